@@ -1,0 +1,35 @@
+using System.Diagnostics;
+
+namespace Impetra.Bench;
+
+public interface IBenchmark
+{
+    string Name { get; }
+    void Run(BenchReport report);
+}
+
+/// <summary>Measures repeated samples of an action: median wall time and bytes allocated per sample.</summary>
+public sealed class BenchReport(string name)
+{
+    public string Name { get; } = name;
+
+    /// <summary>Runs <paramref name="warmup"/> unmeasured samples, then <paramref name="samples"/> measured ones, and prints the median.</summary>
+    public (double medianMicros, long bytesPerSample) Measure(string what, Action sample, int samples = 200, int warmup = 50)
+    {
+        for (var i = 0; i < warmup; i++) sample();
+        var times = new double[samples];
+        GC.Collect();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < samples; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            sample();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+        }
+        var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / samples;
+        Array.Sort(times);
+        var median = times[samples / 2];
+        Console.WriteLine($"{Name} | {what}: median {median:F1} us, {bytes} bytes allocated per sample ({samples} samples)");
+        return (median, bytes);
+    }
+}

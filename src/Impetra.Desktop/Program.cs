@@ -1,0 +1,17 @@
+using Impetra.Desktop;
+using Impetra.Engine;
+using Impetra.Engine.RaylibBackend;
+using Impetra.Game;
+
+var options = DesktopOptions.Parse(args, out var error);
+if (error != null)
+{
+    Console.Error.WriteLine(error);
+    return 2;
+}
+
+EngineLog.Echo = Console.Out;
+var host = new GameHost();
+host.Scenes.Register(StandInScene.Name, StandInScene.Build);
+GameEntry.Register(host);
+return DesktopHost.Run(host, options, () => host.Scenes.Load(GameEntry.FirstScene ?? StandInScene.Name));

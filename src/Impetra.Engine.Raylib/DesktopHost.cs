@@ -1,0 +1,190 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Impetra.Engine.RaylibBackend;
+
+public sealed class DesktopOptions
+{
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+    public string Title { get; init; } = "Impetra";
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>Quit after this many frames (smoke runs); 0 runs until the window closes.</summary>
+    public int Frames { get; init; }
+
+    /// <summary>Saves the last frame as a PNG here.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public string? DefaultFontPath { get; init; }
+
+    public static DesktopOptions Parse(string[] args, out string? error)
+    {
+        error = null;
+        var frames = 0;
+        string? shot = null;
+        int w = 540, h = 960;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0:
+                    frames = n;
+                    i++;
+                    break;
+                case "--screenshot" when i + 1 < args.Length:
+                    shot = args[++i];
+                    break;
+                case "--size" when i + 1 < args.Length && TryParseSize(args[i + 1], out w, out h):
+                    i++;
+                    break;
+                default:
+                    error = $"Unknown or incomplete option '{args[i]}'. Options: --frames N, --screenshot FILE, --size WxH";
+                    break;
+            }
+        }
+        return new DesktopOptions { Frames = frames, ScreenshotPath = shot, WindowWidth = w, WindowHeight = h };
+    }
+
+    private static bool TryParseSize(string s, out int w, out int h)
+    {
+        w = h = 0;
+        var parts = s.Split('x');
+        return parts.Length == 2 && int.TryParse(parts[0], out w) && int.TryParse(parts[1], out h) && w > 0 && h > 0;
+    }
+}
+
+/// <summary>
+/// Runs a <see cref="GameHost"/> in a resizable window: the mouse is the finger, focus changes become focus calls,
+/// and closing the window delivers focus lost first so the game can save.
+/// </summary>
+public static class DesktopHost
+{
+    private static readonly (Key key, KeyboardKey ray)[] KeyMap = BuildKeyMap();
+
+    public static int Run(GameHost host, DesktopOptions options, Action? afterWindowOpen = null)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(options.TargetFps);
+        AudioDevice.Open();
+        var fontPath = options.DefaultFontPath ?? host.Assets.LoadFont("fonts/DejaVuSans")?.FilePath;
+        using var backend = new RaylibRenderBackend(host.DesignWidth, host.DesignHeight, fontPath);
+        Backend = backend;
+        afterWindowOpen?.Invoke();
+        var frame = 0;
+        var focused = true;
+        try
+        {
+            while (!Raylib.WindowShouldClose() && !host.App.QuitRequested)
+            {
+                frame++;
+                var nowFocused = Raylib.IsWindowFocused() || options.Frames > 0;
+                if (nowFocused != focused)
+                {
+                    focused = nowFocused;
+                    host.SetFocus(focused);
+                }
+                var ww = Raylib.GetScreenWidth();
+                var wh = Raylib.GetScreenHeight();
+                backend.BeginFrame(ww, wh);
+                ReadInput(host.Input, backend);
+                var dt = Raylib.GetFrameTime();
+                if (dt <= 0 || options.Frames > 0) dt = 1f / options.TargetFps;
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+                host.Step(dt, dt, backend);
+                backend.DrawLetterbox(ww, wh);
+                var last = options.Frames > 0 && frame >= options.Frames;
+                if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
+                Raylib.EndDrawing();
+                if (last) break;
+            }
+        }
+        finally
+        {
+            // Closing is a focus loss first: that is when the game saves.
+            host.SetFocus(false);
+            host.Shutdown();
+            backend.Dispose();
+            Backend = null;
+            AudioDevice.Close();
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    /// <summary>The running window's backend, for the layers (shaders, audio) that need it.</summary>
+    public static RaylibRenderBackend? Backend { get; private set; }
+
+    private static void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir != null) Directory.CreateDirectory(dir);
+        Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        EngineLog.Log($"Screenshot saved to {path}");
+    }
+
+    private static void ReadInput(InputState input, RaylibRenderBackend backend)
+    {
+        input.ClearEdges();
+        var pos = backend.WindowToDesign(Raylib.GetMousePosition());
+        input.SetPointer(pos,
+            Raylib.IsMouseButtonDown(MouseButton.Left),
+            Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonReleased(MouseButton.Left),
+            Raylib.GetMouseWheelMove());
+        foreach (var (key, ray) in KeyMap) input.SetKey(key, Raylib.IsKeyDown(ray));
+    }
+
+    private static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var list = new List<(Key, KeyboardKey)>();
+        for (var k = Key.A; k <= Key.Z; k++) list.Add((k, KeyboardKey.A + (k - Key.A)));
+        for (var k = Key.Digit0; k <= Key.Digit9; k++) list.Add((k, KeyboardKey.Zero + (k - Key.Digit0)));
+        for (var k = Key.F1; k <= Key.F12; k++) list.Add((k, KeyboardKey.F1 + (k - Key.F1)));
+        list.AddRange([
+            (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
+            (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab), (Key.Delete, KeyboardKey.Delete),
+            (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+        ]);
+        return list.ToArray();
+    }
+}
+
+/// <summary>Opens the sound device if there is one; without it every sound call is skipped.</summary>
+public static class AudioDevice
+{
+    public static bool IsReady { get; private set; }
+
+    public static void Open()
+    {
+        try
+        {
+            Raylib.InitAudioDevice();
+            IsReady = Raylib.IsAudioDeviceReady();
+        }
+        catch (Exception ex)
+        {
+            IsReady = false;
+            EngineLog.Warning($"No sound device: {ex.Message}");
+        }
+        if (!IsReady) EngineLog.Log("No sound device; the game runs silent.");
+    }
+
+    public static void Close()
+    {
+        if (!IsReady) return;
+        Raylib.CloseAudioDevice();
+        IsReady = false;
+    }
+}

@@ -1,0 +1,209 @@
+using System.Numerics;
+using Raylib_cs;
+using EColor = Impetra.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Impetra.Engine.RaylibBackend;
+
+/// <summary>
+/// Draws the engine's design-pixel commands into the window, scaled and centred (letterboxed).
+/// Text is rasterised at the size it lands on screen, so it stays crisp at any window size.
+/// </summary>
+public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
+{
+    private static readonly int[] Codepoints = BuildCodepoints();
+    private readonly Dictionary<(string path, int size), Font> _fonts = new();
+    private readonly List<Texture2D> _loadedTextures = new();
+    private readonly Stack<RectF> _clips = new();
+    private readonly float _designWidth;
+    private readonly float _designHeight;
+
+    public RaylibRenderBackend(float designWidth, float designHeight, string? defaultFontPath)
+    {
+        _designWidth = designWidth;
+        _designHeight = designHeight;
+        DefaultFontPath = defaultFontPath != null && File.Exists(defaultFontPath) ? defaultFontPath : null;
+    }
+
+    public string? DefaultFontPath { get; }
+    public float Scale { get; private set; } = 1f;
+    public Vector2 Offset { get; private set; }
+
+    /// <summary>Fits the design area into the window; called once a frame before drawing.</summary>
+    public void BeginFrame(int windowWidth, int windowHeight)
+    {
+        Scale = MathF.Min(windowWidth / _designWidth, windowHeight / _designHeight);
+        Offset = new Vector2((windowWidth - _designWidth * Scale) / 2f, (windowHeight - _designHeight * Scale) / 2f);
+        _clips.Clear();
+    }
+
+    /// <summary>Window pixels to design pixels, for the pointer.</summary>
+    public Vector2 WindowToDesign(Vector2 window) => (window - Offset) / Scale;
+
+    /// <summary>Paints the bars outside the design area.</summary>
+    public void DrawLetterbox(int windowWidth, int windowHeight)
+    {
+        var bar = new RColor(0, 0, 0, 255);
+        var w = (int)MathF.Ceiling(Offset.X);
+        var h = (int)MathF.Ceiling(Offset.Y);
+        if (w > 0)
+        {
+            Raylib.DrawRectangle(0, 0, w, windowHeight, bar);
+            Raylib.DrawRectangle(windowWidth - w, 0, w + 1, windowHeight, bar);
+        }
+        if (h > 0)
+        {
+            Raylib.DrawRectangle(0, 0, windowWidth, h, bar);
+            Raylib.DrawRectangle(0, windowHeight - h, windowWidth, h + 1, bar);
+        }
+    }
+
+    public void Clear(EColor color) => Raylib.DrawRectangleRec(Map(new RectF(0, 0, _designWidth, _designHeight)), ToRay(color));
+
+    public void DrawTexture(Texture texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, EColor tint)
+    {
+        var tex = Upload(texture);
+        if (tex.Id == 0) return;
+        Raylib.DrawTexturePro(tex, new Rectangle(source.X, source.Y, source.Width, source.Height), Map(dest), origin * Scale, rotationDegrees, ToRay(tint));
+    }
+
+    public void DrawRect(RectF rect, EColor color, Vector2 origin = default, float rotationDegrees = 0)
+    {
+        if (rotationDegrees == 0 && origin == Vector2.Zero) Raylib.DrawRectangleRec(Map(rect), ToRay(color));
+        else Raylib.DrawRectanglePro(Map(rect), origin * Scale, rotationDegrees, ToRay(color));
+    }
+
+    public void DrawRectLines(RectF rect, float thickness, EColor color) =>
+        Raylib.DrawRectangleLinesEx(Map(rect), MathF.Max(1, thickness * Scale), ToRay(color));
+
+    public void DrawCircle(Vector2 center, float radius, EColor color) => Raylib.DrawCircleV(MapPoint(center), radius * Scale, ToRay(color));
+
+    public void DrawCircleSector(Vector2 center, float radius, float startDegrees, float endDegrees, EColor color)
+    {
+        // Raylib measures from +x, counter-clockwise on screen; ours run clockwise from straight up.
+        Raylib.DrawCircleSector(MapPoint(center), radius * Scale, startDegrees - 90, endDegrees - 90, 48, ToRay(color));
+    }
+
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, EColor color) =>
+        Raylib.DrawLineEx(MapPoint(from), MapPoint(to), MathF.Max(1, thickness * Scale), ToRay(color));
+
+    public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, EColor color)
+    {
+        // Raylib wants counter-clockwise order on screen; accept either.
+        var pa = MapPoint(a);
+        var pb = MapPoint(b);
+        var pc = MapPoint(c);
+        var cross = (pb.X - pa.X) * (pc.Y - pa.Y) - (pb.Y - pa.Y) * (pc.X - pa.X);
+        if (cross > 0) Raylib.DrawTriangle(pa, pc, pb, ToRay(color));
+        else Raylib.DrawTriangle(pa, pb, pc, ToRay(color));
+    }
+
+    public void DrawText(FontAsset? font, string text, Vector2 position, float size, EColor color)
+    {
+        var px = Math.Clamp((int)MathF.Round(size * Scale), 4, 400);
+        var f = GetFont(font, px);
+        Raylib.DrawTextEx(f, text, Snap(MapPoint(position)), px, Spacing(px), ToRay(color));
+    }
+
+    public Vector2 MeasureText(FontAsset? font, string text, float size)
+    {
+        var px = Math.Clamp((int)MathF.Round(size * Scale), 4, 400);
+        var f = GetFont(font, px);
+        var m = Raylib.MeasureTextEx(f, text, px, Spacing(px));
+        return m / Scale;
+    }
+
+    public void PushClip(RectF rect)
+    {
+        var r = _clips.Count > 0 ? RectF.Intersect(_clips.Peek(), rect) : rect;
+        _clips.Push(r);
+        ApplyClip(r);
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        _clips.Pop();
+        Raylib.EndScissorMode();
+        if (_clips.Count > 0) ApplyClip(_clips.Peek());
+    }
+
+    public void SetMaterial(Material? material)
+    {
+        MaterialHook?.Invoke(material);
+    }
+
+    /// <summary>Lets the shader layer switch shaders when a sprite's material changes.</summary>
+    public Action<Material?>? MaterialHook { get; set; }
+
+    public void Dispose()
+    {
+        foreach (var f in _fonts.Values) Raylib.UnloadFont(f);
+        foreach (var t in _loadedTextures) Raylib.UnloadTexture(t);
+        _fonts.Clear();
+        _loadedTextures.Clear();
+    }
+
+    private void ApplyClip(RectF r)
+    {
+        var m = Map(r);
+        Raylib.BeginScissorMode((int)m.X, (int)m.Y, (int)MathF.Ceiling(m.Width), (int)MathF.Ceiling(m.Height));
+    }
+
+    private static float Spacing(int px) => px / 24f;
+
+    private Font GetFont(FontAsset? font, int px)
+    {
+        var path = font?.FilePath ?? DefaultFontPath;
+        if (path == null) return Raylib.GetFontDefault();
+        if (_fonts.TryGetValue((path, px), out var f)) return f;
+        f = Raylib.LoadFontEx(path, px, Codepoints, Codepoints.Length);
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        _fonts[(path, px)] = f;
+        return f;
+    }
+
+    private Texture2D Upload(Texture texture)
+    {
+        if (texture.BackendHandle is Texture2D t) return t;
+        Texture2D tex = default;
+        if (texture.Pixels != null)
+        {
+            fixed (byte* p = texture.Pixels)
+            {
+                var img = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                tex = Raylib.LoadTextureFromImage(img);
+            }
+        }
+        else if (texture.FilePath != null)
+        {
+            tex = Raylib.LoadTexture(texture.FilePath);
+        }
+        if (tex.Id != 0)
+        {
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            _loadedTextures.Add(tex);
+        }
+        texture.BackendHandle = tex;
+        return tex;
+    }
+
+    private Rectangle Map(RectF r) => new(r.X * Scale + Offset.X, r.Y * Scale + Offset.Y, r.Width * Scale, r.Height * Scale);
+    private Vector2 MapPoint(Vector2 p) => p * Scale + Offset;
+    private static Vector2 Snap(Vector2 p) => new(MathF.Round(p.X), MathF.Round(p.Y));
+
+    private static RColor ToRay(EColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RColor(r, g, b, a);
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (var i = 32; i < 127; i++) list.Add(i);
+        for (var i = 160; i < 256; i++) list.Add(i);
+        list.AddRange([0x2014, 0x2013, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x2022, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2665, 0x2694, 0x00D7]);
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,49 @@
+using System.Diagnostics;
+
+namespace Impetra.Engine;
+
+public enum LogKind { Log, Warning, Error, Assert, Exception }
+
+/// <summary>
+/// The engine's log. Every entry goes to the hook (the game's log host listens there) and to the console sink.
+/// Process-wide on purpose: logging must work before any host exists and from any layer.
+/// </summary>
+public static class EngineLog
+{
+    /// <summary>Receives each entry's text, stack trace and kind.</summary>
+    public static event Action<string, string, LogKind>? MessageReceived;
+
+    /// <summary>Where entries are echoed; the desktop host points it at stdout. Null keeps tests quiet.</summary>
+    public static TextWriter? Echo { get; set; }
+
+    /// <summary>Stack traces cost a lot; only warnings and worse capture them.</summary>
+    public static void Log(string message) => Write(message, string.Empty, LogKind.Log);
+
+    public static void Warning(string message) => Write(message, new StackTrace(1, false).ToString(), LogKind.Warning);
+
+    public static void Error(string message) => Write(message, new StackTrace(1, false).ToString(), LogKind.Error);
+
+    public static void Assert(bool condition, string message)
+    {
+        if (!condition) Write(message, new StackTrace(1, false).ToString(), LogKind.Assert);
+    }
+
+    public static void Exception(Exception ex) =>
+        Write($"{ex.GetType().Name}: {ex.Message}", ex.StackTrace ?? string.Empty, LogKind.Exception);
+
+    public static void Write(string message, string stackTrace, LogKind kind)
+    {
+        Echo?.WriteLine(kind == LogKind.Log ? message : $"{kind}: {message}");
+        var hook = MessageReceived;
+        if (hook == null) return;
+        try
+        {
+            hook(message, stackTrace, kind);
+        }
+        catch (Exception ex)
+        {
+            // A failing listener must never take the frame loop down with it.
+            Echo?.WriteLine($"log hook failed: {ex.Message}");
+        }
+    }
+}

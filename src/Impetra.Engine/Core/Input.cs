@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace Impetra.Engine;
+
+/// <summary>Keys the game may ask about; the backend maps its own key codes onto these.</summary>
+public enum Key
+{
+    None,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    Space, Enter, Escape, Backspace, Tab, Delete,
+    Left, Right, Up, Down,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+/// <summary>
+/// The pointer (the mouse stands in for the finger) and the keyboard as seen this frame.
+/// Positions are in design pixels, origin at the top-left of the letterboxed game area.
+/// </summary>
+public sealed class InputState
+{
+    private readonly bool[] _held = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] _pressed = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] _released = new bool[Enum.GetValues<Key>().Length];
+
+    public Vector2 PointerPosition { get; private set; }
+    public bool PointerHeld { get; private set; }
+    /// <summary>The pointer went down this frame.</summary>
+    public bool PointerPressed { get; private set; }
+    /// <summary>The pointer came up this frame.</summary>
+    public bool PointerReleased { get; private set; }
+    public float ScrollDelta { get; private set; }
+    public Vector2 PointerDelta { get; private set; }
+
+    public bool GetKey(Key key) => _held[(int)key];
+    public bool GetKeyDown(Key key) => _pressed[(int)key];
+    public bool GetKeyUp(Key key) => _released[(int)key];
+
+    /// <summary>The backend (or a test script) sets the pointer before each frame.</summary>
+    public void SetPointer(Vector2 position, bool held, bool pressed, bool released, float scroll = 0)
+    {
+        PointerDelta = position - PointerPosition;
+        PointerPosition = position;
+        PointerHeld = held;
+        PointerPressed = pressed;
+        PointerReleased = released;
+        ScrollDelta = scroll;
+    }
+
+    /// <summary>Sets one key's state for this frame; pressed and released edges come from the change.</summary>
+    public void SetKey(Key key, bool held)
+    {
+        var i = (int)key;
+        _pressed[i] = held && !_held[i];
+        _released[i] = !held && _held[i];
+        _held[i] = held;
+    }
+
+    /// <summary>Clears the one-frame edges; keys whose state nobody set stay as they were.</summary>
+    public void ClearEdges()
+    {
+        Array.Clear(_pressed);
+        Array.Clear(_released);
+        PointerPressed = false;
+        PointerReleased = false;
+        ScrollDelta = 0;
+        PointerDelta = Vector2.Zero;
+    }
+}
+
+/// <summary>Static view of the current host's input.</summary>
+public static class Input
+{
+    private static InputState State => GameHost.Current.Input;
+    public static Vector2 PointerPosition => State.PointerPosition;
+    public static bool PointerHeld => State.PointerHeld;
+    public static bool PointerPressed => State.PointerPressed;
+    public static bool PointerReleased => State.PointerReleased;
+    public static bool GetKey(Key key) => State.GetKey(key);
+    public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
+    public static bool GetKeyUp(Key key) => State.GetKeyUp(key);
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+
+namespace Impetra.Engine;
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>
+/// What the engine asks of a drawing backend. Every coordinate is in design pixels (top-left origin, y down);
+/// the backend maps the design area onto the window, letterboxed.
+/// </summary>
+public interface IRenderBackend
+{
+    void Clear(Color color);
+
+    /// <summary>Draws <paramref name="source"/> of the texture into <paramref name="dest"/>; <paramref name="origin"/> (in dest pixels)
+    /// is the point placed at dest's position and turned about. A negative source width or height flips.</summary>
+    void DrawTexture(Texture texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint);
+
+    void DrawRect(RectF rect, Color color, Vector2 origin = default, float rotationDegrees = 0);
+    void DrawRectLines(RectF rect, float thickness, Color color);
+    void DrawCircle(Vector2 center, float radius, Color color);
+
+    /// <summary>A pie slice, angles in degrees clockwise from straight up; for radial fills and timers.</summary>
+    void DrawCircleSector(Vector2 center, float radius, float startDegrees, float endDegrees, Color color);
+
+    void DrawLine(Vector2 from, Vector2 to, float thickness, Color color);
+    void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color);
+
+    void DrawText(FontAsset? font, string text, Vector2 position, float size, Color color);
+    Vector2 MeasureText(FontAsset? font, string text, float size);
+
+    /// <summary>Clips later drawing to <paramref name="rect"/> (intersected with any clip already set).</summary>
+    void PushClip(RectF rect);
+    void PopClip();
+
+    /// <summary>Material for the sprites drawn next (flash, palette swap, outline); null for plain drawing.</summary>
+    void SetMaterial(Material? material);
+}
+
+/// <summary>Named float parameters of a sprite shader; headless, the values are just kept.</summary>
+public sealed class Material
+{
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+
+    public Material(string shader = "Sprite") => Shader = shader;
+
+    public string Shader { get; }
+    public object? BackendHandle { get; set; }
+    public IReadOnlyDictionary<string, float> Floats => _floats;
+
+    /// <summary>Colours the shader reads (the palette swap's light and dark).</summary>
+    public Dictionary<string, Color> Colors { get; } = new(StringComparer.Ordinal);
+
+    public float GetFloat(string name) => _floats.GetValueOrDefault(name);
+    public void SetFloat(string name, float value) => _floats[name] = value;
+    public bool HasFloat(string name) => _floats.ContainsKey(name);
+
+    public Material Clone()
+    {
+        var m = new Material(Shader);
+        foreach (var (k, v) in _floats) m._floats[k] = v;
+        foreach (var (k, v) in Colors) m.Colors[k] = v;
+        return m;
+    }
+}
+
+/// <summary>
+/// Draws nothing; measures text as if every glyph were half its size wide, so layout works in tests.
+/// Keeps counts and the texts drawn for inspection.
+/// </summary>
+public sealed class HeadlessRenderBackend : IRenderBackend
+{
+    private int _clipDepth;
+
+    public int DrawCalls { get; private set; }
+    public List<string> TextsDrawn { get; } = new();
+    public bool RecordTexts { get; set; }
+
+    public void BeginFrame()
+    {
+        DrawCalls = 0;
+        TextsDrawn.Clear();
+    }
+
+    public void Clear(Color color) { }
+    public void DrawTexture(Texture texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint) => DrawCalls++;
+    public void DrawRect(RectF rect, Color color, Vector2 origin = default, float rotationDegrees = 0) => DrawCalls++;
+    public void DrawRectLines(RectF rect, float thickness, Color color) => DrawCalls++;
+    public void DrawCircle(Vector2 center, float radius, Color color) => DrawCalls++;
+    public void DrawCircleSector(Vector2 center, float radius, float startDegrees, float endDegrees, Color color) => DrawCalls++;
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => DrawCalls++;
+    public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => DrawCalls++;
+
+    public void DrawText(FontAsset? font, string text, Vector2 position, float size, Color color)
+    {
+        DrawCalls++;
+        if (RecordTexts) TextsDrawn.Add(text);
+    }
+
+    public Vector2 MeasureText(FontAsset? font, string text, float size) => new(text.Length * size * 0.5f, size);
+
+    public void PushClip(RectF rect) => _clipDepth++;
+
+    public void PopClip()
+    {
+        if (_clipDepth > 0) _clipDepth--;
+    }
+
+    public void SetMaterial(Material? material) { }
+}

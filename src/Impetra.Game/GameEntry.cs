@@ -1,0 +1,14 @@
+using Impetra.Engine;
+
+namespace Impetra.Game;
+
+/// <summary>How a host starts the game: registers its scenes and templates and names the first scene.</summary>
+public static class GameEntry
+{
+    /// <summary>The scene to open first, or null while the game has none of its own yet.</summary>
+    public static string? FirstScene => null;
+
+    public static void Register(GameHost host)
+    {
+    }
+}
