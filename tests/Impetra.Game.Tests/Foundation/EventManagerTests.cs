@@ -254,4 +254,20 @@ public sealed class EventManagerTests : IDisposable
         next.TriggerEvent(E.TurnComplete, Int(8));
         Assert.Equal(["new:8"], _calls);
     }
+
+    [Fact]
+    public void A_warm_publication_to_ten_listeners_allocates_nothing()
+    {
+        var total = 0;
+        for (var i = 0; i < 10; i++) _bus.SubscribeToEvent(E.TurnComplete, typeof(SendObjectEventArgs<int>), e => total += ((SendObjectEventArgs<int>)e).value);
+        var record = Int(1);
+        _bus.TriggerEvent(E.TurnComplete, record);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) _bus.TriggerEvent(E.TurnComplete, record);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(1010, total);
+    }
 }
