@@ -1,0 +1,76 @@
+using Impetra.Game.Foundation;
+
+namespace Impetra.Game.Combat;
+
+// Combat types that the event records and constants already name. Each is declared partial so the combat code
+// adds its members (and base class) in its own files.
+
+public partial class AttackActionTypes
+{
+    /// <summary>The player's weapons (Sword, Shield, Axe, Staff, Dagger) and the kinds of attacks made without one.</summary>
+    public enum Weapon
+    {
+        Sword = 0,
+        Shield = 1,
+        Axe = 2,
+        Staff = 3,
+        Enemy = 4,
+        Block = 5,
+        Relic = 6,
+        Dagger = 7,
+        Saved = 8,
+    }
+}
+
+public partial class PlayerBlockComponent
+{
+    public enum BlockState
+    {
+        None = 0,
+        Parry = 1,
+        Block = 2,
+    }
+}
+
+public partial class StatusEffect
+{
+    public enum Effects
+    {
+        Shocked = 0,
+        Poisoned = 1,
+        Frozen = 2,
+        Burning = 3,
+        Bleeding = 4,
+        Cursed = 5,
+    }
+}
+
+public partial class RangedAttackParryEffectController
+{
+    public enum RangedParryEffects
+    {
+        Magical = 0,
+    }
+}
+
+public partial interface IAttackAction;
+
+public partial interface IAttackActionEffect;
+
+public partial interface IAttackActionModifier;
+
+public partial class AttackAction;
+
+public partial class AttackActionModel;
+
+public partial class AttackActionCard;
+
+public partial class CharacterModel;
+
+public partial class CharacterController;
+
+public sealed partial class RangedAttackEventArgs : IGameEvent;
+
+public sealed partial class EnemyDiedArgs : IGameEvent;
+
+public sealed partial class ApplyStatusEffectArgs : IGameEvent;

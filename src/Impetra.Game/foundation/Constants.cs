@@ -1,0 +1,325 @@
+using Impetra.Engine;
+using Impetra.Game.Combat;
+using Impetra.Game.Gear;
+using EngineColor = Impetra.Engine.Color;
+
+namespace Impetra.Game.Foundation;
+
+/// <summary>A rich-text icon in its two forms, for light and for dark text.</summary>
+public sealed class IconString
+{
+    public string lightIcon;
+    public string darkIcon;
+
+    public IconString(string lightIcon, string darkIcon)
+    {
+        this.lightIcon = lightIcon;
+        this.darkIcon = darkIcon;
+    }
+}
+
+/// <summary>
+/// Tuning values, names and small tables shared across the game. Constants never change; the other values are
+/// set when first used, and four change while the game runs: <see cref="HealthGainPerNewAttackCard"/>,
+/// <see cref="Gear.magicFind"/>, <see cref="Gear.numScrollsDrop"/> (the run set-up puts these three back at every
+/// load of the battle scene) and <see cref="Color.currentBackgroundPalette"/>.
+/// </summary>
+public static class Constants
+{
+    public static readonly int PlayerID = 1000;
+
+    /// <summary>
+    /// The one random source that shuffles, loot tables, gear drops and effects share, seeded afresh per process,
+    /// so runs cannot be replayed. Draws by any user move every other user's sequence on.
+    /// </summary>
+    public static readonly Random rnd = new(Guid.NewGuid().GetHashCode());
+
+    /// <summary>Health the player gains when a new attack card enters the hand; a negative value is dealt as damage.</summary>
+    public static int HealthGainPerNewAttackCard = 2;
+
+    public const int CONSTHEALTHGAINPERATTACKCARD = 2;
+
+    public static readonly int FreeShopThresholdRegion = 1;
+    public static readonly int FreeShopThresholdLevel = 3;
+    public static readonly int NumRegions = 4;
+
+    /// <summary>Bare asset names of the content tables.</summary>
+    public static class FileNames
+    {
+        public static readonly string attackActionTSVPath = "attackActions";
+        public static readonly string levelsTSVPath = "levels";
+        public static readonly string enemyTSVPath = "enemies";
+        public static readonly string relicTSVPath = "relics";
+        public static readonly string regionTSVPath = "regions";
+        public static readonly string challengeTaskTSVPath = "challengeTasks";
+        public static readonly string challengeRewardTSVPath = "challengeRewards";
+        public static readonly string playerLevelUnlockTSVPath = "playerLevelUnlocks";
+        public static readonly string levelUnlockTSVPath = "levelUnlocks";
+        public static readonly string gameModeTSVPath = "gameModes";
+        public static readonly string environmentalTSVPath = "environments";
+        public static readonly string gameModTSVPath = "ngMods";
+        public static readonly string battlePassTSVPath = "battlePass";
+        public static readonly string gearUpgradeTSVPath = "gearUpgradeCosts";
+        public static readonly string gearAttributeTSVPath = "gearAttributes";
+        public static readonly string gearMainAttributeTSVPath = "gearMainAttributes";
+        public static readonly string gearSetTSVPath = "gearSets";
+        public static readonly string gearViewModelTSVPath = "gearViewModels";
+        public static readonly string gearChestTSVPath = "gearChests";
+    }
+
+    /// <summary>Inline sprite tags that show icons in text.</summary>
+    public static class IconStrings
+    {
+        public const string goldIcon = "<sprite index=0>";
+        public const string healthIcon = "<sprite index=1>";
+        public const string impetraIcon = "<sprite index=2>";
+        public const string speedIcon = "<sprite index=3>";
+        public const string restIcon = "<sprite index=4>";
+        public const string healthIconLight = "<sprite index=6>";
+        public const string impetraIconLight = "<sprite index=7>";
+        public const string speedIconLight = "<sprite index=8>";
+        public const string swordIcon = "<sprite index=9>";
+        public const string shieldIcon = "<sprite index=10>";
+        public const string axeIcon = "<sprite index=11>";
+        public const string restIconLight = "<sprite index=12>";
+        public const string gemIcon = "<sprite index=13>";
+        public const string eliteHealthIcon = "<sprite index=15>";
+        public const string eliteHealthIconLight = "<sprite index=16>";
+        public const string daggerIcon = "<sprite index=18>";
+        public const string staffIcon = "<sprite index=19>";
+        public const string goldCoinIcon = "<sprite index=20>";
+        public const string starIcon = "<sprite index=21>";
+        public const string starIconDark = "<sprite index=22>";
+        public const string xpIcon = "<sprite index=23>";
+        public const string damageIcon = "<sprite index=24>";
+        public const string scrollIcon = "<sprite index=26>";
+
+        private static bool LightBackground => Color.currentBackgroundPalette == Color.ColorNames.Light;
+
+        public static string dynamicHealthIcon => LightBackground ? healthIcon : healthIconLight;
+        public static string dynamicImpetraIcon => LightBackground ? impetraIcon : impetraIconLight;
+        public static string dynamicRestIcon => LightBackground ? restIcon : restIconLight;
+        public static string dynamicEliteHealthIcon => LightBackground ? eliteHealthIcon : eliteHealthIconLight;
+
+        // Their dark form is the palette's icon at the moment this table is first used, and stays so.
+        public static readonly IconString healthIconString = new(healthIconLight, dynamicHealthIcon);
+        public static readonly IconString impetraIconString = new(impetraIconLight, dynamicImpetraIcon);
+    }
+
+    public static class Color
+    {
+        public enum ColorNames
+        {
+            Dark = 0,
+            Light = 1,
+        }
+
+        public static readonly IReadOnlyDictionary<ColorNames, EngineColor> colorValues = new Dictionary<ColorNames, EngineColor>
+        {
+            [ColorNames.Dark] = EngineColor.FromBytes(39, 39, 68, 255),
+            [ColorNames.Light] = EngineColor.FromBytes(255, 255, 224, 255),
+        };
+
+        /// <summary>The battle background's palette; the palette swap sets it and nothing resets it.</summary>
+        public static ColorNames currentBackgroundPalette = ColorNames.Light;
+
+        /// <summary>The colour that stands out on the current background: dark on light, light on dark.</summary>
+        public static EngineColor currentUIColor =>
+            colorValues[currentBackgroundPalette == ColorNames.Light ? ColorNames.Dark : ColorNames.Light];
+    }
+
+    /// <summary>Weights of the final score.</summary>
+    public static class ScoreMods
+    {
+        public const int stageMod = 6;
+        public const int gameMod = 50;
+        public const int maxStreakMod = 4;
+        public const float goldMod = 0.33333334f;
+    }
+
+    public static class StatusEffect
+    {
+        public const int StatusProcThreshold = 100;
+        public const int DefaultCount = 50;
+
+        private static Dictionary<Combat.StatusEffect.Effects, Sprite?>? _statusIconImage;
+
+        /// <summary>Status icons, loaded from the asset store when first asked for; a missing sprite stays null.</summary>
+        public static IReadOnlyDictionary<Combat.StatusEffect.Effects, Sprite?> statusIconImage => _statusIconImage ??= new()
+        {
+            [Combat.StatusEffect.Effects.Bleeding] = LoadSprite("Sprites/Status/bleedIcon"),
+            [Combat.StatusEffect.Effects.Burning] = LoadSprite("Sprites/Status/burningIcon"),
+            [Combat.StatusEffect.Effects.Cursed] = LoadSprite("Sprites/Status/cursedIcon"),
+            [Combat.StatusEffect.Effects.Frozen] = LoadSprite("Sprites/Status/frozenIcon"),
+            [Combat.StatusEffect.Effects.Poisoned] = LoadSprite("Sprites/Status/poisonIcon"),
+            [Combat.StatusEffect.Effects.Shocked] = LoadSprite("Sprites/Status/shockedIcon"),
+        };
+    }
+
+    public static class Relic
+    {
+        /// <summary>Relic level to the copies it requires.</summary>
+        public static readonly IReadOnlyDictionary<int, int> levelRequirements = new Dictionary<int, int> { [1] = 5, [2] = 20 };
+
+        /// <summary>Relic level to its price.</summary>
+        public static readonly IReadOnlyDictionary<int, int> levelCosts = new Dictionary<int, int> { [1] = 1000, [2] = 5000 };
+
+        /// <summary>Gems given instead of a relic copy that can no longer raise its relic's level.</summary>
+        public static readonly int GemRefund = 300;
+    }
+
+    public static class Gear
+    {
+        /// <summary>Tier to highest level.</summary>
+        public static readonly IReadOnlyDictionary<int, int> maxGearLevel = new Dictionary<int, int> { [1] = 3, [2] = 6, [3] = 9, [4] = 12 };
+
+        /// <summary>New collection limit to its price in gems.</summary>
+        public static readonly IReadOnlyDictionary<int, int> inventoryExpansionCosts = new Dictionary<int, int> { [200] = 500, [300] = 1000, [400] = 1500 };
+
+        /// <summary>Equipped pieces needed per activation of a set bonus.</summary>
+        public static readonly IReadOnlyDictionary<GearSetModel.SetType, int> gearSetCountRequirements =
+            new Dictionary<GearSetModel.SetType, int> { [GearSetModel.SetType.Major] = 4, [GearSetModel.SetType.Minor] = 2 };
+
+        /// <summary>Awakening base price in gold by tier.</summary>
+        public static readonly IReadOnlyDictionary<int, int> gearTierCosts = new Dictionary<int, int> { [1] = 300, [2] = 500, [3] = 800 };
+
+        /// <summary>Fusing price in gold by rarity.</summary>
+        public static readonly IReadOnlyDictionary<GearModel.Rarity, int> gearRarityCosts = new Dictionary<GearModel.Rarity, int>
+        {
+            [GearModel.Rarity.Common] = 300,
+            [GearModel.Rarity.Rare] = 500,
+            [GearModel.Rarity.Epic] = 800,
+        };
+
+        /// <summary>Gear drops per defeated enemy kind.</summary>
+        public static readonly IReadOnlyDictionary<GearLootTable.DropType, int> enemyTypeLootDropCounts = new Dictionary<GearLootTable.DropType, int>
+        {
+            [GearLootTable.DropType.Boss] = 2,
+            [GearLootTable.DropType.Elite] = 2,
+            [GearLootTable.DropType.Enemy] = 1,
+        };
+
+        public static readonly IReadOnlyList<int> excludedGearRelicSets = [20];
+
+        /// <summary>Bonus to the rarity of gear drops (a fraction); changed during a run.</summary>
+        public static float magicFind = 0f;
+
+        /// <summary>Scroll picks per gear drop; changed during a run.</summary>
+        public static int numScrollsDrop = 1;
+
+        public const int maxGearStats = 4;
+        public const int maxActiveRelics = 3;
+        public const int maxTier = 4;
+        public const int defaultCollectionLimit = 100;
+        public const float incorrectMatchPenalty = 1.0f;
+
+        public const string scrollBackgroundPath = "Sprites/actionCardBackground";
+        public const string rarityBackgroundSheet = "Sprites/Gear/gearRarityBackground";
+
+        private static Dictionary<GearModel.Rarity, Sprite?>? _rarityBackgroundImage;
+        private static Dictionary<GearModel.GearType, Sprite?>? _gearTypeForegroundImage;
+        private static Dictionary<AttackActionTypes.Weapon, Sprite?>? _weaponForegroundImage;
+        private static Dictionary<AttackActionTypes.Weapon, Sprite?>? _weaponLightImage;
+        private static Sprite? _scrollBackground;
+        private static bool _scrollBackgroundLoaded;
+
+        /// <summary>Rarity n shows sprite n of the rarity background sheet, named "sheet_n" in the asset store.</summary>
+        public static IReadOnlyDictionary<GearModel.Rarity, Sprite?> rarityBackgroundImage => _rarityBackgroundImage ??=
+            Enumerable.Range(0, 4).ToDictionary(n => (GearModel.Rarity)n, n => LoadSprite(rarityBackgroundSheet + "_" + n));
+
+        public static IReadOnlyDictionary<GearModel.GearType, Sprite?> gearTypeForegroundImage => _gearTypeForegroundImage ??= new()
+        {
+            [GearModel.GearType.Weapon] = LoadSprite("Sprites/Sword/swordSlashIcon"),
+            [GearModel.GearType.Helm] = LoadSprite("Sprites/Gear/helmIcon"),
+            [GearModel.GearType.Gloves] = LoadSprite("Sprites/Gear/gloveIcon"),
+            [GearModel.GearType.Armor] = LoadSprite("Sprites/Gear/armorIcon"),
+            [GearModel.GearType.Amulet] = LoadSprite("Sprites/Gear/amuletIcon"),
+            [GearModel.GearType.Boots] = LoadSprite("Sprites/Gear/bootIcon"),
+        };
+
+        public static IReadOnlyDictionary<AttackActionTypes.Weapon, Sprite?> weaponForegroundImage => _weaponForegroundImage ??= new()
+        {
+            [AttackActionTypes.Weapon.Sword] = LoadSprite("Sprites/Sword/swordSlashIcon"),
+            [AttackActionTypes.Weapon.Shield] = LoadSprite("Sprites/Shield/shieldSlashIcon"),
+            [AttackActionTypes.Weapon.Axe] = LoadSprite("Sprites/Axe/axeIcon"),
+            [AttackActionTypes.Weapon.Staff] = LoadSprite("Sprites/Staff/staffIcon"),
+            [AttackActionTypes.Weapon.Dagger] = LoadSprite("Sprites/Dagger/daggerIcon"),
+        };
+
+        public static IReadOnlyDictionary<AttackActionTypes.Weapon, Sprite?> weaponLightImage => _weaponLightImage ??= new()
+        {
+            [AttackActionTypes.Weapon.Sword] = LoadSprite("Sprites/MainMenu/swordIconWhite"),
+            [AttackActionTypes.Weapon.Shield] = LoadSprite("Sprites/MainMenu/shieldIconWhite"),
+            [AttackActionTypes.Weapon.Axe] = LoadSprite("Sprites/MainMenu/axeIconWhite"),
+            [AttackActionTypes.Weapon.Staff] = LoadSprite("Sprites/MainMenu/staffIconWhite"),
+            [AttackActionTypes.Weapon.Dagger] = LoadSprite("Sprites/MainMenu/daggerIconWhite"),
+        };
+
+        public static Sprite? scrollBackground
+        {
+            get
+            {
+                if (!_scrollBackgroundLoaded)
+                {
+                    _scrollBackground = LoadSprite(scrollBackgroundPath);
+                    _scrollBackgroundLoaded = true;
+                }
+                return _scrollBackground;
+            }
+        }
+    }
+
+    public static class IAP
+    {
+        /// <summary>A daily-shop relic card costs its relic's new-game-plus level plus one, times this, in gems.</summary>
+        public const int RelicGemCostPerNGLevel = 1000;
+        public const int NumRelics = 5;
+    }
+
+    public static class Backups
+    {
+        public static readonly int NumDaysBeforeBackup = 1;
+        public static readonly int NumBackups = 5;
+    }
+
+    /// <summary>New-game-plus level to the three attack counts enemies choose from.</summary>
+    public static class NGScaling
+    {
+        public static readonly IReadOnlyDictionary<int, IReadOnlyList<int>> EliteAttackDistribution = new Dictionary<int, IReadOnlyList<int>>
+        {
+            [-1] = [2, 2, 3],
+            [0] = [2, 2, 3],
+            [1] = [2, 3, 4],
+            [2] = [3, 4, 5],
+        };
+
+        public static readonly IReadOnlyDictionary<int, IReadOnlyList<int>> RegularAttackDistribution = new Dictionary<int, IReadOnlyList<int>>
+        {
+            [-1] = [2, 2, 3],
+            [0] = [2, 2, 3],
+            [1] = [2, 3, 3],
+            [2] = [2, 3, 4],
+        };
+    }
+
+    /// <summary>Weights of the best-turn score.</summary>
+    public static class StyleScoringWeights
+    {
+        public static readonly float totalDamageWeight = 1f;
+        public static readonly float numTimesChainedWeight = 1.5f;
+        public static readonly float numRelicsProccedWeight = 1.25f;
+        public static readonly float totalImpetraUsedWeight = 1f;
+        public static readonly float totalImpetraDealtWeight = 1f;
+        public static readonly float numEnemiesBrokenWeight = 3f;
+    }
+
+    /// <summary>Puts back the three run-time values that every load of the battle scene starts from.</summary>
+    public static void ResetRunValues()
+    {
+        HealthGainPerNewAttackCard = CONSTHEALTHGAINPERATTACKCARD;
+        Gear.magicFind = 0f;
+        Gear.numScrollsDrop = 1;
+    }
+
+    private static Sprite? LoadSprite(string path) => GameHost.HasCurrent ? GameHost.Current.Assets.LoadSprite(path) : null;
+}
