@@ -54,10 +54,18 @@ public sealed class RenderList
     private readonly List<Renderer> _screen = new();
     private readonly WorldOrder _worldOrder = new();
     private readonly ScreenOrder _screenOrder = new();
+    // Sorting through an IComparer makes a delegate per call; these are made once.
+    private readonly Comparison<Renderer> _worldCompare;
+    private readonly Comparison<Renderer> _screenCompare;
     private long _sequence;
     private RenderContext? _context;
 
-    internal RenderList(GameHost host) => _host = host;
+    internal RenderList(GameHost host)
+    {
+        _host = host;
+        _worldCompare = _worldOrder.Compare;
+        _screenCompare = _screenOrder.Compare;
+    }
 
     public Color ClearColor { get; set; } = new(0.08f, 0.07f, 0.1f);
 
@@ -92,8 +100,8 @@ public sealed class RenderList
             (r.ScreenSpace ? _screen : _world).Add(r);
         }
         _worldOrder.Axis = camera?.TransparencySortAxis ?? Vector3.Zero;
-        _world.Sort(_worldOrder);
-        _screen.Sort(_screenOrder);
+        _world.Sort(_worldCompare);
+        _screen.Sort(_screenCompare);
         if (cropped) backend.PushClip(viewport);
         foreach (var r in _world) DrawOne(r, backend);
         if (cropped)
