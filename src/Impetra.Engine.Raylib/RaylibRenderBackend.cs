@@ -226,6 +226,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (tex.Id != 0)
         {
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            // Sprites never tile; repeating would bleed the opposite edge into a sprite's border when filtered.
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             _loadedTextures.Add(tex);
         }
         texture.BackendHandle = tex;
