@@ -13,5 +13,6 @@ if (error != null)
 EngineLog.Echo = Console.Out;
 var host = new GameHost();
 host.Scenes.Register(StandInScene.Name, StandInScene.Build);
+host.Scenes.Register(AnimationSampleScene.Name, AnimationSampleScene.Build);
 GameEntry.Register(host);
-return DesktopHost.Run(host, options, () => host.Scenes.Load(GameEntry.FirstScene ?? StandInScene.Name));
+return DesktopHost.Run(host, options, () => host.Scenes.Load(options.Scene ?? GameEntry.FirstScene ?? StandInScene.Name));

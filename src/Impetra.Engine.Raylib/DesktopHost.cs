@@ -18,12 +18,16 @@ public sealed class DesktopOptions
 
     public string? DefaultFontPath { get; init; }
 
+    /// <summary>The scene to open first instead of the game's own (samples, tools).</summary>
+    public string? Scene { get; init; }
+
     public static DesktopOptions Parse(string[] args, out string? error)
     {
         error = null;
         var frames = 0;
         string? shot = null;
         int w = 540, h = 960;
+        string? scene = null;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -35,15 +39,18 @@ public sealed class DesktopOptions
                 case "--screenshot" when i + 1 < args.Length:
                     shot = args[++i];
                     break;
+                case "--scene" when i + 1 < args.Length:
+                    scene = args[++i];
+                    break;
                 case "--size" when i + 1 < args.Length && TryParseSize(args[i + 1], out w, out h):
                     i++;
                     break;
                 default:
-                    error = $"Unknown or incomplete option '{args[i]}'. Options: --frames N, --screenshot FILE, --size WxH";
+                    error = $"Unknown or incomplete option '{args[i]}'. Options: --frames N, --screenshot FILE, --size WxH, --scene NAME";
                     break;
             }
         }
-        return new DesktopOptions { Frames = frames, ScreenshotPath = shot, WindowWidth = w, WindowHeight = h };
+        return new DesktopOptions { Frames = frames, ScreenshotPath = shot, WindowWidth = w, WindowHeight = h, Scene = scene };
     }
 
     private static bool TryParseSize(string s, out int w, out int h)
@@ -74,6 +81,10 @@ public static class DesktopHost
         var fontPath = options.DefaultFontPath ?? host.Assets.LoadFont("fonts/DejaVuSans")?.FilePath;
         using var backend = new RaylibRenderBackend(host.DesignWidth, host.DesignHeight, fontPath);
         Backend = backend;
+        var shaders = SpriteShaderLayer.TryCreate();
+        shaders?.Attach(backend);
+        var audio = new RaylibAudioBackend();
+        AudioSystem.For(host).Backend = audio;
         afterWindowOpen?.Invoke();
         var frame = 0;
         var focused = true;
@@ -109,6 +120,9 @@ public static class DesktopHost
             // Closing is a focus loss first: that is when the game saves.
             host.SetFocus(false);
             host.Shutdown();
+            AudioSystem.For(host).Backend = new SilentAudioBackend();
+            audio.Dispose();
+            shaders?.Dispose();
             backend.Dispose();
             Backend = null;
             AudioDevice.Close();

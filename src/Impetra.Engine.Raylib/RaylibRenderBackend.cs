@@ -17,6 +17,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly Stack<RectF> _clips = new();
     private readonly float _designWidth;
     private readonly float _designHeight;
+    private Material? _material;
+    private MaterialProperties? _properties;
+    private bool _shaded;
 
     public RaylibRenderBackend(float designWidth, float designHeight, string? defaultFontPath)
     {
@@ -43,6 +46,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>Paints the bars outside the design area.</summary>
     public void DrawLetterbox(int windowWidth, int windowHeight)
     {
+        MaterialForShapes();
         var bar = new RColor(0, 0, 0, 255);
         var w = (int)MathF.Ceiling(Offset.X);
         var h = (int)MathF.Ceiling(Offset.Y);
@@ -58,37 +62,55 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
-    public void Clear(EColor color) => Raylib.DrawRectangleRec(Map(new RectF(0, 0, _designWidth, _designHeight)), ToRay(color));
+    public void Clear(EColor color)
+    {
+        MaterialForShapes();
+        Raylib.DrawRectangleRec(Map(new RectF(0, 0, _designWidth, _designHeight)), ToRay(color));
+    }
 
     public void DrawTexture(Texture texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, EColor tint)
     {
         var tex = Upload(texture);
         if (tex.Id == 0) return;
+        MaterialForTexture();
         Raylib.DrawTexturePro(tex, new Rectangle(source.X, source.Y, source.Width, source.Height), Map(dest), origin * Scale, rotationDegrees, ToRay(tint));
     }
 
     public void DrawRect(RectF rect, EColor color, Vector2 origin = default, float rotationDegrees = 0)
     {
+        MaterialForShapes();
         if (rotationDegrees == 0 && origin == Vector2.Zero) Raylib.DrawRectangleRec(Map(rect), ToRay(color));
         else Raylib.DrawRectanglePro(Map(rect), origin * Scale, rotationDegrees, ToRay(color));
     }
 
-    public void DrawRectLines(RectF rect, float thickness, EColor color) =>
+    public void DrawRectLines(RectF rect, float thickness, EColor color)
+    {
+        MaterialForShapes();
         Raylib.DrawRectangleLinesEx(Map(rect), MathF.Max(1, thickness * Scale), ToRay(color));
+    }
 
-    public void DrawCircle(Vector2 center, float radius, EColor color) => Raylib.DrawCircleV(MapPoint(center), radius * Scale, ToRay(color));
+    public void DrawCircle(Vector2 center, float radius, EColor color)
+    {
+        MaterialForShapes();
+        Raylib.DrawCircleV(MapPoint(center), radius * Scale, ToRay(color));
+    }
 
     public void DrawCircleSector(Vector2 center, float radius, float startDegrees, float endDegrees, EColor color)
     {
+        MaterialForShapes();
         // Raylib measures from +x, counter-clockwise on screen; ours run clockwise from straight up.
         Raylib.DrawCircleSector(MapPoint(center), radius * Scale, startDegrees - 90, endDegrees - 90, 48, ToRay(color));
     }
 
-    public void DrawLine(Vector2 from, Vector2 to, float thickness, EColor color) =>
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, EColor color)
+    {
+        MaterialForShapes();
         Raylib.DrawLineEx(MapPoint(from), MapPoint(to), MathF.Max(1, thickness * Scale), ToRay(color));
+    }
 
     public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, EColor color)
     {
+        MaterialForShapes();
         // Raylib wants counter-clockwise order on screen; accept either.
         var pa = MapPoint(a);
         var pb = MapPoint(b);
@@ -102,6 +124,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         var px = Math.Clamp((int)MathF.Round(size * Scale), 4, 400);
         var f = GetFont(font, px);
+        MaterialForShapes();
         Raylib.DrawTextEx(f, text, Snap(MapPoint(position)), px, Spacing(px), ToRay(color));
     }
 
@@ -130,11 +153,32 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void SetMaterial(Material? material)
     {
-        MaterialHook?.Invoke(material);
+        _material = material;
+        _properties = null;
     }
 
-    /// <summary>Lets the shader layer switch shaders when a sprite's material changes.</summary>
-    public Action<Material?>? MaterialHook { get; set; }
+    public void SetMaterialProperties(MaterialProperties? properties) => _properties = properties;
+
+    /// <summary>
+    /// The shader layer (<see cref="SpriteShaderLayer"/>): called before each texture draw with the material and
+    /// own values in force, and with (null, null) before other draws, so it can switch shaders.
+    /// </summary>
+    public Action<Material?, MaterialProperties?>? MaterialHook { get; set; }
+
+    private void MaterialForTexture()
+    {
+        var hook = MaterialHook;
+        if (hook == null) return;
+        hook(_material, _properties);
+        _shaded = _material != null || _properties != null;
+    }
+
+    private void MaterialForShapes()
+    {
+        if (!_shaded) return;
+        _shaded = false;
+        MaterialHook?.Invoke(null, null);
+    }
 
     public void Dispose()
     {
@@ -182,6 +226,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (tex.Id != 0)
         {
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            // Sprites never tile; repeating would bleed the opposite edge into a sprite's border when filtered.
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             _loadedTextures.Add(tex);
         }
         texture.BackendHandle = tex;

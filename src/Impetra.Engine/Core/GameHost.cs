@@ -418,6 +418,7 @@ public sealed class GameHost
         }
         c.IsDestroyed = true;
         c.GameObject.components.Remove(c);
+        c.GameObject.componentVersion++;
         _anyDestroyed = true;
     }
 

@@ -10,6 +10,8 @@ public sealed class GameObject
     private bool _activeSelf = true;
     internal bool lastActiveInHierarchy;
     internal bool destroyPending;
+    /// <summary>Bumped when a component is added or removed, so per-object lookups (frame events) know to rebuild.</summary>
+    internal int componentVersion;
 
     public GameObject(string name = "GameObject", Transform? transform = null, GameHost? host = null)
         : this(name, t => transform ?? new Transform(t), host)
@@ -74,6 +76,7 @@ public sealed class GameObject
         if (component.gameObject != null) throw new InvalidOperationException("The component already belongs to an object.");
         component.gameObject = this;
         components.Add(component);
+        componentVersion++;
         Host.OnComponentAdded(component);
         return component;
     }

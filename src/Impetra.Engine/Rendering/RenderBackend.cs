@@ -33,8 +33,12 @@ public interface IRenderBackend
     void PushClip(RectF rect);
     void PopClip();
 
-    /// <summary>Material for the sprites drawn next (flash, palette swap, outline); null for plain drawing.</summary>
+    /// <summary>Material for the sprites drawn next (flash, palette swap, outline); null for plain drawing.
+    /// Clears any per-renderer values set by <see cref="SetMaterialProperties"/>.</summary>
     void SetMaterial(Material? material);
+
+    /// <summary>The drawing renderer's own shader values over the material set last; null for none.</summary>
+    void SetMaterialProperties(MaterialProperties? properties);
 }
 
 /// <summary>Named float parameters of a sprite shader; headless, the values are just kept.</summary>
@@ -106,5 +110,15 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         if (_clipDepth > 0) _clipDepth--;
     }
 
-    public void SetMaterial(Material? material) { }
+    /// <summary>The material and own values the next draw would use (the last ones set).</summary>
+    public Material? CurrentMaterial { get; private set; }
+    public MaterialProperties? CurrentProperties { get; private set; }
+
+    public void SetMaterial(Material? material)
+    {
+        CurrentMaterial = material;
+        CurrentProperties = null;
+    }
+
+    public void SetMaterialProperties(MaterialProperties? properties) => CurrentProperties = properties;
 }

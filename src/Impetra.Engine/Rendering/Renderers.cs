@@ -24,7 +24,23 @@ public abstract class Renderer : Component
     public int SortingLayer { get; set; }
     public int SortingOrder { get; set; }
     public virtual bool ScreenSpace => false;
+
+    /// <summary>The shader and its values, usually shared by many renderers (a palette swap reaches them all).</summary>
     public Material? Material { get; set; }
+
+    private MaterialProperties? _properties;
+
+    /// <summary>This renderer's own shader values over the shared material (a flash of one sprite); made on first use.</summary>
+    public MaterialProperties Properties => _properties ??= new MaterialProperties();
+
+    /// <summary>The own values if any were ever set, else null; what the drawing passes to the backend.</summary>
+    public MaterialProperties? PropertiesOrNull => _properties;
+
+    /// <summary>Sets a shader value for this renderer alone.</summary>
+    public void SetMaterialFloat(string name, float value) => Properties.SetFloat(name, value);
+
+    /// <summary>The value this renderer draws with: its own when set, else its material's, else 0.</summary>
+    public float GetMaterialFloat(string name) => MaterialProperties.Effective(Material, _properties, name);
 
     public abstract void Render(RenderContext context);
 }
@@ -38,10 +54,18 @@ public sealed class RenderList
     private readonly List<Renderer> _screen = new();
     private readonly WorldOrder _worldOrder = new();
     private readonly ScreenOrder _screenOrder = new();
+    // Sorting through an IComparer makes a delegate per call; these are made once.
+    private readonly Comparison<Renderer> _worldCompare;
+    private readonly Comparison<Renderer> _screenCompare;
     private long _sequence;
     private RenderContext? _context;
 
-    internal RenderList(GameHost host) => _host = host;
+    internal RenderList(GameHost host)
+    {
+        _host = host;
+        _worldCompare = _worldOrder.Compare;
+        _screenCompare = _screenOrder.Compare;
+    }
 
     public Color ClearColor { get; set; } = new(0.08f, 0.07f, 0.1f);
 
@@ -59,7 +83,15 @@ public sealed class RenderList
             _context = new RenderContext { Backend = backend, DesignSize = new Vector2(_host.DesignWidth, _host.DesignHeight) };
         var camera = Camera.FindMain(_host);
         _context.Camera = camera;
-        backend.Clear(camera?.BackgroundColor ?? ClearColor);
+        var viewport = camera?.PixelRect ?? new RectF(0, 0, _host.DesignWidth, _host.DesignHeight);
+        var cropped = viewport.X > 0 || viewport.Y > 0 || viewport.Width < _host.DesignWidth || viewport.Height < _host.DesignHeight;
+        if (cropped)
+        {
+            // Outside a cropped camera's viewport the screen shows bars.
+            backend.Clear(Color.Black);
+            backend.DrawRect(viewport, camera!.BackgroundColor);
+        }
+        else backend.Clear(camera?.BackgroundColor ?? ClearColor);
         _world.Clear();
         _screen.Clear();
         foreach (var r in _all)
@@ -67,10 +99,16 @@ public sealed class RenderList
             if (!r.IsActiveAndEnabled || r.GameObject.IsDestroying) continue;
             (r.ScreenSpace ? _screen : _world).Add(r);
         }
-        _worldOrder.Axis = camera?.TransparencySortAxis ?? Vector2.Zero;
-        _world.Sort(_worldOrder);
-        _screen.Sort(_screenOrder);
+        _worldOrder.Axis = camera?.TransparencySortAxis ?? Vector3.Zero;
+        _world.Sort(_worldCompare);
+        _screen.Sort(_screenCompare);
+        if (cropped) backend.PushClip(viewport);
         foreach (var r in _world) DrawOne(r, backend);
+        if (cropped)
+        {
+            backend.SetMaterial(null);
+            backend.PopClip();
+        }
         foreach (var r in _screen) DrawOne(r, backend);
         backend.SetMaterial(null);
     }
@@ -80,6 +118,7 @@ public sealed class RenderList
         try
         {
             backend.SetMaterial(r.Material);
+            backend.SetMaterialProperties(r.PropertiesOrNull);
             r.Render(_context!);
         }
         catch (Exception ex)
@@ -90,7 +129,7 @@ public sealed class RenderList
 
     private sealed class WorldOrder : IComparer<Renderer>
     {
-        public Vector2 Axis;
+        public Vector3 Axis;
 
         public int Compare(Renderer? a, Renderer? b)
         {
@@ -98,12 +137,12 @@ public sealed class RenderList
             if (c != 0) return c;
             c = a.SortingOrder.CompareTo(b.SortingOrder);
             if (c != 0) return c;
-            if (Axis != Vector2.Zero)
+            if (Axis != Vector3.Zero)
             {
                 // Farther along the axis draws first, so nearer things overlap it.
-                var pa = a.Transform.Position;
-                var pb = b.Transform.Position;
-                c = (pb.X * Axis.X + pb.Y * Axis.Y).CompareTo(pa.X * Axis.X + pa.Y * Axis.Y);
+                var da = Vector3.Dot(a.Transform.Position, Axis);
+                var db = Vector3.Dot(b.Transform.Position, Axis);
+                c = db.CompareTo(da);
                 if (c != 0) return c;
             }
             return a.sequence.CompareTo(b.sequence);
@@ -121,18 +160,77 @@ public sealed class RenderList
 }
 
 /// <summary>
-/// An orthographic 2D camera. <see cref="OrthographicSize"/> is half the visible height in world units.
-/// Screen points are design pixels (top-left origin, y down); viewport points run 0..1 from the bottom-left.
+/// The 2D camera. Orthographic by default: <see cref="OrthographicSize"/> is half the visible height in world
+/// units. As a perspective camera it shows the picture plane (z = 0) from its distance with a vertical
+/// <see cref="FieldOfView"/>; <see cref="HorizontalFieldOfView"/> keeps the width of the view whatever the aspect.
+/// Screen points are design pixels (top-left origin, y down); viewport points run 0..1 from the bottom-left
+/// of the camera's <see cref="Rect"/>, itself a normalised part of the screen (bottom-left origin).
 /// </summary>
 public sealed class Camera : Component
 {
+    private RectF _rect = new(0, 0, 1, 1);
+
     public float OrthographicSize { get; set; } = 5f;
     public Color BackgroundColor { get; set; } = new(0.08f, 0.07f, 0.1f);
 
-    /// <summary>Renderers farther along this axis draw first; zero keeps creation order.</summary>
-    public Vector2 TransparencySortAxis { get; set; } = Vector2.Zero;
+    public bool Orthographic { get; set; } = true;
 
-    public float PixelsPerUnit => Host.DesignHeight / (2f * OrthographicSize);
+    /// <summary>Vertical field of view in degrees, for a perspective camera.</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    /// <summary>Renderers farther along this axis draw first (after layer and order); zero keeps creation order.</summary>
+    public Vector3 TransparencySortAxis { get; set; } = Vector3.Zero;
+
+    /// <summary>The part of the screen drawn into, normalised with a bottom-left origin; (0, 0, 1, 1) is all of it.</summary>
+    public RectF Rect
+    {
+        get => _rect;
+        set
+        {
+            var x = Math.Clamp(value.X, 0, 1);
+            var y = Math.Clamp(value.Y, 0, 1);
+            _rect = new RectF(x, y, Math.Clamp(value.Width, 0, 1 - x), Math.Clamp(value.Height, 0, 1 - y));
+        }
+    }
+
+    /// <summary>The viewport in design pixels (top-left origin).</summary>
+    public RectF PixelRect
+    {
+        get
+        {
+            var w = Host.DesignWidth;
+            var h = Host.DesignHeight;
+            return new RectF(_rect.X * w, (1 - _rect.Y - _rect.Height) * h, _rect.Width * w, _rect.Height * h);
+        }
+    }
+
+    public float PixelWidth => _rect.Width * Host.DesignWidth;
+    public float PixelHeight => _rect.Height * Host.DesignHeight;
+    public float Aspect => PixelHeight > 0 ? PixelWidth / PixelHeight : 1f;
+
+    /// <summary>Horizontal field of view in degrees; setting it sets <see cref="FieldOfView"/> for the current aspect.</summary>
+    public float HorizontalFieldOfView
+    {
+        get => 2f * MathF.Atan(MathF.Tan(FieldOfView * MathEx.Deg2Rad / 2f) * Aspect) * MathEx.Rad2Deg;
+        set => FieldOfView = VerticalFieldOfView(value, Aspect);
+    }
+
+    /// <summary>The vertical field of view that shows <paramref name="horizontalDegrees"/> across at <paramref name="aspect"/> (width / height).</summary>
+    public static float VerticalFieldOfView(float horizontalDegrees, float aspect) =>
+        2f * MathF.Atan(MathF.Tan(horizontalDegrees * MathEx.Deg2Rad / 2f) / aspect) * MathEx.Rad2Deg;
+
+    /// <summary>Half the visible height at the picture plane, in world units.</summary>
+    public float HalfHeight
+    {
+        get
+        {
+            if (Orthographic) return OrthographicSize;
+            var distance = MathF.Max(0.01f, MathF.Abs(Transform.Position.Z));
+            return distance * MathF.Tan(Math.Clamp(FieldOfView, 0.01f, 179f) * MathEx.Deg2Rad / 2f);
+        }
+    }
+
+    public float PixelsPerUnit => PixelHeight / (2f * HalfHeight);
 
     public static Camera? Main => GameHost.HasCurrent ? FindMain(GameHost.Current) : null;
 
@@ -155,27 +253,34 @@ public sealed class Camera : Component
     {
         var cam = Transform.Position;
         var ppu = PixelsPerUnit;
-        return new Vector2((world.X - cam.X) * ppu + Host.DesignWidth / 2f, Host.DesignHeight / 2f - (world.Y - cam.Y) * ppu);
+        var r = PixelRect;
+        return new Vector2((world.X - cam.X) * ppu + r.X + r.Width / 2f, r.Y + r.Height / 2f - (world.Y - cam.Y) * ppu);
     }
 
+    /// <summary>The world point on the picture plane (z = 0) under a screen point.</summary>
     public Vector3 ScreenToWorldPoint(Vector2 screen)
     {
         var cam = Transform.Position;
         var ppu = PixelsPerUnit;
-        return new Vector3((screen.X - Host.DesignWidth / 2f) / ppu + cam.X, (Host.DesignHeight / 2f - screen.Y) / ppu + cam.Y, 0);
+        var r = PixelRect;
+        return new Vector3((screen.X - r.X - r.Width / 2f) / ppu + cam.X, (r.Y + r.Height / 2f - screen.Y) / ppu + cam.Y, 0);
     }
 
-    public Vector2 WorldToViewportPoint(Vector3 world)
+    public Vector2 WorldToViewportPoint(Vector3 world) => ScreenToViewportPoint(WorldToScreenPoint(world));
+
+    public Vector3 ViewportToWorldPoint(Vector2 viewport) => ScreenToWorldPoint(ViewportToScreenPoint(viewport));
+
+    public Vector2 ViewportToScreenPoint(Vector2 viewport)
     {
-        var s = WorldToScreenPoint(world);
-        return new Vector2(s.X / Host.DesignWidth, 1f - s.Y / Host.DesignHeight);
+        var r = PixelRect;
+        return new Vector2(r.X + viewport.X * r.Width, r.Y + (1f - viewport.Y) * r.Height);
     }
 
-    public Vector3 ViewportToWorldPoint(Vector2 viewport) =>
-        ScreenToWorldPoint(new Vector2(viewport.X * Host.DesignWidth, (1f - viewport.Y) * Host.DesignHeight));
-
-    public Vector2 ViewportToScreenPoint(Vector2 viewport) => new(viewport.X * Host.DesignWidth, (1f - viewport.Y) * Host.DesignHeight);
-    public Vector2 ScreenToViewportPoint(Vector2 screen) => new(screen.X / Host.DesignWidth, 1f - screen.Y / Host.DesignHeight);
+    public Vector2 ScreenToViewportPoint(Vector2 screen)
+    {
+        var r = PixelRect;
+        return new Vector2(r.Width > 0 ? (screen.X - r.X) / r.Width : 0, r.Height > 0 ? 1f - (screen.Y - r.Y) / r.Height : 0);
+    }
 
     private sealed class MainCameraSlot
     {
@@ -184,7 +289,7 @@ public sealed class Camera : Component
 }
 
 /// <summary>Draws a sprite at its object's world position, scale and rotation.</summary>
-public sealed class SpriteRenderer : Renderer
+public sealed class SpriteRenderer : Renderer, ITintable
 {
     public Sprite? Sprite { get; set; }
     public Color Color { get; set; } = Color.White;
@@ -212,7 +317,7 @@ public sealed class SpriteRenderer : Renderer
 public enum ShapeKind { Rectangle, Circle, Triangle }
 
 /// <summary>A flat shape drawn by code: a placeholder body, a shadow, a marker.</summary>
-public sealed class ShapeRenderer : Renderer
+public sealed class ShapeRenderer : Renderer, ITintable
 {
     public ShapeKind Shape { get; set; } = ShapeKind.Rectangle;
     /// <summary>Size in world units; a circle's diameter is its x.</summary>
@@ -243,7 +348,7 @@ public sealed class ShapeRenderer : Renderer
 }
 
 /// <summary>Text placed in the world (damage numbers, labels); its size is in world units.</summary>
-public sealed class TextRenderer : Renderer
+public sealed class TextRenderer : Renderer, ITintable
 {
     public string Text { get; set; } = string.Empty;
     public FontAsset? Font { get; set; }
