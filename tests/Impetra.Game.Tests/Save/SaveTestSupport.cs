@@ -22,10 +22,11 @@ public sealed class SaveScratch : IDisposable
     public string Folder { get; }
     public List<string> Lines { get; } = [];
 
-    public SaveFileEnvironment Environment(string deviceId = "device-a", byte[]? key = null, Func<string, Stream>? createFile = null) =>
+    public SaveFileEnvironment Environment(string deviceId = "device-a", byte[]? key = null, Func<string, Stream>? createFile = null,
+        Func<DateTime>? utcNow = null) =>
         new(Folder, deviceId, new StringEncryptor(key ?? TestKey))
         {
-            UtcNow = () => new DateTime(2024, 3, 5, 14, 7, 0, DateTimeKind.Utc),
+            UtcNow = utcNow ?? (() => new DateTime(2024, 3, 5, 14, 7, 0, DateTimeKind.Utc)),
             CreateFile = createFile ?? (path => new FileStream(path, FileMode.Create, FileAccess.Write)),
         };
 
@@ -63,6 +64,11 @@ public sealed class SaveScratch : IDisposable
         Assert.True(found > 0, $"'{from}' is not stored in the graph");
         return output.ToArray();
     }
+
+    /// <summary>A save file's outer stream around <paramref name="text"/>, as the game writes it.</summary>
+    public static byte[] OuterFile(string text) =>
+        (byte[])typeof(SaveLoad<>).Assembly.GetType("Impetra.Game.Foundation.Save.NrbfGraphWriter")!
+            .GetMethod("WriteString")!.Invoke(null, [text])!;
 
     private static byte[] Prefixed(string s)
     {

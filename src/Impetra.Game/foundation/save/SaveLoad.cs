@@ -195,6 +195,7 @@ public abstract class SaveLoad<T> where T : class
     /// <summary>Renames an unreadable file with the time, so no later save overwrites it; the text is for the log line.</summary>
     private string KeepAside(string path)
     {
+        if (!File.Exists(path)) return "";
         try
         {
             var stamp = Environment.UtcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
