@@ -129,9 +129,9 @@ public sealed class FixtureModel
 }
 
 /// <summary>The handler of the fixture model, bound to a test folder and device.</summary>
-public sealed class FixtureSaveLoad(SaveFileEnvironment environment, SavedTypes? types = null) : SaveLoad<FixtureModel>(environment, types ?? Types)
+public sealed class FixtureSaveLoad(SaveFileEnvironment environment, SavedTypes? types = null) : SaveLoad<FixtureModel>(environment, types ?? FixtureTypes)
 {
-    public static new readonly SavedTypes Types = new([
+    public static readonly SavedTypes FixtureTypes = new([
         typeof(FixtureKind), typeof(FixtureEffects), typeof(IFixtureStatus), typeof(FixtureStatus), typeof(FixtureBurning),
         typeof(FixturePoint), typeof(FixtureNode), typeof(FixtureModel),
     ]);

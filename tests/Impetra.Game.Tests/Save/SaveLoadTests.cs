@@ -428,3 +428,54 @@ public sealed class TwinStatus
 {
     public int turns;
 }
+
+[SavedRecord("WithObject")]
+public sealed class WithObject
+{
+    public object? anything;
+}
+
+[SavedRecord("WithInterfaceList")]
+public sealed class WithInterfaceList
+{
+    public IList<int>? numbers;
+}
+
+[SavedRecord("WithSet")]
+public sealed class WithSet
+{
+    public HashSet<int>? set;
+}
+
+[SavedRecord("WithNullable")]
+public sealed class WithNullable
+{
+    public int? maybe;
+}
+
+public sealed class AnySaveLoad<T>() : SaveLoad<T>(new SaveFileEnvironment(Path.GetTempPath(), "device", new StringEncryptor(SaveScratch.TestKey)),
+    new SavedTypes([typeof(T)])) where T : class, new()
+{
+    public override string SAVEFILENAME => "/any.gd";
+    public override T Create() => new();
+}
+
+public class UnsupportedFieldTests
+{
+    public static TheoryData<Func<byte[]>> Writes =>
+    [
+        () => new AnySaveLoad<WithObject>().SerializeToByteArray(new WithObject()),
+        () => new AnySaveLoad<WithObject>().SerializeToByteArray(new WithObject { anything = 3 }),
+        () => new AnySaveLoad<WithInterfaceList>().SerializeToByteArray(new WithInterfaceList()),
+        () => new AnySaveLoad<WithInterfaceList>().SerializeToByteArray(new WithInterfaceList { numbers = new List<int> { 1 } }),
+        () => new AnySaveLoad<WithSet>().SerializeToByteArray(new WithSet()),
+        () => new AnySaveLoad<WithNullable>().SerializeToByteArray(new WithNullable { maybe = 1 }),
+    ];
+
+    [Theory]
+    [MemberData(nameof(Writes))]
+    public void A_field_the_reader_could_not_fill_cannot_be_written(Func<byte[]> write)
+    {
+        Assert.Throws<NotSupportedException>(() => write());
+    }
+}

@@ -23,7 +23,7 @@ internal sealed class NrbfGraphReader
 
     public static T Read<T>(ReadOnlySpan<byte> bytes, SavedTypeBinder binder) where T : class
     {
-        var root = Decode(bytes, binder);
+        var root = Decode(bytes, binder, SaveShapes.MaxGraphBytes);
         return (T)new NrbfGraphReader(binder).Map(root, typeof(T), 0)!
                ?? throw new SaveFormatException("The graph's root is null.");
     }
@@ -31,13 +31,13 @@ internal sealed class NrbfGraphReader
     /// <summary>The text of a stream whose root is a string.</summary>
     public static string ReadString(ReadOnlySpan<byte> bytes, SavedTypeBinder binder)
     {
-        var root = Decode(bytes, binder);
+        var root = Decode(bytes, binder, SaveShapes.MaxFileBytes);
         return root is PrimitiveTypeRecord<string> s ? s.Value : throw new SaveFormatException("The stream's root is not a string.");
     }
 
-    private static SerializationRecord Decode(ReadOnlySpan<byte> bytes, SavedTypeBinder binder)
+    private static SerializationRecord Decode(ReadOnlySpan<byte> bytes, SavedTypeBinder binder, long maxBytes)
     {
-        if (bytes.Length > SaveShapes.MaxGraphBytes) throw new SaveFormatException($"The graph is {bytes.Length} bytes, more than a save may hold.");
+        if (bytes.Length > maxBytes) throw new SaveFormatException($"The graph is {bytes.Length} bytes, more than a save may hold.");
         SerializationRecord root;
         IReadOnlyDictionary<SerializationRecordId, SerializationRecord> records;
         using (var stream = new MemoryStream(bytes.ToArray(), writable: false))

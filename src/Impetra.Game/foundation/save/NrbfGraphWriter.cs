@@ -89,6 +89,8 @@ internal sealed class NrbfGraphWriter
 
     private void Discover(object? value, Type declared, int depth)
     {
+        // The declared type must be one the reader can fill, whatever the value is now.
+        SaveShapes.Classify(declared, _types);
         if (value == null)
         {
             NoteLibrary(declared);

@@ -106,7 +106,7 @@ public abstract class SaveLoad<T> where T : class
         {
             var env = Environment;
             var length = new FileInfo(path).Length;
-            if (length > MaxFileBytes) throw new SaveFormatException($"The file is {length} bytes, more than a save may hold.");
+            if (length > SaveShapes.MaxFileBytes) throw new SaveFormatException($"The file is {length} bytes, more than a save may hold.");
             var outer = NrbfGraphReader.ReadString(File.ReadAllBytes(path), _outerBinder);
             var inner = env.Encryptor.decryptString(outer, env.DeviceKey);
             var text = env.Encryptor.decryptString(inner);
@@ -171,9 +171,6 @@ public abstract class SaveLoad<T> where T : class
         DeSerializeFromByteArray(bytes, out var model);
         return model;
     }
-
-    /// <summary>Files larger than this are not read: a save graph at its limit, twice Base64'd and enciphered.</summary>
-    internal const long MaxFileBytes = SaveShapes.MaxGraphBytes * 2L + (1 << 20);
 
     private bool TryDeserializeFromString(string text, out T model, out string failure)
     {

@@ -17,6 +17,9 @@ internal static class SaveShapes
     public const int MaxGraphBytes = SaveLimits.MaxGraphBytes;
     public const int MaxArrayLength = SaveLimits.MaxArrayLength;
 
+    /// <summary>A save file around a graph at its limit: Base64 twice and two cipher layers make it about 2.4 times larger.</summary>
+    public const long MaxFileBytes = SaveLimits.MaxGraphBytes * 3L;
+
     public const string ListName = "System.Collections.Generic.List`1";
     public const string DictionaryName = "System.Collections.Generic.Dictionary`2";
     public const string PairName = "System.Collections.Generic.KeyValuePair`2";
