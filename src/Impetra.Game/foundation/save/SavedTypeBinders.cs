@@ -79,7 +79,14 @@ public abstract class SavedTypeBinder
                 if (arg == null || arg.IsArray || arg.IsGenericTypeDefinition || arg == typeof(ObservableMonitorName<>)) return null;
                 args[i] = arg;
             }
-            return def.MakeGenericType(args);
+            try
+            {
+                return def.MakeGenericType(args);
+            }
+            catch (ArgumentException)
+            {
+                return null;
+            }
         }
         return SaveShapes.FrameworkSimpleType(name.FullName) ?? BindRecord(name.FullName, name.AssemblyName?.FullName);
     }
