@@ -1,0 +1,39 @@
+using Impetra.Engine;
+
+namespace Impetra.Game.Foundation.Save;
+
+/// <summary>
+/// Where save files live and what binds them: the persistent data folder, the device's identifier (the outer
+/// cipher's key is its digest) and the cipher with the built-in key. Made once at start from the host.
+/// </summary>
+public sealed class SaveFileEnvironment
+{
+    public SaveFileEnvironment(string dataPath, string deviceId, StringEncryptor encryptor)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataPath);
+        ArgumentNullException.ThrowIfNull(deviceId);
+        DataPath = dataPath;
+        DeviceId = deviceId;
+        Encryptor = encryptor;
+        DeviceKey = StringEncryptor.HashKey(deviceId);
+    }
+
+    /// <summary>The environment handlers use when none is given them; set at start.</summary>
+    public static SaveFileEnvironment? Current { get; set; }
+
+    public string DataPath { get; }
+    public string DeviceId { get; }
+    public StringEncryptor Encryptor { get; }
+    internal byte[] DeviceKey { get; }
+
+    /// <summary>The clock that names files kept aside (UTC).</summary>
+    public Func<DateTime> UtcNow { get; init; } = () => DateTime.UtcNow;
+
+    /// <summary>Opens a file for writing; replaceable so a failing disk can be simulated.</summary>
+    public Func<string, Stream> CreateFile { get; init; } =
+        path => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+
+    /// <summary>The environment of a running host: its data folder, its device id and the key setting of its assets.</summary>
+    public static SaveFileEnvironment FromHost(GameHost host) =>
+        new(host.App.DataPath, host.App.DeviceId, StringEncryptor.FromSettings(host.Assets));
+}
