@@ -35,6 +35,10 @@ public interface IRenderBackend
 
     /// <summary>Material for the sprites drawn next (flash, palette swap, outline); null for plain drawing.</summary>
     void SetMaterial(Material? material);
+
+    /// <summary>One textured triangle; <paramref name="uvA"/>.. are texture pixel coordinates (top-left origin).
+    /// Radial fills of interface images are drawn as fans of these.</summary>
+    void DrawTextureTriangle(Texture texture, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color tint);
 }
 
 /// <summary>Named float parameters of a sprite shader; headless, the values are just kept.</summary>
@@ -107,4 +111,6 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     }
 
     public void SetMaterial(Material? material) { }
+
+    public void DrawTextureTriangle(Texture texture, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color tint) => DrawCalls++;
 }
