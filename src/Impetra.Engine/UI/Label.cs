@@ -224,13 +224,16 @@ public sealed class Label : Graphic, ILayoutElement
                 default:
                 {
                     var t = run.Text;
+                    // A string measures a little wider than its pieces apart (letter spacing between them).
+                    var gap = Measure(measurer, "ab", size) - Measure(measurer, "a", size) - Measure(measurer, "b", size);
                     var i = 0;
                     while (i < t.Length)
                     {
                         var space = t[i] == ' ';
                         var j = i;
                         while (j < t.Length && (t[j] == ' ') == space) j++;
-                        _atoms.Add(new Atom { Run = r, Start = i, Length = j - i, Space = space, Size = size, Width = Measure(measurer, t.Substring(i, j - i), size) });
+                        var w = Measure(measurer, t.Substring(i, j - i), size) + (i > 0 ? gap : 0);
+                        _atoms.Add(new Atom { Run = r, Start = i, Length = j - i, Space = space, Size = size, Width = w });
                         i = j;
                     }
                     break;
