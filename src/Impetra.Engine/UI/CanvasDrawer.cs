@@ -29,10 +29,13 @@ internal static class CanvasDrawer
     {
         var rt = canvas.Rect();
         var parent = rt.Parent?.LocalToWorld ?? Matrix3x2.Identity;
-        DrawNode(rt, parent, 1f, backend, canvas.Host.DesignHeight);
+        var screen = new RectF(0, 0, canvas.Host.DesignWidth, canvas.Host.DesignHeight);
+        DrawNode(rt, parent, 1f, backend, canvas.Host.DesignHeight, screen);
     }
 
-    private static void DrawNode(RectTransform rt, Matrix3x2 parentMatrix, float alpha, IRenderBackend backend, float designHeight)
+    private static bool Overlaps(RectF a, RectF b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    private static void DrawNode(RectTransform rt, Matrix3x2 parentMatrix, float alpha, IRenderBackend backend, float designHeight, RectF clip)
     {
         var go = rt.GameObject;
         if (!go.ActiveSelf || go.IsDestroying) return;
@@ -49,17 +52,23 @@ internal static class CanvasDrawer
         var screen = UIMath.WorldToScreen(UIMath.Bounds(m, rt.Rect), designHeight);
         var scale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
         var info = new UIDrawInfo(screen, scale, alpha);
-        for (var i = 0; i < comps.Count; i++)
+        // Graphics wholly outside the clip (rows scrolled out of a list) are not drawn; their children may still show.
+        var visible = Overlaps(screen, clip) || screen.Width <= 0 || screen.Height <= 0;
+        for (var i = 0; i < comps.Count && visible; i++)
         {
             if (comps[i] is not Graphic gr || !gr.Enabled || gr.IsDestroyed) continue;
             if (mask != null && !mask.ShowMaskGraphic && gr.GameObject == mask.GameObject) continue;
             try { gr.Draw(backend, info); }
             catch (Exception ex) { EngineLog.Exception(ex); }
         }
-        if (mask != null) backend.PushClip(screen);
+        if (mask != null)
+        {
+            backend.PushClip(screen);
+            clip = RectF.Intersect(clip, screen);
+        }
         var children = rt.Children;
         for (var i = 0; i < children.Count; i++)
-            if (children[i] is RectTransform child) DrawNode(child, m, alpha, backend, designHeight);
+            if (children[i] is RectTransform child) DrawNode(child, m, alpha, backend, designHeight, clip);
         if (mask != null) backend.PopClip();
     }
 

@@ -108,7 +108,11 @@ public sealed class Label : Graphic, ILayoutElement
         SetLayoutDirty();
     }
 
-    private IIconSource? IconSource => _icons ?? (gameObject != null ? UISystem.Of(Host).Icons : null);
+    private UISystem? _system;
+
+    private UISystem? System => _system ??= gameObject != null ? UISystem.Of(Host) : null;
+
+    private IIconSource? IconSource => _icons ?? System?.Icons;
 
     /// <summary>The laid-out pieces (for drawing and inspection), positions relative to the top-left corner.</summary>
     public IReadOnlyList<TextPiece> Pieces
@@ -171,7 +175,8 @@ public sealed class Label : Graphic, ILayoutElement
 
     private void EnsureLayout(float width, bool wrap)
     {
-        var measurerVersion = gameObject != null ? UISystem.Of(Host).MeasurerVersion : 0;
+        var system = System;
+        var measurerVersion = system?.MeasurerVersion ?? 0;
         var alignVersion = _version;
         if (_laidOut.version == alignVersion && _laidOut.measurer == measurerVersion && _laidOut.wrap == wrap && _laidOut.width.Equals(width)) return;
         if (_parsedVersion != _version)
@@ -179,7 +184,7 @@ public sealed class Label : Graphic, ILayoutElement
             Impetra.Engine.UI.RichText.Parse(_text, _runs, _rich);
             _parsedVersion = _version;
         }
-        var measurer = gameObject != null ? UISystem.Of(Host).Measurer : null;
+        var measurer = system?.Measurer;
         _laidOutSize = LayOut(measurer, wrap ? width : float.PositiveInfinity, width, _pieces, _lines);
         _laidOut = (alignVersion, width, measurerVersion, wrap);
     }
@@ -376,10 +381,15 @@ public sealed class Label : Graphic, ILayoutElement
     public float FlexibleHeight => -1;
     public int LayoutPriority => 0;
 
+    private (int version, int measurer) _preferredFor = (-1, -1);
+
     public void CalculateLayoutInputHorizontal()
     {
+        var key = (_version, System?.MeasurerVersion ?? 0);
+        if (_preferredFor == key) return;
         EnsureLayout(float.PositiveInfinity, false);
         _preferredWidth = MathF.Ceiling(_laidOutSize.X * 100) / 100;
+        _preferredFor = key;
     }
 
     public void CalculateLayoutInputVertical()

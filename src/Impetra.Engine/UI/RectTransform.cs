@@ -268,8 +268,13 @@ public static class UIMath
     public static Vector2 ScreenToWorld(Vector2 screen, float designHeight) => new(screen.X, designHeight - screen.Y);
     public static Vector2 WorldToScreen(Vector2 world, float designHeight) => new(world.X, designHeight - world.Y);
 
-    public static Matrix3x2 LocalMatrix(Transform t) =>
-        Matrix3x2.CreateScale(t.LocalScale.X, t.LocalScale.Y)
-        * Matrix3x2.CreateRotation(t.LocalRotation * MathEx.Deg2Rad)
-        * Matrix3x2.CreateTranslation(t.LocalPosition.X, t.LocalPosition.Y);
+    public static Matrix3x2 LocalMatrix(Transform t)
+    {
+        var s = t.LocalScale;
+        var p = t.LocalPosition;
+        if (t.LocalRotation == 0) return new Matrix3x2(s.X, 0, 0, s.Y, p.X, p.Y);
+        return Matrix3x2.CreateScale(s.X, s.Y)
+               * Matrix3x2.CreateRotation(t.LocalRotation * MathEx.Deg2Rad)
+               * Matrix3x2.CreateTranslation(p.X, p.Y);
+    }
 }
