@@ -115,6 +115,9 @@ public sealed class ToggleButtonUI : Component
         set
         {
             _on = value;
+            // Components added after this one (by code rather than a template) are found on first use.
+            imageTextComponent ??= GetComponent<UIImageTextComponent>();
+            toggleEffect ??= GetComponent<IToggleButtonEffect>();
             imageTextComponent?.Initialize(value ? onImage : offImage, value ? onString : offString);
             toggleEffect?.Toggle(value);
         }
