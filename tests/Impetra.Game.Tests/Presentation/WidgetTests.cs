@@ -106,7 +106,6 @@ public sealed class PressInputTests : IDisposable
             b.onImage = onSprite;
             b.offImage = offSprite;
         });
-        var clicksAtEffect = new List<int>();
         _s.Frame();
         button.Initialize(true);
         effect.calls.Clear();
