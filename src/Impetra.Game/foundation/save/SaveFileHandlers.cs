@@ -4,7 +4,7 @@ using Impetra.Game.Progression;
 namespace Impetra.Game.Foundation.Save;
 
 /// <summary>The challenge map's file; a fresh map is empty, and nothing is repaired.</summary>
-public sealed class ChallengeRewardLoadoutSaveLoad(SaveFileEnvironment? environment = null) : SaveLoad<ChallengeRewardLoadout>(environment)
+public sealed class ChallengeRewardLoadoutSaveLoad(SaveFileEnvironment? environment = null, SavedTypes? types = null) : SaveLoad<ChallengeRewardLoadout>(environment, types)
 {
     public static readonly ChallengeRewardLoadoutSaveLoad instance = new();
 
@@ -17,7 +17,7 @@ public sealed class ChallengeRewardLoadoutSaveLoad(SaveFileEnvironment? environm
 /// The account record's file. A fresh record is the new account; a record read is repaired; a file that exists but
 /// cannot be read is backed up, as it is on disk, before the new account replaces it.
 /// </summary>
-public sealed class PlayerUnlockablesSaveLoad(SaveFileEnvironment? environment = null) : SaveLoad<PlayerUnlockables>(environment)
+public sealed class PlayerUnlockablesSaveLoad(SaveFileEnvironment? environment = null, SavedTypes? types = null) : SaveLoad<PlayerUnlockables>(environment, types)
 {
     public static readonly PlayerUnlockablesSaveLoad instance = new();
 
@@ -31,7 +31,7 @@ public sealed class PlayerUnlockablesSaveLoad(SaveFileEnvironment? environment =
 }
 
 /// <summary>The daily shop's file; a fresh state has its roll in the past, and nothing is repaired.</summary>
-public sealed class IAPShopStateSaveLoad(SaveFileEnvironment? environment = null) : SaveLoad<IAPShopState>(environment)
+public sealed class IAPShopStateSaveLoad(SaveFileEnvironment? environment = null, SavedTypes? types = null) : SaveLoad<IAPShopState>(environment, types)
 {
     public static readonly IAPShopStateSaveLoad instance = new();
 
@@ -41,7 +41,7 @@ public sealed class IAPShopStateSaveLoad(SaveFileEnvironment? environment = null
 }
 
 /// <summary>The gear inventory's file; what is read gets the gear repair.</summary>
-public sealed class GearCollectionSaveLoad(SaveFileEnvironment? environment = null) : SaveLoad<GearCollection>(environment)
+public sealed class GearCollectionSaveLoad(SaveFileEnvironment? environment = null, SavedTypes? types = null) : SaveLoad<GearCollection>(environment, types)
 {
     public static readonly GearCollectionSaveLoad instance = new();
 
