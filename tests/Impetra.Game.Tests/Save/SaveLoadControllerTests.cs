@@ -86,7 +86,7 @@ public sealed class SaveLoadControllerTests : IDisposable
         saves.playerUnlockables.unlockedGameModeIDs.Remove(-1);
         saves.iapShopState.shopClickedOn = true;
         saves.challengeRewardLoadout.regionLevelChallengeRewardDictionary[(1, 2)] = (3, 4);
-        saves.gearCollection.AddGear(new GearModel(1, [], GearModel.GearType.Boots, GearModel.Rarity.Rare, Combat.AttackActionTypes.Weapon.Sword, -1, 2));
+        saves.gearCollection.AddGear(new GearModel(1, [], GearModel.GearType.Boots, GearModel.Rarity.Rare, Impetra.Game.Combat.AttackActionTypes.Weapon.Sword, -1, 2));
         saves.SaveFiles();
         Assert.Equal(ControllerHost.Now, saves.playerUnlockables.lastModifiedTime);
 
@@ -209,7 +209,7 @@ public sealed class SaveLoadControllerTests : IDisposable
         if (hasGear) account.unlockedFeatures.Add(PlayerUnlockables.FeatureUnlocks.Gear);
         account.completedBattlePassIDs.Add(finishedFirstPass ? 0 : 1);
         if (ownsGear)
-            saves.gearCollection.AddGear(new GearModel(1, [], GearModel.GearType.Helm, GearModel.Rarity.Common, Combat.AttackActionTypes.Weapon.Sword, -1, 1));
+            saves.gearCollection.AddGear(new GearModel(1, [], GearModel.GearType.Helm, GearModel.Rarity.Common, Impetra.Game.Combat.AttackActionTypes.Weapon.Sword, -1, 1));
 
         _host.Foundation.Add<VersionUpgrader>("upgrader");
         _host.Foundation.Headless.RunFrames(2);
