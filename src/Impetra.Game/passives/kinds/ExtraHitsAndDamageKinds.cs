@@ -96,8 +96,9 @@ public class RepeatAttackPassiveEffect : IPassiveEffect, ITriggerEffect
 
     public bool DoEffect()
     {
-        if (ReferenceEquals(repeatingAction, owner!.currentAction)) return false;
-        repeatingAction = owner.RepeatCurrentAttack();
+        var me = owner!;
+        if (repeatingAction != null && ReferenceEquals(repeatingAction, me.currentAction)) return false;
+        repeatingAction = me.RepeatCurrentAttack();
         return repeatingAction != null;
     }
 
