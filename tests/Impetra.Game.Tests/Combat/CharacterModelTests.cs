@@ -125,6 +125,12 @@ public sealed class CharacterModelTests : IDisposable
     {
         public int amount;
 
+        public override PassiveEffect.Effects effectType
+        {
+            get => PassiveEffect.Effects.Heal;
+            set { }
+        }
+
         public override IPassiveEffectModel DeepCopy() => new PassiveRecord { amount = amount };
     }
 

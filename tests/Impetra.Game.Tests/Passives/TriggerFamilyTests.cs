@@ -257,7 +257,7 @@ public sealed class TriggerFamilyTests : IDisposable
         Attack(12);
         Attack(13);
         // A strike of a passive effect does not count: the next attack is the fifth, which stops the effect.
-        _battle.Hit(Player, [1], weapon: Combat.AttackActionTypes.Weapon.Relic, card: FakeAttackProxy.Card(20));
+        _battle.Hit(Player, [1], weapon: Impetra.Game.Combat.AttackActionTypes.Weapon.Relic, card: FakeAttackProxy.Card(20));
         Attack(14);
         Assert.Equal([0f, 0f, 0.5f, 0f, 0.5f, 0f], percent);
         Assert.Equal(2, effect.Notices);

@@ -1,7 +1,6 @@
 namespace Impetra.Game.Combat;
 
-// Stand-ins for the two combat declarations the passive effects need before the combat code lands. Each matches the
-// combat code's own declaration; delete it here when the real one arrives.
+// The health/impetra change record that combatants raise and passive effects listen to.
 
 /// <summary>The old and the new value of a combatant's health or impetra.</summary>
 public partial class HealthChangeEventArgs : EventArgs
@@ -14,10 +13,4 @@ public partial class HealthChangeEventArgs : EventArgs
         this.currentHealth = currentHealth;
         this.newHealth = newHealth;
     }
-}
-
-public partial interface IAttackAction
-{
-    /// <summary>The id of the attack card's record.</summary>
-    int GetID();
 }
