@@ -17,8 +17,12 @@ public sealed class DatabaseControllerTests : IDisposable
         "gearAttributes", "gearMainAttributes", "gearSets", "gearViewModels", "gearChests", "battlePass",
     ];
 
+    // A table is named by the reader's load line, or by the line of a database whose reader is still to come.
     private static string? TableNamed(string line)
     {
+        const string loading = "Loading file: ";
+        if (line.StartsWith(loading, StringComparison.Ordinal))
+            return line[loading.Length..line.IndexOf(" for class ", StringComparison.Ordinal)];
         var start = line.IndexOf("Table \"", StringComparison.Ordinal);
         if (start < 0) return null;
         start += 7;
