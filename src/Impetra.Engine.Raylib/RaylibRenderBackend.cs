@@ -179,6 +179,37 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         _shaded = false;
         MaterialHook?.Invoke(null, null);
     }
+    public void DrawTextureTriangle(Texture texture, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, EColor tint)
+    {
+        var tex = Upload(texture);
+        if (tex.Id == 0 || texture.Width <= 0 || texture.Height <= 0) return;
+        MaterialForTexture();
+        var pa = MapPoint(a);
+        var pb = MapPoint(b);
+        var pc = MapPoint(c);
+        // Raylib culls clockwise triangles; put the corners in the order it draws.
+        var cross = (pb.X - pa.X) * (pc.Y - pa.Y) - (pb.Y - pa.Y) * (pc.X - pa.X);
+        if (cross > 0)
+        {
+            (pb, pc) = (pc, pb);
+            (uvB, uvC) = (uvC, uvB);
+        }
+        var (r, g, bl, al) = tint.ToBytes();
+        float w = texture.Width, h = texture.Height;
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(r, g, bl, al);
+        Rlgl.TexCoord2f(uvA.X / w, uvA.Y / h);
+        Rlgl.Vertex2f(pa.X, pa.Y);
+        Rlgl.TexCoord2f(uvB.X / w, uvB.Y / h);
+        Rlgl.Vertex2f(pb.X, pb.Y);
+        Rlgl.TexCoord2f(uvC.X / w, uvC.Y / h);
+        Rlgl.Vertex2f(pc.X, pc.Y);
+        Rlgl.TexCoord2f(uvC.X / w, uvC.Y / h);
+        Rlgl.Vertex2f(pc.X, pc.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
 
     public void Dispose()
     {

@@ -337,6 +337,7 @@ public sealed class GameHost
         if (now != go.lastActiveInHierarchy)
         {
             go.lastActiveInHierarchy = now;
+            go.Transform.OnActiveInHierarchyChanged();
             for (var i = 0; i < go.components.Count; i++)
             {
                 var c = go.components[i];

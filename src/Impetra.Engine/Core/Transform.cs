@@ -107,6 +107,7 @@ public class Transform
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         _parent!.Touch();
+        _parent.OnChildrenChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -163,6 +164,7 @@ public class Transform
         var world = Position;
         var worldRot = Rotation;
         var wasActive = GameObject.ActiveInHierarchy;
+        var old = _parent;
         if (_parent != null) _parent._children.Remove(this);
         else GameObject.Host.RemoveRoot(GameObject);
         _parent = parent;
@@ -174,14 +176,18 @@ public class Transform
             Rotation = worldRot;
         }
         Touch();
+        old?.OnChildrenChanged();
+        parent?.OnChildrenChanged();
         if (wasActive != GameObject.ActiveInHierarchy) GameObject.Host.RefreshActive(GameObject);
     }
 
     internal void DetachForDestroy()
     {
+        var old = _parent;
         if (_parent != null) _parent._children.Remove(this);
         else GameObject.Host.RemoveRoot(GameObject);
         _parent = null;
+        old?.OnChildrenChanged();
     }
 
     protected internal void Touch()
@@ -193,6 +199,16 @@ public class Transform
 
     /// <summary>Called after this transform or an ancestor moved.</summary>
     protected virtual void OnChanged()
+    {
+    }
+
+    /// <summary>Called after a child was added, removed or reordered.</summary>
+    internal virtual void OnChildrenChanged()
+    {
+    }
+
+    /// <summary>Called when the object's active-in-hierarchy state flips.</summary>
+    internal virtual void OnActiveInHierarchyChanged()
     {
     }
 }

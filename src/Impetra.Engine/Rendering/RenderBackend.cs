@@ -39,6 +39,9 @@ public interface IRenderBackend
 
     /// <summary>The drawing renderer's own shader values over the material set last; null for none.</summary>
     void SetMaterialProperties(MaterialProperties? properties);
+    /// <summary>One textured triangle; <paramref name="uvA"/>.. are texture pixel coordinates (top-left origin).
+    /// Radial fills of interface images are drawn as fans of these.</summary>
+    void DrawTextureTriangle(Texture texture, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color tint);
 }
 
 /// <summary>Named float parameters of a sprite shader; headless, the values are just kept.</summary>
@@ -121,4 +124,6 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     }
 
     public void SetMaterialProperties(MaterialProperties? properties) => CurrentProperties = properties;
+
+    public void DrawTextureTriangle(Texture texture, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color tint) => DrawCalls++;
 }

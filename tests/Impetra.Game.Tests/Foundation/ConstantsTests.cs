@@ -51,7 +51,7 @@ public sealed class ConstantsTests : IDisposable
         var icons = Constants.StatusEffect.statusIconImage;
 
         Assert.Equal(6, icons.Count);
-        Assert.Equal("bleed", icons[Combat.StatusEffect.Effects.Bleeding]!.Texture.Name);
-        Assert.Null(icons[Combat.StatusEffect.Effects.Shocked]);
+        Assert.Equal("bleed", icons[Impetra.Game.Combat.StatusEffect.Effects.Bleeding]!.Texture.Name);
+        Assert.Null(icons[Impetra.Game.Combat.StatusEffect.Effects.Shocked]);
     }
 }

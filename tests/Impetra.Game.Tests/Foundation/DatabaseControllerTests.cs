@@ -17,7 +17,7 @@ public sealed class DatabaseControllerTests : IDisposable
         "gearAttributes", "gearMainAttributes", "gearSets", "gearViewModels", "gearChests", "battlePass",
     ];
 
-    // A table is named by the reader's load line, or by the line of a database whose reader is still to come.
+    // A table with a reader announces "Loading file: X for class Y"; one without says "Table \"X\" has no reader yet".
     private static string? TableNamed(string line)
     {
         const string loading = "Loading file: ";

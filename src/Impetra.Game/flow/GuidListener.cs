@@ -1,0 +1,49 @@
+using Impetra.Engine;
+using Impetra.Game.Foundation;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
+namespace Impetra.Game.Flow;
+
+/// <summary>
+/// A turn that holds the queue until <c>GuidComplete</c> carries its id. A component that must hold the battle for
+/// an animation or a delayed effect makes a fresh id, prepends a listener for it, does its work and then publishes
+/// <c>GuidComplete</c> with that id. An id reported while the listener still waits in the queue is remembered, and
+/// the listener completes as soon as it runs.
+/// </summary>
+public class GuidListener : ITurnEvent
+{
+    public Guid guid;
+
+    /// <summary>The id has been reported complete.</summary>
+    public bool turnComplete;
+
+    public event EventHandler<bool>? OnTurnComplete;
+
+    public float waitBeforeStartingTime { get; set; }
+
+    public GuidListener(Guid guid)
+    {
+        this.guid = guid;
+        EventManager.instance?.SubscribeToEvent(E.GuidComplete, typeof(SendObjectEventArgs<Guid>), CharacterTurnComplete);
+        waitBeforeStartingTime = 0f;
+    }
+
+    public void DoTurn()
+    {
+        if (turnComplete) OnTurnComplete?.Invoke(this, false);
+    }
+
+    public void Tick()
+    {
+    }
+
+    private void CharacterTurnComplete(IGameEvent e)
+    {
+        var id = ((SendObjectEventArgs<Guid>)e).value;
+        if (id != guid) return;
+        EngineLog.Log(id.ToString("D") + " Guid complete!");
+        turnComplete = true;
+        // Heard only while this listener is the running turn; otherwise DoTurn completes it later.
+        OnTurnComplete?.Invoke(this, false);
+    }
+}

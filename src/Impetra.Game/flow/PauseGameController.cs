@@ -1,0 +1,27 @@
+using Impetra.Engine;
+using Impetra.Game.Foundation;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
+namespace Impetra.Game.Flow;
+
+/// <summary>
+/// Stops and restarts the game's time on request (the tutorial freezes the battle while it explains). It sets the
+/// time scale outright, without counting: one resume undoes any number of pauses.
+/// </summary>
+public sealed class PauseGameController : Component
+{
+    protected override void Start()
+    {
+        var bus = EventManager.instance;
+        if (bus == null) return;
+        bus.SubscribeToEvent(E.PauseGameTime, typeof(NoEventArgs), PauseGameTime);
+        bus.SubscribeToEvent(E.ResumeGameTime, typeof(NoEventArgs), ResumeGameTime);
+    }
+
+    /// <summary>For a control: the same as a <c>PauseGameTime</c> request.</summary>
+    public void PauseGame() => Host.Clock.TimeScale = 0f;
+
+    private void PauseGameTime(IGameEvent e) => Host.Clock.TimeScale = 0f;
+
+    private void ResumeGameTime(IGameEvent e) => Host.Clock.TimeScale = 1f;
+}
