@@ -44,7 +44,14 @@ public interface IRelicAccount
 
 public static class RunContext
 {
-    public static IRunContext? current { get; set; }
+    private static IRunContext? _current;
+
+    /// <summary>The context set (tests set their own); otherwise the save controller's models, while it exists.</summary>
+    public static IRunContext? current
+    {
+        get => _current ?? (Save.SaveLoadController.instance != null ? SavedModelsContext.Instance : null);
+        set => _current = value;
+    }
 
     /// <summary>The game mode of the run in progress (or the next run), or null.</summary>
     public static GameModeModel? CurrentGameMode =>
@@ -52,4 +59,25 @@ public static class RunContext
 
     /// <summary>The current mode's modifier kinds; empty without a mode.</summary>
     public static IReadOnlyList<GameMod.Mods> CurrentGameMods => CurrentGameMode?.gameMods ?? (IReadOnlyList<GameMod.Mods>)[];
+}
+
+/// <summary>The save controller's models, read through it at each use.</summary>
+internal sealed class SavedModelsContext : IRunContext
+{
+    public static readonly SavedModelsContext Instance = new();
+
+    private static Save.SaveLoadController Controller =>
+        Save.SaveLoadController.instance ?? throw new InvalidOperationException("There is no save controller.");
+
+    public LevelProgress levelProgress => Controller.levelProgress;
+
+    // The snapshot joins the save controller with the combatant records; until then a run keeps a fresh one in memory.
+    public LevelState levelState { get; } = new(LevelModel.LevelType.Enemy, 0, 0, [], []);
+
+    public PlayerStats playerStats => Controller.playerStats;
+
+    public IRelicAccount account => Controller.playerUnlockables;
+
+    // No live event can run before the live-event controller exists.
+    public IReadOnlyList<IGameModObject> RunningLiveEventMods => [];
 }
