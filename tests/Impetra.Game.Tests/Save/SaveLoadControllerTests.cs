@@ -85,6 +85,8 @@ public sealed class SaveLoadControllerTests : IDisposable
         saves.playerUnlockables.numGems = 777;
         saves.playerUnlockables.unlockedGameModeIDs.Remove(-1);
         saves.iapShopState.shopClickedOn = true;
+        saves.levelProgress.InitializeLevels([(1, 0), (1, 1)]);
+        saves.playerStats.numGamesWon = 3;
         saves.challengeRewardLoadout.regionLevelChallengeRewardDictionary[(1, 2)] = (3, 4);
         saves.gearCollection.AddGear(new GearModel(1, [], GearModel.GearType.Boots, GearModel.Rarity.Rare, Impetra.Game.Combat.AttackActionTypes.Weapon.Sword, -1, 2));
         saves.SaveFiles();
@@ -95,9 +97,11 @@ public sealed class SaveLoadControllerTests : IDisposable
         Assert.Equal(777, saves.playerUnlockables.numGems);
         Assert.Equal([0, -1], saves.playerUnlockables.unlockedGameModeIDs);
         Assert.True(saves.iapShopState.shopClickedOn);
+        Assert.Equal([(1, 0), (1, 1)], saves.levelProgress.regionLevelNumberList);
+        Assert.Equal(3, saves.playerStats.numGamesWon);
         Assert.Equal((3, 4), saves.challengeRewardLoadout.regionLevelChallengeRewardDictionary[(1, 2)]);
         Assert.Single(saves.gearCollection.gearList);
-        Assert.Equal(["challengeReward.gd", "gearCollection-beta.gd", "iapShopState.gd", "playerUnlockables.gd"],
+        Assert.Equal(["challengeReward.gd", "gearCollection-beta.gd", "iapShopState.gd", "levelProgress.gd", "playerStats.gd", "playerUnlockables.gd"],
             _host.FilesOnDisk().Where(f => f.EndsWith(".gd")));
     }
 
