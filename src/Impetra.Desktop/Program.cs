@@ -14,5 +14,6 @@ EngineLog.Echo = Console.Out;
 var host = new GameHost();
 host.Scenes.Register(StandInScene.Name, StandInScene.Build);
 host.Scenes.Register(AnimationSampleScene.Name, AnimationSampleScene.Build);
+host.Scenes.Register(ArtSampleScene.Name, ArtSampleScene.Build);
 GameEntry.Register(host);
 return DesktopHost.Run(host, options, () => host.Scenes.Load(options.Scene ?? GameEntry.FirstScene ?? StandInScene.Name));
