@@ -45,7 +45,8 @@ public sealed class ConstantsTests : IDisposable
     [Fact]
     public void Sprite_tables_load_from_the_asset_store_and_leave_missing_sprites_empty()
     {
-        using var host = new FoundationHost();
+        // An empty asset folder, so the shipped status icons do not hide the "missing" case.
+        using var host = new FoundationHost(Path.Combine(Path.GetTempPath(), "impetra-tests", "no-assets"));
         host.Host.Assets.RegisterSprite("Sprites/Status/bleedIcon", new Sprite(new Texture("bleed", 4, 4)));
 
         var icons = Constants.StatusEffect.statusIconImage;
