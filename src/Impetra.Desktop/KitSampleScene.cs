@@ -1,7 +1,9 @@
 using System.Numerics;
 using Impetra.Engine;
 using Impetra.Engine.UI;
+using Impetra.Game.Combat;
 using Impetra.Game.Foundation;
+using Impetra.Game.Progression;
 using Impetra.Game.Presentation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
@@ -215,18 +217,17 @@ internal static class KitSampleScene
 
         After(() =>
         {
-            boss.Display(new SampleBoss());
+            boss.Display(SampleBoss());
             EventManager.instance?.TriggerEvent(E.PromptTargetSelection, new NoEventArgs());
             EventManager.instance?.TriggerEvent(E.ShowTextPrompt, new TextPromptDisplayArgs(true, "Tap screen to continue", !dark));
             EventManager.instance?.TriggerEvent(E.ShowPlayerAttackCards, new SendObjectEventArgs<bool>(true));
         });
     }
 
-    private sealed class SampleBoss : IBossTitleSource
-    {
-        public string BossTitleName => "Grave Lord";
-        public IEnumerable<string> BossRelicNames => ["Thorn Crown", "Ember Heart"];
-    }
+    private static CharacterModel SampleBoss() =>
+        new(900, "Grave Lord", 3, 120, 120, 3, 3, 0, "", [], [],
+            [new RelicModel(1, 0, 1, "Thorn Crown", "", "", 0, 0, true, []), new RelicModel(2, 0, 1, "Ember Heart", "", "", 0, 0, true, [])],
+            true, true);
 
     private static void Combatant(RectTransform root, Vector2 at, string name, float health, Color body)
     {

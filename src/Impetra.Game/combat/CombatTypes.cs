@@ -8,6 +8,7 @@ namespace Impetra.Game.Combat;
 public partial class AttackActionTypes
 {
     /// <summary>The player's weapons (Sword, Shield, Axe, Staff, Dagger) and the kinds of attacks made without one.</summary>
+    [Impetra.Game.Foundation.Save.SavedRecord("AttackActionTypes+Weapon")]
     public enum Weapon
     {
         Sword = 0,

@@ -1,4 +1,5 @@
 using Impetra.Game.Foundation;
+using Impetra.Game.Foundation.Save;
 
 namespace Impetra.Game.Gear;
 
@@ -7,6 +8,7 @@ namespace Impetra.Game.Gear;
 
 public partial class GearModel
 {
+    [SavedRecord("Assets.Scripts.Gear.GearModel+GearType")]
     public enum GearType
     {
         Helm = 0,
@@ -19,6 +21,7 @@ public partial class GearModel
         None = 7,
     }
 
+    [SavedRecord("Assets.Scripts.Gear.GearModel+Rarity")]
     public enum Rarity
     {
         Common = 0,

@@ -17,9 +17,9 @@ public partial class GameModeModel;
 
 public partial class GameModModel;
 
-public partial class IAPShopCardModel;
+public partial interface IAPShopCardModel;
 
-public partial interface IChallengeTaskModel;
+public abstract partial class IChallengeTaskModel;
 
 public partial interface IChallengeRewardModel;
 

@@ -45,13 +45,14 @@ public sealed class ConstantsTests : IDisposable
     [Fact]
     public void Sprite_tables_load_from_the_asset_store_and_leave_missing_sprites_empty()
     {
-        using var host = new FoundationHost();
+        // An empty asset folder, so the shipped status icons do not hide the "missing" case.
+        using var host = new FoundationHost(Path.Combine(Path.GetTempPath(), "impetra-tests", "no-assets"));
         host.Host.Assets.RegisterSprite("Sprites/Status/bleedIcon", new Sprite(new Texture("bleed", 4, 4)));
 
         var icons = Constants.StatusEffect.statusIconImage;
 
         Assert.Equal(6, icons.Count);
-        Assert.Equal("bleed", icons[Combat.StatusEffect.Effects.Bleeding]!.Texture.Name);
-        Assert.Null(icons[Combat.StatusEffect.Effects.Shocked]);
+        Assert.Equal("bleed", icons[Impetra.Game.Combat.StatusEffect.Effects.Bleeding]!.Texture.Name);
+        Assert.Null(icons[Impetra.Game.Combat.StatusEffect.Effects.Shocked]);
     }
 }

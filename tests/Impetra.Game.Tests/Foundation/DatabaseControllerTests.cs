@@ -17,8 +17,12 @@ public sealed class DatabaseControllerTests : IDisposable
         "gearAttributes", "gearMainAttributes", "gearSets", "gearViewModels", "gearChests", "battlePass",
     ];
 
+    // A table with a reader announces "Loading file: X for class Y"; one without says "Table \"X\" has no reader yet".
     private static string? TableNamed(string line)
     {
+        const string loading = "Loading file: ";
+        if (line.StartsWith(loading, StringComparison.Ordinal))
+            return line[loading.Length..line.IndexOf(" for class ", StringComparison.Ordinal)];
         var start = line.IndexOf("Table \"", StringComparison.Ordinal);
         if (start < 0) return null;
         start += 7;

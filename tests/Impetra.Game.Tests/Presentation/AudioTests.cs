@@ -103,7 +103,7 @@ public sealed class SoundEffectTests : IDisposable
 
 public sealed class MusicTests : IDisposable
 {
-    private readonly KitScene _s = new("music/ImpetraCave", "music/ImpetraGrave", "music/impetraGY");
+    private readonly KitScene _s = new("Audio/ImpetraCave", "Audio/ImpetraGrave", "Audio/impetraGY");
 
     public void Dispose() => _s.Dispose();
 
@@ -155,7 +155,7 @@ public sealed class MusicTests : IDisposable
         m.ChangeMusicState(MusicManager.MusicState.Caves);
         _s.Seconds(1f);
         Assert.Equal(0.8f, m.audioSource.Volume);
-        Assert.Equal("music/ImpetraCave", Playing(m));
+        Assert.Equal("Audio/ImpetraCave", Playing(m));
     }
 
     [Fact]

@@ -1,10 +1,10 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Impetra.Engine;
 using Impetra.Engine.UI;
 using Impetra.Game.Combat;
 using Impetra.Game.Foundation;
 using Impetra.Game.Presentation;
+using Impetra.Game.Progression;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Tests.Presentation;
@@ -84,53 +84,52 @@ public sealed class BattleScreenTests : IDisposable
         Assert.False(rt.GameObject.ActiveSelf);
     }
 
-    private static AttackActionModel Card() => (AttackActionModel)RuntimeHelpers.GetUninitializedObject(typeof(AttackActionModel));
+    private static AttackActionModel Card(string name = "Slash", AttackActionTypes.Weapon weapon = AttackActionTypes.Weapon.Sword) =>
+        new(1, name, "Hits twice.", "", "", "", false, [2, 2], false, false, false, false, false, false, 3, 12, weapon, 0.5f,
+            AttackAction.TransitionPosition.None, AttackAction.TransitionPosition.None);
 
     [Fact]
     public void The_attack_tooltip_shows_one_card_and_ignores_the_release_of_another()
     {
         Panel("Tooltip", out var rt);
+        var title = UIFactory.Create("Name", rt).GameObject.AddComponent<Label>();
+        rt.GameObject.AddComponent<AttackTooltipView>(v => v.attackName = title);
         var tooltip = rt.GameObject.AddComponent<AttackTooltip>();
         _s.Frame();
         rt.GameObject.GetComponent<SlidingPanelComponent>()!.HidePanel(false);
-        var held = Card();
-        var other = Card();
+        var held = Card("Bash");
+        var other = Card("Slash");
 
         _s.Publish(E.ShowAttackTooltip, new SendObjectEventArgs<AttackActionModel>(held));
+        title.Text = "changed";
         _s.Publish(E.ShowAttackTooltip, new SendObjectEventArgs<AttackActionModel>(held));
         Assert.True(IsIn(rt));
+        Assert.Equal("changed", title.Text);
         _s.Publish(E.HideAttackTooltip, new SendObjectEventArgs<AttackActionModel>(other));
         Assert.True(IsIn(rt));
         Assert.Same(held, tooltip.currentAttackActionModel);
         _s.Publish(E.HideAttackTooltip, new SendObjectEventArgs<AttackActionModel>(held));
         Assert.False(IsIn(rt));
         Assert.Null(tooltip.currentAttackActionModel);
+        _s.Publish(E.ShowAttackTooltip, new SendObjectEventArgs<AttackActionModel>(other));
+        Assert.Equal("<sprite index=9>Slash", title.Text);
     }
 
     [Theory]
-    [InlineData(AttackActionTypes.Weapon.Sword, "<sprite index=7>Slash")]
+    [InlineData(AttackActionTypes.Weapon.Axe, "<sprite index=11>Slash")]
     [InlineData(AttackActionTypes.Weapon.Enemy, "Slash")]
     public void The_tooltip_texts_carry_the_weapon_icon_cost_and_speed(AttackActionTypes.Weapon weapon, string name)
     {
-        var previous = AttackTooltipView.WeaponIcon;
-        AttackTooltipView.WeaponIcon = w => w == AttackActionTypes.Weapon.Sword ? "<sprite index=7>" : string.Empty;
-        try
-        {
-            var rt = _s.Ui("View");
-            Label L(string n) => UIFactory.Create(n, rt).GameObject.AddComponent<Label>();
-            var view = rt.GameObject.AddComponent<AttackTooltipView>();
-            view.attackName = L("name");
-            view.attackDescription = L("desc");
-            view.impetra = L("imp");
-            view.speed = L("speed");
-            view.Initialize("Slash", "Hits twice.", 3, 12, weapon);
-            Assert.Equal([name, "Hits twice.", "<sprite index=2>3", "<sprite index=3>12"],
-                new[] { view.attackName, view.attackDescription, view.impetra, view.speed }.Select(l => l.Text));
-        }
-        finally
-        {
-            AttackTooltipView.WeaponIcon = previous;
-        }
+        var rt = _s.Ui("View");
+        Label L(string n) => UIFactory.Create(n, rt).GameObject.AddComponent<Label>();
+        var view = rt.GameObject.AddComponent<AttackTooltipView>();
+        view.attackName = L("name");
+        view.attackDescription = L("desc");
+        view.impetra = L("imp");
+        view.speed = L("speed");
+        view.Initialize("Slash", "Hits twice.", 3, 12, weapon);
+        Assert.Equal([name, "Hits twice.", "<sprite index=2>3", "<sprite index=3>12"],
+            new[] { view.attackName, view.attackDescription, view.impetra, view.speed }.Select(l => l.Text));
     }
 
     [Fact]
@@ -233,11 +232,8 @@ public sealed class BattleScreenTests : IDisposable
         Assert.Equal(0, ran);
     }
 
-    private sealed class Boss(string name, params string[] relics) : IBossTitleSource
-    {
-        public string BossTitleName => name;
-        public IEnumerable<string> BossRelicNames => relics;
-    }
+    private static CharacterModel Boss(string name, string[] relics) =>
+        new(5, name, 3, 100, 100, 3, 3, 0, "", [], [], relics.Select((r, i) => new RelicModel(i, 0, 1, r, "", "", 0, 0, true, [])).ToList(), true, true);
 
     [Theory]
     [InlineData("")]
@@ -255,11 +251,11 @@ public sealed class BattleScreenTests : IDisposable
         var title = UIFactory.Create("Title", rt).GameObject.AddComponent<Label>();
         var abilities = UIFactory.Create("Relics", rt);
         rt.GameObject.AddComponent<ObjectPool>(p => p.objectTemplate = "Prefab/RelicEntry");
-        var controller = rt.GameObject.AddComponent<BossTitleController>(c => c.abilityTransform = abilities);
+        rt.GameObject.AddComponent<BossTitleController>(c => c.abilityTransform = abilities);
         _s.Frame();
         Assert.False(title.Enabled);
 
-        controller.Display(new Boss("Grave Lord", relics));
+        _s.Publish(E.DisplayBossTitle, new SendObjectEventArgs<CharacterModel>(Boss("Grave Lord", relics)));
         Assert.True(title.Enabled);
         Assert.Equal("Grave Lord", title.Text);
         Assert.Equal(Constants.Color.currentUIColor, title.Color);

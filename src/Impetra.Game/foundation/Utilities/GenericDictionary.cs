@@ -1,4 +1,5 @@
 using System.Collections;
+using Impetra.Game.Foundation.Save;
 
 namespace Impetra.Game.Foundation;
 
@@ -8,9 +9,11 @@ namespace Impetra.Game.Foundation;
 /// <see cref="OnAfterDeserialize"/> and the index is rebuilt from the list (the first pair of a key wins; later
 /// pairs with the same key stay in the list unindexed).
 /// </summary>
+[SavedRecord("GenericDictionary`2")]
 public sealed class GenericDictionary<K, V> : IDictionary<K, V>, ISerializationCallbackReceiver where K : notnull
 {
     /// <summary>One stored pair.</summary>
+    [SavedRecord("GenericDictionary`2+KeyValuePair")]
     public struct KeyValuePair
     {
         public K Key;

@@ -18,14 +18,18 @@ internal sealed class NrbfGraphReader
 
     private readonly SavedTypeBinder _binder;
     private readonly Dictionary<SerializationRecordId, object> _made = new();
+    private readonly List<ISerializationCallbackReceiver> _receivers = [];
 
     private NrbfGraphReader(SavedTypeBinder binder) => _binder = binder;
 
     public static T Read<T>(ReadOnlySpan<byte> bytes, SavedTypeBinder binder) where T : class
     {
         var root = Decode(bytes, binder, SaveShapes.MaxGraphBytes);
-        return (T)new NrbfGraphReader(binder).Map(root, typeof(T), 0)!
-               ?? throw new SaveFormatException("The graph's root is null.");
+        var reader = new NrbfGraphReader(binder);
+        var model = (T)reader.Map(root, typeof(T), 0)! ?? throw new SaveFormatException("The graph's root is null.");
+        // Derived forms are rebuilt once every object of the graph is filled in, in the order the objects were made.
+        foreach (var receiver in reader._receivers) receiver.OnAfterDeserialize();
+        return model;
     }
 
     /// <summary>The text of a stream whose root is a string.</summary>
@@ -221,7 +225,11 @@ internal sealed class NrbfGraphReader
             || actual.IsAbstract || actual.IsInterface || actual.IsEnum)
             throw Mismatch(target, record);
         var obj = RuntimeHelpers.GetUninitializedObject(actual);
-        if (!actual.IsValueType) _made[record.Id] = obj;
+        if (!actual.IsValueType)
+        {
+            _made[record.Id] = obj;
+            if (obj is ISerializationCallbackReceiver receiver) _receivers.Add(receiver);
+        }
         // A member the stream lacks keeps its type's default (the record's repair step fills it); one it has in
         // addition is passed over.
         foreach (var (name, field) in _binder.Types.Layout(actual).Members)

@@ -107,6 +107,7 @@ internal sealed class NrbfGraphWriter
         switch (shape)
         {
             case SaveShape.Record:
+                if (value is ISerializationCallbackReceiver receiver && !t.IsValueType) receiver.OnBeforeSerialize();
                 foreach (var (_, field) in _types.Layout(t).Members) Discover(field.GetValue(value), field.FieldType, depth + 1);
                 break;
             case SaveShape.Tuple:
@@ -257,7 +258,7 @@ internal sealed class NrbfGraphWriter
     {
         var t = value.GetType();
         var members = _types.Layout(t).Members.Select(m => new Member(m.Name, m.Field.FieldType, m.Field.GetValue(value))).ToList();
-        EmitClass(id, _types.StoredName(t), SaveShapes.GameLibrary, members);
+        EmitClass(id, SaveShapes.StoredName(t, _types), SaveShapes.GameLibrary, members);
     }
 
     /// <summary>An inline value type: a record struct, a tuple, a pair of a dictionary or a GUID.</summary>

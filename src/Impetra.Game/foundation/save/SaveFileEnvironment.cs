@@ -26,6 +26,9 @@ public sealed class SaveFileEnvironment
     public StringEncryptor Encryptor { get; }
     internal byte[] DeviceKey { get; }
 
+    /// <summary>The running application's version text, which saved records carry.</summary>
+    public string ApplicationVersion { get; init; } = "";
+
     /// <summary>The clock that names files kept aside (UTC).</summary>
     public Func<DateTime> UtcNow { get; init; } = () => DateTime.UtcNow;
 
@@ -35,5 +38,5 @@ public sealed class SaveFileEnvironment
 
     /// <summary>The environment of a running host: its data folder, its device id and the key setting of its assets.</summary>
     public static SaveFileEnvironment FromHost(GameHost host) =>
-        new(host.App.DataPath, host.App.DeviceId, StringEncryptor.FromSettings(host.Assets));
+        new(host.App.DataPath, host.App.DeviceId, StringEncryptor.FromSettings(host.Assets)) { ApplicationVersion = host.App.Version };
 }

@@ -81,6 +81,7 @@ internal static class SaveShapes
                 : def == typeof(Dictionary<,>) ? SaveShape.Dictionary
                 : def == typeof(KeyValuePair<,>) ? SaveShape.Pair
                 : Array.IndexOf(TupleDefinitions, def) >= 0 ? SaveShape.Tuple
+                : !t.IsGenericTypeDefinition && types.Contains(t) ? SaveShape.Record
                 : throw new NotSupportedException($"{t} cannot be saved.");
             foreach (var a in t.GetGenericArguments())
             {
@@ -103,8 +104,9 @@ internal static class SaveShapes
             case SaveShape.Guid:
                 return t.FullName!;
             case SaveShape.Enum:
-            case SaveShape.Record:
                 return types.StoredName(t);
+            case SaveShape.Record:
+                return t.IsConstructedGenericType ? Generic(types.StoredName(t), t.GetGenericArguments(), types) : types.StoredName(t);
             case SaveShape.Array:
                 return StoredName(t.GetElementType()!, types) + "[]";
             default:

@@ -69,7 +69,13 @@ public abstract class SavedTypeBinder
         if (name.IsArray || name.IsPointer || name.IsByRef) return null;
         if (name.IsConstructedGenericType)
         {
-            if (!GenericDefinitions.TryGetValue(name.GetGenericTypeDefinition().FullName, out var def)) return null;
+            var definition = name.GetGenericTypeDefinition();
+            // The class library's collections first; then the game's own generic records, by the binder's rules.
+            if (!GenericDefinitions.TryGetValue(definition.FullName, out var def))
+            {
+                def = BindRecord(definition.FullName, definition.AssemblyName?.FullName);
+                if (def is not { IsGenericTypeDefinition: true }) return null;
+            }
             var stored = name.GetGenericArguments();
             if (stored.Length != def.GetGenericArguments().Length) return null;
             var args = new Type[stored.Length];
@@ -88,7 +94,9 @@ public abstract class SavedTypeBinder
                 return null;
             }
         }
-        return SaveShapes.FrameworkSimpleType(name.FullName) ?? BindRecord(name.FullName, name.AssemblyName?.FullName);
+        var simple = SaveShapes.FrameworkSimpleType(name.FullName) ?? BindRecord(name.FullName, name.AssemblyName?.FullName);
+        // A generic record's definition is never a stored type by itself.
+        return simple is { IsGenericTypeDefinition: true } ? null : simple;
     }
 
     /// <summary>A saved record by stored type name and library name.</summary>

@@ -23,7 +23,8 @@ public sealed class SavedTypes
         {
             var attr = type.GetCustomAttribute<SavedRecordAttribute>(inherit: false)
                        ?? throw new ArgumentException($"{type.FullName} is not marked as a saved record.");
-            if (type.IsGenericType) throw new ArgumentException($"Saved record {type.FullName} must not be generic.");
+            // A generic record is marked on its definition; its constructed forms are saved when their arguments are.
+            if (type.IsConstructedGenericType) throw new ArgumentException($"Saved record {type.FullName} must be marked on its generic definition.");
             if (_storedNames.ContainsKey(type)) continue;
             if (_byFullName.TryGetValue(attr.StoredName, out var other))
                 throw new ArgumentException($"Saved records {other.FullName} and {type.FullName} share the stored name '{attr.StoredName}'.");
@@ -35,6 +36,8 @@ public sealed class SavedTypes
         }
         foreach (var type in _storedNames.Keys)
         {
+            if (type.IsGenericTypeDefinition && type.BaseType is { IsGenericType: true })
+                throw new ArgumentException($"Saved generic record {type.FullName} must not derive from a generic type.");
             for (var b = type.BaseType; b != null && b != typeof(object) && b != typeof(ValueType) && b != typeof(Enum); b = b.BaseType)
                 if (!_storedNames.ContainsKey(b))
                     throw new ArgumentException($"Saved record {type.FullName} derives from {b.FullName}, which is not a saved record.");
@@ -55,10 +58,15 @@ public sealed class SavedTypes
 
     public IReadOnlyCollection<Type> Records => _storedNames.Keys;
 
-    public bool Contains(Type type) => _storedNames.ContainsKey(type);
+    /// <summary>Whether the type is a saved record, or a constructed form of a saved generic record.</summary>
+    public bool Contains(Type type) =>
+        _storedNames.ContainsKey(type) || type.IsConstructedGenericType && _storedNames.ContainsKey(type.GetGenericTypeDefinition());
 
+    /// <summary>The stored name of a record, without generic arguments for a constructed generic record.</summary>
     internal string StoredName(Type type) =>
-        _storedNames.TryGetValue(type, out var name) ? name : throw new NotSupportedException($"{type.FullName} is not a saved record type.");
+        _storedNames.TryGetValue(type.IsConstructedGenericType ? type.GetGenericTypeDefinition() : type, out var name)
+            ? name
+            : throw new NotSupportedException($"{type.FullName} is not a saved record type.");
 
     internal Type? FindByFullName(string fullName) => _byFullName.GetValueOrDefault(fullName);
 

@@ -24,9 +24,6 @@ public sealed class MusicManager : Component
 
     public const string PreferenceKey = "MusicToggle";
 
-    /// <summary>The folder the game's generated tracks live in; a playlist path not found as given is looked up there.</summary>
-    public const string TrackFolder = "music/";
-
     public AudioSource? audioSource;
     /// <summary>The level every track starts at: the source's volume when the player was made.</summary>
     public float volume = 1f;
@@ -69,7 +66,7 @@ public sealed class MusicManager : Component
         if (musicDictionary.TryGetValue(newState, out var playlist) && playlist.Count > 0)
         {
             var path = playlist[0];
-            var clip = ResolveClip(Host, path, newState);
+            var clip = ResolveClip(Host, path);
             if (playlist.Count > 1)
             {
                 playlist.RemoveAt(0);
@@ -117,17 +114,9 @@ public sealed class MusicManager : Component
         else audioSource.UnPause();
     }
 
-    /// <summary>
-    /// The clip of a playlist path: as given, else a track of that name in <see cref="TrackFolder"/>, else the
-    /// state's own track there. None of them: null, and the music that plays goes on.
-    /// </summary>
-    public static SoundClip? ResolveClip(GameHost host, string path, MusicState state)
-    {
-        var name = path.Contains('/') ? path[(path.LastIndexOf('/') + 1)..] : path;
-        foreach (var candidate in new[] { path, TrackFolder + name, TrackFolder + state })
-            if (AudioAssets.Exists(host.Assets, candidate)) return host.Assets.LoadSound(candidate);
-        return null;
-    }
+    /// <summary>The clip of a playlist path, or null when there is none (the music that plays goes on).</summary>
+    public static SoundClip? ResolveClip(GameHost host, string path) =>
+        AudioAssets.Exists(host.Assets, path) ? host.Assets.LoadSound(path) : null;
 }
 
 /// <summary>The main menu's music: asks for the menu state and fades out when a scene change starts.</summary>

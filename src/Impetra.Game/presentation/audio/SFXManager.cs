@@ -80,18 +80,9 @@ public sealed class SFXManager : Component
         if (instance == this) instance = null;
     }
 
-    /// <summary>The clip at <paramref name="path"/>, else the same file under the "sfx" asset folder.</summary>
-    public static SoundClip? LoadClip(GameHost host, string path)
-    {
-        const string folder = "Audio/SFX/";
-        var quietName = path.StartsWith(folder, StringComparison.Ordinal) ? "sfx/" + path[folder.Length..] : null;
-        var assets = host.Assets;
-        if (HasSound(assets, path)) return assets.LoadSound(path);
-        if (quietName != null && HasSound(assets, quietName)) return assets.LoadSound(quietName);
-        return null;
-    }
-
-    private static bool HasSound(AssetStore assets, string name) => AudioAssets.Exists(assets, name);
+    /// <summary>The clip at <paramref name="path"/>, or null when the file does not exist.</summary>
+    public static SoundClip? LoadClip(GameHost host, string path) =>
+        AudioAssets.Exists(host.Assets, path) ? host.Assets.LoadSound(path) : null;
 
     public void PlaySFX(SFX sfx) => PlayOnce(sfx, 1f);
 

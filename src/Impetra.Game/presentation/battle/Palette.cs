@@ -24,8 +24,17 @@ public sealed class UIColorSwapComponent : Component
     public List<int> colorswapRegionIDs = [4, 5, 6];
     public List<int> outlineRegionIDs = [4, 5];
 
-    /// <summary>The region id of the level in play (from the run progress and the level table); null when unknown.</summary>
-    public Func<int?>? regionIdSource;
+    /// <summary>The region id of the level in play; by default the run progress's level looked up in the level table.</summary>
+    public Func<int?> regionIdSource = CurrentRegionID;
+
+    /// <summary>The region id of the run's current level, or null without a run or a level table.</summary>
+    public static int? CurrentRegionID()
+    {
+        var progress = RunContext.current?.levelProgress;
+        var levels = DatabaseController.instance?.levelDatabase;
+        if (progress == null || levels == null) return null;
+        return levels.GetLevelModel(progress.regionNumber, progress.levelNumber)?.regionID;
+    }
 
     protected override void Start()
     {
@@ -35,7 +44,7 @@ public sealed class UIColorSwapComponent : Component
 
     public void CheckIfWeNeedColorSwap()
     {
-        var id = regionIdSource?.Invoke();
+        var id = regionIdSource();
         if (id is { } regionID) CheckIfWeNeedColorSwap(regionID);
         else colorSwap = colorOutline = false;
     }

@@ -70,16 +70,6 @@ public sealed class RestButtonUI : Component
         GameObject.SetActive(TurnKinds.IsExactly(((SendObjectEventArgs<Type>)e).value, TurnKinds.PlanningTurn));
 }
 
-/// <summary>What the attack tooltip shows of an attack card.</summary>
-public interface IAttackTooltipSource
-{
-    string TooltipName { get; }
-    string TooltipDescription { get; }
-    int TooltipImpetra { get; }
-    int TooltipSpeed { get; }
-    AttackActionTypes.Weapon TooltipWeapon { get; }
-}
-
 /// <summary>The sliding panel that describes the attack card the player holds.</summary>
 public sealed class AttackTooltip : Component
 {
@@ -105,8 +95,7 @@ public sealed class AttackTooltip : Component
         var model = ((SendObjectEventArgs<AttackActionModel>)e).value;
         if (model == currentAttackActionModel) return;
         currentAttackActionModel = model;
-        if (model is IAttackTooltipSource s)
-            view?.Initialize(s.TooltipName, s.TooltipDescription, s.TooltipImpetra, s.TooltipSpeed, s.TooltipWeapon);
+        view?.Initialize(model.attackName, model.attackDescription, model.impetra, model.speed, model.weaponType);
         slidingPanel?.ShowPanel(true);
     }
 
@@ -122,9 +111,6 @@ public sealed class AttackTooltip : Component
 /// <summary>The texts of the attack tooltip.</summary>
 public sealed class AttackTooltipView : Component
 {
-    /// <summary>The icon tag of a weapon kind, empty for a kind without one.</summary>
-    public static Func<AttackActionTypes.Weapon, string> WeaponIcon = static _ => string.Empty;
-
     public Label? attackName;
     public Label? attackDescription;
     public Label? impetra;
@@ -132,7 +118,7 @@ public sealed class AttackTooltipView : Component
 
     public void Initialize(string name, string description, int impetraCost, int attackSpeed, AttackActionTypes.Weapon weapon)
     {
-        if (attackName != null) attackName.Text = WeaponIcon(weapon) + name;
+        if (attackName != null) attackName.Text = AttackActionTypes.GetWeaponIcon(weapon) + name;
         if (attackDescription != null) attackDescription.Text = description;
         if (impetra != null) impetra.Text = "<sprite index=2>" + impetraCost.ToString(CultureInfo.InvariantCulture);
         if (speed != null) speed.Text = "<sprite index=3>" + attackSpeed.ToString(CultureInfo.InvariantCulture);

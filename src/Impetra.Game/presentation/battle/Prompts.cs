@@ -186,13 +186,6 @@ public sealed class ScreenBlockCanvas : Component, IPointerDownHandler
     }
 }
 
-/// <summary>What the boss banner shows of a combatant record: its name and the names of its relics.</summary>
-public interface IBossTitleSource
-{
-    string BossTitleName { get; }
-    IEnumerable<string> BossRelicNames { get; }
-}
-
 /// <summary>The banner with a boss's or elite's name and one entry per relic it carries.</summary>
 public sealed class BossTitleController : Component
 {
@@ -214,16 +207,17 @@ public sealed class BossTitleController : Component
         if (bossTitle != null) bossTitle.Enabled = false;
     }
 
-    public void Display(IBossTitleSource source)
+    public void Display(CharacterModel model)
     {
         if (bossTitle != null)
         {
             bossTitle.Enabled = true;
-            bossTitle.Text = source.BossTitleName;
+            bossTitle.Text = model.characterName;
             bossTitle.Color = Constants.Color.currentUIColor;
         }
-        foreach (var relicName in source.BossRelicNames)
+        foreach (var relic in model.relics ?? [])
         {
+            var relicName = relic.relicName;
             var entry = relicIconPool?.RequestObject();
             if (entry == null) continue;
             var label = entry.GetComponentInChildren<Label>(true);
@@ -233,10 +227,7 @@ public sealed class BossTitleController : Component
         }
     }
 
-    private void OnDisplay(IGameEvent e)
-    {
-        if (((SendObjectEventArgs<CharacterModel>)e).value is IBossTitleSource source) Display(source);
-    }
+    private void OnDisplay(IGameEvent e) => Display(((SendObjectEventArgs<CharacterModel>)e).value);
 
     private void OnHide(IGameEvent e) => GameObject.SetActive(false);
 }

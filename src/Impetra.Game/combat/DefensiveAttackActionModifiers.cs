@@ -1,0 +1,233 @@
+using Impetra.Game.Foundation;
+
+namespace Impetra.Game.Combat;
+
+/// <summary>
+/// A stored defence: its type and the fraction p it defends by (0.3 is 30 %). Kept inside the combatant record, so
+/// the fields and their order are the stored form.
+/// </summary>
+public class DefensiveAttackActionModifierModel
+{
+    public DefensiveAttackActionModifier.DefenseType defenseType;
+    public float percentModifier;
+
+    public DefensiveAttackActionModifierModel(DefensiveAttackActionModifier.DefenseType defenseType, float percentModifier)
+    {
+        this.defenseType = defenseType;
+        this.percentModifier = percentModifier;
+    }
+
+    public void Add(float p) => percentModifier += p;
+
+    public DefensiveAttackActionModifierModel DeepCopy() => new(defenseType, percentModifier);
+}
+
+/// <summary>
+/// A defence in play over its record (not a copy: the combatant grows and shrinks the fraction). It reduces hits that
+/// every one of its comparators accepts and passes the others through unchanged.
+/// </summary>
+public abstract class IDefensiveAttackActionModifier
+{
+    public DefensiveAttackActionModifierModel model;
+
+    protected IDefensiveAttackActionModifier(DefensiveAttackActionModifierModel model) => this.model = model;
+
+    public abstract DefensiveAttackActionModifier.DefenseType defenseType { get; }
+
+    public abstract int ModifyAttack(IAttackAction attack, int damage);
+
+    /// <summary>Every comparator is asked, even after one has refused.</summary>
+    protected static bool AllAccept(List<IAttackActionComparator> comparators, IAttackAction attack)
+    {
+        var accepted = true;
+        foreach (var comparator in comparators) accepted &= comparator.AttackActionFitsComparison(attack);
+        return accepted;
+    }
+
+    /// <summary>The fast and slow kinds take the fraction p of the damage away: d − trunc(p × d).</summary>
+    protected int TakeFraction(List<IAttackActionComparator> comparators, IAttackAction attack, int damage)
+    {
+        if (!AllAccept(comparators, attack)) return damage;
+        var p = model.percentModifier;
+        var reduction = AttackArithmetic.TruncateToInt(p * damage);
+        var result = damage - reduction;
+        CombatLog.Debug(Logger.Type.gear, "Attack has been reduced by {0} to {1}, from {2}: {3}", reduction, result, defenseType, p);
+        return result;
+    }
+
+    /// <summary>
+    /// The plain kinds divide the damage by 1 + p, rounding halves to even. A fraction of −1 or below has no
+    /// meaningful quotient, so such a defence leaves the hit as it is.
+    /// </summary>
+    protected int DivideByFraction(List<IAttackActionComparator> comparators, IAttackAction attack, int damage)
+    {
+        if (!AllAccept(comparators, attack)) return damage;
+        var p = model.percentModifier;
+        if (1f + p <= 0f)
+        {
+            CombatLog.Warn(Logger.Type.gear, "Defense {0} has fraction {1}, which cannot reduce an attack", defenseType, p);
+            return damage;
+        }
+        var factor = 1f / (1f + p);
+        var result = AttackArithmetic.TruncateToInt(MathF.Round(factor * damage, MidpointRounding.ToEven));
+        CombatLog.Debug(Logger.Type.gear, "Attack has been reduced to {0}, from {1}: {2}", result, defenseType, p);
+        return result;
+    }
+
+    internal static SpeedAttackActionComparator Fast() => new(AttackActionComparator.Comparison.LessThan, 6);
+
+    internal static SpeedAttackActionComparator Slow() => new(AttackActionComparator.Comparison.GreaterThan, 5);
+
+    internal static AttackTypeAttackActionComparator Of(AttackTypeAttackActionComparator.AttackType type) => new(type);
+}
+
+public interface DefensiveAttackActionModifierFactory
+{
+    IDefensiveAttackActionModifier Create(DefensiveAttackActionModifierModel model);
+}
+
+/// <summary>Makes the defence of a stored record's type, over that record itself, through a fixed table.</summary>
+public sealed class DefensiveAttackActionModifier
+{
+    public enum DefenseType
+    {
+        Toughness_Fast = 0,
+        Toughness_Slow = 1,
+        Defense_Fast = 2,
+        Defense_Slow = 3,
+        Toughness = 4,
+        Defense = 5,
+    }
+
+    private static readonly (DefenseType kind, Func<DefensiveAttackActionModifierFactory> make)[] FactoryTable =
+    [
+        (DefenseType.Toughness_Fast, () => new Toughness_FastDefensiveAttackActionModifierFactory()),
+        (DefenseType.Toughness_Slow, () => new Toughness_SlowDefensiveAttackActionModifierFactory()),
+        (DefenseType.Defense_Fast, () => new Defense_FastDefensiveAttackActionModifierFactory()),
+        (DefenseType.Defense_Slow, () => new Defense_SlowDefensiveAttackActionModifierFactory()),
+        (DefenseType.Toughness, () => new ToughnessDefensiveAttackActionModifierFactory()),
+        (DefenseType.Defense, () => new DefenseDefensiveAttackActionModifierFactory()),
+    ];
+
+    private readonly Dictionary<DefenseType, DefensiveAttackActionModifierFactory> _factories = new();
+
+    private DefensiveAttackActionModifier()
+    {
+    }
+
+    public static DefensiveAttackActionModifier InitializeFactories()
+    {
+        var registry = new DefensiveAttackActionModifier();
+        foreach (var (kind, make) in FactoryTable) registry._factories[kind] = make();
+        return registry;
+    }
+
+    public IDefensiveAttackActionModifier ExecuteCreation(DefensiveAttackActionModifierModel model)
+    {
+        if (!_factories.TryGetValue(model.defenseType, out var factory))
+            throw new ArgumentException($"No defense factory for {model.defenseType}.");
+        return factory.Create(model);
+    }
+}
+
+public sealed class Toughness_FastDefensiveAttackActionModifier : IDefensiveAttackActionModifier
+{
+    public List<IAttackActionComparator> comparators;
+
+    public Toughness_FastDefensiveAttackActionModifier(DefensiveAttackActionModifierModel model) : base(model) =>
+        comparators = [Fast(), Of(AttackTypeAttackActionComparator.AttackType.Blunt)];
+
+    public override DefensiveAttackActionModifier.DefenseType defenseType => DefensiveAttackActionModifier.DefenseType.Toughness_Fast;
+
+    public override int ModifyAttack(IAttackAction attack, int damage) => TakeFraction(comparators, attack, damage);
+}
+
+public sealed class Toughness_SlowDefensiveAttackActionModifier : IDefensiveAttackActionModifier
+{
+    public List<IAttackActionComparator> comparators;
+
+    public Toughness_SlowDefensiveAttackActionModifier(DefensiveAttackActionModifierModel model) : base(model) =>
+        comparators = [Slow(), Of(AttackTypeAttackActionComparator.AttackType.Blunt)];
+
+    public override DefensiveAttackActionModifier.DefenseType defenseType => DefensiveAttackActionModifier.DefenseType.Toughness_Slow;
+
+    public override int ModifyAttack(IAttackAction attack, int damage) => TakeFraction(comparators, attack, damage);
+}
+
+public sealed class Defense_FastDefensiveAttackActionModifier : IDefensiveAttackActionModifier
+{
+    public List<IAttackActionComparator> comparators;
+
+    public Defense_FastDefensiveAttackActionModifier(DefensiveAttackActionModifierModel model) : base(model) =>
+        comparators = [Fast(), Of(AttackTypeAttackActionComparator.AttackType.Damage)];
+
+    public override DefensiveAttackActionModifier.DefenseType defenseType => DefensiveAttackActionModifier.DefenseType.Defense_Fast;
+
+    public override int ModifyAttack(IAttackAction attack, int damage) => TakeFraction(comparators, attack, damage);
+}
+
+public sealed class Defense_SlowDefensiveAttackActionModifier : IDefensiveAttackActionModifier
+{
+    public List<IAttackActionComparator> comparators;
+
+    public Defense_SlowDefensiveAttackActionModifier(DefensiveAttackActionModifierModel model) : base(model) =>
+        comparators = [Slow(), Of(AttackTypeAttackActionComparator.AttackType.Damage)];
+
+    public override DefensiveAttackActionModifier.DefenseType defenseType => DefensiveAttackActionModifier.DefenseType.Defense_Slow;
+
+    public override int ModifyAttack(IAttackAction attack, int damage) => TakeFraction(comparators, attack, damage);
+}
+
+public sealed class ToughnessDefensiveAttackActionModifier : IDefensiveAttackActionModifier
+{
+    public List<IAttackActionComparator> comparators;
+
+    public ToughnessDefensiveAttackActionModifier(DefensiveAttackActionModifierModel model) : base(model) =>
+        comparators = [Of(AttackTypeAttackActionComparator.AttackType.Blunt)];
+
+    public override DefensiveAttackActionModifier.DefenseType defenseType => DefensiveAttackActionModifier.DefenseType.Toughness;
+
+    public override int ModifyAttack(IAttackAction attack, int damage) => DivideByFraction(comparators, attack, damage);
+}
+
+public sealed class DefenseDefensiveAttackActionModifier : IDefensiveAttackActionModifier
+{
+    public List<IAttackActionComparator> comparators;
+
+    public DefenseDefensiveAttackActionModifier(DefensiveAttackActionModifierModel model) : base(model) =>
+        comparators = [Of(AttackTypeAttackActionComparator.AttackType.Damage)];
+
+    public override DefensiveAttackActionModifier.DefenseType defenseType => DefensiveAttackActionModifier.DefenseType.Defense;
+
+    public override int ModifyAttack(IAttackAction attack, int damage) => DivideByFraction(comparators, attack, damage);
+}
+
+public sealed class Toughness_FastDefensiveAttackActionModifierFactory : DefensiveAttackActionModifierFactory
+{
+    public IDefensiveAttackActionModifier Create(DefensiveAttackActionModifierModel model) => new Toughness_FastDefensiveAttackActionModifier(model);
+}
+
+public sealed class Toughness_SlowDefensiveAttackActionModifierFactory : DefensiveAttackActionModifierFactory
+{
+    public IDefensiveAttackActionModifier Create(DefensiveAttackActionModifierModel model) => new Toughness_SlowDefensiveAttackActionModifier(model);
+}
+
+public sealed class Defense_FastDefensiveAttackActionModifierFactory : DefensiveAttackActionModifierFactory
+{
+    public IDefensiveAttackActionModifier Create(DefensiveAttackActionModifierModel model) => new Defense_FastDefensiveAttackActionModifier(model);
+}
+
+public sealed class Defense_SlowDefensiveAttackActionModifierFactory : DefensiveAttackActionModifierFactory
+{
+    public IDefensiveAttackActionModifier Create(DefensiveAttackActionModifierModel model) => new Defense_SlowDefensiveAttackActionModifier(model);
+}
+
+public sealed class ToughnessDefensiveAttackActionModifierFactory : DefensiveAttackActionModifierFactory
+{
+    public IDefensiveAttackActionModifier Create(DefensiveAttackActionModifierModel model) => new ToughnessDefensiveAttackActionModifier(model);
+}
+
+public sealed class DefenseDefensiveAttackActionModifierFactory : DefensiveAttackActionModifierFactory
+{
+    public IDefensiveAttackActionModifier Create(DefensiveAttackActionModifierModel model) => new DefenseDefensiveAttackActionModifier(model);
+}

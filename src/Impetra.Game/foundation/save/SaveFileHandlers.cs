@@ -1,0 +1,55 @@
+using Impetra.Game.Gear;
+using Impetra.Game.Progression;
+
+namespace Impetra.Game.Foundation.Save;
+
+/// <summary>The challenge map's file; a fresh map is empty, and nothing is repaired.</summary>
+public sealed class ChallengeRewardLoadoutSaveLoad(SaveFileEnvironment? environment = null, SavedTypes? types = null) : SaveLoad<ChallengeRewardLoadout>(environment, types)
+{
+    public static readonly ChallengeRewardLoadoutSaveLoad instance = new();
+
+    public override string SAVEFILENAME => "/challengeReward.gd";
+
+    public override ChallengeRewardLoadout Create() => new();
+}
+
+/// <summary>
+/// The account record's file. A fresh record is the new account; a record read is repaired; a file that exists but
+/// cannot be read is backed up, as it is on disk, before the new account replaces it.
+/// </summary>
+public sealed class PlayerUnlockablesSaveLoad(SaveFileEnvironment? environment = null, SavedTypes? types = null) : SaveLoad<PlayerUnlockables>(environment, types)
+{
+    public static readonly PlayerUnlockablesSaveLoad instance = new();
+
+    public override string SAVEFILENAME => "/playerUnlockables.gd";
+
+    public override PlayerUnlockables Create() => PlayerUnlockables.CreateNew(Environment.ApplicationVersion, Environment.DeviceId);
+
+    public override void VerifyFields(PlayerUnlockables model) => model.Repair(Environment.DeviceId, Environment.ApplicationVersion);
+
+    public override void FileFailedToLoad() => SaveLoadBackupUtilities.BackUpUnreadableFile(Environment, KeptAsidePath);
+}
+
+/// <summary>The daily shop's file; a fresh state has its roll in the past, and nothing is repaired.</summary>
+public sealed class IAPShopStateSaveLoad(SaveFileEnvironment? environment = null, SavedTypes? types = null) : SaveLoad<IAPShopState>(environment, types)
+{
+    public static readonly IAPShopStateSaveLoad instance = new();
+
+    public override string SAVEFILENAME => "/iapShopState.gd";
+
+    public override IAPShopState Create() => new();
+}
+
+/// <summary>The gear inventory's file; what is read gets the gear repair.</summary>
+public sealed class GearCollectionSaveLoad(SaveFileEnvironment? environment = null, SavedTypes? types = null) : SaveLoad<GearCollection>(environment, types)
+{
+    public static readonly GearCollectionSaveLoad instance = new();
+
+    private readonly GearCollectionDeserializer _deserializer = new();
+
+    public override string SAVEFILENAME => "/gearCollection-beta.gd";
+
+    public override GearCollection Create() => _deserializer.Create();
+
+    public override void VerifyFields(GearCollection model) => _deserializer.VerifyFields(model);
+}

@@ -1,0 +1,16 @@
+using Impetra.Game.Foundation;
+
+namespace Impetra.Game.Gear;
+
+/// <summary>The repair every gear collection gets after it is read, from a file or from the cloud.</summary>
+public sealed class GearCollectionDeserializer
+{
+    public GearCollection Create() => new();
+
+    /// <summary>
+    /// Missing lists become empty, empty ids fresh, negative levels 0, each rolled attribute takes the table fields of
+    /// its current row (an id the table lacks stays as stored), and a limit below 100 becomes 100.
+    /// </summary>
+    public void VerifyFields(GearCollection collection) =>
+        collection.Repair(id => DatabaseController.instance?.gearAttributeDatabase?.attributeDictionary.Lookup(id));
+}

@@ -1,0 +1,69 @@
+namespace Impetra.Game.Passives;
+
+/// <summary>
+/// The turn classes that passive effects know by name: for a planning-cycle start ("PlanningTurn" and every class
+/// derived from it), for the level-loaded moment ("GameLoadedTurn") and for the turn that an <c>OnTurnTrigger</c>
+/// names. Names map to classes through this fixed table only.
+/// </summary>
+public sealed class TurnClassTable
+{
+    public const string PlanningTurnName = "PlanningTurn";
+    public const string GameLoadedTurnName = "GameLoadedTurn";
+
+    private readonly Dictionary<string, Type> _byName = new(StringComparer.Ordinal);
+
+    public TurnClassTable(IEnumerable<(string name, Type turnClass)> entries)
+    {
+        foreach (var (name, turnClass) in entries)
+            if (!_byName.TryAdd(name, turnClass)) throw new ArgumentException($"The turn class name {name} is given twice.");
+    }
+
+    /// <summary>The class of that exact name, or null when no turn class has it.</summary>
+    public Type? Find(string? name) => name == null ? null : _byName.GetValueOrDefault(name);
+
+    public IReadOnlyCollection<string> Names => _byName.Keys;
+
+    /// <summary>True when the announced class is the planning turn or derives from it (a shop turn starts a cycle too).</summary>
+    public bool StartsPlanningCycle(Type? announced) => IsOrDerives(announced, PlanningTurnName);
+
+    /// <summary>True when the announced class is the level-loaded turn or derives from it.</summary>
+    public bool IsLevelLoaded(Type? announced) => IsOrDerives(announced, GameLoadedTurnName);
+
+    private bool IsOrDerives(Type? announced, string name) =>
+        announced != null && Find(name) is { } turnClass && turnClass.IsAssignableFrom(announced);
+}
+
+/// <summary>The game's table of turn classes, and the one the effects use.</summary>
+public static class PassiveTurnClasses
+{
+    // One line per turn class of the run flow: (nameof(PlanningTurn), typeof(PlanningTurn)). A turn class that is not
+    // listed cannot be named by a table and starts no planning cycle.
+    private static readonly (string, Type)[] GameTurnClasses =
+    [
+    ];
+
+    public static TurnClassTable Game { get; } = new(GameTurnClasses);
+
+    /// <summary>The table the effects read; the game's unless a test host stands in its own turn classes.</summary>
+    public static TurnClassTable Current { get; private set; } = Game;
+
+    /// <summary>Makes <paramref name="table"/> current until the returned scope is disposed.</summary>
+    public static IDisposable Use(TurnClassTable table)
+    {
+        var previous = Current;
+        Current = table;
+        return new Restore(previous);
+    }
+
+    private sealed class Restore(TurnClassTable previous) : IDisposable
+    {
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            Current = previous;
+        }
+    }
+}

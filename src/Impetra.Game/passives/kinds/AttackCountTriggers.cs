@@ -1,0 +1,536 @@
+using Impetra.Engine;
+using Impetra.Game.Combat;
+using Impetra.Game.Foundation;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
+namespace Impetra.Game.Passives;
+
+// Triggers that count the owner's attacks.
+
+/// <summary>
+/// Counts the owner's attacks in the cycle (each turn end adds the turn's first, each chain one more) and at each
+/// end of the owner's turn compares the count with <c>numTimes</c>.
+/// </summary>
+public class OnAttackXTimesPassiveEffect : OnTriggerPassiveEffect
+{
+    public int numTimesAttack;
+
+    public OnAttackXTimesPassiveEffect(OnAttackXTimesPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        base.RegisterPassive(owner);
+        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        EventManager.instance?.SubscribeToEvent(E.AttackChained, typeof(AttackChainedArgs), OnAttackChained);
+        EventManager.instance?.SubscribeToEvent(E.TurnComplete, typeof(SendObjectEventArgs<int>), OnTurnComplete);
+    }
+
+    public override void UnRegisterPassive()
+    {
+        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
+        EventManager.instance?.UnSubscribeToEvent(E.AttackChained, OnAttackChained);
+        EventManager.instance?.UnSubscribeToEvent(E.TurnComplete, OnTurnComplete);
+        base.UnRegisterPassive();
+    }
+
+    private void OnTurnChange(IGameEvent e)
+    {
+        if (InnerEffects.StartsPlanningCycle(e)) numTimesAttack = 0;
+    }
+
+    private void OnAttackChained(IGameEvent e)
+    {
+        if (((AttackChainedArgs)e).attackerID == OwnerID) numTimesAttack++;
+    }
+
+    private void OnTurnComplete(IGameEvent e)
+    {
+        if (InnerEffects.IntValue(e) != OwnerID) return;
+        numTimesAttack++;
+        var m = (OnAttackXTimesPassiveEffectModel)model;
+        var n = numTimesAttack;
+        var times = m.comparison switch
+        {
+            OnAttackXTimesPassiveEffectModel.Comparision.EqualTo => n == m.numTimes ? 1 : 0,
+            OnAttackXTimesPassiveEffectModel.Comparision.LessThan => n < m.numTimes ? (m.triggerEachTime ? m.numTimes - n : 1) : 0,
+            OnAttackXTimesPassiveEffectModel.Comparision.GreaterThan => n > m.numTimes ? (m.triggerEachTime ? n - m.numTimes : 1) : 0,
+            _ => 0,
+        };
+        var last = false;
+        for (var i = 0; i < times; i++) last = ApplyEffect(OwnerID);
+        if (!last) return;
+        EngineLog.Log("OnAttackXTimes triggered");
+        Triggered();
+    }
+}
+
+[Serializable]
+public class OnAttackXTimesPassiveEffectModel : OnTriggerPassiveEffectModel
+{
+    public enum Comparision
+    {
+        GreaterThan = 0,
+        LessThan = 1,
+        EqualTo = 2,
+    }
+
+    public Comparision comparison;
+    public int numTimes;
+    public bool triggerEachTime;
+
+    public OnAttackXTimesPassiveEffectModel(OnAttackXTimesPassiveEffectModel other) : base(other)
+    {
+        comparison = other.comparison;
+        numTimes = other.numTimes;
+        triggerEachTime = other.triggerEachTime;
+    }
+
+    public OnAttackXTimesPassiveEffectModel(Comparision comparison, int numTimes, bool triggerEachTime, PassiveEffect.Effects triggerEffect,
+        List<string> triggerParms) : base(triggerEffect, triggerParms)
+    {
+        this.comparison = comparison;
+        this.numTimes = numTimes;
+        this.triggerEachTime = triggerEachTime;
+    }
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.OnAttackXTimes;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new OnAttackXTimesPassiveEffectModel(this);
+}
+
+public class OnAttackXTimesPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) => new OnAttackXTimesPassiveEffect((OnAttackXTimesPassiveEffectModel)model);
+}
+
+/// <summary>Parameters: the comparison name, <c>numTimes</c>, the each-time flag ("Y"), then the inner kind and its parameters.</summary>
+public class OnAttackXTimesPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms)
+    {
+        var comparison = PassiveParms.Enum<OnAttackXTimesPassiveEffectModel.Comparision>(parms, 0, "comparison");
+        var numTimes = PassiveParms.Int(parms, 1, "numTimes");
+        var eachTime = PassiveParms.Flag(parms, 2, "triggerEachTime");
+        var (kind, inner) = GetTriggerAndParms(PassiveParms.From(parms, 3));
+        return new OnAttackXTimesPassiveEffectModel(comparison, numTimes, eachTime, kind, inner);
+    }
+}
+
+/// <summary>Fires on the owner's chained attacks (any, of another weapon, or of the same), a number of times per cycle.</summary>
+public class OnAttackChainTriggerPassiveEffect : OnTriggerPassiveEffect
+{
+    public int numTimesTriggered;
+
+    public OnAttackChainTriggerPassiveEffect(OnAttackChainTriggerPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        base.RegisterPassive(owner);
+        EventManager.instance?.SubscribeToEvent(E.AttackChained, typeof(AttackChainedArgs), OnAttackChained);
+        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+    }
+
+    public override void UnRegisterPassive()
+    {
+        EventManager.instance?.UnSubscribeToEvent(E.AttackChained, OnAttackChained);
+        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
+        base.UnRegisterPassive();
+    }
+
+    private void OnTurnChange(IGameEvent e)
+    {
+        if (InnerEffects.StartsPlanningCycle(e)) numTimesTriggered = 0;
+    }
+
+    private void OnAttackChained(IGameEvent e)
+    {
+        var c = (AttackChainedArgs)e;
+        if (c.attackerID != OwnerID) return;
+        var m = (OnAttackChainTriggerPassiveEffectModel)model;
+        var fits = m.matchingWeaponRequired switch
+        {
+            OnAttackChainTriggerPassiveEffectModel.WeaponMatch.None => true,
+            OnAttackChainTriggerPassiveEffectModel.WeaponMatch.NotMatching => c.previousWeapon != c.nextWeapon,
+            OnAttackChainTriggerPassiveEffectModel.WeaponMatch.Matching => c.previousWeapon == c.nextWeapon,
+            _ => false,
+        };
+        if (!fits || numTimesTriggered >= m.numTimesTriggerPerTurn) return;
+        numTimesTriggered++;
+        Fire(OwnerID);
+    }
+}
+
+[Serializable]
+public class OnAttackChainTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
+{
+    public enum WeaponMatch
+    {
+        None = 0,
+        NotMatching = 1,
+        Matching = 2,
+    }
+
+    public WeaponMatch matchingWeaponRequired;
+    public int numTimesTriggerPerTurn;
+
+    public OnAttackChainTriggerPassiveEffectModel(OnAttackChainTriggerPassiveEffectModel other) : base(other)
+    {
+        matchingWeaponRequired = other.matchingWeaponRequired;
+        numTimesTriggerPerTurn = other.numTimesTriggerPerTurn;
+    }
+
+    public OnAttackChainTriggerPassiveEffectModel(WeaponMatch matchingWeaponRequired, int numTimesTriggerPerTurn, PassiveEffect.Effects triggerEffect,
+        List<string> triggerParms) : base(triggerEffect, triggerParms)
+    {
+        this.matchingWeaponRequired = matchingWeaponRequired;
+        this.numTimesTriggerPerTurn = numTimesTriggerPerTurn;
+    }
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.OnAttackChainTrigger;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new OnAttackChainTriggerPassiveEffectModel(this);
+}
+
+public class OnAttackChainTriggerPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) =>
+        new OnAttackChainTriggerPassiveEffect((OnAttackChainTriggerPassiveEffectModel)model);
+}
+
+/// <summary>Parameters: the times per cycle, the weapon-match name, then the inner kind and its parameters.</summary>
+public class OnAttackChainTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms)
+    {
+        var times = PassiveParms.Int(parms, 0, "numTimesTriggerPerTurn");
+        var match = PassiveParms.Enum<OnAttackChainTriggerPassiveEffectModel.WeaponMatch>(parms, 1, "matchingWeaponRequired");
+        var (kind, inner) = GetTriggerAndParms(PassiveParms.From(parms, 2));
+        return new OnAttackChainTriggerPassiveEffectModel(match, times, kind, inner);
+    }
+}
+
+/// <summary>
+/// Starts a toggle effect on the owner at every n-th attack of the cycle and stops it at the next counted attack.
+/// An attack counts once however many hits it has; strikes of passive effects, and hits that carry no attack card
+/// (such as the follow-up hit of a blunt attack), do not count.
+/// </summary>
+public class OnEveryXAttacksTriggerPassiveEffect : OnTriggerPassiveEffect
+{
+    public int numAttacksThisTurn;
+    public bool triggered;
+    public IAttackAction? lastAttack;
+
+    public OnEveryXAttacksTriggerPassiveEffect(OnEveryXAttacksTriggerPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        base.RegisterPassive(owner);
+        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        EventManager.instance?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttack);
+    }
+
+    public override void UnRegisterPassive()
+    {
+        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
+        EventManager.instance?.UnSubscribeToEvent(E.AttackInitiated, OnAttack);
+        base.UnRegisterPassive();
+    }
+
+    private void OnTurnChange(IGameEvent e)
+    {
+        if (!InnerEffects.StartsPlanningCycle(e)) return;
+        numAttacksThisTurn = 0;
+        lastAttack = null;
+        if (!triggered) return;
+        triggered = false;
+        StopInner();
+    }
+
+    private void OnAttack(IGameEvent e)
+    {
+        var a = (AttackEventArgs)e;
+        if (a.attackerID != OwnerID || !a.attackStart || a.weaponType == AttackActionTypes.Weapon.Relic) return;
+        var card = a.attackAction;
+        if (card == null) return;
+        if (lastAttack != null && lastAttack.GetID() == card.GetID()) return;
+        lastAttack = card;
+        numAttacksThisTurn++;
+        var every = ((OnEveryXAttacksTriggerPassiveEffectModel)model).numAttacks;
+        if (every > 0 && numAttacksThisTurn % every == 0)
+        {
+            if (!ApplyEffect(OwnerID)) return;
+            Triggered();
+            triggered = true;
+        }
+        else if (triggered)
+        {
+            triggered = false;
+            StopInner();
+        }
+    }
+}
+
+[Serializable]
+public class OnEveryXAttacksTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
+{
+    public int numAttacks;
+
+    public OnEveryXAttacksTriggerPassiveEffectModel(OnEveryXAttacksTriggerPassiveEffectModel other) : base(other) => numAttacks = other.numAttacks;
+
+    public OnEveryXAttacksTriggerPassiveEffectModel(int numAttacks, PassiveEffect.Effects triggerEffect, List<string> triggerParms)
+        : base(triggerEffect, triggerParms) => this.numAttacks = numAttacks;
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.OnEveryXAttacksTrigger;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new OnEveryXAttacksTriggerPassiveEffectModel(this);
+}
+
+public class OnEveryXAttacksTriggerPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) =>
+        new OnEveryXAttacksTriggerPassiveEffect((OnEveryXAttacksTriggerPassiveEffectModel)model);
+}
+
+public class OnEveryXAttacksTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms)
+    {
+        var n = PassiveParms.Int(parms, 0, "numAttacks");
+        var (kind, inner) = GetTriggerAndParms(PassiveParms.From(parms, 1));
+        return new OnEveryXAttacksTriggerPassiveEffectModel(n, kind, inner);
+    }
+}
+
+/// <summary>At the end of an owner's turn in which it chained no attack, carries out an untargeted inner effect.</summary>
+public class AfterSingleAttackPassiveEffect : IPassiveEffect
+{
+    public IPassiveOwner? owner;
+    public ITriggerEffect? triggerEffect;
+    public bool attackChained;
+
+    private IPassiveEffect? _inner;
+
+    public AfterSingleAttackPassiveEffect(AfterSingleAttackPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        this.owner = owner;
+        var m = (AfterSingleAttackPassiveEffectModel)model;
+        _inner = InnerEffects.Make(this, owner, m.triggerEffect, m.triggerParms);
+        _inner?.RegisterPassive(owner);
+        triggerEffect = _inner as ITriggerEffect;
+        EventManager.instance?.SubscribeToEvent(E.AttackChained, typeof(AttackChainedArgs), OnAttackChained);
+        EventManager.instance?.SubscribeToEvent(E.TurnComplete, typeof(SendObjectEventArgs<int>), OnTurnComplete);
+        attackChained = false;
+    }
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public override void UnRegisterPassive()
+    {
+        EventManager.instance?.UnSubscribeToEvent(E.AttackChained, OnAttackChained);
+        EventManager.instance?.UnSubscribeToEvent(E.TurnComplete, OnTurnComplete);
+        _inner?.UnRegisterPassive();
+    }
+
+    private void OnAttackChained(IGameEvent e)
+    {
+        if (((AttackChainedArgs)e).attackerID == owner!.CharacterID) attackChained = true;
+    }
+
+    private void OnTurnComplete(IGameEvent e)
+    {
+        if (InnerEffects.IntValue(e) != owner!.CharacterID) return;
+        if (!attackChained)
+        {
+            EngineLog.Log(Logger.GenerateInfoMessage(Logger.Type.passives, "AfterSingleAttack passive triggered"));
+            Triggered();
+            var inner = triggerEffect;
+            if (inner != null) PassiveChainGuard.Run(this, owner, inner.DoEffect);
+        }
+        attackChained = false;
+    }
+}
+
+[Serializable]
+public class AfterSingleAttackPassiveEffectModel : IPassiveEffectModel
+{
+    public PassiveEffect.Effects triggerEffect;
+    public List<string> triggerParms;
+
+    public AfterSingleAttackPassiveEffectModel(AfterSingleAttackPassiveEffectModel other) : base(other)
+    {
+        triggerEffect = other.triggerEffect;
+        triggerParms = other.triggerParms;
+    }
+
+    public AfterSingleAttackPassiveEffectModel(PassiveEffect.Effects triggerEffect, List<string> triggerParms)
+    {
+        this.triggerEffect = triggerEffect;
+        this.triggerParms = triggerParms;
+    }
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.AfterSingleAttack;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new AfterSingleAttackPassiveEffectModel(this);
+}
+
+public class AfterSingleAttackPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) => new AfterSingleAttackPassiveEffect((AfterSingleAttackPassiveEffectModel)model);
+}
+
+/// <summary>Parameters: the inner kind, then its parameters.</summary>
+public class AfterSingleAttackPassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms)
+    {
+        var (kind, inner) = OnTriggerPassiveEffectModelFactory.GetTriggerAndParms(parms);
+        return new AfterSingleAttackPassiveEffectModel(kind, inner);
+    }
+}
+
+/// <summary>
+/// Counts the owner's hits per target in the cycle and applies the inner effect to a target at every
+/// <c>xTimes</c>-th hit; a parried attack of the owner takes one count back from every target.
+/// </summary>
+public class OnEnemyAttackedXTimesPassiveEffect : IPassiveEffect
+{
+    public IPassiveOwner? owner;
+    public ITargetEffect? triggerEffect;
+    public Dictionary<int, int> attackCounts = new();
+
+    private IPassiveEffect? _inner;
+
+    public OnEnemyAttackedXTimesPassiveEffect(OnEnemyAttackedXTimesPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        this.owner = owner;
+        var m = (OnEnemyAttackedXTimesPassiveEffectModel)model;
+        _inner = InnerEffects.Make(this, owner, m.triggerEffect, m.triggerParms);
+        _inner?.RegisterPassive(owner);
+        triggerEffect = _inner as ITargetEffect;
+        EventManager.instance?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttack);
+        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        EventManager.instance?.SubscribeToEvent(E.EnemyParried, typeof(SendIDAndIntArgs), OnEnemyParried);
+    }
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public override void UnRegisterPassive()
+    {
+        EventManager.instance?.UnSubscribeToEvent(E.AttackInitiated, OnAttack);
+        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
+        EventManager.instance?.UnSubscribeToEvent(E.EnemyParried, OnEnemyParried);
+        _inner?.UnRegisterPassive();
+    }
+
+    private void OnTurnChange(IGameEvent e)
+    {
+        if (InnerEffects.StartsPlanningCycle(e)) attackCounts.Clear();
+    }
+
+    private void OnEnemyParried(IGameEvent e)
+    {
+        if (((SendIDAndIntArgs)e).arg != owner!.CharacterID) return;
+        foreach (var id in attackCounts.Keys.ToList()) attackCounts[id] = Math.Max(0, attackCounts[id] - 1);
+    }
+
+    private void OnAttack(IGameEvent e)
+    {
+        var a = (AttackEventArgs)e;
+        if (a.attackerID != owner!.CharacterID || !a.attackStart || a.targetID == null) return;
+        var xTimes = ((OnEnemyAttackedXTimesPassiveEffectModel)model).xTimes;
+        var applied = false;
+        // A copy: the inner effect may publish hits whose handlers change the list of this record.
+        foreach (var id in a.targetID.ToList())
+        {
+            var count = attackCounts.GetValueOrDefault(id) + 1;
+            attackCounts[id] = count;
+            if (count < xTimes) continue;
+            attackCounts[id] = 0;
+            applied = true;
+            var inner = triggerEffect;
+            if (inner != null) PassiveChainGuard.Run(this, owner, () => inner.DoEffect(id));
+        }
+        if (applied) Triggered();
+    }
+}
+
+[Serializable]
+public class OnEnemyAttackedXTimesPassiveEffectModel : IPassiveEffectModel
+{
+    public int xTimes;
+    public PassiveEffect.Effects triggerEffect;
+    public List<string> triggerParms;
+
+    public OnEnemyAttackedXTimesPassiveEffectModel(OnEnemyAttackedXTimesPassiveEffectModel other) : base(other)
+    {
+        xTimes = other.xTimes;
+        triggerEffect = other.triggerEffect;
+        triggerParms = other.triggerParms;
+    }
+
+    public OnEnemyAttackedXTimesPassiveEffectModel(int xTimes, PassiveEffect.Effects triggerEffect, List<string> triggerParms)
+    {
+        this.xTimes = xTimes;
+        this.triggerEffect = triggerEffect;
+        this.triggerParms = triggerParms;
+    }
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.OnEnemyAttackedXTimes;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new OnEnemyAttackedXTimesPassiveEffectModel(this);
+}
+
+public class OnEnemyAttackedXTimesPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) =>
+        new OnEnemyAttackedXTimesPassiveEffect((OnEnemyAttackedXTimesPassiveEffectModel)model);
+}
+
+/// <summary>Parameters: <c>xTimes</c>, then the inner kind and its parameters.</summary>
+public class OnEnemyAttackedXTimesPassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms)
+    {
+        var x = PassiveParms.Int(parms, 0, "xTimes");
+        var (kind, inner) = OnTriggerPassiveEffectModelFactory.GetTriggerAndParms(PassiveParms.From(parms, 1));
+        return new OnEnemyAttackedXTimesPassiveEffectModel(x, kind, inner);
+    }
+}

@@ -1,0 +1,140 @@
+using Impetra.Game.Combat;
+using Impetra.Game.Foundation;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
+namespace Impetra.Game.Passives;
+
+/// <summary>A trigger's fixed true-damage strike, on the owner ("Y") or on the combatant the trigger names.</summary>
+public class DoTrueDamagePassiveEffect : IPassiveEffect, ITargetEffect
+{
+    public IPassiveOwner? owner;
+
+    public DoTrueDamagePassiveEffect(DoTrueDamagePassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner) => this.owner = owner;
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public bool DoEffect(int id)
+    {
+        var m = (DoTrueDamagePassiveEffectModel)model;
+        var me = owner!.CharacterID;
+        EventManager.instance?.TriggerEvent(E.AttackInitiated, new AttackEventArgs(true, me, new List<int> { m.toOwner ? me : id },
+            AttackActionTypes.Weapon.Relic, m.damageToDeal, 0, 1, false, false, false, true, null, null));
+        return true;
+    }
+}
+
+[Serializable]
+public class DoTrueDamagePassiveEffectModel : IPassiveEffectModel
+{
+    public bool toOwner;
+    public int damageToDeal;
+
+    public DoTrueDamagePassiveEffectModel(DoTrueDamagePassiveEffectModel other) : base(other)
+    {
+        toOwner = other.toOwner;
+        damageToDeal = other.damageToDeal;
+    }
+
+    public DoTrueDamagePassiveEffectModel(bool toOwner, int damageToDeal)
+    {
+        this.toOwner = toOwner;
+        this.damageToDeal = damageToDeal;
+    }
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.DoTrueDamage;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new DoTrueDamagePassiveEffectModel(this);
+}
+
+public class DoTrueDamagePassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) => new DoTrueDamagePassiveEffect((DoTrueDamagePassiveEffectModel)model);
+}
+
+/// <summary>Parameters: "Y" to strike the owner, the damage.</summary>
+public class DoTrueDamagePassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms) =>
+        new DoTrueDamagePassiveEffectModel(PassiveParms.Flag(parms, 0, "toOwner"), PassiveParms.Int(parms, 1, "damageToDeal"));
+}
+
+/// <summary>Repeats the owner's current attack once when a trigger asks on its last hit; a repeat is never repeated.</summary>
+public class RepeatAttackPassiveEffect : IPassiveEffect, ITriggerEffect
+{
+    public IPassiveOwner? owner;
+    public AttackAction? repeatingAction;
+
+    public RepeatAttackPassiveEffect(RepeatAttackPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        this.owner = owner;
+        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+    }
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public override void UnRegisterPassive()
+    {
+        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
+        repeatingAction = null;
+    }
+
+    public bool DoEffect()
+    {
+        var me = owner!;
+        if (repeatingAction != null && ReferenceEquals(repeatingAction, me.currentAction)) return false;
+        repeatingAction = me.RepeatCurrentAttack();
+        return repeatingAction != null;
+    }
+
+    private void OnTurnChange(IGameEvent e)
+    {
+        if (InnerEffects.StartsPlanningCycle(e)) repeatingAction = null;
+    }
+}
+
+[Serializable]
+public class RepeatAttackPassiveEffectModel : IPassiveEffectModel
+{
+    public RepeatAttackPassiveEffectModel()
+    {
+    }
+
+    public RepeatAttackPassiveEffectModel(RepeatAttackPassiveEffectModel other) : base(other)
+    {
+    }
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.RepeatAttack;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new RepeatAttackPassiveEffectModel(this);
+}
+
+public class RepeatAttackPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) => new RepeatAttackPassiveEffect((RepeatAttackPassiveEffectModel)model);
+}
+
+/// <summary>No parameters; any given are ignored.</summary>
+public class RepeatAttackPassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms) => new RepeatAttackPassiveEffectModel();
+}

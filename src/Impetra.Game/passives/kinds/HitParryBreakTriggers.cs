@@ -1,0 +1,255 @@
+using Impetra.Engine;
+using Impetra.Game.Foundation;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
+namespace Impetra.Game.Passives;
+
+// Triggers that fire their inner effect on the owner once per event of one kind; none keeps state.
+
+/// <summary>Fires on the owner each time the owner lost health.</summary>
+public class OnHitPassiveEffect : OnTriggerPassiveEffect
+{
+    public OnHitPassiveEffect(OnHitPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        base.RegisterPassive(owner);
+        EventManager.instance?.SubscribeToEvent(E.PlayerTookHealthDamage, typeof(SendObjectEventArgs<int>), OnPlayerTookHealthDamage);
+    }
+
+    public override void UnRegisterPassive()
+    {
+        EventManager.instance?.UnSubscribeToEvent(E.PlayerTookHealthDamage, OnPlayerTookHealthDamage);
+        base.UnRegisterPassive();
+    }
+
+    private void OnPlayerTookHealthDamage(IGameEvent e)
+    {
+        if (InnerEffects.IntValue(e) != OwnerID) return;
+        EngineLog.Log(Logger.GenerateDebugMessage(Logger.Type.enemy, owner!.Name + " on hit effect is triggered!"));
+        ApplyEffect(OwnerID);
+        Triggered();
+    }
+}
+
+[Serializable]
+public class OnHitPassiveEffectModel : OnTriggerPassiveEffectModel
+{
+    public OnHitPassiveEffectModel(OnHitPassiveEffectModel other) : base(other)
+    {
+    }
+
+    public OnHitPassiveEffectModel(PassiveEffect.Effects triggerEffect, List<string> triggerParms) : base(triggerEffect, triggerParms)
+    {
+    }
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.OnHit;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new OnHitPassiveEffectModel(this);
+}
+
+public class OnHitPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) => new OnHitPassiveEffect((OnHitPassiveEffectModel)model);
+}
+
+/// <summary>Parameters: the inner kind, then its parameters.</summary>
+public class OnHitPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms)
+    {
+        var (kind, inner) = GetTriggerAndParms(parms);
+        return new OnHitPassiveEffectModel(kind, inner);
+    }
+}
+
+/// <summary>Fires on the owner each time a hit lands on a combatant other than the owner and the player.</summary>
+public class OnAllyHitPassiveEffect : OnTriggerPassiveEffect
+{
+    public OnAllyHitPassiveEffect(OnAllyHitPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        base.RegisterPassive(owner);
+        EventManager.instance?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttackInitiated);
+    }
+
+    public override void UnRegisterPassive()
+    {
+        EventManager.instance?.UnSubscribeToEvent(E.AttackInitiated, OnAttackInitiated);
+        base.UnRegisterPassive();
+    }
+
+    private void OnAttackInitiated(IGameEvent e)
+    {
+        var a = (AttackEventArgs)e;
+        if (!a.attackStart || a.targetID == null) return;
+        if (a.targetID.Exists(id => id != OwnerID && id != Constants.PlayerID)) Fire(OwnerID);
+    }
+}
+
+[Serializable]
+public class OnAllyHitPassiveEffectModel : OnTriggerPassiveEffectModel
+{
+    public OnAllyHitPassiveEffectModel(OnAllyHitPassiveEffectModel other) : base(other)
+    {
+    }
+
+    public OnAllyHitPassiveEffectModel(PassiveEffect.Effects triggerEffect, List<string> triggerParms) : base(triggerEffect, triggerParms)
+    {
+    }
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.OnAllyHit;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new OnAllyHitPassiveEffectModel(this);
+}
+
+public class OnAllyHitPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) => new OnAllyHitPassiveEffect((OnAllyHitPassiveEffectModel)model);
+}
+
+/// <summary>Parameters: the inner kind, then its parameters.</summary>
+public class OnAllyHitPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms)
+    {
+        var (kind, inner) = GetTriggerAndParms(parms);
+        return new OnAllyHitPassiveEffectModel(kind, inner);
+    }
+}
+
+/// <summary>Fires on the owner each time a hit of the owner emptied a combatant's impetra.</summary>
+public class OnBreakTriggerPassiveEffect : OnTriggerPassiveEffect
+{
+    public OnBreakTriggerPassiveEffect(OnBreakTriggerPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        base.RegisterPassive(owner);
+        EventManager.instance?.SubscribeToEvent(E.AttackBrokeEnemy, typeof(SendObjectEventArgs<int>), OnAttackBrokeEnemy);
+    }
+
+    public override void UnRegisterPassive()
+    {
+        EventManager.instance?.UnSubscribeToEvent(E.AttackBrokeEnemy, OnAttackBrokeEnemy);
+        base.UnRegisterPassive();
+    }
+
+    private void OnAttackBrokeEnemy(IGameEvent e)
+    {
+        if (InnerEffects.IntValue(e) == OwnerID) Fire(OwnerID);
+    }
+}
+
+[Serializable]
+public class OnBreakTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
+{
+    public OnBreakTriggerPassiveEffectModel(OnBreakTriggerPassiveEffectModel other) : base(other)
+    {
+    }
+
+    public OnBreakTriggerPassiveEffectModel(PassiveEffect.Effects triggerEffect, List<string> triggerParms) : base(triggerEffect, triggerParms)
+    {
+    }
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.OnBreakTrigger;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new OnBreakTriggerPassiveEffectModel(this);
+}
+
+public class OnBreakTriggerPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) => new OnBreakTriggerPassiveEffect((OnBreakTriggerPassiveEffectModel)model);
+}
+
+/// <summary>Parameters: the inner kind, then its parameters.</summary>
+public class OnBreakTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms)
+    {
+        var (kind, inner) = GetTriggerAndParms(parms);
+        return new OnBreakTriggerPassiveEffectModel(kind, inner);
+    }
+}
+
+/// <summary>Fires on the owner each time the owner parried.</summary>
+public class OnParryTriggerPassiveEffect : OnTriggerPassiveEffect
+{
+    public OnParryTriggerPassiveEffect(OnParryTriggerPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        base.RegisterPassive(owner);
+        EventManager.instance?.SubscribeToEvent(E.EnemyParried, typeof(SendIDAndIntArgs), OnEnemyParried);
+    }
+
+    public override void UnRegisterPassive()
+    {
+        EventManager.instance?.UnSubscribeToEvent(E.EnemyParried, OnEnemyParried);
+        base.UnRegisterPassive();
+    }
+
+    private void OnEnemyParried(IGameEvent e)
+    {
+        var p = (SendIDAndIntArgs)e;
+        if (p.id != OwnerID) return;
+        ApplyEffect(p.id);
+        Triggered();
+    }
+}
+
+[Serializable]
+public class OnParryTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
+{
+    public OnParryTriggerPassiveEffectModel(OnParryTriggerPassiveEffectModel other) : base(other)
+    {
+    }
+
+    public OnParryTriggerPassiveEffectModel(PassiveEffect.Effects triggerEffect, List<string> triggerParms) : base(triggerEffect, triggerParms)
+    {
+    }
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.OnParryTrigger;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new OnParryTriggerPassiveEffectModel(this);
+}
+
+public class OnParryTriggerPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) => new OnParryTriggerPassiveEffect((OnParryTriggerPassiveEffectModel)model);
+}
+
+/// <summary>Parameters: the inner kind, then its parameters.</summary>
+public class OnParryTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms)
+    {
+        var (kind, inner) = GetTriggerAndParms(parms);
+        return new OnParryTriggerPassiveEffectModel(kind, inner);
+    }
+}

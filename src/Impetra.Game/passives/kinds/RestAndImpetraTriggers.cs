@@ -1,0 +1,325 @@
+using Impetra.Game.Combat;
+using Impetra.Game.Foundation;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
+namespace Impetra.Game.Passives;
+
+// Triggers that fire on a combatant's state: resting, running out of impetra, the player's impetra against a limit,
+// an attack whose cost equals its speed.
+
+/// <summary>
+/// Watches combatants (the owner alone, or the others) from the level-loaded moment and fires on a watched combatant,
+/// at most once per cycle each, when it starts resting or its impetra is written as 0 or less.
+/// </summary>
+public class OnRestingPassiveEffect : OnTriggerPassiveEffect
+{
+    public List<IPassiveOwner> affectedCharacters = new();
+    public List<int> triggeredCharacters = new();
+
+    public OnRestingPassiveEffect(OnRestingPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        base.RegisterPassive(owner);
+        affectedCharacters = new List<IPassiveOwner>();
+        triggeredCharacters = new List<int>();
+        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+    }
+
+    public override void UnRegisterPassive()
+    {
+        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
+        foreach (var c in affectedCharacters)
+        {
+            c.OnImpetraChanged -= OnImpetraChanged;
+            c.OnRestStateChanged -= OnRestStateChanged;
+        }
+        affectedCharacters.Clear();
+        base.UnRegisterPassive();
+    }
+
+    private void OnTurnChange(IGameEvent e)
+    {
+        if (InnerEffects.IsLevelLoaded(e)) GatherWatched();
+        if (InnerEffects.StartsPlanningCycle(e)) triggeredCharacters.Clear();
+    }
+
+    private void GatherWatched()
+    {
+        var me = owner!;
+        var found = new List<IPassiveOwner>();
+        if (((OnRestingPassiveEffectModel)model).affectOwner)
+        {
+            found.Add(me);
+        }
+        else
+        {
+            void Add(CharacterController c)
+            {
+                if (c is IPassiveOwner other && other.CharacterID != me.CharacterID) found.Add(other);
+            }
+
+            if (me.CharacterID == Constants.PlayerID)
+                EventManager.instance?.TriggerEvent(E.RequestAllControllers, new SendObjectEventArgs<Action<CharacterController>>(Add));
+            else
+                EventManager.instance?.TriggerEvent(E.RequestControllerByID, new RequestControllerArgs(Constants.PlayerID, Add));
+        }
+        foreach (var c in found)
+        {
+            // A second level-loaded moment must not hook a combatant twice.
+            if (affectedCharacters.Contains(c)) continue;
+            affectedCharacters.Add(c);
+            c.OnImpetraChanged += OnImpetraChanged;
+            c.OnRestStateChanged += OnRestStateChanged;
+        }
+    }
+
+    private void OnRestStateChanged(object? sender, bool resting)
+    {
+        if (resting && sender is IPassiveOwner c) FireFor(c);
+    }
+
+    private void OnImpetraChanged(object? sender, HealthChangeEventArgs change)
+    {
+        if (change.newHealth <= 0 && sender is IPassiveOwner c) FireFor(c);
+    }
+
+    private void FireFor(IPassiveOwner c)
+    {
+        if (triggeredCharacters.Contains(c.CharacterID)) return;
+        triggeredCharacters.Add(c.CharacterID);
+        ApplyEffect(c.CharacterID);
+        Triggered();
+    }
+}
+
+[Serializable]
+public class OnRestingPassiveEffectModel : OnTriggerPassiveEffectModel
+{
+    public bool affectOwner;
+
+    public OnRestingPassiveEffectModel(OnRestingPassiveEffectModel other) : base(other) => affectOwner = other.affectOwner;
+
+    public OnRestingPassiveEffectModel(bool affectOwner, PassiveEffect.Effects triggerEffect, List<string> triggerParms)
+        : base(triggerEffect, triggerParms) => this.affectOwner = affectOwner;
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.OnResting;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new OnRestingPassiveEffectModel(this);
+}
+
+public class OnRestingPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) => new OnRestingPassiveEffect((OnRestingPassiveEffectModel)model);
+}
+
+/// <summary>Parameters: the affect-owner flag ("Y"), then the inner kind and its parameters.</summary>
+public class OnRestingPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms)
+    {
+        var affectOwner = PassiveParms.Flag(parms, 0, "affectOwner");
+        var (kind, inner) = GetTriggerAndParms(PassiveParms.From(parms, 1));
+        return new OnRestingPassiveEffectModel(affectOwner, kind, inner);
+    }
+}
+
+/// <summary>Each time the time bar reaches the owner, compares the player's impetra with a limit and fires on a match.</summary>
+public class OnImpetraLimitByTurnPassiveEffect : OnTriggerPassiveEffect
+{
+    public OnImpetraLimitByTurnPassiveEffect(OnImpetraLimitByTurnPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        base.RegisterPassive(owner);
+        EventManager.instance?.SubscribeToEvent(E.AdvanceTimeBar, typeof(SendObjectEventArgs<int>), OnAdvanceTimeBar);
+    }
+
+    public override void UnRegisterPassive()
+    {
+        EventManager.instance?.UnSubscribeToEvent(E.AdvanceTimeBar, OnAdvanceTimeBar);
+        base.UnRegisterPassive();
+    }
+
+    private void OnAdvanceTimeBar(IGameEvent e)
+    {
+        if (InnerEffects.IntValue(e) != OwnerID) return;
+        EventManager.instance?.TriggerEvent(E.RequestPlayerImpetra, new SendObjectEventArgs<Action<int>>(Compare));
+    }
+
+    private void Compare(int playerImpetra)
+    {
+        var m = (OnImpetraLimitByTurnPassiveEffectModel)model;
+        var fits = m.comparision switch
+        {
+            OnImpetraLimitByTurnPassiveEffectModel.Comparision.GreaterThan => playerImpetra > m.impetraLimit,
+            OnImpetraLimitByTurnPassiveEffectModel.Comparision.LessThan => playerImpetra < m.impetraLimit,
+            OnImpetraLimitByTurnPassiveEffectModel.Comparision.EqualTo => playerImpetra == m.impetraLimit,
+            _ => false,
+        };
+        if (fits) Fire(OwnerID);
+    }
+}
+
+[Serializable]
+public class OnImpetraLimitByTurnPassiveEffectModel : OnTriggerPassiveEffectModel
+{
+    public enum Comparision
+    {
+        GreaterThan = 0,
+        LessThan = 1,
+        EqualTo = 2,
+    }
+
+    public int impetraLimit;
+    public Comparision comparision;
+
+    public OnImpetraLimitByTurnPassiveEffectModel(OnImpetraLimitByTurnPassiveEffectModel other) : base(other)
+    {
+        impetraLimit = other.impetraLimit;
+        comparision = other.comparision;
+    }
+
+    public OnImpetraLimitByTurnPassiveEffectModel(int impetraLimit, Comparision comparision, PassiveEffect.Effects triggerEffect, List<string> triggerParms)
+        : base(triggerEffect, triggerParms)
+    {
+        this.impetraLimit = impetraLimit;
+        this.comparision = comparision;
+    }
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.OnImpetraLimitByTurn;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new OnImpetraLimitByTurnPassiveEffectModel(this);
+}
+
+public class OnImpetraLimitByTurnPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) =>
+        new OnImpetraLimitByTurnPassiveEffect((OnImpetraLimitByTurnPassiveEffectModel)model);
+}
+
+/// <summary>Parameters: the comparison name, the limit, then the inner kind and its parameters.</summary>
+public class OnImpetraLimitByTurnPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms)
+    {
+        var comparison = PassiveParms.Enum<OnImpetraLimitByTurnPassiveEffectModel.Comparision>(parms, 0, "comparision");
+        var limit = PassiveParms.Int(parms, 1, "impetraLimit");
+        var (kind, inner) = GetTriggerAndParms(PassiveParms.From(parms, 2));
+        return new OnImpetraLimitByTurnPassiveEffectModel(limit, comparison, kind, inner);
+    }
+}
+
+/// <summary>
+/// When a hit of the owner's attack ends and the attack's cost equals its speed, carries out an untargeted inner
+/// effect, at most a number of times per cycle; only a carried-out effect counts and fires the notice.
+/// </summary>
+public class OnSpeedEqualsImpetraPassiveEffect : IPassiveEffect
+{
+    public IPassiveOwner? owner;
+    public ITriggerEffect? triggerEffect;
+    public int numTimesTriggered;
+
+    private IPassiveEffect? _inner;
+
+    public OnSpeedEqualsImpetraPassiveEffect(OnSpeedEqualsImpetraPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        this.owner = owner;
+        var m = (OnSpeedEqualsImpetraPassiveEffectModel)model;
+        _inner = InnerEffects.Make(this, owner, m.triggerEffect, m.triggerParms);
+        _inner?.RegisterPassive(owner);
+        triggerEffect = _inner as ITriggerEffect;
+        EventManager.instance?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttack);
+        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+    }
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public override void UnRegisterPassive()
+    {
+        _inner?.UnRegisterPassive();
+        EventManager.instance?.UnSubscribeToEvent(E.AttackInitiated, OnAttack);
+        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
+    }
+
+    private void OnTurnChange(IGameEvent e)
+    {
+        if (InnerEffects.StartsPlanningCycle(e)) numTimesTriggered = 0;
+    }
+
+    private void OnAttack(IGameEvent e)
+    {
+        var a = (AttackEventArgs)e;
+        if (a.attackerID != owner!.CharacterID || a.attackStart || a.impetra != a.speed) return;
+        var inner = triggerEffect;
+        if (inner == null || numTimesTriggered >= ((OnSpeedEqualsImpetraPassiveEffectModel)model).numTimesTriggerPerTurn) return;
+        if (!PassiveChainGuard.Run(this, owner, inner.DoEffect)) return;
+        Triggered();
+        numTimesTriggered++;
+    }
+}
+
+[Serializable]
+public class OnSpeedEqualsImpetraPassiveEffectModel : IPassiveEffectModel
+{
+    public PassiveEffect.Effects triggerEffect;
+    public List<string> triggerParms;
+    public int numTimesTriggerPerTurn;
+
+    public OnSpeedEqualsImpetraPassiveEffectModel(OnSpeedEqualsImpetraPassiveEffectModel other) : base(other)
+    {
+        triggerEffect = other.triggerEffect;
+        triggerParms = other.triggerParms;
+        numTimesTriggerPerTurn = other.numTimesTriggerPerTurn;
+    }
+
+    public OnSpeedEqualsImpetraPassiveEffectModel(int numTimesTriggerPerTurn, PassiveEffect.Effects triggerEffect, List<string> triggerParms)
+    {
+        this.triggerEffect = triggerEffect;
+        this.triggerParms = triggerParms;
+        this.numTimesTriggerPerTurn = numTimesTriggerPerTurn;
+    }
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.OnSpeedEqualsImpetra;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new OnSpeedEqualsImpetraPassiveEffectModel(this);
+}
+
+public class OnSpeedEqualsImpetraPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) =>
+        new OnSpeedEqualsImpetraPassiveEffect((OnSpeedEqualsImpetraPassiveEffectModel)model);
+}
+
+/// <summary>Parameters: the times per cycle, then the inner kind and its parameters.</summary>
+public class OnSpeedEqualsImpetraPassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms)
+    {
+        var times = PassiveParms.Int(parms, 0, "numTimesTriggerPerTurn");
+        var kind = PassiveParms.Kind(PassiveParms.Text(parms, 1, "triggerEffect"));
+        return new OnSpeedEqualsImpetraPassiveEffectModel(times, kind, PassiveParms.From(parms, 2));
+    }
+}

@@ -1,0 +1,105 @@
+using Impetra.Game.Foundation;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
+namespace Impetra.Game.Passives;
+
+/// <summary>Heals the player by a fixed amount whichever id the trigger passes.</summary>
+public class HealPassiveEffect : IPassiveEffect, ITargetEffect
+{
+    public HealPassiveEffect(HealPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+    }
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public bool DoEffect(int id)
+    {
+        EventManager.instance?.TriggerEvent(E.GainPlayerHealth, new SendObjectEventArgs<int>(((HealPassiveEffectModel)model).healAmount));
+        return true;
+    }
+}
+
+[Serializable]
+public class HealPassiveEffectModel : IPassiveEffectModel
+{
+    public int healAmount;
+
+    public HealPassiveEffectModel(HealPassiveEffectModel other) : base(other) => healAmount = other.healAmount;
+
+    public HealPassiveEffectModel(int healAmount) => this.healAmount = healAmount;
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.Heal;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new HealPassiveEffectModel(this);
+}
+
+public class HealPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) => new HealPassiveEffect((HealPassiveEffectModel)model);
+}
+
+public class HealPassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms) => new HealPassiveEffectModel(PassiveParms.Int(parms, 0, "healAmount"));
+}
+
+/// <summary>Changes the health of the combatant the trigger names (a negative amount hurts).</summary>
+public class HealTargetPassiveEffect : IPassiveEffect, ITargetEffect
+{
+    public IPassiveOwner? owner;
+
+    public HealTargetPassiveEffect(HealTargetPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner) => this.owner = owner;
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public bool DoEffect(int id)
+    {
+        EventManager.instance?.TriggerEvent(E.ModifyCharacterHealth,
+            new SendObjectEventArgs<(int, int)>((id, ((HealTargetPassiveEffectModel)model).numToHeal)));
+        return true;
+    }
+}
+
+[Serializable]
+public class HealTargetPassiveEffectModel : IPassiveEffectModel
+{
+    public int numToHeal;
+
+    public HealTargetPassiveEffectModel(HealTargetPassiveEffectModel other) : base(other) => numToHeal = other.numToHeal;
+
+    public HealTargetPassiveEffectModel(int numToHeal) => this.numToHeal = numToHeal;
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.HealTarget;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new HealTargetPassiveEffectModel(this);
+}
+
+public class HealTargetPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) => new HealTargetPassiveEffect((HealTargetPassiveEffectModel)model);
+}
+
+public class HealTargetPassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms) => new HealTargetPassiveEffectModel(PassiveParms.Int(parms, 0, "numToHeal"));
+}

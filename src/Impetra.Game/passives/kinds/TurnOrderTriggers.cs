@@ -1,0 +1,367 @@
+using Impetra.Game.Foundation;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
+namespace Impetra.Game.Passives;
+
+// Triggers that fire on the order in which combatants act within a planning cycle.
+
+/// <summary>Fires at each turn start of the owner while no other combatant has started a turn in the cycle.</summary>
+public class OnGoFirstTriggerPassiveEffect : OnTriggerPassiveEffect
+{
+    public bool ownerFirst;
+
+    public OnGoFirstTriggerPassiveEffect(OnGoFirstTriggerPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        base.RegisterPassive(owner);
+        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        EventManager.instance?.SubscribeToEvent(E.StartTurn, typeof(TurnActionRegistrationEventArgs), OnStartTurn);
+    }
+
+    public override void UnRegisterPassive()
+    {
+        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
+        EventManager.instance?.UnSubscribeToEvent(E.StartTurn, OnStartTurn);
+        base.UnRegisterPassive();
+    }
+
+    private void OnTurnChange(IGameEvent e)
+    {
+        if (InnerEffects.StartsPlanningCycle(e)) ownerFirst = true;
+    }
+
+    private void OnStartTurn(IGameEvent e)
+    {
+        var id = ((TurnActionRegistrationEventArgs)e).characterID;
+        if (id != OwnerID) ownerFirst = false;
+        else if (ownerFirst) Fire(OwnerID);
+    }
+}
+
+[Serializable]
+public class OnGoFirstTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
+{
+    public OnGoFirstTriggerPassiveEffectModel(OnGoFirstTriggerPassiveEffectModel other) : base(other)
+    {
+    }
+
+    public OnGoFirstTriggerPassiveEffectModel(PassiveEffect.Effects triggerEffect, List<string> triggerParms) : base(triggerEffect, triggerParms)
+    {
+    }
+
+    public OnGoFirstTriggerPassiveEffectModel(PassiveEffect.Effects triggerEffect, IPassiveEffectModel triggerModel) : base(triggerEffect, triggerModel)
+    {
+    }
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.OnGoFirstTrigger;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new OnGoFirstTriggerPassiveEffectModel(this);
+}
+
+public class OnGoFirstTriggerPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) => new OnGoFirstTriggerPassiveEffect((OnGoFirstTriggerPassiveEffectModel)model);
+}
+
+public class OnGoFirstTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms)
+    {
+        var (kind, inner) = GetTriggerAndParms(parms);
+        return new OnGoFirstTriggerPassiveEffectModel(kind, inner);
+    }
+}
+
+/// <summary>
+/// Fires at a turn start of the owner once every other combatant that chose an attack this cycle has started its turn
+/// or died. Resting combatants are not waited for; a stunned one keeps its entry, so the owner does not fire then.
+/// </summary>
+public class OnGoLastTriggerPassiveEffect : OnTriggerPassiveEffect
+{
+    public List<int> allUnits = new();
+
+    public OnGoLastTriggerPassiveEffect(OnGoLastTriggerPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        base.RegisterPassive(owner);
+        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        EventManager.instance?.SubscribeToEvent(E.StartTurn, typeof(TurnActionRegistrationEventArgs), OnStartTurn);
+        EventManager.instance?.SubscribeToEvent(E.SubmitTurnAction, typeof(TurnActionRegistrationEventArgs), OnSubmitTurnAction);
+        EventManager.instance?.SubscribeToEvent(E.NotifyDeath, typeof(SendObjectEventArgs<int>), OnNotifyDeath);
+    }
+
+    public override void UnRegisterPassive()
+    {
+        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
+        EventManager.instance?.UnSubscribeToEvent(E.StartTurn, OnStartTurn);
+        EventManager.instance?.UnSubscribeToEvent(E.SubmitTurnAction, OnSubmitTurnAction);
+        EventManager.instance?.UnSubscribeToEvent(E.NotifyDeath, OnNotifyDeath);
+        base.UnRegisterPassive();
+    }
+
+    private void OnTurnChange(IGameEvent e)
+    {
+        if (InnerEffects.StartsPlanningCycle(e)) allUnits.Clear();
+    }
+
+    private void OnSubmitTurnAction(IGameEvent e)
+    {
+        var r = (TurnActionRegistrationEventArgs)e;
+        if (r.characterID != OwnerID && r.action != null) allUnits.Add(r.characterID);
+    }
+
+    private void OnStartTurn(IGameEvent e)
+    {
+        var id = ((TurnActionRegistrationEventArgs)e).characterID;
+        if (id != OwnerID) allUnits.Remove(id);
+        else if (allUnits.Count == 0) Fire(OwnerID);
+    }
+
+    private void OnNotifyDeath(IGameEvent e) => allUnits.Remove(InnerEffects.IntValue(e));
+}
+
+[Serializable]
+public class OnGoLastTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
+{
+    public OnGoLastTriggerPassiveEffectModel(OnGoLastTriggerPassiveEffectModel other) : base(other)
+    {
+    }
+
+    public OnGoLastTriggerPassiveEffectModel(PassiveEffect.Effects triggerEffect, List<string> triggerParms) : base(triggerEffect, triggerParms)
+    {
+    }
+
+    public OnGoLastTriggerPassiveEffectModel(PassiveEffect.Effects triggerEffect, IPassiveEffectModel triggerModel) : base(triggerEffect, triggerModel)
+    {
+    }
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.OnGoLastTrigger;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new OnGoLastTriggerPassiveEffectModel(this);
+}
+
+public class OnGoLastTriggerPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) => new OnGoLastTriggerPassiveEffect((OnGoLastTriggerPassiveEffectModel)model);
+}
+
+public class OnGoLastTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms)
+    {
+        var (kind, inner) = GetTriggerAndParms(parms);
+        return new OnGoLastTriggerPassiveEffectModel(kind, inner);
+    }
+}
+
+/// <summary>
+/// Keeps a toggle effect on before the owner's turn (<c>Before</c>), after it (<c>After</c>) or throughout the cycle
+/// from the first turn start (<c>Always</c>), stopping it with <see cref="IToggleEffect.StopEffect"/>.
+/// </summary>
+public class OnBeforeAfterTurnTriggerPassiveEffect : OnTriggerPassiveEffect
+{
+    public bool ownerWent;
+    public bool applied;
+
+    public OnBeforeAfterTurnTriggerPassiveEffect(OnBeforeAfterTurnTriggerPassiveEffectModel model) : base(model)
+    {
+    }
+
+    private OnBeforeAfterTurnTriggerPassiveEffectModel Model => (OnBeforeAfterTurnTriggerPassiveEffectModel)model;
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        base.RegisterPassive(owner);
+        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        EventManager.instance?.SubscribeToEvent(E.StartTurn, typeof(TurnActionRegistrationEventArgs), OnStartTurn);
+    }
+
+    public override void UnRegisterPassive()
+    {
+        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
+        EventManager.instance?.UnSubscribeToEvent(E.StartTurn, OnStartTurn);
+        base.UnRegisterPassive();
+    }
+
+    private void OnTurnChange(IGameEvent e)
+    {
+        if (!InnerEffects.StartsPlanningCycle(e)) return;
+        ownerWent = false;
+        applied = false;
+        if (Model.before != OnBeforeAfterTurnTriggerPassiveEffectModel.Timing.Before) StopInner();
+    }
+
+    private void OnStartTurn(IGameEvent e)
+    {
+        var id = ((TurnActionRegistrationEventArgs)e).characterID;
+        var timing = Model.before;
+        if (id == OwnerID)
+        {
+            ownerWent = true;
+            switch (timing)
+            {
+                case OnBeforeAfterTurnTriggerPassiveEffectModel.Timing.Before:
+                    StopInner();
+                    break;
+                case OnBeforeAfterTurnTriggerPassiveEffectModel.Timing.After:
+                    Fire(OwnerID);
+                    applied = true;
+                    break;
+                case OnBeforeAfterTurnTriggerPassiveEffectModel.Timing.Always when !applied:
+                    Fire(OwnerID);
+                    applied = true;
+                    break;
+            }
+            return;
+        }
+        if (applied) return;
+        switch (timing)
+        {
+            case OnBeforeAfterTurnTriggerPassiveEffectModel.Timing.Before when !ownerWent && (Model.applyOnRest || !owner!.resting):
+            case OnBeforeAfterTurnTriggerPassiveEffectModel.Timing.Always:
+                Fire(OwnerID);
+                applied = true;
+                break;
+        }
+    }
+}
+
+[Serializable]
+public class OnBeforeAfterTurnTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
+{
+    public enum Timing
+    {
+        Before = 0,
+        After = 1,
+        Always = 2,
+    }
+
+    public Timing before;
+    public bool applyOnRest;
+
+    public OnBeforeAfterTurnTriggerPassiveEffectModel(OnBeforeAfterTurnTriggerPassiveEffectModel other) : base(other)
+    {
+        before = other.before;
+        applyOnRest = other.applyOnRest;
+    }
+
+    public OnBeforeAfterTurnTriggerPassiveEffectModel(Timing before, bool applyOnRest, PassiveEffect.Effects triggerEffect, List<string> triggerParms)
+        : base(triggerEffect, triggerParms)
+    {
+        this.before = before;
+        this.applyOnRest = applyOnRest;
+    }
+
+    public OnBeforeAfterTurnTriggerPassiveEffectModel(Timing before, bool applyOnRest, PassiveEffect.Effects triggerEffect, IPassiveEffectModel triggerModel)
+        : base(triggerEffect, triggerModel)
+    {
+        this.before = before;
+        this.applyOnRest = applyOnRest;
+    }
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.OnBeforeAfterTurnTrigger;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new OnBeforeAfterTurnTriggerPassiveEffectModel(this);
+}
+
+public class OnBeforeAfterTurnTriggerPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) =>
+        new OnBeforeAfterTurnTriggerPassiveEffect((OnBeforeAfterTurnTriggerPassiveEffectModel)model);
+}
+
+/// <summary>Parameters: the timing name, the rest flag ("Y"), then the inner kind and its parameters.</summary>
+public class OnBeforeAfterTurnTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms)
+    {
+        var timing = PassiveParms.Enum<OnBeforeAfterTurnTriggerPassiveEffectModel.Timing>(parms, 0, "before");
+        var onRest = PassiveParms.Flag(parms, 1, "applyOnRest");
+        var (kind, inner) = GetTriggerAndParms(PassiveParms.From(parms, 2));
+        return new OnBeforeAfterTurnTriggerPassiveEffectModel(timing, onRest, kind, inner);
+    }
+}
+
+/// <summary>Fires when a turn of exactly the named class starts (a class derived from it does not count).</summary>
+public class OnTurnTriggerPassiveEffect : OnTriggerPassiveEffect
+{
+    public OnTurnTriggerPassiveEffect(OnTurnTriggerPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        base.RegisterPassive(owner);
+        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+    }
+
+    public override void UnRegisterPassive()
+    {
+        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
+        base.UnRegisterPassive();
+    }
+
+    private void OnTurnChange(IGameEvent e)
+    {
+        var wanted = PassiveTurnClasses.Current.Find(((OnTurnTriggerPassiveEffectModel)model).eventTrigger);
+        if (wanted != null && ((SendObjectEventArgs<Type>)e).value == wanted) Fire(OwnerID);
+    }
+}
+
+/// <summary>
+/// <see cref="eventTrigger"/> holds the turn class by its class name, the stable form for saved records; the name is
+/// resolved through the fixed table of turn classes. It is empty when the table named no turn class.
+/// </summary>
+[Serializable]
+public class OnTurnTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
+{
+    public string eventTrigger;
+
+    public OnTurnTriggerPassiveEffectModel(OnTurnTriggerPassiveEffectModel other) : base(other) => eventTrigger = other.eventTrigger;
+
+    public OnTurnTriggerPassiveEffectModel(string eventTrigger, PassiveEffect.Effects triggerEffect, List<string> triggerParms)
+        : base(triggerEffect, triggerParms) => this.eventTrigger = eventTrigger;
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.OnTurnTrigger;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new OnTurnTriggerPassiveEffectModel(this);
+}
+
+public class OnTurnTriggerPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) => new OnTurnTriggerPassiveEffect((OnTurnTriggerPassiveEffectModel)model);
+}
+
+/// <summary>Parameters: the turn class name, then the inner kind and its parameters.</summary>
+public class OnTurnTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms)
+    {
+        var name = PassiveParms.Text(parms, 0, "eventTrigger");
+        var known = PassiveTurnClasses.Current.Find(name.Trim()) != null ? name.Trim() : string.Empty;
+        var (kind, inner) = GetTriggerAndParms(PassiveParms.From(parms, 1));
+        return new OnTurnTriggerPassiveEffectModel(known, kind, inner);
+    }
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+
+namespace Impetra.Game.Presentation;
+
+/// <summary>A floating text at a world position (a combatant's popup location).</summary>
+public sealed partial class DisplayPopupTextEventArgs
+{
+    public string textToDisplay;
+    public Vector3 worldPosition;
+    public bool hoverText;
+
+    public DisplayPopupTextEventArgs(string textToDisplay, Vector3 worldPosition, bool hoverText)
+    {
+        this.textToDisplay = textToDisplay;
+        this.worldPosition = worldPosition;
+        this.hoverText = hoverText;
+    }
+}
+
+/// <summary>Shows or hides the prompt in the middle of the screen.</summary>
+public sealed partial class TextPromptDisplayArgs
+{
+    public bool display;
+    public string message;
+    public bool darkColor;
+
+    public TextPromptDisplayArgs(bool display, string message, bool darkColor)
+    {
+        this.display = display;
+        this.message = message;
+        this.darkColor = darkColor;
+    }
+}
+
+/// <summary>
+/// Turns the screen blocker on (<see cref="wait"/> true: the callback runs at the next press on the screen, after
+/// the publication) or off (false: waiting callbacks are forgotten).
+/// </summary>
+public sealed partial class WaitForScreenClickArgs
+{
+    public bool wait;
+    public Action? screenCallback;
+
+    public WaitForScreenClickArgs(bool wait, Action? screenCallback)
+    {
+        this.wait = wait;
+        this.screenCallback = screenCallback;
+    }
+}

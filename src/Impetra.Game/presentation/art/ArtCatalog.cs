@@ -1,0 +1,159 @@
+using Impetra.Game.Combat;
+
+namespace Impetra.Game.Presentation.Art;
+
+/// <summary>
+/// The asset names of the game's drawn and heard content that code looks up: icons for inline sprite tags,
+/// status, weapon, gear and rarity icons, level icons, card backgrounds, effect clips, sounds and music tracks.
+/// The content generator writes every one of them, and the content check proves they exist.
+/// </summary>
+public static class ArtCatalog
+{
+    /// <summary>The icon atlas: one square cell per inline sprite index, row-major.</summary>
+    public const string IconAtlasTexture = "Sprites/UI/iconAtlas";
+    public const int IconCellSize = 64;
+    public const int IconAtlasColumns = 8;
+
+    /// <summary>Every index of "&lt;sprite index=N&gt;" with what it shows; the gaps between the named ones are filled too.</summary>
+    public static readonly IReadOnlyDictionary<int, string> IconNames = new Dictionary<int, string>
+    {
+        [0] = "gold", [1] = "health", [2] = "impetra", [3] = "speed", [4] = "rest", [5] = "parry",
+        [6] = "healthLight", [7] = "impetraLight", [8] = "speedLight", [9] = "sword", [10] = "shield", [11] = "axe",
+        [12] = "restLight", [13] = "gem", [14] = "chain", [15] = "eliteHealth", [16] = "eliteHealthLight",
+        [17] = "relic", [18] = "dagger", [19] = "staff", [20] = "goldCoin", [21] = "star", [22] = "starDark",
+        [23] = "xp", [24] = "damage", [25] = "blunt", [26] = "scroll",
+    };
+
+    public static readonly IReadOnlyDictionary<StatusEffect.Effects, string> StatusIcons = new Dictionary<StatusEffect.Effects, string>
+    {
+        [StatusEffect.Effects.Bleeding] = "Sprites/Status/bleedIcon",
+        [StatusEffect.Effects.Burning] = "Sprites/Status/burningIcon",
+        [StatusEffect.Effects.Cursed] = "Sprites/Status/cursedIcon",
+        [StatusEffect.Effects.Frozen] = "Sprites/Status/frozenIcon",
+        [StatusEffect.Effects.Poisoned] = "Sprites/Status/poisonIcon",
+        [StatusEffect.Effects.Shocked] = "Sprites/Status/shockedIcon",
+    };
+
+    public static readonly IReadOnlyDictionary<AttackActionTypes.Weapon, string> WeaponIcons = new Dictionary<AttackActionTypes.Weapon, string>
+    {
+        [AttackActionTypes.Weapon.Sword] = "Sprites/Sword/swordSlashIcon",
+        [AttackActionTypes.Weapon.Shield] = "Sprites/Shield/shieldSlashIcon",
+        [AttackActionTypes.Weapon.Axe] = "Sprites/Axe/axeIcon",
+        [AttackActionTypes.Weapon.Staff] = "Sprites/Staff/staffIcon",
+        [AttackActionTypes.Weapon.Dagger] = "Sprites/Dagger/daggerIcon",
+    };
+
+    public static readonly IReadOnlyDictionary<AttackActionTypes.Weapon, string> WeaponLightIcons = new Dictionary<AttackActionTypes.Weapon, string>
+    {
+        [AttackActionTypes.Weapon.Sword] = "Sprites/MainMenu/swordIconWhite",
+        [AttackActionTypes.Weapon.Shield] = "Sprites/MainMenu/shieldIconWhite",
+        [AttackActionTypes.Weapon.Axe] = "Sprites/MainMenu/axeIconWhite",
+        [AttackActionTypes.Weapon.Staff] = "Sprites/MainMenu/staffIconWhite",
+        [AttackActionTypes.Weapon.Dagger] = "Sprites/MainMenu/daggerIconWhite",
+    };
+
+    /// <summary>Gear slot icons; the weapon slot shows the sword icon.</summary>
+    public static readonly IReadOnlyDictionary<string, string> GearTypeIcons = new Dictionary<string, string>
+    {
+        ["Weapon"] = "Sprites/Sword/swordSlashIcon",
+        ["Helm"] = "Sprites/Gear/helmIcon",
+        ["Gloves"] = "Sprites/Gear/gloveIcon",
+        ["Armor"] = "Sprites/Gear/armorIcon",
+        ["Amulet"] = "Sprites/Gear/amuletIcon",
+        ["Boots"] = "Sprites/Gear/bootIcon",
+    };
+
+    /// <summary>Four cells, one per rarity (Common, Rare, Epic, Legendary), read with <see cref="SheetSprites"/>.</summary>
+    public const string RarityBackgroundSheet = "Sprites/Gear/gearRarityBackground";
+    public const int RarityCellSize = 96;
+    public const int RarityCount = 4;
+
+    public const string ScrollBackground = "Sprites/actionCardBackground";
+
+    /// <summary>Level-kind icons of the level progress display.</summary>
+    public static readonly IReadOnlyList<string> LevelIcons =
+    [
+        "Sprites/enemyIconLight", "Sprites/eliteEnemyIcon", "Sprites/shopIcon", "Sprites/bossIconLight",
+        "Sprites/cursedRelicIcon", "Sprites/questIcon", "Sprites/crossRoadsIcon", "Sprites/challengeRoomIcon",
+    ];
+
+    /// <summary>Card backgrounds by weapon; kinds without one use <see cref="DefaultCardBackground"/>.</summary>
+    public static readonly IReadOnlyDictionary<AttackActionTypes.Weapon, string> CardBackgrounds = new Dictionary<AttackActionTypes.Weapon, string>
+    {
+        [AttackActionTypes.Weapon.Sword] = "Sprites/swordActionCardBackgroundStretched",
+        [AttackActionTypes.Weapon.Shield] = "Sprites/shieldActionCardBackgroundStretched",
+        [AttackActionTypes.Weapon.Axe] = "Sprites/axeActionCardBackgroundStretched",
+        [AttackActionTypes.Weapon.Staff] = "Sprites/staffActionCardBackgroundStretched",
+        [AttackActionTypes.Weapon.Dagger] = "Sprites/daggerActionCardBackgroundStretched",
+    };
+
+    public const string DefaultCardBackground = "Sprites/actionCardBackgroundStretched";
+
+    /// <summary>Card-face icons of the card flags.</summary>
+    public static readonly IReadOnlyDictionary<string, string> AbilityIcons = new Dictionary<string, string>
+    {
+        ["Aoe"] = "Sprites/aoeIcon",
+        ["Blunt"] = "Sprites/bluntIcon",
+        ["BluntPlus"] = "Sprites/bluntPlusIcon",
+        ["Versatile"] = "Sprites/versatileIcon",
+    };
+
+    /// <summary>Card art for a card whose table row names none (or a name that is not a plain path).</summary>
+    public const string DefaultCardArt = "Sprites/Cards/defaultCard";
+
+    // Effect clips, played on their own objects by the effect components.
+    public const string MagicParryEffectClip = "Sprites/Animations/parryEffect/magicParryEffect";
+    public const string RallyEffectClip = "Sprites/Animations/LostKing/lkSummon";
+    public const string DeathEffectClip = "Sprites/Animations/deathEffect/deathPuff";
+    public const string ParryFlashClip = "Sprites/Animations/parryEffect/parryFlash";
+    public const string HitSparkClip = "Sprites/Animations/hitEffect/hitSpark";
+
+    // Projectiles and the combatant shadow.
+    public const string ArrowSprite = "Sprites/Projectiles/arrow";
+    public const string MagicBoltSprite = "Sprites/Projectiles/magicBolt";
+    public const string ShadowSprite = "Sprites/Characters/shadow";
+
+    /// <summary>The sound effects in their fixed order: name, clip path, volume.</summary>
+    public static readonly IReadOnlyList<(string name, string path, float volume)> Sounds =
+    [
+        ("Hit", "Audio/SFX/hitHurt2", 1f), ("Attack", "Audio/SFX/swordSwing", 1f), ("Parry", "Audio/SFX/swordClash", 0.5f),
+        ("Block", "Audio/SFX/blockSound", 1f), ("Dash", "Audio/SFX/dust3", 1f), ("Arrow", "Audio/SFX/basicArrow", 1f),
+        ("Axe", "Audio/SFX/axeSwing", 1f), ("Dagger", "Audio/SFX/daggerSwing", 1f), ("Bite", "Audio/SFX/bite", 1f),
+        ("Dust", "Audio/SFX/shortDust2", 1f), ("Loot", "Audio/SFX/recruitSound", 1f), ("Coin", "Audio/SFX/coinPickup", 1f),
+        ("ChallengeLost", "Audio/SFX/challengeFailed", 1f), ("Error", "Audio/SFX/Error", 1f), ("Rest", "Audio/SFX/powerup", 1f),
+        ("Step", "Audio/SFX/step2", 1f), ("EnergyBlade", "Audio/SFX/energySword", 1f), ("Flame", "Audio/SFX/chargeSound", 1f),
+        ("Fireball", "Audio/SFX/fireBall", 1f), ("FlamePunch", "Audio/SFX/flamePunch", 1f), ("Select", "Audio/SFX/select2", 1f),
+        ("Click", "Audio/SFX/clickSound", 1f), ("Portal", "Audio/SFX/portalIdle", 0.25f), ("Summon", "Audio/SFX/summon", 1f),
+        ("Death", "Audio/SFX/arrow", 1f), ("PreDeath", "Audio/SFX/hitHurt", 1f), ("Speech", "Audio/SFX/speechSound", 1f),
+        ("LootChestBuildup", "Audio/SFX/LootChestSounds/buildup", 1f), ("LootChestDrop", "Audio/SFX/LootChestSounds/lootChestDrop", 1f),
+        ("Whoosh", "Audio/SFX/LootChestSounds/whoosh", 1f), ("ChestOpen", "Audio/SFX/LootChestSounds/chestOpen", 1f),
+        ("Blip", "Audio/SFX/blipSelect", 0.5f),
+    ];
+
+    public static bool IsSoundName(string name) => Sounds.Any(s => s.name == name);
+
+    /// <summary>Music playlists by music state name; states without one play nothing.</summary>
+    public static readonly IReadOnlyDictionary<string, IReadOnlyList<string>> MusicPlaylists = new Dictionary<string, IReadOnlyList<string>>
+    {
+        ["MainMenu"] = ["Audio/ImpetraCave", "Audio/ImpetraGrave"],
+        ["Forest"] = ["Audio/impetraGY"],
+        ["Caves"] = ["Audio/ImpetraCave"],
+        ["Graveyard"] = ["Audio/ImpetraGrave"],
+        ["Village"] = ["Audio/ImpetraVillage"],
+        ["Void"] = ["Audio/impetraGY"],
+    };
+
+    public static IEnumerable<string> MusicTracks => MusicPlaylists.Values.SelectMany(p => p).Distinct();
+
+    /// <summary>Where a region's background lives when the region table names none: region id to theme.</summary>
+    public static readonly IReadOnlyDictionary<int, string> RegionThemes = new Dictionary<int, string>
+    {
+        [0] = "training", [1] = "forest", [2] = "caves", [3] = "graveyard", [4] = "void", [5] = "abyss", [6] = "village",
+    };
+
+    public static string DefaultBackground(int regionId) =>
+        "Sprites/Backgrounds/" + RegionThemes.GetValueOrDefault(regionId, "region" + regionId);
+
+    /// <summary>The variant a crossroads room shows: the region's background name with this suffix.</summary>
+    public const string CrossroadsSuffix = "Crossroads";
+}

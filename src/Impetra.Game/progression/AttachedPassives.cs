@@ -1,0 +1,58 @@
+using System.Numerics;
+using Impetra.Engine;
+using Impetra.Game.Foundation;
+
+namespace Impetra.Game.Progression;
+
+/// <summary>What relics and environments need of a runtime passive effect attached to a combatant.</summary>
+public interface IAttachedPassive
+{
+    /// <summary>Raised each time the effect fires, with the effect itself.</summary>
+    event Action<IAttachedPassive>? OnTriggered;
+
+    void RegisterPassive(IPassiveOwner owner);
+
+    /// <summary>The one-off work of a newly gained relic; run on an instance of its own that is never registered.</summary>
+    void DoOnceWhenPicked(IPassiveOwner owner);
+
+    /// <summary>The one-off work of a relic granted by equipped gear at run start.</summary>
+    void DoOnceForGear();
+
+    void UnRegisterPassive();
+
+    /// <summary>The extra step of a hard removal, just before unregistering.</summary>
+    void RemovePassive();
+}
+
+/// <summary>The combatant that relics and environments attach their effects to.</summary>
+public interface IPassiveOwner
+{
+    int CharacterID { get; }
+
+    /// <summary>World position where the combatant's popup texts are shown.</summary>
+    Vector3 PopupWorldPosition { get; }
+}
+
+/// <summary>
+/// Makes the runtime effect of one passive group; the passive-effect registry installs it. Each call makes a new
+/// effect with a record of its own.
+/// </summary>
+public static class PassiveEffectSource
+{
+    public static Func<PassiveGroupText, IAttachedPassive>? Create { get; set; }
+
+    /// <summary>One new effect per group in order; without an installed registry none can be made, and the owner is told so in the log.</summary>
+    public static List<IAttachedPassive> CreateAll(IReadOnlyList<PassiveGroupText> groups, string ownerName)
+    {
+        var result = new List<IAttachedPassive>(groups.Count);
+        if (groups.Count == 0) return result;
+        var create = Create;
+        if (create == null)
+        {
+            EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.relic, $"No passive-effect registry: {ownerName} attaches none of its {groups.Count} effects"));
+            return result;
+        }
+        foreach (var g in groups) result.Add(create(g));
+        return result;
+    }
+}

@@ -1,0 +1,105 @@
+using Impetra.Game.Foundation.Save;
+
+namespace Impetra.Game.Progression;
+
+/// <summary>The registry of challenge kinds; here its kind enumeration, which task records report.</summary>
+public partial class ChallengeTask
+{
+    [SavedRecord("ChallengeTask+ChallengeType")]
+    public enum ChallengeType
+    {
+        NoDamage = 0,
+        WinInXTurnsPerEnemy = 1,
+        ParryXTimes = 2,
+        ChainXTimes = 3,
+        DontRest = 4,
+        DontAttackFirst = 5,
+        ImpetraLimit = 6,
+    }
+}
+
+/// <summary>The record of one challenge task: its table row id and whether it has ended; each kind adds its progress.</summary>
+[SavedRecord("IChallengeTaskModel")]
+public abstract partial class IChallengeTaskModel
+{
+    public int id;
+    public bool isComplete;
+
+    protected IChallengeTaskModel(int id)
+    {
+        this.id = id;
+    }
+
+    protected IChallengeTaskModel(IChallengeTaskModel other)
+    {
+        CopyModel(other);
+    }
+
+    public abstract ChallengeTask.ChallengeType challengeType { get; }
+
+    /// <summary>Takes the id only: a copy starts incomplete.</summary>
+    public virtual void CopyModel(IChallengeTaskModel other) => id = other.id;
+
+    /// <summary>A new record of the same kind with the same id and kind fields, not complete.</summary>
+    public abstract IChallengeTaskModel DeepCopy();
+
+    public override bool Equals(object? obj) =>
+        obj is IChallengeTaskModel other && other.challengeType == challengeType && other.id == id && other.isComplete == isComplete;
+
+    public override int GetHashCode() => HashCode.Combine(challengeType, id, isComplete);
+}
+
+/// <summary>
+/// The challenge rooms of the current run: which level of each region holds a challenge (task id, reward id), and
+/// the live record of the challenge last started with the level it belongs to.
+/// </summary>
+[SavedRecord("ChallengeRewardLoadout")]
+public sealed class ChallengeRewardLoadout
+{
+    public Dictionary<(int, int), (int, int)> regionLevelChallengeRewardDictionary = new();
+    private IChallengeTaskModel? _currentChallenge;
+    public (int, int) regionLevelOfChallengeInProgress = (0, 0);
+    public DateTime lastModifiedTime = DateTime.MinValue;
+
+    /// <summary>Setting it stamps the map, also when set to none.</summary>
+    public IChallengeTaskModel? currentChallenge
+    {
+        get => _currentChallenge;
+        set
+        {
+            _currentChallenge = value;
+            lastModifiedTime = SavedModelClock.Now;
+        }
+    }
+
+    /// <summary>Forgets the run's challenges; (0, 0) names no playable level.</summary>
+    public void Clear()
+    {
+        currentChallenge = null;
+        regionLevelChallengeRewardDictionary.Clear();
+        regionLevelOfChallengeInProgress = (0, 0);
+        lastModifiedTime = SavedModelClock.Now;
+    }
+
+    /// <summary>True when this copy's stamp is strictly later; on equal stamps the other copy wins.</summary>
+    public bool VerifyIfWeAreUpToDate(ChallengeRewardLoadout other) => lastModifiedTime > other.lastModifiedTime;
+
+    public override bool Equals(object? obj) =>
+        obj is ChallengeRewardLoadout o
+        && (regionLevelChallengeRewardDictionary == null || o.regionLevelChallengeRewardDictionary == null
+            ? regionLevelChallengeRewardDictionary == o.regionLevelChallengeRewardDictionary
+            : regionLevelChallengeRewardDictionary.SequenceEqual(o.regionLevelChallengeRewardDictionary))
+        && Equals(_currentChallenge, o._currentChallenge)
+        && regionLevelOfChallengeInProgress == o.regionLevelOfChallengeInProgress
+        && lastModifiedTime == o.lastModifiedTime;
+
+    public override int GetHashCode()
+    {
+        var hash = new HashCode();
+        foreach (var pair in regionLevelChallengeRewardDictionary ?? []) hash.Add(pair);
+        hash.Add(_currentChallenge);
+        hash.Add(regionLevelOfChallengeInProgress);
+        hash.Add(lastModifiedTime);
+        return hash.ToHashCode();
+    }
+}

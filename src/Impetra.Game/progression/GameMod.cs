@@ -1,0 +1,187 @@
+using System.Globalization;
+using Impetra.Engine;
+using Impetra.Game.Foundation;
+
+namespace Impetra.Game.Progression;
+
+/// <summary>Holds the kinds of game modifier. A mode's kinds are plain flags; the rule each changes lives with that rule.</summary>
+public class GameMod
+{
+    public enum Mods
+    {
+        UnblockableAttacks = 0,
+        Environmental1 = 1,
+        BaseGame = 2,
+        OneTimeMultiplier = 3,
+        NGPlus = 4,
+        QuarterMultiplier = 5,
+        ShopStage1 = 6,
+        NG1Relics = 7,
+        Elite = 8,
+        ReportParry = 9,
+        HalfMultiplier = 10,
+        LongerParryWindow = 11,
+        GemMultiplier = 12,
+        RareItems = 13,
+        LegendaryItems = 14,
+        EpicItems = 15,
+        Elite2 = 16,
+        Boss3 = 17,
+        DynamicEnemies = 18,
+        OneAndHalfMultiplier = 19,
+        ShopStage2 = 20,
+        T2Gear = 21,
+        T3Gear = 22,
+        T4Gear = 23,
+    }
+}
+
+/// <summary>
+/// The rules of a mode's modifier kinds where one family has several members: the first member found in the
+/// family's own order wins, whatever order the mode lists them in.
+/// </summary>
+public static class GameModRules
+{
+    /// <summary>Final score and game-over gold factor: Quarter (1.25), else Half (0.5), else OneAndHalf (1.5), else 1.</summary>
+    public static float ScoreMultiplier(IReadOnlyCollection<GameMod.Mods> mods) =>
+        mods.Contains(GameMod.Mods.QuarterMultiplier) ? 1.25f
+        : mods.Contains(GameMod.Mods.HalfMultiplier) ? 0.5f
+        : mods.Contains(GameMod.Mods.OneAndHalfMultiplier) ? 1.5f
+        : 1.0f;
+
+    /// <summary>Relic price factor: ShopStage1 (1.1) wins over ShopStage2 (1.2); 1 otherwise.</summary>
+    public static float RelicPriceFactor(IReadOnlyCollection<GameMod.Mods> mods) =>
+        mods.Contains(GameMod.Mods.ShopStage1) ? 1.1f
+        : mods.Contains(GameMod.Mods.ShopStage2) ? 1.2f
+        : 1f;
+
+    /// <summary>A relic's price in the mode: the stored price times the factor in single precision, truncated.</summary>
+    public static int RelicPrice(int goldCost, IReadOnlyCollection<GameMod.Mods> mods) => (int)(goldCost * RelicPriceFactor(mods));
+
+    /// <summary>Highest tier of gear that enemies drop: T2, else T3, else T4, else 1.</summary>
+    public static int MaxDropTier(IReadOnlyCollection<GameMod.Mods> mods) =>
+        mods.Contains(GameMod.Mods.T2Gear) ? 2
+        : mods.Contains(GameMod.Mods.T3Gear) ? 3
+        : mods.Contains(GameMod.Mods.T4Gear) ? 4
+        : 1;
+
+    /// <summary>Elite and Elite2 both turn on the elite level draw of a new run.</summary>
+    public static bool ElitesEnabled(IReadOnlyCollection<GameMod.Mods> mods) =>
+        mods.Contains(GameMod.Mods.Elite) || mods.Contains(GameMod.Mods.Elite2);
+
+    /// <summary>Relics a combatant gains when made elite: 1, or under Elite2 the larger of 1 and 2 minus those it carries.</summary>
+    public static int EliteRelicsToAdd(IReadOnlyCollection<GameMod.Mods> mods, int relicsCarried) =>
+        mods.Contains(GameMod.Mods.Elite2) ? Math.Max(2 - relicsCarried, 1) : 1;
+
+    /// <summary>Relics a boss gains at set-up: under Boss3 the larger of 1 and 3 minus those it carries, else none.</summary>
+    public static int BossRelicsToAdd(IReadOnlyCollection<GameMod.Mods> mods, int relicsCarried) =>
+        mods.Contains(GameMod.Mods.Boss3) ? Math.Max(3 - relicsCarried, 1) : 0;
+
+    /// <summary>Environments a new run draws: one under Environmental1, else none.</summary>
+    public static int EnvironmentsToDraw(IReadOnlyCollection<GameMod.Mods> mods) => mods.Contains(GameMod.Mods.Environmental1) ? 1 : 0;
+
+    /// <summary>The highest new-game level of the cursed relics offered in the cursed-relic room.</summary>
+    public static int CursedRelicNgLevel(IReadOnlyCollection<GameMod.Mods> mods) => mods.Contains(GameMod.Mods.NG1Relics) ? 1 : 0;
+}
+
+/// <summary>A run-time modifier object, built from a kind and text parameters (the live event's modifiers).</summary>
+public abstract class IGameModObject
+{
+    public abstract GameMod.Mods modType { get; }
+}
+
+/// <summary>Multiplies the final score while its live event is happening.</summary>
+public sealed class GemMultiplierGameMod : IGameModObject
+{
+    public float multiplier;
+
+    public GemMultiplierGameMod(float multiplier) => this.multiplier = multiplier;
+
+    public override GameMod.Mods modType => GameMod.Mods.GemMultiplier;
+}
+
+public interface IGameModFactory
+{
+    IGameModObject Create(List<string> parameters);
+}
+
+public sealed class GemMultiplierGameModFactory : IGameModFactory
+{
+    /// <summary>
+    /// The first parameter is the multiplier, written with a "." decimal point whatever the device's culture (a
+    /// culture that reads "1.5" as 15 would turn a 1.5x event into a 15x one). No parameter or no number throws.
+    /// </summary>
+    public IGameModObject Create(List<string> parameters)
+    {
+        if (parameters.Count == 0) throw new ArgumentException("A gem multiplier needs its multiplier as the first parameter.");
+        var value = float.Parse(parameters[0], NumberStyles.Float, CultureInfo.InvariantCulture);
+        return new GemMultiplierGameMod(value);
+    }
+}
+
+/// <summary>
+/// Builds modifier objects by kind. The factory of a kind is the class named after it plus "GameModFactory"; a new
+/// kind with an object is a new enumeration member and a class of that name, nothing else.
+/// </summary>
+public sealed class GameModBuilder
+{
+    private readonly Dictionary<GameMod.Mods, IGameModFactory> _factories = new();
+
+    public static GameModBuilder InitializeFactories()
+    {
+        var builder = new GameModBuilder();
+        var assembly = typeof(GameModBuilder).Assembly;
+        foreach (var kind in Enum.GetValues<GameMod.Mods>())
+        {
+            var name = kind + "GameModFactory";
+            var type = assembly.GetType(typeof(GameModBuilder).Namespace + "." + name);
+            IGameModFactory? factory = null;
+            try
+            {
+                if (type != null && typeof(IGameModFactory).IsAssignableFrom(type) && !type.IsAbstract)
+                    factory = (IGameModFactory?)Activator.CreateInstance(type);
+            }
+            catch (Exception)
+            {
+                factory = null;
+            }
+            if (factory != null) builder._factories[kind] = factory;
+            else EngineLog.Log(Logger.GenerateDebugMessage(Logger.Type.setup, $"{kind} does not have a factory."));
+        }
+        return builder;
+    }
+
+    /// <summary>The kind's object built from the parameters; a kind without a factory throws.</summary>
+    public IGameModObject ExecuteCreation(GameMod.Mods kind, List<string> parameters)
+    {
+        if (!_factories.TryGetValue(kind, out var factory))
+            throw new KeyNotFoundException($"{kind} does not have a factory.");
+        return factory.Create(parameters);
+    }
+}
+
+/// <summary>One modifier object as the live-event record describes it: the kind and its text parameters.</summary>
+public sealed class ModParms : IEquatable<ModParms>
+{
+    public GameMod.Mods modType;
+    public List<string> parms;
+
+    public ModParms(GameMod.Mods modType, List<string> parms)
+    {
+        this.modType = modType;
+        this.parms = parms;
+    }
+
+    public bool Equals(ModParms? other) =>
+        other != null && modType == other.modType && (parms ?? []).SequenceEqual(other.parms ?? []);
+
+    public override bool Equals(object? obj) => obj is ModParms m && Equals(m);
+
+    public override int GetHashCode()
+    {
+        var hash = new HashCode();
+        hash.Add(modType);
+        foreach (var p in parms ?? []) hash.Add(p);
+        return hash.ToHashCode();
+    }
+}

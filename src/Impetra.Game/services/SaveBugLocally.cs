@@ -1,0 +1,51 @@
+using System.Globalization;
+using System.IO.Compression;
+using System.Text;
+using Impetra.Engine;
+
+namespace Impetra.Game.Services;
+
+/// <summary>
+/// Writes a bug-report card as one zip in the data folder instead of sending it: a summary text first, then every
+/// attachment. Errors reach the caller.
+/// </summary>
+public sealed class SaveBugLocally
+{
+    private readonly string _dataPath;
+
+    public SaveBugLocally(string dataPath) => _dataPath = dataPath;
+
+    /// <summary>Writes the archive of <paramref name="card"/> to the data folder followed by <paramref name="path"/> ("/name.zip").</summary>
+    public void SaveTrelloCardLocally(TrelloCard card, string path)
+    {
+        if (string.IsNullOrEmpty(card.name)) card.name = "bugReport" + DateTime.Now.ToString(CultureInfo.CurrentCulture);
+        var entries = new List<Attachments> { new(CreateSummaryFile(card), card.name + ".txt") };
+        entries.AddRange(card.attachments ?? []);
+        WriteToZip(path, entries);
+    }
+
+    /// <summary>"name …" and "desc …" lines in 7-bit ASCII; other characters become "?".</summary>
+    public static byte[] CreateSummaryFile(TrelloCard card) =>
+        Encoding.ASCII.GetBytes("name " + card.name + "\n" + "desc " + card.desc + "\n");
+
+    public void WriteToZip(string filename, IReadOnlyList<Attachments> attachments)
+    {
+        // Only a plain file name below the data folder: a card's name must not steer the write elsewhere.
+        if (filename.Length < 2 || filename[0] != '/' || filename.IndexOfAny(['/', '\\'], 1) >= 0 || filename.Contains(".."))
+            throw new ArgumentException($"'{filename}' is not a file name in the data folder.", nameof(filename));
+        var target = _dataPath + filename;
+        using (var file = new FileStream(target, FileMode.Create, FileAccess.Write))
+        using (var zip = new ZipArchive(file, ZipArchiveMode.Create))
+        {
+            foreach (var attachment in attachments)
+            {
+                // A failed attachment has no name and no bytes: the card is kept without it.
+                if (string.IsNullOrEmpty(attachment.fileName)) continue;
+                var entry = zip.CreateEntry(attachment.fileName, CompressionLevel.Optimal);
+                using var stream = entry.Open();
+                stream.Write(attachment.attachmentSource ?? []);
+            }
+        }
+        EngineLog.Log("Writing bug report " + filename + " to " + _dataPath + filename);
+    }
+}
