@@ -5,11 +5,12 @@ namespace Impetra.Game;
 /// <summary>How a host starts the game: registers its scenes and templates and names the first scene.</summary>
 public static class GameEntry
 {
-    /// <summary>The scene to open first, or null while the game has none of its own yet.</summary>
-    public static string? FirstScene => null;
+    /// <summary>The scene to open first: the loading scene, which opens the main menu.</summary>
+    public static string? FirstScene => Scenes.LoadingScene;
 
     public static void Register(GameHost host)
     {
         Presentation.DialogTemplates.Register(host);
+        Scenes.Register(host);
     }
 }
