@@ -11,6 +11,7 @@ namespace Impetra.Game.Combat;
 public sealed partial class CharacterController
 {
     private bool _dashClipStarted;
+    private bool _dashing;
     private int _dashSerial;
 
     /// <summary>Appends a paid attack; starts it when nothing runs, and queues its clip on the animator.</summary>
@@ -69,7 +70,8 @@ public sealed partial class CharacterController
             }
         }
 
-        if (dashed || current.IsRanged)
+        // A dash still under way (the previous attack ended before it arrived) carries this attack too.
+        if (dashed || _dashing || current.IsRanged)
         {
             if (current.IsRanged && rangedComponent != null) rangedComponent.StartRangedAttack(current);
             if (prev != null && current.IsChainPossible(prev.EndingPosition) && !lastAttackParried)
@@ -158,6 +160,8 @@ public sealed partial class CharacterController
 
     private void DashStart()
     {
+        // A looping dash clip brings its tag round again; the dash under way is not started over.
+        if (_dashing) return;
         SFXManager.Play(SFXManager.SFX.Dash);
         var answered = false;
         Bus?.TriggerEvent(E.RequestAttackPosition, new RequestAttackPositionArgs(SingleAttackTarget, p =>
@@ -181,6 +185,7 @@ public sealed partial class CharacterController
         _dashClipStarted = false;
         var serial = ++_dashSerial;
         var attack = currentAction;
+        _dashing = true;
         if (total <= 1e-5f || moveSpeed <= 0f)
         {
             // Already there: the progress ratio is undefined, so the attack starts at once.
@@ -210,13 +215,20 @@ public sealed partial class CharacterController
     {
         _dashClipStarted = true;
         if (_dying) return;
-        EndDashAnimation();
         var current = currentAction;
+        // Clearing the clip queue drops this attack's own waiting clip; clips of attacks queued behind it stay.
+        var behind = animator?.queuedStates.ToList() ?? new List<string>();
+        if (current != null) behind.Remove(current.GetAttackAnimation());
+        EndDashAnimation();
         if (current != null && current == attack) animator?.QueueAnimationState(current.GetAttackAnimation());
+        animator?.queuedStates.AddRange(behind);
     }
 
     private void FinishDash()
     {
+        _dashing = false;
+        // The attack may have ended during the dash (a missing clip deals its hits at once).
+        if (currentAction == null) return;
         dashed = true;
         CombatLog.Debug(Logger.Type.enemy, "{0} has finished dashing", Name);
     }

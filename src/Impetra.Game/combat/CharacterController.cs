@@ -451,6 +451,7 @@ public sealed partial class CharacterController : Component, IAttackEffectTarget
         currentAction = null;
         repeatAttackString = false;
         dashed = false;
+        _dashing = false;
         GameObject.KillTweens();
         Transform.KillTweens();
         OnTurnComplete?.Invoke(this, EventArgs.Empty);

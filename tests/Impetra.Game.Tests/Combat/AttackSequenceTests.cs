@@ -143,3 +143,22 @@ public class AttackSequenceTests
         Assert.Contains(stage.Of<DisplayPopupTextEventArgs>(E.PopupText), p => p.textToDisplay == "+10" + Constants.IconStrings.dynamicImpetraIcon);
     }
 }
+
+public class DashTests
+{
+    [Fact]
+    public void An_attack_that_ends_before_its_dash_arrives_hands_the_dash_to_the_next_attack()
+    {
+        // Starting at a quarter of the way, a one-hit clip is over long before the dash ends.
+        var first = new AttackActionModel(1, "Nip", "", "", "wolfNip", "", false, [1], false, false, false, false, false, false, 1, 5,
+            W.Enemy, 0.25f, AttackAction.TransitionPosition.Front, AttackAction.TransitionPosition.Back);
+        var second = CombatStage.Melee(anim: "wolfClaw", hits: [2]);
+        using var stage = new CombatStage([first, second]);
+        stage.Enemy.moveSpeed = 3f;
+
+        stage.StartTurn(stage.Enemy, first, second);
+        Assert.True(stage.RunTurn(stage.Enemy));
+        Assert.Equal(17, stage.Player.health);
+        Assert.Single(stage.Host.Lines, l => l.Contains("has started dash animation"));
+    }
+}

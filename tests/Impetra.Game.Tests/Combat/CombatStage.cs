@@ -54,6 +54,8 @@ public sealed class CombatStage : IDisposable
             Math.Max(playerImpetra, 5), 0, "player", [], [], [], false, false), PlayerSlot);
         Enemy = Spawn("Prefab/wolf", new CharacterModel(7, "Wolf", 1, enemyHealth, enemyHealth, enemyImpetra, Math.Max(enemyImpetra, 5), 0,
             "wolf", [], [], [], false, false), EnemySlot);
+        // A long approach leaves room to press well before the first hit lands.
+        Enemy.moveSpeed = 1f;
         Frame();
         Bus.TriggerEvent(E.SetDefaultPlayerAnimation, new SendObjectEventArgs<W>(playerWeapon));
     }
@@ -157,7 +159,7 @@ public sealed class CombatStage : IDisposable
     public static AttackActionModel Melee(string anim = "wolfBite", int[]? hits = null, bool blunt = false, bool interruptible = false,
         int cost = 1, W weapon = W.Enemy, bool unblockable = false, bool bluntPlus = false) =>
         new(1, "Bite", "", "", anim, anim + "Chain", interruptible, (hits ?? [3]).ToList(), false, false, blunt, bluntPlus, unblockable,
-            false, cost, 5, weapon, 0.5f, P.Front, P.Front);
+            false, cost, 5, weapon, 1f, P.Front, P.Front);
 
     public static AttackActionModel Ranged(string anim = "wolfSpit", int[]? hits = null, bool interruptible = false) =>
         new(2, "Spit", "", "", anim, "", interruptible, (hits ?? [3]).ToList(), false, true, true, true, false, false, 1, 5,
