@@ -23,7 +23,7 @@ public sealed class DefenceAndImpetraKindTests : IDisposable
     public DefenceAndImpetraKindTests()
     {
         _run = PassiveRunState.Use(_records);
-        foreach (var id in new[] { Player, 1, 2, 3 }) _battle.Fighter(id);
+        foreach (var id in new[] { Player, 1, 2, 3 }) _battle.Fighter(id).maximumImpetra = 10;
         _battle.AnswerShieldAndDamageFactor();
         _presses = _battle.Record<TriggerEnemyInputEventArgs>(E.TriggerEnemyInput);
         _disabled = _battle.Values<int>(E.DisableBlocking);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Impetra.Game.Combat;
 
 namespace Impetra.Game.Tests.Passives;
@@ -6,13 +5,11 @@ namespace Impetra.Game.Tests.Passives;
 // The owner members the shield, defence, impetra and card kinds use, kept as plain values the tests read back.
 public sealed partial class FakeOwner
 {
-    public int maximumImpetra { get; set; } = 10;
     public int shield { get; set; }
     public float bluntDamageMod { get; set; } = 1f;
     public float incomingDamageMod { get; set; } = 1f;
     public int modelId { get; set; } = 7;
     public float animationSpeed { get; set; } = 1f;
-    public Vector3 PopupWorldPosition { get; set; } = new(1, 2, 0);
 
     private AttackActionTypes.Weapon _weaponType = AttackActionTypes.Weapon.Enemy;
 
@@ -35,9 +32,6 @@ public sealed partial class FakeOwner
     public int removeDefenseMisses;
 
     public readonly List<string> playedStates = new();
-
-    /// <summary>Flat bonus, then the percentage on top, cut toward zero.</summary>
-    public int CalculateDamage(int inputDamage, bool notify) => AttackArithmetic.TruncateToInt((1f + atkPercentMod) * (inputDamage + atkMod));
 
     public void GainMaxHealth(int v, bool changeCurrentHealth)
     {

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Impetra.Game.Combat;
 
 namespace Impetra.Game.Passives;
@@ -8,9 +7,6 @@ public partial interface IPassiveOwner
 {
     /// <summary>Current impetra; a write clamps to 0..<see cref="maximumImpetra"/> and raises <see cref="OnImpetraChanged"/>.</summary>
     int impetra { get; set; }
-
-    /// <summary>Setting it changes neither the current impetra nor raises an event.</summary>
-    int maximumImpetra { get; set; }
 
     /// <summary>Flat amount taken off every hit to health while it lasts; hits do not use it up.</summary>
     int shield { get; set; }
@@ -29,12 +25,6 @@ public partial interface IPassiveOwner
 
     /// <summary>Speed factor of the combatant's animations; 1 is normal.</summary>
     float animationSpeed { get; set; }
-
-    /// <summary>World position of the point floating texts over the combatant start from.</summary>
-    Vector3 PopupWorldPosition { get; }
-
-    /// <summary>What the combatant's flat and percentage attack bonuses make of a damage value.</summary>
-    int CalculateDamage(int inputDamage, bool notify);
 
     /// <summary>Maximum health := max(maximum + v, 1); when asked, health := max(health + v, 1), clamped to the new maximum.</summary>
     void GainMaxHealth(int v, bool changeCurrentHealth);
