@@ -232,6 +232,7 @@ public sealed class BattleRig : IDisposable
     public ReplaceAttackActionScreen Replace = null!;
     public TimeBar Bar = null!;
     public Camera Camera = null!;
+    public PopupTextManager Popper = null!;
     private int nextEnemyId = 1;
 
     public BattleRig()
@@ -317,7 +318,8 @@ public sealed class BattleRig : IDisposable
         var popups = UIFactory.Create("Popups", root);
         var popupPool = popups.GameObject.AddComponent<ObjectPool>();
         popupPool.objectTemplate = PopupTemplate;
-        popups.GameObject.AddComponent<PopupTextManager>().popupTextPool = popupPool;
+        Popper = popups.GameObject.AddComponent<PopupTextManager>();
+        Popper.popupTextPool = popupPool;
     }
 
     public FakeCombatant AddPlayer(int health = 20, int impetra = 10, int maxImpetra = 10)
@@ -391,6 +393,8 @@ public sealed class BattleRig : IDisposable
     }
 
     public void Frame() => Host.Headless.RunFrame();
+
+    public void Frames(int n) => Host.Headless.RunFrames(n);
 
     public bool RunUntil(Func<bool> condition, int maxFrames = 4000) => Host.Headless.RunUntil(condition, maxFrames);
 
