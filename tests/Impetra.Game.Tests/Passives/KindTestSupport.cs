@@ -1,3 +1,4 @@
+#pragma warning disable CS0108, CS0114 // the fake card answers as its own card, hiding the real one
 using System.Runtime.CompilerServices;
 using Impetra.Game.Combat;
 using Impetra.Game.Foundation;
