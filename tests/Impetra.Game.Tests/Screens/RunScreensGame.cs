@@ -137,7 +137,8 @@ public sealed class RunScreensGame : IDisposable
         new GameObject("Main Camera").AddComponent<Camera>();
         new GameObject("EventManager").AddComponent<EventManager>();
         new GameObject("SceneTransitionController").AddComponent<SceneTransitionController>();
-        new GameObject("TurnSystem").AddComponent<TurnSystem>();
+        // The queue holds on a turn that waits for a screen to close, as the show-screen turns of a battle do.
+        new GameObject("TurnSystem").AddComponent<TurnSystem>(t => t.MakeFirstTurn = () => new WaitForScreenTurn());
         var root = UIFactory.CreateCanvas("Canvas").Rect();
         var abandon = UIFactory.Create("AbandonButton", root);
         abandon.SizeDelta = new Vector2(300, 120);
@@ -158,6 +159,30 @@ public sealed class RunScreensGame : IDisposable
         RunContext.current = null;
         Host.Dispose();
         SaveFileEnvironment.Current = null;
+    }
+
+    private sealed class WaitForScreenTurn : ITurnEvent
+    {
+        public event EventHandler<bool>? OnTurnComplete;
+
+        public float waitBeforeStartingTime { get; set; }
+
+        public void DoTurn()
+        {
+            EventManager.instance!.SubscribeToEvent(E.GameOverScreenComplete, typeof(NoEventArgs), Done);
+            EventManager.instance.SubscribeToEvent(E.ReviveScreenComplete, typeof(NoEventArgs), Done);
+        }
+
+        private void Done(IGameEvent e)
+        {
+            EventManager.instance!.UnSubscribeToEvent(E.GameOverScreenComplete, Done);
+            EventManager.instance.UnSubscribeToEvent(E.ReviveScreenComplete, Done);
+            OnTurnComplete?.Invoke(this, false);
+        }
+
+        public void Tick()
+        {
+        }
     }
 
     private sealed class PublishTurn(Action action) : ITurnEvent
