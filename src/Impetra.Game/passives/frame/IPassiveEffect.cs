@@ -44,7 +44,7 @@ public abstract class IPassiveEffect
 /// The record of a passive effect: its kind and its parameters. Records are saved with the player's gear passives and
 /// relics, so each kind's class name and field names, in declaration order, are the stored form.
 /// </summary>
-[Serializable]
+[Impetra.Game.Foundation.Save.SavedRecord("IPassiveEffectModel")]
 public abstract class IPassiveEffectModel
 {
     protected IPassiveEffectModel()
