@@ -78,7 +78,7 @@ public static class PassiveRegistryBridge
 }
 
 /// <summary>A runtime passive effect seen as a relic's or environment's attached effect.</summary>
-internal sealed class AttachedPassiveEffect : IAttachedPassive
+public sealed class AttachedPassiveEffect : IAttachedPassive
 {
     private readonly IPassiveEffect _effect;
 
