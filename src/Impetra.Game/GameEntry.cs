@@ -1,4 +1,5 @@
 using Impetra.Engine;
+using Impetra.Game.Flow;
 
 namespace Impetra.Game;
 
@@ -10,5 +11,6 @@ public static class GameEntry
 
     public static void Register(GameHost host)
     {
+        BattleScene.Register(host);
     }
 }
