@@ -11,6 +11,7 @@ public static class GameEntry
 
     public static void Register(GameHost host)
     {
+        Presentation.DialogTemplates.Register(host);
         BattleScene.Register(host);
     }
 }

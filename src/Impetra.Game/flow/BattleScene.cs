@@ -1,4 +1,7 @@
+using System.Numerics;
 using Impetra.Engine;
+using Impetra.Engine.UI;
+using Impetra.Game.Presentation;
 using Impetra.Game.Foundation;
 using Impetra.Game.Foundation.Save;
 
@@ -34,5 +37,17 @@ public static class BattleScene
         var spawner = rewards.AddComponent<ActionRewardSpawner>();
         spawner.actionReward = new GameObject("ActionRewardPool", host: host).AddComponent<ObjectPool>();
         spawner.gearPool = new GameObject("GearDropPool", host: host).AddComponent<ObjectPool>();
+
+        // The battle screen: for now the mid-screen prompt (a newly unlocked game mode says so there).
+        var canvas = UIFactory.CreateCanvas("BattleScreen", 10);
+        var prompt = UIFactory.Create("MidPrompt", canvas.Transform);
+        prompt.SizeDelta = new Vector2(900, 90);
+        prompt.AnchoredPosition = new Vector2(0, -230);
+        prompt.GameObject.AddComponent<Label>(l =>
+        {
+            l.FontSize = 48;
+            l.Alignment = TextAnchor.MiddleCenter;
+        });
+        prompt.GameObject.AddComponent<MidscreenTextPromptController>();
     }
 }
