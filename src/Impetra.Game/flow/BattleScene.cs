@@ -1,6 +1,7 @@
 using System.Numerics;
 using Impetra.Engine;
 using Impetra.Engine.UI;
+using Impetra.Game.Combat;
 using Impetra.Game.Presentation;
 using Impetra.Game.Foundation;
 using Impetra.Game.Foundation.Save;
@@ -33,6 +34,8 @@ public static class BattleScene
         flow.AddComponent<SceneTransitionController>();
         flow.AddComponent<PauseGameController>();
 
+        BuildBattlefield(host);
+
         var rewards = new GameObject("ActionRewardSpawner", host: host);
         var spawner = rewards.AddComponent<ActionRewardSpawner>();
         spawner.actionReward = new GameObject("ActionRewardPool", host: host).AddComponent<ObjectPool>();
@@ -50,4 +53,33 @@ public static class BattleScene
         });
         prompt.GameObject.AddComponent<MidscreenTextPromptController>();
     }
+
+    /// <summary>The player's slot on the left, the enemy and shop lines to the right, the exit, sign and portal spots.</summary>
+    private static void BuildBattlefield(GameHost host)
+    {
+        var enemies = DatabaseController.instance?.enemyDatabase?.enemyDictionary.Values.Select(e => e.template) ?? [];
+        CombatantTemplates.RegisterAll(host, enemies);
+
+        var root = new GameObject("Battlefield", host: host);
+        var field = root.AddComponent<FieldController>();
+        field.PlayerPosition = Slot(host, root, "PlayerPosition", new Vector3(-2.2f, -0.5f, 0f));
+        field.exitPosition = Slot(host, root, "ExitPosition", new Vector3(2.4f, -0.5f, 0f));
+        field.signPostPosition = Slot(host, root, "SignPostPosition", new Vector3(1.6f, 0.6f, 0f));
+        field.portalPosition = Slot(host, root, "PortalPosition", new Vector3(0.4f, -0.5f, 0f));
+        field.lineStart = Point(host, root, "LineStart", new Vector3(-0.6f, -0.5f, 0f));
+        field.lineEnd = Point(host, root, "LineEnd", new Vector3(2.2f, -0.5f, 0f));
+        field.shopLineStart = Point(host, root, "ShopLineStart", new Vector3(-0.6f, -0.5f, 0f));
+        field.shopLineEnd = Point(host, root, "ShopLineEnd", new Vector3(1.4f, -0.5f, 0f));
+    }
+
+    private static Transform Point(GameHost host, GameObject parent, string name, Vector3 position)
+    {
+        var go = new GameObject(name, host: host);
+        go.Transform.SetParent(parent.Transform);
+        go.Transform.Position = position;
+        return go.Transform;
+    }
+
+    private static FieldSlot Slot(GameHost host, GameObject parent, string name, Vector3 position) =>
+        Point(host, parent, name, position).GameObject.AddComponent<FieldSlot>();
 }

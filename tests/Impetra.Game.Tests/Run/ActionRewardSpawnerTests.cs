@@ -116,17 +116,17 @@ public sealed class ActionRewardSpawnerTests
     {
         var table = new CountingTable();
         ActionRewardSpawner.MakeLootTable = _ => table;
-        var (run, spawner) = Battle(withReward: false);
+        var (run, _) = Battle(withReward: false);
         using var _run = run;
         run.Progress.GameModeID = 1;
 
-        spawner.DropLoot(1, GearLootTable.DropType.Enemy);
+        run.Bus.TriggerEvent(E.EnemyTypeDied, new EnemyDiedArgs(1, GearLootTable.DropType.Enemy));
         Assert.Empty(table.rolls);
 
         run.Services.features.Add(PlayerUnlockables.FeatureUnlocks.Gear);
-        spawner.DropLoot(Constants.PlayerID, GearLootTable.DropType.Enemy);
-        spawner.DropLoot(1, GearLootTable.DropType.Enemy);
-        spawner.DropLoot(2, GearLootTable.DropType.Boss);
+        run.Bus.TriggerEvent(E.EnemyTypeDied, new EnemyDiedArgs(Constants.PlayerID, GearLootTable.DropType.Enemy));
+        run.Bus.TriggerEvent(E.EnemyTypeDied, new EnemyDiedArgs(1, GearLootTable.DropType.Enemy));
+        run.Bus.TriggerEvent(E.EnemyTypeDied, new EnemyDiedArgs(2, GearLootTable.DropType.Boss));
 
         Assert.Equal([(GearLootTable.DropType.Enemy, 1, 2), (GearLootTable.DropType.Boss, 2, 2)], table.rolls);
         Assert.Equal(0, run.Count(E.ResourceEvent));

@@ -76,6 +76,7 @@ public sealed class ActionRewardSpawner : Component
             bus.SubscribeToEvent(E.NotifyDeath, typeof(SendObjectEventArgs<int>), OnNotifyDeath);
             bus.SubscribeToEvent(E.ReportPosition, typeof(ReportPositionArgs), OnReportPosition);
             bus.SubscribeToEvent(E.ReportBasePosition, typeof(ReportPositionArgs), OnReportBasePosition);
+            bus.SubscribeToEvent(E.EnemyTypeDied, typeof(EnemyDiedArgs), OnEnemyTypeDied);
         }
         // Built now, so the rarity bonus and scroll count in force when the level starts apply to the whole level.
         lootTable = MakeLootTable?.Invoke(GearModel.Rarity.Legendary);
@@ -94,6 +95,12 @@ public sealed class ActionRewardSpawner : Component
     {
         var args = (ReportPositionArgs)e;
         characterBasePositions[args.characterID] = args.centerPosition;
+    }
+
+    private void OnEnemyTypeDied(IGameEvent e)
+    {
+        var args = (EnemyDiedArgs)e;
+        DropLoot(args.id, args.enemyType);
     }
 
     private void OnNotifyDeath(IGameEvent e)
