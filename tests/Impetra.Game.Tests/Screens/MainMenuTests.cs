@@ -155,6 +155,7 @@ public sealed class MainMenuTests : IDisposable
         var env = SaveFileEnvironment.FromHost(_g.Game);
         var progress = new LevelProgress(0, 2, 3, true, true);
         progress.InitializeLevels([(1, 1), (2, 3)]);
+        progress.SetupEliteLevels(new Dictionary<int, int> { [1] = 2 });
         progress.inProgress = true;
         new LevelProgressSaveLoad(env).Save(progress);
     }
@@ -167,14 +168,13 @@ public sealed class MainMenuTests : IDisposable
         var transitions = WatchTransitions();
         Assert.True(_g.Visible("ContinuePrompt"));
         var levelsBefore = DatabaseController.instance!.levelDatabase;
-        var elitesMarked = 0;
-        RunScreenLinks.RegisterEliteTurn = () => new CountingTurn(() => elitesMarked++);
 
         _g.Tap("ContinueButton");
 
         Assert.Equal(MainMenu.BattleScene, SceneOf(Assert.Single(transitions)));
         Assert.NotSame(levelsBefore, DatabaseController.instance.levelDatabase);
-        Assert.Equal(1, elitesMarked);
+        // The fresh level table carries the run's elite level again.
+        Assert.Equal(LevelModel.LevelType.Elite, DatabaseController.instance.levelDatabase.GetLevelModel(1, 2)!.levelType);
         Assert.True(_g.Progress.inProgress);
         Assert.True(_g.Headless.RunUntil(() => _g.Game.Scenes.ActiveScene == MainMenu.BattleScene, 10));
     }
@@ -233,22 +233,5 @@ public sealed class MainMenuTests : IDisposable
         _g.Headless.RunFrame();
         _g.Tap("StartButton");
         Assert.Equal(1, _g.Progress.levelNumber);
-    }
-
-    private sealed class CountingTurn(Action action) : ITurnEvent
-    {
-        public event EventHandler<bool>? OnTurnComplete;
-
-        public float waitBeforeStartingTime { get; set; }
-
-        public void DoTurn()
-        {
-            action();
-            OnTurnComplete?.Invoke(this, false);
-        }
-
-        public void Tick()
-        {
-        }
     }
 }

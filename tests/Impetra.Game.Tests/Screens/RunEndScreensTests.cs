@@ -150,7 +150,8 @@ public sealed class GameOverScreenTests : IDisposable
         _g.Tap(button);
         _g.Tap(button);
 
-        Assert.Single(turns);
+        var change = Assert.IsType<SceneTransistionTurn>(((SendObjectEventArgs<ITurnEvent>)Assert.Single(turns)).value);
+        Assert.Equal(scene, change.args.nextScene);
         Assert.Single(completes);
         Assert.Equal(scene == "BattleScene", !ReferenceEquals(cardsBefore, DatabaseController.instance.attackActionDatabase));
         // The queue reaches the scene change, which leads into the next scene.
@@ -204,8 +205,9 @@ public sealed class ReviveScreenTests : IDisposable
 
         _g.Headless.RunSeconds(1f);
         Assert.Equal(["turn", "complete"], order);
-        _g.Headless.RunFrames(2);
-        Assert.Equal([false], _g.LevelEnds);
+        var end = Assert.IsType<GameOverTurn>(((SendObjectEventArgs<ITurnEvent>)Assert.Single(turns)).value);
+        Assert.False(end.playerWon);
+        Assert.Equal(0f, end.waitBeforeStartingTime);
         Assert.False(_g.Visible("ReviveScreen"));
         _g.Headless.RunSeconds(3f);
         Assert.Single(completes);
@@ -217,21 +219,26 @@ public sealed class ReviveScreenTests : IDisposable
     [InlineData(1, 1)]
     public void Reviving_restores_half_health_and_full_impetra_and_reloads_the_battle(int maximumHealth, int health)
     {
-        _g.Player.maximumHealth = maximumHealth;
-        _g.Player.health = 0;
-        _g.Player.impetra = 0;
+        var loadout = _g.Saves.playerLoadout;
+        loadout.playerMaximumHealth = maximumHealth;
+        loadout.playerHealth = 0;
+        loadout.playerMaximumImpetra = 6;
+        loadout.playerImpetra = 0;
         _g.Progress.regionNumber = 2;
         _g.Progress.levelNumber = 4;
         var loads = _g.Game.Scenes.LoadCount;
         var completes = _g.Watch(E.ReviveScreenComplete, typeof(NoEventArgs));
+        var used = _g.Watch(E.ReviveUsed, typeof(LevelCompleteArgs));
+        var turns = _g.Watch(E.RegisterTurn, typeof(SendObjectEventArgs<ITurnEvent>));
         Show();
         _g.Headless.RunSeconds(2f);
 
         _g.Tap("ReviveButton");
 
-        Assert.Equal(health, _g.Player.health);
-        Assert.Equal(_g.Player.maximumImpetra, _g.Player.impetra);
-        Assert.Equal([(2, 4)], _g.RevivesUsed);
+        Assert.Equal(health, loadout.playerHealth);
+        Assert.Equal(6, loadout.playerImpetra);
+        var report = (LevelCompleteArgs)Assert.Single(used);
+        Assert.Equal((false, 2, 4), (report.levelWon, report.regionNumber, report.levelNumber));
         Assert.Contains("Reviving!", _g.Host.Lines);
         _g.Headless.RunFrame();
         Assert.Equal(loads + 1, _g.Game.Scenes.LoadCount);
@@ -239,24 +246,27 @@ public sealed class ReviveScreenTests : IDisposable
         // The reloaded scene's screen is a fresh one, hidden, and the old countdown no longer runs.
         _g.Headless.RunSeconds(12f);
         Assert.Empty(completes);
-        Assert.Empty(_g.LevelEnds);
+        Assert.DoesNotContain(turns, t => ((SendObjectEventArgs<ITurnEvent>)t).value is GameOverTurn);
     }
 
     [Fact]
     public void Declining_ends_the_run_once()
     {
         var completes = _g.Watch(E.ReviveScreenComplete, typeof(NoEventArgs));
+        var used = _g.Watch(E.ReviveUsed, typeof(LevelCompleteArgs));
+        var turns = _g.Watch(E.RegisterTurn, typeof(SendObjectEventArgs<ITurnEvent>));
         Show();
         _g.Tap("DeclineButton");
         _g.Headless.RunSeconds(12f);
         Assert.Single(completes);
-        Assert.Equal([false], _g.LevelEnds);
-        Assert.Empty(_g.RevivesUsed);
+        Assert.Single(turns, t => ((SendObjectEventArgs<ITurnEvent>)t).value is GameOverTurn { playerWon: false });
+        Assert.Empty(used);
     }
 
     [Fact]
     public void A_revive_asked_while_away_waits_for_the_focus_and_happens_once()
     {
+        var used = _g.Watch(E.ReviveUsed, typeof(LevelCompleteArgs));
         Show();
         _g.Saves.paused = true;
         _g.Game.MakeCurrent();
@@ -264,13 +274,13 @@ public sealed class ReviveScreenTests : IDisposable
         _g.Revive.Revive();
         Assert.Contains("Waiting for game to be resumed before reviving..", _g.Host.Lines);
         Assert.Equal(1, EventManager.instance!.ListenerCount(E.ResumeGameFromSleep));
-        Assert.Empty(_g.RevivesUsed);
+        Assert.Empty(used);
 
         _g.Saves.paused = false;
         _g.Publish(E.ResumeGameFromSleep, new NoEventArgs());
         _g.Publish(E.ResumeGameFromSleep, new NoEventArgs());
 
-        Assert.Single(_g.RevivesUsed);
+        Assert.Single(used);
         Assert.Equal(0, EventManager.instance.ListenerCount(E.ResumeGameFromSleep));
     }
 }

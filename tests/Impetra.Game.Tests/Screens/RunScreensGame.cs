@@ -20,9 +20,11 @@ public sealed class RunScreensGame : IDisposable
 {
     public const float Step = 0.125f;
 
+
     private readonly List<(E type, Type record)> _watched = [];
 
-    public RunScreensGame()
+    /// <param name="standInBattle">False keeps the game's own battle scene under its own name.</param>
+    public RunScreensGame(bool standInBattle = true)
     {
         SaveFileEnvironment.Current = null;
         Host = new FoundationHost();
@@ -30,13 +32,8 @@ public sealed class RunScreensGame : IDisposable
         Audio = new RecordingAudioBackend();
         AudioSystem.For(Game).Backend = Audio;
         GameEntry.Register(Game);
-        Game.Scenes.Register(MainMenu.BattleScene, BuildBattleStandIn);
+        if (standInBattle) Game.Scenes.Register(MainMenu.BattleScene, BuildBattleStandIn);
         Game.Scenes.SceneLoaded += _ => SubscribeWatched();
-        // Stand-ins for the run flow's turns: the queued scene change and a level end that only records itself.
-        RunScreenLinks.SceneTransitionTurn = args => new PublishTurn(() => EventManager.instance?.TriggerEvent(E.TransitionScene, args));
-        RunScreenLinks.GameOverTurn = won => new PublishTurn(() => LevelEnds.Add(won));
-        RunScreenLinks.PlayerRecord = () => Player;
-        RunScreenLinks.PublishReviveUsed = (region, level) => RevivesUsed.Add((region, level));
     }
 
     public FoundationHost Host { get; }
@@ -44,9 +41,6 @@ public sealed class RunScreensGame : IDisposable
     public HeadlessHost Headless => Host.Headless;
     public RecordingAudioBackend Audio { get; }
     public Dictionary<E, List<IGameEvent>> Events { get; } = [];
-    public List<bool> LevelEnds { get; } = [];
-    public List<(int region, int level)> RevivesUsed { get; } = [];
-    public CharacterModel Player { get; } = new(0, "player", 0, 3, 25, 1, 6, 0, "player", [], [], [], false, false);
 
     public GameOverScreen? GameOver { get; private set; }
     public ReviveScreen? Revive { get; private set; }
@@ -151,11 +145,6 @@ public sealed class RunScreensGame : IDisposable
 
     public void Dispose()
     {
-        RunScreenLinks.SceneTransitionTurn = null;
-        RunScreenLinks.GameOverTurn = null;
-        RunScreenLinks.PlayerRecord = null;
-        RunScreenLinks.PublishReviveUsed = null;
-        RunScreenLinks.RegisterEliteTurn = null;
         RunContext.current = null;
         Host.Dispose();
         SaveFileEnvironment.Current = null;
@@ -177,23 +166,6 @@ public sealed class RunScreensGame : IDisposable
         {
             EventManager.instance!.UnSubscribeToEvent(E.GameOverScreenComplete, Done);
             EventManager.instance.UnSubscribeToEvent(E.ReviveScreenComplete, Done);
-            OnTurnComplete?.Invoke(this, false);
-        }
-
-        public void Tick()
-        {
-        }
-    }
-
-    private sealed class PublishTurn(Action action) : ITurnEvent
-    {
-        public event EventHandler<bool>? OnTurnComplete;
-
-        public float waitBeforeStartingTime { get; set; }
-
-        public void DoTurn()
-        {
-            action();
             OnTurnComplete?.Invoke(this, false);
         }
 

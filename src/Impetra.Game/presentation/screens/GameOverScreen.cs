@@ -124,9 +124,8 @@ public sealed class GameOverScreen : Component
     private static void Leave(string scene)
     {
         var bus = EventManager.instance;
-        var turn = RunScreenLinks.SceneTransitionTurn?.Invoke(new SceneTransitionArgs(scene, new LevelTransitionArgs(string.Empty, 0, 0)));
-        if (turn != null) bus?.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(turn));
-        else RunScreenLinks.Missing("The queued scene change");
+        var turn = new SceneTransistionTurn(new SceneTransitionArgs(scene, new LevelTransitionArgs(string.Empty, 0, 0)));
+        bus?.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(turn));
         bus?.TriggerEvent(E.GameOverScreenComplete, new NoEventArgs());
     }
 

@@ -91,7 +91,7 @@ public sealed class MainMenu : Component
             progress.GameModeID = gameModeID;
             progress.regionNumber = 1;
             progress.inProgress = false;
-            MakeFresh(context.levelState);
+            LevelSnapshot.MakeFresh(context.levelState);
         }
         GoToBattle();
     }
@@ -103,9 +103,7 @@ public sealed class MainMenu : Component
         var progress = RunContext.current?.levelProgress;
         if (progress != null) ReloadTables(progress.GameModeID);
         // The reload dropped the elite marks: put the run's back on the fresh level table.
-        var elites = RunScreenLinks.RegisterEliteTurn?.Invoke();
-        if (elites != null) elites.DoTurn();
-        else RunScreenLinks.Missing("Marking the elite levels");
+        new RegisterEliteTurn().DoTurn();
         SFXManager.Live?.PlaySFX(SFXManager.SFX.Loot);
         GoToBattle();
     }
@@ -137,20 +135,6 @@ public sealed class MainMenu : Component
 
     private static void GoToBattle() =>
         EventManager.instance?.TriggerEvent(E.TransitionScene, new SceneTransitionArgs(BattleScene, new LevelTransitionArgs(string.Empty, 0, 0)));
-
-    // The state of a fresh save: an enemy level at region 0, level 0, nothing on the field, so it matches no level of a run.
-    private static void MakeFresh(LevelState snapshot)
-    {
-        var fresh = LevelStateSaveLoad.instance.Create();
-        snapshot.levelType = fresh.levelType;
-        snapshot.regionNumber = fresh.regionNumber;
-        snapshot.levelNumber = fresh.levelNumber;
-        snapshot.objectIdHealth = fresh.objectIdHealth;
-        snapshot.objectIdImpetra = fresh.objectIdImpetra;
-        snapshot.extraEliteRelics = fresh.extraEliteRelics;
-        snapshot.characterModels = fresh.characterModels;
-        snapshot.bossPhase = 0;
-    }
 }
 
 /// <summary>The battle menu's button that gives up the run and returns to the main menu.</summary>

@@ -85,15 +85,13 @@ public sealed class ReviveScreen : Component
         if (_answered) return;
         _answered = true;
         EngineLog.Log("Reviving!");
-        if (RunScreenLinks.PlayerRecord?.Invoke() is { } player)
+        if (SaveLoadController.instance?.playerLoadout is { } loadout)
         {
-            player.health = RevivedHealth(player.maximumHealth);
-            player.impetra = player.maximumImpetra;
+            loadout.playerHealth = RevivedHealth(loadout.playerMaximumHealth);
+            loadout.playerImpetra = loadout.playerMaximumImpetra;
         }
-        else RunScreenLinks.Missing("The player's record");
         var progress = RunContext.current?.levelProgress;
-        if (RunScreenLinks.PublishReviveUsed is { } publish) publish(progress?.regionNumber ?? 0, progress?.levelNumber ?? 0);
-        else RunScreenLinks.Missing("The revive report");
+        EventManager.instance?.TriggerEvent(E.ReviveUsed, new LevelCompleteArgs(false, progress?.regionNumber ?? 0, progress?.levelNumber ?? 0));
         Host.Scenes.Load(BattleScene);
         Tweens.Kill(this);
         GameObject.SetActive(false);
@@ -107,9 +105,7 @@ public sealed class ReviveScreen : Component
         if (_answered) return;
         _answered = true;
         var bus = EventManager.instance;
-        var turn = RunScreenLinks.GameOverTurn?.Invoke(false);
-        if (turn != null) bus?.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(turn));
-        else RunScreenLinks.Missing("The level-end turn");
+        bus?.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(new GameOverTurn(false, 0f)));
         bus?.TriggerEvent(E.ReviveScreenComplete, new NoEventArgs());
         Tweens.Kill(this);
         GameObject.SetActive(false);
