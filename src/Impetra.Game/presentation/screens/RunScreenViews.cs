@@ -72,15 +72,15 @@ public static class RunScreenViews
         ScreenKit.AddText(heading, "You have fallen", 80, KitLook.Accent, bold: true);
         var offer = ScreenKit.Place("Offer", card, new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(800, 130));
         ScreenKit.AddText(offer, "Rise again with half your health and full impetra? Once per run.", 44, KitLook.Text);
-        var ring = ScreenKit.Place("Countdown", card, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(300, 300));
+        var ring = ScreenKit.Place("Countdown", card, new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(300, 300));
         KitLook.AddFrame(ring, KitLook.Accent);
         var inner = ScreenKit.Place("Inner", ring, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260, 260));
         KitLook.AddFrame(inner, ScreenKit.Ink);
         var number = UIFactory.CreateStretched("Seconds", inner);
         var revive = screen.GameObject.AddComponent<ReviveScreen>(r => r.countdownTimer = ScreenKit.AddText(number, "10", 150, KitLook.Text, bold: true));
-        var yes = ScreenKit.Place("ReviveButton", card, new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(700, 160));
+        var yes = ScreenKit.Place("ReviveButton", card, new Vector2(0.5f, 0), new Vector2(0, 270), new Vector2(700, 160));
         ScreenKit.AddButton(yes, "Revive", KitLook.Accent, ScreenKit.Ink, 64, revive.ReviveButton);
-        var no = ScreenKit.Place("DeclineButton", card, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(500, 110));
+        var no = ScreenKit.Place("DeclineButton", card, new Vector2(0.5f, 0), new Vector2(0, 105), new Vector2(500, 110));
         ScreenKit.AddButton(no, "No thanks", KitLook.ButtonFill, KitLook.Text, 44, revive.DontRevive);
         return revive;
     }
