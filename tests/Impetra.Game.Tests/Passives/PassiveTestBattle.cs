@@ -22,7 +22,7 @@ public sealed class OtherTurnStandIn;
 /// A combatant as the passive effects see it. It derives from the controller placeholder only so that it can answer
 /// the controller requests; every member the effects use is its own.
 /// </summary>
-public sealed class FakeOwner : CharacterController, IPassiveOwner
+public sealed partial class FakeOwner : CharacterController, IPassiveOwner
 {
     private bool _resting;
     private int _impetra = 5;
