@@ -3,7 +3,10 @@ using System.Runtime.CompilerServices;
 using Impetra.Game.Combat;
 using Impetra.Game.Flow;
 using Impetra.Game.Passives;
+using Impetra.Game.Foundation;
+using Impetra.Game.Presentation;
 using Impetra.Game.Progression;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Tests.Passives;
 
@@ -122,4 +125,40 @@ public static class Attacks
     public static AttackAction Of(int speed, AttackActionTypes.Weapon weapon = AttackActionTypes.Weapon.Sword, bool blunt = false, int id = 1) =>
         new(new AttackActionModel(id, "Test", "", "", "", "", false, new List<int> { 3 }, false, false, blunt, false, false, false, 1, speed,
             weapon, 0.5f, AttackAction.TransitionPosition.None, AttackAction.TransitionPosition.None));
+}
+
+/// <summary>Records what the kinds publish on a test battle's bus.</summary>
+public sealed class BusRecorder
+{
+    public readonly List<ITurnEvent> Prepended = new();
+    public readonly List<AttackEventArgs> Hits = new();
+    public readonly List<Guid> Completed = new();
+    public readonly List<(E e, int value)> Ints = new();
+    public readonly List<string> Popups = new();
+    public readonly List<(E e, int id, IAttackActionModifier modifier)> Modifiers = new();
+
+    public BusRecorder(PassiveTestBattle battle)
+    {
+        var bus = battle.Bus;
+        bus.SubscribeToEvent(E.PrependTurn, typeof(SendObjectEventArgs<ITurnEvent>), e => Prepended.Add(((SendObjectEventArgs<ITurnEvent>)e).value));
+        bus.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), e => Hits.Add((AttackEventArgs)e));
+        bus.SubscribeToEvent(E.GuidComplete, typeof(SendObjectEventArgs<Guid>), e => Completed.Add(((SendObjectEventArgs<Guid>)e).value));
+        foreach (var e in new[] { E.MakeDualAttack, E.SkipCharacterTurn, E.PickTarget })
+            bus.SubscribeToEvent(e, typeof(SendObjectEventArgs<int>), r => Ints.Add((e, ((SendObjectEventArgs<int>)r).value)));
+        bus.SubscribeToEvent(E.PopupText, typeof(DisplayPopupTextEventArgs), e => Popups.Add(((DisplayPopupTextEventArgs)e).textToDisplay));
+        bus.SubscribeToEvent(E.SubmitAttackModifiers, typeof(SubmitAttackModifierArgs),
+            e => Modifiers.Add((E.SubmitAttackModifiers, ((SubmitAttackModifierArgs)e).id, ((SubmitAttackModifierArgs)e).modifier)));
+        bus.SubscribeToEvent(E.RemoveAttackModifier, typeof(SubmitAttackModifierArgs),
+            e => Modifiers.Add((E.RemoveAttackModifier, ((SubmitAttackModifierArgs)e).id, ((SubmitAttackModifierArgs)e).modifier)));
+        bus.SubscribeToEvent(E.SubmitSingleAttackModifier, typeof(SendObjectEventArgs<IAttackActionModifier>),
+            e => Modifiers.Add((E.SubmitSingleAttackModifier, -1, ((SendObjectEventArgs<IAttackActionModifier>)e).value)));
+    }
+
+    /// <summary>The waiting turns prepended so far.</summary>
+    public IEnumerable<GuidListener> Waits => Prepended.OfType<GuidListener>();
+
+    /// <summary>Waiting turns whose id has not been reported complete: each would hold the battle.</summary>
+    public int Holding => Waits.Count(w => !w.turnComplete);
+
+    public int Count(E e) => Ints.Count(i => i.e == e);
 }
