@@ -30,9 +30,10 @@ public static class Constants
 
     /// <summary>
     /// The one random source that shuffles, loot tables, gear drops and effects share, seeded afresh per process,
-    /// so runs cannot be replayed. Draws by any user move every other user's sequence on.
+    /// so runs cannot be replayed. Draws by any user move every other user's sequence on. Tests and the benchmark
+    /// replace it with a seeded source to replay a battle.
     /// </summary>
-    public static readonly Random rnd = new(Guid.NewGuid().GetHashCode());
+    public static Random rnd = new(Guid.NewGuid().GetHashCode());
 
     /// <summary>Health the player gains when a new attack card enters the hand; a negative value is dealt as damage.</summary>
     public static int HealthGainPerNewAttackCard = 2;
