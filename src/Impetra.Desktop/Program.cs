@@ -16,5 +16,6 @@ host.Scenes.Register(StandInScene.Name, StandInScene.Build);
 host.Scenes.Register(AnimationSampleScene.Name, AnimationSampleScene.Build);
 host.Scenes.Register(UISampleScene.Name, UISampleScene.Build);
 host.Scenes.Register(ArtSampleScene.Name, ArtSampleScene.Build);
+KitSampleScene.Register(host);
 GameEntry.Register(host);
 return DesktopHost.Run(host, options, () => host.Scenes.Load(options.Scene ?? GameEntry.FirstScene ?? StandInScene.Name));

@@ -10,5 +10,6 @@ public static class GameEntry
 
     public static void Register(GameHost host)
     {
+        Presentation.DialogTemplates.Register(host);
     }
 }

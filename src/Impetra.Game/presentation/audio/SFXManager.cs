@@ -1,0 +1,188 @@
+using Impetra.Engine;
+using Impetra.Engine.UI;
+using Impetra.Game.Foundation;
+
+namespace Impetra.Game.Presentation;
+
+/// <summary>
+/// The scene's sound-effect player: 32 named sounds, each with a clip path and a volume, loaded once when the player
+/// is made and played through one audio source. The "SFXToggle" preference mutes it.
+/// </summary>
+public sealed class SFXManager : Component
+{
+    public enum SFX
+    {
+        Hit = 0, Attack = 1, Parry = 2, Block = 3, Dash = 4, Arrow = 5, Axe = 6, Dagger = 7, Bite = 8, Dust = 9,
+        Loot = 10, Coin = 11, ChallengeLost = 12, Error = 13, Rest = 14, Step = 15, EnergyBlade = 16, Flame = 17,
+        Fireball = 18, FlamePunch = 19, Select = 20, Click = 21, Portal = 22, Summon = 23, Death = 24, PreDeath = 25,
+        Speech = 26, LootChestBuildup = 27, LootChestDrop = 28, Whoosh = 29, ChestOpen = 30, Blip = 31,
+    }
+
+    public const string PreferenceKey = "SFXToggle";
+
+    public static SFXManager? instance;
+
+    public AudioSource? audioSource;
+
+    public readonly Dictionary<SFX, float> soundEffectVolumes = new()
+    {
+        [SFX.Hit] = 1, [SFX.Attack] = 1, [SFX.Parry] = 0.5f, [SFX.Block] = 1, [SFX.Dash] = 1, [SFX.Arrow] = 1,
+        [SFX.Axe] = 1, [SFX.Dagger] = 1, [SFX.Bite] = 1, [SFX.Dust] = 1, [SFX.Loot] = 1, [SFX.Coin] = 1,
+        [SFX.ChallengeLost] = 1, [SFX.Error] = 1, [SFX.Rest] = 1, [SFX.Step] = 1, [SFX.EnergyBlade] = 1,
+        [SFX.Flame] = 1, [SFX.Fireball] = 1, [SFX.FlamePunch] = 1, [SFX.Select] = 1, [SFX.Click] = 1,
+        [SFX.Portal] = 0.25f, [SFX.Summon] = 1, [SFX.Death] = 1, [SFX.PreDeath] = 1, [SFX.Speech] = 1,
+        [SFX.LootChestBuildup] = 1, [SFX.LootChestDrop] = 1, [SFX.Whoosh] = 1, [SFX.ChestOpen] = 1, [SFX.Blip] = 0.5f,
+    };
+
+    public readonly Dictionary<SFX, string> audioDictionary = new()
+    {
+        [SFX.Hit] = "Audio/SFX/hitHurt2", [SFX.Attack] = "Audio/SFX/swordSwing", [SFX.Parry] = "Audio/SFX/swordClash",
+        [SFX.Block] = "Audio/SFX/blockSound", [SFX.Dash] = "Audio/SFX/dust3", [SFX.Arrow] = "Audio/SFX/basicArrow",
+        [SFX.Axe] = "Audio/SFX/axeSwing", [SFX.Dagger] = "Audio/SFX/daggerSwing", [SFX.Bite] = "Audio/SFX/bite",
+        [SFX.Dust] = "Audio/SFX/shortDust2", [SFX.Loot] = "Audio/SFX/recruitSound", [SFX.Coin] = "Audio/SFX/coinPickup",
+        [SFX.ChallengeLost] = "Audio/SFX/challengeFailed", [SFX.Error] = "Audio/SFX/Error", [SFX.Rest] = "Audio/SFX/powerup",
+        [SFX.Step] = "Audio/SFX/step2", [SFX.EnergyBlade] = "Audio/SFX/energySword", [SFX.Flame] = "Audio/SFX/chargeSound",
+        [SFX.Fireball] = "Audio/SFX/fireBall", [SFX.FlamePunch] = "Audio/SFX/flamePunch", [SFX.Select] = "Audio/SFX/select2",
+        [SFX.Click] = "Audio/SFX/clickSound", [SFX.Portal] = "Audio/SFX/portalIdle", [SFX.Summon] = "Audio/SFX/summon",
+        [SFX.Death] = "Audio/SFX/arrow", [SFX.PreDeath] = "Audio/SFX/hitHurt", [SFX.Speech] = "Audio/SFX/speechSound",
+        [SFX.LootChestBuildup] = "Audio/SFX/LootChestSounds/buildup",
+        [SFX.LootChestDrop] = "Audio/SFX/LootChestSounds/lootChestDrop",
+        [SFX.Whoosh] = "Audio/SFX/LootChestSounds/whoosh", [SFX.ChestOpen] = "Audio/SFX/LootChestSounds/chestOpen",
+        [SFX.Blip] = "Audio/SFX/blipSelect",
+    };
+
+    /// <summary>Loaded clips; a sound whose file is missing has an entry without a clip.</summary>
+    public readonly Dictionary<SFX, SoundClip?> loadedSFX = new();
+
+    /// <summary>The live player, or null; a player destroyed with its scene no longer counts.</summary>
+    public static SFXManager? Live =>
+        instance != null && !instance.IsDestroyed && !instance.GameObject.IsDestroying
+        && GameHost.HasCurrent && instance.Host == GameHost.Current
+            ? instance
+            : null;
+
+    protected override void Awake()
+    {
+        var live = Live;
+        if (live != null && live != this)
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
+        instance = this;
+        audioSource = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
+        audioSource.Mute = Host.Preferences.GetInt(PreferenceKey, 1) != 1;
+        foreach (var (sfx, path) in audioDictionary) loadedSFX[sfx] = LoadClip(Host, path);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>The clip at <paramref name="path"/>, or null when the file does not exist.</summary>
+    public static SoundClip? LoadClip(GameHost host, string path) =>
+        AudioAssets.Exists(host.Assets, path) ? host.Assets.LoadSound(path) : null;
+
+    public void PlaySFX(SFX sfx) => PlayOnce(sfx, 1f);
+
+    /// <summary>Plays at pitch 1 + <paramref name="pitch"/>.</summary>
+    public void PlaySFXPitch(SFX sfx, float pitch) => PlayOnce(sfx, 1f + pitch);
+
+    /// <summary>Plays at a pitch within 1 ± <paramref name="plusMinusPitch"/>; every call draws once from the shared random source.</summary>
+    public void PlaySFXRandomPitch(SFX sfx, float plusMinusPitch)
+    {
+        var volume = VolumeOf(sfx);
+        if (!Loaded(sfx, out var clip)) return;
+        var r = Constants.rnd.NextDouble();
+        Play(clip, (float)(1 + (2 * r - 1) * plusMinusPitch), volume);
+    }
+
+    /// <summary>Loops the sound on the source until <see cref="StopCurrentSFX"/>.</summary>
+    public void PlaySFXContinous(SFX sfx)
+    {
+        if (!Loaded(sfx, out var clip) || audioSource == null) return;
+        audioSource.Clip = clip;
+        audioSource.Loop = true;
+        audioSource.Play();
+    }
+
+    public void StopCurrentSFX()
+    {
+        if (audioSource == null) return;
+        audioSource.Stop();
+        audioSource.Clip = null;
+    }
+
+    public void Mute(bool mute)
+    {
+        if (audioSource != null) audioSource.Mute = mute;
+    }
+
+    private void PlayOnce(SFX sfx, float pitch)
+    {
+        var volume = VolumeOf(sfx);
+        if (Loaded(sfx, out var clip)) Play(clip, pitch, volume);
+    }
+
+    private void Play(SoundClip clip, float pitch, float volume)
+    {
+        if (audioSource == null) return;
+        audioSource.Pitch = pitch;
+        audioSource.PlayOneShot(clip, volume);
+    }
+
+    private float VolumeOf(SFX sfx)
+    {
+        if (soundEffectVolumes.TryGetValue(sfx, out var v)) return v;
+        EngineLog.Error("Missing volume for " + sfx);
+        return 1f;
+    }
+
+    private bool Loaded(SFX sfx, out SoundClip clip)
+    {
+        if (loadedSFX.TryGetValue(sfx, out var c) && c != null)
+        {
+            clip = c;
+            return true;
+        }
+        clip = null!;
+        EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.audio,
+            $"SFX {sfx} is not loaded! Audio Library contains it: {(audioDictionary.ContainsKey(sfx) ? "True" : "False")}"));
+        return false;
+    }
+}
+
+/// <summary>The settings switch for sound effects, kept in "SFXToggle".</summary>
+public sealed class SFXControlToggleEffect : Component, IToggleButtonEffect
+{
+    public ToggleButtonUI? buttonUI;
+
+    protected override void Awake() => buttonUI ??= GetComponent<ToggleButtonUI>();
+
+    protected override void Start()
+    {
+        var on = Host.Preferences.GetInt(SFXManager.PreferenceKey, 1) == 1;
+        buttonUI?.Initialize(on);
+        Toggle(on);
+    }
+
+    public void Toggle(bool on)
+    {
+        SFXManager.Live?.Mute(!on);
+        Host.Preferences.SetInt(SFXManager.PreferenceKey, on ? 1 : 0);
+    }
+}
+
+/// <summary>A button that plays a sound when clicked.</summary>
+public sealed class TriggerSoundButton : Component
+{
+    public Button? button;
+    public SFXManager.SFX soundToTrigger;
+
+    protected override void Start()
+    {
+        button ??= GetComponent<Button>();
+        button?.OnClick.AddListener(() => SFXManager.Live?.PlaySFX(soundToTrigger));
+    }
+}

@@ -1,0 +1,126 @@
+using System.Globalization;
+using Impetra.Engine;
+using Impetra.Engine.UI;
+using Impetra.Game.Combat;
+using Impetra.Game.Foundation;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
+namespace Impetra.Game.Presentation;
+
+/// <summary>
+/// The sliding panel that holds the player's hand: in when the player is to act (planning, the player's turn, the
+/// time bar reaching the player), out while others act. N slides it out and M in, for testing on the desktop.
+/// </summary>
+public sealed class PlayerUIPanel : Component
+{
+    public SlidingPanelComponent? slidingPanel;
+
+    protected override void Awake() => slidingPanel ??= GetComponent<SlidingPanelComponent>();
+
+    protected override void Start()
+    {
+        var bus = EventManager.instance;
+        if (bus == null) return;
+        bus.SubscribeToEvent(E.StartTurn, typeof(TurnActionRegistrationEventArgs), OnStartTurn);
+        bus.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        bus.SubscribeToEvent(E.ShowPlayerAttackCards, typeof(SendObjectEventArgs<bool>), OnShowCards);
+        bus.SubscribeToEvent(E.AdvanceTimeBar, typeof(SendObjectEventArgs<int>), OnAdvanceTimeBar);
+    }
+
+    protected override void Update()
+    {
+        if (Host.Input.GetKeyDown(Key.N)) Slide(false);
+        if (Host.Input.GetKeyDown(Key.M)) Slide(true);
+    }
+
+    private void Slide(bool show)
+    {
+        if (show) slidingPanel?.ShowPanel(true);
+        else slidingPanel?.HidePanel(true);
+    }
+
+    private void OnStartTurn(IGameEvent e) => Slide(((TurnActionRegistrationEventArgs)e).characterID == Constants.PlayerID);
+
+    private void OnTurnChange(IGameEvent e)
+    {
+        if (TurnKinds.IsPlanning(((SendObjectEventArgs<Type>)e).value)) Slide(true);
+    }
+
+    private void OnShowCards(IGameEvent e) => Slide(((SendObjectEventArgs<bool>)e).value);
+
+    private void OnAdvanceTimeBar(IGameEvent e)
+    {
+        if (((SendObjectEventArgs<int>)e).value == Constants.PlayerID) Slide(true);
+    }
+}
+
+/// <summary>The rest button: shown only during an ordinary planning turn (not a shop or other derived kind); asks for a rest.</summary>
+public sealed class RestButtonUI : Component
+{
+    protected override void Awake() => GetComponent<Button>()?.OnClick.AddListener(ResetImpetra);
+
+    protected override void Start()
+    {
+        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+    }
+
+    public void ResetImpetra() => EventManager.instance?.TriggerEvent(E.PlayerRestRequested, new NoEventArgs());
+
+    private void OnTurnChange(IGameEvent e) =>
+        GameObject.SetActive(TurnKinds.IsExactly(((SendObjectEventArgs<Type>)e).value, TurnKinds.PlanningTurn));
+}
+
+/// <summary>The sliding panel that describes the attack card the player holds.</summary>
+public sealed class AttackTooltip : Component
+{
+    public SlidingPanelComponent? slidingPanel;
+    public AttackTooltipView? view;
+    public AttackActionModel? currentAttackActionModel;
+
+    protected override void Awake()
+    {
+        slidingPanel ??= GetComponent<SlidingPanelComponent>();
+        view ??= GetComponent<AttackTooltipView>();
+    }
+
+    protected override void Start()
+    {
+        var bus = EventManager.instance;
+        bus?.SubscribeToEvent(E.ShowAttackTooltip, typeof(SendObjectEventArgs<AttackActionModel>), OnShow);
+        bus?.SubscribeToEvent(E.HideAttackTooltip, typeof(SendObjectEventArgs<AttackActionModel>), OnHide);
+    }
+
+    private void OnShow(IGameEvent e)
+    {
+        var model = ((SendObjectEventArgs<AttackActionModel>)e).value;
+        if (model == currentAttackActionModel) return;
+        currentAttackActionModel = model;
+        view?.Initialize(model.attackName, model.attackDescription, model.impetra, model.speed, model.weaponType);
+        slidingPanel?.ShowPanel(true);
+    }
+
+    private void OnHide(IGameEvent e)
+    {
+        var model = ((SendObjectEventArgs<AttackActionModel>)e).value;
+        if (model != currentAttackActionModel) return;
+        currentAttackActionModel = null;
+        slidingPanel?.HidePanel(true);
+    }
+}
+
+/// <summary>The texts of the attack tooltip.</summary>
+public sealed class AttackTooltipView : Component
+{
+    public Label? attackName;
+    public Label? attackDescription;
+    public Label? impetra;
+    public Label? speed;
+
+    public void Initialize(string name, string description, int impetraCost, int attackSpeed, AttackActionTypes.Weapon weapon)
+    {
+        if (attackName != null) attackName.Text = AttackActionTypes.GetWeaponIcon(weapon) + name;
+        if (attackDescription != null) attackDescription.Text = description;
+        if (impetra != null) impetra.Text = "<sprite index=2>" + impetraCost.ToString(CultureInfo.InvariantCulture);
+        if (speed != null) speed.Text = "<sprite index=3>" + attackSpeed.ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,306 @@
+using System.Globalization;
+using Impetra.Engine;
+using Impetra.Engine.UI;
+using Impetra.Game.Combat;
+using Impetra.Game.Foundation;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
+namespace Impetra.Game.Presentation;
+
+/// <summary>
+/// A pulsing hint asking the player to choose a target: shown by its trigger event, hidden when a target is picked,
+/// the hint is dismissed, or a turn other than a planning turn (or a kind of one) begins.
+/// </summary>
+public class SelectTargetPrompt : Component
+{
+    public EventManager.EventTypes trigger = E.PromptTargetSelection;
+    public float scaleSpeed = 0.5f;
+    public Ease easeType = Ease.InOutSine;
+
+    public virtual void SubscribeToTrigger(EventManager.EventTypes triggerEvent)
+    {
+        EventManager.instance?.SubscribeToEvent(triggerEvent, typeof(NoEventArgs), OnTrigger);
+    }
+
+    protected override void Start()
+    {
+        Hide();
+        SubscribeToTrigger(trigger);
+        var bus = EventManager.instance;
+        bus?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        bus?.SubscribeToEvent(E.PickTarget, typeof(SendObjectEventArgs<int>), OnHideEvent);
+        bus?.SubscribeToEvent(E.HidePromptTooltip, typeof(NoEventArgs), OnHideEvent);
+    }
+
+    protected void OnTrigger(IGameEvent e) => Show();
+
+    protected void OnHideEvent(IGameEvent e) => Hide();
+
+    public void Show()
+    {
+        GameObject.SetActive(true);
+        Pulse.Start(Transform, scaleSpeed, easeType);
+    }
+
+    public void Hide()
+    {
+        GameObject.SetActive(false);
+        Pulse.Stop(Transform);
+    }
+
+    private void OnTurnChange(IGameEvent e)
+    {
+        if (!TurnKinds.IsPlanning(((SendObjectEventArgs<Type>)e).value)) Hide();
+    }
+}
+
+/// <summary>
+/// A text box on a sliding panel, shown and hidden by its configured event and put away at once when a battle or
+/// the tutorial is set up. Subclasses that hear other events set <see cref="overrideEvent"/>.
+/// </summary>
+public class SlidingTextBoxComponent : Component
+{
+    public Label? promptText;
+    public SlidingPanelComponent? slidingPanel;
+    public EventManager.EventTypes textBoxEvent = E.ShowChallengeText;
+    public bool overrideEvent;
+
+    protected override void Awake()
+    {
+        slidingPanel ??= GetComponent<SlidingPanelComponent>();
+        promptText ??= GameObject.GetComponentInChildren<Label>(true);
+    }
+
+    protected override void Start()
+    {
+        if (!overrideEvent)
+            EventManager.instance?.SubscribeToEvent(textBoxEvent, typeof(DisplayTextBoxEventArgs), OnTextBoxEvent);
+        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+    }
+
+    public void Display(string textToDisplay, bool animate)
+    {
+        if (promptText != null) promptText.Text = textToDisplay;
+        slidingPanel?.ShowPanel(animate);
+    }
+
+    public void Hide(bool animate) => slidingPanel?.HidePanel(animate);
+
+    protected void OnTextBoxEvent(IGameEvent e)
+    {
+        var args = (DisplayTextBoxEventArgs)e;
+        if (args.display) Display(args.text, args.animate);
+        else slidingPanel?.HidePanel(args.animate);
+    }
+
+    private void OnTurnChange(IGameEvent e)
+    {
+        var type = ((SendObjectEventArgs<Type>)e).value;
+        if (TurnKinds.Is(type, TurnKinds.GameSetupTurn) || TurnKinds.Is(type, TurnKinds.TutorialSetupTurn)) slidingPanel?.HidePanel(false);
+    }
+}
+
+/// <summary>A pulsing text in the middle of the screen ("Tap screen to continue"), shown and hidden by <c>ShowTextPrompt</c>.</summary>
+public sealed class MidscreenTextPromptController : Component
+{
+    public Label? text;
+    public Ease easeType = Ease.InOutSine;
+    public float scaleSpeed = 0.5f;
+    public Color darkColor = Constants.Color.colorValues[Constants.Color.ColorNames.Dark];
+    public Color lightColor = Constants.Color.colorValues[Constants.Color.ColorNames.Light];
+
+    protected override void Awake() => text ??= GetComponent<Label>();
+
+    protected override void Start()
+    {
+        EventManager.instance?.SubscribeToEvent(E.ShowTextPrompt, typeof(TextPromptDisplayArgs), OnPrompt);
+        Hide();
+    }
+
+    private void Hide()
+    {
+        GameObject.SetActive(false);
+        Pulse.Stop(Transform);
+    }
+
+    private void OnPrompt(IGameEvent e)
+    {
+        var args = (TextPromptDisplayArgs)e;
+        if (!args.display)
+        {
+            Hide();
+            return;
+        }
+        if (text != null)
+        {
+            text.Text = args.message;
+            text.Color = args.darkColor ? darkColor : lightColor;
+        }
+        GameObject.SetActive(true);
+        Pulse.Start(Transform, scaleSpeed, easeType);
+    }
+}
+
+/// <summary>
+/// A full-screen tap catcher: <c>WaitForScreenClick</c> arms it with a callback, and the next press anywhere runs
+/// every armed callback in order and frees the screen again.
+/// </summary>
+public sealed class ScreenBlockCanvas : Component, IPointerDownHandler
+{
+    public Image? screenBlock;
+    public readonly List<Action?> screenClickCallbacks = new();
+
+    protected override void Awake()
+    {
+        screenBlock ??= GetComponent<Image>();
+        if (screenBlock != null) screenBlock.Enabled = false;
+    }
+
+    protected override void Start()
+    {
+        EventManager.instance?.SubscribeToEvent(E.WaitForScreenClick, typeof(WaitForScreenClickArgs), OnWait);
+    }
+
+    public bool IsArmed => screenBlock is { Enabled: true };
+
+    private void OnWait(IGameEvent e)
+    {
+        var args = (WaitForScreenClickArgs)e;
+        if (args.wait)
+        {
+            if (screenBlock != null) screenBlock.Enabled = true;
+            screenClickCallbacks.Add(args.screenCallback);
+            return;
+        }
+        if (screenBlock != null) screenBlock.Enabled = false;
+        screenClickCallbacks.Clear();
+    }
+
+    public void OnPointerDown(PointerEventData e)
+    {
+        if (!IsArmed) return;
+        var armed = screenClickCallbacks.ToArray();
+        screenClickCallbacks.Clear();
+        if (screenBlock != null) screenBlock.Enabled = false;
+        foreach (var callback in armed) callback?.Invoke();
+    }
+}
+
+/// <summary>The banner with a boss's or elite's name and one entry per relic it carries.</summary>
+public sealed class BossTitleController : Component
+{
+    public Label? bossTitle;
+    public ObjectPool? relicIconPool;
+    public Transform? abilityTransform;
+
+    protected override void Awake()
+    {
+        bossTitle ??= GameObject.GetComponentInChildren<Label>(true);
+        relicIconPool ??= GetComponent<ObjectPool>();
+    }
+
+    protected override void Start()
+    {
+        var bus = EventManager.instance;
+        bus?.SubscribeToEvent(E.DisplayBossTitle, typeof(SendObjectEventArgs<CharacterModel>), OnDisplay);
+        bus?.SubscribeToEvent(E.HideBossTitle, typeof(NoEventArgs), OnHide);
+        if (bossTitle != null) bossTitle.Enabled = false;
+    }
+
+    public void Display(CharacterModel model)
+    {
+        if (bossTitle != null)
+        {
+            bossTitle.Enabled = true;
+            bossTitle.Text = model.characterName;
+            bossTitle.Color = Constants.Color.currentUIColor;
+        }
+        foreach (var relic in model.relics ?? [])
+        {
+            var relicName = relic.relicName;
+            var entry = relicIconPool?.RequestObject();
+            if (entry == null) continue;
+            var label = entry.GetComponentInChildren<Label>(true);
+            if (label != null) label.Text = relicName;
+            entry.SetActive(true);
+            entry.Transform.SetParent(abilityTransform ?? Transform, false);
+        }
+    }
+
+    private void OnDisplay(IGameEvent e) => Display(((SendObjectEventArgs<CharacterModel>)e).value);
+
+    private void OnHide(IGameEvent e) => GameObject.SetActive(false);
+}
+
+/// <summary>What the live-event banner shows of the current live event.</summary>
+public interface ILiveEventBannerSource
+{
+    string eventMessage { get; }
+    DateTime utcStartTime { get; }
+    DateTime utcEndTime { get; }
+}
+
+/// <summary>
+/// The live-event banner: when the battle scene starts during a live event it shows the event's message and a
+/// countdown to its end; otherwise it stays hidden for the scene.
+/// </summary>
+public sealed class EventBanner : Component
+{
+    public Label? eventText;
+    public Label? timeTicker;
+    public ILiveEventBannerSource? model;
+
+    /// <summary>The live event now current, if any.</summary>
+    public Func<ILiveEventBannerSource?>? liveEventSource;
+
+    public Func<DateTime> utcNow = static () => DateTime.UtcNow;
+
+    protected override void Start()
+    {
+        model = liveEventSource?.Invoke();
+        var now = utcNow();
+        if (model == null || now < model.utcStartTime || now > model.utcEndTime)
+        {
+            GameObject.SetActive(false);
+            return;
+        }
+        GameObject.SetActive(true);
+        if (eventText != null) eventText.Text = model.eventMessage;
+        if (timeTicker != null) timeTicker.Color = Constants.Color.colorValues[Constants.Color.ColorNames.Light];
+        Tick();
+    }
+
+    protected override void Update() => Tick();
+
+    private void Tick()
+    {
+        if (model == null || timeTicker == null) return;
+        timeTicker.Text = Countdown(model.utcEndTime - utcNow());
+    }
+
+    /// <summary>"2d 03:04:05", or "03:04:05" under a day; never below zero.</summary>
+    public static string Countdown(TimeSpan left)
+    {
+        if (left < TimeSpan.Zero) left = TimeSpan.Zero;
+        var clock = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", left.Hours, left.Minutes, left.Seconds);
+        return left.Days > 0 ? left.Days.ToString(CultureInfo.InvariantCulture) + "d " + clock : clock;
+    }
+}
+
+/// <summary>The battlefield's tap area: pressing it publishes <c>TimingInputPressed</c>, releasing it <c>TimingInputDePressed</c>.</summary>
+public sealed class InputController : Component
+{
+    public ClickableComponent? clickable;
+
+    protected override void Awake()
+    {
+        clickable ??= GetComponent<ClickableComponent>();
+        if (clickable != null) clickable.OnHeld += OnHeld;
+    }
+
+    private static void OnHeld(object? sender, bool pressed)
+    {
+        if (pressed) EventManager.instance?.TriggerEvent(E.TimingInputPressed, new NoEventArgs());
+        else EventManager.instance?.TriggerEvent(E.TimingInputDePressed, new NoEventArgs());
+    }
+}

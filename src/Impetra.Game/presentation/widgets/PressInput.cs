@@ -1,0 +1,170 @@
+using System.Numerics;
+using Impetra.Engine;
+using Impetra.Engine.UI;
+using Impetra.Game.Foundation;
+
+namespace Impetra.Game.Presentation;
+
+/// <summary>Relays the pointer on its element: pressed, released, clicked.</summary>
+public sealed class ClickableComponent : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    public event EventHandler? OnPointerClicked;
+
+    /// <summary>True when the pointer goes down on the element, false when it comes up.</summary>
+    public event EventHandler<bool>? OnHeld;
+
+    public void OnPointerClick(PointerEventData e) => OnPointerClicked?.Invoke(this, EventArgs.Empty);
+    public void OnPointerDown(PointerEventData e) => OnHeld?.Invoke(this, true);
+    public void OnPointerUp(PointerEventData e) => OnHeld?.Invoke(this, false);
+}
+
+/// <summary>
+/// Tells a tap from a hold: a press shorter than <see cref="longPressTime"/> gives one <see cref="onClick"/> on
+/// release over the element; a longer one gives <see cref="onLongPress"/>(true) when the time is reached and
+/// <see cref="onLongPress"/>(false) on release, wherever it is. The element shrinks towards <see cref="shrinkScale"/>
+/// while held and takes its former scale back on release.
+/// </summary>
+public sealed class LongPressComponent : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    public enum LongPressState
+    {
+        None = 0,
+        Clicked = 1,
+        Held = 2,
+    }
+
+    public float longPressTime = 1f;
+    public Vector3 shrinkScale = new(0.9f, 0.9f, 1f);
+    public Vector3 defaultScale = Vector3.One;
+    public RectTransform? rect;
+    public LongPressState holdState;
+    public DelayedCall? holdTimer;
+    public ValueTween<Vector3>? shrinkAction;
+
+    public event EventHandler<bool>? onLongPress;
+    public event EventHandler? onClick;
+
+    protected override void Awake() => rect = Transform as RectTransform;
+
+    protected override void Start() => defaultScale = Transform.LocalScale;
+
+    public void OnPointerDown(PointerEventData e)
+    {
+        if (holdTimer != null) CancelHold();
+        holdState = LongPressState.Clicked;
+        defaultScale = Transform.LocalScale;
+        // Input runs in real time: a paused game still tells a hold from a tap.
+        holdTimer = Tweens.DelayedCall(longPressTime, HoldStart, realTime: true).SetTarget(this);
+        shrinkAction = Transform.TweenScale(shrinkScale, longPressTime).SetUpdate(true);
+    }
+
+    public void OnPointerUp(PointerEventData e)
+    {
+        if (holdTimer != null) CancelHold();
+        if (holdState != LongPressState.Held) return;
+        onLongPress?.Invoke(this, false);
+        holdState = LongPressState.None;
+    }
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (holdState == LongPressState.Held) onLongPress?.Invoke(this, false);
+        else if (holdState == LongPressState.Clicked) onClick?.Invoke(this, EventArgs.Empty);
+        holdState = LongPressState.None;
+    }
+
+    private void HoldStart()
+    {
+        holdState = LongPressState.Held;
+        onLongPress?.Invoke(this, true);
+    }
+
+    private void CancelHold()
+    {
+        holdTimer?.Kill();
+        shrinkAction?.Kill();
+        holdTimer = null;
+        shrinkAction = null;
+        Transform.LocalScale = defaultScale;
+    }
+}
+
+/// <summary>What an on/off button switches (sound, music, crash reports, ...).</summary>
+public interface IToggleButtonEffect
+{
+    void Toggle(bool on);
+}
+
+/// <summary>
+/// An on/off button: shows its on or off sprite and text through the image-and-text display of its object and
+/// passes every change to the toggle effect of its object. A click flips it and plays <c>Click</c>.
+/// </summary>
+public sealed class ToggleButtonUI : Component
+{
+    private bool _on;
+    public Sprite? onImage;
+    public Sprite? offImage;
+    public string onString = "On";
+    public string offString = "Off";
+    public UIImageTextComponent? imageTextComponent;
+    public IToggleButtonEffect? toggleEffect;
+
+    public bool on
+    {
+        get => _on;
+        set
+        {
+            _on = value;
+            // Components added after this one (by code rather than a template) are found on first use.
+            imageTextComponent ??= GetComponent<UIImageTextComponent>();
+            toggleEffect ??= GetComponent<IToggleButtonEffect>();
+            imageTextComponent?.Initialize(value ? onImage : offImage, value ? onString : offString);
+            toggleEffect?.Toggle(value);
+        }
+    }
+
+    protected override void Awake()
+    {
+        imageTextComponent ??= GetComponent<UIImageTextComponent>();
+        toggleEffect ??= GetComponent<IToggleButtonEffect>();
+        GetComponent<Button>()?.OnClick.AddListener(ToggleButton);
+    }
+
+    public void Initialize(bool on) => this.on = on;
+
+    public void ToggleButton()
+    {
+        on = !on;
+        SFXManager.Live?.PlaySFX(SFXManager.SFX.Click);
+    }
+}
+
+/// <summary>The settings switch for sending crash reports automatically, kept in "AutomaticallyCatchCrashes".</summary>
+public sealed class AutoCatchCrashesToggle : Component, IToggleButtonEffect
+{
+    public const string PreferenceKey = "AutomaticallyCatchCrashes";
+
+    public ToggleButtonUI? buttonUI;
+
+    /// <summary>Whether crash reports are caught and sent (the default).</summary>
+    public static bool IsOn(GameHost host) => host.Preferences.GetInt(PreferenceKey, 1) == 1;
+
+    protected override void Awake() => buttonUI ??= GetComponent<ToggleButtonUI>();
+
+    protected override void Start() => buttonUI?.Initialize(IsOn(Host));
+
+    public void Toggle(bool on) => Host.Preferences.SetInt(PreferenceKey, on ? 1 : 0);
+}
+
+/// <summary>A button that publishes its configured event, without a payload, on every click.</summary>
+public sealed class TriggerEventButton : Component
+{
+    public EventManager.EventTypes eventToTrigger;
+    public Button? button;
+
+    protected override void Awake() => button ??= GetComponent<Button>();
+
+    protected override void Start() => button?.OnClick.AddListener(TriggerEvent);
+
+    public void TriggerEvent() => EventManager.instance?.TriggerEvent(eventToTrigger, new NoEventArgs());
+}
