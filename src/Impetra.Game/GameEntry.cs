@@ -11,5 +11,6 @@ public static class GameEntry
     public static void Register(GameHost host)
     {
         Presentation.DialogTemplates.Register(host);
+        Presentation.StatusBuildupBar.RegisterTemplate(host);
     }
 }

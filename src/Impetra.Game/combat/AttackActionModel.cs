@@ -7,8 +7,10 @@ namespace Impetra.Game.Combat;
 /// </summary>
 public partial class AttackActionModel
 {
-    // Nothing listens to a card record; the reference is kept (empty) because it is part of the stored form.
+    // Nothing listens to a card record. Older saves carry the (always empty) reference; it is not written, and
+    // reading skips it.
 #pragma warning disable CS0067
+    [field: NonSerialized]
     public event EventHandler? OnValuesChanged;
 #pragma warning restore CS0067
 

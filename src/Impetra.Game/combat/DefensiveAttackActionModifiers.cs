@@ -6,6 +6,7 @@ namespace Impetra.Game.Combat;
 /// A stored defence: its type and the fraction p it defends by (0.3 is 30 %). Kept inside the combatant record, so
 /// the fields and their order are the stored form.
 /// </summary>
+[Foundation.Save.SavedRecord("DefensiveAttackActionModifierModel")]
 public class DefensiveAttackActionModifierModel
 {
     public DefensiveAttackActionModifier.DefenseType defenseType;
@@ -89,6 +90,7 @@ public interface DefensiveAttackActionModifierFactory
 /// <summary>Makes the defence of a stored record's type, over that record itself, through a fixed table.</summary>
 public sealed class DefensiveAttackActionModifier
 {
+    [Foundation.Save.SavedRecord("DefensiveAttackActionModifier+DefenseType")]
     public enum DefenseType
     {
         Toughness_Fast = 0,

@@ -45,6 +45,7 @@ public abstract class IPassiveEffect
 /// relics, so each kind's class name and field names, in declaration order, are the stored form.
 /// </summary>
 [Serializable]
+[Foundation.Save.SavedRecord("IPassiveEffectModel")]
 public abstract class IPassiveEffectModel
 {
     protected IPassiveEffectModel()
