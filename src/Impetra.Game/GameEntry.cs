@@ -11,6 +11,8 @@ public static class GameEntry
     public static void Register(GameHost host)
     {
         Presentation.DialogTemplates.Register(host);
+        // Combatants wear the generated art; the stand-in shapes remain for names the art has no picture for.
+        Combat.CombatantTemplates.BuildVisual = (h, template) => Presentation.Art.CombatantArt.Build(h, template);
         Presentation.StatusBuildupBar.RegisterTemplate(host);
     }
 }

@@ -71,8 +71,43 @@ public partial class CharacterModel;
 
 public partial class CharacterController;
 
-public sealed partial class RangedAttackEventArgs : IGameEvent;
+/// <summary>A projectile left its shooter; <see cref="timeToTarget"/> is its flight time in seconds.</summary>
+public sealed partial class RangedAttackEventArgs : IGameEvent
+{
+    public int attackerId;
+    public float timeToTarget;
 
-public sealed partial class EnemyDiedArgs : IGameEvent;
+    public RangedAttackEventArgs(int attackerId, float timeToTarget)
+    {
+        this.attackerId = attackerId;
+        this.timeToTarget = timeToTarget;
+    }
+}
+
+/// <summary>A combatant's death sequence ended; <see cref="enemyType"/> says which reward table its drop uses.</summary>
+public sealed partial class EnemyDiedArgs : IGameEvent
+{
+    public int id;
+    public Gear.GearLootTable.DropType enemyType;
+
+    public EnemyDiedArgs(int id, Gear.GearLootTable.DropType enemyType)
+    {
+        this.id = id;
+        this.enemyType = enemyType;
+    }
+}
+
+/// <summary>The old and the new value of a combatant's health or impetra (an in-process notification, not a bus record).</summary>
+public partial class HealthChangeEventArgs : EventArgs
+{
+    public int currentHealth;
+    public int newHealth;
+
+    public HealthChangeEventArgs(int currentHealth, int newHealth)
+    {
+        this.currentHealth = currentHealth;
+        this.newHealth = newHealth;
+    }
+}
 
 public sealed partial class ApplyStatusEffectArgs : IGameEvent;

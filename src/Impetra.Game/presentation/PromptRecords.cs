@@ -2,21 +2,6 @@ using System.Numerics;
 
 namespace Impetra.Game.Presentation;
 
-/// <summary>A floating text at a world position (a combatant's popup location).</summary>
-public sealed partial class DisplayPopupTextEventArgs
-{
-    public string textToDisplay;
-    public Vector3 worldPosition;
-    public bool hoverText;
-
-    public DisplayPopupTextEventArgs(string textToDisplay, Vector3 worldPosition, bool hoverText)
-    {
-        this.textToDisplay = textToDisplay;
-        this.worldPosition = worldPosition;
-        this.hoverText = hoverText;
-    }
-}
-
 /// <summary>Shows or hides the prompt in the middle of the screen.</summary>
 public sealed partial class TextPromptDisplayArgs
 {

@@ -22,6 +22,7 @@ public sealed class OtherTurnStandIn;
 /// A combatant as the passive effects see it. It derives from the controller placeholder only so that it can answer
 /// the controller requests; every member the effects use is its own.
 /// </summary>
+#pragma warning disable CS0108, CS0114 // the fake answers as its own combatant, hiding the real one
 public sealed class FakeOwner : CharacterController, IPassiveOwner
 {
     private bool _resting;

@@ -160,3 +160,28 @@ public sealed class StatusSaveTests : IDisposable
         Assert.Contains("ShockedStatusEffectModel", graph);
     }
 }
+
+public sealed class CombatantStatusTests : IDisposable
+{
+    private readonly Combat.CombatStage _stage = new();
+
+    public void Dispose() => _stage.Dispose();
+
+    [Fact]
+    public void A_combatant_set_up_from_a_record_with_a_running_status_restarts_it_and_is_afflicted()
+    {
+        var record = new CharacterModel(7, "Wolf", 1, 20, 20, 5, 5, 0, "wolf", [], [], [], false, false);
+        record.statusEffectControllerModel.effects[S.Shocked] = new ShockedStatusEffectModel();
+        var durations = new List<UpdateStatusCountArgs>();
+        _stage.Bus.SubscribeToEvent(EventManager.EventTypes.UpdateStatusDuration, typeof(UpdateStatusCountArgs), e => durations.Add((UpdateStatusCountArgs)e));
+
+        var wolf = _stage.Spawn("Prefab/wolf", record, null);
+
+        Assert.True(wolf.shocked);
+        var report = Assert.Single(durations);
+        Assert.Equal((wolf.CharacterID, S.Shocked, 1, 1), (report.characterID, report.effectType, report.count, report.threshold));
+
+        _stage.Bus.TriggerEvent(EventManager.EventTypes.ApplyStatusEffect, new ApplyStatusEffectArgs(wolf.CharacterID, new FrozenStatusEffectModel(), 100));
+        Assert.True(wolf.frozen);
+    }
+}

@@ -8,7 +8,7 @@ namespace Impetra.Game.Presentation.Art;
 /// animator draws into (on the root, where the clips' events land), the shadow under its feet, where popups and
 /// the status row go, and the launch point of ranged attacks (attachment point 0, set by every frame).
 /// </summary>
-public sealed class CombatantVisual : Component
+public sealed class CombatantVisual : Component, Impetra.Game.Combat.ICombatantBody
 {
     public string Template { get; internal set; } = "";
     public SpriteRenderer Body { get; internal set; } = null!;

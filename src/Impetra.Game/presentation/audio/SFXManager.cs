@@ -81,6 +81,9 @@ public sealed class SFXManager : Component
     }
 
     /// <summary>The clip at <paramref name="path"/>, or null when the file does not exist.</summary>
+    /// <summary>Plays on the scene's sound player, if there is one; combat calls this from anywhere.</summary>
+    public static void Play(SFX sfx) => Live?.PlaySFX(sfx);
+
     public static SoundClip? LoadClip(GameHost host, string path) =>
         AudioAssets.Exists(host.Assets, path) ? host.Assets.LoadSound(path) : null;
 
