@@ -90,7 +90,7 @@ public interface DefensiveAttackActionModifierFactory
 /// <summary>Makes the defence of a stored record's type, over that record itself, through a fixed table.</summary>
 public sealed class DefensiveAttackActionModifier
 {
-    [Foundation.Save.SavedRecord("DefensiveAttackActionModifier+DefenseType")]
+    [Impetra.Game.Foundation.Save.SavedRecord("DefensiveAttackActionModifier+DefenseType")]
     public enum DefenseType
     {
         Toughness_Fast = 0,

@@ -19,13 +19,12 @@ public sealed class ShopTurnStandIn : PlanningTurnStandIn;
 public sealed class OtherTurnStandIn;
 
 /// <summary>
-/// A combatant as its statuses see it: health, flags and relics of its own, and answers to the bus requests the
-/// combatant controller answers (impetra changes, hits).
+/// A combatant as its statuses see it: health, flags and relics of its own; what the statuses ask of the real
+/// combatant over the bus shows in the scene's log.
 /// </summary>
-public sealed class FakeStatusOwner : Component, IStatusEffectOwner, Impetra.Game.Passives.IPassiveOwner, Impetra.Game.Progression.IPassiveOwner
+public sealed class FakeStatusOwner : Component, IStatusEffectOwner, Impetra.Game.Progression.IPassiveOwner
 {
     public int CharacterID { get; set; } = 7;
-    string Impetra.Game.Passives.IPassiveOwner.Name => GameObject.Name;
     string IStatusEffectOwner.Name => GameObject.Name;
     public bool IsPlayer => CharacterID == Constants.PlayerID;
     public int health { get; set; } = 23;
@@ -50,19 +49,11 @@ public sealed class FakeStatusOwner : Component, IStatusEffectOwner, Impetra.Gam
         relicCalls.Add("remove " + relicId);
     }
 
-    public Impetra.Game.Passives.IPassiveOwner? PassiveOwner => this;
-    public Impetra.Game.Progression.IPassiveOwner RelicOwner => this;
+    private Passives.FakeOwner? _passiveOwner;
 
-    // Passive effects ask for these; the statuses' effects do not change them.
-    public bool resting => false;
-    public int atkMod { get; set; }
-    public float atkPercentMod { get; set; }
-    public AttackAction? currentAction => null;
-    public AttackAction? RepeatCurrentAttack() => null;
-#pragma warning disable CS0067
-    public event EventHandler<bool>? OnRestStateChanged;
-    public event EventHandler<HealthChangeEventArgs>? OnImpetraChanged;
-#pragma warning restore CS0067
+    /// <summary>The combatant as passive effects see it: the passive tests' stand-in under the same id.</summary>
+    public Impetra.Game.Passives.IPassiveOwner? PassiveOwner => _passiveOwner ??= new Passives.FakeOwner(CharacterID, GameObject.Name);
+    public Impetra.Game.Progression.IPassiveOwner RelicOwner => this;
 }
 
 /// <summary>
