@@ -26,9 +26,9 @@ public sealed class StatusLifecycleTests : IDisposable
         "hit 7>7 2 true | popup Burning | duration 7 Burning 1/3",
         "hit 7>7 2 true | popup Burning | duration 7 Burning 0/3")]
     [InlineData(S.Frozen, "popup Frozen | duration 7 Frozen 3/3",
-        "popup Frozen | impetra 7 -2 | popup -2{impetra} | duration 7 Frozen 2/3",
-        "popup Frozen | impetra 7 -2 | popup -2{impetra} | duration 7 Frozen 1/3",
-        "popup Frozen | impetra 7 -2 | popup -2{impetra} | duration 7 Frozen 0/3")]
+        "popup Frozen | impetra 7 -2 | popup 7 -2{impetra} | duration 7 Frozen 2/3",
+        "popup Frozen | impetra 7 -2 | popup 7 -2{impetra} | duration 7 Frozen 1/3",
+        "popup Frozen | impetra 7 -2 | popup 7 -2{impetra} | duration 7 Frozen 0/3")]
     [InlineData(S.Poisoned, "popup Poisoned | duration 7 Poisoned 3/3",
         "popup Poisoned | duration 7 Poisoned 2/3",
         "popup Poisoned | duration 7 Poisoned 1/3",

@@ -79,6 +79,7 @@ public sealed class StatusScene : IDisposable
             $"hit {a.attackerID}>{string.Join(",", a.targetID)} {a.damage}{(a.trueDamage ? " true" : "")}");
         Listen<SendIDAndIntArgs>(E.GainImpetra, a => $"impetra {a.id} {a.arg.ToString(CultureInfo.InvariantCulture)}");
         Listen<DisplayPopupTextEventArgs>(E.PopupText, a => "popup " + a.textToDisplay);
+        Listen<DisplayPopupTextForCharacterEventArgs>(E.PopupTextForCharacter, a => $"popup {a.characterID} {a.textToDisplay}");
         Listen<SendObjectEventArgs<RelicModel>>(E.GivePlayerRelic, a => "give " + a.value.id);
         Listen<SendObjectEventArgs<int>>(E.RemovePlayerRelic, a => "take " + a.value);
         Listen<SendObjectEventArgs<ITurnEvent>>(E.PrependTurn, a => "hold " + a.value.GetType().Name);

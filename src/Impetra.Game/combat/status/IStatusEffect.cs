@@ -126,8 +126,8 @@ public sealed class FrozenStatusEffect(IStatusEffectModel model) : IStatusEffect
         var loss = ((FrozenStatusEffectModel)model).impetraToLose;
         var bus = EventManager.instance;
         bus?.TriggerEvent(E.GainImpetra, new SendIDAndIntArgs(Owner.CharacterID, -loss));
-        bus?.TriggerEvent(E.PopupText, new DisplayPopupTextEventArgs(
-            StatusEffectTexts.ImpetraChange(-loss), Owner.PopupWorldPosition, false));
+        bus?.TriggerEvent(E.PopupTextForCharacter, new DisplayPopupTextForCharacterEventArgs(
+            Owner.CharacterID, StatusEffectTexts.ImpetraChange(-loss), false));
     }
 
     public override void UnRegisterEffect() => Owner.frozen = false;
