@@ -7,10 +7,8 @@ namespace Impetra.Game.Combat;
 /// </summary>
 public partial class AttackActionModel
 {
-    // Nothing listens to a card record. Older saves carry the (always empty) reference; it is not written, and
-    // reading skips it.
+    // Nothing listens to a card record; the reference is kept (empty) because it is part of the stored form.
 #pragma warning disable CS0067
-    [field: NonSerialized]
     public event EventHandler? OnValuesChanged;
 #pragma warning restore CS0067
 

@@ -1,4 +1,5 @@
 using Impetra.Game.Foundation;
+using Impetra.Game.Foundation.Save;
 
 namespace Impetra.Game.Combat;
 
@@ -6,7 +7,7 @@ namespace Impetra.Game.Combat;
 /// A stored defence: its type and the fraction p it defends by (0.3 is 30 %). Kept inside the combatant record, so
 /// the fields and their order are the stored form.
 /// </summary>
-[Foundation.Save.SavedRecord("DefensiveAttackActionModifierModel")]
+[SavedRecord("DefensiveAttackActionModifierModel")]
 public class DefensiveAttackActionModifierModel
 {
     public DefensiveAttackActionModifier.DefenseType defenseType;

@@ -13,7 +13,7 @@ namespace Impetra.Game.Combat;
 /// walks back to the slot and gains one impetra per chained attack. It is also the player's input source for the
 /// tap gate (a touch on the battlefield raises the guard).
 /// </summary>
-public sealed class PlayerInputComponent : Component
+public sealed class PlayerInputComponent : Component, IInputComponent, ICombatantDriver
 {
     public float moveSpeed = 0.5f;
 

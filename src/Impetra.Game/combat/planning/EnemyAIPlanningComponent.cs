@@ -12,7 +12,7 @@ namespace Impetra.Game.Combat;
 /// pay for nothing), then pays and queues the planned attacks one at a time in its character turn and reports
 /// <c>TurnComplete</c> once it is back at its slot.
 /// </summary>
-public sealed class EnemyAIPlanningComponent : Component
+public sealed class EnemyAIPlanningComponent : Component, ICombatantDriver
 {
     public float moveSpeed = 0.5f;
     public IBattleCombatant? characterController;

@@ -4,23 +4,7 @@ using Impetra.Game.Foundation.Save;
 
 namespace Impetra.Game.Combat;
 
-// The stored names of the status records. The kind enumeration and the record base keep the namespace they were
-// first saved under; the records themselves are stored without one.
-
-[SavedRecord("StatusEffectResists")]
-public partial class StatusEffectResists;
-
-[SavedRecord("StatusEffectModifier")]
-public partial class StatusEffectModifier;
-
-[SavedRecord("StatusEffectControllerModel")]
-public partial class StatusEffectControllerModel;
-
-[SavedRecord("Assets.Scripts.StatusEffects.IStatusEffectModel")]
-public abstract partial class IStatusEffectModel;
-
-[SavedRecord("ShockedStatusEffectModel")]
-public partial class ShockedStatusEffectModel;
+// The status kinds beyond shock; each record is stored under its class name.
 
 /// <summary>Poisoned: every hit another combatant aims at the owner deals extra true damage.</summary>
 [SavedRecord("PoisonedStatusEffectModel")]
