@@ -144,9 +144,24 @@ public static class Constants
         public const int DefaultCount = 50;
 
         private static Dictionary<Combat.StatusEffect.Effects, Sprite?>? _statusIconImage;
+        private static GameHost? _statusIconHost;
 
-        /// <summary>Status icons, loaded from the asset store when first asked for; a missing sprite stays null.</summary>
-        public static IReadOnlyDictionary<Combat.StatusEffect.Effects, Sprite?> statusIconImage => _statusIconImage ??= new()
+        /// <summary>
+        /// Status icons, loaded from the current host's asset store when first asked for, and again when asked through
+        /// another host, so no host is handed sprites of one that has shut down; a missing sprite stays null.
+        /// </summary>
+        public static IReadOnlyDictionary<Combat.StatusEffect.Effects, Sprite?> statusIconImage
+        {
+            get
+            {
+                var host = GameHost.HasCurrent ? GameHost.Current : null;
+                if (_statusIconImage != null && host == _statusIconHost) return _statusIconImage;
+                _statusIconHost = host;
+                return _statusIconImage = LoadStatusIcons();
+            }
+        }
+
+        private static Dictionary<Combat.StatusEffect.Effects, Sprite?> LoadStatusIcons() => new()
         {
             [Combat.StatusEffect.Effects.Bleeding] = LoadSprite("Sprites/Status/bleedIcon"),
             [Combat.StatusEffect.Effects.Burning] = LoadSprite("Sprites/Status/burningIcon"),
