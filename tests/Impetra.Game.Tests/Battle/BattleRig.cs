@@ -237,6 +237,8 @@ public sealed class BattleRig : IDisposable
 
     public BattleRig()
     {
+        // Enemy choices draw from the shared source: a fixed seed makes every staged battle replay the same way.
+        Constants.rnd = new Random(20261226);
         Host.Headless.Step = Step;
         Constants.ResetRunValues();
         Host.Host.MakeCurrent();

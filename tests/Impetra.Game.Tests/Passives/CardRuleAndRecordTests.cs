@@ -134,7 +134,7 @@ public sealed class CardRuleAndRecordTests : IDisposable
     }
 
     // The kinds with the marks of the save format here, from their table text.
-    private static readonly string[] SavedKinds =
+    internal static readonly string[] SavedKinds =
     [
         "SplashImpetraDamage 0.5", "RepeatAttackString", "BluntDamage 0.5", "AdditionalTrueDamage 2", "ModifyBluntDamageMod 2",
         "Overkill", "ModifyGoldGain 0.25", "ModifyDropRarity 0.1", "IncreaseScrollDrop 2", "GainShieldBeforeTurn 3",
