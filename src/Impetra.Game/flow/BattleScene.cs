@@ -52,6 +52,7 @@ public static class BattleScene
             l.Alignment = TextAnchor.MiddleCenter;
         });
         prompt.GameObject.AddComponent<MidscreenTextPromptController>();
+        TutorialPromptDisplay.Create(canvas.Transform);
 
         // The end-of-run screens lie above the battle screen; both wait hidden for their event.
         var endScreens = UIFactory.CreateCanvas("RunEndScreens", 20).Rect();

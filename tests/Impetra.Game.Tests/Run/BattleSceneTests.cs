@@ -21,9 +21,10 @@ public sealed class BattleSceneTests
             host.Headless.RunFrame();
             var announced = new List<Type>();
             EventManager.instance!.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), e => announced.Add(((SendObjectEventArgs<Type>)e).value));
-            host.Headless.RunFrames(8);
+            host.Headless.RunFrames(40);
 
-            Assert.Equal([typeof(LevelTransitionTurn), typeof(GameLoadedTurn)], announced.Where(t => t != typeof(TurnSetupTurn)));
+            Assert.Equal([typeof(LevelTransitionTurn), typeof(TutorialSetupTurn), typeof(GameLoadedTurn), typeof(DisableDamageTurn), typeof(PlanningTurn)],
+                announced.Where(t => t != typeof(TurnSetupTurn)).Take(5));
             Assert.DoesNotContain(host.Log, l => l.kind == LogKind.Exception);
             Assert.NotNull(SaveLoadController.instance);
         }

@@ -1,0 +1,39 @@
+using Impetra.Engine;
+using Impetra.Game.Combat;
+using Impetra.Game.Foundation;
+
+namespace Impetra.Game.Flow;
+
+/// <summary>The tutorial's entry points: its set-up turn and dummy for the battle scene, and the menu's skip and restart.</summary>
+public static class Tutorial
+{
+    /// <summary>Installs the tutorial's set-up turn for the run set-up and registers the training dummy's template.</summary>
+    public static void Register(GameHost host)
+    {
+        RunTurnMakers.TutorialSetup = () => new TutorialSetupTurn();
+        RegisterDummyTemplate(host);
+    }
+
+    /// <summary>The training dummy: an enemy whose wind-up tags reach the bus.</summary>
+    public static void RegisterDummyTemplate(GameHost host) =>
+        host.Templates.Register(CombatantTemplates.PathOf(TutorialSetupTurn.DummyTemplate), h =>
+        {
+            var go = CombatantTemplates.Build(h, TutorialSetupTurn.DummyTemplate, CombatantKind.Enemy);
+            go.AddComponent<BlockTutorialComponent>();
+            return go;
+        });
+
+    /// <summary>The main menu's "skip tutorial": the next start goes straight to a run. False when there is no run record.</summary>
+    public static bool SkipTutorial() => SetComplete(true);
+
+    /// <summary>The main menu's "restart tutorial": the next start (outside a game mode) plays the tutorial again.</summary>
+    public static bool RestartTutorial() => SetComplete(false);
+
+    private static bool SetComplete(bool complete)
+    {
+        var progress = RunContext.current?.levelProgress;
+        if (progress == null) return false;
+        progress.tutorialComplete = complete;
+        return true;
+    }
+}

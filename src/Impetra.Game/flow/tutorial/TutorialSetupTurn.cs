@@ -1,0 +1,126 @@
+using Impetra.Engine;
+using Impetra.Game.Combat;
+using Impetra.Game.Foundation;
+using Impetra.Game.Passives;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
+namespace Impetra.Game.Flow;
+
+/// <summary>
+/// Sets up the training level: starts the first run at region 1 level 0 with a one-card loadout, puts the player and
+/// the training dummy on the field and queues damage-off, the first planning turn and the parry lesson. Every other
+/// lesson is made by the one before it.
+/// </summary>
+public sealed class TutorialSetupTurn : ITurnEvent
+{
+    public const int DummyRecordId = 0;
+    public const string DummyName = "Training Dummy";
+    public const string DummyTemplate = "trainingDummy";
+    public const int DummyCardId = 1008;
+    public const int DummyHealth = 5;
+    public const int StartCardId = 0;
+    public const int NewCardHealthReduction = 2;
+
+    public AttackActionDatabase? attackDatabase = DatabaseController.instance?.attackActionDatabase;
+
+    public event EventHandler<bool>? OnTurnComplete;
+
+    public float waitBeforeStartingTime { get; set; } = 1f;
+
+    public void DoTurn()
+    {
+        var bus = EventManager.instance;
+        var progress = RunContext.current?.levelProgress;
+        if (progress != null)
+        {
+            progress.regionNumber = 1;
+            progress.levelNumber = 0;
+            progress.inProgress = true;
+            SetupLevelList(progress);
+        }
+
+        var loadout = SetupLoadout();
+        var player = loadout?.playerModel;
+        if (player != null)
+            bus?.TriggerEvent(E.CreatePlayer, new SendObjectEventArgs<CharacterModel>(new CharacterModel(Constants.PlayerID, "Player", 0,
+                player.health, player.maximumHealth, player.impetra, player.maximumImpetra, player.overflowHealth, "player", [], [], [],
+                false, false)));
+        else
+            EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.tutorial, "There is no run loadout; the tutorial has no player"));
+
+        foreach (var id in loadout?.playerDeck ?? [])
+        {
+            var card = attackDatabase?.GetAttackActionModel(id);
+            if (card != null) bus?.TriggerEvent(E.AddAttackActionToPlayer, new SendObjectEventArgs<AttackActionModel>(card));
+        }
+
+        bus?.TriggerEvent(E.CreateEnemy, new SendObjectEventArgs<List<CharacterModel>>([MakeDummy()]));
+
+        // New cards give no health in the training level: a free heal would hide what blocking costs.
+        bus?.TriggerEvent(E.RequestControllerByID, new RequestControllerArgs(Constants.PlayerID,
+            c => c.AddPassive(new ReduceActionCardHealthGainPassiveEffectModel(NewCardHealthReduction))));
+
+        bus?.TriggerEvent(E.TutorialPromptDisplay,
+            new TutorialPromptArgs(true, false, string.Format("Attacks cost {0} impetra. Tap the attack card.", TutorialTurn.ImpetraGlyph)));
+
+        bus?.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(new DisableDamageTurn(1f)));
+        bus?.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(new PlanningTurn(0f)));
+        bus?.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(new ParryExampleTurn()));
+        OnTurnComplete?.Invoke(this, false);
+    }
+
+    public void Tick()
+    {
+    }
+
+    /// <summary>Every level of every region, region 1 from the training level (0) and the others from level 1.</summary>
+    public static void SetupLevelList(LevelProgress progress)
+    {
+        var levels = DatabaseController.instance?.levelDatabase;
+        var list = new List<(int, int)>();
+        for (var region = 1; region <= Constants.NumRegions && levels != null; region++)
+        {
+            int last;
+            try
+            {
+                last = levels.GetNumLevelsForThisRegion(region);
+            }
+            catch (InvalidOperationException)
+            {
+                EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.tutorial, $"The level table has no region {region}"));
+                continue;
+            }
+            for (var level = region == 1 ? 0 : 1; level <= last; level++) list.Add((region, level));
+        }
+        if (list.Count == 0)
+        {
+            EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.tutorial, "The level table gives the tutorial no levels"));
+            return;
+        }
+        progress.InitializeLevels(list);
+    }
+
+    private static IRunLoadout? SetupLoadout()
+    {
+        var loadout = RunServices.current?.loadout;
+        loadout?.Reset(TurnSetupTurn.NewRunHealth, TurnSetupTurn.NewRunHealth, 0, TurnSetupTurn.NewRunImpetra, TurnSetupTurn.NewRunImpetra,
+            [StartCardId], []);
+        var stats = RunContext.current?.playerStats;
+        if (stats != null)
+        {
+            stats.ResetStatsForNewGame();
+            stats.numGamesPlayed++;
+        }
+        EventManager.instance?.TriggerEvent(E.ReloadPlayerPrefs, new NoEventArgs());
+        return loadout;
+    }
+
+    private CharacterModel MakeDummy()
+    {
+        var dummy = new CharacterModel(DummyRecordId, DummyName, 0, DummyHealth, DummyHealth, 10, 10, 0, DummyTemplate, [[DummyCardId]], [], [],
+            false, false);
+        var card = attackDatabase?.GetAttackActionModel(DummyCardId);
+        dummy.SetPossibleAttackActionModels(card == null ? [] : [[card]]);
+        return dummy;
+    }
+}
