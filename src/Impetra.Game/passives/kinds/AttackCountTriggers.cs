@@ -478,7 +478,7 @@ public class AfterSingleAttackPassiveEffect : IPassiveEffect
         if (InnerEffects.IntValue(e) != owner!.CharacterID) return;
         if (!attackChained)
         {
-            EngineLog.Log(Logger.GenerateInfoMessage(Logger.Type.passives, "AfterSingleAttack passive triggered"));
+            KindTexts.Info("AfterSingleAttack passive triggered");
             Triggered();
             PassiveChainGuard.Apply(this, owner, triggerEffect);
         }
