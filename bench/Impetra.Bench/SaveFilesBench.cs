@@ -1,5 +1,6 @@
 using Impetra.Engine;
 using Impetra.Game.Combat;
+using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
 using Impetra.Game.Foundation.Save;
 using Impetra.Game.Gear;
@@ -7,7 +8,7 @@ using Impetra.Game.Progression;
 
 namespace Impetra.Bench;
 
-/// <summary>Saving and loading every save file of a large late-game account through the save controller.</summary>
+/// <summary>Saving and loading all eight save files of a large late-game account, deep in a run, through the save controller.</summary>
 public sealed class SaveFilesBench : IBenchmark
 {
     public string Name => "SaveFiles";
@@ -24,7 +25,9 @@ public sealed class SaveFilesBench : IBenchmark
             Fill(saves);
             saves.SaveFiles();
             var bytes = Directory.GetFiles(h.Host.App.DataPath, "*.gd").Sum(f => new FileInfo(f).Length);
-            Console.WriteLine($"  {saves.gearCollection.gearList.Count} pieces of gear, {saves.playerUnlockables.baseRelicCounts.Count} relics, {bytes / 1024} KiB on disk");
+            var files = Directory.GetFiles(h.Host.App.DataPath, "*.gd").Length;
+            Console.WriteLine($"  {files} files: {saves.gearCollection.gearList.Count} pieces of gear, {saves.playerUnlockables.baseRelicCounts.Count} relics, "
+                + $"{saves.levelState.characterModels.Count} enemies on the field, {bytes / 1024} KiB on disk");
             var (save, _) = report.Measure("save all files", saves.SaveFiles, samples: 40, warmup: 5);
             var (load, _) = report.Measure("load all files", saves.LoadFiles, samples: 40, warmup: 5);
             Console.WriteLine($"  median: save {save / 1000:F2} ms, load {load / 1000:F2} ms");
@@ -39,6 +42,8 @@ public sealed class SaveFilesBench : IBenchmark
 
     private static void Fill(SaveLoadController saves)
     {
+        FillRun(saves);
+
         var account = saves.playerUnlockables;
         for (var r = 0; r < 300; r++)
         {
@@ -78,4 +83,51 @@ public sealed class SaveFilesBench : IBenchmark
         foreach (var type in Enum.GetValues<GearModel.GearType>()) gear.gearScrollCounts[type] = 40;
         gear.activeFilters = [new GearRarityFilter { rarity = GearModel.Rarity.Legendary }, new GearTierFilter { tier = 4 }];
     }
+
+    /// <summary>A boss level late in a long run: four enemies with full card strings, relics and statuses; a loadout with dropped loot.</summary>
+    private static void FillRun(SaveLoadController saves)
+    {
+        var progress = new LevelProgress(3, 1, 1, true, true);
+        progress.InitializeLevels(Enumerable.Range(0, 40).Select(i => (1 + i / 8, i % 8)).ToList());
+        for (var i = 0; i < 30; i++) progress.BeatLevel();
+        progress.SetupEliteLevels(Enumerable.Range(1, 5).ToDictionary(r => r, r => 3));
+        saves.levelProgress = progress;
+
+        var state = new LevelState(LevelModel.LevelType.Boss, 4, 8, [], []);
+        for (var e = 0; e < 4; e++)
+        {
+            var id = 1030 + e;
+            var strings = Enumerable.Range(0, 6).Select(s => Enumerable.Range(0, 4).Select(c => 1000 + (s * 4 + c) % 24).ToList()).ToList();
+            var enemy = new CharacterModel(id, "Boss " + e, 4, 200, 260, 8, 12, 0, "boss" + e, strings, [1001, 1002, 1100 + e],
+                new[] { 1001, 1002, 1100 + e }.Select(r => new RelicModel(r, 0, 1, "Relic " + r, "A relic of the deep", "Relics/r" + r, -1, 0, true, [])).ToList(),
+                elite: false, boss: true);
+            enemy.SetPossibleAttackActionModels(strings.Select(s => s.Select(Card).ToList()).ToList());
+            foreach (var type in Enum.GetValues<DefensiveAttackActionModifier.DefenseType>())
+                enemy.defenseModels[type] = new DefensiveAttackActionModifierModel(type, 0.1f);
+            foreach (var kind in Enum.GetValues<StatusEffect.Effects>()) enemy.statusResists.AddResist(kind, 0.2f);
+            enemy.statusEffectControllerModel.effects[StatusEffect.Effects.Shocked] = new ShockedStatusEffectModel();
+            enemy.statusEffectControllerModel.statusEffectCounts[StatusEffect.Effects.Burning] = 3;
+            state.characterModels.Add(enemy);
+            state.extraEliteRelics[id] = [1001, 1002];
+        }
+        saves.levelState = state;
+
+        var loadout = saves.playerLoadout;
+        loadout.Reset(34, 60, 480, 9, 14, Enumerable.Range(0, 24).Select(c => c % 50).ToList(), Enumerable.Range(0, 20).ToList());
+        loadout.playerModel.relics = Enumerable.Range(0, 20).Select(r => new RelicModel(r, 0, 1 + r % 3, "Relic " + r, "Held", "Relics/r" + r, -1, 50, false, [])).ToList();
+        for (var g = 0; g < 12; g++)
+            loadout.AddGear(new GearModel(g % 5, [], (GearModel.GearType)(g % 6), (GearModel.Rarity)(g % 4), AttackActionTypes.Weapon.Sword, g % 7, 1 + g % 4));
+        for (var s = 0; s < 30; s++) loadout.droppedScrolls.Add(new ScrollModel((GearModel.GearType)(s % 6)));
+
+        var stats = saves.playerStats;
+        stats.numGamesPlayed = 400;
+        stats.numGamesWon = 90;
+        stats.currentGameMaxStreak = 14;
+        stats.totalGoldGained = 2400;
+    }
+
+    private static AttackActionModel Card(int id) =>
+        new(id, "Card " + id, "A long description of what the card " + id + " does", "Cards/c" + id, "Attack", "Chain", true, [3, 4, 5], false,
+            id % 3 == 0, id % 4 == 0, false, false, false, 2, 1 + id % 10, AttackActionTypes.Weapon.Enemy, 0.4f,
+            AttackAction.TransitionPosition.Front, AttackAction.TransitionPosition.Back);
 }

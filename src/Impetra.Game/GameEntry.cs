@@ -1,4 +1,5 @@
 using Impetra.Engine;
+using Impetra.Game.Flow;
 
 namespace Impetra.Game;
 
@@ -13,5 +14,7 @@ public static class GameEntry
         Presentation.DialogTemplates.Register(host);
         // Combatants wear the generated art; the stand-in shapes remain for names the art has no picture for.
         Combat.CombatantTemplates.BuildVisual = (h, template) => Presentation.Art.CombatantArt.Build(h, template);
+        Presentation.StatusBuildupBar.RegisterTemplate(host);
+        BattleScene.Register(host);
     }
 }

@@ -44,6 +44,7 @@ public partial interface IAttackAction
 /// </summary>
 public partial class AttackAction : IAttackAction
 {
+    [Impetra.Game.Foundation.Save.SavedRecord("AttackAction+TransitionPosition")]
     public enum TransitionPosition
     {
         None = 0,

@@ -21,6 +21,7 @@ public interface IAttackActionComparatorFactory
 /// </summary>
 public sealed class AttackActionComparator
 {
+    [Impetra.Game.Foundation.Save.SavedRecord("AttackActionComparator+Comparator")]
     public enum Comparator
     {
         Speed = 0,

@@ -50,6 +50,7 @@ public abstract class AttackActionEffectFactory
 /// </summary>
 public sealed class AttackActionEffect
 {
+    [Impetra.Game.Foundation.Save.SavedRecord("AttackActionEffect+Effect")]
     public enum Effect
     {
         ApplyStatus = 0,

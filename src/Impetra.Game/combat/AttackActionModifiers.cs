@@ -24,6 +24,7 @@ public abstract class AttackActionModifierFactory
 /// </summary>
 public sealed class AttackActionModifier
 {
+    [Impetra.Game.Foundation.Save.SavedRecord("AttackActionModifier+Modifiers")]
     public enum Modifiers
     {
         IncreaseSpeedIfImpetraBelowLimit = 0,

@@ -35,6 +35,7 @@ public partial class PlayerBlockComponent
 
 public partial class StatusEffect
 {
+    [Impetra.Game.Foundation.Save.SavedRecord("Assets.Scripts.StatusEffects.StatusEffect+Effects")]
     public enum Effects
     {
         Shocked = 0,

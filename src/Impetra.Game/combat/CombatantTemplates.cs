@@ -61,6 +61,7 @@ public static class CombatantTemplates
         Child(go, "ParryFlash").AddComponent<ParryEffectController>();
         Child(go, "BreakFlash").AddComponent<BreakEffectController>();
         go.AddComponent<ReceiveDamageController>();
+        go.AddComponent<StatusEffectController>();
         Child(go, "BuffFlash").AddComponent<BuffEffectController>();
         go.AddComponent<HealthReporterComponent>();
         go.AddComponent<ImpetraReporterComponent>();

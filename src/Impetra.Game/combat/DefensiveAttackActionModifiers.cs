@@ -1,4 +1,5 @@
 using Impetra.Game.Foundation;
+using Impetra.Game.Foundation.Save;
 
 namespace Impetra.Game.Combat;
 
@@ -6,6 +7,7 @@ namespace Impetra.Game.Combat;
 /// A stored defence: its type and the fraction p it defends by (0.3 is 30 %). Kept inside the combatant record, so
 /// the fields and their order are the stored form.
 /// </summary>
+[SavedRecord("DefensiveAttackActionModifierModel")]
 public class DefensiveAttackActionModifierModel
 {
     public DefensiveAttackActionModifier.DefenseType defenseType;
@@ -89,6 +91,7 @@ public interface DefensiveAttackActionModifierFactory
 /// <summary>Makes the defence of a stored record's type, over that record itself, through a fixed table.</summary>
 public sealed class DefensiveAttackActionModifier
 {
+    [Impetra.Game.Foundation.Save.SavedRecord("DefensiveAttackActionModifier+DefenseType")]
     public enum DefenseType
     {
         Toughness_Fast = 0,

@@ -30,9 +30,10 @@ public static class Constants
 
     /// <summary>
     /// The one random source that shuffles, loot tables, gear drops and effects share, seeded afresh per process,
-    /// so runs cannot be replayed. Draws by any user move every other user's sequence on.
+    /// so runs cannot be replayed. Draws by any user move every other user's sequence on. Tests and the benchmark
+    /// replace it with a seeded source to replay a battle.
     /// </summary>
-    public static readonly Random rnd = new(Guid.NewGuid().GetHashCode());
+    public static Random rnd = new(Guid.NewGuid().GetHashCode());
 
     /// <summary>Health the player gains when a new attack card enters the hand; a negative value is dealt as damage.</summary>
     public static int HealthGainPerNewAttackCard = 2;
@@ -143,9 +144,24 @@ public static class Constants
         public const int DefaultCount = 50;
 
         private static Dictionary<Combat.StatusEffect.Effects, Sprite?>? _statusIconImage;
+        private static GameHost? _statusIconHost;
 
-        /// <summary>Status icons, loaded from the asset store when first asked for; a missing sprite stays null.</summary>
-        public static IReadOnlyDictionary<Combat.StatusEffect.Effects, Sprite?> statusIconImage => _statusIconImage ??= new()
+        /// <summary>
+        /// Status icons, loaded from the current host's asset store when first asked for, and again when asked through
+        /// another host, so no host is handed sprites of one that has shut down; a missing sprite stays null.
+        /// </summary>
+        public static IReadOnlyDictionary<Combat.StatusEffect.Effects, Sprite?> statusIconImage
+        {
+            get
+            {
+                var host = GameHost.HasCurrent ? GameHost.Current : null;
+                if (_statusIconImage != null && host == _statusIconHost) return _statusIconImage;
+                _statusIconHost = host;
+                return _statusIconImage = LoadStatusIcons();
+            }
+        }
+
+        private static Dictionary<Combat.StatusEffect.Effects, Sprite?> LoadStatusIcons() => new()
         {
             [Combat.StatusEffect.Effects.Bleeding] = LoadSprite("Sprites/Status/bleedIcon"),
             [Combat.StatusEffect.Effects.Burning] = LoadSprite("Sprites/Status/burningIcon"),

@@ -71,8 +71,7 @@ internal sealed class SavedModelsContext : IRunContext
 
     public LevelProgress levelProgress => Controller.levelProgress;
 
-    // The snapshot joins the save controller with the combatant records; until then a run keeps a fresh one in memory.
-    public LevelState levelState { get; } = new(LevelModel.LevelType.Enemy, 0, 0, [], []);
+    public LevelState levelState => Controller.levelState;
 
     public PlayerStats playerStats => Controller.playerStats;
 

@@ -34,14 +34,17 @@ public interface IPassiveOwner
 }
 
 /// <summary>
-/// Makes the runtime effect of one passive group; the passive-effect registry installs it. Each call makes a new
-/// effect with a record of its own.
+/// Makes the runtime effect of one passive group: the passive-effect registry, unless replaced. Each call makes a new
+/// effect with a record of its own; null for a kind the registry does not serve yet.
 /// </summary>
 public static class PassiveEffectSource
 {
-    public static Func<PassiveGroupText, IAttachedPassive>? Create { get; set; }
+    public static Func<PassiveGroupText, IAttachedPassive?>? Create { get; set; } = PassiveRegistryBridge.Create;
 
-    /// <summary>One new effect per group in order; without an installed registry none can be made, and the owner is told so in the log.</summary>
+    /// <summary>
+    /// One new effect per group in order, leaving out the groups no effect can be made of; without a registry none
+    /// can be made, and the owner is told so in the log.
+    /// </summary>
     public static List<IAttachedPassive> CreateAll(IReadOnlyList<PassiveGroupText> groups, string ownerName)
     {
         var result = new List<IAttachedPassive>(groups.Count);
@@ -52,7 +55,8 @@ public static class PassiveEffectSource
             EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.relic, $"No passive-effect registry: {ownerName} attaches none of its {groups.Count} effects"));
             return result;
         }
-        foreach (var g in groups) result.Add(create(g));
+        foreach (var g in groups)
+            if (create(g) is { } effect) result.Add(effect);
         return result;
     }
 }

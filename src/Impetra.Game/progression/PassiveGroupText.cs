@@ -40,9 +40,9 @@ public sealed class PassiveGroupText
 
 /// <summary>
 /// Where the passive-effect registry checks a group while a row is read: it throws for a kind name that is not a
-/// kind or parameters the kind's parser rejects, which skips the whole row. Null until the registry is installed.
+/// kind or parameters the kind's parser rejects, which skips the whole row. Null checks nothing.
 /// </summary>
 public static class PassiveGroupValidation
 {
-    public static Action<string, IReadOnlyList<string>>? Check { get; set; }
+    public static Action<string, IReadOnlyList<string>>? Check { get; set; } = PassiveRegistryBridge.Check;
 }

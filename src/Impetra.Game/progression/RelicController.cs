@@ -17,7 +17,10 @@ public sealed class RelicController
     public RelicController(RelicModel model)
     {
         this.model = model;
-        passives = PassiveEffectSource.CreateAll(model.passiveTexts ?? [], "relic " + model.relicName);
+        // A record read back from a save carries its passive records but not the table text.
+        passives = model.passiveTexts != null
+            ? PassiveEffectSource.CreateAll(model.passiveTexts, "relic " + model.relicName)
+            : (model.passives ?? []).Select(PassiveRegistryBridge.Create).OfType<IAttachedPassive>().ToList();
         foreach (var p in passives) p.OnTriggered += Passive_OnTriggered;
     }
 

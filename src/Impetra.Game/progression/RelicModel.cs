@@ -1,4 +1,5 @@
 using Impetra.Game.Foundation.Save;
+using Impetra.Game.Passives;
 
 namespace Impetra.Game.Progression;
 
@@ -25,13 +26,16 @@ public partial class RelicModel : IAPLootItem
     /// <summary>Price in run gold; no price is shown for 0 or less.</summary>
     public int goldCost;
     public bool enemyAble;
+    /// <summary>The records of the passive groups whose kinds the registry serves, in group order.</summary>
+    public List<IPassiveEffectModel> passives;
 
     /// <summary>The relic's passive groups as the table gives them, in order; rebuilt from the table at each level.</summary>
     [NonSerialized]
     public List<PassiveGroupText> passiveTexts;
 
+    /// <summary>Without <paramref name="passives"/> the records are made from <paramref name="passiveTexts"/>.</summary>
     public RelicModel(int id, int ngLevel, int level, string relicName, string relicDescription, string imagePath, int levelupID,
-        int goldCost, bool enemyAble, List<PassiveGroupText> passiveTexts)
+        int goldCost, bool enemyAble, List<PassiveGroupText> passiveTexts, List<IPassiveEffectModel>? passives = null)
     {
         this.id = id;
         this.ngLevel = ngLevel;
@@ -43,6 +47,7 @@ public partial class RelicModel : IAPLootItem
         this.goldCost = goldCost;
         this.enemyAble = enemyAble;
         this.passiveTexts = passiveTexts;
+        this.passives = passives ?? PassiveRegistryBridge.Records(passiveTexts);
     }
 
     /// <summary>The tooltip-only records of a run's exit and portal posts.</summary>
@@ -50,12 +55,20 @@ public partial class RelicModel : IAPLootItem
 
     public static RelicModel PortalPost() => new(-1, 0, 0, "???", "Wherever this goes must be dangerous..", "", -1, 0, false, []);
 
-    /// <summary>Every field copied; a new passive list holding the same (never changed) groups.</summary>
+    /// <summary>
+    /// Every field copied; new lists holding the same groups and the same records (nothing changes a record in place:
+    /// every runtime effect works on a copy of its own).
+    /// </summary>
     public RelicModel DeepCopy() =>
-        new(id, ngLevel, level, relicName, relicDescription, imagePath, levelupID, goldCost, enemyAble, new List<PassiveGroupText>(passiveTexts ?? []));
+        new(id, ngLevel, level, relicName, relicDescription, imagePath, levelupID, goldCost, enemyAble,
+            new List<PassiveGroupText>(passiveTexts ?? []), new List<IPassiveEffectModel>(passives ?? []));
 
-    /// <summary>True when a passive of the relic needs a ranged attack to work (only dual attacks do).</summary>
-    public bool RangedRequired() => (passiveTexts ?? []).Any(p => PassiveKindFacts.NeedsRangedAttack(p.kind));
+    /// <summary>
+    /// True when a passive of the relic needs a ranged attack to work. The table text answers for the kinds the
+    /// registry does not serve yet.
+    /// </summary>
+    public bool RangedRequired() =>
+        (passives ?? []).Any(p => p.rangedRequired) || (passiveTexts ?? []).Any(p => PassiveKindFacts.NeedsRangedAttack(p.kind));
 }
 
 /// <summary>Facts about passive kinds that relic rules need before a group is turned into its record.</summary>

@@ -171,9 +171,26 @@ public sealed class ShippedCombatTablesTests : IDisposable
             Assert.True(enemy.health > 0 && enemy.impetra > 0, enemy.characterName);
             Assert.False(string.IsNullOrWhiteSpace(enemy.template), enemy.characterName);
             Assert.True(enemy.relicIds.Count <= 2, enemy.characterName);
-            // Relic ids come from the shared relic id range the relic table fills.
-            Assert.All(enemy.relicIds, id => Assert.InRange(id, 0, 40));
         }
         Assert.Contains(AllEnemies, e => e.relicIds.Count > 0);
+    }
+
+    [Fact]
+    public void Enemy_relics_are_enemy_relics_of_the_relic_table_and_bosses_carry_their_phase_relic()
+    {
+        var relics = DatabaseController.instance!.relicDatabase;
+        var ranged = (CharacterModel e) => e.possibleAttackActionIds.Any(s => s.Any(id => _cards.attackActionDictionary.Lookup(id)?.ranged == true));
+        foreach (var enemy in AllEnemies)
+        {
+            foreach (var id in enemy.relicIds)
+            {
+                var relic = relics.relicDictionary.Lookup(id);
+                Assert.True(relic != null, $"{enemy.characterName} carries relic {id}, which the relic table lacks");
+                Assert.True(relic.id >= RelicDatabase.PlayerRelicIdLimit, $"{enemy.characterName} carries a player relic");
+                Assert.True(!relic.RangedRequired() || ranged(enemy), $"{enemy.characterName} has no ranged card for {relic.relicName}");
+            }
+            var phases = enemy.relicIds.Count(id => relics.relicDictionary.Lookup(id)!.passiveTexts.Any(p => p.kind == "BossPhaseTracker"));
+            Assert.Equal(enemy.boss ? 1 : 0, phases);
+        }
     }
 }

@@ -23,7 +23,7 @@ public sealed class OtherTurnStandIn;
 /// the controller requests; every member the effects use is its own.
 /// </summary>
 #pragma warning disable CS0108, CS0114 // the fake answers as its own combatant, hiding the real one
-public sealed class FakeOwner : CharacterController, IPassiveOwner
+public sealed partial class FakeOwner : CharacterController, IPassiveOwner
 {
     private bool _resting;
     private int _impetra = 5;
@@ -71,7 +71,7 @@ public sealed class FakeOwner : CharacterController, IPassiveOwner
         set
         {
             var old = _impetra;
-            _impetra = Math.Max(0, value);
+            _impetra = Math.Clamp(value, 0, Math.Max(0, maximumImpetra));
             OnImpetraChanged?.Invoke(this, new HealthChangeEventArgs(old, _impetra));
         }
     }

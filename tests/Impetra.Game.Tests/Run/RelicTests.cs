@@ -287,6 +287,7 @@ public sealed class RelicTests : IDisposable
         var bus = _run.Foundation.Add<EventManager>("bus");
         var calls = new List<string>();
         var made = new List<FakePassive>();
+        var registry = PassiveEffectSource.Create;
         PassiveEffectSource.Create = g =>
         {
             var p = new FakePassive(g.kind, calls);
@@ -317,7 +318,7 @@ public sealed class RelicTests : IDisposable
         }
         finally
         {
-            PassiveEffectSource.Create = null;
+            PassiveEffectSource.Create = registry;
         }
     }
 }

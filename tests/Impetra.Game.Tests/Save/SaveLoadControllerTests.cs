@@ -101,7 +101,8 @@ public sealed class SaveLoadControllerTests : IDisposable
         Assert.Equal(3, saves.playerStats.numGamesWon);
         Assert.Equal((3, 4), saves.challengeRewardLoadout.regionLevelChallengeRewardDictionary[(1, 2)]);
         Assert.Single(saves.gearCollection.gearList);
-        Assert.Equal(["challengeReward.gd", "gearCollection-beta.gd", "iapShopState.gd", "levelProgress.gd", "playerStats.gd", "playerUnlockables.gd"],
+        Assert.Equal(["challengeReward.gd", "gearCollection-beta.gd", "iapShopState.gd", "levelProgress.gd", "levelState.gd", "playerLoadout.gd",
+            "playerStats.gd", "playerUnlockables.gd"],
             _host.FilesOnDisk().Where(f => f.EndsWith(".gd")));
     }
 

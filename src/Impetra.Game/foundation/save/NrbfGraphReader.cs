@@ -72,6 +72,8 @@ internal sealed class NrbfGraphReader
                 return raw is null or string ? raw : throw Mismatch(target, raw);
             case SaveShape.Enum:
                 return MapEnum(raw, target);
+            case SaveShape.Listeners:
+                return raw == null ? null : throw Mismatch(target, raw);
         }
         if (raw == null)
             return target.IsValueType ? throw Mismatch(target, raw) : null;

@@ -90,7 +90,7 @@ internal sealed class NrbfGraphWriter
     private void Discover(object? value, Type declared, int depth)
     {
         // The declared type must be one the reader can fill, whatever the value is now.
-        SaveShapes.Classify(declared, _types);
+        if (SaveShapes.Classify(declared, _types) == SaveShape.Listeners) return;
         if (value == null)
         {
             NoteLibrary(declared);
@@ -257,7 +257,8 @@ internal sealed class NrbfGraphWriter
     private void EmitRecord(int id, object value)
     {
         var t = value.GetType();
-        var members = _types.Layout(t).Members.Select(m => new Member(m.Name, m.Field.FieldType, m.Field.GetValue(value))).ToList();
+        var members = _types.Layout(t).Members
+            .Select(m => new Member(m.Name, m.Field.FieldType, IsListeners(m.Field.FieldType) ? null : m.Field.GetValue(value))).ToList();
         EmitClass(id, SaveShapes.StoredName(t, _types), SaveShapes.GameLibrary, members);
     }
 
@@ -517,6 +518,8 @@ internal sealed class NrbfGraphWriter
             ? new TypeInfo(BinaryType.SystemClass, default, stored, null)
             : new TypeInfo(BinaryType.Class, default, stored, lib);
     }
+
+    private static bool IsListeners(Type t) => typeof(Delegate).IsAssignableFrom(t);
 
     private static string ComparerName(Type keyType) =>
         keyType.IsEnum ? SaveShapes.EnumComparerName

@@ -5,20 +5,25 @@ namespace Impetra.Game.Foundation.Save;
 public sealed partial class SaveLoadController
 {
     // The run's files (run progress, level snapshot, player loadout, player statistics) come first in both orders.
-    // The level snapshot and the loadout join once the records they hold (combatants, scrolls) are saved records.
 
     public LevelProgress levelProgress = null!;
+    public LevelState levelState = null!;
+    public PlayerLoadout playerLoadout = null!;
     public PlayerStats playerStats = null!;
 
     private void LoadRunFiles()
     {
         levelProgress = LevelProgressSaveLoad.instance.Load();
+        levelState = LevelStateSaveLoad.instance.Load();
+        playerLoadout = PlayerLoadoutSaveLoad.instance.Load();
         playerStats = PlayerStatsSaveLoad.instance.Load();
     }
 
     private void SaveRunFiles()
     {
         LevelProgressSaveLoad.instance.Save(levelProgress);
+        LevelStateSaveLoad.instance.Save(levelState);
+        PlayerLoadoutSaveLoad.instance.Save(playerLoadout);
         PlayerStatsSaveLoad.instance.Save(playerStats);
     }
 }
@@ -51,4 +56,18 @@ public sealed class PlayerStatsSaveLoad(SaveFileEnvironment? environment = null,
     public override string SAVEFILENAME => "/playerStats.gd";
 
     public override PlayerStats Create() => new();
+}
+
+/// <summary>The run loadout's file; a fresh loadout is 10 of 10 health and impetra, no gold, cards 0 and 1, no relics.</summary>
+public sealed class PlayerLoadoutSaveLoad(SaveFileEnvironment? environment = null, SavedTypes? types = null) : SaveLoad<PlayerLoadout>(environment, types)
+{
+    public static readonly PlayerLoadoutSaveLoad instance = new();
+
+    private readonly PlayerLoadoutDeserializer _deserializer = new();
+
+    public override string SAVEFILENAME => "/playerLoadout.gd";
+
+    public override PlayerLoadout Create() => _deserializer.Create();
+
+    public override void VerifyFields(PlayerLoadout model) => _deserializer.VerifyFields(model);
 }

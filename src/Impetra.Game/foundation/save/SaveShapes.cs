@@ -4,7 +4,11 @@ using System.Formats.Nrbf;
 namespace Impetra.Game.Foundation.Save;
 
 /// <summary>What a value of a CLR type looks like in a saved graph.</summary>
-internal enum SaveShape { Primitive, String, Enum, Array, List, Observable, Dictionary, Pair, Tuple, Guid, Record }
+/// <remarks>
+/// <see cref="Listeners"/> is a field that holds event listeners: it is stored as an empty reference whatever it
+/// holds, since listeners are objects of the running game, and read back empty.
+/// </remarks>
+internal enum SaveShape { Primitive, String, Enum, Array, List, Observable, Dictionary, Pair, Tuple, Guid, Record, Listeners }
 
 /// <summary>The types a save may hold, their stored names and the limits both ends keep to.</summary>
 internal static class SaveShapes
@@ -60,6 +64,7 @@ internal static class SaveShapes
         if (IsPrimitive(t)) return SaveShape.Primitive;
         if (t == typeof(string)) return SaveShape.String;
         if (t == typeof(Guid)) return SaveShape.Guid;
+        if (typeof(Delegate).IsAssignableFrom(t)) return SaveShape.Listeners;
         if (t.IsEnum)
         {
             if (!types.Contains(t)) throw new NotSupportedException($"Enumeration {t.FullName} is not a saved record type.");
@@ -102,6 +107,7 @@ internal static class SaveShapes
             case SaveShape.Primitive:
             case SaveShape.String:
             case SaveShape.Guid:
+            case SaveShape.Listeners:
                 return t.FullName!;
             case SaveShape.Enum:
                 return types.StoredName(t);

@@ -1,3 +1,5 @@
+using Impetra.Game.Foundation.Save;
+
 namespace Impetra.Game.Passives;
 
 /// <summary>
@@ -45,6 +47,7 @@ public abstract class IPassiveEffect
 /// relics, so each kind's class name and field names, in declaration order, are the stored form.
 /// </summary>
 [Serializable]
+[SavedRecord("IPassiveEffectModel")]
 public abstract class IPassiveEffectModel
 {
     protected IPassiveEffectModel()

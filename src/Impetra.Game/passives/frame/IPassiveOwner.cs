@@ -6,7 +6,7 @@ namespace Impetra.Game.Passives;
 /// What a passive effect uses of the combatant it is registered with. The combatant controller implements it; the
 /// effects address every other combatant through the bus by id.
 /// </summary>
-public interface IPassiveOwner
+public partial interface IPassiveOwner
 {
     /// <summary><see cref="Foundation.Constants.PlayerID"/> for the player, otherwise an id unique in the level.</summary>
     int CharacterID { get; }

@@ -1,3 +1,5 @@
+using Impetra.Game.Foundation.Save;
+
 namespace Impetra.Game.Passives;
 
 /// <summary>Carries out an effect on the combatant with that id and answers whether it was carried out.</summary>
@@ -88,6 +90,7 @@ public class OnTriggerPassiveEffect : IPassiveEffect
 /// record. Copies share the list and the inner record with their source; neither is changed after it is made.
 /// </summary>
 [Serializable]
+[SavedRecord("OnTriggerPassiveEffectModel")]
 public class OnTriggerPassiveEffectModel : IPassiveEffectModel
 {
     public PassiveEffect.Effects triggerEffect;

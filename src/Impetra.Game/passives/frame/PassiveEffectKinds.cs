@@ -1,3 +1,5 @@
+using Impetra.Game.Foundation.Save;
+
 namespace Impetra.Game.Passives;
 
 /// <summary>
@@ -7,6 +9,7 @@ namespace Impetra.Game.Passives;
 public sealed class PassiveEffect
 {
     /// <summary>The kinds of passive effect. The names are the keywords of the content tables, matched exactly.</summary>
+    [SavedRecord("PassiveEffect+Effects")]
     public enum Effects
     {
         ExtraImpetraPerBlock = 0,

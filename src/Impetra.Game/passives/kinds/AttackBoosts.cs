@@ -2,6 +2,8 @@ using System.Globalization;
 using Impetra.Engine;
 using Impetra.Game.Combat;
 using Impetra.Game.Foundation;
+using Impetra.Game.Foundation.Save;
+using Impetra.Game.Presentation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Passives;
@@ -63,6 +65,7 @@ public class IncreaseAttackPassiveEffect : IPassiveEffect, ITargetEffect
 }
 
 [Serializable]
+[SavedRecord("IncreaseAttackPassiveEffectModel")]
 public class IncreaseAttackPassiveEffectModel : IPassiveEffectModel
 {
     public int attackMod;
@@ -164,6 +167,7 @@ public class IncreaseAttackPercentPassiveEffect : IPassiveEffect, ITargetEffect,
 }
 
 [Serializable]
+[SavedRecord("IncreaseAttackPercentPassiveEffectModel")]
 public class IncreaseAttackPercentPassiveEffectModel : IPassiveEffectModel
 {
     public float atkPercent;
@@ -200,4 +204,407 @@ public class IncreaseAttackPercentPassiveEffectModelFactory : PassiveEffectModel
 {
     public override IPassiveEffectModel Create(List<string> parms) =>
         new IncreaseAttackPercentPassiveEffectModel(PassiveParms.Float(parms, 0, "atkPercent"), PassiveParms.Int(parms, 1, "numAttacks"));
+}
+
+/// <summary>
+/// A bonus that builds up with every parry of the owner and lasts for a number of its hits (-1: until the next
+/// planning cycle).
+/// </summary>
+public class ExtraDamagePerParryPassiveEffect : IPassiveEffect
+{
+    public IPassiveOwner? owner;
+    public int extraDamageCount;
+    public int attackCount;
+
+    public ExtraDamagePerParryPassiveEffect(ExtraDamagePerParryPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        this.owner = owner;
+        var bus = EventManager.instance;
+        bus?.SubscribeToEvent(E.EnemyParried, typeof(SendIDAndIntArgs), OnParried);
+        bus?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        bus?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttack);
+    }
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public override void UnRegisterPassive()
+    {
+        var bus = EventManager.instance;
+        bus?.UnSubscribeToEvent(E.EnemyParried, OnParried);
+        bus?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
+        bus?.UnSubscribeToEvent(E.AttackInitiated, OnAttack);
+        ResetDamage();
+    }
+
+    public void ResetDamage()
+    {
+        attackCount = 0;
+        owner!.atkMod -= extraDamageCount;
+        AttackBoostLog.Changed(extraDamageCount, owner.atkMod);
+        extraDamageCount = 0;
+    }
+
+    private void OnParried(IGameEvent e)
+    {
+        if (((SendIDAndIntArgs)e).id != owner!.CharacterID) return;
+        var add = ((ExtraDamagePerParryPassiveEffectModel)model).extraDamage;
+        owner.atkMod += add;
+        extraDamageCount += add;
+        Triggered();
+    }
+
+    private void OnTurnChange(IGameEvent e)
+    {
+        if (InnerEffects.StartsPlanningCycle(e)) ResetDamage();
+    }
+
+    private void OnAttack(IGameEvent e)
+    {
+        var a = (AttackEventArgs)e;
+        var me = owner!;
+        if (!a.attackStart || a.attackerID != me.CharacterID || extraDamageCount <= 0) return;
+        var limit = ((ExtraDamagePerParryPassiveEffectModel)model).numAttacks;
+        attackCount++;
+        EventManager.instance?.TriggerEvent(E.PopupText, new DisplayPopupTextEventArgs(
+            string.Format(CultureInfo.InvariantCulture, "+{0} damage", extraDamageCount), me.PopupWorldPosition, false));
+        Triggered();
+        EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "Attack {0} of {1}", attackCount, limit));
+        if (attackCount < limit || limit == -1) return;
+        EngineLog.Log("Resetting");
+        ResetDamage();
+    }
+}
+
+[Serializable]
+[SavedRecord("ExtraDamagePerParryPassiveEffectModel")]
+public class ExtraDamagePerParryPassiveEffectModel : IPassiveEffectModel
+{
+    public int extraDamage;
+    public int numAttacks;
+
+    public ExtraDamagePerParryPassiveEffectModel(ExtraDamagePerParryPassiveEffectModel other) : base(other)
+    {
+        extraDamage = other.extraDamage;
+        numAttacks = other.numAttacks;
+    }
+
+    public ExtraDamagePerParryPassiveEffectModel(int extraDamage, int numAttacks)
+    {
+        this.extraDamage = extraDamage;
+        this.numAttacks = numAttacks;
+    }
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.ExtraDamagePerParry;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new ExtraDamagePerParryPassiveEffectModel(this);
+}
+
+public class ExtraDamagePerParryPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) =>
+        new ExtraDamagePerParryPassiveEffect((ExtraDamagePerParryPassiveEffectModel)model);
+}
+
+/// <summary>Parameters: the damage added per parry, then the hits it lasts (-1: the rest of the cycle).</summary>
+public class ExtraDamagePerParryPassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms) => new ExtraDamagePerParryPassiveEffectModel(
+        PassiveParms.Int(parms, 0, "extraDamage"), PassiveParms.Int(parms, 1, "numAttacks"));
+}
+
+/// <summary>
+/// One bonus per planning cycle, from the owner's first chained attack on. It is added once per cycle whatever its
+/// sign, so a bonus of 0 or less is taken back exactly too.
+/// </summary>
+public class AtkUpOnChainPassiveEffect : IPassiveEffect
+{
+    public IPassiveOwner? owner;
+    public int extraAtkCount;
+
+    private bool _addedThisCycle;
+
+    public AtkUpOnChainPassiveEffect(AtkUpOnChainPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        this.owner = owner;
+        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        EventManager.instance?.SubscribeToEvent(E.AttackChained, typeof(AttackChainedArgs), OnChained);
+    }
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public override void UnRegisterPassive()
+    {
+        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
+        EventManager.instance?.UnSubscribeToEvent(E.AttackChained, OnChained);
+        Reset();
+    }
+
+    private void OnChained(IGameEvent e)
+    {
+        if (((AttackChainedArgs)e).attackerID != owner!.CharacterID || _addedThisCycle) return;
+        _addedThisCycle = true;
+        var add = ((AtkUpOnChainPassiveEffectModel)model).atkToIncrease;
+        extraAtkCount += add;
+        owner.atkMod += add;
+        Triggered();
+    }
+
+    private void OnTurnChange(IGameEvent e)
+    {
+        if (InnerEffects.StartsPlanningCycle(e)) Reset();
+    }
+
+    private void Reset()
+    {
+        owner!.atkMod -= extraAtkCount;
+        AttackBoostLog.Changed(extraAtkCount, owner.atkMod);
+        extraAtkCount = 0;
+        _addedThisCycle = false;
+    }
+}
+
+[Serializable]
+[SavedRecord("AtkUpOnChainPassiveEffectModel")]
+public class AtkUpOnChainPassiveEffectModel : IPassiveEffectModel
+{
+    public int atkToIncrease;
+    public int numTimesTriggerPerTurn;
+
+    public AtkUpOnChainPassiveEffectModel(AtkUpOnChainPassiveEffectModel other) : base(other)
+    {
+        atkToIncrease = other.atkToIncrease;
+        numTimesTriggerPerTurn = other.numTimesTriggerPerTurn;
+    }
+
+    public AtkUpOnChainPassiveEffectModel(int atkToIncrease, int numTimesTriggerPerTurn)
+    {
+        this.atkToIncrease = atkToIncrease;
+        this.numTimesTriggerPerTurn = numTimesTriggerPerTurn;
+    }
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.AtkUpOnChain;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new AtkUpOnChainPassiveEffectModel(this);
+}
+
+public class AtkUpOnChainPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) => new AtkUpOnChainPassiveEffect((AtkUpOnChainPassiveEffectModel)model);
+}
+
+/// <summary>Parameters: the bonus, then a count per turn that is kept but changes nothing.</summary>
+public class AtkUpOnChainPassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms) => new AtkUpOnChainPassiveEffectModel(
+        PassiveParms.Int(parms, 0, "atkToIncrease"), PassiveParms.Int(parms, 1, "numTimesTriggerPerTurn"));
+}
+
+/// <summary>A bonus for the owner's turn when no other combatant has started a turn in the planning cycle yet.</summary>
+public class IncreaseAttackIfGoingFirstPassiveEffect : IPassiveEffect
+{
+    public IPassiveOwner? owner;
+    public bool ownerFirst = true;
+    public int atkModified;
+
+    public IncreaseAttackIfGoingFirstPassiveEffect(IncreaseAttackIfGoingFirstPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        this.owner = owner;
+        EventManager.instance?.SubscribeToEvent(E.StartTurn, typeof(TurnActionRegistrationEventArgs), OnStartTurn);
+        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+    }
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public override void UnRegisterPassive()
+    {
+        EventManager.instance?.UnSubscribeToEvent(E.StartTurn, OnStartTurn);
+        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
+        Reset();
+    }
+
+    private void OnStartTurn(IGameEvent e)
+    {
+        var me = owner!;
+        if (((TurnActionRegistrationEventArgs)e).characterID != me.CharacterID)
+        {
+            ownerFirst = false;
+            return;
+        }
+        if (!ownerFirst) return;
+        Triggered();
+        var add = ((IncreaseAttackIfGoingFirstPassiveEffectModel)model).atkMod;
+        me.atkMod += add;
+        atkModified += add;
+        AttackBoostLog.Changed(add, me.atkMod);
+    }
+
+    private void OnTurnChange(IGameEvent e)
+    {
+        if (InnerEffects.StartsPlanningCycle(e)) Reset();
+    }
+
+    private void Reset()
+    {
+        ownerFirst = true;
+        owner!.atkMod -= atkModified;
+        AttackBoostLog.Changed(atkModified, owner.atkMod);
+        atkModified = 0;
+    }
+}
+
+[Serializable]
+[SavedRecord("IncreaseAttackIfGoingFirstPassiveEffectModel")]
+public class IncreaseAttackIfGoingFirstPassiveEffectModel : IPassiveEffectModel
+{
+    public int atkMod;
+
+    public IncreaseAttackIfGoingFirstPassiveEffectModel(IncreaseAttackIfGoingFirstPassiveEffectModel other) : base(other) => atkMod = other.atkMod;
+
+    public IncreaseAttackIfGoingFirstPassiveEffectModel(int atkMod) => this.atkMod = atkMod;
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.IncreaseAttackIfGoingFirst;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new IncreaseAttackIfGoingFirstPassiveEffectModel(this);
+}
+
+public class IncreaseAttackIfGoingFirstPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) =>
+        new IncreaseAttackIfGoingFirstPassiveEffect((IncreaseAttackIfGoingFirstPassiveEffectModel)model);
+}
+
+/// <summary>Parameter: the bonus.</summary>
+public class IncreaseAttackIfGoingFirstPassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms) =>
+        new IncreaseAttackIfGoingFirstPassiveEffectModel(PassiveParms.Int(parms, 0, "atkMod"));
+}
+
+/// <summary>
+/// A flat bonus for an attack slower than the action its target submitted for the cycle: the speed difference
+/// times the factor, cut toward zero. The bonus rides on an inner flat boost that takes it back at the next cycle.
+/// </summary>
+public class ChargingPassiveEffect : IPassiveEffect
+{
+    public IPassiveOwner? owner;
+    public Dictionary<int, int> characterIDSpeeds = new();
+    public IncreaseAttackPassiveEffect? increaseAttackPassiveEffect;
+
+    public ChargingPassiveEffect(ChargingPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        this.owner = owner;
+        var bus = EventManager.instance;
+        bus?.SubscribeToEvent(E.SubmitTurnAction, typeof(TurnActionRegistrationEventArgs), OnSubmit);
+        bus?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        bus?.SubscribeToEvent(E.StartTurn, typeof(TurnActionRegistrationEventArgs), OnStartTurn);
+        increaseAttackPassiveEffect = (IncreaseAttackPassiveEffect)PassiveEffect.InitializeFactories()
+            .ExecuteCreation(PassiveEffect.Effects.IncreaseAttack, new IncreaseAttackPassiveEffectModel(0));
+        increaseAttackPassiveEffect.RegisterPassive(owner);
+    }
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public override void UnRegisterPassive()
+    {
+        var bus = EventManager.instance;
+        bus?.UnSubscribeToEvent(E.SubmitTurnAction, OnSubmit);
+        bus?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
+        bus?.UnSubscribeToEvent(E.StartTurn, OnStartTurn);
+        increaseAttackPassiveEffect?.UnRegisterPassive();
+    }
+
+    private void OnTurnChange(IGameEvent e)
+    {
+        if (InnerEffects.StartsPlanningCycle(e)) characterIDSpeeds = new Dictionary<int, int>();
+    }
+
+    // A second choice in one cycle replaces the first: the latest is the one the combatant acts on.
+    private void OnSubmit(IGameEvent e)
+    {
+        var t = (TurnActionRegistrationEventArgs)e;
+        characterIDSpeeds[t.characterID] = t.action?.GetSpeed() ?? 0;
+    }
+
+    private void OnStartTurn(IGameEvent e)
+    {
+        var t = (TurnActionRegistrationEventArgs)e;
+        var me = owner!;
+        var inner = increaseAttackPassiveEffect;
+        if (t.characterID != me.CharacterID || t.action == null || inner == null) return;
+        if (!characterIDSpeeds.TryGetValue(me.SingleAttackTarget, out var targetSpeed)) return;
+        float difference = t.action.GetSpeed() - targetSpeed;
+        var product = ((ChargingPassiveEffectModel)model).damagePerSpeedDifference * difference;
+        var bonus = AttackArithmetic.TruncateToInt(product);
+        if (bonus <= 0) return;
+        ((IncreaseAttackPassiveEffectModel)inner.model).attackMod = bonus;
+        inner.DoEffect(me.CharacterID);
+        Triggered();
+    }
+}
+
+[Serializable]
+[SavedRecord("ChargingPassiveEffectModel")]
+public class ChargingPassiveEffectModel : IPassiveEffectModel
+{
+    public float damagePerSpeedDifference;
+
+    public ChargingPassiveEffectModel(ChargingPassiveEffectModel other) : base(other) => damagePerSpeedDifference = other.damagePerSpeedDifference;
+
+    public ChargingPassiveEffectModel(float damagePerSpeedDifference) => this.damagePerSpeedDifference = damagePerSpeedDifference;
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.Charging;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new ChargingPassiveEffectModel(this);
+}
+
+public class ChargingPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) => new ChargingPassiveEffect((ChargingPassiveEffectModel)model);
+}
+
+/// <summary>Parameter: the bonus per step of speed difference.</summary>
+public class ChargingPassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms) =>
+        new ChargingPassiveEffectModel(PassiveParms.Float(parms, 0, "damagePerSpeedDifference"));
 }

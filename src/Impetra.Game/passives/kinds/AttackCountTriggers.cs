@@ -1,6 +1,7 @@
 using Impetra.Engine;
 using Impetra.Game.Combat;
 using Impetra.Game.Foundation;
+using Impetra.Game.Foundation.Save;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Passives;
@@ -67,8 +68,10 @@ public class OnAttackXTimesPassiveEffect : OnTriggerPassiveEffect
 }
 
 [Serializable]
+[SavedRecord("OnAttackXTimesPassiveEffectModel")]
 public class OnAttackXTimesPassiveEffectModel : OnTriggerPassiveEffectModel
 {
+    [SavedRecord("OnAttackXTimesPassiveEffectModel+Comparision")]
     public enum Comparision
     {
         GreaterThan = 0,
@@ -169,8 +172,10 @@ public class OnAttackChainTriggerPassiveEffect : OnTriggerPassiveEffect
 }
 
 [Serializable]
+[SavedRecord("OnAttackChainTriggerPassiveEffectModel")]
 public class OnAttackChainTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
 {
+    [SavedRecord("OnAttackChainTriggerPassiveEffectModel+WeaponMatch")]
     public enum WeaponMatch
     {
         None = 0,
@@ -285,6 +290,7 @@ public class OnEveryXAttacksTriggerPassiveEffect : OnTriggerPassiveEffect
 }
 
 [Serializable]
+[SavedRecord("OnEveryXAttacksTriggerPassiveEffectModel")]
 public class OnEveryXAttacksTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
 {
     public int numAttacks;
@@ -316,6 +322,114 @@ public class OnEveryXAttacksTriggerPassiveEffectModelFactory : OnTriggerPassiveE
         var n = PassiveParms.Int(parms, 0, "numAttacks");
         var (kind, inner) = GetTriggerAndParms(PassiveParms.From(parms, 1));
         return new OnEveryXAttacksTriggerPassiveEffectModel(n, kind, inner);
+    }
+}
+
+/// <summary>
+/// At each planning cycle counts the cards in the player's hand that fit a test; when at least a number of them fit,
+/// or every card does (an empty hand included), carries out the inner effect on the owner.
+/// </summary>
+public class OnXAttacksFitCriteriaPassiveEffect : OnTriggerPassiveEffect
+{
+    public IAttackActionComparator? comparator;
+
+    public OnXAttacksFitCriteriaPassiveEffect(OnXAttacksFitCriteriaPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        base.RegisterPassive(owner);
+        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        var m = (OnXAttacksFitCriteriaPassiveEffectModel)model;
+        comparator = AttackActionComparator.InitializeFactories().ExecuteCreation(m.comparatorType, m.arguments);
+    }
+
+    public override void UnRegisterPassive()
+    {
+        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
+        base.UnRegisterPassive();
+    }
+
+    private void OnTurnChange(IGameEvent e)
+    {
+        if (!InnerEffects.StartsPlanningCycle(e)) return;
+        EventManager.instance?.TriggerEvent(E.GetAttackActionCards, new SendObjectEventArgs<Action<List<AttackActionCard>>>(CountHand));
+    }
+
+    private void CountHand(List<AttackActionCard> cards)
+    {
+        var test = comparator;
+        if (test == null) return;
+        var fitting = cards.Count(c => (object)c is IAttackAction a && test.AttackActionFitsComparison(a));
+        if (fitting < ((OnXAttacksFitCriteriaPassiveEffectModel)model).xCards && fitting < cards.Count) return;
+        Fire(OwnerID);
+    }
+}
+
+[Serializable]
+[SavedRecord("OnXAttacksFitCriteriaPassiveEffectModel")]
+public class OnXAttacksFitCriteriaPassiveEffectModel : OnTriggerPassiveEffectModel
+{
+    public AttackActionComparator.Comparator comparatorType;
+    public List<string> arguments;
+    public int xCards;
+
+    /// <summary>A copy shares the argument list, which nothing changes.</summary>
+    public OnXAttacksFitCriteriaPassiveEffectModel(OnXAttacksFitCriteriaPassiveEffectModel other) : base(other)
+    {
+        comparatorType = other.comparatorType;
+        arguments = other.arguments;
+        xCards = other.xCards;
+    }
+
+    public OnXAttacksFitCriteriaPassiveEffectModel(int xCards, AttackActionComparator.Comparator comparatorType, List<string> arguments,
+        PassiveEffect.Effects triggerEffect, List<string> triggerParms) : base(triggerEffect, triggerParms)
+    {
+        this.xCards = xCards;
+        this.comparatorType = comparatorType;
+        this.arguments = arguments;
+    }
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.OnXAttacksFitCriteria;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new OnXAttacksFitCriteriaPassiveEffectModel(this);
+}
+
+public class OnXAttacksFitCriteriaPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) =>
+        new OnXAttacksFitCriteriaPassiveEffect((OnXAttacksFitCriteriaPassiveEffectModel)model);
+}
+
+/// <summary>
+/// Parameters: the number of cards, the test's kind name, a count n, the test's n arguments, then the inner kind name
+/// and its parameters. The test is made once here too, so a table row whose test cannot be made fails when it is read.
+/// </summary>
+public class OnXAttacksFitCriteriaPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms)
+    {
+        var xCards = PassiveParms.Int(parms, 0, "xCards");
+        var kind = PassiveParms.Enum<AttackActionComparator.Comparator>(parms, 1, "comparatorType");
+        var n = PassiveParms.Int(parms, 2, "number of comparator arguments");
+        if (n < 0) throw new FormatException($"The comparator has {n} arguments.");
+        var arguments = new List<string>(n);
+        for (var i = 0; i < n; i++) arguments.Add(PassiveParms.Text(parms, 3 + i, "comparator argument"));
+        try
+        {
+            AttackActionComparator.InitializeFactories().ExecuteCreation(kind, arguments);
+        }
+        catch (Exception ex) when (ex is not FormatException)
+        {
+            throw new FormatException($"The {kind} comparator cannot be made from its arguments: {ex.Message}", ex);
+        }
+        var (inner, innerParms) = GetTriggerAndParms(PassiveParms.From(parms, 3 + n));
+        return new OnXAttacksFitCriteriaPassiveEffectModel(xCards, kind, arguments, inner, innerParms);
     }
 }
 
@@ -375,6 +489,7 @@ public class AfterSingleAttackPassiveEffect : IPassiveEffect
 }
 
 [Serializable]
+[SavedRecord("AfterSingleAttackPassiveEffectModel")]
 public class AfterSingleAttackPassiveEffectModel : IPassiveEffectModel
 {
     public PassiveEffect.Effects triggerEffect;
@@ -489,6 +604,7 @@ public class OnEnemyAttackedXTimesPassiveEffect : IPassiveEffect
 }
 
 [Serializable]
+[SavedRecord("OnEnemyAttackedXTimesPassiveEffectModel")]
 public class OnEnemyAttackedXTimesPassiveEffectModel : IPassiveEffectModel
 {
     public int xTimes;

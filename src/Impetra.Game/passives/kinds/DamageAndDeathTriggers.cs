@@ -1,5 +1,6 @@
 using Impetra.Game.Combat;
 using Impetra.Game.Foundation;
+using Impetra.Game.Foundation.Save;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Passives;
@@ -44,6 +45,7 @@ public class OnDamageReceivedTriggerPassiveEffect : OnTriggerPassiveEffect
 }
 
 [Serializable]
+[SavedRecord("OnDamageReceivedTriggerPassiveEffectModel")]
 public class OnDamageReceivedTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
 {
     public int numTimesTrigger;
@@ -124,6 +126,7 @@ public class OnEnemyAttackTriggerPassiveEffect : OnTriggerPassiveEffect
 }
 
 [Serializable]
+[SavedRecord("OnEnemyAttackTriggerPassiveEffectModel")]
 public class OnEnemyAttackTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
 {
     public int numAttacksPerEnemyToTrigger;
@@ -210,6 +213,7 @@ public class OnEveryXHealthMissingPassiveEffect : OnTriggerPassiveEffect
 }
 
 [Serializable]
+[SavedRecord("OnEveryXHealthMissingPassiveEffectModel")]
 public class OnEveryXHealthMissingPassiveEffectModel : OnTriggerPassiveEffectModel
 {
     public int xHealth;
@@ -291,6 +295,7 @@ public class IfNotHitTriggerPassiveEffect : OnTriggerPassiveEffect
 }
 
 [Serializable]
+[SavedRecord("IfNotHitTriggerPassiveEffectModel")]
 public class IfNotHitTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
 {
     public IfNotHitTriggerPassiveEffectModel(IfNotHitTriggerPassiveEffectModel other) : base(other)
@@ -372,8 +377,10 @@ public class OnEnemyDeathPassiveEffect : OnTriggerPassiveEffect
 }
 
 [Serializable]
+[SavedRecord("OnEnemyDeathPassiveEffectModel")]
 public class OnEnemyDeathPassiveEffectModel : OnTriggerPassiveEffectModel
 {
+    [SavedRecord("OnEnemyDeathPassiveEffectModel+DeathTiming")]
     public enum DeathTiming
     {
         Before = 0,

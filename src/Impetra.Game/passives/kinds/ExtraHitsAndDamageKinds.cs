@@ -1,5 +1,6 @@
 using Impetra.Game.Combat;
 using Impetra.Game.Foundation;
+using Impetra.Game.Foundation.Save;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Passives;
@@ -30,6 +31,7 @@ public class DoTrueDamagePassiveEffect : IPassiveEffect, ITargetEffect
 }
 
 [Serializable]
+[SavedRecord("DoTrueDamagePassiveEffectModel")]
 public class DoTrueDamagePassiveEffectModel : IPassiveEffectModel
 {
     public bool toOwner;
@@ -109,6 +111,7 @@ public class RepeatAttackPassiveEffect : IPassiveEffect, ITriggerEffect
 }
 
 [Serializable]
+[SavedRecord("RepeatAttackPassiveEffectModel")]
 public class RepeatAttackPassiveEffectModel : IPassiveEffectModel
 {
     public RepeatAttackPassiveEffectModel()

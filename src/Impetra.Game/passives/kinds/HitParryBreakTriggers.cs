@@ -1,5 +1,6 @@
 using Impetra.Engine;
 using Impetra.Game.Foundation;
+using Impetra.Game.Foundation.Save;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Passives;
@@ -35,6 +36,7 @@ public class OnHitPassiveEffect : OnTriggerPassiveEffect
 }
 
 [Serializable]
+[SavedRecord("OnHitPassiveEffectModel")]
 public class OnHitPassiveEffectModel : OnTriggerPassiveEffectModel
 {
     public OnHitPassiveEffectModel(OnHitPassiveEffectModel other) : base(other)
@@ -97,6 +99,7 @@ public class OnAllyHitPassiveEffect : OnTriggerPassiveEffect
 }
 
 [Serializable]
+[SavedRecord("OnAllyHitPassiveEffectModel")]
 public class OnAllyHitPassiveEffectModel : OnTriggerPassiveEffectModel
 {
     public OnAllyHitPassiveEffectModel(OnAllyHitPassiveEffectModel other) : base(other)
@@ -157,6 +160,7 @@ public class OnBreakTriggerPassiveEffect : OnTriggerPassiveEffect
 }
 
 [Serializable]
+[SavedRecord("OnBreakTriggerPassiveEffectModel")]
 public class OnBreakTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
 {
     public OnBreakTriggerPassiveEffectModel(OnBreakTriggerPassiveEffectModel other) : base(other)
@@ -220,6 +224,7 @@ public class OnParryTriggerPassiveEffect : OnTriggerPassiveEffect
 }
 
 [Serializable]
+[SavedRecord("OnParryTriggerPassiveEffectModel")]
 public class OnParryTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
 {
     public OnParryTriggerPassiveEffectModel(OnParryTriggerPassiveEffectModel other) : base(other)

@@ -1,5 +1,6 @@
 using Impetra.Game.Combat;
 using Impetra.Game.Foundation;
+using Impetra.Game.Foundation.Save;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Passives;
@@ -96,6 +97,7 @@ public class OnRestingPassiveEffect : OnTriggerPassiveEffect
 }
 
 [Serializable]
+[SavedRecord("OnRestingPassiveEffectModel")]
 public class OnRestingPassiveEffectModel : OnTriggerPassiveEffectModel
 {
     public bool affectOwner;
@@ -170,8 +172,10 @@ public class OnImpetraLimitByTurnPassiveEffect : OnTriggerPassiveEffect
 }
 
 [Serializable]
+[SavedRecord("OnImpetraLimitByTurnPassiveEffectModel")]
 public class OnImpetraLimitByTurnPassiveEffectModel : OnTriggerPassiveEffectModel
 {
+    [SavedRecord("OnImpetraLimitByTurnPassiveEffectModel+Comparision")]
     public enum Comparision
     {
         GreaterThan = 0,
@@ -278,6 +282,7 @@ public class OnSpeedEqualsImpetraPassiveEffect : IPassiveEffect
 }
 
 [Serializable]
+[SavedRecord("OnSpeedEqualsImpetraPassiveEffectModel")]
 public class OnSpeedEqualsImpetraPassiveEffectModel : IPassiveEffectModel
 {
     public PassiveEffect.Effects triggerEffect;

@@ -1,4 +1,5 @@
 using Impetra.Game.Foundation;
+using Impetra.Game.Foundation.Save;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Passives;
@@ -26,6 +27,7 @@ public class HealPassiveEffect : IPassiveEffect, ITargetEffect
 }
 
 [Serializable]
+[SavedRecord("HealPassiveEffectModel")]
 public class HealPassiveEffectModel : IPassiveEffectModel
 {
     public int healAmount;
@@ -77,6 +79,7 @@ public class HealTargetPassiveEffect : IPassiveEffect, ITargetEffect
 }
 
 [Serializable]
+[SavedRecord("HealTargetPassiveEffectModel")]
 public class HealTargetPassiveEffectModel : IPassiveEffectModel
 {
     public int numToHeal;

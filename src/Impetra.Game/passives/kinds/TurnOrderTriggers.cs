@@ -1,4 +1,5 @@
 using Impetra.Game.Foundation;
+using Impetra.Game.Foundation.Save;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Passives;
@@ -42,6 +43,7 @@ public class OnGoFirstTriggerPassiveEffect : OnTriggerPassiveEffect
 }
 
 [Serializable]
+[SavedRecord("OnGoFirstTriggerPassiveEffectModel")]
 public class OnGoFirstTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
 {
     public OnGoFirstTriggerPassiveEffectModel(OnGoFirstTriggerPassiveEffectModel other) : base(other)
@@ -131,6 +133,7 @@ public class OnGoLastTriggerPassiveEffect : OnTriggerPassiveEffect
 }
 
 [Serializable]
+[SavedRecord("OnGoLastTriggerPassiveEffectModel")]
 public class OnGoLastTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
 {
     public OnGoLastTriggerPassiveEffectModel(OnGoLastTriggerPassiveEffectModel other) : base(other)
@@ -241,8 +244,10 @@ public class OnBeforeAfterTurnTriggerPassiveEffect : OnTriggerPassiveEffect
 }
 
 [Serializable]
+[SavedRecord("OnBeforeAfterTurnTriggerPassiveEffectModel")]
 public class OnBeforeAfterTurnTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
 {
+    [SavedRecord("OnBeforeAfterTurnTriggerPassiveEffectModel+Timing")]
     public enum Timing
     {
         Before = 0,
@@ -331,6 +336,7 @@ public class OnTurnTriggerPassiveEffect : OnTriggerPassiveEffect
 /// resolved through the fixed table of turn classes. It is empty when the table named no turn class.
 /// </summary>
 [Serializable]
+[SavedRecord("OnTurnTriggerPassiveEffectModel")]
 public class OnTurnTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
 {
     public string eventTrigger;

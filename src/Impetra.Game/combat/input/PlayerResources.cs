@@ -1,0 +1,100 @@
+using System.Globalization;
+using Impetra.Engine;
+using Impetra.Game.Flow;
+using Impetra.Game.Foundation;
+using Impetra.Game.Presentation;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
+namespace Impetra.Game.Combat;
+
+/// <summary>
+/// The player's health gains: what exceeds the maximum becomes overflow health, and every
+/// <see cref="maxHealthGainThreshold"/> points of overflow become one point of maximum health.
+/// </summary>
+public sealed class PlayerHealthGainComponent : Component
+{
+    public IBattleCombatant? characterController;
+    public int maxHealthGainThreshold = 4;
+
+    protected override void Awake()
+    {
+        characterController = GameObject.GetComponent<IBattleCombatant>();
+        if (characterController != null) characterController.OnOverflowHealthChanged += CharacterController_OnOverflowHealthChanged;
+    }
+
+    protected override void Start()
+    {
+        EventManager.instance?.SubscribeToEvent(E.GainPlayerHealth, typeof(SendObjectEventArgs<int>), OnHealthGain);
+        EventManager.instance?.SubscribeToEvent(E.GainMaxHealth, typeof(SendObjectEventArgs<int>), OnMaxHealthGain);
+    }
+
+    protected override void OnDestroy()
+    {
+        EventManager.instance?.UnSubscribeToEvent(E.GainPlayerHealth, OnHealthGain);
+        EventManager.instance?.UnSubscribeToEvent(E.GainMaxHealth, OnMaxHealthGain);
+    }
+
+    private void OnHealthGain(IGameEvent e)
+    {
+        var c = characterController;
+        if (c == null) return;
+        var n = ((SendObjectEventArgs<int>)e).value;
+        var healed = Math.Min(c.maxHealth - c.health, n);
+        var overflow = Math.Max(n - healed, 0);
+        SFXManager.Live?.PlaySFX(SFXManager.SFX.Loot);
+        c.health += healed;
+        Popup(string.Format(CultureInfo.InvariantCulture, "+{0}{1}", n, Constants.IconStrings.dynamicHealthIcon));
+        c.overflowHealth += overflow;
+        if (maxHealthGainThreshold <= 0 || c.overflowHealth < maxHealthGainThreshold) return;
+        var gained = c.overflowHealth / maxHealthGainThreshold;
+        c.GainMaxHealth(gained, true);
+        Popup(string.Format(CultureInfo.InvariantCulture, "+{0}{1} max", gained, Constants.IconStrings.dynamicHealthIcon));
+        EventManager.instance?.TriggerEvent(E.MaxHealthExceeded, new SendObjectEventArgs<int>(gained));
+        c.overflowHealth %= maxHealthGainThreshold;
+    }
+
+    private void OnMaxHealthGain(IGameEvent e)
+    {
+        var c = characterController;
+        if (c == null) return;
+        SFXManager.Live?.PlaySFX(SFXManager.SFX.Loot);
+        c.overflowHealth = 0;
+        c.GainMaxHealth(((SendObjectEventArgs<int>)e).value, true);
+    }
+
+    private void CharacterController_OnOverflowHealthChanged(object? sender, int value) =>
+        EventManager.instance?.TriggerEvent(E.SetOverflowHealth, new SendObjectEventArgs<int>(value));
+
+    private void Popup(string text) => EventManager.instance?.TriggerEvent(E.PopupText,
+        new DisplayPopupTextEventArgs(text, characterController?.PopupPosition ?? Transform.Position, false));
+}
+
+/// <summary>Reports cards that reach the player after the level's set-up: a popup and an entry in the run loadout.</summary>
+public sealed class RewardGainedReporterComponent : Component
+{
+    public IBattleCombatant? characterController;
+    public bool reportRewardGained;
+
+    protected override void Awake() => characterController = GameObject.GetComponent<IBattleCombatant>();
+
+    protected override void Start()
+    {
+        reportRewardGained = false;
+        EventManager.instance?.SubscribeToEvent(E.AddAttackActionToPlayer, typeof(SendObjectEventArgs<AttackActionModel>), OnAttackActionAdded);
+        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+    }
+
+    private void OnTurnChange(IGameEvent e)
+    {
+        if (((SendObjectEventArgs<Type>)e).value?.Name != "GameSetupTurn") reportRewardGained = true;
+    }
+
+    private void OnAttackActionAdded(IGameEvent e)
+    {
+        if (!reportRewardGained) return;
+        var card = ((SendObjectEventArgs<AttackActionModel>)e).value;
+        EventManager.instance?.TriggerEvent(E.PopupText, new DisplayPopupTextEventArgs("+" + card.attackName,
+            characterController?.PopupPosition ?? Transform.Position, false));
+        EventManager.instance?.TriggerEvent(E.AddNewActionToPlayerLoadout, new SendObjectEventArgs<int>(card.id));
+    }
+}

@@ -1,0 +1,335 @@
+using System.Collections;
+using System.Numerics;
+using Impetra.Engine;
+using Impetra.Game.Foundation;
+using Impetra.Game.Presentation;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
+namespace Impetra.Game.Combat;
+
+/// <summary>
+/// An enemy's side of the battle cycle: plans an attack string when the planning turn asks (or rests when it can
+/// pay for nothing), then pays and queues the planned attacks one at a time in its character turn and reports
+/// <c>TurnComplete</c> once it is back at its slot.
+/// </summary>
+public sealed class EnemyAIPlanningComponent : Component, ICombatantDriver
+{
+    public float moveSpeed = 0.5f;
+    public IBattleCombatant? characterController;
+    public EnemyRestComponent? enemyRestComponent;
+    public IEnemyActionPlanner? actionPlanner;
+    public List<IAttackActionModifier> atkModifiers = new();
+    public Queue<AttackAction> plannedActions = new();
+
+    private readonly List<(E type, Action<IGameEvent> handler)> subscriptions = new();
+
+    protected override void Awake()
+    {
+        characterController = GameObject.GetComponent<IBattleCombatant>();
+        enemyRestComponent = GameObject.GetComponent<EnemyRestComponent>() ?? GameObject.AddComponent<EnemyRestComponent>();
+        actionPlanner = GameObject.GetComponent<IEnemyActionPlanner>() ?? GameObject.AddComponent<DefaultEnemyActionPlanner>();
+        if (characterController == null) return;
+        characterController.OnRequestNextAction += CharacterController_OnRequestNextAction;
+        characterController.OnTurnComplete += CharacterController_OnTurnComplete;
+    }
+
+    protected override void Start()
+    {
+        Subscribe(E.RequestTurnActions, typeof(NoEventArgs), e => SubmitTurnAction(e));
+        Subscribe(E.StartTurn, typeof(TurnActionRegistrationEventArgs), OnStartTurn);
+        Subscribe(E.SubmitAttackModifiers, typeof(SubmitAttackModifierArgs), OnSubmitAttackModifiers);
+        Subscribe(E.RemoveAttackModifier, typeof(SubmitAttackModifierArgs), OnRemoveAttackModifier);
+        Subscribe(E.MakeDualAttack, typeof(SendObjectEventArgs<int>), OnMakeDualAttack);
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var (type, handler) in subscriptions) EventManager.instance?.UnSubscribeToEvent(type, handler);
+        subscriptions.Clear();
+    }
+
+    /// <summary>Makes <paramref name="planner"/> the one asked for strings (elite and tester planners do this themselves).</summary>
+    public void UsePlanner(IEnemyActionPlanner planner) => actionPlanner = planner;
+
+    private void Subscribe(E type, Type record, Action<IGameEvent> handler)
+    {
+        EventManager.instance?.SubscribeToEvent(type, record, handler);
+        subscriptions.Add((type, handler));
+    }
+
+    private bool Mine(int id) => characterController != null && id == characterController.CharacterID;
+
+    /// <summary>Plans the coming turn: submits the first planned attack, or rests.</summary>
+    public void SubmitTurnAction(IGameEvent? args = null)
+    {
+        var c = characterController;
+        if (c == null) return;
+        c.resting = false;
+        plannedActions.Clear();
+        c.SetTarget(Constants.PlayerID);
+        SortModifiers();
+        var picked = actionPlanner?.PickAttackActions(c);
+        if (picked != null && picked.Count > 0)
+        {
+            foreach (var record in picked) plannedActions.Enqueue(Build(record));
+            if (c.impetra >= plannedActions.Peek().GetImpetra())
+            {
+                Publish(E.SubmitTurnAction, new TurnActionRegistrationEventArgs(c.CharacterID, plannedActions.Peek()));
+                return;
+            }
+            plannedActions.Clear();
+        }
+        else if (c.model.possibleAttackActions == null || c.model.possibleAttackActions.Count == 0)
+        {
+            EngineLog.Log(Logger.GenerateWarnMessage(Logger.Type.enemy, c.Name + " has no attacks to plan; resting."));
+        }
+        enemyRestComponent?.DoOutOfImpetraAction();
+    }
+
+    public AttackAction GetFirstAction() => plannedActions.Peek();
+
+    private AttackAction Build(AttackActionModel record)
+    {
+        var action = new AttackAction(record.DeepCopy());
+        foreach (var m in atkModifiers) m.ModifyAttackActionCard(action);
+        return action;
+    }
+
+    private void SortModifiers() => atkModifiers.Sort(static (a, b) => a.modifierOrder - b.modifierOrder);
+
+    private void OnStartTurn(IGameEvent e)
+    {
+        var args = (TurnActionRegistrationEventArgs)e;
+        var c = characterController;
+        if (c == null || !Mine(args.characterID)) return;
+        if (plannedActions.Count > 0 && c.AttackTarget.Count > 0 && !c.shocked)
+        {
+            if (c.impetra >= plannedActions.Peek().GetImpetra())
+            {
+                QueueNextAttack();
+                return;
+            }
+            Popup(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Out of impetra {0}!", Constants.IconStrings.dynamicImpetraIcon));
+        }
+        else
+        {
+            EngineLog.Log(c.CharacterID.ToString(System.Globalization.CultureInfo.InvariantCulture) + " has queued no actions.");
+        }
+        FinishTurn();
+    }
+
+    private void CharacterController_OnRequestNextAction(object? sender, EventArgs e)
+    {
+        var c = characterController;
+        if (c == null) return;
+        if (c.frozen)
+        {
+            EngineLog.Log(c.Name + " is frozen, and cannot chain attacks");
+            Popup("Frozen");
+            plannedActions.Clear();
+            return;
+        }
+        QueueNextAttack();
+    }
+
+    private void QueueNextAttack()
+    {
+        var c = characterController!;
+        if (plannedActions.Count == 0)
+        {
+            EngineLog.Log(c.Name + " has finished their attacks");
+            return;
+        }
+        var head = plannedActions.Peek();
+        if (c.impetra < head.GetImpetra())
+        {
+            EngineLog.Log(c.Name + " has ran out of impetra for " + head.GetName());
+            Popup(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Out of impetra {0}!", Constants.IconStrings.dynamicImpetraIcon));
+            plannedActions.Clear();
+            return;
+        }
+        EngineLog.Log(c.Name + " has queued " + head.GetName());
+        c.impetra -= head.GetImpetra();
+        plannedActions.Dequeue();
+        c.QueueAttackAction(head);
+    }
+
+    private void CharacterController_OnTurnComplete(object? sender, EventArgs e) => FinishTurn();
+
+    private void FinishTurn()
+    {
+        if (!GameObject.ActiveInHierarchy)
+        {
+            ReportComplete();
+            return;
+        }
+        StartCoroutine(FinishTurnRoutine());
+    }
+
+    private IEnumerator FinishTurnRoutine()
+    {
+        var c = characterController!;
+        var slot = c.SlotPosition;
+        if (slot == null)
+        {
+            ReportComplete();
+            yield break;
+        }
+        if (c.Transform.Position != slot.Value)
+        {
+            var done = false;
+            c.Transform.TweenMove(slot.Value, moveSpeed).SetEase(Ease.OutQuad).SetTarget(GameObject).OnComplete(() => done = true);
+            while (!done) yield return null;
+        }
+        if (!c.InDefaultAnimation)
+        {
+            var back = false;
+            void OnBack(object? s, EventArgs a) => back = true;
+            c.OnAnimationComplete += OnBack;
+            while (!back && !c.InDefaultAnimation) yield return null;
+            c.OnAnimationComplete -= OnBack;
+        }
+        ReportComplete();
+    }
+
+    private void ReportComplete()
+    {
+        if (characterController != null) Publish(E.TurnComplete, new SendObjectEventArgs<int>(characterController.CharacterID));
+    }
+
+    private void OnSubmitAttackModifiers(IGameEvent e)
+    {
+        var args = (SubmitAttackModifierArgs)e;
+        if (Mine(args.id)) atkModifiers.Add(args.modifier);
+    }
+
+    private void OnRemoveAttackModifier(IGameEvent e)
+    {
+        var args = (SubmitAttackModifierArgs)e;
+        if (!Mine(args.id)) return;
+        atkModifiers.Remove(args.modifier);
+        if (plannedActions.Count == 0) return;
+        EngineLog.Log("Removing " + args.modifier.modifierType + " modifier from enemy " + characterController!.Name + ". Resetting attacks.");
+        var db = DatabaseController.instance?.attackActionDatabase;
+        var fresh = plannedActions.Select(a => db?.GetAttackActionModel(a.GetID()) ?? a.model).ToList();
+        plannedActions.Clear();
+        SortModifiers();
+        foreach (var record in fresh) plannedActions.Enqueue(Build(record));
+    }
+
+    private void OnMakeDualAttack(IGameEvent e)
+    {
+        var c = characterController;
+        if (c == null || !Mine(((SendObjectEventArgs<int>)e).value)) return;
+        var ranged = EnemyPlanning.DistinctById(EnemyPlanning.PlayableStrings(c)).Where(a => a.ranged).ToList();
+        if (ranged.Count == 0) return;
+        ListUtilities.shuffleList(ranged);
+        c.SetTarget(Constants.PlayerID);
+        SortModifiers();
+        var action = Build(ranged[0]);
+        c.QueueAttackAction(action);
+        EngineLog.Log(c.Name + " is making attack " + action.GetName() + " for free!");
+    }
+
+    private void Popup(string text) => Publish(E.PopupText,
+        new DisplayPopupTextEventArgs(text, characterController?.PopupPosition ?? Vector3.Zero, false));
+
+    private static void Publish(E type, IGameEvent args) => EventManager.instance?.TriggerEvent(type, args);
+}
+
+/// <summary>What an enemy does when it can pay for nothing: refills its impetra and rests this cycle.</summary>
+public class EnemyRestComponent : Component
+{
+    public IBattleCombatant? characterController;
+
+    protected override void Awake() => FindCombatant();
+
+    protected virtual void FindCombatant() => characterController = GameObject.GetComponent<IBattleCombatant>();
+
+    public virtual void DoOutOfImpetraAction()
+    {
+        var c = characterController;
+        if (c == null) return;
+        c.impetra = c.maximumImpetra;
+        c.resting = true;
+        EventManager.instance?.TriggerEvent(E.SubmitTurnAction, new TurnActionRegistrationEventArgs(c.CharacterID, null));
+        EventManager.instance?.TriggerEvent(E.EnemyRestRequested, new SendObjectEventArgs<int>(c.CharacterID));
+        EventManager.instance?.TriggerEvent(E.PopupText, new DisplayPopupTextEventArgs("Rest", c.PopupPosition, false));
+    }
+}
+
+/// <summary>Instead of resting, the enemy turns incorporeal (untouchable) from its turn until its next turn comes up.</summary>
+public sealed class IncorporealRestComponent : EnemyRestComponent
+{
+    public enum State
+    {
+        Regular = 0,
+        Queued = 1,
+        Incorporeal = 2,
+    }
+
+    public int restActionSpeed = 1;
+    public State currentState;
+    public AttackActionTypes.Weapon defaultState;
+    public SpriteRenderer? characterRenderer;
+
+    protected override void FindCombatant()
+    {
+        base.FindCombatant();
+        characterRenderer = GameObject.GetComponent<SpriteRenderer>();
+    }
+
+    protected override void Start()
+    {
+        EventManager.instance?.SubscribeToEvent(E.StartTurn, typeof(TurnActionRegistrationEventArgs), OnStartTurn);
+        EventManager.instance?.SubscribeToEvent(E.AdvanceTimeBar, typeof(SendObjectEventArgs<int>), OnAdvanceTimeBar);
+    }
+
+    protected override void OnDestroy()
+    {
+        EventManager.instance?.UnSubscribeToEvent(E.StartTurn, OnStartTurn);
+        EventManager.instance?.UnSubscribeToEvent(E.AdvanceTimeBar, OnAdvanceTimeBar);
+    }
+
+    public override void DoOutOfImpetraAction()
+    {
+        var c = characterController;
+        if (c == null) return;
+        var action = new AttackAction(new AttackActionModel(-1, "Incorporeal", "Turns incorporeal until the next turn", string.Empty,
+            string.Empty, string.Empty, false, new List<int>(), false, false, false, false, false, false, 0, restActionSpeed,
+            AttackActionTypes.Weapon.Enemy, 1f, AttackAction.TransitionPosition.Back, AttackAction.TransitionPosition.Front));
+        EventManager.instance?.TriggerEvent(E.SubmitTurnAction, new TurnActionRegistrationEventArgs(c.CharacterID, action));
+        currentState = State.Queued;
+    }
+
+    private void OnStartTurn(IGameEvent e)
+    {
+        var c = characterController;
+        if (c == null || ((TurnActionRegistrationEventArgs)e).characterID != c.CharacterID || currentState != State.Queued) return;
+        defaultState = c.weaponType;
+        c.weaponType = AttackActionTypes.Weapon.Block;
+        c.impetra = c.maximumImpetra;
+        c.incorporeal = true;
+        currentState = State.Incorporeal;
+        if (characterRenderer != null)
+        {
+            characterRenderer.Color = characterRenderer.Color with { A = 0.75f };
+            characterRenderer.SortingOrder -= 1;
+        }
+        EventManager.instance?.TriggerEvent(E.PopupText, new DisplayPopupTextEventArgs("Incorporeal", c.PopupPosition, false));
+    }
+
+    private void OnAdvanceTimeBar(IGameEvent e)
+    {
+        var c = characterController;
+        if (c == null || ((SendObjectEventArgs<int>)e).value != c.CharacterID || currentState != State.Incorporeal) return;
+        c.weaponType = defaultState;
+        c.incorporeal = false;
+        currentState = State.Regular;
+        if (characterRenderer != null)
+        {
+            characterRenderer.Color = characterRenderer.Color with { A = 1f };
+            characterRenderer.SortingOrder += 1;
+        }
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Impetra.Engine;
+using Impetra.Engine.UI;
+using Impetra.Game.Combat;
+using Impetra.Game.Presentation;
+using Impetra.Game.Foundation;
+using Impetra.Game.Foundation.Save;
+
+namespace Impetra.Game.Flow;
+
+/// <summary>
+/// The battle scene: one level of a run. Its turn system starts with the run set-up turn, which sets the level up
+/// from the saved run; a won level loads the scene again for the next one.
+/// </summary>
+public static class BattleScene
+{
+    public const string Name = "BattleScene";
+
+    public static void Register(GameHost host) => host.Scenes.Register(Name, Build);
+
+    public static void Build(GameHost host)
+    {
+        // Opened straight from the desktop there was no loading scene: the registry and the save controller are
+        // made here then, and keep themselves for the scenes that follow.
+        if (DatabaseController.instance == null) new GameObject("DatabaseController", host: host).AddComponent<DatabaseController>();
+        if (SaveLoadController.instance == null) new GameObject("SaveLoadController", host: host).AddComponent<SaveLoadController>();
+
+        var camera = new GameObject("Main Camera", host: host).AddComponent<Camera>();
+        camera.BackgroundColor = Constants.Color.colorValues[Constants.Color.ColorNames.Light];
+
+        new GameObject("EventManager", host: host).AddComponent<EventManager>();
+        var flow = new GameObject("TurnSystem", host: host);
+        flow.AddComponent<TurnSystem>();
+        flow.AddComponent<SceneTransitionController>();
+        flow.AddComponent<PauseGameController>();
+
+        BuildBattlefield(host);
+
+        var rewards = new GameObject("ActionRewardSpawner", host: host);
+        var spawner = rewards.AddComponent<ActionRewardSpawner>();
+        spawner.actionReward = new GameObject("ActionRewardPool", host: host).AddComponent<ObjectPool>();
+        spawner.gearPool = new GameObject("GearDropPool", host: host).AddComponent<ObjectPool>();
+
+        // The battle screen: for now the mid-screen prompt (a newly unlocked game mode says so there).
+        var canvas = UIFactory.CreateCanvas("BattleScreen", 10);
+        var prompt = UIFactory.Create("MidPrompt", canvas.Transform);
+        prompt.SizeDelta = new Vector2(900, 90);
+        prompt.AnchoredPosition = new Vector2(0, -230);
+        prompt.GameObject.AddComponent<Label>(l =>
+        {
+            l.FontSize = 48;
+            l.Alignment = TextAnchor.MiddleCenter;
+        });
+        prompt.GameObject.AddComponent<MidscreenTextPromptController>();
+    }
+
+    /// <summary>The player's slot on the left, the enemy and shop lines to the right, the exit, sign and portal spots.</summary>
+    private static void BuildBattlefield(GameHost host)
+    {
+        var enemies = DatabaseController.instance?.enemyDatabase?.enemyDictionary.Values.Select(e => e.template) ?? [];
+        CombatantTemplates.RegisterAll(host, enemies);
+
+        var root = new GameObject("Battlefield", host: host);
+        var field = root.AddComponent<FieldController>();
+        field.PlayerPosition = Slot(host, root, "PlayerPosition", new Vector3(-2.2f, -0.5f, 0f));
+        field.exitPosition = Slot(host, root, "ExitPosition", new Vector3(2.4f, -0.5f, 0f));
+        field.signPostPosition = Slot(host, root, "SignPostPosition", new Vector3(1.6f, 0.6f, 0f));
+        field.portalPosition = Slot(host, root, "PortalPosition", new Vector3(0.4f, -0.5f, 0f));
+        field.lineStart = Point(host, root, "LineStart", new Vector3(-0.6f, -0.5f, 0f));
+        field.lineEnd = Point(host, root, "LineEnd", new Vector3(2.2f, -0.5f, 0f));
+        field.shopLineStart = Point(host, root, "ShopLineStart", new Vector3(-0.6f, -0.5f, 0f));
+        field.shopLineEnd = Point(host, root, "ShopLineEnd", new Vector3(1.4f, -0.5f, 0f));
+    }
+
+    private static Transform Point(GameHost host, GameObject parent, string name, Vector3 position)
+    {
+        var go = new GameObject(name, host: host);
+        go.Transform.SetParent(parent.Transform);
+        go.Transform.Position = position;
+        return go.Transform;
+    }
+
+    private static FieldSlot Slot(GameHost host, GameObject parent, string name, Vector3 position) =>
+        Point(host, parent, name, position).GameObject.AddComponent<FieldSlot>();
+}

@@ -1,0 +1,72 @@
+using Impetra.Engine;
+using Impetra.Game.Combat;
+using Impetra.Game.Foundation;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
+namespace Impetra.Game.Flow;
+
+/// <summary>
+/// Lets one combatant carry out its planned action: announces <c>StartTurn</c> and waits for its
+/// <c>TurnComplete</c>. A combatant that dies or is stunned, before or during the turn, ends it at once.
+/// </summary>
+public class CharacterTurn : ITurnEvent
+{
+    public int characterID;
+    public AttackAction? action;
+    public float waitBeforeStartingTime { get; set; }
+    public bool characterHasDied;
+    public event EventHandler<bool>? OnTurnComplete;
+
+    // Running: started and not yet completed. A turn completes once even if a death and the combatant's own report
+    // both arrive.
+    private bool running;
+
+    public CharacterTurn(int characterID, AttackAction? action, float waitTime)
+    {
+        this.characterID = characterID;
+        this.action = action;
+        waitBeforeStartingTime = waitTime;
+        characterHasDied = false;
+        var bus = EventManager.instance;
+        bus?.SubscribeToEvent(E.TurnComplete, typeof(SendObjectEventArgs<int>), OnTurnCompleteReceived);
+        bus?.SubscribeToEvent(E.NotifyDeath, typeof(SendObjectEventArgs<int>), OnDeathReceived);
+        bus?.SubscribeToEvent(E.SkipCharacterTurn, typeof(SendObjectEventArgs<int>), OnDeathReceived);
+    }
+
+    public void DoTurn()
+    {
+        var id = characterID.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (characterHasDied)
+        {
+            EngineLog.Log(Logger.GenerateInfoMessage(Logger.Type.turnSystem, id + " has already died or been stunned, skipping turn."));
+            OnTurnComplete?.Invoke(this, false);
+            return;
+        }
+        EngineLog.Log(Logger.GenerateInfoMessage(Logger.Type.turnSystem, "Starting " + id + "'s turn"));
+        running = true;
+        EventManager.instance?.TriggerEvent(E.StartTurn, new TurnActionRegistrationEventArgs(characterID, action));
+    }
+
+    public void Tick()
+    {
+    }
+
+    private void OnDeathReceived(IGameEvent e)
+    {
+        if (((SendObjectEventArgs<int>)e).value != characterID) return;
+        characterHasDied = true;
+        Finish();
+    }
+
+    private void OnTurnCompleteReceived(IGameEvent e)
+    {
+        if (((SendObjectEventArgs<int>)e).value == characterID) Finish();
+    }
+
+    private void Finish()
+    {
+        if (!running) return;
+        running = false;
+        OnTurnComplete?.Invoke(this, false);
+    }
+}

@@ -1,0 +1,166 @@
+using Impetra.Engine;
+using Impetra.Game.Combat;
+using Impetra.Game.Foundation;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
+namespace Impetra.Game.Flow;
+
+/// <summary>
+/// The start of every battle cycle: asks every combatant for its action, and once the player has answered orders the
+/// actions by speed, queues a time-bar turn and a character turn per action and queues itself again behind them.
+/// It also ends the level: with no enemy left it is won, with the player dead it is lost. A level ends once: the
+/// first outcome stands, so an enemy dying after the player (or the player after the last enemy) changes nothing.
+/// </summary>
+public class PlanningTurn : ITurnEvent
+{
+    public const float LevelEndDelay = 2f;
+    public const float CharacterTurnDelay = 0.5f;
+
+    public event EventHandler<bool>? OnTurnComplete;
+
+    public List<(int characterID, AttackAction action)> registeredActions;
+    public List<int> enemyIDs;
+    public float waitBeforeStartingTime { get; set; }
+    public bool playerDead;
+
+    /// <summary>A level-end outcome has been published; nothing ends the level a second time.</summary>
+    public bool levelEnded { get; private set; }
+
+    // True between DoTurn and this turn's completion: completions are only sent while the turn system listens.
+    private bool collecting;
+
+    /// <summary>
+    /// Makes the level-end turn for an outcome (won) with its start delay. Installed by the run flow; while it is
+    /// unset the outcome is still published but no level-end turn is queued.
+    /// </summary>
+    public static Func<bool, float, ITurnEvent>? MakeLevelEndTurn { get; set; }
+
+    public PlanningTurn(float waitTime)
+    {
+        registeredActions = new List<(int, AttackAction)>();
+        enemyIDs = new List<int>();
+        var bus = EventManager.instance;
+        bus?.SubscribeToEvent(E.SubmitTurnAction, typeof(TurnActionRegistrationEventArgs), RegisterTurnAction);
+        bus?.SubscribeToEvent(E.NotifyDeath, typeof(SendObjectEventArgs<int>), CheckIfPlayerDeath);
+        bus?.SubscribeToEvent(E.CharacterShouldBeDead, typeof(SendObjectEventArgs<int>), CheckIfPlayerDeath);
+        waitBeforeStartingTime = waitTime;
+        playerDead = false;
+    }
+
+    public virtual void DoTurn()
+    {
+        enemyIDs.Clear();
+        registeredActions.Clear();
+        collecting = true;
+        Publish(E.RequestAllIDs, new RequestAllIDArgs(RegisterEnemyID));
+        Publish(E.RequestTurnActions, new NoEventArgs());
+
+        if (levelEnded)
+        {
+            Complete(false);
+            return;
+        }
+        if (enemyIDs.Count == 0)
+        {
+            EndLevelWon();
+            return;
+        }
+        if (enemyIDs.Count == 1) Publish(E.PickTarget, new SendObjectEventArgs<int>(enemyIDs[0]));
+
+        if (playerDead)
+        {
+            EndLevel(false);
+            Publish(E.CancelCurrentTurn, new NoEventArgs());
+            Complete(false);
+        }
+    }
+
+    public void Tick()
+    {
+    }
+
+    public void RegisterEnemyID(int id)
+    {
+        if (id != Constants.PlayerID) enemyIDs.Add(id);
+    }
+
+    public void RegisterTurnAction(IGameEvent e)
+    {
+        var args = (TurnActionRegistrationEventArgs)e;
+        if (args.action != null)
+        {
+            EngineLog.Log(Logger.GenerateDebugMessage(Logger.Type.turnSystem, "Received " + args.action.GetName() + " from " + Num(args.characterID)));
+            registeredActions.Add((args.characterID, args.action));
+        }
+        else
+        {
+            EngineLog.Log(Logger.GenerateDebugMessage(Logger.Type.turnSystem, "Received no action from " + Num(args.characterID)));
+        }
+        if (args.characterID == Constants.PlayerID) RegisterActions();
+    }
+
+    public void RegisterActions()
+    {
+        // An answer that comes after the level ended (the hand still opens on the last cycle) queues nothing.
+        if (levelEnded || !collecting)
+        {
+            registeredActions.Clear();
+            return;
+        }
+        SortActions();
+        foreach (var (id, action) in registeredActions)
+        {
+            Publish(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(new TimeBarAdvanceTurn(0f, id)));
+            Publish(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(new CharacterTurn(id, action, CharacterTurnDelay)));
+        }
+        registeredActions.Clear();
+        waitBeforeStartingTime = 0f;
+        Complete(true);
+    }
+
+    public void SortActions() => ActionOrder.Sort(registeredActions);
+
+    public void CheckIfPlayerDeath(IGameEvent e)
+    {
+        var id = ((SendObjectEventArgs<int>)e).value;
+        if (id == Constants.PlayerID)
+        {
+            if (playerDead) return;
+            playerDead = true;
+            if (levelEnded) return;
+            EndLevel(false);
+            Publish(E.CancelCurrentTurn, new NoEventArgs());
+            return;
+        }
+        if (!enemyIDs.Remove(id)) return;
+        if (enemyIDs.Count == 0) EndLevelWon();
+    }
+
+    private void EndLevelWon()
+    {
+        if (levelEnded) return;
+        EngineLog.Log(Logger.GenerateInfoMessage(Logger.Type.playerAction, "Player has beat the level!"));
+        EndLevel(true);
+        Complete(false);
+    }
+
+    private void EndLevel(bool won)
+    {
+        if (levelEnded) return;
+        levelEnded = true;
+        var endTurn = MakeLevelEndTurn?.Invoke(won, LevelEndDelay);
+        Publish(E.GameOver, new SendObjectEventArgs<bool>(won));
+        if (endTurn != null) Publish(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(endTurn));
+    }
+
+    private void Complete(bool requeue)
+    {
+        if (!collecting) return;
+        collecting = false;
+        OnTurnComplete?.Invoke(this, requeue);
+    }
+
+    private static void Publish(E type, IGameEvent args) => EventManager.instance?.TriggerEvent(type, args);
+
+    private static string Num(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,57 @@
+using Impetra.Game.Foundation;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
+namespace Impetra.Game.Flow;
+
+/// <summary>
+/// Moves the time bar to the combatant about to act and waits for the bar's answer. A combatant that died or was
+/// skipped since the cycle was planned is passed over without asking the bar.
+/// </summary>
+public class TimeBarAdvanceTurn : ITurnEvent
+{
+    public float waitBeforeStartingTime { get; set; }
+    public event EventHandler<bool>? OnTurnComplete;
+    public int characterID;
+    public bool characterHasDied;
+
+    private bool waiting;
+
+    public TimeBarAdvanceTurn(float waitTime, int characterID)
+    {
+        waitBeforeStartingTime = waitTime;
+        this.characterID = characterID;
+        characterHasDied = false;
+        EventManager.instance?.SubscribeToEvent(E.NotifyDeath, typeof(SendObjectEventArgs<int>), OnDeathReceived);
+        EventManager.instance?.SubscribeToEvent(E.SkipCharacterTurn, typeof(SendObjectEventArgs<int>), OnDeathReceived);
+    }
+
+    public void DoTurn()
+    {
+        if (characterHasDied)
+        {
+            OnTurnComplete?.Invoke(this, false);
+            return;
+        }
+        // Listen first: the bar may answer inside the publish.
+        waiting = true;
+        EventManager.instance?.SubscribeToEvent(E.TimeBarAdvanced, typeof(NoEventArgs), OnTimeBarAdvanced);
+        EventManager.instance?.TriggerEvent(E.AdvanceTimeBar, new SendObjectEventArgs<int>(characterID));
+    }
+
+    public void Tick()
+    {
+    }
+
+    private void OnDeathReceived(IGameEvent e)
+    {
+        if (((SendObjectEventArgs<int>)e).value == characterID) characterHasDied = true;
+    }
+
+    private void OnTimeBarAdvanced(IGameEvent e)
+    {
+        EventManager.instance?.UnSubscribeToEvent(E.TimeBarAdvanced, OnTimeBarAdvanced);
+        if (!waiting) return;
+        waiting = false;
+        OnTurnComplete?.Invoke(this, false);
+    }
+}

@@ -1,0 +1,192 @@
+using Impetra.Engine;
+using Impetra.Game.Foundation;
+using Impetra.Game.Presentation;
+using Impetra.Game.Progression;
+using Impetra.Game.Services;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
+namespace Impetra.Game.Flow;
+
+/// <summary>A level ended, won or lost (also the record of a used revive, always not won).</summary>
+public sealed partial class LevelCompleteArgs
+{
+    public bool levelWon;
+    public int regionNumber;
+    public int levelNumber;
+
+    public LevelCompleteArgs(bool levelWon, int regionNumber, int levelNumber)
+    {
+        this.levelWon = levelWon;
+        this.regionNumber = regionNumber;
+        this.levelNumber = levelNumber;
+    }
+}
+
+/// <summary>
+/// The one turn that ends every level. A won level moves the run on and loads the battle scene for the next level,
+/// or, after the last level, ends the run as won with its end-of-run turns; a lost level offers the revive once per
+/// run, and a loss after that ends the run.
+/// </summary>
+public sealed class GameOverTurn : ITurnEvent
+{
+    public const string BattleScene = "BattleScene";
+
+    public readonly bool playerWon;
+
+    public GameOverTurn(bool playerWon, float waitBeforeStartingTime)
+    {
+        this.playerWon = playerWon;
+        this.waitBeforeStartingTime = waitBeforeStartingTime;
+    }
+
+    public event EventHandler<bool>? OnTurnComplete;
+
+    public float waitBeforeStartingTime { get; set; }
+
+    public void DoTurn()
+    {
+        var progress = RunContext.current?.levelProgress;
+        if (progress == null)
+        {
+            EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.turnSystem, "No run state to end the level in"));
+            OnTurnComplete?.Invoke(this, false);
+            return;
+        }
+        progress.previousRunRegion = progress.regionNumber;
+        progress.previousRunLevel = progress.levelNumber;
+
+        var nextScene = playerWon ? LevelWon(progress) : LevelLost(progress);
+        if (!string.IsNullOrEmpty(nextScene))
+        {
+            RunBus.Register(new SynchronizeDataTurn(false, false));
+            EventManager.instance?.TriggerEvent(E.TransitionScene,
+                new SceneTransitionArgs(nextScene, new LevelTransitionArgs(string.Empty, 0, 0)));
+        }
+        OnTurnComplete?.Invoke(this, false);
+    }
+
+    public void Tick()
+    {
+    }
+
+    private static string LevelWon(LevelProgress progress)
+    {
+        var bus = EventManager.instance;
+        bus?.TriggerEvent(E.LevelComplete, new LevelCompleteArgs(true, progress.regionNumber, progress.levelNumber));
+        if (!progress.BeatLevel()) return BattleScene;
+
+        bus?.TriggerEvent(E.ClearAllStatuses, new SendObjectEventArgs<int>(Constants.PlayerID));
+        bus?.TriggerEvent(E.GameComplete, new SendObjectEventArgs<bool>(true));
+        RunBus.Register(new SynchronizeDataTurn(true, true));
+        RunBus.Register(new CheckForCursedRelicsTurn(RunServices.current?.loadout?.playerRelics.ToList() ?? []));
+        RunBus.Register(RunTurnMakers.CollectGear, "CollectGearTurn");
+        RunBus.Register(new CheckForUnlockedNGTurn());
+        RunBus.Register(new ShowGameOverScreenTurn(true, 0f));
+        return string.Empty;
+    }
+
+    private static string LevelLost(LevelProgress progress)
+    {
+        if (!progress.reviveUsed)
+        {
+            RunBus.Register(new ShowReviveScreenTurn());
+            progress.reviveUsed = true;
+            return string.Empty;
+        }
+        RunBus.Register(new SynchronizeDataTurn(true, true));
+        RunBus.Register(RunTurnMakers.CollectGear, "CollectGearTurn");
+        RunBus.Register(new ShowGameOverScreenTurn(false, 0f));
+        var bus = EventManager.instance;
+        bus?.TriggerEvent(E.LevelComplete, new LevelCompleteArgs(false, progress.regionNumber, progress.levelNumber));
+        bus?.TriggerEvent(E.GameComplete, new SendObjectEventArgs<bool>(false));
+        progress.LostLevel();
+        return string.Empty;
+    }
+}
+
+/// <summary>Opens the revive screen and waits until it is done.</summary>
+public sealed class ShowReviveScreenTurn : ITurnEvent
+{
+    private bool completed;
+
+    public event EventHandler<bool>? OnTurnComplete;
+
+    public float waitBeforeStartingTime { get; set; }
+
+    public void DoTurn()
+    {
+        var bus = EventManager.instance;
+        bus?.SubscribeToEvent(E.ReviveScreenComplete, typeof(NoEventArgs), OnReviveScreenComplete);
+        bus?.TriggerEvent(E.ShowReviveScreen, new NoEventArgs());
+    }
+
+    private void OnReviveScreenComplete(IGameEvent e)
+    {
+        if (completed) return;
+        completed = true;
+        OnTurnComplete?.Invoke(this, false);
+    }
+
+    public void Tick()
+    {
+    }
+}
+
+/// <summary>Queues the upload, opens the game-over screen and waits until the screen has queued where to go next.</summary>
+public sealed class ShowGameOverScreenTurn : ITurnEvent
+{
+    public readonly bool gameWon;
+
+    public ShowGameOverScreenTurn(bool gameWon, float waitBeforeStartingTime)
+    {
+        this.gameWon = gameWon;
+        this.waitBeforeStartingTime = waitBeforeStartingTime;
+    }
+
+    public event EventHandler<bool>? OnTurnComplete;
+
+    public float waitBeforeStartingTime { get; set; }
+
+    public void DoTurn()
+    {
+        var bus = EventManager.instance;
+        bus?.SubscribeToEvent(E.GameOverScreenComplete, typeof(NoEventArgs), OnGameOverScreenComplete);
+        RunBus.Register(new UploadDataTurn(true, true));
+        bus?.TriggerEvent(E.ShowGameOverScreen, new SendObjectEventArgs<bool>(gameWon));
+    }
+
+    private void OnGameOverScreenComplete(IGameEvent e)
+    {
+        EventManager.instance?.UnSubscribeToEvent(E.GameOverScreenComplete, OnGameOverScreenComplete);
+        OnTurnComplete?.Invoke(this, false);
+    }
+
+    public void Tick()
+    {
+    }
+}
+
+/// <summary>Unlocks the game mode that finishing the run's mode opens, and says so when it is new.</summary>
+public sealed class CheckForUnlockedNGTurn : OneShotTurn
+{
+    public const string UnlockedPrompt = "New game mode unlocked!";
+
+    protected override void Run()
+    {
+        var mode = RunServices.CurrentGameMode(nameof(CheckForUnlockedNGTurn));
+        var services = RunServices.current;
+        if (mode == null || services == null || !services.UnlockGameMode(mode.unlocksOnComplete)) return;
+        EventManager.instance?.TriggerEvent(E.ShowTextPrompt, new TextPromptDisplayArgs(true, UnlockedPrompt, false));
+        services.ClearShopClickedOn();
+    }
+}
+
+/// <summary>Asks for a scene change from within the queue, so it comes after the turns queued before it.</summary>
+public sealed class SceneTransistionTurn : OneShotTurn
+{
+    public readonly SceneTransitionArgs args;
+
+    public SceneTransistionTurn(SceneTransitionArgs args) => this.args = args;
+
+    protected override void Run() => EventManager.instance?.TriggerEvent(E.TransitionScene, args);
+}

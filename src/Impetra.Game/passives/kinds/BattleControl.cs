@@ -1,0 +1,362 @@
+using System.Globalization;
+using Impetra.Engine;
+using Impetra.Game.Combat;
+using Impetra.Game.Flow;
+using Impetra.Game.Foundation;
+using Impetra.Game.Foundation.Save;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
+namespace Impetra.Game.Passives;
+
+/// <summary>
+/// Makes combatants lose their pending turn: the one it is aimed at, or with "Y" every acting combatant but the
+/// owner (as known at the start of the planning cycle).
+/// </summary>
+public class StunTargetPassiveEffect : IPassiveEffect, ITargetEffect, ITriggerEffect
+{
+    public IPassiveOwner? owner;
+    public List<int> allIDs = new();
+
+    public StunTargetPassiveEffect(StunTargetPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        this.owner = owner;
+        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+    }
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public override void UnRegisterPassive() => EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
+
+    public bool DoEffect(int id)
+    {
+        if (((StunTargetPassiveEffectModel)model).targetsAll) StunAll();
+        else Stun(id);
+        return true;
+    }
+
+    public bool DoEffect()
+    {
+        StunAll();
+        return true;
+    }
+
+    private void OnTurnChange(IGameEvent e)
+    {
+        if (!InnerEffects.StartsPlanningCycle(e)) return;
+        allIDs.Clear();
+        var me = owner!.CharacterID;
+        EventManager.instance?.TriggerEvent(E.RequestAllIDs, new RequestAllIDArgs(id =>
+        {
+            if (id != me) allIDs.Add(id);
+        }));
+    }
+
+    private void StunAll()
+    {
+        foreach (var id in allIDs.ToList()) Stun(id);
+    }
+
+    private static void Stun(int id)
+    {
+        EngineLog.Log(Logger.GenerateInfoMessage(Logger.Type.passives, string.Format(CultureInfo.InvariantCulture, "Stunning {0}'s turn", id)));
+        EventManager.instance?.TriggerEvent(E.SkipCharacterTurn, new SendObjectEventArgs<int>(id));
+    }
+}
+
+[Serializable]
+[SavedRecord("StunTargetPassiveEffectModel")]
+public class StunTargetPassiveEffectModel : IPassiveEffectModel
+{
+    public bool targetsAll;
+
+    public StunTargetPassiveEffectModel(StunTargetPassiveEffectModel other) : base(other) => targetsAll = other.targetsAll;
+
+    public StunTargetPassiveEffectModel(bool targetsAll) => this.targetsAll = targetsAll;
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.StunTarget;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new StunTargetPassiveEffectModel(this);
+}
+
+public class StunTargetPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) => new StunTargetPassiveEffect((StunTargetPassiveEffectModel)model);
+}
+
+/// <summary>Parameter: "Y" to stun every other combatant whatever the target.</summary>
+public class StunTargetPassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms) => new StunTargetPassiveEffectModel(PassiveParms.Flag(parms, 0, "targetsAll"));
+}
+
+/// <summary>After each of the owner's turns that had targets, a random enemy of the first regions appears for one attack on them.</summary>
+public class UseEnemyAttackPassiveEffect : IPassiveEffect
+{
+    public const float StartDelay = 0.5f;
+    public static readonly int[] SummonRegions = [1, 2, 3];
+
+    public IPassiveOwner? owner;
+    public bool gameOver;
+
+    public UseEnemyAttackPassiveEffect(UseEnemyAttackPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        gameOver = false;
+        this.owner = owner;
+        EventManager.instance?.SubscribeToEvent(E.TurnComplete, typeof(SendObjectEventArgs<int>), OnTurnComplete);
+        EventManager.instance?.SubscribeToEvent(E.GameOver, typeof(SendObjectEventArgs<bool>), OnGameOver);
+    }
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public override void UnRegisterPassive()
+    {
+        EventManager.instance?.UnSubscribeToEvent(E.TurnComplete, OnTurnComplete);
+        EventManager.instance?.UnSubscribeToEvent(E.GameOver, OnGameOver);
+    }
+
+    private void OnGameOver(IGameEvent e) => gameOver = true;
+
+    private void OnTurnComplete(IGameEvent e)
+    {
+        var me = owner!;
+        if (InnerEffects.IntValue(e) != me.CharacterID || gameOver) return;
+        var targets = me.AttackTarget;
+        if (targets == null || targets.Count == 0) return;
+        var enemies = new List<CharacterModel>();
+        var db = DatabaseController.instance?.enemyDatabase;
+        if (db != null)
+            foreach (var region in SummonRegions)
+                enemies.AddRange(db.GetCharactersOfRegion(region));
+        if (enemies.Count == 0)
+        {
+            EngineLog.Log(Logger.GenerateWarnMessage(Logger.Type.passives, me.Name + " found no enemy to summon"));
+            return;
+        }
+        Triggered();
+        ListUtilities.shuffleList(enemies);
+        var turn = PassiveGameLinks.Current.MakeUseEnemyAttackTurn(me.CharacterID, enemies[0], me.Position, targets, StartDelay);
+        if (turn == null)
+        {
+            EngineLog.Log(Logger.GenerateWarnMessage(Logger.Type.passives, me.Name + " cannot summon: no summon turn can be made"));
+            return;
+        }
+        EventManager.instance?.TriggerEvent(E.PrependTurn, new SendObjectEventArgs<ITurnEvent>(turn));
+    }
+}
+
+[Serializable]
+[SavedRecord("UseEnemyAttackPassiveEffectModel")]
+public class UseEnemyAttackPassiveEffectModel : IPassiveEffectModel
+{
+    public UseEnemyAttackPassiveEffectModel()
+    {
+    }
+
+    public UseEnemyAttackPassiveEffectModel(UseEnemyAttackPassiveEffectModel other) : base(other)
+    {
+    }
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.UseEnemyAttack;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new UseEnemyAttackPassiveEffectModel(this);
+}
+
+public class UseEnemyAttackPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) => new UseEnemyAttackPassiveEffect((UseEnemyAttackPassiveEffectModel)model);
+}
+
+/// <summary>No parameters; any given are ignored.</summary>
+public class UseEnemyAttackPassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms) => new UseEnemyAttackPassiveEffectModel();
+}
+
+/// <summary>
+/// At each planning cycle gives a relic to every combatant but the player (the owner included) that has not had it
+/// from this effect yet; unregistration takes it back from those still in play.
+/// </summary>
+public class GrantAbilityToAlliesPassiveEffect : IPassiveEffect
+{
+    public IPassiveOwner? owner;
+    public List<int> grantedIds = new();
+
+    public GrantAbilityToAlliesPassiveEffect(GrantAbilityToAlliesPassiveEffectModel model) : base(model)
+    {
+    }
+
+    private int RelicID => ((GrantAbilityToAlliesPassiveEffectModel)model).relicID;
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        this.owner = owner;
+        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+    }
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public override void UnRegisterPassive()
+    {
+        var relicID = RelicID;
+        foreach (var id in grantedIds.ToList())
+            EventManager.instance?.TriggerEvent(E.RequestControllerByID, new RequestControllerArgs(id, c => (c as IPassiveOwner)?.RemoveRelic(relicID)));
+        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
+    }
+
+    private void OnTurnChange(IGameEvent e)
+    {
+        if (!InnerEffects.StartsPlanningCycle(e)) return;
+        var links = PassiveGameLinks.Current;
+        var relicID = RelicID;
+        var relic = links.GetRelicModel(relicID);
+        if (relic == null)
+        {
+            EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.passives, string.Format(CultureInfo.InvariantCulture,
+                "{0} of {1} names relic {2}, which is not in the relic table: nothing granted", model.effectType, owner!.Name, relicID)));
+            return;
+        }
+        var name = links.RelicName(relic);
+        EventManager.instance?.TriggerEvent(E.RequestAllControllers, new SendObjectEventArgs<Action<CharacterController>>(c =>
+        {
+            if (c is not IPassiveOwner ally) return;
+            if (ally.CharacterID == Constants.PlayerID || grantedIds.Contains(ally.CharacterID) || ally.HasRelic(relicID)) return;
+            EngineLog.Log(Logger.GenerateDebugMessage(Logger.Type.enemy, $"Ability {name} has been added to {ally.Name}"));
+            ally.AddRelic(relic);
+            grantedIds.Add(ally.CharacterID);
+        }));
+    }
+}
+
+[Serializable]
+[SavedRecord("GrantAbilityToAlliesPassiveEffectModel")]
+public class GrantAbilityToAlliesPassiveEffectModel : IPassiveEffectModel
+{
+    public int relicID;
+
+    public GrantAbilityToAlliesPassiveEffectModel(GrantAbilityToAlliesPassiveEffectModel other) : base(other) => relicID = other.relicID;
+
+    public GrantAbilityToAlliesPassiveEffectModel(int relicID) => this.relicID = relicID;
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.GrantAbilityToAllies;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new GrantAbilityToAlliesPassiveEffectModel(this);
+}
+
+public class GrantAbilityToAlliesPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) =>
+        new GrantAbilityToAlliesPassiveEffect((GrantAbilityToAlliesPassiveEffectModel)model);
+}
+
+/// <summary>Parameter: the relic's table id.</summary>
+public class GrantAbilityToAlliesPassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms) => new GrantAbilityToAlliesPassiveEffectModel(PassiveParms.Int(parms, 0, "relicID"));
+}
+
+/// <summary>Forces the player's chosen target onto the owner, unless the player picked a taunting combatant.</summary>
+public class TauntPassiveEffect : IPassiveEffect
+{
+    public IPassiveOwner? owner;
+    public HashSet<int> tauntTargets = new();
+
+    public TauntPassiveEffect(TauntPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        this.owner = owner;
+        var bus = EventManager.instance;
+        bus?.SubscribeToEvent(E.PostTargetPicked, typeof(SendObjectEventArgs<int>), OnTargetPicked);
+        bus?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        bus?.SubscribeToEvent(E.RequestTauntTargets, typeof(SendObjectEventArgs<Action<int>>), OnTauntRequest);
+    }
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public override void UnRegisterPassive()
+    {
+        var bus = EventManager.instance;
+        bus?.UnSubscribeToEvent(E.PostTargetPicked, OnTargetPicked);
+        bus?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
+        bus?.UnSubscribeToEvent(E.RequestTauntTargets, OnTauntRequest);
+    }
+
+    private void OnTauntRequest(IGameEvent e) => ((SendObjectEventArgs<Action<int>>)e).value(owner!.CharacterID);
+
+    private void OnTurnChange(IGameEvent e)
+    {
+        if (!InnerEffects.StartsPlanningCycle(e)) return;
+        var me = owner!.CharacterID;
+        tauntTargets = new HashSet<int> { me };
+        EventManager.instance?.TriggerEvent(E.RequestTauntTargets, new SendObjectEventArgs<Action<int>>(id => tauntTargets.Add(id)));
+    }
+
+    private void OnTargetPicked(IGameEvent e)
+    {
+        if (tauntTargets.Contains(InnerEffects.IntValue(e))) return;
+        Triggered();
+        EventManager.instance?.TriggerEvent(E.PickTarget, new SendObjectEventArgs<int>(owner!.CharacterID));
+    }
+}
+
+[Serializable]
+[SavedRecord("TauntPassiveEffectModel")]
+public class TauntPassiveEffectModel : IPassiveEffectModel
+{
+    public TauntPassiveEffectModel()
+    {
+    }
+
+    public TauntPassiveEffectModel(TauntPassiveEffectModel other) : base(other)
+    {
+    }
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.Taunt;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new TauntPassiveEffectModel(this);
+}
+
+public class TauntPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) => new TauntPassiveEffect((TauntPassiveEffectModel)model);
+}
+
+/// <summary>No parameters; any given are ignored.</summary>
+public class TauntPassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms) => new TauntPassiveEffectModel();
+}

@@ -1,0 +1,371 @@
+using Impetra.Game.Combat;
+using Impetra.Game.Foundation;
+using Impetra.Game.Foundation.Save;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
+namespace Impetra.Game.Passives;
+
+/// <summary>While registered on anyone, picking an attack hides every other card of the player's hand: no chain can follow.</summary>
+public class DisableAttackChainingPassiveEffect : IPassiveEffect
+{
+    public DisableAttackChainingPassiveEffect(DisableAttackChainingPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner) =>
+        EventManager.instance?.TriggerEvent(E.DisableAttackChaining, new SendObjectEventArgs<bool>(true));
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public override void UnRegisterPassive() =>
+        EventManager.instance?.TriggerEvent(E.DisableAttackChaining, new SendObjectEventArgs<bool>(false));
+}
+
+[Serializable]
+[SavedRecord("DisableAttackChainingPassiveEffectModel")]
+public class DisableAttackChainingPassiveEffectModel : IPassiveEffectModel
+{
+    public DisableAttackChainingPassiveEffectModel()
+    {
+    }
+
+    public DisableAttackChainingPassiveEffectModel(DisableAttackChainingPassiveEffectModel other) : base(other)
+    {
+    }
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.DisableAttackChaining;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new DisableAttackChainingPassiveEffectModel(this);
+}
+
+public class DisableAttackChainingPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) =>
+        new DisableAttackChainingPassiveEffect((DisableAttackChainingPassiveEffectModel)model);
+}
+
+/// <summary>No parameters; any given are ignored.</summary>
+public class DisableAttackChainingPassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms) => new DisableAttackChainingPassiveEffectModel();
+}
+
+/// <summary>
+/// One weapon stance from each planning-cycle start until the time bar reaches the owner, another for its own turn
+/// and the rest of the cycle: the given weapon first when "Y", the owner's own stance first otherwise. A resting owner
+/// goes back to its own stance at once.
+/// </summary>
+public class ChangeWeaponStateBeforeTurnPassiveEffect : IPassiveEffect
+{
+    public IPassiveOwner? owner;
+    public AttackActionTypes.Weapon defaultState;
+
+    public ChangeWeaponStateBeforeTurnPassiveEffect(ChangeWeaponStateBeforeTurnPassiveEffectModel model) : base(model)
+    {
+    }
+
+    private ChangeWeaponStateBeforeTurnPassiveEffectModel Model => (ChangeWeaponStateBeforeTurnPassiveEffectModel)model;
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        this.owner = owner;
+        defaultState = owner.weaponType;
+        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        EventManager.instance?.SubscribeToEvent(E.AdvanceTimeBar, typeof(SendObjectEventArgs<int>), OnAdvanceTimeBar);
+        owner.OnRestStateChanged += OnRestStateChanged;
+    }
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public override void UnRegisterPassive()
+    {
+        if (owner != null)
+        {
+            Switch("{0} changed from {1} type to {2} type", defaultState);
+            owner.OnRestStateChanged -= OnRestStateChanged;
+        }
+        owner = null;
+        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
+        EventManager.instance?.UnSubscribeToEvent(E.AdvanceTimeBar, OnAdvanceTimeBar);
+    }
+
+    private void Switch(string line, AttackActionTypes.Weapon target)
+    {
+        var me = owner!;
+        KindTexts.Info(line, me.Name, me.weaponType, target);
+        me.weaponType = target;
+    }
+
+    private void OnTurnChange(IGameEvent e)
+    {
+        if (InnerEffects.StartsPlanningCycle(e))
+            Switch("{0} changed from {1} type to {2} type", Model.beforeTurn ? Model.weaponType : defaultState);
+    }
+
+    private void OnAdvanceTimeBar(IGameEvent e)
+    {
+        if (InnerEffects.IntValue(e) != owner!.CharacterID || owner.resting) return;
+        Switch("{0} changed from {1} type to {2} type", Model.beforeTurn ? defaultState : Model.weaponType);
+    }
+
+    private void OnRestStateChanged(object? sender, bool resting)
+    {
+        if (resting) Switch("{0} Resting: changed from {1} type to {2} type", defaultState);
+    }
+}
+
+[Serializable]
+[SavedRecord("ChangeWeaponStateBeforeTurnPassiveEffectModel")]
+public class ChangeWeaponStateBeforeTurnPassiveEffectModel : IPassiveEffectModel
+{
+    public bool beforeTurn;
+    public AttackActionTypes.Weapon weaponType;
+
+    public ChangeWeaponStateBeforeTurnPassiveEffectModel(ChangeWeaponStateBeforeTurnPassiveEffectModel other) : base(other)
+    {
+        beforeTurn = other.beforeTurn;
+        weaponType = other.weaponType;
+    }
+
+    public ChangeWeaponStateBeforeTurnPassiveEffectModel(bool beforeTurn, AttackActionTypes.Weapon weaponType)
+    {
+        this.beforeTurn = beforeTurn;
+        this.weaponType = weaponType;
+    }
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.ChangeWeaponStateBeforeTurn;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new ChangeWeaponStateBeforeTurnPassiveEffectModel(this);
+}
+
+public class ChangeWeaponStateBeforeTurnPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) =>
+        new ChangeWeaponStateBeforeTurnPassiveEffect((ChangeWeaponStateBeforeTurnPassiveEffectModel)model);
+}
+
+/// <summary>Parameters: "Y" for the given weapon before the owner's turn, the weapon by name.</summary>
+public class ChangeWeaponStateBeforeTurnPassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms) =>
+        new ChangeWeaponStateBeforeTurnPassiveEffectModel(PassiveParms.Flag(parms, 0, "beforeTurn"),
+            PassiveParms.Enum<AttackActionTypes.Weapon>(parms, 1, "weaponType"));
+}
+
+/// <summary>The owner's animations run at one and a half times their speed while registered.</summary>
+public class ExtraFastPassiveEffect : IPassiveEffect
+{
+    public const float FastSpeed = 1.5f;
+
+    public IPassiveOwner? owner;
+    public float originalSpeed;
+
+    public ExtraFastPassiveEffect(ExtraFastPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        this.owner = owner;
+        originalSpeed = owner.animationSpeed;
+        owner.animationSpeed = FastSpeed;
+    }
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public override void UnRegisterPassive()
+    {
+        if (owner != null) owner.animationSpeed = originalSpeed;
+    }
+}
+
+[Serializable]
+[SavedRecord("ExtraFastPassiveEffectModel")]
+public class ExtraFastPassiveEffectModel : IPassiveEffectModel
+{
+    public ExtraFastPassiveEffectModel()
+    {
+    }
+
+    public ExtraFastPassiveEffectModel(ExtraFastPassiveEffectModel other) : base(other)
+    {
+    }
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.ExtraFast;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new ExtraFastPassiveEffectModel(this);
+}
+
+public class ExtraFastPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) => new ExtraFastPassiveEffect((ExtraFastPassiveEffectModel)model);
+}
+
+/// <summary>No parameters; any given are ignored.</summary>
+public class ExtraFastPassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms) => new ExtraFastPassiveEffectModel();
+}
+
+/// <summary>Multiplies the attack counts an elite planner draws up for the owner while registered.</summary>
+public class ModifyNumDynamicAttacksPassiveEffect : IPassiveEffect
+{
+    public IPassiveOwner? owner;
+
+    public ModifyNumDynamicAttacksPassiveEffect(ModifyNumDynamicAttacksPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        this.owner = owner;
+        Send(((ModifyNumDynamicAttacksPassiveEffectModel)model).numAttacksMod);
+    }
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    // 1 is the planner's own starting multiplier.
+    public override void UnRegisterPassive() => Send(1);
+
+    private void Send(int multiplier)
+    {
+        if (owner != null)
+            EventManager.instance?.TriggerEvent(E.ModifyAttackDistribution, new SendObjectEventArgs<(int, int)>((owner.CharacterID, multiplier)));
+    }
+}
+
+[Serializable]
+[SavedRecord("ModifyNumDynamicAttacksPassiveEffectModel")]
+public class ModifyNumDynamicAttacksPassiveEffectModel : IPassiveEffectModel
+{
+    public int numAttacksMod;
+
+    public ModifyNumDynamicAttacksPassiveEffectModel(ModifyNumDynamicAttacksPassiveEffectModel other) : base(other) =>
+        numAttacksMod = other.numAttacksMod;
+
+    public ModifyNumDynamicAttacksPassiveEffectModel(int numAttacksMod) => this.numAttacksMod = numAttacksMod;
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.ModifyNumDynamicAttacks;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new ModifyNumDynamicAttacksPassiveEffectModel(this);
+}
+
+public class ModifyNumDynamicAttacksPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) =>
+        new ModifyNumDynamicAttacksPassiveEffect((ModifyNumDynamicAttacksPassiveEffectModel)model);
+}
+
+public class ModifyNumDynamicAttacksPassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms) =>
+        new ModifyNumDynamicAttacksPassiveEffectModel(PassiveParms.Int(parms, 0, "numAttacksMod"));
+}
+
+/// <summary>
+/// When a trigger fires, the cards the owner used earlier in the planning cycle (each once, the attack in progress
+/// excepted) come back into the player's hand.
+/// </summary>
+public class RefreshCardsPassiveEffect : IPassiveEffect, ITargetEffect
+{
+    public IPassiveOwner? owner;
+    public List<IAttackAction> usedAttacks;
+
+    public RefreshCardsPassiveEffect(RefreshCardsPassiveEffectModel model) : base(model) => usedAttacks = new List<IAttackAction>();
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        this.owner = owner;
+        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        EventManager.instance?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttack);
+    }
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    // Nothing calls DoEffect once the holder is gone, but the listeners go with it all the same.
+    public override void UnRegisterPassive()
+    {
+        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
+        EventManager.instance?.UnSubscribeToEvent(E.AttackInitiated, OnAttack);
+        usedAttacks.Clear();
+    }
+
+    public bool DoEffect(int id)
+    {
+        if (usedAttacks.Count > 0) usedAttacks.RemoveAt(usedAttacks.Count - 1);
+        if (usedAttacks.Count > 0)
+            EventManager.instance?.TriggerEvent(E.RefreshAttackCards, new SendObjectEventArgs<List<IAttackAction>>(usedAttacks.ToList()));
+        usedAttacks.Clear();
+        return true;
+    }
+
+    private void OnAttack(IGameEvent e)
+    {
+        var a = (AttackEventArgs)e;
+        if (!a.attackStart || a.attackerID != owner!.CharacterID || a.attackAction is not { } attack) return;
+        if (usedAttacks.All(u => u.GetID() != attack.GetID())) usedAttacks.Add(attack);
+    }
+
+    private void OnTurnChange(IGameEvent e)
+    {
+        if (InnerEffects.StartsPlanningCycle(e)) usedAttacks.Clear();
+    }
+}
+
+[Serializable]
+[SavedRecord("RefreshCardsPassiveEffectModel")]
+public class RefreshCardsPassiveEffectModel : IPassiveEffectModel
+{
+    public RefreshCardsPassiveEffectModel()
+    {
+    }
+
+    public RefreshCardsPassiveEffectModel(RefreshCardsPassiveEffectModel other) : base(other)
+    {
+    }
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.RefreshCards;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new RefreshCardsPassiveEffectModel(this);
+}
+
+public class RefreshCardsPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) => new RefreshCardsPassiveEffect((RefreshCardsPassiveEffectModel)model);
+}
+
+/// <summary>No parameters; any given are ignored.</summary>
+public class RefreshCardsPassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms) => new RefreshCardsPassiveEffectModel();
+}

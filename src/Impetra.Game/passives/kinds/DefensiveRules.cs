@@ -1,0 +1,396 @@
+using System.Runtime.CompilerServices;
+using Impetra.Game.Combat;
+using Impetra.Game.Foundation;
+using Impetra.Game.Foundation.Save;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
+namespace Impetra.Game.Passives;
+
+/// <summary>
+/// Makes the owner press its own defensive input as an attacker reaches it, a number of times per planning cycle
+/// once its own turn has started; once one of its own hits has been parried it shows itself defenceless before
+/// every further turn and cannot hold a block, until one of its hits lands unparried.
+/// </summary>
+public class AutoParryPassiveEffect : IPassiveEffect
+{
+    public const string DefenselessState = "defenseless";
+
+    public IPassiveOwner? owner;
+    public bool playerWent;
+    public bool parried;
+    public int parryCount;
+
+    public AutoParryPassiveEffect(AutoParryPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        this.owner = owner;
+        var bus = EventManager.instance;
+        bus?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        bus?.SubscribeToEvent(E.StartTurn, typeof(TurnActionRegistrationEventArgs), OnStartTurn);
+        bus?.SubscribeToEvent(E.AttackActionStarted, typeof(SendObjectEventArgs<int>), OnAttackActionStarted);
+        bus?.SubscribeToEvent(E.EnemyParried, typeof(SendIDAndIntArgs), OnEnemyParried);
+        bus?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttack);
+        bus?.SubscribeToEvent(E.AdvanceTimeBar, typeof(SendObjectEventArgs<int>), OnAdvanceTimeBar);
+    }
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public override void UnRegisterPassive()
+    {
+        var bus = EventManager.instance;
+        bus?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
+        bus?.UnSubscribeToEvent(E.StartTurn, OnStartTurn);
+        bus?.UnSubscribeToEvent(E.AttackActionStarted, OnAttackActionStarted);
+        bus?.UnSubscribeToEvent(E.EnemyParried, OnEnemyParried);
+        bus?.UnSubscribeToEvent(E.AttackInitiated, OnAttack);
+        bus?.UnSubscribeToEvent(E.AdvanceTimeBar, OnAdvanceTimeBar);
+    }
+
+    private void Press(bool pressed) =>
+        EventManager.instance?.TriggerEvent(E.TriggerEnemyInput, new TriggerEnemyInputEventArgs(pressed, owner!.CharacterID));
+
+    private void OnTurnChange(IGameEvent e)
+    {
+        if (!InnerEffects.StartsPlanningCycle(e)) return;
+        playerWent = false;
+        parryCount = ((AutoParryPassiveEffectModel)model).numParry;
+    }
+
+    private void OnStartTurn(IGameEvent e)
+    {
+        var me = owner!;
+        if (me.resting) return;
+        if (((TurnActionRegistrationEventArgs)e).characterID == me.CharacterID)
+        {
+            playerWent = true;
+        }
+        else if (playerWent && !parried)
+        {
+            Triggered();
+            // A press that no parry used up is still held as a block; the next turn starts with the input free.
+            Press(false);
+        }
+    }
+
+    private void OnAttackActionStarted(IGameEvent e)
+    {
+        if (!playerWent || parried || parryCount <= 0 || InnerEffects.IntValue(e) != owner!.CharacterID) return;
+        Press(true);
+        parryCount--;
+    }
+
+    private void OnEnemyParried(IGameEvent e)
+    {
+        if (((SendIDAndIntArgs)e).arg == owner!.CharacterID) parried = true;
+    }
+
+    private void OnAttack(IGameEvent e)
+    {
+        var a = (AttackEventArgs)e;
+        if (a.attackStart && a.attackerID == owner!.CharacterID) parried = false;
+    }
+
+    private void OnAdvanceTimeBar(IGameEvent e)
+    {
+        if (!playerWent || !parried) return;
+        var me = owner!;
+        me.PlayAnimationImmediate(DefenselessState);
+        EventManager.instance?.TriggerEvent(E.DisableBlocking, new SendObjectEventArgs<int>(me.CharacterID));
+    }
+}
+
+[Serializable]
+[SavedRecord("AutoParryPassiveEffectModel")]
+public class AutoParryPassiveEffectModel : IPassiveEffectModel
+{
+    public int numParry;
+
+    public AutoParryPassiveEffectModel(AutoParryPassiveEffectModel other) : base(other) => numParry = other.numParry;
+
+    public AutoParryPassiveEffectModel(int numParry) => this.numParry = numParry;
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.AutoParry;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new AutoParryPassiveEffectModel(this);
+}
+
+public class AutoParryPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) => new AutoParryPassiveEffect((AutoParryPassiveEffectModel)model);
+}
+
+public class AutoParryPassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms) => new AutoParryPassiveEffectModel(PassiveParms.Int(parms, 0, "numParry"));
+}
+
+/// <summary>At every turn start of another combatant the owner's blocking is disabled: it can parry but not hold a block.</summary>
+public class DisableBlockPassiveEffect : IPassiveEffect
+{
+    public IPassiveOwner? owner;
+
+    public DisableBlockPassiveEffect(DisableBlockPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        this.owner = owner;
+        EventManager.instance?.SubscribeToEvent(E.StartTurn, typeof(TurnActionRegistrationEventArgs), OnStartTurn);
+    }
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public override void UnRegisterPassive() => EventManager.instance?.UnSubscribeToEvent(E.StartTurn, OnStartTurn);
+
+    private void OnStartTurn(IGameEvent e)
+    {
+        var me = owner!.CharacterID;
+        if (((TurnActionRegistrationEventArgs)e).characterID == me) return;
+        EventManager.instance?.TriggerEvent(E.DisableBlocking, new SendObjectEventArgs<int>(me));
+        Triggered();
+    }
+}
+
+[Serializable]
+[SavedRecord("DisableBlockPassiveEffectModel")]
+public class DisableBlockPassiveEffectModel : IPassiveEffectModel
+{
+    public DisableBlockPassiveEffectModel()
+    {
+    }
+
+    public DisableBlockPassiveEffectModel(DisableBlockPassiveEffectModel other) : base(other)
+    {
+    }
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.DisableBlock;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new DisableBlockPassiveEffectModel(this);
+}
+
+public class DisableBlockPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) => new DisableBlockPassiveEffect((DisableBlockPassiveEffectModel)model);
+}
+
+/// <summary>No parameters; any given are ignored.</summary>
+public class DisableBlockPassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms) => new DisableBlockPassiveEffectModel();
+}
+
+/// <summary>
+/// Multiplies the damage a combatant takes by a factor until the next planning cycle, once per combatant per cycle.
+/// The cycle-start listener outlives unregistration so that factors already applied are still taken back. A factor
+/// is taken back by its reciprocal; one without a finite reciprocal (0) is taken back by setting the combatant's
+/// factor to what the other factors applied to it make, so no infinity or NaN reaches the combatant.
+/// </summary>
+public class ApplyIncomingDamageModPassiveEffect : IPassiveEffect, ITargetEffect
+{
+    // Per bus and combatant id: the factors these effects have applied in the cycle.
+    private static readonly ConditionalWeakTable<EventManager, Dictionary<int, FactorLedger>> Ledgers = new();
+
+    public IPassiveOwner? owner;
+    public Dictionary<int, float> appliedMods = new();
+
+    public ApplyIncomingDamageModPassiveEffect(ApplyIncomingDamageModPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        this.owner = owner;
+        appliedMods = new Dictionary<int, float>();
+        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+    }
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public bool DoEffect(int id)
+    {
+        if (appliedMods.ContainsKey(id)) return false;
+        var factor = ((ApplyIncomingDamageModPassiveEffectModel)model).damageMod;
+        appliedMods[id] = factor;
+        if (EventManager.instance is { } bus)
+        {
+            LedgerOf(bus, id).Add(Combatant(id)?.incomingDamageMod ?? 1f, factor);
+            bus.TriggerEvent(E.ApplyIncomingDamageMod, new IncomingDamageModEventArgs(id, factor));
+        }
+        return true;
+    }
+
+    private void OnTurnChange(IGameEvent e)
+    {
+        if (!InnerEffects.StartsPlanningCycle(e)) return;
+        var bus = EventManager.instance;
+        foreach (var (id, factor) in appliedMods.ToList())
+        {
+            if (bus == null) break;
+            var ledgers = Ledgers.GetOrCreateValue(bus);
+            var ledger = LedgerOf(bus, id);
+            var rest = ledger.Remove(factor);
+            if (ledger.IsEmpty) ledgers.Remove(id);
+            if (FactorLedger.Invertible(factor))
+                bus.TriggerEvent(E.ApplyIncomingDamageMod, new IncomingDamageModEventArgs(id, 1f / factor));
+            else if (Combatant(id) is { } target)
+                target.incomingDamageMod = rest;
+        }
+        appliedMods.Clear();
+    }
+
+    private static FactorLedger LedgerOf(EventManager bus, int id)
+    {
+        var ledgers = Ledgers.GetOrCreateValue(bus);
+        if (!ledgers.TryGetValue(id, out var ledger)) ledgers[id] = ledger = new FactorLedger();
+        return ledger;
+    }
+
+    private static IPassiveOwner? Combatant(int id)
+    {
+        IPassiveOwner? found = null;
+        EventManager.instance?.TriggerEvent(E.RequestControllerByID, new RequestControllerArgs(id, c => found ??= c as IPassiveOwner));
+        return found;
+    }
+}
+
+[Serializable]
+[SavedRecord("ApplyIncomingDamageModPassiveEffectModel")]
+public class ApplyIncomingDamageModPassiveEffectModel : IPassiveEffectModel
+{
+    public float damageMod;
+
+    public ApplyIncomingDamageModPassiveEffectModel(ApplyIncomingDamageModPassiveEffectModel other) : base(other) => damageMod = other.damageMod;
+
+    public ApplyIncomingDamageModPassiveEffectModel(float damageMod) => this.damageMod = damageMod;
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.ApplyIncomingDamageMod;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new ApplyIncomingDamageModPassiveEffectModel(this);
+}
+
+public class ApplyIncomingDamageModPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) =>
+        new ApplyIncomingDamageModPassiveEffect((ApplyIncomingDamageModPassiveEffectModel)model);
+}
+
+public class ApplyIncomingDamageModPassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms) =>
+        new ApplyIncomingDamageModPassiveEffectModel(PassiveParms.Float(parms, 0, "damageMod"));
+}
+
+/// <summary>
+/// A defence of one type that a trigger switches on (each time one fraction more) and off (one fraction less) on the
+/// owner. Whatever is still on when the effect is unregistered is taken off, so a removed relic leaves no defence.
+/// </summary>
+public class ApplyDefensiveModifierPassiveEffect : IPassiveEffect, ITargetEffect, IToggleEffect
+{
+    public IPassiveOwner? owner;
+    public DefensiveAttackActionModifierModel? defenseModifier;
+
+    // Fractions added by this effect and not yet taken off.
+    private int _on;
+
+    public ApplyDefensiveModifierPassiveEffect(ApplyDefensiveModifierPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        this.owner = owner;
+        var m = (ApplyDefensiveModifierPassiveEffectModel)model;
+        defenseModifier = new DefensiveAttackActionModifierModel(m.defenseType, m.defensePercent);
+    }
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public override void UnRegisterPassive()
+    {
+        while (_on > 0) StopEffect();
+    }
+
+    public bool DoEffect(int id)
+    {
+        owner!.AddDefense(defenseModifier!);
+        _on++;
+        return true;
+    }
+
+    public void SetToggle(bool on)
+    {
+    }
+
+    public void StopEffect()
+    {
+        owner!.RemoveDefense(defenseModifier!);
+        if (_on > 0) _on--;
+    }
+}
+
+[Serializable]
+[SavedRecord("ApplyDefensiveModifierPassiveEffectModel")]
+public class ApplyDefensiveModifierPassiveEffectModel : IPassiveEffectModel
+{
+    public DefensiveAttackActionModifier.DefenseType defenseType;
+    public float defensePercent;
+
+    public ApplyDefensiveModifierPassiveEffectModel(ApplyDefensiveModifierPassiveEffectModel other) : base(other)
+    {
+        defenseType = other.defenseType;
+        defensePercent = other.defensePercent;
+    }
+
+    public ApplyDefensiveModifierPassiveEffectModel(DefensiveAttackActionModifier.DefenseType defenseType, float defensePercent)
+    {
+        this.defenseType = defenseType;
+        this.defensePercent = defensePercent;
+    }
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.ApplyDefensiveModifier;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new ApplyDefensiveModifierPassiveEffectModel(this);
+}
+
+public class ApplyDefensiveModifierPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) =>
+        new ApplyDefensiveModifierPassiveEffect((ApplyDefensiveModifierPassiveEffectModel)model);
+}
+
+/// <summary>Parameters: the defence type by name, the fraction.</summary>
+public class ApplyDefensiveModifierPassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms) =>
+        new ApplyDefensiveModifierPassiveEffectModel(
+            PassiveParms.Enum<DefensiveAttackActionModifier.DefenseType>(parms, 0, "defenseType"),
+            PassiveParms.Float(parms, 1, "defensePercent"));
+}

@@ -1,0 +1,443 @@
+using Impetra.Game.Combat;
+using Impetra.Game.Foundation;
+using Impetra.Game.Foundation.Save;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
+namespace Impetra.Game.Passives;
+
+internal static class ExtraHitRecords
+{
+    /// <summary>A hit in the owner's name: not blunt, blockable, with no attack effects and no attack behind it.</summary>
+    public static void Strike(int attacker, List<int> targets, AttackActionTypes.Weapon weapon, int damage, int impetra, int speed,
+        bool trueDamage) =>
+        EventManager.instance?.TriggerEvent(E.AttackInitiated,
+            new AttackEventArgs(true, attacker, targets, weapon, damage, impetra, speed, false, false, false, trueDamage, null, null));
+}
+
+/// <summary>
+/// When one of the owner's hits ends, every other combatant present at the cycle start that the hit did not reach
+/// takes a share of the attack's impetra value as damage, raised by the owner's attack bonuses.
+/// </summary>
+public class SplashImpetraDamagePassiveEffect : IPassiveEffect
+{
+    public IPassiveOwner? owner;
+    public List<int> allTargets;
+
+    public SplashImpetraDamagePassiveEffect(SplashImpetraDamagePassiveEffectModel model) : base(model) => allTargets = new List<int>();
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        this.owner = owner;
+        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        EventManager.instance?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttack);
+    }
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public override void UnRegisterPassive()
+    {
+        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
+        EventManager.instance?.UnSubscribeToEvent(E.AttackInitiated, OnAttack);
+    }
+
+    public void RegisterID(int id) => allTargets.Add(id);
+
+    private void OnTurnChange(IGameEvent e)
+    {
+        if (!InnerEffects.StartsPlanningCycle(e)) return;
+        allTargets.Clear();
+        EventManager.instance?.TriggerEvent(E.RequestAllIDs, new RequestAllIDArgs(RegisterID));
+    }
+
+    private void OnAttack(IGameEvent e)
+    {
+        var a = (AttackEventArgs)e;
+        var me = owner!;
+        if (a.attackStart || a.attackerID != me.CharacterID) return;
+        var targets = allTargets.Where(id => id != me.CharacterID && !a.targetID.Contains(id)).Distinct().ToList();
+        var ratio = ((SplashImpetraDamagePassiveEffectModel)model).impetraDamageRatio;
+        var damage = me.CalculateDamage(KindTexts.Share(ratio, a.impetra), true);
+        if (damage <= 0) return;
+        ExtraHitRecords.Strike(me.CharacterID, targets, AttackActionTypes.Weapon.Relic, damage, a.impetra, a.speed, false);
+        Triggered();
+    }
+}
+
+[Serializable]
+[SavedRecord("SplashImpetraDamagePassiveEffectModel")]
+public class SplashImpetraDamagePassiveEffectModel : IPassiveEffectModel
+{
+    public float impetraDamageRatio;
+
+    public SplashImpetraDamagePassiveEffectModel(SplashImpetraDamagePassiveEffectModel other) : base(other) =>
+        impetraDamageRatio = other.impetraDamageRatio;
+
+    public SplashImpetraDamagePassiveEffectModel(float impetraDamageRatio) => this.impetraDamageRatio = impetraDamageRatio;
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.SplashImpetraDamage;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new SplashImpetraDamagePassiveEffectModel(this);
+}
+
+public class SplashImpetraDamagePassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) =>
+        new SplashImpetraDamagePassiveEffect((SplashImpetraDamagePassiveEffectModel)model);
+}
+
+public class SplashImpetraDamagePassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms) =>
+        new SplashImpetraDamagePassiveEffectModel(PassiveParms.Float(parms, 0, "impetraDamageRatio"));
+}
+
+/// <summary>A trigger makes the combatant it names repeat every attack of its turn once its queue runs empty.</summary>
+public class RepeatAttackStringPassiveEffect : IPassiveEffect, ITargetEffect
+{
+    public IPassiveOwner? owner;
+
+    public RepeatAttackStringPassiveEffect(RepeatAttackStringPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner) => this.owner = owner;
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public bool DoEffect(int id)
+    {
+        EventManager.instance?.TriggerEvent(E.QueueRepeatAttackChain, new SendObjectEventArgs<int>(id));
+        return true;
+    }
+}
+
+[Serializable]
+[SavedRecord("RepeatAttackStringPassiveEffectModel")]
+public class RepeatAttackStringPassiveEffectModel : IPassiveEffectModel
+{
+    public RepeatAttackStringPassiveEffectModel()
+    {
+    }
+
+    public RepeatAttackStringPassiveEffectModel(RepeatAttackStringPassiveEffectModel other) : base(other)
+    {
+    }
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.RepeatAttackString;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new RepeatAttackStringPassiveEffectModel(this);
+}
+
+public class RepeatAttackStringPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) =>
+        new RepeatAttackStringPassiveEffect((RepeatAttackStringPassiveEffectModel)model);
+}
+
+/// <summary>No parameters; any given are ignored.</summary>
+public class RepeatAttackStringPassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms) => new RepeatAttackStringPassiveEffectModel();
+}
+
+/// <summary>A blunt hit of the owner is followed by a health hit of a share of its damage on the same targets.</summary>
+public class BluntDamagePassiveEffect : IPassiveEffect
+{
+    public IPassiveOwner? owner;
+
+    public BluntDamagePassiveEffect(BluntDamagePassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        this.owner = owner;
+        EventManager.instance?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttack);
+    }
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public override void UnRegisterPassive() => EventManager.instance?.UnSubscribeToEvent(E.AttackInitiated, OnAttack);
+
+    private void OnAttack(IGameEvent e)
+    {
+        var a = (AttackEventArgs)e;
+        if (!a.attackStart || !a.blunt || a.attackerID != owner!.CharacterID) return;
+        Triggered();
+        var damage = KindTexts.Share(((BluntDamagePassiveEffectModel)model).damagePercent, a.damage);
+        // The follow-up is not blunt, so it does not set this effect off again.
+        if (damage > 0)
+            ExtraHitRecords.Strike(a.attackerID, a.targetID.ToList(), a.weaponType, damage, a.impetra, a.speed, false);
+    }
+}
+
+[Serializable]
+[SavedRecord("BluntDamagePassiveEffectModel")]
+public class BluntDamagePassiveEffectModel : IPassiveEffectModel
+{
+    public float damagePercent;
+
+    public BluntDamagePassiveEffectModel(BluntDamagePassiveEffectModel other) : base(other) => damagePercent = other.damagePercent;
+
+    public BluntDamagePassiveEffectModel(float damagePercent) => this.damagePercent = damagePercent;
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.BluntDamage;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new BluntDamagePassiveEffectModel(this);
+}
+
+public class BluntDamagePassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) => new BluntDamagePassiveEffect((BluntDamagePassiveEffectModel)model);
+}
+
+public class BluntDamagePassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms) =>
+        new BluntDamagePassiveEffectModel(PassiveParms.Float(parms, 0, "damagePercent"));
+}
+
+/// <summary>
+/// True damage that a trigger gathers for the owner; every later hit of the owner in the cycle is followed by a true
+/// hit of all of it on the same targets.
+/// </summary>
+public class AdditionalTrueDamagePassiveEffect : IPassiveEffect, ITargetEffect
+{
+    public IPassiveOwner? owner;
+    public int additionalDamage;
+
+    public AdditionalTrueDamagePassiveEffect(AdditionalTrueDamagePassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        this.owner = owner;
+        EventManager.instance?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttack);
+        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+    }
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public override void UnRegisterPassive()
+    {
+        EventManager.instance?.UnSubscribeToEvent(E.AttackInitiated, OnAttack);
+        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
+        additionalDamage = 0;
+    }
+
+    public bool DoEffect(int id)
+    {
+        additionalDamage += ((AdditionalTrueDamagePassiveEffectModel)model).additionalDamage;
+        return true;
+    }
+
+    private void OnAttack(IGameEvent e)
+    {
+        var a = (AttackEventArgs)e;
+        // Relic hits (this effect's own among them) carry nothing, so the extra hit is never answered again.
+        if (!a.attackStart || a.attackerID != owner!.CharacterID || a.weaponType == AttackActionTypes.Weapon.Relic || additionalDamage <= 0)
+            return;
+        ExtraHitRecords.Strike(a.attackerID, a.targetID.ToList(), AttackActionTypes.Weapon.Relic, additionalDamage, a.impetra, a.speed, true);
+    }
+
+    private void OnTurnChange(IGameEvent e)
+    {
+        if (InnerEffects.StartsPlanningCycle(e)) additionalDamage = 0;
+    }
+}
+
+[Serializable]
+[SavedRecord("AdditionalTrueDamagePassiveEffectModel")]
+public class AdditionalTrueDamagePassiveEffectModel : IPassiveEffectModel
+{
+    public int additionalDamage;
+
+    public AdditionalTrueDamagePassiveEffectModel(AdditionalTrueDamagePassiveEffectModel other) : base(other) =>
+        additionalDamage = other.additionalDamage;
+
+    public AdditionalTrueDamagePassiveEffectModel(int additionalDamage) => this.additionalDamage = additionalDamage;
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.AdditionalTrueDamage;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new AdditionalTrueDamagePassiveEffectModel(this);
+}
+
+public class AdditionalTrueDamagePassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) =>
+        new AdditionalTrueDamagePassiveEffect((AdditionalTrueDamagePassiveEffectModel)model);
+}
+
+public class AdditionalTrueDamagePassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms) =>
+        new AdditionalTrueDamagePassiveEffectModel(PassiveParms.Int(parms, 0, "additionalDamage"));
+}
+
+/// <summary>
+/// Scales the impetra the owner loses to blunt hits while registered, and reports the owner's blunt hits that cost
+/// someone impetra. Taking the factor back restores exactly what the owner's other factors make, a factor of 0
+/// included.
+/// </summary>
+public class ModifyBluntDamageModPassiveEffect : IPassiveEffect
+{
+    private static readonly LedgerTable<IPassiveOwner> Ledgers = new();
+
+    public IPassiveOwner? owner;
+
+    private bool _applied;
+
+    public ModifyBluntDamageModPassiveEffect(ModifyBluntDamageModPassiveEffectModel model) : base(model)
+    {
+    }
+
+    private float Factor => ((ModifyBluntDamageModPassiveEffectModel)model).bluntDamageMod;
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        this.owner = owner;
+        Ledgers.For(owner).Add(owner.bluntDamageMod, Factor);
+        owner.bluntDamageMod *= Factor;
+        _applied = true;
+        EventManager.instance?.SubscribeToEvent(E.BluntDamageDealt, typeof(BluntDamageDealtArgs), OnBluntDamageDealt);
+    }
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public override void UnRegisterPassive()
+    {
+        if (_applied)
+        {
+            _applied = false;
+            owner!.bluntDamageMod = Ledgers.For(owner).Remove(Factor);
+        }
+        EventManager.instance?.UnSubscribeToEvent(E.BluntDamageDealt, OnBluntDamageDealt);
+    }
+
+    private void OnBluntDamageDealt(IGameEvent e)
+    {
+        if (((BluntDamageDealtArgs)e).attackerID == owner!.CharacterID) Triggered();
+    }
+}
+
+[Serializable]
+[SavedRecord("ModifyBluntDamageModPassiveEffectModel")]
+public class ModifyBluntDamageModPassiveEffectModel : IPassiveEffectModel
+{
+    public float bluntDamageMod;
+
+    public ModifyBluntDamageModPassiveEffectModel(ModifyBluntDamageModPassiveEffectModel other) : base(other) =>
+        bluntDamageMod = other.bluntDamageMod;
+
+    public ModifyBluntDamageModPassiveEffectModel(float bluntDamageMod) => this.bluntDamageMod = bluntDamageMod;
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.ModifyBluntDamageMod;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new ModifyBluntDamageModPassiveEffectModel(this);
+}
+
+public class ModifyBluntDamageModPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) =>
+        new ModifyBluntDamageModPassiveEffect((ModifyBluntDamageModPassiveEffectModel)model);
+}
+
+public class ModifyBluntDamageModPassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms) =>
+        new ModifyBluntDamageModPassiveEffectModel(PassiveParms.Float(parms, 0, "bluntDamageMod"));
+}
+
+/// <summary>Damage beyond the last health of any other dying combatant heals the owner.</summary>
+public class OverkillPassiveEffect : IPassiveEffect
+{
+    public IPassiveOwner? owner;
+
+    public OverkillPassiveEffect(OverkillPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        this.owner = owner;
+        EventManager.instance?.SubscribeToEvent(E.ReportOverkillDamage, typeof(SendIDAndIntArgs), OnOverkill);
+    }
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public override void UnRegisterPassive() => EventManager.instance?.UnSubscribeToEvent(E.ReportOverkillDamage, OnOverkill);
+
+    private void OnOverkill(IGameEvent e)
+    {
+        var r = (SendIDAndIntArgs)e;
+        var me = owner!.CharacterID;
+        if (r.id == me || r.arg <= 0) return;
+        EventManager.instance?.TriggerEvent(E.ModifyCharacterHealth, new SendObjectEventArgs<(int, int)>((me, r.arg)));
+        Triggered();
+    }
+}
+
+[Serializable]
+[SavedRecord("OverkillPassiveEffectModel")]
+public class OverkillPassiveEffectModel : IPassiveEffectModel
+{
+    public OverkillPassiveEffectModel()
+    {
+    }
+
+    public OverkillPassiveEffectModel(OverkillPassiveEffectModel other) : base(other)
+    {
+    }
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.Overkill;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new OverkillPassiveEffectModel(this);
+}
+
+public class OverkillPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) => new OverkillPassiveEffect((OverkillPassiveEffectModel)model);
+}
+
+/// <summary>No parameters; any given are ignored.</summary>
+public class OverkillPassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms) => new OverkillPassiveEffectModel();
+}

@@ -1,0 +1,579 @@
+using Impetra.Engine;
+using Impetra.Game.Combat;
+using Impetra.Game.Foundation;
+using Impetra.Game.Foundation.Save;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
+namespace Impetra.Game.Passives;
+
+internal static class ImpetraTexts
+{
+    /// <summary>The sign (only above 0), the amount and the impetra icon.</summary>
+    public static string Gain(int amount) => KindTexts.Sign(amount) + KindTexts.Number(amount) + Constants.IconStrings.dynamicImpetraIcon;
+}
+
+/// <summary>
+/// Extra impetra for the owner's parries, from a limited number of different attackers per planning cycle; only the
+/// last parried attacker is remembered, so repeated parries of one attacker cost nothing from the limit.
+/// </summary>
+public class ExtraImpetraPerBlockPassiveEffect : IPassiveEffect
+{
+    public IPassiveOwner? owner;
+    public int numEnemiesParried;
+    public int lastEnemyParried;
+
+    public ExtraImpetraPerBlockPassiveEffect(ExtraImpetraPerBlockPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        this.owner = owner;
+        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        EventManager.instance?.SubscribeToEvent(E.EnemyParried, typeof(SendIDAndIntArgs), OnEnemyParried);
+    }
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public override void UnRegisterPassive()
+    {
+        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
+        EventManager.instance?.UnSubscribeToEvent(E.EnemyParried, OnEnemyParried);
+    }
+
+    private void OnTurnChange(IGameEvent e)
+    {
+        if (!InnerEffects.StartsPlanningCycle(e)) return;
+        numEnemiesParried = 0;
+        lastEnemyParried = owner!.CharacterID;
+    }
+
+    private void OnEnemyParried(IGameEvent e)
+    {
+        var r = (SendIDAndIntArgs)e;
+        var me = owner!;
+        if (r.id != me.CharacterID) return;
+        var m = (ExtraImpetraPerBlockPassiveEffectModel)model;
+        if (r.arg != lastEnemyParried)
+        {
+            if (numEnemiesParried >= m.numDifferentEnemies) return;
+            numEnemiesParried++;
+            lastEnemyParried = r.arg;
+        }
+        me.impetra += m.extraImpetra;
+        KindTexts.PopupAt(me, "+" + KindTexts.Number(m.extraImpetra) + Constants.IconStrings.dynamicImpetraIcon);
+        Triggered();
+    }
+}
+
+[Serializable]
+[SavedRecord("ExtraImpetraPerBlockPassiveEffectModel")]
+public class ExtraImpetraPerBlockPassiveEffectModel : IPassiveEffectModel
+{
+    public int extraImpetra;
+    public int numDifferentEnemies;
+
+    public ExtraImpetraPerBlockPassiveEffectModel(ExtraImpetraPerBlockPassiveEffectModel other) : base(other)
+    {
+        extraImpetra = other.extraImpetra;
+        numDifferentEnemies = other.numDifferentEnemies;
+    }
+
+    public ExtraImpetraPerBlockPassiveEffectModel(int extraImpetra, int numDifferentEnemies)
+    {
+        this.extraImpetra = extraImpetra;
+        this.numDifferentEnemies = numDifferentEnemies;
+    }
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.ExtraImpetraPerBlock;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new ExtraImpetraPerBlockPassiveEffectModel(this);
+}
+
+public class ExtraImpetraPerBlockPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) =>
+        new ExtraImpetraPerBlockPassiveEffect((ExtraImpetraPerBlockPassiveEffectModel)model);
+}
+
+/// <summary>Parameters: the extra impetra, the number of different attackers per cycle.</summary>
+public class ExtraImpetraPerBlockPassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms) =>
+        new ExtraImpetraPerBlockPassiveEffectModel(PassiveParms.Int(parms, 0, "extraImpetra"), PassiveParms.Int(parms, 1, "numDifferentEnemies"));
+}
+
+/// <summary>A trigger gives (or takes) impetra: to the owner ("Y") or to the combatant the trigger names.</summary>
+public class GainImpetraPassiveEffect : IPassiveEffect, ITargetEffect
+{
+    public IPassiveOwner? owner;
+
+    public GainImpetraPassiveEffect(GainImpetraPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner) => this.owner = owner;
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public bool DoEffect(int id)
+    {
+        var m = (GainImpetraPassiveEffectModel)model;
+        var target = m.affectOwner ? owner!.CharacterID : id;
+        EventManager.instance?.TriggerEvent(E.GainImpetra, new SendIDAndIntArgs(target, m.numImpetraToGain));
+        KindTexts.PopupFor(target, ImpetraTexts.Gain(m.numImpetraToGain));
+        return true;
+    }
+}
+
+[Serializable]
+[SavedRecord("GainImpetraPassiveEffectModel")]
+public class GainImpetraPassiveEffectModel : IPassiveEffectModel
+{
+    public int numImpetraToGain;
+    public bool affectOwner;
+
+    public GainImpetraPassiveEffectModel(GainImpetraPassiveEffectModel other) : base(other)
+    {
+        numImpetraToGain = other.numImpetraToGain;
+        affectOwner = other.affectOwner;
+    }
+
+    public GainImpetraPassiveEffectModel(bool affectOwner, int numImpetraToGain)
+    {
+        this.affectOwner = affectOwner;
+        this.numImpetraToGain = numImpetraToGain;
+    }
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.GainImpetra;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new GainImpetraPassiveEffectModel(this);
+}
+
+public class GainImpetraPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) => new GainImpetraPassiveEffect((GainImpetraPassiveEffectModel)model);
+}
+
+/// <summary>Parameters: the amount (may be negative), "Y" to give it to the owner.</summary>
+public class GainImpetraPassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms)
+    {
+        var amount = PassiveParms.Int(parms, 0, "numImpetraToGain");
+        return new GainImpetraPassiveEffectModel(PassiveParms.Flag(parms, 1, "affectOwner"), amount);
+    }
+}
+
+/// <summary>
+/// After the player queues an attack, the cards left in the hand that match the rule cost less, until the next
+/// attack is queued or the next planning cycle; every reduction is undone exactly once.
+/// </summary>
+public class ReduceImpetraOnAttackPassiveEffect : IPassiveEffect
+{
+    public IPassiveOwner? owner;
+    public AttackActionTypes.Weapon currentWeaponType;
+    public Dictionary<AttackActionCard, int> modifiedAttacks;
+
+    public ReduceImpetraOnAttackPassiveEffect(ReduceImpetraOnAttackPassiveEffectModel model) : base(model) =>
+        modifiedAttacks = new Dictionary<AttackActionCard, int>(ReferenceEqualityComparer.Instance);
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        this.owner = owner;
+        EventManager.instance?.SubscribeToEvent(E.AttackQueued, typeof(SendObjectEventArgs<AttackActionModel>), OnAttackQueued);
+        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+    }
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public override void UnRegisterPassive()
+    {
+        EventManager.instance?.UnSubscribeToEvent(E.AttackQueued, OnAttackQueued);
+        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
+        ResetAllImpetra();
+    }
+
+    /// <summary>Gives every still existing card back the cost this effect took off it.</summary>
+    public void ResetAllImpetra()
+    {
+        foreach (var (card, change) in modifiedAttacks.ToList())
+            if (Exists(card) && card is IAttackAction attack) attack.ModifyImpetra(-change);
+        modifiedAttacks.Clear();
+    }
+
+    private static bool Exists(AttackActionCard card) => (object)card is not Component { IsDestroyed: true };
+
+    private void OnAttackQueued(IGameEvent e)
+    {
+        currentWeaponType = ((SendObjectEventArgs<AttackActionModel>)e).value.weaponType;
+        EventManager.instance?.TriggerEvent(E.GetAttackActionCards, new SendObjectEventArgs<Action<List<AttackActionCard>>>(Reduce));
+    }
+
+    private void Reduce(List<AttackActionCard> cards)
+    {
+        Triggered();
+        ResetAllImpetra();
+        var m = (ReduceImpetraOnAttackPassiveEffectModel)model;
+        foreach (var card in cards.ToList())
+        {
+            if (modifiedAttacks.ContainsKey(card) || card is not IAttackAction attack) continue;
+            var matches = attack.GetWeaponType() == currentWeaponType;
+            var selected = m.matchingWeapons switch
+            {
+                ReduceImpetraOnAttackPassiveEffectModel.MatchingWeapons.Matching => matches,
+                ReduceImpetraOnAttackPassiveEffectModel.MatchingWeapons.NotMatching => !matches,
+                _ => true,
+            };
+            if (selected) modifiedAttacks[card] = attack.ModifyImpetra(-m.numImpetraToReduce);
+        }
+    }
+
+    private void OnTurnChange(IGameEvent e)
+    {
+        if (InnerEffects.StartsPlanningCycle(e)) ResetAllImpetra();
+    }
+}
+
+[Serializable]
+[SavedRecord("ReduceImpetraOnAttackPassiveEffectModel")]
+public class ReduceImpetraOnAttackPassiveEffectModel : IPassiveEffectModel
+{
+    /// <summary>Which cards of the hand get cheaper, measured against the weapon of the attack just queued.</summary>
+    [SavedRecord("ReduceImpetraOnAttackPassiveEffectModel+MatchingWeapons")]
+    public enum MatchingWeapons
+    {
+        Matching = 0,
+        NotMatching = 1,
+        All = 2,
+    }
+
+    public int numImpetraToReduce;
+    public MatchingWeapons matchingWeapons;
+
+    public ReduceImpetraOnAttackPassiveEffectModel(ReduceImpetraOnAttackPassiveEffectModel other) : base(other)
+    {
+        numImpetraToReduce = other.numImpetraToReduce;
+        matchingWeapons = other.matchingWeapons;
+    }
+
+    public ReduceImpetraOnAttackPassiveEffectModel(int numImpetraToReduce, MatchingWeapons matchingWeapons)
+    {
+        this.numImpetraToReduce = numImpetraToReduce;
+        this.matchingWeapons = matchingWeapons;
+    }
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.ReduceImpetraOnAttack;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new ReduceImpetraOnAttackPassiveEffectModel(this);
+}
+
+public class ReduceImpetraOnAttackPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) =>
+        new ReduceImpetraOnAttackPassiveEffect((ReduceImpetraOnAttackPassiveEffectModel)model);
+}
+
+/// <summary>Parameters: the reduction, then Matching, NotMatching or All (read first, so its failure is the one reported).</summary>
+public class ReduceImpetraOnAttackPassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms)
+    {
+        var matching = PassiveParms.Enum<ReduceImpetraOnAttackPassiveEffectModel.MatchingWeapons>(parms, 1, "matchingWeapons");
+        return new ReduceImpetraOnAttackPassiveEffectModel(PassiveParms.Int(parms, 0, "numImpetraToReduce"), matching);
+    }
+}
+
+/// <summary>A fixed change of the owner's impetra at the end of each of its own turns.</summary>
+public class ModifyImpetraEachTurnPassiveEffect : IPassiveEffect
+{
+    public IPassiveOwner? owner;
+
+    public ModifyImpetraEachTurnPassiveEffect(ModifyImpetraEachTurnPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        this.owner = owner;
+        EventManager.instance?.SubscribeToEvent(E.TurnComplete, typeof(SendObjectEventArgs<int>), OnTurnComplete);
+    }
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public override void UnRegisterPassive() => EventManager.instance?.UnSubscribeToEvent(E.TurnComplete, OnTurnComplete);
+
+    private void OnTurnComplete(IGameEvent e)
+    {
+        var me = owner!;
+        if (InnerEffects.IntValue(e) != me.CharacterID) return;
+        var amount = ((ModifyImpetraEachTurnPassiveEffectModel)model).impetraModifier;
+        me.impetra += amount;
+        Triggered();
+        KindTexts.PopupAt(me, ImpetraTexts.Gain(amount));
+    }
+}
+
+[Serializable]
+[SavedRecord("ModifyImpetraEachTurnPassiveEffectModel")]
+public class ModifyImpetraEachTurnPassiveEffectModel : IPassiveEffectModel
+{
+    public int impetraModifier;
+
+    public ModifyImpetraEachTurnPassiveEffectModel(ModifyImpetraEachTurnPassiveEffectModel other) : base(other) =>
+        impetraModifier = other.impetraModifier;
+
+    public ModifyImpetraEachTurnPassiveEffectModel(int impetraModifier) => this.impetraModifier = impetraModifier;
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.ModifyImpetraEachTurn;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new ModifyImpetraEachTurnPassiveEffectModel(this);
+}
+
+public class ModifyImpetraEachTurnPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) =>
+        new ModifyImpetraEachTurnPassiveEffect((ModifyImpetraEachTurnPassiveEffectModel)model);
+}
+
+public class ModifyImpetraEachTurnPassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms) =>
+        new ModifyImpetraEachTurnPassiveEffectModel(PassiveParms.Int(parms, 0, "impetraModifier"));
+}
+
+/// <summary>A trigger refunds a share of what the owner's last attack in the cycle cost.</summary>
+public class RegainHalfAttackImpetraPassiveEffect : IPassiveEffect, ITriggerEffect
+{
+    public IPassiveOwner? owner;
+    public int lastAttackImpetra;
+
+    public RegainHalfAttackImpetraPassiveEffect(RegainHalfAttackImpetraPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        this.owner = owner;
+        EventManager.instance?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttack);
+        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+    }
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public override void UnRegisterPassive()
+    {
+        EventManager.instance?.UnSubscribeToEvent(E.AttackInitiated, OnAttack);
+        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
+    }
+
+    public bool DoEffect()
+    {
+        var me = owner!;
+        var amount = KindTexts.Share(((RegainHalfAttackImpetraPassiveEffectModel)model).impetraRatio, lastAttackImpetra);
+        if (amount == 0) return true;
+        me.impetra += amount;
+        KindTexts.PopupAt(me, ImpetraTexts.Gain(amount));
+        return true;
+    }
+
+    private void OnAttack(IGameEvent e)
+    {
+        var a = (AttackEventArgs)e;
+        if (!a.attackStart && a.attackerID == owner!.CharacterID) lastAttackImpetra = a.impetra;
+    }
+
+    private void OnTurnChange(IGameEvent e)
+    {
+        if (InnerEffects.StartsPlanningCycle(e)) lastAttackImpetra = 0;
+    }
+}
+
+[Serializable]
+[SavedRecord("RegainHalfAttackImpetraPassiveEffectModel")]
+public class RegainHalfAttackImpetraPassiveEffectModel : IPassiveEffectModel
+{
+    public float impetraRatio;
+
+    public RegainHalfAttackImpetraPassiveEffectModel(RegainHalfAttackImpetraPassiveEffectModel other) : base(other) =>
+        impetraRatio = other.impetraRatio;
+
+    public RegainHalfAttackImpetraPassiveEffectModel(float impetraRatio) => this.impetraRatio = impetraRatio;
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.RegainHalfAttackImpetra;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new RegainHalfAttackImpetraPassiveEffectModel(this);
+}
+
+public class RegainHalfAttackImpetraPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) =>
+        new RegainHalfAttackImpetraPassiveEffect((RegainHalfAttackImpetraPassiveEffectModel)model);
+}
+
+public class RegainHalfAttackImpetraPassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms) =>
+        new RegainHalfAttackImpetraPassiveEffectModel(PassiveParms.Float(parms, 0, "impetraRatio"));
+}
+
+/// <summary>An enemy entering a level gets a share more maximum impetra, kept in its record (no undo).</summary>
+public class GainMaxImpetraPassiveEffect : IPassiveEffect
+{
+    public IPassiveOwner? owner;
+
+    public GainMaxImpetraPassiveEffect(GainMaxImpetraPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        this.owner = owner;
+        // A combatant restored from the level's snapshot already has the raised maximum in its record.
+        if (owner.CharacterID == Constants.PlayerID || KindTexts.RestoredFromSnapshot(owner)) return;
+        owner.maximumImpetra += KindTexts.Share(((GainMaxImpetraPassiveEffectModel)model).maxImpetraMod, owner.maximumImpetra);
+    }
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+}
+
+[Serializable]
+[SavedRecord("GainMaxImpetraPassiveEffectModel")]
+public class GainMaxImpetraPassiveEffectModel : IPassiveEffectModel
+{
+    public float maxImpetraMod;
+
+    public GainMaxImpetraPassiveEffectModel(GainMaxImpetraPassiveEffectModel other) : base(other) => maxImpetraMod = other.maxImpetraMod;
+
+    public GainMaxImpetraPassiveEffectModel(float maxImpetraMod) => this.maxImpetraMod = maxImpetraMod;
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.GainMaxImpetra;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new GainMaxImpetraPassiveEffectModel(this);
+}
+
+public class GainMaxImpetraPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) => new GainMaxImpetraPassiveEffect((GainMaxImpetraPassiveEffectModel)model);
+}
+
+public class GainMaxImpetraPassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms) =>
+        new GainMaxImpetraPassiveEffectModel(PassiveParms.Float(parms, 0, "maxImpetraMod"));
+}
+
+/// <summary>
+/// A share of the owner's maximum impetra back at every planning cycle, except the first after a battle is resumed
+/// from its snapshot (the snapshot already holds that cycle's impetra).
+/// </summary>
+public class PercentImpetraRegenPassiveEffect : IPassiveEffect
+{
+    public IPassiveOwner? owner;
+    public bool performNextRegen = true;
+
+    public PercentImpetraRegenPassiveEffect(PercentImpetraRegenPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        this.owner = owner;
+        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+    }
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public override void UnRegisterPassive() => EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
+
+    private void OnTurnChange(IGameEvent e)
+    {
+        if (InnerEffects.IsLevelLoaded(e))
+        {
+            if (!PassiveRunState.Current.LevelSnapshotIsCurrent) return;
+            EngineLog.Log("Loading game in battle, skip regen");
+            performNextRegen = false;
+            return;
+        }
+        if (!InnerEffects.StartsPlanningCycle(e)) return;
+        var me = owner!;
+        var amount = KindTexts.Share(((PercentImpetraRegenPassiveEffectModel)model).percentRegen, me.maximumImpetra);
+        if (!performNextRegen)
+        {
+            performNextRegen = true;
+            return;
+        }
+        if (amount == 0) return;
+        EventManager.instance?.TriggerEvent(E.GainImpetra, new SendIDAndIntArgs(me.CharacterID, amount));
+        KindTexts.PopupFor(me.CharacterID, ImpetraTexts.Gain(amount));
+    }
+}
+
+[Serializable]
+[SavedRecord("PercentImpetraRegenPassiveEffectModel")]
+public class PercentImpetraRegenPassiveEffectModel : IPassiveEffectModel
+{
+    public float percentRegen;
+
+    public PercentImpetraRegenPassiveEffectModel(PercentImpetraRegenPassiveEffectModel other) : base(other) => percentRegen = other.percentRegen;
+
+    public PercentImpetraRegenPassiveEffectModel(float percentRegen) => this.percentRegen = percentRegen;
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.PercentImpetraRegen;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new PercentImpetraRegenPassiveEffectModel(this);
+}
+
+public class PercentImpetraRegenPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) =>
+        new PercentImpetraRegenPassiveEffect((PercentImpetraRegenPassiveEffectModel)model);
+}
+
+public class PercentImpetraRegenPassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms) =>
+        new PercentImpetraRegenPassiveEffectModel(PassiveParms.Float(parms, 0, "percentRegen"));
+}

@@ -1,0 +1,170 @@
+using Impetra.Game.Foundation;
+using Impetra.Game.Foundation.Save;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
+namespace Impetra.Game.Passives;
+
+// The three loot kinds add their share to a value the whole battle shares while they are registered and take the
+// same share off when they are unregistered; whoever holds them, the player benefits.
+
+/// <summary>Raises the battle's gold multiplier by its modifier while registered.</summary>
+public class ModifyGoldGainPassiveEffect : IPassiveEffect
+{
+    public IPassiveOwner? owner;
+
+    public ModifyGoldGainPassiveEffect(ModifyGoldGainPassiveEffectModel model) : base(model)
+    {
+    }
+
+    private float Modifier => ((ModifyGoldGainPassiveEffectModel)model).goldModifier;
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        this.owner = owner;
+        EventManager.instance?.TriggerEvent(E.ModifyGoldMod, new SendObjectEventArgs<float>(Modifier));
+    }
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public override void UnRegisterPassive() =>
+        EventManager.instance?.TriggerEvent(E.ModifyGoldMod, new SendObjectEventArgs<float>(-Modifier));
+}
+
+[Serializable]
+[SavedRecord("ModifyGoldGainPassiveEffectModel")]
+public class ModifyGoldGainPassiveEffectModel : IPassiveEffectModel
+{
+    public float goldModifier;
+
+    public ModifyGoldGainPassiveEffectModel(ModifyGoldGainPassiveEffectModel other) : base(other) => goldModifier = other.goldModifier;
+
+    public ModifyGoldGainPassiveEffectModel(float goldModifier) => this.goldModifier = goldModifier;
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.ModifyGoldGain;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new ModifyGoldGainPassiveEffectModel(this);
+}
+
+public class ModifyGoldGainPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) => new ModifyGoldGainPassiveEffect((ModifyGoldGainPassiveEffectModel)model);
+}
+
+public class ModifyGoldGainPassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms) =>
+        new ModifyGoldGainPassiveEffectModel(PassiveParms.Float(parms, 0, "goldModifier"));
+}
+
+/// <summary>Raises the chances of rarer gear in drops while registered.</summary>
+public class ModifyDropRarityPassiveEffect : IPassiveEffect
+{
+    public IPassiveOwner? owner;
+
+    public ModifyDropRarityPassiveEffect(ModifyDropRarityPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        this.owner = owner;
+        Constants.Gear.magicFind += ((ModifyDropRarityPassiveEffectModel)model).magicFind;
+    }
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public override void UnRegisterPassive() => Constants.Gear.magicFind -= ((ModifyDropRarityPassiveEffectModel)model).magicFind;
+}
+
+[Serializable]
+[SavedRecord("ModifyDropRarityPassiveEffectModel")]
+public class ModifyDropRarityPassiveEffectModel : IPassiveEffectModel
+{
+    public float magicFind;
+
+    public ModifyDropRarityPassiveEffectModel(ModifyDropRarityPassiveEffectModel other) : base(other) => magicFind = other.magicFind;
+
+    public ModifyDropRarityPassiveEffectModel(float magicFind) => this.magicFind = magicFind;
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.ModifyDropRarity;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new ModifyDropRarityPassiveEffectModel(this);
+}
+
+public class ModifyDropRarityPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) => new ModifyDropRarityPassiveEffect((ModifyDropRarityPassiveEffectModel)model);
+}
+
+public class ModifyDropRarityPassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms) =>
+        new ModifyDropRarityPassiveEffectModel(PassiveParms.Float(parms, 0, "magicFind"));
+}
+
+/// <summary>Adds scrolls to every drop that gives scrolls while registered.</summary>
+public class IncreaseScrollDropPassiveEffect : IPassiveEffect
+{
+    public IPassiveOwner? owner;
+
+    public IncreaseScrollDropPassiveEffect(IncreaseScrollDropPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        this.owner = owner;
+        Constants.Gear.numScrollsDrop += ((IncreaseScrollDropPassiveEffectModel)model).numAdditionalScrolls;
+    }
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public override void UnRegisterPassive() =>
+        Constants.Gear.numScrollsDrop -= ((IncreaseScrollDropPassiveEffectModel)model).numAdditionalScrolls;
+}
+
+[Serializable]
+[SavedRecord("IncreaseScrollDropPassiveEffectModel")]
+public class IncreaseScrollDropPassiveEffectModel : IPassiveEffectModel
+{
+    public int numAdditionalScrolls;
+
+    public IncreaseScrollDropPassiveEffectModel(IncreaseScrollDropPassiveEffectModel other) : base(other) =>
+        numAdditionalScrolls = other.numAdditionalScrolls;
+
+    public IncreaseScrollDropPassiveEffectModel(int numAdditionalScrolls) => this.numAdditionalScrolls = numAdditionalScrolls;
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.IncreaseScrollDrop;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new IncreaseScrollDropPassiveEffectModel(this);
+}
+
+public class IncreaseScrollDropPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) =>
+        new IncreaseScrollDropPassiveEffect((IncreaseScrollDropPassiveEffectModel)model);
+}
+
+public class IncreaseScrollDropPassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms) =>
+        new IncreaseScrollDropPassiveEffectModel(PassiveParms.Int(parms, 0, "numAdditionalScrolls"));
+}

@@ -1,0 +1,484 @@
+using Impetra.Engine;
+using Impetra.Game.Combat;
+using Impetra.Game.Flow;
+using Impetra.Game.Foundation;
+using Impetra.Game.Foundation.Save;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
+namespace Impetra.Game.Passives;
+
+/// <summary>
+/// Strikes that passive effects make outside their owner's attack animation. Each strike holds the turn loop with a
+/// waiting turn until it has played out. The release is a delayed call of its own, never bound to the owner's
+/// object, so destroying the owner cannot cancel it and leave the loop waiting.
+/// </summary>
+internal static class OwnStrike
+{
+    /// <summary>Prepends a waiting turn for a fresh id and returns the id.</summary>
+    public static Guid Hold()
+    {
+        var id = Guid.NewGuid();
+        EventManager.instance?.TriggerEvent(E.PrependTurn, new SendObjectEventArgs<ITurnEvent>(new GuidListener(id)));
+        return id;
+    }
+
+    public static void Release(Guid id) => EventManager.instance?.TriggerEvent(E.GuidComplete, new SendObjectEventArgs<Guid>(id));
+
+    /// <summary>Runs <paramref name="beforeRelease"/> after <paramref name="seconds"/>, then releases the waiting turn whatever it did.</summary>
+    public static void ReleaseAfter(float seconds, Guid id, Action? beforeRelease = null) =>
+        Tweens.DelayedCall(seconds, () =>
+        {
+            try
+            {
+                beforeRelease?.Invoke();
+            }
+            finally
+            {
+                Release(id);
+            }
+        });
+
+    /// <summary>A hit with the weapon kind <c>Relic</c>, cost 1 and speed 10, on one target.</summary>
+    public static void Strike(int attacker, int target, int damage, bool blunt) =>
+        EventManager.instance?.TriggerEvent(E.AttackInitiated, new AttackEventArgs(true, attacker, new List<int> { target },
+            AttackActionTypes.Weapon.Relic, damage, 1, 10, blunt, false, false, false, null, null));
+}
+
+/// <summary>A fixed hit on a target, struck at once; the loop waits a second for it.</summary>
+public class DamageTargetPassiveEffect : IPassiveEffect, ITargetEffect
+{
+    public const float StrikeSeconds = 1f;
+
+    public IPassiveOwner? owner;
+    public bool characterDead;
+
+    public DamageTargetPassiveEffect(DamageTargetPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        this.owner = owner;
+        // Stays for the life of the bus: a strike still running when the owner dies must not touch its object.
+        EventManager.instance?.SubscribeToEvent(E.NotifyDeath, typeof(SendObjectEventArgs<int>), OnDeath);
+    }
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public bool DoEffect(int targetID)
+    {
+        var me = owner!;
+        var m = (DamageTargetPassiveEffectModel)model;
+        var id = OwnStrike.Hold();
+        me.PauseTweens();
+        OwnStrike.Strike(me.CharacterID, targetID, m.numDamage, m.blunt);
+        OwnStrike.ReleaseAfter(StrikeSeconds, id, () =>
+        {
+            if (!characterDead && me.ObjectAlive) me.ResumeTweens();
+        });
+        return true;
+    }
+
+    private void OnDeath(IGameEvent e)
+    {
+        if (owner != null && InnerEffects.IntValue(e) == owner.CharacterID) characterDead = true;
+    }
+}
+
+[Serializable]
+[SavedRecord("DamageTargetPassiveEffectModel")]
+public class DamageTargetPassiveEffectModel : IPassiveEffectModel
+{
+    public int numDamage;
+    public bool blunt;
+
+    public DamageTargetPassiveEffectModel(DamageTargetPassiveEffectModel other) : base(other)
+    {
+        numDamage = other.numDamage;
+        blunt = other.blunt;
+    }
+
+    public DamageTargetPassiveEffectModel(bool blunt, int numDamage)
+    {
+        this.blunt = blunt;
+        this.numDamage = numDamage;
+    }
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.DamageTarget;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new DamageTargetPassiveEffectModel(this);
+}
+
+public class DamageTargetPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) => new DamageTargetPassiveEffect((DamageTargetPassiveEffectModel)model);
+}
+
+/// <summary>Parameters: exactly "Blunt" for a blunt hit (any other text is not), then the damage.</summary>
+public class DamageTargetPassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms) => new DamageTargetPassiveEffectModel(
+        string.Equals(PassiveParms.Text(parms, 0, "blunt").Trim(), "Blunt", StringComparison.Ordinal), PassiveParms.Int(parms, 1, "numDamage"));
+}
+
+/// <summary>
+/// A chance, whenever an ally of the owner attacks, that the owner joins in with a free ranged attack on the player.
+/// The loop waits for the owner's attack to end. The wait is also lifted when nothing was queued for the owner, when
+/// the owner dies and when the effect is unregistered, so a dual attack can never hold the battle for good.
+/// </summary>
+public class DualAttackPassiveEffect : IPassiveEffect
+{
+    public IPassiveOwner? owner;
+    public Guid guid;
+    public bool triggered;
+
+    private bool _queued;
+    private bool _waiting;
+
+    public DualAttackPassiveEffect(DualAttackPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        this.owner = owner;
+        EventManager.instance?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttack);
+    }
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public override void UnRegisterPassive()
+    {
+        EventManager.instance?.UnSubscribeToEvent(E.AttackInitiated, OnAttack);
+        if (_waiting) Finish();
+    }
+
+    private void OnAttack(IGameEvent e)
+    {
+        var a = (AttackEventArgs)e;
+        var me = owner!;
+        if (!a.attackStart || a.attackerID == me.CharacterID) return;
+        if (a.attackerID == Constants.PlayerID || me.shocked) return;
+        var draw = Constants.rnd.NextDouble();
+        if (draw >= ((DualAttackPassiveEffectModel)model).chanceToAttack || triggered) return;
+
+        triggered = true;
+        Triggered();
+        guid = Guid.NewGuid();
+        var bus = EventManager.instance;
+        _queued = false;
+        bus?.SubscribeToEvent(E.AttackActionQueued, typeof(TurnActionRegistrationEventArgs), OnQueued);
+        bus?.TriggerEvent(E.MakeDualAttack, new SendObjectEventArgs<int>(me.CharacterID));
+        bus?.UnSubscribeToEvent(E.AttackActionQueued, OnQueued);
+        if (!_queued)
+        {
+            // An owner without a ranged attack queues nothing and will never end a turn for this.
+            EngineLog.Log(Logger.GenerateInfoMessage(Logger.Type.passives, me.Name + " had no ranged attack to join with"));
+            triggered = false;
+            return;
+        }
+        _waiting = true;
+        bus?.SubscribeToEvent(E.TurnComplete, typeof(SendObjectEventArgs<int>), OnTurnComplete);
+        bus?.SubscribeToEvent(E.NotifyDeath, typeof(SendObjectEventArgs<int>), OnTurnComplete);
+        bus?.TriggerEvent(E.PrependTurn, new SendObjectEventArgs<ITurnEvent>(new GuidListener(guid)));
+    }
+
+    private void OnQueued(IGameEvent e)
+    {
+        if (((TurnActionRegistrationEventArgs)e).characterID == owner!.CharacterID) _queued = true;
+    }
+
+    // The owner's turn end, or its death.
+    private void OnTurnComplete(IGameEvent e)
+    {
+        if (InnerEffects.IntValue(e) == owner!.CharacterID) Finish();
+    }
+
+    private void Finish()
+    {
+        _waiting = false;
+        EventManager.instance?.UnSubscribeToEvent(E.TurnComplete, OnTurnComplete);
+        EventManager.instance?.UnSubscribeToEvent(E.NotifyDeath, OnTurnComplete);
+        OwnStrike.Release(guid);
+        triggered = false;
+    }
+}
+
+[Serializable]
+[SavedRecord("DualAttackPassiveEffectModel")]
+public class DualAttackPassiveEffectModel : IPassiveEffectModel
+{
+    public float chanceToAttack;
+
+    public DualAttackPassiveEffectModel(DualAttackPassiveEffectModel other) : base(other) => chanceToAttack = other.chanceToAttack;
+
+    public DualAttackPassiveEffectModel(float chanceToAttack) => this.chanceToAttack = chanceToAttack;
+
+    public override bool rangedRequired => true;
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.DualAttack;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new DualAttackPassiveEffectModel(this);
+}
+
+public class DualAttackPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) => new DualAttackPassiveEffect((DualAttackPassiveEffectModel)model);
+}
+
+/// <summary>Parameter: the chance, between 0 and 1.</summary>
+public class DualAttackPassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms) => new DualAttackPassiveEffectModel(PassiveParms.Float(parms, 0, "chanceToAttack"));
+}
+
+/// <summary>
+/// Counts the owner's parries during another combatant's turn and strikes that combatant back when its turn ends,
+/// a number of times per planning cycle.
+/// </summary>
+public class ReflectDamagePerParryPassiveEffect : IPassiveEffect
+{
+    public const float StrikeSeconds = 0.6f;
+
+    public IPassiveOwner? owner;
+    public int parryCounter;
+    public int numTimesTriggered;
+
+    public ReflectDamagePerParryPassiveEffect(ReflectDamagePerParryPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        this.owner = owner;
+        numTimesTriggered = 0;
+        var bus = EventManager.instance;
+        bus?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        bus?.SubscribeToEvent(E.EnemyParried, typeof(SendIDAndIntArgs), OnParried);
+        bus?.SubscribeToEvent(E.TurnComplete, typeof(SendObjectEventArgs<int>), OnTurnComplete);
+    }
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public override void UnRegisterPassive()
+    {
+        var bus = EventManager.instance;
+        bus?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
+        bus?.UnSubscribeToEvent(E.EnemyParried, OnParried);
+        bus?.UnSubscribeToEvent(E.TurnComplete, OnTurnComplete);
+    }
+
+    private void OnTurnChange(IGameEvent e)
+    {
+        if (!InnerEffects.StartsPlanningCycle(e)) return;
+        parryCounter = 0;
+        numTimesTriggered = 0;
+    }
+
+    private void OnParried(IGameEvent e)
+    {
+        if (((SendIDAndIntArgs)e).id == owner!.CharacterID) parryCounter++;
+    }
+
+    private void OnTurnComplete(IGameEvent e)
+    {
+        var me = owner!;
+        var ended = InnerEffects.IntValue(e);
+        if (!me.ObjectAlive || ended == me.CharacterID || parryCounter <= 0) return;
+        var m = (ReflectDamagePerParryPassiveEffectModel)model;
+        var damage = me.CalculateDamage(parryCounter * m.damagePerParry, true);
+        if (damage > 0 && numTimesTriggered < m.numTimesTrigger)
+        {
+            var id = OwnStrike.Hold();
+            OwnStrike.Strike(me.CharacterID, ended, damage, false);
+            Triggered();
+            numTimesTriggered++;
+            OwnStrike.ReleaseAfter(StrikeSeconds, id);
+        }
+        parryCounter = 0;
+    }
+}
+
+[Serializable]
+[SavedRecord("ReflectDamagePerParryPassiveEffectModel")]
+public class ReflectDamagePerParryPassiveEffectModel : IPassiveEffectModel
+{
+    public int damagePerParry;
+    public int numTimesTrigger;
+
+    public ReflectDamagePerParryPassiveEffectModel(ReflectDamagePerParryPassiveEffectModel other) : base(other)
+    {
+        damagePerParry = other.damagePerParry;
+        numTimesTrigger = other.numTimesTrigger;
+    }
+
+    public ReflectDamagePerParryPassiveEffectModel(int damagePerParry, int numTimesTrigger)
+    {
+        this.damagePerParry = damagePerParry;
+        this.numTimesTrigger = numTimesTrigger;
+    }
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.ReflectDamagePerParry;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new ReflectDamagePerParryPassiveEffectModel(this);
+}
+
+public class ReflectDamagePerParryPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) =>
+        new ReflectDamagePerParryPassiveEffect((ReflectDamagePerParryPassiveEffectModel)model);
+}
+
+/// <summary>Parameters: the damage per parry, then the strikes allowed per planning cycle.</summary>
+public class ReflectDamagePerParryPassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms) => new ReflectDamagePerParryPassiveEffectModel(
+        PassiveParms.Int(parms, 0, "damagePerParry"), PassiveParms.Int(parms, 1, "numTimesTrigger"));
+}
+
+/// <summary>
+/// Before the owner has acted in a planning cycle, a parry pushes the attacker one step later on the time bar; when
+/// that brings it level with or past the owner's planned speed, the owner strikes back with a blunt blow as large
+/// as the attacker's maximum impetra, which breaks it, and the attacker moves on.
+/// </summary>
+public class CounterPassiveEffect : IPassiveEffect
+{
+    public const int UnansweredDamage = 1000;
+
+    public IPassiveOwner? owner;
+    public int ownerSpeed;
+    public bool ownerWent;
+
+    public CounterPassiveEffect(CounterPassiveEffectModel model) : base(model)
+    {
+    }
+
+    public override void RegisterPassive(IPassiveOwner owner)
+    {
+        this.owner = owner;
+        var bus = EventManager.instance;
+        bus?.SubscribeToEvent(E.EnemyParried, typeof(SendIDAndIntArgs), OnParried);
+        bus?.SubscribeToEvent(E.SubmitTurnAction, typeof(TurnActionRegistrationEventArgs), OnSubmit);
+        bus?.SubscribeToEvent(E.StartTurn, typeof(TurnActionRegistrationEventArgs), OnStartTurn);
+        bus?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+    }
+
+    public override void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
+
+    public override void UnRegisterPassive()
+    {
+        var bus = EventManager.instance;
+        bus?.UnSubscribeToEvent(E.EnemyParried, OnParried);
+        bus?.UnSubscribeToEvent(E.SubmitTurnAction, OnSubmit);
+        bus?.UnSubscribeToEvent(E.StartTurn, OnStartTurn);
+        bus?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
+    }
+
+    private void OnTurnChange(IGameEvent e)
+    {
+        if (InnerEffects.StartsPlanningCycle(e)) ownerWent = false;
+    }
+
+    private void OnStartTurn(IGameEvent e)
+    {
+        if (((TurnActionRegistrationEventArgs)e).characterID == owner!.CharacterID) ownerWent = true;
+    }
+
+    private void OnSubmit(IGameEvent e)
+    {
+        var t = (TurnActionRegistrationEventArgs)e;
+        if (t.characterID != owner!.CharacterID) return;
+        if (t.action != null)
+        {
+            ownerSpeed = t.action.GetSpeed();
+            return;
+        }
+        ownerWent = true;
+        ownerSpeed = -1;
+    }
+
+    private void OnParried(IGameEvent e)
+    {
+        var p = (SendIDAndIntArgs)e;
+        if (p.id != owner!.CharacterID || ownerWent) return;
+        var attacker = p.arg;
+        EventManager.instance?.TriggerEvent(E.PushCharacterSpeed, new PushUnitSpeedArgs(attacker, 1, speed => CounterAttack(attacker, speed)));
+        Triggered();
+    }
+
+    private void CounterAttack(int attacker, int newSpeed)
+    {
+        if (newSpeed < ownerSpeed) return;
+        var damage = UnansweredDamage;
+        IPassiveOwner? target = null;
+        EventManager.instance?.TriggerEvent(E.RequestControllerByID, new RequestControllerArgs(attacker, c =>
+        {
+            if (c is not IPassiveOwner found) return;
+            target = found;
+            damage = found.maximumImpetra;
+        }));
+        if (target == null)
+        {
+            // The attacker has left the battle: there is nobody to strike or to move on.
+            EngineLog.Log(Logger.GenerateInfoMessage(Logger.Type.passives, $"{owner!.Name} found no combatant {attacker} to counter"));
+            return;
+        }
+        var strike = PassiveEffect.InitializeFactories().ExecuteCreation(PassiveEffect.Effects.DamageTarget,
+            new DamageTargetPassiveEffectModel(true, damage));
+        strike.RegisterPassive(owner!);
+        ((ITargetEffect)strike).DoEffect(attacker);
+        target.SetNextAction();
+    }
+}
+
+[Serializable]
+[SavedRecord("CounterPassiveEffectModel")]
+public class CounterPassiveEffectModel : IPassiveEffectModel
+{
+    public CounterPassiveEffectModel()
+    {
+    }
+
+    public CounterPassiveEffectModel(CounterPassiveEffectModel other) : base(other)
+    {
+    }
+
+    public override PassiveEffect.Effects effectType
+    {
+        get => PassiveEffect.Effects.Counter;
+        set { }
+    }
+
+    public override IPassiveEffectModel DeepCopy() => new CounterPassiveEffectModel(this);
+}
+
+public class CounterPassiveEffectFactory : PassiveEffectFactory
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) => new CounterPassiveEffect((CounterPassiveEffectModel)model);
+}
+
+/// <summary>No parameters; any given are ignored.</summary>
+public class CounterPassiveEffectModelFactory : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms) => new CounterPassiveEffectModel();
+}

@@ -1,0 +1,116 @@
+using Impetra.Engine;
+using Impetra.Game.Combat;
+using Impetra.Game.Foundation;
+using Impetra.Game.Passives;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
+namespace Impetra.Game.Presentation;
+
+/// <summary>
+/// The row of status bars beside one combatant, driven only by its status controller's reports. An enemy's row
+/// shows during its own turn, the player's turns and planning, and hides during other enemies' turns.
+/// </summary>
+public sealed class StatusEffectPanelView : Component
+{
+    public bool player;
+    public int ownerId;
+    public ObjectPool? buildupBar;
+    public Dictionary<StatusEffect.Effects, StatusBuildupBar> activeBars = new();
+
+    private EventManager? _bus;
+    private bool _enemyEvents;
+
+    protected override void Start()
+    {
+        activeBars = new Dictionary<StatusEffect.Effects, StatusBuildupBar>();
+        _bus = EventManager.instance;
+        if (player)
+        {
+            ownerId = Constants.PlayerID;
+        }
+        else
+        {
+            var combatant = GameObject.GetComponentInParent<IStatusEffectOwner>();
+            if (combatant == null)
+            {
+                EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.statusEffect, "No owner found for statusEffectPanelView!"));
+                GameObject.Destroy(GameObject);
+                _bus = null;
+                return;
+            }
+            ownerId = combatant.CharacterID;
+            _enemyEvents = true;
+            _bus?.SubscribeToEvent(E.StartTurn, typeof(TurnActionRegistrationEventArgs), OnStartTurn);
+            _bus?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        }
+        _bus?.SubscribeToEvent(E.UpdateStatusCount, typeof(UpdateStatusCountArgs), OnUpdateStatusCount);
+        _bus?.SubscribeToEvent(E.UpdateStatusDuration, typeof(UpdateStatusCountArgs), OnUpdateStatusDuration);
+    }
+
+    protected override void OnDestroy()
+    {
+        var bus = _bus;
+        _bus = null;
+        if (bus == null) return;
+        if (_enemyEvents)
+        {
+            bus.UnSubscribeToEvent(E.StartTurn, OnStartTurn);
+            bus.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
+        }
+        bus.UnSubscribeToEvent(E.UpdateStatusCount, OnUpdateStatusCount);
+        bus.UnSubscribeToEvent(E.UpdateStatusDuration, OnUpdateStatusDuration);
+    }
+
+    public void UpdateStatusBuildup(StatusEffect.Effects statusType, int count, int threshold, bool procced)
+    {
+        if (!activeBars.TryGetValue(statusType, out var bar))
+        {
+            var made = buildupBar?.RequestObject();
+            bar = made?.GetComponent<StatusBuildupBar>();
+            if (made == null || bar == null)
+            {
+                EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.statusEffect, GameObject.Name + " has no status bar to show " + statusType));
+                return;
+            }
+            made.SetActive(true);
+            made.Transform.SetParent(Transform, worldPositionStays: false);
+            bar.Initialize(statusType, count, threshold);
+            activeBars[statusType] = bar;
+        }
+        bar.UpdateCount(count, threshold);
+        if (procced)
+        {
+            bar.procced = true;
+            // A status that has just started at full length goes to the front of the row.
+            if (count == threshold) bar.Transform.SetAsFirstSibling();
+        }
+        // Only an exact 0 removes the bar: a negative buildup report is always followed by one of 0.
+        if (count != 0) return;
+        bar.GameObject.SetActive(false);
+        activeBars.Remove(statusType);
+        buildupBar!.ReturnObject(bar.GameObject);
+    }
+
+    private void OnUpdateStatusCount(IGameEvent e)
+    {
+        var args = (UpdateStatusCountArgs)e;
+        if (args.characterID == ownerId) UpdateStatusBuildup(args.effectType, args.count, args.threshold, false);
+    }
+
+    private void OnUpdateStatusDuration(IGameEvent e)
+    {
+        var args = (UpdateStatusCountArgs)e;
+        if (args.characterID == ownerId) UpdateStatusBuildup(args.effectType, args.count, args.threshold, true);
+    }
+
+    private void OnStartTurn(IGameEvent e)
+    {
+        var id = ((TurnActionRegistrationEventArgs)e).characterID;
+        GameObject.SetActive(id == ownerId || id == Constants.PlayerID);
+    }
+
+    private void OnTurnChange(IGameEvent e)
+    {
+        if (PassiveTurnClasses.Current.StartsPlanningCycle(((SendObjectEventArgs<Type>)e).value)) GameObject.SetActive(true);
+    }
+}
