@@ -62,13 +62,28 @@ public static class RoomTemplates
     public static void BindShopItem(GameObject go, RelicModel relic, bool pedestal)
     {
         var item = go.GetComponent<ShopItemComponent>() ?? (pedestal ? go.AddComponent<CursedShopItemComponent>() : go.AddComponent<ShopItemComponent>());
-        item.shopPrice ??= Text(go, "Price", new Vector3(0, -0.35f, 0), 0.26f);
+        item.shopPrice ??= Price(go, "Price", new Vector3(0, -0.35f, 0), 0.2f);
         var icon = new GameObject("RelicIcon", host: go.Host);
         icon.Transform.SetParent(go.Transform, false);
         icon.Transform.LocalPosition = new Vector3(0, 1.35f, 0);
         item.relicIcon ??= icon.AddComponent<SpriteRenderer>();
-        if (item is CursedShopItemComponent cursed) cursed.unlockCount ??= Text(go, "UnlockCount", new Vector3(0, -0.65f, 0), 0.2f);
+        if (item is CursedShopItemComponent cursed) cursed.unlockCount ??= Price(go, "UnlockCount", new Vector3(0, -0.6f, 0), 0.16f);
         item.Initialize(relic);
+    }
+
+    private static PriceLabel Price(GameObject parent, string name, Vector3 local, float size)
+    {
+        var text = Text(parent, name, local, size);
+        var coin = new GameObject("Coin", host: parent.Host);
+        coin.Transform.SetParent(text.Transform, false);
+        var scale = size * 1.1f;
+        coin.Transform.LocalScale = new Vector3(scale, scale, 1);
+        var sprite = coin.AddComponent<SpriteRenderer>(r => r.Sprite = Presentation.Art.IconAtlas.Get(parent.Host.Assets, 0));
+        return text.GameObject.AddComponent<PriceLabel>(p =>
+        {
+            p.text = text;
+            p.coin = sprite;
+        });
     }
 
     private static TextRenderer Text(GameObject parent, string name, Vector3 local, float size)

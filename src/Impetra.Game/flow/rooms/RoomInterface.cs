@@ -26,9 +26,9 @@ public static class RoomInterface
         var exitButton = exit.panel.GameObject.AddComponent<ShopExitButton>();
         exit.button.OnClick.AddListener(exitButton.ExitShop);
 
-        var donate = Row(parent, "DonateRow", 330);
-        var donateRow = donate.GameObject.AddComponent<DonateRow>();
+        var donate = Holder(Row(parent, "DonateHolder", 330), "DonateRow", 0, 1000);
         donate.GameObject.AddComponent<SlidingPanelComponent>();
+        var donateRow = donate.GameObject.AddComponent<DonateRow>();
         ButtonIn(donate, "Donate", "Give apple and cloak", -220, 400).OnClick.AddListener(donateRow.DonateRelics);
         ButtonIn(donate, "Deny", "Leave", 250, 260).OnClick.AddListener(donateRow.Deny);
 
@@ -41,7 +41,7 @@ public static class RoomInterface
         left.button.OnClick.AddListener(crossRow.PickLeftOption);
         right.button.OnClick.AddListener(crossRow.PickRightOption);
 
-        var portal = Row(parent, "PortalRow", 330);
+        var portal = Holder(Row(parent, "PortalHolder", 330), "PortalRow", 0, 1000);
         portal.GameObject.AddComponent<SlidingPanelComponent>();
         portal.GameObject.AddComponent<PortalRow>();
         var portalButtons = portal.GameObject.AddComponent<EnterPortalButton>();
@@ -63,17 +63,28 @@ public static class RoomInterface
         row.Pivot = new Vector2(0.5f, 0);
         row.SizeDelta = new Vector2(0, 180);
         row.AnchoredPosition = new Vector2(0, y);
+        // Panels slide out past the row's lower edge; the row clips them there.
+        row.GameObject.AddComponent<Mask>(m => m.ShowMaskGraphic = false);
         return row;
     }
 
     private static (SlidingPanelComponent panel, Button button) SlidingButton(RectTransform row, string name, string text, float x, float width = 300)
     {
-        var holder = UIFactory.Create(name, row);
-        holder.SizeDelta = new Vector2(width, 150);
-        holder.AnchoredPosition = new Vector2(x, 0);
+        var holder = Holder(row, name, x, width);
         var panel = holder.GameObject.AddComponent<SlidingPanelComponent>();
         var button = ButtonIn(holder, "Button", text, 0, width);
         return (panel, button);
+    }
+
+    // Sits on the row's lower edge, where its sliding panel hides it.
+    private static RectTransform Holder(RectTransform row, string name, float x, float width)
+    {
+        var holder = UIFactory.Create(name, row);
+        holder.AnchorMin = holder.AnchorMax = new Vector2(0.5f, 0);
+        holder.Pivot = new Vector2(0.5f, 0);
+        holder.SizeDelta = new Vector2(width, 150);
+        holder.AnchoredPosition = new Vector2(x, 0);
+        return holder;
     }
 
     private static Button ButtonIn(RectTransform parent, string name, string text, float x, float width)

@@ -20,7 +20,7 @@ public class ShopItemComponent : Component
 
     public RelicModel relicModel = null!;
     public CharacterController? characterController;
-    public TextRenderer? shopPrice;
+    public PriceLabel? shopPrice;
     public SpriteRenderer? relicIcon;
     public bool bought;
     public int price;
@@ -133,7 +133,7 @@ public class ShopItemComponent : Component
 /// <summary>A cursed relic on its pedestal; it also shows how many copies the account holds of the relic it purifies into.</summary>
 public class CursedShopItemComponent : ShopItemComponent
 {
-    public TextRenderer? unlockCount;
+    public PriceLabel? unlockCount;
 
     public override void Initialize(RelicModel relic)
     {
@@ -189,5 +189,35 @@ public class ExitPostComponent : Component
         if (((RequestAttackPositionArgs)e).targetID != CharacterID) return;
         RoomRules.EndLevelWon();
         RoomRules.Publish(E.SetPlayerImpetra, new SendObjectEventArgs<int>(1000));
+    }
+}
+
+/// <summary>
+/// A price label in the world: it keeps the text as written ("&lt;sprite index=0&gt;120") and draws the gold glyph
+/// as the coin icon in front of the rest, since world text draws no inline icons.
+/// </summary>
+public class PriceLabel : Component
+{
+    public TextRenderer? text;
+    public SpriteRenderer? coin;
+    public float coinGap = 0.05f;
+
+    private string _text = "";
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            _text = value;
+            var glyph = value.Contains(Constants.IconStrings.goldIcon, StringComparison.Ordinal);
+            var rest = value.Replace(Constants.IconStrings.goldIcon, "", StringComparison.Ordinal);
+            if (text != null) text.Text = rest;
+            if (coin == null) return;
+            coin.Enabled = glyph;
+            // The coin sits just left of the centred number.
+            var half = (text?.Size ?? 0.25f) * 0.3f * rest.Length;
+            coin.Transform.LocalPosition = new Vector3(-half - coinGap - (text?.Size ?? 0.25f) * 0.5f, (text?.Size ?? 0.25f) * 0.5f, 0);
+        }
     }
 }

@@ -25,6 +25,9 @@ public static class LevelTransitionPanel
         });
 
         var panel = UIFactory.Create("LevelTransition", canvas);
+        // Hangs from the top edge, where it slides away to.
+        panel.AnchorMin = panel.AnchorMax = new Vector2(0.5f, 1);
+        panel.Pivot = new Vector2(0.5f, 1);
         panel.GameObject.AddComponent<Image>(i => i.Color = Backdrop);
         var sliding = panel.GameObject.AddComponent<SlidingPanelComponent>(s => s.moveTime = 0.4f);
         sliding.hideDown = false;
