@@ -6,8 +6,8 @@ namespace Impetra.Game;
 /// <summary>How a host starts the game: registers its scenes and templates and names the first scene.</summary>
 public static class GameEntry
 {
-    /// <summary>The scene to open first, or null while the game has none of its own yet.</summary>
-    public static string? FirstScene => null;
+    /// <summary>The scene to open first: the loading scene, which opens the main menu.</summary>
+    public static string? FirstScene => Scenes.LoadingScene;
 
     public static void Register(GameHost host)
     {
@@ -15,6 +15,8 @@ public static class GameEntry
         // Combatants wear the generated art; the stand-in shapes remain for names the art has no picture for.
         Combat.CombatantTemplates.BuildVisual = (h, template) => Presentation.Art.CombatantArt.Build(h, template);
         Presentation.StatusBuildupBar.RegisterTemplate(host);
+        Scenes.Register(host);
         BattleScene.Register(host);
+        RunTurnMakers.Room = RoomTurns.ForLevel;
     }
 }

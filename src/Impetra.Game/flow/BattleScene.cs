@@ -52,6 +52,13 @@ public static class BattleScene
             l.Alignment = TextAnchor.MiddleCenter;
         });
         prompt.GameObject.AddComponent<MidscreenTextPromptController>();
+        RoomInterface.Build(canvas.Transform);
+        LevelTransitionPanel.Build(host, canvas.Transform);
+
+        // The end-of-run screens lie above the battle screen; both wait hidden for their event.
+        var endScreens = UIFactory.CreateCanvas("RunEndScreens", 20).Rect();
+        RunScreenViews.AddReviveScreen(host, endScreens);
+        RunScreenViews.AddGameOverScreen(host, endScreens);
     }
 
     /// <summary>The player's slot on the left, the enemy and shop lines to the right, the exit, sign and portal spots.</summary>
@@ -59,6 +66,7 @@ public static class BattleScene
     {
         var enemies = DatabaseController.instance?.enemyDatabase?.enemyDictionary.Values.Select(e => e.template) ?? [];
         CombatantTemplates.RegisterAll(host, enemies);
+        RoomTemplates.Register(host);
 
         var root = new GameObject("Battlefield", host: host);
         var field = root.AddComponent<FieldController>();

@@ -97,8 +97,7 @@ public sealed class RoomStage : IDisposable
 
     public void Dispose()
     {
-        RoomRules.MakeLevelEndTurn = null;
-        RoomRules.CardRecord = null;
+        RoomRules.MakeLevelEndTurn = RoomRules.DefaultLevelEndTurn;
         FieldController.BindShopItem = null;
         CombatantTemplates.BuildVisual = StandInVisuals.Build;
         Run.Dispose();

@@ -153,6 +153,23 @@ public class ShopRoomTests
     }
 
     [Fact]
+    public void Leaving_makes_the_player_attack_the_exit_post_with_the_first_card_of_the_hand()
+    {
+        using var stage = new RoomStage();
+        _ = new ShopTurn();
+        stage.Stock(false, stage.Relic(0));
+        var card = new Impetra.Engine.GameObject("card", host: stage.Host).AddComponent<Impetra.Game.Combat.AttackActionCard>();
+        card.model = DatabaseController.instance!.attackActionDatabase.GetAttackActionModel(0)!;
+        stage.Bus.SubscribeToEvent(E.GetAttackActionCards, typeof(SendObjectEventArgs<Action<List<Impetra.Game.Combat.AttackActionCard>>>),
+            e => ((SendObjectEventArgs<Action<List<Impetra.Game.Combat.AttackActionCard>>>)e).value([card]));
+
+        stage.Publish(E.ExitLevel, new NoEventArgs());
+
+        Assert.Equal(stage.Exit!.CharacterID, stage.Ints(E.PickTarget).Last());
+        Assert.Equal(card.model.id, Assert.Single(stage.Sent<SendObjectEventArgs<Impetra.Game.Combat.AttackActionModel>>(E.AttackActionPicked)).value.id);
+    }
+
+    [Fact]
     public void The_dash_at_the_exit_post_ends_the_level_as_won_with_no_delay()
     {
         using var stage = new RoomStage();

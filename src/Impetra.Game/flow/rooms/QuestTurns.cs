@@ -10,7 +10,7 @@ namespace Impetra.Game.Flow;
 /// The survivor's room: the player may give the survivor the run's apple and cloak. With both, the account gains
 /// the village region and the rest of this run goes through region 6 instead of region 2.
 /// </summary>
-public class QuestNPCTurn : RoomTurnBase
+public class QuestNPCTurn : PlanningTurn
 {
     public const string ContinueText = "Tap to continue.";
 
@@ -27,6 +27,7 @@ public class QuestNPCTurn : RoomTurnBase
 
     public override void DoTurn()
     {
+        BeginCollecting();
         RoomRules.StartRoom();
         var present = FindSurvivor();
         RoomRules.Publish(E.ChangeNPCState, new ChangeNPCStateArgs(npcID, State.Default));
@@ -100,6 +101,7 @@ public class CrossRoadsTurn : QuestNPCTurn
 
     public override void DoTurn()
     {
+        BeginCollecting();
         RoomRules.StartRoom();
         FindSurvivor();
         SetState(State.Saved);

@@ -4,38 +4,13 @@ using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Flow;
 
-/// <summary>
-/// What the room turns stand on until the battle's planning turn exists: a turn that starts and never completes
-/// by itself. A room ends only when the player reaches its exit post, whose level end cancels the running turn.
-/// </summary>
-public abstract class RoomTurnBase : ITurnEvent
-{
-    public event EventHandler<bool>? OnTurnComplete;
-
-    public float waitBeforeStartingTime { get; set; }
-
-    protected RoomTurnBase(float waitTime) => waitBeforeStartingTime = waitTime;
-
-    public virtual void DoTurn()
-    {
-    }
-
-    public void Tick()
-    {
-    }
-
-    /// <summary>Hands the queue on; the rooms themselves never call it.</summary>
-    protected void Complete(bool requeue) => OnTurnComplete?.Invoke(this, requeue);
-}
-
 /// <summary>Steps every room shares: the refill at each start, and leaving through the exit post.</summary>
 public static class RoomRules
 {
-    /// <summary>Makes the level-end turn (won, start delay); installed by the run flow. Unset, a room end queues none.</summary>
-    public static Func<bool, float, ITurnEvent>? MakeLevelEndTurn { get; set; }
+    /// <summary>Makes the level-end turn (won, start delay): the run's own unless a test installs another.</summary>
+    public static Func<bool, float, ITurnEvent> MakeLevelEndTurn { get; set; } = DefaultLevelEndTurn;
 
-    /// <summary>The record of a card of the hand; installed with the hand (the card class lives there).</summary>
-    public static Func<AttackActionCard, AttackActionModel?>? CardRecord { get; set; }
+    public static ITurnEvent DefaultLevelEndTurn(bool won, float delay) => new GameOverTurn(won, delay);
 
     public static void Publish(E type, IGameEvent args) => EventManager.instance?.TriggerEvent(type, args);
 
@@ -65,8 +40,7 @@ public static class RoomRules
         Publish(E.GetAttackActionCards, new SendObjectEventArgs<Action<List<AttackActionCard>>>(cards => hand = cards));
         var exit = ExitID();
         Publish(E.PickTarget, new SendObjectEventArgs<int>(exit));
-        var first = hand?.FirstOrDefault();
-        var card = first == null ? null : CardRecord?.Invoke(first);
+        var card = hand?.FirstOrDefault()?.model;
         if (card == null)
         {
             Engine.EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.turnSystem, "No card in the hand to leave the room with"));
@@ -79,8 +53,7 @@ public static class RoomRules
     public static void EndLevelWon()
     {
         Publish(E.GameOver, new SendObjectEventArgs<bool>(true));
-        var end = MakeLevelEndTurn?.Invoke(true, 0f);
-        if (end != null) Publish(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(end));
+        Publish(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(MakeLevelEndTurn(true, 0f)));
         Publish(E.CancelCurrentTurn, new NoEventArgs());
     }
 }

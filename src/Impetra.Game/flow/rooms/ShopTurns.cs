@@ -9,7 +9,7 @@ namespace Impetra.Game.Flow;
 /// The relic shop's room turn: every start refills the player and waits for a card and a target. The player buys
 /// by attacking an item and leaves by attacking the exit post; the turn never ends by itself.
 /// </summary>
-public class ShopTurn : RoomTurnBase
+public class ShopTurn : PlanningTurn
 {
     public bool targetPicked;
 
@@ -24,6 +24,7 @@ public class ShopTurn : RoomTurnBase
 
     public override void DoTurn()
     {
+        BeginCollecting();
         RoomRules.Publish(E.ClearAllStatuses, new SendObjectEventArgs<int>(Constants.PlayerID));
         RoomRules.StartRoom();
     }

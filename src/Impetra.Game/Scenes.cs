@@ -1,0 +1,178 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Impetra.Engine;
+using Impetra.Engine.UI;
+using Impetra.Game.Flow;
+using Impetra.Game.Foundation;
+using Impetra.Game.Foundation.Save;
+using Impetra.Game.Presentation;
+using Impetra.Game.Presentation.Art;
+
+namespace Impetra.Game;
+
+/// <summary>The game's own scenes: the loading scene that makes the process-wide objects, and the main menu.</summary>
+public static class Scenes
+{
+    public const string LoadingScene = "LoadingScene";
+    public const string MainMenu = "MainMenu";
+
+    public static readonly Color Night = Color.FromBytes(18, 16, 30);
+
+    public static void Register(GameHost host)
+    {
+        host.Scenes.Register(LoadingScene, BuildLoadingScene);
+        host.Scenes.Register(MainMenu, BuildMainMenu);
+        RunScreenViews.RegisterTemplates(host);
+        // Inline sprite tags of every screen ("<sprite index=0>" for gold) draw from the icon atlas.
+        UISystem.Of(host).Icons ??= new AtlasIcons(host.Assets);
+    }
+
+    private sealed class AtlasIcons(AssetStore assets) : IIconSource
+    {
+        public Sprite? GetIcon(int index) => Presentation.Art.IconAtlas.Get(assets, index);
+    }
+
+    /// <summary>
+    /// The first scene: the logger, the content tables, the save files and the music player, all process-wide,
+    /// with a random enemy on screen while they load; then the main menu.
+    /// </summary>
+    public static void BuildLoadingScene(GameHost host)
+    {
+        new GameObject("Main Camera").AddComponent<Camera>().BackgroundColor = Night;
+        new GameObject("EventManager").AddComponent<EventManager>();
+        new GameObject("LoggerHost").AddComponent<LoggerHost>();
+        new GameObject("DatabaseController").AddComponent<DatabaseController>();
+        new GameObject("SaveLoadController").AddComponent<SaveLoadController>();
+        var music = new GameObject("MusicManager");
+        music.AddComponent<AudioSource>();
+        music.AddComponent<MusicManager>();
+
+        CombatantArt.RegisterTemplates(host);
+        var spot = new GameObject("CharacterLocation");
+        spot.Transform.Position = new Vector3(0, -1.6f, 0);
+        new GameObject("LoadingCharacters").AddComponent<LoadingCharacters>(c =>
+        {
+            c.characterLocation = spot.Transform;
+            c.characterScale = new Vector3(1.6f, 1.6f, 1f);
+        });
+
+        var root = UIFactory.CreateCanvas("Canvas").Rect();
+        var title = ScreenKit.Place("Title", root, new Vector2(0.5f, 1), new Vector2(0, -420), new Vector2(1000, 200));
+        ScreenKit.AddText(title, "IMPETRA", 150, KitLook.Accent, bold: true);
+        var loading = ScreenKit.Place("Loading", root, new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(800, 90));
+        ScreenKit.AddText(loading, "Loading", 56, KitLook.Text);
+        loading.GameObject.AddComponent<LoadingText>();
+
+        new GameObject("Loader").AddComponent<LoadingSceneController>();
+    }
+
+    /// <summary>The main menu: the title, the start button, the continue prompt of a run left in progress, the tutorial switches.</summary>
+    public static void BuildMainMenu(GameHost host)
+    {
+        new GameObject("Main Camera").AddComponent<Camera>().BackgroundColor = Night;
+        new GameObject("EventManager").AddComponent<EventManager>();
+        new GameObject("SceneTransitionController").AddComponent<SceneTransitionController>();
+        var sfx = new GameObject("SFXManager");
+        sfx.AddComponent<AudioSource>();
+        sfx.AddComponent<SFXManager>();
+        new GameObject("MusicControl").AddComponent<MainMenuMusicControl>();
+        DialogTemplates.Register(host);
+
+        var root = UIFactory.CreateCanvas("Canvas").Rect();
+        ScreenKit.AddBackdrop(host, root, "Backgrounds/greenwood", new Color(0.05f, 0.04f, 0.1f, 0.55f));
+        var menu = root.GameObject.AddComponent<Presentation.MainMenu>();
+
+        var banner = ScreenKit.Place("Banner", root, new Vector2(0.5f, 1), new Vector2(0, -440), new Vector2(1080, 420));
+        banner.GameObject.AddComponent<Image>(i =>
+        {
+            i.Color = new Color(0.05f, 0.04f, 0.1f, 0.55f);
+            i.RaycastTarget = false;
+        });
+        var title = ScreenKit.Place("Title", banner, new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(1040, 200));
+        ScreenKit.AddText(title, "IMPETRA", 170, KitLook.Accent, bold: true);
+        var tagline = ScreenKit.Place("Tagline", banner, new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(1000, 70));
+        ScreenKit.AddText(tagline, "Strike true. Parry in time.", 46, KitLook.Text);
+        var weapons = ScreenKit.Place("Weapons", banner, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(600, 72));
+        weapons.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            g.Spacing = 48;
+            g.ChildAlignment = TextAnchor.MiddleCenter;
+            g.ChildForceExpandWidth = false;
+        });
+        foreach (var weapon in new[] { "sword", "shield", "axe", "staff", "dagger" })
+        {
+            var icon = UIFactory.Create(weapon, weapons);
+            icon.SizeDelta = new Vector2(72, 72);
+            var sprite = host.Assets.HasSprite("Sprites/MainMenu/" + weapon + "IconWhite") ? host.Assets.LoadSprite("Sprites/MainMenu/" + weapon + "IconWhite") : null;
+            icon.GameObject.AddComponent<LayoutElement>(e => { e.PreferredWidth = 72; e.PreferredHeight = 72; });
+            icon.GameObject.AddComponent<Image>(i =>
+            {
+                i.Sprite = sprite;
+                i.Color = sprite == null ? Color.Clear : new Color(1f, 0.93f, 0.8f, 0.9f);
+                i.PreserveAspect = true;
+                i.RaycastTarget = false;
+            });
+        }
+
+        var start = ScreenKit.Place("StartButton", root, new Vector2(0.5f, 0), new Vector2(0, 640), new Vector2(720, 200));
+        ScreenKit.AddButton(start, "Start Run", KitLook.Accent, ScreenKit.Ink, 80, menu.StartButton);
+
+        menu.continuePrompt = BuildContinuePrompt(root, menu).GameObject;
+
+        var tutorial = ScreenKit.Place("Tutorial", root, new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(900, 110));
+        tutorial.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            g.Spacing = 40;
+            g.ChildForceExpandWidth = true;
+            g.ChildForceExpandHeight = true;
+        });
+        ScreenKit.AddButton(UIFactory.Create("RestartTutorial", tutorial), "Replay tutorial", KitLook.ButtonFill, KitLook.Text, 40, menu.RestartTutorial);
+        ScreenKit.AddButton(UIFactory.Create("SkipTutorial", tutorial), "Skip tutorial", KitLook.ButtonFill, KitLook.Text, 40, menu.SkipTutorial);
+
+        var version = ScreenKit.Place("Version", root, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(900, 50));
+        ScreenKit.AddText(version, "v" + host.App.Version, 32, new Color(1f, 1f, 0.88f, 0.6f));
+
+        // Dialogs lie above everything else of the menu.
+        UIFactory.CreateStretched("Dialogs", root).GameObject.AddComponent<UIBlockManager>();
+    }
+
+    private static RectTransform BuildContinuePrompt(RectTransform root, Presentation.MainMenu menu)
+    {
+        // A full-screen veil under the card keeps the start button out of reach while the choice is open.
+        var prompt = UIFactory.CreateStretched("ContinuePrompt", root);
+        prompt.GameObject.AddComponent<Image>(i => i.Color = new Color(0, 0, 0, 0.6f));
+        var card = ScreenKit.Place("Card", prompt, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(920, 620));
+        KitLook.AddFrame(card, KitLook.Panel);
+        var heading = ScreenKit.Place("Heading", card, new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(820, 100));
+        ScreenKit.AddText(heading, "Run in progress", 70, KitLook.Accent, bold: true);
+        var where = ScreenKit.Place("Where", card, new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(820, 140));
+        var progress = RunContext.current?.levelProgress;
+        var text = progress == null
+            ? "Pick up where you left off?"
+            : string.Format(CultureInfo.InvariantCulture, "Region {0}, level {1}.\nPick up where you left off?", progress.regionNumber, progress.levelNumber);
+        ScreenKit.AddText(where, text, 46, KitLook.Text);
+        var row = ScreenKit.Place("Buttons", card, new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(820, 150));
+        row.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            g.Spacing = 40;
+            g.ChildForceExpandWidth = true;
+            g.ChildForceExpandHeight = true;
+        });
+        ScreenKit.AddButton(UIFactory.Create("DropButton", row), "Abandon", ScreenKit.Danger, KitLook.Text, 54, menu.DontContinueGame);
+        ScreenKit.AddButton(UIFactory.Create("ContinueButton", row), "Continue", KitLook.Accent, ScreenKit.Ink, 54, menu.ContinueGame);
+        return prompt;
+    }
+}
+
+/// <summary>Opens the main menu once the loading scene's objects have loaded and its first frame is on screen.</summary>
+public sealed class LoadingSceneController : Component
+{
+    protected override void Start() => StartCoroutine(OpenMenu());
+
+    private IEnumerator OpenMenu()
+    {
+        yield return new WaitForEndOfFrame();
+        Host.Scenes.Load(Scenes.MainMenu);
+    }
+}

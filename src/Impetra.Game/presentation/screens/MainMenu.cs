@@ -1,0 +1,167 @@
+using Impetra.Engine;
+using Impetra.Engine.UI;
+using Impetra.Game.Flow;
+using Impetra.Game.Foundation;
+using Impetra.Game.Foundation.Save;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
+namespace Impetra.Game.Presentation;
+
+/// <summary>
+/// The main menu's run entry: starting a new run (after the inventory check, in the plain mode or through the
+/// game-mode screen), continuing or dropping a run left in progress, and the tutorial switches.
+/// </summary>
+public sealed class MainMenu : Component
+{
+    public const string BattleScene = "BattleScene";
+
+    /// <summary>Offers to continue the run in progress; its buttons call <see cref="ContinueGame"/> and <see cref="DontContinueGame"/>.</summary>
+    public GameObject? continuePrompt;
+
+    /// <summary>The game-mode choice screen; its start calls <see cref="StartGame"/> with the chosen mode.</summary>
+    public GameObject? ngScreenController;
+
+    /// <summary>Opens the equipment screen; null while the menu has none, and the inventory dialog then only closes.</summary>
+    public Action? showEquipmentScreen;
+
+    // Set once a scene change has been asked for: a second tap would queue a second load of the battle scene.
+    private bool _leaving;
+
+    protected override void Start()
+    {
+        continuePrompt?.SetActive(false);
+        if (RunContext.current?.levelProgress.inProgress == true) continuePrompt?.SetActive(true);
+    }
+
+    public void StartButton()
+    {
+        if (_leaving) return;
+        if (Overencumbered())
+        {
+            ShowOverencumberedDialog();
+            return;
+        }
+        var modes = SaveLoadController.instance?.playerUnlockables?.unlockedGameModeIDs;
+        if (modes == null || modes.Count < 2 || ngScreenController == null)
+        {
+            // Without a game-mode screen in the scene the plain mode is the only way in.
+            _leaving = true;
+            StartGame(0);
+            return;
+        }
+        SFXManager.Live?.PlaySFX(SFXManager.SFX.Select);
+        ngScreenController.SetActive(true);
+    }
+
+    /// <summary>True while the gear inventory holds more pieces than its limit.</summary>
+    public static bool Overencumbered()
+    {
+        var gear = SaveLoadController.instance?.gearCollection;
+        return gear != null && gear.gearList.Count > gear.collectionLimit;
+    }
+
+    private void ShowOverencumberedDialog()
+    {
+        var block = UIBlock.CreateInstance();
+        block.AddComponent(new TitleUIBlockComponentModel("Overencumbered"));
+        block.AddComponent(new DescriptionUIBlockComponentModel("Your inventory is out of room! Please increase inventory limit or sell some equipment."));
+        block.AddComponent(new ButtonRowUIBlockComponentModel(
+        [
+            new ButtonUIBlockModel("Cancel", () => block.Dispose()),
+            new ButtonUIBlockModel("Ok", () =>
+            {
+                block.Dispose();
+                showEquipmentScreen?.Invoke();
+            }),
+        ]));
+    }
+
+    /// <summary>Starts a new run in <paramref name="gameModeID"/>; the battle scene's set-up builds it.</summary>
+    public static void StartGame(int gameModeID)
+    {
+        ReloadTables(gameModeID);
+        SFXManager.Live?.PlaySFX(SFXManager.SFX.Loot);
+        var context = RunContext.current;
+        if (context != null)
+        {
+            var progress = context.levelProgress;
+            var endedEarly = progress.previousRunRegion <= Constants.FreeShopThresholdRegion
+                && progress.previousRunLevel < Constants.FreeShopThresholdLevel;
+            progress.levelNumber = endedEarly ? 1 : 0;
+            progress.GameModeID = gameModeID;
+            progress.regionNumber = 1;
+            progress.inProgress = false;
+            LevelSnapshot.MakeFresh(context.levelState);
+        }
+        GoToBattle();
+    }
+
+    public void ContinueGame()
+    {
+        if (_leaving) return;
+        _leaving = true;
+        var progress = RunContext.current?.levelProgress;
+        if (progress != null) ReloadTables(progress.GameModeID);
+        // The reload dropped the elite marks: put the run's back on the fresh level table.
+        new RegisterEliteTurn().DoTurn();
+        SFXManager.Live?.PlaySFX(SFXManager.SFX.Loot);
+        GoToBattle();
+    }
+
+    public void DontContinueGame()
+    {
+        SFXManager.Live?.PlaySFX(SFXManager.SFX.Select);
+        continuePrompt?.SetActive(false);
+        var progress = RunContext.current?.levelProgress;
+        if (progress == null) return;
+        progress.inProgress = false;
+        progress.previousRunRegion = 1;
+        progress.previousRunLevel = 0;
+    }
+
+    public void RestartTutorial()
+    {
+        if (RunContext.current?.levelProgress is { } p) p.tutorialComplete = false;
+    }
+
+    public void SkipTutorial()
+    {
+        if (RunContext.current?.levelProgress is { } p) p.tutorialComplete = true;
+    }
+
+    /// <summary>Reloads the mode's tables; a mode the database does not hold leaves the loaded tables in place.</summary>
+    internal static void ReloadTables(int gameModeID) =>
+        DatabaseController.instance?.gameModeDatabase?.GetGameModeModel(gameModeID)?.ReloadDB();
+
+    private static void GoToBattle() =>
+        EventManager.instance?.TriggerEvent(E.TransitionScene, new SceneTransitionArgs(BattleScene, new LevelTransitionArgs(string.Empty, 0, 0)));
+}
+
+/// <summary>The battle menu's button that gives up the run and returns to the main menu.</summary>
+public sealed class AbandonRunButton : Component
+{
+    public const string MainMenuScene = "MainMenu";
+
+    public Button? button;
+
+    protected override void Start()
+    {
+        button ??= GetComponent<Button>();
+        button?.OnClick.AddListener(AbandonRun);
+    }
+
+    public void AbandonRun()
+    {
+        var progress = RunContext.current?.levelProgress;
+        if (progress != null)
+        {
+            progress.LostLevel();
+            progress.previousRunLevel = 0;
+            progress.previousRunRegion = 1;
+        }
+        GoToMainMenu();
+    }
+
+    public void GoToMainMenu() =>
+        EventManager.instance?.TriggerEvent(E.TransitionScene, new SceneTransitionArgs(MainMenuScene, new LevelTransitionArgs(string.Empty, 0, 0)));
+}

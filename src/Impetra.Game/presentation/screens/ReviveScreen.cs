@@ -1,0 +1,113 @@
+using System.Globalization;
+using Impetra.Engine;
+using Impetra.Engine.UI;
+using Impetra.Game.Flow;
+using Impetra.Game.Foundation;
+using Impetra.Game.Foundation.Save;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
+namespace Impetra.Game.Presentation;
+
+/// <summary>
+/// The run's one free revive: a countdown from 10 seconds; reviving restarts the level with half health and full
+/// impetra, declining (or letting the countdown run out) ends the run as lost.
+/// </summary>
+public sealed class ReviveScreen : Component
+{
+    public const string BattleScene = "BattleScene";
+    public const int CountdownSeconds = 10;
+
+    public Label? countdownTimer;
+    public int countdown = CountdownSeconds;
+
+    // Set once the choice is made, so a tap that lands with the countdown's last tick cannot answer twice.
+    private bool _answered;
+
+    protected override void Start()
+    {
+        EventManager.instance?.SubscribeToEvent(E.ShowReviveScreen, typeof(NoEventArgs), OnShowReviveScreen);
+        GameObject.SetActive(false);
+    }
+
+    private void OnShowReviveScreen(IGameEvent e)
+    {
+        GameObject.SetActive(true);
+        ShowCountdown();
+        // Ticks at 10, 9, ..., 1, 0 and one more: a second after 0 shows, the screen declines by itself.
+        Tweens.DelayedCall(1f, OnSecond).SetLoops(countdown + 1).SetTarget(this);
+    }
+
+    private void OnSecond()
+    {
+        if (countdown <= 0)
+        {
+            DontRevive();
+            return;
+        }
+        countdown--;
+        ShowCountdown();
+    }
+
+    private void ShowCountdown()
+    {
+        if (countdownTimer != null) countdownTimer.Text = countdown.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The revive button: stops the countdown, then revives.</summary>
+    public void ReviveButton()
+    {
+        Tweens.Kill(this);
+        Revive();
+    }
+
+    public void Revive()
+    {
+        if (_answered) return;
+        if (SaveLoadController.instance?.paused == true)
+        {
+            EngineLog.Log("Waiting for game to be resumed before reviving..");
+            var bus = EventManager.instance;
+            bus?.UnSubscribeToEvent(E.ResumeGameFromSleep, OnResumed);
+            bus?.SubscribeToEvent(E.ResumeGameFromSleep, typeof(NoEventArgs), OnResumed);
+            return;
+        }
+        PerformActualRevive();
+    }
+
+    private void OnResumed(IGameEvent e)
+    {
+        EventManager.instance?.UnSubscribeToEvent(E.ResumeGameFromSleep, OnResumed);
+        PerformActualRevive();
+    }
+
+    public void PerformActualRevive()
+    {
+        if (_answered) return;
+        _answered = true;
+        EngineLog.Log("Reviving!");
+        if (SaveLoadController.instance?.playerLoadout is { } loadout)
+        {
+            loadout.playerHealth = RevivedHealth(loadout.playerMaximumHealth);
+            loadout.playerImpetra = loadout.playerMaximumImpetra;
+        }
+        var progress = RunContext.current?.levelProgress;
+        EventManager.instance?.TriggerEvent(E.ReviveUsed, new LevelCompleteArgs(false, progress?.regionNumber ?? 0, progress?.levelNumber ?? 0));
+        Host.Scenes.Load(BattleScene);
+        Tweens.Kill(this);
+        GameObject.SetActive(false);
+    }
+
+    /// <summary>Half the maximum, truncated, but never 0: a revive must not leave the player dead.</summary>
+    public static int RevivedHealth(int maximumHealth) => Math.Max(1, (int)(maximumHealth * 0.5f));
+
+    public void DontRevive()
+    {
+        if (_answered) return;
+        _answered = true;
+        var bus = EventManager.instance;
+        bus?.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(new GameOverTurn(false, 0f)));
+        bus?.TriggerEvent(E.ReviveScreenComplete, new NoEventArgs());
+        Tweens.Kill(this);
+        GameObject.SetActive(false);
+    }
+}

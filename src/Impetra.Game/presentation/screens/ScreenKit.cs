@@ -1,0 +1,60 @@
+using System.Numerics;
+using Impetra.Engine;
+using Impetra.Engine.UI;
+
+namespace Impetra.Game.Presentation;
+
+/// <summary>Building blocks of the run screens: anchored panels, framed buttons, a backdrop picture.</summary>
+public static class ScreenKit
+{
+    public static readonly Color Ink = Color.FromBytes(24, 20, 34);
+    public static readonly Color Danger = Color.FromBytes(168, 62, 58);
+
+    /// <summary>A child centred on <paramref name="anchor"/> (0..1 of the parent) at an offset, of a fixed size.</summary>
+    public static RectTransform Place(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        var rt = UIFactory.Create(name, parent);
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.AnchoredPosition = offset;
+        rt.SizeDelta = size;
+        return rt;
+    }
+
+    /// <summary>A framed button with a bold caption that calls <paramref name="onClick"/>.</summary>
+    public static Button AddButton(RectTransform rt, string caption, Color fill, Color text, float fontSize, Action onClick)
+    {
+        var frame = KitLook.AddFrame(rt, fill);
+        var button = rt.GameObject.AddComponent<Button>(b => b.TargetGraphic = frame);
+        var label = UIFactory.CreateStretched("Label", rt);
+        KitLook.AddLabel(label, caption, fontSize, bold: true).Color = text;
+        button.OnClick.AddListener(onClick);
+        return button;
+    }
+
+    /// <summary>A full-screen picture under a dimming veil; a missing picture leaves the veil over the camera colour.</summary>
+    public static void AddBackdrop(GameHost host, RectTransform root, string spritePath, Color veil)
+    {
+        var picture = UIFactory.CreateStretched("Backdrop", root);
+        var sprite = host.Assets.HasSprite(spritePath) ? host.Assets.LoadSprite(spritePath) : null;
+        picture.GameObject.AddComponent<Image>(i =>
+        {
+            i.Sprite = sprite;
+            i.Color = sprite == null ? Color.Clear : Color.White;
+            i.RaycastTarget = false;
+        });
+        var shade = UIFactory.CreateStretched("Veil", root);
+        shade.GameObject.AddComponent<Image>(i =>
+        {
+            i.Color = veil;
+            i.RaycastTarget = false;
+        });
+    }
+
+    /// <summary>A text element of the kit's look, not a tap target.</summary>
+    public static Label AddText(RectTransform rt, string text, float size, Color color, bool bold = false, TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        var label = KitLook.AddLabel(rt, text, size, bold, align);
+        label.Color = color;
+        return label;
+    }
+}
