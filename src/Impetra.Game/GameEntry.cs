@@ -17,5 +17,6 @@ public static class GameEntry
         Presentation.StatusBuildupBar.RegisterTemplate(host);
         Scenes.Register(host);
         BattleScene.Register(host);
+        RunTurnMakers.Room = RoomTurns.ForLevel;
     }
 }
