@@ -17,6 +17,7 @@ public static class GameEntry
         Presentation.StatusBuildupBar.RegisterTemplate(host);
         Scenes.Register(host);
         BattleScene.Register(host);
+        RunTurnMakers.Room = RoomTurns.ForLevel;
         Tutorial.Register(host);
     }
 }

@@ -52,7 +52,9 @@ public static class BattleScene
             l.Alignment = TextAnchor.MiddleCenter;
         });
         prompt.GameObject.AddComponent<MidscreenTextPromptController>();
+        RoomInterface.Build(canvas.Transform);
         TutorialPromptDisplay.Create(canvas.Transform);
+        LevelTransitionPanel.Build(host, canvas.Transform);
 
         // The end-of-run screens lie above the battle screen; both wait hidden for their event.
         var endScreens = UIFactory.CreateCanvas("RunEndScreens", 20).Rect();
@@ -65,6 +67,7 @@ public static class BattleScene
     {
         var enemies = DatabaseController.instance?.enemyDatabase?.enemyDictionary.Values.Select(e => e.template) ?? [];
         CombatantTemplates.RegisterAll(host, enemies);
+        RoomTemplates.Register(host);
 
         var root = new GameObject("Battlefield", host: host);
         var field = root.AddComponent<FieldController>();
