@@ -56,6 +56,21 @@ public class TutorialSetupTests
     public void The_set_up_fields_a_full_player_with_one_card_against_the_dummy_and_queues_the_parry_lesson()
     {
         using var h = new RunTurnHost();
+        // Without a runtime maker the combatant keeps the passive's record, which shows what it was given.
+        var maker = CombatantMakers.Passive;
+        CombatantMakers.Passive = null;
+        try
+        {
+            SetUpAndCheck(h);
+        }
+        finally
+        {
+            CombatantMakers.Passive = maker;
+        }
+    }
+
+    private static void SetUpAndCheck(RunTurnHost h)
+    {
         var prompts = new List<TutorialPromptArgs>();
         h.Bus.SubscribeToEvent(E.TutorialPromptDisplay, typeof(TutorialPromptArgs), e => prompts.Add((TutorialPromptArgs)e));
         var player = PlayerOnField(h);
@@ -65,6 +80,7 @@ public class TutorialSetupTests
         Assert.True(RunTurnHost.Completes(turn));
 
         var fielded = Assert.Single(h.Values<CharacterModel>(E.CreatePlayer));
+        Assert.Same(h.Loadout.playerModel, fielded);
         Assert.Equal((Constants.PlayerID, "Player", 0, "player"), (fielded.id, fielded.characterName, fielded.regionID, fielded.template));
         Assert.Equal((10, 10, 10, 10, 0), (fielded.health, fielded.maximumHealth, fielded.impetra, fielded.maximumImpetra, fielded.overflowHealth));
         Assert.Equal([0], h.Values<AttackActionModel>(E.AddAttackActionToPlayer).Select(c => c.id));
@@ -140,5 +156,41 @@ public class TutorialSetupTests
         var analytics = LocalAnalytics.For(host.Host);
         Assert.Equal(expected, analytics.CustomEvent(name));
         Assert.Equal(expected == AnalyticsResult.Ok ? [name] : [], analytics.RecordedEvents());
+    }
+}
+
+public class RecoverImpetraCheckTests
+{
+    [Theory]
+    [InlineData(8, true, false)]
+    [InlineData(7, true, true)]
+    [InlineData(8, false, false)]
+    [InlineData(7, false, true)]
+    public void The_recovery_check_passes_above_the_figure_and_otherwise_asks_again_after_the_round(int impetra, bool answered, bool requeued)
+    {
+        using var h = new RunTurnHost();
+        h.Loadout.playerModel.impetra = impetra;
+        if (answered)
+            h.Bus.SubscribeToEvent(E.RequestPlayerImpetra, typeof(SendObjectEventArgs<Action<int>>), e => ((SendObjectEventArgs<Action<int>>)e).value(impetra));
+        var prompts = new List<string>();
+        h.Bus.SubscribeToEvent(E.TutorialPromptDisplay, typeof(TutorialPromptArgs), e => prompts.Add(((TutorialPromptArgs)e).textToDisplay));
+        var inserted = new List<ITurnEvent>();
+        h.Bus.SubscribeToEvent(E.InsertTurn, typeof(InsertTurnArgs), e => inserted.Add(((InsertTurnArgs)e).turnToAdd));
+        bool? again = null;
+        var turn = new RecoverImpetraTurn(7);
+        turn.OnTurnComplete += (_, r) => again = r;
+
+        turn.DoTurn();
+
+        Assert.Equal(requeued, again);
+        if (requeued)
+        {
+            Assert.Equal(["Recover up to 7 impetra <sprite index=2>"], prompts);
+            Assert.Empty(inserted);
+        }
+        else
+        {
+            Assert.IsType<ComboExplanationTurn>(Assert.Single(inserted));
+        }
     }
 }

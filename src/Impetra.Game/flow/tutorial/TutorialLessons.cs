@@ -214,14 +214,11 @@ public sealed class RecoverImpetraTurn : TutorialTurn
 
     public override void DoTurn()
     {
-        var answered = false;
-        var impetra = 0;
-        bus?.TriggerEvent(E.RequestPlayerImpetra, new SendObjectEventArgs<Action<int>>(v =>
-        {
-            answered = true;
-            impetra = v;
-        }));
-        if (answered && impetra > impetraToWaitFor)
+        int? answer = null;
+        bus?.TriggerEvent(E.RequestPlayerImpetra, new SendObjectEventArgs<Action<int>>(v => answer = v));
+        // Nobody to answer (no statistics component in the scene): the loadout holds the same figure.
+        var impetra = answer ?? RunServices.current?.loadout?.playerModel.impetra ?? 0;
+        if (impetra > impetraToWaitFor)
         {
             InsertBeforePlanning(new ComboExplanationTurn());
             Complete();

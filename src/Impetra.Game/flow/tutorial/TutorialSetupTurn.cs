@@ -40,11 +40,14 @@ public sealed class TutorialSetupTurn : ITurnEvent
         }
 
         var loadout = SetupLoadout();
+        // The loadout's own record goes to the field, as at every level: the combatant then keeps the loadout's
+        // health and impetra current, which the recovery lesson reads.
         var player = loadout?.playerModel;
         if (player != null)
-            bus?.TriggerEvent(E.CreatePlayer, new SendObjectEventArgs<CharacterModel>(new CharacterModel(Constants.PlayerID, "Player", 0,
-                player.health, player.maximumHealth, player.impetra, player.maximumImpetra, player.overflowHealth, "player", [], [], [],
-                false, false)));
+        {
+            player.relics = [];
+            bus?.TriggerEvent(E.CreatePlayer, new SendObjectEventArgs<CharacterModel>(player));
+        }
         else
             EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.tutorial, "There is no run loadout; the tutorial has no player"));
 
