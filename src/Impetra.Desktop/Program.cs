@@ -19,5 +19,6 @@ host.Scenes.Register(ArtSampleScene.Name, ArtSampleScene.Build);
 KitSampleScene.Register(host);
 RoomSampleScene.Register(host);
 RunScreensSampleScene.Register(host);
+TutorialSampleScene.Register(host);
 GameEntry.Register(host);
 return DesktopHost.Run(host, options, () => host.Scenes.Load(options.Scene ?? GameEntry.FirstScene ?? StandInScene.Name));
