@@ -11,6 +11,7 @@ public static class GameEntry
 
     public static void Register(GameHost host)
     {
+        GameWiring.Install();
         Presentation.DialogTemplates.Register(host);
         // Combatants wear the generated art; the stand-in shapes remain for names the art has no picture for.
         Combat.CombatantTemplates.BuildVisual = (h, template) => Presentation.Art.CombatantArt.Build(h, template);

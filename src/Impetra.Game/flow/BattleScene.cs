@@ -41,22 +41,7 @@ public static class BattleScene
         spawner.actionReward = new GameObject("ActionRewardPool", host: host).AddComponent<ObjectPool>();
         spawner.gearPool = new GameObject("GearDropPool", host: host).AddComponent<ObjectPool>();
 
-        // The battle screen: for now the mid-screen prompt (a newly unlocked game mode says so there).
-        var canvas = UIFactory.CreateCanvas("BattleScreen", 10);
-        var prompt = UIFactory.Create("MidPrompt", canvas.Transform);
-        prompt.SizeDelta = new Vector2(900, 90);
-        prompt.AnchoredPosition = new Vector2(0, -230);
-        prompt.GameObject.AddComponent<Label>(l =>
-        {
-            l.FontSize = 48;
-            l.Alignment = TextAnchor.MiddleCenter;
-        });
-        prompt.GameObject.AddComponent<MidscreenTextPromptController>();
-
-        // The end-of-run screens lie above the battle screen; both wait hidden for their event.
-        var endScreens = UIFactory.CreateCanvas("RunEndScreens", 20).Rect();
-        RunScreenViews.AddReviveScreen(host, endScreens);
-        RunScreenViews.AddGameOverScreen(host, endScreens);
+        BattleScreen.Build(host);
     }
 
     /// <summary>The player's slot on the left, the enemy and shop lines to the right, the exit, sign and portal spots.</summary>
