@@ -16,7 +16,34 @@ public static class BattleScene
 {
     public const string Name = "BattleScene";
 
+    public const string RewardCardTemplate = "Prefab/ActionReward";
+    public const string GearDropTemplate = "Prefab/GearDrop";
+
     public static void Register(GameHost host) => host.Scenes.Register(Name, Build);
+
+    /// <summary>The card that flies from the last enemy to the player, and the gear and scroll drops.</summary>
+    private static void RegisterDropTemplates(GameHost host)
+    {
+        if (!host.Templates.Has(RewardCardTemplate))
+            host.Templates.Register(RewardCardTemplate, h =>
+            {
+                var card = new GameObject("ActionReward", host: h);
+                card.AddComponent<SpriteRenderer>(r =>
+                {
+                    r.Sprite = h.Assets.HasSprite("Sprites/Cards/defaultCard") ? h.Assets.LoadSprite("Sprites/Cards/defaultCard") : null;
+                    r.SortingOrder = 40;
+                });
+                card.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+                return card;
+            });
+        if (!host.Templates.Has(GearDropTemplate))
+            host.Templates.Register(GearDropTemplate, h =>
+            {
+                var drop = new GameObject("GearDrop", host: h);
+                drop.AddComponent<SpriteRenderer>(r => r.SortingOrder = 40);
+                return drop;
+            });
+    }
 
     public static void Build(GameHost host)
     {
@@ -38,8 +65,9 @@ public static class BattleScene
 
         var rewards = new GameObject("ActionRewardSpawner", host: host);
         var spawner = rewards.AddComponent<ActionRewardSpawner>();
-        spawner.actionReward = new GameObject("ActionRewardPool", host: host).AddComponent<ObjectPool>();
-        spawner.gearPool = new GameObject("GearDropPool", host: host).AddComponent<ObjectPool>();
+        RegisterDropTemplates(host);
+        spawner.actionReward = new GameObject("ActionRewardPool", host: host).AddComponent<ObjectPool>(p => p.objectTemplate = RewardCardTemplate);
+        spawner.gearPool = new GameObject("GearDropPool", host: host).AddComponent<ObjectPool>(p => p.objectTemplate = GearDropTemplate);
 
         BattleScreen.Build(host);
     }
@@ -49,6 +77,13 @@ public static class BattleScene
     {
         var enemies = DatabaseController.instance?.enemyDatabase?.enemyDictionary.Values.Select(e => e.template) ?? [];
         CombatantTemplates.RegisterAll(host, enemies);
+        if (!host.Templates.Has(FieldController.FieldSlotTemplate))
+            host.Templates.Register(FieldController.FieldSlotTemplate, h =>
+            {
+                var slot = new GameObject("FieldSlot", host: h);
+                slot.AddComponent<FieldSlot>();
+                return slot;
+            });
 
         var root = new GameObject("Battlefield", host: host);
         var field = root.AddComponent<FieldController>();

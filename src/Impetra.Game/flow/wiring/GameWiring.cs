@@ -53,7 +53,11 @@ public static class GameWiring
             case CombatantKind.Enemy:
                 go.AddComponent<EnemyAIPlanningComponent>();
                 // The enemy is chosen by a touch on its body.
-                if (go.GetComponent<BoxCollider2D>() == null) go.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(1.4f, 1.8f));
+                if (go.GetComponent<BoxCollider2D>() == null) go.AddComponent<BoxCollider2D>(b =>
+                {
+                    b.Size = new Vector2(1.4f, 1.8f);
+                    b.Offset = new Vector2(0, 0.9f);
+                });
                 go.AddComponent<ObjectPool>(p => p.objectTemplate = TargetMarker.Template);
                 go.AddComponent<TargetingUI>();
                 go.AddComponent<TargetingComponent>();

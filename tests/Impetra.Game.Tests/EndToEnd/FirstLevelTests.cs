@@ -1,0 +1,46 @@
+namespace Impetra.Game.Tests.EndToEnd;
+
+/// <summary>The first level of a new run, played to its end through taps on the real battle screen.</summary>
+public sealed class FirstLevelTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(20261226)]
+    [InlineData(424242)]
+    public void The_first_level_plays_to_its_end_without_a_freeze_or_an_error(int seed)
+    {
+        using var game = new BattleSceneGame(seed);
+        game.OpenBattle();
+
+        var ended = game.PlayLevel(maxFrames: 30 * 60 * 6);
+
+        Assert.True(ended, $"seed {seed}: {game.Frozen}; turns: {string.Join(",", game.TurnsSeen.TakeLast(12))}; " +
+            $"taps card {game.CardTaps} enemy {game.EnemyTaps} rest {game.RestTaps}; " + game.Describe());
+        output.WriteLine($"seed {seed}: won {game.Outcomes[0]} after {game.Headless.Frame} frames; cards {game.CardTaps} enemies {game.EnemyTaps} " +
+            $"rests {game.RestTaps} chain taps {game.ChainTaps} chains {game.Chains} guards {game.GuardTaps} parries {game.Parries}");
+        Assert.Empty(game.Faults);
+        Assert.True(game.CardTaps > 0);
+    }
+}
+
+/// <summary>The first levels of a run back to back: each won level loads the scene again with the next one.</summary>
+public sealed class RunLevelsTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData(3)]
+    [InlineData(11)]
+    [InlineData(99)]
+    public void Levels_follow_one_another_until_one_is_lost_or_three_are_won(int seed)
+    {
+        using var game = new BattleSceneGame(seed);
+        game.OpenBattle();
+
+        var played = game.PlayLevels(levels: 3, maxFramesPerLevel: 30 * 60 * 6);
+
+        output.WriteLine($"seed {seed}: outcomes {string.Join(",", game.Outcomes)} frames {game.Headless.Frame}; cards {game.CardTaps} " +
+            $"enemies {game.EnemyTaps} rests {game.RestTaps} chains {game.Chains} guards {game.GuardTaps} parries {game.Parries}");
+        Assert.True(played, $"seed {seed}: {game.Frozen}; turns: {string.Join(",", game.TurnsSeen.TakeLast(12))}; " + game.Describe());
+        Assert.Empty(game.Faults);
+    }
+}
