@@ -17,6 +17,7 @@ host.Scenes.Register(AnimationSampleScene.Name, AnimationSampleScene.Build);
 host.Scenes.Register(UISampleScene.Name, UISampleScene.Build);
 host.Scenes.Register(ArtSampleScene.Name, ArtSampleScene.Build);
 KitSampleScene.Register(host);
+RoomSampleScene.Register(host);
 RunScreensSampleScene.Register(host);
 GameEntry.Register(host);
 return DesktopHost.Run(host, options, () => host.Scenes.Load(options.Scene ?? GameEntry.FirstScene ?? StandInScene.Name));

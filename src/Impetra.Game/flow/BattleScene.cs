@@ -69,7 +69,14 @@ public static class BattleScene
         spawner.actionReward = new GameObject("ActionRewardPool", host: host).AddComponent<ObjectPool>(p => p.objectTemplate = RewardCardTemplate);
         spawner.gearPool = new GameObject("GearDropPool", host: host).AddComponent<ObjectPool>(p => p.objectTemplate = GearDropTemplate);
 
-        BattleScreen.Build(host);
+        var screen = BattleScreen.Build(host);
+        RoomInterface.Build(screen);
+        LevelTransitionPanel.Build(host, screen);
+
+        // The end-of-run screens lie above the battle screen; both wait hidden for their event.
+        var endScreens = UIFactory.CreateCanvas("RunEndScreens", 20).Rect();
+        RunScreenViews.AddReviveScreen(host, endScreens);
+        RunScreenViews.AddGameOverScreen(host, endScreens);
     }
 
     /// <summary>The player's slot on the left, the enemy and shop lines to the right, the exit, sign and portal spots.</summary>
@@ -84,6 +91,7 @@ public static class BattleScene
                 slot.AddComponent<FieldSlot>();
                 return slot;
             });
+        RoomTemplates.Register(host);
 
         var root = new GameObject("Battlefield", host: host);
         var field = root.AddComponent<FieldController>();

@@ -1,16 +1,29 @@
+using Impetra.Game.Foundation;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
 namespace Impetra.Game.Flow;
 
-/// <summary>Offers the portal to the hidden region; the one turn that a game over leaves in the queue.</summary>
+/// <summary>
+/// Offers the portal to the hidden region; the one turn that a game over leaves in the queue. It spawns the portal
+/// and waits: declining completes it, entering ends the level and cancels it.
+/// </summary>
 public partial class EnterPortalTurn : ITurnEvent
 {
     public event EventHandler<bool>? OnTurnComplete;
 
     public float waitBeforeStartingTime { get; set; }
 
-    // The portal itself is not built yet: for now the turn only hands the queue on.
-    public void DoTurn() => OnTurnComplete?.Invoke(this, false);
-
-    public void Tick()
+    public void DoTurn()
     {
+        EventManager.instance?.SubscribeToEvent(E.DenyPortal, typeof(NoEventArgs), OnDenyPortal);
+        EventManager.instance?.TriggerEvent(E.CreatePortal, new NoEventArgs());
     }
+
+    private void OnDenyPortal(IGameEvent e)
+    {
+        EventManager.instance?.UnSubscribeToEvent(E.DenyPortal, OnDenyPortal);
+        OnTurnComplete?.Invoke(this, false);
+    }
+
+    public void Tick() => throw new NotImplementedException();
 }

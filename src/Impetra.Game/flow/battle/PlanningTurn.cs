@@ -49,9 +49,7 @@ public class PlanningTurn : ITurnEvent
 
     public virtual void DoTurn()
     {
-        enemyIDs.Clear();
-        registeredActions.Clear();
-        collecting = true;
+        BeginCollecting();
         Publish(E.RequestAllIDs, new RequestAllIDArgs(RegisterEnemyID));
         Publish(E.RequestTurnActions, new NoEventArgs());
 
@@ -77,6 +75,17 @@ public class PlanningTurn : ITurnEvent
 
     public void Tick()
     {
+    }
+
+    /// <summary>
+    /// Opens the cycle for the actions submitted from now on. A turn that replaces the start (the rooms) calls it,
+    /// so the player's action still queues its turns and this turn again behind them.
+    /// </summary>
+    protected void BeginCollecting()
+    {
+        enemyIDs.Clear();
+        registeredActions.Clear();
+        collecting = true;
     }
 
     public void RegisterEnemyID(int id)

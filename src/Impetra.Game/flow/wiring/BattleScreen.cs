@@ -35,7 +35,7 @@ public static class BattleScreen
     }
 
     /// <summary>Builds every part of the screen; the battlefield and the turn system are the scene's.</summary>
-    public static void Build(GameHost host)
+    public static RectTransform Build(GameHost host)
     {
         RegisterTemplates(host);
         UISystem.Of(host).Icons ??= new AtlasIconSource(host.Assets);
@@ -88,9 +88,10 @@ public static class BattleScreen
         var replace = UIFactory.CreateStretched("ReplaceCard", root);
         BuildReplaceScreen(replace, hand);
 
-        RunScreenViews.AddReviveScreen(host, root);
-        RunScreenViews.AddGameOverScreen(host, root);
-        UIFactory.CreateStretched("Dialogs", root).GameObject.AddComponent<UIBlockManager>();
+        // Dialogs lie above everything else of the battle.
+        var dialogs = UIFactory.CreateCanvas("Dialogs", 30).Rect();
+        dialogs.GameObject.AddComponent<UIBlockManager>();
+        return root;
     }
 
     private static void BuildTimeBar(RectTransform root)

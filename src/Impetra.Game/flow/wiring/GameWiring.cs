@@ -18,6 +18,7 @@ public static class GameWiring
     {
         RunTurnMakers.Planning = delay => new PlanningTurn(delay);
         PlanningTurn.MakeLevelEndTurn = (won, delay) => new GameOverTurn(won, delay);
+        RunTurnMakers.Room = RoomTurns.ForLevel;
 
         RunServices.SavedLoadout = () => SaveLoadController.instance?.playerLoadout is { } loadout ? new SavedRunLoadout(loadout) : null;
         EnemyPlanning.CurrentGameModeID = () => RunContext.current?.levelProgress.GameModeID ?? 0;

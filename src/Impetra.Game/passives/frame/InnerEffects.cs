@@ -28,6 +28,18 @@ public static class InnerEffects
         }
     }
 
+    /// <summary>
+    /// <see cref="Make"/>, then registers the inner effect with <paramref name="owner"/>. A holder calls this before
+    /// subscribing its own handlers, so on an event both hear, the inner effect reacts first.
+    /// </summary>
+    public static IPassiveEffect? MakeRegistered(IPassiveEffect holder, IPassiveOwner owner, PassiveEffect.Effects kind,
+        List<string>? parms, IPassiveEffectModel? ready = null)
+    {
+        var inner = Make(holder, owner, kind, parms, ready);
+        inner?.RegisterPassive(owner);
+        return inner;
+    }
+
     /// <summary>True when a <c>TurnChange</c> record announces the start of a planning cycle.</summary>
     public static bool StartsPlanningCycle(IGameEvent e) =>
         PassiveTurnClasses.Current.StartsPlanningCycle(((SendObjectEventArgs<Type>)e).value);

@@ -51,8 +51,7 @@ public class OnTriggerPassiveEffect : IPassiveEffect
     {
         this.owner = owner;
         var m = TriggerModel;
-        innerEffect = InnerEffects.Make(this, owner, m.triggerEffect, m.triggerParms, m.triggerModel);
-        innerEffect?.RegisterPassive(owner);
+        innerEffect = InnerEffects.MakeRegistered(this, owner, m.triggerEffect, m.triggerParms, m.triggerModel);
         triggerEffect = innerEffect as ITargetEffect;
     }
 
@@ -67,12 +66,7 @@ public class OnTriggerPassiveEffect : IPassiveEffect
     }
 
     /// <summary>Applies the inner effect to <paramref name="targetID"/>; false, changing nothing, when none can be applied.</summary>
-    public bool ApplyEffect(int targetID)
-    {
-        var inner = triggerEffect;
-        if (inner == null) return false;
-        return PassiveChainGuard.Run(this, owner, () => inner.DoEffect(targetID));
-    }
+    public bool ApplyEffect(int targetID) => PassiveChainGuard.Apply(this, owner, triggerEffect, targetID);
 
     /// <summary>Stops the inner effect when it is a toggle effect; otherwise does nothing.</summary>
     protected void StopInner() => (innerEffect as IToggleEffect)?.StopEffect();

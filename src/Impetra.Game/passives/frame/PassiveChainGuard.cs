@@ -18,6 +18,14 @@ public static class PassiveChainGuard
     /// <summary>How many firings are on the stack now.</summary>
     public static int Depth => _depth;
 
+    /// <summary>Applies <paramref name="inner"/> to <paramref name="targetID"/> one level deeper; false when there is none or it is refused.</summary>
+    public static bool Apply(IPassiveEffect effect, IPassiveOwner? owner, ITargetEffect? inner, int targetID) =>
+        inner != null && Run(effect, owner, () => inner.DoEffect(targetID));
+
+    /// <summary>Carries out <paramref name="inner"/> one level deeper; false when there is none or it is refused.</summary>
+    public static bool Apply(IPassiveEffect effect, IPassiveOwner? owner, ITriggerEffect? inner) =>
+        inner != null && Run(effect, owner, inner.DoEffect);
+
     /// <summary>Runs <paramref name="fire"/> one level deeper, or refuses with a log line and returns false.</summary>
     public static bool Run(IPassiveEffect effect, IPassiveOwner? owner, Func<bool> fire)
     {

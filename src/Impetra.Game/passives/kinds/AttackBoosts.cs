@@ -10,9 +10,7 @@ namespace Impetra.Game.Passives;
 
 internal static class AttackBoostLog
 {
-    public static void Changed(object amount, object total) =>
-        EngineLog.Log(Logger.GenerateInfoMessage(Logger.Type.passives,
-            string.Format(CultureInfo.InvariantCulture, "Player atk changed by {0} to {1}", amount, total)));
+    public static void Changed(object amount, object total) => KindTexts.Info("Player atk changed by {0} to {1}", amount, total);
 }
 
 /// <summary>A flat attack bonus that a trigger gives the owner, taken back at the next cycle start.</summary>
@@ -271,8 +269,7 @@ public class ExtraDamagePerParryPassiveEffect : IPassiveEffect
         if (!a.attackStart || a.attackerID != me.CharacterID || extraDamageCount <= 0) return;
         var limit = ((ExtraDamagePerParryPassiveEffectModel)model).numAttacks;
         attackCount++;
-        EventManager.instance?.TriggerEvent(E.PopupText, new DisplayPopupTextEventArgs(
-            string.Format(CultureInfo.InvariantCulture, "+{0} damage", extraDamageCount), me.PopupWorldPosition, false));
+        KindTexts.PopupAt(me, string.Format(CultureInfo.InvariantCulture, "+{0} damage", extraDamageCount));
         Triggered();
         EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "Attack {0} of {1}", attackCount, limit));
         if (attackCount < limit || limit == -1) return;

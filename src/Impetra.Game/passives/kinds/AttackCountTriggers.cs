@@ -450,8 +450,7 @@ public class AfterSingleAttackPassiveEffect : IPassiveEffect
     {
         this.owner = owner;
         var m = (AfterSingleAttackPassiveEffectModel)model;
-        _inner = InnerEffects.Make(this, owner, m.triggerEffect, m.triggerParms);
-        _inner?.RegisterPassive(owner);
+        _inner = InnerEffects.MakeRegistered(this, owner, m.triggerEffect, m.triggerParms);
         triggerEffect = _inner as ITriggerEffect;
         EventManager.instance?.SubscribeToEvent(E.AttackChained, typeof(AttackChainedArgs), OnAttackChained);
         EventManager.instance?.SubscribeToEvent(E.TurnComplete, typeof(SendObjectEventArgs<int>), OnTurnComplete);
@@ -479,10 +478,9 @@ public class AfterSingleAttackPassiveEffect : IPassiveEffect
         if (InnerEffects.IntValue(e) != owner!.CharacterID) return;
         if (!attackChained)
         {
-            EngineLog.Log(Logger.GenerateInfoMessage(Logger.Type.passives, "AfterSingleAttack passive triggered"));
+            KindTexts.Info("AfterSingleAttack passive triggered");
             Triggered();
-            var inner = triggerEffect;
-            if (inner != null) PassiveChainGuard.Run(this, owner, inner.DoEffect);
+            PassiveChainGuard.Apply(this, owner, triggerEffect);
         }
         attackChained = false;
     }
@@ -551,8 +549,7 @@ public class OnEnemyAttackedXTimesPassiveEffect : IPassiveEffect
     {
         this.owner = owner;
         var m = (OnEnemyAttackedXTimesPassiveEffectModel)model;
-        _inner = InnerEffects.Make(this, owner, m.triggerEffect, m.triggerParms);
-        _inner?.RegisterPassive(owner);
+        _inner = InnerEffects.MakeRegistered(this, owner, m.triggerEffect, m.triggerParms);
         triggerEffect = _inner as ITargetEffect;
         EventManager.instance?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttack);
         EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
@@ -596,8 +593,7 @@ public class OnEnemyAttackedXTimesPassiveEffect : IPassiveEffect
             if (count < xTimes) continue;
             attackCounts[id] = 0;
             applied = true;
-            var inner = triggerEffect;
-            if (inner != null) PassiveChainGuard.Run(this, owner, () => inner.DoEffect(id));
+            PassiveChainGuard.Apply(this, owner, triggerEffect, id);
         }
         if (applied) Triggered();
     }

@@ -64,7 +64,7 @@ public class StunTargetPassiveEffect : IPassiveEffect, ITargetEffect, ITriggerEf
 
     private static void Stun(int id)
     {
-        EngineLog.Log(Logger.GenerateInfoMessage(Logger.Type.passives, string.Format(CultureInfo.InvariantCulture, "Stunning {0}'s turn", id)));
+        KindTexts.Info("Stunning {0}'s turn", id);
         EventManager.instance?.TriggerEvent(E.SkipCharacterTurn, new SendObjectEventArgs<int>(id));
     }
 }
@@ -145,7 +145,7 @@ public class UseEnemyAttackPassiveEffect : IPassiveEffect
                 enemies.AddRange(db.GetCharactersOfRegion(region));
         if (enemies.Count == 0)
         {
-            EngineLog.Log(Logger.GenerateWarnMessage(Logger.Type.passives, me.Name + " found no enemy to summon"));
+            KindTexts.Warn(me.Name + " found no enemy to summon");
             return;
         }
         Triggered();
@@ -153,7 +153,7 @@ public class UseEnemyAttackPassiveEffect : IPassiveEffect
         var turn = PassiveGameLinks.Current.MakeUseEnemyAttackTurn(me.CharacterID, enemies[0], me.Position, targets, StartDelay);
         if (turn == null)
         {
-            EngineLog.Log(Logger.GenerateWarnMessage(Logger.Type.passives, me.Name + " cannot summon: no summon turn can be made"));
+            KindTexts.Warn(me.Name + " cannot summon: no summon turn can be made");
             return;
         }
         EventManager.instance?.TriggerEvent(E.PrependTurn, new SendObjectEventArgs<ITurnEvent>(turn));
@@ -221,7 +221,7 @@ public class GrantAbilityToAlliesPassiveEffect : IPassiveEffect
     {
         var relicID = RelicID;
         foreach (var id in grantedIds.ToList())
-            EventManager.instance?.TriggerEvent(E.RequestControllerByID, new RequestControllerArgs(id, c => (c as IPassiveOwner)?.RemoveRelic(relicID)));
+            KindStrikes.Combatant(id)?.RemoveRelic(relicID);
         EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
     }
 

@@ -231,7 +231,7 @@ public class ApplyIncomingDamageModPassiveEffect : IPassiveEffect, ITargetEffect
         appliedMods[id] = factor;
         if (EventManager.instance is { } bus)
         {
-            LedgerOf(bus, id).Add(Combatant(id)?.incomingDamageMod ?? 1f, factor);
+            LedgerOf(bus, id).Add(KindStrikes.Combatant(id)?.incomingDamageMod ?? 1f, factor);
             bus.TriggerEvent(E.ApplyIncomingDamageMod, new IncomingDamageModEventArgs(id, factor));
         }
         return true;
@@ -250,7 +250,7 @@ public class ApplyIncomingDamageModPassiveEffect : IPassiveEffect, ITargetEffect
             if (ledger.IsEmpty) ledgers.Remove(id);
             if (FactorLedger.Invertible(factor))
                 bus.TriggerEvent(E.ApplyIncomingDamageMod, new IncomingDamageModEventArgs(id, 1f / factor));
-            else if (Combatant(id) is { } target)
+            else if (KindStrikes.Combatant(id) is { } target)
                 target.incomingDamageMod = rest;
         }
         appliedMods.Clear();
@@ -263,12 +263,6 @@ public class ApplyIncomingDamageModPassiveEffect : IPassiveEffect, ITargetEffect
         return ledger;
     }
 
-    private static IPassiveOwner? Combatant(int id)
-    {
-        IPassiveOwner? found = null;
-        EventManager.instance?.TriggerEvent(E.RequestControllerByID, new RequestControllerArgs(id, c => found ??= c as IPassiveOwner));
-        return found;
-    }
 }
 
 [Serializable]

@@ -5,15 +5,6 @@ using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Passives;
 
-internal static class ExtraHitRecords
-{
-    /// <summary>A hit in the owner's name: not blunt, blockable, with no attack effects and no attack behind it.</summary>
-    public static void Strike(int attacker, List<int> targets, AttackActionTypes.Weapon weapon, int damage, int impetra, int speed,
-        bool trueDamage) =>
-        EventManager.instance?.TriggerEvent(E.AttackInitiated,
-            new AttackEventArgs(true, attacker, targets, weapon, damage, impetra, speed, false, false, false, trueDamage, null, null));
-}
-
 /// <summary>
 /// When one of the owner's hits ends, every other combatant present at the cycle start that the hit did not reach
 /// takes a share of the attack's impetra value as damage, raised by the owner's attack bonuses.
@@ -60,7 +51,7 @@ public class SplashImpetraDamagePassiveEffect : IPassiveEffect
         var ratio = ((SplashImpetraDamagePassiveEffectModel)model).impetraDamageRatio;
         var damage = me.CalculateDamage(KindTexts.Share(ratio, a.impetra), true);
         if (damage <= 0) return;
-        ExtraHitRecords.Strike(me.CharacterID, targets, AttackActionTypes.Weapon.Relic, damage, a.impetra, a.speed, false);
+        KindStrikes.Strike(me.CharacterID, targets, AttackActionTypes.Weapon.Relic, damage, a.impetra, a.speed, false, false);
         Triggered();
     }
 }
@@ -181,7 +172,7 @@ public class BluntDamagePassiveEffect : IPassiveEffect
         var damage = KindTexts.Share(((BluntDamagePassiveEffectModel)model).damagePercent, a.damage);
         // The follow-up is not blunt, so it does not set this effect off again.
         if (damage > 0)
-            ExtraHitRecords.Strike(a.attackerID, a.targetID.ToList(), a.weaponType, damage, a.impetra, a.speed, false);
+            KindStrikes.Strike(a.attackerID, a.targetID.ToList(), a.weaponType, damage, a.impetra, a.speed, false, false);
     }
 }
 
@@ -258,7 +249,7 @@ public class AdditionalTrueDamagePassiveEffect : IPassiveEffect, ITargetEffect
         // Relic hits (this effect's own among them) carry nothing, so the extra hit is never answered again.
         if (!a.attackStart || a.attackerID != owner!.CharacterID || a.weaponType == AttackActionTypes.Weapon.Relic || additionalDamage <= 0)
             return;
-        ExtraHitRecords.Strike(a.attackerID, a.targetID.ToList(), AttackActionTypes.Weapon.Relic, additionalDamage, a.impetra, a.speed, true);
+        KindStrikes.Strike(a.attackerID, a.targetID.ToList(), AttackActionTypes.Weapon.Relic, additionalDamage, a.impetra, a.speed, false, true);
     }
 
     private void OnTurnChange(IGameEvent e)

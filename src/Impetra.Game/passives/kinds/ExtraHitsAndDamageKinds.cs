@@ -24,8 +24,7 @@ public class DoTrueDamagePassiveEffect : IPassiveEffect, ITargetEffect
     {
         var m = (DoTrueDamagePassiveEffectModel)model;
         var me = owner!.CharacterID;
-        EventManager.instance?.TriggerEvent(E.AttackInitiated, new AttackEventArgs(true, me, new List<int> { m.toOwner ? me : id },
-            AttackActionTypes.Weapon.Relic, m.damageToDeal, 0, 1, false, false, false, true, null, null));
+        KindStrikes.Strike(me, new List<int> { m.toOwner ? me : id }, AttackActionTypes.Weapon.Relic, m.damageToDeal, 0, 1, false, true);
         return true;
     }
 }

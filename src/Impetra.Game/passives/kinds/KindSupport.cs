@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Impetra.Engine;
+using Impetra.Game.Combat;
 using Impetra.Game.Foundation;
 using Impetra.Game.Presentation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
@@ -21,6 +22,10 @@ internal static class KindTexts
     public static void PopupFor(int characterID, string text) =>
         EventManager.instance?.TriggerEvent(E.PopupTextForCharacter, new DisplayPopupTextForCharacterEventArgs(characterID, text, false));
 
+    public static void Info(string message) => EngineLog.Log(Logger.GenerateInfoMessage(Logger.Type.passives, message));
+
+    public static void Warn(string message) => EngineLog.Log(Logger.GenerateWarnMessage(Logger.Type.passives, message));
+
     public static void Info(string format, params object[] args) =>
         EngineLog.Log(Logger.GenerateInfoMessage(Logger.Type.passives, string.Format(CultureInfo.InvariantCulture, format, args)));
 
@@ -35,6 +40,24 @@ internal static class KindTexts
     {
         var run = PassiveRunState.Current;
         return run.LevelSnapshotIsCurrent && run.SnapshotHoldsCharacter(owner.modelId);
+    }
+}
+
+/// <summary>Hits and combatant look-ups the kinds share.</summary>
+internal static class KindStrikes
+{
+    /// <summary>A hit in the attacker's name, blockable, with no attack effects and no attack behind it.</summary>
+    public static void Strike(int attacker, List<int> targets, AttackActionTypes.Weapon weapon, int damage, int impetra, int speed,
+        bool blunt, bool trueDamage) =>
+        EventManager.instance?.TriggerEvent(E.AttackInitiated,
+            new AttackEventArgs(true, attacker, targets, weapon, damage, impetra, speed, blunt, false, false, trueDamage, null, null));
+
+    /// <summary>The combatant with that id, or null when none answers.</summary>
+    public static IPassiveOwner? Combatant(int id)
+    {
+        IPassiveOwner? found = null;
+        EventManager.instance?.TriggerEvent(E.RequestControllerByID, new RequestControllerArgs(id, c => found ??= c as IPassiveOwner));
+        return found;
     }
 }
 

@@ -40,8 +40,7 @@ internal static class OwnStrike
 
     /// <summary>A hit with the weapon kind <c>Relic</c>, cost 1 and speed 10, on one target.</summary>
     public static void Strike(int attacker, int target, int damage, bool blunt) =>
-        EventManager.instance?.TriggerEvent(E.AttackInitiated, new AttackEventArgs(true, attacker, new List<int> { target },
-            AttackActionTypes.Weapon.Relic, damage, 1, 10, blunt, false, false, false, null, null));
+        KindStrikes.Strike(attacker, new List<int> { target }, AttackActionTypes.Weapon.Relic, damage, 1, 10, blunt, false);
 }
 
 /// <summary>A fixed hit on a target, struck at once; the loop waits a second for it.</summary>
@@ -181,7 +180,7 @@ public class DualAttackPassiveEffect : IPassiveEffect
         if (!_queued)
         {
             // An owner without a ranged attack queues nothing and will never end a turn for this.
-            EngineLog.Log(Logger.GenerateInfoMessage(Logger.Type.passives, me.Name + " had no ranged attack to join with"));
+            KindTexts.Info(me.Name + " had no ranged attack to join with");
             triggered = false;
             return;
         }
@@ -429,18 +428,12 @@ public class CounterPassiveEffect : IPassiveEffect
     private void CounterAttack(int attacker, int newSpeed)
     {
         if (newSpeed < ownerSpeed) return;
-        var damage = UnansweredDamage;
-        IPassiveOwner? target = null;
-        EventManager.instance?.TriggerEvent(E.RequestControllerByID, new RequestControllerArgs(attacker, c =>
-        {
-            if (c is not IPassiveOwner found) return;
-            target = found;
-            damage = found.maximumImpetra;
-        }));
+        var target = KindStrikes.Combatant(attacker);
+        var damage = target?.maximumImpetra ?? UnansweredDamage;
         if (target == null)
         {
             // The attacker has left the battle: there is nobody to strike or to move on.
-            EngineLog.Log(Logger.GenerateInfoMessage(Logger.Type.passives, $"{owner!.Name} found no combatant {attacker} to counter"));
+            KindTexts.Info($"{owner!.Name} found no combatant {attacker} to counter");
             return;
         }
         var strike = PassiveEffect.InitializeFactories().ExecuteCreation(PassiveEffect.Effects.DamageTarget,

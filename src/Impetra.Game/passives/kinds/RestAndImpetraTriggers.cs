@@ -246,8 +246,7 @@ public class OnSpeedEqualsImpetraPassiveEffect : IPassiveEffect
     {
         this.owner = owner;
         var m = (OnSpeedEqualsImpetraPassiveEffectModel)model;
-        _inner = InnerEffects.Make(this, owner, m.triggerEffect, m.triggerParms);
-        _inner?.RegisterPassive(owner);
+        _inner = InnerEffects.MakeRegistered(this, owner, m.triggerEffect, m.triggerParms);
         triggerEffect = _inner as ITriggerEffect;
         EventManager.instance?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttack);
         EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
@@ -273,9 +272,8 @@ public class OnSpeedEqualsImpetraPassiveEffect : IPassiveEffect
     {
         var a = (AttackEventArgs)e;
         if (a.attackerID != owner!.CharacterID || a.attackStart || a.impetra != a.speed) return;
-        var inner = triggerEffect;
-        if (inner == null || numTimesTriggered >= ((OnSpeedEqualsImpetraPassiveEffectModel)model).numTimesTriggerPerTurn) return;
-        if (!PassiveChainGuard.Run(this, owner, inner.DoEffect)) return;
+        if (numTimesTriggered >= ((OnSpeedEqualsImpetraPassiveEffectModel)model).numTimesTriggerPerTurn) return;
+        if (!PassiveChainGuard.Apply(this, owner, triggerEffect)) return;
         Triggered();
         numTimesTriggered++;
     }

@@ -1,0 +1,124 @@
+using Impetra.Engine;
+using Impetra.Game.Combat;
+using Impetra.Game.Foundation;
+using Impetra.Game.Presentation;
+using Impetra.Game.Progression;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
+namespace Impetra.Game.Flow;
+
+/// <summary>The portal on the battlefield: it hums, shows where it leads when picked, and closes when declined.</summary>
+public class PortalPostComponent : Component
+{
+    public const string CloseState = "portalClose";
+
+    public CharacterController? characterController;
+    public RelicModel exitTooltip = null!;
+
+    private EventManager? _bus;
+    private bool _closing;
+
+    protected override void Awake() => characterController ??= GetComponent<CharacterController>();
+
+    protected override void Start()
+    {
+        SFXManager.instance?.PlaySFXContinous(SFXManager.SFX.Portal);
+        exitTooltip = new RelicModel(0, 0, 0, "???", "Wherever this goes must be dangerous..", "", -1, 0, false, []);
+        _bus = EventManager.instance;
+        _bus?.SubscribeToEvent(E.PickTarget, typeof(SendObjectEventArgs<int>), OnPickTarget);
+        _bus?.SubscribeToEvent(E.DenyPortal, typeof(NoEventArgs), OnDenyPortal);
+    }
+
+    protected override void OnDestroy()
+    {
+        _bus?.UnSubscribeToEvent(E.PickTarget, OnPickTarget);
+        _bus?.UnSubscribeToEvent(E.DenyPortal, OnDenyPortal);
+    }
+
+    public int CharacterID => characterController?.CharacterID ?? -1;
+
+    private void OnPickTarget(IGameEvent e)
+    {
+        var type = ((SendObjectEventArgs<int>)e).value == CharacterID ? E.ShowRelicTooltip : E.HideRelicTooltip;
+        RoomRules.Publish(type, new SendObjectEventArgs<RelicModel>(exitTooltip));
+    }
+
+    private void OnDenyPortal(IGameEvent e)
+    {
+        if (_closing) return;
+        _closing = true;
+        SFXManager.instance?.StopCurrentSFX();
+        var animator = GetComponent<AnimationController>();
+        if (animator == null || GetComponent<Animator>()?.HasState(CloseState) != true)
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
+        animator.OnComplete += (_, _) => GameObject.Destroy(GameObject);
+        animator.PlayImmediate(CloseState);
+    }
+}
+
+/// <summary>The enter and cancel buttons shown with the portal.</summary>
+public class EnterPortalButton : Component
+{
+    public const int PortalRegion = 5;
+
+    public bool entered;
+
+    protected override void Start() => entered = false;
+
+    /// <summary>Puts every level of the hidden region right after the current one and ends this level as won.</summary>
+    public void EnterPortal()
+    {
+        SFXManager.instance?.StopCurrentSFX();
+        if (entered)
+        {
+            EngineLog.Log(Logger.GenerateDebugMessage(Logger.Type.challenge, "Trying to enter portal room twice"));
+            return;
+        }
+        entered = true;
+        var count = DatabaseController.instance?.levelDatabase?.GetLevelTypesForThisRegion(PortalRegion).Count ?? 0;
+        var progress = RunContext.current?.levelProgress;
+        if (progress != null && count > 0) progress.InsertLevels(Enumerable.Range(1, count).Select(n => (PortalRegion, n)).ToList());
+        else EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.challenge, "No run or no levels of the hidden region to enter"));
+        RoomRules.EndLevelWon();
+    }
+
+    public void CancelPortal()
+    {
+        RoomRules.Publish(E.DenyPortal, new NoEventArgs());
+        entered = false;
+    }
+}
+
+/// <summary>The pulsing prompt shown with the portal; it goes when the portal is declined.</summary>
+public class EnterPortalPrompt : SelectTargetPrompt
+{
+    protected override void Start()
+    {
+        base.Start();
+        EventManager.instance?.SubscribeToEvent(E.DenyPortal, typeof(NoEventArgs), _ =>
+        {
+            GameObject.SetActive(false);
+            Tweens.Kill(Transform);
+        });
+    }
+}
+
+/// <summary>The row that carries the portal buttons: in while the portal turn runs.</summary>
+public class PortalRow : Component
+{
+    public SlidingPanelComponent? slidingPanelComponent;
+
+    protected override void Awake() => slidingPanelComponent ??= GetComponent<SlidingPanelComponent>();
+
+    protected override void Start() =>
+        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+
+    private void OnTurnChange(IGameEvent e)
+    {
+        if (TurnClass.Is<EnterPortalTurn>(((SendObjectEventArgs<Type>)e).value)) slidingPanelComponent?.ShowPanel(true);
+        else slidingPanelComponent?.HidePanel(false);
+    }
+}

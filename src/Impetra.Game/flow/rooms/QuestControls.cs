@@ -1,0 +1,61 @@
+using Impetra.Engine;
+using Impetra.Game.Foundation;
+using Impetra.Game.Presentation;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
+namespace Impetra.Game.Flow;
+
+/// <summary>The donate and deny buttons of the quest room, in at every start of the quest turn.</summary>
+public class DonateRow : Component
+{
+    public SlidingPanelComponent? slidingPanelComponent;
+
+    protected override void Awake() => slidingPanelComponent ??= GetComponent<SlidingPanelComponent>();
+
+    protected override void Start()
+    {
+        var bus = EventManager.instance;
+        bus?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        bus?.SubscribeToEvent(E.DismissDonateRow, typeof(NoEventArgs), _ => slidingPanelComponent?.HidePanel(true));
+    }
+
+    private void OnTurnChange(IGameEvent e)
+    {
+        if (TurnClass.IsExactly<QuestNPCTurn>(((SendObjectEventArgs<Type>)e).value)) slidingPanelComponent?.ShowPanel(true);
+        else slidingPanelComponent?.HidePanel(false);
+    }
+
+    public void DonateRelics() => RoomRules.Publish(E.DonateRelics, new NoEventArgs());
+
+    public void Deny() => RoomRules.Publish(E.ExitLevel, new NoEventArgs());
+}
+
+/// <summary>The two path buttons of the crossroads.</summary>
+public class CrossroadsRow : Component
+{
+    public SlidingPanelComponent? leftOption;
+    public SlidingPanelComponent? rightOption;
+
+    protected override void Start() =>
+        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+
+    private void OnTurnChange(IGameEvent e)
+    {
+        var crossroads = TurnClass.Is<CrossRoadsTurn>(((SendObjectEventArgs<Type>)e).value);
+        GameObject.SetActive(crossroads);
+        if (crossroads)
+        {
+            leftOption?.ShowPanel(true);
+            rightOption?.ShowPanel(true);
+        }
+        else
+        {
+            leftOption?.HidePanel(false);
+            rightOption?.HidePanel(false);
+        }
+    }
+
+    public void PickLeftOption() => RoomRules.Publish(E.PickCrossroads, new SendObjectEventArgs<int>(1));
+
+    public void PickRightOption() => RoomRules.Publish(E.PickCrossroads, new SendObjectEventArgs<int>(2));
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Impetra.Engine;
+using Impetra.Engine.UI;
+using Impetra.Game.Combat;
+using Impetra.Game.Foundation;
+using Impetra.Game.Presentation;
+using Impetra.Game.Progression;
+
+namespace Impetra.Game.Flow;
+
+/// <summary>The room turn of a level kind, or null for a battle level.</summary>
+public static class RoomTurns
+{
+    public static ITurnEvent? ForLevel(LevelModel.LevelType kind) => kind switch
+    {
+        LevelModel.LevelType.Shop => new ShopTurn(),
+        LevelModel.LevelType.SecretShop => new SecretShopTurn(),
+        LevelModel.LevelType.CursedTreasure => new CursedRelicTurn(),
+        LevelModel.LevelType.QuestNPC => new QuestNPCTurn(),
+        LevelModel.LevelType.CrossRoads => new CrossRoadsTurn(),
+        _ => null,
+    };
+}
+
+/// <summary>
+/// The room props with their room parts: the shop items' price and icon, the exit posts, the portal, the survivor
+/// with its speech bubble, and the sign post. Registered after the combatant templates, which they build on.
+/// </summary>
+public static class RoomTemplates
+{
+    public static readonly Color Ink = new(0.1f, 0.1f, 0.12f);
+
+    public static void Register(GameHost host)
+    {
+        FieldController.BindShopItem = BindShopItem;
+        Prop(host, "ExitPost", go => go.AddComponent<ExitPostComponent>());
+        Prop(host, "ExitPostHidden", go =>
+        {
+            go.AddComponent<ExitPostComponent>();
+            // The hidden post is a target, not a sight.
+            foreach (var r in go.GetComponentsInChildren<Renderer>(true)) r.Enabled = false;
+        });
+        Prop(host, "ShopItem", _ => { });
+        Prop(host, "RelicPedestal", _ => { });
+        Prop(host, "Portal", go => go.AddComponent<PortalPostComponent>());
+        Prop(host, "Survivor", BuildSurvivor);
+        host.Templates.Register("Prefab/signPost", h =>
+            Presentation.Art.CombatantArt.Build(h, "signPost") ?? new GameObject("signPost", host: h));
+    }
+
+    private static void Prop(GameHost host, string name, Action<GameObject> addParts) =>
+        host.Templates.Register(CombatantTemplates.PathOf(name), h =>
+        {
+            var go = CombatantTemplates.Build(h, name, CombatantKind.Prop);
+            // A prop is never worn down by hits: an item stays on offer until it is bought, and goes only then.
+            go.AddComponent<PropDamageGuard>();
+            addParts(go);
+            return go;
+        });
+
+    /// <summary>Gives a spawned shop item or pedestal its relic, price label and icon.</summary>
+    public static void BindShopItem(GameObject go, RelicModel relic, bool pedestal)
+    {
+        var item = go.GetComponent<ShopItemComponent>() ?? (pedestal ? go.AddComponent<CursedShopItemComponent>() : go.AddComponent<ShopItemComponent>());
+        item.shopPrice ??= Price(go, "Price", new Vector3(0, -0.35f, 0), 0.2f);
+        var icon = new GameObject("RelicIcon", host: go.Host);
+        icon.Transform.SetParent(go.Transform, false);
+        icon.Transform.LocalPosition = new Vector3(0, 1.35f, 0);
+        item.relicIcon ??= icon.AddComponent<SpriteRenderer>();
+        if (item is CursedShopItemComponent cursed) cursed.unlockCount ??= Price(go, "UnlockCount", new Vector3(0, -0.6f, 0), 0.16f);
+        item.Initialize(relic);
+    }
+
+    private static PriceLabel Price(GameObject parent, string name, Vector3 local, float size)
+    {
+        var text = Text(parent, name, local, size);
+        var coin = new GameObject("Coin", host: parent.Host);
+        coin.Transform.SetParent(text.Transform, false);
+        var scale = size * 1.1f;
+        coin.Transform.LocalScale = new Vector3(scale, scale, 1);
+        var sprite = coin.AddComponent<SpriteRenderer>(r => r.Sprite = Presentation.Art.IconAtlas.Get(parent.Host.Assets, 0));
+        return text.GameObject.AddComponent<PriceLabel>(p =>
+        {
+            p.text = text;
+            p.coin = sprite;
+        });
+    }
+
+    private static TextRenderer Text(GameObject parent, string name, Vector3 local, float size)
+    {
+        var go = new GameObject(name, host: parent.Host);
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.LocalPosition = local;
+        return go.AddComponent<TextRenderer>(t =>
+        {
+            t.Size = size;
+            t.Color = Ink;
+        });
+    }
+
+    private static void BuildSurvivor(GameObject go)
+    {
+        var bubble = new GameObject("SpeechBubble", host: go.Host);
+        bubble.Transform.SetParent(go.Transform, false);
+        bubble.Transform.LocalPosition = new Vector3(-0.2f, 2.0f, 0);
+        bubble.AddComponent<ShapeRenderer>(s =>
+        {
+            s.Size = new Vector2(2.6f, 0.7f);
+            s.Color = new Color(0.97f, 0.95f, 0.88f);
+        });
+        var text = Text(bubble, "Line", new Vector3(0, 0.1f, 0), 0.16f);
+        bubble.AddComponent<DialogueController>(d => d.textDisplay = text);
+        bubble.SetActive(false);
+        go.AddComponent<NPCController>();
+    }
+}
+
+/// <summary>Keeps a room prop's damage switched off; it starts after the damage receiver, which switches damage on.</summary>
+public sealed class PropDamageGuard : Component
+{
+    protected override void Start()
+    {
+        if (GetComponent<ReceiveDamageController>() is { } damage) damage.takeDamage = false;
+    }
+}
