@@ -18,6 +18,7 @@ host.Scenes.Register(UISampleScene.Name, UISampleScene.Build);
 host.Scenes.Register(ArtSampleScene.Name, ArtSampleScene.Build);
 KitSampleScene.Register(host);
 RoomSampleScene.Register(host);
+BattleDemoScene.Register(host);
 RunScreensSampleScene.Register(host);
 GameEntry.Register(host);
 return DesktopHost.Run(host, options, () => host.Scenes.Load(options.Scene ?? GameEntry.FirstScene ?? StandInScene.Name));

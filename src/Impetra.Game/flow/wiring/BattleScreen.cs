@@ -281,12 +281,18 @@ public static class BattleScreen
     {
         var rt = UIFactory.Create("Popup");
         rt.SizeDelta = new Vector2(420, 80);
-        var label = rt.GameObject.AddComponent<Label>(l =>
+        var plate = UIFactory.Create("Plate", rt);
+        plate.GameObject.AddComponent<Image>(i => { i.Color = new Color(0.05f, 0.04f, 0.1f, 0.7f); i.RaycastTarget = false; });
+        var label = UIFactory.CreateStretched("Text", rt).GameObject.AddComponent<Label>(l =>
         {
-            l.FontSize = 56;
+            l.FontSize = 52;
             l.Alignment = TextAnchor.MiddleCenter;
-            l.RaycastTarget = false;
             l.Color = Cream;
+        });
+        rt.GameObject.AddComponent<PopupBackdrop>(b =>
+        {
+            b.text = label;
+            b.plate = plate;
         });
         rt.GameObject.AddComponent<PopupText>(p => p.text = label);
         _ = host;

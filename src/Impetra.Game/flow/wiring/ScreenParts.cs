@@ -112,7 +112,7 @@ public sealed class TooltipToggle : Component
 /// </summary>
 public sealed class CombatantReadoutLayer : Component
 {
-    public const float Width = 200f;
+    public const float Width = 170f;
 
     private readonly List<(CharacterController owner, RectTransform rt, RectTransform fill)> _shown = new();
 
@@ -131,8 +131,11 @@ public sealed class CombatantReadoutLayer : Component
             var visible = owner.GameObject.ActiveInHierarchy && owner.health > 0;
             rt.GameObject.SetActive(visible);
             if (!visible || camera == null) continue;
-            var screen = camera.WorldToScreenPoint(owner.Transform.Position);
-            rt.AnchoredPosition = new Vector2(screen.X, Host.DesignHeight - screen.Y - 70f);
+            // Under the combatant's own spot: a dash to its target leaves the figures where the player looks for them.
+            var screen = camera.WorldToScreenPoint(((IBattleCombatant)owner).SlotPosition ?? owner.Transform.Position);
+            // Kept whole on screen: the player stands near the left edge.
+            var x = Math.Clamp(screen.X, Width / 2f + 4f, Host.DesignWidth - Width / 2f - 4f);
+            rt.AnchoredPosition = new Vector2(x, Host.DesignHeight - screen.Y - 70f);
             var ratio = owner.maxHealth > 0 ? Math.Clamp(owner.health / (float)owner.maxHealth, 0f, 1f) : 0f;
             fill.LocalScale = new Vector3(ratio, 1, 1);
         }
@@ -160,11 +163,11 @@ public sealed class CombatantReadoutLayer : Component
         var text = UIFactory.Create("Figures", rt);
         text.AnchorMin = text.AnchorMax = new Vector2(0.5f, 1);
         text.AnchoredPosition = new Vector2(0, -62);
-        text.SizeDelta = new Vector2(Width + 60, 80);
+        text.SizeDelta = new Vector2(Width, 96);
         text.GameObject.AddComponent<Image>(i => { i.Color = new Color(0.05f, 0.04f, 0.1f, 0.6f); i.RaycastTarget = false; });
         var label = UIFactory.CreateStretched("Text", text).GameObject.AddComponent<Label>(l =>
         {
-            l.FontSize = 34;
+            l.FontSize = 32;
             l.Alignment = TextAnchor.MiddleCenter;
             l.Color = BattleScreen.Cream;
             l.LineSpacing = 0.9f;
@@ -198,5 +201,20 @@ public sealed class ReadoutLink : Component
                 layer.Add(owner);
                 return;
             }
+    }
+}
+
+/// <summary>A dark plate behind a popup text, sized to the text, so it reads over light and dark backgrounds alike.</summary>
+public sealed class PopupBackdrop : Component
+{
+    public Label? text;
+    public RectTransform? plate;
+
+    protected override void LateUpdate()
+    {
+        if (text == null || plate == null) return;
+        var size = text.TextSize;
+        plate.GameObject.SetActive(text.Text.Length > 0);
+        plate.SizeDelta = new Vector2(size.X + 28f, size.Y + 8f);
     }
 }
