@@ -9,8 +9,8 @@ namespace Impetra.Desktop;
 
 /// <summary>
 /// "BattleDemo": the real battle scene of a new run, moved on to the first level with three enemies and played by
-/// itself, for looking at the battle without a finger. IMPETRA_DEMO_STOP=hit or parry freezes the game at the first
-/// hit of the player's attack or at the player's first parry, so a screenshot a few frames later shows it.
+/// itself, for looking at the battle without a finger. IMPETRA_DEMO_STOP=plan, hit or parry freezes the game when the
+/// player is first asked to plan, at the first hit of the player's attack or at the player's first parry, so a screenshot a few frames later shows it.
 /// </summary>
 internal static class BattleDemoScene
 {
@@ -38,6 +38,7 @@ internal sealed class DemoPlayer : Component
     private int _guardFrames;
     private bool _stopped;
     private bool _started;
+    private int _planFrames;
 
     protected override void Awake() => ProcessWide.KeepFirst(this);
 
@@ -86,9 +87,11 @@ internal sealed class DemoPlayer : Component
         var state = player.GameObject.GetComponentInChildren<Engine.Animator>()?.CurrentStateName ?? "";
         if (stopAt == "parry" && state.EndsWith("Parry", StringComparison.Ordinal)) Stop();
         if (stopAt == "hit" && input.playersTurn && timing.timingWindowOn) Stop();
+        // The level's title fades out over the first planning turn; the freeze waits for it.
+        if (stopAt == "plan" && _moved && input.waitingForActions && turns.CurrentTurn is PlanningTurn && enemies.Count == 3 && ++_planFrames > 300) Stop();
         if (_stopped) return;
 
-        if (input.waitingForActions && turns.CurrentTurn is PlanningTurn && _wait <= 0 && _moved)
+        if (input.waitingForActions && turns.CurrentTurn is PlanningTurn && _wait <= 0 && _moved && stopAt != "plan")
         {
             _wait = 30;
             if (enemies.Count > 0 && !player.AttackTarget.Any(id => enemies.Exists(e => e.CharacterID == id)))
