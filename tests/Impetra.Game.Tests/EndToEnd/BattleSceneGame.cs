@@ -171,6 +171,22 @@ public sealed class BattleSceneGame : IDisposable
         if (input.waitingForActions && Turns?.CurrentTurn is PlanningTurn && Headless.Frame >= _nextActionFrame)
         {
             _nextActionFrame = Headless.Frame + 6;
+            // A room: touch the exit post, then attack it to leave.
+            if (Turns.CurrentTurn is ShopTurn && Find<ExitPostComponent>() is { } exit)
+            {
+                if (!player.AttackTarget.Contains(exit.CharacterID))
+                {
+                    Headless.Tap(camera.WorldToScreenPoint(exit.Transform.Position + new Vector3(0, 0.6f, 0)));
+                    EnemyTaps++;
+                    return;
+                }
+                if (Affordable(player).FirstOrDefault() is { } leave)
+                {
+                    Headless.Tap(Centre(leave.Rect()));
+                    CardTaps++;
+                    return;
+                }
+            }
             var enemies = Enemies.ToList();
             if (enemies.Count > 0 && !player.AttackTarget.Any(id => enemies.Exists(e => e.CharacterID == id)))
             {

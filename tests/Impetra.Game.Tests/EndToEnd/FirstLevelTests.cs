@@ -44,3 +44,33 @@ public sealed class RunLevelsTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Empty(game.Faults);
     }
 }
+
+/// <summary>The first region of a run: its battles, the cursed-treasure room and the shop left by the exit post, the boss, then region 2.</summary>
+public sealed class FirstRegionTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData(3)]
+    [InlineData(8)]
+    public void The_first_region_plays_through_its_rooms_and_boss_into_the_second(int seed)
+    {
+        using var game = new BattleSceneGame(seed);
+        game.OpenBattle();
+
+        var played = game.PlayLevels(levels: 9, maxFramesPerLevel: 30 * 60 * 6);
+
+        output.WriteLine($"seed {seed}: outcomes {string.Join(",", game.Outcomes)} frames {game.Headless.Frame}; region {game.Saves.levelProgress.regionNumber}");
+        Assert.True(played, $"seed {seed}: {game.Frozen}; turns: {string.Join(",", game.TurnsSeen.TakeLast(12))}; " + game.Describe());
+        Assert.Empty(game.Faults);
+        if (!game.Outcomes[^1])
+        {
+            // A lost level offers the revive (or, once used, ends the run) on screen.
+            Assert.True(game.Headless.RunUntil(() => Impetra.Engine.UI.UIInspector.IsVisible(game.UIRect("ReviveScreen"))
+                || Impetra.Engine.UI.UIInspector.IsVisible(game.UIRect("GameOverScreen")), 600));
+        }
+        else
+        {
+            Assert.Equal(2, game.Saves.levelProgress.regionNumber);
+            Assert.Contains(nameof(Impetra.Game.Flow.CursedRelicTurn), game.TurnsSeen);
+        }
+    }
+}

@@ -41,6 +41,19 @@ public static class GameWiring
     private static bool HasGameMod(string name) =>
         Enum.TryParse<GameMod.Mods>(name, out var mod) && RunContext.CurrentGameMods.Contains(mod);
 
+    private static void AddTouchTarget(GameObject go, float width)
+    {
+        if (go.GetComponent<BoxCollider2D>() == null)
+            go.AddComponent<BoxCollider2D>(b =>
+            {
+                b.Size = new Vector2(width, 1.8f);
+                b.Offset = new Vector2(0, 0.9f);
+            });
+        go.AddComponent<ObjectPool>(p => p.objectTemplate = TargetMarker.Template);
+        go.AddComponent<TargetingUI>();
+        go.AddComponent<TargetingComponent>();
+    }
+
     private static void AddDriver(GameObject go, CombatantKind kind)
     {
         switch (kind)
@@ -53,16 +66,12 @@ public static class GameWiring
                 break;
             case CombatantKind.Enemy:
                 go.AddComponent<EnemyAIPlanningComponent>();
-                // The enemy is chosen by a touch on its body.
-                if (go.GetComponent<BoxCollider2D>() == null) go.AddComponent<BoxCollider2D>(b =>
-                {
-                    b.Size = new Vector2(1.4f, 1.8f);
-                    b.Offset = new Vector2(0, 0.9f);
-                });
-                go.AddComponent<ObjectPool>(p => p.objectTemplate = TargetMarker.Template);
-                go.AddComponent<TargetingUI>();
-                go.AddComponent<TargetingComponent>();
+                AddTouchTarget(go, 1.4f);
                 go.AddComponent<ReadoutLink>();
+                break;
+            case CombatantKind.Prop:
+                // Shop items, pedestals and exit posts are picked by a touch like an enemy; they stand closer together.
+                AddTouchTarget(go, 0.9f);
                 break;
         }
     }
