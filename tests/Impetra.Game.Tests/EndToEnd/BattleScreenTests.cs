@@ -28,4 +28,24 @@ public sealed class BattleScreenTests
         Assert.Equal(game.Enemies.Count(), game.Find<TimeBar>()!.timeBarUnits.Count(u => u.characterID != Impetra.Game.Foundation.Constants.PlayerID));
         Assert.Empty(game.Faults);
     }
+
+    [Fact]
+    public void An_enemys_status_build_up_shows_under_that_enemy_only()
+    {
+        using var game = new BattleSceneGame(5);
+        game.OpenBattle();
+        Assert.True(game.Headless.RunUntil(() => game.Turns?.CurrentTurn is PlanningTurn && game.Enemies.Any(), 600));
+        game.Headless.RunFrames(2);
+        var enemy = game.Enemies.First();
+
+        Impetra.Game.Foundation.EventManager.instance!.TriggerEvent(Impetra.Game.Foundation.EventManager.EventTypes.UpdateStatusCount,
+            new Impetra.Game.Foundation.UpdateStatusCountArgs(enemy.CharacterID, Impetra.Game.Combat.StatusEffect.Effects.Poisoned, 2, 5));
+        game.Headless.RunFrames(2);
+
+        var panels = game.All<StatusEffectPanelView>().ToList();
+        var mine = Assert.Single(panels, p => p.ownerId == enemy.CharacterID);
+        Assert.Contains(Impetra.Game.Combat.StatusEffect.Effects.Poisoned, mine.activeBars.Keys);
+        Assert.All(panels.Where(p => p != mine), p => Assert.Empty(p.activeBars));
+        Assert.Empty(game.Faults);
+    }
 }

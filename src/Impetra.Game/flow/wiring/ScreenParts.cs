@@ -178,6 +178,28 @@ public sealed class CombatantReadoutLayer : Component
             d.characterController = owner;
             d.elite = owner.model.elite;
         });
+        if (!owner.IsPlayer)
+        {
+            // The enemy's status build-ups, under its figures (the player's row sits by the hand).
+            var statuses = UIFactory.Create("Statuses", rt);
+            statuses.AnchorMin = statuses.AnchorMax = new Vector2(0.5f, 1);
+            statuses.Pivot = new Vector2(0.5f, 1);
+            statuses.AnchoredPosition = new Vector2(0, -116);
+            statuses.SizeDelta = new Vector2(150, 150);
+            statuses.GameObject.AddComponent<VerticalLayoutGroup>(g =>
+            {
+                g.Spacing = 4;
+                g.ChildAlignment = TextAnchor.UpperCenter;
+                g.ChildForceExpandWidth = false;
+                g.ChildForceExpandHeight = false;
+            });
+            var pool = statuses.GameObject.AddComponent<ObjectPool>(p => p.objectTemplate = StatusBuildupBar.Template);
+            statuses.GameObject.AddComponent<StatusEffectPanelView>(v =>
+            {
+                v.owner = owner;
+                v.buildupBar = pool;
+            });
+        }
         _shown.Add((owner, rt, fill));
     }
 
