@@ -56,6 +56,8 @@ public static class BattleScene
         camera.BackgroundColor = Constants.Color.colorValues[Constants.Color.ColorNames.Light];
 
         new GameObject("EventManager", host: host).AddComponent<EventManager>();
+        // Made before the turn system, so it hears the level's set-up announce the level.
+        new GameObject("LevelStateUpdate", host: host).AddComponent<LevelStateUpdateComponent>();
         var flow = new GameObject("TurnSystem", host: host);
         flow.AddComponent<TurnSystem>();
         flow.AddComponent<SceneTransitionController>();

@@ -27,10 +27,11 @@ public sealed class BattleSceneGame : IDisposable
     private bool _chainedThisWindow;
     private int _guardReleaseFrame = -1;
 
-    public BattleSceneGame(int seed)
+    /// <param name="dataPath">The data folder of an earlier start of the game; a fresh one when null.</param>
+    public BattleSceneGame(int seed, string? dataPath = null)
     {
         SaveFileEnvironment.Current = null;
-        Host = new FoundationHost();
+        Host = new FoundationHost(dataPath: dataPath);
         Host.Headless.Step = FrameStep;
         AudioSystem.For(Game).Backend = new RecordingAudioBackend();
         GameEntry.Register(Game);
@@ -70,6 +71,37 @@ public sealed class BattleSceneGame : IDisposable
         Assert.Equal(BattleScene.Name, Game.Scenes.ActiveScene);
     }
 
+    /// <summary>Opens the game and starts a run as a player does: skip the tutorial, then start, all by taps.</summary>
+    public void StartFromMenu()
+    {
+        Game.Scenes.Load(Scenes.LoadingScene);
+        Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 60));
+        Headless.RunFrames(2);
+        Headless.TapNow(UIRect("SkipTutorial"));
+        Constants.rnd = new Random(Seed);
+        Headless.TapNow(UIRect("StartButton"));
+        Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == BattleScene.Name, 120));
+        Headless.RunFrames(2);
+    }
+
+    /// <summary>Opens the game on a run left in progress and continues it from the main menu's prompt.</summary>
+    public void ContinueFromMenu()
+    {
+        Game.Scenes.Load(Scenes.LoadingScene);
+        Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 60));
+        Headless.RunFrames(2);
+        Headless.TapNow(UIRect("ContinueButton"));
+        Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == BattleScene.Name, 120));
+        Headless.RunFrames(2);
+    }
+
+    /// <summary>The window closes: the game loses focus (and saves), then the host shuts down.</summary>
+    public void Quit()
+    {
+        Game.SetFocus(false);
+        Dispose();
+    }
+
     private void Subscribe()
     {
         EventManager.instance?.SubscribeToEvent(E.GameOver, typeof(SendObjectEventArgs<bool>), e => Outcomes.Add(((SendObjectEventArgs<bool>)e).value));
@@ -107,6 +139,19 @@ public sealed class BattleSceneGame : IDisposable
             if (!Headless.HasPendingInput) Act();
         }
         Frozen ??= "no end after " + maxFrames + " frames; last turn " + _turn?.GetType().Name;
+        return false;
+    }
+
+    /// <summary>Plays until <paramref name="condition"/> holds; false on a freeze or when it never does.</summary>
+    public bool PlayUntil(Func<bool> condition, int maxFrames)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Headless.RunFrame();
+            if (!WatchFreeze()) return false;
+            if (!Headless.HasPendingInput) Act();
+        }
         return false;
     }
 
@@ -271,8 +316,12 @@ public sealed class BattleSceneGame : IDisposable
         + " | waiting " + Player?.GameObject.GetComponent<PlayerInputComponent>()?.waitingForActions
         + " | log:\n" + string.Join("\n", Host.Lines.TakeLast(40));
 
+    private bool _disposed;
+
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         RunContext.current = null;
         Host.Dispose();
         SaveFileEnvironment.Current = null;

@@ -1,3 +1,5 @@
+using Impetra.Game.Flow;
+
 namespace Impetra.Game.Tests.EndToEnd;
 
 /// <summary>The first level of a new run, played to its end through taps on the real battle screen.</summary>
@@ -21,6 +23,51 @@ public sealed class FirstLevelTests(Xunit.Abstractions.ITestOutputHelper output)
             $"rests {game.RestTaps} chain taps {game.ChainTaps} chains {game.Chains} guards {game.GuardTaps} parries {game.Parries}");
         Assert.Empty(game.Faults);
         Assert.True(game.CardTaps > 0);
+    }
+
+    [Fact]
+    public void Quitting_mid_battle_and_starting_again_continues_the_level_with_its_wounded_enemies()
+    {
+        string dataPath;
+        int region, level;
+        List<(string, int)> wounded;
+        using (var first = new BattleSceneGame(3))
+        {
+            dataPath = first.Game.App.DataPath;
+            first.OpenBattle();
+            Assert.True(first.PlayLevel(30 * 60 * 6), first.Frozen);
+            Assert.True(first.Outcomes[^1]);
+            var loads = first.SceneLoads;
+            Assert.True(first.Headless.RunUntil(() => first.SceneLoads > loads, 1200));
+            // Into the second level until an enemy is hurt and the player is asked again.
+            Assert.True(first.PlayUntil(() => first.Enemies.Any(e => e.health < e.maxHealth)
+                && first.Turns?.CurrentTurn is PlanningTurn
+                && first.Player?.GameObject.GetComponent<Impetra.Game.Combat.PlayerInputComponent>()?.waitingForActions == true, 30 * 60 * 3));
+            region = first.Saves.levelProgress.regionNumber;
+            level = first.Saves.levelProgress.levelNumber;
+            wounded = first.Enemies.Select(e => (e.GameObject.Name, e.health)).OrderBy(p => p).ToList();
+            first.Quit();
+        }
+
+        using var second = new BattleSceneGame(4, dataPath);
+        second.ContinueFromMenu();
+        Assert.True(second.Headless.RunUntil(() => second.Turns?.CurrentTurn is PlanningTurn, 900));
+
+        Assert.Equal((region, level), (second.Saves.levelProgress.regionNumber, second.Saves.levelProgress.levelNumber));
+        // The ids on the field are handed out afresh; the enemies and their health are the ones left behind.
+        Assert.Equal(wounded, second.Enemies.Select(e => (e.GameObject.Name, e.health)).OrderBy(p => p).ToList());
+        Assert.Empty(second.Faults);
+    }
+
+    [Fact]
+    public void A_run_started_from_the_main_menu_by_taps_plays_its_first_level()
+    {
+        using var game = new BattleSceneGame(12);
+        game.StartFromMenu();
+
+        Assert.True(game.Saves.levelProgress.tutorialComplete);
+        Assert.True(game.PlayLevel(maxFrames: 30 * 60 * 6), game.Frozen);
+        Assert.Empty(game.Faults);
     }
 }
 
