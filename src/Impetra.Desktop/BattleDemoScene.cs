@@ -8,7 +8,7 @@ using E = Impetra.Game.Foundation.EventManager.EventTypes;
 namespace Impetra.Desktop;
 
 /// <summary>
-/// "BattleDemo": the real battle scene of a new run, moved on to the first level with three enemies and played by
+/// "BattleDemo": the real battle scene of a new run, moved on to the first level with three enemies (or the level IMPETRA_DEMO_LEVEL names) and played by
 /// itself, for looking at the battle without a finger. IMPETRA_DEMO_STOP=plan, hit or parry freezes the game when the
 /// player is first asked to plan, at the first hit of the player's attack or at the player's first parry, so a screenshot a few frames later shows it.
 /// </summary>
@@ -64,9 +64,10 @@ internal sealed class DemoPlayer : Component
         if (!_moved && turns.CurrentTurn is PlanningTurn)
         {
             _moved = true;
-            if (progress.levelNumber != BattleDemoScene.ThreeEnemyLevel)
+            var target = int.TryParse(Environment.GetEnvironmentVariable("IMPETRA_DEMO_LEVEL"), out var l) ? l : BattleDemoScene.ThreeEnemyLevel;
+            if (progress.levelNumber != target)
             {
-                progress.levelNumber = BattleDemoScene.ThreeEnemyLevel;
+                progress.levelNumber = target;
                 Host.Scenes.Load(BattleScene.Name);
                 _wait = 10;
                 return;
@@ -88,7 +89,7 @@ internal sealed class DemoPlayer : Component
         if (stopAt == "parry" && state.EndsWith("Parry", StringComparison.Ordinal)) Stop();
         if (stopAt == "hit" && input.playersTurn && timing.timingWindowOn) Stop();
         // The level's title fades out over the first planning turn; the freeze waits for it.
-        if (stopAt == "plan" && _moved && input.waitingForActions && turns.CurrentTurn is PlanningTurn && enemies.Count == 3 && ++_planFrames > 300) Stop();
+        if (stopAt == "plan" && _moved && input.waitingForActions && turns.CurrentTurn is PlanningTurn && ++_planFrames > 300) Stop();
         if (_stopped) return;
 
         if (input.waitingForActions && turns.CurrentTurn is PlanningTurn && _wait <= 0 && _moved && stopAt != "plan")

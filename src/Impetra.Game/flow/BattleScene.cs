@@ -74,7 +74,10 @@ public static class BattleScene
         spawner.gearPool = new GameObject("GearDropPool", host: host).AddComponent<ObjectPool>(p => p.objectTemplate = GearDropTemplate);
 
         var screen = BattleScreen.Build(host);
-        RoomInterface.Build(screen);
+        // The room rows sit just above the hand tray.
+        var rooms = UIFactory.CreateStretched("RoomControls", screen);
+        rooms.AnchoredPosition = new Vector2(0, BattleScreen.HandTrayHeight - 240f);
+        RoomInterface.Build(rooms);
         LevelTransitionPanel.Build(host, screen);
 
         // The end-of-run screens lie above the battle screen; both wait hidden for their event.

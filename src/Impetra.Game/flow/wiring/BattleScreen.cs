@@ -21,6 +21,7 @@ public static class BattleScreen
 
     public const float CardWidth = 240f;
     public const float CardHeight = 330f;
+    public const float HandTrayHeight = 500f;
 
     public static readonly Color Ink = Color.FromBytes(24, 20, 34);
     public static readonly Color Cream = Color.FromBytes(255, 255, 224);
@@ -138,7 +139,7 @@ public static class BattleScreen
 
     private static AttackActionsPanel BuildHand(GameHost host, RectTransform root)
     {
-        var tray = Place("HandTray", root, new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(1080, 500));
+        var tray = Place("HandTray", root, new Vector2(0.5f, 0), new Vector2(0, HandTrayHeight / 2f), new Vector2(1080, HandTrayHeight));
         tray.GameObject.AddComponent<Image>(i => { i.Color = Shade; i.RaycastTarget = false; });
         var handRt = Place("Hand", tray, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(1040, CardHeight));
         var hand = handRt.GameObject.AddComponent<AttackActionsPanel>(p =>
