@@ -18,6 +18,7 @@ host.Scenes.Register(UISampleScene.Name, UISampleScene.Build);
 host.Scenes.Register(ArtSampleScene.Name, ArtSampleScene.Build);
 KitSampleScene.Register(host);
 RoomSampleScene.Register(host);
+BattleDemoScene.Register(host);
 RunScreensSampleScene.Register(host);
 TutorialSampleScene.Register(host);
 GameEntry.Register(host);

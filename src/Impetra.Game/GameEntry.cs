@@ -11,13 +11,13 @@ public static class GameEntry
 
     public static void Register(GameHost host)
     {
+        GameWiring.Install();
         Presentation.DialogTemplates.Register(host);
         // Combatants wear the generated art; the stand-in shapes remain for names the art has no picture for.
         Combat.CombatantTemplates.BuildVisual = (h, template) => Presentation.Art.CombatantArt.Build(h, template);
         Presentation.StatusBuildupBar.RegisterTemplate(host);
         Scenes.Register(host);
         BattleScene.Register(host);
-        RunTurnMakers.Room = RoomTurns.ForLevel;
         Tutorial.Register(host);
     }
 }

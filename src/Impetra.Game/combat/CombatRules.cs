@@ -10,20 +10,13 @@ namespace Impetra.Game.Combat;
 /// </summary>
 public static class CombatRules
 {
-    public const string PlanningTurnClass = "Impetra.Game.Flow.PlanningTurn";
-
     /// <summary>Answers whether the current game mode lists the game modifier of that name.</summary>
     public static Func<string, bool>? HasGameMod { get; set; }
 
     public static bool GameModOn(string name) => HasGameMod?.Invoke(name) ?? false;
 
     /// <summary>The planning turn, or a turn class derived from it (such turns start a new cycle too).</summary>
-    public static bool IsPlanningTurn(Type? announced)
-    {
-        for (var t = announced; t != null; t = t.BaseType)
-            if (t.FullName == PlanningTurnClass) return true;
-        return false;
-    }
+    public static bool IsPlanningTurn(Type? announced) => Flow.TurnClass.Is<Flow.PlanningTurn>(announced);
 
     internal static void Debug(Logger.Type type, string format, params object?[] args) => CombatLog.Debug(type, format, args);
 

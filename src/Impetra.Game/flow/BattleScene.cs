@@ -16,7 +16,34 @@ public static class BattleScene
 {
     public const string Name = "BattleScene";
 
+    public const string RewardCardTemplate = "Prefab/ActionReward";
+    public const string GearDropTemplate = "Prefab/GearDrop";
+
     public static void Register(GameHost host) => host.Scenes.Register(Name, Build);
+
+    /// <summary>The card that flies from the last enemy to the player, and the gear and scroll drops.</summary>
+    private static void RegisterDropTemplates(GameHost host)
+    {
+        if (!host.Templates.Has(RewardCardTemplate))
+            host.Templates.Register(RewardCardTemplate, h =>
+            {
+                var card = new GameObject("ActionReward", host: h);
+                card.AddComponent<SpriteRenderer>(r =>
+                {
+                    r.Sprite = h.Assets.HasSprite("Sprites/Cards/defaultCard") ? h.Assets.LoadSprite("Sprites/Cards/defaultCard") : null;
+                    r.SortingOrder = 40;
+                });
+                card.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+                return card;
+            });
+        if (!host.Templates.Has(GearDropTemplate))
+            host.Templates.Register(GearDropTemplate, h =>
+            {
+                var drop = new GameObject("GearDrop", host: h);
+                drop.AddComponent<SpriteRenderer>(r => r.SortingOrder = 40);
+                return drop;
+            });
+    }
 
     public static void Build(GameHost host)
     {
@@ -27,8 +54,12 @@ public static class BattleScene
 
         var camera = new GameObject("Main Camera", host: host).AddComponent<Camera>();
         camera.BackgroundColor = Constants.Color.colorValues[Constants.Color.ColorNames.Light];
+        // An attacker stands a little nearer the camera at its target's spot: nearer draws later, in front.
+        camera.TransparencySortAxis = Vector3.UnitZ;
 
         new GameObject("EventManager", host: host).AddComponent<EventManager>();
+        // Made before the turn system, so it hears the level's set-up announce the level.
+        new GameObject("LevelStateUpdate", host: host).AddComponent<LevelStateUpdateComponent>();
         var flow = new GameObject("TurnSystem", host: host);
         flow.AddComponent<TurnSystem>();
         flow.AddComponent<SceneTransitionController>();
@@ -38,23 +69,17 @@ public static class BattleScene
 
         var rewards = new GameObject("ActionRewardSpawner", host: host);
         var spawner = rewards.AddComponent<ActionRewardSpawner>();
-        spawner.actionReward = new GameObject("ActionRewardPool", host: host).AddComponent<ObjectPool>();
-        spawner.gearPool = new GameObject("GearDropPool", host: host).AddComponent<ObjectPool>();
+        RegisterDropTemplates(host);
+        spawner.actionReward = new GameObject("ActionRewardPool", host: host).AddComponent<ObjectPool>(p => p.objectTemplate = RewardCardTemplate);
+        spawner.gearPool = new GameObject("GearDropPool", host: host).AddComponent<ObjectPool>(p => p.objectTemplate = GearDropTemplate);
 
-        // The battle screen: for now the mid-screen prompt (a newly unlocked game mode says so there).
-        var canvas = UIFactory.CreateCanvas("BattleScreen", 10);
-        var prompt = UIFactory.Create("MidPrompt", canvas.Transform);
-        prompt.SizeDelta = new Vector2(900, 90);
-        prompt.AnchoredPosition = new Vector2(0, -230);
-        prompt.GameObject.AddComponent<Label>(l =>
-        {
-            l.FontSize = 48;
-            l.Alignment = TextAnchor.MiddleCenter;
-        });
-        prompt.GameObject.AddComponent<MidscreenTextPromptController>();
-        RoomInterface.Build(canvas.Transform);
-        TutorialPromptDisplay.Create(canvas.Transform);
-        LevelTransitionPanel.Build(host, canvas.Transform);
+        var screen = BattleScreen.Build(host);
+        // The room rows sit just above the hand tray.
+        var rooms = UIFactory.CreateStretched("RoomControls", screen);
+        rooms.AnchoredPosition = new Vector2(0, BattleScreen.HandTrayHeight - 240f);
+        RoomInterface.Build(rooms);
+        TutorialPromptDisplay.Create(screen);
+        LevelTransitionPanel.Build(host, screen);
 
         // The end-of-run screens lie above the battle screen; both wait hidden for their event.
         var endScreens = UIFactory.CreateCanvas("RunEndScreens", 20).Rect();
@@ -67,6 +92,13 @@ public static class BattleScene
     {
         var enemies = DatabaseController.instance?.enemyDatabase?.enemyDictionary.Values.Select(e => e.template) ?? [];
         CombatantTemplates.RegisterAll(host, enemies);
+        if (!host.Templates.Has(FieldController.FieldSlotTemplate))
+            host.Templates.Register(FieldController.FieldSlotTemplate, h =>
+            {
+                var slot = new GameObject("FieldSlot", host: h);
+                slot.AddComponent<FieldSlot>();
+                return slot;
+            });
         RoomTemplates.Register(host);
 
         var root = new GameObject("Battlefield", host: host);

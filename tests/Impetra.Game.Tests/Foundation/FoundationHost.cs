@@ -10,9 +10,11 @@ public sealed class FoundationHost : IDisposable
 {
     private readonly Action<string, string, LogKind> _record;
 
-    public FoundationHost(string? assetRoot = null)
+    /// <param name="dataPath">The data folder to use instead of a fresh one (a second start of the same install).</param>
+    public FoundationHost(string? assetRoot = null, string? dataPath = null)
     {
-        Headless = new HeadlessHost(TestHostOptions.Fresh(assetRoot));
+        var options = dataPath == null ? TestHostOptions.Fresh(assetRoot) : new HostOptions { AssetRoot = assetRoot, DataPath = dataPath };
+        Headless = new HeadlessHost(options);
         _record = (text, _, kind) => Log.Add((text, kind));
         EngineLog.MessageReceived += _record;
     }

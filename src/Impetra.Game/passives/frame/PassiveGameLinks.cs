@@ -52,6 +52,9 @@ public static class PassiveGameLinks
 {
     public static IPassiveGameLinks Current { get; private set; } = new Unlinked();
 
+    /// <summary>Makes <paramref name="links"/> the game's links for good; the game installs its own at start-up.</summary>
+    public static void Install(IPassiveGameLinks links) => Current = links;
+
     /// <summary>Makes <paramref name="links"/> current until the returned scope is disposed.</summary>
     public static IDisposable Use(IPassiveGameLinks links)
     {

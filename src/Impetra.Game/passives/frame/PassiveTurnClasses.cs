@@ -40,6 +40,32 @@ public static class PassiveTurnClasses
     // listed cannot be named by a table and starts no planning cycle.
     private static readonly (string, Type)[] GameTurnClasses =
     [
+        (nameof(Flow.TurnSetupTurn), typeof(Flow.TurnSetupTurn)),
+        (nameof(Flow.GameSetupTurn), typeof(Flow.GameSetupTurn)),
+        (nameof(Flow.LevelTransitionTurn), typeof(Flow.LevelTransitionTurn)),
+        (nameof(Flow.GameLoadedTurn), typeof(Flow.GameLoadedTurn)),
+        (nameof(Flow.SetupEliteEnemiesTurn), typeof(Flow.SetupEliteEnemiesTurn)),
+        (nameof(Flow.RegisterEliteTurn), typeof(Flow.RegisterEliteTurn)),
+        (nameof(Flow.SetupEnvironmentalEffectsTurn), typeof(Flow.SetupEnvironmentalEffectsTurn)),
+        (nameof(Flow.RegisterEnvironmentTurn), typeof(Flow.RegisterEnvironmentTurn)),
+        (nameof(Flow.SetupCrossroadsTurn), typeof(Flow.SetupCrossroadsTurn)),
+        (nameof(Flow.DisableAOETurn), typeof(Flow.DisableAOETurn)),
+        (nameof(Flow.DisableDamageTurn), typeof(Flow.DisableDamageTurn)),
+        (nameof(Flow.PlanningTurn), typeof(Flow.PlanningTurn)),
+        (nameof(Flow.ShopTurn), typeof(Flow.ShopTurn)),
+        (nameof(Flow.SecretShopTurn), typeof(Flow.SecretShopTurn)),
+        (nameof(Flow.CursedRelicTurn), typeof(Flow.CursedRelicTurn)),
+        (nameof(Flow.QuestNPCTurn), typeof(Flow.QuestNPCTurn)),
+        (nameof(Flow.CrossRoadsTurn), typeof(Flow.CrossRoadsTurn)),
+        (nameof(Flow.TimeBarAdvanceTurn), typeof(Flow.TimeBarAdvanceTurn)),
+        (nameof(Flow.CharacterTurn), typeof(Flow.CharacterTurn)),
+        (nameof(Flow.EnterPortalTurn), typeof(Flow.EnterPortalTurn)),
+        (nameof(Flow.GameOverTurn), typeof(Flow.GameOverTurn)),
+        (nameof(Flow.ShowReviveScreenTurn), typeof(Flow.ShowReviveScreenTurn)),
+        (nameof(Flow.ShowGameOverScreenTurn), typeof(Flow.ShowGameOverScreenTurn)),
+        (nameof(Flow.CheckForUnlockedNGTurn), typeof(Flow.CheckForUnlockedNGTurn)),
+        (nameof(Flow.SceneTransistionTurn), typeof(Flow.SceneTransistionTurn)),
+        (nameof(Progression.CheckForCursedRelicsTurn), typeof(Progression.CheckForCursedRelicsTurn)),
     ];
 
     public static TurnClassTable Game { get; } = new(GameTurnClasses);

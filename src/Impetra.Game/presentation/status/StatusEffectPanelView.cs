@@ -15,6 +15,8 @@ public sealed class StatusEffectPanelView : Component
     public bool player;
     public int ownerId;
     public ObjectPool? buildupBar;
+    /// <summary>The enemy whose statuses are shown; when unset, the combatant this panel is part of.</summary>
+    public IStatusEffectOwner? owner;
     public Dictionary<StatusEffect.Effects, StatusBuildupBar> activeBars = new();
 
     private EventManager? _bus;
@@ -30,7 +32,7 @@ public sealed class StatusEffectPanelView : Component
         }
         else
         {
-            var combatant = GameObject.GetComponentInParent<IStatusEffectOwner>();
+            var combatant = owner ?? GameObject.GetComponentInParent<IStatusEffectOwner>();
             if (combatant == null)
             {
                 EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.statusEffect, "No owner found for statusEffectPanelView!"));

@@ -1,0 +1,159 @@
+using System.Numerics;
+using Impetra.Engine;
+using Impetra.Game.Combat;
+using Impetra.Game.Foundation;
+using Impetra.Game.Foundation.Save;
+using Impetra.Game.Passives;
+using Impetra.Game.Progression;
+
+namespace Impetra.Game.Flow;
+
+/// <summary>
+/// Joins the subsystems at start-up: each one leaves a hook for the parts it must not depend on, and the game fills
+/// them here, once, so the battle, the run turns, the relics and the passive effects meet the real objects.
+/// </summary>
+public static class GameWiring
+{
+    public static void Install()
+    {
+        RunTurnMakers.Planning = delay => new PlanningTurn(delay);
+        PlanningTurn.MakeLevelEndTurn = (won, delay) => new GameOverTurn(won, delay);
+        RunTurnMakers.Room = RoomTurns.ForLevel;
+
+        RunServices.SavedLoadout = () => SaveLoadController.instance?.playerLoadout is { } loadout ? new SavedRunLoadout(loadout) : null;
+        EnemyPlanning.CurrentGameModeID = () => RunContext.current?.levelProgress.GameModeID ?? 0;
+        CombatRules.HasGameMod = HasGameMod;
+
+        CombatantTemplates.AddDriver = AddDriver;
+        // The elite planner hands itself to the planning when it starts.
+        CombatantMakers.ElitePlanner = c =>
+        {
+            if (c.GameObject.GetComponent<EliteEnemyAttackPlanner>() == null) c.GameObject.AddComponent<EliteEnemyAttackPlanner>();
+        };
+        CombatantMakers.Relic = record => new CombatantRelic(new RelicController(record));
+        CombatantMakers.Passive = record => PassiveRegistryBridge.Create(record) is AttachedPassiveEffect effect
+            ? new CombatantPassive(effect)
+            : new CombatantPassive(null);
+
+        PassiveGameLinks.Install(new LiveGameLinks());
+    }
+
+    private static bool HasGameMod(string name) =>
+        Enum.TryParse<GameMod.Mods>(name, out var mod) && RunContext.CurrentGameMods.Contains(mod);
+
+    private static void AddTouchTarget(GameObject go, float width)
+    {
+        if (go.GetComponent<BoxCollider2D>() == null)
+            go.AddComponent<BoxCollider2D>(b =>
+            {
+                b.Size = new Vector2(width, 1.8f);
+                b.Offset = new Vector2(0, 0.9f);
+            });
+        go.AddComponent<ObjectPool>(p => p.objectTemplate = TargetMarker.Template);
+        go.AddComponent<TargetingUI>();
+        go.AddComponent<TargetingComponent>();
+    }
+
+    private static void AddDriver(GameObject go, CombatantKind kind)
+    {
+        switch (kind)
+        {
+            case CombatantKind.Player:
+                go.AddComponent<PlayerInputComponent>();
+                go.AddComponent<PlayerHealthGainComponent>();
+                go.AddComponent<RewardGainedReporterComponent>();
+                go.AddComponent<ReadoutLink>();
+                break;
+            case CombatantKind.Enemy:
+                go.AddComponent<EnemyAIPlanningComponent>();
+                AddTouchTarget(go, 1.4f);
+                go.AddComponent<ReadoutLink>();
+                break;
+            case CombatantKind.Prop:
+                // Shop items, pedestals and exit posts are picked by a touch like an enemy; they stand closer together.
+                AddTouchTarget(go, 0.9f);
+                break;
+        }
+    }
+}
+
+/// <summary>The saved player loadout as the run turns see it.</summary>
+internal sealed class SavedRunLoadout(PlayerLoadout loadout) : IRunLoadout
+{
+    public CharacterModel playerModel => loadout.playerModel;
+
+    public IList<int> playerDeck => loadout.playerDeck;
+
+    public IList<int> playerRelics => loadout.playerRelics;
+
+    public IList<int> gearRelics => loadout.gearRelics;
+
+    public void Reset(int playerHealth, int playerMaximumHealth, int playerGold, int playerImpetra, int playerMaximumImpetra,
+        List<int> playerDeck, List<int> playerRelics) =>
+        loadout.Reset(playerHealth, playerMaximumHealth, playerGold, playerImpetra, playerMaximumImpetra, playerDeck, playerRelics);
+}
+
+/// <summary>A relic held by a combatant, run by the relic controller.</summary>
+internal sealed class CombatantRelic(RelicController relic) : ICombatantRelic, IPassiveRelic
+{
+    public int id => relic.model.id;
+
+    public string relicName => relic.model.relicName;
+
+    public void Register(CharacterController owner) => relic.Register(owner);
+
+    public void Register(Passives.IPassiveOwner owner)
+    {
+        if (owner is Progression.IPassiveOwner holder) relic.Register(holder);
+        else EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.relic, $"{owner.Name} cannot hold relic {relic.model.relicName}"));
+    }
+
+    public void UnRegister(bool hardRemove) => relic.UnRegister(hardRemove);
+
+    public void UnRegister() => relic.UnRegister(false);
+}
+
+/// <summary>A passive record's runtime effect as a combatant holds it; a kind without an effect does nothing.</summary>
+internal sealed class CombatantPassive(AttachedPassiveEffect? effect) : ICombatantPassive
+{
+    public void RegisterPassive(CharacterController owner) => effect?.RegisterPassive(owner);
+
+    public void UnRegisterPassive() => effect?.UnRegisterPassive();
+}
+
+/// <summary>The relic table, the level snapshot, the run deck and the status records, as the passive kinds use them.</summary>
+internal sealed class LiveGameLinks : IPassiveGameLinks
+{
+    public RelicModel? GetRelicModel(int id) => DatabaseController.instance?.relicDatabase?.GetRelicModel(id);
+
+    public string RelicName(RelicModel relic) => relic.relicName;
+
+    public IPassiveRelic MakeRelic(RelicModel relic) => new CombatantRelic(new RelicController(relic));
+
+    public int bossPhase
+    {
+        get => RunContext.current?.levelState.bossPhase ?? 0;
+        set
+        {
+            if (RunContext.current?.levelState is { } state) state.bossPhase = value;
+        }
+    }
+
+    public IReadOnlyList<int> PlayerDeck =>
+        RunServices.current?.loadout?.playerDeck is { } deck ? [.. deck] : [];
+
+    public IStatusEffectModel? MakeStatusRecord(StatusEffect.Effects type)
+    {
+        try
+        {
+            return StatusEffectModel.InitializeFactories().ExecuteCreation(type);
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    // The summon turn is not part of the run flow yet.
+    public ITurnEvent? MakeUseEnemyAttackTurn(int ownerID, CharacterModel enemy, Vector3 position, List<int> targets, float startDelay) => null;
+}

@@ -1,0 +1,242 @@
+using System.Globalization;
+using System.Numerics;
+using Impetra.Engine;
+using Impetra.Engine.UI;
+using Impetra.Game.Combat;
+using Impetra.Game.Foundation;
+using Impetra.Game.Presentation;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
+namespace Impetra.Game.Flow;
+
+/// <summary>The pulsing marker over the chosen enemy.</summary>
+public static class TargetMarker
+{
+    public const string Template = "Prefab/TargetMarker";
+
+    public static GameObject Build(GameHost host)
+    {
+        var go = new GameObject("TargetMarker", host: host);
+        go.AddComponent<ShapeRenderer>(s =>
+        {
+            s.Size = new Vector2(0.5f, 0.5f);
+            s.Color = new Color(0.94f, 0.73f, 0.31f, 0.85f);
+            s.SortingOrder = 50;
+        });
+        return go;
+    }
+}
+
+/// <summary>Scales the background picture so it covers the whole view of the main camera.</summary>
+public sealed class BackgroundFitter : Component
+{
+    private Sprite? _fitted;
+
+    protected override void LateUpdate()
+    {
+        var renderer = GetComponent<SpriteRenderer>();
+        var camera = Camera.Main;
+        if (renderer?.Sprite is not { } sprite || camera == null || sprite == _fitted) return;
+        _fitted = sprite;
+        var size = sprite.WorldSize;
+        var height = camera.HalfHeight * 2f;
+        var width = height * camera.Aspect;
+        var scale = MathF.Max(width / MathF.Max(size.X, 0.01f), height / MathF.Max(size.Y, 0.01f));
+        Transform.LocalScale = new Vector3(scale, scale, 1f);
+        var c = camera.Transform.Position;
+        Transform.Position = new Vector3(c.X, c.Y, Transform.Position.Z);
+    }
+}
+
+/// <summary>
+/// The battlefield's tap area takes touches only while combatants act (guards and chains); during planning the
+/// touches belong to the enemies and cards beneath it.
+/// </summary>
+public sealed class TapAreaGate : Component
+{
+    protected override void Start()
+    {
+        SetOpen(false);
+        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+    }
+
+    protected override void OnDestroy() => EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
+
+    private void OnTurnChange(IGameEvent e) => SetOpen(!TurnClass.Is<PlanningTurn>(((SendObjectEventArgs<Type>)e).value));
+
+    private void SetOpen(bool open)
+    {
+        if (GetComponent<Image>() is { } image) image.RaycastTarget = open;
+    }
+}
+
+/// <summary>Shows the description of the card held down, and hides it when the card is let go.</summary>
+public sealed class TooltipToggle : Component
+{
+    public AttackTooltipView? view;
+    public GameObject? panel;
+    private AttackActionModel? _shown;
+
+    protected override void Start()
+    {
+        panel?.SetActive(false);
+        EventManager.instance?.SubscribeToEvent(E.ShowAttackTooltip, typeof(SendObjectEventArgs<AttackActionModel>), OnShow);
+        EventManager.instance?.SubscribeToEvent(E.HideAttackTooltip, typeof(SendObjectEventArgs<AttackActionModel>), OnHide);
+    }
+
+    protected override void OnDestroy()
+    {
+        EventManager.instance?.UnSubscribeToEvent(E.ShowAttackTooltip, OnShow);
+        EventManager.instance?.UnSubscribeToEvent(E.HideAttackTooltip, OnHide);
+    }
+
+    private void OnShow(IGameEvent e)
+    {
+        var model = ((SendObjectEventArgs<AttackActionModel>)e).value;
+        _shown = model;
+        view?.Initialize(model.attackName, model.attackDescription, model.impetra, model.speed, model.weaponType);
+        panel?.SetActive(true);
+    }
+
+    private void OnHide(IGameEvent e)
+    {
+        if (((SendObjectEventArgs<AttackActionModel>)e).value != _shown) return;
+        _shown = null;
+        panel?.SetActive(false);
+    }
+}
+
+/// <summary>
+/// The readouts under each combatant's feet: a health bar and the health and impetra figures. They follow their
+/// combatant on screen and leave with it.
+/// </summary>
+public sealed class CombatantReadoutLayer : Component
+{
+    public const float Width = 170f;
+
+    private readonly List<(CharacterController owner, RectTransform rt, RectTransform fill)> _shown = new();
+
+    protected override void LateUpdate()
+    {
+        var camera = Camera.Main;
+        for (var i = _shown.Count - 1; i >= 0; i--)
+        {
+            var (owner, rt, fill) = _shown[i];
+            if (owner.GameObject.IsDestroyed || owner.GameObject.IsDestroying)
+            {
+                GameObject.Destroy(rt.GameObject);
+                _shown.RemoveAt(i);
+                continue;
+            }
+            var visible = owner.GameObject.ActiveInHierarchy && owner.health > 0;
+            rt.GameObject.SetActive(visible);
+            if (!visible || camera == null) continue;
+            // Under the combatant's own spot: a dash to its target leaves the figures where the player looks for them.
+            var screen = camera.WorldToScreenPoint(((IBattleCombatant)owner).SlotPosition ?? owner.Transform.Position);
+            // Kept whole on screen: the player stands near the left edge.
+            var x = Math.Clamp(screen.X, Width / 2f + 4f, Host.DesignWidth - Width / 2f - 4f);
+            rt.AnchoredPosition = new Vector2(x, Host.DesignHeight - screen.Y - 70f);
+            var ratio = owner.maxHealth > 0 ? Math.Clamp(owner.health / (float)owner.maxHealth, 0f, 1f) : 0f;
+            fill.LocalScale = new Vector3(ratio, 1, 1);
+        }
+    }
+
+    public void Add(CharacterController owner)
+    {
+        if (_shown.Exists(s => s.owner == owner)) return;
+        var rt = UIFactory.Create("Readout " + owner.GameObject.Name, Transform);
+        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+        rt.SizeDelta = new Vector2(Width, 110);
+        var back = UIFactory.Create("Bar", rt);
+        back.AnchorMin = back.AnchorMax = new Vector2(0.5f, 1);
+        back.AnchoredPosition = new Vector2(0, -12);
+        back.SizeDelta = new Vector2(Width - 40, 18);
+        back.GameObject.AddComponent<Image>(i => { i.Color = new Color(0.05f, 0.04f, 0.1f, 0.85f); i.RaycastTarget = false; });
+        var fill = UIFactory.Create("Fill", back);
+        fill.AnchorMin = Vector2.Zero;
+        fill.AnchorMax = Vector2.One;
+        fill.Pivot = new Vector2(0, 0.5f);
+        fill.SizeDelta = Vector2.Zero;
+        var colour = owner.IsPlayer ? Color.FromBytes(104, 196, 112) : Color.FromBytes(214, 76, 70);
+        fill.GameObject.AddComponent<Image>(i => { i.Color = colour; i.RaycastTarget = false; });
+
+        var text = UIFactory.Create("Figures", rt);
+        text.AnchorMin = text.AnchorMax = new Vector2(0.5f, 1);
+        text.AnchoredPosition = new Vector2(0, -62);
+        text.SizeDelta = new Vector2(Width, 96);
+        text.GameObject.AddComponent<Image>(i => { i.Color = new Color(0.05f, 0.04f, 0.1f, 0.6f); i.RaycastTarget = false; });
+        var label = UIFactory.CreateStretched("Text", text).GameObject.AddComponent<Label>(l =>
+        {
+            l.FontSize = 32;
+            l.Alignment = TextAnchor.MiddleCenter;
+            l.Color = BattleScreen.Cream;
+            l.LineSpacing = 0.9f;
+        });
+        label.GameObject.AddComponent<HealthDisplay>(d =>
+        {
+            d.healthText = label;
+            d.characterController = owner;
+            d.elite = owner.model.elite;
+        });
+        if (!owner.IsPlayer)
+        {
+            // The enemy's status build-ups, under its figures (the player's row sits by the hand).
+            var statuses = UIFactory.Create("Statuses", rt);
+            statuses.AnchorMin = statuses.AnchorMax = new Vector2(0.5f, 1);
+            statuses.Pivot = new Vector2(0.5f, 1);
+            statuses.AnchoredPosition = new Vector2(0, -116);
+            statuses.SizeDelta = new Vector2(150, 150);
+            statuses.GameObject.AddComponent<VerticalLayoutGroup>(g =>
+            {
+                g.Spacing = 4;
+                g.ChildAlignment = TextAnchor.UpperCenter;
+                g.ChildForceExpandWidth = false;
+                g.ChildForceExpandHeight = false;
+            });
+            var pool = statuses.GameObject.AddComponent<ObjectPool>(p => p.objectTemplate = StatusBuildupBar.Template);
+            statuses.GameObject.AddComponent<StatusEffectPanelView>(v =>
+            {
+                v.owner = owner;
+                v.buildupBar = pool;
+            });
+        }
+        _shown.Add((owner, rt, fill));
+    }
+
+    /// <summary>The figures shown under a combatant, for tests and checks.</summary>
+    public string? FiguresOf(CharacterController owner) =>
+        _shown.Find(s => s.owner == owner).rt?.GameObject.GetComponentInChildren<Label>()?.Text;
+
+    internal static string Format(int v) => v.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>Asks the screen's readout layer for this combatant's readouts once it has started.</summary>
+public sealed class ReadoutLink : Component
+{
+    protected override void Start()
+    {
+        var owner = GetComponent<CharacterController>();
+        if (owner == null) return;
+        foreach (var root in Host.Roots)
+            if (root.GetComponentInChildren<CombatantReadoutLayer>() is { } layer)
+            {
+                layer.Add(owner);
+                return;
+            }
+    }
+}
+
+/// <summary>A dark plate behind a popup text, sized to the text, so it reads over light and dark backgrounds alike.</summary>
+public sealed class PopupBackdrop : Component
+{
+    public Label? text;
+    public RectTransform? plate;
+
+    protected override void LateUpdate()
+    {
+        if (text == null || plate == null) return;
+        var size = text.TextSize;
+        plate.GameObject.SetActive(text.Text.Length > 0);
+        plate.SizeDelta = new Vector2(size.X + 28f, size.Y + 8f);
+    }
+}

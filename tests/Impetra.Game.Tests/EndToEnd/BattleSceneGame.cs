@@ -1,0 +1,329 @@
+using System.Numerics;
+using Impetra.Engine;
+using Impetra.Engine.UI;
+using Impetra.Game.Combat;
+using Impetra.Game.Flow;
+using Impetra.Game.Foundation;
+using Impetra.Game.Foundation.Save;
+using Impetra.Game.Presentation;
+using Impetra.Game.Tests.Foundation;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
+namespace Impetra.Game.Tests.EndToEnd;
+
+/// <summary>
+/// The whole game on a headless host with the shipped assets and a fresh data folder: the loading scene, then the
+/// real battle scene of a new run, played through pointer taps only by <see cref="Step"/>.
+/// </summary>
+public sealed class BattleSceneGame : IDisposable
+{
+    public const float FrameStep = 1f / 30f;
+    /// <summary>The longest a single turn may stay current before the game counts as frozen, in seconds.</summary>
+    public const float FreezeSeconds = 40f;
+
+    private object? _turn;
+    private int _turnSince;
+    private int _nextActionFrame;
+    private bool _chainedThisWindow;
+    private int _guardReleaseFrame = -1;
+
+    /// <param name="dataPath">The data folder of an earlier start of the game; a fresh one when null.</param>
+    public BattleSceneGame(int seed, string? dataPath = null)
+    {
+        SaveFileEnvironment.Current = null;
+        Host = new FoundationHost(dataPath: dataPath);
+        Host.Headless.Step = FrameStep;
+        AudioSystem.For(Game).Backend = new RecordingAudioBackend();
+        GameEntry.Register(Game);
+        Seed = seed;
+        Game.Scenes.SceneLoaded += _ =>
+        {
+            SceneLoads++;
+            Subscribe();
+        };
+    }
+
+    public int Seed { get; }
+    public FoundationHost Host { get; }
+    public GameHost Game => Host.Host;
+    public HeadlessHost Headless => Host.Headless;
+    public List<bool> Outcomes { get; } = [];
+    public List<string> TurnsSeen { get; } = [];
+    public int CardTaps, EnemyTaps, RestTaps, ChainTaps, GuardTaps, Chains, Parries;
+    public string? Frozen { get; private set; }
+    public int SceneLoads { get; private set; }
+    public int LevelsWon => Outcomes.Count(o => o);
+    private string? _playerState;
+
+    public SaveLoadController Saves => SaveLoadController.instance ?? throw new InvalidOperationException("No save controller.");
+
+    /// <summary>Opens the game as a player does, marks the tutorial done and enters the battle scene with a new run.</summary>
+    public void OpenBattle()
+    {
+        Game.Scenes.Load(Scenes.LoadingScene);
+        Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 60));
+        Headless.RunFrame();
+        Saves.levelProgress.tutorialComplete = true;
+        Assert.False(Saves.levelProgress.inProgress);
+        Constants.rnd = new Random(Seed);
+        Game.Scenes.Load(BattleScene.Name);
+        Headless.RunFrames(2);
+        Assert.Equal(BattleScene.Name, Game.Scenes.ActiveScene);
+    }
+
+    /// <summary>Opens the game and starts a run as a player does: skip the tutorial, then start, all by taps.</summary>
+    public void StartFromMenu()
+    {
+        Game.Scenes.Load(Scenes.LoadingScene);
+        Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 60));
+        Headless.RunFrames(2);
+        Headless.TapNow(UIRect("SkipTutorial"));
+        Constants.rnd = new Random(Seed);
+        Headless.TapNow(UIRect("StartButton"));
+        Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == BattleScene.Name, 120));
+        Headless.RunFrames(2);
+    }
+
+    /// <summary>Opens the game on a run left in progress and continues it from the main menu's prompt.</summary>
+    public void ContinueFromMenu()
+    {
+        Game.Scenes.Load(Scenes.LoadingScene);
+        Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 60));
+        Headless.RunFrames(2);
+        Headless.TapNow(UIRect("ContinueButton"));
+        Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == BattleScene.Name, 120));
+        Headless.RunFrames(2);
+    }
+
+    /// <summary>The window closes: the game loses focus (and saves), then the host shuts down.</summary>
+    public void Quit()
+    {
+        Game.SetFocus(false);
+        Dispose();
+    }
+
+    private void Subscribe()
+    {
+        EventManager.instance?.SubscribeToEvent(E.GameOver, typeof(SendObjectEventArgs<bool>), e => Outcomes.Add(((SendObjectEventArgs<bool>)e).value));
+        EventManager.instance?.SubscribeToEvent(E.AttackChained, typeof(AttackChainedArgs), _ => Chains++);
+        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), e => TurnsSeen.Add(((SendObjectEventArgs<Type>)e).value.Name));
+    }
+
+    public TurnSystem? Turns => Find<TurnSystem>();
+
+    public CharacterController? Player => All<CharacterController>().FirstOrDefault(c => c.IsPlayer && !c.GameObject.IsDestroying);
+
+    public IEnumerable<CharacterController> Enemies =>
+        All<CharacterController>().Where(c => !c.IsPlayer && c.GameObject.GetComponent<EnemyAIPlanningComponent>() != null
+            && !c.GameObject.IsDestroying && c.health > 0 && c.GameObject.ActiveInHierarchy);
+
+    public AttackActionsPanel? Hand => Find<AttackActionsPanel>();
+
+    public T? Find<T>() where T : class => All<T>().FirstOrDefault();
+
+    public IEnumerable<T> All<T>() where T : class
+    {
+        Game.MakeCurrent();
+        return Game.Roots.SelectMany(r => r.GetComponentsInChildren<T>(includeInactive: false));
+    }
+
+    /// <summary>Plays until the level ends (won or lost) or the frame budget runs out; false on a freeze or no end.</summary>
+    public bool PlayLevel(int maxFrames)
+    {
+        var before = Outcomes.Count;
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (Outcomes.Count > before) return true;
+            Headless.RunFrame();
+            if (!WatchFreeze()) return false;
+            if (!Headless.HasPendingInput) Act();
+        }
+        Frozen ??= "no end after " + maxFrames + " frames; last turn " + _turn?.GetType().Name;
+        return false;
+    }
+
+    /// <summary>Plays until <paramref name="condition"/> holds; false on a freeze or when it never does.</summary>
+    public bool PlayUntil(Func<bool> condition, int maxFrames)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Headless.RunFrame();
+            if (!WatchFreeze()) return false;
+            if (!Headless.HasPendingInput) Act();
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Plays level after level until one is lost or <paramref name="levels"/> are won; a won level must load the
+    /// battle scene again for the next one. False on a freeze.
+    /// </summary>
+    public bool PlayLevels(int levels, int maxFramesPerLevel)
+    {
+        while (LevelsWon < levels)
+        {
+            if (!PlayLevel(maxFramesPerLevel)) return false;
+            if (!Outcomes[^1]) return true;
+            if (LevelsWon >= levels) return true;
+            var loads = SceneLoads;
+            if (!Headless.RunUntil(() => SceneLoads > loads, (int)(FreezeSeconds / FrameStep)))
+            {
+                Frozen = "the next level was never loaded; last turn " + Turns?.CurrentTurn?.GetType().Name;
+                return false;
+            }
+            Headless.RunFrames(2);
+        }
+        return true;
+    }
+
+    private bool WatchFreeze()
+    {
+        var current = Turns?.CurrentTurn;
+        if (!ReferenceEquals(current, _turn))
+        {
+            _turn = current;
+            _turnSince = Headless.Frame;
+            return true;
+        }
+        // The planning turn waits for the player, and the player here never dawdles.
+        if (current != null && Headless.Frame - _turnSince > FreezeSeconds / FrameStep)
+        {
+            Frozen = current.GetType().Name + " did not complete";
+            return false;
+        }
+        return true;
+    }
+
+    private void Act()
+    {
+        var player = Player;
+        var camera = Camera.Main;
+        if (player == null || camera == null) return;
+        var input = player.GameObject.GetComponent<PlayerInputComponent>()!;
+        var state = player.GameObject.GetComponentInChildren<Animator>()?.CurrentStateName;
+        if (state != _playerState && state?.EndsWith("Parry", StringComparison.Ordinal) == true) Parries++;
+        _playerState = state;
+        var timing = player.GameObject.GetComponent<AttackTimingController>()!;
+
+        if (_guardReleaseFrame >= 0 && Headless.Frame >= _guardReleaseFrame)
+        {
+            Headless.PointerUp(TapPoint);
+            _guardReleaseFrame = -1;
+            return;
+        }
+
+        if (input.waitingForActions && Turns?.CurrentTurn is PlanningTurn && Headless.Frame >= _nextActionFrame)
+        {
+            _nextActionFrame = Headless.Frame + 6;
+            // A room: touch the exit post, then attack it to leave.
+            if (Turns.CurrentTurn is ShopTurn && Find<ExitPostComponent>() is { } exit)
+            {
+                if (!player.AttackTarget.Contains(exit.CharacterID))
+                {
+                    Headless.Tap(camera.WorldToScreenPoint(exit.Transform.Position + new Vector3(0, 0.6f, 0)));
+                    EnemyTaps++;
+                    return;
+                }
+                if (Affordable(player).FirstOrDefault() is { } leave)
+                {
+                    Headless.Tap(Centre(leave.Rect()));
+                    CardTaps++;
+                    return;
+                }
+            }
+            var enemies = Enemies.ToList();
+            if (enemies.Count > 0 && !player.AttackTarget.Any(id => enemies.Exists(e => e.CharacterID == id)))
+            {
+                // The weakest enemy first.
+                var target = enemies.OrderBy(e => e.health).First();
+                Headless.Tap(camera.WorldToScreenPoint(target.BoundsCentre));
+                EnemyTaps++;
+                return;
+            }
+            var card = Affordable(player).OrderByDescending(c => c.model.damageList.Sum()).FirstOrDefault();
+            if (card != null)
+            {
+                Headless.Tap(Centre(card.Rect()));
+                CardTaps++;
+                return;
+            }
+            Headless.Tap(Centre(UIRect("RestButton")));
+            RestTaps++;
+            return;
+        }
+
+        // The player's own attack: a card tapped while the hit lands chains it.
+        if (input.playersTurn)
+        {
+            if (!timing.timingWindowOn) _chainedThisWindow = false;
+            else if (!_chainedThisWindow && input.queuedAction == null && Affordable(player).FirstOrDefault() is { } chain)
+            {
+                _chainedThisWindow = true;
+                Headless.Tap(Centre(chain.Rect()));
+                ChainTaps++;
+            }
+            return;
+        }
+
+        // An enemy's attack on the player: press the battlefield just before the hit lands.
+        if (Turns?.CurrentTurn is CharacterTurn turn && turn.characterID != Constants.PlayerID && _guardReleaseFrame < 0)
+        {
+            var attacker = All<CharacterController>().FirstOrDefault(c => c.CharacterID == turn.characterID);
+            var animator = attacker?.GameObject.GetComponentInChildren<Animator>();
+            if (animator?.CurrentClip is { } clip)
+            {
+                var t = animator.ClipTime;
+                var next = clip.Events.Where(ev => ev.Text == "AttackStart" && ev.Time > t).Select(ev => ev.Time - t).DefaultIfEmpty(float.MaxValue).Min();
+                if (next <= 0.12f)
+                {
+                    Headless.PointerDown(TapPoint);
+                    _guardReleaseFrame = Headless.Frame + 4;
+                    GuardTaps++;
+                }
+            }
+        }
+    }
+
+    private static Vector2 Centre(RectTransform rt)
+    {
+        LayoutEngine.EnsureUpToDate(rt);
+        return rt.ScreenCenter;
+    }
+
+    private Vector2 TapPoint => new(540, 900);
+
+    private IEnumerable<AttackActionCard> Affordable(CharacterController player) =>
+        (Hand?.attackCards ?? []).Where(c => c.GameObject.ActiveInHierarchy && c.model.impetra <= player.impetra);
+
+    public RectTransform UIRect(string name)
+    {
+        Game.MakeCurrent();
+        foreach (var canvas in UISystem.Of(Game).Canvases)
+            if (UIInspector.Find(canvas.Transform, name) is { } rt) return rt;
+        throw new InvalidOperationException($"Nothing named '{name}' on screen.");
+    }
+
+    public IEnumerable<string> Faults => Host.Log
+        .Where(l => l.kind is LogKind.Error or LogKind.Exception or LogKind.Assert || l.text.Contains("ERROR", StringComparison.Ordinal)
+            || l.text.Contains("Exception", StringComparison.Ordinal))
+        .Select(l => l.text);
+
+    /// <summary>What is on the battlefield and the last log lines, for a failure message.</summary>
+    public string Describe() =>
+        string.Join("; ", All<CharacterController>().Select(c => $"{c.GameObject.Name}#{c.CharacterID} hp {c.health} imp {c.impetra} at {c.Transform.Position} drv {c.GameObject.GetComponent<ICombatantDriver>()?.GetType().Name}"))
+        + " | hand " + string.Join(",", (Hand?.attackCards ?? []).Select(c => c.model.attackName + ":" + c.model.impetra))
+        + " | waiting " + Player?.GameObject.GetComponent<PlayerInputComponent>()?.waitingForActions
+        + " | log:\n" + string.Join("\n", Host.Lines.TakeLast(40));
+
+    private bool _disposed;
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        RunContext.current = null;
+        Host.Dispose();
+        SaveFileEnvironment.Current = null;
+    }
+}
