@@ -60,6 +60,7 @@ public static class BattleScene
         new GameObject("EventManager", host: host).AddComponent<EventManager>();
         // Made before the turn system, so it hears the level's set-up announce the level.
         new GameObject("LevelStateUpdate", host: host).AddComponent<LevelStateUpdateComponent>();
+        new GameObject("PlayerStats", host: host).AddComponent<PlayerStatsUpdateComponent>();
         var flow = new GameObject("TurnSystem", host: host);
         flow.AddComponent<TurnSystem>();
         flow.AddComponent<SceneTransitionController>();

@@ -26,6 +26,7 @@ public sealed class BattleSceneGame : IDisposable
     private int _nextActionFrame;
     private bool _chainedThisWindow;
     private int _guardReleaseFrame = -1;
+    private int _replaceSeenFrame = -1;
 
     /// <param name="dataPath">The data folder of an earlier start of the game; a fresh one when null.</param>
     public BattleSceneGame(int seed, string? dataPath = null)
@@ -49,7 +50,7 @@ public sealed class BattleSceneGame : IDisposable
     public HeadlessHost Headless => Host.Headless;
     public List<bool> Outcomes { get; } = [];
     public List<string> TurnsSeen { get; } = [];
-    public int CardTaps, EnemyTaps, RestTaps, ChainTaps, GuardTaps, Chains, Parries;
+    public int CardTaps, EnemyTaps, RestTaps, ChainTaps, GuardTaps, Chains, Parries, Replacements;
     public string? Frozen { get; private set; }
     public int SceneLoads { get; private set; }
     public int LevelsWon => Outcomes.Count(o => o);
@@ -167,13 +168,44 @@ public sealed class BattleSceneGame : IDisposable
             if (!Outcomes[^1]) return true;
             if (LevelsWon >= levels) return true;
             var loads = SceneLoads;
-            if (!Headless.RunUntil(() => SceneLoads > loads, (int)(FreezeSeconds / FrameStep)))
+            // The level's reward card can still be on its way, and a fifth card waits for the player's choice.
+            if (!RunUntilAnswering(() => SceneLoads > loads, (int)(FreezeSeconds / FrameStep)))
             {
-                Frozen = "the next level was never loaded; last turn " + Turns?.CurrentTurn?.GetType().Name;
+                Frozen = "the next level was never loaded; last turn " + Turns?.CurrentTurn?.GetType().Name
+                    + (Find<ReplaceAttackActionScreen>()?.Deciding == true ? "; the card replacement is still open" : "");
                 return false;
             }
             Headless.RunFrames(2);
         }
+        return true;
+    }
+
+    private bool RunUntilAnswering(Func<bool> condition, int maxFrames)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Headless.RunFrame();
+            if (!Headless.HasPendingInput) AnswerReplacement();
+        }
+        return condition();
+    }
+
+    /// <summary>
+    /// A fifth card pauses the game until the player gives up a hand card for it: the weakest one goes, after a
+    /// short look, as a player would tap it. False while no replacement is open.
+    /// </summary>
+    private bool AnswerReplacement()
+    {
+        if (Find<ReplaceAttackActionScreen>() is not { Deciding: true } screen) return false;
+        if (_replaceSeenFrame < 0) _replaceSeenFrame = Headless.Frame;
+        if (Headless.Frame - _replaceSeenFrame < 12) return true;
+        var givenUp = (Hand?.attackCards ?? []).Where(c => c.cardEnabled && c.GameObject.ActiveInHierarchy && !ReferenceEquals(c, screen.currentCard))
+            .OrderBy(c => c.model.damageList.Sum()).FirstOrDefault();
+        if (givenUp == null) return true;
+        Headless.Tap(Centre(givenUp.Rect()));
+        Replacements++;
+        _replaceSeenFrame = -1;
         return true;
     }
 
@@ -212,6 +244,7 @@ public sealed class BattleSceneGame : IDisposable
             _guardReleaseFrame = -1;
             return;
         }
+        if (AnswerReplacement()) return;
 
         if (input.waitingForActions && Turns?.CurrentTurn is PlanningTurn && Headless.Frame >= _nextActionFrame)
         {
