@@ -50,7 +50,9 @@ public sealed class BattleSceneGame : IDisposable
     public HeadlessHost Headless => Host.Headless;
     public List<bool> Outcomes { get; } = [];
     public List<string> TurnsSeen { get; } = [];
-    public int CardTaps, EnemyTaps, RestTaps, ChainTaps, GuardTaps, Chains, Parries, Replacements;
+    /// <summary>The region and level of every level <see cref="PlayRun"/> started, in order.</summary>
+    public List<(int region, int level)> LevelsPlayed { get; } = [];
+    public int CardTaps, EnemyTaps, RestTaps, ChainTaps, GuardTaps, RoomTaps, Chains, Parries, Replacements, Revives;
     public string? Frozen { get; private set; }
     public int SceneLoads { get; private set; }
     public int LevelsWon => Outcomes.Count(o => o);
@@ -180,6 +182,68 @@ public sealed class BattleSceneGame : IDisposable
         return true;
     }
 
+    /// <summary>How a played run ended.</summary>
+    public enum RunEnd { Won, Lost }
+
+    /// <summary>
+    /// Plays level after level until the run ends: the game-over screen opens, after the last boss or after a lost
+    /// level once the revive is used up. The first lost level is answered on the revive screen by <paramref name="revive"/>
+    /// (accepted: the level is played again; declined: the run ends). Then the game-over screen's main-menu button is
+    /// tapped. Null on a freeze, with <see cref="Frozen"/> saying which turn held.
+    /// </summary>
+    public RunEnd? PlayRun(bool revive, int maxFramesPerLevel)
+    {
+        var wait = (int)(FreezeSeconds / FrameStep);
+        while (true)
+        {
+            if (SaveLoadController.instance?.levelProgress is { } progress) LevelsPlayed.Add((progress.regionNumber, progress.levelNumber));
+            if (!PlayLevel(maxFramesPerLevel)) return null;
+            var won = Outcomes[^1];
+            var loads = SceneLoads;
+            // A won level loads the next one, or after the last boss opens the game-over screen; a lost one offers the revive.
+            if (!RunUntilAnswering(() => SceneLoads > loads || Shown("GameOverScreen") || (!won && Shown("ReviveScreen")), wait))
+            {
+                Frozen = (won ? "after a won level" : "after a lost level") + " nothing followed; last turn " + Turns?.CurrentTurn?.GetType().Name
+                    + (Find<ReplaceAttackActionScreen>()?.Deciding == true ? "; the card replacement is still open" : "");
+                return null;
+            }
+            if (SceneLoads > loads)
+            {
+                Headless.RunFrames(2);
+                continue;
+            }
+            if (Shown("ReviveScreen"))
+            {
+                Headless.TapNow(UIRect(revive ? "ReviveButton" : "DeclineButton"));
+                if (revive)
+                {
+                    Revives++;
+                    if (!Headless.RunUntil(() => SceneLoads > loads, wait))
+                    {
+                        Frozen = "the revive did not reload the level; last turn " + Turns?.CurrentTurn?.GetType().Name;
+                        return null;
+                    }
+                    Headless.RunFrames(2);
+                    continue;
+                }
+                if (!Headless.RunUntil(() => Shown("GameOverScreen"), wait))
+                {
+                    Frozen = "declining the revive did not open the game-over screen; last turn " + Turns?.CurrentTurn?.GetType().Name;
+                    return null;
+                }
+            }
+            var end = won ? RunEnd.Won : RunEnd.Lost;
+            Headless.RunFrames(30);
+            Headless.TapNow(UIRect("MainMenuButton"));
+            if (!Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, wait))
+            {
+                Frozen = "the game-over screen did not lead to the main menu; last turn " + Turns?.CurrentTurn?.GetType().Name;
+                return null;
+            }
+            return end;
+        }
+    }
+
     private bool RunUntilAnswering(Func<bool> condition, int maxFrames)
     {
         for (var i = 0; i < maxFrames; i++)
@@ -265,6 +329,17 @@ public sealed class BattleSceneGame : IDisposable
                     return;
                 }
             }
+            // The quest and the crossroads wait for one of their buttons, not for a card.
+            if (Turns.CurrentTurn is CrossRoadsTurn)
+            {
+                if (TapIfShown("RightOption")) RoomTaps++;
+                return;
+            }
+            if (Turns.CurrentTurn is QuestNPCTurn)
+            {
+                if (TapIfShown("Deny")) RoomTaps++;
+                return;
+            }
             var enemies = Enemies.ToList();
             if (enemies.Count > 0 && !player.AttackTarget.Any(id => enemies.Exists(e => e.CharacterID == id)))
             {
@@ -318,6 +393,13 @@ public sealed class BattleSceneGame : IDisposable
         }
     }
 
+    private bool TapIfShown(string name)
+    {
+        if (TryUIRect(name) is not { } rt || !UIInspector.IsVisible(rt)) return false;
+        Headless.Tap(Centre(rt));
+        return true;
+    }
+
     private static Vector2 Centre(RectTransform rt)
     {
         LayoutEngine.EnsureUpToDate(rt);
@@ -329,13 +411,18 @@ public sealed class BattleSceneGame : IDisposable
     private IEnumerable<AttackActionCard> Affordable(CharacterController player) =>
         (Hand?.attackCards ?? []).Where(c => c.GameObject.ActiveInHierarchy && c.model.impetra <= player.impetra);
 
-    public RectTransform UIRect(string name)
+    public RectTransform UIRect(string name) =>
+        TryUIRect(name) ?? throw new InvalidOperationException($"Nothing named '{name}' on screen.");
+
+    public RectTransform? TryUIRect(string name)
     {
         Game.MakeCurrent();
         foreach (var canvas in UISystem.Of(Game).Canvases)
             if (UIInspector.Find(canvas.Transform, name) is { } rt) return rt;
-        throw new InvalidOperationException($"Nothing named '{name}' on screen.");
+        return null;
     }
+
+    public bool Shown(string name) => TryUIRect(name) is { } rt && UIInspector.IsVisible(rt);
 
     public IEnumerable<string> Faults => Host.Log
         .Where(l => l.kind is LogKind.Error or LogKind.Exception or LogKind.Assert || l.text.Contains("ERROR", StringComparison.Ordinal)
