@@ -7,9 +7,9 @@ namespace Impetra.Game.Tests.EndToEnd;
 public sealed class WholeRunTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     [Theory]
-    [InlineData(5, true)]
     [InlineData(8, false)]
-    [InlineData(2026, true)]
+    [InlineData(106, true)]
+    [InlineData(109, true)]
     public void A_run_plays_to_its_end_without_a_freeze(int seed, bool acceptRevive)
     {
         using var game = new BattleSceneGame(seed);

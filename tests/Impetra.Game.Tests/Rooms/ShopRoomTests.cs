@@ -186,4 +186,20 @@ public class ShopRoomTests
         Assert.Equal(1, stage.Count(E.CancelCurrentTurn));
         Assert.True(answered);
     }
+
+    [Fact]
+    public void A_thrown_attack_aimed_at_the_exit_post_ends_the_level_once()
+    {
+        using var stage = new RoomStage();
+        _ = new ShopTurn();
+        stage.Stock(false, stage.Relic(0));
+        var exit = stage.Exit!;
+
+        // A thrown attack asks for its target's position when it starts and again when its turn starts.
+        stage.Publish(E.RequestRangedTargetPosition, new RequestAttackPositionArgs(exit.CharacterID, _ => { }));
+        stage.Publish(E.RequestRangedTargetPosition, new RequestAttackPositionArgs(exit.CharacterID, _ => { }));
+
+        Assert.True(Assert.Single(stage.Sent<SendObjectEventArgs<bool>>(E.GameOver)).value);
+        Assert.Equal(1, stage.Count(E.CancelCurrentTurn));
+    }
 }

@@ -163,6 +163,7 @@ public class ExitPostComponent : Component
         _bus?.SubscribeToEvent(E.PickTarget, typeof(SendObjectEventArgs<int>), OnPickTarget);
         _bus?.SubscribeToEvent(E.RequestExitID, typeof(SendObjectEventArgs<Action<int>>), OnRequestExitID);
         _bus?.SubscribeToEvent(E.RequestAttackPosition, typeof(RequestAttackPositionArgs), OnRequestAttackPosition);
+        _bus?.SubscribeToEvent(E.RequestRangedTargetPosition, typeof(RequestAttackPositionArgs), OnRequestAttackPosition);
     }
 
     protected override void OnDestroy()
@@ -170,6 +171,7 @@ public class ExitPostComponent : Component
         _bus?.UnSubscribeToEvent(E.PickTarget, OnPickTarget);
         _bus?.UnSubscribeToEvent(E.RequestExitID, OnRequestExitID);
         _bus?.UnSubscribeToEvent(E.RequestAttackPosition, OnRequestAttackPosition);
+        _bus?.UnSubscribeToEvent(E.RequestRangedTargetPosition, OnRequestAttackPosition);
     }
 
     public int CharacterID => characterController?.CharacterID ?? -1;
@@ -182,11 +184,16 @@ public class ExitPostComponent : Component
 
     private void OnRequestExitID(IGameEvent e) => ((SendObjectEventArgs<Action<int>>)e).value?.Invoke(CharacterID);
 
-    // The attacker starts its dash at the post: the level is over. The post's combatant still answers the
-    // position request, so the dash plays out.
+    private bool _exited;
+
+    // The attacker starts its dash at the post, or aims a thrown attack at it: the level is over. The post's
+    // combatant still answers the position request, so the attack plays out. A thrown attack asks for its target
+    // more than once, and the level ends only once; without the thrown case a hand whose first card is thrown
+    // could never leave the room.
     private void OnRequestAttackPosition(IGameEvent e)
     {
-        if (((RequestAttackPositionArgs)e).targetID != CharacterID) return;
+        if (((RequestAttackPositionArgs)e).targetID != CharacterID || _exited) return;
+        _exited = true;
         RoomRules.EndLevelWon();
         RoomRules.Publish(E.SetPlayerImpetra, new SendObjectEventArgs<int>(1000));
     }
