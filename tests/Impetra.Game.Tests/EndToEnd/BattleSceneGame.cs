@@ -27,6 +27,7 @@ public sealed class BattleSceneGame : IDisposable
     private bool _chainedThisWindow;
     private int _guardReleaseFrame = -1;
     private int _replaceSeenFrame = -1;
+    private readonly List<int> _projectileArrivals = [];
 
     /// <param name="dataPath">The data folder of an earlier start of the game; a fresh one when null.</param>
     public BattleSceneGame(int seed, string? dataPath = null)
@@ -54,6 +55,8 @@ public sealed class BattleSceneGame : IDisposable
     public List<(int region, int level)> LevelsPlayed { get; } = [];
     public int CardTaps, EnemyTaps, RestTaps, ChainTaps, GuardTaps, RoomTaps, Chains, Parries, Replacements, Revives;
     public string? Frozen { get; private set; }
+    /// <summary>False: the player never presses against an enemy's attack, and so loses sooner.</summary>
+    public bool Guards { get; set; } = true;
     public int SceneLoads { get; private set; }
     public int LevelsWon => Outcomes.Count(o => o);
     private string? _playerState;
@@ -108,6 +111,12 @@ public sealed class BattleSceneGame : IDisposable
     private void Subscribe()
     {
         EventManager.instance?.SubscribeToEvent(E.GameOver, typeof(SendObjectEventArgs<bool>), e => Outcomes.Add(((SendObjectEventArgs<bool>)e).value));
+        // A thrown attack lands when its flight ends, not on a clip event: the player watches it come.
+        EventManager.instance?.SubscribeToEvent(E.RangedAttackStart, typeof(RangedAttackEventArgs), e =>
+        {
+            var a = (RangedAttackEventArgs)e;
+            if (a.attackerId != Constants.PlayerID) _projectileArrivals.Add(Headless.Frame + (int)(a.timeToTarget / FrameStep));
+        });
         EventManager.instance?.SubscribeToEvent(E.AttackChained, typeof(AttackChainedArgs), _ => Chains++);
         EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), e => TurnsSeen.Add(((SendObjectEventArgs<Type>)e).value.Name));
     }
@@ -375,6 +384,16 @@ public sealed class BattleSceneGame : IDisposable
         }
 
         // An enemy's attack on the player: press the battlefield just before the hit lands.
+        if (!Guards) return;
+        _projectileArrivals.RemoveAll(f => f < Headless.Frame - 10);
+        if (_guardReleaseFrame < 0 && _projectileArrivals.FindIndex(f => f - Headless.Frame <= 3) is var due and >= 0)
+        {
+            _projectileArrivals.RemoveAt(due);
+            Headless.PointerDown(TapPoint);
+            _guardReleaseFrame = Headless.Frame + 4;
+            GuardTaps++;
+            return;
+        }
         if (Turns?.CurrentTurn is CharacterTurn turn && turn.characterID != Constants.PlayerID && _guardReleaseFrame < 0)
         {
             var attacker = All<CharacterController>().FirstOrDefault(c => c.CharacterID == turn.characterID);

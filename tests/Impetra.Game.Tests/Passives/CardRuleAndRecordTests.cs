@@ -140,7 +140,7 @@ public sealed class CardRuleAndRecordTests : IDisposable
         "Overkill", "ModifyGoldGain 0.25", "ModifyDropRarity 0.1", "IncreaseScrollDrop 2", "GainShieldBeforeTurn 3",
         "PermanentMaxHealthMod 0.5", "ReduceActionCardHealthGain 1", "GainShield 5 2", "GainMaxHealth -3", "AutoParry 1",
         "DisableBlock", "ApplyIncomingDamageMod 0.5", "ApplyDefensiveModifier Toughness_Slow 0.25", "ExtraImpetraPerBlock 1 2",
-        "GainImpetra -2 Y", "ReduceImpetraOnAttack 1 NotMatching", "ModifyImpetraEachTurn -1", "RegainHalfAttackImpetra 0.5",
+        "GainImpetra Y -2", "ReduceImpetraOnAttack 1 NotMatching", "ModifyImpetraEachTurn -1", "RegainHalfAttackImpetra 0.5",
         "GainMaxImpetra 0.5", "PercentImpetraRegen 0.1", "DisableAttackChaining", "ChangeWeaponStateBeforeTurn Y Dagger",
         "ExtraFast", "ModifyNumDynamicAttacks 3", "RefreshCards",
     ];

@@ -194,16 +194,16 @@ public sealed class DefenceAndImpetraKindTests : IDisposable
     }
 
     [Theory]
-    [InlineData("2 Y", 1, Player, "+2")]
-    [InlineData("2 N", 1, 1, "+2")]
-    [InlineData("0 N", 1, 1, "0")]
-    [InlineData("-3 Y", 2, Player, "-3")]
+    [InlineData("Y 2", 1, Player, "+2")]
+    [InlineData("N 2", 1, 1, "+2")]
+    [InlineData("N 0", 1, 1, "0")]
+    [InlineData("Y -3", 2, Player, "-3")]
     public void Impetra_for_the_owner_or_the_named_combatant(string parms, int passed, int target, string shown)
     {
         var effect = _battle.Attach("GainImpetra " + parms, Fighter(Player));
         Assert.True(((ITargetEffect)effect.Effect).DoEffect(passed));
         var gain = Assert.Single(_gains);
-        Assert.Equal((target, int.Parse(parms.Split(' ')[0])), (gain.id, gain.arg));
+        Assert.Equal((target, int.Parse(parms.Split(' ')[1])), (gain.id, gain.arg));
         var popup = Assert.Single(_popupsFor);
         Assert.Equal((target, shown + KindTestSupport.ImpetraIcon), (popup.characterID, popup.textToDisplay));
     }

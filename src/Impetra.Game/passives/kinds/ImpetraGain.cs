@@ -172,8 +172,9 @@ public class GainImpetraPassiveEffectModelFactory : PassiveEffectModelFactory
 {
     public override IPassiveEffectModel Create(List<string> parms)
     {
-        var amount = PassiveParms.Int(parms, 0, "numImpetraToGain");
-        return new GainImpetraPassiveEffectModel(PassiveParms.Flag(parms, 1, "affectOwner"), amount);
+        // The table writes the owner flag first ("GainImpetra Y 1"), then the amount.
+        var amount = PassiveParms.Int(parms, 1, "numImpetraToGain");
+        return new GainImpetraPassiveEffectModel(PassiveParms.Flag(parms, 0, "affectOwner"), amount);
     }
 }
 
