@@ -54,7 +54,7 @@ public sealed class LevelState : ICloudSaveItem, IEquatable<LevelState>
         levelType == model.levelType && regionNumber == model.regionNumber && levelNumber == model.levelNumber;
 
     /// <summary>Stamps the snapshot; the level-state writer calls it after putting a fresh snapshot in.</summary>
-    public void Stamp() => lastModifiedTime = DateTime.UtcNow;
+    public void Stamp() => lastModifiedTime = SavedModelClock.UtcNow();
 
     public bool VerifyIfWeAreUpToDate(ICloudSaveItem other) => other is not LevelState s || lastModifiedTime > s.lastModifiedTime;
 

@@ -147,7 +147,7 @@ public sealed class AttackActionsPanel : Component
             CheckAndUpdateModifiers();
             ShowAllAttackActionCards();
         }
-        else if (IsNamedOrDerived(type, "GameLoadedTurn"))
+        else if (TurnClass.Is<GameLoadedTurn>(type))
         {
             ApplyInitialModifiers();
         }
@@ -273,12 +273,6 @@ public sealed class AttackActionsPanel : Component
         card.Transform.LocalPosition = p with { Y = y };
     }
 
-    private static bool IsNamedOrDerived(Type? type, string name)
-    {
-        for (var t = type; t != null; t = t.BaseType)
-            if (t.Name == name) return true;
-        return false;
-    }
 }
 
 /// <summary>The digit keys 1 to 4 pick the hand's cards, in display order.</summary>

@@ -78,17 +78,8 @@ public sealed class ContentPlan
     public TemplatePlan? Find(string template) => Templates.FirstOrDefault(t => t.Name == template);
 
     /// <summary>The state-name prefix of a weapon stance ("sword" + "Idle"); the kinds without one give "".</summary>
-    public static string Prefix(AttackActionTypes.Weapon weapon) => weapon switch
-    {
-        AttackActionTypes.Weapon.Sword => "sword",
-        AttackActionTypes.Weapon.Shield => "shield",
-        AttackActionTypes.Weapon.Axe => "axe",
-        AttackActionTypes.Weapon.Staff => "staff",
-        AttackActionTypes.Weapon.Dagger => "dagger",
-        AttackActionTypes.Weapon.Block => "block",
-        AttackActionTypes.Weapon.Saved => "saved",
-        _ => "",
-    };
+    public static string Prefix(AttackActionTypes.Weapon weapon) =>
+        AttackActionTypes.weaponPrefixes.GetValueOrDefault(weapon, string.Empty);
 
     /// <summary>The card art a card shows: its own name when that is a plain asset path, else the default.</summary>
     public static string CardArtName(CardArtRow card) =>

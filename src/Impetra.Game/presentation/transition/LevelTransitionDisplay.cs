@@ -209,8 +209,6 @@ public class RegionLevelsDisplay : Component
 /// <summary>The region's theme: it starts when a level has loaded and fades at a scene change that leads to another theme.</summary>
 public class RegionSongComponent : Component
 {
-    private const string GameLoadedTurnClass = "Impetra.Game.Flow.GameLoadedTurn";
-
     public readonly Dictionary<int, MusicManager.MusicState> regionInt = new()
     {
         [1] = MusicManager.MusicState.Forest,
@@ -234,12 +232,7 @@ public class RegionSongComponent : Component
         return progress == null ? null : DatabaseController.instance?.levelDatabase?.GetLevelModel(progress.regionNumber, progress.levelNumber);
     }
 
-    private static bool IsGameLoaded(Type? turn)
-    {
-        for (var t = turn; t != null; t = t.BaseType)
-            if (t.FullName == GameLoadedTurnClass) return true;
-        return false;
-    }
+    private static bool IsGameLoaded(Type? turn) => turn != null && TurnClass.Is<GameLoadedTurn>(turn);
 
     public void OnRegionChange(IGameEvent e)
     {
