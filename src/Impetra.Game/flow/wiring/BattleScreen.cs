@@ -17,6 +17,7 @@ public static class BattleScreen
 {
     public const string CardTemplate = AttackActionsPanel.DefaultCardTemplate;
     public const string UnitTemplate = "Prefab/TimeBarUnit";
+    public const string DefaultBackground = "Backgrounds/greenwood";
     public const string PopupTemplate = "Prefab/PopupText";
 
     public const float CardWidth = 240f;
@@ -43,7 +44,12 @@ public static class BattleScreen
 
         var background = new GameObject("Background", host: host);
         background.Transform.Position = new Vector3(0, 0, 5);
-        background.AddComponent<SpriteRenderer>(s => s.SortingOrder = -100);
+        background.AddComponent<SpriteRenderer>(s =>
+        {
+            s.SortingOrder = -100;
+            // Levels set their region's picture; the training grounds set none and stand in the first region's woods.
+            if (host.Assets.HasSprite(DefaultBackground)) s.Sprite = host.Assets.LoadSprite(DefaultBackground);
+        });
         background.AddComponent<BackgroundController>();
         background.AddComponent<BackgroundFitter>();
 
