@@ -347,7 +347,10 @@ public sealed class ShapeRenderer : Renderer, ITintable
     }
 }
 
-/// <summary>Text placed in the world (damage numbers, labels); its size is in world units.</summary>
+/// <summary>
+/// Text placed in the world (damage numbers, labels); its size is in world units. With a <see cref="MaxWidth"/> the
+/// text breaks between words into lines no wider than that, centred as a block on the transform.
+/// </summary>
 public sealed class TextRenderer : Renderer, ITintable
 {
     public string Text { get; set; } = string.Empty;
@@ -355,19 +358,61 @@ public sealed class TextRenderer : Renderer, ITintable
     public float Size { get; set; } = 0.3f;
     public Color Color { get; set; } = Color.White;
     public TextAlign Align { get; set; } = TextAlign.Center;
+    /// <summary>Widest line in world units; 0 keeps the text on one line.</summary>
+    public float MaxWidth { get; set; }
+
+    // Lines are broken again only when the text, its pixel size or the width changes (speech is written a letter a frame).
+    private readonly List<string> _lines = [];
+    private string? _wrappedText;
+    private float _wrappedPx, _wrappedWidth;
 
     public override void Render(RenderContext context)
     {
         if (string.IsNullOrEmpty(Text) || Color.A <= 0) return;
         var px = Size * Transform.LossyScale.Y * context.PixelsPerUnit;
         var pos = context.WorldToScreen(Transform.Position);
-        var measured = context.Backend.MeasureText(Font, Text, px);
-        var x = Align switch
+        var widthPx = MaxWidth * Transform.LossyScale.X * context.PixelsPerUnit;
+        if (MaxWidth <= 0)
         {
-            TextAlign.Center => pos.X - measured.X / 2f,
-            TextAlign.Right => pos.X - measured.X,
-            _ => pos.X,
+            DrawLine(context, Text, pos.X, pos.Y, px);
+            return;
+        }
+        if (!ReferenceEquals(_wrappedText, Text) || _wrappedPx != px || _wrappedWidth != widthPx) Wrap(context, px, widthPx);
+        var lineHeight = px * 1.15f;
+        var top = pos.Y - lineHeight * (_lines.Count - 1) / 2f;
+        for (var i = 0; i < _lines.Count; i++) DrawLine(context, _lines[i], pos.X, top + i * lineHeight, px);
+    }
+
+    private void DrawLine(RenderContext context, string line, float x, float centreY, float px)
+    {
+        var measured = context.Backend.MeasureText(Font, line, px);
+        var left = Align switch
+        {
+            TextAlign.Center => x - measured.X / 2f,
+            TextAlign.Right => x - measured.X,
+            _ => x,
         };
-        context.Backend.DrawText(Font, Text, new Vector2(x, pos.Y - measured.Y / 2f), px, Color);
+        context.Backend.DrawText(Font, line, new Vector2(left, centreY - measured.Y / 2f), px, Color);
+    }
+
+    private void Wrap(RenderContext context, float px, float widthPx)
+    {
+        _wrappedText = Text;
+        _wrappedPx = px;
+        _wrappedWidth = widthPx;
+        _lines.Clear();
+        var line = string.Empty;
+        foreach (var word in Text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = line.Length == 0 ? word : line + " " + word;
+            // A word wider than the line stands on a line of its own rather than being cut.
+            if (line.Length > 0 && context.Backend.MeasureText(Font, candidate, px).X > widthPx)
+            {
+                _lines.Add(line);
+                line = word;
+            }
+            else line = candidate;
+        }
+        if (line.Length > 0) _lines.Add(line);
     }
 }

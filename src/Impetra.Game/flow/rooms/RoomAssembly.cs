@@ -105,10 +105,12 @@ public static class RoomTemplates
         bubble.Transform.LocalPosition = new Vector3(-0.2f, 2.0f, 0);
         bubble.AddComponent<ShapeRenderer>(s =>
         {
-            s.Size = new Vector2(2.6f, 0.7f);
+            s.Size = new Vector2(3.4f, 1.1f);
             s.Color = new Color(0.97f, 0.95f, 0.88f);
         });
-        var text = Text(bubble, "Line", new Vector3(0, 0.1f, 0), 0.16f);
+        var text = Text(bubble, "Line", Vector3.Zero, 0.22f);
+        // The survivor's longer lines break inside the bubble.
+        text.MaxWidth = 3.2f;
         bubble.AddComponent<DialogueController>(d => d.textDisplay = text);
         bubble.SetActive(false);
         go.AddComponent<NPCController>();
