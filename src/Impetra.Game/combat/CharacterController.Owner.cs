@@ -1,7 +1,7 @@
 namespace Impetra.Game.Combat;
 
 // A combatant is what passive effects and relics attach to.
-public partial class CharacterController : Impetra.Game.Passives.IPassiveOwner, Impetra.Game.Progression.IPassiveOwner
+public partial class CharacterController : Impetra.Game.Passives.IPassiveOwner
 {
     int Impetra.Game.Passives.IPassiveOwner.shield
     {

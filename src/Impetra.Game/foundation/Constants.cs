@@ -143,23 +143,10 @@ public static class Constants
         public const int StatusProcThreshold = 100;
         public const int DefaultCount = 50;
 
-        private static Dictionary<Combat.StatusEffect.Effects, Sprite?>? _statusIconImage;
-        private static GameHost? _statusIconHost;
+        private static readonly HostCache<Dictionary<Combat.StatusEffect.Effects, Sprite?>> _statusIconImage = new(LoadStatusIcons);
 
-        /// <summary>
-        /// Status icons, loaded from the current host's asset store when first asked for, and again when asked through
-        /// another host, so no host is handed sprites of one that has shut down; a missing sprite stays null.
-        /// </summary>
-        public static IReadOnlyDictionary<Combat.StatusEffect.Effects, Sprite?> statusIconImage
-        {
-            get
-            {
-                var host = GameHost.HasCurrent ? GameHost.Current : null;
-                if (_statusIconImage != null && host == _statusIconHost) return _statusIconImage;
-                _statusIconHost = host;
-                return _statusIconImage = LoadStatusIcons();
-            }
-        }
+        /// <summary>Status icons of the current host; a missing sprite stays null.</summary>
+        public static IReadOnlyDictionary<Combat.StatusEffect.Effects, Sprite?> statusIconImage => _statusIconImage.Value;
 
         private static Dictionary<Combat.StatusEffect.Effects, Sprite?> LoadStatusIcons() => new()
         {
@@ -232,18 +219,10 @@ public static class Constants
         public const string scrollBackgroundPath = "Sprites/actionCardBackground";
         public const string rarityBackgroundSheet = "Sprites/Gear/gearRarityBackground";
 
-        private static Dictionary<GearModel.Rarity, Sprite?>? _rarityBackgroundImage;
-        private static Dictionary<GearModel.GearType, Sprite?>? _gearTypeForegroundImage;
-        private static Dictionary<AttackActionTypes.Weapon, Sprite?>? _weaponForegroundImage;
-        private static Dictionary<AttackActionTypes.Weapon, Sprite?>? _weaponLightImage;
-        private static Sprite? _scrollBackground;
-        private static bool _scrollBackgroundLoaded;
+        private static readonly HostCache<Dictionary<GearModel.Rarity, Sprite?>> _rarityBackgroundImage = new(() =>
+            Enumerable.Range(0, 4).ToDictionary(n => (GearModel.Rarity)n, n => LoadSprite(rarityBackgroundSheet + "_" + n)));
 
-        /// <summary>Rarity n shows sprite n of the rarity background sheet, named "sheet_n" in the asset store.</summary>
-        public static IReadOnlyDictionary<GearModel.Rarity, Sprite?> rarityBackgroundImage => _rarityBackgroundImage ??=
-            Enumerable.Range(0, 4).ToDictionary(n => (GearModel.Rarity)n, n => LoadSprite(rarityBackgroundSheet + "_" + n));
-
-        public static IReadOnlyDictionary<GearModel.GearType, Sprite?> gearTypeForegroundImage => _gearTypeForegroundImage ??= new()
+        private static readonly HostCache<Dictionary<GearModel.GearType, Sprite?>> _gearTypeForegroundImage = new(() => new()
         {
             [GearModel.GearType.Weapon] = LoadSprite("Sprites/Sword/swordSlashIcon"),
             [GearModel.GearType.Helm] = LoadSprite("Sprites/Gear/helmIcon"),
@@ -251,38 +230,38 @@ public static class Constants
             [GearModel.GearType.Armor] = LoadSprite("Sprites/Gear/armorIcon"),
             [GearModel.GearType.Amulet] = LoadSprite("Sprites/Gear/amuletIcon"),
             [GearModel.GearType.Boots] = LoadSprite("Sprites/Gear/bootIcon"),
-        };
+        });
 
-        public static IReadOnlyDictionary<AttackActionTypes.Weapon, Sprite?> weaponForegroundImage => _weaponForegroundImage ??= new()
+        private static readonly HostCache<Dictionary<AttackActionTypes.Weapon, Sprite?>> _weaponForegroundImage = new(() => new()
         {
             [AttackActionTypes.Weapon.Sword] = LoadSprite("Sprites/Sword/swordSlashIcon"),
             [AttackActionTypes.Weapon.Shield] = LoadSprite("Sprites/Shield/shieldSlashIcon"),
             [AttackActionTypes.Weapon.Axe] = LoadSprite("Sprites/Axe/axeIcon"),
             [AttackActionTypes.Weapon.Staff] = LoadSprite("Sprites/Staff/staffIcon"),
             [AttackActionTypes.Weapon.Dagger] = LoadSprite("Sprites/Dagger/daggerIcon"),
-        };
+        });
 
-        public static IReadOnlyDictionary<AttackActionTypes.Weapon, Sprite?> weaponLightImage => _weaponLightImage ??= new()
+        private static readonly HostCache<Dictionary<AttackActionTypes.Weapon, Sprite?>> _weaponLightImage = new(() => new()
         {
             [AttackActionTypes.Weapon.Sword] = LoadSprite("Sprites/MainMenu/swordIconWhite"),
             [AttackActionTypes.Weapon.Shield] = LoadSprite("Sprites/MainMenu/shieldIconWhite"),
             [AttackActionTypes.Weapon.Axe] = LoadSprite("Sprites/MainMenu/axeIconWhite"),
             [AttackActionTypes.Weapon.Staff] = LoadSprite("Sprites/MainMenu/staffIconWhite"),
             [AttackActionTypes.Weapon.Dagger] = LoadSprite("Sprites/MainMenu/daggerIconWhite"),
-        };
+        });
 
-        public static Sprite? scrollBackground
-        {
-            get
-            {
-                if (!_scrollBackgroundLoaded)
-                {
-                    _scrollBackground = LoadSprite(scrollBackgroundPath);
-                    _scrollBackgroundLoaded = true;
-                }
-                return _scrollBackground;
-            }
-        }
+        private static readonly HostCache<Sprite?> _scrollBackground = new(() => LoadSprite(scrollBackgroundPath));
+
+        /// <summary>Rarity n shows sprite n of the rarity background sheet, named "sheet_n" in the asset store.</summary>
+        public static IReadOnlyDictionary<GearModel.Rarity, Sprite?> rarityBackgroundImage => _rarityBackgroundImage.Value;
+
+        public static IReadOnlyDictionary<GearModel.GearType, Sprite?> gearTypeForegroundImage => _gearTypeForegroundImage.Value;
+
+        public static IReadOnlyDictionary<AttackActionTypes.Weapon, Sprite?> weaponForegroundImage => _weaponForegroundImage.Value;
+
+        public static IReadOnlyDictionary<AttackActionTypes.Weapon, Sprite?> weaponLightImage => _weaponLightImage.Value;
+
+        public static Sprite? scrollBackground => _scrollBackground.Value;
     }
 
     public static class IAP
@@ -338,4 +317,29 @@ public static class Constants
     }
 
     private static Sprite? LoadSprite(string path) => GameHost.HasCurrent ? GameHost.Current.Assets.LoadSprite(path) : null;
+
+    /// <summary>
+    /// A value loaded through the current host when first asked for, and loaded again when asked through another host,
+    /// so no host is handed sprites of one that has shut down (tests run many hosts in one process, and the game may
+    /// make its host anew).
+    /// </summary>
+    private sealed class HostCache<T>(Func<T> load)
+    {
+        private GameHost? _host;
+        private bool _loaded;
+        private T _value = default!;
+
+        public T Value
+        {
+            get
+            {
+                var host = GameHost.HasCurrent ? GameHost.Current : null;
+                if (_loaded && host == _host) return _value;
+                _value = load();
+                _host = host;
+                _loaded = true;
+                return _value;
+            }
+        }
+    }
 }

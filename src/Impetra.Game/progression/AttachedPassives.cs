@@ -1,6 +1,6 @@
-using System.Numerics;
 using Impetra.Engine;
 using Impetra.Game.Foundation;
+using Impetra.Game.Passives;
 
 namespace Impetra.Game.Progression;
 
@@ -22,15 +22,6 @@ public interface IAttachedPassive
 
     /// <summary>The extra step of a hard removal, just before unregistering.</summary>
     void RemovePassive();
-}
-
-/// <summary>The combatant that relics and environments attach their effects to.</summary>
-public interface IPassiveOwner
-{
-    int CharacterID { get; }
-
-    /// <summary>World position where the combatant's popup texts are shown.</summary>
-    Vector3 PopupWorldPosition { get; }
 }
 
 /// <summary>

@@ -92,27 +92,13 @@ public sealed class AttachedPassiveEffect : IAttachedPassive
 
     public IPassiveEffect Effect => _effect;
 
-    public void RegisterPassive(IPassiveOwner owner)
-    {
-        if (Combatant(owner, "register") is { } combatant) _effect.RegisterPassive(combatant);
-    }
+    public void RegisterPassive(IPassiveOwner owner) => _effect.RegisterPassive(owner);
 
-    public void DoOnceWhenPicked(IPassiveOwner owner)
-    {
-        if (Combatant(owner, "run the pick-up step of") is { } combatant) _effect.DoOnceWhenPicked(combatant);
-    }
+    public void DoOnceWhenPicked(IPassiveOwner owner) => _effect.DoOnceWhenPicked(owner);
 
     public void DoOnceForGear() => _effect.DoOnceForGear();
 
     public void UnRegisterPassive() => _effect.UnRegisterPassive();
 
     public void RemovePassive() => _effect.RemovePassive();
-
-    private Passives.IPassiveOwner? Combatant(IPassiveOwner owner, string what)
-    {
-        if (owner is Passives.IPassiveOwner combatant) return combatant;
-        EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.relic,
-            $"{owner.CharacterID} is not a combatant: cannot {what} {_effect.model.effectType}"));
-        return null;
-    }
 }

@@ -1,4 +1,5 @@
 using Impetra.Game.Foundation;
+using Impetra.Game.Passives;
 using Impetra.Game.Presentation;
 
 namespace Impetra.Game.Progression;

@@ -55,4 +55,29 @@ public sealed class ConstantsTests : IDisposable
         Assert.Equal("bleed", icons[Impetra.Game.Combat.StatusEffect.Effects.Bleeding]!.Texture.Name);
         Assert.Null(icons[Impetra.Game.Combat.StatusEffect.Effects.Shocked]);
     }
+
+    [Fact]
+    public void Each_host_in_turn_gets_the_sprite_tables_of_its_own_asset_store()
+    {
+        Sprite? first = null;
+        foreach (var name in new[] { "first", "second" })
+        {
+            using var host = new FoundationHost();
+            var assets = host.Host.Assets;
+            // The rarity backgrounds are cells of a sheet that the art registers at start-up; here each host has its own.
+            assets.RegisterSprite("Sprites/Gear/gearRarityBackground_0", new Sprite(new Texture(name, 4, 4)));
+
+            Assert.Same(assets.LoadSprite("Sprites/Status/bleedIcon"), Constants.StatusEffect.statusIconImage[Impetra.Game.Combat.StatusEffect.Effects.Bleeding]);
+            Assert.Equal(name, Constants.Gear.rarityBackgroundImage[Impetra.Game.Gear.GearModel.Rarity.Common]!.Texture.Name);
+            Assert.Same(assets.LoadSprite("Sprites/Gear/helmIcon"), Constants.Gear.gearTypeForegroundImage[Impetra.Game.Gear.GearModel.GearType.Helm]);
+            Assert.Same(assets.LoadSprite("Sprites/Axe/axeIcon"), Constants.Gear.weaponForegroundImage[Impetra.Game.Combat.AttackActionTypes.Weapon.Axe]);
+            Assert.Same(assets.LoadSprite("Sprites/MainMenu/staffIconWhite"), Constants.Gear.weaponLightImage[Impetra.Game.Combat.AttackActionTypes.Weapon.Staff]);
+            Assert.Same(assets.LoadSprite(Constants.Gear.scrollBackgroundPath), Constants.Gear.scrollBackground);
+
+            // The shipped sprite exists, and the second host's is not the first's.
+            Assert.NotNull(Constants.Gear.scrollBackground);
+            Assert.NotSame(first, Constants.Gear.scrollBackground);
+            first = Constants.Gear.scrollBackground;
+        }
+    }
 }

@@ -2,18 +2,13 @@ using System.Numerics;
 using Impetra.Engine;
 using Impetra.Engine.UI;
 using Impetra.Game.Combat;
+using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
 using Impetra.Game.Presentation;
 using Impetra.Game.Progression;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Tests.Presentation;
-
-// Stand-ins for the run flow's turn classes: the battle screen knows them by name.
-public class PlanningTurn;
-public class ShopTurn : PlanningTurn;
-public class CharacterTurn;
-public class GameSetupTurn;
 
 public sealed class BattleScreenTests : IDisposable
 {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
+using Impetra.Game.Passives;
 using Impetra.Game.Presentation;
 using Impetra.Game.Progression;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
@@ -275,11 +276,7 @@ public sealed class RelicTests : IDisposable
         public void RemovePassive() => calls.Add($"{name} remove");
     }
 
-    private sealed class Owner(int id) : IPassiveOwner
-    {
-        public int CharacterID => id;
-        public Vector3 PopupWorldPosition => new(1, 2, 0);
-    }
+    private static Passives.FakeOwner Owner(int id) => new(id) { PopupWorldPosition = new(1, 2, 0) };
 
     [Fact]
     public void A_runtime_relic_attaches_its_effects_and_announces_each_trigger_over_its_owner()
@@ -302,7 +299,7 @@ public sealed class RelicTests : IDisposable
                 e => announced.Add($"popup {((DisplayPopupTextEventArgs)e).textToDisplay} {((DisplayPopupTextEventArgs)e).worldPosition}"));
             var relic = new RelicController(_relics.GetRelicModel(210)!);
 
-            relic.Register(new Owner(7));
+            relic.Register(Owner(7));
             made[1].Fire();
             relic.UnRegister(hardRemove: true);
             made[0].Fire();
@@ -312,7 +309,7 @@ public sealed class RelicTests : IDisposable
 
             calls.Clear();
             var picked = new RelicController(_relics.GetRelicModel(210)!);
-            picked.DoOnceWhenPicked(new Owner(1000));
+            picked.DoOnceWhenPicked(Owner(1000));
             picked.UnRegister(hardRemove: false);
             Assert.Equal(["Heal picked 1000", "DisableBlock picked 1000", "Heal unregister", "DisableBlock unregister"], calls);
         }

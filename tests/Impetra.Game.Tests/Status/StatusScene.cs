@@ -22,7 +22,7 @@ public sealed class OtherTurnStandIn;
 /// A combatant as its statuses see it: health, flags and relics of its own; what the statuses ask of the real
 /// combatant over the bus shows in the scene's log.
 /// </summary>
-public sealed class FakeStatusOwner : Component, IStatusEffectOwner, Impetra.Game.Progression.IPassiveOwner
+public sealed class FakeStatusOwner : Component, IStatusEffectOwner
 {
     public int CharacterID { get; set; } = 7;
     string IStatusEffectOwner.Name => GameObject.Name;
@@ -53,7 +53,6 @@ public sealed class FakeStatusOwner : Component, IStatusEffectOwner, Impetra.Gam
 
     /// <summary>The combatant as passive effects see it: the passive tests' stand-in under the same id.</summary>
     public Impetra.Game.Passives.IPassiveOwner? PassiveOwner => _passiveOwner ??= new Passives.FakeOwner(CharacterID, GameObject.Name);
-    public Impetra.Game.Progression.IPassiveOwner RelicOwner => this;
 }
 
 /// <summary>

@@ -20,8 +20,6 @@ public partial class CharacterController : IStatusEffectOwner
     IReadOnlyList<int> IStatusEffectOwner.HeldRelicIds => relics.Select(r => r.id).ToList();
 
     Passives.IPassiveOwner? IStatusEffectOwner.PassiveOwner => this;
-
-    Progression.IPassiveOwner IStatusEffectOwner.RelicOwner => this;
 }
 
 public sealed partial class StatusEffectController : ICombatantStatusEffects

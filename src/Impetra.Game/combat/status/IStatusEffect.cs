@@ -273,7 +273,8 @@ public sealed class CursedStatusEffect(IStatusEffectModel model) : IStatusEffect
                     continue;
                 }
                 o.AddRelic(relic);
-                new RelicController(relic).DoOnceWhenPicked(o.RelicOwner);
+                if (o.PassiveOwner is { } holder) new RelicController(relic).DoOnceWhenPicked(holder);
+                else EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.statusEffect, $"{o.Name} cannot carry relic {relic.relicName}'s effects"));
             }
         }
         record.convertedRelics.Clear();

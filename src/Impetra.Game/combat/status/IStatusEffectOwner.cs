@@ -46,7 +46,4 @@ public interface IStatusEffectOwner
 
     /// <summary>The combatant as passive effects see it, or null when it cannot carry them.</summary>
     Passives.IPassiveOwner? PassiveOwner { get; }
-
-    /// <summary>The combatant as relics see it, for the one-off step of a relic given back.</summary>
-    Progression.IPassiveOwner RelicOwner { get; }
 }

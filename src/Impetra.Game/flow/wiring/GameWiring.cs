@@ -102,11 +102,7 @@ internal sealed class CombatantRelic(RelicController relic) : ICombatantRelic, I
 
     public void Register(CharacterController owner) => relic.Register(owner);
 
-    public void Register(Passives.IPassiveOwner owner)
-    {
-        if (owner is Progression.IPassiveOwner holder) relic.Register(holder);
-        else EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.relic, $"{owner.Name} cannot hold relic {relic.model.relicName}"));
-    }
+    public void Register(Passives.IPassiveOwner owner) => relic.Register(owner);
 
     public void UnRegister(bool hardRemove) => relic.UnRegister(hardRemove);
 

@@ -20,8 +20,13 @@ public abstract class IPassiveEffect
     /// <summary>Attaches the effect to its owner and starts hearing the bus.</summary>
     public abstract void RegisterPassive(IPassiveOwner owner);
 
-    /// <summary>The one-off step when a relic holding the effect is gained; run on a throwaway instance only.</summary>
-    public abstract void DoOnceWhenPicked(IPassiveOwner owner);
+    /// <summary>
+    /// The one-off step when a relic holding the effect is gained; run on a throwaway instance only. Most kinds have
+    /// none.
+    /// </summary>
+    public virtual void DoOnceWhenPicked(IPassiveOwner owner)
+    {
+    }
 
     /// <summary>The one-off step when gear grants the relic that holds the effect, once per game.</summary>
     public virtual void DoOnceForGear()

@@ -55,10 +55,6 @@ public class OnTriggerPassiveEffect : IPassiveEffect
         triggerEffect = innerEffect as ITargetEffect;
     }
 
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
-    }
-
     public override void UnRegisterPassive()
     {
         innerEffect?.UnRegisterPassive();

@@ -29,10 +29,6 @@ public class IncreaseAttackPassiveEffect : IPassiveEffect, ITargetEffect
         EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
     }
 
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
-    }
-
     public override void UnRegisterPassive()
     {
         EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
@@ -114,10 +110,6 @@ public class IncreaseAttackPercentPassiveEffect : IPassiveEffect, ITargetEffect,
         _hearsTurnChange = !toggle;
         if (_hearsTurnChange) EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
         EventManager.instance?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttack);
-    }
-
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
     }
 
     public override void UnRegisterPassive()
@@ -225,10 +217,6 @@ public class ExtraDamagePerParryPassiveEffect : IPassiveEffect
         bus?.SubscribeToEvent(E.EnemyParried, typeof(SendIDAndIntArgs), OnParried);
         bus?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
         bus?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttack);
-    }
-
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
     }
 
     public override void UnRegisterPassive()
@@ -341,10 +329,6 @@ public class AtkUpOnChainPassiveEffect : IPassiveEffect
         EventManager.instance?.SubscribeToEvent(E.AttackChained, typeof(AttackChainedArgs), OnChained);
     }
 
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
-    }
-
     public override void UnRegisterPassive()
     {
         EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
@@ -432,10 +416,6 @@ public class IncreaseAttackIfGoingFirstPassiveEffect : IPassiveEffect
         this.owner = owner;
         EventManager.instance?.SubscribeToEvent(E.StartTurn, typeof(TurnActionRegistrationEventArgs), OnStartTurn);
         EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-    }
-
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
     }
 
     public override void UnRegisterPassive()
@@ -531,10 +511,6 @@ public class ChargingPassiveEffect : IPassiveEffect
         increaseAttackPassiveEffect = (IncreaseAttackPassiveEffect)PassiveEffect.InitializeFactories()
             .ExecuteCreation(PassiveEffect.Effects.IncreaseAttack, new IncreaseAttackPassiveEffectModel(0));
         increaseAttackPassiveEffect.RegisterPassive(owner);
-    }
-
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
     }
 
     public override void UnRegisterPassive()

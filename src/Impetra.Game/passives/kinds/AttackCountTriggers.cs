@@ -457,10 +457,6 @@ public class AfterSingleAttackPassiveEffect : IPassiveEffect
         attackChained = false;
     }
 
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
-    }
-
     public override void UnRegisterPassive()
     {
         EventManager.instance?.UnSubscribeToEvent(E.AttackChained, OnAttackChained);
@@ -554,10 +550,6 @@ public class OnEnemyAttackedXTimesPassiveEffect : IPassiveEffect
         EventManager.instance?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttack);
         EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
         EventManager.instance?.SubscribeToEvent(E.EnemyParried, typeof(SendIDAndIntArgs), OnEnemyParried);
-    }
-
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
     }
 
     public override void UnRegisterPassive()

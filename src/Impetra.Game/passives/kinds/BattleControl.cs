@@ -27,10 +27,6 @@ public class StunTargetPassiveEffect : IPassiveEffect, ITargetEffect, ITriggerEf
         EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
     }
 
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
-    }
-
     public override void UnRegisterPassive() => EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
 
     public bool DoEffect(int id)
@@ -118,10 +114,6 @@ public class UseEnemyAttackPassiveEffect : IPassiveEffect
         this.owner = owner;
         EventManager.instance?.SubscribeToEvent(E.TurnComplete, typeof(SendObjectEventArgs<int>), OnTurnComplete);
         EventManager.instance?.SubscribeToEvent(E.GameOver, typeof(SendObjectEventArgs<bool>), OnGameOver);
-    }
-
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
     }
 
     public override void UnRegisterPassive()
@@ -213,10 +205,6 @@ public class GrantAbilityToAlliesPassiveEffect : IPassiveEffect
         EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
     }
 
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
-    }
-
     public override void UnRegisterPassive()
     {
         var relicID = RelicID;
@@ -297,10 +285,6 @@ public class TauntPassiveEffect : IPassiveEffect
         bus?.SubscribeToEvent(E.PostTargetPicked, typeof(SendObjectEventArgs<int>), OnTargetPicked);
         bus?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
         bus?.SubscribeToEvent(E.RequestTauntTargets, typeof(SendObjectEventArgs<Action<int>>), OnTauntRequest);
-    }
-
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
     }
 
     public override void UnRegisterPassive()

@@ -59,10 +59,6 @@ public class BossPhaseTrackerPassiveEffect : IPassiveEffect
         EventManager.instance?.SubscribeToEvent(E.GameOver, typeof(SendObjectEventArgs<bool>), OnGameOver);
     }
 
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
-    }
-
     /// <summary>Stops following the owner's rests and takes the phase relics it gave away with it.</summary>
     public override void UnRegisterPassive()
     {

@@ -15,10 +15,6 @@ public class DisableAttackChainingPassiveEffect : IPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner) =>
         EventManager.instance?.TriggerEvent(E.DisableAttackChaining, new SendObjectEventArgs<bool>(true));
 
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
-    }
-
     public override void UnRegisterPassive() =>
         EventManager.instance?.TriggerEvent(E.DisableAttackChaining, new SendObjectEventArgs<bool>(false));
 }
@@ -79,10 +75,6 @@ public class ChangeWeaponStateBeforeTurnPassiveEffect : IPassiveEffect
         EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
         EventManager.instance?.SubscribeToEvent(E.AdvanceTimeBar, typeof(SendObjectEventArgs<int>), OnAdvanceTimeBar);
         owner.OnRestStateChanged += OnRestStateChanged;
-    }
-
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
     }
 
     public override void UnRegisterPassive()
@@ -183,10 +175,6 @@ public class ExtraFastPassiveEffect : IPassiveEffect
         owner.animationSpeed = FastSpeed;
     }
 
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
-    }
-
     public override void UnRegisterPassive()
     {
         if (owner != null) owner.animationSpeed = originalSpeed;
@@ -238,10 +226,6 @@ public class ModifyNumDynamicAttacksPassiveEffect : IPassiveEffect
     {
         this.owner = owner;
         Send(((ModifyNumDynamicAttacksPassiveEffectModel)model).numAttacksMod);
-    }
-
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
     }
 
     // 1 is the planner's own starting multiplier.
@@ -302,10 +286,6 @@ public class RefreshCardsPassiveEffect : IPassiveEffect, ITargetEffect
         this.owner = owner;
         EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
         EventManager.instance?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttack);
-    }
-
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
     }
 
     // Nothing calls DoEffect once the holder is gone, but the listeners go with it all the same.

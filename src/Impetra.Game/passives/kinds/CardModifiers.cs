@@ -58,10 +58,6 @@ public class ApplyAttackModifierPassiveEffect : IPassiveEffect
         CardModifiers.Submit(owner.CharacterID, atkModifier);
     }
 
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
-    }
-
     public override void UnRegisterPassive()
     {
         if (owner != null && atkModifier != null) CardModifiers.Remove(owner.CharacterID, atkModifier);
@@ -128,10 +124,6 @@ public class AddStatusEffectAttackActionEffectPassiveEffect : IPassiveEffect
         CardModifiers.Submit(owner.CharacterID, appliedModifier);
     }
 
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
-    }
-
     public override void UnRegisterPassive()
     {
         if (owner != null && appliedModifier != null) CardModifiers.Remove(owner.CharacterID, appliedModifier);
@@ -189,10 +181,6 @@ public class AddAttackActionEffectPassiveEffect : IPassiveEffect
         atkEffect = AttackActionEffect.InitializeFactories().ExecuteCreation(m.effect, m.modifierParms);
         appliedModifier = new ApplyAttackActionEffectModifier(atkEffect);
         CardModifiers.Submit(owner.CharacterID, appliedModifier);
-    }
-
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
     }
 
     public override void UnRegisterPassive()
@@ -262,10 +250,6 @@ public class ApplyAttackModifierTargetPassiveEffect : IPassiveEffect, ITargetEff
     {
         this.owner = owner;
         atkModifier = CardModifiers.Build(Model.attackModifier, Model.modifierParms);
-    }
-
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
     }
 
     public override void UnRegisterPassive() => StopEffect();

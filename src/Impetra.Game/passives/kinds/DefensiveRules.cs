@@ -36,10 +36,6 @@ public class AutoParryPassiveEffect : IPassiveEffect
         bus?.SubscribeToEvent(E.AdvanceTimeBar, typeof(SendObjectEventArgs<int>), OnAdvanceTimeBar);
     }
 
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
-    }
-
     public override void UnRegisterPassive()
     {
         var bus = EventManager.instance;
@@ -148,10 +144,6 @@ public class DisableBlockPassiveEffect : IPassiveEffect
         EventManager.instance?.SubscribeToEvent(E.StartTurn, typeof(TurnActionRegistrationEventArgs), OnStartTurn);
     }
 
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
-    }
-
     public override void UnRegisterPassive() => EventManager.instance?.UnSubscribeToEvent(E.StartTurn, OnStartTurn);
 
     private void OnStartTurn(IGameEvent e)
@@ -220,10 +212,6 @@ public class ApplyIncomingDamageModPassiveEffect : IPassiveEffect, ITargetEffect
         EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
     }
 
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
-    }
-
     public bool DoEffect(int id)
     {
         if (appliedMods.ContainsKey(id)) return false;
@@ -262,7 +250,6 @@ public class ApplyIncomingDamageModPassiveEffect : IPassiveEffect, ITargetEffect
         if (!ledgers.TryGetValue(id, out var ledger)) ledgers[id] = ledger = new FactorLedger();
         return ledger;
     }
-
 }
 
 [Serializable]
@@ -317,10 +304,6 @@ public class ApplyDefensiveModifierPassiveEffect : IPassiveEffect, ITargetEffect
         this.owner = owner;
         var m = (ApplyDefensiveModifierPassiveEffectModel)model;
         defenseModifier = new DefensiveAttackActionModifierModel(m.defenseType, m.defensePercent);
-    }
-
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
     }
 
     public override void UnRegisterPassive()

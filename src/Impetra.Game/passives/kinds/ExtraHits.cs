@@ -23,10 +23,6 @@ public class SplashImpetraDamagePassiveEffect : IPassiveEffect
         EventManager.instance?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttack);
     }
 
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
-    }
-
     public override void UnRegisterPassive()
     {
         EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
@@ -99,10 +95,6 @@ public class RepeatAttackStringPassiveEffect : IPassiveEffect, ITargetEffect
 
     public override void RegisterPassive(IPassiveOwner owner) => this.owner = owner;
 
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
-    }
-
     public bool DoEffect(int id)
     {
         EventManager.instance?.TriggerEvent(E.QueueRepeatAttackChain, new SendObjectEventArgs<int>(id));
@@ -156,10 +148,6 @@ public class BluntDamagePassiveEffect : IPassiveEffect
     {
         this.owner = owner;
         EventManager.instance?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttack);
-    }
-
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
     }
 
     public override void UnRegisterPassive() => EventManager.instance?.UnSubscribeToEvent(E.AttackInitiated, OnAttack);
@@ -224,10 +212,6 @@ public class AdditionalTrueDamagePassiveEffect : IPassiveEffect, ITargetEffect
         this.owner = owner;
         EventManager.instance?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttack);
         EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-    }
-
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
     }
 
     public override void UnRegisterPassive()
@@ -318,10 +302,6 @@ public class ModifyBluntDamageModPassiveEffect : IPassiveEffect
         EventManager.instance?.SubscribeToEvent(E.BluntDamageDealt, typeof(BluntDamageDealtArgs), OnBluntDamageDealt);
     }
 
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
-    }
-
     public override void UnRegisterPassive()
     {
         if (_applied)
@@ -383,10 +363,6 @@ public class OverkillPassiveEffect : IPassiveEffect
     {
         this.owner = owner;
         EventManager.instance?.SubscribeToEvent(E.ReportOverkillDamage, typeof(SendIDAndIntArgs), OnOverkill);
-    }
-
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
     }
 
     public override void UnRegisterPassive() => EventManager.instance?.UnSubscribeToEvent(E.ReportOverkillDamage, OnOverkill);

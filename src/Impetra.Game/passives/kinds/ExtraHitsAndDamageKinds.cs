@@ -16,10 +16,6 @@ public class DoTrueDamagePassiveEffect : IPassiveEffect, ITargetEffect
 
     public override void RegisterPassive(IPassiveOwner owner) => this.owner = owner;
 
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
-    }
-
     public bool DoEffect(int id)
     {
         var m = (DoTrueDamagePassiveEffectModel)model;
@@ -83,10 +79,6 @@ public class RepeatAttackPassiveEffect : IPassiveEffect, ITriggerEffect
     {
         this.owner = owner;
         EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-    }
-
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
     }
 
     public override void UnRegisterPassive()

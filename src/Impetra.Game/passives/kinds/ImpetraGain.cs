@@ -33,10 +33,6 @@ public class ExtraImpetraPerBlockPassiveEffect : IPassiveEffect
         EventManager.instance?.SubscribeToEvent(E.EnemyParried, typeof(SendIDAndIntArgs), OnEnemyParried);
     }
 
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
-    }
-
     public override void UnRegisterPassive()
     {
         EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
@@ -120,10 +116,6 @@ public class GainImpetraPassiveEffect : IPassiveEffect, ITargetEffect
 
     public override void RegisterPassive(IPassiveOwner owner) => this.owner = owner;
 
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
-    }
-
     public bool DoEffect(int id)
     {
         var m = (GainImpetraPassiveEffectModel)model;
@@ -196,10 +188,6 @@ public class ReduceImpetraOnAttackPassiveEffect : IPassiveEffect
         this.owner = owner;
         EventManager.instance?.SubscribeToEvent(E.AttackQueued, typeof(SendObjectEventArgs<AttackActionModel>), OnAttackQueued);
         EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-    }
-
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
     }
 
     public override void UnRegisterPassive()
@@ -318,10 +306,6 @@ public class ModifyImpetraEachTurnPassiveEffect : IPassiveEffect
         EventManager.instance?.SubscribeToEvent(E.TurnComplete, typeof(SendObjectEventArgs<int>), OnTurnComplete);
     }
 
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
-    }
-
     public override void UnRegisterPassive() => EventManager.instance?.UnSubscribeToEvent(E.TurnComplete, OnTurnComplete);
 
     private void OnTurnComplete(IGameEvent e)
@@ -382,10 +366,6 @@ public class RegainHalfAttackImpetraPassiveEffect : IPassiveEffect, ITriggerEffe
         this.owner = owner;
         EventManager.instance?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttack);
         EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-    }
-
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
     }
 
     public override void UnRegisterPassive()
@@ -464,10 +444,6 @@ public class GainMaxImpetraPassiveEffect : IPassiveEffect
         if (owner.CharacterID == Constants.PlayerID || KindTexts.RestoredFromSnapshot(owner)) return;
         owner.maximumImpetra += KindTexts.Share(((GainMaxImpetraPassiveEffectModel)model).maxImpetraMod, owner.maximumImpetra);
     }
-
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
-    }
 }
 
 [Serializable]
@@ -517,10 +493,6 @@ public class PercentImpetraRegenPassiveEffect : IPassiveEffect
     {
         this.owner = owner;
         EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-    }
-
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
     }
 
     public override void UnRegisterPassive() => EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);

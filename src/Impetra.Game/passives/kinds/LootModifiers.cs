@@ -24,10 +24,6 @@ public class ModifyGoldGainPassiveEffect : IPassiveEffect
         EventManager.instance?.TriggerEvent(E.ModifyGoldMod, new SendObjectEventArgs<float>(Modifier));
     }
 
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
-    }
-
     public override void UnRegisterPassive() =>
         EventManager.instance?.TriggerEvent(E.ModifyGoldMod, new SendObjectEventArgs<float>(-Modifier));
 }
@@ -77,10 +73,6 @@ public class ModifyDropRarityPassiveEffect : IPassiveEffect
         Constants.Gear.magicFind += ((ModifyDropRarityPassiveEffectModel)model).magicFind;
     }
 
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
-    }
-
     public override void UnRegisterPassive() => Constants.Gear.magicFind -= ((ModifyDropRarityPassiveEffectModel)model).magicFind;
 }
 
@@ -127,10 +119,6 @@ public class IncreaseScrollDropPassiveEffect : IPassiveEffect
     {
         this.owner = owner;
         Constants.Gear.numScrollsDrop += ((IncreaseScrollDropPassiveEffectModel)model).numAdditionalScrolls;
-    }
-
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
     }
 
     public override void UnRegisterPassive() =>

@@ -62,10 +62,6 @@ public class DamageTargetPassiveEffect : IPassiveEffect, ITargetEffect
         EventManager.instance?.SubscribeToEvent(E.NotifyDeath, typeof(SendObjectEventArgs<int>), OnDeath);
     }
 
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
-    }
-
     public bool DoEffect(int targetID)
     {
         var me = owner!;
@@ -148,10 +144,6 @@ public class DualAttackPassiveEffect : IPassiveEffect
     {
         this.owner = owner;
         EventManager.instance?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttack);
-    }
-
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
     }
 
     public override void UnRegisterPassive()
@@ -269,10 +261,6 @@ public class ReflectDamagePerParryPassiveEffect : IPassiveEffect
         bus?.SubscribeToEvent(E.TurnComplete, typeof(SendObjectEventArgs<int>), OnTurnComplete);
     }
 
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
-    }
-
     public override void UnRegisterPassive()
     {
         var bus = EventManager.instance;
@@ -378,10 +366,6 @@ public class CounterPassiveEffect : IPassiveEffect
         bus?.SubscribeToEvent(E.SubmitTurnAction, typeof(TurnActionRegistrationEventArgs), OnSubmit);
         bus?.SubscribeToEvent(E.StartTurn, typeof(TurnActionRegistrationEventArgs), OnStartTurn);
         bus?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-    }
-
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
     }
 
     public override void UnRegisterPassive()

@@ -252,10 +252,6 @@ public class OnSpeedEqualsImpetraPassiveEffect : IPassiveEffect
         EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
     }
 
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
-    }
-
     public override void UnRegisterPassive()
     {
         _inner?.UnRegisterPassive();

@@ -26,10 +26,6 @@ public class GainShieldBeforeTurnPassiveEffect : IPassiveEffect
         owner.OnRestStateChanged += OnRestStateChanged;
     }
 
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
-    }
-
     public override void UnRegisterPassive()
     {
         if (owner != null)
@@ -224,10 +220,6 @@ public class ReduceActionCardHealthGainPassiveEffect : IPassiveEffect
         if (owner.CharacterID == Constants.PlayerID) Constants.HealthGainPerNewAttackCard -= Reduction;
     }
 
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
-    }
-
     public override void UnRegisterPassive()
     {
         if (owner?.CharacterID == Constants.PlayerID) Constants.HealthGainPerNewAttackCard += Reduction;
@@ -285,10 +277,6 @@ public class GainShieldPassiveEffect : IPassiveEffect, ITargetEffect, IToggleEff
     {
         EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
         EventManager.instance?.SubscribeToEvent(E.PlayerHit, typeof(SendObjectEventArgs<int>), OnPlayerHit);
-    }
-
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
     }
 
     public override void UnRegisterPassive()
@@ -396,10 +384,6 @@ public class GainMaxHealthPassiveEffect : IPassiveEffect, ITargetEffect
     }
 
     public override void RegisterPassive(IPassiveOwner owner) => this.owner = owner;
-
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
-    }
 
     public bool DoEffect(int id)
     {

@@ -15,10 +15,6 @@ public class HealPassiveEffect : IPassiveEffect, ITargetEffect
     {
     }
 
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
-    }
-
     public bool DoEffect(int id)
     {
         EventManager.instance?.TriggerEvent(E.GainPlayerHealth, new SendObjectEventArgs<int>(((HealPassiveEffectModel)model).healAmount));
@@ -65,10 +61,6 @@ public class HealTargetPassiveEffect : IPassiveEffect, ITargetEffect
     }
 
     public override void RegisterPassive(IPassiveOwner owner) => this.owner = owner;
-
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
-    }
 
     public bool DoEffect(int id)
     {

@@ -37,10 +37,6 @@ public class OnConcordRegisterPassiveEffect : IPassiveEffect
         }
     }
 
-    public override void DoOnceWhenPicked(IPassiveOwner owner)
-    {
-    }
-
     public override void UnRegisterPassive()
     {
         if (owner != null)

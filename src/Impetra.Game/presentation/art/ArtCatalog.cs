@@ -113,22 +113,9 @@ public static class ArtCatalog
     public const string MagicBoltSprite = "Sprites/Projectiles/magicBolt";
     public const string ShadowSprite = "Sprites/Characters/shadow";
 
-    /// <summary>The sound effects in their fixed order: name, clip path, volume.</summary>
+    /// <summary>The sound player's sounds in their fixed order: name, clip path, volume.</summary>
     public static readonly IReadOnlyList<(string name, string path, float volume)> Sounds =
-    [
-        ("Hit", "Audio/SFX/hitHurt2", 1f), ("Attack", "Audio/SFX/swordSwing", 1f), ("Parry", "Audio/SFX/swordClash", 0.5f),
-        ("Block", "Audio/SFX/blockSound", 1f), ("Dash", "Audio/SFX/dust3", 1f), ("Arrow", "Audio/SFX/basicArrow", 1f),
-        ("Axe", "Audio/SFX/axeSwing", 1f), ("Dagger", "Audio/SFX/daggerSwing", 1f), ("Bite", "Audio/SFX/bite", 1f),
-        ("Dust", "Audio/SFX/shortDust2", 1f), ("Loot", "Audio/SFX/recruitSound", 1f), ("Coin", "Audio/SFX/coinPickup", 1f),
-        ("ChallengeLost", "Audio/SFX/challengeFailed", 1f), ("Error", "Audio/SFX/Error", 1f), ("Rest", "Audio/SFX/powerup", 1f),
-        ("Step", "Audio/SFX/step2", 1f), ("EnergyBlade", "Audio/SFX/energySword", 1f), ("Flame", "Audio/SFX/chargeSound", 1f),
-        ("Fireball", "Audio/SFX/fireBall", 1f), ("FlamePunch", "Audio/SFX/flamePunch", 1f), ("Select", "Audio/SFX/select2", 1f),
-        ("Click", "Audio/SFX/clickSound", 1f), ("Portal", "Audio/SFX/portalIdle", 0.25f), ("Summon", "Audio/SFX/summon", 1f),
-        ("Death", "Audio/SFX/arrow", 1f), ("PreDeath", "Audio/SFX/hitHurt", 1f), ("Speech", "Audio/SFX/speechSound", 1f),
-        ("LootChestBuildup", "Audio/SFX/LootChestSounds/buildup", 1f), ("LootChestDrop", "Audio/SFX/LootChestSounds/lootChestDrop", 1f),
-        ("Whoosh", "Audio/SFX/LootChestSounds/whoosh", 1f), ("ChestOpen", "Audio/SFX/LootChestSounds/chestOpen", 1f),
-        ("Blip", "Audio/SFX/blipSelect", 0.5f),
-    ];
+        [.. SFXManager.Sounds.Select(s => (s.sfx.ToString(), s.path, s.volume))];
 
     public static bool IsSoundName(string name) => Sounds.Any(s => s.name == name);
 

@@ -24,32 +24,30 @@ public sealed class SFXManager : Component
 
     public AudioSource? audioSource;
 
-    public readonly Dictionary<SFX, float> soundEffectVolumes = new()
-    {
-        [SFX.Hit] = 1, [SFX.Attack] = 1, [SFX.Parry] = 0.5f, [SFX.Block] = 1, [SFX.Dash] = 1, [SFX.Arrow] = 1,
-        [SFX.Axe] = 1, [SFX.Dagger] = 1, [SFX.Bite] = 1, [SFX.Dust] = 1, [SFX.Loot] = 1, [SFX.Coin] = 1,
-        [SFX.ChallengeLost] = 1, [SFX.Error] = 1, [SFX.Rest] = 1, [SFX.Step] = 1, [SFX.EnergyBlade] = 1,
-        [SFX.Flame] = 1, [SFX.Fireball] = 1, [SFX.FlamePunch] = 1, [SFX.Select] = 1, [SFX.Click] = 1,
-        [SFX.Portal] = 0.25f, [SFX.Summon] = 1, [SFX.Death] = 1, [SFX.PreDeath] = 1, [SFX.Speech] = 1,
-        [SFX.LootChestBuildup] = 1, [SFX.LootChestDrop] = 1, [SFX.Whoosh] = 1, [SFX.ChestOpen] = 1, [SFX.Blip] = 0.5f,
-    };
+    /// <summary>
+    /// Every sound in the order of <see cref="SFX"/>: its clip path and the volume it plays at. The content generator
+    /// makes the clips from this table, so it is the one place a sound is named.
+    /// </summary>
+    public static readonly IReadOnlyList<(SFX sfx, string path, float volume)> Sounds =
+    [
+        (SFX.Hit, "Audio/SFX/hitHurt2", 1f), (SFX.Attack, "Audio/SFX/swordSwing", 1f), (SFX.Parry, "Audio/SFX/swordClash", 0.5f),
+        (SFX.Block, "Audio/SFX/blockSound", 1f), (SFX.Dash, "Audio/SFX/dust3", 1f), (SFX.Arrow, "Audio/SFX/basicArrow", 1f),
+        (SFX.Axe, "Audio/SFX/axeSwing", 1f), (SFX.Dagger, "Audio/SFX/daggerSwing", 1f), (SFX.Bite, "Audio/SFX/bite", 1f),
+        (SFX.Dust, "Audio/SFX/shortDust2", 1f), (SFX.Loot, "Audio/SFX/recruitSound", 1f), (SFX.Coin, "Audio/SFX/coinPickup", 1f),
+        (SFX.ChallengeLost, "Audio/SFX/challengeFailed", 1f), (SFX.Error, "Audio/SFX/Error", 1f), (SFX.Rest, "Audio/SFX/powerup", 1f),
+        (SFX.Step, "Audio/SFX/step2", 1f), (SFX.EnergyBlade, "Audio/SFX/energySword", 1f), (SFX.Flame, "Audio/SFX/chargeSound", 1f),
+        (SFX.Fireball, "Audio/SFX/fireBall", 1f), (SFX.FlamePunch, "Audio/SFX/flamePunch", 1f), (SFX.Select, "Audio/SFX/select2", 1f),
+        (SFX.Click, "Audio/SFX/clickSound", 1f), (SFX.Portal, "Audio/SFX/portalIdle", 0.25f), (SFX.Summon, "Audio/SFX/summon", 1f),
+        (SFX.Death, "Audio/SFX/arrow", 1f), (SFX.PreDeath, "Audio/SFX/hitHurt", 1f), (SFX.Speech, "Audio/SFX/speechSound", 1f),
+        (SFX.LootChestBuildup, "Audio/SFX/LootChestSounds/buildup", 1f),
+        (SFX.LootChestDrop, "Audio/SFX/LootChestSounds/lootChestDrop", 1f),
+        (SFX.Whoosh, "Audio/SFX/LootChestSounds/whoosh", 1f), (SFX.ChestOpen, "Audio/SFX/LootChestSounds/chestOpen", 1f),
+        (SFX.Blip, "Audio/SFX/blipSelect", 0.5f),
+    ];
 
-    public readonly Dictionary<SFX, string> audioDictionary = new()
-    {
-        [SFX.Hit] = "Audio/SFX/hitHurt2", [SFX.Attack] = "Audio/SFX/swordSwing", [SFX.Parry] = "Audio/SFX/swordClash",
-        [SFX.Block] = "Audio/SFX/blockSound", [SFX.Dash] = "Audio/SFX/dust3", [SFX.Arrow] = "Audio/SFX/basicArrow",
-        [SFX.Axe] = "Audio/SFX/axeSwing", [SFX.Dagger] = "Audio/SFX/daggerSwing", [SFX.Bite] = "Audio/SFX/bite",
-        [SFX.Dust] = "Audio/SFX/shortDust2", [SFX.Loot] = "Audio/SFX/recruitSound", [SFX.Coin] = "Audio/SFX/coinPickup",
-        [SFX.ChallengeLost] = "Audio/SFX/challengeFailed", [SFX.Error] = "Audio/SFX/Error", [SFX.Rest] = "Audio/SFX/powerup",
-        [SFX.Step] = "Audio/SFX/step2", [SFX.EnergyBlade] = "Audio/SFX/energySword", [SFX.Flame] = "Audio/SFX/chargeSound",
-        [SFX.Fireball] = "Audio/SFX/fireBall", [SFX.FlamePunch] = "Audio/SFX/flamePunch", [SFX.Select] = "Audio/SFX/select2",
-        [SFX.Click] = "Audio/SFX/clickSound", [SFX.Portal] = "Audio/SFX/portalIdle", [SFX.Summon] = "Audio/SFX/summon",
-        [SFX.Death] = "Audio/SFX/arrow", [SFX.PreDeath] = "Audio/SFX/hitHurt", [SFX.Speech] = "Audio/SFX/speechSound",
-        [SFX.LootChestBuildup] = "Audio/SFX/LootChestSounds/buildup",
-        [SFX.LootChestDrop] = "Audio/SFX/LootChestSounds/lootChestDrop",
-        [SFX.Whoosh] = "Audio/SFX/LootChestSounds/whoosh", [SFX.ChestOpen] = "Audio/SFX/LootChestSounds/chestOpen",
-        [SFX.Blip] = "Audio/SFX/blipSelect",
-    };
+    public readonly Dictionary<SFX, float> soundEffectVolumes = Sounds.ToDictionary(s => s.sfx, s => s.volume);
+
+    public readonly Dictionary<SFX, string> audioDictionary = Sounds.ToDictionary(s => s.sfx, s => s.path);
 
     /// <summary>Loaded clips; a sound whose file is missing has an entry without a clip.</summary>
     public readonly Dictionary<SFX, SoundClip?> loadedSFX = new();

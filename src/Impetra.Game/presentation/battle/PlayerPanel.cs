@@ -2,6 +2,7 @@ using System.Globalization;
 using Impetra.Engine;
 using Impetra.Engine.UI;
 using Impetra.Game.Combat;
+using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
@@ -67,7 +68,7 @@ public sealed class RestButtonUI : Component
     public void ResetImpetra() => EventManager.instance?.TriggerEvent(E.PlayerRestRequested, new NoEventArgs());
 
     private void OnTurnChange(IGameEvent e) =>
-        GameObject.SetActive(TurnKinds.IsExactly(((SendObjectEventArgs<Type>)e).value, TurnKinds.PlanningTurn));
+        GameObject.SetActive(TurnClass.IsExactly<PlanningTurn>(((SendObjectEventArgs<Type>)e).value));
 }
 
 /// <summary>The sliding panel that describes the attack card the player holds.</summary>

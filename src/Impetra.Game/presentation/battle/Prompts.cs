@@ -96,7 +96,7 @@ public class SlidingTextBoxComponent : Component
     private void OnTurnChange(IGameEvent e)
     {
         var type = ((SendObjectEventArgs<Type>)e).value;
-        if (TurnKinds.Is(type, TurnKinds.GameSetupTurn) || TurnKinds.Is(type, TurnKinds.TutorialSetupTurn)) slidingPanel?.HidePanel(false);
+        if (TurnKinds.IsSetUp(type)) slidingPanel?.HidePanel(false);
     }
 }
 
