@@ -30,6 +30,7 @@ public sealed class FrameBench(FrameBench.Settings settings) : IFrameProbe
     private readonly List<FrameTiming> _empty = [];
     private readonly List<FrameTiming> _battle = [];
     private readonly SortedSet<string> _turnsSeen = new(StringComparer.Ordinal);
+    private readonly SortedSet<string> _turnsWhileSettling = new(StringComparer.Ordinal);
     private readonly List<string> _sceneChanges = [];
     private int _keyPresses;
     private int _errors;
@@ -100,10 +101,11 @@ public sealed class FrameBench(FrameBench.Settings settings) : IFrameProbe
                     host.Input.SetKey(Key.Digit1 + _keyPresses % 4, true);
                     _keyPresses++;
                 }
+                var turn = FindTurns(host)?.CurrentTurn?.GetType().Name;
+                if (turn != null && !Measuring(frame)) _turnsWhileSettling.Add(turn);
                 if (Measuring(frame))
                 {
-                    var turn = FindTurns(host)?.CurrentTurn;
-                    if (turn != null) _turnsSeen.Add(turn.GetType().Name);
+                    if (turn != null) _turnsSeen.Add(turn);
                     if (settings.Screenshot != null && inBattle == settings.Settle + settings.BattleFrames / 2)
                     {
                         DesktopHost.RequestScreenshot(settings.Screenshot);
@@ -157,6 +159,7 @@ public sealed class FrameBench(FrameBench.Settings settings) : IFrameProbe
         Console.WriteLine($"    empty: update {Stats.Of(_empty.Select(t => t.UpdateMs)).Median:F3}, draw {Stats.Of(_empty.Select(t => t.DrawMs)).Median:F3}, present {Stats.Of(_empty.Select(t => t.PresentMs)).Median:F3} ms (medians)");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  ratio battle / empty: median {battle.Median / empty.Median:F2}x, p95 {battle.P95 / empty.P95:F2}x"));
+        Console.WriteLine($"  turns while settling: {string.Join(", ", _turnsWhileSettling)}");
         Console.WriteLine($"  turns during the measured frames: {string.Join(", ", _turnsSeen)}; card keys pressed: {_keyPresses}; game errors: {_errors}");
         if (_screenshotFrame > 0) Console.WriteLine($"  screenshot of battle frame {_screenshotFrame} (left out of the figures): {settings.Screenshot}");
         return 0;

@@ -20,7 +20,7 @@ string? Text(string name)
 var rc = 0;
 if (mode is "frames" or "all")
     rc |= FrameBench.Run(new FrameBench.Settings(Warmup: 60, EmptyFrames: Int("--empty", 400), Settle: Int("--settle", 120),
-        BattleFrames: Int("--battle", 400), Seed: Int("--seed", 8), Screenshot: Text("--screenshot")));
+        BattleFrames: Int("--battle", 1000), Seed: Int("--seed", 8), Screenshot: Text("--screenshot")));
 if (mode is "startup" or "all")
     rc |= StartupBench.Run(Path.GetFullPath(Text("--desktop") ?? DefaultDesktop()), Int("--runs", 5));
 if (mode is not ("frames" or "startup" or "all"))
