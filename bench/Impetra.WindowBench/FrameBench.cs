@@ -11,7 +11,8 @@ namespace Impetra.WindowBench;
 /// <summary>
 /// Frame times in a real window, frame cap and vsync off: first an empty scene (a camera only), then the game's
 /// battle scene of a new run started from a fresh data folder, with the player pressing the card keys so the
-/// battle keeps moving. The game advances a fixed 1/60 s a frame, so both halves do the same game-time work
+/// battle keeps moving; then the empty scene again, so a machine that got busier or quieter meanwhile shows up as
+/// a gap between the two empty figures instead of hiding in the ratio. The game advances a fixed 1/60 s a frame, so both halves do the same game-time work
 /// however fast the frames come.
 /// </summary>
 public sealed class FrameBench(FrameBench.Settings settings) : IFrameProbe
@@ -20,7 +21,7 @@ public sealed class FrameBench(FrameBench.Settings settings) : IFrameProbe
 
     public sealed record Settings(int Warmup, int EmptyFrames, int Settle, int BattleFrames, int Seed, string? Screenshot);
 
-    private enum Phase { Warmup, Empty, Loading, Menu, Battle, Done }
+    private enum Phase { Warmup, Empty, Loading, Menu, Battle, Rewarm, EmptyAgain, Done }
 
     private Phase _phase = Phase.Warmup;
     private int _phaseStart = 1;
@@ -28,6 +29,7 @@ public sealed class FrameBench(FrameBench.Settings settings) : IFrameProbe
     private int _battleStart = -1;
     private string _lastScene = "";
     private readonly List<FrameTiming> _empty = [];
+    private readonly List<FrameTiming> _emptyAgain = [];
     private readonly List<FrameTiming> _battle = [];
     private readonly SortedSet<string> _turnsSeen = new(StringComparer.Ordinal);
     private readonly SortedSet<string> _turnsWhileSettling = new(StringComparer.Ordinal);
@@ -114,9 +116,16 @@ public sealed class FrameBench(FrameBench.Settings settings) : IFrameProbe
                 }
                 if (inBattle >= settings.Settle + settings.BattleFrames)
                 {
-                    Enter(Phase.Done, frame);
-                    host.App.Quit();
+                    host.Scenes.Load(EmptySceneName);
+                    Enter(Phase.Rewarm, frame);
                 }
+                break;
+            case Phase.Rewarm when inPhase >= settings.Warmup:
+                Enter(Phase.EmptyAgain, frame);
+                break;
+            case Phase.EmptyAgain when inPhase >= settings.EmptyFrames:
+                Enter(Phase.Done, frame);
+                host.App.Quit();
                 break;
         }
     }
@@ -125,6 +134,7 @@ public sealed class FrameBench(FrameBench.Settings settings) : IFrameProbe
     {
         if (timing.Frame == _screenshotFrame) return;
         if (_phase == Phase.Empty) _empty.Add(timing);
+        else if (_phase == Phase.EmptyAgain) _emptyAgain.Add(timing);
         else if (_phase == Phase.Battle && Measuring(timing.Frame)) _battle.Add(timing);
     }
 
@@ -144,19 +154,22 @@ public sealed class FrameBench(FrameBench.Settings settings) : IFrameProbe
     {
         Console.WriteLine($"Window frames (540x960, vsync and frame cap off, fixed 1/60 s game step)");
         Console.WriteLine($"  scenes: {string.Join(" -> ", _sceneChanges)}");
-        if (_empty.Count == 0 || _battle.Count == 0)
+        if (_empty.Count == 0 || _emptyAgain.Count == 0 || _battle.Count == 0)
         {
-            Console.Error.WriteLine($"Not enough frames measured (empty {_empty.Count}, battle {_battle.Count}); last phase {_phase}.");
+            Console.Error.WriteLine($"Not enough frames measured (empty {_empty.Count} and {_emptyAgain.Count}, battle {_battle.Count}); last phase {_phase}.");
             return 1;
         }
-        var empty = Stats.Of(_empty.Select(t => t.FrameMs));
+        var emptyBoth = _empty.Concat(_emptyAgain).ToList();
+        var empty = Stats.Of(emptyBoth.Select(t => t.FrameMs));
         var battle = Stats.Of(_battle.Select(t => t.FrameMs));
         Console.WriteLine($"  empty scene  frame   {empty}");
+        Console.WriteLine($"    before the battle  {Stats.Of(_empty.Select(t => t.FrameMs))}");
+        Console.WriteLine($"    after the battle   {Stats.Of(_emptyAgain.Select(t => t.FrameMs))}");
         Console.WriteLine($"  battle scene frame   {battle}");
         Console.WriteLine($"    update (CPU)       {Stats.Of(_battle.Select(t => t.UpdateMs))}");
         Console.WriteLine($"    draw calls (CPU)   {Stats.Of(_battle.Select(t => t.DrawMs))}");
         Console.WriteLine($"    flush + present    {Stats.Of(_battle.Select(t => t.PresentMs))}");
-        Console.WriteLine($"    empty: update {Stats.Of(_empty.Select(t => t.UpdateMs)).Median:F3}, draw {Stats.Of(_empty.Select(t => t.DrawMs)).Median:F3}, present {Stats.Of(_empty.Select(t => t.PresentMs)).Median:F3} ms (medians)");
+        Console.WriteLine($"    empty: update {Stats.Of(emptyBoth.Select(t => t.UpdateMs)).Median:F3}, draw {Stats.Of(emptyBoth.Select(t => t.DrawMs)).Median:F3}, present {Stats.Of(emptyBoth.Select(t => t.PresentMs)).Median:F3} ms (medians)");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  ratio battle / empty: median {battle.Median / empty.Median:F2}x, p95 {battle.P95 / empty.P95:F2}x"));
         Console.WriteLine($"  turns while settling: {string.Join(", ", _turnsWhileSettling)}");

@@ -66,7 +66,8 @@ public sealed class DesktopOptions
 }
 
 /// <summary>How long one window frame took, in milliseconds: the game's update, its drawing (issuing the draw
-/// calls), and presenting (flushing the batch to the GPU and swapping); <see cref="FrameMs"/> is the whole frame.</summary>
+/// calls), and presenting (flushing the batch to the GPU and swapping); <see cref="FrameMs"/> is the whole frame, less
+/// the probe's own time.</summary>
 public readonly record struct FrameTiming(int Frame, double UpdateMs, double DrawMs, double PresentMs, double FrameMs);
 
 /// <summary>Watches the window's frames from outside the game: benchmarks, start-up timing.</summary>
@@ -126,7 +127,9 @@ public static class DesktopHost
                 var wh = Raylib.GetScreenHeight();
                 backend.BeginFrame(ww, wh);
                 ReadInput(host.Input, backend);
+                var probeStart = Stopwatch.GetTimestamp();
                 probe?.BeforeStep(frame, host);
+                var probeTime = Stopwatch.GetTimestamp() - probeStart;
                 var dt = Raylib.GetFrameTime();
                 if (dt <= 0 || options.Frames > 0) dt = 1f / options.TargetFps;
                 Raylib.BeginDrawing();
@@ -145,7 +148,7 @@ public static class DesktopHost
                     var presented = Stopwatch.GetTimestamp();
                     var drawStart = backend.DrawStartedAt == 0 ? drawn : backend.DrawStartedAt;
                     probe.AfterPresent(new FrameTiming(frame, Ms(stepStart, drawStart), Ms(drawStart, drawn),
-                        Ms(drawn, presented), Ms(frameStart, presented)));
+                        Ms(drawn, presented), Ms(frameStart + probeTime, presented)));
                 }
                 if (last) break;
             }
