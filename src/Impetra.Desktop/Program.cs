@@ -3,7 +3,9 @@ using Impetra.Engine;
 using Impetra.Engine.RaylibBackend;
 using Impetra.Game;
 
-var options = DesktopOptions.Parse(args, out var error);
+// --startup-time: print when the main menu is first on screen, then quit (start-up benchmark).
+var startupProbe = args.Contains(StartupProbe.Flag) ? new StartupProbe() : null;
+var options = DesktopOptions.Parse(args.Where(a => a != StartupProbe.Flag).ToArray(), out var error);
 if (error != null)
 {
     Console.Error.WriteLine(error);
@@ -22,4 +24,4 @@ BattleDemoScene.Register(host);
 RunScreensSampleScene.Register(host);
 TutorialSampleScene.Register(host);
 GameEntry.Register(host);
-return DesktopHost.Run(host, options, () => host.Scenes.Load(options.Scene ?? GameEntry.FirstScene ?? StandInScene.Name));
+return DesktopHost.Run(host, options, () => host.Scenes.Load(options.Scene ?? GameEntry.FirstScene ?? StandInScene.Name), startupProbe);

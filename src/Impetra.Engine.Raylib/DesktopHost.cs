@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 
@@ -9,6 +10,9 @@ public sealed class DesktopOptions
     public int WindowHeight { get; init; } = 960;
     public string Title { get; init; } = "Impetra";
     public int TargetFps { get; init; } = 60;
+
+    /// <summary>No vsync and no frame cap: frames run as fast as they are made (benchmarks).</summary>
+    public bool Uncapped { get; init; }
 
     /// <summary>Quit after this many frames (smoke runs); 0 runs until the window closes.</summary>
     public int Frames { get; init; }
@@ -61,6 +65,21 @@ public sealed class DesktopOptions
     }
 }
 
+/// <summary>How long one window frame took, in milliseconds: the game's update, its drawing (issuing the draw
+/// calls), and presenting (flushing the batch to the GPU and swapping); <see cref="FrameMs"/> is the whole frame, less
+/// the probe's own time.</summary>
+public readonly record struct FrameTiming(int Frame, double UpdateMs, double DrawMs, double PresentMs, double FrameMs);
+
+/// <summary>Watches the window's frames from outside the game: benchmarks, start-up timing.</summary>
+public interface IFrameProbe
+{
+    /// <summary>The frame's input has been read and the frame is about to run: scripted keys, scene loads.</summary>
+    void BeforeStep(int frame, GameHost host);
+
+    /// <summary>The frame has been presented.</summary>
+    void AfterPresent(in FrameTiming timing);
+}
+
 /// <summary>
 /// Runs a <see cref="GameHost"/> in a resizable window: the mouse is the finger, focus changes become focus calls,
 /// and closing the window delivers focus lost first so the game can save.
@@ -69,14 +88,18 @@ public static class DesktopHost
 {
     private static readonly (Key key, KeyboardKey ray)[] KeyMap = BuildKeyMap();
 
-    public static int Run(GameHost host, DesktopOptions options, Action? afterWindowOpen = null)
+    private static string? _screenshotRequest;
+
+    public static int Run(GameHost host, DesktopOptions options, Action? afterWindowOpen = null, IFrameProbe? probe = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(options.TargetFps);
+        Raylib.SetTargetFPS(options.Uncapped ? 0 : options.TargetFps);
         AudioDevice.Open();
         var fontPath = options.DefaultFontPath ?? host.Assets.LoadFont("fonts/DejaVuSans")?.FilePath;
         using var backend = new RaylibRenderBackend(host.DesignWidth, host.DesignHeight, fontPath);
@@ -93,6 +116,7 @@ public static class DesktopHost
             while (!Raylib.WindowShouldClose() && !host.App.QuitRequested)
             {
                 frame++;
+                var frameStart = Stopwatch.GetTimestamp();
                 var nowFocused = Raylib.IsWindowFocused() || options.Frames > 0;
                 if (nowFocused != focused)
                 {
@@ -103,15 +127,29 @@ public static class DesktopHost
                 var wh = Raylib.GetScreenHeight();
                 backend.BeginFrame(ww, wh);
                 ReadInput(host.Input, backend);
+                var probeStart = Stopwatch.GetTimestamp();
+                probe?.BeforeStep(frame, host);
+                var probeTime = Stopwatch.GetTimestamp() - probeStart;
                 var dt = Raylib.GetFrameTime();
                 if (dt <= 0 || options.Frames > 0) dt = 1f / options.TargetFps;
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+                var stepStart = Stopwatch.GetTimestamp();
                 host.Step(dt, dt, backend);
                 backend.DrawLetterbox(ww, wh);
+                var drawn = Stopwatch.GetTimestamp();
                 var last = options.Frames > 0 && frame >= options.Frames;
                 if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
+                if (_screenshotRequest != null) SaveScreenshot(_screenshotRequest);
+                _screenshotRequest = null;
                 Raylib.EndDrawing();
+                if (probe != null)
+                {
+                    var presented = Stopwatch.GetTimestamp();
+                    var drawStart = backend.DrawStartedAt == 0 ? drawn : backend.DrawStartedAt;
+                    probe.AfterPresent(new FrameTiming(frame, Ms(stepStart, drawStart), Ms(drawStart, drawn),
+                        Ms(drawn, presented), Ms(frameStart + probeTime, presented)));
+                }
                 if (last) break;
             }
         }
@@ -130,6 +168,11 @@ public static class DesktopHost
         }
         return 0;
     }
+
+    private static double Ms(long from, long to) => Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
+
+    /// <summary>Saves the frame being drawn as a PNG once it is complete (before it is presented).</summary>
+    public static void RequestScreenshot(string path) => _screenshotRequest = path;
 
     /// <summary>The running window's backend, for the layers (shaders, audio) that need it.</summary>
     public static RaylibRenderBackend? Backend { get; private set; }

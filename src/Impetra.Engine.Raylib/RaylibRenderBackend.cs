@@ -32,12 +32,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public float Scale { get; private set; } = 1f;
     public Vector2 Offset { get; private set; }
 
+    /// <summary>When this frame's drawing began (its first clear), as a <see cref="System.Diagnostics.Stopwatch"/>
+    /// timestamp; 0 before it has. Splits a frame's update from its drawing for frame timing.</summary>
+    public long DrawStartedAt { get; private set; }
+
     /// <summary>Fits the design area into the window; called once a frame before drawing.</summary>
     public void BeginFrame(int windowWidth, int windowHeight)
     {
         Scale = MathF.Min(windowWidth / _designWidth, windowHeight / _designHeight);
         Offset = new Vector2((windowWidth - _designWidth * Scale) / 2f, (windowHeight - _designHeight * Scale) / 2f);
         _clips.Clear();
+        DrawStartedAt = 0;
     }
 
     /// <summary>Window pixels to design pixels, for the pointer.</summary>
@@ -64,6 +69,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void Clear(EColor color)
     {
+        if (DrawStartedAt == 0) DrawStartedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         MaterialForShapes();
         Raylib.DrawRectangleRec(Map(new RectF(0, 0, _designWidth, _designHeight)), ToRay(color));
     }

@@ -1,0 +1,180 @@
+using System.Globalization;
+using Impetra.Engine;
+using Impetra.Engine.RaylibBackend;
+using Impetra.Game;
+using Impetra.Game.Flow;
+using Impetra.Game.Foundation;
+using Impetra.Game.Foundation.Save;
+
+namespace Impetra.WindowBench;
+
+/// <summary>
+/// Frame times in a real window, frame cap and vsync off: first an empty scene (a camera only), then the game's
+/// battle scene of a new run started from a fresh data folder, with the player pressing the card keys so the
+/// battle keeps moving; then the empty scene again, so a machine that got busier or quieter meanwhile shows up as
+/// a gap between the two empty figures instead of hiding in the ratio. The game advances a fixed 1/60 s a frame, so both halves do the same game-time work
+/// however fast the frames come.
+/// </summary>
+public sealed class FrameBench(FrameBench.Settings settings) : IFrameProbe
+{
+    public const string EmptySceneName = "BenchEmpty";
+
+    public sealed record Settings(int Warmup, int EmptyFrames, int Settle, int BattleFrames, int Seed, string? Screenshot);
+
+    private enum Phase { Warmup, Empty, Loading, Menu, Battle, Rewarm, EmptyAgain, Done }
+
+    private Phase _phase = Phase.Warmup;
+    private int _phaseStart = 1;
+    private int _screenshotFrame = -1;
+    private int _battleStart = -1;
+    private string _lastScene = "";
+    private readonly List<FrameTiming> _empty = [];
+    private readonly List<FrameTiming> _emptyAgain = [];
+    private readonly List<FrameTiming> _battle = [];
+    private readonly SortedSet<string> _turnsSeen = new(StringComparer.Ordinal);
+    private readonly SortedSet<string> _turnsWhileSettling = new(StringComparer.Ordinal);
+    private readonly List<string> _sceneChanges = [];
+    private int _keyPresses;
+    private int _errors;
+
+    public static int Run(Settings settings)
+    {
+        var data = Directory.CreateTempSubdirectory("impetra-bench-");
+        var bench = new FrameBench(settings);
+        EngineLog.Echo = null;
+        EngineLog.MessageReceived += (message, _, kind) =>
+        {
+            if (kind is not (LogKind.Error or LogKind.Exception)) return;
+            if (bench._errors++ < 5) Console.Error.WriteLine("game error: " + message);
+        };
+        try
+        {
+            var host = new GameHost(new HostOptions { DataPath = data.FullName });
+            host.Scenes.Register(EmptySceneName, _ => new GameObject("Main Camera").AddComponent<Camera>().BackgroundColor = Scenes.Night);
+            GameEntry.Register(host);
+            var options = new DesktopOptions { Uncapped = true, Frames = 100_000 };
+            DesktopHost.Run(host, options, () => host.Scenes.Load(EmptySceneName), bench);
+            return bench.Report();
+        }
+        finally
+        {
+            SaveFileEnvironment.Current = null;
+            try { data.Delete(recursive: true); } catch (IOException) { }
+        }
+    }
+
+    public void BeforeStep(int frame, GameHost host)
+    {
+        var scene = host.Scenes.ActiveScene;
+        if (scene != _lastScene)
+        {
+            _sceneChanges.Add($"{scene}@{frame}");
+            _lastScene = scene;
+        }
+        var inPhase = frame - _phaseStart;
+        switch (_phase)
+        {
+            case Phase.Warmup when inPhase >= settings.Warmup:
+                Enter(Phase.Empty, frame);
+                break;
+            case Phase.Empty when inPhase >= settings.EmptyFrames:
+                // The game's own start: the loading scene reads every table and the save files, then opens the menu.
+                host.Scenes.Load(Scenes.LoadingScene);
+                Enter(Phase.Loading, frame);
+                break;
+            case Phase.Loading when scene == Scenes.MainMenu:
+                Enter(Phase.Menu, frame);
+                break;
+            case Phase.Menu when inPhase >= 2:
+                // A new run, as the menu's start button makes it once the tutorial is behind the player.
+                var saves = SaveLoadController.instance ?? throw new InvalidOperationException("No save controller after the loading scene.");
+                saves.levelProgress.tutorialComplete = true;
+                Constants.rnd = new Random(settings.Seed);
+                host.Scenes.Load(BattleScene.Name);
+                Enter(Phase.Battle, frame);
+                break;
+            case Phase.Battle:
+                if (_battleStart < 0 && scene == BattleScene.Name) _battleStart = frame;
+                if (_battleStart < 0) break;
+                var inBattle = frame - _battleStart;
+                // Press a card key now and then (1, 2, 3, 4 in turn): the player plays cards, enemies answer.
+                if (inBattle % 15 == 0)
+                {
+                    host.Input.SetKey(Key.Digit1 + _keyPresses % 4, true);
+                    _keyPresses++;
+                }
+                var turn = FindTurns(host)?.CurrentTurn?.GetType().Name;
+                if (turn != null && !Measuring(frame)) _turnsWhileSettling.Add(turn);
+                if (Measuring(frame))
+                {
+                    if (turn != null) _turnsSeen.Add(turn);
+                    if (settings.Screenshot != null && inBattle == settings.Settle + settings.BattleFrames / 2)
+                    {
+                        DesktopHost.RequestScreenshot(settings.Screenshot);
+                        _screenshotFrame = frame;
+                    }
+                }
+                if (inBattle >= settings.Settle + settings.BattleFrames)
+                {
+                    host.Scenes.Load(EmptySceneName);
+                    Enter(Phase.Rewarm, frame);
+                }
+                break;
+            case Phase.Rewarm when inPhase >= settings.Warmup:
+                Enter(Phase.EmptyAgain, frame);
+                break;
+            case Phase.EmptyAgain when inPhase >= settings.EmptyFrames:
+                Enter(Phase.Done, frame);
+                host.App.Quit();
+                break;
+        }
+    }
+
+    public void AfterPresent(in FrameTiming timing)
+    {
+        if (timing.Frame == _screenshotFrame) return;
+        if (_phase == Phase.Empty) _empty.Add(timing);
+        else if (_phase == Phase.EmptyAgain) _emptyAgain.Add(timing);
+        else if (_phase == Phase.Battle && Measuring(timing.Frame)) _battle.Add(timing);
+    }
+
+    private bool Measuring(int frame) => _battleStart >= 0 && frame - _battleStart >= settings.Settle
+        && frame - _battleStart < settings.Settle + settings.BattleFrames;
+
+    private void Enter(Phase phase, int frame)
+    {
+        _phase = phase;
+        _phaseStart = frame;
+    }
+
+    private static TurnSystem? FindTurns(GameHost host) =>
+        host.Roots.SelectMany(r => r.GetComponentsInChildren<TurnSystem>()).FirstOrDefault();
+
+    private int Report()
+    {
+        Console.WriteLine($"Window frames (540x960, vsync and frame cap off, fixed 1/60 s game step)");
+        Console.WriteLine($"  scenes: {string.Join(" -> ", _sceneChanges)}");
+        if (_empty.Count == 0 || _emptyAgain.Count == 0 || _battle.Count == 0)
+        {
+            Console.Error.WriteLine($"Not enough frames measured (empty {_empty.Count} and {_emptyAgain.Count}, battle {_battle.Count}); last phase {_phase}.");
+            return 1;
+        }
+        var emptyBoth = _empty.Concat(_emptyAgain).ToList();
+        var empty = Stats.Of(emptyBoth.Select(t => t.FrameMs));
+        var battle = Stats.Of(_battle.Select(t => t.FrameMs));
+        Console.WriteLine($"  empty scene  frame   {empty}");
+        Console.WriteLine($"    before the battle  {Stats.Of(_empty.Select(t => t.FrameMs))}");
+        Console.WriteLine($"    after the battle   {Stats.Of(_emptyAgain.Select(t => t.FrameMs))}");
+        Console.WriteLine($"  battle scene frame   {battle}");
+        Console.WriteLine($"    update (CPU)       {Stats.Of(_battle.Select(t => t.UpdateMs))}");
+        Console.WriteLine($"    draw calls (CPU)   {Stats.Of(_battle.Select(t => t.DrawMs))}");
+        Console.WriteLine($"    flush + present    {Stats.Of(_battle.Select(t => t.PresentMs))}");
+        Console.WriteLine($"    empty: update {Stats.Of(emptyBoth.Select(t => t.UpdateMs)).Median:F3}, draw {Stats.Of(emptyBoth.Select(t => t.DrawMs)).Median:F3}, present {Stats.Of(emptyBoth.Select(t => t.PresentMs)).Median:F3} ms (medians)");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  ratio battle / empty: median {battle.Median / empty.Median:F2}x, p95 {battle.P95 / empty.P95:F2}x"));
+        Console.WriteLine($"  turns while settling: {string.Join(", ", _turnsWhileSettling)}");
+        Console.WriteLine($"  turns during the measured frames: {string.Join(", ", _turnsSeen)}; card keys pressed: {_keyPresses}; game errors: {_errors}");
+        if (_screenshotFrame > 0) Console.WriteLine($"  screenshot of battle frame {_screenshotFrame} (left out of the figures): {settings.Screenshot}");
+        return 0;
+    }
+}
