@@ -101,10 +101,12 @@ public sealed class BattleMenuTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Abandon_asks_first_and_only_a_confirmed_answer_gives_the_run_up(bool confirm)
+    [InlineData("Abandon")]
+    [InlineData("Cancel")]
+    [InlineData("Escape")]
+    public void Abandon_asks_first_and_only_a_confirmed_answer_gives_the_run_up(string answer)
     {
+        var confirm = answer == "Abandon";
         using var game = new BattleSceneGame(7);
         game.OpenBattle();
         Assert.True(WaitForPlanning(game), game.Describe());
@@ -117,7 +119,12 @@ public sealed class BattleMenuTests
         Assert.Contains(AbandonRunButton.ConfirmQuestion, Texts(game));
         Assert.Equal(BattleScene.Name, game.Game.Scenes.ActiveScene);
 
-        TapCaption(game, confirm ? "Abandon" : "Cancel");
+        if (answer == "Escape")
+        {
+            game.Headless.PressKey(Key.Escape);
+            game.Headless.RunFrames(2);
+        }
+        else TapCaption(game, answer);
 
         if (confirm)
         {
@@ -140,6 +147,29 @@ public sealed class BattleMenuTests
             game.Headless.TapNow(game.UIRect("ResumeButton"));
             Assert.True(game.PlayLevel(30 * 60 * 6), game.Frozen ?? game.Describe());
         }
+        Assert.Empty(game.Faults);
+    }
+
+    [Theory]
+    [InlineData("MusicToggle", MusicManager.PreferenceKey, "Music: Off")]
+    [InlineData("SFXToggle", SFXManager.PreferenceKey, "Sound: Off")]
+    public void The_menus_switches_turn_music_and_sound_off_and_on(string name, string preference, string offCaption)
+    {
+        using var game = new BattleSceneGame(5);
+        game.OpenBattle();
+        Assert.True(WaitForPlanning(game), game.Describe());
+        game.Headless.TapNow(game.UIRect(BattleMenu.ButtonName));
+        Assert.Equal(1, game.Game.Preferences.GetInt(preference, 1));
+
+        game.Headless.TapNow(game.UIRect(name));
+        Assert.Equal(0, game.Game.Preferences.GetInt(preference, 1));
+        Assert.Contains(offCaption, Texts(game));
+        var muted = name == "MusicToggle" ? MusicManager.instance!.audioSource!.Mute : SFXManager.Live!.audioSource!.Mute;
+        Assert.True(muted);
+
+        game.Headless.TapNow(game.UIRect(name));
+        Assert.Equal(1, game.Game.Preferences.GetInt(preference, 1));
+        Assert.DoesNotContain(offCaption, Texts(game));
         Assert.Empty(game.Faults);
     }
 
