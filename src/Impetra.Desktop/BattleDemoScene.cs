@@ -10,7 +10,8 @@ namespace Impetra.Desktop;
 /// <summary>
 /// "BattleDemo": the real battle scene of a new run, moved on to the first level with three enemies (or the level IMPETRA_DEMO_LEVEL names) and played by
 /// itself, for looking at the battle without a finger. IMPETRA_DEMO_STOP=plan, hit or parry freezes the game when the
-/// player is first asked to plan, at the first hit of the player's attack or at the player's first parry, so a screenshot a few frames later shows it.
+/// player is first asked to plan, at the first hit of the player's attack or at the player's first parry, so a screenshot a few frames later shows it;
+/// menu opens the battle menu where plan would freeze.
 /// </summary>
 internal static class BattleDemoScene
 {
@@ -89,10 +90,14 @@ internal sealed class DemoPlayer : Component
         if (stopAt == "parry" && state.EndsWith("Parry", StringComparison.Ordinal)) Stop();
         if (stopAt == "hit" && input.playersTurn && timing.timingWindowOn) Stop();
         // The level's title fades out over the first planning turn; the freeze waits for it.
-        if (stopAt == "plan" && _moved && input.waitingForActions && turns.CurrentTurn is PlanningTurn && ++_planFrames > 300) Stop();
+        if (stopAt is ("plan" or "menu") && _moved && input.waitingForActions && turns.CurrentTurn is PlanningTurn && ++_planFrames > 300)
+        {
+            if (stopAt == "menu") Host.Roots.Select(r => r.GetComponent<BattleMenu>()).FirstOrDefault(m => m != null)?.Open();
+            Stop();
+        }
         if (_stopped) return;
 
-        if (input.waitingForActions && turns.CurrentTurn is PlanningTurn && _wait <= 0 && _moved && stopAt != "plan")
+        if (input.waitingForActions && turns.CurrentTurn is PlanningTurn && _wait <= 0 && _moved && stopAt is not ("plan" or "menu"))
         {
             _wait = 30;
             if (enemies.Count > 0 && !player.AttackTarget.Any(id => enemies.Exists(e => e.CharacterID == id)))

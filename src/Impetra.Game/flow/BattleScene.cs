@@ -80,6 +80,7 @@ public static class BattleScene
         rooms.AnchoredPosition = new Vector2(0, BattleScreen.HandTrayHeight - 240f);
         RoomInterface.Build(rooms);
         TutorialPromptDisplay.Create(screen);
+        BattleMenu.Build(host, screen);
         LevelTransitionPanel.Build(host, screen);
 
         // The end-of-run screens lie above the battle screen; both wait hidden for their event.

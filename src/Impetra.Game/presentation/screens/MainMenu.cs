@@ -141,17 +141,61 @@ public sealed class MainMenu : Component
 public sealed class AbandonRunButton : Component
 {
     public const string MainMenuScene = "MainMenu";
+    public const string ConfirmTitle = "Abandon run?";
+    public const string ConfirmQuestion = "Give up this run and return to the main menu? The run's progress will be lost.";
 
     public Button? button;
+
+    /// <summary>When set, a click first asks in a dialog; only its "Abandon" gives the run up. A stray tap ends no run.</summary>
+    public bool confirmFirst;
+
+    /// <summary>The open question, while it is shown.</summary>
+    public UIBlock? confirmation;
+
+    // Giving up twice would mark the already lost run lost again (and ask for a second scene change).
+    private bool _abandoned;
+
+    public bool ConfirmationShown => confirmation is { IsDisposed: false };
+
+    /// <summary>True once the run has been given up; the scene change to the main menu is on its way.</summary>
+    public bool Abandoned => _abandoned;
 
     protected override void Start()
     {
         button ??= GetComponent<Button>();
-        button?.OnClick.AddListener(AbandonRun);
+        button?.OnClick.AddListener(confirmFirst ? AskToAbandon : AbandonRun);
+    }
+
+    /// <summary>Shows the question with "Cancel" (closes it) and "Abandon" (gives the run up); once at a time.</summary>
+    public void AskToAbandon()
+    {
+        if (_abandoned || ConfirmationShown) return;
+        var block = UIBlock.CreateInstance();
+        block.AddComponent(new TitleUIBlockComponentModel(ConfirmTitle));
+        block.AddComponent(new DescriptionUIBlockComponentModel(ConfirmQuestion));
+        block.AddComponent(new ButtonRowUIBlockComponentModel(
+        [
+            new ButtonUIBlockModel("Cancel", () => block.Dispose()),
+            new ButtonUIBlockModel("Abandon", () =>
+            {
+                block.Dispose();
+                AbandonRun();
+            }),
+        ]));
+        confirmation = block;
+    }
+
+    /// <summary>Closes the question without giving anything up.</summary>
+    public void CancelConfirmation()
+    {
+        if (ConfirmationShown) confirmation!.Dispose();
+        confirmation = null;
     }
 
     public void AbandonRun()
     {
+        if (_abandoned) return;
+        _abandoned = true;
         var progress = RunContext.current?.levelProgress;
         if (progress != null)
         {
