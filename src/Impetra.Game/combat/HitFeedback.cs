@@ -33,6 +33,15 @@ public sealed class HitStopController : Component
         StartCoroutine(Wait(duration));
     }
 
+    // Game time is the whole game's: a stop cut short by a scene change (a level won on its last hit) must not carry
+    // a frozen clock into the next scene.
+    protected override void OnDestroy()
+    {
+        if (!waiting) return;
+        waiting = false;
+        Time.TimeScale = 1f;
+    }
+
     private IEnumerator Wait(float duration)
     {
         yield return new WaitForSecondsRealtime(duration);

@@ -65,6 +65,8 @@ public static class BattleScene
         flow.AddComponent<TurnSystem>();
         flow.AddComponent<SceneTransitionController>();
         flow.AddComponent<PauseGameController>();
+        // The short freeze that gives each landed hit its weight.
+        flow.AddComponent<HitStopController>();
 
         BuildBattlefield(host);
 
