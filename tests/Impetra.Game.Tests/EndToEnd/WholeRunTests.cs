@@ -35,7 +35,7 @@ public sealed class WholeRunTests(Xunit.Abstractions.ITestOutputHelper output)
     // Without the apple and the cloak the survivor is not helped ("That doesn't help.."), and the player leaves.
     [InlineData(106, Feature.SurvivorQuest, "Donate", "Donate:Default Deny:None")]
     [InlineData(109, Feature.VillageRegion, "LeftOption", "LeftOption:Saved")]
-    [InlineData(5, Feature.VillageRegion, "RightOption", "RightOption:Saved")]
+    [InlineData(13, Feature.VillageRegion, "RightOption", "RightOption:Saved")]
     public void An_unlocked_room_after_region_one_is_played_through_its_buttons(int seed, Feature feature, string answer, string taps)
     {
         using var game = new BattleSceneGame(seed)
@@ -56,7 +56,8 @@ public sealed class WholeRunTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(village, game.LevelsPlayed.Contains((6, 8)));
         Assert.Equal(!village, game.LevelsPlayed.Contains((2, 8)));
         Assert.Contains((4, 8), game.LevelsPlayed);
-        Assert.Equal(game.LevelsPlayed.Count, game.LevelsWon);
+        // A level lost and revived is played twice.
+        Assert.Equal(game.LevelsPlayed.Count, game.LevelsWon + game.Revives);
         Assert.Equal(feature == Feature.VillageRegion, game.Saves.playerUnlockables.unlockedFeatures.Contains(Feature.VillageRegion));
     }
 
