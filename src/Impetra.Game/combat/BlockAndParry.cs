@@ -208,10 +208,15 @@ public sealed partial class PlayerBlockComponent : Component
         return s;
     }
 
+    /// <summary>
+    /// Moves the judgement on; a guard that ends drops back to the default clip. An attack of the combatant's own
+    /// that is playing keeps its clip: cut short, it would never end, and its turn would never complete (a free
+    /// attack that joins an ally's shot landing just as the planning cycle starts).
+    /// </summary>
     public void TransitionToNextState()
     {
         if (nextState == BlockState.None && !paused && anim != null && anim.currentState != anim.defaultState
-            && GameObject.ActiveInHierarchy && characterController?.IsDying != true)
+            && GameObject.ActiveInHierarchy && characterController?.IsDying != true && characterController?.currentAction == null)
             anim.PlayImmediate(anim.defaultState);
         blockState = nextState;
     }

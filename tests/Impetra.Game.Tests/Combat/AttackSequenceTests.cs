@@ -73,6 +73,24 @@ public class AttackSequenceTests
         Assert.Single(stage.Of<SendIDAndIntArgs>(E.EnemyParried), p => p.id == stage.Player.CharacterID && p.arg == stage.Enemy.CharacterID);
     }
 
+    // A free attack that joins an ally's shot can start just as the next planning cycle does; the cycle's reset of
+    // guard poses must leave the attack's clip playing, or the attack never ends and its turn never completes.
+    [Fact]
+    public void A_shot_under_way_when_a_planning_cycle_starts_plays_to_its_end()
+    {
+        var card = CombatStage.Ranged();
+        using var stage = new CombatStage([card]);
+        stage.StartTurn(stage.Enemy, card);
+        Assert.True(stage.Host.Headless.RunUntil(() => stage.Enemy.currentAction != null, 100));
+        stage.Frames(2);
+
+        stage.Bus.TriggerEvent(E.TurnChange, new SendObjectEventArgs<Type>(typeof(Impetra.Game.Flow.PlanningTurn)));
+
+        Assert.True(stage.RunTurn(stage.Enemy));
+        Assert.True(stage.Host.Headless.RunUntil(() => stage.Results.Count > 0, 200));
+        Assert.Null(stage.Enemy.currentAction);
+    }
+
     [Fact]
     public void A_zero_length_dash_still_strikes_and_completes_the_turn()
     {

@@ -6,6 +6,7 @@ using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
 using Impetra.Game.Foundation.Save;
 using Impetra.Game.Presentation;
+using Impetra.Game.Progression;
 using Impetra.Game.Tests.Foundation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
@@ -58,6 +59,17 @@ public sealed class BattleSceneGame : IDisposable
     /// <summary>False: the player never presses against an enemy's attack, and so loses sooner.</summary>
     public bool Guards { get; set; } = true;
     public int SceneLoads { get; private set; }
+    /// <summary>Features the account holds when the run starts, given to the save controller's account at the main menu.</summary>
+    public IReadOnlyList<PlayerUnlockables.FeatureUnlocks> Features { get; init; } = [];
+    /// <summary>The crossroads path button the player takes: "LeftOption" or "RightOption".</summary>
+    public string CrossroadsPath { get; init; } = "RightOption";
+    /// <summary>True: in the quest room the player first offers the apple and cloak, and leaves only if that did not save the survivor.</summary>
+    public bool Donates { get; init; }
+    /// <summary>The names of the quest and crossroads buttons tapped, in order.</summary>
+    public List<string> RoomButtons { get; } = [];
+    /// <summary>The survivor's state as each of <see cref="RoomButtons"/> was tapped; null when no survivor stood there.</summary>
+    public List<NPCController.SurvivorState?> SurvivorStates { get; } = [];
+    private int _donatedInLevel = -1;
     public int LevelsWon => Outcomes.Count(o => o);
     private string? _playerState;
 
@@ -69,6 +81,7 @@ public sealed class BattleSceneGame : IDisposable
         Game.Scenes.Load(Scenes.LoadingScene);
         Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 60));
         Headless.RunFrame();
+        foreach (var feature in Features) Saves.playerUnlockables.UnlockFeature(feature);
         Saves.levelProgress.tutorialComplete = true;
         Assert.False(Saves.levelProgress.inProgress);
         Constants.rnd = new Random(Seed);
@@ -341,12 +354,19 @@ public sealed class BattleSceneGame : IDisposable
             // The quest and the crossroads wait for one of their buttons, not for a card.
             if (Turns.CurrentTurn is CrossRoadsTurn)
             {
-                if (TapIfShown("RightOption")) RoomTaps++;
+                TapRoomButton(CrossroadsPath);
                 return;
             }
             if (Turns.CurrentTurn is QuestNPCTurn)
             {
-                if (TapIfShown("Deny")) RoomTaps++;
+                if (Donates && _donatedInLevel != LevelsPlayed.Count)
+                {
+                    if (TapRoomButton("Donate")) _donatedInLevel = LevelsPlayed.Count;
+                    return;
+                }
+                // A saved survivor talks on at every release of the screen, and its last line leaves the room.
+                if (Shown("Deny")) TapRoomButton("Deny");
+                else Headless.Tap(TapPoint);
                 return;
             }
             var enemies = Enemies.ToList();
@@ -410,6 +430,41 @@ public sealed class BattleSceneGame : IDisposable
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Taps a room button once it has slid fully into its row and nothing lies over it (the level's title card
+    /// covers the screen for a while), as a player taps what is in sight; the survivor's state at that moment is
+    /// kept beside the button's name.
+    /// </summary>
+    private bool TapRoomButton(string name)
+    {
+        if (TryUIRect(name) is not { } rt || !UIInspector.IsVisible(rt) || !InsideItsMasks(rt) || !Reachable(rt)) return false;
+        RoomButtons.Add(name);
+        SurvivorStates.Add(Find<NPCController>()?.state);
+        Headless.Tap(Centre(rt));
+        RoomTaps++;
+        return true;
+    }
+
+    private bool Reachable(RectTransform rt)
+    {
+        for (var t = PointerDispatcher.Of(Game).Raycast(Centre(rt))?.Transform; t != null; t = t.Parent)
+            if (ReferenceEquals(t, rt)) return true;
+        return false;
+    }
+
+    private static bool InsideItsMasks(RectTransform rt)
+    {
+        LayoutEngine.EnsureUpToDate(rt);
+        var r = rt.ScreenRect;
+        for (var t = rt.Parent; t != null; t = t.Parent)
+        {
+            if (t is not RectTransform m || t.GameObject.GetComponent<Mask>() == null) continue;
+            var clip = m.ScreenRect;
+            if (r.X < clip.X - 0.5f || r.Y < clip.Y - 0.5f || r.XMax > clip.XMax + 0.5f || r.YMax > clip.YMax + 0.5f) return false;
+        }
+        return true;
     }
 
     private bool TapIfShown(string name)

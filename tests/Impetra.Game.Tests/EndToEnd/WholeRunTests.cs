@@ -1,3 +1,6 @@
+using Impetra.Game.Flow;
+using Feature = Impetra.Game.Progression.PlayerUnlockables.FeatureUnlocks;
+
 namespace Impetra.Game.Tests.EndToEnd;
 
 /// <summary>
@@ -20,6 +23,42 @@ public sealed class WholeRunTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(BattleSceneGame.RunEnd.Won, end);
         Assert.Equal(4, game.LevelsPlayed.Max(l => l.region));
         Assert.Equal(game.LevelsPlayed.Count, game.LevelsWon);
+    }
+
+    /// <summary>
+    /// An account that has the survivor quest meets the survivor right after region 1's boss; one that has the
+    /// village meets the crossroads there instead. The room is answered through its buttons (the survivor's state
+    /// at each tap beside it) and the run goes on through the region that answer leads to, to the last boss.
+    /// </summary>
+    [Theory]
+    [InlineData(8, Feature.SurvivorQuest, "Deny", "Deny:Default")]
+    // Without the apple and the cloak the survivor is not helped ("That doesn't help.."), and the player leaves.
+    [InlineData(106, Feature.SurvivorQuest, "Donate", "Donate:Default Deny:None")]
+    [InlineData(109, Feature.VillageRegion, "LeftOption", "LeftOption:Saved")]
+    [InlineData(13, Feature.VillageRegion, "RightOption", "RightOption:Saved")]
+    public void An_unlocked_room_after_region_one_is_played_through_its_buttons(int seed, Feature feature, string answer, string taps)
+    {
+        using var game = new BattleSceneGame(seed)
+        {
+            Features = [feature],
+            Donates = answer == "Donate",
+            CrossroadsPath = feature == Feature.VillageRegion ? answer : "RightOption",
+        };
+        game.OpenBattle();
+
+        var end = Play(game, acceptRevive: true);
+
+        Assert.Equal(BattleSceneGame.RunEnd.Won, end);
+        var room = feature == Feature.VillageRegion ? SetupCrossroadsTurn.CrossroadsLevel : SetupCrossroadsTurn.QuestLevel;
+        Assert.Equal((1, room), game.LevelsPlayed[game.LevelsPlayed.IndexOf((1, 8)) + 1]);
+        Assert.Equal(taps, string.Join(" ", game.RoomButtons.Zip(game.SurvivorStates, (b, s) => b + ":" + s)));
+        var village = answer == "RightOption";
+        Assert.Equal(village, game.LevelsPlayed.Contains((6, 8)));
+        Assert.Equal(!village, game.LevelsPlayed.Contains((2, 8)));
+        Assert.Contains((4, 8), game.LevelsPlayed);
+        // A level lost and revived is played twice.
+        Assert.Equal(game.LevelsPlayed.Count, game.LevelsWon + game.Revives);
+        Assert.Equal(feature == Feature.VillageRegion, game.Saves.playerUnlockables.unlockedFeatures.Contains(Feature.VillageRegion));
     }
 
     [Theory]

@@ -188,6 +188,24 @@ public sealed class BattleControlTests : IDisposable
         Assert.Equal((notices, notices), (a.Notices, b.Notices));
     }
 
+    // Taunts gained after the cycle began (a boss's phase relic) know no taunting owner yet, not even their own.
+    [Theory]
+    [InlineData(2003, "2001 2002", 1, 1)]
+    [InlineData(2001, "2002", 0, 1)]
+    [InlineData(2002, "2001", 1, 0)]
+    public void Taunts_gained_during_a_cycle_draw_the_pick_once(int picked, string retargets, int noticesA, int noticesB)
+    {
+        var picks = PlayerInput();
+        _battle.PlanningCycle();
+        var a = _battle.Attach("Taunt", _battle.Combatants.Single(c => c.CharacterID == 2001));
+        var b = _battle.Attach("Taunt", _battle.Combatants.Single(c => c.CharacterID == 2002));
+
+        _battle.Int(E.PostTargetPicked, picked);
+
+        Assert.Equal(retargets, string.Join(" ", picks));
+        Assert.Equal((noticesA, noticesB), (a.Notices, b.Notices));
+    }
+
     [Fact]
     public void An_unregistered_taunt_no_longer_answers_or_retargets()
     {

@@ -305,11 +305,25 @@ public class TauntPassiveEffect : IPassiveEffect
         EventManager.instance?.TriggerEvent(E.RequestTauntTargets, new SendObjectEventArgs<Action<int>>(id => tauntTargets.Add(id)));
     }
 
+    // The pick a taunt makes is announced again by the player's input; no taunt answers that announcement. A taunt
+    // gained during a cycle (a boss phase relic) has not yet learnt who taunts, not even its own owner, so without
+    // this every such re-pick would be drawn again, without end.
+    private static bool _redirecting;
+
     private void OnTargetPicked(IGameEvent e)
     {
-        if (tauntTargets.Contains(InnerEffects.IntValue(e))) return;
+        var picked = InnerEffects.IntValue(e);
+        if (_redirecting || picked == owner!.CharacterID || tauntTargets.Contains(picked)) return;
         Triggered();
-        EventManager.instance?.TriggerEvent(E.PickTarget, new SendObjectEventArgs<int>(owner!.CharacterID));
+        _redirecting = true;
+        try
+        {
+            EventManager.instance?.TriggerEvent(E.PickTarget, new SendObjectEventArgs<int>(owner.CharacterID));
+        }
+        finally
+        {
+            _redirecting = false;
+        }
     }
 }
 
