@@ -167,6 +167,34 @@ public sealed class BattleEffectsTests
     }
 
     [Theory]
+    [InlineData(true, -2f)]
+    [InlineData(false, 2f)]
+    public void A_rally_asked_for_plays_beside_its_caster_and_calls_back_halfway(bool byPlayer, float side)
+    {
+        using var game = new BattleSceneGame(1);
+        game.OpenBattle();
+        Assert.True(game.Headless.RunUntil(() => game.Turns?.CurrentTurn is PlanningTurn && game.Enemies.Any(), 600));
+        var caster = byPlayer ? game.Player! : game.Enemies.First();
+        var at = caster.Transform.Position;
+        var called = -1;
+        var start = game.Headless.Frame;
+
+        EventManager.instance!.TriggerEvent(E.PlayEffect,
+            new EffectArgs(caster.CharacterID, EffectController.Effects.Rally, () => called = game.Headless.Frame, at));
+        var effects = game.Find<EffectController>()!;
+        var rally = effects.Transform.Children.SelectMany(t => t.Children).Select(t => t.GameObject)
+            .Concat(game.Game.Roots.Where(r => r.Name == "RallyEffect"))
+            .Single(g => g.ActiveSelf && g.Name == "RallyEffect");
+        var length = rally.GetComponent<SpriteAnimationPlayer>()!.Clip!.Length;
+
+        Assert.Equal(at.X + side, rally.Transform.Position.X, 3);
+        Assert.True(game.Headless.RunUntil(() => !rally.ActiveSelf, (int)(length / BattleSceneGame.FrameStep) + 30));
+        Assert.InRange(called - start, (int)(length * 0.5f / BattleSceneGame.FrameStep) - 2, (int)(length * 0.5f / BattleSceneGame.FrameStep) + 2);
+        Assert.Same(rally, effects.outlineEffectPool!.RequestObject());
+        Assert.Empty(game.Faults);
+    }
+
+    [Theory]
     // Heals on a full player: the overflow shown, and the maximum health gained once four points have gathered.
     [InlineData(new[] { 1 }, 1, 0)]
     [InlineData(new[] { 3 }, 3, 0)]
