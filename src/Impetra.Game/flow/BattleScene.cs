@@ -69,6 +69,7 @@ public static class BattleScene
         flow.AddComponent<HitStopController>();
 
         BuildBattlefield(host);
+        BattleEffects.Build(host, camera);
 
         var rewards = new GameObject("ActionRewardSpawner", host: host);
         var spawner = rewards.AddComponent<ActionRewardSpawner>();

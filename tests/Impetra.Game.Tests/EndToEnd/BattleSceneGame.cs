@@ -75,14 +75,18 @@ public sealed class BattleSceneGame : IDisposable
 
     public SaveLoadController Saves => SaveLoadController.instance ?? throw new InvalidOperationException("No save controller.");
 
-    /// <summary>Opens the game as a player does, marks the tutorial done and enters the battle scene with a new run.</summary>
-    public void OpenBattle()
+    /// <summary>
+    /// Opens the game as a player does, marks the tutorial done and enters the battle scene with a new run, in the
+    /// game mode <paramref name="gameModeID"/> when one is given.
+    /// </summary>
+    public void OpenBattle(int? gameModeID = null)
     {
         Game.Scenes.Load(Scenes.LoadingScene);
         Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 60));
         Headless.RunFrame();
         foreach (var feature in Features) Saves.playerUnlockables.UnlockFeature(feature);
         Saves.levelProgress.tutorialComplete = true;
+        if (gameModeID is { } mode) Saves.levelProgress.GameModeID = mode;
         Assert.False(Saves.levelProgress.inProgress);
         Constants.rnd = new Random(Seed);
         Game.Scenes.Load(BattleScene.Name);

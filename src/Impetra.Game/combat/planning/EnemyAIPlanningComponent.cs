@@ -40,7 +40,12 @@ public sealed class EnemyAIPlanningComponent : Component, ICombatantDriver
         Subscribe(E.SubmitAttackModifiers, typeof(SubmitAttackModifierArgs), OnSubmitAttackModifiers);
         Subscribe(E.RemoveAttackModifier, typeof(SubmitAttackModifierArgs), OnRemoveAttackModifier);
         Subscribe(E.MakeDualAttack, typeof(SendObjectEventArgs<int>), OnMakeDualAttack);
+        // Modes for learning the guard cue every hit of the enemy a moment before it lands.
+        if (CombatRules.GameModOn(ReportParryMod) && GameObject.GetComponent<ReportParryTimingComponent>() == null)
+            GameObject.AddComponent<ReportParryTimingComponent>();
     }
+
+    public const string ReportParryMod = "ReportParry";
 
     protected override void OnDestroy()
     {

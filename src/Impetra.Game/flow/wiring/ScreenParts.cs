@@ -178,7 +178,8 @@ public sealed class CombatantReadoutLayer : Component
             d.characterController = owner;
             d.elite = owner.model.elite;
         });
-        if (!owner.IsPlayer)
+        if (owner.IsPlayer) AddOverflowSegments(owner, rt, back);
+        else
         {
             // The enemy's status build-ups, under its figures (the player's row sits by the hand).
             var statuses = UIFactory.Create("Statuses", rt);
@@ -202,6 +203,42 @@ public sealed class CombatantReadoutLayer : Component
         }
         _shown.Add((owner, rt, fill));
     }
+
+    /// <summary>
+    /// The player's overflow health: one segment beside the health bar per point, as many segments as points make a
+    /// point of maximum health.
+    /// </summary>
+    private static void AddOverflowSegments(CharacterController owner, RectTransform readout, RectTransform bar)
+    {
+        var threshold = owner.GameObject.GetComponent<PlayerHealthGainComponent>()?.maxHealthGainThreshold ?? 4;
+        var count = Math.Clamp(threshold, 1, 10);
+        var row = UIFactory.Create("OverflowHealth", readout);
+        row.AnchorMin = row.AnchorMax = new Vector2(0.5f, 1);
+        row.Pivot = new Vector2(0, 0.5f);
+        row.AnchoredPosition = new Vector2(bar.SizeDelta.X / 2f + 6f, bar.AnchoredPosition.Y);
+        row.SizeDelta = new Vector2(count * (OverflowSegmentWidth + 4f), bar.SizeDelta.Y);
+        var segments = new GameObject[count];
+        for (var i = 0; i < count; i++)
+        {
+            var segment = UIFactory.Create("Overflow" + (i + 1), row);
+            segment.AnchorMin = segment.AnchorMax = new Vector2(0, 0.5f);
+            segment.Pivot = new Vector2(0, 0.5f);
+            segment.AnchoredPosition = new Vector2(i * (OverflowSegmentWidth + 4f), 0);
+            segment.SizeDelta = new Vector2(OverflowSegmentWidth, bar.SizeDelta.Y);
+            segment.GameObject.AddComponent<Image>(img => { img.Color = OverflowColour; img.RaycastTarget = false; });
+            // Overflow kept from an earlier level is there before the first count arrives.
+            segment.GameObject.SetActive(i < owner.overflowHealth);
+            segments[i] = segment.GameObject;
+        }
+        row.GameObject.AddComponent<OverflowHealthBar>(b =>
+        {
+            b.overflowBars = segments;
+            b.easeType = Ease.InOutQuad;
+        });
+    }
+
+    public const float OverflowSegmentWidth = 12f;
+    public static readonly Color OverflowColour = Color.FromBytes(238, 214, 96);
 
     /// <summary>The figures shown under a combatant, for tests and checks.</summary>
     public string? FiguresOf(CharacterController owner) =>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Impetra.Engine;
 using Impetra.Engine.UI;
 using Impetra.Game.Foundation;
@@ -23,31 +24,68 @@ public sealed class ScreenshakeController : Component
 }
 
 /// <summary>
-/// A swing of the object about its horizontal axis that dies away. The 2D camera has no such axis, so the swing is
-/// kept in <see cref="Tilt"/> (degrees), which a renderer may show as a vertical jolt; the object's own rotation is
-/// what a shake restores when it ends.
+/// A swing of the object about its horizontal axis that dies away. The 2D camera has no such axis: the swing is
+/// kept in <see cref="Tilt"/> (degrees) and shown as the vertical jolt that tilting a camera
+/// <see cref="tiltDistance"/> units in front of the battlefield would give. When the swing has died away the object
+/// is back where it rested before the first of the shakes.
 /// </summary>
 public sealed class ScreenshakeComponent : Component
 {
+    /// <summary>How far in front of the battlefield the tilted view is taken, in world units.</summary>
+    public float tiltDistance = 10f;
+
     private Tween? _swing;
     private Tween? _decay;
     private float _amplitude;
     private float _restTilt;
+    private Vector3 _restPosition;
 
     /// <summary>The current swing about the horizontal axis, in degrees.</summary>
     public float Tilt { get; private set; }
 
+    /// <summary>True from a shake until its swing has died away.</summary>
+    public bool Shaking => _decay != null;
+
     public void Screenshake(float jumpIter, float shakePeriodTime, float dropOffTime)
     {
-        _restTilt = Tilt;
+        // A shake that cuts into another keeps the first one's rest: taking the rest mid-swing would leave the view
+        // a little off for good once the shakes end.
+        if (!Shaking)
+        {
+            _restTilt = Tilt;
+            _restPosition = Transform.LocalPosition;
+        }
         _swing?.Kill();
         _decay?.Kill();
         var amplitude = jumpIter * jumpIter * 0.3f * 0.2f;
         _amplitude = amplitude;
-        _swing = Tweens.Value(0f, 1f, shakePeriodTime, t => Tilt = _restTilt + _amplitude * EaseCurve.Shake.Evaluate(t))
+        _swing = Tweens.Value(0f, 1f, shakePeriodTime, t => SetTilt(_restTilt + _amplitude * EaseCurve.Shake.Evaluate(t)))
             .SetLoops(-1).SetTarget(this);
         _decay = Tweens.Value(amplitude, 0f, dropOffTime, a => _amplitude = a).SetEase(Ease.OutQuad).SetTarget(this)
-            .OnComplete(() => Tilt = _restTilt);
+            .OnComplete(Rest);
+    }
+
+    private void Rest()
+    {
+        // With nothing left to swing the swing stops too, so the view is not written every frame for nothing.
+        _swing?.Kill();
+        _swing = null;
+        _decay = null;
+        SetTilt(_restTilt);
+    }
+
+    private void SetTilt(float degrees)
+    {
+        Tilt = degrees;
+        if (IsDestroyed || GameObject.IsDestroyed) return;
+        var lift = tiltDistance * MathF.Tan((degrees - _restTilt) * MathF.PI / 180f);
+        Transform.LocalPosition = _restPosition + new Vector3(0f, lift, 0f);
+    }
+
+    protected override void OnDestroy()
+    {
+        _swing?.Kill();
+        _decay?.Kill();
     }
 }
 
