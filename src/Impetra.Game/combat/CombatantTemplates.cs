@@ -25,6 +25,15 @@ public static class CombatantTemplates
     /// <summary>Makes the visual object of a template name, or null when there is none.</summary>
     public static Func<GameHost, string, GameObject?> BuildVisual { get; set; } = StandInVisuals.Build;
 
+    public const string ParryFlash = "ParryFlash", BreakFlash = "BreakFlash", BuffFlash = "BuffFlash";
+
+    /// <summary>The clip each flash child plays (by its name); without one the flash shows nothing and ends at once.</summary>
+    public static Func<string, string?> FlashClipPath { get; set; } = _ => null;
+
+    // Over the combatant's body, about its middle.
+    private static readonly Vector3 FlashPosition = new(0, 0.6f, -0.01f);
+    private const int FlashSortingOrder = 30;
+
     /// <summary>Adds the component that drives the combatant (player input, enemy planning) before the combat parts.</summary>
     public static Action<GameObject, CombatantKind>? AddDriver { get; set; }
 
@@ -53,16 +62,18 @@ public static class CombatantTemplates
         if (kind != CombatantKind.Prop) go.AddComponent<RangedAttackComponent>();
         go.AddComponent<DeathEffectComponent>();
         go.AddComponent<FlashWhiteComponent>();
+        // The player's own cue that a chained attack was taken.
+        if (kind == CombatantKind.Player) go.AddComponent<ChainFlashComponent>();
         var controller = go.AddComponent<CharacterController>(c => c.IsPlayer = kind == CombatantKind.Player);
         AddDriver?.Invoke(go, kind);
         if (kind == CombatantKind.Enemy) go.AddComponent<EnemyInputComponent>();
         go.AddComponent<AttackTimingController>();
         go.AddComponent<PlayerBlockComponent>();
-        Child(go, "ParryFlash").AddComponent<ParryEffectController>();
-        Child(go, "BreakFlash").AddComponent<BreakEffectController>();
+        FlashChild<ParryEffectController>(go, ParryFlash);
+        FlashChild<BreakEffectController>(go, BreakFlash);
         go.AddComponent<ReceiveDamageController>();
         go.AddComponent<StatusEffectController>();
-        Child(go, "BuffFlash").AddComponent<BuffEffectController>();
+        FlashChild<BuffEffectController>(go, BuffFlash);
         go.AddComponent<HealthReporterComponent>();
         go.AddComponent<ImpetraReporterComponent>();
         var popup = go.Transform.FindDeep("PopupLocation")?.GameObject ?? Child(go, "PopupLocation", new Vector3(0, 1.2f, 0));
@@ -71,6 +82,20 @@ public static class CombatantTemplates
         if (go.GetComponent<DeathEffectComponent>() is { } death) death.boundsCentre = () => controller.BoundsCentre;
         _ = body;
         return go;
+    }
+
+    private static void FlashChild<T>(GameObject parent, string name) where T : ParryEffectController, new()
+    {
+        var child = Child(parent, name, FlashPosition);
+        child.AddComponent<SpriteRenderer>(r => r.SortingOrder = FlashSortingOrder);
+        var player = child.AddComponent<SpriteAnimationPlayer>(a => a.PlayOnEnable = false);
+        var path = FlashClipPath(name);
+        var clip = path == null ? null : AnimationAssets.For(parent.Host).LoadClip(path);
+        child.AddComponent<T>(f =>
+        {
+            f.spriteAnim = player;
+            f.parryClip = clip;
+        });
     }
 
     private static GameObject Child(GameObject parent, string name, Vector3 local = default)

@@ -260,4 +260,50 @@ public sealed class BattleEffectsTests
         Assert.Equal(cued, notices > 0);
         Assert.Empty(game.Faults);
     }
+
+    [Theory]
+    [InlineData(CombatantTemplates.ParryFlash, "parryFlash")]
+    [InlineData(CombatantTemplates.BreakFlash, "hitSpark")]
+    [InlineData(CombatantTemplates.BuffFlash, "magicParryEffect")]
+    public void A_combatants_flash_plays_its_clip_over_the_body_and_hides_when_the_clip_ends(string child, string clip)
+    {
+        using var game = new BattleSceneGame(4);
+        game.OpenBattle();
+        Assert.True(game.PlayUntil(() => game.Player != null && game.Enemies.Any(), 600), game.Frozen);
+        var flash = game.Enemies.First().Transform.FindDeep(child)!.GameObject;
+        var controller = flash.GetComponent<ParryEffectController>()!;
+        var player = flash.GetComponent<SpriteAnimationPlayer>()!;
+        Assert.False(flash.ActiveSelf);
+
+        controller.ShowParryEffect();
+        game.Headless.RunFrame();
+
+        Assert.True(flash.ActiveSelf);
+        Assert.Equal(clip, player.Clip?.Name);
+        Assert.True(player.IsPlaying);
+        Assert.NotNull(flash.GetComponent<SpriteRenderer>()!.Sprite);
+        game.Headless.RunFrames((int)(player.Length / BattleSceneGame.FrameStep) + 3);
+        Assert.False(flash.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_chained_attack_flashes_the_player_white()
+    {
+        using var game = new BattleSceneGame(4);
+        game.OpenBattle();
+        Assert.True(game.Headless.RunUntil(() => game.Turns?.CurrentTurn is PlanningTurn
+            && game.Player?.GameObject.GetComponent<PlayerInputComponent>()?.waitingForActions == true, 600));
+        var body = game.Player!.GameObject.GetComponent<SpriteRenderer>()!;
+        Assert.Equal(1f, game.Game.Clock.TimeScale);
+
+        EventManager.instance!.TriggerEvent(E.ChainFlash, new NoEventArgs());
+        var brightest = 0f;
+        for (var i = 0; i < 10; i++)
+        {
+            game.Headless.RunFrame();
+            brightest = MathF.Max(brightest, body.GetMaterialFloat(SpriteShader.FlashOn));
+        }
+
+        Assert.True(brightest > 0.5f, $"flash reached {brightest}");
+    }
 }
