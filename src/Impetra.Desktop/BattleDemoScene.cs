@@ -11,7 +11,7 @@ namespace Impetra.Desktop;
 /// "BattleDemo": the real battle scene of a new run, moved on to the first level with three enemies (or the level IMPETRA_DEMO_LEVEL names) and played by
 /// itself, for looking at the battle without a finger. IMPETRA_DEMO_STOP=plan, hit or parry freezes the game when the
 /// player is first asked to plan, at the first hit of the player's attack or at the player's first parry, so a screenshot a few frames later shows it;
-/// menu opens the battle menu where plan would freeze.
+/// menu opens the battle menu where plan would freeze. IMPETRA_DEMO_RELICS lists relic ids the player holds on the demo level.
 /// </summary>
 internal static class BattleDemoScene
 {
@@ -66,7 +66,11 @@ internal sealed class DemoPlayer : Component
         {
             _moved = true;
             var target = int.TryParse(Environment.GetEnvironmentVariable("IMPETRA_DEMO_LEVEL"), out var l) ? l : BattleDemoScene.ThreeEnemyLevel;
-            if (progress.levelNumber != target)
+            // IMPETRA_DEMO_RELICS=0,1,2 hands the player those relics for the demo level.
+            foreach (var id in (Environment.GetEnvironmentVariable("IMPETRA_DEMO_RELICS") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
+                if (int.TryParse(id, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var relic))
+                    SaveLoadController.instance.playerLoadout.playerRelics.Add(relic);
+            if (progress.levelNumber != target || Environment.GetEnvironmentVariable("IMPETRA_DEMO_RELICS") != null)
             {
                 progress.levelNumber = target;
                 Host.Scenes.Load(BattleScene.Name);

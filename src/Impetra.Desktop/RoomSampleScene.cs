@@ -94,6 +94,7 @@ internal static class RoomSampleScene
 
         var canvas = UIFactory.CreateCanvas("BattleScreen", 10);
         RoomInterface.Build(canvas.Transform);
+        RelicViews.Build(host, canvas.Rect());
         var transition = LevelTransitionPanel.Build(host, canvas.Transform);
         transition.startShown = room == Room.Transition;
 
