@@ -24,7 +24,7 @@ public static class RelicViews
     public const float RowTop = 352f;
     public const float TooltipTop = RowTop + IconSize + 16f;
     public const float TooltipWidth = 1040f;
-    public const float TooltipHeight = 280f;
+    public const float TooltipHeight = 240f;
 
     public static void RegisterTemplates(GameHost host)
     {
@@ -74,7 +74,7 @@ public static class RelicViews
 
         var name = ScreenKit.Place("Name", tooltip, new Vector2(0, 1), new Vector2(380, -50), new Vector2(700, 70));
         var cost = ScreenKit.Place("Cost", tooltip, new Vector2(1, 1), new Vector2(-150, -50), new Vector2(260, 70));
-        var description = ScreenKit.Place("Description", tooltip, new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(TooltipWidth - 60, 170));
+        var description = ScreenKit.Place("Description", tooltip, new Vector2(0.5f, 0), new Vector2(0, 84), new Vector2(TooltipWidth - 60, 140));
         tooltip.GameObject.AddComponent<RelicTooltipView>(v =>
         {
             v.relicName = ScreenKit.AddText(name, "", 50, KitLook.Accent, bold: true, TextAnchor.MiddleLeft);
