@@ -384,7 +384,8 @@ public partial class CharacterController : Component, IAttackEffectTarget
         relic.UnRegister(true);
         Bus?.TriggerEvent(E.PopupTextForCharacter, new DisplayPopupTextForCharacterEventArgs(CharacterID, CombatLog.Format("-{0}", relic.relicName), false));
         SFXManager.Play(SFXManager.SFX.ChallengeLost);
-        Bus?.TriggerEvent(E.RemoveRelicFromPanel, new SendObjectEventArgs<int>(relicId));
+        // The panel shows the player's relics only: an enemy losing the same relic leaves the player's icon.
+        if (IsPlayer) Bus?.TriggerEvent(E.RemoveRelicFromPanel, new SendObjectEventArgs<int>(relicId));
     }
 
     public void AddDefense(DefensiveAttackActionModifierModel record)

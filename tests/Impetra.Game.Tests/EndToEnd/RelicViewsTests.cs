@@ -1,5 +1,6 @@
 using Impetra.Engine.UI;
 using Impetra.Game.Flow;
+using Impetra.Game.Foundation;
 using Impetra.Game.Progression;
 using Xunit;
 
@@ -34,6 +35,14 @@ public sealed class RelicViewsTests
         Assert.Same(record, tooltip.currentRelicModel);
         Assert.Equal(tooltip.slidingPanel!.ShownPosition(), tooltip.slidingPanel.rect!.AnchoredPosition);
         Assert.Equal(record.relicName, tooltip.view!.relicName!.Text);
+
+        // An enemy losing a relic of the same kind leaves the player's icon; the player losing it takes the icon away.
+        var enemy = game.Enemies.First();
+        enemy.AddRelic(DatabaseController.instance!.relicDatabase.GetRelicModel(0)!);
+        enemy.RemoveRelic(0);
+        Assert.Single(game.Find<RelicUIPanel>()!.relicIcons);
+        game.Player!.RemoveRelic(0);
+        Assert.Empty(game.Find<RelicUIPanel>()!.relicIcons);
         Assert.Empty(game.Faults);
     }
 
