@@ -54,6 +54,7 @@ public static class CombatantTemplates
         go.AddComponent<DeathEffectComponent>();
         go.AddComponent<FlashWhiteComponent>();
         var controller = go.AddComponent<CharacterController>(c => c.IsPlayer = kind == CombatantKind.Player);
+        if (kind == CombatantKind.Enemy) EnemyBehaviours.AddTo(go, template);
         AddDriver?.Invoke(go, kind);
         if (kind == CombatantKind.Enemy) go.AddComponent<EnemyInputComponent>();
         go.AddComponent<AttackTimingController>();
