@@ -96,6 +96,8 @@ public sealed class SummonTests(Xunit.Abstractions.ITestOutputHelper output)
         var first = watch.Summons[0];
         game.Headless.RunFrame();
         Assert.False(Alive(game, first));
+        // Its icon leaves the time bar with it; the bar itself was never asked to run to it.
+        Assert.DoesNotContain(game.Find<TimeBar>()!.timeBarUnits, u => u.characterID == first);
         Assert.Equal(1, watch.Turns[first]);
         Assert.All(watch.Targets[first], t => Assert.Equal(Constants.PlayerID, t));
 
@@ -134,6 +136,36 @@ public sealed class SummonTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.False(watch.Turns.ContainsKey(summon));
         Assert.False(watch.Targets.ContainsKey(summon));
         Assert.Contains(game.Host.Log, l => l.text.Contains(summon + " has already died or been stunned, skipping turn.", StringComparison.Ordinal));
+        Assert.Empty(game.Faults);
+    }
+
+    [Fact]
+    public void A_summon_leaves_with_the_relics_it_brought()
+    {
+        var (game, _) = OpenWithHorn(7);
+        using var g = game;
+        var watch = Watch(game);
+        var bus = EventManager.instance!;
+        var horn = DatabaseController.instance!.relicDatabase.GetRelicModel(HornRelic)!;
+        var given = false;
+        bus.SubscribeToEvent(E.PrependTurn, typeof(SendObjectEventArgs<ITurnEvent>), e =>
+        {
+            // The first summon comes with a horn of its own, which listens for the level's end while it stands.
+            if (given || ((SendObjectEventArgs<ITurnEvent>)e).value is not UseEnemyAttackTurn turn) return;
+            given = true;
+            turn.modelToSummon.relics.Add(horn);
+        });
+        var listeners = new List<(int summons, int count)>();
+        bus.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), e =>
+        {
+            if (TurnClass.Is<PlanningTurn>(((SendObjectEventArgs<Type>)e).value)) listeners.Add((watch.Summons.Count, bus.ListenerCount(E.GameOver)));
+        });
+
+        Assert.True(game.PlayUntil(() => listeners.Count > 0 && listeners[^1].summons > 0, 30 * 60 * 3), game.Frozen + " " + game.Describe());
+
+        Assert.True(given);
+        Assert.DoesNotContain(game.All<CharacterController>(), c => c.Temporary);
+        Assert.Equal(listeners[0].count, listeners[^1].count);
         Assert.Empty(game.Faults);
     }
 }
