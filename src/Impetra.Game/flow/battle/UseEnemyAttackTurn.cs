@@ -170,6 +170,8 @@ public class UseEnemyAttackTurn : ITurnEvent
         // Its icon on the time bar goes too: it has no turn left in this cycle.
         bus?.TriggerEvent(E.SkipCharacterTurn, new SendObjectEventArgs<int>(summoned.CharacterID));
         summoned.GameObject.KillTweens();
+        summoned.Transform.KillTweens();
+        if (summoned.GameObject.GetComponent<SpriteRenderer>() is { } renderer) Tweens.Kill(renderer);
         GameObject.Destroy(summoned.GameObject);
     }
 
