@@ -20,7 +20,6 @@ public static class RunGoldDisplay
 
     /// <summary>Coins are drawn over the combatants and their drops.</summary>
     public const int CoinSortingOrder = 45;
-    public const float CoinScale = 0.3f;
 
     public static void Build(GameHost host, RectTransform screen)
     {
@@ -69,7 +68,6 @@ public static class RunGoldDisplay
             foreach (var renderer in coin.GetComponentsInChildren<SpriteRenderer>(true))
                 renderer.SortingOrder = CoinSortingOrder;
             if (coin.GetComponent<CombatantVisual>()?.Shadow is { } shadow) shadow.Enabled = false;
-            coin.Transform.LocalScale = new Vector3(CoinScale, CoinScale, 1f);
             return coin;
         });
     }
