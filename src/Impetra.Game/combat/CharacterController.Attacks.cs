@@ -325,7 +325,8 @@ public partial class CharacterController
         }
         var attack = currentAction;
         if (attack == null || (state != attack.GetAttackAnimation() && state != attack.ChainAnimation)) return;
-        EngineLog.Error(CombatLog.Format("{0} has no clip {1}; dealing the attack's hits at once", Name, state));
+        // An action that names no clip at all (an enemy's call for an ally) is made so; only a named clip is missing.
+        if (!string.IsNullOrEmpty(state)) EngineLog.Error(CombatLog.Format("{0} has no clip {1}; dealing the attack's hits at once", Name, state));
         if (attack.IsRanged)
         {
             RangedComponent_OnRangedAttackDone(this, EventArgs.Empty);
@@ -337,6 +338,10 @@ public partial class CharacterController
             if (currentAction != attack) break;
             AttackEndTag();
         }
+        // An attack with no hits to deal has no last hit to end it: it ends here.
+        if (currentAction != attack || _dying || attack.model.damageList.Count > 0) return;
+        OnRequestNextAction?.Invoke(this, EventArgs.Empty);
+        if (currentAction == attack) SetNextAction();
     }
 
     // ---- bus handlers of the sequence ----

@@ -65,6 +65,7 @@ public static class CombatantTemplates
         // The player's own cue that a chained attack was taken.
         if (kind == CombatantKind.Player) go.AddComponent<ChainFlashComponent>();
         var controller = go.AddComponent<CharacterController>(c => c.IsPlayer = kind == CombatantKind.Player);
+        if (kind == CombatantKind.Enemy) EnemyBehaviours.AddTo(go, template);
         AddDriver?.Invoke(go, kind);
         if (kind == CombatantKind.Enemy) go.AddComponent<EnemyInputComponent>();
         go.AddComponent<AttackTimingController>();

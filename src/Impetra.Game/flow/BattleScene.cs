@@ -78,6 +78,7 @@ public static class BattleScene
         spawner.gearPool = new GameObject("GearDropPool", host: host).AddComponent<ObjectPool>(p => p.objectTemplate = GearDropTemplate);
 
         var screen = BattleScreen.Build(host);
+        RunGoldDisplay.Build(host, screen);
         // The room rows sit just above the hand tray.
         var rooms = UIFactory.CreateStretched("RoomControls", screen);
         rooms.AnchoredPosition = new Vector2(0, BattleScreen.HandTrayHeight - 240f);

@@ -34,7 +34,7 @@ public sealed class WholeRunTests(Xunit.Abstractions.ITestOutputHelper output)
     [InlineData(8, Feature.SurvivorQuest, "Deny", "Deny:Default")]
     // Without the apple and the cloak the survivor is not helped ("That doesn't help.."), and the player leaves.
     [InlineData(106, Feature.SurvivorQuest, "Donate", "Donate:Default Deny:None")]
-    [InlineData(109, Feature.VillageRegion, "LeftOption", "LeftOption:Saved")]
+    [InlineData(8, Feature.VillageRegion, "LeftOption", "LeftOption:Saved")]
     [InlineData(13, Feature.VillageRegion, "RightOption", "RightOption:Saved")]
     public void An_unlocked_room_after_region_one_is_played_through_its_buttons(int seed, Feature feature, string answer, string taps)
     {

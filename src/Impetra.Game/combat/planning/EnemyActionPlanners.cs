@@ -64,6 +64,25 @@ public static class EnemyPlanning
     public static void LogAdded(IBattleCombatant c, AttackActionModel a) => EngineLog.Log(Logger.GenerateDebugMessage(Logger.Type.enemy,
         string.Format(CultureInfo.InvariantCulture, "{0} Attack Action added: {1}", c.CharacterID, a.attackName)));
 
+    /// <summary>
+    /// Attack strings as card records from their ids, as a level's set-up builds them: a card the table lacks is left
+    /// out. Records straight from the enemy table carry only the ids.
+    /// </summary>
+    public static List<List<AttackActionModel>> ResolveStrings(List<List<int>>? ids)
+    {
+        var db = DatabaseController.instance?.attackActionDatabase;
+        var strings = new List<List<AttackActionModel>>();
+        if (ids == null) return strings;
+        foreach (var list in ids)
+        {
+            var cards = new List<AttackActionModel>();
+            foreach (var id in list ?? [])
+                if (db?.GetAttackActionModel(id) is { } card) cards.Add(card);
+            strings.Add(cards);
+        }
+        return strings;
+    }
+
     /// <summary>In the first pass, the first attack of the pool that opens none of the strings made so far goes to the front.</summary>
     public static void PreferNewOpener(List<AttackActionModel> pool, List<List<AttackActionModel>> made)
     {
@@ -223,7 +242,8 @@ public class EnemyAllyAttackPlanner : DefaultEnemyActionPlanner
         for (var region = 1; region <= 3; region++) candidates.AddRange(db.GetCharactersOfRegion(region));
         if (candidates.Count == 0) return new List<AttackActionModel>();
         ListUtilities.shuffleList(candidates);
-        var strings = (candidates[0].possibleAttackActions ?? new List<List<AttackActionModel>>())
+        // A record of the table holds its strings as ids only; the cards are looked up here.
+        var strings = (candidates[0].possibleAttackActions ?? EnemyPlanning.ResolveStrings(candidates[0].possibleAttackActionIds))
             .Where(s => s != null && s.Count > 0 && !s.Exists(a => a == null)).ToList();
         var chosen = EnemyPlanning.DefaultChoice(strings, me.impetra - SUMMON_IMPETRA_COST);
         if (chosen == null) return new List<AttackActionModel>();

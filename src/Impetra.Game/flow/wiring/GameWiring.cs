@@ -25,9 +25,12 @@ public static class GameWiring
         CombatRules.HasGameMod = HasGameMod;
 
         CombatantTemplates.AddDriver = AddDriver;
-        // The elite planner hands itself to the planning when it starts.
+        // The elite planner hands itself to the planning when it starts. It replaces only the plain planner: an
+        // enemy made to plan its own way (pre-planned strings, summons, budgeted chains) keeps doing so as an elite.
         CombatantMakers.ElitePlanner = c =>
         {
+            var planner = c.GameObject.GetComponent<EnemyAIPlanningComponent>()?.actionPlanner;
+            if (planner != null && planner.GetType() != typeof(DefaultEnemyActionPlanner)) return;
             if (c.GameObject.GetComponent<EliteEnemyAttackPlanner>() == null) c.GameObject.AddComponent<EliteEnemyAttackPlanner>();
         };
         CombatantMakers.Relic = record => new CombatantRelic(new RelicController(record));
@@ -150,6 +153,6 @@ internal sealed class LiveGameLinks : IPassiveGameLinks
         }
     }
 
-    // The summon turn is not part of the run flow yet.
-    public ITurnEvent? MakeUseEnemyAttackTurn(int ownerID, CharacterModel enemy, Vector3 position, List<int> targets, float startDelay) => null;
+    public ITurnEvent? MakeUseEnemyAttackTurn(int ownerID, CharacterModel enemy, Vector3 position, List<int> targets, float startDelay) =>
+        new UseEnemyAttackTurn(ownerID, enemy, position, targets, startDelay);
 }

@@ -111,6 +111,9 @@ public sealed class ContentPlan
             var t = plan.Add(group.Key, group.Any(e => e.Boss) ? TemplateRole.Boss : TemplateRole.Enemy);
             foreach (var s in GuardStates) plan.AddState(t, new StatePlan(s, Kind(s), AttackActionTypes.Weapon.Enemy));
             plan.AddCommonStates(t, AttackActionTypes.Weapon.Enemy, summon: true);
+            // A template that changes stance in battle (the incorporeal rest guards) needs that stance's clips too.
+            foreach (var w in EnemyBehaviours.For(group.Key)?.Stances ?? [])
+                foreach (var s in GuardStates) plan.AddState(t, new StatePlan(Prefix(w) + s, Kind(s), AttackActionTypes.Weapon.Enemy));
             foreach (var id in group.SelectMany(e => e.AttackStrings).SelectMany(s => s).Distinct())
             {
                 if (cards.TryGetValue(id, out var card)) plan.AddCard(t, card);
