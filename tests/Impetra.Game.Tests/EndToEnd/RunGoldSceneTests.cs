@@ -5,6 +5,7 @@ using Impetra.Engine.UI;
 using Impetra.Game.Combat;
 using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
+using Impetra.Game.Progression;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Tests.EndToEnd;
@@ -98,6 +99,9 @@ public sealed class RunGoldSceneTests
         Assert.Equal((300 - price).ToString(CultureInfo.InvariantCulture), Counter(game));
         Assert.Equal("-" + price.ToString(CultureInfo.InvariantCulture), ShownChange(game));
         Assert.Contains(item.relicModel.id, game.Saves.playerLoadout.playerRelics);
+        // The bought relic is the player's at once, not only from the next level: held, and shown in the relic row.
+        Assert.Contains(item.relicModel.id, ((IStatusEffectOwner)game.Player!).HeldRelicIds);
+        Assert.Contains(game.Find<RelicUIPanel>()!.relicIcons, icon => icon.GetComponent<RelicIcon>()?.model?.id == item.relicModel.id);
         Assert.Empty(game.Faults);
     }
 }

@@ -65,6 +65,7 @@ public static class GameWiring
                 go.AddComponent<PlayerInputComponent>();
                 go.AddComponent<PlayerHealthGainComponent>();
                 go.AddComponent<RewardGainedReporterComponent>();
+                go.AddComponent<GainRelicComponent>();
                 go.AddComponent<ReadoutLink>();
                 break;
             case CombatantKind.Enemy:
