@@ -177,15 +177,25 @@ public sealed class BattleScreenTests : IDisposable
     public void The_mid_screen_prompt_shows_in_the_colour_asked_for_and_hides()
     {
         var rt = _s.Ui("Prompt");
-        var label = rt.GameObject.AddComponent<Label>();
-        rt.GameObject.AddComponent<MidscreenTextPromptController>(c => { c.darkColor = Color.Black; c.lightColor = Color.White; });
+        var plate = rt.GameObject.AddComponent<Image>();
+        var label = UIFactory.CreateStretched("Text", rt).GameObject.AddComponent<Label>();
+        rt.GameObject.AddComponent<MidscreenTextPromptController>(c =>
+        {
+            c.darkColor = Color.Black;
+            c.lightColor = Color.White;
+            c.text = label;
+            c.backdrop = plate;
+        });
         _s.Frame();
         Assert.False(rt.GameObject.ActiveSelf);
         _s.Publish(E.ShowTextPrompt, new TextPromptDisplayArgs(true, "Tap screen to continue", true));
         Assert.True(rt.GameObject.ActiveSelf);
         Assert.Equal(("Tap screen to continue", Color.Black), (label.Text, label.Color));
+        // The plate takes the other shade, so the text stands out whatever lies behind it.
+        Assert.Equal(Color.White with { A = 0.8f }, plate.Color);
         _s.Publish(E.ShowTextPrompt, new TextPromptDisplayArgs(true, "Again", false));
         Assert.Equal(Color.White, label.Color);
+        Assert.Equal(Color.Black with { A = 0.8f }, plate.Color);
         _s.Publish(E.ShowTextPrompt, new TextPromptDisplayArgs(false, "", false));
         Assert.False(rt.GameObject.ActiveSelf);
     }

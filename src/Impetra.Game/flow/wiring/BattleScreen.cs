@@ -206,14 +206,20 @@ public static class BattleScreen
         AddText(target, "Tap an enemy to target it", 48, Cream);
         target.GameObject.AddComponent<SelectTargetPrompt>();
 
-        var prompt = Place("MidPrompt", root, new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(1000, 100));
-        prompt.GameObject.AddComponent<Label>(l =>
+        // The prompt sits on a plate of the opposite shade, so it reads over a light sky as well as a dark cave.
+        var prompt = Place("MidPrompt", root, new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(900, 110));
+        var plate = prompt.GameObject.AddComponent<Image>(i => i.RaycastTarget = false);
+        var promptText = UIFactory.CreateStretched("Text", prompt).GameObject.AddComponent<Label>(l =>
         {
             l.FontSize = 56;
             l.Alignment = TextAnchor.MiddleCenter;
             l.RaycastTarget = false;
         });
-        prompt.GameObject.AddComponent<MidscreenTextPromptController>();
+        prompt.GameObject.AddComponent<MidscreenTextPromptController>(c =>
+        {
+            c.text = promptText;
+            c.backdrop = plate;
+        });
     }
 
     private static void BuildReplaceScreen(RectTransform rt, AttackActionsPanel hand)

@@ -104,6 +104,8 @@ public class SlidingTextBoxComponent : Component
 public sealed class MidscreenTextPromptController : Component
 {
     public Label? text;
+    /// <summary>The plate behind the text, in the shade opposite to the text's.</summary>
+    public Image? backdrop;
     public Ease easeType = Ease.InOutSine;
     public float scaleSpeed = 0.5f;
     public Color darkColor = Constants.Color.colorValues[Constants.Color.ColorNames.Dark];
@@ -136,6 +138,7 @@ public sealed class MidscreenTextPromptController : Component
             text.Text = args.message;
             text.Color = args.darkColor ? darkColor : lightColor;
         }
+        if (backdrop != null) backdrop.Color = (args.darkColor ? lightColor : darkColor) with { A = 0.8f };
         GameObject.SetActive(true);
         Pulse.Start(Transform, scaleSpeed, easeType);
     }
