@@ -38,7 +38,17 @@ public sealed class StreakController : Component
     /// <summary>The countdown a defeat sets, in planning turns.</summary>
     public const int CountdownAfterDefeat = 4;
 
-    public SortedDictionary<int, List<IStreakReward>> streakRewards = new();
+    /// <summary>The rewards per streak value, in ascending order of value.</summary>
+    public SortedDictionary<int, List<IStreakReward>> streakRewards = new()
+    {
+        [3] = [new GoldModifierStreakReward(0.5f)],
+        [5] = [new MaxImpetraStreakReward(2)],
+        [7] = [new GoldModifierStreakReward(0.5f)],
+        [10] = [new MaxHealthStreakReward(3)],
+        [15] = [new GoldModifierStreakReward(0.5f), new MaxImpetraStreakReward(3)],
+        [20] = [new MaxHealthStreakReward(4)],
+        [25] = [new MaxImpetraStreakReward(5)],
+    };
     public int maxComboSize = 20;
     public float expandSizeMax = 2f;
     public float defaultSize = 1f;
@@ -52,22 +62,6 @@ public sealed class StreakController : Component
     private string _rewardPreviewString = string.Empty;
     public Label? streakText;
     private int _countdown;
-
-    public StreakController() => BuildRewardTable();
-
-    private void BuildRewardTable()
-    {
-        streakRewards = new SortedDictionary<int, List<IStreakReward>>
-        {
-            [3] = [new GoldModifierStreakReward(0.5f)],
-            [5] = [new MaxImpetraStreakReward(2)],
-            [7] = [new GoldModifierStreakReward(0.5f)],
-            [10] = [new MaxHealthStreakReward(3)],
-            [15] = [new GoldModifierStreakReward(0.5f), new MaxImpetraStreakReward(3)],
-            [20] = [new MaxHealthStreakReward(4)],
-            [25] = [new MaxImpetraStreakReward(5)],
-        };
-    }
 
     protected override void Awake() => slidingPanelComponent ??= GetComponent<SlidingPanelComponent>();
 

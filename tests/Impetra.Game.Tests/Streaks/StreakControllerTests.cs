@@ -48,7 +48,7 @@ public sealed class StreakScene : IDisposable
     public SaveLoadController Saves { get; }
     public EventManager Bus { get; }
     public StreakController Streak { get; }
-    public FoundationLines Log => new(_host.Foundation.Lines);
+    public IEnumerable<string> LogLines => _host.Foundation.Lines;
     public List<string> Events { get; } = [];
     public List<(int streak, int countdown)> Updates { get; } = [];
     public List<(int id, string text, bool hover)> Popups { get; } = [];
@@ -81,8 +81,6 @@ public sealed class StreakScene : IDisposable
 
     public bool PanelHidden => Panel.rect!.AnchoredPosition == Panel.HiddenPosition();
 }
-
-public readonly record struct FoundationLines(IEnumerable<string> Lines);
 
 public sealed class StreakControllerTests : IDisposable
 {
@@ -274,7 +272,7 @@ public sealed class StreakControllerTests : IDisposable
         });
 
         Assert.Equal(2, s.Streak.countdown);
-        Assert.Contains("Loading game with streak: increasing countdown to 2", s.Log.Lines);
+        Assert.Contains("Loading game with streak: increasing countdown to 2", s.LogLines);
         s.Turn<PlanningTurn>();
         Assert.Equal(2, s.Streak.currentStreak);
         s.Turn<PlanningTurn>();
@@ -292,7 +290,7 @@ public sealed class StreakControllerTests : IDisposable
         });
 
         Assert.Equal(1, s.Streak.countdown);
-        Assert.DoesNotContain(s.Log.Lines, l => l.StartsWith("Loading game with streak", StringComparison.Ordinal));
+        Assert.DoesNotContain(s.LogLines, l => l.StartsWith("Loading game with streak", StringComparison.Ordinal));
     }
 
     [Fact]
