@@ -83,6 +83,7 @@ public static class BattleScene
         var rooms = UIFactory.CreateStretched("RoomControls", screen);
         rooms.AnchoredPosition = new Vector2(0, BattleScreen.HandTrayHeight - 240f);
         RoomInterface.Build(rooms);
+        StreakPanel.Build(host, screen);
         TutorialPromptDisplay.Create(screen);
         BattleMenu.Build(host, screen);
         LevelTransitionPanel.Build(host, screen);

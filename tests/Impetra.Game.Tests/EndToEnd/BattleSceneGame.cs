@@ -208,6 +208,9 @@ public sealed class BattleSceneGame : IDisposable
         return true;
     }
 
+    /// <summary>The title and value of every line of the game-over screen as <see cref="PlayRun"/> left it.</summary>
+    public List<(string title, string value)> GameOverLines { get; private set; } = [];
+
     /// <summary>How a played run ended.</summary>
     public enum RunEnd { Won, Lost }
 
@@ -260,6 +263,7 @@ public sealed class BattleSceneGame : IDisposable
             }
             var end = won ? RunEnd.Won : RunEnd.Lost;
             Headless.RunFrames(30);
+            GameOverLines = All<StatsDisplay>().Select(d => (d.titleText?.Text ?? "", d.valueText?.Text ?? "")).ToList();
             Headless.TapNow(UIRect("MainMenuButton"));
             if (!Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, wait))
             {

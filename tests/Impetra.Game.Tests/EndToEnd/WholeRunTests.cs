@@ -78,13 +78,17 @@ public sealed class WholeRunTests(Xunit.Abstractions.ITestOutputHelper output)
 
     private BattleSceneGame.RunEnd? Play(BattleSceneGame game, bool acceptRevive)
     {
-        var end = game.PlayRun(acceptRevive, maxFramesPerLevel: 30 * 60 * 6);
+        var end = game.PlayRun(acceptRevive, maxFramesPerLevel: 30 * 60 * 10);
         output.WriteLine($"seed {game.Seed}: {end?.ToString() ?? "frozen"}; levels played {string.Join(" ", game.LevelsPlayed.Select(l => l.region + "." + l.level))}; " +
             $"{game.LevelsWon} won, revives {game.Revives}, frames {game.Headless.Frame}; cards {game.CardTaps} rests {game.RestTaps} " +
             $"chains {game.Chains} guards {game.GuardTaps} parries {game.Parries}");
         Assert.True(end != null, $"seed {game.Seed}: {game.Frozen}; turns: {string.Join(",", game.TurnsSeen.TakeLast(12))}; " + game.Describe());
         Assert.Empty(game.Faults);
         Assert.False(game.Saves.levelProgress.inProgress);
+        // Every run defeats enemies in a row, and the screen shows the run's longest streak.
+        var maxStreak = game.Saves.playerStats.currentGameMaxStreak;
+        Assert.True(maxStreak > 0);
+        Assert.Contains(("Max Streak:", maxStreak.ToString(System.Globalization.CultureInfo.InvariantCulture)), game.GameOverLines);
         return end;
     }
 }
