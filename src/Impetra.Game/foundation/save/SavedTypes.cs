@@ -17,6 +17,11 @@ public sealed class SavedTypes
     private readonly Dictionary<string, Type?> _bySimpleName = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<Type, RecordLayout> _layouts = new();
 
+    /// <summary>What <see cref="SaveShapes"/> has worked out about types under this list, so each type is looked at once.</summary>
+    internal ConcurrentDictionary<Type, SaveShape> Shapes { get; } = new();
+
+    internal ConcurrentDictionary<Type, string> StoredNames { get; } = new();
+
     public SavedTypes(IEnumerable<Type> types)
     {
         foreach (var type in types)
