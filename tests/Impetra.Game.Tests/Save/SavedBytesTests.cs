@@ -58,6 +58,21 @@ public class SavedBytesTests
         Assert.Equal(Convert.ToBase64String(graph), text);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(127)]
+    [InlineData(128)]
+    [InlineData(16383)]
+    [InlineData(16384)]
+    [InlineData(2097152)]
+    public void The_file_stream_around_ascii_text_is_the_stream_of_that_string(int length)
+    {
+        var text = string.Concat(Enumerable.Range(0, length).Select(i => (char)('A' + i % 26)));
+        var writer = typeof(SaveLoad<>).Assembly.GetType("Impetra.Game.Foundation.Save.NrbfGraphWriter")!;
+        var fromBytes = (byte[])writer.GetMethod("WriteAsciiString")!.Invoke(null, [System.Text.Encoding.ASCII.GetBytes(text)])!;
+        Assert.Equal(SaveScratch.OuterFile(text), fromBytes);
+    }
+
     private static string Unwrap(string layer, byte[] key)
     {
         var data = Convert.FromBase64String(layer);

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Formats.Nrbf;
@@ -60,6 +61,59 @@ internal sealed class NrbfGraphWriter
             w.Write((byte)SerializationRecordType.MessageEnd);
         }
         return ms.ToArray();
+    }
+
+    /// <summary>
+    /// <see cref="WriteString"/> for a string given as its ASCII bytes (the Base64 text of a save file), which the
+    /// stream holds as they are.
+    /// </summary>
+    public static byte[] WriteAsciiString(byte[] ascii)
+    {
+        const int head = 17 + 1 + 4;
+        var prefix = 1;
+        for (var n = (uint)ascii.Length; n >= 0x80; n >>= 7) prefix++;
+        var output = new byte[head + prefix + ascii.Length + 1];
+        var w = new SpanWriter(output);
+        w.Byte((byte)SerializationRecordType.SerializedStreamHeader);
+        w.Int(1);
+        w.Int(-1);
+        w.Int(1);
+        w.Int(0);
+        w.Byte((byte)SerializationRecordType.BinaryObjectString);
+        w.Int(1);
+        for (var n = (uint)ascii.Length; ; n >>= 7)
+        {
+            if (n < 0x80)
+            {
+                w.Byte((byte)n);
+                break;
+            }
+            w.Byte((byte)(n | 0x80));
+        }
+        if (!Ascii.IsValid(ascii)) throw new ArgumentException("The text is not ASCII.", nameof(ascii));
+        w.Bytes(ascii);
+        w.Byte((byte)SerializationRecordType.MessageEnd);
+        return output;
+    }
+
+    private ref struct SpanWriter(Span<byte> target)
+    {
+        private readonly Span<byte> _target = target;
+        private int _at;
+
+        public void Byte(byte b) => _target[_at++] = b;
+
+        public void Int(int v)
+        {
+            BinaryPrimitives.WriteInt32LittleEndian(_target[_at..], v);
+            _at += 4;
+        }
+
+        public void Bytes(ReadOnlySpan<byte> bytes)
+        {
+            bytes.CopyTo(_target[_at..]);
+            _at += bytes.Length;
+        }
     }
 
     private byte[] WriteGraph(object root)

@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Globalization;
 using System.Text;
 using Impetra.Engine;
@@ -62,11 +63,14 @@ public abstract class SaveLoad<T> where T : class
     /// <summary>Writes <paramref name="model"/>. The old file stays whole until the new one is completely on disk.</summary>
     public virtual void Save(T model)
     {
-        var text = SerializeToString(model);
+        // The graph's Base64 text under both cipher layers, kept as ASCII bytes from the graph to the file.
+        var graph = SerializeToByteArray(model);
+        var text = new byte[Base64.GetMaxEncodedToUtf8Length(graph.Length)];
+        Base64.EncodeToUtf8(graph, text, out _, out _);
         var env = Environment;
-        var inner = env.Encryptor.encryptString(text);
-        var outer = env.Encryptor.encryptString(inner, env.DeviceKey);
-        var bytes = NrbfGraphWriter.WriteString(outer);
+        var inner = env.Encryptor.EncryptUtf8ToBase64(text);
+        var outer = env.Encryptor.EncryptUtf8ToBase64(inner, env.DeviceKey);
+        var bytes = NrbfGraphWriter.WriteAsciiString(outer);
         playerLoadout = model;
         var path = FilePath;
         var temp = path + TempSuffix;

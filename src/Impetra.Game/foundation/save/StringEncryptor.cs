@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -54,6 +55,24 @@ public sealed class StringEncryptor
         iv.CopyTo(output, 0);
         cipher.CopyTo(output, iv.Length);
         return Convert.ToBase64String(output);
+    }
+
+    /// <summary>
+    /// <see cref="encryptString"/> on text given as its UTF-8 bytes, giving the Base64 text as its (ASCII) bytes: the
+    /// same cipher layer, without turning a large save into strings and back on each side.
+    /// </summary>
+    internal byte[] EncryptUtf8ToBase64(ReadOnlySpan<byte> utf8, byte[]? key = null)
+    {
+        using var aes = Aes.Create();
+        aes.Key = key ?? savedKey;
+        var cipherLength = aes.GetCiphertextLengthCbc(utf8.Length, PaddingMode.PKCS7);
+        var rawLength = 16 + cipherLength;
+        var output = new byte[Base64.GetMaxEncodedToUtf8Length(rawLength)];
+        RandomNumberGenerator.Fill(output.AsSpan(0, 16));
+        aes.EncryptCbc(utf8, output.AsSpan(0, 16), output.AsSpan(16, cipherLength), PaddingMode.PKCS7);
+        if (Base64.EncodeToUtf8InPlace(output, rawLength, out var written) != System.Buffers.OperationStatus.Done || written != output.Length)
+            throw new CryptographicException("The enciphered bytes could not be put in Base64.");
+        return output;
     }
 
     /// <summary>Reverses <see cref="encryptString"/>; malformed text, a wrong key or broken padding raise.</summary>
