@@ -171,7 +171,7 @@ internal sealed class NrbfGraphWriter
         {
             case SaveShape.Record:
                 if (value is ISerializationCallbackReceiver receiver && !t.IsValueType) receiver.OnBeforeSerialize();
-                foreach (var member in _facts.Record(t).Members) Discover(member.Field.GetValue(value), member.Declared, depth + 1);
+                foreach (var member in _facts.Record(t).Members) Discover(member.Access.GetValue(value), member.Declared, depth + 1);
                 break;
             case SaveShape.Tuple:
             {
@@ -332,7 +332,7 @@ internal sealed class NrbfGraphWriter
         for (var i = 0; i < members.Length; i++)
         {
             var m = members[i];
-            var v = m.IsListeners ? null : m.Field.GetValue(value);
+            var v = m.IsListeners ? null : m.Access.GetValue(value);
             values[i] = v;
             infos[i] = _facts.Info(v?.GetType() ?? m.Declared);
         }
@@ -658,7 +658,7 @@ internal sealed class NrbfGraphWriter
         public string[] MemberNames { get; } = memberNames;
     }
 
-    private sealed record RecordMember(string Name, FieldInfo Field, Type Declared, bool IsListeners);
+    private sealed record RecordMember(string Name, FieldAccess Access, Type Declared, bool IsListeners);
 
     private sealed record RecordFacts(RecordMember[] Members, ClassShape Shape);
 
@@ -745,8 +745,9 @@ internal sealed class NrbfGraphWriter
 
         private RecordFacts MakeRecord(Type t)
         {
-            var members = types.Layout(t).Members
-                .Select(m => new RecordMember(m.Name, m.Field, m.Field.FieldType, typeof(Delegate).IsAssignableFrom(m.Field.FieldType)))
+            var layout = types.Layout(t);
+            var members = layout.Members
+                .Select((m, i) => new RecordMember(m.Name, layout.Accessors[i], m.Field.FieldType, typeof(Delegate).IsAssignableFrom(m.Field.FieldType)))
                 .ToArray();
             return new RecordFacts(members, Shape(SaveShapes.StoredName(t, types), SaveShapes.GameLibrary, members.Select(m => m.Name).ToArray()));
         }
