@@ -69,8 +69,10 @@ public class SavedBytesTests
     {
         var text = string.Concat(Enumerable.Range(0, length).Select(i => (char)('A' + i % 26)));
         var writer = typeof(SaveLoad<>).Assembly.GetType("Impetra.Game.Foundation.Save.NrbfGraphWriter")!;
-        var fromBytes = (byte[])writer.GetMethod("WriteAsciiString")!.Invoke(null, [System.Text.Encoding.ASCII.GetBytes(text)])!;
-        Assert.Equal(SaveScratch.OuterFile(text), fromBytes);
+        object?[] args = [length, null];
+        var framed = (byte[])writer.GetMethod("StringStream")!.Invoke(null, args)!;
+        System.Text.Encoding.ASCII.GetBytes(text).CopyTo(framed, (int)args[1]!);
+        Assert.Equal(SaveScratch.OuterFile(text), framed);
     }
 
     private static string Unwrap(string layer, byte[] key)

@@ -64,15 +64,15 @@ internal sealed class NrbfGraphWriter
     }
 
     /// <summary>
-    /// <see cref="WriteString"/> for a string given as its ASCII bytes (the Base64 text of a save file), which the
-    /// stream holds as they are.
+    /// <see cref="WriteString"/> for an ASCII string of <paramref name="length"/> characters (the Base64 text of a save
+    /// file), with the text left for the caller to put at <paramref name="textAt"/>: the stream holds it as it is.
     /// </summary>
-    public static byte[] WriteAsciiString(byte[] ascii)
+    public static byte[] StringStream(int length, out int textAt)
     {
         const int head = 17 + 1 + 4;
         var prefix = 1;
-        for (var n = (uint)ascii.Length; n >= 0x80; n >>= 7) prefix++;
-        var output = new byte[head + prefix + ascii.Length + 1];
+        for (var n = (uint)length; n >= 0x80; n >>= 7) prefix++;
+        var output = new byte[head + prefix + length + 1];
         var w = new SpanWriter(output);
         w.Byte((byte)SerializationRecordType.SerializedStreamHeader);
         w.Int(1);
@@ -81,7 +81,7 @@ internal sealed class NrbfGraphWriter
         w.Int(0);
         w.Byte((byte)SerializationRecordType.BinaryObjectString);
         w.Int(1);
-        for (var n = (uint)ascii.Length; ; n >>= 7)
+        for (var n = (uint)length; ; n >>= 7)
         {
             if (n < 0x80)
             {
@@ -90,9 +90,8 @@ internal sealed class NrbfGraphWriter
             }
             w.Byte((byte)(n | 0x80));
         }
-        if (!Ascii.IsValid(ascii)) throw new ArgumentException("The text is not ASCII.", nameof(ascii));
-        w.Bytes(ascii);
-        w.Byte((byte)SerializationRecordType.MessageEnd);
+        textAt = head + prefix;
+        output[^1] = (byte)SerializationRecordType.MessageEnd;
         return output;
     }
 
@@ -108,18 +107,13 @@ internal sealed class NrbfGraphWriter
             BinaryPrimitives.WriteInt32LittleEndian(_target[_at..], v);
             _at += 4;
         }
-
-        public void Bytes(ReadOnlySpan<byte> bytes)
-        {
-            bytes.CopyTo(_target[_at..]);
-            _at += bytes.Length;
-        }
     }
 
     private byte[] WriteGraph(object root)
     {
         Discover(root, root.GetType(), 0);
-        using var ms = new MemoryStream();
+        // Sized for the last graph of this model, so a large save does not grow its buffer step by step.
+        using var ms = new MemoryStream(_facts.LastLength(root.GetType()));
         using (_out = new BinaryWriter(ms, new UTF8Encoding(false), leaveOpen: true))
         {
             WriteHeader(_out, 1);
@@ -134,6 +128,7 @@ internal sealed class NrbfGraphWriter
             foreach (var node in _nodes) EmitNode(node);
             _out.Write((byte)SerializationRecordType.MessageEnd);
         }
+        _facts.NoteLength(root.GetType(), (int)Math.Min(ms.Length, SaveShapes.MaxGraphBytes));
         if (ms.Length > SaveShapes.MaxGraphBytes)
             throw new InvalidOperationException($"The save graph is {ms.Length} bytes, more than the {SaveShapes.MaxGraphBytes} a save may hold.");
         return ms.ToArray();
@@ -709,6 +704,12 @@ internal sealed class NrbfGraphWriter
         private readonly ConcurrentDictionary<Type, TypeInfo> _infos = new();
         private readonly ConcurrentDictionary<Type, string?> _libraries = new();
         private readonly ConcurrentDictionary<string, ClassShape> _shapes = new(StringComparer.Ordinal);
+
+        private readonly ConcurrentDictionary<Type, int> _lastLengths = new();
+
+        public int LastLength(Type root) => _lastLengths.TryGetValue(root, out var n) ? n + 256 : 4096;
+
+        public void NoteLength(Type root, int length) => _lastLengths[root] = length;
 
         public ClassShape GuidShape => Shape("System.Guid", null, ["_a", "_b", "_c", "_d", "_e", "_f", "_g", "_h", "_i", "_j", "_k"]);
 

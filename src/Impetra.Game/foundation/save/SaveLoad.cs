@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Text;
 using System.Globalization;
 using System.Text;
@@ -65,12 +66,23 @@ public abstract class SaveLoad<T> where T : class
     {
         // The graph's Base64 text under both cipher layers, kept as ASCII bytes from the graph to the file.
         var graph = SerializeToByteArray(model);
-        var text = new byte[Base64.GetMaxEncodedToUtf8Length(graph.Length)];
-        Base64.EncodeToUtf8(graph, text, out _, out _);
+        var textLength = Base64.GetMaxEncodedToUtf8Length(graph.Length);
+        var innerLength = StringEncryptor.EncryptedLength(textLength);
         var env = Environment;
-        var inner = env.Encryptor.EncryptUtf8ToBase64(text);
-        var outer = env.Encryptor.EncryptUtf8ToBase64(inner, env.DeviceKey);
-        var bytes = NrbfGraphWriter.WriteAsciiString(outer);
+        var bytes = NrbfGraphWriter.StringStream(StringEncryptor.EncryptedLength(innerLength), out var outerAt);
+        var scratch = ArrayPool<byte>.Shared.Rent(textLength + innerLength);
+        try
+        {
+            var text = scratch.AsSpan(0, textLength);
+            var inner = scratch.AsSpan(textLength, innerLength);
+            Base64.EncodeToUtf8(graph, text, out _, out _);
+            env.Encryptor.EncryptUtf8ToBase64(text, inner);
+            env.Encryptor.EncryptUtf8ToBase64(inner, bytes.AsSpan(outerAt, bytes.Length - outerAt - 1), env.DeviceKey);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(scratch, clearArray: true);
+        }
         playerLoadout = model;
         var path = FilePath;
         var temp = path + TempSuffix;
