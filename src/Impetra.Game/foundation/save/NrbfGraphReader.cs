@@ -24,7 +24,7 @@ internal sealed class NrbfGraphReader
 
     private NrbfGraphReader(SavedTypeBinder binder) => _binder = binder;
 
-    public static T Read<T>(ReadOnlySpan<byte> bytes, SavedTypeBinder binder) where T : class
+    public static T Read<T>(byte[] bytes, SavedTypeBinder binder) where T : class
     {
         var root = Decode(bytes, binder, SaveShapes.MaxGraphBytes);
         var reader = new NrbfGraphReader(binder);
@@ -35,18 +35,19 @@ internal sealed class NrbfGraphReader
     }
 
     /// <summary>The text of a stream whose root is a string.</summary>
-    public static string ReadString(ReadOnlySpan<byte> bytes, SavedTypeBinder binder)
+    public static string ReadString(byte[] bytes, SavedTypeBinder binder)
     {
         var root = Decode(bytes, binder, SaveShapes.MaxFileBytes);
         return root is PrimitiveTypeRecord<string> s ? s.Value : throw new SaveFormatException("The stream's root is not a string.");
     }
 
-    private static SerializationRecord Decode(ReadOnlySpan<byte> bytes, SavedTypeBinder binder, long maxBytes)
+    private static SerializationRecord Decode(byte[] bytes, SavedTypeBinder binder, long maxBytes)
     {
         if (bytes.Length > maxBytes) throw new SaveFormatException($"The graph is {bytes.Length} bytes, more than a save may hold.");
         SerializationRecord root;
         IReadOnlyDictionary<SerializationRecordId, SerializationRecord> records;
-        using (var stream = new MemoryStream(bytes.ToArray(), writable: false))
+        // The decoder reads the caller's array in place; nothing writes to it.
+        using (var stream = new MemoryStream(bytes, writable: false))
         {
             root = NrbfDecoder.Decode(stream, out records, Options, leaveOpen: false);
         }
