@@ -1,6 +1,8 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Collections.ObjectModel;
 using System.Formats.Nrbf;
+using System.Reflection;
 using System.Reflection.Metadata;
 using System.Runtime.CompilerServices;
 
@@ -22,7 +24,7 @@ internal sealed class NrbfGraphReader
 
     private NrbfGraphReader(SavedTypeBinder binder) => _binder = binder;
 
-    public static T Read<T>(ReadOnlySpan<byte> bytes, SavedTypeBinder binder) where T : class
+    public static T Read<T>(byte[] bytes, SavedTypeBinder binder) where T : class
     {
         var root = Decode(bytes, binder, SaveShapes.MaxGraphBytes);
         var reader = new NrbfGraphReader(binder);
@@ -33,18 +35,19 @@ internal sealed class NrbfGraphReader
     }
 
     /// <summary>The text of a stream whose root is a string.</summary>
-    public static string ReadString(ReadOnlySpan<byte> bytes, SavedTypeBinder binder)
+    public static string ReadString(byte[] bytes, SavedTypeBinder binder)
     {
         var root = Decode(bytes, binder, SaveShapes.MaxFileBytes);
         return root is PrimitiveTypeRecord<string> s ? s.Value : throw new SaveFormatException("The stream's root is not a string.");
     }
 
-    private static SerializationRecord Decode(ReadOnlySpan<byte> bytes, SavedTypeBinder binder, long maxBytes)
+    private static SerializationRecord Decode(byte[] bytes, SavedTypeBinder binder, long maxBytes)
     {
         if (bytes.Length > maxBytes) throw new SaveFormatException($"The graph is {bytes.Length} bytes, more than a save may hold.");
         SerializationRecord root;
         IReadOnlyDictionary<SerializationRecordId, SerializationRecord> records;
-        using (var stream = new MemoryStream(bytes.ToArray(), writable: false))
+        // The decoder reads the caller's array in place; nothing writes to it.
+        using (var stream = new MemoryStream(bytes, writable: false))
         {
             root = NrbfDecoder.Decode(stream, out records, Options, leaveOpen: false);
         }
@@ -96,7 +99,8 @@ internal sealed class NrbfGraphReader
 
     private object MapEnum(object? raw, Type target)
     {
-        var underlying = Enum.GetUnderlyingType(target);
+        var facts = TypeFacts.Of(target);
+        var underlying = facts.EnumUnderlying!;
         if (raw is ClassRecord boxed)
         {
             // An enumeration stored where an object was expected carries its name and a "value__" member.
@@ -106,7 +110,7 @@ internal sealed class NrbfGraphReader
         }
         if (raw == null || raw.GetType() != underlying) throw Mismatch(target, raw);
         var value = Enum.ToObject(target, raw);
-        if (!target.IsDefined(typeof(FlagsAttribute), false) && !Enum.IsDefined(target, value))
+        if (!facts.IsFlags && !Enum.IsDefined(target, value))
             throw new SaveFormatException($"{raw} is not a value of {target.Name}.");
         return value;
     }
@@ -125,27 +129,24 @@ internal sealed class NrbfGraphReader
     /// <summary>The raw items of an array record that stores items of <paramref name="element"/>.</summary>
     private static Array Items(SerializationRecord record, Type element)
     {
-        var primitive = element.IsEnum ? Enum.GetUnderlyingType(element) : element;
+        var facts = TypeFacts.Of(element);
+        var primitive = facts.EnumUnderlying ?? element;
         Array items = record switch
         {
             SZArrayRecord<string?> strings when element == typeof(string) => strings.GetArray(allowNulls: true),
             SZArrayRecord<SerializationRecord?> records when !SaveShapes.IsPrimitive(primitive) && element != typeof(string) => records.GetArray(allowNulls: true),
-            ArrayRecord a when SaveShapes.IsPrimitive(primitive) && IsPrimitiveArrayOf(a, primitive) => a.GetArray(primitive.MakeArrayType(), allowNulls: false),
+            ArrayRecord a when SaveShapes.IsPrimitive(primitive) && IsPrimitiveArrayOf(a, primitive) => a.GetArray(TypeFacts.Of(primitive).ArrayType, allowNulls: false),
             _ => throw Mismatch(element.MakeArrayType(), record),
         };
         return items;
     }
 
-    private static bool IsPrimitiveArrayOf(ArrayRecord a, Type primitive)
-    {
-        var t = typeof(SZArrayRecord<>).MakeGenericType(primitive);
-        return t.IsInstanceOfType(a);
-    }
+    private static bool IsPrimitiveArrayOf(ArrayRecord a, Type primitive) => TypeFacts.Of(primitive).ArrayRecordType!.IsInstanceOfType(a);
 
     private object MapList(SerializationRecord record, Type target, int depth)
     {
         var c = Class(record, target);
-        var element = target.GetGenericArguments()[0];
+        var element = TypeFacts.Of(target).Arguments[0];
         var list = (IList)Activator.CreateInstance(target)!;
         _made[record.Id] = list;
         var size = c.HasMember("_size") && c.GetRawValue("_size") is int s ? s : throw Mismatch(target, record);
@@ -159,10 +160,10 @@ internal sealed class NrbfGraphReader
     private object MapObservable(SerializationRecord record, Type target, int depth)
     {
         var c = Class(record, target);
-        var element = target.GetGenericArguments()[0];
+        var facts = TypeFacts.Of(target);
         var collection = (IList)Activator.CreateInstance(target)!;
         _made[record.Id] = collection;
-        var listType = typeof(List<>).MakeGenericType(element);
+        var listType = facts.InnerListType!;
         var inner = c.GetRawValue(SaveShapes.ObservableItemsMember) as SerializationRecord ?? throw Mismatch(target, record);
         if (_made.ContainsKey(inner.Id)) throw new SaveFormatException("A stored observable collection shares its items.");
         var list = (IList)MapList(inner, listType, depth);
@@ -173,16 +174,17 @@ internal sealed class NrbfGraphReader
     private object MapDictionary(SerializationRecord record, Type target, int depth)
     {
         var c = Class(record, target);
-        var args = target.GetGenericArguments();
+        var facts = TypeFacts.Of(target);
+        var args = facts.Arguments;
         var dictionary = (IDictionary)Activator.CreateInstance(target)!;
         _made[record.Id] = dictionary;
         if (c.GetRawValue("Comparer") is ClassRecord comparer)
         {
-            if (Resolved(comparer) != typeof(EqualityComparer<>).MakeGenericType(args[0])) throw Mismatch(target, record);
+            if (Resolved(comparer) != facts.ComparerType) throw Mismatch(target, record);
         }
         else throw Mismatch(target, record);
         if (!c.HasMember("KeyValuePairs")) return dictionary;
-        var pairType = typeof(KeyValuePair<,>).MakeGenericType(args);
+        var pairType = facts.PairType!;
         var pairs = c.GetRawValue("KeyValuePairs") as SerializationRecord ?? throw Mismatch(target, record);
         foreach (var item in Items(pairs, pairType))
         {
@@ -198,10 +200,11 @@ internal sealed class NrbfGraphReader
     private object MapTuple(SerializationRecord record, Type target, int depth)
     {
         var c = Class(record, target);
-        var args = target.GetGenericArguments();
+        var facts = TypeFacts.Of(target);
+        var args = facts.Arguments;
         var tuple = RuntimeHelpers.GetUninitializedObject(target);
         for (var i = 0; i < args.Length; i++)
-            target.GetField("Item" + (i + 1))!.SetValue(tuple, Map(Member(c, "Item" + (i + 1)), args[i], depth + 1));
+            facts.TupleFields![i].SetValue(tuple, Map(Member(c, facts.TupleNames![i]), args[i], depth + 1));
         return tuple;
     }
 
@@ -234,9 +237,15 @@ internal sealed class NrbfGraphReader
         }
         // A member the stream lacks keeps its type's default (the record's repair step fills it); one it has in
         // addition is passed over.
-        foreach (var (name, field) in _binder.Types.Layout(actual).Members)
+        var layout = _binder.Types.Layout(actual);
+        var members = layout.Members;
+        var access = layout.Accessors;
+        for (var i = 0; i < members.Count; i++)
+        {
+            var (name, field) = members[i];
             if (c.HasMember(name))
-                field.SetValue(obj, Map(c.GetRawValue(name), field.FieldType, depth + 1));
+                access[i].SetValue(obj, Map(c.GetRawValue(name), field.FieldType, depth + 1));
+        }
         return obj;
     }
 
@@ -250,6 +259,47 @@ internal sealed class NrbfGraphReader
 
     private static SaveFormatException Mismatch(Type target, object? raw) =>
         new($"Expected a {target.Name}, found {raw switch { null => "null", SerializationRecord r => r.TypeName.FullName, _ => raw.GetType().Name }}.");
+}
+
+/// <summary>What the reader asks of a type, worked out once per type rather than once per stored value.</summary>
+internal sealed class TypeFacts
+{
+    private static readonly ConcurrentDictionary<Type, TypeFacts> Known = new();
+
+    private TypeFacts(Type t)
+    {
+        EnumUnderlying = t.IsEnum ? Enum.GetUnderlyingType(t) : null;
+        IsFlags = t.IsEnum && t.IsDefined(typeof(FlagsAttribute), false);
+        Arguments = t.IsGenericType ? t.GetGenericArguments() : Type.EmptyTypes;
+        if (SaveShapes.IsPrimitive(t)) ArrayRecordType = typeof(SZArrayRecord<>).MakeGenericType(t);
+        ArrayType = t.IsByRef || t.IsPointer || t.IsGenericTypeDefinition ? null! : t.MakeArrayType();
+        if (!t.IsGenericType || t.IsGenericTypeDefinition) return;
+        var def = t.GetGenericTypeDefinition();
+        if (def == typeof(ObservableCollection<>)) InnerListType = typeof(List<>).MakeGenericType(Arguments);
+        else if (def == typeof(Dictionary<,>))
+        {
+            ComparerType = typeof(EqualityComparer<>).MakeGenericType(Arguments[0]);
+            PairType = typeof(KeyValuePair<,>).MakeGenericType(Arguments);
+        }
+        else if (Array.IndexOf(SaveShapes.TupleDefinitions, def) >= 0)
+        {
+            TupleNames = Enumerable.Range(1, Arguments.Length).Select(i => "Item" + i).ToArray();
+            TupleFields = TupleNames.Select(n => t.GetField(n)!).ToArray();
+        }
+    }
+
+    public Type? EnumUnderlying { get; }
+    public bool IsFlags { get; }
+    public Type[] Arguments { get; }
+    public Type? ArrayRecordType { get; }
+    public Type ArrayType { get; }
+    public Type? InnerListType { get; }
+    public Type? ComparerType { get; }
+    public Type? PairType { get; }
+    public string[]? TupleNames { get; }
+    public FieldInfo[]? TupleFields { get; }
+
+    public static TypeFacts Of(Type t) => Known.TryGetValue(t, out var known) ? known : Known.GetOrAdd(t, static t => new TypeFacts(t));
 }
 
 /// <summary>A stored graph that cannot be read as the expected model.</summary>

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Buffers.Text;
 using System.Globalization;
 using System.Text;
 using Impetra.Engine;
@@ -62,11 +64,25 @@ public abstract class SaveLoad<T> where T : class
     /// <summary>Writes <paramref name="model"/>. The old file stays whole until the new one is completely on disk.</summary>
     public virtual void Save(T model)
     {
-        var text = SerializeToString(model);
+        // The graph's Base64 text under both cipher layers, kept as ASCII bytes from the graph to the file.
+        var graph = SerializeToByteArray(model);
+        var textLength = Base64.GetMaxEncodedToUtf8Length(graph.Length);
+        var innerLength = StringEncryptor.EncryptedLength(textLength);
         var env = Environment;
-        var inner = env.Encryptor.encryptString(text);
-        var outer = env.Encryptor.encryptString(inner, env.DeviceKey);
-        var bytes = NrbfGraphWriter.WriteString(outer);
+        var bytes = NrbfGraphWriter.StringStream(StringEncryptor.EncryptedLength(innerLength), out var outerAt);
+        var scratch = ArrayPool<byte>.Shared.Rent(textLength + innerLength);
+        try
+        {
+            var text = scratch.AsSpan(0, textLength);
+            var inner = scratch.AsSpan(textLength, innerLength);
+            Base64.EncodeToUtf8(graph, text, out _, out _);
+            env.Encryptor.EncryptUtf8ToBase64(text, inner);
+            env.Encryptor.EncryptUtf8ToBase64(inner, bytes.AsSpan(outerAt, bytes.Length - outerAt - 1), env.DeviceKey);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(scratch, clearArray: true);
+        }
         playerLoadout = model;
         var path = FilePath;
         var temp = path + TempSuffix;

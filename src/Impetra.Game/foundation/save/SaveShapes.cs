@@ -59,7 +59,16 @@ internal static class SaveShapes
 
     public static Type? FrameworkSimpleType(string fullName) => FrameworkSimple.GetValueOrDefault(fullName);
 
+    /// <summary>The shape of a type; raises when a save cannot hold it. Answers are kept per allow-list, refusals are not.</summary>
     public static SaveShape Classify(Type t, SavedTypes types)
+    {
+        if (types.Shapes.TryGetValue(t, out var known)) return known;
+        var shape = ClassifyCore(t, types);
+        types.Shapes.TryAdd(t, shape);
+        return shape;
+    }
+
+    private static SaveShape ClassifyCore(Type t, SavedTypes types)
     {
         if (IsPrimitive(t)) return SaveShape.Primitive;
         if (t == typeof(string)) return SaveShape.String;
@@ -101,6 +110,14 @@ internal static class SaveShapes
 
     /// <summary>The full name a type is stored under (generic arguments library-qualified).</summary>
     public static string StoredName(Type t, SavedTypes types)
+    {
+        if (types.StoredNames.TryGetValue(t, out var known)) return known;
+        var name = StoredNameCore(t, types);
+        types.StoredNames.TryAdd(t, name);
+        return name;
+    }
+
+    private static string StoredNameCore(Type t, SavedTypes types)
     {
         switch (Classify(t, types))
         {

@@ -1,5 +1,6 @@
 using System.Collections.ObjectModel;
 using System.Reflection.Metadata;
+using System.Runtime.CompilerServices;
 
 namespace Impetra.Game.Foundation.Save;
 
@@ -24,6 +25,7 @@ public abstract class SavedTypeBinder
     };
 
     private readonly Dictionary<string, Type?> _resolved = new(StringComparer.Ordinal);
+    private readonly ConditionalWeakTable<TypeName, Type?> _byName = new();
 
     static SavedTypeBinder()
     {
@@ -37,8 +39,14 @@ public abstract class SavedTypeBinder
     /// <summary>The allowed type a stored name stands for, or null.</summary>
     public Type? Resolve(TypeName name)
     {
+        // Records that share their class's metadata share its name object too: those are answered by reference first.
+        if (_byName.TryGetValue(name, out var same)) return same;
         var key = name.AssemblyQualifiedName;
-        if (_resolved.TryGetValue(key, out var known)) return known;
+        if (_resolved.TryGetValue(key, out var known))
+        {
+            _byName.AddOrUpdate(name, known);
+            return known;
+        }
         Type? found;
         try
         {
@@ -53,6 +61,7 @@ public abstract class SavedTypeBinder
             found = null;
         }
         _resolved[key] = found;
+        _byName.AddOrUpdate(name, found);
         return found;
     }
 

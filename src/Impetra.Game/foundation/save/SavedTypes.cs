@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Impetra.Game.Foundation.Save;
@@ -16,6 +17,11 @@ public sealed class SavedTypes
     private readonly Dictionary<string, Type> _byFullName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Type?> _bySimpleName = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<Type, RecordLayout> _layouts = new();
+
+    /// <summary>What <see cref="SaveShapes"/> has worked out about types under this list, so each type is looked at once.</summary>
+    internal ConcurrentDictionary<Type, SaveShape> Shapes { get; } = new();
+
+    internal ConcurrentDictionary<Type, string> StoredNames { get; } = new();
 
     public SavedTypes(IEnumerable<Type> types)
     {
@@ -72,7 +78,7 @@ public sealed class SavedTypes
 
     internal Type? FindBySimpleName(string storedName) => _bySimpleName.GetValueOrDefault(SimpleName(storedName));
 
-    internal RecordLayout Layout(Type type) => _layouts.GetOrAdd(type, t => new RecordLayout(t, this));
+    internal RecordLayout Layout(Type type) => _layouts.TryGetValue(type, out var known) ? known : _layouts.GetOrAdd(type, t => new RecordLayout(t, this));
 
     /// <summary>The last "."-separated piece of a stored name: the name without its namespace.</summary>
     internal static string SimpleName(string storedName)
@@ -113,15 +119,53 @@ internal sealed class RecordLayout
             foreach (var f in fields) members.Add((prefix + f.Name, f));
         }
         Members = members;
+        _accessors = new Lazy<FieldAccess[]>(() => members.Select(m => new FieldAccess(m.Item2)).ToArray());
     }
+
+    private readonly Lazy<FieldAccess[]> _accessors;
 
     public Type Type { get; }
     public IReadOnlyList<(string Name, FieldInfo Field)> Members { get; }
+
+    /// <summary>Fast reads and writes of <see cref="Members"/>, in the same order; made the first time a save or load needs them.</summary>
+    public FieldAccess[] Accessors => _accessors.Value;
 
     private static string SimpleTypeName(string storedName)
     {
         var simple = SavedTypes.SimpleName(storedName);
         var plus = simple.LastIndexOf('+');
         return plus < 0 ? simple : simple[(plus + 1)..];
+    }
+}
+
+/// <summary>
+/// Reads and writes one stored field through delegates compiled once, rather than through reflection on every value.
+/// A field of a struct or a read-only field is written through reflection, which is the only way to set those.
+/// </summary>
+internal sealed class FieldAccess
+{
+    private readonly FieldInfo _field;
+    private readonly Func<object, object?> _get;
+    private readonly Action<object, object?>? _set;
+
+    public FieldAccess(FieldInfo field)
+    {
+        _field = field;
+        var owner = field.DeclaringType!;
+        var target = Expression.Parameter(typeof(object), "target");
+        var value = Expression.Parameter(typeof(object), "value");
+        var typed = owner.IsValueType ? (Expression)Expression.Unbox(target, owner) : Expression.Convert(target, owner);
+        _get = Expression.Lambda<Func<object, object?>>(Expression.Convert(Expression.Field(typed, field), typeof(object)), target).Compile();
+        if (!owner.IsValueType && !field.IsInitOnly)
+            _set = Expression.Lambda<Action<object, object?>>(
+                Expression.Assign(Expression.Field(Expression.Convert(target, owner), field), Expression.Convert(value, field.FieldType)), target, value).Compile();
+    }
+
+    public object? GetValue(object target) => _get(target);
+
+    public void SetValue(object target, object? value)
+    {
+        if (_set != null) _set(target, value);
+        else _field.SetValue(target, value);
     }
 }

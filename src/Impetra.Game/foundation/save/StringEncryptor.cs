@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -54,6 +55,26 @@ public sealed class StringEncryptor
         iv.CopyTo(output, 0);
         cipher.CopyTo(output, iv.Length);
         return Convert.ToBase64String(output);
+    }
+
+    /// <summary>The length of the Base64 text <see cref="encryptString"/> gives for text of <paramref name="utf8Length"/> UTF-8 bytes.</summary>
+    internal static int EncryptedLength(int utf8Length) => Base64.GetMaxEncodedToUtf8Length(16 + (utf8Length / 16 + 1) * 16);
+
+    /// <summary>
+    /// <see cref="encryptString"/> on text given as its UTF-8 bytes, writing the Base64 text as its (ASCII) bytes into
+    /// <paramref name="destination"/>, exactly <see cref="EncryptedLength"/> long: the same cipher layer, without
+    /// turning a large save into strings and back on each side.
+    /// </summary>
+    internal void EncryptUtf8ToBase64(ReadOnlySpan<byte> utf8, Span<byte> destination, byte[]? key = null)
+    {
+        if (destination.Length != EncryptedLength(utf8.Length)) throw new ArgumentException("The destination is not the enciphered text's length.", nameof(destination));
+        using var aes = Aes.Create();
+        aes.Key = key ?? savedKey;
+        var rawLength = 16 + aes.GetCiphertextLengthCbc(utf8.Length, PaddingMode.PKCS7);
+        RandomNumberGenerator.Fill(destination[..16]);
+        aes.EncryptCbc(utf8, destination[..16], destination[16..rawLength], PaddingMode.PKCS7);
+        if (Base64.EncodeToUtf8InPlace(destination, rawLength, out var written) != System.Buffers.OperationStatus.Done || written != destination.Length)
+            throw new CryptographicException("The enciphered bytes could not be put in Base64.");
     }
 
     /// <summary>Reverses <see cref="encryptString"/>; malformed text, a wrong key or broken padding raise.</summary>
