@@ -65,6 +65,13 @@ public sealed class BattleSceneGame : IDisposable
     public string CrossroadsPath { get; init; } = "RightOption";
     /// <summary>True: in the quest room the player first offers the apple and cloak, and leaves only if that did not save the survivor.</summary>
     public bool Donates { get; init; }
+
+    /// <summary>At a shop, buys the cheapest relic the run's gold pays for, one at a time, before leaving.</summary>
+    public bool Shops { get; init; }
+    public List<int> RelicsBought { get; } = [];
+    public int ScreenTaps { get; private set; }
+    private ShopItemComponent? _shopPick;
+    private int _shopWaits;
     /// <summary>The names of the quest and crossroads buttons tapped, in order.</summary>
     public List<string> RoomButtons { get; } = [];
     /// <summary>The survivor's state as each of <see cref="RoomButtons"/> was tapped; null when no survivor stood there.</summary>
@@ -280,9 +287,20 @@ public sealed class BattleSceneGame : IDisposable
         {
             if (condition()) return true;
             Headless.RunFrame();
-            if (!Headless.HasPendingInput) AnswerReplacement();
+            if (!Headless.HasPendingInput && !AnswerReplacement()) AnswerScreenTap();
         }
         return condition();
+    }
+
+    /// <summary>"Tap screen to continue" (the purified relics at a won run's end): after a short look, a tap anywhere.</summary>
+    private bool AnswerScreenTap()
+    {
+        if (All<ScreenBlockCanvas>().FirstOrDefault(b => b.IsArmed) is not { } block) return false;
+        if (Headless.Frame < _nextActionFrame) return true;
+        _nextActionFrame = Headless.Frame + 30;
+        Headless.Tap(Centre((RectTransform)block.Transform));
+        ScreenTaps++;
+        return true;
     }
 
     /// <summary>
@@ -339,11 +357,13 @@ public sealed class BattleSceneGame : IDisposable
             return;
         }
         if (AnswerReplacement()) return;
+        if (AnswerScreenTap()) return;
 
         if (input.waitingForActions && Turns?.CurrentTurn is PlanningTurn && Headless.Frame >= _nextActionFrame)
         {
             _nextActionFrame = Headless.Frame + 6;
             // A room: touch the exit post, then attack it to leave.
+            if (Turns.CurrentTurn is ShopTurn && Shops && Buy(camera)) return;
             if (Turns.CurrentTurn is ShopTurn && Find<ExitPostComponent>() is { } exit)
             {
                 if (!player.AttackTarget.Contains(exit.CharacterID))
@@ -445,6 +465,34 @@ public sealed class BattleSceneGame : IDisposable
     /// covers the screen for a while), as a player taps what is in sight; the survivor's state at that moment is
     /// kept beside the button's name.
     /// </summary>
+    // Touch an item, then its Buy button once it has come in; give the item up if the button never comes.
+    private bool Buy(Camera camera)
+    {
+        var gold = Saves.playerLoadout.playerGold;
+        if (_shopPick is { } picked)
+        {
+            var buy = TryUIRect("BuyButton") is { } rt ? UIInspector.Get(rt, "Button") : null;
+            if (!picked.bought && picked.price <= gold && buy != null && UIInspector.IsVisible(buy) && Reachable(buy))
+            {
+                Headless.Tap(Centre(buy));
+                RelicsBought.Add(picked.relicModel.id);
+                _shopPick = null;
+                return true;
+            }
+            if (++_shopWaits < 60) return true;
+            _shopPick = null;
+            return false;
+        }
+        var item = All<ShopItemComponent>()
+            .Where(i => !i.bought && i.price <= gold && i.GameObject.ActiveInHierarchy && !RelicsBought.Contains(i.relicModel.id))
+            .OrderBy(i => i.price).FirstOrDefault();
+        if (item == null) return false;
+        _shopPick = item;
+        _shopWaits = 0;
+        Headless.Tap(camera.WorldToScreenPoint(item.Transform.Position + new Vector3(0, 0.6f, 0)));
+        return true;
+    }
+
     private bool TapRoomButton(string name)
     {
         if (TryUIRect(name) is not { } rt || !UIInspector.IsVisible(rt) || !InsideItsMasks(rt) || !Reachable(rt)) return false;

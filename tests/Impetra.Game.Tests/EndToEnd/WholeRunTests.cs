@@ -62,6 +62,19 @@ public sealed class WholeRunTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     [Theory]
+    [InlineData(8)]
+    public void A_player_who_shops_spends_the_run_gold_on_relics_that_join_at_once_and_wins(int seed)
+    {
+        using var game = new BattleSceneGame(seed) { Shops = true };
+        game.OpenBattle();
+
+        Assert.Equal(BattleSceneGame.RunEnd.Won, Play(game, acceptRevive: true));
+        Assert.NotEmpty(game.RelicsBought);
+        // What was bought stayed the run's: the game-over screen ends the run, so the loadout still lists them.
+        Assert.All(game.RelicsBought, id => Assert.Contains(id, game.Saves.playerLoadout.playerRelics));
+    }
+
+    [Theory]
     [InlineData(8, false)]
     [InlineData(5, true)]
     public void A_player_who_never_guards_loses_the_run_after_the_revive(int seed, bool acceptRevive)
