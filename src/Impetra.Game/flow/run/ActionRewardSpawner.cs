@@ -78,9 +78,18 @@ public sealed class ActionRewardSpawner : Component
             bus.SubscribeToEvent(E.ReportBasePosition, typeof(ReportPositionArgs), OnReportBasePosition);
             bus.SubscribeToEvent(E.EnemyTypeDied, typeof(EnemyDiedArgs), OnEnemyTypeDied);
         }
-        // Built now, so the rarity bonus and scroll count in force when the level starts apply to the whole level.
-        lootTable = MakeLootTable?.Invoke(GearModel.Rarity.Legendary);
+        bus?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
     }
+
+    // The level's table is built once its set-up is done: the per-level gear attributes and the relics registered on
+    // the player have raised the rarity bonus and the scroll count by then, so this run's bonuses count from its
+    // first level, and the whole level drops with the same table.
+    private void OnTurnChange(IGameEvent e)
+    {
+        if (lootTable == null && TurnClass.Is<GameLoadedTurn>(((SendObjectEventArgs<Type>)e).value)) BuildLootTable();
+    }
+
+    private void BuildLootTable() => lootTable = MakeLootTable?.Invoke(GearModel.Rarity.Legendary);
 
     private void OnSetLevelReward(IGameEvent e) => levelRewardModel = ((SendObjectEventArgs<AttackActionModel>)e).value;
 
@@ -170,6 +179,7 @@ public sealed class ActionRewardSpawner : Component
     public void DropLoot(int id, GearLootTable.DropType dropType)
     {
         if (id == Constants.PlayerID || RunServices.current?.HasFeature(PlayerUnlockables.FeatureUnlocks.Gear) != true) return;
+        if (lootTable == null) BuildLootTable();
         if (lootTable == null) return;
         var rolls = Constants.Gear.enemyTypeLootDropCounts.GetValueOrDefault(dropType);
         var tier = GetMaxTier(RunServices.CurrentGameMods(nameof(ActionRewardSpawner)));

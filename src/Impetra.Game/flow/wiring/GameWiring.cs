@@ -3,6 +3,7 @@ using Impetra.Engine;
 using Impetra.Game.Combat;
 using Impetra.Game.Foundation;
 using Impetra.Game.Foundation.Save;
+using Impetra.Game.Gear;
 using Impetra.Game.Passives;
 using Impetra.Game.Progression;
 
@@ -19,6 +20,10 @@ public static class GameWiring
         RunTurnMakers.Planning = delay => new PlanningTurn(delay);
         PlanningTurn.MakeLevelEndTurn = (won, delay) => new GameOverTurn(won, delay);
         RunTurnMakers.Room = RoomTurns.ForLevel;
+        RunTurnMakers.CalculateGearStats = () => new CalculateGearStatsTurn();
+        RunTurnMakers.SetupOneTimeAttributes = () => new SetupOneTimeAttributesTurn();
+        RunTurnMakers.SetupPerLevelAttributes = () => new SetupPerLevelAttributesTurn();
+        GearGameLinks.Install(new GearRelicGrants());
 
         RunServices.SavedLoadout = () => SaveLoadController.instance?.playerLoadout is { } loadout ? new SavedRunLoadout(loadout) : null;
         EnemyPlanning.CurrentGameModeID = () => RunContext.current?.levelProgress.GameModeID ?? 0;
@@ -78,6 +83,18 @@ public static class GameWiring
                 AddTouchTarget(go, 0.9f);
                 break;
         }
+    }
+}
+
+/// <summary>A relic that gear grants: its once-for-gear step, run through the relic's own controller.</summary>
+internal sealed class GearRelicGrants : IGearRelicGrants
+{
+    public bool GrantForGear(int relicId)
+    {
+        var record = DatabaseController.instance?.relicDatabase?.GetRelicModel(relicId);
+        if (record == null) return false;
+        new RelicController(record).DoOnceForGear();
+        return true;
     }
 }
 
