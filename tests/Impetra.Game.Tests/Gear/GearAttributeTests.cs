@@ -210,4 +210,40 @@ public sealed class GearAttributeTests : IDisposable
         Assert.Equal(4, Assert.IsType<ApplyStatusAttackActionEffect>(Assert.Single(axe.model.attackActionEffects)).count);
         Assert.Empty(sword.model.attackActionEffects);
     }
+
+    [Fact]
+    public void A_rolled_value_is_one_step_of_the_range_each_as_likely_and_an_upgrade_adds_a_roll()
+    {
+        var saved = Constants.rnd;
+        Constants.rnd = new Random(7);
+        try
+        {
+            var percent = new GearAttribute(1, "P", "", GearAttr.AttributeType.HP, GearModel.GearType.Any, "", new HPAttributeModel(0), 5, 15, 5, 0);
+            var counts = Enumerable.Range(0, 3000).Select(_ => percent.RollNewValue()).GroupBy(v => v).ToDictionary(g => g.Key, g => g.Count());
+            Assert.Equal([0.05f, 0.1f, 0.15f], counts.Keys.Order());
+            Assert.All(counts.Values, n => Assert.InRange(n, 850, 1150));
+
+            var flat = new GearAttribute(2, "F", "", GearAttr.AttributeType.HPBase, GearModel.GearType.Any, "", new HPBaseAttributeModel(0), 1, 1, 1, 0);
+            flat.RollAttributeValue();
+            Assert.Equal(1f, flat.attributeModel!.GetValue());
+            flat.UpgradeAttributeValue();
+            Assert.Equal((2f, 1), (flat.attributeModel.GetValue(), flat.numTimesUpgraded));
+            Assert.Contains(_host.Lines, l => l.EndsWith("[gear] Upgraded F: By 1 to 2", StringComparison.Ordinal));
+
+            // Ranges no roll can walk: a step too small to move the value, a step of 0 built in code.
+            var huge = new GearAttribute(3, "H", "", GearAttr.AttributeType.HPBase, GearModel.GearType.Any, "", new HPBaseAttributeModel(0), 1e9f, 2e9f, 1, 0);
+            Assert.Equal(1e9f, huge.RollNewValue());
+            var stuck = new GearAttribute(4, "S", "", GearAttr.AttributeType.HPBase, GearModel.GearType.Any, "", new HPBaseAttributeModel(0), 3, 5, 0, 0);
+            Assert.Equal(3f, stuck.RollNewValue());
+
+            // A refresh from a changed row keeps the rolled value, even outside the new range.
+            var row = new GearAttribute(2, "F2", "new", GearAttr.AttributeType.HPBase, GearModel.GearType.Helm, "t", new HPBaseAttributeModel(0), 5, 6, 1, 0);
+            flat.CopyUpgradeValues(row);
+            Assert.Equal(("F2", 5f, 2f, 1), (flat.attributeName, flat.minValue, flat.attributeModel.GetValue(), flat.numTimesUpgraded));
+        }
+        finally
+        {
+            Constants.rnd = saved;
+        }
+    }
 }
