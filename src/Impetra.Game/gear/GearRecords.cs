@@ -88,7 +88,28 @@ public sealed class GearAttributePreCheckEvent(GearModel.GearType gearType, List
 {
     public readonly GearModel.GearType gearType = gearType;
     public readonly List<int>? gearIDBlacklist = gearIDBlacklist;
+
+    /// <summary>An attribute row may be rolled when the piece lacks it and the row is for every slot or for the piece's.</summary>
+    public bool Allows(GearAttribute row) =>
+        gearIDBlacklist?.Contains(row.id) != true && (row.gearType == GearModel.GearType.Any || row.gearType == gearType);
+
+    /// <summary>A main attribute may be rolled when the piece's slot may carry it.</summary>
+    public bool Allows(GearMainAttribute main) => main.availableGearTypes.Contains(gearType);
 }
+
+/// <summary>What a drop or a chest gives: a piece of gear or a scroll.</summary>
+public interface ILoot
+{
+    LootType lootType { get; }
+
+    /// <summary>Gives the item to the run; the end of the run moves it into the inventory.</summary>
+    void GetLootAction();
+
+    void LogLoot();
+}
+
+/// <summary>An item a chest screen shows: a piece of gear or a relic.</summary>
+public interface IAPLootItem;
 
 /// <summary>A main attribute: which attribute row it raises, its value at each level of the piece, and the slots that may carry it.</summary>
 public partial class GearMainAttribute

@@ -233,4 +233,29 @@ public sealed class GearInventoryTests : IDisposable
         var loaded = new PlayerLoadoutSaveLoad(scratch.Environment(), SavedTypes.Game).Load();
         Assert.Equal(loadout.gearAttributes.Select(m => (m.GetType(), m.LogAttribute())), loaded.gearAttributes.Select(m => (m.GetType(), m.LogAttribute())));
     }
+
+    [Fact]
+    public void The_roll_filter_allows_rows_of_the_slot_the_piece_lacks_and_main_attributes_the_slot_may_carry()
+    {
+        var db = _host.Db.gearAttributeDatabase;
+        var helm = new GearAttributePreCheckEvent(GearModel.GearType.Helm, [31]);
+        Assert.True(helm.Allows(db.GetAttributeById(1)!));   // any slot
+        Assert.True(helm.Allows(db.GetAttributeById(6)!));   // a helm row
+        Assert.False(helm.Allows(db.GetAttributeById(31)!)); // already on the piece
+        Assert.False(helm.Allows(db.GetAttributeById(3)!));  // a weapon row
+        Assert.True(helm.Allows(db.GetMainAttributeById(1)!));
+        Assert.False(helm.Allows(db.GetMainAttributeById(2)!));
+        Assert.True(new GearAttributePreCheckEvent(GearModel.GearType.Weapon, null).Allows(db.GetAttributeById(3)!));
+    }
+
+    [Fact]
+    public void Dropped_gear_and_scrolls_join_the_runs_drops()
+    {
+        var piece = Piece(GearModel.GearType.Amulet);
+        piece.GetLootAction();
+        new ScrollModel(GearModel.GearType.Boots).GetLootAction();
+        Assert.Equal((LootType.Gear, LootType.Scrolls), (piece.lootType, new ScrollModel(GearModel.GearType.Boots).lootType));
+        Assert.Same(piece, Assert.Single(_host.Saves.playerLoadout.droppedGear));
+        Assert.Equal(GearModel.GearType.Boots, Assert.Single(_host.Saves.playerLoadout.droppedScrolls).scrollType);
+    }
 }
