@@ -258,4 +258,21 @@ public sealed class GearInventoryTests : IDisposable
         Assert.Same(piece, Assert.Single(_host.Saves.playerLoadout.droppedGear));
         Assert.Equal(GearModel.GearType.Boots, Assert.Single(_host.Saves.playerLoadout.droppedScrolls).scrollType);
     }
+
+    [Fact]
+    public void An_inventory_file_naming_a_record_the_game_does_not_save_is_unreadable_and_kept_aside()
+    {
+        using var scratch = new SaveScratch();
+        var withStandIn = new SavedTypes(SavedTypes.Game.Records.Append(typeof(FixtureSpeedAttributeModel)));
+        var gear = EveryKind();
+        gear.gearList[0].innateGearAttributes.Add(new GearAttribute { id = 5000, attributeModel = new FixtureSpeedAttributeModel { speedModifier = 2 } });
+        new GearCollectionSaveLoad(scratch.Environment(), withStandIn).Save(gear);
+
+        var reader = new GearCollectionSaveLoad(scratch.Environment(), SavedTypes.Game);
+        var loaded = reader.Load();
+        Assert.Empty(loaded.gearList);
+        Assert.Equal(DateTime.MinValue, loaded.lastModifiedTime);
+        Assert.NotNull(reader.KeptAsidePath);
+        Assert.True(File.Exists(reader.KeptAsidePath));
+    }
 }
