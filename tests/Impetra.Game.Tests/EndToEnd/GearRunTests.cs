@@ -11,11 +11,9 @@ namespace Impetra.Game.Tests.EndToEnd;
 /// Runs started with gear equipped: the loadout is made through the save controller at the main menu and saved, the
 /// game is closed, and a new start of the game reads it from its file and plays the battle scene with it.
 /// </summary>
-[Collection(GearRunTests.StaticHooks)]
 public sealed class GearRunTests : IDisposable
 {
-    public const string StaticHooks = "loot table hook";
-
+    // The loot table hook is process-wide; the test assembly runs its classes one at a time.
     private readonly List<float> _rarityAtTableBuild = [];
 
     public GearRunTests() => ActionRewardSpawner.MakeLootTable = _ =>
@@ -157,6 +155,3 @@ public sealed class GearRunTests : IDisposable
         Assert.Empty(game.Faults);
     }
 }
-
-[CollectionDefinition(GearRunTests.StaticHooks, DisableParallelization = true)]
-public sealed class GearRunHookCollection;
