@@ -138,6 +138,18 @@ public abstract class AttributeModelFactory
     public abstract IAttributeModel Create(List<string> parms);
 }
 
+/// <summary>A kind's runtime factory, given how it makes its attribute.</summary>
+public abstract class MakesAttribute(Func<IAttributeModel, IAttribute> make) : AttributeFactory
+{
+    public override IAttribute Create(IAttributeModel model) => make(model);
+}
+
+/// <summary>A kind's parser, given how it reads its parameter texts.</summary>
+public abstract class ParsesAttribute(Func<List<string>, IAttributeModel> parse) : AttributeModelFactory
+{
+    public override IAttributeModel Create(List<string> parms) => parse(parms);
+}
+
 /// <summary>One kind with its two factories.</summary>
 public sealed record AttributeKindEntry(Attribute.AttributeType kind, Func<AttributeFactory> attributeFactory, Func<AttributeModelFactory> modelFactory);
 

@@ -38,10 +38,7 @@ public class HPAttributeModel : IAttributeModel
     public override float GetValue() => percentModifier;
 }
 
-public class HPAttributeModelFactory : AttributeModelFactory
-{
-    public override IAttributeModel Create(List<string> parms) => new HPAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier"));
-}
+public class HPAttributeModelFactory() : ParsesAttribute(parms => new HPAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier")));
 
 /// <summary>Raises the run's maximum health by a fraction of itself; the player starts the run at full, raised health.</summary>
 public class HPAttribute(IAttributeModel model) : Attribute<HPAttributeModel>(model)
@@ -56,10 +53,7 @@ public class HPAttribute(IAttributeModel model) : Attribute<HPAttributeModel>(mo
     }
 }
 
-public class HPAttributeFactory : AttributeFactory
-{
-    public override IAttribute Create(IAttributeModel model) => new HPAttribute(model);
-}
+public class HPAttributeFactory() : MakesAttribute(model => new HPAttribute(model));
 
 [SavedRecord("HPBaseAttributeModel")]
 public class HPBaseAttributeModel : IAttributeModel
@@ -90,10 +84,7 @@ public class HPBaseAttributeModel : IAttributeModel
     public override string GetValueString() => AttributeNumbers.Format(percentModifier);
 }
 
-public class HPBaseAttributeModelFactory : AttributeModelFactory
-{
-    public override IAttributeModel Create(List<string> parms) => new HPBaseAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier"));
-}
+public class HPBaseAttributeModelFactory() : ParsesAttribute(parms => new HPBaseAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier")));
 
 public class HPBaseAttribute(IAttributeModel model) : Attribute<HPBaseAttributeModel>(model)
 {
@@ -106,10 +97,7 @@ public class HPBaseAttribute(IAttributeModel model) : Attribute<HPBaseAttributeM
     }
 }
 
-public class HPBaseAttributeFactory : AttributeFactory
-{
-    public override IAttribute Create(IAttributeModel model) => new HPBaseAttribute(model);
-}
+public class HPBaseAttributeFactory() : MakesAttribute(model => new HPBaseAttribute(model));
 
 internal static class HealthAttributes
 {
@@ -148,10 +136,7 @@ public class AttackDamageAttributeModel : IAttributeModel
     public override float GetValue() => percentModifier;
 }
 
-public class AttackDamageAttributeModelFactory : AttributeModelFactory
-{
-    public override IAttributeModel Create(List<string> parms) => new AttackDamageAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier"));
-}
+public class AttackDamageAttributeModelFactory() : ParsesAttribute(parms => new AttackDamageAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier")));
 
 /// <summary>Every damage value of the player's cards that are not blunt grows by the fraction.</summary>
 public class AttackDamageAttribute(IAttributeModel model) : Attribute<AttackDamageAttributeModel>(model)
@@ -165,10 +150,7 @@ public class AttackDamageAttribute(IAttributeModel model) : Attribute<AttackDama
     }
 }
 
-public class AttackDamageAttributeFactory : AttributeFactory
-{
-    public override IAttribute Create(IAttributeModel model) => new AttackDamageAttribute(model);
-}
+public class AttackDamageAttributeFactory() : MakesAttribute(model => new AttackDamageAttribute(model));
 
 [SavedRecord("AttackDamageBaseAttributeModel")]
 public class AttackDamageBaseAttributeModel : IAttributeModel
@@ -199,10 +181,7 @@ public class AttackDamageBaseAttributeModel : IAttributeModel
     public override string GetValueString() => AttributeNumbers.Format(percentModifier);
 }
 
-public class AttackDamageBaseAttributeModelFactory : AttributeModelFactory
-{
-    public override IAttributeModel Create(List<string> parms) => new AttackDamageBaseAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier"));
-}
+public class AttackDamageBaseAttributeModelFactory() : ParsesAttribute(parms => new AttackDamageBaseAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier")));
 
 public class AttackDamageBaseAttribute(IAttributeModel model) : Attribute<AttackDamageBaseAttributeModel>(model)
 {
@@ -215,10 +194,7 @@ public class AttackDamageBaseAttribute(IAttributeModel model) : Attribute<Attack
     }
 }
 
-public class AttackDamageBaseAttributeFactory : AttributeFactory
-{
-    public override IAttribute Create(IAttributeModel model) => new AttackDamageBaseAttribute(model);
-}
+public class AttackDamageBaseAttributeFactory() : MakesAttribute(model => new AttackDamageBaseAttribute(model));
 
 [SavedRecord("AdditionalDamageAgainstStatusAttributeModel")]
 public class AdditionalDamageAgainstStatusAttributeModel : IAttributeModel
@@ -253,11 +229,8 @@ public class AdditionalDamageAgainstStatusAttributeModel : IAttributeModel
     public override float GetValue() => percentModifier;
 }
 
-public class AdditionalDamageAgainstStatusAttributeModelFactory : AttributeModelFactory
-{
-    public override IAttributeModel Create(List<string> parms) => new AdditionalDamageAgainstStatusAttributeModel(
-        AttributeNumbers.ParseEnum<StatusEffect.Effects>(parms, 0, "statusType"), AttributeNumbers.ParseFloat(parms, 1, "percentModifier"));
-}
+public class AdditionalDamageAgainstStatusAttributeModelFactory() : ParsesAttribute(parms => new AdditionalDamageAgainstStatusAttributeModel(
+        AttributeNumbers.ParseEnum<StatusEffect.Effects>(parms, 0, "statusType"), AttributeNumbers.ParseFloat(parms, 1, "percentModifier")));
 
 /// <summary>Every card of the hand hits harder a target that has the status.</summary>
 public class AdditionalDamageAgainstStatusAttribute(IAttributeModel model) : Attribute<AdditionalDamageAgainstStatusAttributeModel>(model)
@@ -270,10 +243,7 @@ public class AdditionalDamageAgainstStatusAttribute(IAttributeModel model) : Att
     }
 }
 
-public class AdditionalDamageAgainstStatusAttributeFactory : AttributeFactory
-{
-    public override IAttribute Create(IAttributeModel model) => new AdditionalDamageAgainstStatusAttribute(model);
-}
+public class AdditionalDamageAgainstStatusAttributeFactory() : MakesAttribute(model => new AdditionalDamageAgainstStatusAttribute(model));
 
 [SavedRecord("ApplyStatusAttributeModel")]
 public class ApplyStatusAttributeModel : IAttributeModel
@@ -312,11 +282,8 @@ public class ApplyStatusAttributeModel : IAttributeModel
     public override void SetOwningGearModel(GearModel gear) => weaponType = gear.weaponSubType;
 }
 
-public class ApplyStatusAttributeModelFactory : AttributeModelFactory
-{
-    public override IAttributeModel Create(List<string> parms) => new ApplyStatusAttributeModel(
-        AttributeNumbers.ParseEnum<StatusEffect.Effects>(parms, 0, "statusType"), AttackActionTypes.Weapon.Sword, AttributeNumbers.ParseInt(parms, 1, "buildup"));
-}
+public class ApplyStatusAttributeModelFactory() : ParsesAttribute(parms => new ApplyStatusAttributeModel(
+        AttributeNumbers.ParseEnum<StatusEffect.Effects>(parms, 0, "statusType"), AttackActionTypes.Weapon.Sword, AttributeNumbers.ParseInt(parms, 1, "buildup")));
 
 /// <summary>The player's cards of one weapon build a status up on every target they hit.</summary>
 public class ApplyStatusAttribute(IAttributeModel model) : Attribute<ApplyStatusAttributeModel>(model)
@@ -337,10 +304,7 @@ public class ApplyStatusAttribute(IAttributeModel model) : Attribute<ApplyStatus
     }
 }
 
-public class ApplyStatusAttributeFactory : AttributeFactory
-{
-    public override IAttribute Create(IAttributeModel model) => new ApplyStatusAttribute(model);
-}
+public class ApplyStatusAttributeFactory() : MakesAttribute(model => new ApplyStatusAttribute(model));
 
 [SavedRecord("DefenseAttributeModel")]
 public class DefenseAttributeModel : IAttributeModel
@@ -376,11 +340,8 @@ public class DefenseAttributeModel : IAttributeModel
     public override float GetValue() => percentModifier;
 }
 
-public class DefenseAttributeModelFactory : AttributeModelFactory
-{
-    public override IAttributeModel Create(List<string> parms) => new DefenseAttributeModel(
-        AttributeNumbers.ParseEnum<DefensiveAttackActionModifier.DefenseType>(parms, 0, "defenseType"), AttributeNumbers.ParseFloat(parms, 1, "percentModifier"));
-}
+public class DefenseAttributeModelFactory() : ParsesAttribute(parms => new DefenseAttributeModel(
+        AttributeNumbers.ParseEnum<DefensiveAttackActionModifier.DefenseType>(parms, 0, "defenseType"), AttributeNumbers.ParseFloat(parms, 1, "percentModifier")));
 
 /// <summary>Raises the player's defence of one type for the run, joining a defence of that type already held.</summary>
 public class DefenseAttribute(IAttributeModel model) : Attribute<DefenseAttributeModel>(model)
@@ -394,10 +355,7 @@ public class DefenseAttribute(IAttributeModel model) : Attribute<DefenseAttribut
     }
 }
 
-public class DefenseAttributeFactory : AttributeFactory
-{
-    public override IAttribute Create(IAttributeModel model) => new DefenseAttribute(model);
-}
+public class DefenseAttributeFactory() : MakesAttribute(model => new DefenseAttribute(model));
 
 [SavedRecord("GoldGainAttributeModel")]
 public class GoldGainAttributeModel : IAttributeModel
@@ -426,10 +384,7 @@ public class GoldGainAttributeModel : IAttributeModel
     public override float GetValue() => percentModifier;
 }
 
-public class GoldGainAttributeModelFactory : AttributeModelFactory
-{
-    public override IAttributeModel Create(List<string> parms) => new GoldGainAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier"));
-}
+public class GoldGainAttributeModelFactory() : ParsesAttribute(parms => new GoldGainAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier")));
 
 /// <summary>Raises the gold multiplier of the level's defeated enemies.</summary>
 public class GoldGainAttribute(IAttributeModel model) : Attribute<GoldGainAttributeModel>(model)
@@ -442,10 +397,7 @@ public class GoldGainAttribute(IAttributeModel model) : Attribute<GoldGainAttrib
     }
 }
 
-public class GoldGainAttributeFactory : AttributeFactory
-{
-    public override IAttribute Create(IAttributeModel model) => new GoldGainAttribute(model);
-}
+public class GoldGainAttributeFactory() : MakesAttribute(model => new GoldGainAttribute(model));
 
 [SavedRecord("ItemRarityAttributeModel")]
 public class ItemRarityAttributeModel : IAttributeModel
@@ -474,10 +426,7 @@ public class ItemRarityAttributeModel : IAttributeModel
     public override float GetValue() => percentModifier;
 }
 
-public class ItemRarityAttributeModelFactory : AttributeModelFactory
-{
-    public override IAttributeModel Create(List<string> parms) => new ItemRarityAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier"));
-}
+public class ItemRarityAttributeModelFactory() : ParsesAttribute(parms => new ItemRarityAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier")));
 
 /// <summary>Raises the rarity bonus the level's gear loot table is built with.</summary>
 public class ItemRarityAttribute(IAttributeModel model) : Attribute<ItemRarityAttributeModel>(model)
@@ -488,7 +437,4 @@ public class ItemRarityAttribute(IAttributeModel model) : Attribute<ItemRarityAt
     }
 }
 
-public class ItemRarityAttributeFactory : AttributeFactory
-{
-    public override IAttribute Create(IAttributeModel model) => new ItemRarityAttribute(model);
-}
+public class ItemRarityAttributeFactory() : MakesAttribute(model => new ItemRarityAttribute(model));

@@ -42,10 +42,7 @@ public class ImpetraAttributeModel : IAttributeModel
     public override float GetValue() => percentModifier;
 }
 
-public class ImpetraAttributeModelFactory : AttributeModelFactory
-{
-    public override IAttributeModel Create(List<string> parms) => new ImpetraAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier"));
-}
+public class ImpetraAttributeModelFactory() : ParsesAttribute(parms => new ImpetraAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier")));
 
 /// <summary>Raises the run's maximum impetra by a fraction of itself; the run starts with it full.</summary>
 public class ImpetraAttribute(IAttributeModel model) : Attribute<ImpetraAttributeModel>(model)
@@ -60,10 +57,7 @@ public class ImpetraAttribute(IAttributeModel model) : Attribute<ImpetraAttribut
     }
 }
 
-public class ImpetraAttributeFactory : AttributeFactory
-{
-    public override IAttribute Create(IAttributeModel model) => new ImpetraAttribute(model);
-}
+public class ImpetraAttributeFactory() : MakesAttribute(model => new ImpetraAttribute(model));
 
 [SavedRecord("ImpetraBaseAttributeModel")]
 public class ImpetraBaseAttributeModel : IAttributeModel
@@ -96,10 +90,7 @@ public class ImpetraBaseAttributeModel : IAttributeModel
     public override string GetValueString() => AttributeNumbers.Format(percentModifier);
 }
 
-public class ImpetraBaseAttributeModelFactory : AttributeModelFactory
-{
-    public override IAttributeModel Create(List<string> parms) => new ImpetraBaseAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier"));
-}
+public class ImpetraBaseAttributeModelFactory() : ParsesAttribute(parms => new ImpetraBaseAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier")));
 
 /// <summary>Raises the run's maximum impetra by a flat amount; the run starts with it full.</summary>
 public class ImpetraBaseAttribute(IAttributeModel model) : Attribute<ImpetraBaseAttributeModel>(model)
@@ -113,10 +104,7 @@ public class ImpetraBaseAttribute(IAttributeModel model) : Attribute<ImpetraBase
     }
 }
 
-public class ImpetraBaseAttributeFactory : AttributeFactory
-{
-    public override IAttribute Create(IAttributeModel model) => new ImpetraBaseAttribute(model);
-}
+public class ImpetraBaseAttributeFactory() : MakesAttribute(model => new ImpetraBaseAttribute(model));
 
 [SavedRecord("ImpetraRegenAttributeModel")]
 public class ImpetraRegenAttributeModel : IAttributeModel
@@ -148,10 +136,7 @@ public class ImpetraRegenAttributeModel : IAttributeModel
     public override float GetValue() => percentModifier;
 }
 
-public class ImpetraRegenAttributeModelFactory : AttributeModelFactory
-{
-    public override IAttributeModel Create(List<string> parms) => new ImpetraRegenAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier"));
-}
+public class ImpetraRegenAttributeModelFactory() : ParsesAttribute(parms => new ImpetraRegenAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier")));
 
 /// <summary>Gives the player, for the run, a passive that regains a share of impetra.</summary>
 public class ImpetraRegenAttribute(IAttributeModel model) : Attribute<ImpetraRegenAttributeModel>(model)
@@ -164,10 +149,7 @@ public class ImpetraRegenAttribute(IAttributeModel model) : Attribute<ImpetraReg
     }
 }
 
-public class ImpetraRegenAttributeFactory : AttributeFactory
-{
-    public override IAttribute Create(IAttributeModel model) => new ImpetraRegenAttribute(model);
-}
+public class ImpetraRegenAttributeFactory() : MakesAttribute(model => new ImpetraRegenAttribute(model));
 
 [SavedRecord("BluntDamageAttributeModel")]
 public class BluntDamageAttributeModel : IAttributeModel
@@ -199,10 +181,7 @@ public class BluntDamageAttributeModel : IAttributeModel
     public override float GetValue() => modifier;
 }
 
-public class BluntDamageAttributeModelFactory : AttributeModelFactory
-{
-    public override IAttributeModel Create(List<string> parms) => new BluntDamageAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "modifier"));
-}
+public class BluntDamageAttributeModelFactory() : ParsesAttribute(parms => new BluntDamageAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "modifier")));
 
 /// <summary>Every hit of the player's blunt cards grows by the fraction.</summary>
 public class BluntDamageAttribute(IAttributeModel model) : Attribute<BluntDamageAttributeModel>(model)
@@ -216,10 +195,7 @@ public class BluntDamageAttribute(IAttributeModel model) : Attribute<BluntDamage
     }
 }
 
-public class BluntDamageAttributeFactory : AttributeFactory
-{
-    public override IAttribute Create(IAttributeModel model) => new BluntDamageAttribute(model);
-}
+public class BluntDamageAttributeFactory() : MakesAttribute(model => new BluntDamageAttribute(model));
 
 [SavedRecord("BluntDamageBaseAttributeModel")]
 public class BluntDamageBaseAttributeModel : IAttributeModel
@@ -252,10 +228,7 @@ public class BluntDamageBaseAttributeModel : IAttributeModel
     public override string GetValueString() => AttributeNumbers.Format(percentModifier);
 }
 
-public class BluntDamageBaseAttributeModelFactory : AttributeModelFactory
-{
-    public override IAttributeModel Create(List<string> parms) => new BluntDamageBaseAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier"));
-}
+public class BluntDamageBaseAttributeModelFactory() : ParsesAttribute(parms => new BluntDamageBaseAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier")));
 
 /// <summary>Every hit of the player's blunt cards gains a flat amount.</summary>
 public class BluntDamageBaseAttribute(IAttributeModel model) : Attribute<BluntDamageBaseAttributeModel>(model)
@@ -269,10 +242,7 @@ public class BluntDamageBaseAttribute(IAttributeModel model) : Attribute<BluntDa
     }
 }
 
-public class BluntDamageBaseAttributeFactory : AttributeFactory
-{
-    public override IAttribute Create(IAttributeModel model) => new BluntDamageBaseAttribute(model);
-}
+public class BluntDamageBaseAttributeFactory() : MakesAttribute(model => new BluntDamageBaseAttribute(model));
 
 [SavedRecord("SpeedAttributeModel")]
 public class SpeedAttributeModel : IAttributeModel
@@ -304,10 +274,7 @@ public class SpeedAttributeModel : IAttributeModel
     public override float GetValue() => speedModifier;
 }
 
-public class SpeedAttributeModelFactory : AttributeModelFactory
-{
-    public override IAttributeModel Create(List<string> parms) => new SpeedAttributeModel(AttributeNumbers.ParseInt(parms, 0, "speedModifier"));
-}
+public class SpeedAttributeModelFactory() : ParsesAttribute(parms => new SpeedAttributeModel(AttributeNumbers.ParseInt(parms, 0, "speedModifier")));
 
 /// <summary>Changes the speed of every card of the player's hand.</summary>
 public class SpeedAttribute(IAttributeModel model) : Attribute<SpeedAttributeModel>(model)
@@ -318,10 +285,7 @@ public class SpeedAttribute(IAttributeModel model) : Attribute<SpeedAttributeMod
     }
 }
 
-public class SpeedAttributeFactory : AttributeFactory
-{
-    public override IAttribute Create(IAttributeModel model) => new SpeedAttribute(model);
-}
+public class SpeedAttributeFactory() : MakesAttribute(model => new SpeedAttribute(model));
 
 [SavedRecord("FastDamageAttributeModel")]
 public class FastDamageAttributeModel : IAttributeModel
@@ -353,10 +317,7 @@ public class FastDamageAttributeModel : IAttributeModel
     public override float GetValue() => percentModifier;
 }
 
-public class FastDamageAttributeModelFactory : AttributeModelFactory
-{
-    public override IAttributeModel Create(List<string> parms) => new FastDamageAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier"));
-}
+public class FastDamageAttributeModelFactory() : ParsesAttribute(parms => new FastDamageAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier")));
 
 /// <summary>For the run: whenever the player acts first in a planning cycle, its attacks grow by the fraction until the next.</summary>
 public class FastDamageAttribute(IAttributeModel model) : Attribute<FastDamageAttributeModel>(model)
@@ -369,10 +330,7 @@ public class FastDamageAttribute(IAttributeModel model) : Attribute<FastDamageAt
     }
 }
 
-public class FastDamageAttributeFactory : AttributeFactory
-{
-    public override IAttribute Create(IAttributeModel model) => new FastDamageAttribute(model);
-}
+public class FastDamageAttributeFactory() : MakesAttribute(model => new FastDamageAttribute(model));
 
 [SavedRecord("SlowDamageAttributeModel")]
 public class SlowDamageAttributeModel : IAttributeModel
@@ -404,10 +362,7 @@ public class SlowDamageAttributeModel : IAttributeModel
     public override float GetValue() => percentModifier;
 }
 
-public class SlowDamageAttributeModelFactory : AttributeModelFactory
-{
-    public override IAttributeModel Create(List<string> parms) => new SlowDamageAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier"));
-}
+public class SlowDamageAttributeModelFactory() : ParsesAttribute(parms => new SlowDamageAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier")));
 
 /// <summary>For the run: whenever the player acts last in a planning cycle, its attacks grow by the fraction until the next.</summary>
 public class SlowDamageAttribute(IAttributeModel model) : Attribute<SlowDamageAttributeModel>(model)
@@ -420,10 +375,7 @@ public class SlowDamageAttribute(IAttributeModel model) : Attribute<SlowDamageAt
     }
 }
 
-public class SlowDamageAttributeFactory : AttributeFactory
-{
-    public override IAttribute Create(IAttributeModel model) => new SlowDamageAttribute(model);
-}
+public class SlowDamageAttributeFactory() : MakesAttribute(model => new SlowDamageAttribute(model));
 
 [SavedRecord("FastDefenseAttributeModel")]
 public class FastDefenseAttributeModel : IAttributeModel
@@ -458,10 +410,7 @@ public class FastDefenseAttributeModel : IAttributeModel
     public override float GetValue() => percentModifier;
 }
 
-public class FastDefenseAttributeModelFactory : AttributeModelFactory
-{
-    public override IAttributeModel Create(List<string> parms) => new FastDefenseAttributeModel(AttributeNumbers.ParseEnum<DefensiveAttackActionModifier.DefenseType>(parms, 0, "defenseType"), AttributeNumbers.ParseFloat(parms, 1, "percentModifier"));
-}
+public class FastDefenseAttributeModelFactory() : ParsesAttribute(parms => new FastDefenseAttributeModel(AttributeNumbers.ParseEnum<DefensiveAttackActionModifier.DefenseType>(parms, 0, "defenseType"), AttributeNumbers.ParseFloat(parms, 1, "percentModifier")));
 
 /// <summary>For the run: a defence before each of the player's turns.</summary>
 public class FastDefenseAttribute(IAttributeModel model) : Attribute<FastDefenseAttributeModel>(model)
@@ -474,10 +423,7 @@ public class FastDefenseAttribute(IAttributeModel model) : Attribute<FastDefense
     }
 }
 
-public class FastDefenseAttributeFactory : AttributeFactory
-{
-    public override IAttribute Create(IAttributeModel model) => new FastDefenseAttribute(model);
-}
+public class FastDefenseAttributeFactory() : MakesAttribute(model => new FastDefenseAttribute(model));
 
 [SavedRecord("SlowDefenseAttributeModel")]
 public class SlowDefenseAttributeModel : IAttributeModel
@@ -512,10 +458,7 @@ public class SlowDefenseAttributeModel : IAttributeModel
     public override float GetValue() => percentModifier;
 }
 
-public class SlowDefenseAttributeModelFactory : AttributeModelFactory
-{
-    public override IAttributeModel Create(List<string> parms) => new SlowDefenseAttributeModel(AttributeNumbers.ParseEnum<DefensiveAttackActionModifier.DefenseType>(parms, 0, "defenseType"), AttributeNumbers.ParseFloat(parms, 1, "percentModifier"));
-}
+public class SlowDefenseAttributeModelFactory() : ParsesAttribute(parms => new SlowDefenseAttributeModel(AttributeNumbers.ParseEnum<DefensiveAttackActionModifier.DefenseType>(parms, 0, "defenseType"), AttributeNumbers.ParseFloat(parms, 1, "percentModifier")));
 
 /// <summary>For the run: a defence after each of the player's turns.</summary>
 public class SlowDefenseAttribute(IAttributeModel model) : Attribute<SlowDefenseAttributeModel>(model)
@@ -528,10 +471,7 @@ public class SlowDefenseAttribute(IAttributeModel model) : Attribute<SlowDefense
     }
 }
 
-public class SlowDefenseAttributeFactory : AttributeFactory
-{
-    public override IAttribute Create(IAttributeModel model) => new SlowDefenseAttribute(model);
-}
+public class SlowDefenseAttributeFactory() : MakesAttribute(model => new SlowDefenseAttribute(model));
 
 [SavedRecord("StatusResistAttributeModel")]
 public class StatusResistAttributeModel : IAttributeModel
@@ -567,10 +507,7 @@ public class StatusResistAttributeModel : IAttributeModel
     public override float GetValue() => percentModifier;
 }
 
-public class StatusResistAttributeModelFactory : AttributeModelFactory
-{
-    public override IAttributeModel Create(List<string> parms) => new StatusResistAttributeModel(AttributeNumbers.ParseEnum<StatusEffect.Effects>(parms, 0, "statusType"), AttributeNumbers.ParseFloat(parms, 1, "percentModifier"));
-}
+public class StatusResistAttributeModelFactory() : ParsesAttribute(parms => new StatusResistAttributeModel(AttributeNumbers.ParseEnum<StatusEffect.Effects>(parms, 0, "statusType"), AttributeNumbers.ParseFloat(parms, 1, "percentModifier")));
 
 /// <summary>Raises the player's resistance to one status for the run.</summary>
 public class StatusResistAttribute(IAttributeModel model) : Attribute<StatusResistAttributeModel>(model)
@@ -584,10 +521,7 @@ public class StatusResistAttribute(IAttributeModel model) : Attribute<StatusResi
     }
 }
 
-public class StatusResistAttributeFactory : AttributeFactory
-{
-    public override IAttribute Create(IAttributeModel model) => new StatusResistAttribute(model);
-}
+public class StatusResistAttributeFactory() : MakesAttribute(model => new StatusResistAttribute(model));
 
 [SavedRecord("StatusBuildupAttributeModel")]
 public class StatusBuildupAttributeModel : IAttributeModel
@@ -619,10 +553,7 @@ public class StatusBuildupAttributeModel : IAttributeModel
     public override float GetValue() => percentModifier;
 }
 
-public class StatusBuildupAttributeModelFactory : AttributeModelFactory
-{
-    public override IAttributeModel Create(List<string> parms) => new StatusBuildupAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier"));
-}
+public class StatusBuildupAttributeModelFactory() : ParsesAttribute(parms => new StatusBuildupAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier")));
 
 /// <summary>Raises the buildup the player's cards give every status, for the run.</summary>
 public class StatusBuildupAttribute(IAttributeModel model) : Attribute<StatusBuildupAttributeModel>(model)
@@ -636,10 +567,7 @@ public class StatusBuildupAttribute(IAttributeModel model) : Attribute<StatusBui
     }
 }
 
-public class StatusBuildupAttributeFactory : AttributeFactory
-{
-    public override IAttribute Create(IAttributeModel model) => new StatusBuildupAttribute(model);
-}
+public class StatusBuildupAttributeFactory() : MakesAttribute(model => new StatusBuildupAttribute(model));
 
 [SavedRecord("StatusDurationAttributeModel")]
 public class StatusDurationAttributeModel : IAttributeModel
@@ -674,10 +602,7 @@ public class StatusDurationAttributeModel : IAttributeModel
     public override float GetValue() => percentModifier;
 }
 
-public class StatusDurationAttributeModelFactory : AttributeModelFactory
-{
-    public override IAttributeModel Create(List<string> parms) => new StatusDurationAttributeModel(AttributeNumbers.ParseEnum<StatusEffect.Effects>(parms, 0, "statusType"), AttributeNumbers.ParseFloat(parms, 1, "percentModifier"));
-}
+public class StatusDurationAttributeModelFactory() : ParsesAttribute(parms => new StatusDurationAttributeModel(AttributeNumbers.ParseEnum<StatusEffect.Effects>(parms, 0, "statusType"), AttributeNumbers.ParseFloat(parms, 1, "percentModifier")));
 
 /// <summary>Lengthens the statuses of one kind the player applies, for the run.</summary>
 public class StatusDurationAttribute(IAttributeModel model) : Attribute<StatusDurationAttributeModel>(model)
@@ -690,10 +615,7 @@ public class StatusDurationAttribute(IAttributeModel model) : Attribute<StatusDu
     }
 }
 
-public class StatusDurationAttributeFactory : AttributeFactory
-{
-    public override IAttribute Create(IAttributeModel model) => new StatusDurationAttribute(model);
-}
+public class StatusDurationAttributeFactory() : MakesAttribute(model => new StatusDurationAttribute(model));
 
 [SavedRecord("StatusModifierAttributeModel")]
 public class StatusModifierAttributeModel : IAttributeModel
@@ -728,10 +650,7 @@ public class StatusModifierAttributeModel : IAttributeModel
     public override float GetValue() => percentModifier;
 }
 
-public class StatusModifierAttributeModelFactory : AttributeModelFactory
-{
-    public override IAttributeModel Create(List<string> parms) => new StatusModifierAttributeModel(AttributeNumbers.ParseEnum<StatusEffect.Effects>(parms, 0, "statusType"), AttributeNumbers.ParseFloat(parms, 1, "percentModifier"));
-}
+public class StatusModifierAttributeModelFactory() : ParsesAttribute(parms => new StatusModifierAttributeModel(AttributeNumbers.ParseEnum<StatusEffect.Effects>(parms, 0, "statusType"), AttributeNumbers.ParseFloat(parms, 1, "percentModifier")));
 
 /// <summary>Strengthens the statuses of one kind the player applies, for the run.</summary>
 public class StatusModifierAttribute(IAttributeModel model) : Attribute<StatusModifierAttributeModel>(model)
@@ -743,10 +662,7 @@ public class StatusModifierAttribute(IAttributeModel model) : Attribute<StatusMo
     }
 }
 
-public class StatusModifierAttributeFactory : AttributeFactory
-{
-    public override IAttribute Create(IAttributeModel model) => new StatusModifierAttribute(model);
-}
+public class StatusModifierAttributeFactory() : MakesAttribute(model => new StatusModifierAttribute(model));
 
 [SavedRecord("ScrollDropAttributeModel")]
 public class ScrollDropAttributeModel : IAttributeModel
@@ -778,10 +694,7 @@ public class ScrollDropAttributeModel : IAttributeModel
     public override float GetValue() => percentModifier;
 }
 
-public class ScrollDropAttributeModelFactory : AttributeModelFactory
-{
-    public override IAttributeModel Create(List<string> parms) => new ScrollDropAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier"));
-}
+public class ScrollDropAttributeModelFactory() : ParsesAttribute(parms => new ScrollDropAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier")));
 
 /// <summary>More scroll picks in the level's gear drops.</summary>
 public class ScrollDropAttribute(IAttributeModel model) : Attribute<ScrollDropAttributeModel>(model)
@@ -792,10 +705,7 @@ public class ScrollDropAttribute(IAttributeModel model) : Attribute<ScrollDropAt
     }
 }
 
-public class ScrollDropAttributeFactory : AttributeFactory
-{
-    public override IAttribute Create(IAttributeModel model) => new ScrollDropAttribute(model);
-}
+public class ScrollDropAttributeFactory() : MakesAttribute(model => new ScrollDropAttribute(model));
 
 [SavedRecord("RelicAttributeModel")]
 public class RelicAttributeModel : IAttributeModel
@@ -825,10 +735,7 @@ public class RelicAttributeModel : IAttributeModel
     public override float GetValue() => relicId;
 }
 
-public class RelicAttributeModelFactory : AttributeModelFactory
-{
-    public override IAttributeModel Create(List<string> parms) => new RelicAttributeModel(AttributeNumbers.ParseInt(parms, 0, "relicId"));
-}
+public class RelicAttributeModelFactory() : ParsesAttribute(parms => new RelicAttributeModel(AttributeNumbers.ParseInt(parms, 0, "relicId")));
 
 /// <summary>Grants a relic for the run: its once-for-gear step runs now, and the player holds it at every level.</summary>
 public class RelicAttribute(IAttributeModel model) : Attribute<RelicAttributeModel>(model)
@@ -847,10 +754,7 @@ public class RelicAttribute(IAttributeModel model) : Attribute<RelicAttributeMod
     }
 }
 
-public class RelicAttributeFactory : AttributeFactory
-{
-    public override IAttribute Create(IAttributeModel model) => new RelicAttribute(model);
-}
+public class RelicAttributeFactory() : MakesAttribute(model => new RelicAttribute(model));
 
 [SavedRecord("RestingAttributeModel")]
 public class RestingAttributeModel : IAttributeModel
@@ -882,10 +786,7 @@ public class RestingAttributeModel : IAttributeModel
     public override float GetValue() => percentModifier;
 }
 
-public class RestingAttributeModelFactory : AttributeModelFactory
-{
-    public override IAttributeModel Create(List<string> parms) => new RestingAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier"));
-}
+public class RestingAttributeModelFactory() : ParsesAttribute(parms => new RestingAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier")));
 
 /// <summary>Every card of the hand hits harder a target that rests or has no impetra.</summary>
 public class RestingAttribute(IAttributeModel model) : Attribute<RestingAttributeModel>(model)
@@ -898,10 +799,7 @@ public class RestingAttribute(IAttributeModel model) : Attribute<RestingAttribut
     }
 }
 
-public class RestingAttributeFactory : AttributeFactory
-{
-    public override IAttribute Create(IAttributeModel model) => new RestingAttribute(model);
-}
+public class RestingAttributeFactory() : MakesAttribute(model => new RestingAttribute(model));
 
 internal static class ImpetraAttributes
 {
