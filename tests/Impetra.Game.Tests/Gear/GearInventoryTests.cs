@@ -275,4 +275,16 @@ public sealed class GearInventoryTests : IDisposable
         Assert.NotNull(reader.KeptAsidePath);
         Assert.True(File.Exists(reader.KeptAsidePath));
     }
+
+    [Fact]
+    public void Upgrade_details_match_on_all_five_and_roughly_on_class_slot_and_weapon()
+    {
+        GearModel Axe(int set, GearModel.Rarity rarity, int tier) => new(set, [], GearModel.GearType.Weapon, rarity, AttackActionTypes.Weapon.Axe, -1, tier);
+        var knight = new GearUpgradeDetails(Axe(1, GearModel.Rarity.Rare, 2));
+        Assert.Equal(knight, new GearUpgradeDetails(Axe(2, GearModel.Rarity.Rare, 2)));          // another Knight set
+        Assert.NotEqual(knight, new GearUpgradeDetails(Axe(1, GearModel.Rarity.Epic, 2)));
+        Assert.True(knight.RoughEquals(new GearUpgradeDetails(Axe(1, GearModel.Rarity.Epic, 3))));
+        Assert.False(knight.RoughEquals(new GearUpgradeDetails(Axe(3, GearModel.Rarity.Rare, 2)))); // an Assassin set
+        Assert.False(knight.RoughEquals(new GearUpgradeDetails(Axe(999, GearModel.Rarity.Rare, 2))));
+    }
 }
