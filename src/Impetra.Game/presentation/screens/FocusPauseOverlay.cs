@@ -53,13 +53,12 @@ public sealed class FocusPauseOverlay : Component
         saves.resumeWaitsForPlayer = true;
         var held = saves.paused;
         if (panel != null && panel.ActiveSelf != held) panel.SetActive(held);
-        if (held && Host.App.HasFocus && AnyKeyDown()) Resume();
+        if (held && AnyKeyDown()) Resume();
     }
 
-    /// <summary>Lets the game go on where it was held.</summary>
+    /// <summary>Lets the game go on where it was held: input reaching the game means the player is back.</summary>
     public void Resume()
     {
-        if (!Host.App.HasFocus) return;
         SaveLoadController.instance?.ResumeFromFocusPause();
         panel?.SetActive(false);
     }
