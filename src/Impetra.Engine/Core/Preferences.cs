@@ -127,6 +127,8 @@ public sealed class AppInfo
         var file = Path.Combine(DataPath, DeviceIdFile);
         try
         {
+            // A write cut short between the write and the rename leaves this behind; the id file itself is whole.
+            if (File.Exists(file + DurableFiles.TempSuffix)) File.Delete(file + DurableFiles.TempSuffix);
             string? damaged = null;
             if (File.Exists(file))
             {

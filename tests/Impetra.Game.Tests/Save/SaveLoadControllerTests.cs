@@ -283,6 +283,7 @@ public sealed class SaveLoadControllerTests : IDisposable
             _ => "",
         };
         File.WriteAllText(idFile, damaged);
+        File.WriteAllText(idFile + DurableFiles.TempSuffix, "a write cut short");
         _host.Foundation.Dispose();
 
         using var next = new ControllerHost(dataPath);
@@ -306,6 +307,7 @@ public sealed class SaveLoadControllerTests : IDisposable
             Assert.Equal(100, again.playerUnlockables.numGems);
         }
         Assert.Equal(next.Host.App.DeviceId, File.ReadAllText(idFile));
+        Assert.False(File.Exists(idFile + DurableFiles.TempSuffix));
     }
 
     private Dictionary<string, DateTime> WriteTimes() =>
