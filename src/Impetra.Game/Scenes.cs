@@ -141,12 +141,14 @@ public static class Scenes
             g.ChildAlignment = TextAnchor.MiddleCenter;
             g.ChildForceExpandWidth = false;
         });
+        var version = ScreenKit.Place("Version", root, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(900, 50));
+        ScreenKit.AddText(version, "v" + host.App.Version, 32, new Color(1f, 1f, 0.88f, 0.6f));
+
+        // Their panels lie over the rest of the menu.
         Progression.EconomyScreens.AddBalances(host, root, new Vector2(0, -90));
         Progression.EconomyScreens.AddShop(host, root, accountRow);
         Progression.EconomyScreens.AddRelicCollection(host, root, accountRow);
-
-        var version = ScreenKit.Place("Version", root, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(900, 50));
-        ScreenKit.AddText(version, "v" + host.App.Version, 32, new Color(1f, 1f, 0.88f, 0.6f));
+        Progression.EconomyScreens.RaiseBursts(root);
 
         // Dialogs lie above everything else of the menu.
         UIFactory.CreateStretched("Dialogs", root).GameObject.AddComponent<UIBlockManager>();

@@ -132,6 +132,10 @@ public sealed class RelicUpgradeButton : Component
     public Label? buttonText;
     public Button? button;
     public bool buttonEnabled = true;
+
+    /// <summary>The image's colour while enabled; disabled it is this at half brightness.</summary>
+    public Color enabledColor = Color.White;
+
     public event Action? OnClicked;
 
     protected override void Start() => button?.OnClick.AddListener(Click);
@@ -139,7 +143,8 @@ public sealed class RelicUpgradeButton : Component
     public void EnableButton(bool enable)
     {
         buttonEnabled = enable;
-        if (buttonImage != null) buttonImage.Color = enable ? Color.White : new Color(0.5f, 0.5f, 0.5f, 1f);
+        if (buttonImage != null)
+            buttonImage.Color = enable ? enabledColor : new Color(enabledColor.R * 0.5f, enabledColor.G * 0.5f, enabledColor.B * 0.5f, enabledColor.A);
     }
 
     public void SetText(string text)

@@ -36,6 +36,13 @@ public static class EconomyScreens
         return display;
     }
 
+    /// <summary>Puts the bursts above whatever was built after them (the shop and its window show refunds landing).</summary>
+    public static void RaiseBursts(RectTransform root)
+    {
+        foreach (var child in root.Children.ToList())
+            if (child.GameObject.Name == "Bursts") child.SetAsLastSibling();
+    }
+
     private static void AddBurst<T>(GameHost host, RectTransform parent, Transform target, int icon, Action<T>? setUp) where T : GenericSpawner, new()
     {
         var rt = UIFactory.CreateStretched(typeof(T).Name + icon, parent);
@@ -79,13 +86,13 @@ public static class EconomyScreens
         return (menu, panel);
     }
 
-    private static RectTransform AddGrid(RectTransform parent, string name, Vector2 offset, Vector2 size, Vector2 cell, int columns)
+    private static RectTransform AddGrid(RectTransform parent, string name, Vector2 offset, Vector2 size, Vector2 cell, int columns, float spacing = 24)
     {
         var grid = ScreenKit.Place(name, parent, new Vector2(0.5f, 1), offset, size);
         grid.GameObject.AddComponent<GridLayoutGroup>(g =>
         {
             g.CellSize = cell;
-            g.Spacing = new Vector2(24, 24);
+            g.Spacing = new Vector2(spacing, spacing);
             g.Constraint = GridConstraint.FixedColumnCount;
             g.ConstraintCount = columns;
             g.ChildAlignment = TextAnchor.UpperCenter;
@@ -97,7 +104,7 @@ public static class EconomyScreens
     public static IAPShopManager AddShop(GameHost host, RectTransform root, RectTransform openButtonParent)
     {
         IAPShopManager? manager = null;
-        var (menu, panel) = AddPanel(root, "ShopPanel", "Daily Shop", 1700, () => manager?.HidePanel());
+        var (menu, panel) = AddPanel(root, "ShopPanel", "Daily Shop", 1480, () => manager?.HidePanel());
         var timer = ScreenKit.Place("DailyTimer", panel, new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(800, 60));
         var timerLabel = ScreenKit.AddText(timer, "", 42, KitLook.Text);
         var daily = ScreenKit.Place("DailyHeading", panel, new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(900, 60));
@@ -187,10 +194,11 @@ public static class EconomyScreens
         var text = ScreenKit.Place("RelicDescription", panel, new Vector2(0.5f, 1), new Vector2(110, -300), new Vector2(640, 130));
         var upgrade = ScreenKit.Place("UpgradeButton", panel, new Vector2(0.5f, 1), new Vector2(0, -480), new Vector2(600, 150));
         var prompt = ScreenKit.Place("UpgradePrompt", panel, new Vector2(0.5f, 1), new Vector2(0, -590), new Vector2(600, 60));
-        var baseGrid = AddGrid(panel, "BaseRelics", new Vector2(0, -1000), new Vector2(980, 760), new Vector2(150, 170), 6);
-        var tierHeading = ScreenKit.Place("Tier1Heading", panel, new Vector2(0.5f, 1), new Vector2(0, -1420), new Vector2(900, 60));
+        // Three rows of six base relics, then two of the new-game-plus ones.
+        var baseGrid = AddGrid(panel, "BaseRelics", new Vector2(0, -890), new Vector2(980, 500), new Vector2(140, 150), 6, 16);
+        var tierHeading = ScreenKit.Place("Tier1Heading", panel, new Vector2(0.5f, 1), new Vector2(0, -1180), new Vector2(900, 60));
         ScreenKit.AddText(tierHeading, "New game plus", 44, KitLook.Accent, bold: true);
-        var tierGrid = AddGrid(panel, "Tier1Relics", new Vector2(0, -1580), new Vector2(980, 200), new Vector2(150, 170), 6);
+        var tierGrid = AddGrid(panel, "Tier1Relics", new Vector2(0, -1400), new Vector2(980, 330), new Vector2(140, 150), 6, 16);
 
         var open = ScreenKit.Place("RelicsButton", openButtonParent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 150));
         open.GameObject.AddComponent<LayoutElement>(e => { e.PreferredWidth = 420; e.PreferredHeight = 150; });
@@ -213,6 +221,7 @@ public static class EconomyScreens
             {
                 u.button = upgradeButton;
                 u.buttonImage = upgradeFrame;
+                u.enabledColor = KitLook.Accent;
                 u.buttonText = upgradeText;
             });
             c.buttonPrompt = ScreenKit.AddText(prompt, RelicCollection.UpgradePrompt, 44, KitLook.Accent, bold: true);
@@ -223,15 +232,18 @@ public static class EconomyScreens
     private static RelicButton MakeRelicButton(Transform parent, bool pressable)
     {
         var rt = UIFactory.Create("RelicButton", parent);
-        rt.SizeDelta = new Vector2(150, 170);
-        if (!pressable) rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
-        if (!pressable) rt.SizeDelta = new Vector2(200, 200);
+        rt.SizeDelta = new Vector2(140, 150);
+        if (!pressable)
+        {
+            rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
+            rt.SizeDelta = new Vector2(200, 200);
+        }
         var frame = KitLook.AddFrame(rt, KitLook.ButtonFill);
         var mark = UIFactory.CreateStretched("SelectionMark", rt);
         KitLook.AddFrame(mark, new Color(1f, 1f, 0.88f, 0.35f)).RaycastTarget = false;
         mark.GameObject.SetActive(false);
-        var picture = ScreenKit.Place("RelicPicture", rt, new Vector2(0.5f, 1), new Vector2(0, -62), new Vector2(96, 96));
-        var count = ScreenKit.Place("RelicCount", rt, new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(140, 44));
+        var picture = ScreenKit.Place("RelicPicture", rt, new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(88, 88));
+        var count = ScreenKit.Place("RelicCount", rt, new Vector2(0.5f, 0), new Vector2(0, 26), new Vector2(130, 44));
         var button = pressable ? rt.GameObject.AddComponent<Button>(b => b.TargetGraphic = frame) : null;
         return rt.GameObject.AddComponent<RelicButton>(b =>
         {
