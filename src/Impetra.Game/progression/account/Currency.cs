@@ -263,3 +263,34 @@ public sealed class GemSpawner : GenericSpawner
         delayInterval = 0;
     }
 }
+
+/// <summary>
+/// In a battle, shows the balances while a gem burst flies to them, and hides them again when the next planning
+/// turn starts.
+/// </summary>
+public sealed class GemPanel : Component
+{
+    public GameObject? panelToEnable;
+
+    protected override void Start()
+    {
+        panelToEnable?.SetActive(false);
+        var bus = EventManager.instance;
+        bus?.SubscribeToEvent(E.PlayGemAnimation, typeof(GemAnimationArgs), OnGemBurst);
+        bus?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+    }
+
+    protected override void OnDestroy()
+    {
+        var bus = EventManager.instance;
+        bus?.UnSubscribeToEvent(E.PlayGemAnimation, OnGemBurst);
+        bus?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
+    }
+
+    private void OnGemBurst(IGameEvent e) => panelToEnable?.SetActive(true);
+
+    private void OnTurnChange(IGameEvent e)
+    {
+        if (TurnClass.Is<PlanningTurn>(((SendObjectEventArgs<Type>)e).value)) panelToEnable?.SetActive(false);
+    }
+}

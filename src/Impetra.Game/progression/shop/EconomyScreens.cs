@@ -15,20 +15,23 @@ public static class EconomyScreens
 {
     public const int GemIcon = 13, GoldCoinIcon = 20, XpIcon = 23;
 
-    /// <summary>The balance label (when <paramref name="labelAt"/> is given) and the three bursts flying to it.</summary>
-    public static GemDisplayController AddBalances(GameHost host, RectTransform root, Vector2? labelAt)
+    /// <summary>
+    /// The balance label and the three bursts flying to it. With <paramref name="onlyDuringGemBursts"/> (in a battle)
+    /// the label shows only while a gem burst plays, until the next planning turn.
+    /// </summary>
+    public static GemDisplayController AddBalances(GameHost host, RectTransform root, Vector2 labelAt, bool onlyDuringGemBursts = false)
     {
         var holder = UIFactory.Create("Balances", root);
         holder.AnchorMin = holder.AnchorMax = new Vector2(0.5f, 1);
-        holder.AnchoredPosition = labelAt ?? new Vector2(0, -100);
+        holder.AnchoredPosition = labelAt;
         holder.SizeDelta = new Vector2(760, 96);
         var display = holder.GameObject.AddComponent<GemDisplayController>();
-        if (labelAt != null)
-        {
-            KitLook.AddFrame(holder, new Color(0.05f, 0.04f, 0.1f, 0.7f)).RaycastTarget = false;
-            var text = UIFactory.CreateStretched("BalanceText", holder);
-            display.text = ScreenKit.AddText(text, "", 50, KitLook.Text, bold: true);
-        }
+        var shown = UIFactory.CreateStretched("BalancePanel", holder);
+        KitLook.AddFrame(shown, new Color(0.05f, 0.04f, 0.1f, 0.7f)).RaycastTarget = false;
+        var text = UIFactory.CreateStretched("BalanceText", shown);
+        display.text = ScreenKit.AddText(text, "", 50, KitLook.Text, bold: true);
+        display.text.RaycastTarget = false;
+        if (onlyDuringGemBursts) holder.GameObject.AddComponent<GemPanel>(p => p.panelToEnable = shown.GameObject);
         var flights = UIFactory.CreateStretched("Bursts", root);
         AddBurst<GemSpawner>(host, flights, holder, GemIcon, null);
         AddBurst<GenericSpawner>(host, flights, holder, GoldCoinIcon, s => { s.listenerEvent = E.PlayGoldAnimation; s.completeEvent = E.GivePlayerPersistentGold; });
