@@ -42,6 +42,24 @@ public sealed class DailyShopTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void Each_pick_above_new_game_plus_level_zero_lowers_the_cap_for_the_next(int highestMode)
+    {
+        _s.Account.unlockedGameModeIDs.Add(highestMode);
+        var db = DatabaseController.instance!.relicDatabase;
+        for (var seed = 0; seed < 40; seed++)
+        {
+            Constants.rnd = new Random(seed);
+            var levels = new DefaultShopGenerator().GenerateShopCards().Select(id => db.GetRelicModel(id)!.ngLevel).ToList();
+            Assert.Equal(5, levels.Count);
+            Assert.True(levels.Count(l => l > 0) <= highestMode, $"seed {seed}: {string.Join(",", levels)}");
+            Assert.True(levels.Count(l => l == 2) <= 1);
+            Assert.All(levels, l => Assert.InRange(l, 0, highestMode));
+        }
+    }
+
+    [Theory]
     [InlineData(26 * 60 + 5, "1d 2h 5m remaining")]
     [InlineData(23 * 60 + 59, "23h 59m remaining")]
     [InlineData(0, "0h 0m remaining")]

@@ -46,7 +46,7 @@ public sealed class GemDisplayController : Component
         bus.SubscribeToEvent(E.RequestGoldPayment, typeof(SendObjectEventArgs<int>), OnRequestGoldPayment);
         bus.SubscribeToEvent(E.GivePlayerGems, typeof(SendObjectEventArgs<int>), OnGivePlayerGems);
         bus.SubscribeToEvent(E.GivePlayerPersistentGold, typeof(SendObjectEventArgs<int>), OnGivePlayerPersistentGold);
-        bus.SubscribeToEvent(E.UpdateGemsDisplay, typeof(NoEventArgs), _ => ShowBalances());
+        bus.SubscribeToEvent(E.UpdateGemsDisplay, typeof(NoEventArgs), OnUpdateGemsDisplay);
         ShowBalances();
     }
 
@@ -58,7 +58,10 @@ public sealed class GemDisplayController : Component
         bus.UnSubscribeToEvent(E.RequestGoldPayment, OnRequestGoldPayment);
         bus.UnSubscribeToEvent(E.GivePlayerGems, OnGivePlayerGems);
         bus.UnSubscribeToEvent(E.GivePlayerPersistentGold, OnGivePlayerPersistentGold);
+        bus.UnSubscribeToEvent(E.UpdateGemsDisplay, OnUpdateGemsDisplay);
     }
+
+    private void OnUpdateGemsDisplay(IGameEvent e) => ShowBalances();
 
     /// <summary>The label's text for the given balances.</summary>
     public static string BalanceText(int gems, int gold) =>
