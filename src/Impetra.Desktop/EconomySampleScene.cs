@@ -9,14 +9,14 @@ namespace Impetra.Desktop;
 
 /// <summary>
 /// The main menu on a made-up account (gold, gems, relic copies, the gear feature open): "ShopSample" opens the daily
-/// shop, "UnlockSample" a relic card's unlock window, "RelicsSample" the relic collection. The gear shelf shows three
+/// shop, "UnlockSample" a relic card's unlock window, "GearUnlockSample" a gear chest's, "RelicsSample" the relic collection. The gear shelf shows three
 /// sample chests, as the gear loot's chest table would offer them. Open with "--scene NAME".
 /// </summary>
 internal static class EconomySampleScene
 {
     public static void Register(GameHost host)
     {
-        foreach (var name in new[] { "ShopSample", "UnlockSample", "RelicsSample" })
+        foreach (var name in new[] { "ShopSample", "UnlockSample", "GearUnlockSample", "RelicsSample" })
             host.Scenes.Register(name, h => Build(h, name));
     }
 
@@ -76,6 +76,10 @@ internal static class EconomySampleScene
                 case "UnlockSample":
                     root.ShowPanel();
                     root.dailyShopCards[0].CardClicked();
+                    break;
+                case "GearUnlockSample":
+                    root.ShowPanel();
+                    root.gearCards[1].CardClicked();
                     break;
                 default:
                     Host.Roots.SelectMany(r => r.GetComponentsInChildren<RelicCollection>(true)).First().ShowPanel();
