@@ -82,7 +82,7 @@ public sealed class GemDisplayController : Component
         if (covered && request.payNow)
         {
             account!.numGems = held - request.gemsRequested;
-            AccountSaving.SaveNow("gem payment");
+            RunServices.SaveProgress("the gem payment");
             ShowBalances();
         }
         request.callback(covered);
@@ -93,7 +93,7 @@ public sealed class GemDisplayController : Component
         var account = Account;
         if (account == null) return;
         account.numGold = Math.Max(0, account.numGold - ((SendObjectEventArgs<int>)e).value);
-        AccountSaving.SaveNow("gold payment");
+        RunServices.SaveProgress("the gold payment");
         ShowBalances();
     }
 
@@ -111,11 +111,11 @@ public sealed class GemDisplayController : Component
             return;
         }
         change(account);
-        AccountSaving.SaveNow(what);
+        RunServices.SaveProgress("the " + what);
     }
 }
 
-/// <summary>What the account's buyers share: taking gold, refusing a purchase, saving at once.</summary>
+/// <summary>What the account's buyers share: taking gold, refusing a purchase, where refunds burst from, card pictures.</summary>
 public static class AccountSaving
 {
     /// <summary>
@@ -152,19 +152,6 @@ public static class AccountSaving
         var found = !string.IsNullOrEmpty(path) && image.Host.Assets.HasSprite(path);
         image.Sprite = found ? image.Host.Assets.LoadSprite(path!) : null;
         image.GameObject.SetActive(found);
-    }
-
-    public static void SaveNow(string why)
-    {
-        try
-        {
-            RunServices.current?.SaveFiles();
-        }
-        catch (Exception ex)
-        {
-            // The change stays in memory and reaches the files with the next save.
-            EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.setup, "Saving after the " + why + " failed: " + ex.Message));
-        }
     }
 }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Impetra.Engine;
 using Impetra.Engine.UI;
+using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
 using Impetra.Game.Foundation.Save;
 using Impetra.Game.Presentation;
@@ -259,7 +260,7 @@ public sealed class RelicCollection : Component
     {
         var account = Account;
         if (account == null || currentlySelectedRelic == null) return;
-        AccountSaving.SaveNow("relic upgrade");
+        RunServices.SaveProgress("the relic upgrade");
         // The balance or the copies may have changed since the button was drawn.
         if (!SetUpgradeButton())
         {
@@ -273,7 +274,7 @@ public sealed class RelicCollection : Component
         EventManager.instance?.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("Gold", false, price, "Relics", "Upgrade"));
         Reload();
         SelectRelic(currentlySelectedRelic.id);
-        AccountSaving.SaveNow("relic upgrade");
+        RunServices.SaveProgress("the relic upgrade");
     }
 
     public void Reload()

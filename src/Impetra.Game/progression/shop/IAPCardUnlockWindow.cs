@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Impetra.Engine;
 using Impetra.Engine.UI;
+using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
 using Impetra.Game.Foundation.Save;
 using Impetra.Game.Presentation;
@@ -71,7 +72,7 @@ public sealed class IAPCardUnlockWindow : Component
         card.unlocked = true;
         LootChests.Show(new RelicLootChestAction(Gear.LootChestPanel.LootChestType.Relic, 1, 0), AccountSaving.ScreenCentre());
         EventManager.instance?.TriggerEvent(E.RefreshIAPShop, new NoEventArgs());
-        AccountSaving.SaveNow("relic chest");
+        RunServices.SaveProgress("the relic chest");
         window?.SetActive(false);
     }
 
@@ -116,7 +117,7 @@ public sealed class IAPCardUnlockWindow : Component
     {
         var chests = GearChestShop.current;
         if (chests == null) return;
-        AccountSaving.SaveNow("gear chest");
+        RunServices.SaveProgress("the gear chest");
         EventManager.instance?.TriggerEvent(E.RequestGemPayment, new GemRequestPaymentArgs(true, card.cost, paid =>
         {
             if (!paid)
@@ -135,7 +136,7 @@ public sealed class IAPCardUnlockWindow : Component
     {
         var account = SaveLoadController.instance?.playerUnlockables;
         if (account == null || card.unlocked) return;
-        AccountSaving.SaveNow("relic card");
+        RunServices.SaveProgress("the relic card");
         if (account.numGold < card.cost)
         {
             AccountSaving.Refuse(E.PromptMoreGold);
@@ -146,7 +147,7 @@ public sealed class IAPCardUnlockWindow : Component
         EngineLog.Log(Logger.GenerateDebugMessage(Logger.Type.shop, "Player has bought " + card.cardName));
         var surplus = account.UnlockRelic(card.baseRelicId);
         card.unlocked = true;
-        AccountSaving.SaveNow("relic card");
+        RunServices.SaveProgress("the relic card");
         if (surplus)
             EventManager.instance?.TriggerEvent(E.PlayGemAnimation, new GemAnimationArgs(Constants.Relic.GemRefund, AccountSaving.ScreenCentre()));
         var (first, second) = RelicUtilities.GetNewRelicString(card.baseRelicId);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Impetra.Engine;
+using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
 using Impetra.Game.Foundation.Save;
 using Impetra.Game.Gear;
@@ -65,6 +66,6 @@ public static class LootChests
         action.GenerateLoot();
         if (action is RelicLootChestAction { maxedIds.Count: > 0 } relics)
             bus?.TriggerEvent(E.PlayGemAnimation, new GemAnimationArgs(relics.maxedIds.Count * Constants.Relic.GemRefund, refundAt));
-        AccountSaving.SaveNow("chest");
+        RunServices.SaveProgress("the chest");
     }
 }
