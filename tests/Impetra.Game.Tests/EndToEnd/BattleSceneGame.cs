@@ -530,7 +530,7 @@ public sealed class BattleSceneGame : IDisposable
         return true;
     }
 
-    private static Vector2 Centre(RectTransform rt)
+    public static Vector2 Centre(RectTransform rt)
     {
         LayoutEngine.EnsureUpToDate(rt);
         return rt.ScreenCenter;
