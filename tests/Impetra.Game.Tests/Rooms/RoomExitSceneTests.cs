@@ -16,15 +16,8 @@ public sealed class RoomExitSceneTests
     public void Leaving_the_room_by_its_exit_starts_the_next_level_with_full_impetra(int leavingCard)
     {
         using var game = new BattleSceneGame(5);
-        game.Game.Scenes.Load(Scenes.LoadingScene);
-        Assert.True(game.Headless.RunUntil(() => game.Game.Scenes.ActiveScene == Scenes.MainMenu, 60));
-        game.Headless.RunFrame();
-        game.Saves.levelProgress.tutorialComplete = true;
         // A run after a good one opens on the region's shop.
-        game.Saves.levelProgress.previousRunLevel = Constants.FreeShopThresholdLevel;
-        Constants.rnd = new Random(5);
-        game.Game.Scenes.Load(BattleScene.Name);
-        game.Headless.RunFrames(2);
+        game.OpenBattle(atMenu: () => game.Saves.levelProgress.previousRunLevel = Constants.FreeShopThresholdLevel);
 
         Assert.True(game.Headless.RunUntil(() => game.Turns?.CurrentTurn is ShopTurn && game.Hand?.attackCards.Count > 0
             && game.Player?.GetComponent<PlayerInputComponent>()?.waitingForActions == true, 900), game.Describe());
