@@ -16,6 +16,7 @@ public sealed class EnemyRelicTests
     private const int Wolf = 10;
     private const int GoblinArcher = 12;
     private const int Goblin = 11;
+    private const int Relentless = 1007;
     // With this seed the first level draws the archer and the wolf.
     private const int TauntSeed = 2;
 
@@ -31,7 +32,8 @@ public sealed class EnemyRelicTests
     }
 
     // setup: "wolf" one sturdy wolf; "pack" two; "taunt" an archer and a wolf, the wolf alone with the relic;
-    // "goblin" a goblin, whose attacks include blunt ones; "elite" one elite wolf.
+    // "goblin" a goblin, whose attacks include blunt ones; "elite" one elite wolf; "relentless" an elite wolf that
+    // also holds Relentless, for long strings; "broke" one wolf against a player left with 1 impetra.
     [Theory]
     [InlineData(0, "wolf", "harder")]                 // Whetstone
     [InlineData(3, "wolf", "fires")]                  // Iron Buckler
@@ -65,6 +67,8 @@ public sealed class EnemyRelicTests
     [InlineData(1024, "wolf", "maxhealth")]           // Ironhide
     [InlineData(1027, "wolf", "tougher")]             // Thick Hide
     [InlineData(1028, "wolf", "fires")]               // Berserk
+    [InlineData(1016, "broke", "fires")]              // Opportunist
+    [InlineData(9, "relentless", "fires")]            // War Drum
     public void An_enemy_spawned_with_the_relic_shows_its_effect_in_battle(int relicId, string setup, string shows)
     {
         using var game = new BattleSceneGame(setup == "taunt" ? TauntSeed : 1);
@@ -80,8 +84,10 @@ public sealed class EnemyRelicTests
                 r.regionID = 1;
                 // The archer beside a taunter is the weaker, so the player picks it first.
                 r.health = r.maximumHealth = carriers.Contains(id) ? 40 : 10;
-                r.relicIds = carriers.Contains(id) ? [relicId] : [];
-                r.elite = setup == "elite";
+                r.relicIds = !carriers.Contains(id) ? [] : setup == "relentless" ? [relicId, Relentless] : [relicId];
+                r.elite = setup is "elite" or "relentless";
+                // A relentless wolf with the impetra for a long string of attacks in one turn.
+                if (setup == "relentless") r.impetra = r.maximumImpetra = 12;
             }
             if (setup is "pack" or "taunt") db.levelDatabase.GetLevelModel(1, 1)!.numEnemies = 2;
         });
@@ -92,6 +98,7 @@ public sealed class EnemyRelicTests
         var carrier = enemies.First(e => carriers.Contains(e.model.id));
         var table = DatabaseController.instance.enemyDatabase.enemyDictionary.Lookup(carrier.model.id)!;
         var planner = carrier.GameObject.GetComponent<EliteEnemyAttackPlanner>();
+        if (setup == "broke") game.Player!.impetra = 1;
 
         bool Shown()
         {
