@@ -26,7 +26,7 @@ public sealed class EnemyRelicTests
         public int fired;
         public readonly List<string> popups = [];
         public readonly HashSet<string> playerStatuses = [];
-        public bool harder, playerCardsRaised, chainOff, shieldStance;
+        public bool harder, playerCardsRaised, chainOff, shieldStance, trueHits;
         public readonly HashSet<string> enemyEffects = [];
         public readonly List<int> playerTargets = [];
     }
@@ -67,6 +67,7 @@ public sealed class EnemyRelicTests
     [InlineData(1024, "wolf", "maxhealth")]           // Ironhide
     [InlineData(1027, "wolf", "tougher")]             // Thick Hide
     [InlineData(1028, "wolf", "fires")]               // Berserk
+    [InlineData(1025, "wolf", "truedamage")]          // Bloodlust
     [InlineData(1016, "broke", "fires")]              // Opportunist
     [InlineData(9, "relentless", "fires")]            // War Drum
     public void An_enemy_spawned_with_the_relic_shows_its_effect_in_battle(int relicId, string setup, string shows)
@@ -108,6 +109,7 @@ public sealed class EnemyRelicTests
             {
                 "fires" => w.fired > 0 && w.popups.Contains(relicName),
                 "harder" => w.harder,
+                "truedamage" => w.trueHits,
                 "nochain" => w.chainOff,
                 "shield" => w.shieldStance,
                 "taunt" => w.playerTargets.Count >= 3,
@@ -153,6 +155,7 @@ public sealed class EnemyRelicTests
         bus.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), e =>
         {
             var a = (AttackEventArgs)e;
+            if (a.attackerID != Constants.PlayerID && a.trueDamage && a.damage > 0 && a.targetID.Contains(Constants.PlayerID)) w.trueHits = true;
             if (a.attackAction == null || cards.GetAttackActionModel(a.attackAction.GetID()) is not { } printed) return;
             var model = a.attackAction.GetModel();
             var raised = model.damageList.Sum() > printed.damageList.Sum();
