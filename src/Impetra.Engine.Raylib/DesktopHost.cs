@@ -108,6 +108,8 @@ public static class DesktopHost
         shaders?.Attach(backend);
         var audio = new RaylibAudioBackend();
         AudioSystem.For(host).Backend = audio;
+        _rawButtons = X11RawButtons.TryOpen();
+        if (_rawButtons == null) EngineLog.Log("No raw button events; a click shorter than a frame may be missed.");
         afterWindowOpen?.Invoke();
         var frame = 0;
         var focused = true;
@@ -161,6 +163,8 @@ public static class DesktopHost
             AudioSystem.For(host).Backend = new SilentAudioBackend();
             audio.Dispose();
             shaders?.Dispose();
+            _rawButtons?.Dispose();
+            _rawButtons = null;
             backend.Dispose();
             Backend = null;
             AudioDevice.Close();
@@ -188,16 +192,38 @@ public static class DesktopHost
         EngineLog.Log($"Screenshot saved to {path}");
     }
 
+    private static X11RawButtons? _rawButtons;
+    private static bool _rawHeld;
+    private static readonly bool[] QueuedKeys = new bool[512];
+
     private static void ReadInput(InputState input, RaylibRenderBackend backend)
     {
         input.ClearEdges();
         var pos = backend.WindowToDesign(Raylib.GetMousePosition());
-        input.SetPointer(pos,
-            Raylib.IsMouseButtonDown(MouseButton.Left),
-            Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Raylib.IsMouseButtonReleased(MouseButton.Left),
-            Raylib.GetMouseWheelMove());
-        foreach (var (key, ray) in KeyMap) input.SetKey(key, Raylib.IsKeyDown(ray));
+        var wheel = Raylib.GetMouseWheelMove();
+        if (_rawButtons != null)
+        {
+            // Every edge the server saw, however short the press; a press counts only on our focused window.
+            _rawButtons.Poll();
+            var downs = Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen() ? _rawButtons.Downs : 0;
+            var ups = _rawHeld || downs > 0 ? _rawButtons.Ups : 0;
+            if (downs > 0 && downs > ups) _rawHeld = true;
+            else if (ups > 0 && ups >= downs) _rawHeld = false;
+            input.SetPointerEvents(pos, _rawHeld, downs, ups, wheel);
+        }
+        else
+        {
+            input.SetPointer(pos,
+                Raylib.IsMouseButtonDown(MouseButton.Left),
+                Raylib.IsMouseButtonPressed(MouseButton.Left),
+                Raylib.IsMouseButtonReleased(MouseButton.Left),
+                wheel);
+        }
+        // The key-press queue keeps presses that were already let go when the frame began.
+        Array.Clear(QueuedKeys);
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (k > 0 && k < QueuedKeys.Length) QueuedKeys[k] = true;
+        foreach (var (key, ray) in KeyMap) input.SetKey(key, Raylib.IsKeyDown(ray), QueuedKeys[(int)ray]);
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
