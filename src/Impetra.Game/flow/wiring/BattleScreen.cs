@@ -75,6 +75,7 @@ public static class BattleScreen
         tapArea.GameObject.AddComponent<ClickableComponent>();
         tapArea.GameObject.AddComponent<InputController>();
         tapArea.GameObject.AddComponent<TapAreaGate>();
+        new GameObject("Ground", host: host).AddComponent<GroundTap>();
 
         var readouts = UIFactory.CreateStretched("Readouts", root);
         readouts.GameObject.AddComponent<CombatantReadoutLayer>();
