@@ -25,6 +25,12 @@ public static class GameEntry
         Presentation.StatusBuildupBar.RegisterTemplate(host);
         Scenes.Register(host);
         BattleScene.Register(host);
+        // Frame pacing and loading-time telemetry: the battle scene draws on demand, scene changes are timed.
+        SceneTransitionController.SceneChangeStarted = name => Services.FPSTelemtry.instance?.StartSceneChange(name);
+        host.Scenes.SceneLoaded += name =>
+        {
+            if (name == BattleScene.Name) new GameObject("OnDemandRenderingController", host: host).AddComponent<Services.OnDemandRenderingController>();
+        };
         Tutorial.Register(host);
     }
 }

@@ -8,6 +8,7 @@ using Impetra.Game.Foundation;
 using Impetra.Game.Foundation.Save;
 using Impetra.Game.Presentation;
 using Impetra.Game.Presentation.Art;
+using Impetra.Game.Services;
 
 namespace Impetra.Game;
 
@@ -47,6 +48,8 @@ public static class Scenes
         var music = new GameObject("MusicManager");
         music.AddComponent<AudioSource>();
         music.AddComponent<MusicManager>();
+        new GameObject("FrameRateController").AddComponent<FrameRateController>();
+        new GameObject("FPSTelemtry").AddComponent<FPSTelemtry>();
 
         CombatantArt.RegisterTemplates(host);
         var spot = new GameObject("CharacterLocation");
@@ -131,7 +134,7 @@ public static class Scenes
         ScreenKit.AddButton(UIFactory.Create("SkipTutorial", tutorial), "Skip tutorial", KitLook.ButtonFill, KitLook.Text, 40, menu.SkipTutorial);
 
         var version = ScreenKit.Place("Version", root, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(900, 50));
-        ScreenKit.AddText(version, "v" + host.App.Version, 32, new Color(1f, 1f, 0.88f, 0.6f));
+        ScreenKit.AddText(version, string.Empty, 32, new Color(1f, 1f, 0.88f, 0.6f)).GameObject.AddComponent<ApplicationVersionDisplay>();
 
         // Dialogs lie above everything else of the menu.
         UIFactory.CreateStretched("Dialogs", root).GameObject.AddComponent<UIBlockManager>();
@@ -168,7 +171,11 @@ public static class Scenes
 /// <summary>Opens the main menu once the loading scene's objects have loaded and its first frame is on screen.</summary>
 public sealed class LoadingSceneController : Component
 {
-    protected override void Start() => StartCoroutine(OpenMenu());
+    protected override void Start()
+    {
+        FPSTelemtry.instance?.StartSceneChange(Scenes.LoadingScene);
+        StartCoroutine(OpenMenu());
+    }
 
     private IEnumerator OpenMenu()
     {
