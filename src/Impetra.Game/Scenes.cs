@@ -26,12 +26,7 @@ public static class Scenes
         host.Scenes.Register(MainMenu, BuildMainMenu);
         RunScreenViews.RegisterTemplates(host);
         // Inline sprite tags of every screen ("<sprite index=0>" for gold) draw from the icon atlas.
-        UISystem.Of(host).Icons ??= new AtlasIcons(host.Assets);
-    }
-
-    private sealed class AtlasIcons(AssetStore assets) : IIconSource
-    {
-        public Sprite? GetIcon(int index) => Presentation.Art.IconAtlas.Get(assets, index);
+        UISystem.Of(host).Icons ??= Presentation.Art.IconAtlas.Source(host.Assets);
     }
 
     /// <summary>
