@@ -116,8 +116,6 @@ public static class Scenes
         var start = ScreenKit.Place("StartButton", root, new Vector2(0.5f, 0), new Vector2(0, 640), new Vector2(720, 200));
         ScreenKit.AddButton(start, "Start Run", KitLook.Accent, ScreenKit.Ink, 80, menu.StartButton);
 
-        menu.continuePrompt = BuildContinuePrompt(root, menu).GameObject;
-
         var tutorial = ScreenKit.Place("Tutorial", root, new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(900, 110));
         tutorial.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
         {
@@ -125,11 +123,27 @@ public static class Scenes
             g.ChildForceExpandWidth = true;
             g.ChildForceExpandHeight = true;
         });
-        ScreenKit.AddButton(UIFactory.Create("RestartTutorial", tutorial), "Replay tutorial", KitLook.ButtonFill, KitLook.Text, 40, menu.RestartTutorial);
-        ScreenKit.AddButton(UIFactory.Create("SkipTutorial", tutorial), "Skip tutorial", KitLook.ButtonFill, KitLook.Text, 40, menu.SkipTutorial);
+        var replay = UIFactory.Create("RestartTutorial", tutorial);
+        ScreenKit.AddButton(replay, "Replay tutorial", KitLook.ButtonFill, KitLook.Text, 40, menu.RestartTutorial);
+        var skip = UIFactory.Create("SkipTutorial", tutorial);
+        ScreenKit.AddButton(skip, "Skip tutorial", KitLook.ButtonFill, KitLook.Text, 40, menu.SkipTutorial);
+        var status = ScreenKit.Place("TutorialStatus", root, new Vector2(0.5f, 0), new Vector2(0, 430), new Vector2(1000, 60));
+        tutorial.GameObject.AddComponent<TutorialSwitchView>(v =>
+        {
+            v.replayButton = replay.GameObject;
+            v.skipButton = skip.GameObject;
+            v.status = ScreenKit.AddText(status, string.Empty, 36, KitLook.Text);
+        });
+
+        // A desktop game is left from its menu.
+        var quit = ScreenKit.Place("QuitButton", root, new Vector2(0.5f, 0), new Vector2(0, 215), new Vector2(360, 90));
+        ScreenKit.AddButton(quit, "Quit", ScreenKit.Danger, KitLook.Text, 40, host.App.Quit);
 
         var version = ScreenKit.Place("Version", root, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(900, 50));
         ScreenKit.AddText(version, string.Empty, 32, new Color(1f, 1f, 0.88f, 0.6f)).GameObject.AddComponent<ApplicationVersionDisplay>();
+
+        // Over every button of the menu, dimming them all, while it is open.
+        menu.continuePrompt = BuildContinuePrompt(root, menu).GameObject;
 
         // Dialogs lie above everything else of the menu.
         UIFactory.CreateStretched("Dialogs", root).GameObject.AddComponent<UIBlockManager>();
@@ -146,9 +160,12 @@ public static class Scenes
         ScreenKit.AddText(heading, "Run in progress", 70, KitLook.Accent, bold: true);
         var where = ScreenKit.Place("Where", card, new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(820, 140));
         var progress = RunContext.current?.levelProgress;
+        // A tutorial left half-way is no level of a run.
         var text = progress == null
             ? "Pick up where you left off?"
-            : string.Format(CultureInfo.InvariantCulture, "Region {0}, level {1}.\nPick up where you left off?", progress.regionNumber, progress.levelNumber);
+            : !progress.tutorialComplete && progress.GameModeID <= 0
+                ? LevelTransitionTurn.TrainingGrounds + ".\nPick up where you left off?"
+                : string.Format(CultureInfo.InvariantCulture, "Region {0}, level {1}.\nPick up where you left off?", progress.regionNumber, progress.levelNumber);
         ScreenKit.AddText(where, text, 46, KitLook.Text);
         var row = ScreenKit.Place("Buttons", card, new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(820, 150));
         row.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
