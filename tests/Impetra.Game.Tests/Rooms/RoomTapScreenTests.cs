@@ -59,6 +59,26 @@ public sealed class RoomTapScreenTests
         Assert.Empty(game.Faults);
     }
 
+    [Fact]
+    public void The_shop_shows_readable_prices_and_a_labelled_exit()
+    {
+        using var game = new BattleSceneGame(8);
+        game.OpenLevel((1, 7));
+        Assert.True(game.Headless.RunUntil(() => game.Turns?.CurrentTurn is ShopTurn && game.All<ShopItemComponent>().Any(), 30 * 20), game.Describe());
+
+        var exit = game.All<ExitPostComponent>().Single(p => p.GameObject.GetComponentsInChildren<Renderer>().Any(r => r.Enabled));
+        Assert.Contains(exit.GameObject.GetComponentsInChildren<TextRenderer>(), t => t.Text == RoomTemplates.ExitCaption && t.Enabled);
+        foreach (var item in game.All<ShopItemComponent>())
+        {
+            var price = item.shopPrice!.text!;
+            // Light text on its own dark plate, whatever the ground.
+            Assert.True(Luminance(price.Color) > 0.8f);
+            Assert.Contains(price.GameObject.GetComponentsInChildren<ShapeRenderer>(), p => Luminance(p.Color) < 0.1f);
+        }
+    }
+
+    private static float Luminance(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
+
     private static List<string> ShownTexts(BattleSceneGame game) =>
         UISystem.Of(game.Game).Canvases.SelectMany(c => UIInspector.VisibleTexts(c.Transform)).ToList();
 }
