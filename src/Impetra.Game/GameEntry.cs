@@ -28,6 +28,7 @@ public static class GameEntry
         BattleScene.Register(host);
         // Frame pacing and loading-time telemetry: the battle scene draws on demand, scene changes are timed.
         SceneTransitionController.SceneChangeStarted = name => Services.FPSTelemtry.instance?.StartSceneChange(name);
+        Foundation.Save.SaveLoadController.FocusReturnTimer = () => Services.FPSTelemtry.instance?.FocusReturn();
         host.Scenes.SceneLoaded += name =>
         {
             if (name == BattleScene.Name) new GameObject("OnDemandRenderingController", host: host).AddComponent<Services.OnDemandRenderingController>();

@@ -73,6 +73,15 @@ public sealed class FramePacingTests
         // The loading scene's own change to the main menu, then the menu's change to the battle.
         Assert.Equal(["state=5 source=0 scene=1", "state=5 source=0 scene=3"], records.Select(r => string.Join(' ', r.Split(' ')[1..4])));
         Assert.Contains(game.Host.Lines, l => l.Contains("Timer stopped", StringComparison.Ordinal));
+
+        // Away and back: the return is timed until the game runs again (after the player's tap on the pause).
+        game.Game.SetFocus(false);
+        game.Headless.RunFrames(5);
+        game.Game.SetFocus(true);
+        game.Headless.RunFrames(2);
+        if (game.Saves.paused) game.Headless.TapNow(new System.Numerics.Vector2(540, 960));
+        Assert.False(game.Saves.paused);
+        Assert.Contains(LocalAnalytics.For(game.Game).RecordedEvents(), e => e.StartsWith(LocalLoadingTimeTelemetry.EventName + " state=4 source=5 scene=0", StringComparison.Ordinal));
         Assert.DoesNotContain(game.Host.Lines, l => l.Contains("Trying to stop a null timer", StringComparison.Ordinal));
     }
 }

@@ -138,6 +138,22 @@ public sealed class FPSTelemtry : Component
         tuner?.StopRecording(result);
     }
 
+    /// <summary>Starts timing the return to the game after focus came back; disposing the answer stops it.</summary>
+    public IDisposable FocusReturn() =>
+        new Recording(this, StartTimer(new LoadingTimeMetadata(LoadingState.HotStart, LoadingSource.Network), new LoadingTimeAnnotation()));
+
+    private sealed class Recording(FPSTelemtry owner, LoadingTimeHandle? handle) : IDisposable
+    {
+        private bool _stopped;
+
+        public void Dispose()
+        {
+            if (_stopped) return;
+            _stopped = true;
+            if (!owner.IsDestroyed) owner.StopTimer(handle);
+        }
+    }
+
     public void StartSceneChange(string? nextScene)
     {
         var scene = nextScene switch
