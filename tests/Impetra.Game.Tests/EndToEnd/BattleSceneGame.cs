@@ -85,9 +85,10 @@ public sealed class BattleSceneGame : IDisposable
 
     /// <summary>
     /// Opens the game as a player does, marks the tutorial done and enters the battle scene with a new run, in the
-    /// game mode <paramref name="gameModeID"/> when one is given.
+    /// game mode <paramref name="gameModeID"/> when one is given. <paramref name="atMenu"/> runs at the main menu, once
+    /// the tables are loaded, before the run starts.
     /// </summary>
-    public void OpenBattle(int? gameModeID = null)
+    public void OpenBattle(int? gameModeID = null, Action? atMenu = null)
     {
         Game.Scenes.Load(Scenes.LoadingScene);
         Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 60));
@@ -95,6 +96,7 @@ public sealed class BattleSceneGame : IDisposable
         foreach (var feature in Features) Saves.playerUnlockables.UnlockFeature(feature);
         Saves.levelProgress.tutorialComplete = true;
         if (gameModeID is { } mode) Saves.levelProgress.GameModeID = mode;
+        atMenu?.Invoke();
         Assert.False(Saves.levelProgress.inProgress);
         Constants.rnd = new Random(Seed);
         Game.Scenes.Load(BattleScene.Name);
@@ -556,7 +558,7 @@ public sealed class BattleSceneGame : IDisposable
         return true;
     }
 
-    private static Vector2 Centre(RectTransform rt)
+    public static Vector2 Centre(RectTransform rt)
     {
         LayoutEngine.EnsureUpToDate(rt);
         return rt.ScreenCenter;
