@@ -44,6 +44,7 @@ public static class Scenes
         new GameObject("LoggerHost").AddComponent<LoggerHost>();
         new GameObject("DatabaseController").AddComponent<DatabaseController>();
         new GameObject("SaveLoadController").AddComponent<SaveLoadController>();
+        new GameObject("CloudSaveController").AddComponent<Services.CloudSaveController>();
         var music = new GameObject("MusicManager");
         music.AddComponent<AudioSource>();
         music.AddComponent<MusicManager>();
@@ -63,6 +64,8 @@ public static class Scenes
         var loading = ScreenKit.Place("Loading", root, new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(800, 90));
         ScreenKit.AddText(loading, "Loading", 56, KitLook.Text);
         loading.GameObject.AddComponent<LoadingText>();
+        // The offline dialog of the cloud save may open here, above the rest.
+        UIFactory.CreateStretched("Dialogs", root).GameObject.AddComponent<UIBlockManager>();
 
         new GameObject("Loader").AddComponent<LoadingSceneController>();
     }
