@@ -57,6 +57,7 @@ public sealed class CloudKeyValueService : IDisposable, IFrameSystem
     private readonly List<Action<bool>> _waiting = [];
     private readonly ICloudStore? _store;
     private bool _running;
+    private Task? _task;
     private bool _disposed;
 
     /// <param name="accountFile">
@@ -154,7 +155,7 @@ public sealed class CloudKeyValueService : IDisposable, IFrameSystem
             .Select(p => new Push(p.Key, p.Value.Value!, p.Value.Generation, p.Value.BaseVersion, p.Value.BaseValue)).ToList();
         var known = _entries.ToDictionary(p => p.Key, p => (p.Value.BaseVersion, p.Value.BaseValue), StringComparer.Ordinal);
         var store = _store;
-        Task.Run(() =>
+        _task = Task.Run(() =>
         {
             var outcome = new Outcome();
             try
@@ -167,6 +168,17 @@ public sealed class CloudKeyValueService : IDisposable, IFrameSystem
             }
             _deliveries.Enqueue(() => Apply(outcome));
         });
+    }
+
+    /// <summary>
+    /// Blocks until the running synchronisation has done its work with the store (its outcome still comes through
+    /// <see cref="Deliver"/>), for at most <paramref name="timeout"/>; true when none is left running. For the last
+    /// upload before the process ends.
+    /// </summary>
+    public bool WaitForStore(TimeSpan timeout)
+    {
+        var task = _task;
+        return task == null || task.Wait(timeout);
     }
 
     /// <summary>Hands the outcomes that arrived to their listeners; the host calls it on the main thread every frame.</summary>

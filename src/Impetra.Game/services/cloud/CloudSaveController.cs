@@ -58,6 +58,9 @@ public sealed class CloudSaveController : Component
     /// <summary>Seconds after a successful synchronisation before a queued request is served.</summary>
     public const float SyncTimeout = 15.0f;
 
+    /// <summary>Seconds the game waits for the last upload when the controller goes (the game closing).</summary>
+    public const float LastUploadWait = 5f;
+
     /// <summary>The controller of the running host, or null.</summary>
     public static CloudSaveController? instance => GameHost.HasCurrent ? ProcessWide.Get<CloudSaveController>() : null;
 
@@ -143,8 +146,9 @@ public sealed class CloudSaveController : Component
             Service.UserChanged -= OnUserChanged;
             Service.SynchronizationComplete -= OnSynchronizationComplete;
         }
-        // What was written at the end still goes out; nobody waits for the answer.
+        // What was written at the end still goes out, the process waiting a little for it: the game may be closing.
         if (cloudEnabled && Service.HasPendingWrites) Service.Synchronize();
+        if (!Service.WaitForStore(TimeSpan.FromSeconds(LastUploadWait))) EngineLog.Warning("The last cloud upload did not finish; it goes at the next start.");
     }
 
     protected override void OnApplicationFocus(bool hasFocus)
