@@ -133,11 +133,33 @@ public static class Scenes
         ScreenKit.AddButton(UIFactory.Create("RestartTutorial", tutorial), "Replay tutorial", KitLook.ButtonFill, KitLook.Text, 40, menu.RestartTutorial);
         ScreenKit.AddButton(UIFactory.Create("SkipTutorial", tutorial), "Skip tutorial", KitLook.ButtonFill, KitLook.Text, 40, menu.SkipTutorial);
 
+        BuildCloudRow(root);
+
         var version = ScreenKit.Place("Version", root, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(900, 50));
         ScreenKit.AddText(version, "v" + host.App.Version, 32, new Color(1f, 1f, 0.88f, 0.6f));
 
         // Dialogs lie above everything else of the menu.
         UIFactory.CreateStretched("Dialogs", root).GameObject.AddComponent<UIBlockManager>();
+    }
+
+    // The cloud-save switch and the restore of a lost account from the cloud's backups.
+    private static void BuildCloudRow(RectTransform root)
+    {
+        var row = ScreenKit.Place("Cloud", root, new Vector2(0.5f, 0), new Vector2(0, 210), new Vector2(900, 90));
+        row.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            g.Spacing = 40;
+            g.ChildForceExpandWidth = true;
+            g.ChildForceExpandHeight = true;
+        });
+        var switchRect = UIFactory.Create("CloudSaveSwitch", row);
+        var cloudSwitch = switchRect.GameObject.AddComponent<Services.CloudSaveSwitch>();
+        ScreenKit.AddButton(switchRect, Services.CloudSaveSwitch.NotSignedIn, KitLook.ButtonFill, KitLook.Text, 30, cloudSwitch.Toggle);
+        cloudSwitch.caption = switchRect.GameObject.GetComponentInChildren<Label>();
+        var restore = UIFactory.Create("RestoreBackup", row);
+        ScreenKit.AddButton(restore, "Restore backup", KitLook.ButtonFill, KitLook.Text, 34,
+            () => EventManager.instance?.TriggerEvent(EventManager.EventTypes.BackupRestorePrompt, new NoEventArgs()));
+        restore.GameObject.AddComponent<Services.RestoreBackupComponent>();
     }
 
     private static RectTransform BuildContinuePrompt(RectTransform root, Presentation.MainMenu menu)

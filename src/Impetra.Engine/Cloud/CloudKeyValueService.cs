@@ -187,9 +187,10 @@ public sealed class CloudKeyValueService : IDisposable, IFrameSystem
         while (_deliveries.TryDequeue(out var delivery)) delivery();
     }
 
-    public FramePhase Phase => FramePhase.BeforeUpdate;
+    // After Update: components of a scene loaded last frame have started and subscribed by then.
+    public FramePhase Phase => FramePhase.AfterUpdate;
 
-    /// <summary>As a frame system of its host, the service delivers its outcomes at the start of every frame.</summary>
+    /// <summary>As a frame system of its host, the service delivers its outcomes in every frame, after Update.</summary>
     public void Tick(GameHost host) => Deliver();
 
     public void Dispose()

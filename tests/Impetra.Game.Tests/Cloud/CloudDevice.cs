@@ -1,5 +1,6 @@
 using Impetra.Engine;
 using Impetra.Engine.Cloud;
+using Impetra.Engine.UI;
 using Impetra.Game.Foundation.Save;
 using Impetra.Game.Services;
 using Impetra.Game.Tests.Foundation;
@@ -65,6 +66,15 @@ public sealed class CloudDevice : IDisposable
         Dispose();
     }
 
+    /// <summary>Taps the visible button whose caption reads <paramref name="caption"/>.</summary>
+    public void TapCaption(string caption) => Screens.RunScreensGame.TapCaption(Headless, caption);
+
+    public List<string> Texts()
+    {
+        Game.MakeCurrent();
+        return UISystem.Of(Game).Canvases.SelectMany(c => UIInspector.VisibleTexts(c.Transform)).ToList();
+    }
+
     /// <summary>
     /// Runs frames until <paramref name="done"/>; while a synchronisation talks to the store, the next frame waits
     /// for it to finish, so the frames advance with the conversation rather than racing past it.
@@ -79,6 +89,15 @@ public sealed class CloudDevice : IDisposable
             Headless.RunFrame();
         }
         return done();
+    }
+
+    /// <summary>A device started on a synced folder of its own under <paramref name="root"/>, its first synchronisation settled.</summary>
+    public static CloudDevice OnFolder(string root, DateTime now)
+    {
+        var store = Directory.CreateDirectory(Path.Combine(root, "synced")).FullName;
+        var device = new CloudDevice(Directory.CreateDirectory(Path.Combine(root, "device")).FullName, new FolderCloudStore(store), now).Start();
+        device.Settle();
+        return device;
     }
 
     public void Dispose()

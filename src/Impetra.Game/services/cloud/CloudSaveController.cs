@@ -88,6 +88,7 @@ public sealed class CloudSaveController : Component
     private bool _localZippedThisPass;
     private bool _subscribed;
     private bool _kept;
+    private bool _offlineUnanswered;
 
     /// <summary>The dialog shown last (offline mode), or null.</summary>
     public UIBlock? offlineDialog { get; private set; }
@@ -130,6 +131,7 @@ public sealed class CloudSaveController : Component
         Service.DataChanged += OnSavedDataChanged;
         Service.UserChanged += OnUserChanged;
         Service.SynchronizationComplete += OnSynchronizationComplete;
+        Host.Scenes.SceneLoaded += OnSceneLoaded;
         _subscribed = true;
         Log("CloudSaveController enabled");
         if (!signedIn) Log("Not signed in to the cloud: " + notSignedInReason);
@@ -145,6 +147,7 @@ public sealed class CloudSaveController : Component
             Service.DataChanged -= OnSavedDataChanged;
             Service.UserChanged -= OnUserChanged;
             Service.SynchronizationComplete -= OnSynchronizationComplete;
+            Host.Scenes.SceneLoaded -= OnSceneLoaded;
         }
         // What was written at the end still goes out, the process waiting a little for it: the game may be closing.
         if (cloudEnabled && Service.HasPendingWrites) Service.Synchronize();
@@ -301,6 +304,7 @@ public sealed class CloudSaveController : Component
     public void ShowCloudErrorMessage()
     {
         if (offlineDialog is { IsDisposed: false }) return;
+        _offlineUnanswered = true;
         if (!Host.Templates.Has(UIBlock.MainTemplate)) return;
         var block = UIBlock.CreateInstance();
         offlineDialog = block;
@@ -311,12 +315,14 @@ public sealed class CloudSaveController : Component
         [
             new ButtonUIBlockModel("Offline", () =>
             {
+                _offlineUnanswered = false;
                 block.Dispose();
                 cloudEnabled = false;
                 Host.Scenes.Load(Scenes.LoadingScene);
             }),
             new ButtonUIBlockModel("Retry", () =>
             {
+                _offlineUnanswered = false;
                 block.Dispose();
                 Service.Synchronize();
             }),
@@ -369,6 +375,13 @@ public sealed class CloudSaveController : Component
         // The comparison may have written values the store does not hold yet: they go with the next synchronisation.
         if (Service.HasPendingWrites && cloudSyncState == SyncState.InProgress) cloudSyncState = SyncState.Queued;
         Tweens.DelayedCall(SyncTimeout, AfterSyncTimeout, realTime: true);
+    }
+
+    // A scene change takes the open dialog with it: the question still stands in the next scene, once its dialog
+    // layer has started.
+    private void OnSceneLoaded(string scene)
+    {
+        if (_offlineUnanswered) Tweens.DelayedCall(0f, () => { if (_offlineUnanswered && !IsDestroyed) ShowCloudErrorMessage(); }, realTime: true);
     }
 
     private void AfterSyncTimeout()
