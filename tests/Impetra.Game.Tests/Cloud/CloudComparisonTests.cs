@@ -52,3 +52,38 @@ public sealed class CloudComparisonTests : IDisposable
         Assert.Same(gear, saves.gearCollection);
     }
 }
+
+/// <summary>A device whose settings now name another account's store.</summary>
+public sealed class CloudAccountChangeTests : IDisposable
+{
+    private static readonly DateTime Now = new(2025, 9, 2, 12, 0, 0, DateTimeKind.Utc);
+
+    private readonly string _root = Directory.CreateTempSubdirectory("impetra-account-").FullName;
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    [Fact]
+    public void Another_accounts_values_replace_every_local_model_after_the_local_files_are_zipped()
+    {
+        var data = Directory.CreateDirectory(Path.Combine(_root, "device")).FullName;
+        var first = Directory.CreateDirectory(Path.Combine(_root, "first")).FullName;
+        var second = Directory.CreateDirectory(Path.Combine(_root, "second")).FullName;
+
+        // The other account already has progress of its own.
+        var other = new CloudDevice(Directory.CreateDirectory(Path.Combine(_root, "other")).FullName, new Engine.Cloud.FolderCloudStore(second), Now).Start();
+        other.Saves.playerUnlockables.numGems = 5555;
+        other.Quit();
+
+        var device = new CloudDevice(data, new Engine.Cloud.FolderCloudStore(first), Now.AddHours(1)).Start();
+        device.Saves.playerUnlockables.numGems = 77;
+        device.Quit();
+
+        var switched = new CloudDevice(data, new Engine.Cloud.FolderCloudStore(second), Now.AddHours(2)).Start();
+        Assert.Contains(switched.Host.Lines, l => l.Contains("User account changed, should already be synchronized"));
+        Assert.Contains(switched.Host.Lines, l => l.Contains("GearCollectionCloudSaveItemManager was overwritten."));
+        Assert.Equal(5555, switched.Saves.playerUnlockables.numGems);
+        var zips = Directory.GetFiles(Path.Combine(data, CloudSaveController.BackupFolder), "BeforeCloud-*.zip");
+        Assert.NotEmpty(zips);
+        switched.Dispose();
+    }
+}

@@ -245,7 +245,9 @@ public sealed class CloudSaveController : Component
         if (!cloudEnabled) return;
         if (!initialized)
         {
-            EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.cloud, "Tried to upload all data before cloud services initialized"));
+            // No synchronisation has succeeded this run (the store cannot be reached): the local files hold
+            // everything, and the next start compares them with the cloud. Playing offline is no fault.
+            Log("Tried to upload all data before cloud services initialized");
             return;
         }
         UploadData(true);
