@@ -148,18 +148,27 @@ public sealed class WebDavCloudStore : ICloudStore
         }
     }
 
-    private CloudWriteResult Put(string key, byte[] value, Action<HttpRequestMessage> condition)
+    private CloudWriteResult Put(string key, byte[] value, Action<HttpRequestMessage> condition, bool folderMade = false)
     {
         using var request = new HttpRequestMessage(HttpMethod.Put, AddressOf(key)) { Content = new ByteArrayContent(value) };
         request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
         condition(request);
         using var response = Send(request);
+        // 409 on a PUT: the folder of the values does not exist yet. It is made once, then the write is tried again.
+        if (response.StatusCode == HttpStatusCode.Conflict && !folderMade && MakeFolder()) return Put(key, value, condition, folderMade: true);
         if (response.StatusCode == HttpStatusCode.PreconditionFailed) return new CloudWriteResult(CloudWriteOutcome.Conflict);
         if (response.StatusCode == HttpStatusCode.Locked) return new CloudWriteResult(CloudWriteOutcome.Busy);
         if (response.StatusCode == HttpStatusCode.InsufficientStorage || response.StatusCode == HttpStatusCode.RequestEntityTooLarge)
             throw new CloudQuotaException($"The WebDAV server has no room for {key} ({(int)response.StatusCode}).");
         if (!response.IsSuccessStatusCode) throw Failure("write " + key, response);
         return new CloudWriteResult(CloudWriteOutcome.Written, ETagOf(response));
+    }
+
+    private bool MakeFolder()
+    {
+        using var request = new HttpRequestMessage(new HttpMethod("MKCOL"), _base);
+        using var response = Send(request);
+        return response.StatusCode == HttpStatusCode.Created;
     }
 
     private HttpResponseMessage Send(HttpRequestMessage request)

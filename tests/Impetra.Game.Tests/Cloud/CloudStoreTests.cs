@@ -81,6 +81,16 @@ public sealed class CloudStoreTests(WebDavServer server) : IDisposable
     }
 
     [Fact]
+    public void The_first_write_makes_the_folder_of_the_values_when_the_server_lacks_it()
+    {
+        var folder = server.NewFolder();
+        using var store = server.Store(new Uri(folder, "not-made-yet/"));
+        Assert.Empty(store.List());
+        Assert.Equal(CloudWriteOutcome.Written, store.Write("userid", B("User1"), null, null).Outcome);
+        Assert.Equal("User1", Encoding.UTF8.GetString(store.Read("userid")!.Value));
+    }
+
+    [Fact]
     public void A_wrong_password_is_refused_and_its_failure_names_no_secret()
     {
         using var store = server.Store(server.NewFolder(), password: "not-the-password");

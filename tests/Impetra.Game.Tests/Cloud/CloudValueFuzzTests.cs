@@ -85,6 +85,20 @@ public sealed class CloudValueFuzzTests : IDisposable
         Assert.Equal(local, _device.Service.GetBytes(key));
     }
 
+    [Fact]
+    public void An_unreadable_value_does_not_replace_even_a_local_model_that_was_never_stamped()
+    {
+        var progress = _device.Saves.levelProgress;
+        progress.regionNumber = 3;
+        progress.lastModifiedTime = DateTime.MinValue;
+        _device.Service.SetBytes(Keys.LevelProgress, [0, 1, 0, 0, 0, 255, 255, 255, 255, 7, 7, 7]);
+
+        _device.Cloud.SynchronizeData();
+
+        Assert.Same(progress, _device.Saves.levelProgress);
+        Assert.Equal(3, _device.Saves.levelProgress.regionNumber);
+    }
+
     private static readonly Assembly Game = typeof(CloudSaveController).Assembly;
 
     // Every object reachable from the model is one of the game's saved classes or a plain framework value or collection.

@@ -217,13 +217,14 @@ public sealed class CloudSaveController : Component
         }
         var accountWins = !present || !readable || local.DetermineIfWeAreUpToDate(cloud);
         var iapPresent = iapBytes is { Length: > 0 };
-        var cloudShop = IAPShopStateSaveLoad.instance.DeSerializeFromByteArray(iapBytes);
-        var shopWins = !iapPresent || saves.iapShopState.DetermineIfWeAreUpToDate(cloudShop);
+        var shopReadable = IAPShopStateSaveLoad.instance.DeSerializeFromByteArray(iapBytes, out var cloudShop);
+        var shopWins = !iapPresent || !shopReadable || saves.iapShopState.DetermineIfWeAreUpToDate(cloudShop);
         if (local.uid != user)
         {
             EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.cloud, string.Format(CultureInfo.InvariantCulture, "UID {0} does not match {1}", local.uid, user)));
-            OverwriteData(cloud, cloudBytes);
-            OverwriteLocalIapData(cloudShop, iapBytes);
+            // An unreadable value is no copy of the other user's record: the local one stays.
+            if (readable || !present) OverwriteData(cloud, cloudBytes);
+            if (shopReadable || !iapPresent) OverwriteLocalIapData(cloudShop, iapBytes);
         }
         else
         {
@@ -426,8 +427,11 @@ public sealed class CloudSaveController : Component
         _localZippedThisPass = false;
         var cloudBytes = Service.GetBytes(CloudSaveKeys.PlayerUnlockables);
         var iapBytes = Service.GetBytes(CloudSaveKeys.IAPShopState);
-        OverwriteData(PlayerUnlockablesSaveLoad.instance.DeSerializeFromByteArray(cloudBytes), cloudBytes);
-        OverwriteLocalIapData(IAPShopStateSaveLoad.instance.DeSerializeFromByteArray(iapBytes), iapBytes);
+        // An unreadable value is no copy of the other account's model: the local one stays.
+        if (PlayerUnlockablesSaveLoad.instance.DeSerializeFromByteArray(cloudBytes, out var account) || cloudBytes is not { Length: > 0 })
+            OverwriteData(account, cloudBytes);
+        if (IAPShopStateSaveLoad.instance.DeSerializeFromByteArray(iapBytes, out var shop) || iapBytes is not { Length: > 0 })
+            OverwriteLocalIapData(shop, iapBytes);
         foreach (var manager in CloudSaveItemManagers)
         {
             manager.OverwriteLocalData();

@@ -27,7 +27,14 @@ public abstract class ICloudSaveItemDeserializer
     public abstract byte[] SerializeToByteArray(ICloudSaveItem saveClass);
 
     /// <summary>The model read and repaired, or a fresh one (and a log line) for absent or unreadable bytes.</summary>
-    public abstract ICloudSaveItem DeSerializeFromByteArray(byte[]? saveString);
+    public ICloudSaveItem DeSerializeFromByteArray(byte[]? saveString)
+    {
+        TryDeSerializeFromByteArray(saveString, out var model);
+        return model;
+    }
+
+    /// <summary>As <see cref="DeSerializeFromByteArray"/>, telling whether the bytes were present and readable.</summary>
+    public abstract bool TryDeSerializeFromByteArray(byte[]? saveString, out ICloudSaveItem model);
 }
 
 /// <summary>The reader of a model kind that has a save file: the file's own reader, repair and fresh model.</summary>
@@ -43,16 +50,18 @@ public sealed class SaveFileCloudDeserializer<T>(Func<SaveLoad<T>> file) : IClou
     public override byte[] SerializeToByteArray(ICloudSaveItem saveClass) =>
         file().SerializeToByteArray(saveClass as T ?? throw new ArgumentException($"A {saveClass.GetType().Name} is not a {typeof(T).Name}.", nameof(saveClass)));
 
-    public override ICloudSaveItem DeSerializeFromByteArray(byte[]? saveString)
+    public override bool TryDeSerializeFromByteArray(byte[]? saveString, out ICloudSaveItem model)
     {
         if (saveString == null || saveString.Length == 0)
         {
             EngineLog.Log($"No cloud value for {typeof(T).Name}: a fresh one stands in.");
-            return Create();
+            model = Create();
+            return false;
         }
         // The reader logs what it could not read and hands out a fresh model in its place.
-        file().DeSerializeFromByteArray(saveString, out var model);
-        return model;
+        var read = file().DeSerializeFromByteArray(saveString, out var typed);
+        model = typed;
+        return read;
     }
 }
 
@@ -83,8 +92,10 @@ public abstract class ICloudSaveItemManager
     public bool Sync()
     {
         var bytes = Controller.Service.GetBytes(saveKey);
-        var cloud = deserializer.DeSerializeFromByteArray(bytes);
-        if (item.VerifyIfWeAreUpToDate(cloud))
+        var readable = deserializer.TryDeSerializeFromByteArray(bytes, out var cloud);
+        // A value that is there but cannot be read is no copy of the model: it never takes the local model's place.
+        var unreadable = !readable && bytes is { Length: > 0 };
+        if (unreadable || item.VerifyIfWeAreUpToDate(cloud))
         {
             UploadData();
             return true;
@@ -101,8 +112,9 @@ public abstract class ICloudSaveItemManager
     public void OverwriteLocalData()
     {
         var bytes = Controller.Service.GetBytes(saveKey);
+        if (!deserializer.TryDeSerializeFromByteArray(bytes, out var cloud) && bytes is { Length: > 0 }) return;
         Controller.BeforeLocalReplaced(this, bytes);
-        item = deserializer.DeSerializeFromByteArray(bytes);
+        item = cloud;
     }
 
     /// <summary>The bytes the local model would upload, to tell whether a replacement changes anything.</summary>
