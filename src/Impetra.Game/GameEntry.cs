@@ -9,7 +9,8 @@ public static class GameEntry
     /// <summary>The scene to open first: the loading scene, which opens the main menu.</summary>
     public static string? FirstScene => Scenes.LoadingScene;
 
-    public static void Register(GameHost host)
+    /// <param name="desktop">True for the desktop window: a focus loss shows the paused overlay and waits for the player.</param>
+    public static void Register(GameHost host, bool desktop = false)
     {
         GameWiring.Install();
         Presentation.DialogTemplates.Register(host);
@@ -23,7 +24,7 @@ public static class GameEntry
             _ => null,
         };
         Presentation.StatusBuildupBar.RegisterTemplate(host);
-        Scenes.Register(host);
+        Scenes.Register(host, pauseOverlay: desktop);
         BattleScene.Register(host);
         Tutorial.Register(host);
     }
