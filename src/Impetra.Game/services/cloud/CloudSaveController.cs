@@ -156,7 +156,7 @@ public sealed class CloudSaveController : Component
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
-        if (!hasFocus) UploadAllData();
+        if (_kept && !hasFocus) RunSafely(UploadAllData);
     }
 
     /// <summary>
