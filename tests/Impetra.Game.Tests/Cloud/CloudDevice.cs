@@ -44,6 +44,8 @@ public sealed class CloudDevice : IDisposable
         Game.Scenes.Load(Scenes.LoadingScene);
         Assert.True(RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu && (!waitForCloud || Cloud.initialized)),
             "the game did not reach the main menu with the cloud synchronised: " + string.Join(" | ", Host.Lines.TakeLast(8)));
+        // The menu's panels slide to their places in its first second.
+        Headless.RunSeconds(1f);
         return this;
     }
 

@@ -29,7 +29,7 @@ public sealed class CloudSwitchTests : IDisposable
         Assert.Contains(CloudSaveSwitch.NotSignedIn, device.Texts());
 
         device.TapCaption(CloudSaveSwitch.NotSignedIn);
-        Assert.Contains("Not signed in", device.Texts());
+        Assert.True(device.Texts().Contains("Not signed in"), string.Join("|", device.Texts()) + string.Join("\n", device.Host.Lines.TakeLast(10)));
         Assert.Contains(device.Texts(), t => t.Contains("No cloud store is named in settings.json."));
 
         // The save turn still writes the files, and completes at once.
