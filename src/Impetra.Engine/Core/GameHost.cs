@@ -398,6 +398,7 @@ public sealed class GameHost
                 catch (Exception ex) { EngineLog.Exception(ex); }
             }
             c.IsDestroyed = true;
+            c.RaiseDestroyed();
         }
         go.IsDestroyed = true;
         go.lastActiveInHierarchy = false;
@@ -418,6 +419,7 @@ public sealed class GameHost
             catch (Exception ex) { EngineLog.Exception(ex); }
         }
         c.IsDestroyed = true;
+        c.RaiseDestroyed();
         c.GameObject.components.Remove(c);
         c.GameObject.componentVersion++;
         _anyDestroyed = true;

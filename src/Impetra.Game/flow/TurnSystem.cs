@@ -56,13 +56,13 @@ public partial class TurnSystem : Component
         var bus = EventManager.instance;
         if (bus != null)
         {
-            bus.SubscribeToEvent(E.PauseGame, typeof(SendObjectEventArgs<PauseState>), OnPauseGame);
-            bus.SubscribeToEvent(E.ResumeGame, typeof(SendObjectEventArgs<PauseState>), OnResumeGame);
-            bus.SubscribeToEvent(E.RegisterTurn, typeof(SendObjectEventArgs<ITurnEvent>), OnRegisterTurn);
-            bus.SubscribeToEvent(E.PrependTurn, typeof(SendObjectEventArgs<ITurnEvent>), OnPrependTurn);
-            bus.SubscribeToEvent(E.GameOver, typeof(SendObjectEventArgs<bool>), OnGameOver);
-            bus.SubscribeToEvent(E.InsertTurn, typeof(InsertTurnArgs), OnInsertTurnReceived);
-            bus.SubscribeToEvent(E.CancelCurrentTurn, typeof(NoEventArgs), OnCancelCurrentTurn);
+            bus.Subscribe<SendObjectEventArgs<PauseState>>(this, E.PauseGame, OnPauseGame);
+            bus.Subscribe<SendObjectEventArgs<PauseState>>(this, E.ResumeGame, OnResumeGame);
+            bus.Subscribe<SendObjectEventArgs<ITurnEvent>>(this, E.RegisterTurn, OnRegisterTurn);
+            bus.Subscribe<SendObjectEventArgs<ITurnEvent>>(this, E.PrependTurn, OnPrependTurn);
+            bus.Subscribe<SendObjectEventArgs<bool>>(this, E.GameOver, OnGameOver);
+            bus.Subscribe<InsertTurnArgs>(this, E.InsertTurn, OnInsertTurnReceived);
+            bus.Subscribe<NoEventArgs>(this, E.CancelCurrentTurn, OnCancelCurrentTurn);
         }
         disableAutoRequeue = false;
 
@@ -77,18 +77,18 @@ public partial class TurnSystem : Component
         NextTurn();
     }
 
-    private void OnPauseGame(IGameEvent e) => PauseGame(((SendObjectEventArgs<PauseState>)e).value);
+    private void OnPauseGame(SendObjectEventArgs<PauseState> e) => PauseGame(e.value);
 
-    private void OnResumeGame(IGameEvent e) => ResumeGame(((SendObjectEventArgs<PauseState>)e).value);
+    private void OnResumeGame(SendObjectEventArgs<PauseState> e) => ResumeGame(e.value);
 
-    private void OnRegisterTurn(IGameEvent e) => RegisterTurn(((SendObjectEventArgs<ITurnEvent>)e).value);
+    private void OnRegisterTurn(SendObjectEventArgs<ITurnEvent> e) => RegisterTurn(e.value);
 
-    private void OnPrependTurn(IGameEvent e) => PrependTurn(((SendObjectEventArgs<ITurnEvent>)e).value);
+    private void OnPrependTurn(SendObjectEventArgs<ITurnEvent> e) => PrependTurn(e.value);
 
     // The outcome is for other listeners; the purge is the same either way.
-    private void OnGameOver(IGameEvent e) => GameOver();
+    private void OnGameOver(SendObjectEventArgs<bool> e) => GameOver();
 
-    private void OnCancelCurrentTurn(IGameEvent e) => CancelCurrentTurn();
+    private void OnCancelCurrentTurn(NoEventArgs e) => CancelCurrentTurn();
 
     public void RegisterTurn(ITurnEvent turn)
     {
@@ -112,13 +112,17 @@ public partial class TurnSystem : Component
     /// <summary>Drops every queued turn whose class is not immune. The current turn is not queued and goes on.</summary>
     public void GameOver()
     {
+        var dropped = turnList.Where(t => !TurnsImmuneToGameOver.Contains(t.GetType())).ToList();
         turnList.RemoveAll(t => !TurnsImmuneToGameOver.Contains(t.GetType()));
+        // A dropped turn never runs, so nothing it subscribed to may keep calling it; the current turn goes on.
+        foreach (var t in dropped)
+            if (!ReferenceEquals(t, currentTurn) && !turnList.Contains(t)) EventManager.instance?.Release(t);
         EngineLog.Log("Game over!");
     }
 
-    private void OnInsertTurnReceived(IGameEvent e)
+    private void OnInsertTurnReceived(InsertTurnArgs e)
     {
-        var args = (InsertTurnArgs)e;
+        var args = e;
         var index = turnList.FindIndex(t => t.GetType() == args.turnToInsertBefore);
         if (index < 0) RegisterTurn(args.turnToAdd);
         else turnList.Insert(index, args.turnToAdd);
@@ -178,9 +182,12 @@ public partial class TurnSystem : Component
     private void Turn_OnTurnComplete(object? sender, bool requeue)
     {
         var turn = currentTurn!;
-        if (requeue && running && !disableAutoRequeue) turnList.Add(turn);
+        var requeued = requeue && running && !disableAutoRequeue;
+        if (requeued) turnList.Add(turn);
         disableAutoRequeue = false;
         turn.OnTurnComplete -= Turn_OnTurnComplete;
+        // A turn that is not queued again is over: its subscriptions end with it. One queued again keeps them.
+        if (!requeued && !turnList.Contains(turn)) EventManager.instance?.Release(turn);
         currentTurnCompleted = true;
         if (paused) StartCoroutine(WaitForGameToBeUnpaused());
         else NextTurn();
