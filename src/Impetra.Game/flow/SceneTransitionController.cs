@@ -19,12 +19,12 @@ public sealed class SceneTransitionController : Component
 
     protected override void Start()
     {
-        EventManager.instance?.SubscribeToEvent(E.TransitionScene, typeof(SceneTransitionArgs), OnSceneChangeRequested);
+        EventManager.instance?.Subscribe<SceneTransitionArgs>(this, E.TransitionScene, OnSceneChangeRequested);
     }
 
-    private void OnSceneChangeRequested(IGameEvent e)
+    private void OnSceneChangeRequested(SceneTransitionArgs e)
     {
-        var args = (SceneTransitionArgs)e;
+        var args = e;
         TransitionScene(args.nextScene, args.levelTransitionArgs);
     }
 

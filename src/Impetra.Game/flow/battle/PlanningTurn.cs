@@ -40,9 +40,9 @@ public class PlanningTurn : ITurnEvent
         registeredActions = new List<(int, AttackAction)>();
         enemyIDs = new List<int>();
         var bus = EventManager.instance;
-        bus?.SubscribeToEvent(E.SubmitTurnAction, typeof(TurnActionRegistrationEventArgs), RegisterTurnAction);
-        bus?.SubscribeToEvent(E.NotifyDeath, typeof(SendObjectEventArgs<int>), CheckIfPlayerDeath);
-        bus?.SubscribeToEvent(E.CharacterShouldBeDead, typeof(SendObjectEventArgs<int>), CheckIfPlayerDeath);
+        bus?.Subscribe<TurnActionRegistrationEventArgs>(this, E.SubmitTurnAction, RegisterTurnAction);
+        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.NotifyDeath, CheckIfPlayerDeath);
+        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.CharacterShouldBeDead, CheckIfPlayerDeath);
         waitBeforeStartingTime = waitTime;
         playerDead = false;
     }

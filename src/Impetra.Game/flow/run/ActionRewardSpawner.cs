@@ -72,40 +72,40 @@ public sealed class ActionRewardSpawner : Component
         var bus = EventManager.instance;
         if (bus != null)
         {
-            bus.SubscribeToEvent(E.SetLevelReward, typeof(SendObjectEventArgs<AttackActionModel>), OnSetLevelReward);
-            bus.SubscribeToEvent(E.NotifyDeath, typeof(SendObjectEventArgs<int>), OnNotifyDeath);
-            bus.SubscribeToEvent(E.ReportPosition, typeof(ReportPositionArgs), OnReportPosition);
-            bus.SubscribeToEvent(E.ReportBasePosition, typeof(ReportPositionArgs), OnReportBasePosition);
-            bus.SubscribeToEvent(E.EnemyTypeDied, typeof(EnemyDiedArgs), OnEnemyTypeDied);
+            bus.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.SetLevelReward, OnSetLevelReward);
+            bus.Subscribe<SendObjectEventArgs<int>>(this, E.NotifyDeath, OnNotifyDeath);
+            bus.Subscribe<ReportPositionArgs>(this, E.ReportPosition, OnReportPosition);
+            bus.Subscribe<ReportPositionArgs>(this, E.ReportBasePosition, OnReportBasePosition);
+            bus.Subscribe<EnemyDiedArgs>(this, E.EnemyTypeDied, OnEnemyTypeDied);
         }
         // Built now, so the rarity bonus and scroll count in force when the level starts apply to the whole level.
         lootTable = MakeLootTable?.Invoke(GearModel.Rarity.Legendary);
     }
 
-    private void OnSetLevelReward(IGameEvent e) => levelRewardModel = ((SendObjectEventArgs<AttackActionModel>)e).value;
+    private void OnSetLevelReward(SendObjectEventArgs<AttackActionModel> e) => levelRewardModel = e.value;
 
     // A combatant reports once, when it takes its slot; a second report of the same id replaces the first.
-    private void OnReportPosition(IGameEvent e)
+    private void OnReportPosition(ReportPositionArgs e)
     {
-        var args = (ReportPositionArgs)e;
+        var args = e;
         characterPositions[args.characterID] = args.centerPosition;
     }
 
-    private void OnReportBasePosition(IGameEvent e)
+    private void OnReportBasePosition(ReportPositionArgs e)
     {
-        var args = (ReportPositionArgs)e;
+        var args = e;
         characterBasePositions[args.characterID] = args.centerPosition;
     }
 
-    private void OnEnemyTypeDied(IGameEvent e)
+    private void OnEnemyTypeDied(EnemyDiedArgs e)
     {
-        var args = (EnemyDiedArgs)e;
+        var args = e;
         DropLoot(args.id, args.enemyType);
     }
 
-    private void OnNotifyDeath(IGameEvent e)
+    private void OnNotifyDeath(SendObjectEventArgs<int> e)
     {
-        var id = ((SendObjectEventArgs<int>)e).value;
+        var id = e.value;
         if (id == Constants.PlayerID) return;
         // Only the player and the dying enemy left: this death ends the battle and pays the card.
         if (characterPositions.Count <= 2)

@@ -116,11 +116,11 @@ public sealed class ShowReviveScreenTurn : ITurnEvent
     public void DoTurn()
     {
         var bus = EventManager.instance;
-        bus?.SubscribeToEvent(E.ReviveScreenComplete, typeof(NoEventArgs), OnReviveScreenComplete);
+        bus?.Subscribe<NoEventArgs>(this, E.ReviveScreenComplete, OnReviveScreenComplete);
         bus?.TriggerEvent(E.ShowReviveScreen, new NoEventArgs());
     }
 
-    private void OnReviveScreenComplete(IGameEvent e)
+    private void OnReviveScreenComplete(NoEventArgs e)
     {
         if (completed) return;
         completed = true;
@@ -150,14 +150,14 @@ public sealed class ShowGameOverScreenTurn : ITurnEvent
     public void DoTurn()
     {
         var bus = EventManager.instance;
-        bus?.SubscribeToEvent(E.GameOverScreenComplete, typeof(NoEventArgs), OnGameOverScreenComplete);
+        bus?.Subscribe<NoEventArgs>(this, E.GameOverScreenComplete, OnGameOverScreenComplete);
         RunBus.Register(new UploadDataTurn(true, true));
         bus?.TriggerEvent(E.ShowGameOverScreen, new SendObjectEventArgs<bool>(gameWon));
     }
 
-    private void OnGameOverScreenComplete(IGameEvent e)
+    private void OnGameOverScreenComplete(NoEventArgs e)
     {
-        EventManager.instance?.UnSubscribeToEvent(E.GameOverScreenComplete, OnGameOverScreenComplete);
+        EventManager.instance?.Unsubscribe<NoEventArgs>(this, E.GameOverScreenComplete, OnGameOverScreenComplete);
         OnTurnComplete?.Invoke(this, false);
     }
 
