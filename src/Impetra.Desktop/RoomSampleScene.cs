@@ -67,7 +67,6 @@ internal static class RoomSampleScene
         if (DatabaseController.instance == null) new GameObject("DatabaseController").AddComponent<DatabaseController>();
         new GameObject("Main Camera").AddComponent<Camera>().BackgroundColor = new Color(0.93f, 0.9f, 0.82f);
         new GameObject("EventManager").AddComponent<EventManager>();
-        CombatantTemplates.BuildVisual = (h, t) => Impetra.Game.Presentation.Art.CombatantArt.Build(h, t);
         CombatantTemplates.RegisterAll(host, []);
         RoomTemplates.Register(host);
 

@@ -11,20 +11,11 @@ public static class GameEntry
 
     public static void Register(GameHost host)
     {
-        GameWiring.Install();
+        GameWiring.Install(host);
         Presentation.DialogTemplates.Register(host);
-        // Combatants wear the generated art; the stand-in shapes remain for names the art has no picture for.
-        Combat.CombatantTemplates.BuildVisual = (h, template) => Presentation.Art.CombatantArt.Build(h, template);
-        Combat.CombatantTemplates.FlashClipPath = name => name switch
-        {
-            Combat.CombatantTemplates.ParryFlash => Presentation.Art.ArtCatalog.ParryFlashClip,
-            Combat.CombatantTemplates.BreakFlash => Presentation.Art.ArtCatalog.HitSparkClip,
-            Combat.CombatantTemplates.BuffFlash => Presentation.Art.ArtCatalog.MagicParryEffectClip,
-            _ => null,
-        };
         Presentation.StatusBuildupBar.RegisterTemplate(host);
         Scenes.Register(host);
         BattleScene.Register(host);
-        Tutorial.Register(host);
+        Tutorial.RegisterDummyTemplate(host);
     }
 }

@@ -91,6 +91,10 @@ public sealed class GameHost
     public PreferenceStore Preferences { get; }
     public AppInfo App { get; }
     public RenderList Rendering { get; }
+
+    /// <summary>The services the game gave this host at start-up (see <see cref="ServiceContainer"/>).</summary>
+    public ServiceContainer Services { get; } = new();
+
     public IReadOnlyList<GameObject> Roots => _roots;
     public bool IsInFrame => _inFrame;
 

@@ -260,7 +260,7 @@ public partial class CharacterController : Component, IAttackEffectTarget
         AttackTarget = new List<int>();
         SingleAttackTarget = -1;
         overflowHealth = record.overflowHealth;
-        if (record.elite || CombatRules.GameModOn("DynamicEnemies")) CombatantMakers.ElitePlanner?.Invoke(this);
+        if (record.elite || CombatRules.GameModOn("DynamicEnemies")) CombatantMakers.Of(Host).ElitePlanner?.Invoke(this);
         OnEliteEnemyInitialized?.Invoke(this, record.elite);
         foreach (var passive in record.gearPassives) AddPassive(passive);
         foreach (var relic in record.relics) AddRelic(relic);
@@ -308,7 +308,7 @@ public partial class CharacterController : Component, IAttackEffectTarget
 
     public void AddPassive(IPassiveEffectModel record)
     {
-        var make = CombatantMakers.Passive;
+        var make = CombatantMakers.Of(Host).Passive;
         if (make == null)
         {
             heldPassiveRecords.Add(record);
@@ -322,7 +322,7 @@ public partial class CharacterController : Component, IAttackEffectTarget
 
     public void AddRelic(RelicModel record)
     {
-        var make = CombatantMakers.Relic;
+        var make = CombatantMakers.Of(Host).Relic;
         if (make == null)
         {
             heldRelicRecords.Add(record);

@@ -39,9 +39,6 @@ public sealed class FieldController : Component
     public Transform? lineStart, lineEnd;
     public Transform? shopLineStart, shopLineEnd;
 
-    /// <summary>Binds a prop's relic to its shop behaviour; installed by the shop rooms.</summary>
-    public static Action<GameObject, RelicModel, bool>? BindShopItem { get; set; }
-
     protected override void Start()
     {
         var bus = EventManager.instance;
@@ -108,7 +105,7 @@ public sealed class FieldController : Component
         {
             var controller = Spawn(template, PropRecord("ShopItem"), false);
             if (controller == null) continue;
-            BindShopItem?.Invoke(controller.GameObject, relics[i], pedestal);
+            RoomTemplates.BindShopItem(controller.GameObject, relics[i], pedestal);
             controller.RegisterSlot(enemyPositions[i]);
         }
     }

@@ -14,9 +14,6 @@ public sealed class SceneTransitionController : Component
     /// <summary>How long the current scene keeps running after a request, in seconds of real time.</summary>
     public const float TransitionDelay = 0.5f;
 
-    /// <summary>Starts the loading-time telemetry's scene-change timer; null while there is no telemetry.</summary>
-    public static Action<string>? SceneChangeStarted { get; set; }
-
     protected override void Start()
     {
         EventManager.instance?.Subscribe<SceneTransitionArgs>(this, E.TransitionScene, OnSceneChangeRequested);
@@ -40,6 +37,5 @@ public sealed class SceneTransitionController : Component
     {
         yield return new WaitForSecondsRealtime(TransitionDelay);
         Host.Scenes.Load(nextScene);
-        SceneChangeStarted?.Invoke(nextScene);
     }
 }

@@ -33,12 +33,6 @@ public partial class TurnSystem : Component
     /// <summary>Turn classes (exact) that the game-over step leaves in the queue.</summary>
     public List<Type> TurnsImmuneToGameOver = new() { typeof(EnterPortalTurn) };
 
-    /// <summary>
-    /// Tells whether the save controller has the game paused (the application is out of focus); null while there is
-    /// no save controller. Read once, when a turn system starts.
-    /// </summary>
-    public static Func<bool>? SaveControllerPaused { get; set; }
-
     /// <summary>Makes the turn registered when the system starts: the run set-up turn, unless a test scene puts its own.</summary>
     public Func<ITurnEvent> MakeFirstTurn { get; set; } = static () => new TurnSetupTurn();
 
@@ -69,7 +63,7 @@ public partial class TurnSystem : Component
         RegisterTurn(MakeFirstTurn());
 
         // The battle scene may load while the application is out of focus; the save controller then holds the game.
-        if (SaveControllerPaused?.Invoke() == true)
+        if (Foundation.Save.SaveLoadController.instance?.paused == true)
         {
             EngineLog.Log(Logger.GenerateDebugMessage(Logger.Type.turnSystem, "TurnSystem started with SaveLoad paused!"));
             PauseGame(PauseState.SaveLoad);

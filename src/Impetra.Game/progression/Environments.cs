@@ -18,9 +18,6 @@ public sealed class EnvironmentalController
     public readonly List<IAttachedPassive> passiveEffects;
     public IPassiveOwner? owner { get; private set; }
 
-    /// <summary>Plays a named sound; the battle's audio sets it.</summary>
-    public static Action<string>? PlaySound { get; set; }
-
     public EnvironmentalController(EnvironmentalModel model)
     {
         this.model = model;
@@ -48,7 +45,7 @@ public sealed class EnvironmentalController
         if (owner == null) return;
         EventManager.instance?.TriggerEvent(EventManager.EventTypes.PopupText,
             new DisplayPopupTextEventArgs(model.environmentName, owner.PopupWorldPosition, false));
-        PlaySound?.Invoke(HitSound);
+        if (Enum.TryParse<Presentation.SFXManager.SFX>(HitSound, out var sound)) Presentation.SFXManager.Play(sound);
     }
 }
 

@@ -15,6 +15,8 @@ public sealed class FoundationHost : IDisposable
     {
         var options = dataPath == null ? TestHostOptions.Fresh(assetRoot) : new HostOptions { AssetRoot = assetRoot, DataPath = dataPath };
         Headless = new HeadlessHost(options);
+        // Composed as the game composes its host; a fixture swaps single services for its stand-ins.
+        Impetra.Game.Flow.GameWiring.Install(Headless.Host);
         _record = (text, _, kind) => Log.Add((text, kind));
         EngineLog.MessageReceived += _record;
     }

@@ -17,9 +17,9 @@ public sealed class ControllerHost : IDisposable
 
     public ControllerHost()
     {
-        SavedModelClock.UtcNow = () => Now;
         SaveFileEnvironment.Current = null;
         Foundation = new FoundationHost();
+        Host.Services.Add(new UtcClock(() => Now));
         Environment = new SaveFileEnvironment(Host.App.DataPath, Host.App.DeviceId, StringEncryptor.FromSettings(Host.Assets))
         {
             ApplicationVersion = Host.App.Version,
@@ -46,7 +46,6 @@ public sealed class ControllerHost : IDisposable
     {
         Foundation.Dispose();
         SaveFileEnvironment.Current = null;
-        SavedModelClock.Reset();
     }
 }
 
@@ -171,7 +170,6 @@ public sealed class SaveLoadControllerTests : IDisposable
         _host.Host.SetFocus(false);
         Assert.True(saves.paused);
         Assert.Equal(0f, Time.TimeScale);
-        Assert.True(TurnSystem.SaveControllerPaused!());
         Assert.Contains("playerUnlockables.gd", _host.FilesOnDisk());
         var before = saves.playerUnlockables;
 

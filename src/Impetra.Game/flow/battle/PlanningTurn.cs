@@ -29,12 +29,6 @@ public class PlanningTurn : ITurnEvent
     // True between DoTurn and this turn's completion: completions are only sent while the turn system listens.
     private bool collecting;
 
-    /// <summary>
-    /// Makes the level-end turn for an outcome (won) with its start delay. Installed by the run flow; while it is
-    /// unset the outcome is still published but no level-end turn is queued.
-    /// </summary>
-    public static Func<bool, float, ITurnEvent>? MakeLevelEndTurn { get; set; }
-
     public PlanningTurn(float waitTime)
     {
         registeredActions = new List<(int, AttackAction)>();
@@ -157,7 +151,7 @@ public class PlanningTurn : ITurnEvent
     {
         if (levelEnded) return;
         levelEnded = true;
-        var endTurn = MakeLevelEndTurn?.Invoke(won, LevelEndDelay);
+        var endTurn = RunTurnMakers.Current.LevelEnd?.Invoke(won, LevelEndDelay);
         Publish(E.GameOver, new SendObjectEventArgs<bool>(won));
         if (endTurn != null) Publish(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(endTurn));
     }

@@ -9,6 +9,9 @@ using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Flow;
 
+/// <summary>The service that builds a level's gear loot table up to a highest rarity; empty while the game has no loot tables.</summary>
+public sealed record RunLoot(Func<GearModel.Rarity, ILevelLootTable>? MakeLootTable);
+
 /// <summary>One item a defeated enemy drops: a gear piece or scrolls.</summary>
 public interface ILevelLoot
 {
@@ -44,9 +47,6 @@ public sealed class ActionRewardSpawner : Component
     /// <summary>How long a landed drop rests on the floor before it rises and fades, in seconds.</summary>
     public const float DropRestTime = 0.5f;
 
-    /// <summary>Builds the level's gear loot table, up to the given highest rarity; null while the game has none.</summary>
-    public static Func<GearModel.Rarity, ILevelLootTable>? MakeLootTable { get; set; }
-
     public ObjectPool? actionReward;
     public ObjectPool? gearPool;
     public float spawnOffset = 1f;
@@ -79,7 +79,7 @@ public sealed class ActionRewardSpawner : Component
             bus.Subscribe<EnemyDiedArgs>(this, E.EnemyTypeDied, OnEnemyTypeDied);
         }
         // Built now, so the rarity bonus and scroll count in force when the level starts apply to the whole level.
-        lootTable = MakeLootTable?.Invoke(GearModel.Rarity.Legendary);
+        lootTable = Host.Services.Get<RunLoot>().MakeLootTable?.Invoke(GearModel.Rarity.Legendary);
     }
 
     private void OnSetLevelReward(SendObjectEventArgs<AttackActionModel> e) => levelRewardModel = e.value;

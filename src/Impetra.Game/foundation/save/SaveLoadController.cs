@@ -42,7 +42,6 @@ public sealed partial class SaveLoadController : Component
         // A host of its own (a new data folder) gets its own environment; one set up for this folder is kept.
         if (SaveFileEnvironment.Current == null || SaveFileEnvironment.Current.DataPath != Host.App.DataPath)
             SaveFileEnvironment.Current = SaveFileEnvironment.FromHost(Host);
-        TurnSystem.SaveControllerPaused = () => instance?.paused == true;
         LoadFiles();
         GameObject.DontDestroyOnLoad(GameObject);
     }
@@ -51,7 +50,6 @@ public sealed partial class SaveLoadController : Component
     {
         if (instance != this) return;
         instance = null;
-        TurnSystem.SaveControllerPaused = null;
     }
 
     /// <summary>Reads every model from its file, replacing the objects held before.</summary>
