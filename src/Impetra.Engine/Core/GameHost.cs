@@ -54,6 +54,7 @@ public sealed class GameHost
     private readonly List<IFrameSystem> _systems = new();
     private readonly Dictionary<Type, object> _services = new();
     internal readonly Dictionary<Type, Component> singletons = new();
+    internal readonly Dictionary<object, object?> Locals = new(ReferenceEqualityComparer.Instance);
     private int _constructionDepth;
     private bool _anyDestroyed;
     private bool _inFrame;
@@ -91,6 +92,14 @@ public sealed class GameHost
     public PreferenceStore Preferences { get; }
     public AppInfo App { get; }
     public RenderList Rendering { get; }
+
+    /// <summary>
+    /// Receives each log entry written while this host is the current one on the writing thread: the entries of
+    /// this host's game, apart from those of any other host in the process.
+    /// </summary>
+    public event Action<string, string, LogKind>? LogReceived;
+
+    internal void RaiseLog(string message, string stackTrace, LogKind kind) => LogReceived?.Invoke(message, stackTrace, kind);
 
     /// <summary>The services the game gave this host at start-up (see <see cref="ServiceContainer"/>).</summary>
     public ServiceContainer Services { get; } = new();

@@ -18,7 +18,7 @@ public sealed class FoundationHost : IDisposable
         // Composed as the game composes its host; a fixture swaps single services for its stand-ins.
         Impetra.Game.Flow.GameWiring.Install(Headless.Host);
         _record = (text, _, kind) => Log.Add((text, kind));
-        EngineLog.MessageReceived += _record;
+        Host.LogReceived += _record;
     }
 
     public HeadlessHost Headless { get; }
@@ -36,7 +36,7 @@ public sealed class FoundationHost : IDisposable
 
     public void Dispose()
     {
-        EngineLog.MessageReceived -= _record;
+        Host.LogReceived -= _record;
         Host.Shutdown();
     }
 }

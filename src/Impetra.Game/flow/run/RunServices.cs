@@ -60,12 +60,12 @@ public interface IRunServices
 /// <summary>The run services in force: the ones a test sets, else the save controller's models while it exists.</summary>
 public static class RunServices
 {
-    private static IRunServices? _current;
+    private static readonly HostLocal<IRunServices?> _current = new();
 
     public static IRunServices? current
     {
-        get => _current ?? (SaveLoadController.instance != null ? SavedRunServices.Instance : null);
-        set => _current = value;
+        get => _current.Value ?? (SaveLoadController.instance != null ? SavedRunServices.Instance : null);
+        set => _current.Value = value;
     }
 
     /// <summary>

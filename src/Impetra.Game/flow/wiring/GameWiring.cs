@@ -21,6 +21,8 @@ public static class GameWiring
     {
         var services = host.Services;
         if (services.Has<RunTurnMakers>()) return;
+        // The passive kinds' links are the host's own, set while it is current.
+        host.MakeCurrent();
 
         services.Add(TurnMakers());
 

@@ -11,7 +11,13 @@ namespace Impetra.Game.Foundation;
 public sealed partial class EventManager : Component
 {
     /// <summary>The bus of the current scene; null between scenes or before the first one is built.</summary>
-    public static EventManager? instance { get; private set; }
+    private static readonly HostLocal<EventManager?> _instance = new();
+
+    public static EventManager? instance
+    {
+        get => _instance.Value;
+        private set => _instance.Value = value;
+    }
 
     // An entry, once made, lasts as long as the bus, even when its list becomes empty: the record type
     // that the first subscription fixed stays fixed.

@@ -13,7 +13,13 @@ namespace Impetra.Game.Foundation.Save;
 /// </summary>
 public sealed partial class SaveLoadController : Component
 {
-    public static SaveLoadController? instance { get; private set; }
+    private static readonly HostLocal<SaveLoadController?> _instance = new();
+
+    public static SaveLoadController? instance
+    {
+        get => _instance.Value;
+        private set => _instance.Value = value;
+    }
 
     public ChallengeRewardLoadout challengeRewardLoadout = null!;
     public PlayerUnlockables playerUnlockables = null!;

@@ -294,7 +294,7 @@ public class TauntPassiveEffect : IPassiveEffect
     // The pick a taunt makes is announced again by the player's input; no taunt answers that announcement. A taunt
     // gained during a cycle (a boss phase relic) has not yet learnt who taunts, not even its own owner, so without
     // this every such re-pick would be drawn again, without end.
-    private static bool _redirecting;
+    [ThreadStatic] private static bool _redirecting;
 
     private void OnTargetPicked(SendObjectEventArgs<int> e)
     {
