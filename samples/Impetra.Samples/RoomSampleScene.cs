@@ -8,7 +8,7 @@ using Impetra.Game.Presentation;
 using Impetra.Game.Progression;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
-namespace Impetra.Desktop;
+namespace Impetra.Samples;
 
 /// <summary>
 /// The rooms of a run before the battle scene exists: "RoomShop" (a relic shop with an item picked), "RoomQuest"

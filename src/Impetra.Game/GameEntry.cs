@@ -7,11 +7,29 @@ namespace Impetra.Game;
 public static class GameEntry
 {
     /// <summary>The scene to open first: the loading scene, which opens the main menu.</summary>
-    public static string? FirstScene => Scenes.LoadingScene;
+    public static string FirstScene => Scenes.LoadingScene;
+
+    /// <summary>The environment variable that may name the game's data folder.</summary>
+    public const string DataFolderVariable = "IMPETRA_DATA_DIR";
+
+    /// <summary>
+    /// The host options the game runs with: its name, its data folder (<see cref="DataFolderVariable"/> or the
+    /// per-user folder) and the portrait design area, 1080x1920, that every screen is laid out in.
+    /// </summary>
+    public static HostOptions HostOptions(string? dataPath = null, string? assetRoot = null) => new()
+    {
+        AppName = "Impetra",
+        DataFolderVariable = DataFolderVariable,
+        DataPath = dataPath,
+        AssetRoot = assetRoot,
+        DesignWidth = 1080,
+        DesignHeight = 1920,
+    };
 
     public static void Register(GameHost host)
     {
         GameWiring.Install(host);
+        Presentation.SpriteShader.Register(host);
         Presentation.DialogTemplates.Register(host);
         Presentation.StatusBuildupBar.RegisterTemplate(host);
         Scenes.Register(host);
