@@ -14,5 +14,5 @@ if (error != null)
 
 EngineLog.Echo = Console.Out;
 var host = new GameHost(GameEntry.HostOptions());
-GameEntry.Register(host);
+GameEntry.Register(host, desktop: true);
 return DesktopHost.Run(host, options, () => host.Scenes.Load(options.Scene ?? GameEntry.FirstScene), startupProbe);

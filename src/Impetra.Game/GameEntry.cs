@@ -26,13 +26,14 @@ public static class GameEntry
         DesignHeight = 1920,
     };
 
-    public static void Register(GameHost host)
+    /// <param name="desktop">True for the desktop window: a focus loss shows the paused overlay and waits for the player.</param>
+    public static void Register(GameHost host, bool desktop = false)
     {
         GameWiring.Install(host);
         Presentation.SpriteShader.Register(host);
         Presentation.DialogTemplates.Register(host);
         Presentation.StatusBuildupBar.RegisterTemplate(host);
-        Scenes.Register(host);
+        Scenes.Register(host, pauseOverlay: desktop);
         BattleScene.Register(host);
         Tutorial.RegisterDummyTemplate(host);
     }
