@@ -24,4 +24,5 @@ RoomSampleScene.Register(host);
 BattleDemoScene.Register(host);
 RunScreensSampleScene.Register(host);
 TutorialSampleScene.Register(host);
+EconomySampleScene.Register(host);
 return DesktopHost.Run(host, options, () => host.Scenes.Load(options.Scene ?? StandInScene.Name));

@@ -69,7 +69,10 @@ public static class Scenes
         new GameObject("Loader").AddComponent<LoadingSceneController>();
     }
 
-    /// <summary>The main menu: the title, the start button, the continue prompt of a run left in progress, the tutorial switches.</summary>
+    /// <summary>
+    /// The main menu: the title, the account's balances, the shop and relic buttons, the start button, the continue prompt of
+    /// a run left in progress, the tutorial switches.
+    /// </summary>
     public static void BuildMainMenu(GameHost host)
     {
         new GameObject("Main Camera").AddComponent<Camera>().BackgroundColor = Night;
@@ -132,8 +135,22 @@ public static class Scenes
         ScreenKit.AddButton(UIFactory.Create("RestartTutorial", tutorial), "Replay tutorial", KitLook.ButtonFill, KitLook.Text, 40, menu.RestartTutorial);
         ScreenKit.AddButton(UIFactory.Create("SkipTutorial", tutorial), "Skip tutorial", KitLook.ButtonFill, KitLook.Text, 40, menu.SkipTutorial);
 
+        // The account: its balances, the daily shop and the relic collection, opened from a row above the start.
+        var accountRow = ScreenKit.Place("AccountButtons", root, new Vector2(0.5f, 0), new Vector2(0, 920), new Vector2(900, 150));
+        accountRow.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            g.Spacing = 60;
+            g.ChildAlignment = TextAnchor.MiddleCenter;
+            g.ChildForceExpandWidth = false;
+        });
         var version = ScreenKit.Place("Version", root, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(900, 50));
         ScreenKit.AddText(version, "v" + host.App.Version, 32, new Color(1f, 1f, 0.88f, 0.6f));
+
+        // Their panels lie over the rest of the menu.
+        Progression.EconomyScreens.AddBalances(host, root, new Vector2(0, -90));
+        Progression.EconomyScreens.AddShop(host, root, accountRow);
+        Progression.EconomyScreens.AddRelicCollection(host, root, accountRow);
+        Progression.EconomyScreens.RaiseBursts(root);
 
         // Dialogs lie above everything else of the menu.
         UIFactory.CreateStretched("Dialogs", root).GameObject.AddComponent<UIBlockManager>();

@@ -93,6 +93,8 @@ public static class BattleScene
         var endScreens = UIFactory.CreateCanvas("RunEndScreens", 20).Rect();
         RunScreenViews.AddReviveScreen(host, endScreens);
         RunScreenViews.AddGameOverScreen(host, endScreens);
+        // The end of a run grants gold and refunds gems to the account; their bursts fly over the end screens.
+        Progression.EconomyScreens.AddBalances(host, endScreens, new Vector2(0, -90), onlyDuringGemBursts: true);
     }
 
     /// <summary>The player's slot on the left, the enemy and shop lines to the right, the exit, sign and portal spots.</summary>

@@ -87,6 +87,11 @@ public sealed class WholeRunTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(BattleSceneGame.RunEnd.Lost, end);
         Assert.Equal(acceptRevive ? 1 : 0, game.Revives);
         Assert.Equal(acceptRevive ? 2 : 1, game.Outcomes.Count(o => !o));
+        // The run's total gold went into the account, and its file, when the game-over burst started.
+        var total = int.Parse(game.GameOverLines.Single(l => l.title == " Total Gold:").value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(total > 0);
+        Assert.Equal(total, game.Saves.playerUnlockables.numGold);
+        Assert.Equal(total, Impetra.Game.Foundation.Save.PlayerUnlockablesSaveLoad.instance.Load().numGold);
     }
 
     private BattleSceneGame.RunEnd? Play(BattleSceneGame game, bool acceptRevive)
