@@ -35,6 +35,11 @@ public static class GameEntry
         Presentation.StatusBuildupBar.RegisterTemplate(host);
         Scenes.Register(host, pauseOverlay: desktop);
         BattleScene.Register(host);
+        // Frame pacing: the battle scene draws on demand.
+        host.Scenes.SceneLoaded += name =>
+        {
+            if (name == BattleScene.Name) new GameObject("OnDemandRenderingController", host: host).AddComponent<Services.OnDemandRenderingController>();
+        };
         Tutorial.RegisterDummyTemplate(host);
     }
 }

@@ -37,5 +37,7 @@ public sealed class SceneTransitionController : Component
     {
         yield return new WaitForSecondsRealtime(TransitionDelay);
         Host.Scenes.Load(nextScene);
+        // Timed by the loading-time telemetry from here.
+        Host.Services.Get<LoadingTelemetry>().SceneChangeStarted(nextScene);
     }
 }

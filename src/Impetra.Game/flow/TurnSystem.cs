@@ -79,8 +79,12 @@ public partial class TurnSystem : Component
 
     private void OnPrependTurn(SendObjectEventArgs<ITurnEvent> e) => PrependTurn(e.value);
 
-    // The outcome is for other listeners; the purge is the same either way.
-    private void OnGameOver(SendObjectEventArgs<bool> e) => GameOver();
+    // The purge is the same either way; a won level is no game over and is not logged as one.
+    private void OnGameOver(SendObjectEventArgs<bool> e)
+    {
+        if (e.value) PurgeForGameOver();
+        else GameOver();
+    }
 
     private void OnCancelCurrentTurn(NoEventArgs e) => CancelCurrentTurn();
 
@@ -106,13 +110,13 @@ public partial class TurnSystem : Component
     /// <summary>Drops every queued turn whose class is not immune. The current turn is not queued and goes on.</summary>
     public void GameOver()
     {
-        var dropped = turnList.Where(t => !TurnsImmuneToGameOver.Contains(t.GetType())).ToList();
-        turnList.RemoveAll(t => !TurnsImmuneToGameOver.Contains(t.GetType()));
-        // A dropped turn never runs, so nothing it subscribed to may keep calling it; the current turn goes on.
-        foreach (var t in dropped)
-            if (!ReferenceEquals(t, currentTurn) && !turnList.Contains(t)) EventManager.instance?.Release(t);
+        PurgeForGameOver();
         EngineLog.Log("Game over!");
     }
+
+    // A dropped turn keeps hearing until the level's bus goes with its scene: the planning turn dropped by a won
+    // level must still hear the player fall to the last strike, which turns the level into a loss.
+    private void PurgeForGameOver() => turnList.RemoveAll(t => !TurnsImmuneToGameOver.Contains(t.GetType()));
 
     private void OnInsertTurnReceived(InsertTurnArgs e)
     {

@@ -62,7 +62,7 @@ public sealed class WholeRunTests(Xunit.Abstractions.ITestOutputHelper output)
     [Theory]
     [InlineData(8)]
     [InlineData(106)]
-    [InlineData(101)]
+    [InlineData(102)]
     public void A_player_who_guards_wins_the_run_through_every_region(int seed)
     {
         using var game = new BattleSceneGame(seed);

@@ -103,7 +103,7 @@ public sealed class OwnedSubscriptionTests : IDisposable
     }
 
     [Fact]
-    public void A_turn_dropped_at_game_over_stops_hearing_though_it_never_ran()
+    public void A_turn_dropped_at_game_over_hears_on_until_the_levels_bus_goes()
     {
         var first = new CharacterTurn(1, null, 0f);
         var dropped = new CharacterTurn(2, null, 0f);
@@ -113,8 +113,12 @@ public sealed class OwnedSubscriptionTests : IDisposable
         system.RegisterTurn(dropped);
 
         system.GameOver();
+        _bus.TriggerEvent(E.NotifyDeath, new SendObjectEventArgs<int>(2));
 
+        Assert.True(dropped.characterHasDied);
+        Assert.Equal(3, _bus.OwnedCount(dropped));
+        GameObject.Destroy(_bus.GameObject);
+        _host.Headless.RunFrame();
         Assert.Equal(0, _bus.OwnedCount(dropped));
-        Assert.Equal(3, _bus.OwnedCount(first));
     }
 }

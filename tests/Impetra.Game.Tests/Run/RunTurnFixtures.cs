@@ -79,7 +79,7 @@ public sealed class NamedTurn(string name) : ITurnEvent
 public sealed class RunTurnHost : IDisposable
 {
     public const float Step = 0.125f;
-    public readonly RunHost Run = new();
+    public readonly RunHost Run;
     public readonly FakeRunServices Services = new();
     public readonly EventManager Bus;
     public readonly List<ITurnEvent> Registered = new();
@@ -95,8 +95,10 @@ public sealed class RunTurnHost : IDisposable
         E.ResourceEvent,
     ];
 
-    public RunTurnHost(bool recordTurns = true)
+    /// <param name="tables">Content tables that stand in for the shipped ones, by name.</param>
+    public RunTurnHost(bool recordTurns = true, Dictionary<string, string>? tables = null)
     {
+        Run = new RunHost(tables);
         Run.Foundation.Headless.Step = Step;
         _ = Run.Registry;
         RunServices.current = Services;
