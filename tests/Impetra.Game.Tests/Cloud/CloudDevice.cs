@@ -18,10 +18,11 @@ public sealed class CloudDevice : IDisposable
     public CloudDevice(string dataPath, ICloudStore? store, DateTime now)
     {
         Now = now;
-        SavedModelClock.UtcNow = () => Now;
         SaveFileEnvironment.Current = null;
         DataPath = dataPath;
         Host = new FoundationHost(dataPath: dataPath);
+        // The saved models of this device stamp their changes with its own clock.
+        Game.Services.Add(new UtcClock(() => Now));
         Host.Headless.Step = Step;
         Host.Headless.Render = false;
         GameEntry.Register(Game);
@@ -106,6 +107,5 @@ public sealed class CloudDevice : IDisposable
     {
         Host.Dispose();
         SaveFileEnvironment.Current = null;
-        SavedModelClock.Reset();
     }
 }

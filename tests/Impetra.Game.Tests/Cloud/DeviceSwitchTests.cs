@@ -21,7 +21,6 @@ public sealed class DeviceSwitchTests(WebDavServer server) : IDisposable
 
     public void Dispose()
     {
-        SavedModelClock.Reset();
         Directory.Delete(_root, recursive: true);
     }
 
@@ -99,9 +98,9 @@ public sealed class DeviceSwitchTests(WebDavServer server) : IDisposable
         a.Cloud.UploadData(false);
         // ...while another device writes its own change, from the version both had seen.
         var theirs = PlayerUnlockablesSaveLoad.instance.DeSerializeFromByteArray(seen.Value);
-        SavedModelClock.UtcNow = () => otherIsNewer ? T3 : T1.AddMinutes(1);
+        a.Now = otherIsNewer ? T3 : T1.AddMinutes(1);
         theirs.numGems = 777;
-        SavedModelClock.UtcNow = () => a.Now;
+        a.Now = T2;
         Assert.Equal(CloudWriteOutcome.Written, other.Write(Keys.PlayerUnlockables, PlayerUnlockablesSaveLoad.instance.SerializeToByteArray(theirs), seen.Version, seen.Value).Outcome);
 
         a.Cloud.CloudServicesSynchronize();

@@ -15,20 +15,7 @@ public sealed class RestoreBackupComponent : Component
     /// <summary>The dialog shown last.</summary>
     public UIBlock? alertDialog;
 
-    private Action<IGameEvent>? _listener;
-    private EventManager? _bus;
-
-    protected override void Start()
-    {
-        _bus = EventManager.instance;
-        _listener = _ => ShowPrompt();
-        _bus?.SubscribeToEvent(E.BackupRestorePrompt, typeof(NoEventArgs), _listener);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_listener != null) _bus?.UnSubscribeToEvent(E.BackupRestorePrompt, _listener);
-    }
+    protected override void Start() => EventManager.instance?.Subscribe<NoEventArgs>(this, E.BackupRestorePrompt, _ => ShowPrompt());
 
     private void ShowPrompt()
     {

@@ -11,13 +11,24 @@ namespace Impetra.Game.Foundation;
 public sealed partial class EventManager : Component
 {
     /// <summary>The bus of the current scene; null between scenes or before the first one is built.</summary>
-    public static EventManager? instance { get; private set; }
+    private static readonly HostLocal<EventManager?> _instance = new();
+
+    public static EventManager? instance
+    {
+        get => _instance.Value;
+        private set => _instance.Value = value;
+    }
 
     // An entry, once made, lasts as long as the bus, even when its list becomes empty: the record type
     // that the first subscription fixed stays fixed.
     private readonly Dictionary<EventTypes, ListenerList> events = new();
     private readonly Dictionary<EventTypes, Type> argTypes = new();
     private bool serving;
+
+    // Subscriptions by owner, compared by reference: a record-like owner with value equality is still its own owner.
+    private readonly Dictionary<object, List<Owned>> owned = new(ReferenceEqualityComparer.Instance);
+
+    private readonly record struct Owned(EventTypes Event, Delegate Handler, Action<IGameEvent> Listener);
 
     /// <summary>False for a bus that found another one live when it was made: it removed itself and serves nobody.</summary>
     public bool IsServing => serving;
@@ -38,6 +49,10 @@ public sealed partial class EventManager : Component
     {
         if (instance == this) instance = null;
         serving = false;
+        // Owners outliving this bus (process-wide objects) must not keep it reachable through their Destroyed event.
+        foreach (var owner in owned.Keys)
+            if (owner is Component component) component.Destroyed -= ReleaseDestroyed;
+        owned.Clear();
     }
 
     /// <summary>
@@ -86,6 +101,61 @@ public sealed partial class EventManager : Component
         var snapshot = events[eventName].items;
         for (var i = 0; i < snapshot.Length; i++) snapshot[i](args);
     }
+
+    /// <summary>
+    /// Subscribes <paramref name="handler"/> on behalf of <paramref name="owner"/>, the record type taken from the
+    /// handler. The subscription ends by itself when the owner ends: a component when the engine destroys it, a turn
+    /// when the turn system sees it complete or drops it; any other owner through <see cref="Release"/>. A record type
+    /// other than the one the event already carries on this bus throws here, at the subscription, instead of leaving
+    /// the handler deaf.
+    /// </summary>
+    public void Subscribe<T>(object owner, EventTypes eventType, Action<T> handler) where T : class, IGameEvent
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(handler);
+        if (argTypes.TryGetValue(eventType, out var registered) && registered != typeof(T))
+            throw new InvalidOperationException(
+                $"{eventType} carries {TypeNames.Of(registered)}; {TypeNames.Of(owner.GetType())} subscribed with {TypeNames.Of(typeof(T))}");
+        // The publication has already checked the record's exact class, so this cast never fails.
+        Action<IGameEvent> listener = e => handler((T)e);
+        SubscribeToEvent(eventType, typeof(T), listener);
+        if (!owned.TryGetValue(owner, out var list))
+        {
+            list = new List<Owned>();
+            owned[owner] = list;
+            if (owner is Component component && component != this) component.Destroyed += ReleaseDestroyed;
+        }
+        list.Add(new Owned(eventType, handler, listener));
+    }
+
+    /// <summary>Ends one of the owner's subscriptions (the last one of that handler to that event); nothing else changes.</summary>
+    public void Unsubscribe<T>(object owner, EventTypes eventType, Action<T> handler) where T : class, IGameEvent
+    {
+        if (!owned.TryGetValue(owner, out var list)) return;
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (list[i].Event != eventType || !list[i].Handler.Equals(handler)) continue;
+            UnSubscribeToEvent(eventType, list[i].Listener);
+            list.RemoveAt(i);
+            return;
+        }
+    }
+
+    /// <summary>Ends every subscription made on behalf of <paramref name="owner"/>.</summary>
+    public void Release(object owner)
+    {
+        if (!owned.Remove(owner, out var list)) return;
+        foreach (var s in list) UnSubscribeToEvent(s.Event, s.Listener);
+        if (owner is Component component) component.Destroyed -= ReleaseDestroyed;
+    }
+
+    /// <summary>How many subscriptions the owner holds on this bus now.</summary>
+    public int OwnedCount(object owner) => owned.TryGetValue(owner, out var list) ? list.Count : 0;
+
+    private void ReleaseDestroyed(Component component) => Release(component);
+
+    /// <summary>Every event that has a listener list, with its listener count now.</summary>
+    public IReadOnlyDictionary<EventTypes, int> ListenerCounts() => events.ToDictionary(p => p.Key, p => p.Value.items.Length);
 
     /// <summary>The record type this bus accepts for the event, or null while nobody has subscribed to it.</summary>
     public Type? RegisteredRecordType(EventTypes eventType) => argTypes.GetValueOrDefault(eventType);

@@ -68,10 +68,10 @@ public sealed class StreakController : Component
     protected override void Start()
     {
         var bus = EventManager.instance;
-        bus?.SubscribeToEvent(E.PlayerTookHealthDamage, typeof(SendObjectEventArgs<int>), OnPlayerTookHealthDamage);
-        bus?.SubscribeToEvent(E.NotifyDeath, typeof(SendObjectEventArgs<int>), OnNotifyDeath);
-        bus?.SubscribeToEvent(E.ReloadPlayerPrefs, typeof(NoEventArgs), OnReloadPlayerPrefs);
-        bus?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.PlayerTookHealthDamage, OnPlayerTookHealthDamage);
+        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.NotifyDeath, OnNotifyDeath);
+        bus?.Subscribe<NoEventArgs>(this, E.ReloadPlayerPrefs, OnReloadPlayerPrefs);
+        bus?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
         LoadStreak();
         // Off screen until the level is set up and a streak runs.
         if (!gameStarted) slidingPanelComponent?.HidePanel(false);
@@ -212,23 +212,23 @@ public sealed class StreakController : Component
         }
     }
 
-    private void OnPlayerTookHealthDamage(IGameEvent e)
+    private void OnPlayerTookHealthDamage(SendObjectEventArgs<int> e)
     {
-        if (((SendObjectEventArgs<int>)e).value == Constants.PlayerID) ChangeStreak(0);
+        if (e.value == Constants.PlayerID) ChangeStreak(0);
     }
 
-    private void OnNotifyDeath(IGameEvent e)
+    private void OnNotifyDeath(SendObjectEventArgs<int> e)
     {
-        if (((SendObjectEventArgs<int>)e).value == Constants.PlayerID) return;
+        if (e.value == Constants.PlayerID) return;
         countdown = CountdownAfterDefeat;
         ChangeStreak(currentStreak + 1);
     }
 
-    private void OnReloadPlayerPrefs(IGameEvent e) => LoadStreak();
+    private void OnReloadPlayerPrefs(NoEventArgs e) => LoadStreak();
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
-        var turn = ((SendObjectEventArgs<Type>)e).value;
+        var turn = e.value;
         if (TurnClass.Is<GameSetupTurn>(turn) || TurnClass.Is<TutorialSetupTurn>(turn))
         {
             gameStarted = true;

@@ -25,7 +25,7 @@ public sealed class LoggerHost : Component
     // A duplicate host is enabled for the rest of the frame in which it removes itself; it must not capture.
     protected override void OnEnable()
     {
-        if (Logger.instance == logger) logger.StartCapture();
+        if (Logger.instance == logger) logger.StartCapture(Host);
     }
 
     protected override void OnDisable() => logger.StopCapture();

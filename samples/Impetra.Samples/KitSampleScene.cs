@@ -7,7 +7,7 @@ using Impetra.Game.Progression;
 using Impetra.Game.Presentation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
-namespace Impetra.Desktop;
+namespace Impetra.Samples;
 
 /// <summary>
 /// Sample screens of the interface kit: "KitSample" (a dialog, a tooltip and a sliding panel), "KitBattleLight" and

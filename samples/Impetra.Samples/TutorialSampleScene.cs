@@ -5,7 +5,7 @@ using Impetra.Game.Foundation;
 using Impetra.Game.Presentation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
-namespace Impetra.Desktop;
+namespace Impetra.Samples;
 
 /// <summary>
 /// The battle scene on the tutorial with a stand-in player who plays its first card: "TutorialParrySample" stops

@@ -11,7 +11,13 @@ namespace Impetra.Game.Foundation;
 /// </summary>
 public sealed class DatabaseController : Component
 {
-    public static DatabaseController? instance { get; private set; }
+    private static readonly HostLocal<DatabaseController?> _instance = new();
+
+    public static DatabaseController? instance
+    {
+        get => _instance.Value;
+        private set => _instance.Value = value;
+    }
 
     // Set by Initialize, which runs while the registry is created, before anyone can reach it through instance.
     public AttackActionDatabase attackActionDatabase = null!;

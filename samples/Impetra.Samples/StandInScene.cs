@@ -1,7 +1,7 @@
 using System.Numerics;
 using Impetra.Engine;
 
-namespace Impetra.Desktop;
+namespace Impetra.Samples;
 
 /// <summary>A placeholder first scene that exercises sprites, motion and text until the game's own scenes exist.</summary>
 internal static class StandInScene

@@ -19,8 +19,8 @@ public sealed class RelicUIPanel : Component
     {
         relicIcons = new List<GameObject>();
         var bus = EventManager.instance;
-        bus?.SubscribeToEvent(E.AddRelicToPanel, typeof(SendObjectEventArgs<RelicModel>), e => AddRelic(((SendObjectEventArgs<RelicModel>)e).value));
-        bus?.SubscribeToEvent(E.RemoveRelicFromPanel, typeof(SendObjectEventArgs<int>), e => RemoveRelic(((SendObjectEventArgs<int>)e).value));
+        bus?.Subscribe<SendObjectEventArgs<RelicModel>>(this, E.AddRelicToPanel, e => AddRelic(e.value));
+        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.RemoveRelicFromPanel, e => RemoveRelic(e.value));
     }
 
     public void AddRelic(RelicModel record)
@@ -72,9 +72,9 @@ public sealed class RelicIcon : Component
     protected override void Start()
     {
         var bus = EventManager.instance;
-        bus?.SubscribeToEvent(E.TimingInputDePressed, typeof(NoEventArgs), _ => HideTooltip());
-        bus?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-        bus?.SubscribeToEvent(E.ShowAttackTooltip, typeof(SendObjectEventArgs<AttackActionModel>), _ => HideTooltip());
+        bus?.Subscribe<NoEventArgs>(this, E.TimingInputDePressed, _ => HideTooltip());
+        bus?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        bus?.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.ShowAttackTooltip, _ => HideTooltip());
     }
 
     public void Initialize(RelicModel record)
@@ -90,9 +90,9 @@ public sealed class RelicIcon : Component
         SFXManager.Live?.PlaySFX(SFXManager.SFX.Click);
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
-        if (TurnClass.Is<PlanningTurn>(((SendObjectEventArgs<Type>)e).value))
+        if (TurnClass.Is<PlanningTurn>(e.value))
         {
             clickEnabled = true;
             return;
@@ -126,8 +126,8 @@ public sealed class RelicTooltip : Component
     {
         slidingPanel?.HidePanel(false);
         var bus = EventManager.instance;
-        bus?.SubscribeToEvent(E.ShowRelicTooltip, typeof(SendObjectEventArgs<RelicModel>), e => Show(((SendObjectEventArgs<RelicModel>)e).value));
-        bus?.SubscribeToEvent(E.HideRelicTooltip, typeof(SendObjectEventArgs<RelicModel>), e => Hide(((SendObjectEventArgs<RelicModel>)e).value));
+        bus?.Subscribe<SendObjectEventArgs<RelicModel>>(this, E.ShowRelicTooltip, e => Show(e.value));
+        bus?.Subscribe<SendObjectEventArgs<RelicModel>>(this, E.HideRelicTooltip, e => Hide(e.value));
     }
 
     private void Show(RelicModel record)
@@ -180,13 +180,13 @@ public sealed class RelicUnlockedDisplayPanel : Component
 
     protected override void Start()
     {
-        EventManager.instance?.SubscribeToEvent(E.DisplayUnlockedRelics, typeof(UnlockedRelicDisplayArgs), OnDisplay);
+        EventManager.instance?.Subscribe<UnlockedRelicDisplayArgs>(this, E.DisplayUnlockedRelics, OnDisplay);
         GameObject.SetActive(false);
     }
 
-    private void OnDisplay(IGameEvent e)
+    private void OnDisplay(UnlockedRelicDisplayArgs e)
     {
-        var args = (UnlockedRelicDisplayArgs)e;
+        var args = e;
         if (args.display) DisplayUnlockedRelics(args.unlockedRelics);
         else TearDown();
     }

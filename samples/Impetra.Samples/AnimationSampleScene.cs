@@ -1,7 +1,8 @@
+using Impetra.Game.Presentation;
 using System.Numerics;
 using Impetra.Engine;
 
-namespace Impetra.Desktop;
+namespace Impetra.Samples;
 
 /// <summary>
 /// A look at the animation layer: the same two-tone creature animated plain, flashing white, palette-swapped and

@@ -2,7 +2,7 @@ using System.Numerics;
 using Impetra.Engine;
 using Impetra.Game.Presentation.Art;
 
-namespace Impetra.Desktop;
+namespace Impetra.Samples;
 
 /// <summary>
 /// A look at the generated content before the battle screen exists: a region background, the player and three

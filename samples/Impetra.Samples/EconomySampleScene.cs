@@ -5,7 +5,7 @@ using Impetra.Game.Foundation.Save;
 using Impetra.Game.Gear;
 using Impetra.Game.Progression;
 
-namespace Impetra.Desktop;
+namespace Impetra.Samples;
 
 /// <summary>
 /// The main menu on a made-up account (gold, gems, relic copies, the gear feature open): "ShopSample" opens the daily
@@ -61,7 +61,7 @@ internal static class EconomySampleScene
                 foreach (var (id, copies) in new[] { (0, 6), (2, 3), (3, 21), (4, 5), (6, 12) }) account.baseRelicCounts[id] = copies;
                 account.baseRelicLevels[3] = 3;
                 account.baseRelicLevels[6] = 2;
-                GearChestShop.current = new SampleChests();
+                if (!Host.Services.Has<IGearChestShop>()) Host.Services.Add<IGearChestShop>(new SampleChests());
                 Host.Scenes.Load(Scenes.MainMenu);
                 _frames = 0;
                 return;

@@ -5,7 +5,7 @@ using Impetra.Game.Foundation;
 using Impetra.Game.Foundation.Save;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
-namespace Impetra.Desktop;
+namespace Impetra.Samples;
 
 /// <summary>
 /// "BattleDemo": the real battle scene of a new run, moved on to the first level with three enemies (or the level IMPETRA_DEMO_LEVEL names) and played by

@@ -2,7 +2,7 @@ using System.Numerics;
 using Impetra.Engine;
 using Impetra.Engine.UI;
 
-namespace Impetra.Desktop;
+namespace Impetra.Samples;
 
 /// <summary>A sample interface screen (dialog, rich text with icons, buttons, scrolling grid, bars) to look at the toolkit.</summary>
 internal static class UISampleScene

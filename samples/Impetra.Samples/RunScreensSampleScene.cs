@@ -4,7 +4,7 @@ using Impetra.Game.Foundation;
 using Impetra.Game.Presentation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
-namespace Impetra.Desktop;
+namespace Impetra.Samples;
 
 /// <summary>
 /// The end-of-run screens over a region backdrop, with made-up run figures: "GameOverSample" (a won run) and

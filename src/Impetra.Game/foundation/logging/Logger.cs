@@ -52,8 +52,14 @@ public sealed class Logger
         statusEffect,
     }
 
-    /// <summary>The process-wide logger, set by the first log host.</summary>
-    public static Logger? instance { get; internal set; }
+    /// <summary>The host's logger, set by its first log host.</summary>
+    private static readonly HostLocal<Logger?> _instance = new();
+
+    public static Logger? instance
+    {
+        get => _instance.Value;
+        internal set => _instance.Value = value;
+    }
 
     // Only ever grows: the whole session's log goes into bug reports.
     private readonly List<string> log = new();
@@ -83,13 +89,21 @@ public sealed class Logger
     /// <summary>The log file that bug reports attach: UTF-8 without byte-order mark, with one closing line feed.</summary>
     public byte[] GetLogFile() => new UTF8Encoding(false).GetBytes(GetAllLogs() + "\n");
 
-    internal void StartCapture()
+    // The host whose entries are captured: its own game's, not those of another host in the process.
+    private GameHost? _captured;
+
+    internal void StartCapture(GameHost host)
     {
-        EngineLog.MessageReceived -= capture;
-        EngineLog.MessageReceived += capture;
+        StopCapture();
+        _captured = host;
+        host.LogReceived += capture;
     }
 
-    internal void StopCapture() => EngineLog.MessageReceived -= capture;
+    internal void StopCapture()
+    {
+        if (_captured != null) _captured.LogReceived -= capture;
+        _captured = null;
+    }
 
     private void Capture(string text, string stackTrace, LogKind kind)
     {

@@ -25,16 +25,16 @@ public sealed class ReplaceAttackActionScreen : Component
     protected override void Start()
     {
         currentCard = null;
-        EventManager.instance?.SubscribeToEvent(E.MaxHandSizeReached, typeof(SendObjectEventArgs<AttackActionCard>), OnMaxHandSizeReached);
-        EventManager.instance?.SubscribeToEvent(E.AttackActionCardPicked, typeof(SendObjectEventArgs<AttackActionCard>), OnAttackActionCardPicked);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<AttackActionCard>>(this, E.MaxHandSizeReached, OnMaxHandSizeReached);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<AttackActionCard>>(this, E.AttackActionCardPicked, OnAttackActionCardPicked);
     }
 
     /// <summary>True from a fifth card's arrival until the decision has been carried out.</summary>
     public bool Deciding => currentCard != null;
 
-    private void OnMaxHandSizeReached(IGameEvent e)
+    private void OnMaxHandSizeReached(SendObjectEventArgs<AttackActionCard> e)
     {
-        var card = ((SendObjectEventArgs<AttackActionCard>)e).value;
+        var card = e.value;
         Publish(E.PauseGame, new SendObjectEventArgs<TurnSystem.PauseState>(TurnSystem.PauseState.AttackAction));
         Publish(E.ReplaceAttackActionPrompt, new SendObjectEventArgs<bool>(true));
         card.Transform.SetParent(view != null ? view.Transform : Transform, worldPositionStays: false);
@@ -43,9 +43,9 @@ public sealed class ReplaceAttackActionScreen : Component
         Publish(E.ShowPlayerAttackCards, new SendObjectEventArgs<bool>(true));
     }
 
-    private void OnAttackActionCardPicked(IGameEvent e)
+    private void OnAttackActionCardPicked(SendObjectEventArgs<AttackActionCard> e)
     {
-        var picked = ((SendObjectEventArgs<AttackActionCard>)e).value;
+        var picked = e.value;
         if (currentCard == null || ReferenceEquals(picked, currentCard) || moving) return;
         var newCard = currentCard;
         var handTransform = picked.Transform.Parent;
@@ -149,13 +149,13 @@ public sealed class ReplaceAttackActionPrompt : Component
     protected override void Start()
     {
         text ??= (promptObject ?? GameObject).GetComponentInChildren<Label>(includeInactive: true);
-        EventManager.instance?.SubscribeToEvent(E.ReplaceAttackActionPrompt, typeof(SendObjectEventArgs<bool>), OnReplacePromptRequest);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<bool>>(this, E.ReplaceAttackActionPrompt, OnReplacePromptRequest);
         (promptObject ?? GameObject).SetActive(false);
     }
 
-    private void OnReplacePromptRequest(IGameEvent e)
+    private void OnReplacePromptRequest(SendObjectEventArgs<bool> e)
     {
-        var shown = ((SendObjectEventArgs<bool>)e).value;
+        var shown = e.value;
         var target = promptObject ?? GameObject;
         if (shown)
         {

@@ -8,7 +8,7 @@ using Impetra.Game.Presentation;
 using Impetra.Game.Progression;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
-namespace Impetra.Desktop;
+namespace Impetra.Samples;
 
 /// <summary>
 /// The rooms of a run before the battle scene exists: "RoomShop" (a relic shop with an item picked), "RoomQuest"
@@ -67,7 +67,6 @@ internal static class RoomSampleScene
         if (DatabaseController.instance == null) new GameObject("DatabaseController").AddComponent<DatabaseController>();
         new GameObject("Main Camera").AddComponent<Camera>().BackgroundColor = new Color(0.93f, 0.9f, 0.82f);
         new GameObject("EventManager").AddComponent<EventManager>();
-        CombatantTemplates.BuildVisual = (h, t) => Impetra.Game.Presentation.Art.CombatantArt.Build(h, t);
         CombatantTemplates.RegisterAll(host, []);
         RoomTemplates.Register(host);
 
