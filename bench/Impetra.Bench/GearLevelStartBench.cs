@@ -37,7 +37,7 @@ public sealed class GearLevelStartBench : IBenchmark
             var db = new GameObject("db", host: h.Host).AddComponent<DatabaseController>();
             var saves = new GameObject("saves", host: h.Host).AddComponent<SaveLoadController>();
             new GameObject("bus", host: h.Host).AddComponent<EventManager>();
-            GameWiring.Install();
+            GameWiring.Install(h.Host);
             var random = new Random(3);
             foreach (var (slot, weapon, set, main, rows) in Loadout)
             {

@@ -11,18 +11,9 @@ namespace Impetra.Game.Tests.EndToEnd;
 /// Runs started with gear equipped: the loadout is made through the save controller at the main menu and saved, the
 /// game is closed, and a new start of the game reads it from its file and plays the battle scene with it.
 /// </summary>
-public sealed class GearRunTests : IDisposable
+public sealed class GearRunTests
 {
-    // The loot table hook is process-wide; the test assembly runs its classes one at a time.
     private readonly List<float> _rarityAtTableBuild = [];
-
-    public GearRunTests() => ActionRewardSpawner.MakeLootTable = _ =>
-    {
-        _rarityAtTableBuild.Add(Constants.Gear.magicFind);
-        return new NoLoot();
-    };
-
-    public void Dispose() => ActionRewardSpawner.MakeLootTable = null;
 
     private sealed class NoLoot : ILevelLootTable
     {
@@ -47,7 +38,7 @@ public sealed class GearRunTests : IDisposable
     }
 
     /// <summary>Equips the pieces through the save controller, saves, closes the game, and opens a new run on the saved files.</summary>
-    private static BattleSceneGame StartWith(int seed, Func<GearModel[]> pieces)
+    private BattleSceneGame StartWith(int seed, Func<GearModel[]> pieces)
     {
         string dataPath;
         using (var first = new BattleSceneGame(seed))
@@ -65,6 +56,12 @@ public sealed class GearRunTests : IDisposable
             first.Quit();
         }
         var game = new BattleSceneGame(seed, dataPath) { Features = [PlayerUnlockables.FeatureUnlocks.Gear] };
+        // The game has no gear loot tables yet; a stand-in notes the rarity bonus each level's table is built with.
+        game.Game.Services.Replace(new RunLoot(_ =>
+        {
+            _rarityAtTableBuild.Add(Constants.Gear.magicFind);
+            return new NoLoot();
+        }));
         game.OpenBattle();
         Assert.True(game.Headless.RunUntil(() => game.Turns?.CurrentTurn is PlanningTurn, 900), game.Describe());
         return game;

@@ -6,11 +6,16 @@ namespace Impetra.Game.Tests.Gear;
 /// <summary>The weighted tables on a fixed seed: always, unique, nested, single-pick and empty entries, in evaluation order.</summary>
 public sealed class DistributionTableTests : IDisposable
 {
-    private readonly Random _saved = Constants.rnd;
+    // The shared random source is the host's own, so a host of this class's own keeps its seed to itself.
+    private readonly Tests.Foundation.FoundationHost _host = new();
 
-    public DistributionTableTests() => Constants.rnd = new Random(1234);
+    public DistributionTableTests()
+    {
+        _host.Host.MakeCurrent();
+        Constants.rnd = new Random(1234);
+    }
 
-    public void Dispose() => Constants.rnd = _saved;
+    public void Dispose() => _host.Dispose();
 
     private static RDSValue<string> V(string s, double p = 1, bool unique = false, bool always = false, bool enabled = true) => new(s, p, unique, always, enabled);
 

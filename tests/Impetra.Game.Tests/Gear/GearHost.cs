@@ -22,7 +22,7 @@ public sealed class GearHost : IDisposable
         Db = Foundation.Add<DatabaseController>("db");
         Saves = Foundation.Add<SaveLoadController>("saves");
         Bus = Foundation.Add<EventManager>("bus");
-        Impetra.Game.Flow.GameWiring.Install();
+        Impetra.Game.Flow.GameWiring.Install(Foundation.Host);
     }
 
     public GearCollection Gear => Saves.gearCollection;

@@ -743,7 +743,7 @@ public class RelicAttribute(IAttributeModel model) : Attribute<RelicAttributeMod
     public override void DoOncePerGame()
     {
         if (thisModel == null || Loadout is not { } loadout) return;
-        var relics = GearGameLinks.relics;
+        var relics = GameHost.HasCurrent ? GameHost.Current.Services.TryGet<IGearRelicGrants>() : null;
         if (relics == null || !relics.GrantForGear(thisModel.relicId))
         {
             EngineLog.Log(Logger.GenerateWarnMessage(Logger.Type.gear,
@@ -810,16 +810,9 @@ internal static class ImpetraAttributes
     }
 }
 
-/// <summary>What the relic kind needs of the relics, which sit above gear: installed once by the composition root.</summary>
+/// <summary>What the relic kind needs of the relics, which sit above gear: a service the composition root gives the host.</summary>
 public interface IGearRelicGrants
 {
     /// <summary>Runs the once-for-gear step of the relic with that id; false when the relic table has no such relic.</summary>
     bool GrantForGear(int relicId);
-}
-
-public static class GearGameLinks
-{
-    public static IGearRelicGrants? relics { get; private set; }
-
-    public static void Install(IGearRelicGrants relicGrants) => relics = relicGrants;
 }
