@@ -16,7 +16,7 @@ public static class PassScreens
         BannerTemplate = "Prefab/BattlePassBanner", OverflowTemplate = "Prefab/BattlePassOverflow", ItemTemplate = "Prefab/BattlePassItem",
         GearItemTemplate = "Prefab/BattlePassGearItem", GearSetItemTemplate = "Prefab/BattlePassGearSetItem";
 
-    public const string GearLockedText = "Reach player level 3 to unlock gear!";
+    public const string GearLockedText = "Gear opens at player level 3";
     public const float RowHeight = 210, BarHeight = 36, ItemSize = 170;
 
     private static readonly Color BonusPlatform = Color.FromBytes(150, 110, 40), Shade = new(0.05f, 0.04f, 0.1f, 0.7f);
@@ -163,7 +163,7 @@ public static class PassScreens
         var bonusImage = KitLook.AddFrame(bonus, BonusPlatform);
         var picture = ScreenKit.Place("Picture", rt, new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(120, 120));
         var image = Picture(picture, visible: false);
-        var count = ScreenKit.Place("Count", rt, new Vector2(1, 0), new Vector2(-45, 26), new Vector2(110, 44));
+        var count = ScreenKit.Place("Count", rt, new Vector2(0, 1), new Vector2(50, -24), new Vector2(110, 44));
         var countText = ScreenKit.AddText(count, "", 34, KitLook.Text, bold: true);
         countText.RaycastTarget = false;
         Label? gearText = null;
@@ -293,7 +293,7 @@ public static class PassScreens
             v.levelImage = Picture(picture);
             v.unlockCountText = ScreenKit.AddText(count, "", 52, KitLook.Text, bold: true);
             v.levelRewardDescription = ScreenKit.AddText(text, "", 42, KitLook.Text);
-            v.unlockPrompt = ScreenKit.AddText(prompt, "Unlock the next level?", 46, KitLook.Text);
+            v.unlockPrompt = ScreenKit.AddText(prompt, "", 46, KitLook.Text);
             v.buyButtonText = buy.GameObject.GetComponentsInChildren<Label>().First();
         });
         controller = window.GameObject.AddComponent<LevelUnlockController>(c =>

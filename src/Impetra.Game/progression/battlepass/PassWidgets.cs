@@ -238,7 +238,9 @@ public sealed class FeatureLockedButton : BusListener
     {
         if (Transform is not RectTransform rt || Camera.Main is not { } camera) return Transform.Position;
         var r = rt.ScreenRect;
-        return camera.ScreenToWorldPoint(new System.Numerics.Vector2(r.X + r.Width / 2, r.Y - 60));
+        // Kept clear of the screen's edges, so a button at the side still shows all of its message.
+        var x = Math.Clamp(r.X + r.Width / 2, 260f, Host.DesignWidth - 260f);
+        return camera.ScreenToWorldPoint(new System.Numerics.Vector2(x, r.Y - 70));
     }
 
     public void FeatureUnavailablePrompt()

@@ -127,6 +127,8 @@ public sealed class LevelUnlockController : BusListener
         }
         unlockWindow?.SetActive(true);
         unlockView?.Initialize(offered, nextUnlock.unlockCost);
+        if (unlockView?.unlockPrompt != null)
+            unlockView.unlockPrompt.Text = string.Format(CultureInfo.InvariantCulture, "Player level {0}", nextUnlock.level);
         levelUnlockOpen = true;
     }
 
