@@ -88,6 +88,7 @@ public static class BattleScene
         BattleMenu.Build(host, screen);
         LevelTransitionPanel.Build(host, screen);
         RelicViews.Build(host, screen);
+        EnvironmentPanel.Build(host, screen);
 
         // The end-of-run screens lie above the battle screen; both wait hidden for their event.
         var endScreens = UIFactory.CreateCanvas("RunEndScreens", 20).Rect();

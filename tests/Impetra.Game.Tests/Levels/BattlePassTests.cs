@@ -39,7 +39,8 @@ public sealed class BattlePassTests : IDisposable
         // Saved at the conversion.
         Assert.Equal(levelAfter, ShopStage.SavedAccount().battlePassLevel);
         // The summary bar shows the next level and the experience toward it.
-        Assert.Contains(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}", xpAfter, 300 + 50 * levelAfter), _p.S.G.Texts());
+        var summary = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}", xpAfter, 300 + 50 * levelAfter);
+        Assert.True(_p.S.G.Texts().Contains(summary), string.Join("|", _p.S.G.Texts()));
     }
 
     [Fact]
@@ -150,7 +151,7 @@ public sealed class BattlePassTests : IDisposable
         Assert.True(_p.S.Played(SFXManager.SFX.Error) > 0);
 
         var gear = new RecordingGearRewards();
-        GearRewards.current = gear;
+        _p.S.G.Game.Services.Add<IGearRewards>(gear);
         _p.Tap(chest);
         Assert.True(chest.redeemed);
         Assert.Equal(("chest", 3, 0), (gear.made.Single().kind, gear.made.Single().numItems, gear.made.Single().cost));

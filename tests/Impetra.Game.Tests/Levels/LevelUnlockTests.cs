@@ -95,7 +95,7 @@ public sealed class LevelUnlockRewardTests : IDisposable
     {
         Assert.False(Grant(id));
         var gear = new RecordingGearRewards();
-        GearRewards.current = gear;
+        _p.S.G.Game.Services.Add<IGearRewards>(gear);
         Assert.True(Grant(id));
         var made = gear.made.Single();
         Assert.Equal((kind, items, 0), (made.kind, made.numItems, made.cost));

@@ -68,7 +68,6 @@ public sealed class PassStage : IDisposable
 
     public void Dispose()
     {
-        GearRewards.current = null;
         S.Dispose();
     }
 }

@@ -23,35 +23,22 @@ public sealed partial class BattlePassProgressionEvent
     }
 }
 
-/// <summary>A component whose bus subscriptions end when it is destroyed.</summary>
-public abstract class BusListener : Component
-{
-    private readonly List<(E type, Action<IGameEvent> handler)> _listening = [];
-
-    protected void Listen(E type, Type record, Action<IGameEvent> handler)
-    {
-        var bus = EventManager.instance;
-        if (bus == null) return;
-        bus.SubscribeToEvent(type, record, handler);
-        _listening.Add((type, handler));
-    }
-
-    protected override void OnDestroy()
-    {
-        foreach (var (type, handler) in _listening) EventManager.instance?.UnSubscribeToEvent(type, handler);
-        _listening.Clear();
-    }
-}
-
 /// <summary>
 /// The battle pass of the main menu: which pass is played, experience into pass levels, redemption and completion,
 /// and the pass screen built from it. The last one made is <see cref="instance"/>.
 /// </summary>
-public sealed class BattlePassManager : BusListener
+public sealed class BattlePassManager : Component
 {
     public const float XpBurstDelay = 0.5f;
 
-    public static BattlePassManager? instance { get; private set; }
+    // One per host: every host (each test's, too) has its own menu.
+    private static readonly HostLocal<BattlePassManager?> _instance = new();
+
+    public static BattlePassManager? instance
+    {
+        get => _instance.Value;
+        private set => _instance.Value = value;
+    }
 
     public List<BattlePassModel> activeBattlePassModels = [];
     public int activeBattlePassID = -1;
@@ -88,8 +75,8 @@ public sealed class BattlePassManager : BusListener
     protected override void Start()
     {
         Initialize();
-        Listen(E.BattlePassItemRedeemed, typeof(NoEventArgs), OnBattlePassItemRedeemed);
-        Listen(E.PlayerXPGained, typeof(SendObjectEventArgs<int>), OnPlayerXPGained);
+        EventManager.instance?.Subscribe<NoEventArgs>(this, E.BattlePassItemRedeemed, OnBattlePassItemRedeemed);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<int>>(this, E.PlayerXPGained, OnPlayerXPGained);
         var pending = Account?.gainedXP ?? 0;
         if (pending > 0 && activeBattlePassModel != null)
         {
@@ -104,7 +91,6 @@ public sealed class BattlePassManager : BusListener
 
     protected override void OnDestroy()
     {
-        base.OnDestroy();
         Tweens.Kill(this);
         if (instance == this) instance = null;
     }
@@ -282,7 +268,7 @@ public sealed class BattlePassManager : BusListener
         return pass != null && level < pass.HighestLevel ? pass.Tier(level + 1)?.xpCost ?? 1 : overflowXP;
     }
 
-    public void OnPlayerXPGained(IGameEvent e)
+    public void OnPlayerXPGained(SendObjectEventArgs<int> e)
     {
         GainSavedXP();
         RunServices.SaveProgress("battle pass experience");
@@ -290,7 +276,7 @@ public sealed class BattlePassManager : BusListener
         EventManager.instance?.TriggerEvent(E.BattlePassUpdateComplete, new NoEventArgs());
     }
 
-    public void OnBattlePassItemRedeemed(IGameEvent e)
+    public void OnBattlePassItemRedeemed(NoEventArgs e)
     {
         if (!CheckIfAllRedeemed()) return;
         EngineLog.Log("Player has redeemed all items, reinitializing");

@@ -136,7 +136,7 @@ public sealed class BattlePassTierController : Component
 /// One item button. A tap on a reachable item not yet taken grants it; a tap on any other item, or a hold, shows
 /// what it is. Its locked and taken marks are worked out from the pass each time it is filled or the pass changes.
 /// </summary>
-public class BattlePassItem : BusListener
+public class BattlePassItem : Component
 {
     public Image? mainImage, regularPlatform, bonusPlatform;
     public Label? countText;
@@ -199,7 +199,7 @@ public class BattlePassItem : BusListener
     {
         if (_listening) return;
         _listening = true;
-        Listen(E.BattlePassUpdated, typeof(NoEventArgs), _ => Refresh());
+        EventManager.instance?.Subscribe<NoEventArgs>(this, E.BattlePassUpdated, _ => Refresh());
     }
 
     public void Initialize(LevelUnlockModel record, int level, bool bonus, int passId)
@@ -287,7 +287,7 @@ public sealed class BattlePassOverflowItem : BattlePassItem
 }
 
 /// <summary>The bar under a tier: how far the player is from the level below to this one.</summary>
-public sealed class BattlePassProgressBar : BusListener
+public sealed class BattlePassProgressBar : Component
 {
     public BattlePassTierModel? unlockTier;
     public PassBar? progressBar;
@@ -300,7 +300,7 @@ public sealed class BattlePassProgressBar : BusListener
     {
         if (_listening) return;
         _listening = true;
-        Listen(E.BattlePassUpdated, typeof(NoEventArgs), _ => SetProgress(passID));
+        EventManager.instance?.Subscribe<NoEventArgs>(this, E.BattlePassUpdated, _ => SetProgress(passID));
     }
 
     public void Initialize(BattlePassTierModel tier, int passId)

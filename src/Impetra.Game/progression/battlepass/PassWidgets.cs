@@ -34,7 +34,7 @@ internal static class PassBuilds
 /// The menu's teaser: how many reached items wait, with the picture of one of them, or the next reward when none
 /// waits. Hidden while no pass has started.
 /// </summary>
-public sealed class BattlePassTeaserComponent : BusListener
+public sealed class BattlePassTeaserComponent : Component
 {
     public Dictionary<BattlePassTierController.BattlePassItemTypes, BattlePassItemView> viewDictionary = new();
     public Image? backgroundImage;
@@ -45,8 +45,8 @@ public sealed class BattlePassTeaserComponent : BusListener
     protected override void Start()
     {
         PassBuilds.Follow(BattlePassManager.instance, Initialize);
-        Listen(E.BattlePassUpdateComplete, typeof(NoEventArgs), _ => Initialize());
-        Listen(E.BattlePassItemRedeemed, typeof(NoEventArgs), _ => Initialize());
+        EventManager.instance?.Subscribe<NoEventArgs>(this, E.BattlePassUpdateComplete, _ => Initialize());
+        EventManager.instance?.Subscribe<NoEventArgs>(this, E.BattlePassItemRedeemed, _ => Initialize());
     }
 
     public void RegisterRedeemableObject(int level, bool bonus, LevelUnlockModel model) => redeemableUnlockModels[(level, bonus)] = model;
@@ -95,7 +95,7 @@ public sealed class BattlePassTeaserComponent : BusListener
 }
 
 /// <summary>The summary bar: the next level (or "Max"), the experience toward it and a fill. Hidden while no pass has started.</summary>
-public sealed class BattlePassBottomProgressBar : BusListener
+public sealed class BattlePassBottomProgressBar : Component
 {
     public PassBar? progressBar;
     public Label? tierText, healthText;
@@ -103,7 +103,7 @@ public sealed class BattlePassBottomProgressBar : BusListener
     protected override void Start()
     {
         PassBuilds.Follow(BattlePassManager.instance, Initialize);
-        Listen(E.BattlePassUpdated, typeof(NoEventArgs), _ => Initialize());
+        EventManager.instance?.Subscribe<NoEventArgs>(this, E.BattlePassUpdated, _ => Initialize());
     }
 
     public void Initialize()
@@ -122,7 +122,7 @@ public sealed class BattlePassBottomProgressBar : BusListener
 /// The menu's level bar: "Lv. {level}" with a fill toward the next level. Levels just gained fill it once each,
 /// wrapping to empty, while the label counts up and a blip rises in pitch.
 /// </summary>
-public sealed class LevelUnlockButtonView : BusListener
+public sealed class LevelUnlockButtonView : Component
 {
     public Label? levelupCost;
     public Image? fillImage;
@@ -133,7 +133,7 @@ public sealed class LevelUnlockButtonView : BusListener
     protected override void Start()
     {
         PassBuilds.Follow(BattlePassManager.instance, Initialize);
-        Listen(E.PlayerXPGainCalculated, typeof(SendObjectEventArgs<int>), e => SetInitialFill(true, ((SendObjectEventArgs<int>)e).value));
+        EventManager.instance?.Subscribe<SendObjectEventArgs<int>>(this, E.PlayerXPGainCalculated, e => SetInitialFill(true, e.value));
     }
 
     public void Initialize() => SetInitialFill(false, 0);
@@ -186,18 +186,14 @@ public sealed class LevelUnlockButtonView : BusListener
 
     public static string LevelText(int level) => string.Format(CultureInfo.InvariantCulture, "Lv. {0}", level);
 
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        Tweens.Kill(this);
-    }
+    protected override void OnDestroy() => Tweens.Kill(this);
 }
 
 /// <summary>
 /// A button that works once its feature is unlocked. Until then it shows a lock and answers a tap with its message
 /// and the error sound; an unlock while the menu is open switches it over at the next <c>FeaturesUpdated</c>.
 /// </summary>
-public sealed class FeatureLockedButton : BusListener
+public sealed class FeatureLockedButton : Component
 {
     public PlayerUnlockables.FeatureUnlocks feature;
     public GameObject? lockIcon;
@@ -226,7 +222,7 @@ public sealed class FeatureLockedButton : BusListener
 
     protected override void Start()
     {
-        Listen(E.FeaturesUpdated, typeof(NoEventArgs), _ => Initialize());
+        EventManager.instance?.Subscribe<NoEventArgs>(this, E.FeaturesUpdated, _ => Initialize());
         Initialize();
     }
 

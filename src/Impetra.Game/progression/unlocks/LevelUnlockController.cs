@@ -66,7 +66,7 @@ public sealed class LevelUnlockView : Component
 /// The main menu's unlock window: it offers the next player level's reward for gems, and it announces every
 /// weapon or feature granted anywhere in the menu. With no next level it offers nothing.
 /// </summary>
-public sealed class LevelUnlockController : BusListener
+public sealed class LevelUnlockController : Component
 {
     public PlayerLevelUnlock? nextUnlock;
     public LevelUnlockView? unlockView;
@@ -79,7 +79,7 @@ public sealed class LevelUnlockController : BusListener
 
     protected override void Start()
     {
-        Listen(E.ShowLevelUnlock, typeof(SendObjectEventArgs<LevelUnlockModel>), OnLevelUnlock);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<LevelUnlockModel>>(this, E.ShowLevelUnlock, OnLevelUnlock);
         GameObject.SetActive(false);
     }
 
@@ -175,9 +175,9 @@ public sealed class LevelUnlockController : BusListener
         RunServices.SaveProgress("buying a player level");
     }
 
-    public void OnLevelUnlock(IGameEvent e)
+    public void OnLevelUnlock(SendObjectEventArgs<LevelUnlockModel> e)
     {
-        var model = ((SendObjectEventArgs<LevelUnlockModel>)e).value;
+        var model = e.value;
         GameObject.SetActive(true);
         unlockWindow?.SetActive(true);
         unlockView?.UnlockView(model);
