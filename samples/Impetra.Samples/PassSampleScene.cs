@@ -16,7 +16,7 @@ internal static class PassSampleScene
 {
     public static void Register(GameHost host)
     {
-        foreach (var name in new[] { "PassSample", "TeaserSample", "LevelBarSample", "LockedSample" })
+        foreach (var name in new[] { "PassSample", "TeaserSample", "LevelBarSample", "LockedSample", "SeasonsSample" })
             host.Scenes.Register(name, h => Build(h, name));
     }
 
@@ -40,8 +40,9 @@ internal static class PassSampleScene
             {
                 var account = SaveLoadController.instance?.playerUnlockables;
                 if (account == null) return;
-                // The first season, whatever today's date.
-                if (Host.Services.TryGet<UtcClock>() == null) Host.Services.Add(new UtcClock(() => new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc)));
+                // The first season (in December, both), whatever today's date.
+                var day = sample == "SeasonsSample" ? new DateTime(2026, 12, 15, 12, 0, 0, DateTimeKind.Utc) : new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
+                if (Host.Services.TryGet<UtcClock>() == null) Host.Services.Add(new UtcClock(() => day));
                 account.numGems = 340;
                 account.numGold = 1200;
                 account.currentBattlePass = new BattlePassSavedProgressModel(0);
@@ -51,6 +52,16 @@ internal static class PassSampleScene
                     account.playerXPAtLevel = 200;
                     // Enough for two more levels and a bit: the bar fills twice while the label counts up.
                     account.gainedXP = 1000;
+                }
+                else if (sample == "SeasonsSample")
+                {
+                    account.battlePassLevel = 10;
+                    var pass = DatabaseController.instance!.battlePassDatabase.GetPassModel(0)!;
+                    foreach (var tier in pass.tiers.Where(t => t.level < 10))
+                    {
+                        account.AddRedeemed(tier.level, tier.freeUnlock!.id, false);
+                        account.AddRedeemed(tier.level, tier.bonusUnlock!.id, true);
+                    }
                 }
                 else
                 {
@@ -65,7 +76,7 @@ internal static class PassSampleScene
                 return;
             }
             _frames++;
-            if (sample == "PassSample" && _frames == 5) BattlePassManager.instance?.Show();
+            if (sample is "PassSample" or "SeasonsSample" && _frames == 5) BattlePassManager.instance?.Show();
             if (sample == "LockedSample" && _frames == 5)
                 Host.Roots.SelectMany(r => r.GetComponentsInChildren<FeatureLockedButton>(true)).First().FeatureUnavailablePrompt();
         }
