@@ -77,6 +77,9 @@ internal static class PassSampleScene
             }
             _frames++;
             if (sample is "PassSample" or "SeasonsSample" && _frames == 5) BattlePassManager.instance?.Show();
+            // A locked item's description, as a tap on it shows it.
+            if (sample == "PassSample" && _frames == 40)
+                BattlePassManager.instance?.battlePassTierObjects.First(r => r.model!.level == 5).freeList[0].OnTap();
             if (sample == "LockedSample" && _frames == 5)
                 Host.Roots.SelectMany(r => r.GetComponentsInChildren<FeatureLockedButton>(true)).First().FeatureUnavailablePrompt();
         }
