@@ -165,10 +165,11 @@ public static class Scenes
 
         // Their panels lie over the rest of the menu.
         Progression.EconomyScreens.AddBalances(host, root, new Vector2(0, -90));
-        var shop = Progression.EconomyScreens.AddShop(host, root, accountRow);
+        Progression.EconomyScreens.AddShop(host, root, accountRow);
         Progression.EconomyScreens.AddRelicCollection(host, root, accountRow);
-        // Until the gear screens are on the menu, the unlocked gear button opens the shop's gear chests.
-        Progression.PassScreens.AddToMenu(host, root, accountRow, () => (menu.showEquipmentScreen ?? shop.ShowPanel)());
+        var equipment = Presentation.GearScreens.GearScreenBuilder.AddEquipmentScreen(host, root);
+        menu.showEquipmentScreen = equipment.Show;
+        Progression.PassScreens.AddToMenu(host, root, accountRow, equipment.Show);
         Progression.EconomyScreens.RaiseBursts(root);
         Flow.BattleScreen.AddPopupLayer(host, root);
 

@@ -95,8 +95,8 @@ public sealed class MenuLevelTests : IDisposable
         Tap("GearButton");
         _p.S.G.Headless.RunSeconds(0.5f);
         Assert.Single(popups);
-        // Until the gear screens are on the menu, the button opens the shop with its gear chests.
-        Assert.True(_p.S.State.shopClickedOn);
+        Assert.True(_p.S.G.Visible("EquipmentPanel"));
+        Assert.False(_p.S.State.shopClickedOn);
     }
 
     [Fact]

@@ -57,4 +57,35 @@ public static class ScreenKit
         label.Color = color;
         return label;
     }
+
+    /// <summary>
+    /// A clipped viewport filling <paramref name="parent"/> inside the given margins, with a content that grows
+    /// downwards to its preferred height and scrolls vertically; the caller gives the content its layout.
+    /// </summary>
+    public static (RectTransform viewport, RectTransform content) AddVerticalScroll(RectTransform parent, string viewportName, string contentName,
+        Vector2 offsetMin, Vector2 offsetMax, Action<RectTransform> layout)
+    {
+        var viewport = UIFactory.Create(viewportName, parent);
+        viewport.AnchorMin = new Vector2(0, 0);
+        viewport.AnchorMax = new Vector2(1, 1);
+        viewport.OffsetMin = offsetMin;
+        viewport.OffsetMax = offsetMax;
+        viewport.GameObject.AddComponent<Image>(i => i.Color = new Color(0, 0, 0, 0.25f));
+        viewport.GameObject.AddComponent<Mask>();
+        var content = UIFactory.Create(contentName, viewport);
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = Vector2.Zero;
+        layout(content);
+        content.GameObject.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
+        viewport.GameObject.AddComponent<ScrollRect>(s =>
+        {
+            s.Content = content;
+            s.Viewport = viewport;
+            s.Horizontal = false;
+            s.MovementType = MovementType.Clamped;
+        });
+        return (viewport, content);
+    }
 }

@@ -207,35 +207,17 @@ public static class PassScreens
         var bonusHead = ScreenKit.Place("BonusHeading", panel, new Vector2(0.73f, 1), new Vector2(0, -175), new Vector2(300, 60));
         ScreenKit.AddText(bonusHead, "Bonus", 46, KitLook.Accent, bold: true);
 
-        var viewport = UIFactory.Create("PassViewport", panel);
-        viewport.AnchorMin = new Vector2(0, 0);
-        viewport.AnchorMax = new Vector2(1, 1);
-        viewport.OffsetMin = new Vector2(20, 30);
-        viewport.OffsetMax = new Vector2(-20, -220);
-        viewport.GameObject.AddComponent<Image>(i => i.Color = new Color(0, 0, 0, 0.25f));
-        viewport.GameObject.AddComponent<Mask>();
-        var content = UIFactory.Create("PassList", viewport);
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = Vector2.Zero;
-        content.GameObject.AddComponent<VerticalLayoutGroup>(g =>
-        {
-            g.Spacing = 0;
-            g.ChildAlignment = TextAnchor.UpperCenter;
-            g.ChildControlHeight = true;
-            g.ChildControlWidth = false;
-            g.ChildForceExpandHeight = false;
-            g.ChildForceExpandWidth = false;
-        });
-        content.GameObject.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
-        var scroll = viewport.GameObject.AddComponent<ScrollRect>(s =>
-        {
-            s.Content = content;
-            s.Viewport = viewport;
-            s.Horizontal = false;
-            s.MovementType = MovementType.Clamped;
-        });
+        var (viewport, content) = ScreenKit.AddVerticalScroll(panel, "PassViewport", "PassList", new Vector2(20, 30), new Vector2(-20, -220),
+            c => c.GameObject.AddComponent<VerticalLayoutGroup>(g =>
+            {
+                g.Spacing = 0;
+                g.ChildAlignment = TextAnchor.UpperCenter;
+                g.ChildControlHeight = true;
+                g.ChildControlWidth = false;
+                g.ChildForceExpandHeight = false;
+                g.ChildForceExpandWidth = false;
+            }));
+        var scroll = viewport.GameObject.GetComponent<ScrollRect>()!;
 
         var tip = ScreenKit.Place("PassTooltip", panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 200));
         // The tooltip lets taps through to the items beneath it, so it never hides a neighbour.

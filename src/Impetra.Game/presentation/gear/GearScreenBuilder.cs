@@ -1,0 +1,323 @@
+using System.Numerics;
+using Impetra.Engine;
+using Impetra.Engine.UI;
+using Impetra.Game.Gear;
+using Impetra.Game.Progression;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
+namespace Impetra.Game.Presentation.GearScreens;
+
+/// <summary>
+/// Builds the main menu's gear screens on the 1080x1920 design area: the equipment screen with its loadout, readouts,
+/// sort, bulk selection and scrolling grid, the detail view of one piece and the card a hold shows.
+/// </summary>
+public static class GearScreenBuilder
+{
+    public const float Cell = 150;
+    public const int Columns = 6;
+
+    public static EquipmentManager AddEquipmentScreen(GameHost host, RectTransform root)
+    {
+        EquipmentManager? manager = null;
+        var (menu, panel) = EconomyScreens.AddPanel(root, "EquipmentPanel", "Equipment", 1840, () => manager?.Hide());
+
+        // Loadout tabs on the left, the collection's size and its limit button on the right.
+        var tabs = ScreenKit.Place("LoadoutTabs", panel, new Vector2(0, 1), new Vector2(230, -190), new Vector2(380, 90));
+        tabs.GameObject.AddComponent<HorizontalLayoutGroup>(g => { g.Spacing = 20; g.ChildForceExpandWidth = true; g.ChildForceExpandHeight = true; });
+        var tabCaption = ScreenKit.Place("LoadoutCaption", tabs, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 90));
+        ScreenKit.AddText(tabCaption, "Loadout", 36, KitLook.Text, bold: true);
+        var tabButtons = new List<GearTabButton>();
+        for (var n = 0; n < 2; n++) tabButtons.Add(MakeTab(tabs, n));
+
+        var limit = ScreenKit.Place("CollectionLimit", panel, new Vector2(1, 1), new Vector2(-330, -190), new Vector2(300, 90));
+        var limitImage = KitLook.AddFrame(limit, KitLook.ButtonFill);
+        var limitText = ScreenKit.AddText(UIFactory.CreateStretched("Text", limit), "", 40, KitLook.Text, bold: true);
+        limitText.RaycastTarget = false;
+        var raise = ScreenKit.Place("RaiseLimitButton", panel, new Vector2(1, 1), new Vector2(-110, -190), new Vector2(110, 90));
+        var raiseButton = ScreenKit.AddButton(raise, "+", KitLook.Accent, ScreenKit.Ink, 60, () => { });
+        raise.GameObject.AddComponent<InventoryIncreaseButton>(b => b.button = raiseButton);
+
+        // The six worn slots, each over a frame naming it, so an empty slot still reads as one.
+        var slotsRow = ScreenKit.Place("Slots", panel, new Vector2(0.5f, 1), new Vector2(0, -340), new Vector2(1000, 170));
+        var slots = new Dictionary<GearModel.GearType, GearDisplayButton>();
+        var types = new[] { GearModel.GearType.Helm, GearModel.GearType.Armor, GearModel.GearType.Gloves, GearModel.GearType.Weapon, GearModel.GearType.Boots, GearModel.GearType.Amulet };
+        GearCard? card = null;
+        for (var i = 0; i < types.Length; i++)
+        {
+            var holder = ScreenKit.Place(types[i] + "Slot", slotsRow, new Vector2(0, 0.5f), new Vector2(83 + i * 167, 0), new Vector2(Cell, Cell));
+            KitLook.AddFrame(holder, new Color(0, 0, 0, 0.35f)).RaycastTarget = false;
+            var name = ScreenKit.AddText(UIFactory.CreateStretched("SlotName", holder), types[i].ToString(), 28, new Color(1f, 1f, 0.88f, 0.5f));
+            name.RaycastTarget = false;
+            slots[types[i]] = MakeGearButton(holder, () => card, centred: true);
+        }
+
+        // What the run starts with, the active sets and the combined attributes.
+        var hp = ScreenKit.Place("HealthReadout", panel, new Vector2(0, 1), new Vector2(200, -480), new Vector2(320, 70));
+        var impetra = ScreenKit.Place("ImpetraReadout", panel, new Vector2(0, 1), new Vector2(200, -550), new Vector2(320, 70));
+        var setsHeading = ScreenKit.Place("SetsHeading", panel, new Vector2(0, 1), new Vector2(200, -630), new Vector2(320, 50));
+        ScreenKit.AddText(setsHeading, "Sets", 34, KitLook.Accent, bold: true);
+        var setList = MakeList(panel, "SetLines", new Vector2(200, -670), new Vector2(340, 260));
+        var attrList = MakeList(panel, "AttributeLines", new Vector2(720, -450), new Vector2(620, 480));
+
+        // Sort and bulk selection above the grid.
+        var tools = ScreenKit.Place("GridTools", panel, new Vector2(0.5f, 1), new Vector2(0, -990), new Vector2(1000, 90));
+        tools.GameObject.AddComponent<HorizontalLayoutGroup>(g => { g.Spacing = 20; g.ChildForceExpandWidth = true; g.ChildForceExpandHeight = true; });
+        GearSortingComponent? sorting = null;
+        var sortRt = UIFactory.Create("SortButton", tools);
+        ScreenKit.AddButton(sortRt, "By Level", KitLook.ButtonFill, KitLook.Text, 38, () => sorting?.ToggleSortType());
+        var selectRt = UIFactory.Create("SelectButton", tools);
+        ScreenKit.AddButton(selectRt, "Select", KitLook.ButtonFill, KitLook.Text, 38,
+            () => Foundation.EventManager.instance?.TriggerEvent(E.ShowSelectManager, new Foundation.NoEventArgs()));
+
+        var (viewport, content) = MakeScrollGrid(panel);
+        var grid = content.GameObject.AddComponent<GearCollectionManager>(g =>
+        {
+            g.gearGrid = content;
+            g.makeButton = parent => MakeGearButton(parent, () => card, centred: false);
+        });
+
+        card = MakeCard(panel);
+        manager = panel.GameObject.AddComponent<EquipmentManager>(m =>
+        {
+            m.helmGear = slots[GearModel.GearType.Helm];
+            m.armorGear = slots[GearModel.GearType.Armor];
+            m.glovesGear = slots[GearModel.GearType.Gloves];
+            m.weaponGear = slots[GearModel.GearType.Weapon];
+            m.bootsGear = slots[GearModel.GearType.Boots];
+            m.amuletGear = slots[GearModel.GearType.Amulet];
+            m.hpText = ScreenKit.AddText(hp, "", 48, KitLook.Text, bold: true, TextAnchor.MiddleLeft);
+            m.impetraText = ScreenKit.AddText(impetra, "", 48, KitLook.Text, bold: true, TextAnchor.MiddleLeft);
+            m.setPanel = setList;
+            m.gearAttributesPanel = attrList;
+            m.makeSetLine = parent => MakeSetLine(parent);
+            m.makeStatLine = parent => MakeStatLine(parent, 600);
+            m.collectionImage = limitImage;
+            m.collectionLimitText = limitText;
+            m.slidingPanel = menu;
+            m.collectionManager = grid;
+        });
+        sorting = panel.GameObject.AddComponent<GearSortingComponent>(s =>
+        {
+            s.collectionManager = grid;
+            s.sortButton = sortRt.GameObject.GetComponentInChildren<Label>();
+        });
+        manager.OnInit += (_, _) => sorting.Sort();
+        foreach (var tab in tabButtons) tab.Initialize(tab.tabNumber);
+        BulkSelectBuilder.Add(panel, grid, selectRt, attrList.Parent);
+        AddDetailPanel(root, () => card);
+        return manager;
+    }
+
+    private static GearTabButton MakeTab(RectTransform row, int n)
+    {
+        var rt = UIFactory.Create("LoadoutTab" + (n + 1), row);
+        GearTabButton? tab = null;
+        ScreenKit.AddButton(rt, (n + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Color.White, ScreenKit.Ink, 44, () => tab?.ButtonClicked());
+        tab = rt.GameObject.AddComponent<GearTabButton>(t =>
+        {
+            t.tabNumber = n;
+            t.tabText = rt.GameObject.GetComponentInChildren<Label>();
+            t.buttonImage = rt.GameObject.GetComponent<Image>();
+        });
+        return tab;
+    }
+
+    private static RectTransform MakeList(RectTransform panel, string name, Vector2 topLeftCentre, Vector2 size)
+    {
+        var list = ScreenKit.Place(name, panel, new Vector2(0, 1), topLeftCentre, size);
+        list.Pivot = new Vector2(0.5f, 1);
+        list.GameObject.AddComponent<VerticalLayoutGroup>(g =>
+        {
+            g.Spacing = 4;
+            g.ChildAlignment = TextAnchor.UpperLeft;
+            g.ChildControlHeight = false;
+            g.ChildForceExpandHeight = false;
+            g.ChildForceExpandWidth = true;
+        });
+        return list;
+    }
+
+    private static (RectTransform viewport, RectTransform content) MakeScrollGrid(RectTransform panel) =>
+        ScreenKit.AddVerticalScroll(panel, "GearGridViewport", "GearGrid", new Vector2(20, 30), new Vector2(-20, -1050),
+            c => c.GameObject.AddComponent<GridLayoutGroup>(g =>
+            {
+                g.CellSize = new Vector2(Cell, Cell);
+                g.Spacing = new Vector2(14, 14);
+                g.Constraint = GridConstraint.FixedColumnCount;
+                g.ConstraintCount = Columns;
+                g.ChildAlignment = TextAnchor.UpperCenter;
+                g.Padding = new RectOffset(10, 10, 14, 14);
+            }));
+
+    /// <summary>One gear icon: rarity background, look, stars on top, level below, and its marks.</summary>
+    public static GearDisplayButton MakeGearButton(Transform parent, Func<GearCard?> card, bool centred)
+    {
+        var rt = UIFactory.Create("GearButton", parent);
+        rt.SizeDelta = new Vector2(Cell, Cell);
+        if (centred) rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
+        var background = rt.GameObject.AddComponent<Image>();
+        var button = rt.GameObject.AddComponent<Button>(b => b.TargetGraphic = background);
+        var press = rt.GameObject.AddComponent<LongPressComponent>(l => l.longPressTime = 0.5f);
+        var look = ScreenKit.Place("Look", rt, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(96, 96));
+        var foreground = look.GameObject.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
+        var equippedRt = UIFactory.CreateStretched("EquippedBorder", rt);
+        var border = KitLook.AddFrame(equippedRt, new Color(0.45f, 0.95f, 0.45f, 0.55f));
+        border.RaycastTarget = false;
+        var stars = ScreenKit.Place("Stars", rt, new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(140, 30));
+        stars.GameObject.AddComponent<HorizontalLayoutGroup>(g => { g.Spacing = 0; g.ChildAlignment = TextAnchor.MiddleCenter; g.ChildForceExpandWidth = false; });
+        var level = ScreenKit.Place("Level", rt, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(140, 36));
+        var levelText = ScreenKit.AddText(level, "", 28, KitLook.Text, bold: true);
+        levelText.RaycastTarget = false;
+        var set = ScreenKit.Place("SetBadge", rt, new Vector2(0, 0), new Vector2(24, 24), new Vector2(40, 40));
+        var setImage = set.GameObject.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
+        var newMark = Badge(rt, "NewMark", "NEW", new Vector2(1, 1), new Vector2(-30, -14), new Vector2(56, 26), ScreenKit.Danger);
+        var lockMark = Badge(rt, "LockMark", "LOCK", new Vector2(1, 0), new Vector2(-32, 24), new Vector2(62, 26), ScreenKit.Ink);
+        var check = UIFactory.CreateStretched("CheckMark", rt);
+        KitLook.AddFrame(check, new Color(0.95f, 0.75f, 0.2f, 0.45f)).RaycastTarget = false;
+        var tick = ScreenKit.AddText(UIFactory.CreateStretched("Tick", check), "SOLD?", 26, ScreenKit.Ink, bold: true);
+        tick.Text = "";
+        tick.RaycastTarget = false;
+        var dim = UIFactory.CreateStretched("InactiveFilter", rt);
+        dim.GameObject.AddComponent<Image>(i => { i.Color = new Color(0, 0, 0, 0.6f); i.RaycastTarget = false; });
+        return rt.GameObject.AddComponent<GearDisplayButton>(b =>
+        {
+            b.backgroundImage = background;
+            b.foregroundImage = foreground;
+            b.equippedImage = equippedRt.GameObject;
+            b.lockIcon = lockMark;
+            b.button = button;
+            b.newText = newMark;
+            b.setIcon = set.GameObject;
+            b.setImage = setImage;
+            b.starPanel = stars;
+            b.makeStar = p =>
+            {
+                var star = UIFactory.Create("Star", p);
+                star.SizeDelta = new Vector2(30, 30);
+                star.GameObject.AddComponent<LayoutElement>(e => { e.PreferredWidth = 30; e.PreferredHeight = 30; });
+                ScreenKit.AddText(star, "<sprite index=22>", 26, KitLook.Accent).RaycastTarget = false;
+                return star.GameObject;
+            };
+            b.checkMark = check.GameObject;
+            b.inactiveFilter = dim.GameObject;
+            b.longPressComponent = press;
+            b.lvlText = levelText;
+            b.cardHost = card;
+            equippedRt.GameObject.SetActive(false);
+            check.GameObject.SetActive(false);
+            dim.GameObject.SetActive(false);
+        });
+    }
+
+    private static GameObject Badge(RectTransform parent, string name, string text, Vector2 anchor, Vector2 at, Vector2 size, Color fill)
+    {
+        var rt = ScreenKit.Place(name, parent, anchor, at, size);
+        KitLook.AddFrame(rt, fill).RaycastTarget = false;
+        ScreenKit.AddText(UIFactory.CreateStretched("Text", rt), text, 20, KitLook.Text, bold: true).RaycastTarget = false;
+        rt.GameObject.SetActive(false);
+        return rt.GameObject;
+    }
+
+    internal static Label MakeSetLine(Transform parent)
+    {
+        var rt = UIFactory.Create("SetLine", parent);
+        rt.SizeDelta = new Vector2(340, 48);
+        var label = ScreenKit.AddText(rt, "", 34, KitLook.Accent, align: TextAnchor.MiddleLeft);
+        label.RaycastTarget = false;
+        return label;
+    }
+
+    internal static StatLine MakeStatLine(Transform parent, float width)
+    {
+        var rt = UIFactory.Create("StatLine", parent);
+        rt.SizeDelta = new Vector2(width, 48);
+        var mark = ScreenKit.Place("MainMark", rt, new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(16, 16));
+        KitLook.AddFrame(mark, KitLook.Accent).RaycastTarget = false;
+        var title = ScreenKit.Place("Title", rt, new Vector2(0, 0.5f), new Vector2(28 + (width - 200) / 2, 0), new Vector2(width - 200, 48));
+        var value = ScreenKit.Place("Value", rt, new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(170, 48));
+        return rt.GameObject.AddComponent<StatLine>(l =>
+        {
+            l.title = ScreenKit.AddText(title, "", 32, KitLook.Text, align: TextAnchor.MiddleLeft);
+            l.value = ScreenKit.AddText(value, "", 32, KitLook.Accent, bold: true, TextAnchor.MiddleRight);
+            l.title.RaycastTarget = l.value.RaycastTarget = false;
+            l.mainMark = mark.GameObject;
+        });
+    }
+
+    private static GearCard MakeCard(RectTransform panel)
+    {
+        var rt = ScreenKit.Place("GearCard", panel, new Vector2(0.5f, 1), new Vector2(0, -700), new Vector2(760, 560));
+        KitLook.AddFrame(rt, new Color(0.08f, 0.07f, 0.14f, 0.96f)).RaycastTarget = false;
+        var icon = ScreenKit.Place("CardIcon", rt, new Vector2(0, 1), new Vector2(110, -110), new Vector2(Cell, Cell));
+        var name = ScreenKit.Place("CardName", rt, new Vector2(0, 1), new Vector2(470, -80), new Vector2(540, 70));
+        var level = ScreenKit.Place("CardLevel", rt, new Vector2(0, 1), new Vector2(470, -150), new Vector2(540, 56));
+        var lines = MakeList(rt, "CardLines", new Vector2(380, -210), new Vector2(700, 330));
+        var display = MakeGearButton(icon, () => null, centred: true);
+        display.longPressComponent = null;
+        var gearCard = rt.GameObject.AddComponent<GearCard>(c =>
+        {
+            c.gearDisplay = display;
+            c.itemName = ScreenKit.AddText(name, "", 44, KitLook.Accent, bold: true, TextAnchor.MiddleLeft);
+            c.itemLevel = ScreenKit.AddText(level, "", 36, KitLook.Text, align: TextAnchor.MiddleLeft);
+            c.statsPanel = lines;
+            c.makeLine = parent => MakeStatLine(parent, 700);
+        });
+        rt.GameObject.SetActive(false);
+        return gearCard;
+    }
+
+    private static void AddDetailPanel(RectTransform root, Func<GearCard?> card)
+    {
+        var veil = UIFactory.CreateStretched("GearDetail", root);
+        veil.GameObject.AddComponent<Image>(i => i.Color = new Color(0, 0, 0, 0.7f));
+        var box = ScreenKit.Place("GearDetailCard", veil, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980, 1500));
+        KitLook.AddFrame(box, KitLook.Panel);
+        GearDetailPanel? detail = null;
+        var icon = ScreenKit.Place("DetailIcon", box, new Vector2(0, 1), new Vector2(170, -170), new Vector2(Cell, Cell));
+        var display = MakeGearButton(icon, () => null, centred: true);
+        display.longPressComponent = null;
+        display.Transform.LocalScale = new Vector3(1.4f, 1.4f, 1f);
+        var name = ScreenKit.Place("DetailName", box, new Vector2(0, 1), new Vector2(600, -110), new Vector2(560, 80));
+        var rarity = ScreenKit.Place("DetailRarity", box, new Vector2(0, 1), new Vector2(600, -185), new Vector2(560, 60));
+        var level = ScreenKit.Place("DetailLevel", box, new Vector2(0, 1), new Vector2(600, -250), new Vector2(560, 60));
+        var close = ScreenKit.Place("CloseGearDetail", box, new Vector2(1, 1), new Vector2(-70, -70), new Vector2(100, 100));
+        ScreenKit.AddButton(close, "X", ScreenKit.Danger, KitLook.Text, 52, () => detail?.Cancel());
+        var lines = MakeList(box, "DetailLines", new Vector2(490, -360), new Vector2(900, 330));
+        var scrollIcon = ScreenKit.Place("ScrollIcon", box, new Vector2(0, 1), new Vector2(90, -740), new Vector2(70, 70));
+        var scrolls = ScreenKit.Place("ScrollsRequired", box, new Vector2(0, 1), new Vector2(520, -740), new Vector2(760, 70));
+        var setIcon = ScreenKit.Place("DetailSetIcon", box, new Vector2(0, 1), new Vector2(90, -860), new Vector2(80, 80));
+        var setTitle = ScreenKit.Place("DetailSetTitle", box, new Vector2(0, 1), new Vector2(520, -840), new Vector2(760, 60));
+        var setText = ScreenKit.Place("DetailSetDescription", box, new Vector2(0, 1), new Vector2(520, -960), new Vector2(760, 170));
+
+        var row = ScreenKit.Place("DetailButtons", box, new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(920, 160));
+        row.GameObject.AddComponent<HorizontalLayoutGroup>(g => { g.Spacing = 24; g.ChildForceExpandWidth = true; g.ChildForceExpandHeight = true; });
+        var equip = UIFactory.Create("EquipButton", row);
+        ScreenKit.AddButton(equip, "Equip", KitLook.Accent, ScreenKit.Ink, 42, () => detail?.EquipGear());
+        var upgrade = UIFactory.Create("UpgradeGearButton", row);
+        var upgradeButton = ScreenKit.AddButton(upgrade, "", KitLook.ButtonFill, KitLook.Text, 36, () => detail?.UpgradeGear());
+        var sell = UIFactory.Create("SellGearButton", row);
+        ScreenKit.AddButton(sell, "", ScreenKit.Danger, KitLook.Text, 36, () => detail?.SellGear());
+        var lockRow = ScreenKit.Place("LockButton", box, new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(440, 110));
+        ScreenKit.AddButton(lockRow, "", KitLook.ButtonFill, KitLook.Text, 40, () => detail?.Lock());
+
+        detail = veil.GameObject.AddComponent<GearDetailPanel>(d =>
+        {
+            d.gearDisplay = display;
+            d.itemName = ScreenKit.AddText(name, "", 52, KitLook.Accent, bold: true, TextAnchor.MiddleLeft);
+            d.itemRarity = ScreenKit.AddText(rarity, "", 40, KitLook.Text, align: TextAnchor.MiddleLeft);
+            d.itemLevel = ScreenKit.AddText(level, "", 40, KitLook.Text, align: TextAnchor.MiddleLeft);
+            d.equipText = equip.GameObject.GetComponentInChildren<Label>();
+            d.statsPanel = lines;
+            d.makeLine = parent => MakeStatLine(parent, 900);
+            d.scrollImage = scrollIcon.GameObject.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
+            d.scrollRequiredText = ScreenKit.AddText(scrolls, "", 40, KitLook.Text, align: TextAnchor.MiddleLeft);
+            d.upgradeButton = upgradeButton;
+            d.upgradeButtonText = upgrade.GameObject.GetComponentInChildren<Label>();
+            d.sellButtonText = sell.GameObject.GetComponentInChildren<Label>();
+            d.lockButtonText = lockRow.GameObject.GetComponentInChildren<Label>();
+            d.setImage = setIcon.GameObject.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
+            d.setTitle = ScreenKit.AddText(setTitle, "", 40, KitLook.Accent, bold: true, TextAnchor.MiddleLeft);
+            d.setDescription = ScreenKit.AddText(setText, "", 34, KitLook.Text, align: TextAnchor.UpperLeft);
+        });
+    }
+}

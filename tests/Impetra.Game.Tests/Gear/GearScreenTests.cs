@@ -1,0 +1,338 @@
+using Impetra.Game.Combat;
+using Impetra.Game.Foundation;
+using Impetra.Game.Foundation.Save;
+using Impetra.Game.Gear;
+using Impetra.Game.Presentation.GearScreens;
+using Impetra.Game.Progression;
+using Impetra.Game.Tests.Economy;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
+namespace Impetra.Game.Tests.Gear;
+
+/// <summary>The equipment screen, its detail view, bulk selection, sort and limit, driven through their buttons on the real menu.</summary>
+public sealed class GearScreenTests : IDisposable
+{
+    private readonly ShopStage _s = new();
+
+    public void Dispose() => _s.Dispose();
+
+    private GearCollection Inventory => _s.G.Saves.gearCollection;
+
+    private static GearCollection Saved() => GearCollectionSaveLoad.instance.Load();
+
+    private static GearAttribute Rolled(int row, float value)
+    {
+        var a = DatabaseController.instance!.gearAttributeDatabase.GetAttributeById(row)!;
+        a.attributeModel!.SetValue(value);
+        return a;
+    }
+
+    private static GearModel Piece(GearModel.GearType slot, GearModel.Rarity rarity = GearModel.Rarity.Rare, int tier = 1, int level = 0, int set = 1, params GearAttribute[] attributes)
+    {
+        var p = new GearModel(set, [.. attributes], slot, rarity, AttackActionTypes.Weapon.Sword, -1, tier) { level = level };
+        p.SetAttributeOwners();
+        return p;
+    }
+
+    /// <summary>Gives the pieces, unlocks gear, loads the menu again and opens the screen with its button.</summary>
+    private EquipmentManager Open(params GearModel[] pieces)
+    {
+        foreach (var p in pieces) Inventory.AddGear(p);
+        _s.Account.unlockedFeatures.Add(PlayerUnlockables.FeatureUnlocks.Gear);
+        _s.G.Saves.SaveFiles();
+        _s.ReopenMenu();
+        _s.G.Tap("GearButton");
+        _s.G.Headless.RunSeconds(0.5f);
+        return _s.Find<EquipmentManager>();
+    }
+
+    private GearDisplayButton ButtonOf(GearModel p) => _s.Find<GearCollectionManager>().ButtonOf(p)!;
+
+    private GearDetailPanel Detail => _s.Find<GearDetailPanel>();
+
+    private void TapPiece(GearModel p)
+    {
+        _s.Tap(ButtonOf(p));
+        _s.G.Headless.RunFrames(2);
+    }
+
+    private void TapName(string name)
+    {
+        _s.G.Tap(name);
+        _s.G.Headless.RunFrames(2);
+    }
+
+    [Fact]
+    public void Equipping_from_the_detail_view_fills_the_slot_in_the_selected_tab_and_is_saved()
+    {
+        var helm = Piece(GearModel.GearType.Helm, attributes: [Rolled(2, 5), Rolled(1, 0.2f)]);
+        var boots = Piece(GearModel.GearType.Boots, attributes: [Rolled(2, 3)]);
+        var screen = Open(helm, boots);
+        Assert.Equal("<sprite index=6>10", screen.hpText!.Text);
+        Assert.False(screen.helmGear!.GameObject.ActiveSelf);
+
+        TapPiece(helm);
+        Assert.True(Detail.Shown);
+        Assert.Equal("Equip", Detail.equipText!.Text);
+        TapName("EquipButton");
+        Assert.Equal("Unequip", Detail.equipText!.Text);
+        Assert.True(screen.helmGear.GameObject.ActiveSelf);
+        // Flat 5, then 20% of 15.
+        Assert.Equal("<sprite index=6>18", screen.hpText.Text);
+        Assert.True(ButtonOf(helm).equipped);
+        Assert.Equal(helm.id, Saved().gearTabs[0][GearModel.GearType.Helm].id);
+        TapName("CloseGearDetail");
+
+        // The second tab starts empty; boots worn there only.
+        TapName("LoadoutTab2");
+        Assert.Equal(1, Inventory.currentlySelectedTab);
+        Assert.False(screen.helmGear.GameObject.ActiveSelf);
+        Assert.False(ButtonOf(helm).equipped);
+        TapPiece(boots);
+        TapName("EquipButton");
+        TapName("CloseGearDetail");
+        Assert.Equal("<sprite index=6>13", screen.hpText.Text);
+        var saved = Saved();
+        Assert.Equal(1, saved.currentlySelectedTab);
+        Assert.Equal(boots.id, saved.gearTabs[1][GearModel.GearType.Boots].id);
+        Assert.False(saved.gearTabs[1].ContainsKey(GearModel.GearType.Helm));
+
+        // Unequip in tab 1 through the worn slot, tab 0 keeps its helm.
+        _s.Tap(screen.bootsGear!);
+        _s.G.Headless.RunFrames(2);
+        Assert.Equal("Unequip", Detail.equipText!.Text);
+        TapName("EquipButton");
+        TapName("CloseGearDetail");
+        saved = Saved();
+        Assert.Empty(saved.gearTabs[1]);
+        Assert.Equal(helm.id, saved.gearTabs[0][GearModel.GearType.Helm].id);
+        TapName("LoadoutTab1");
+        Assert.Equal("<sprite index=6>18", screen.hpText.Text);
+    }
+
+    [Fact]
+    public void Every_health_bonus_of_a_kind_counts_in_the_order_the_run_applies_them()
+    {
+        // Two flat rows and two percentages on different pieces: every one counts, flats first.
+        var models = new List<IAttributeModel>
+        {
+            Rolled(1, 0.5f).attributeModel!, Rolled(2, 4).attributeModel!, Rolled(1, 0.5f).attributeModel!, Rolled(2, 6).attributeModel!,
+        };
+        // 10 + 4 + 6 = 20; *1.5 = 30; *1.5 = 45.
+        Assert.Equal(45, EquipmentManager.StartingValues(models).health);
+        Assert.Equal(10, EquipmentManager.StartingValues(models).impetra);
+    }
+
+    [Fact]
+    public void A_level_up_takes_scrolls_and_gold_and_is_refused_without_them()
+    {
+        var helm = Piece(GearModel.GearType.Helm, attributes: [Rolled(2, 5)]);
+        Inventory.gearScrollCounts[GearModel.GearType.Helm] = 0;
+        var screen = Open(helm);
+        var cost = helm.upgradeCost!;
+        _s.Account.numGold = cost.goldCost;
+        TapPiece(helm);
+        Assert.False(Detail.upgradeButton!.Interactable);
+        TapName("UpgradeGearButton");
+        Assert.Equal(0, helm.level);
+
+        Inventory.gearScrollCounts[GearModel.GearType.Helm] = cost.numScrolls + 1;
+        TapName("CloseGearDetail");
+        TapPiece(helm);
+        Assert.True(Detail.upgradeButton.Interactable);
+        TapName("UpgradeGearButton");
+        Assert.Equal(1, helm.level);
+        Assert.Equal(0, _s.Account.numGold);
+        Assert.Equal(1, Inventory.gearScrollCounts[GearModel.GearType.Helm]);
+        Assert.True(helm.innateGearAttributes[0].attributeModel!.GetValue() > 5);
+        var saved = Saved();
+        Assert.Equal(1, saved.gearList.Single().level);
+        Assert.Equal(1, saved.gearScrollCounts[GearModel.GearType.Helm]);
+        Assert.Equal(0, ShopStage.SavedAccount().numGold);
+        Assert.Equal("Lv. 1", ButtonOf(helm).lvlText!.Text);
+
+        // The gold is gone now: the next press is refused.
+        TapName("UpgradeGearButton");
+        Assert.Equal(1, helm.level);
+        Assert.NotNull(screen);
+    }
+
+    [Fact]
+    public void Selling_and_dismantling_through_the_dialog_credit_and_save_at_once()
+    {
+        var helm = Piece(GearModel.GearType.Helm);
+        var boots = Piece(GearModel.GearType.Boots);
+        var screen = Open(helm, boots);
+        var gold = _s.Account.numGold;
+        TapPiece(helm);
+        TapName("SellGearButton");
+        _s.G.TapCaption("+" + helm.sellValue + "<sprite index=20>");
+        _s.G.Headless.RunFrames(2);
+        Assert.False(Detail.Shown);
+        Assert.Equal(gold + helm.sellValue, _s.Account.numGold);
+        Assert.Equal(gold + helm.sellValue, ShopStage.SavedAccount().numGold);
+        Assert.DoesNotContain(Saved().gearList, p => p.id == helm.id);
+        Assert.Null(_s.Find<GearCollectionManager>().ButtonOf(helm));
+        Assert.Equal(" 1/100", screen.collectionLimitText!.Text);
+
+        TapPiece(boots);
+        TapName("SellGearButton");
+        _s.G.TapCaption("+" + boots.dismantleValue + "<sprite index=26>");
+        _s.G.Headless.RunFrames(2);
+        var saved = Saved();
+        Assert.Empty(saved.gearList);
+        Assert.Equal(boots.dismantleValue, saved.gearScrollCounts[GearModel.GearType.Boots]);
+    }
+
+    [Fact]
+    public void A_locked_piece_is_saved_locked_and_never_bulk_sold()
+    {
+        var a = Piece(GearModel.GearType.Helm);
+        var b = Piece(GearModel.GearType.Armor);
+        Open(a, b);
+        TapPiece(a);
+        TapName("LockButton");
+        Assert.True(Saved().gearList.Single(p => p.id == a.id).locked);
+        Assert.True(ButtonOf(a).lockIcon!.ActiveSelf);
+        TapName("CloseGearDetail");
+
+        TapName("SelectButton");
+        TapName("ConfirmSelect");
+        var select = _s.Find<AutoSelectComponent>();
+        Assert.Equal([b.id], select.selectedList.Select(x => x.gear!.id));
+        TapName("BulkSellButton");
+        Assert.Equal([a.id], Saved().gearList.Select(p => p.id));
+    }
+
+    [Fact]
+    public void A_bulk_sale_checks_every_piece_again_when_it_runs()
+    {
+        var a = Piece(GearModel.GearType.Helm);
+        var b = Piece(GearModel.GearType.Armor);
+        var c = Piece(GearModel.GearType.Boots);
+        Open(a, b, c);
+        TapName("SelectButton");
+        TapName("ConfirmSelect");
+        Assert.Equal(3, _s.Find<AutoSelectComponent>().selectedList.Count);
+        // Since the selection: one locked, one worn.
+        a.locked = true;
+        Inventory.EquipGear(b);
+        var gold = _s.Account.numGold;
+        TapName("BulkSellButton");
+        Assert.Equal(new[] { a.id, b.id }, Saved().gearList.Select(p => p.id).ToArray());
+        Assert.Equal(gold + c.sellValue, ShopStage.SavedAccount().numGold);
+    }
+
+    public static TheoryData<string[], int[]> FilterCases => new()
+    {
+        // toggles -> indexes of the pieces selected
+        { ["ToggleCommon"], [0, 2] },
+        { ["ToggleCommon", "ToggleEpic"], [0, 2, 3] },
+        { ["ToggleLv. 2"], [2] },
+        { ["Toggle<sprite index=22>3"], [3] },
+        { ["ToggleBoots"], [1, 3] },
+        { ["ToggleCommon", "ToggleHelm"], [0] },
+        { [], [0, 1, 2, 3] },
+    };
+
+    [Theory]
+    [MemberData(nameof(FilterCases))]
+    public void Bulk_selection_by_each_filter_kind_sells_what_it_picks_and_keeps_the_switches(string[] toggles, int[] picked)
+    {
+        GearModel[] pieces =
+        [
+            Piece(GearModel.GearType.Helm, GearModel.Rarity.Common),
+            Piece(GearModel.GearType.Boots, GearModel.Rarity.Rare),
+            Piece(GearModel.GearType.Gloves, GearModel.Rarity.Common, tier: 2, level: 2),
+            Piece(GearModel.GearType.Boots, GearModel.Rarity.Epic, tier: 3),
+        ];
+        Open(pieces);
+        TapName("SelectButton");
+        foreach (var t in toggles) TapName(t);
+        TapName("ConfirmSelect");
+        var select = _s.Find<AutoSelectComponent>();
+        Assert.Equal(picked.Select(i => pieces[i].id), select.selectedList.Select(b => b.gear!.id));
+        TapName("BulkSellButton");
+        Assert.Equal(pieces.Where((_, i) => !picked.Contains(i)).Select(p => p.id), Saved().gearList.Select(p => p.id));
+        Assert.Equal(toggles.Length, Saved().activeFilters.Count);
+        _s.ReopenMenu();
+        Assert.Equal(toggles.Length, _s.Find<AutoSelectComponent>().gearFilterList.Count(f => f.on));
+    }
+
+    [Fact]
+    public void The_sort_button_walks_the_five_orders()
+    {
+        GearModel[] pieces =
+        [
+            Piece(GearModel.GearType.Helm, GearModel.Rarity.Epic, tier: 1, level: 1),
+            Piece(GearModel.GearType.Amulet, GearModel.Rarity.Common, tier: 3, level: 0),
+            Piece(GearModel.GearType.Boots, GearModel.Rarity.Legendary, tier: 2, level: 2),
+        ];
+        Open(pieces);
+        var grid = _s.Find<GearCollectionManager>();
+        var sort = _s.Find<GearSortingComponent>();
+        int[] Order() => [.. grid.ShownOrder().Select(b => Array.IndexOf(pieces, pieces.First(p => p.id == b.gear!.id)))];
+        Assert.Equal("By Level", sort.sortButton!.Text);
+        Assert.Equal([2, 0, 1], Order());
+        var expected = new (string label, int[] order)[]
+        {
+            ("By Rarity", [2, 0, 1]),
+            ("By <sprite index=22>", [1, 2, 0]),
+            ("By Type", [1, 2, 0]),
+            ("Newest", [2, 1, 0]),
+            ("By Level", [2, 0, 1]),
+        };
+        foreach (var (label, order) in expected)
+        {
+            TapName("SortButton");
+            Assert.Equal(label, sort.sortButton.Text);
+            Assert.Equal(order, Order());
+        }
+    }
+
+    [Fact]
+    public void The_limit_rises_for_gems_once_per_step_and_is_saved()
+    {
+        var screen = Open(Piece(GearModel.GearType.Helm));
+        _s.Account.numGems = 700;
+        TapName("RaiseLimitButton");
+        Assert.Contains("Would you like to increase your inventory size to 200?", _s.G.Texts());
+        _s.G.TapCaption("500<sprite index=13>");
+        _s.G.Headless.RunFrames(2);
+        Assert.Equal(200, Inventory.collectionLimit);
+        Assert.Equal(200, Saved().collectionLimit);
+        Assert.Equal(200, ShopStage.SavedAccount().numGems);
+        Assert.Equal(" 1/200", screen.collectionLimitText!.Text);
+
+        // 1000 gems for the next step, and only 200 held: nothing changes.
+        TapName("RaiseLimitButton");
+        _s.G.TapCaption("1000<sprite index=13>");
+        _s.G.Headless.RunFrames(2);
+        Assert.Equal(200, Saved().collectionLimit);
+        Assert.Equal(200, ShopStage.SavedAccount().numGems);
+    }
+
+    [Fact]
+    public void A_hold_on_a_piece_shows_its_card_and_a_tap_marks_it_seen()
+    {
+        var helm = Piece(GearModel.GearType.Helm, tier: 3, attributes: [Rolled(2, 5)]);
+        Open(helm);
+        var button = ButtonOf(helm);
+        Assert.True(button.newText!.ActiveSelf);
+        Assert.Equal(3, button.StarCount);
+        _s.G.Game.MakeCurrent();
+        var at = _s.G.Headless;
+        var centre = ((Impetra.Engine.UI.RectTransform)button.Transform).ScreenCenter;
+        at.PointerDown(centre);
+        at.RunSeconds(0.7f);
+        var card = button.tooltip!;
+        Assert.True(card.GameObject.ActiveSelf);
+        Assert.Equal("Level 0/9", card.itemLevel!.Text);
+        at.PointerUp(centre);
+        at.RunFrames(2);
+        Assert.False(card.GameObject.ActiveSelf);
+        TapPiece(helm);
+        Assert.False(button.newText.ActiveSelf);
+        Assert.True(Saved().gearList.Single().seen);
+    }
+}
