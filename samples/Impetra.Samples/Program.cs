@@ -23,6 +23,7 @@ KitSampleScene.Register(host);
 RoomSampleScene.Register(host);
 BattleDemoScene.Register(host);
 RunScreensSampleScene.Register(host);
+GearSampleScene.Register(host);
 TutorialSampleScene.Register(host);
 EconomySampleScene.Register(host);
 PassSampleScene.Register(host);

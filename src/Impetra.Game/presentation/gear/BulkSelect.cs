@@ -156,9 +156,9 @@ public sealed class AutoSelectComponent : Component
         var types = new[] { GearModel.GearType.Weapon, GearModel.GearType.Helm, GearModel.GearType.Armor, GearModel.GearType.Amulet, GearModel.GearType.Gloves, GearModel.GearType.Boots };
         var pieces = selectedList.Select(b => b.gear).OfType<GearModel>().ToList();
         var counts = string.Join("   ", rarities.Select(r => r + " " + pieces.Count(p => p.rarity == r).ToString(CultureInfo.InvariantCulture)));
-        var perType = string.Join("   ", types.Select(t => string.Format(CultureInfo.InvariantCulture, "{0} {1}{2}",
-            pieces.Where(p => p.gearType == t).Sum(p => p.dismantleValue), t, Constants.IconStrings.scrollIcon)));
-        summaryText.Text = counts + "\n" + perType;
+        var perType = types.Select(t => string.Format(CultureInfo.InvariantCulture, "{0} {1}{2}",
+            pieces.Where(p => p.gearType == t).Sum(p => p.dismantleValue), t, Constants.IconStrings.scrollIcon)).ToList();
+        summaryText.Text = counts + "\n" + string.Join("   ", perType.Take(3)) + "\n" + string.Join("   ", perType.Skip(3));
     }
 
     /// <summary>The pieces of the selection that may still go: owned, unlocked and not worn at this moment.</summary>
@@ -239,12 +239,15 @@ public static class BulkSelectBuilder
         ScreenKit.AddText(title, "Select to sell", 60, KitLook.Accent, bold: true);
         var toggles = new List<GearFilterToggle>();
         var y = -170f;
-        void Row(string heading, IEnumerable<(string caption, IGearFilter filter)> items)
+        void Row(string heading, IEnumerable<(string caption, IGearFilter filter)> items, bool continued = false)
         {
-            var head = ScreenKit.Place(heading + "Heading", box, new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(900, 56));
-            ScreenKit.AddText(head, heading, 40, KitLook.Text, bold: true, TextAnchor.MiddleLeft);
-            y -= 80;
-            var row = ScreenKit.Place(heading + "Toggles", box, new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(900, 100));
+            if (!continued)
+            {
+                var head = ScreenKit.Place(heading + "Heading", box, new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(900, 56));
+                ScreenKit.AddText(head, heading, 40, KitLook.Text, bold: true, TextAnchor.MiddleLeft);
+                y -= 80;
+            }
+            var row = ScreenKit.Place(heading + (continued ? "MoreToggles" : "Toggles"), box, new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(900, 100));
             row.GameObject.AddComponent<HorizontalLayoutGroup>(g => { g.Spacing = 14; g.ChildForceExpandWidth = true; g.ChildForceExpandHeight = true; });
             foreach (var (caption, filter) in items)
             {
@@ -260,7 +263,10 @@ public static class BulkSelectBuilder
             }
             y -= 110;
         }
-        Row("Level", Enumerable.Range(0, 6).Select(l => ("Lv. " + l.ToString(CultureInfo.InvariantCulture), (IGearFilter)new GearLevelFilter(l))));
+        // Every level a piece can have, up to the top tier's cap.
+        (string, IGearFilter) Level(int l) => ("Lv. " + l.ToString(CultureInfo.InvariantCulture), new GearLevelFilter(l));
+        Row("Level", Enumerable.Range(0, 7).Select(Level));
+        Row("Level", Enumerable.Range(7, Constants.Gear.maxGearLevel[Constants.Gear.maxTier] - 6).Select(Level), continued: true);
         Row("Rarity", Enum.GetValues<GearModel.Rarity>().Select(r => (r.ToString(), (IGearFilter)new GearRarityFilter(r))));
         Row("Tier", Enumerable.Range(1, 4).Select(t => ("<sprite index=22>" + t.ToString(CultureInfo.InvariantCulture), (IGearFilter)new GearTierFilter(t))));
         Row("Type", new[] { GearModel.GearType.Helm, GearModel.GearType.Armor, GearModel.GearType.Gloves, GearModel.GearType.Weapon, GearModel.GearType.Boots, GearModel.GearType.Amulet }
@@ -273,11 +279,11 @@ public static class BulkSelectBuilder
         ScreenKit.AddButton(UIFactory.Create("ConfirmSelect", buttons), "Select", KitLook.Accent, ScreenKit.Ink, 44, () => select?.SelectGear());
 
         // The selection bar covers the loadout while a selection is open.
-        var bar = ScreenKit.Place("BatchSellView", panel, new Vector2(0.5f, 1), new Vector2(0, -650), new Vector2(1000, 620));
+        var bar = ScreenKit.Place("BatchSellView", panel, new Vector2(0.5f, 1), new Vector2(0, -690), new Vector2(1040, 500));
         KitLook.AddFrame(bar, new Color(0.1f, 0.09f, 0.18f, 1f));
         var count = ScreenKit.Place("SelectCount", bar, new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(900, 70));
-        var summary = ScreenKit.Place("SelectSummary", bar, new Vector2(0.5f, 1), new Vector2(0, -220), new Vector2(940, 200));
-        var barButtons = ScreenKit.Place("BatchButtons", bar, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(900, 140));
+        var summary = ScreenKit.Place("SelectSummary", bar, new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(940, 180));
+        var barButtons = ScreenKit.Place("BatchButtons", bar, new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(900, 130));
         barButtons.GameObject.AddComponent<HorizontalLayoutGroup>(g => { g.Spacing = 30; g.ChildForceExpandWidth = true; g.ChildForceExpandHeight = true; });
         var sell = UIFactory.Create("BulkSellButton", barButtons);
         ScreenKit.AddButton(sell, "", KitLook.Accent, ScreenKit.Ink, 44, () => select?.SellGear());
@@ -294,7 +300,7 @@ public static class BulkSelectBuilder
             s.sellButtonText = sell.GameObject.GetComponentInChildren<Label>();
             s.dismantleButtonText = dismantle.GameObject.GetComponentInChildren<Label>();
             s.selectCount = ScreenKit.AddText(count, "", 48, KitLook.Accent, bold: true);
-            s.summaryText = ScreenKit.AddText(summary, "", 32, KitLook.Text);
+            s.summaryText = ScreenKit.AddText(summary, "", 36, KitLook.Text);
         });
         return select;
     }

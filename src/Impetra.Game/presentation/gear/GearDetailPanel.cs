@@ -97,7 +97,7 @@ public sealed class GearDetailPanel : Component
         }
         ShowSet(piece);
         locked = piece.locked;
-        if (lockButtonText != null) lockButtonText.Text = locked ? "Locked" : "Unlocked";
+        if (lockButtonText != null) lockButtonText.Text = locked ? "Locked" : "Lock";
     }
 
     private void ShowSet(GearModel piece)

@@ -163,15 +163,17 @@ public static class GearScreenBuilder
         var equippedRt = UIFactory.CreateStretched("EquippedBorder", rt);
         var border = KitLook.AddFrame(equippedRt, new Color(0.45f, 0.95f, 0.45f, 0.55f));
         border.RaycastTarget = false;
-        var stars = ScreenKit.Place("Stars", rt, new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(140, 30));
+        var stars = ScreenKit.Place("Stars", rt, new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(92, 26));
         stars.GameObject.AddComponent<HorizontalLayoutGroup>(g => { g.Spacing = 0; g.ChildAlignment = TextAnchor.MiddleCenter; g.ChildForceExpandWidth = false; });
-        var level = ScreenKit.Place("Level", rt, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(140, 36));
-        var levelText = ScreenKit.AddText(level, "", 28, KitLook.Text, bold: true);
+        // A dark plate under the level keeps it readable on every rarity's background.
+        var level = ScreenKit.Place("Level", rt, new Vector2(0, 0), new Vector2(46, 18), new Vector2(80, 30));
+        KitLook.AddFrame(level, new Color(0.05f, 0.04f, 0.1f, 0.8f)).RaycastTarget = false;
+        var levelText = ScreenKit.AddText(UIFactory.CreateStretched("Text", level), "", 24, KitLook.Text, bold: true);
         levelText.RaycastTarget = false;
-        var set = ScreenKit.Place("SetBadge", rt, new Vector2(0, 0), new Vector2(24, 24), new Vector2(40, 40));
+        var set = ScreenKit.Place("SetBadge", rt, new Vector2(0, 1), new Vector2(20, -20), new Vector2(34, 34));
         var setImage = set.GameObject.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
-        var newMark = Badge(rt, "NewMark", "NEW", new Vector2(1, 1), new Vector2(-30, -14), new Vector2(56, 26), ScreenKit.Danger);
-        var lockMark = Badge(rt, "LockMark", "LOCK", new Vector2(1, 0), new Vector2(-32, 24), new Vector2(62, 26), ScreenKit.Ink);
+        var newMark = Badge(rt, "NewMark", "NEW", new Vector2(1, 0.5f), new Vector2(-28, 10), new Vector2(52, 24), ScreenKit.Danger);
+        var lockMark = Badge(rt, "LockMark", "LOCK", new Vector2(1, 0), new Vector2(-30, 18), new Vector2(54, 24), ScreenKit.Ink);
         var check = UIFactory.CreateStretched("CheckMark", rt);
         KitLook.AddFrame(check, new Color(0.95f, 0.75f, 0.2f, 0.45f)).RaycastTarget = false;
         var tick = ScreenKit.AddText(UIFactory.CreateStretched("Tick", check), "SOLD?", 26, ScreenKit.Ink, bold: true);
@@ -193,9 +195,9 @@ public static class GearScreenBuilder
             b.makeStar = p =>
             {
                 var star = UIFactory.Create("Star", p);
-                star.SizeDelta = new Vector2(30, 30);
-                star.GameObject.AddComponent<LayoutElement>(e => { e.PreferredWidth = 30; e.PreferredHeight = 30; });
-                ScreenKit.AddText(star, "<sprite index=22>", 26, KitLook.Accent).RaycastTarget = false;
+                star.SizeDelta = new Vector2(23, 26);
+                star.GameObject.AddComponent<LayoutElement>(e => { e.PreferredWidth = 23; e.PreferredHeight = 26; });
+                ScreenKit.AddText(star, "<sprite index=22>", 22, KitLook.Accent).RaycastTarget = false;
                 return star.GameObject;
             };
             b.checkMark = check.GameObject;
@@ -213,7 +215,7 @@ public static class GearScreenBuilder
     {
         var rt = ScreenKit.Place(name, parent, anchor, at, size);
         KitLook.AddFrame(rt, fill).RaycastTarget = false;
-        ScreenKit.AddText(UIFactory.CreateStretched("Text", rt), text, 20, KitLook.Text, bold: true).RaycastTarget = false;
+        ScreenKit.AddText(UIFactory.CreateStretched("Text", rt), text, 18, KitLook.Text, bold: true).RaycastTarget = false;
         rt.GameObject.SetActive(false);
         return rt.GameObject;
     }
@@ -246,12 +248,14 @@ public static class GearScreenBuilder
 
     private static GearCard MakeCard(RectTransform panel)
     {
-        var rt = ScreenKit.Place("GearCard", panel, new Vector2(0.5f, 1), new Vector2(0, -700), new Vector2(760, 560));
-        KitLook.AddFrame(rt, new Color(0.08f, 0.07f, 0.14f, 0.96f)).RaycastTarget = false;
+        // Over the readouts, hiding them whole while it is held.
+        var rt = ScreenKit.Place("GearCard", panel, new Vector2(0.5f, 1), new Vector2(0, -695), new Vector2(1030, 510));
+        // Opaque, so the readouts beneath never show through the card's lines.
+        rt.GameObject.AddComponent<Image>(i => { i.Color = new Color(0.08f, 0.07f, 0.14f, 1f); i.RaycastTarget = false; });
         var icon = ScreenKit.Place("CardIcon", rt, new Vector2(0, 1), new Vector2(110, -110), new Vector2(Cell, Cell));
-        var name = ScreenKit.Place("CardName", rt, new Vector2(0, 1), new Vector2(470, -80), new Vector2(540, 70));
-        var level = ScreenKit.Place("CardLevel", rt, new Vector2(0, 1), new Vector2(470, -150), new Vector2(540, 56));
-        var lines = MakeList(rt, "CardLines", new Vector2(380, -210), new Vector2(700, 330));
+        var name = ScreenKit.Place("CardName", rt, new Vector2(0, 1), new Vector2(560, -80), new Vector2(720, 70));
+        var level = ScreenKit.Place("CardLevel", rt, new Vector2(0, 1), new Vector2(560, -150), new Vector2(720, 56));
+        var lines = MakeList(rt, "CardLines", new Vector2(515, -220), new Vector2(930, 280));
         var display = MakeGearButton(icon, () => null, centred: true);
         display.longPressComponent = null;
         var gearCard = rt.GameObject.AddComponent<GearCard>(c =>
@@ -260,7 +264,7 @@ public static class GearScreenBuilder
             c.itemName = ScreenKit.AddText(name, "", 44, KitLook.Accent, bold: true, TextAnchor.MiddleLeft);
             c.itemLevel = ScreenKit.AddText(level, "", 36, KitLook.Text, align: TextAnchor.MiddleLeft);
             c.statsPanel = lines;
-            c.makeLine = parent => MakeStatLine(parent, 700);
+            c.makeLine = parent => MakeStatLine(parent, 930);
         });
         rt.GameObject.SetActive(false);
         return gearCard;
