@@ -97,6 +97,10 @@ public sealed class GameHost
     /// <summary>Whether the next <see cref="Step"/> draws (the platform skips presenting a frame that is not drawn).</summary>
     public bool WillRenderNextFrame => Pacing.WillRender(Clock.FrameCount + 1);
     public RenderList Rendering { get; }
+
+    /// <summary>Raised on every drawn frame once the whole picture is in the backend, before it is presented
+    /// (frame capture reads it back here).</summary>
+    public event Action<IRenderBackend>? FrameDrawn;
     public IReadOnlyList<GameObject> Roots => _roots;
     public bool IsInFrame => _inFrame;
 
@@ -151,6 +155,11 @@ public sealed class GameHost
                 {
                     Rendering.Draw(backend);
                     Pacing.FramesDrawn++;
+                    if (FrameDrawn != null)
+                    {
+                        try { FrameDrawn(backend); }
+                        catch (Exception ex) { EngineLog.Exception(ex); }
+                    }
                 }
                 else Pacing.FramesSkipped++;
             }

@@ -68,9 +68,6 @@ public static class RunServices
     /// <summary>Makes the run loadout the save controller holds visible to the run turns; null while it holds none.</summary>
     public static Func<IRunLoadout?>? SavedLoadout { get; set; }
 
-    /// <summary>Forgets the best-turn record at a new run; null while the game keeps none.</summary>
-    public static Action? ResetBestTurn { get; set; }
-
     /// <summary>
     /// The game-mode record of the run's mode. A mode id without a record is logged once per call and read as a mode
     /// without modifiers, so a run on a table that lacks its mode still plays.
@@ -139,7 +136,7 @@ internal sealed class SavedRunServices : IRunServices
         if (Controller?.iapShopState != null) Controller.iapShopState.shopClickedOn = false;
     }
 
-    public void ResetBestTurnRecord() => RunServices.ResetBestTurn?.Invoke();
+    public void ResetBestTurnRecord() => Controller?.gifStats.Reset();
 
     public void SaveFiles() => Controller?.SaveFiles();
 }
