@@ -18,15 +18,20 @@ public sealed class GIFCaptureComponent : Component
     public const int Loop = 0;
     public const int Quality = 80;
 
+    private static readonly HostLocal<GIFCaptureComponent?> _instance = new();
+
     /// <summary>The first live capture component of the scene.</summary>
-    public static GIFCaptureComponent? instance { get; private set; }
+    public static GIFCaptureComponent? instance
+    {
+        get => _instance.Value;
+        private set => _instance.Value = value;
+    }
 
     /// <summary>The scene's recorder; the host's own unless the scene sets another.</summary>
     public FrameRecorder? recorder;
 
     public TurnStyleScorer? scorer;
 
-    private EventManager? _bus;
     private bool _turnRecording;
 
     /// <summary>The run's best-turn record.</summary>
@@ -49,20 +54,16 @@ public sealed class GIFCaptureComponent : Component
     protected override void Start()
     {
         if (instance != this) return;
-        _bus = EventManager.instance;
-        _bus?.SubscribeToEvent(E.StartTurn, typeof(TurnActionRegistrationEventArgs), OnStartTurn);
-        _bus?.SubscribeToEvent(E.TurnComplete, typeof(SendObjectEventArgs<int>), OnTurnComplete);
-        _bus?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        var bus = EventManager.instance;
+        bus?.Subscribe<TurnActionRegistrationEventArgs>(this, E.StartTurn, OnStartTurn);
+        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.TurnComplete, OnTurnComplete);
+        bus?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
         scorer = new TurnStyleScorer();
         scorer.Initialize();
     }
 
     protected override void OnDestroy()
     {
-        _bus?.UnSubscribeToEvent(E.StartTurn, OnStartTurn);
-        _bus?.UnSubscribeToEvent(E.TurnComplete, OnTurnComplete);
-        _bus?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
-        _bus = null;
         scorer?.Release();
         // A turn cut short by the scene going away is never scored.
         if (_turnRecording) recorder?.Stop().Release();
@@ -70,15 +71,15 @@ public sealed class GIFCaptureComponent : Component
         if (instance == this) instance = null;
     }
 
-    private void OnStartTurn(IGameEvent e)
+    private void OnStartTurn(TurnActionRegistrationEventArgs e)
     {
         if (recorder == null) return;
         recorder.Start();
         _turnRecording = true;
-        scorer?.StartTurn(((TurnActionRegistrationEventArgs)e).characterID);
+        scorer?.StartTurn(e.characterID);
     }
 
-    private void OnTurnComplete(IGameEvent e)
+    private void OnTurnComplete(SendObjectEventArgs<int> e)
     {
         // A completion with no turn recorded (one the game-over turn already cut) has no clip to weigh.
         if (!_turnRecording || recorder == null) return;
@@ -89,9 +90,9 @@ public sealed class GIFCaptureComponent : Component
         else clip.Release();
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
-        if (!TurnClass.Is<GameOverTurn>(((SendObjectEventArgs<Type>)e).value) || !_turnRecording) return;
+        if (!TurnClass.Is<GameOverTurn>(e.value) || !_turnRecording) return;
         _turnRecording = false;
         recorder?.Stop().Release();
     }

@@ -15,7 +15,6 @@ public sealed class GIFShareComponent : Component
 {
     public const string DialogTitle = "Generating GIF";
 
-    private EventManager? _bus;
     private UIBlock? _dialog;
 
     /// <summary>The dialog of the running export, while it is open.</summary>
@@ -25,19 +24,14 @@ public sealed class GIFShareComponent : Component
 
     protected override void Start()
     {
-        _bus = EventManager.instance;
-        _bus?.SubscribeToEvent(E.ShareGif, typeof(NoEventArgs), OnShareGif);
+        EventManager.instance?.Subscribe<NoEventArgs>(this, E.ShareGif, _ => Share());
     }
 
     protected override void OnDestroy()
     {
-        _bus?.UnSubscribeToEvent(E.ShareGif, OnShareGif);
-        _bus = null;
         _dialog?.Dispose();
         _dialog = null;
     }
-
-    private void OnShareGif(IGameEvent e) => Share();
 
     public void Share()
     {

@@ -23,19 +23,16 @@ public sealed class TurnStyleScorer
     public void Initialize()
     {
         _bus = EventManager.instance;
-        _bus?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttackInitiated);
-        _bus?.SubscribeToEvent(E.AttackChained, typeof(AttackChainedArgs), OnAttackChained);
-        _bus?.SubscribeToEvent(E.RelicTriggered, typeof(SendObjectEventArgs<int>), OnRelicTriggered);
-        _bus?.SubscribeToEvent(E.AttackBrokeEnemy, typeof(SendObjectEventArgs<int>), OnAttackBrokeEnemy);
+        _bus?.Subscribe<AttackEventArgs>(this, E.AttackInitiated, OnAttackInitiated);
+        _bus?.Subscribe<AttackChainedArgs>(this, E.AttackChained, OnAttackChained);
+        _bus?.Subscribe<SendObjectEventArgs<int>>(this, E.RelicTriggered, OnRelicTriggered);
+        _bus?.Subscribe<SendObjectEventArgs<int>>(this, E.AttackBrokeEnemy, OnAttackBrokeEnemy);
     }
 
-    /// <summary>Stops counting (the capture component that owns the scorer is gone).</summary>
+    /// <summary>Stops counting: the capture component that owns the scorer is gone.</summary>
     public void Release()
     {
-        _bus?.UnSubscribeToEvent(E.AttackInitiated, OnAttackInitiated);
-        _bus?.UnSubscribeToEvent(E.AttackChained, OnAttackChained);
-        _bus?.UnSubscribeToEvent(E.RelicTriggered, OnRelicTriggered);
-        _bus?.UnSubscribeToEvent(E.AttackBrokeEnemy, OnAttackBrokeEnemy);
+        _bus?.Release(this);
         _bus = null;
     }
 
@@ -63,9 +60,8 @@ public sealed class TurnStyleScorer
 
     private static bool IsPlayer(int id) => id == Constants.PlayerID;
 
-    private void OnAttackInitiated(IGameEvent e)
+    private void OnAttackInitiated(AttackEventArgs attack)
     {
-        var attack = (AttackEventArgs)e;
         if (!IsPlayer(attack.attackerID) || !attack.attackStart) return;
         var targets = attack.targetID?.Count ?? 0;
         if (targets == 0) return;
@@ -76,18 +72,18 @@ public sealed class TurnStyleScorer
         totalImpetraUsed += attack.impetra;
     }
 
-    private void OnAttackChained(IGameEvent e)
+    private void OnAttackChained(AttackChainedArgs e)
     {
-        if (IsPlayer(((AttackChainedArgs)e).attackerID)) numTimesChained++;
+        if (IsPlayer(e.attackerID)) numTimesChained++;
     }
 
-    private void OnRelicTriggered(IGameEvent e)
+    private void OnRelicTriggered(SendObjectEventArgs<int> e)
     {
-        if (IsPlayer(((SendObjectEventArgs<int>)e).value)) numRelicsProcced++;
+        if (IsPlayer(e.value)) numRelicsProcced++;
     }
 
-    private void OnAttackBrokeEnemy(IGameEvent e)
+    private void OnAttackBrokeEnemy(SendObjectEventArgs<int> e)
     {
-        if (IsPlayer(((SendObjectEventArgs<int>)e).value)) numEnemiesBroken++;
+        if (IsPlayer(e.value)) numEnemiesBroken++;
     }
 }
