@@ -2,18 +2,32 @@ using Impetra.Desktop;
 using Impetra.Engine;
 using Impetra.Engine.RaylibBackend;
 using Impetra.Game;
+using Impetra.Game.Foundation;
 
 // --startup-time: print when the main menu is first on screen, then quit (start-up benchmark).
 var startupProbe = args.Contains(StartupProbe.Flag) ? new StartupProbe() : null;
-var options = DesktopOptions.Parse(args.Where(a => a != StartupProbe.Flag).ToArray(), out var error);
+// --debug-log: also DEBUG lines (turn and animation chatter) on standard output and in the log file.
+const string DebugLogFlag = "--debug-log";
+var options = DesktopOptions.Parse(args.Where(a => a != StartupProbe.Flag && a != DebugLogFlag).ToArray(), out var error);
 if (error != null)
 {
     Console.Error.WriteLine(error);
     return 2;
 }
 
+Logger.MinimumSeverity = args.Contains(DebugLogFlag) ? Logger.Severity.DEBUG : Logger.Severity.INFO;
+EngineLog.EchoFilter = Logger.Keeps;
 EngineLog.Echo = Console.Out;
-var host = new GameHost();
+GameHost host;
+try
+{
+    host = new GameHost();
+}
+catch (DataFolderException ex)
+{
+    Console.Error.WriteLine(ex.Message);
+    return 3;
+}
 host.Scenes.Register(StandInScene.Name, StandInScene.Build);
 host.Scenes.Register(AnimationSampleScene.Name, AnimationSampleScene.Build);
 host.Scenes.Register(UISampleScene.Name, UISampleScene.Build);
@@ -23,5 +37,13 @@ RoomSampleScene.Register(host);
 BattleDemoScene.Register(host);
 RunScreensSampleScene.Register(host);
 TutorialSampleScene.Register(host);
-GameEntry.Register(host);
+try
+{
+    GameEntry.Register(host);
+}
+catch (GameStartException ex)
+{
+    Console.Error.WriteLine(ex.Message);
+    return 3;
+}
 return DesktopHost.Run(host, options, () => host.Scenes.Load(options.Scene ?? GameEntry.FirstScene ?? StandInScene.Name), startupProbe);

@@ -9,8 +9,20 @@ public static class GameEntry
     /// <summary>The scene to open first: the loading scene, which opens the main menu.</summary>
     public static string? FirstScene => Scenes.LoadingScene;
 
+    /// <summary>
+    /// Registers the game on <paramref name="host"/>. A missing or malformed save key setting stops the start here
+    /// with a <see cref="GameStartException"/>, before any scene: without it no save file can be read or written.
+    /// </summary>
     public static void Register(GameHost host)
     {
+        try
+        {
+            Foundation.Save.StringEncryptor.FromSettings(host.Assets);
+        }
+        catch (InvalidOperationException ex)
+        {
+            throw new GameStartException($"Impetra cannot start: {ex.Message} (assets in {Path.GetFullPath(host.Assets.Root)})", ex);
+        }
         GameWiring.Install();
         Presentation.DialogTemplates.Register(host);
         // Combatants wear the generated art; the stand-in shapes remain for names the art has no picture for.
@@ -28,3 +40,6 @@ public static class GameEntry
         Tutorial.Register(host);
     }
 }
+
+/// <summary>The game cannot start as installed; the message says what is wrong and where.</summary>
+public sealed class GameStartException(string message, Exception? inner = null) : Exception(message, inner);

@@ -86,7 +86,7 @@ public sealed class AppInfo
     public AppInfo(string? dataPath = null)
     {
         DataPath = dataPath ?? DefaultDataPath();
-        Directory.CreateDirectory(DataPath);
+        DataFolderException.Make(DataPath);
         Version = Assembly.GetEntryAssembly()?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
                   ?? typeof(AppInfo).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
                   ?? "0.0.0";

@@ -247,6 +247,8 @@ public partial class CharacterController : Component, IAttackEffectTarget
         _subscriptions.Add((E.RequestControllerByID, OnRequestControllerByID));
         bus.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
         _subscriptions.Add((E.TurnChange, OnTurnChange));
+        bus.SubscribeToEvent(E.RequestTurnActions, typeof(NoEventArgs), OnRequestTurnActions);
+        _subscriptions.Add((E.RequestTurnActions, OnRequestTurnActions));
         bus.SubscribeToEvent(E.GainImpetra, typeof(SendIDAndIntArgs), OnGainImpetra);
         _subscriptions.Add((E.GainImpetra, OnGainImpetra));
         bus.SubscribeToEvent(E.RequestAllControllers, typeof(SendObjectEventArgs<Action<CharacterController>>), OnRequestAllControllers);
@@ -555,9 +557,15 @@ public partial class CharacterController : Component, IAttackEffectTarget
         resting = false;
         lastAttackParried = false;
         dashed = false;
+        if (health <= 0) Bus?.TriggerEvent(E.CharacterShouldBeDead, new SendObjectEventArgs<int>(CharacterID));
+    }
+
+    // Checked when the cycle asks for actions, not at its announcement: effects that last a cycle (a cursed relic's
+    // extra damage taken) switch off in handlers of that same announcement, which may run after this combatant's.
+    private void OnRequestTurnActions(IGameEvent e)
+    {
         if (incomingDamageMod != 1f)
             CombatRules.Error(Logger.Type.playerStatus, "Incoming damage mod is {0}, but is supposed to be 1!", incomingDamageMod);
-        if (health <= 0) Bus?.TriggerEvent(E.CharacterShouldBeDead, new SendObjectEventArgs<int>(CharacterID));
     }
 
     private void OnGainImpetra(IGameEvent e)

@@ -29,6 +29,13 @@ public sealed class BattleSceneGame : IDisposable
     private int _guardReleaseFrame = -1;
     private int _replaceSeenFrame = -1;
     private readonly List<int> _projectileArrivals = [];
+    private int _levelStartFrame;
+
+    /// <summary>
+    /// Frames of a level after which the player sees that blunt cards only wear down the target's impetra, which it
+    /// wins back every cycle, and picks cards that reach its health instead (five minutes of game time).
+    /// </summary>
+    public const int PatienceFrames = 9000;
 
     /// <param name="dataPath">The data folder of an earlier start of the game; a fresh one when null.</param>
     public BattleSceneGame(int seed, string? dataPath = null)
@@ -167,6 +174,7 @@ public sealed class BattleSceneGame : IDisposable
     public bool PlayLevel(int maxFrames)
     {
         var before = Outcomes.Count;
+        _levelStartFrame = Headless.Frame;
         for (var i = 0; i < maxFrames; i++)
         {
             if (Outcomes.Count > before) return true;
@@ -406,7 +414,9 @@ public sealed class BattleSceneGame : IDisposable
                 EnemyTaps++;
                 return;
             }
-            var card = Affordable(player).OrderByDescending(c => c.model.damageList.Sum()).FirstOrDefault();
+            var impatient = Headless.Frame - _levelStartFrame > PatienceFrames
+                && enemies.Exists(e => player.AttackTarget.Contains(e.CharacterID) && e.impetra >= 1);
+            var card = Affordable(player).OrderByDescending(c => impatient && c.model.blunt ? 0 : c.model.damageList.Sum()).FirstOrDefault();
             if (card != null)
             {
                 Headless.Tap(Centre(card.Rect()));

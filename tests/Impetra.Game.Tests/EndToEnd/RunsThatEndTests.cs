@@ -63,4 +63,27 @@ public sealed class RunsThatEndTests(Xunit.Abstractions.ITestOutputHelper output
         var error = Assert.Single(game.Faults);
         Assert.Contains("[ERROR][turnSystem] GuidListener has waited 30 s for GuidComplete of " + lost.ToString("D"), error);
     }
+
+    /// <summary>
+    /// The cursed whetstone makes its holder take a quarter more damage from the first turn of every cycle until the
+    /// next cycle starts: that is no fault, and the level ends with no error in the log.
+    /// </summary>
+    [Fact]
+    public void A_level_played_with_the_cursed_whetstone_logs_no_error()
+    {
+        using var game = new BattleSceneGame(8);
+        game.OpenBattle();
+        Assert.True(game.Headless.RunUntil(() => game.Turns?.CurrentTurn is PlanningTurn && game.Player != null, 900));
+        game.Player!.AddRelic(DatabaseController.instance!.relicDatabase.GetRelicModel(100)!);
+        var cycles = 0;
+        EventManager.instance!.SubscribeToEvent(EventManager.EventTypes.TurnChange, typeof(SendObjectEventArgs<Type>), e =>
+        {
+            if (((SendObjectEventArgs<Type>)e).value == typeof(PlanningTurn)) cycles++;
+        });
+
+        Assert.True(game.PlayLevel(RunSweep.FramesPerLevel), game.Frozen);
+
+        Assert.True(cycles >= 2, "the level ended within one cycle");
+        Assert.Empty(game.Faults);
+    }
 }
