@@ -10,6 +10,10 @@ public static class RunSweep
     /// <summary>Frames a single level may take before the run counts as never ending (ten minutes of game time).</summary>
     public const int FramesPerLevel = 18000;
 
+    /// <summary>The level cap of a sweep: IMPETRA_SWEEP_LEVEL_FRAMES when set, else <see cref="FramesPerLevel"/>.</summary>
+    public static int LevelCap =>
+        int.TryParse(Environment.GetEnvironmentVariable("IMPETRA_SWEEP_LEVEL_FRAMES"), out var n) && n > 0 ? n : FramesPerLevel;
+
     public sealed record Result(int Seed, BattleSceneGame.RunEnd? End, string? Frozen, IReadOnlyList<string> Faults, string Levels, int Frames, string Detail)
     {
         public bool Ok => End != null && Faults.Count == 0;
@@ -23,7 +27,7 @@ public static class RunSweep
     {
         using var game = new BattleSceneGame(seed) { Guards = seed % 5 != 0, Shops = seed % 3 == 0 };
         game.OpenBattle();
-        var end = game.PlayRun(revive: seed % 2 == 0, maxFramesPerLevel: FramesPerLevel);
+        var end = game.PlayRun(revive: seed % 2 == 0, maxFramesPerLevel: LevelCap);
         var levels = string.Join(" ", game.LevelsPlayed.Select(l => l.region + "." + l.level));
         var detail = end == null || game.Faults.Any()
             ? "turns: " + string.Join(",", game.TurnsSeen.TakeLast(12)) + "; " + game.Describe()
