@@ -8,7 +8,10 @@ using Impetra.Game.Progression;
 
 namespace Impetra.Bench;
 
-/// <summary>Saving and loading all eight save files of a large late-game account, deep in a run, through the save controller.</summary>
+/// <summary>
+/// Saving and loading the eight save files of a large late-game account (600 pieces of gear), deep in a run: the
+/// save controller as it is, beside a kept copy of the earlier path (every file written at every save), in one run.
+/// </summary>
 public sealed class SaveFilesBench : IBenchmark
 {
     public string Name => "SaveFiles";
@@ -28,9 +31,47 @@ public sealed class SaveFilesBench : IBenchmark
             var files = Directory.GetFiles(h.Host.App.DataPath, "*.gd").Length;
             Console.WriteLine($"  {files} files: {saves.gearCollection.gearList.Count} pieces of gear, {saves.playerUnlockables.baseRelicCounts.Count} relics, "
                 + $"{saves.levelState.characterModels.Count} enemies on the field, {bytes / 1024} KiB on disk");
-            var (save, _) = report.Measure("save all files", saves.SaveFiles, samples: 40, warmup: 5);
-            var (load, _) = report.Measure("load all files", saves.LoadFiles, samples: 40, warmup: 5);
-            Console.WriteLine($"  median: save {save / 1000:F2} ms, load {load / 1000:F2} ms");
+
+            var today = new TodaysFiles(saves);
+            // Both paths warmed alike first, so neither pays the just-in-time compiler in its samples.
+            for (var i = 0; i < 40; i++)
+            {
+                today.SaveAll();
+                today.LoadAll();
+                saves.playerStats.currentTimesHit = -i;
+                saves.SaveFiles();
+                saves.LoadFiles();
+            }
+            var (oldSave, _) = report.Measure("earlier: save all files", today.SaveAll, samples: 40, warmup: 10);
+            var (oldLoad, _) = report.Measure("earlier: load all files", today.LoadAll, samples: 40, warmup: 10);
+
+            saves.SaveFiles();
+            var level = 0;
+            // A level won: the run's files change, the account's and the gear's do not.
+            var (levelSave, _) = report.Measure("save after a level", () =>
+            {
+                saves.playerStats.currentTimesHit = ++level;
+                saves.levelProgress.levelListIndex = level % 40;
+                saves.levelState.bossPhase = level % 3;
+                saves.SaveFiles();
+            }, samples: 40, warmup: 10);
+            var (idleSave, _) = report.Measure("save with nothing changed", saves.SaveFiles, samples: 40, warmup: 10);
+            var (fullSave, _) = report.Measure("save with every model changed", () =>
+            {
+                saves.playerStats.currentTimesHit = ++level;
+                saves.levelProgress.levelListIndex = level % 40;
+                saves.levelState.bossPhase = level % 3;
+                saves.playerLoadout.playerGold = level;
+                saves.challengeRewardLoadout.regionLevelChallengeRewardDictionary[(9, 9)] = (level, level);
+                saves.playerUnlockables.numGold = level;
+                saves.iapShopState.shopClickedOn = level % 2 == 0;
+                saves.gearCollection.gearList[level % 600].level = level % 12;
+                saves.SaveFiles();
+            }, samples: 40, warmup: 10);
+            var (load, _) = report.Measure("load all files", saves.LoadFiles, samples: 40, warmup: 10);
+            Console.WriteLine($"  median, earlier: save {oldSave / 1000:F2} ms + load {oldLoad / 1000:F2} ms = {(oldSave + oldLoad) / 1000:F2} ms");
+            Console.WriteLine($"  median, now: save after a level {levelSave / 1000:F2} ms + load {load / 1000:F2} ms = {(levelSave + load) / 1000:F2} ms; "
+                + $"nothing changed {idleSave / 1000:F2} ms; every model changed {fullSave / 1000:F2} ms (+ load {(fullSave + load) / 1000:F2} ms)");
         }
         finally
         {
@@ -38,6 +79,55 @@ public sealed class SaveFilesBench : IBenchmark
             h.Host.Shutdown();
             SaveFileEnvironment.Current = null;
         }
+    }
+
+    /// <summary>The eight files through the kept earlier path, on the controller's models and into the same folder.</summary>
+    private sealed class TodaysFiles(SaveLoadController saves)
+    {
+        private readonly Earlier<LevelProgress> _progress = new(LevelProgressSaveLoad.instance);
+        private readonly Earlier<LevelState> _state = new(LevelStateSaveLoad.instance);
+        private readonly Earlier<PlayerLoadout> _loadout = new(PlayerLoadoutSaveLoad.instance);
+        private readonly Earlier<PlayerStats> _stats = new(PlayerStatsSaveLoad.instance);
+        private readonly Earlier<ChallengeRewardLoadout> _challenges = new(ChallengeRewardLoadoutSaveLoad.instance);
+        private readonly Earlier<PlayerUnlockables> _account = new(PlayerUnlockablesSaveLoad.instance);
+        private readonly Earlier<IAPShopState> _shop = new(IAPShopStateSaveLoad.instance);
+        private readonly Earlier<GearCollection> _gear = new(GearCollectionSaveLoad.instance);
+
+        public void SaveAll()
+        {
+            _progress.Save(saves.levelProgress);
+            _state.Save(saves.levelState);
+            _loadout.Save(saves.playerLoadout);
+            _stats.Save(saves.playerStats);
+            _challenges.Save(saves.challengeRewardLoadout);
+            _account.Save(saves.playerUnlockables);
+            _shop.Save(saves.iapShopState);
+            _gear.Save(saves.gearCollection);
+            saves.playerUnlockables.applicationVersion = saves.ApplicationVersion;
+            saves.playerUnlockables.lastModifiedTime = SavedModelClock.Now;
+        }
+
+        public void LoadAll()
+        {
+            _progress.Load();
+            _state.Load();
+            _loadout.Load();
+            _stats.Load();
+            _challenges.Load();
+            _account.Load().applicationVersion = saves.ApplicationVersion;
+            _shop.Load();
+            _gear.Load();
+        }
+    }
+
+    /// <summary>A game file handler's name, fresh model and repair on the earlier writer and reader.</summary>
+    private sealed class Earlier<T>(SaveLoad<T> game) : Impetra.Bench.TodaysSave.SaveLoad<T>(game.Environment, game.Types) where T : class
+    {
+        public override string SAVEFILENAME => game.SAVEFILENAME;
+
+        public override T Create() => game.Create();
+
+        public override void VerifyFields(T model) => game.VerifyFields(model);
     }
 
     private static void Fill(SaveLoadController saves)

@@ -39,7 +39,7 @@ RunScreensSampleScene.Register(host);
 TutorialSampleScene.Register(host);
 try
 {
-    GameEntry.Register(host);
+    GameEntry.Register(host, desktop: true);
 }
 catch (GameStartException ex)
 {

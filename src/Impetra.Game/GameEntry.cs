@@ -13,7 +13,8 @@ public static class GameEntry
     /// Registers the game on <paramref name="host"/>. A missing or malformed save key setting stops the start here
     /// with a <see cref="GameStartException"/>, before any scene: without it no save file can be read or written.
     /// </summary>
-    public static void Register(GameHost host)
+    /// <param name="desktop">True for the desktop window: a focus loss shows the paused overlay and waits for the player.</param>
+    public static void Register(GameHost host, bool desktop = false)
     {
         try
         {
@@ -35,7 +36,7 @@ public static class GameEntry
             _ => null,
         };
         Presentation.StatusBuildupBar.RegisterTemplate(host);
-        Scenes.Register(host);
+        Scenes.Register(host, pauseOverlay: desktop);
         BattleScene.Register(host);
         Tutorial.Register(host);
     }

@@ -19,9 +19,10 @@ public static class Scenes
 
     public static readonly Color Night = Color.FromBytes(18, 16, 30);
 
-    public static void Register(GameHost host)
+    /// <param name="pauseOverlay">True on the desktop: a focus loss holds the game under a veil until a click or a key.</param>
+    public static void Register(GameHost host, bool pauseOverlay = false)
     {
-        host.Scenes.Register(LoadingScene, BuildLoadingScene);
+        host.Scenes.Register(LoadingScene, h => BuildLoadingScene(h, pauseOverlay));
         host.Scenes.Register(MainMenu, BuildMainMenu);
         RunScreenViews.RegisterTemplates(host);
         // Inline sprite tags of every screen ("<sprite index=0>" for gold) draw from the icon atlas.
@@ -37,13 +38,14 @@ public static class Scenes
     /// The first scene: the logger, the content tables, the save files and the music player, all process-wide,
     /// with a random enemy on screen while they load; then the main menu.
     /// </summary>
-    public static void BuildLoadingScene(GameHost host)
+    public static void BuildLoadingScene(GameHost host, bool pauseOverlay = false)
     {
         new GameObject("Main Camera").AddComponent<Camera>().BackgroundColor = Night;
         new GameObject("EventManager").AddComponent<EventManager>();
         new GameObject("LoggerHost").AddComponent<LoggerHost>();
         new GameObject("DatabaseController").AddComponent<DatabaseController>();
         new GameObject("SaveLoadController").AddComponent<SaveLoadController>();
+        if (pauseOverlay) FocusPauseOverlay.Build();
         var music = new GameObject("MusicManager");
         music.AddComponent<AudioSource>();
         music.AddComponent<MusicManager>();

@@ -114,24 +114,71 @@ public sealed class AppInfo
         return Path.Combine(xdg, "impetra");
     }
 
+    /// <summary>Name of the device-id file in the data folder.</summary>
+    public const string DeviceIdFile = "device-id";
+
+    /// <summary>Marker in the name of a damaged device-id file kept aside.</summary>
+    public const string DamagedMarker = ".damaged-";
+
+    // The save files' outer cipher is keyed by this id: an id replaced in silence makes every save unreadable. So a
+    // damaged file is kept aside and logged, an id still legible in it is kept, and a new id is made only when none is.
     private string LoadOrMakeDeviceId()
     {
-        var file = Path.Combine(DataPath, "device-id");
+        var file = Path.Combine(DataPath, DeviceIdFile);
         try
         {
+            // A write cut short between the write and the rename leaves this behind; the id file itself is whole.
+            if (File.Exists(file + DurableFiles.TempSuffix)) File.Delete(file + DurableFiles.TempSuffix);
+            string? damaged = null;
             if (File.Exists(file))
             {
-                var text = File.ReadAllText(file).Trim();
-                if (Guid.TryParse(text, out var g)) return g.ToString("N");
+                var text = File.ReadAllText(file);
+                if (Guid.TryParse(text.Trim(), out var g)) return g.ToString("N");
+                damaged = text;
             }
-            var id = Guid.NewGuid().ToString("N");
-            File.WriteAllText(file, id);
+            var kept = damaged == null ? null : KeepDamagedIdAside(file);
+            var salvaged = damaged == null ? null : SalvageId(damaged);
+            var id = salvaged ?? Guid.NewGuid().ToString("N");
+            DurableFiles.WriteAllBytes(file, System.Text.Encoding.ASCII.GetBytes(id));
+            if (damaged != null)
+            {
+                var where = kept != null ? $"kept as {Path.GetFileName(kept)}" : "it could not be kept aside";
+                EngineLog.Error(salvaged != null
+                    ? $"The device id file was damaged ({where}); the id it still held is kept, so the saves stay readable"
+                    : $"The device id file was damaged and held no id ({where}); a new id was made, and save files written under the old one will be kept aside unread");
+            }
             return id;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             EngineLog.Error($"Device id could not be kept: {ex.Message}");
             return "00000000000000000000000000000000";
+        }
+    }
+
+    /// <summary>An id written whole inside damaged text (a stray byte, a second line), or null.</summary>
+    private static string? SalvageId(string text)
+    {
+        var found = System.Text.RegularExpressions.Regex.Matches(text,
+            "(?<![0-9a-fA-F])(?:[0-9a-fA-F]{32}|[0-9a-fA-F]{8}-[0-9a-fA-F]{4}-[0-9a-fA-F]{4}-[0-9a-fA-F]{4}-[0-9a-fA-F]{12})(?![0-9a-fA-F])");
+        // Two different ids leave no way to tell which keyed the saves.
+        var ids = found.Select(m => Guid.Parse(m.Value).ToString("N")).Distinct().ToList();
+        return ids.Count == 1 ? ids[0] : null;
+    }
+
+    private static string? KeepDamagedIdAside(string file)
+    {
+        try
+        {
+            var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            var target = file + DamagedMarker + stamp;
+            for (var n = 1; File.Exists(target); n++) target = file + DamagedMarker + stamp + "-" + n;
+            File.Copy(file, target);
+            return target;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
         }
     }
 }

@@ -235,9 +235,10 @@ public sealed class StreakController : Component
             // Shows or hides the panel for the streak that was loaded.
             currentStreak = currentStreak;
             LoadPriorRewards();
-            if (LevelIsResumed())
+            if (BattleIsResumed())
             {
-                // The turns already spent on this level before it was left are not known; one more is allowed.
+                // The turns already spent on this battle before it was left are not known; one more is allowed.
+                // Rooms count no turns down, so a room left and continued keeps its countdown as it was.
                 countdown += 1;
                 EngineLog.Log("Loading game with streak: increasing countdown to " + countdown.ToString(CultureInfo.InvariantCulture));
             }
@@ -251,13 +252,14 @@ public sealed class StreakController : Component
         }
     }
 
-    /// <summary>Whether the saved level snapshot belongs to the level the run progress points to.</summary>
-    private static bool LevelIsResumed()
+    /// <summary>Whether the saved level snapshot belongs to the battle level the run progress points to.</summary>
+    private static bool BattleIsResumed()
     {
         var context = RunContext.current;
         if (context == null) return false;
         var progress = context.levelProgress;
         var level = DatabaseController.instance?.levelDatabase?.GetLevelModel(progress.regionNumber, progress.levelNumber);
-        return level != null && context.levelState.CheckEquality(level);
+        return level is { levelType: LevelModel.LevelType.Enemy or LevelModel.LevelType.Elite or LevelModel.LevelType.Boss }
+            && context.levelState.CheckEquality(level);
     }
 }

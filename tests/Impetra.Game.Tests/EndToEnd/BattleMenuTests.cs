@@ -124,7 +124,7 @@ public sealed class BattleMenuTests
             game.Headless.PressKey(Key.Escape);
             game.Headless.RunFrames(2);
         }
-        else TapCaption(game, answer);
+        else game.TapCaption(answer);
 
         if (confirm)
         {
@@ -210,7 +210,7 @@ public sealed class BattleMenuTests
         Assert.Empty(game.Faults);
     }
 
-    private static bool WaitForPlanning(BattleSceneGame game)
+    internal static bool WaitForPlanning(BattleSceneGame game)
     {
         var ok = game.Headless.RunUntil(() => game.Turns?.CurrentTurn is PlanningTurn
             && game.Player?.GameObject.GetComponent<PlayerInputComponent>()?.waitingForActions == true, 900);
@@ -238,12 +238,4 @@ public sealed class BattleMenuTests
         return UISystem.Of(game.Game).Canvases.SelectMany(c => UIInspector.VisibleTexts(c.Transform)).ToList();
     }
 
-    private static void TapCaption(BattleSceneGame game, string caption)
-    {
-        game.Game.MakeCurrent();
-        var button = UISystem.Of(game.Game).Canvases
-            .SelectMany(c => c.GameObject.GetComponentsInChildren<Button>())
-            .First(b => UIInspector.IsVisible(b.Transform) && b.GameObject.GetComponentsInChildren<Label>().Any(l => l.Text == caption));
-        game.Headless.TapNow(button.RectTransform);
-    }
 }

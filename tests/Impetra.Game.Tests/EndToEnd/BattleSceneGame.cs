@@ -38,13 +38,14 @@ public sealed class BattleSceneGame : IDisposable
     public const int PatienceFrames = 9000;
 
     /// <param name="dataPath">The data folder of an earlier start of the game; a fresh one when null.</param>
-    public BattleSceneGame(int seed, string? dataPath = null)
+    /// <param name="desktop">The game as the desktop window registers it (a focus loss holds it under the paused overlay).</param>
+    public BattleSceneGame(int seed, string? dataPath = null, bool desktop = false)
     {
         SaveFileEnvironment.Current = null;
         Host = new FoundationHost(dataPath: dataPath);
         Host.Headless.Step = FrameStep;
         AudioSystem.For(Game).Backend = new RecordingAudioBackend();
-        GameEntry.Register(Game);
+        GameEntry.Register(Game, desktop);
         Seed = seed;
         Game.Scenes.SceneLoaded += _ =>
         {
@@ -560,6 +561,16 @@ public sealed class BattleSceneGame : IDisposable
         foreach (var canvas in UISystem.Of(Game).Canvases)
             if (UIInspector.Find(canvas.Transform, name) is { } rt) return rt;
         return null;
+    }
+
+    /// <summary>Taps the visible button whose label reads <paramref name="caption"/>.</summary>
+    public void TapCaption(string caption)
+    {
+        Game.MakeCurrent();
+        var button = UISystem.Of(Game).Canvases
+            .SelectMany(c => c.GameObject.GetComponentsInChildren<Button>())
+            .First(b => UIInspector.IsVisible(b.Transform) && b.GameObject.GetComponentsInChildren<Label>().Any(l => l.Text == caption));
+        Headless.TapNow(button.RectTransform);
     }
 
     public bool Shown(string name) => TryUIRect(name) is { } rt && UIInspector.IsVisible(rt);

@@ -15,11 +15,12 @@ public sealed class ControllerHost : IDisposable
 {
     public static readonly DateTime Now = new(2024, 3, 5, 14, 7, 0, DateTimeKind.Utc);
 
-    public ControllerHost()
+    /// <param name="dataPath">The data folder of an earlier start; a fresh one when null.</param>
+    public ControllerHost(string? dataPath = null)
     {
         SavedModelClock.UtcNow = () => Now;
         SaveFileEnvironment.Current = null;
-        Foundation = new FoundationHost();
+        Foundation = new FoundationHost(dataPath: dataPath);
         Environment = new SaveFileEnvironment(Host.App.DataPath, Host.App.DeviceId, StringEncryptor.FromSettings(Host.Assets))
         {
             ApplicationVersion = Host.App.Version,
@@ -157,7 +158,7 @@ public sealed class SaveLoadControllerTests : IDisposable
     }
 
     [Fact]
-    public void Focus_loss_saves_and_holds_the_game_and_focus_back_reloads_and_resumes()
+    public void Focus_loss_saves_and_holds_the_game_and_focus_back_resumes_on_the_models_in_memory()
     {
         var bus = _host.Foundation.Add<EventManager>("bus");
         var events = new List<string>();
@@ -173,15 +174,148 @@ public sealed class SaveLoadControllerTests : IDisposable
         Assert.Equal(0f, Time.TimeScale);
         Assert.True(TurnSystem.SaveControllerPaused!());
         Assert.Contains("playerUnlockables.gd", _host.FilesOnDisk());
-        var before = saves.playerUnlockables;
+        var models = (saves.levelProgress, saves.levelState, saves.playerLoadout, saves.playerStats, saves.playerUnlockables, saves.gearCollection);
+        // A change while away (the tutorial skipped on the menu) is not undone by the focus coming back.
+        saves.levelProgress.tutorialComplete = true;
 
         _host.Host.SetFocus(true);
         Assert.False(saves.paused);
         Assert.Equal(1f, Time.TimeScale);
-        Assert.NotSame(before, saves.playerUnlockables);
+        Assert.Equal(models, (saves.levelProgress, saves.levelState, saves.playerLoadout, saves.playerStats, saves.playerUnlockables, saves.gearCollection));
+        Assert.True(saves.levelProgress.tutorialComplete);
         Assert.Equal(321, saves.playerUnlockables.numGems);
         Assert.Equal(["pause:SaveLoad:True", "sleep", "resume:SaveLoad:True"], events);
-        Assert.Contains("Gained focus, reloading data!", _host.Foundation.Lines);
+        Assert.DoesNotContain("Gained focus, reloading data!", _host.Foundation.Lines);
+    }
+
+    [Fact]
+    public void A_save_that_failed_keeps_the_progress_in_memory_over_a_focus_change_and_is_tried_again()
+    {
+        var saves = _host.Start();
+        saves.playerUnlockables.numGold = 100;
+        saves.SaveFiles();
+        saves.playerUnlockables.numGold = 777;
+        saves.playerUnlockables.numGems = 155;
+        var file = Path.Combine(_host.DataPath, "playerUnlockables.gd");
+        var account = saves.playerUnlockables;
+
+        // The disk is full while the application is away.
+        var full = new SaveFileEnvironment(_host.DataPath, _host.Host.App.DeviceId, _host.Environment.Encryptor)
+        {
+            ApplicationVersion = _host.Environment.ApplicationVersion,
+            CreateFile = _ => throw new IOException("No space left on device"),
+        };
+        SaveFileEnvironment.Current = full;
+        _host.Host.SetFocus(false);
+        Assert.True(saves.lastSaveFailed);
+        Assert.Contains(_host.Foundation.Lines, l => l.Contains("Saving on focus loss failed, the progress is kept in memory: No space left on device"));
+        SaveFileEnvironment.Current = _host.Environment;
+        _host.Host.SetFocus(true);
+
+        Assert.Same(account, saves.playerUnlockables);
+        Assert.Equal((777, 155), (saves.playerUnlockables.numGold, saves.playerUnlockables.numGems));
+        Assert.False(saves.lastSaveFailed);
+        var onDisk = new PlayerUnlockablesSaveLoad(_host.Environment).Load();
+        Assert.Equal((777, 155), (onDisk.numGold, onDisk.numGems));
+        Assert.True(File.Exists(file));
+    }
+
+    [Fact]
+    public void A_save_writes_only_the_files_whose_model_changed_and_restamps_nothing_unchanged()
+    {
+        var saves = _host.Start();
+        saves.playerUnlockables.numGold = 5;
+        saves.SaveFiles();
+        var account = saves.playerUnlockables.lastModifiedTime;
+        var written = WriteTimes();
+
+        // Later, nothing changes: no file is touched and the account keeps the stamp of its last change.
+        SavedModelClock.UtcNow = () => ControllerHost.Now.AddHours(1);
+        SetWriteTimes(written, ControllerHost.Now.AddDays(-1));
+        saves.SaveFiles();
+        Assert.Equal(account, saves.playerUnlockables.lastModifiedTime);
+        Assert.All(WriteTimes().Values, t => Assert.Equal(ControllerHost.Now.AddDays(-1), t));
+
+        // One model changes: only its file is written, and a change made straight to a field stamps the account.
+        saves.playerStats.numGamesPlayed = 3;
+        saves.playerUnlockables.unlockedFeatures.Add(PlayerUnlockables.FeatureUnlocks.Gear);
+        saves.SaveFiles();
+        var changed = WriteTimes().Where(p => p.Value != ControllerHost.Now.AddDays(-1)).Select(p => p.Key).Order(StringComparer.Ordinal);
+        Assert.Equal(["playerStats.gd", "playerUnlockables.gd"], changed);
+        Assert.Equal(ControllerHost.Now.AddHours(1), saves.playerUnlockables.lastModifiedTime);
+        Assert.Equal(ControllerHost.Now.AddHours(1), new PlayerUnlockablesSaveLoad(_host.Environment).Load().lastModifiedTime);
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_a_write_cut_short_is_removed_at_start_and_by_the_next_save()
+    {
+        var early = Path.Combine(_host.DataPath, "levelState.gd.tmp");
+        File.WriteAllText(early, "half a file");
+        var saves = _host.Start();
+        Assert.False(File.Exists(early));
+
+        var late = Path.Combine(_host.DataPath, "gearCollection-beta.gd.tmp");
+        File.WriteAllText(late, "half a file");
+        saves.SaveFiles();
+        Assert.False(File.Exists(late));
+        Assert.Contains("Removed gearCollection-beta.gd.tmp, left by a save that did not finish", _host.Foundation.Lines);
+    }
+
+    [Theory]
+    [InlineData("trailing bytes", true)]
+    [InlineData("a second line", true)]
+    [InlineData("garbage", false)]
+    [InlineData("empty", false)]
+    public void A_damaged_device_id_file_is_kept_aside_and_logged_and_never_re_keys_the_saves_in_silence(string damage, bool idLegible)
+    {
+        var saves = _host.Start();
+        saves.playerUnlockables.numGold = 42;
+        saves.SaveFiles();
+        var id = _host.Host.App.DeviceId;
+        var dataPath = _host.DataPath;
+        var account = File.ReadAllBytes(Path.Combine(dataPath, "playerUnlockables.gd"));
+        var idFile = Path.Combine(dataPath, AppInfo.DeviceIdFile);
+        var damaged = damage switch
+        {
+            "trailing bytes" => id + "\0\0\u00ff",
+            "a second line" => id + "\nhalf a second id 12ab",
+            "garbage" => "\u00ff\u00fe not an id",
+            _ => "",
+        };
+        File.WriteAllText(idFile, damaged);
+        File.WriteAllText(idFile + DurableFiles.TempSuffix, "a write cut short");
+        _host.Foundation.Dispose();
+
+        using var next = new ControllerHost(dataPath);
+        var again = next.Start();
+
+        var kept = Directory.GetFiles(dataPath, AppInfo.DeviceIdFile + AppInfo.DamagedMarker + "*");
+        Assert.Equal(damaged, File.ReadAllText(Assert.Single(kept)));
+        Assert.Contains(next.Foundation.Log, l => l.kind == LogKind.Error && l.text.StartsWith("The device id file was damaged", StringComparison.Ordinal)
+            && l.text.Contains("kept as " + Path.GetFileName(kept[0])));
+        if (idLegible)
+        {
+            Assert.Equal(id, next.Host.App.DeviceId);
+            Assert.Equal(42, again.playerUnlockables.numGold);
+        }
+        else
+        {
+            Assert.NotEqual(id, next.Host.App.DeviceId);
+            // The saves keyed by the lost id are kept as they were; the new account is written beside them.
+            var aside = Directory.GetFiles(dataPath, "playerUnlockables.gd" + SaveLoad<PlayerUnlockables>.UnreadableMarker + "*");
+            Assert.Equal(account, File.ReadAllBytes(Assert.Single(aside)));
+            Assert.Equal(100, again.playerUnlockables.numGems);
+        }
+        Assert.Equal(next.Host.App.DeviceId, File.ReadAllText(idFile));
+        Assert.False(File.Exists(idFile + DurableFiles.TempSuffix));
+    }
+
+    private Dictionary<string, DateTime> WriteTimes() =>
+        Directory.GetFiles(_host.DataPath, "*.gd").ToDictionary(f => Path.GetFileName(f)!, File.GetLastWriteTimeUtc);
+
+    private void SetWriteTimes(Dictionary<string, DateTime> files, DateTime time)
+    {
+        foreach (var name in files.Keys) File.SetLastWriteTimeUtc(Path.Combine(_host.DataPath, name), time);
     }
 
     [Fact]

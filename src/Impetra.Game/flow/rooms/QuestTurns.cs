@@ -86,6 +86,7 @@ public class QuestNPCTurn : PlanningTurn
             ReplaceRegion2();
             RoomRules.Publish(E.ShowTextPrompt, new TextPromptDisplayArgs(true, ContinueText, true));
         }
+        RunServices.SaveProgress("a donation");
     }
 
     protected void SetState(State state) => RoomRules.Publish(E.ChangeNPCState, new ChangeNPCStateArgs(npcID, state));
@@ -119,6 +120,7 @@ public class CrossRoadsTurn : QuestNPCTurn
         {
             EngineLog.Log("Player picked left option");
         }
+        RunServices.SaveProgress("the crossroads' choice");
         ExitLevel();
     }
 }

@@ -99,6 +99,7 @@ public class ShopItemComponent : Component
         RoomRules.Publish(E.NotifyShopItemDeath, new SendObjectEventArgs<int>(CharacterID));
         // A bought item can no longer be picked.
         foreach (var collider in GameObject.GetComponentsInChildren<Collider2D>(true)) collider.Enabled = false;
+        RunServices.SaveProgress("a purchase");
     }
 
     private void PlayPurchase()

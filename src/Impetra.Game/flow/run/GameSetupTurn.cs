@@ -29,6 +29,11 @@ public sealed class GameSetupTurn : ITurnEvent
 
     public float waitBeforeStartingTime { get; set; }
 
+    // What this set-up drew for a level that was not resumed, for the snapshot.
+    private List<CharacterModel>? _drawnEnemies;
+    private List<int>? _drawnItems;
+    private readonly Dictionary<int, List<int>> _drawnEliteRelics = [];
+
     public GameSetupTurn(float waitSeconds)
     {
         var db = DatabaseController.instance;
@@ -108,6 +113,11 @@ public sealed class GameSetupTurn : ITurnEvent
                 break;
         }
 
+        // A level opened afresh is written into the snapshot at once: a save before its first planning cycle (focus
+        // lost during the intro, a kill) must continue this level as it was drawn, not draw it again.
+        if (SnapshotOf(level) == null && RunContext.current?.levelState is { } snapshot)
+            LevelSnapshot.Opened(snapshot, level, _drawnEnemies ?? [], _drawnItems ?? [], _drawnEliteRelics);
+
         if (loadout != null)
         {
             CreatePlayerActionCards(loadout);
@@ -162,6 +172,7 @@ public sealed class GameSetupTurn : ITurnEvent
                 if (copy.boss) copy.SetupBoss(rules);
                 enemies.Add(copy);
             }
+            _drawnEnemies = enemies;
         }
         RebuildLists(enemies);
         if (level.levelType == LevelModel.LevelType.Boss && enemies.Count > 0)
@@ -193,12 +204,14 @@ public sealed class GameSetupTurn : ITurnEvent
                 var drawn = Draw(pool, enemies);
                 if (drawn != null) enemies.Add(drawn.DeepCopy());
             }
+            _drawnEnemies = enemies;
         }
         RebuildLists(enemies);
         var bus = EventManager.instance;
         var titled = enemies.FirstOrDefault(e => e.elite);
         if (titled != null)
         {
+            if (_drawnEnemies != null) _drawnEliteRelics[titled.id] = titled.relicIds;
             bus?.TriggerEvent(E.ReportEliteEnemyRelics, new SendObjectEventArgs<(int, List<int>)>((titled.id, titled.relicIds)));
             bus?.TriggerEvent(E.DisplayBossTitle, new SendObjectEventArgs<CharacterModel>(titled));
         }
@@ -279,7 +292,7 @@ public sealed class GameSetupTurn : ITurnEvent
         var snapshot = SnapshotOf(level);
         var ids = snapshot != null
             ? snapshot.objectIdHealth.Select(p => p.Item1).ToList()
-            : RelicShopGenerator.GenerateShopRelics(level.numEnemies, playerRelics);
+            : _drawnItems = RelicShopGenerator.GenerateShopRelics(level.numEnemies, playerRelics);
         EventManager.instance?.TriggerEvent(E.CreateShopItems, new SendObjectEventArgs<List<RelicModel>>(relicDatabase?.GetRelicModels(ids) ?? []));
     }
 
@@ -294,7 +307,7 @@ public sealed class GameSetupTurn : ITurnEvent
             var ngLevel = RunServices.CurrentGameMods(nameof(GameSetupTurn)).Contains(GameMod.Mods.NG1Relics) ? 1 : 0;
             var candidates = relicDatabase?.GetIDsOfLevel(playerRelics, 0, ngLevel, false) ?? [];
             ListUtilities.shuffleList(candidates);
-            ids = candidates.Take(Math.Max(level.numEnemies, 0)).ToList();
+            ids = _drawnItems = candidates.Take(Math.Max(level.numEnemies, 0)).ToList();
         }
         EventManager.instance?.TriggerEvent(E.CreateRelicPedestals, new SendObjectEventArgs<List<RelicModel>>(relicDatabase?.GetRelicModels(ids) ?? []));
     }

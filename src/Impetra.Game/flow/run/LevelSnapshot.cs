@@ -1,3 +1,5 @@
+using Impetra.Game.Combat;
+
 namespace Impetra.Game.Flow;
 
 /// <summary>Operations on the level snapshot that the run turns need.</summary>
@@ -16,6 +18,23 @@ public static class LevelSnapshot
         snapshot.objectIdImpetra = [];
         snapshot.extraEliteRelics = [];
         snapshot.characterModels = [];
+        snapshot.bossPhase = 0;
+    }
+
+    /// <summary>
+    /// Makes the snapshot the level just opened: its kind and place, the enemies drawn for it (the records the
+    /// battlefield fights with), the items or pedestals on offer and the elites' relics. The first planning cycle
+    /// gathers the field again from the live scene.
+    /// </summary>
+    public static void Opened(LevelState snapshot, LevelModel level, List<CharacterModel> enemies, List<int> items, Dictionary<int, List<int>> eliteRelics)
+    {
+        snapshot.levelType = level.levelType;
+        snapshot.regionNumber = level.regionNumber;
+        snapshot.levelNumber = level.levelNumber;
+        snapshot.objectIdHealth = items.Select(id => (id, 1)).ToList();
+        snapshot.objectIdImpetra = [];
+        snapshot.extraEliteRelics = new Dictionary<int, List<int>>(eliteRelics);
+        snapshot.characterModels = [.. enemies];
         snapshot.bossPhase = 0;
     }
 }

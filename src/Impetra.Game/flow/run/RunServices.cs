@@ -86,6 +86,23 @@ public static class RunServices
         return mode;
     }
 
+    /// <summary>
+    /// Saves at a change worth keeping (a purchase, a room's choice, an abandoned run, a tutorial choice), so an end
+    /// of the process at any moment loses at most the level in progress. A failure is logged and the progress stays
+    /// in memory for the next save.
+    /// </summary>
+    public static void SaveProgress(string after)
+    {
+        try
+        {
+            current?.SaveFiles();
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.setup, $"Saving after {after} failed, the progress is kept in memory: {ex.Message}"));
+        }
+    }
+
     public static IReadOnlyList<GameMod.Mods> CurrentGameMods(string reader) =>
         CurrentGameMode(reader)?.gameMods ?? (IReadOnlyList<GameMod.Mods>)[];
 }

@@ -34,6 +34,7 @@ public static class Tutorial
         var progress = RunContext.current?.levelProgress;
         if (progress == null) return false;
         progress.tutorialComplete = complete;
+        RunServices.SaveProgress(complete ? "skipping the tutorial" : "asking for the tutorial again");
         return true;
     }
 }

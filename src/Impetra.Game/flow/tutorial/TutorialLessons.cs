@@ -354,6 +354,7 @@ public sealed class DefeatEnemyToContinueTurn : TutorialTurn
     {
         var progress = RunContext.current?.levelProgress;
         if (progress != null) progress.tutorialComplete = true;
+        RunServices.SaveProgress("the tutorial's end");
         bus?.TriggerEvent(E.SetPlayerImpetra, new SendObjectEventArgs<int>(FullValue));
         bus?.TriggerEvent(E.PlayerHealthChanged, new HealthEventArgs(Constants.PlayerID, FullValue, FullValue));
         bus?.TriggerEvent(E.PlayerImpetraChanged, new HealthEventArgs(Constants.PlayerID, FullValue, FullValue));

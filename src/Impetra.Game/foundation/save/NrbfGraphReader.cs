@@ -5,6 +5,7 @@ using System.Formats.Nrbf;
 using System.Reflection;
 using System.Reflection.Metadata;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Impetra.Game.Foundation.Save;
 
@@ -21,6 +22,18 @@ internal sealed class NrbfGraphReader
     private readonly SavedTypeBinder _binder;
     private readonly Dictionary<SerializationRecordId, object> _made = new();
     private readonly List<ISerializationCallbackReceiver> _receivers = [];
+    private readonly Dictionary<RecordLayout, SaveShape[]> _shapes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(IEnumerable<string>, RecordLayout), bool[]> _present = new(new NamesAndLayout());
+
+    /// <summary>Keys by the identity of the stored member list and of the layout.</summary>
+    private sealed class NamesAndLayout : IEqualityComparer<(IEnumerable<string> Names, RecordLayout Layout)>
+    {
+        public bool Equals((IEnumerable<string> Names, RecordLayout Layout) x, (IEnumerable<string> Names, RecordLayout Layout) y) =>
+            ReferenceEquals(x.Names, y.Names) && ReferenceEquals(x.Layout, y.Layout);
+
+        public int GetHashCode((IEnumerable<string> Names, RecordLayout Layout) key) =>
+            HashCode.Combine(RuntimeHelpers.GetHashCode(key.Names), RuntimeHelpers.GetHashCode(key.Layout));
+    }
 
     private NrbfGraphReader(SavedTypeBinder binder) => _binder = binder;
 
@@ -63,10 +76,12 @@ internal sealed class NrbfGraphReader
     }
 
     /// <summary>The value of one member or item, raw as the decoder hands it, as a value of <paramref name="target"/>.</summary>
-    private object? Map(object? raw, Type target, int depth)
+    private object? Map(object? raw, Type target, int depth) => Map(raw, target, SaveShapes.Classify(target, _binder.Types), depth);
+
+    /// <summary><see cref="Map(object?, Type, int)"/> with the target's shape already known (a record's member).</summary>
+    private object? Map(object? raw, Type target, SaveShape shape, int depth)
     {
         if (raw is PrimitiveTypeRecord p) raw = p.Value;
-        var shape = SaveShapes.Classify(target, _binder.Types);
         switch (shape)
         {
             case SaveShape.Primitive:
@@ -240,13 +255,37 @@ internal sealed class NrbfGraphReader
         var layout = _binder.Types.Layout(actual);
         var members = layout.Members;
         var access = layout.Accessors;
+        var shapes = MemberShapes(layout);
+        var present = PresentMembers(c, layout);
         for (var i = 0; i < members.Count; i++)
         {
-            var (name, field) = members[i];
-            if (c.HasMember(name))
-                access[i].SetValue(obj, Map(c.GetRawValue(name), field.FieldType, depth + 1));
+            if (present[i]) access[i].SetValue(obj, Map(c.GetRawValue(members[i].Name), members[i].Field.FieldType, shapes[i], depth + 1));
         }
         return obj;
+    }
+
+    /// <summary>The shape of each member of a layout, worked out once per record type and reader.</summary>
+    private SaveShape[] MemberShapes(RecordLayout layout)
+    {
+        ref var shapes = ref CollectionsMarshal.GetValueRefOrAddDefault(_shapes, layout, out var known);
+        if (!known) shapes = layout.Members.Select(m => SaveShapes.Classify(m.Field.FieldType, _binder.Types)).ToArray();
+        return shapes!;
+    }
+
+    /// <summary>
+    /// Which of a layout's members a stored class has. Records that share their class's metadata share its member
+    /// names too, so the answer is worked out once per stored class rather than twice per member.
+    /// </summary>
+    private bool[] PresentMembers(ClassRecord c, RecordLayout layout)
+    {
+        var names = c.MemberNames;
+        ref var present = ref CollectionsMarshal.GetValueRefOrAddDefault(_present, (names, layout), out var known);
+        if (!known)
+        {
+            present = new bool[layout.Members.Count];
+            for (var i = 0; i < present.Length; i++) present[i] = c.HasMember(layout.Members[i].Name);
+        }
+        return present!;
     }
 
     private ClassRecord Class(SerializationRecord record, Type target) =>

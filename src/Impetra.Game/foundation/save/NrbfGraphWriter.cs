@@ -22,9 +22,11 @@ internal sealed class NrbfGraphWriter
 
     private readonly SavedTypes _types;
     private readonly WriterFacts _facts;
+    // Node i has the id i + 1 and its parts (a collection's items, monitor, comparer, pairs) at _nodeParts[i]: the
+    // identity map is asked once per object met, and emission walks the lists by index.
     private readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> _nodes = [];
-    private readonly Dictionary<object, object[]> _parts = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object[]?> _nodeParts = [];
     private readonly HashSet<string> _libraries = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _libraryIds = new(StringComparer.Ordinal);
     private readonly Dictionary<ClassShape, List<(TypeInfo[] Infos, int Id)>> _metadata = new(ReferenceEqualityComparer.Instance);
@@ -125,7 +127,7 @@ internal sealed class NrbfGraphWriter
                 _out.Write(id);
                 _out.Write(lib);
             }
-            foreach (var node in _nodes) EmitNode(node);
+            for (var i = 0; i < _nodes.Count; i++) EmitNode(i);
             _out.Write((byte)SerializationRecordType.MessageEnd);
         }
         _facts.NoteLength(root.GetType(), (int)Math.Min(ms.Length, SaveShapes.MaxGraphBytes));
@@ -158,10 +160,20 @@ internal sealed class NrbfGraphWriter
         if (!ReferenceEquals(declared, t) && !declared.IsAssignableFrom(t)) throw new InvalidOperationException($"A {t} is stored where a {declared} is declared.");
         var shape = SaveShapes.Classify(t, _types);
         if (shape is SaveShape.Primitive or SaveShape.String or SaveShape.Enum) return;
-        if (!t.IsValueType && _ids.ContainsKey(value)) return;
-        if (depth > SaveShapes.MaxDepth) throw new InvalidOperationException($"The save graph nests deeper than {SaveShapes.MaxDepth} levels.");
+        var index = -1;
+        if (!t.IsValueType)
+        {
+            ref var id = ref CollectionsMarshal.GetValueRefOrAddDefault(_ids, value, out var seen);
+            if (seen) return;
+            if (depth > SaveShapes.MaxDepth) throw new InvalidOperationException($"The save graph nests deeper than {SaveShapes.MaxDepth} levels.");
+            CheckLength(value);
+            index = _nodes.Count;
+            id = _nextId++;
+            _nodes.Add(value);
+            _nodeParts.Add(null);
+        }
+        else if (depth > SaveShapes.MaxDepth) throw new InvalidOperationException($"The save graph nests deeper than {SaveShapes.MaxDepth} levels.");
         NoteLibrary(t);
-        if (!t.IsValueType) AddNode(value);
         switch (shape)
         {
             case SaveShape.Record:
@@ -179,7 +191,7 @@ internal sealed class NrbfGraphWriter
                 foreach (var item in (Array)value) Discover(item, element, depth + 1);
                 break;
             case SaveShape.List:
-                DiscoverList((IList)value, _facts.Collection(t).ItemType, depth);
+                DiscoverList(index, (IList)value, _facts.Collection(t).ItemType, depth);
                 break;
             case SaveShape.Observable:
             {
@@ -188,14 +200,14 @@ internal sealed class NrbfGraphWriter
                 var inner = (IList)Activator.CreateInstance(facts.InnerListType!, source.Count)!;
                 foreach (var item in source) inner.Add(item);
                 var monitor = new MonitorNode(facts.Monitor!);
-                _parts[value] = [monitor, inner];
+                _nodeParts[index] = [monitor, inner];
                 AddNode(monitor);
-                AddNode(inner);
-                DiscoverList(inner, facts.ItemType, depth);
+                var innerIndex = AddNode(inner);
+                DiscoverList(innerIndex, inner, facts.ItemType, depth);
                 break;
             }
             case SaveShape.Dictionary:
-                DiscoverDictionary(value, t, depth);
+                DiscoverDictionary(index, value, t, depth);
                 break;
             case SaveShape.Guid:
                 break;
@@ -204,16 +216,16 @@ internal sealed class NrbfGraphWriter
         }
     }
 
-    private void DiscoverList(IList list, Type itemType, int depth)
+    private void DiscoverList(int index, IList list, Type itemType, int depth)
     {
         var items = Array.CreateInstance(itemType, list.Count);
         list.CopyTo(items, 0);
-        _parts[list] = [items];
+        _nodeParts[index] = [items];
         AddNode(items);
         foreach (var item in items) Discover(item, itemType, depth + 1);
     }
 
-    private void DiscoverDictionary(object dictionary, Type t, int depth)
+    private void DiscoverDictionary(int index, object dictionary, Type t, int depth)
     {
         var facts = _facts.Dictionary(t);
         if (!Equals(facts.Comparer.GetValue(dictionary), facts.DefaultComparer))
@@ -235,7 +247,7 @@ internal sealed class NrbfGraphWriter
             }
         }
         var comparerNode = new ComparerNode(facts.ComparerPart);
-        _parts[dictionary] = pairs != null ? [comparerNode, pairs] : [comparerNode];
+        _nodeParts[index] = pairs != null ? [comparerNode, pairs] : [comparerNode];
         AddNode(comparerNode);
         if (pairs != null) AddNode(pairs);
         for (var i = 0; i < count; i++)
@@ -245,13 +257,21 @@ internal sealed class NrbfGraphWriter
         }
     }
 
-    private void AddNode(object node)
+    /// <summary>A node made for the stream (a collection's parts), new to the graph; its index.</summary>
+    private int AddNode(object node)
+    {
+        CheckLength(node);
+        _ids.Add(node, _nextId++);
+        _nodes.Add(node);
+        _nodeParts.Add(null);
+        return _nodes.Count - 1;
+    }
+
+    private static void CheckLength(object node)
     {
         var length = node switch { Array a => a.Length, PairsNode p => p.Keys.Length, _ => 0 };
         if (length > SaveShapes.MaxArrayLength)
             throw new InvalidOperationException($"An array or collection of {length} items is longer than a save may hold.");
-        _ids[node] = _nextId++;
-        _nodes.Add(node);
     }
 
     private void NoteLibrary(Type t)
@@ -262,9 +282,10 @@ internal sealed class NrbfGraphWriter
 
     // ---- emission ----
 
-    private void EmitNode(object node)
+    private void EmitNode(int index)
     {
-        var id = _ids[node];
+        var node = _nodes[index];
+        var id = index + 1;
         switch (node)
         {
             case MonitorNode m:
@@ -288,21 +309,21 @@ internal sealed class NrbfGraphWriter
                 break;
             case SaveShape.List:
             {
-                var items = (Array)_parts[node][0];
+                var items = (Array)_nodeParts[index]![0];
                 var intInfo = _facts.Info(typeof(int));
                 EmitClass(id, _facts.Collection(t).Shape, [_facts.Info(items.GetType()), intInfo, intInfo], [items, items.Length, items.Length]);
                 break;
             }
             case SaveShape.Observable:
             {
-                var parts = _parts[node];
+                var parts = _nodeParts[index]!;
                 var monitor = (MonitorNode)parts[0];
                 EmitClass(id, _facts.Collection(t).Shape, [monitor.Part.Info, _facts.Info(parts[1].GetType())], [monitor, parts[1]]);
                 break;
             }
             case SaveShape.Dictionary:
             {
-                var parts = _parts[node];
+                var parts = _nodeParts[index]!;
                 var facts = _facts.Dictionary(t);
                 var count = ((ICollection)node).Count;
                 var intInfo = _facts.Info(typeof(int));

@@ -15,7 +15,7 @@ namespace Impetra.Game.Foundation.Save;
 public abstract class SaveLoad<T> where T : class
 {
     /// <summary>Suffix of a file being written; it replaces the save only once it is complete.</summary>
-    public const string TempSuffix = ".tmp";
+    public const string TempSuffix = DurableFiles.TempSuffix;
 
     /// <summary>Marker in the name of an unreadable file kept aside.</summary>
     public const string UnreadableMarker = ".unreadable-";
@@ -61,11 +61,43 @@ public abstract class SaveLoad<T> where T : class
     /// <summary>A fresh model with default content.</summary>
     public abstract T Create();
 
+    /// <summary>The graph last written to the file or read from it, to tell whether the model has changed since.</summary>
+    private byte[]? _graphOnDisk;
+
+    /// <summary>The file <see cref="_graphOnDisk"/> belongs to (handlers outlive a data folder).</summary>
+    private string? _graphPath;
+
     /// <summary>Writes <paramref name="model"/>. The old file stays whole until the new one is completely on disk.</summary>
-    public virtual void Save(T model)
+    public virtual void Save(T model) => Write(model, SerializeToByteArray(model));
+
+    /// <summary>
+    /// Writes <paramref name="model"/> only when its graph differs from the one last written or read; true when it
+    /// wrote. <paramref name="onChange"/> runs on a model that differs from a file written or read before, ahead of
+    /// taking its final graph (the stamp of a change that did not stamp itself); a model never on disk keeps its
+    /// stamps, so a fresh model never looks newer than a copy from elsewhere.
+    /// </summary>
+    public bool SaveIfChanged(T model, Action<T>? onChange = null)
+    {
+        var graph = SerializeToByteArray(model);
+        if (IsOnDisk(graph)) return false;
+        if (onChange != null && _graphOnDisk != null && _graphPath == FilePath)
+        {
+            onChange(model);
+            graph = SerializeToByteArray(model);
+        }
+        Write(model, graph);
+        return true;
+    }
+
+    /// <summary>Whether the model's graph differs from the one last written or read.</summary>
+    public bool HasChanged(T model) => !IsOnDisk(SerializeToByteArray(model));
+
+    private bool IsOnDisk(byte[] graph) =>
+        _graphOnDisk != null && _graphPath == FilePath && graph.AsSpan().SequenceEqual(_graphOnDisk) && File.Exists(_graphPath);
+
+    private void Write(T model, byte[] graph)
     {
         // The graph's Base64 text under both cipher layers, kept as ASCII bytes from the graph to the file.
-        var graph = SerializeToByteArray(model);
         var textLength = Base64.GetMaxEncodedToUtf8Length(graph.Length);
         var innerLength = StringEncryptor.EncryptedLength(textLength);
         var env = Environment;
@@ -100,6 +132,10 @@ public abstract class SaveLoad<T> where T : class
             TryDelete(temp);
             throw;
         }
+        // The rename is on disk only once the folder's entry is: without this a power loss can bring the old file back.
+        DurableFiles.FlushFolder(Path.GetDirectoryName(path)!);
+        _graphOnDisk = graph;
+        _graphPath = path;
     }
 
     /// <summary>Repairs a model just read; nothing by default.</summary>
@@ -116,6 +152,7 @@ public abstract class SaveLoad<T> where T : class
     public virtual T Load()
     {
         var path = FilePath;
+        _graphOnDisk = null;
         if (!File.Exists(path)) return Create();
         T model;
         try
@@ -126,7 +163,8 @@ public abstract class SaveLoad<T> where T : class
             var outer = NrbfGraphReader.ReadString(File.ReadAllBytes(path), _outerBinder);
             var inner = env.Encryptor.decryptString(outer, env.DeviceKey);
             var text = env.Encryptor.decryptString(inner);
-            if (!TryDeserializeFromString(text, out model, out var failure))
+            if (TryDeserializeFromString(text, out model, out var failure, out var graph)) (_graphOnDisk, _graphPath) = (graph, path);
+            else
             {
                 // The cipher was sound but the graph is not: the load goes on with a fresh model, and the file is
                 // kept so the next save cannot destroy what the player had.
@@ -150,7 +188,7 @@ public abstract class SaveLoad<T> where T : class
     /// <summary>The model read from Base64 graph text and repaired, or a fresh model (and a log line) when it cannot be read.</summary>
     public T DeSerializeFromString(string text)
     {
-        if (TryDeserializeFromString(text, out var model, out var failure)) return model;
+        if (TryDeserializeFromString(text, out var model, out var failure, out _)) return model;
         Log(failure);
         return model;
     }
@@ -188,11 +226,13 @@ public abstract class SaveLoad<T> where T : class
         return model;
     }
 
-    private bool TryDeserializeFromString(string text, out T model, out string failure)
+    private bool TryDeserializeFromString(string text, out T model, out string failure, out byte[]? graph)
     {
+        graph = null;
         try
         {
-            model = NrbfGraphReader.Read<T>(Convert.FromBase64String(text), _innerBinder);
+            graph = Convert.FromBase64String(text);
+            model = NrbfGraphReader.Read<T>(graph, _innerBinder);
             VerifyFields(model);
             failure = "";
             return true;
@@ -201,8 +241,21 @@ public abstract class SaveLoad<T> where T : class
         {
             failure = Describe(ex);
             model = Create();
+            graph = null;
             return false;
         }
+    }
+
+    /// <summary>
+    /// Removes the temporary file a write left behind when the process ended between the write and the rename; the
+    /// save file itself is whole (the old one or the new one).
+    /// </summary>
+    public void RemoveStrayTemporaryFile()
+    {
+        var temp = FilePath + TempSuffix;
+        if (!File.Exists(temp)) return;
+        TryDelete(temp);
+        Log($"Removed {Path.GetFileName(temp)}, left by a save that did not finish");
     }
 
     /// <summary>Renames an unreadable file with the time, so no later save overwrites it; the text is for the log line.</summary>

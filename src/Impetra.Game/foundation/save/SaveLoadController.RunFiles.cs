@@ -21,10 +21,10 @@ public sealed partial class SaveLoadController
 
     private void SaveRunFiles()
     {
-        LevelProgressSaveLoad.instance.Save(levelProgress);
-        LevelStateSaveLoad.instance.Save(levelState);
-        PlayerLoadoutSaveLoad.instance.Save(playerLoadout);
-        PlayerStatsSaveLoad.instance.Save(playerStats);
+        LevelProgressSaveLoad.instance.SaveIfChanged(levelProgress);
+        LevelStateSaveLoad.instance.SaveIfChanged(levelState);
+        PlayerLoadoutSaveLoad.instance.SaveIfChanged(playerLoadout);
+        PlayerStatsSaveLoad.instance.SaveIfChanged(playerStats);
     }
 }
 

@@ -6,9 +6,9 @@ using Impetra.Game.Progression;
 namespace Impetra.Game.Foundation.Save;
 
 /// <summary>
-/// The process-wide owner of the saved models. It loads them when it is created and when the application regains
-/// focus, writes them all when the application loses focus and whenever <see cref="SaveFiles"/> is asked for, and
-/// holds the game while the application is away. Components read and change the models in place through
+/// The process-wide owner of the saved models. It loads them when it is created, writes those that changed when the
+/// application loses focus and whenever <see cref="SaveFiles"/> is asked for, and holds the game while the
+/// application is away. Focus coming back reads nothing: the models in memory are the live ones. Components read and change the models in place through
 /// <see cref="instance"/>, each time: every load, and a cloud copy that wins, replaces the objects whole.
 /// </summary>
 public sealed partial class SaveLoadController : Component
@@ -43,6 +43,7 @@ public sealed partial class SaveLoadController : Component
         if (SaveFileEnvironment.Current == null || SaveFileEnvironment.Current.DataPath != Host.App.DataPath)
             SaveFileEnvironment.Current = SaveFileEnvironment.FromHost(Host);
         TurnSystem.SaveControllerPaused = () => instance?.paused == true;
+        RemoveStrayTemporaryFiles();
         LoadFiles();
         GameObject.DontDestroyOnLoad(GameObject);
     }
@@ -60,26 +61,83 @@ public sealed partial class SaveLoadController : Component
         LoadRunFiles();
         challengeRewardLoadout = ChallengeRewardLoadoutSaveLoad.instance.Load();
         playerUnlockables = PlayerUnlockablesSaveLoad.instance.Load();
+        _accountStampOnDisk = playerUnlockables.lastModifiedTime;
         iapShopState = IAPShopStateSaveLoad.instance.Load();
         playerUnlockables.applicationVersion = ApplicationVersion;
         gearCollection = GearCollectionSaveLoad.instance.Load();
     }
 
     /// <summary>
-    /// Writes every model, in the order of <see cref="LoadFiles"/>. A failure raises to the caller: the files before
-    /// it are written, the later ones are not. The account record's stamps follow the write and reach its file with
-    /// the next save.
+    /// Writes every model that changed since it was last written or read, in the order of <see cref="LoadFiles"/>.
+    /// A failure raises to the caller: the files before it are written, the later ones are not, and the next save
+    /// tries again. A model is stamped only when it changed, so an unchanged copy never looks newer than progress
+    /// made elsewhere.
     /// </summary>
     public void SaveFiles()
     {
-        SaveRunFiles();
-        ChallengeRewardLoadoutSaveLoad.instance.Save(challengeRewardLoadout);
-        PlayerUnlockablesSaveLoad.instance.Save(playerUnlockables);
-        IAPShopStateSaveLoad.instance.Save(iapShopState);
-        GearCollectionSaveLoad.instance.Save(gearCollection);
-        playerUnlockables.applicationVersion = ApplicationVersion;
-        playerUnlockables.lastModifiedTime = SavedModelClock.Now;
+        RemoveStrayTemporaryFiles();
+        try
+        {
+            SaveRunFiles();
+            ChallengeRewardLoadoutSaveLoad.instance.SaveIfChanged(challengeRewardLoadout);
+            playerUnlockables.applicationVersion = ApplicationVersion;
+            PlayerUnlockablesSaveLoad.instance.SaveIfChanged(playerUnlockables, account =>
+            {
+                // A change made straight to a field has not stamped the record; one made through its methods has.
+                if (account.lastModifiedTime == _accountStampOnDisk) account.UpdateLastModifiedTime();
+            });
+            _accountStampOnDisk = playerUnlockables.lastModifiedTime;
+            IAPShopStateSaveLoad.instance.SaveIfChanged(iapShopState);
+            GearCollectionSaveLoad.instance.SaveIfChanged(gearCollection);
+            lastSaveFailed = false;
+        }
+        catch
+        {
+            lastSaveFailed = true;
+            throw;
+        }
     }
+
+    /// <summary>True when the last save raised; the models in memory are then newer than the files.</summary>
+    public bool lastSaveFailed { get; private set; }
+
+    /// <summary>The account record's stamp as last written or read.</summary>
+    private DateTime _accountStampOnDisk = DateTime.MinValue;
+
+    /// <summary>Saves, logging a failure instead of raising it; true when every changed file was written.</summary>
+    public bool TrySaveFiles(string when)
+    {
+        try
+        {
+            SaveFiles();
+            return true;
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.setup, $"Saving {when} failed, the progress is kept in memory: {ex.Message}"));
+            return false;
+        }
+    }
+
+    /// <summary>Removes what writes cut short by the end of the process left behind.</summary>
+    private static void RemoveStrayTemporaryFiles()
+    {
+        foreach (var handler in Handlers) handler();
+    }
+
+    private static readonly Action[] Handlers =
+    [
+        LevelProgressSaveLoad.instance.RemoveStrayTemporaryFile, LevelStateSaveLoad.instance.RemoveStrayTemporaryFile,
+        PlayerLoadoutSaveLoad.instance.RemoveStrayTemporaryFile, PlayerStatsSaveLoad.instance.RemoveStrayTemporaryFile,
+        ChallengeRewardLoadoutSaveLoad.instance.RemoveStrayTemporaryFile, PlayerUnlockablesSaveLoad.instance.RemoveStrayTemporaryFile,
+        IAPShopStateSaveLoad.instance.RemoveStrayTemporaryFile, GearCollectionSaveLoad.instance.RemoveStrayTemporaryFile,
+    ];
+
+    /// <summary>
+    /// When set, focus coming back leaves the game paused until <see cref="ResumeFromFocusPause"/> (the desktop's
+    /// paused overlay, which a click or a key lifts); otherwise the game resumes with the focus.
+    /// </summary>
+    public bool resumeWaitsForPlayer;
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
@@ -89,24 +147,27 @@ public sealed partial class SaveLoadController : Component
 
     private void OnFocusLost()
     {
+        if (paused) return;
         Time.TimeScale = 0f;
-        try
-        {
-            SaveFiles();
-        }
-        catch (Exception ex)
-        {
-            // The files written before the failure stand; the game is held all the same, so no turn runs while away.
-            EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.setup, "Saving on focus loss failed: " + ex.Message));
-        }
+        // The files written before a failure stand; the game is held all the same, so no turn runs while away.
+        TrySaveFiles("on focus loss");
         paused = true;
         EventManager.instance?.TriggerEvent(EventManager.EventTypes.PauseGame, new SendObjectEventArgs<TurnSystem.PauseState>(TurnSystem.PauseState.SaveLoad));
     }
 
+    // The models in memory are the live ones: the combatants hold them, and they may be newer than the files (a
+    // save that failed, progress since). Nothing is read back; a failed save is tried again.
     private void OnFocusRegained()
     {
-        EngineLog.Log("Gained focus, reloading data!");
-        LoadFiles();
+        if (lastSaveFailed && TrySaveFiles("again after focus came back"))
+            EngineLog.Log("The progress kept in memory is saved now");
+        if (!resumeWaitsForPlayer) ResumeFromFocusPause();
+    }
+
+    /// <summary>Lifts the pause of a focus loss: game time runs again and the turn system goes on where it was.</summary>
+    public void ResumeFromFocusPause()
+    {
+        if (!paused) return;
         Time.TimeScale = 1f;
         EventManager.instance?.TriggerEvent(EventManager.EventTypes.ResumeGameFromSleep, new NoEventArgs());
         EventManager.instance?.TriggerEvent(EventManager.EventTypes.ResumeGame, new SendObjectEventArgs<TurnSystem.PauseState>(TurnSystem.PauseState.SaveLoad));

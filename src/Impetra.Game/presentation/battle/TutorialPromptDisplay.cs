@@ -1,6 +1,7 @@
 using System.Numerics;
 using Impetra.Engine;
 using Impetra.Engine.UI;
+using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
@@ -100,6 +101,8 @@ public sealed class TutorialControlToggleEffect : Component, IToggleButtonEffect
     public void Toggle(bool on)
     {
         var progress = RunContext.current?.levelProgress;
-        if (progress != null) progress.tutorialComplete = on;
+        if (progress == null) return;
+        progress.tutorialComplete = on;
+        RunServices.SaveProgress("the tutorial switch");
     }
 }

@@ -117,17 +117,12 @@ public sealed class MainMenu : Component
         progress.inProgress = false;
         progress.previousRunRegion = 1;
         progress.previousRunLevel = 0;
+        RunServices.SaveProgress("giving up the run");
     }
 
-    public void RestartTutorial()
-    {
-        if (RunContext.current?.levelProgress is { } p) p.tutorialComplete = false;
-    }
+    public void RestartTutorial() => Tutorial.RestartTutorial();
 
-    public void SkipTutorial()
-    {
-        if (RunContext.current?.levelProgress is { } p) p.tutorialComplete = true;
-    }
+    public void SkipTutorial() => Tutorial.SkipTutorial();
 
     /// <summary>Reloads the mode's tables; a mode the database does not hold leaves the loaded tables in place.</summary>
     internal static void ReloadTables(int gameModeID) =>
@@ -202,6 +197,7 @@ public sealed class AbandonRunButton : Component
             progress.LostLevel();
             progress.previousRunLevel = 0;
             progress.previousRunRegion = 1;
+            RunServices.SaveProgress("abandoning the run");
         }
         GoToMainMenu();
     }
