@@ -54,7 +54,8 @@ public sealed class BattleSceneGame : IDisposable
         };
     }
 
-    public int Seed { get; }
+    /// <summary>The seed of the run started next; <see cref="StartAnotherRun"/> may be given another.</summary>
+    public int Seed { get; private set; }
     public FoundationHost Host { get; }
     public GameHost Game => Host.Host;
     public HeadlessHost Headless => Host.Headless;
@@ -116,6 +117,21 @@ public sealed class BattleSceneGame : IDisposable
         Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 60));
         Headless.RunFrames(2);
         Headless.TapNow(UIRect("SkipTutorial"));
+        Constants.rnd = new Random(Seed);
+        Headless.TapNow(UIRect("StartButton"));
+        Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == BattleScene.Name, 120));
+        Headless.RunFrames(2);
+    }
+
+    /// <summary>
+    /// Back on the main menu after a run, starts a new one with <paramref name="seed"/> by the start button, as a
+    /// player does in the same session: the process-wide objects of the first start stay.
+    /// </summary>
+    public void StartAnotherRun(int seed)
+    {
+        Assert.Equal(Scenes.MainMenu, Game.Scenes.ActiveScene);
+        Seed = seed;
+        Headless.RunFrames(2);
         Constants.rnd = new Random(Seed);
         Headless.TapNow(UIRect("StartButton"));
         Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == BattleScene.Name, 120));
