@@ -21,22 +21,13 @@ EngineLog.Echo = Console.Out;
 GameHost host;
 try
 {
-    host = new GameHost();
+    host = new GameHost(GameEntry.HostOptions());
 }
 catch (DataFolderException ex)
 {
-    Console.Error.WriteLine(ex.Message);
+    Console.Error.WriteLine($"{ex.Message} ({GameEntry.DataFolderVariable} names the data folder to use.)");
     return 3;
 }
-host.Scenes.Register(StandInScene.Name, StandInScene.Build);
-host.Scenes.Register(AnimationSampleScene.Name, AnimationSampleScene.Build);
-host.Scenes.Register(UISampleScene.Name, UISampleScene.Build);
-host.Scenes.Register(ArtSampleScene.Name, ArtSampleScene.Build);
-KitSampleScene.Register(host);
-RoomSampleScene.Register(host);
-BattleDemoScene.Register(host);
-RunScreensSampleScene.Register(host);
-TutorialSampleScene.Register(host);
 try
 {
     GameEntry.Register(host, desktop: true);
@@ -46,4 +37,4 @@ catch (GameStartException ex)
     Console.Error.WriteLine(ex.Message);
     return 3;
 }
-return DesktopHost.Run(host, options, () => host.Scenes.Load(options.Scene ?? GameEntry.FirstScene ?? StandInScene.Name), startupProbe);
+return DesktopHost.Run(host, options, () => host.Scenes.Load(options.Scene ?? GameEntry.FirstScene), startupProbe);

@@ -15,8 +15,8 @@ public sealed class DataFolderException : IOException
         {
             if (!File.Exists(p)) continue;
             throw new DataFolderException(full, p == full
-                ? $"The data folder {full} is a file, not a folder. Move the file away, or set {AppInfo.DataFolderVariable} to another folder."
-                : $"The data folder {full} cannot be made: {p} is a file, not a folder. Move the file away, or set {AppInfo.DataFolderVariable} to another folder.");
+                ? $"The data folder {full} is a file, not a folder. Move the file away, or choose another data folder."
+                : $"The data folder {full} cannot be made: {p} is a file, not a folder. Move the file away, or choose another data folder.");
         }
         try
         {
@@ -24,7 +24,7 @@ public sealed class DataFolderException : IOException
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new DataFolderException(full, $"The data folder {full} cannot be made: {ex.Message} Set {AppInfo.DataFolderVariable} to a folder that can be written.", ex);
+            throw new DataFolderException(full, $"The data folder {full} cannot be made: {ex.Message} Choose a data folder that can be written.", ex);
         }
     }
 }

@@ -14,7 +14,7 @@ public sealed class HeadlessHost
 
     public HeadlessHost(HostOptions? options = null, float step = 1f / 60f)
     {
-        Host = new GameHost(options);
+        Host = new GameHost(options ?? TestHostOptions.Fresh());
         Step = step;
         Backend = new HeadlessRenderBackend();
     }
@@ -93,6 +93,24 @@ public sealed class HeadlessHost
         RunFrames(2);
     }
 
+    /// <summary>
+    /// A click whose press and release both fall between two frames (a quick click, a touchpad tap), as a window's
+    /// event queue delivers it: one frame, both edges.
+    /// </summary>
+    public void QuickTap(Vector2 position) => _script.Enqueue(input =>
+    {
+        _pointer = position;
+        _pointerHeld = false;
+        input.SetPointerEvents(position, false, 1, 1);
+    });
+
+    /// <summary>A key pressed and let go between two frames: the event source queued the press, the key is up again.</summary>
+    public void QuickKey(Key key) => _script.Enqueue(input =>
+    {
+        input.SetPointer(_pointer, _pointerHeld, false, false);
+        input.SetKey(key, false, pressedSinceLastFrame: true);
+    });
+
     public void KeyDown(Key key) => _script.Enqueue(input => { input.SetPointer(_pointer, _pointerHeld, false, false); input.SetKey(key, true); });
     public void KeyUp(Key key) => _script.Enqueue(input => { input.SetPointer(_pointer, _pointerHeld, false, false); input.SetKey(key, false); });
 
@@ -110,10 +128,16 @@ public sealed class HeadlessHost
 
 public static class TestHostOptions
 {
-    /// <summary>Options with a fresh, empty data folder under the temp directory, for one test.</summary>
-    public static HostOptions Fresh(string? assetRoot = null) => new()
+    /// <summary>
+    /// Options with a fresh, empty data folder under the temp directory, for one test, and a portrait test screen
+    /// of the given size.
+    /// </summary>
+    public static HostOptions Fresh(string? assetRoot = null, float designWidth = 1080, float designHeight = 1920) => new()
     {
-        DataPath = Path.Combine(Path.GetTempPath(), "impetra-tests", Guid.NewGuid().ToString("N")),
+        AppName = "HeadlessTest",
+        DataPath = Path.Combine(Path.GetTempPath(), "headless-tests", Guid.NewGuid().ToString("N")),
         AssetRoot = assetRoot,
+        DesignWidth = designWidth,
+        DesignHeight = designHeight,
     };
 }

@@ -24,7 +24,7 @@ public class GuidListener : ITurnEvent, IWaitingTurn
     public GuidListener(Guid guid)
     {
         this.guid = guid;
-        EventManager.instance?.SubscribeToEvent(E.GuidComplete, typeof(SendObjectEventArgs<Guid>), CharacterTurnComplete);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<Guid>>(this, E.GuidComplete, CharacterTurnComplete);
         waitBeforeStartingTime = 0f;
     }
 
@@ -39,9 +39,9 @@ public class GuidListener : ITurnEvent, IWaitingTurn
 
     public string WaitsFor => "GuidComplete of " + guid.ToString("D");
 
-    private void CharacterTurnComplete(IGameEvent e)
+    private void CharacterTurnComplete(SendObjectEventArgs<Guid> e)
     {
-        var id = ((SendObjectEventArgs<Guid>)e).value;
+        var id = e.value;
         if (id != guid) return;
         EngineLog.Log(id.ToString("D") + " Guid complete!");
         turnComplete = true;

@@ -116,7 +116,7 @@ public class SceneAndHostTests
         Assert.Equal(Path.GetFullPath(data), ex.DataPath);
         Assert.Contains("The data folder " + Path.GetFullPath(data), ex.Message);
         Assert.Contains(says.Replace("{file}", file, StringComparison.Ordinal), ex.Message);
-        Assert.Contains(AppInfo.DataFolderVariable, ex.Message);
+        Assert.Contains("choose another data folder", ex.Message);
         Assert.Equal("x", File.ReadAllText(file));
     }
 

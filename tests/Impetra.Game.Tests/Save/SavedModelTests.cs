@@ -10,11 +10,14 @@ public sealed class SavedModelTests : IDisposable
 
     private readonly SaveScratch _scratch = new();
 
-    public SavedModelTests() => SavedModelClock.UtcNow = () => SavedModelFixtures.Stamp;
+    private DateTime _stamp = SavedModelFixtures.Stamp;
+    private readonly ClockHost _clock;
+
+    public SavedModelTests() => _clock = new ClockHost(() => _stamp);
 
     public void Dispose()
     {
-        SavedModelClock.Reset();
+        _clock.Dispose();
         _scratch.Dispose();
     }
 
@@ -104,7 +107,7 @@ public sealed class SavedModelTests : IDisposable
         handler.Save(gear);
 
         var later = SavedModelFixtures.Stamp.AddHours(1);
-        SavedModelClock.UtcNow = () => later;
+        _stamp = later;
         var loaded = new GearCollectionSaveLoad(_scratch.Environment(), Types).Load();
 
         Assert.NotEqual(Guid.Empty, loaded.gearList[0].id);

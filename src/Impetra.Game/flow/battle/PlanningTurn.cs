@@ -26,23 +26,20 @@ public class PlanningTurn : ITurnEvent
     /// <summary>A level-end outcome has been published; nothing ends the level a second time.</summary>
     public bool levelEnded { get; private set; }
 
+    /// <summary>The outcome published when <see cref="levelEnded"/> was set.</summary>
+    public bool levelWon { get; private set; }
+
     // True between DoTurn and this turn's completion: completions are only sent while the turn system listens.
     private bool collecting;
-
-    /// <summary>
-    /// Makes the level-end turn for an outcome (won) with its start delay. Installed by the run flow; while it is
-    /// unset the outcome is still published but no level-end turn is queued.
-    /// </summary>
-    public static Func<bool, float, ITurnEvent>? MakeLevelEndTurn { get; set; }
 
     public PlanningTurn(float waitTime)
     {
         registeredActions = new List<(int, AttackAction)>();
         enemyIDs = new List<int>();
         var bus = EventManager.instance;
-        bus?.SubscribeToEvent(E.SubmitTurnAction, typeof(TurnActionRegistrationEventArgs), RegisterTurnAction);
-        bus?.SubscribeToEvent(E.NotifyDeath, typeof(SendObjectEventArgs<int>), CheckIfPlayerDeath);
-        bus?.SubscribeToEvent(E.CharacterShouldBeDead, typeof(SendObjectEventArgs<int>), CheckIfPlayerDeath);
+        bus?.Subscribe<TurnActionRegistrationEventArgs>(this, E.SubmitTurnAction, RegisterTurnAction);
+        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.NotifyDeath, CheckIfPlayerDeath);
+        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.CharacterShouldBeDead, CheckIfPlayerDeath);
         waitBeforeStartingTime = waitTime;
         playerDead = false;
     }
@@ -136,7 +133,10 @@ public class PlanningTurn : ITurnEvent
         {
             if (playerDead) return;
             playerDead = true;
-            if (levelEnded) return;
+            if (levelEnded && !levelWon) return;
+            // Killed by the last strike after the last enemy fell (a strike back, a thorn): a player at 0 health
+            // loses the level, whichever death came last. The lost outcome clears the won level's end turn.
+            levelEnded = false;
             EndLevel(false);
             Publish(E.CancelCurrentTurn, new NoEventArgs());
             return;
@@ -157,7 +157,8 @@ public class PlanningTurn : ITurnEvent
     {
         if (levelEnded) return;
         levelEnded = true;
-        var endTurn = MakeLevelEndTurn?.Invoke(won, LevelEndDelay);
+        levelWon = won;
+        var endTurn = RunTurnMakers.Current.LevelEnd?.Invoke(won, LevelEndDelay);
         Publish(E.GameOver, new SendObjectEventArgs<bool>(won));
         if (endTurn != null) Publish(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(endTurn));
     }

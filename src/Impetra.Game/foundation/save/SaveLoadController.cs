@@ -13,7 +13,13 @@ namespace Impetra.Game.Foundation.Save;
 /// </summary>
 public sealed partial class SaveLoadController : Component
 {
-    public static SaveLoadController? instance { get; private set; }
+    private static readonly HostLocal<SaveLoadController?> _instance = new();
+
+    public static SaveLoadController? instance
+    {
+        get => _instance.Value;
+        private set => _instance.Value = value;
+    }
 
     public ChallengeRewardLoadout challengeRewardLoadout = null!;
     public PlayerUnlockables playerUnlockables = null!;
@@ -42,7 +48,6 @@ public sealed partial class SaveLoadController : Component
         // A host of its own (a new data folder) gets its own environment; one set up for this folder is kept.
         if (SaveFileEnvironment.Current == null || SaveFileEnvironment.Current.DataPath != Host.App.DataPath)
             SaveFileEnvironment.Current = SaveFileEnvironment.FromHost(Host);
-        TurnSystem.SaveControllerPaused = () => instance?.paused == true;
         RemoveStrayTemporaryFiles();
         LoadFiles();
         GameObject.DontDestroyOnLoad(GameObject);
@@ -52,7 +57,6 @@ public sealed partial class SaveLoadController : Component
     {
         if (instance != this) return;
         instance = null;
-        TurnSystem.SaveControllerPaused = null;
     }
 
     /// <summary>Reads every model from its file, replacing the objects held before.</summary>
@@ -159,9 +163,20 @@ public sealed partial class SaveLoadController : Component
     // save that failed, progress since). Nothing is read back; a failed save is tried again.
     private void OnFocusRegained()
     {
+        _focusReturn?.Dispose();
+        _focusReturn = Host.Services.Get<LoadingTelemetry>().FocusReturn();
         if (lastSaveFailed && TrySaveFiles("again after focus came back"))
             EngineLog.Log("The progress kept in memory is saved now");
         if (!resumeWaitsForPlayer) ResumeFromFocusPause();
+        if (!paused) EndFocusReturn();
+    }
+
+    private IDisposable? _focusReturn;
+
+    private void EndFocusReturn()
+    {
+        _focusReturn?.Dispose();
+        _focusReturn = null;
     }
 
     /// <summary>Lifts the pause of a focus loss: game time runs again and the turn system goes on where it was.</summary>
@@ -172,5 +187,6 @@ public sealed partial class SaveLoadController : Component
         EventManager.instance?.TriggerEvent(EventManager.EventTypes.ResumeGameFromSleep, new NoEventArgs());
         EventManager.instance?.TriggerEvent(EventManager.EventTypes.ResumeGame, new SendObjectEventArgs<TurnSystem.PauseState>(TurnSystem.PauseState.SaveLoad));
         paused = false;
+        EndFocusReturn();
     }
 }

@@ -58,7 +58,7 @@ public class ApplyAttackModifierPassiveEffect : IPassiveEffect
         CardModifiers.Submit(owner.CharacterID, atkModifier);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
         if (owner != null && atkModifier != null) CardModifiers.Remove(owner.CharacterID, atkModifier);
     }
@@ -124,7 +124,7 @@ public class AddStatusEffectAttackActionEffectPassiveEffect : IPassiveEffect
         CardModifiers.Submit(owner.CharacterID, appliedModifier);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
         if (owner != null && appliedModifier != null) CardModifiers.Remove(owner.CharacterID, appliedModifier);
     }
@@ -183,7 +183,7 @@ public class AddAttackActionEffectPassiveEffect : IPassiveEffect
         CardModifiers.Submit(owner.CharacterID, appliedModifier);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
         if (owner != null && appliedModifier != null) CardModifiers.Remove(owner.CharacterID, appliedModifier);
     }
@@ -232,8 +232,8 @@ public class AddAttackActionEffectPassiveEffectModelFactory : PassiveEffectModel
 }
 
 /// <summary>
-/// A modifier of the player's hand that a trigger hands out (each firing submits the current object) and takes
-/// back; every withdrawal replaces the object, so the next firing hands out a new one.
+/// A modifier of the owner's attacks that a trigger hands out (each firing submits the current object) and takes
+/// back, every copy it handed out at once; every withdrawal replaces the object, so the next firing hands out a new one.
 /// </summary>
 public class ApplyAttackModifierTargetPassiveEffect : IPassiveEffect, ITargetEffect, IToggleEffect
 {
@@ -252,15 +252,20 @@ public class ApplyAttackModifierTargetPassiveEffect : IPassiveEffect, ITargetEff
         atkModifier = CardModifiers.Build(Model.attackModifier, Model.modifierParms);
     }
 
-    public override void UnRegisterPassive() => StopEffect();
+    protected override void OnUnRegister() => StopEffect();
 
-    /// <summary>The id is not used: only the player's hand takes the modifier.</summary>
+    /// <summary>
+    /// The id is not used: the modifier goes to the owner's own attacks, the player's hand at once, an enemy's
+    /// planner (which also changes the attacks it still has to make this turn).
+    /// </summary>
     public bool DoEffect(int id)
     {
         var modifier = atkModifier;
-        if (modifier == null) return false;
-        EngineLog.Log(Logger.GenerateDebugMessage(Logger.Type.relic, $"Applying {modifier.modifierType} to {owner!.Name}"));
-        EventManager.instance?.TriggerEvent(E.SubmitSingleAttackModifier, new SendObjectEventArgs<IAttackActionModifier>(modifier));
+        if (modifier == null || owner == null) return false;
+        EngineLog.Log(Logger.GenerateDebugMessage(Logger.Type.relic, $"Applying {modifier.modifierType} to {owner.Name}"));
+        if (owner.CharacterID == Constants.PlayerID)
+            EventManager.instance?.TriggerEvent(E.SubmitSingleAttackModifier, new SendObjectEventArgs<IAttackActionModifier>(modifier));
+        else CardModifiers.Submit(owner.CharacterID, modifier);
         return true;
     }
 

@@ -38,7 +38,7 @@ public class LevelTransitionDisplay : Component
         if (Transform is RectTransform rect && GetComponentInParent<Canvas>() is { } canvas) rect.SizeDelta = canvas.Size;
         if (startShown) slidingPanel?.ShowPanel(false);
         else slidingPanel?.HidePanel(false);
-        EventManager.instance?.SubscribeToEvent(E.DisplayLevelTransition, typeof(LevelTransitionArgs), LevelTransitionRequested);
+        EventManager.instance?.Subscribe<LevelTransitionArgs>(this, E.DisplayLevelTransition, LevelTransitionRequested);
     }
 
     public void LevelTransitionRequested(IGameEvent e)
@@ -90,11 +90,14 @@ public class LevelTransitionDisplay : Component
         if (sprite != null) environmentIcon.Sprite = sprite;
     }
 
-    private Sprite? LoadSprite(string name)
+    private Sprite? LoadSprite(string name) => FindSprite(Host, name);
+
+    /// <summary>A picture named by a content table, as written or under "Sprites/"; null when there is none.</summary>
+    public static Sprite? FindSprite(GameHost host, string name)
     {
         if (string.IsNullOrEmpty(name)) return null;
         foreach (var path in new[] { name, "Sprites/" + name })
-            if (Host.Assets.HasSprite(path)) return Host.Assets.LoadSprite(path);
+            if (host.Assets.HasSprite(path)) return host.Assets.LoadSprite(path);
         return null;
     }
 
@@ -222,8 +225,8 @@ public class RegionSongComponent : Component
     protected override void Start()
     {
         var bus = EventManager.instance;
-        bus?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnRegionChange);
-        bus?.SubscribeToEvent(E.TransitionScene, typeof(SceneTransitionArgs), OnSceneChange);
+        bus?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnRegionChange);
+        bus?.Subscribe<SceneTransitionArgs>(this, E.TransitionScene, OnSceneChange);
     }
 
     private static LevelModel? CurrentLevel()

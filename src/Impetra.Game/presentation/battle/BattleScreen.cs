@@ -1,0 +1,346 @@
+using System.Numerics;
+using Impetra.Engine;
+using Impetra.Engine.UI;
+using Impetra.Game.Combat;
+using Impetra.Game.Foundation;
+using Impetra.Game.Presentation;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
+namespace Impetra.Game.Flow;
+
+/// <summary>
+/// The battle's screen in portrait: the time bar across the top, the battlefield in the middle (player left,
+/// enemies right, each with its health and impetra under its feet), the hand and the rest button at the bottom,
+/// and over it all the prompts, popups, dialogs and the end-of-run screens.
+/// </summary>
+public static class BattleScreen
+{
+    public const string CardTemplate = AttackActionsPanel.DefaultCardTemplate;
+    public const string UnitTemplate = "Prefab/TimeBarUnit";
+    public const string DefaultBackground = "Backgrounds/greenwood";
+    public const string PopupTemplate = "Prefab/PopupText";
+
+    public const float CardWidth = 240f;
+    public const float CardHeight = 330f;
+    public const float HandTrayHeight = 500f;
+
+    public static readonly Color Ink = Color.FromBytes(24, 20, 34);
+    public static readonly Color Cream = Color.FromBytes(255, 255, 224);
+    public static readonly Color Shade = new(0.05f, 0.04f, 0.1f, 0.72f);
+
+    public static void RegisterTemplates(GameHost host)
+    {
+        if (!host.Templates.Has(CardTemplate)) host.Templates.Register(CardTemplate, BuildCard);
+        if (!host.Templates.Has(UnitTemplate)) host.Templates.Register(UnitTemplate, BuildUnit);
+        if (!host.Templates.Has(PopupTemplate)) host.Templates.Register(PopupTemplate, BuildPopup);
+        if (!host.Templates.Has(TargetMarker.Template)) host.Templates.Register(TargetMarker.Template, TargetMarker.Build);
+    }
+
+    /// <summary>Builds every part of the screen; the battlefield and the turn system are the scene's.</summary>
+    public static RectTransform Build(GameHost host)
+    {
+        RegisterTemplates(host);
+        UISystem.Of(host).Icons ??= Presentation.Art.IconAtlas.Source(host.Assets);
+
+        var background = new GameObject("Background", host: host);
+        background.Transform.Position = new Vector3(0, 0, 5);
+        background.AddComponent<SpriteRenderer>(s =>
+        {
+            s.SortingOrder = -100;
+            // Levels set their region's picture; the training grounds set none and stand in the first region's woods.
+            if (host.Assets.HasSprite(DefaultBackground)) s.Sprite = host.Assets.LoadSprite(DefaultBackground);
+        });
+        background.AddComponent<BackgroundController>();
+        background.AddComponent<BackgroundFitter>();
+
+        if (SFXManager.Live == null)
+        {
+            var sfx = new GameObject("SFXManager", host: host);
+            sfx.AddComponent<AudioSource>();
+            sfx.AddComponent<SFXManager>();
+        }
+        if (MusicManager.instance == null)
+        {
+            var music = new GameObject("MusicManager", host: host);
+            music.AddComponent<AudioSource>();
+            music.AddComponent<MusicManager>();
+        }
+
+        var canvas = UIFactory.CreateCanvas("BattleScreen", 10);
+        var root = canvas.Rect();
+
+        // Under everything: the battlefield's tap area for guards and chains.
+        var tapArea = UIFactory.CreateStretched("TapArea", root);
+        tapArea.GameObject.AddComponent<Image>(i => i.Color = Color.Clear);
+        tapArea.GameObject.AddComponent<ClickableComponent>();
+        tapArea.GameObject.AddComponent<InputController>();
+        tapArea.GameObject.AddComponent<TapAreaGate>();
+        new GameObject("Ground", host: host).AddComponent<GroundTap>();
+
+        var readouts = UIFactory.CreateStretched("Readouts", root);
+        readouts.GameObject.AddComponent<CombatantReadoutLayer>();
+
+        BuildTimeBar(root);
+        var hand = BuildHand(host, root);
+        BuildPlayerPanel(root);
+        BuildPrompts(root);
+
+        var popups = UIFactory.CreateStretched("Popups", root);
+        var popupPool = popups.GameObject.AddComponent<ObjectPool>(p => p.objectTemplate = PopupTemplate);
+        popups.GameObject.AddComponent<PopupTextManager>(m =>
+        {
+            m.popupTextPool = popupPool;
+            m.parentCanvas = popups;
+        });
+
+        var replace = UIFactory.CreateStretched("ReplaceCard", root);
+        BuildReplaceScreen(replace, hand);
+
+        // Dialogs lie above everything else of the battle.
+        var dialogs = UIFactory.CreateCanvas("Dialogs", 30).Rect();
+        dialogs.GameObject.AddComponent<UIBlockManager>();
+        return root;
+    }
+
+    private static void BuildTimeBar(RectTransform root)
+    {
+        var panel = Place("TimeBarPanel", root, new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(1040, 170));
+        panel.GameObject.AddComponent<Image>(i => { i.Color = Shade; i.RaycastTarget = false; });
+        var track = Place("Track", panel, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(960, 22));
+        track.GameObject.AddComponent<Image>(i => { i.Color = new Color(1f, 1f, 0.88f, 0.25f); i.RaycastTarget = false; });
+        var fill = UIFactory.Create("Fill", track);
+        fill.AnchorMin = new Vector2(0, 0);
+        fill.AnchorMax = new Vector2(1, 1);
+        fill.Pivot = new Vector2(0, 0.5f);
+        fill.SizeDelta = Vector2.Zero;
+        fill.LocalScale = new Vector3(0, 1, 1);
+        fill.GameObject.AddComponent<Image>(i => { i.Color = KitLook.Accent; i.RaycastTarget = false; });
+        var theBar = fill.GameObject.AddComponent<HealthBar>();
+
+        var pool = panel.GameObject.AddComponent<ObjectPool>(p => p.objectTemplate = UnitTemplate);
+        var slots = new Transform[10];
+        for (var i = 0; i < slots.Length; i++)
+        {
+            // Speed 1 acts first: it sits at the left end, where the bar starts filling.
+            var x = -432f + i * 96f;
+            var slot = Place("Speed" + (i + 1), panel, new Vector2(0.5f, 0.5f), new Vector2(x, 10), new Vector2(88, 120));
+            var number = Place("Number", slot, new Vector2(0.5f, 0), new Vector2(0, -14), new Vector2(88, 34));
+            AddText(number, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 28, new Color(1f, 1f, 0.88f, 0.7f));
+            var stack = Place("Units", slot, new Vector2(0.5f, 0.5f), new Vector2(0, 14), new Vector2(88, 100));
+            stack.GameObject.AddComponent<VerticalLayoutGroup>(g =>
+            {
+                g.Spacing = -30;
+                g.ChildAlignment = TextAnchor.UpperCenter;
+                g.ChildForceExpandWidth = false;
+                g.ChildForceExpandHeight = false;
+            });
+            slots[i] = stack;
+        }
+        panel.GameObject.AddComponent<TimeBar>(t =>
+        {
+            t.theBar = theBar;
+            t.enemyIconPool = pool;
+            t.spdPanels = slots;
+        });
+    }
+
+    private static AttackActionsPanel BuildHand(GameHost host, RectTransform root)
+    {
+        var tray = Place("HandTray", root, new Vector2(0.5f, 0), new Vector2(0, HandTrayHeight / 2f), new Vector2(1080, HandTrayHeight));
+        tray.GameObject.AddComponent<Image>(i => { i.Color = Shade; i.RaycastTarget = false; });
+        var handRt = Place("Hand", tray, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(1040, CardHeight));
+        var hand = handRt.GameObject.AddComponent<AttackActionsPanel>(p =>
+        {
+            p.attackActionTemplate = CardTemplate;
+            p.cardSpacing = CardWidth + 16f;
+        });
+        handRt.GameObject.AddComponent<AttackActionInput>();
+
+        // The card held down is described above the hand; the holder stays active to hear the bus.
+        var holder = Place("TooltipHolder", root, new Vector2(0.5f, 0), new Vector2(0, 620), new Vector2(1000, 200));
+        var tooltip = UIFactory.CreateStretched("Tooltip", holder);
+        tooltip.GameObject.AddComponent<Image>(i => { i.Color = new Color(0.1f, 0.09f, 0.18f, 0.92f); i.RaycastTarget = false; });
+        var name = Place("Name", tooltip, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(940, 60));
+        var description = Place("Description", tooltip, new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(940, 110));
+        var view = tooltip.GameObject.AddComponent<AttackTooltipView>(v =>
+        {
+            v.attackName = AddText(name, "", 44, KitLook.Accent, TextAnchor.MiddleLeft);
+            v.attackDescription = AddText(description, "", 34, Cream, TextAnchor.UpperLeft);
+            v.attackDescription.WrapText = true;
+        });
+        holder.GameObject.AddComponent<TooltipToggle>(t =>
+        {
+            t.view = view;
+            t.panel = tooltip.GameObject;
+        });
+        _ = host;
+        return hand;
+    }
+
+    private static void BuildPlayerPanel(RectTransform root)
+    {
+        var rest = Place("RestButton", root, new Vector2(1, 0), new Vector2(-110, 560), new Vector2(180, 96));
+        var frame = KitLook.AddFrame(rest, KitLook.ButtonFill);
+        rest.GameObject.AddComponent<Button>(b => b.TargetGraphic = frame);
+        var label = UIFactory.CreateStretched("Label", rest);
+        AddText(label, Constants.IconStrings.restIcon + "Rest", 40, Cream);
+        rest.GameObject.AddComponent<RestButtonUI>();
+
+        var status = Place("PlayerStatus", root, new Vector2(0, 0), new Vector2(200, 560), new Vector2(360, 80));
+        status.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            g.Spacing = 8;
+            g.ChildForceExpandWidth = false;
+            g.ChildForceExpandHeight = false;
+        });
+        var pool = status.GameObject.AddComponent<ObjectPool>(p => p.objectTemplate = StatusBuildupBar.Template);
+        status.GameObject.AddComponent<StatusEffectPanelView>(v =>
+        {
+            v.player = true;
+            v.buildupBar = pool;
+        });
+    }
+
+    private static void BuildPrompts(RectTransform root)
+    {
+        var target = Place("SelectTargetPrompt", root, new Vector2(0.5f, 0.5f), new Vector2(0, 420), new Vector2(900, 90));
+        AddText(target, "Tap an enemy to target it", 48, Cream);
+        target.GameObject.AddComponent<SelectTargetPrompt>();
+
+        // The prompt sits on a plate of the opposite shade, so it reads over a light sky as well as a dark cave.
+        var prompt = Place("MidPrompt", root, new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(900, 110));
+        var plate = prompt.GameObject.AddComponent<Image>(i => i.RaycastTarget = false);
+        var promptText = UIFactory.CreateStretched("Text", prompt).GameObject.AddComponent<Label>(l =>
+        {
+            l.FontSize = 56;
+            l.Alignment = TextAnchor.MiddleCenter;
+            l.RaycastTarget = false;
+        });
+        prompt.GameObject.AddComponent<MidscreenTextPromptController>(c =>
+        {
+            c.text = promptText;
+            c.backdrop = plate;
+        });
+    }
+
+    private static void BuildReplaceScreen(RectTransform rt, AttackActionsPanel hand)
+    {
+        var panel = Place("Panel", rt, new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(960, 260));
+        panel.GameObject.AddComponent<Image>(i => i.Color = new Color(0.1f, 0.09f, 0.18f, 0.95f));
+        var text = Place("Text", panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 200));
+        var name = AddText(text, "", 44, Cream);
+        name.WrapText = true;
+        rt.GameObject.AddComponent<ReplaceAttackActionView>(v =>
+        {
+            v.actionName = name;
+            v.panel = panel.GameObject;
+        });
+        rt.GameObject.AddComponent<ReplaceAttackActionScreen>(s => s.hand = hand);
+    }
+
+    // ---- templates ----
+
+    private static GameObject BuildCard(GameHost host)
+    {
+        var rt = UIFactory.Create("Card");
+        rt.SizeDelta = new Vector2(CardWidth, CardHeight);
+        var background = rt.GameObject.AddComponent<Image>(i => i.Color = Color.White);
+        var art = Place("Art", rt, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(CardWidth - 36, CardWidth - 36));
+        var artImage = art.GameObject.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
+        var cost = Place("Cost", rt, new Vector2(0, 1), new Vector2(56, -30), new Vector2(108, 52));
+        Badge(cost);
+        var speed = Place("Speed", rt, new Vector2(1, 1), new Vector2(-56, -30), new Vector2(108, 52));
+        Badge(speed);
+        var damage = Place("Damage", rt, new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(CardWidth - 20, 56));
+        Badge(damage);
+        var icons = Place("Abilities", rt, new Vector2(0.5f, 0), new Vector2(0, 86), new Vector2(CardWidth - 20, 44));
+        icons.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            g.Spacing = 4;
+            g.ChildAlignment = TextAnchor.MiddleCenter;
+            g.ChildForceExpandWidth = false;
+            g.ChildForceExpandHeight = false;
+        });
+        var view = rt.GameObject.AddComponent<AttackActionCardView>(v =>
+        {
+            v.backgroundArt = background;
+            v.cardArt = artImage;
+            v.impetra = AddText(cost, "", 38, Cream);
+            v.speed = AddText(speed, "", 38, Cream);
+            v.damage = AddText(damage, "", 40, Cream);
+            v.abilityIconPanel = icons;
+        });
+        rt.GameObject.AddComponent<ClickableComponent>();
+        rt.GameObject.AddComponent<AttackActionCard>();
+        rt.GameObject.AddComponent<CanvasGroup>();
+        rt.GameObject.AddComponent<CardAffordability>(a => a.cost = view.impetra);
+        _ = host;
+        return rt.GameObject;
+    }
+
+    private static GameObject BuildUnit(GameHost host)
+    {
+        var rt = UIFactory.Create("Unit");
+        rt.SizeDelta = new Vector2(64, 64);
+        rt.GameObject.AddComponent<LayoutElement>(e => { e.PreferredWidth = 64; e.PreferredHeight = 64; });
+        rt.GameObject.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
+        rt.GameObject.AddComponent<TimeBarUnit>(u =>
+        {
+            u.enemyImage = Sprite(host, "Sprites/enemyIconLight");
+            u.characterImage = Sprite(host, "Sprites/MainMenu/swordIconWhite");
+        });
+        return rt.GameObject;
+    }
+
+    private static GameObject BuildPopup(GameHost host)
+    {
+        var rt = UIFactory.Create("Popup");
+        rt.SizeDelta = new Vector2(420, 80);
+        var plate = UIFactory.Create("Plate", rt);
+        plate.GameObject.AddComponent<Image>(i => { i.Color = new Color(0.05f, 0.04f, 0.1f, 0.7f); i.RaycastTarget = false; });
+        var label = UIFactory.CreateStretched("Text", rt).GameObject.AddComponent<Label>(l =>
+        {
+            l.FontSize = 52;
+            l.Alignment = TextAnchor.MiddleCenter;
+            l.Color = Cream;
+        });
+        rt.GameObject.AddComponent<PopupBackdrop>(b =>
+        {
+            b.text = label;
+            b.plate = plate;
+        });
+        rt.GameObject.AddComponent<PopupText>(p => p.text = label);
+        _ = host;
+        return rt.GameObject;
+    }
+
+    // ---- helpers ----
+
+    private static RectTransform Place(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        var rt = UIFactory.Create(name, parent);
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.AnchoredPosition = offset;
+        rt.SizeDelta = size;
+        return rt;
+    }
+
+    private static void Badge(RectTransform rt) =>
+        rt.GameObject.AddComponent<Image>(i => { i.Color = new Color(0.09f, 0.08f, 0.14f, 0.85f); i.RaycastTarget = false; });
+
+    public static Label AddText(RectTransform rt, string text, float size, Color color, TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        var target = rt.GameObject.GetComponent<Graphic>() == null ? rt : UIFactory.CreateStretched("Text", rt);
+        return target.GameObject.AddComponent<Label>(l =>
+        {
+            l.Text = text;
+            l.FontSize = size;
+            l.Color = color;
+            l.Alignment = align;
+            l.RaycastTarget = false;
+        });
+    }
+
+    private static Sprite? Sprite(GameHost host, string path) => host.Assets.HasSprite(path) ? host.Assets.LoadSprite(path) : null;
+
+}
