@@ -15,7 +15,7 @@ if (error != null)
     return 2;
 }
 
-Logger.MinimumSeverity = args.Contains(DebugLogFlag) ? Logger.Severity.DEBUG : Logger.Severity.INFO;
+Logger.DefaultSeverity = args.Contains(DebugLogFlag) ? Logger.Severity.DEBUG : Logger.Severity.INFO;
 EngineLog.EchoFilter = Logger.Keeps;
 EngineLog.Echo = Console.Out;
 GameHost host;

@@ -179,30 +179,20 @@ public sealed class LoggerTests : IDisposable
         Assert.Equal(severity, Logger.SeverityOf(text, kind));
     }
 
-    /// <summary>At INFO (the desktop's default) DEBUG lines are neither kept, written nor echoed.</summary>
+    /// <summary>At INFO (the desktop's default) DEBUG lines are neither kept nor written to the file.</summary>
     [Fact]
-    public void At_info_debug_lines_are_left_out_of_memory_file_and_echo()
+    public void At_info_debug_lines_are_left_out_of_memory_and_file()
     {
         var logger = _host.Add<LoggerHost>("log").logger;
-        var echo = new StringWriter();
-        var (oldEcho, oldFilter, oldLevel) = (EngineLog.Echo, EngineLog.EchoFilter, Logger.MinimumSeverity);
-        try
-        {
-            Logger.MinimumSeverity = Logger.Severity.INFO;
-            EngineLog.Echo = echo;
-            EngineLog.EchoFilter = Logger.Keeps;
-            EngineLog.Log("Sword: 0.2");
-            EngineLog.Log(Logger.GenerateDebugMessage(Logger.Type.blockdebug, "Block state: None"));
-            EngineLog.Log(Logger.GenerateInfoMessage(Logger.Type.turnSystem, "Starting turn PlanningTurn"));
-            EngineLog.Warning("careful");
-        }
-        finally
-        {
-            (EngineLog.Echo, EngineLog.EchoFilter, Logger.MinimumSeverity) = (oldEcho, oldFilter, oldLevel);
-        }
+        logger.MinimumSeverity = Logger.Severity.INFO;
+        EngineLog.Log("Sword: 0.2");
+        EngineLog.Log(Logger.GenerateDebugMessage(Logger.Type.blockdebug, "Block state: None"));
+        EngineLog.Log(Logger.GenerateInfoMessage(Logger.Type.turnSystem, "Starting turn PlanningTurn"));
+        EngineLog.Warning("careful");
 
-        Assert.Equal(["[INFO][turnSystem] Starting turn PlanningTurn", "Warning: careful"], echo.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
         Assert.Equal(2, logger.Lines.Count);
+        Assert.EndsWith("[Log][INFO][turnSystem] Starting turn PlanningTurn", logger.Lines[0]);
+        Assert.EndsWith("[Warning]careful", logger.Lines[1]);
         Assert.Equal(2, File.ReadAllLines(logger.OutputFile!.PathName).Count(l => l.StartsWith('[')));
     }
 }

@@ -66,8 +66,11 @@ public sealed class Logger
         internal set => _instance.Value = value;
     }
 
-    /// <summary>The least severe line kept and echoed; the desktop build keeps INFO and above unless asked for DEBUG.</summary>
-    public static Severity MinimumSeverity { get; set; } = Severity.DEBUG;
+    /// <summary>The least severe line echoed, and kept by loggers made from now on; the desktop build sets INFO unless asked for DEBUG.</summary>
+    public static Severity DefaultSeverity { get; set; } = Severity.DEBUG;
+
+    /// <summary>The least severe line this logger keeps.</summary>
+    public Severity MinimumSeverity { get; set; } = DefaultSeverity;
 
     // A long play writes far more lines than a report needs: only the latest stay in memory, the rest are in the file.
     private readonly Queue<string> log = new();
@@ -101,8 +104,8 @@ public sealed class Logger
         return Severity.DEBUG;
     }
 
-    /// <summary>True when an entry is at or above <see cref="MinimumSeverity"/>.</summary>
-    public static bool Keeps(string text, LogKind kind) => SeverityOf(text, kind) <= MinimumSeverity;
+    /// <summary>True when an entry is at or above <see cref="DefaultSeverity"/>: the console echo's filter.</summary>
+    public static bool Keeps(string text, LogKind kind) => SeverityOf(text, kind) <= DefaultSeverity;
 
     public static string GenerateLogMessage(Severity severity, Type type, string message) =>
         "[" + severity.ToString() + "][" + type.ToString() + "] " + message;
@@ -155,7 +158,7 @@ public sealed class Logger
 
     private void Capture(string text, string stackTrace, LogKind kind)
     {
-        if (!Keeps(text, kind)) return;
+        if (SeverityOf(text, kind) > MinimumSeverity) return;
         var line = FormatLine(DateTime.Now, text, stackTrace, kind);
         log.Enqueue(line);
         if (log.Count > TailLines) log.Dequeue();
