@@ -111,6 +111,24 @@ public class Transform
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>
+    /// Moves the given children to the end, in the given order, as a <see cref="SetAsLastSibling"/> each would, with
+    /// one change notice for the whole move: reordering a long list one child at a time re-touches the subtree each time.
+    /// Children left out keep their order before the moved ones; transforms that are not children are skipped.
+    /// </summary>
+    public void MoveChildrenToEnd(IEnumerable<Transform> order)
+    {
+        var moved = new List<Transform>();
+        var seen = new HashSet<Transform>();
+        foreach (var child in order)
+            if (child._parent == this && seen.Add(child)) moved.Add(child);
+        if (moved.Count == 0) return;
+        _children.RemoveAll(seen.Contains);
+        _children.AddRange(moved);
+        Touch();
+        OnChildrenChanged();
+    }
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     public Transform GetChild(int index) => _children[index];

@@ -37,7 +37,8 @@ public sealed class GearCollectionManager : Component
         button.GameObject.SetActive(true);
         button.Initialize(piece, GearDisplayButton.IsWorn(piece), gearClickedCallback, true, true);
         button.gearChecked = false;
-        button.Transform.SetAsLastSibling();
+        // A new button is made last already; moving it again would re-touch the whole grid.
+        if (gearGrid.ChildCount == 0 || gearGrid.GetChild(gearGrid.ChildCount - 1) != button.Transform) button.Transform.SetAsLastSibling();
         generatedGear.Add(button);
     }
 
@@ -65,11 +66,10 @@ public sealed class GearCollectionManager : Component
     /// <summary>Moves each button of <paramref name="newOrder"/> to the end in turn; buttons left out keep their place before them.</summary>
     public void SortAndFilterGear(IEnumerable<GearDisplayButton> newOrder, Action<GearDisplayButton>? performAction = null)
     {
-        foreach (var button in newOrder)
-        {
-            button.Transform.SetAsLastSibling();
-            performAction?.Invoke(button);
-        }
+        var order = newOrder.ToList();
+        gearGrid?.MoveChildrenToEnd(order.Select(b => b.Transform));
+        if (performAction != null)
+            foreach (var button in order) performAction(button);
     }
 
     /// <summary>The buttons in the order the grid shows them now.</summary>

@@ -1,0 +1,94 @@
+using Impetra.Engine;
+using Impetra.Game;
+using Impetra.Game.Combat;
+using Impetra.Game.Foundation;
+using Impetra.Game.Foundation.Save;
+using Impetra.Game.Gear;
+using Impetra.Game.Presentation.GearScreens;
+using Impetra.Game.Progression;
+using Impetra.Game.Tests.Foundation;
+
+namespace Impetra.Bench;
+
+/// <summary>
+/// The main menu's equipment screen over 500 pieces (each with two rolled attributes): building the menu with its
+/// grid, a frame with the screen open and nothing changing, a press of the sort button, and a sale's refresh.
+/// </summary>
+public sealed class GearGridBench : IBenchmark
+{
+    public string Name => "GearGrid";
+
+    public const int Pieces = 500;
+
+    public void Run(BenchReport report)
+    {
+        var echo = EngineLog.Echo;
+        EngineLog.Echo = null;
+        try
+        {
+            SaveFileEnvironment.Current = null;
+            using var f = new FoundationHost();
+            var h = f.Headless;
+            h.Step = 1f / 60f;
+            var host = f.Host;
+            GameEntry.Register(host);
+            host.Scenes.Load(Scenes.LoadingScene);
+            h.RunUntil(() => host.Scenes.ActiveScene == Scenes.MainMenu, 600);
+            h.RunFrame();
+            Fill(SaveLoadController.instance!.gearCollection);
+            SaveLoadController.instance.playerUnlockables.UnlockFeature(PlayerUnlockables.FeatureUnlocks.Gear);
+
+            report.Measure("menu built with the grid of 500 (scene load + first frame)", () =>
+            {
+                host.Scenes.Load(Scenes.MainMenu);
+                h.RunFrame();
+            }, samples: 20, warmup: 3);
+            h.RunFrames(3);
+            var screen = Find<EquipmentManager>(host);
+            screen.Show();
+            h.RunSeconds(0.5f);
+            report.Measure("frame, screen open, nothing changing", () => h.RunFrame(), samples: 500, warmup: 50);
+            var sort = Find<GearSortingComponent>(host);
+            report.Measure("sort button pressed, then a frame", () =>
+            {
+                sort.ToggleSortType();
+                h.RunFrame();
+            }, samples: 100, warmup: 10);
+            report.Measure("sort alone, no frame", () => sort.ToggleSortType(), samples: 50, warmup: 5);
+            h.RunFrame();
+            report.Measure("gear changed (every button refilled, readouts, re-sort), then a frame", () =>
+            {
+                EventManager.instance!.TriggerEvent(EventManager.EventTypes.GearUpdated, new NoEventArgs());
+                h.RunFrame();
+            }, samples: 50, warmup: 5);
+        }
+        finally
+        {
+            EngineLog.Echo = echo;
+        }
+    }
+
+    private static T Find<T>(GameHost host) where T : Component =>
+        host.Roots.SelectMany(r => r.GetComponentsInChildren<T>(true)).First(c => !c.GameObject.IsDestroying);
+
+    private static void Fill(GearCollection gear)
+    {
+        var db = DatabaseController.instance!.gearAttributeDatabase;
+        var rows = db.GetAllAttributes();
+        var slots = new[] { GearModel.GearType.Helm, GearModel.GearType.Armor, GearModel.GearType.Gloves, GearModel.GearType.Weapon, GearModel.GearType.Boots, GearModel.GearType.Amulet };
+        var random = new Random(3);
+        for (var i = 0; i < Pieces; i++)
+        {
+            var slot = slots[i % slots.Length];
+            var fitting = rows.Where(r => r.gearType == slot || r.gearType == GearModel.GearType.Any).ToList();
+            var attributes = Enumerable.Range(0, 2).Select(_ => db.GetAttributeById(fitting[random.Next(fitting.Count)].id)!).ToList();
+            var tier = 1 + random.Next(4);
+            var piece = new GearModel(1 + random.Next(10), attributes, slot, (GearModel.Rarity)random.Next(4), AttackActionTypes.Weapon.Sword, -1, tier)
+            {
+                level = random.Next(Constants.Gear.maxGearLevel[tier] + 1),
+            };
+            piece.SetAttributeOwners();
+            gear.AddGear(piece);
+        }
+    }
+}
