@@ -36,15 +36,9 @@ public sealed class BattleFrameBench : IBenchmark
 
     private static void Measure(BenchReport report, string what, bool before, bool everyFrame = false)
     {
-        SaveFileEnvironment.Current = null;
-        using var f = new FoundationHost();
+        using var f = GameAtMenu.Open();
         var h = f.Headless;
-        h.Step = 1f / 60f;
         var host = f.Host;
-        GameEntry.Register(host);
-        host.Scenes.Load(Scenes.LoadingScene);
-        h.RunUntil(() => host.Scenes.ActiveScene == Scenes.MainMenu, 600);
-        h.RunFrame();
         SaveLoadController.instance!.levelProgress.tutorialComplete = true;
         Constants.rnd = new Random(8);
         host.Scenes.Load(BattleScene.Name);

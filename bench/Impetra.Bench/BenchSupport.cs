@@ -33,3 +33,19 @@ public sealed class BenchReport(string name)
         return (median, bytes);
     }
 }
+
+/// <summary>The whole game on a fresh headless host, started as a player starts it, up to its main menu.</summary>
+public static class GameAtMenu
+{
+    public static Impetra.Game.Tests.Foundation.FoundationHost Open()
+    {
+        Impetra.Game.Foundation.Save.SaveFileEnvironment.Current = null;
+        var f = new Impetra.Game.Tests.Foundation.FoundationHost();
+        f.Headless.Step = 1f / 60f;
+        Impetra.Game.GameEntry.Register(f.Host);
+        f.Host.Scenes.Load(Impetra.Game.Scenes.LoadingScene);
+        f.Headless.RunUntil(() => f.Host.Scenes.ActiveScene == Impetra.Game.Scenes.MainMenu, 600);
+        f.Headless.RunFrame();
+        return f;
+    }
+}

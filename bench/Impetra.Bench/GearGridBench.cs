@@ -26,15 +26,9 @@ public sealed class GearGridBench : IBenchmark
         EngineLog.Echo = null;
         try
         {
-            SaveFileEnvironment.Current = null;
-            using var f = new FoundationHost();
+            using var f = GameAtMenu.Open();
             var h = f.Headless;
-            h.Step = 1f / 60f;
             var host = f.Host;
-            GameEntry.Register(host);
-            host.Scenes.Load(Scenes.LoadingScene);
-            h.RunUntil(() => host.Scenes.ActiveScene == Scenes.MainMenu, 600);
-            h.RunFrame();
             Fill(SaveLoadController.instance!.gearCollection);
             SaveLoadController.instance.playerUnlockables.UnlockFeature(PlayerUnlockables.FeatureUnlocks.Gear);
 
