@@ -13,11 +13,11 @@ namespace Impetra.Samples;
 /// The main menu's gear screens on a made-up inventory of sixty pieces (every slot, rarity and tier, some worn, locked
 /// or new): "EquipmentSample" the equipment screen, "GearDetailSample" a piece's detail view, "GearCardSample" the card
 /// of a hold, "SelectSample" the select popup, "SelectionSample" a selection ready to sell, "LimitSample" the limit
-/// dialog. Open with "--scene NAME".
+/// dialog, "BlacksmithSample" the blacksmith with a base picked. Open with "--scene NAME".
 /// </summary>
 internal static class GearSampleScene
 {
-    public static readonly string[] Names = ["EquipmentSample", "GearDetailSample", "GearCardSample", "SelectSample", "SelectionSample", "LimitSample"];
+    public static readonly string[] Names = ["EquipmentSample", "GearDetailSample", "GearCardSample", "SelectSample", "SelectionSample", "LimitSample", "BlacksmithSample"];
 
     public static void Register(GameHost host)
     {
@@ -104,6 +104,12 @@ internal static class GearSampleScene
                     select.Show();
                     select.gearFilterList[14].Set(true);
                     if (sample == "SelectionSample") select.SelectGear();
+                    break;
+                case "BlacksmithSample":
+                    screen.Hide();
+                    var smith = Host.Roots.SelectMany(r => r.GetComponentsInChildren<BlackSmithPanel>(true)).First();
+                    smith.Show();
+                    smith.GearClicked(smith.gearCollection!.generatedGear[1].gear!);
                     break;
                 case "LimitSample":
                     new InventoryIncrease().ShowInventoryIncreaseButton();

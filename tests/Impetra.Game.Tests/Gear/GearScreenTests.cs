@@ -335,4 +335,88 @@ public sealed class GearScreenTests : IDisposable
         Assert.False(button.newText.ActiveSelf);
         Assert.True(Saved().gearList.Single().seen);
     }
+
+    private void OpenBlacksmith()
+    {
+        TapName("BlacksmithButton");
+        _s.G.Headless.RunSeconds(1f);
+    }
+
+    private void TapInSmithy(GearModel p)
+    {
+        _s.Tap(_s.Find<BlackSmithPanel>().gearCollection!.ButtonOf(p)!);
+        _s.G.Headless.RunFrames(2);
+    }
+
+    [Fact]
+    public void Awakening_uses_up_the_material_raises_the_tier_and_charges_by_the_differences()
+    {
+        var basePiece = Piece(GearModel.GearType.Helm, tier: 2);
+        var locked = Piece(GearModel.GearType.Helm, tier: 3);
+        locked.locked = true;
+        var material = Piece(GearModel.GearType.Helm, GearModel.Rarity.Epic, tier: 3);
+        var worn = Piece(GearModel.GearType.Boots, tier: 3);
+        Open(basePiece, locked, material, worn);
+        _s.Account.numGold = 1200;
+        OpenBlacksmith();
+        var awaken = _s.Find<BlackSmithPanel>().upgradeActionPanel!;
+        Assert.Equal("Pick an item to increase it's <sprite index=21> level.", awaken.textPrompt!.Text);
+        TapInSmithy(basePiece);
+        Assert.Equal(UpgradeActionPanel.UpgradeState.BasePicked, awaken.state);
+        // The locked candidate is offered greyed; the boots are not candidates.
+        var grid = _s.Find<BlackSmithPanel>().gearCollection!;
+        Assert.False(grid.ButtonOf(locked)!.Interactable);
+        Assert.False(grid.ButtonOf(worn)!.Interactable);
+        Assert.Equal([basePiece.id, locked.id, material.id, worn.id], grid.ShownOrder().Select(b => b.gear!.id));
+        TapInSmithy(locked);
+        Assert.Equal(UpgradeActionPanel.UpgradeState.BasePicked, awaken.state);
+        TapInSmithy(material);
+        Assert.Equal(UpgradeActionPanel.UpgradeState.MaterialPicked, awaken.state);
+        // Another rarity: twice the tier's 500.
+        Assert.Equal("Awaken\n1000<sprite index=20>", awaken.upgradeText!.Text);
+        TapName("AwakenButton");
+        Assert.Equal(3, basePiece.tier);
+        Assert.Equal(200, _s.Account.numGold);
+        var saved = Saved();
+        Assert.DoesNotContain(saved.gearList, p => p.id == material.id);
+        Assert.Equal(3, saved.gearList.Single(p => p.id == basePiece.id).tier);
+        Assert.Equal(200, ShopStage.SavedAccount().numGold);
+        Assert.Null(grid.ButtonOf(material));
+        Assert.Null(_s.Find<GearCollectionManager>().ButtonOf(material));
+        Assert.True(Detail.Shown);
+        Assert.Equal(UpgradeActionPanel.UpgradeState.Clear, awaken.state);
+    }
+
+    [Fact]
+    public void Fusing_two_identical_pieces_raises_the_rarity_and_adds_an_attribute()
+    {
+        var basePiece = Piece(GearModel.GearType.Gloves, attributes: [Rolled(2, 2)]);
+        var first = Piece(GearModel.GearType.Gloves);
+        var second = Piece(GearModel.GearType.Gloves, tier: 2);
+        var other = Piece(GearModel.GearType.Gloves, GearModel.Rarity.Epic);
+        Open(basePiece, first, second, other);
+        _s.Account.numGold = 600;
+        OpenBlacksmith();
+        TapName("FuseTab");
+        var fuse = _s.Find<BlackSmithPanel>().upgradeActionPanel!;
+        Assert.IsType<FusionActionPanel>(fuse);
+        TapInSmithy(basePiece);
+        Assert.False(_s.Find<BlackSmithPanel>().gearCollection!.ButtonOf(other)!.Interactable);
+        TapInSmithy(first);
+        Assert.Equal(UpgradeActionPanel.UpgradeState.BasePicked, fuse.state);
+        Assert.False(_s.G.Visible("FuseButton"));
+        TapInSmithy(second);
+        Assert.Equal("Fuse\n500<sprite index=20>", fuse.upgradeText!.Text);
+        // A chosen material tapped again frees its slot.
+        TapInSmithy(second);
+        Assert.False(_s.G.Visible("FuseButton"));
+        TapInSmithy(second);
+        TapName("FuseButton");
+        Assert.Equal(GearModel.Rarity.Epic, basePiece.rarity);
+        Assert.Equal(2, basePiece.innateGearAttributes.Count);
+        Assert.Equal(100, _s.Account.numGold);
+        var saved = Saved();
+        Assert.Equal([basePiece.id, other.id], saved.gearList.Select(p => p.id));
+        Assert.Equal(GearModel.Rarity.Epic, saved.gearList[0].rarity);
+    }
 }

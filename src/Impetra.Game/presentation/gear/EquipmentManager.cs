@@ -98,6 +98,15 @@ public sealed class EquipmentManager : Component
         slidingPanel?.HidePanel();
     }
 
+    /// <summary>Slides the screen out, then opens the blacksmith once it is gone.</summary>
+    public void ShowBlacksmithPanel()
+    {
+        Hide();
+        Tweens.DelayedCall(MoveTime, () => EventManager.instance?.TriggerEvent(E.ShowBlacksmithPanel, new SendObjectEventArgs<bool>(true))).SetTarget(this);
+    }
+
+    public float MoveTime => slidingPanel?.GameObject.GetComponent<SlidingPanelComponent>()?.moveTime ?? 0.25f;
+
     private static void Synchronize() => new Services.SynchronizeDataTurn(true, false).DoTurn();
 
     public void GearButtonClicked(GearDisplayButton button)

@@ -69,7 +69,10 @@ public static class GearScreenBuilder
         ScreenKit.AddButton(selectRt, "Select", KitLook.ButtonFill, KitLook.Text, 38,
             () => Foundation.EventManager.instance?.TriggerEvent(E.ShowSelectManager, new Foundation.NoEventArgs()));
 
-        var (viewport, content) = MakeScrollGrid(panel);
+        var smithRt = UIFactory.Create("BlacksmithButton", tools);
+        ScreenKit.AddButton(smithRt, "Blacksmith", KitLook.ButtonFill, KitLook.Text, 38, () => manager?.ShowBlacksmithPanel());
+
+        var (viewport, content) = MakeScrollGrid(panel, -1050);
         var grid = content.GameObject.AddComponent<GearCollectionManager>(g =>
         {
             g.gearGrid = content;
@@ -104,8 +107,75 @@ public static class GearScreenBuilder
         manager.OnInit += (_, _) => sorting.Sort();
         foreach (var tab in tabButtons) tab.Initialize(tab.tabNumber);
         BulkSelectBuilder.Add(panel, grid, selectRt, attrList.Parent);
+        AddBlacksmith(root, manager, () => card);
         AddDetailPanel(root, () => card);
         return manager;
+    }
+
+    private static void AddBlacksmith(RectTransform root, EquipmentManager equipment, Func<GearCard?> card)
+    {
+        BlackSmithPanel? smith = null;
+        var (menu, panel) = EconomyScreens.AddPanel(root, "BlacksmithPanel", "Blacksmith", 1840, () =>
+        {
+            Foundation.EventManager.instance?.TriggerEvent(E.ShowBlacksmithPanel, new Foundation.SendObjectEventArgs<bool>(false));
+            Tweens.DelayedCall(equipment.MoveTime, equipment.Show).SetTarget(equipment);
+        });
+        var tabs = ScreenKit.Place("BlacksmithTabs", panel, new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(700, 100));
+        tabs.GameObject.AddComponent<HorizontalLayoutGroup>(g => { g.Spacing = 30; g.ChildForceExpandWidth = true; g.ChildForceExpandHeight = true; });
+        var (_, content) = MakeScrollGrid(panel, -880, "Blacksmith");
+        var grid = content.GameObject.AddComponent<GearCollectionManager>(g =>
+        {
+            g.gearGrid = content;
+            g.makeButton = parent => MakeGearButton(parent, card, centred: false);
+        });
+        var awaken = MakeActionPanel<UpgradeActionPanel>(panel, "Awaken", 1, card);
+        var fuse = MakeActionPanel<FusionActionPanel>(panel, "Fuse", 2, card);
+        ScreenKit.AddButton(UIFactory.Create("AwakenTab", tabs), "Awaken", KitLook.ButtonFill, KitLook.Text, 44, () => awaken.SelectPanel());
+        ScreenKit.AddButton(UIFactory.Create("FuseTab", tabs), "Fuse", KitLook.ButtonFill, KitLook.Text, 44, () => fuse.SelectPanel());
+        fuse.GameObject.SetActive(false);
+        smith = panel.GameObject.AddComponent<BlackSmithPanel>(b =>
+        {
+            b.gearCollection = grid;
+            b.slidingPanel = menu;
+            b.panels.Add(awaken);
+            b.panels.Add(fuse);
+        });
+        awaken.parentPanel = fuse.parentPanel = smith;
+    }
+
+    private static T MakeActionPanel<T>(RectTransform panel, string name, int materials, Func<GearCard?> card) where T : UpgradeActionPanel, new()
+    {
+        var area = ScreenKit.Place(name + "Panel", panel, new Vector2(0.5f, 1), new Vector2(0, -560), new Vector2(1000, 560));
+        var prompt = ScreenKit.Place(name + "Prompt", area, new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(960, 100));
+        var slots = new List<GearDisplayButton>();
+        var baseHolder = ScreenKit.Place(name + "Base", area, new Vector2(0.5f, 1), new Vector2(materials == 1 ? -160 : -260, -230), new Vector2(Cell, Cell));
+        KitLook.AddFrame(baseHolder, new Color(0, 0, 0, 0.35f)).RaycastTarget = false;
+        ScreenKit.AddText(UIFactory.CreateStretched("Caption", baseHolder), "Base", 30, new Color(1f, 1f, 0.88f, 0.5f)).RaycastTarget = false;
+        var baseSlot = MakeGearButton(baseHolder, card, centred: true);
+        for (var i = 0; i < materials; i++)
+        {
+            var x = materials == 1 ? 160 : 20 + i * 220;
+            var holder = ScreenKit.Place(name + "Material" + (i + 1), area, new Vector2(0.5f, 1), new Vector2(x, -230), new Vector2(Cell, Cell));
+            KitLook.AddFrame(holder, new Color(0, 0, 0, 0.35f)).RaycastTarget = false;
+            ScreenKit.AddText(UIFactory.CreateStretched("Caption", holder), "Material", 26, new Color(1f, 1f, 0.88f, 0.5f)).RaycastTarget = false;
+            var slot = MakeGearButton(holder, card, centred: true);
+            slot.GameObject.SetActive(false);
+            slots.Add(slot);
+        }
+        baseSlot.GameObject.SetActive(false);
+        var button = ScreenKit.Place(name + "Button", area, new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(460, 140));
+        T? action = null;
+        ScreenKit.AddButton(button, "", KitLook.Accent, ScreenKit.Ink, 44, () => action?.UpgradeGear());
+        action = area.GameObject.AddComponent<T>(a =>
+        {
+            a.baseGear = baseSlot;
+            a.materialGearList.AddRange(slots);
+            a.upgradeButton = button.GameObject;
+            a.upgradeText = button.GameObject.GetComponentInChildren<Label>();
+            a.textPrompt = ScreenKit.AddText(prompt, "", 40, KitLook.Text);
+        });
+        button.GameObject.SetActive(false);
+        return action;
     }
 
     private static GearTabButton MakeTab(RectTransform row, int n)
@@ -137,8 +207,8 @@ public static class GearScreenBuilder
         return list;
     }
 
-    private static (RectTransform viewport, RectTransform content) MakeScrollGrid(RectTransform panel) =>
-        ScreenKit.AddVerticalScroll(panel, "GearGridViewport", "GearGrid", new Vector2(20, 30), new Vector2(-20, -1050),
+    private static (RectTransform viewport, RectTransform content) MakeScrollGrid(RectTransform panel, float top, string prefix = "") =>
+        ScreenKit.AddVerticalScroll(panel, prefix + "GearGridViewport", prefix + "GearGrid", new Vector2(20, 30), new Vector2(-20, top),
             c => c.GameObject.AddComponent<GridLayoutGroup>(g =>
             {
                 g.CellSize = new Vector2(Cell, Cell);
