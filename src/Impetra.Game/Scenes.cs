@@ -78,6 +78,7 @@ public static class Scenes
         new GameObject("Main Camera").AddComponent<Camera>().BackgroundColor = Night;
         new GameObject("EventManager").AddComponent<EventManager>();
         new GameObject("SceneTransitionController").AddComponent<SceneTransitionController>();
+        new GameObject("Analytics").AddComponent<Services.AnalyticsController>();
         var sfx = new GameObject("SFXManager");
         sfx.AddComponent<AudioSource>();
         sfx.AddComponent<SFXManager>();
@@ -134,6 +135,7 @@ public static class Scenes
         });
         ScreenKit.AddButton(UIFactory.Create("RestartTutorial", tutorial), "Replay tutorial", KitLook.ButtonFill, KitLook.Text, 40, menu.RestartTutorial);
         ScreenKit.AddButton(UIFactory.Create("SkipTutorial", tutorial), "Skip tutorial", KitLook.ButtonFill, KitLook.Text, 40, menu.SkipTutorial);
+        var settingsButton = UIFactory.Create(SettingsPanel.ButtonName, tutorial);
 
         // The account: its balances, the daily shop and the relic collection, opened from a row above the start.
         var accountRow = ScreenKit.Place("AccountButtons", root, new Vector2(0.5f, 0), new Vector2(0, 920), new Vector2(900, 150));
@@ -151,6 +153,11 @@ public static class Scenes
         Progression.EconomyScreens.AddShop(host, root, accountRow);
         Progression.EconomyScreens.AddRelicCollection(host, root, accountRow);
         Progression.EconomyScreens.RaiseBursts(root);
+
+        // The settings and the bug-report form they open lie over the rest of the menu.
+        var settings = SettingsPanel.Build(root);
+        ScreenKit.AddButton(settingsButton, "Settings", KitLook.ButtonFill, KitLook.Text, 40, settings.Open);
+        Services.BugReporter.Build(root);
 
         // Dialogs lie above everything else of the menu.
         UIFactory.CreateStretched("Dialogs", root).GameObject.AddComponent<UIBlockManager>();

@@ -46,6 +46,6 @@ public sealed class TutorialPlayThroughTests(Xunit.Abstractions.ITestOutputHelpe
         Assert.Equal((1, 1, true), (p.Progress.regionNumber, p.Progress.levelNumber, p.Progress.inProgress));
         Assert.Empty(p.Game.Faults);
         Assert.Equal(["Started_BlockTutorial", "Started_ImpetraTutorial", "Started_SpeedTutorial", "Started_ComboTutorial", "Started_FinalTutorial"],
-            LocalAnalytics.For(p.Game.Game).RecordedEvents());
+            AnalyticsClient.For(p.Game.Game).RecordedEvents());
     }
 }
