@@ -61,7 +61,11 @@ public sealed class BattleCycleTests : IDisposable
                 if (_rig.Input.playersTurn && _rig.Player.windowOpen && !chained)
                 {
                     var next = _rig.Hand.attackCards.FirstOrDefault(c => c.cardEnabled && c.model.impetra <= _rig.Player.impetra);
-                    if (next != null) next.ClickHandler_OnHeld(this, true);
+                    if (next != null)
+                    {
+                        next.ClickHandler_OnHeld(this, true);
+                        next.ClickHandler_OnHeld(this, false);
+                    }
                     chained = true;
                 }
                 if (_rig.Enemies.Any(e => e.busy)) _rig.TapBattlefield();
@@ -277,6 +281,7 @@ public sealed class BattleCycleTests : IDisposable
         Assert.True(_rig.RunUntil(() => _rig.Input.playersTurn && !_rig.Player.windowOpen));
         var before = _rig.Player.impetra;
         _rig.CardInHand(1).ClickHandler_OnHeld(this, true);
+        _rig.CardInHand(1).ClickHandler_OnHeld(this, false);
         Assert.Contains("Missed!", _rig.Popups);
         Assert.Equal(before, _rig.Player.impetra);
     }

@@ -104,6 +104,28 @@ public sealed class BattleSceneGame : IDisposable
         Assert.Equal(BattleScene.Name, Game.Scenes.ActiveScene);
     }
 
+    /// <summary>
+    /// Opens the game and enters the battle scene on a run already at <paramref name="level"/> (then region 2's
+    /// first level), the player holding <paramref name="relics"/>.
+    /// </summary>
+    public void OpenLevel((int region, int level) level, params int[] relics)
+    {
+        Game.Scenes.Load(Scenes.LoadingScene);
+        Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 60));
+        Headless.RunFrame();
+        foreach (var feature in Features) Saves.playerUnlockables.UnlockFeature(feature);
+        var progress = Saves.levelProgress;
+        progress.tutorialComplete = true;
+        progress.InitializeLevels([level, (2, 1)]);
+        progress.inProgress = true;
+        var held = Saves.playerLoadout.playerRelics;
+        foreach (var id in relics) held.Add(id);
+        Constants.rnd = new Random(Seed);
+        Game.Scenes.Load(BattleScene.Name);
+        Headless.RunFrames(2);
+        Assert.Equal(BattleScene.Name, Game.Scenes.ActiveScene);
+    }
+
     /// <summary>Opens the game and starts a run as a player does: skip the tutorial, then start, all by taps.</summary>
     public void StartFromMenu()
     {
@@ -495,6 +517,9 @@ public sealed class BattleSceneGame : IDisposable
         Headless.Tap(camera.WorldToScreenPoint(item.Transform.Position + new Vector3(0, 0.6f, 0)));
         return true;
     }
+
+    /// <summary>Taps the button once it is in sight and nothing lies over it; false while it is not.</summary>
+    public bool TapWhenInSight(string name) => TapRoomButton(name);
 
     private bool TapRoomButton(string name)
     {

@@ -27,6 +27,7 @@ public sealed class AnalyticsClient
     public const string FileName = "analytics.jsonl";
     public const string CustomKind = "custom";
     public const string ProgressionKind = "progression";
+    public const string TelemetryKind = "telemetry";
 
     private readonly string _path;
     private readonly AnalyticsCollector? _collector;
