@@ -1,0 +1,74 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Impetra.Game.Services;
+using Impetra.Game.Tests.EndToEnd;
+
+namespace Impetra.Game.Tests.Services;
+
+/// <summary>
+/// A whole run played by taps on the headless host, with the window losing focus once in the middle of a battle: the
+/// analytics file in the data folder holds the run's events, one JSON object a line, with their payload texts.
+/// </summary>
+public sealed class AnalyticsRunTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    [Fact]
+    public void A_lost_run_with_a_revive_leaves_its_analytics_events_in_the_json_lines_file()
+    {
+        using var game = new BattleSceneGame(8) { Guards = false };
+        game.OpenBattle();
+        // Each level is a fresh scene with a reporter of its own.
+        AnalyticsController Analytics() => game.Find<AnalyticsController>()!;
+        Assert.True(game.PlayUntil(() => Analytics().enemyAttackRequests.Values.Sum(c => c.HitCount) >= 2, 30 * 60 * 5));
+        var analytics = Analytics();
+        var counted = analytics.enemyAttackRequests.ToDictionary(p => p.Key, p => (p.Value.ParryCount, p.Value.BlockCount, p.Value.HitCount));
+        // Twice: the second loss of focus has nothing new to send.
+        for (var i = 0; i < 2; i++)
+        {
+            game.Game.SetFocus(false);
+            game.Game.SetFocus(true);
+        }
+
+        var end = game.PlayRun(revive: true, maxFramesPerLevel: 30 * 60 * 10);
+
+        Assert.Equal(BattleSceneGame.RunEnd.Lost, end);
+        Assert.Empty(game.Faults);
+        var client = AnalyticsClient.For(game.Game);
+        var lines = File.ReadAllLines(client.FilePath);
+        foreach (var line in lines)
+        {
+            using var doc = JsonDocument.Parse(line);
+            Assert.Equal(["time", "kind", "name", "payload"], doc.RootElement.EnumerateObject().Select(p => p.Name));
+            Assert.True(DateTime.TryParse(doc.RootElement.GetProperty("time").GetString(), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var t) && t.Kind == DateTimeKind.Utc);
+        }
+        var entries = client.Entries();
+        foreach (var e in entries) output.WriteLine($"{e.Kind} {e.Name} {e.Payload}");
+        string[] Payloads(string name) => entries.Where(e => e.Kind == AnalyticsClient.CustomKind && e.Name == name).Select(e => e.Payload).ToArray();
+
+        // Every level played was started; the first was won, the last lost.
+        var progression = entries.Where(e => e.Kind == AnalyticsClient.ProgressionKind).Select(e => e.Name + " " + e.Payload).ToList();
+        // The first level was played before the run was handed to the player script, which counts the rest.
+        var played = new[] { (region: 1, level: 1) }.Concat(game.LevelsPlayed).ToList();
+        Assert.Equal(played.Select(l => $"Started Normal/{l.region}-{l.level}"), progression.Where(p => p.StartsWith("Started", StringComparison.Ordinal)));
+        Assert.Equal("Completed Normal/1-1", progression[1]);
+        Assert.Equal($"Failed Normal/{played[^1].region}-{played[^1].level}", progression[^1]);
+
+        // The counts of the first battle, once, with the enemy's own record id.
+        var attacks = Payloads("EnemyAttack");
+        Assert.Equal(counted.Select(c => $"EnemyID={c.Key.enemyID};GameModeID=0;Elite={c.Key.elite};ParryCount={c.Value.ParryCount};BlockCount={c.Value.BlockCount};HitCount={c.Value.HitCount};"), attacks);
+
+        var revived = game.LevelsPlayed.GroupBy(l => l).Single(g => g.Count() == 2).Key;
+        Assert.Equal([$"Region={revived.region};Level={revived.level};GameModeID=0;"], Payloads("ReviveUsed"));
+
+        var picks = Payloads("AttacksPicked");
+        Assert.NotEmpty(picks);
+        Assert.All(picks, p => Assert.Matches(@"^GameWon=False;GameMode=Normal;AttackId=\d+;$", p));
+
+        var complete = Assert.Single(Payloads("GameComplete"));
+        var figures = Regex.Match(complete, @"^(ParryPercentage=[0-9.]+;)?MaxStreak=(\d+);FinalScore=(\d+);TotalGold=(\d+);$");
+        Assert.True(figures.Success, complete);
+        Assert.Equal(game.Saves.playerStats.currentGameMaxStreak.ToString(CultureInfo.InvariantCulture), figures.Groups[2].Value);
+        Assert.Contains($"Source=True;ResourceType=Gold;Amount={figures.Groups[4].Value};ItemType=Gameplay;ItemID=GameOver;", Payloads("Resource"));
+        Assert.Contains($"Source=True;ResourceType=XP;Amount={figures.Groups[3].Value};ItemType=Gameplay;ItemID=GameOver;", Payloads("Resource"));
+    }
+}
