@@ -24,5 +24,6 @@ BattleDemoScene.Register(host);
 RunScreensSampleScene.Register(host);
 TutorialSampleScene.Register(host);
 EconomySampleScene.Register(host);
+BugReportSampleScene.Register(host);
 GameEntry.Register(host, desktop: true);
 return DesktopHost.Run(host, options, () => host.Scenes.Load(options.Scene ?? GameEntry.FirstScene ?? StandInScene.Name), startupProbe);

@@ -254,6 +254,29 @@ public sealed class BugReportTests : IDisposable
         Assert.DoesNotContain(_game.Host.Log, l => l.kind is LogKind.Error or LogKind.Exception);
     }
 
+    [Fact]
+    public void The_pause_menu_opens_the_form_over_itself_and_a_report_from_the_battle_is_kept()
+    {
+        _game.OpenBattle();
+        var h = _game.Headless;
+        // Once the level's title has gone and the corner button can be reached.
+        Assert.True(h.RunUntil(() => _game.Find<Impetra.Game.Flow.BattleMenu>()?.CanOpen == true, 900));
+        h.TapNow(_game.UIRect(Impetra.Game.Flow.BattleMenu.ButtonName));
+        h.TapNow(_game.UIRect(Impetra.Game.Flow.BattleMenu.ReportBugName));
+        Assert.True(_game.Shown(BugReporterView.PanelName));
+
+        h.TapNow(_game.UIRect(BugReporterView.SaveLocallyName));
+        h.TapNow(_game.UIRect(BugReporterView.SendName));
+        h.RunFrames(3);
+
+        // The title left empty is the report's id; the menu is still open under it, the battle still held.
+        using var zip = ZipFile.OpenRead(Assert.Single(LocalReports("/bugreport")));
+        var summary = new StreamReader(zip.Entries[0].Open()).ReadToEnd();
+        Assert.Matches(@"^name (\w+): \1\n", summary);
+        Assert.Contains("\n###Other Information\nPlaytime: ", summary);
+        Assert.True(_game.Find<Impetra.Game.Flow.BattleMenu>()!.IsOpen);
+    }
+
     [Theory]
     [InlineData(0, "0:00")]
     [InlineData(59.4, "0:59")]

@@ -69,12 +69,12 @@ public sealed class BugReporterView : Component
         var heading = ScreenKit.Place("Heading", box, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(860, 100));
         ScreenKit.AddText(heading, "Report a bug", 68, KitLook.Accent, bold: true);
 
-        view.title = AddField(box, TitleName, "Title", "What went wrong, in a few words", -250, 110, multiline: false, limit: 80);
-        view.description = AddField(box, DescriptionName, "What happened", "What you did and what you saw", -560, 400, multiline: true, limit: 2000);
+        view.title = AddField(box, TitleName, "Title", "What went wrong, in a few words", -200, 110, multiline: false, limit: 80);
+        view.description = AddField(box, DescriptionName, "What happened", "What you did and what you saw", -410, 380, multiline: true, limit: 2000);
         view.email = AddField(box, EmailName, "Contact email (optional)", "you@example.com", -890, 110, multiline: false, limit: 120);
 
-        view.screenshot = view.AddSwitch(box, ScreenshotName, new Vector2(-225, -1060), "Screenshot: On", "Screenshot: Off");
-        view.saveLocally = view.AddSwitch(box, SaveLocallyName, new Vector2(225, -1060), "Keep on device", "Send to board");
+        view.screenshot = view.AddSwitch(box, ScreenshotName, new Vector2(-225, -1140), "Screenshot: On", "Screenshot: Off");
+        view.saveLocally = view.AddSwitch(box, SaveLocallyName, new Vector2(225, -1140), "Save locally: On", "Save locally: Off");
 
         var row = ScreenKit.Place("Buttons", box, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(860, 140));
         row.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
@@ -91,9 +91,9 @@ public sealed class BugReporterView : Component
 
     private static InputField AddField(RectTransform box, string name, string caption, string placeholder, float top, float height, bool multiline, int limit)
     {
-        var label = ScreenKit.Place(name + "Caption", box, new Vector2(0.5f, 1), new Vector2(0, top + 10), new Vector2(860, 60));
+        var label = ScreenKit.Place(name + "Caption", box, new Vector2(0.5f, 1), new Vector2(0, top), new Vector2(860, 60));
         ScreenKit.AddText(label, caption, 40, KitLook.Text, align: TextAnchor.MiddleLeft);
-        var rt = ScreenKit.Place(name, box, new Vector2(0.5f, 1), new Vector2(0, top - 30 - height / 2), new Vector2(860, height));
+        var rt = ScreenKit.Place(name, box, new Vector2(0.5f, 1), new Vector2(0, top - 40 - height / 2), new Vector2(860, height));
         rt.GameObject.AddComponent<Image>(i => i.Color = new Color(0.06f, 0.05f, 0.12f, 0.9f));
         var textRect = UIFactory.CreateStretched("Text", rt);
         textRect.OffsetMin = new Vector2(20, 12);
