@@ -41,6 +41,7 @@ public static class Scenes
         new GameObject("LoggerHost").AddComponent<LoggerHost>();
         new GameObject("DatabaseController").AddComponent<DatabaseController>();
         new GameObject("SaveLoadController").AddComponent<SaveLoadController>();
+        new GameObject("CloudSaveController").AddComponent<Services.CloudSaveController>();
         if (pauseOverlay) FocusPauseOverlay.Build();
         var music = new GameObject("MusicManager");
         music.AddComponent<AudioSource>();
@@ -63,6 +64,8 @@ public static class Scenes
         var loading = ScreenKit.Place("Loading", root, new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(800, 90));
         ScreenKit.AddText(loading, "Loading", 56, KitLook.Text);
         loading.GameObject.AddComponent<LoadingText>();
+        // The offline dialog of the cloud save may open here, above the rest.
+        UIFactory.CreateStretched("Dialogs", root).GameObject.AddComponent<UIBlockManager>();
 
         new GameObject("Loader").AddComponent<LoadingSceneController>();
     }
@@ -122,7 +125,7 @@ public static class Scenes
         var start = ScreenKit.Place("StartButton", root, new Vector2(0.5f, 0), new Vector2(0, 640), new Vector2(720, 200));
         ScreenKit.AddButton(start, "Start Run", KitLook.Accent, ScreenKit.Ink, 80, menu.StartButton);
 
-        var tutorial = ScreenKit.Place("Tutorial", root, new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(900, 110));
+        var tutorial = ScreenKit.Place("Tutorial", root, new Vector2(0.5f, 0), new Vector2(0, 345), new Vector2(900, 110));
         tutorial.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
         {
             g.Spacing = 40;
@@ -133,7 +136,7 @@ public static class Scenes
         ScreenKit.AddButton(replay, "Replay tutorial", KitLook.ButtonFill, KitLook.Text, 40, menu.RestartTutorial);
         var skip = UIFactory.Create("SkipTutorial", tutorial);
         ScreenKit.AddButton(skip, "Skip tutorial", KitLook.ButtonFill, KitLook.Text, 40, menu.SkipTutorial);
-        var status = ScreenKit.Place("TutorialStatus", root, new Vector2(0.5f, 0), new Vector2(0, 430), new Vector2(1000, 60));
+        var status = ScreenKit.Place("TutorialStatus", root, new Vector2(0.5f, 0), new Vector2(0, 440), new Vector2(1000, 60));
         tutorial.GameObject.AddComponent<TutorialSwitchView>(v =>
         {
             v.replayButton = replay.GameObject;
@@ -142,9 +145,11 @@ public static class Scenes
         });
 
         // A desktop game is left from its menu.
-        var quit = ScreenKit.Place("QuitButton", root, new Vector2(0.5f, 0), new Vector2(200, 215), new Vector2(360, 90));
+        var quit = ScreenKit.Place("QuitButton", root, new Vector2(0.5f, 0), new Vector2(200, 130), new Vector2(360, 90));
         ScreenKit.AddButton(quit, "Quit", ScreenKit.Danger, KitLook.Text, 40, host.App.Quit);
-        var settingsButton = ScreenKit.Place(SettingsPanel.ButtonName, root, new Vector2(0.5f, 0), new Vector2(-200, 215), new Vector2(360, 90));
+        var settingsButton = ScreenKit.Place(SettingsPanel.ButtonName, root, new Vector2(0.5f, 0), new Vector2(-200, 130), new Vector2(360, 90));
+
+        BuildCloudRow(root);
 
         // The account: its balances, the daily shop and the relic collection, opened from a row above the start.
         var accountRow = ScreenKit.Place("AccountButtons", root, new Vector2(0.5f, 0), new Vector2(0, 920), new Vector2(900, 150));
@@ -154,7 +159,7 @@ public static class Scenes
             g.ChildAlignment = TextAnchor.MiddleCenter;
             g.ChildForceExpandWidth = false;
         });
-        var version = ScreenKit.Place("Version", root, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(900, 50));
+        var version = ScreenKit.Place("Version", root, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(900, 50));
         ScreenKit.AddText(version, string.Empty, 32, new Color(1f, 1f, 0.88f, 0.6f)).GameObject.AddComponent<ApplicationVersionDisplay>();
 
         // Over every button of the menu, dimming them all, while it is open.
@@ -173,6 +178,26 @@ public static class Scenes
 
         // Dialogs lie above everything else of the menu.
         UIFactory.CreateStretched("Dialogs", root).GameObject.AddComponent<UIBlockManager>();
+    }
+
+    // The cloud-save switch and the restore of a lost account from the cloud's backups.
+    private static void BuildCloudRow(RectTransform root)
+    {
+        var row = ScreenKit.Place("Cloud", root, new Vector2(0.5f, 0), new Vector2(0, 235), new Vector2(900, 90));
+        row.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            g.Spacing = 40;
+            g.ChildForceExpandWidth = true;
+            g.ChildForceExpandHeight = true;
+        });
+        var switchRect = UIFactory.Create("CloudSaveSwitch", row);
+        var cloudSwitch = switchRect.GameObject.AddComponent<Services.CloudSaveSwitch>();
+        ScreenKit.AddButton(switchRect, Services.CloudSaveSwitch.NotSignedIn, KitLook.ButtonFill, KitLook.Text, 30, cloudSwitch.Toggle);
+        cloudSwitch.caption = switchRect.GameObject.GetComponentInChildren<Label>();
+        var restore = UIFactory.Create("RestoreBackup", row);
+        ScreenKit.AddButton(restore, "Restore backup", KitLook.ButtonFill, KitLook.Text, 34,
+            () => EventManager.instance?.TriggerEvent(EventManager.EventTypes.BackupRestorePrompt, new NoEventArgs()));
+        restore.GameObject.AddComponent<Services.RestoreBackupComponent>();
     }
 
     private static RectTransform BuildContinuePrompt(RectTransform root, Presentation.MainMenu menu)

@@ -33,32 +33,20 @@ public sealed class AnalyticsController : Component
     public bool gameWon;
 
     private AnalyticsClient? _client;
-    private readonly List<(E type, Action<IGameEvent> handler)> _subscriptions = [];
 
     protected override void Awake() => _client = AnalyticsClient.For(Host);
 
     protected override void Start()
     {
-        Listen(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-        Listen(E.LevelComplete, typeof(LevelCompleteArgs), OnLevelComplete);
-        Listen(E.ReviveUsed, typeof(LevelCompleteArgs), OnReviveUsed);
-        Listen(E.RegisterEnemy, typeof(RegisterEnemyArgs), OnRegisterEnemy);
-        Listen(E.AttackResult, typeof(AttackResultArgs), OnAttackResult);
-        Listen(E.GameComplete, typeof(SendObjectEventArgs<bool>), OnGameComplete);
-        Listen(E.ResourceEvent, typeof(ResourceEventArgs), OnResource);
-    }
-
-    protected override void OnDestroy()
-    {
-        foreach (var (type, handler) in _subscriptions) EventManager.instance?.UnSubscribeToEvent(type, handler);
-        _subscriptions.Clear();
-    }
-
-    private void Listen(E type, Type record, Action<IGameEvent> handler)
-    {
-        if (EventManager.instance == null) return;
-        EventManager.instance.SubscribeToEvent(type, record, handler);
-        _subscriptions.Add((type, handler));
+        var bus = EventManager.instance;
+        if (bus == null) return;
+        bus.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        bus.Subscribe<LevelCompleteArgs>(this, E.LevelComplete, OnLevelComplete);
+        bus.Subscribe<LevelCompleteArgs>(this, E.ReviveUsed, OnReviveUsed);
+        bus.Subscribe<RegisterEnemyArgs>(this, E.RegisterEnemy, OnRegisterEnemy);
+        bus.Subscribe<AttackResultArgs>(this, E.AttackResult, OnAttackResult);
+        bus.Subscribe<SendObjectEventArgs<bool>>(this, E.GameComplete, OnGameComplete);
+        bus.Subscribe<ResourceEventArgs>(this, E.ResourceEvent, OnResource);
     }
 
     protected override void OnApplicationFocus(bool hasFocus)
@@ -76,23 +64,21 @@ public sealed class AnalyticsController : Component
 
     private static int GameModeID => Progress?.GameModeID ?? 0;
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
-        if (!TurnClass.Is<GameLoadedTurn>(((SendObjectEventArgs<Type>)e).value) || Progress is not { } progress) return;
+        if (!TurnClass.Is<GameLoadedTurn>(e.value) || Progress is not { } progress) return;
         _client?.ProgressionEvent(ProgressionStatus.Started, ModeName, Stage(progress.regionNumber, progress.levelNumber));
     }
 
-    private void OnLevelComplete(IGameEvent e)
+    private void OnLevelComplete(LevelCompleteArgs args)
     {
-        var args = (LevelCompleteArgs)e;
         _client?.ProgressionEvent(args.levelWon ? ProgressionStatus.Completed : ProgressionStatus.Failed, ModeName, Stage(args.regionNumber, args.levelNumber));
     }
 
     private static string Stage(int region, int level) => string.Format(CultureInfo.InvariantCulture, "{0}-{1}", region, level);
 
-    private void OnResource(IGameEvent e)
+    private void OnResource(ResourceEventArgs args)
     {
-        var args = (ResourceEventArgs)e;
         var payload = ParseEventValues([
             new("Source", args.source), new("ResourceType", args.resourceType), new("Amount", args.amount),
             new("ItemType", args.itemType), new("ItemID", args.itemId),
@@ -101,9 +87,8 @@ public sealed class AnalyticsController : Component
         _client?.CustomEvent("Resource", payload);
     }
 
-    private void OnReviveUsed(IGameEvent e)
+    private void OnReviveUsed(LevelCompleteArgs args)
     {
-        var args = (LevelCompleteArgs)e;
         var payload = ParseEventValues([
             new("Region", args.regionNumber.ToString(CultureInfo.InvariantCulture)),
             new("Level", args.levelNumber.ToString(CultureInfo.InvariantCulture)),
@@ -113,9 +98,9 @@ public sealed class AnalyticsController : Component
         EngineLog.Log(Logger.GenerateInfoMessage(Logger.Type.analytics, string.Format(CultureInfo.InvariantCulture, "Revive used on region: {0}", args.regionNumber)));
     }
 
-    private void OnGameComplete(IGameEvent e)
+    private void OnGameComplete(SendObjectEventArgs<bool> e)
     {
-        gameWon = ((SendObjectEventArgs<bool>)e).value;
+        gameWon = e.value;
         var bus = EventManager.instance;
         var mode = ModeName;
         var cards = new List<AttackActionCard>();
@@ -176,17 +161,15 @@ public sealed class AnalyticsController : Component
     public static string ParseEventValues(IEnumerable<KeyValuePair<string, object>> values) =>
         string.Concat(values.Select(p => string.Format(CultureInfo.CurrentCulture, "{0}={1};", p.Key, p.Value)));
 
-    private void OnRegisterEnemy(IGameEvent e)
+    private void OnRegisterEnemy(RegisterEnemyArgs args)
     {
-        var args = (RegisterEnemyArgs)e;
         if (!characterIdDictionary.TryAdd(args.characterID, args.modelID))
             EngineLog.Warning(Logger.GenerateWarnMessage(Logger.Type.analytics, string.Format(CultureInfo.InvariantCulture, "Trying to register {0} twice.", args.characterID)));
         if (args.elite) eliteIDs.Add(args.characterID);
     }
 
-    private void OnAttackResult(IGameEvent e)
+    private void OnAttackResult(AttackResultArgs args)
     {
-        var args = (AttackResultArgs)e;
         var attack = args.attackArgs;
         if (!attack.targetID.Contains(Constants.PlayerID) || !characterIdDictionary.TryGetValue(attack.attackerID, out var enemyId)) return;
         var result = args.blockState switch

@@ -71,28 +71,20 @@ public sealed class BugReporter : Component
     protected override void Start()
     {
         automaticallyCatchCrashes = AutoCatchCrashesToggle.IsOn(Host);
-        EventManager.instance?.SubscribeToEvent(E.ShowBugReporter, typeof(NoEventArgs), OnShow);
-        EventManager.instance?.SubscribeToEvent(E.GameOver, typeof(SendObjectEventArgs<bool>), OnGameOver);
+        EventManager.instance?.Subscribe<NoEventArgs>(this, E.ShowBugReporter, _ => Display());
+        EventManager.instance?.Subscribe<SendObjectEventArgs<bool>>(this, E.GameOver, _ => OnGameOver());
     }
 
-    protected override void OnEnable() => EngineLog.MessageReceived += _onLog;
+    protected override void OnEnable() => Host.LogReceived += _onLog;
 
-    protected override void OnDisable() => EngineLog.MessageReceived -= _onLog;
-
-    protected override void OnDestroy()
-    {
-        EventManager.instance?.UnSubscribeToEvent(E.ShowBugReporter, OnShow);
-        EventManager.instance?.UnSubscribeToEvent(E.GameOver, OnGameOver);
-    }
+    protected override void OnDisable() => Host.LogReceived -= _onLog;
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
         if (!hasFocus && exceptionCard != null) SendExceptionCard();
     }
 
-    private void OnShow(IGameEvent e) => Display();
-
-    private void OnGameOver(IGameEvent e)
+    private void OnGameOver()
     {
         if (exceptionCard == null || _delayedCrashSend != null) return;
         _delayedCrashSend = StartCoroutine(SendExceptionCardSoon());
