@@ -26,4 +26,5 @@ RunScreensSampleScene.Register(host);
 TutorialSampleScene.Register(host);
 EconomySampleScene.Register(host);
 BugReportSampleScene.Register(host);
+PassSampleScene.Register(host);
 return DesktopHost.Run(host, options, () => host.Scenes.Load(options.Scene ?? StandInScene.Name));

@@ -16,7 +16,10 @@ public sealed class AnalyticsRunTests(Xunit.Abstractions.ITestOutputHelper outpu
     public void A_lost_run_with_a_revive_leaves_its_analytics_events_in_the_json_lines_file()
     {
         using var game = new BattleSceneGame(8) { Guards = false };
-        game.OpenBattle();
+        // A day of the first season, so the pass the experience goes to does not follow the calendar.
+        game.Game.Services.Add(new Impetra.Game.Foundation.Save.UtcClock(() => new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc)));
+        // Experience left pending from earlier runs: back at the menu it becomes battle-pass levels with this run's.
+        game.OpenBattle(atMenu: () => game.Saves.playerUnlockables.gainedXP += 3000);
         // Each level is a fresh scene with a reporter of its own.
         AnalyticsController Analytics() => game.Find<AnalyticsController>()!;
         Assert.True(game.PlayUntil(() => Analytics().enemyAttackRequests.Values.Sum(c => c.HitCount) >= 2, 30 * 60 * 5));
@@ -32,6 +35,8 @@ public sealed class AnalyticsRunTests(Xunit.Abstractions.ITestOutputHelper outpu
         var end = game.PlayRun(revive: true, maxFramesPerLevel: 30 * 60 * 10);
 
         Assert.Equal(BattleSceneGame.RunEnd.Lost, end);
+        // Back at the menu the run's score becomes battle-pass levels.
+        game.Headless.RunSeconds(3f);
         Assert.Empty(game.Faults);
         var client = AnalyticsClient.For(game.Game);
         var lines = File.ReadAllLines(client.FilePath);
@@ -45,8 +50,14 @@ public sealed class AnalyticsRunTests(Xunit.Abstractions.ITestOutputHelper outpu
         foreach (var e in entries) output.WriteLine($"{e.Kind} {e.Name} {e.Payload}");
         string[] Payloads(string name) => entries.Where(e => e.Kind == AnalyticsClient.CustomKind && e.Name == name).Select(e => e.Payload).ToArray();
 
-        // Every level played was started; the first was won, the last lost.
         var progression = entries.Where(e => e.Kind == AnalyticsClient.ProgressionKind).Select(e => e.Name + " " + e.Payload).ToList();
+        // Each pass level reached is begun and done at once.
+        var passLevels = game.Saves.playerUnlockables.battlePassLevel;
+        Assert.True(passLevels > 0);
+        Assert.Equal(Enumerable.Range(1, passLevels).SelectMany(l => new[] { $"Started BattlePass/Season of Embers-{l}", $"Completed BattlePass/Season of Embers-{l}" }),
+            progression.Where(p => p.Contains("BattlePass/", StringComparison.Ordinal)));
+        progression.RemoveAll(p => p.Contains("BattlePass/", StringComparison.Ordinal));
+        // Every level played was started; the first was won, the last lost.
         // The first level was played before the run was handed to the player script, which counts the rest.
         var played = new[] { (region: 1, level: 1) }.Concat(game.LevelsPlayed).ToList();
         Assert.Equal(played.Select(l => $"Started Normal/{l.region}-{l.level}"), progression.Where(p => p.StartsWith("Started", StringComparison.Ordinal)));

@@ -47,6 +47,7 @@ public sealed class AnalyticsController : Component
         bus.Subscribe<AttackResultArgs>(this, E.AttackResult, OnAttackResult);
         bus.Subscribe<SendObjectEventArgs<bool>>(this, E.GameComplete, OnGameComplete);
         bus.Subscribe<ResourceEventArgs>(this, E.ResourceEvent, OnResource);
+        bus.Subscribe<Progression.BattlePassProgressionEvent>(this, E.BattlePassProgression, OnBattlePassLevel);
     }
 
     protected override void OnApplicationFocus(bool hasFocus)
@@ -73,6 +74,14 @@ public sealed class AnalyticsController : Component
     private void OnLevelComplete(LevelCompleteArgs args)
     {
         _client?.ProgressionEvent(args.levelWon ? ProgressionStatus.Completed : ProgressionStatus.Failed, ModeName, Stage(args.regionNumber, args.levelNumber));
+    }
+
+    // A pass level reached is one stage begun and done at once.
+    private void OnBattlePassLevel(Progression.BattlePassProgressionEvent e)
+    {
+        var stage = e.battlePassName + "-" + e.battlePassLevel.ToString(CultureInfo.InvariantCulture);
+        _client?.ProgressionEvent(ProgressionStatus.Started, "BattlePass", stage);
+        _client?.ProgressionEvent(ProgressionStatus.Completed, "BattlePass", stage);
     }
 
     private static string Stage(int region, int level) => string.Format(CultureInfo.InvariantCulture, "{0}-{1}", region, level);
