@@ -238,10 +238,24 @@ public sealed class BugReporter : Component
             "###Other Information",
             "Playtime: " + PlayTime(Host.Clock.Time) + "h",
             "Contact email: " + email,
-            // Not signed in to any account service on this build.
-            "Username: ",
+            "Username: " + CloudUserName(),
         };
         return string.Join("\n", lines);
+    }
+
+    // Empty while the cloud is off: asking would make a cloud user just for the report.
+    private static string CloudUserName()
+    {
+        try
+        {
+            return CloudSaveController.instance is { cloudEnabled: true } cloud ? cloud.GetUserName() : "";
+        }
+        catch (Exception ex)
+        {
+            // The report goes without it; a cloud fault is not the report's to raise.
+            EngineLog.Warning("The cloud user name could not be read: " + ex.Message);
+            return "";
+        }
     }
 
     /// <summary>"m:ss" of the game clock; the seconds are rounded first, so 59.6 s is 1:00, never 0:60.</summary>
