@@ -38,7 +38,12 @@ public static class GameEntry
         // Frame pacing: the battle scene draws on demand.
         host.Scenes.SceneLoaded += name =>
         {
-            if (name == BattleScene.Name) new GameObject("OnDemandRenderingController", host: host).AddComponent<Services.OnDemandRenderingController>();
+            if (name != BattleScene.Name) return;
+            new GameObject("OnDemandRenderingController", host: host).AddComponent<Services.OnDemandRenderingController>();
+            // Every turn of the level is recorded and the run's best one kept; the game-over screen shares it.
+            var gif = new GameObject("GIFCapture", host: host);
+            gif.AddComponent<Services.GIFCaptureComponent>();
+            gif.AddComponent<Services.GIFShareComponent>();
         };
         Tutorial.RegisterDummyTemplate(host);
     }

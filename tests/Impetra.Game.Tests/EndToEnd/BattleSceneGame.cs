@@ -268,6 +268,9 @@ public sealed class BattleSceneGame : IDisposable
     /// <summary>The title and value of every line of the game-over screen as <see cref="PlayRun"/> left it.</summary>
     public List<(string title, string value)> GameOverLines { get; private set; } = [];
 
+    /// <summary>True: <see cref="PlayRun"/> returns with the game-over screen still up instead of leaving for the main menu.</summary>
+    public bool StayOnGameOver { get; init; }
+
     /// <summary>How a played run ended.</summary>
     public enum RunEnd { Won, Lost }
 
@@ -321,6 +324,7 @@ public sealed class BattleSceneGame : IDisposable
             var end = won ? RunEnd.Won : RunEnd.Lost;
             Headless.RunFrames(30);
             GameOverLines = All<StatsDisplay>().Select(d => (d.titleText?.Text ?? "", d.valueText?.Text ?? "")).ToList();
+            if (StayOnGameOver) return end;
             Headless.TapNow(UIRect("MainMenuButton"));
             if (!Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, wait))
             {
