@@ -18,13 +18,14 @@ public sealed class LoopbackBoard : IDisposable
     public const string Token = "test-token-0002";
     public const string BoardName = "Impetra";
     public const string ListName = "Bugs";
+    public const string CollectorPath = "/collect";
 
     public sealed record Part(string Name, string? FileName, string? ContentType, byte[] Bytes)
     {
         public string Text => Encoding.UTF8.GetString(Bytes);
     }
 
-    public sealed record Request(string Method, string Path, string Query, IReadOnlyList<Part> Parts)
+    public sealed record Request(string Method, string Path, string Query, IReadOnlyList<Part> Parts, string Body = "")
     {
         public string Field(string name) => Parts.Single(p => p.Name == name && p.FileName == null).Text;
         public Part File(string name) => Parts.Single(p => p.Name == name && p.FileName != null);
@@ -131,7 +132,7 @@ public sealed class LoopbackBoard : IDisposable
         var parts = request.ContentType?.StartsWith("multipart/form-data", StringComparison.Ordinal) == true
             ? ParseMultipart(body.ToArray(), request.ContentType)
             : [];
-        Requests.Enqueue(new Request(request.HttpMethod, path, request.Url.Query, parts));
+        Requests.Enqueue(new Request(request.HttpMethod, path, request.Url.Query, parts, parts.Count == 0 ? Encoding.UTF8.GetString(body.ToArray()) : ""));
         try
         {
             if (Slow.FirstOrDefault(s => path.StartsWith(s.Key, StringComparison.Ordinal)) is { Key: not null } slow)
@@ -156,6 +157,8 @@ public sealed class LoopbackBoard : IDisposable
     private (int, string) Route(HttpListenerRequest request, string path, List<Part> parts)
     {
         var query = request.QueryString;
+        // The analytics collector beside the board: it takes any batch of events.
+        if (request.HttpMethod == "POST" && path == CollectorPath) return (200, "{}");
         if (query["key"] != Key || query["token"] != Token) return (401, "{\"message\":\"invalid key\"}");
         var segments = path.Trim('/').Split('/');
         switch (request.HttpMethod, segments)
