@@ -82,4 +82,49 @@ public sealed class AnalyticsRunTests(Xunit.Abstractions.ITestOutputHelper outpu
         Assert.Contains($"Source=True;ResourceType=Gold;Amount={figures.Groups[4].Value};ItemType=Gameplay;ItemID=GameOver;", Payloads("Resource"));
         Assert.Contains($"Source=True;ResourceType=XP;Amount={figures.Groups[3].Value};ItemType=Gameplay;ItemID=GameOver;", Payloads("Resource"));
     }
+
+    /// <summary>
+    /// A run with four pieces of one set worn: at its end each of the run's gear attributes and the active set are
+    /// reported before "GameComplete", which keeps the figures gathered first.
+    /// </summary>
+    [Fact]
+    public void A_run_with_gear_worn_reports_its_attributes_and_sets_before_the_run_end()
+    {
+        using var game = new BattleSceneGame(8) { Guards = false, Features = [Impetra.Game.Progression.PlayerUnlockables.FeatureUnlocks.Gear] };
+        game.Game.Services.Replace(new Impetra.Game.Flow.RunLoot(_ => new NoLoot()));
+        game.OpenBattle(atMenu: () =>
+        {
+            var gear = game.Saves.gearCollection;
+            foreach (var slot in new[] { Impetra.Game.Gear.GearModel.GearType.Armor, Impetra.Game.Gear.GearModel.GearType.Helm, Impetra.Game.Gear.GearModel.GearType.Boots, Impetra.Game.Gear.GearModel.GearType.Gloves })
+            {
+                var attribute = Impetra.Game.Foundation.DatabaseController.instance!.gearAttributeDatabase.GetAttributeById(2)!;
+                attribute.attributeModel!.SetValue(5);
+                var piece = new Impetra.Game.Gear.GearModel(1, [attribute], slot, Impetra.Game.Gear.GearModel.Rarity.Rare, Impetra.Game.Combat.AttackActionTypes.Weapon.Sword, -1, 1);
+                piece.SetAttributeOwners();
+                gear.AddGear(piece);
+                gear.EquipGear(piece);
+            }
+        });
+
+        var end = game.PlayRun(revive: false, maxFramesPerLevel: 30 * 60 * 10);
+
+        Assert.Equal(BattleSceneGame.RunEnd.Lost, end);
+        var customs = AnalyticsClient.For(game.Game).Entries().Where(e => e.Kind == AnalyticsClient.CustomKind).ToList();
+        foreach (var e in customs) output.WriteLine($"{e.Name} {e.Payload}");
+        var attributes = game.Saves.playerLoadout.gearAttributes;
+        Assert.NotEmpty(attributes);
+        Assert.Equal(attributes.Select(a => string.Format(CultureInfo.InvariantCulture, "AttributeName={0};Value={1};GameModeID=0;GameWon=False;", a.attributeName, a.GetValue())),
+            customs.Where(e => e.Name == "GearAttributes").Select(e => e.Payload));
+        var sets = customs.Where(e => e.Name == "GearSets").Select(e => e.Payload).ToList();
+        Assert.NotEmpty(sets);
+        Assert.All(sets, p => Assert.Matches("^SetName=[^;]+;GameModeID=0;GameWon=False;$", p));
+        var names = customs.Select(e => e.Name).ToList();
+        Assert.True(names.LastIndexOf("GearSets") < names.IndexOf("GameComplete"));
+        Assert.Matches("^(ParryPercentage=[0-9.]+;)?MaxStreak=\\d+;FinalScore=\\d+;TotalGold=\\d+;$", customs.Single(e => e.Name == "GameComplete").Payload);
+    }
+
+    private sealed class NoLoot : Impetra.Game.Flow.ILevelLootTable
+    {
+        public IReadOnlyList<Impetra.Game.Flow.ILevelLoot> RollLootTable(Impetra.Game.Gear.GearLootTable.DropType dropType, int rolls, int maxTier) => [];
+    }
 }

@@ -3,6 +3,7 @@ using Impetra.Engine;
 using Impetra.Game.Combat;
 using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
+using Impetra.Game.Foundation.Save;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Services;
@@ -131,6 +132,17 @@ public sealed class AnalyticsController : Component
         bus?.TriggerEvent(E.RequestMaxStreak, new SendObjectEventArgs<Action<int>>(n => Figure("MaxStreak", n, "Max Streak: {0}")));
         bus?.TriggerEvent(E.RequestFinalScore, new SendObjectEventArgs<Action<int>>(n => Figure("FinalScore", n, "Final Score: {0}")));
         bus?.TriggerEvent(E.RequestTotalGold, new PlayerGoldRequestArgs(n => Figure("TotalGold", n, "Total Gold: {0}")));
+        var modeId = GameModeID;
+        foreach (var attribute in SaveLoadController.instance?.playerLoadout?.gearAttributes ?? [])
+        {
+            Set("GearAttributes", [new("AttributeName", attribute.attributeName ?? ""), new("Value", attribute.GetValue()), new("GameModeID", modeId), new("GameWon", gameWon)]);
+            SendResults("GearAttributes");
+        }
+        foreach (var set in Gear.GearUtilities.CalculateGearSets())
+        {
+            Set("GearSets", [new("SetName", set.setName), new("GameModeID", modeId), new("GameWon", gameWon)]);
+            SendResults("GearSets");
+        }
         SendResults("GameComplete");
     }
 
