@@ -26,5 +26,6 @@ RunScreensSampleScene.Register(host);
 GearSampleScene.Register(host);
 TutorialSampleScene.Register(host);
 EconomySampleScene.Register(host);
+BugReportSampleScene.Register(host);
 PassSampleScene.Register(host);
 return DesktopHost.Run(host, options, () => host.Scenes.Load(options.Scene ?? StandInScene.Name));
