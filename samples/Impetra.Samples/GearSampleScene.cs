@@ -13,11 +13,12 @@ namespace Impetra.Samples;
 /// The main menu's gear screens on a made-up inventory of sixty pieces (every slot, rarity and tier, some worn, locked
 /// or new): "EquipmentSample" the equipment screen, "GearDetailSample" a piece's detail view, "GearCardSample" the card
 /// of a hold, "SelectSample" the select popup, "SelectionSample" a selection ready to sell, "LimitSample" the limit
-/// dialog, "BlacksmithSample" the blacksmith with a base picked. Open with "--scene NAME".
+/// dialog, "BlacksmithSample" the blacksmith with a base picked,
+/// "FilterSample" the filter dialog with its choices, "FilterPageSample" its attribute list open. Open with "--scene NAME".
 /// </summary>
 internal static class GearSampleScene
 {
-    public static readonly string[] Names = ["EquipmentSample", "GearDetailSample", "GearCardSample", "SelectSample", "SelectionSample", "LimitSample", "BlacksmithSample"];
+    public static readonly string[] Names = ["EquipmentSample", "GearDetailSample", "GearCardSample", "SelectSample", "SelectionSample", "LimitSample", "BlacksmithSample", "FilterSample", "FilterPageSample"];
 
     public static void Register(GameHost host)
     {
@@ -110,6 +111,13 @@ internal static class GearSampleScene
                     var smith = Host.Roots.SelectMany(r => r.GetComponentsInChildren<BlackSmithPanel>(true)).First();
                     smith.Show();
                     smith.GearClicked(smith.gearCollection!.generatedGear[1].gear!);
+                    break;
+                case "FilterSample":
+                case "FilterPageSample":
+                    var filter = Host.Roots.SelectMany(r => r.GetComponentsInChildren<FilterManager>(true)).First();
+                    filter.Show();
+                    filter.FilterButtonClicked(filter.setTransform!.GetChild(2).GameObject.GetComponent<FilterButton>()!);
+                    if (sample == "FilterPageSample") filter.OpenPage(1);
                     break;
                 case "LimitSample":
                     new InventoryIncrease().ShowInventoryIncreaseButton();

@@ -419,4 +419,45 @@ public sealed class GearScreenTests : IDisposable
         Assert.Equal([basePiece.id, other.id], saved.gearList.Select(p => p.id));
         Assert.Equal(GearModel.Rarity.Epic, saved.gearList[0].rarity);
     }
+
+    [Fact]
+    public void The_filter_dialog_narrows_the_grid_to_a_set_and_orders_by_an_attribute()
+    {
+        var sets = DatabaseController.instance!.gearSetDatabase;
+        var attribute = DatabaseController.instance.gearAttributeDatabase.GetAttributeById(2)!.attributeName!;
+        var low = Piece(GearModel.GearType.Helm, set: 1, attributes: [Rolled(2, 2)]);
+        var high = Piece(GearModel.GearType.Armor, set: 1, attributes: [Rolled(2, 7)]);
+        var bare = Piece(GearModel.GearType.Boots, set: 2);
+        Open(low, high, bare);
+        var grid = _s.Find<GearCollectionManager>();
+        Guid[] Shown() => [.. grid.ShownOrder().Select(b => b.gear!.id)];
+
+        TapName("FilterButton");
+        TapName("SetTab");
+        _s.G.TapCaption(sets.GetSetByID(1)!.setName);
+        _s.G.Headless.RunFrames(2);
+        TapName("ApplyFilter");
+        Assert.Equal(2, Shown().Length);
+        Assert.Equal("Filter (1)", _s.G.Find("FilterButton").GameObject.GetComponentInChildren<Impetra.Engine.UI.Label>()!.Text);
+
+        // An attribute picked and the dialog closed unapplied changes nothing.
+        TapName("FilterButton");
+        TapName("Filter1Tab");
+        _s.G.TapCaption(attribute);
+        _s.G.Headless.RunFrames(2);
+        TapName("CloseFilter");
+        Assert.Equal(2, Shown().Length);
+
+        TapName("FilterButton");
+        TapName("Filter1Tab");
+        _s.G.TapCaption(attribute);
+        _s.G.Headless.RunFrames(2);
+        TapName("ApplyFilter");
+        Assert.Equal([high.id, low.id], Shown());
+
+        TapName("FilterButton");
+        TapName("ClearFilter");
+        TapName("CloseFilter");
+        Assert.Equal([low.id, high.id, bare.id], Shown());
+    }
 }

@@ -43,6 +43,7 @@ public sealed class EquipmentManager : Component
     public Color collectionLimitMaxColor = ScreenKit.Danger;
     public FullScreenSlidingMenuComponent? slidingPanel;
     public GearCollectionManager? collectionManager;
+    public Label? filterManagerButton;
 
     private static GearCollection? Inventory => SaveLoadController.instance?.gearCollection;
 
@@ -65,6 +66,10 @@ public sealed class EquipmentManager : Component
             });
             bus.Subscribe<NoEventArgs>(this, E.GearAdded, _ => SetCollectionLimit());
             bus.Subscribe<NoEventArgs>(this, E.GearLimitUpdated, _ => SetCollectionLimit());
+            bus.Subscribe<GearFilterArgs>(this, E.ApplyFilter, a =>
+            {
+                if (collectionManager != null) GearGridFilter.Apply(collectionManager, a, filterManagerButton);
+            });
         }
         SetEquippedGear();
         ShowEquippedStats();

@@ -69,6 +69,9 @@ public static class GearScreenBuilder
         ScreenKit.AddButton(selectRt, "Select", KitLook.ButtonFill, KitLook.Text, 38,
             () => Foundation.EventManager.instance?.TriggerEvent(E.ShowSelectManager, new Foundation.NoEventArgs()));
 
+        var filterRt = UIFactory.Create("FilterButton", tools);
+        ScreenKit.AddButton(filterRt, "Filter", KitLook.ButtonFill, KitLook.Text, 38,
+            () => Foundation.EventManager.instance?.TriggerEvent(E.ShowFilterManager, new Foundation.NoEventArgs()));
         var smithRt = UIFactory.Create("BlacksmithButton", tools);
         ScreenKit.AddButton(smithRt, "Blacksmith", KitLook.ButtonFill, KitLook.Text, 38, () => manager?.ShowBlacksmithPanel());
 
@@ -80,6 +83,8 @@ public static class GearScreenBuilder
         });
 
         card = MakeCard(panel);
+        // Its start clears the filter before the screen fills its grid, so the first order shown is the sort's.
+        FilterDialogBuilder.Add(panel);
         manager = panel.GameObject.AddComponent<EquipmentManager>(m =>
         {
             m.helmGear = slots[GearModel.GearType.Helm];
@@ -106,6 +111,7 @@ public static class GearScreenBuilder
         });
         manager.OnInit += (_, _) => sorting.Sort();
         foreach (var tab in tabButtons) tab.Initialize(tab.tabNumber);
+        manager.filterManagerButton = filterRt.GameObject.GetComponentInChildren<Label>();
         BulkSelectBuilder.Add(panel, grid, selectRt, attrList.Parent);
         AddBlacksmith(root, manager, () => card);
         AddDetailPanel(root, () => card);
