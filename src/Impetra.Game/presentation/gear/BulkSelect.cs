@@ -231,12 +231,7 @@ public static class BulkSelectBuilder
 {
     public static AutoSelectComponent Add(RectTransform panel, GearCollectionManager grid, RectTransform selectButton, Transform? _)
     {
-        var popup = UIFactory.CreateStretched("SelectPopup", panel);
-        popup.GameObject.AddComponent<Image>(i => i.Color = new Color(0, 0, 0, 0.75f));
-        var box = ScreenKit.Place("SelectBox", popup, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980, 1300));
-        KitLook.AddFrame(box, KitLook.Panel);
-        var title = ScreenKit.Place("SelectTitle", box, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(800, 90));
-        ScreenKit.AddText(title, "Select to sell", 60, KitLook.Accent, bold: true);
+        var (popup, box) = GearScreenBuilder.AddPopup(panel, "Select", "Select to sell", 1300);
         var toggles = new List<GearFilterToggle>();
         var y = -170f;
         void Row(string heading, IEnumerable<(string caption, IGearFilter filter)> items, bool continued = false)

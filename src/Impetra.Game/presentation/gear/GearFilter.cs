@@ -246,12 +246,7 @@ namespace Impetra.Game.Presentation.GearScreens
     {
         public static FilterManager Add(RectTransform panel)
         {
-            var dialog = UIFactory.CreateStretched("FilterDialog", panel);
-            dialog.GameObject.AddComponent<Image>(i => i.Color = new Color(0, 0, 0, 0.75f));
-            var box = ScreenKit.Place("FilterBox", dialog, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980, 1500));
-            KitLook.AddFrame(box, KitLook.Panel);
-            var title = ScreenKit.Place("FilterTitle", box, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(800, 90));
-            ScreenKit.AddText(title, "Filter", 60, KitLook.Accent, bold: true);
+            var (dialog, box) = GearScreenBuilder.AddPopup(panel, "Filter", "Filter", 1500);
             FilterManager? manager = null;
             var tabs = new List<Label>();
             var lists = new List<RectTransform>();

@@ -184,6 +184,18 @@ public static class GearScreenBuilder
         return action;
     }
 
+    /// <summary>A dimmed full-screen layer named "{name}Dialog" with a titled box ("{name}Box") of the given height.</summary>
+    internal static (RectTransform layer, RectTransform box) AddPopup(RectTransform parent, string name, string title, float height)
+    {
+        var layer = UIFactory.CreateStretched(name + "Dialog", parent);
+        layer.GameObject.AddComponent<Image>(i => i.Color = new Color(0, 0, 0, 0.75f));
+        var box = ScreenKit.Place(name + "Box", layer, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980, height));
+        KitLook.AddFrame(box, KitLook.Panel);
+        var heading = ScreenKit.Place(name + "Title", box, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(800, 90));
+        ScreenKit.AddText(heading, title, 60, KitLook.Accent, bold: true);
+        return (layer, box);
+    }
+
     private static GearTabButton MakeTab(RectTransform row, int n)
     {
         var rt = UIFactory.Create("LoadoutTab" + (n + 1), row);
