@@ -384,6 +384,8 @@ public sealed class GearScreenTests : IDisposable
         Assert.Null(grid.ButtonOf(material));
         Assert.Null(_s.Find<GearCollectionManager>().ButtonOf(material));
         Assert.True(Detail.Shown);
+        Assert.Equal(basePiece.id, Detail.gear!.id);
+        Assert.True(Detail.flashComponent!.GameObject.ActiveSelf);
         Assert.Equal(UpgradeActionPanel.UpgradeState.Clear, awaken.state);
     }
 

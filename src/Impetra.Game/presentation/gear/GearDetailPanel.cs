@@ -35,6 +35,8 @@ public sealed class GearDetailPanel : Component
     public Image? setImage;
     public Label? setTitle, setDescription;
     public bool locked;
+    public FlashComponent? flashComponent;
+    public RectTransform? flashRect;
     private bool _equipped;
 
     private static GearCollection? Inventory => SaveLoadController.instance?.gearCollection;
@@ -58,6 +60,10 @@ public sealed class GearDetailPanel : Component
         {
             Show();
             Initialize(e.value.Item1, e.value.Item2);
+        });
+        EventManager.instance?.Subscribe<NoEventArgs>(this, E.FlashGearDetail, _ =>
+        {
+            if (flashRect != null) flashComponent?.Flash(flashRect);
         });
         GameObject.SetActive(false);
     }

@@ -392,8 +392,14 @@ public static class GearScreenBuilder
         var lockRow = ScreenKit.Place("LockButton", box, new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(440, 110));
         ScreenKit.AddButton(lockRow, "", KitLook.ButtonFill, KitLook.Text, 40, () => detail?.Lock());
 
+        var flash = UIFactory.CreateStretched("DetailFlash", box);
+        flash.GameObject.AddComponent<Image>(i => { i.Color = new Color(1f, 1f, 0.88f, 0.6f); i.RaycastTarget = false; });
+        var flashComponent = flash.GameObject.AddComponent<FlashComponent>();
+        flash.GameObject.SetActive(false);
         detail = veil.GameObject.AddComponent<GearDetailPanel>(d =>
         {
+            d.flashComponent = flashComponent;
+            d.flashRect = box;
             d.gearDisplay = display;
             d.itemName = ScreenKit.AddText(name, "", 52, KitLook.Accent, bold: true, TextAnchor.MiddleLeft);
             d.itemRarity = ScreenKit.AddText(rarity, "", 40, KitLook.Text, align: TextAnchor.MiddleLeft);
