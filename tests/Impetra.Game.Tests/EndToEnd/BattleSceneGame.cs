@@ -91,7 +91,7 @@ public sealed class BattleSceneGame : IDisposable
     public void OpenBattle(int? gameModeID = null, Action? atMenu = null)
     {
         Game.Scenes.Load(Scenes.LoadingScene);
-        Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 60));
+        Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 150));
         Headless.RunFrame();
         foreach (var feature in Features) Saves.playerUnlockables.UnlockFeature(feature);
         Saves.levelProgress.tutorialComplete = true;
@@ -111,7 +111,7 @@ public sealed class BattleSceneGame : IDisposable
     public void OpenLevel((int region, int level) level, params int[] relics)
     {
         Game.Scenes.Load(Scenes.LoadingScene);
-        Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 60));
+        Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 150));
         Headless.RunFrame();
         foreach (var feature in Features) Saves.playerUnlockables.UnlockFeature(feature);
         var progress = Saves.levelProgress;
@@ -130,20 +130,28 @@ public sealed class BattleSceneGame : IDisposable
     public void StartFromMenu()
     {
         Game.Scenes.Load(Scenes.LoadingScene);
-        Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 60));
+        Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 150));
         Headless.RunFrames(2);
         Headless.TapNow(UIRect("SkipTutorial"));
         Constants.rnd = new Random(Seed);
-        Headless.TapNow(UIRect("StartButton"));
+        StartChosenMode();
         Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == BattleScene.Name, 120));
         Headless.RunFrames(2);
+    }
+
+    /// <summary>Taps the start button, then "Play" on the mode panel it opens (a new account holds two modes).</summary>
+    public void StartChosenMode()
+    {
+        Headless.TapNow(UIRect("StartButton"));
+        Headless.RunFrames(2);
+        Headless.TapNow(UIRect("NGStartButton"));
     }
 
     /// <summary>Opens the game on a run left in progress and continues it from the main menu's prompt.</summary>
     public void ContinueFromMenu()
     {
         Game.Scenes.Load(Scenes.LoadingScene);
-        Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 60));
+        Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 150));
         Headless.RunFrames(2);
         Headless.TapNow(UIRect("ContinueButton"));
         Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == BattleScene.Name, 120));

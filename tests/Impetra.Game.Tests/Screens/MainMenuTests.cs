@@ -50,6 +50,8 @@ public sealed class MainMenuTests : IDisposable
         _g.Progress.GameModeID = 2;
         _g.Progress.regionNumber = 3;
         var enemiesBefore = DatabaseController.instance!.enemyDatabase;
+        // One mode: the start button starts it without the mode panel.
+        _g.Saves.playerUnlockables.unlockedGameModeIDs = [0];
 
         _g.Tap("StartButton");
 
@@ -99,6 +101,7 @@ public sealed class MainMenuTests : IDisposable
         var equipmentOpened = 0;
         var menu = _g.Menu;
         menu.showEquipmentScreen = () => equipmentOpened++;
+        _g.Saves.playerUnlockables.unlockedGameModeIDs = [0];
 
         _g.Tap("StartButton");
         _g.Headless.RunFrame();
@@ -277,6 +280,8 @@ public sealed class MainMenuTests : IDisposable
         Assert.True(_g.Headless.RunUntil(() => _g.Game.Scenes.ActiveScene == Scenes.MainMenu, 10));
         _g.Headless.RunFrame();
         _g.Tap("StartButton");
+        _g.Headless.RunFrame();
+        _g.Tap("NGStartButton");
         Assert.Equal(1, _g.Progress.levelNumber);
     }
 }

@@ -41,7 +41,8 @@ public sealed class FramePacingTests
         LayoutEngine.EnsureUpToDate(card.Rect());
         var at = card.Rect().ScreenCenter;
         game.Headless.PointerDown(at);
-        game.Headless.RunFrame();
+        // The full rate starts on the next drawn frame: at half rate that is one of the next two.
+        game.Headless.RunFrames(2);
         Assert.Equal(1, pacing.RenderFrameInterval);
         game.Headless.RunSeconds(2.2f);
         Assert.Equal(2, pacing.RenderFrameInterval);
@@ -64,14 +65,15 @@ public sealed class FramePacingTests
     }
 
     [Fact]
-    public void Scene_changes_are_timed_into_the_local_analytics_file()
+    public void Scene_changes_are_timed_as_json_lines_in_the_data_folder()
     {
         using var game = new BattleSceneGame(5);
         game.StartFromMenu();
 
-        var records = LocalAnalytics.For(game.Game).RecordedEvents().Where(e => e.StartsWith(LocalLoadingTimeTelemetry.EventName, StringComparison.Ordinal)).ToList();
+        var telemetry = FPSTelemtry.instance!.tuner!;
         // The loading scene's own change to the main menu, then the menu's change to the battle.
-        Assert.Equal(["state=5 source=0 scene=1", "state=5 source=0 scene=3"], records.Select(r => string.Join(' ', r.Split(' ')[1..4])));
+        Assert.Equal([(5, 0, 1), (5, 0, 3)], Records(telemetry).Select(r => (r.state, r.source, r.scene)));
+        Assert.All(Records(telemetry), r => Assert.Equal(LocalLoadingTimeTelemetry.EventName, r.name));
         Assert.Contains(game.Host.Lines, l => l.Contains("Timer stopped", StringComparison.Ordinal));
 
         // Away and back: the return is timed until the game runs again (after the player's tap on the pause).
@@ -81,7 +83,30 @@ public sealed class FramePacingTests
         game.Headless.RunFrames(2);
         if (game.Saves.paused) game.Headless.TapNow(new System.Numerics.Vector2(540, 960));
         Assert.False(game.Saves.paused);
-        Assert.Contains(LocalAnalytics.For(game.Game).RecordedEvents(), e => e.StartsWith(LocalLoadingTimeTelemetry.EventName + " state=4 source=5 scene=0", StringComparison.Ordinal));
+        Assert.Contains((4, 5, 0), Records(telemetry).Select(r => (r.state, r.source, r.scene)));
         Assert.DoesNotContain(game.Host.Lines, l => l.Contains("Trying to stop a null timer", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_scene_change_asked_for_while_one_is_timed_ends_that_record_first()
+    {
+        using var game = new BattleSceneGame(5);
+        game.StartFromMenu();
+        var fps = FPSTelemtry.instance!;
+        var before = Records(fps.tuner!).Count;
+        fps.StartSceneChange("MainMenu");
+        var first = fps.sceneChangeTimer;
+        fps.StartSceneChange("BattleScene");
+        Assert.NotSame(first, fps.sceneChangeTimer);
+        Assert.Equal([(5, 0, 2)], Records(fps.tuner!).Skip(before).Select(r => (r.state, r.source, r.scene)));
+    }
+
+    private static List<(string name, int state, int source, int scene)> Records(LocalLoadingTimeTelemetry telemetry) =>
+        telemetry.Records().Select(line =>
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(line);
+            var r = doc.RootElement;
+            Assert.True(r.GetProperty("ms").GetDouble() >= 0);
+            return (r.GetProperty("event").GetString()!, r.GetProperty("state").GetInt32(), r.GetProperty("source").GetInt32(), r.GetProperty("scene").GetInt32());
+        }).ToList();
 }

@@ -52,14 +52,15 @@ public sealed class LoadingTimeHandle
 }
 
 /// <summary>
-/// The loading-time telemetry client of this build. No telemetry service stands behind it yet, so every finished
-/// record goes to the local analytics file as one line ("LoadingTime state=.. source=.. scene=.. ms=.."), and
-/// nothing is ever uploaded.
+/// The loading-time telemetry client of this build. No telemetry service stands behind it, so every finished record
+/// is one JSON line in "loading-times.jsonl" in the data folder
+/// (<c>{"event":"LoadingTime","state":5,"source":0,"scene":2,"ms":812.5}</c>), and nothing is ever uploaded.
 /// </summary>
 public sealed class LocalLoadingTimeTelemetry
 {
     public const int StartOk = 0;
     public const string EventName = "LoadingTime";
+    public const string FileName = "loading-times.jsonl";
 
     private readonly GameHost _host;
 
@@ -67,6 +68,8 @@ public sealed class LocalLoadingTimeTelemetry
 
     /// <summary>Raised with a request's name when records are uploaded (never, while they stay local).</summary>
     public event Action<string>? Uploaded;
+
+    public string FilePath => Path.Combine(_host.App.DataPath, FileName);
 
     public int Start() => StartOk;
 
@@ -76,9 +79,27 @@ public sealed class LocalLoadingTimeTelemetry
     public void StopRecording(LoadingTimeHandle handle)
     {
         var ms = (_host.Clock.RealtimeSinceStartup - handle.StartedAt) * 1000.0;
-        LocalAnalytics.For(_host).CustomEvent(string.Format(CultureInfo.InvariantCulture, "{0} state={1} source={2} scene={3} ms={4:0.0}",
-            EventName, (int)handle.Metadata.state, (int)handle.Metadata.source, (int)handle.Annotation.scene, ms));
+        var line = System.Text.Json.JsonSerializer.Serialize(new
+        {
+            @event = EventName,
+            state = (int)handle.Metadata.state,
+            source = (int)handle.Metadata.source,
+            scene = (int)handle.Annotation.scene,
+            ms = Math.Round(ms, 1),
+        });
+        try
+        {
+            Directory.CreateDirectory(_host.App.DataPath);
+            File.AppendAllText(FilePath, line + "\n");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning(Logger.GenerateWarnMessage(Logger.Type.fps, "A loading time could not be written: " + ex.Message));
+        }
     }
+
+    /// <summary>The records written so far, one JSON text each.</summary>
+    public IReadOnlyList<string> Records() => File.Exists(FilePath) ? File.ReadAllLines(FilePath) : [];
 
     internal void ReportUpload(string requestName) => Uploaded?.Invoke(requestName);
 }
@@ -163,6 +184,8 @@ public sealed class FPSTelemtry : Component
             "LoadingScene" => TelemetryScene.LoadingScene,
             _ => TelemetryScene.Invalid,
         };
+        // A change asked for while another is still being timed ends that one first: its record would be lost.
+        if (sceneChangeTimer != null) StopTimer(sceneChangeTimer);
         sceneChangeTimer = StartTimer(new LoadingTimeMetadata(LoadingState.BetweenLevels), new LoadingTimeAnnotation(scene));
     }
 
