@@ -243,7 +243,7 @@ public sealed class MainMenuTests : IDisposable
         Assert.False(_g.Progress.inProgress);
         Assert.Equal((1, 0), (_g.Progress.previousRunRegion, _g.Progress.previousRunLevel));
         Assert.Empty(transitions);
-        _g.Tap("StartButton");
+        _g.StartChosenMode();
         Assert.Equal(1, _g.Progress.levelNumber);
     }
 
