@@ -53,13 +53,11 @@ public sealed class CloudSyncWaiter : Component
             _cloud = cloud;
             cloud.Service.SynchronizationComplete += OnSynchronizationComplete;
             // Back in the loading scene after the first synchronisation (a restart, the switch), it is already in:
-            // say so on the next frame, as a fresh one would. Otherwise make sure one is on its way.
-            // The controller asks for the first one itself when it starts, in this frame; a later loading scene asks here.
-            StartCoroutine(NextFrame(() =>
-            {
-                if (cloud.initialized) Remove(LoadComponents.CloudSave);
-                else if (!cloud.Service.IsSynchronizing && cloud.cloudSyncState == CloudSaveController.SyncState.Idle) cloud.CloudServicesSynchronize();
-            }));
+            // say so on the next frame, as a fresh one would. A controller made in this scene asks for the first one
+            // itself when it starts; one that has run since an earlier scene is asked here, unless one is on its way.
+            if (cloud.initialized) StartCoroutine(NextFrame(() => Remove(LoadComponents.CloudSave)));
+            else if (cloud.running && !cloud.Service.IsSynchronizing && cloud.cloudSyncState == CloudSaveController.SyncState.Idle)
+                cloud.CloudServicesSynchronize();
         }
 
         new UpdateChecker(Host).CheckForUpdate(HandleUpdater);
