@@ -12,6 +12,9 @@ namespace Impetra.Desktop;
 /// itself, for looking at the battle without a finger. IMPETRA_DEMO_STOP=plan, hit or parry freezes the game when the
 /// player is first asked to plan, at the first hit of the player's attack or at the player's first parry, so a screenshot a few frames later shows it;
 /// menu opens the battle menu where plan would freeze. IMPETRA_DEMO_RELICS lists relic ids the player holds on the demo level.
+/// IMPETRA_DEMO_CHALLENGE=task:reward (table ids) makes the demo level a challenge room with that task and reward; with
+/// IMPETRA_DEMO_DISMISS=1 the freeze at plan closes the "New Challenge" dialog first, and IMPETRA_DEMO_STOP=challenge
+/// freezes a moment after the challenge has ended.
 /// </summary>
 internal static class BattleDemoScene
 {
@@ -51,6 +54,7 @@ internal sealed class DemoPlayer : Component
             if (SaveLoadController.instance?.levelProgress == null) return;
             _started = true;
             SaveLoadController.instance.levelProgress.tutorialComplete = true;
+            if (Challenge() != null) SaveLoadController.instance.playerUnlockables.UnlockFeature(Game.Progression.PlayerUnlockables.FeatureUnlocks.ChallengeRooms);
             Host.Scenes.Load(BattleScene.Name);
             return;
         }
@@ -70,7 +74,9 @@ internal sealed class DemoPlayer : Component
             foreach (var id in (Environment.GetEnvironmentVariable("IMPETRA_DEMO_RELICS") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
                 if (int.TryParse(id, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var relic))
                     SaveLoadController.instance.playerLoadout.playerRelics.Add(relic);
-            if (progress.levelNumber != target || Environment.GetEnvironmentVariable("IMPETRA_DEMO_RELICS") != null)
+            if (Challenge() is { } challenge)
+                SaveLoadController.instance.challengeRewardLoadout.regionLevelChallengeRewardDictionary[(progress.regionNumber, target)] = challenge;
+            if (progress.levelNumber != target || Environment.GetEnvironmentVariable("IMPETRA_DEMO_RELICS") != null || Challenge() != null)
             {
                 progress.levelNumber = target;
                 Host.Scenes.Load(BattleScene.Name);
@@ -94,6 +100,11 @@ internal sealed class DemoPlayer : Component
         if (stopAt == "parry" && state.EndsWith("Parry", StringComparison.Ordinal)) Stop();
         if (stopAt == "hit" && input.playersTurn && timing.timingWindowOn) Stop();
         // The level's title fades out over the first planning turn; the freeze waits for it.
+        // The dialog is read, then closed as its "Ok" would, once the level's title has gone.
+        if (Environment.GetEnvironmentVariable("IMPETRA_DEMO_DISMISS") == "1" && _moved && ++_dismissFrames > 200)
+            foreach (var dialog in Host.Roots.SelectMany(r => r.GetComponentsInChildren<Game.Presentation.UIBlock>()).ToList()) dialog.Dispose();
+        if (stopAt == "challenge" && Host.Roots.SelectMany(r => r.GetComponentsInChildren<Game.Progression.ChallengeController>())
+                .FirstOrDefault()?.currentChallenge?.model.isComplete == true && ++_endFrames > 20) Stop();
         if (stopAt is ("plan" or "menu") && _moved && input.waitingForActions && turns.CurrentTurn is PlanningTurn && ++_planFrames > 300)
         {
             if (stopAt == "menu") Host.Roots.Select(r => r.GetComponent<BattleMenu>()).FirstOrDefault(m => m != null)?.Open();
@@ -125,6 +136,19 @@ internal sealed class DemoPlayer : Component
                 }
             }
         }
+    }
+
+    private int _endFrames;
+    private int _dismissFrames;
+
+    private static (int, int)? Challenge()
+    {
+        var parts = (Environment.GetEnvironmentVariable("IMPETRA_DEMO_CHALLENGE") ?? "").Split(':');
+        var style = System.Globalization.NumberStyles.Integer;
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        return parts.Length == 2 && int.TryParse(parts[0], style, culture, out var task) && int.TryParse(parts[1], style, culture, out var reward)
+            ? (task, reward)
+            : null;
     }
 
     private void Stop()

@@ -84,6 +84,7 @@ public static class BattleScene
         rooms.AnchoredPosition = new Vector2(0, BattleScreen.HandTrayHeight - 240f);
         RoomInterface.Build(rooms);
         StreakPanel.Build(host, screen);
+        ChallengePanel.Build(host, screen);
         TutorialPromptDisplay.Create(screen);
         BattleMenu.Build(host, screen);
         LevelTransitionPanel.Build(host, screen);

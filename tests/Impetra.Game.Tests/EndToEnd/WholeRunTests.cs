@@ -61,6 +61,46 @@ public sealed class WholeRunTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(feature == Feature.VillageRegion, game.Saves.playerUnlockables.unlockedFeatures.Contains(Feature.VillageRegion));
     }
 
+    /// <summary>
+    /// With challenge rooms unlocked every region of the run holds one: the run meets it in each region it plays,
+    /// its "New Challenge" dialog is answered and the challenge ends, met or broken, before the level does.
+    /// </summary>
+    [Theory]
+    [InlineData(8)]
+    public void A_run_with_challenge_rooms_meets_one_in_each_region_it_reaches(int seed)
+    {
+        using var game = new BattleSceneGame(seed) { Features = [Feature.ChallengeRooms] };
+        var started = new List<(int, int)>();
+        var ended = new List<string>();
+        game.Game.Scenes.SceneLoaded += _ =>
+        {
+            var bus = Impetra.Game.Foundation.EventManager.instance!;
+            bus.SubscribeToEvent(Impetra.Game.Foundation.EventManager.EventTypes.ShowChallengeRewardText, typeof(Impetra.Game.Presentation.DisplayTextBoxEventArgs), e =>
+            {
+                if (((Impetra.Game.Presentation.DisplayTextBoxEventArgs)e).display)
+                    started.Add((game.Saves.levelProgress.regionNumber, game.Saves.levelProgress.levelNumber));
+            });
+            bus.SubscribeToEvent(Impetra.Game.Foundation.EventManager.EventTypes.PopupTextForCharacter, typeof(Impetra.Game.Presentation.DisplayPopupTextForCharacterEventArgs), e =>
+            {
+                var text = ((Impetra.Game.Presentation.DisplayPopupTextForCharacterEventArgs)e).textToDisplay;
+                if (text.StartsWith("Challenge", StringComparison.Ordinal)) ended.Add(text);
+            });
+        };
+        game.OpenBattle();
+
+        var end = Play(game, acceptRevive: true);
+
+        Assert.Equal(BattleSceneGame.RunEnd.Won, end);
+        var rooms = game.Saves.challengeRewardLoadout.regionLevelChallengeRewardDictionary.Keys.ToList();
+        var regions = game.LevelsPlayed.Select(l => l.region).Distinct().ToList();
+        output.WriteLine("rooms " + string.Join(" ", rooms) + "; met " + string.Join(" ", started) + "; " + string.Join(" | ", ended));
+        Assert.All(regions, r => Assert.Single(started, s => s.Item1 == r));
+        Assert.All(started, s => Assert.Contains(s, rooms));
+        Assert.Equal(started.Count, game.DialogsAnswered);
+        Assert.Equal(started.Count, ended.Count);
+        Assert.DoesNotContain(rooms, r => r.Item1 == 5);
+    }
+
     [Theory]
     [InlineData(8)]
     public void A_player_who_shops_spends_the_run_gold_on_relics_that_join_at_once_and_wins(int seed)

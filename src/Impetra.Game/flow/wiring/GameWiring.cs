@@ -19,6 +19,8 @@ public static class GameWiring
         RunTurnMakers.Planning = delay => new PlanningTurn(delay);
         PlanningTurn.MakeLevelEndTurn = (won, delay) => new GameOverTurn(won, delay);
         RunTurnMakers.Room = RoomTurns.ForLevel;
+        RunTurnMakers.SetupChallengeRewardLoadout = () => new SetupChallengeRewardLoadoutTurn();
+        RunTurnMakers.ChallengeSetup = level => new ChallengeSetupTurn(level);
 
         RunServices.SavedLoadout = () => SaveLoadController.instance?.playerLoadout is { } loadout ? new SavedRunLoadout(loadout) : null;
         EnemyPlanning.CurrentGameModeID = () => RunContext.current?.levelProgress.GameModeID ?? 0;
