@@ -31,6 +31,10 @@ public sealed class FrameBench(FrameBench.Settings settings) : IFrameProbe
     private readonly List<FrameTiming> _empty = [];
     private readonly List<FrameTiming> _emptyAgain = [];
     private readonly List<FrameTiming> _battle = [];
+    private readonly List<FrameTiming> _battleBefore = [];
+    // The first battle is drawn as before (every mask clipped, icons looked up by name, every frame drawn), the
+    // second as now; both from the same seed, side by side in one run.
+    private bool _beforePass = true;
     private readonly SortedSet<string> _turnsSeen = new(StringComparer.Ordinal);
     private readonly SortedSet<string> _turnsWhileSettling = new(StringComparer.Ordinal);
     private readonly List<string> _sceneChanges = [];
@@ -94,8 +98,14 @@ public sealed class FrameBench(FrameBench.Settings settings) : IFrameProbe
                 Enter(Phase.Battle, frame);
                 break;
             case Phase.Battle:
-                if (_battleStart < 0 && scene == BattleScene.Name) _battleStart = frame;
+                if (_battleStart < 0 && scene == BattleScene.Name)
+                {
+                    _battleStart = frame;
+                    Impetra.Engine.UI.UISystem.Of(host).ClipEveryMask = _beforePass;
+                    Impetra.Engine.UI.UISystem.Of(host).Icons = _beforePass ? new IconsByName(host.Assets) : Impetra.Game.Presentation.Art.IconAtlas.Source(host.Assets);
+                }
                 if (_battleStart < 0) break;
+                if (_beforePass) host.Pacing.RenderFrameInterval = 1;
                 var inBattle = frame - _battleStart;
                 // Press a card key now and then (1, 2, 3, 4 in turn): the player plays cards, enemies answer.
                 if (inBattle % 15 == 0)
@@ -114,7 +124,17 @@ public sealed class FrameBench(FrameBench.Settings settings) : IFrameProbe
                         _screenshotFrame = frame;
                     }
                 }
-                if (inBattle >= settings.Settle + settings.BattleFrames)
+                if (inBattle >= settings.Settle + settings.BattleFrames && _beforePass)
+                {
+                    _beforePass = false;
+                    _battleBefore.AddRange(_battle);
+                    _battle.Clear();
+                    _battleStart = -1;
+                    SaveLoadController.instance!.levelProgress.inProgress = false;
+                    Constants.rnd = new Random(settings.Seed);
+                    host.Scenes.Load(BattleScene.Name);
+                }
+                else if (inBattle >= settings.Settle + settings.BattleFrames)
                 {
                     host.Scenes.Load(EmptySceneName);
                     Enter(Phase.Rewarm, frame);
@@ -147,6 +167,12 @@ public sealed class FrameBench(FrameBench.Settings settings) : IFrameProbe
         _phaseStart = frame;
     }
 
+    /// <summary>The icon source as it was: each inline icon asked of the atlas by its cell's name, every frame.</summary>
+    private sealed class IconsByName(AssetStore assets) : Impetra.Engine.UI.IIconSource
+    {
+        public Sprite? GetIcon(int index) => Impetra.Game.Presentation.Art.IconAtlas.Get(assets, index);
+    }
+
     private static TurnSystem? FindTurns(GameHost host) =>
         host.Roots.SelectMany(r => r.GetComponentsInChildren<TurnSystem>()).FirstOrDefault();
 
@@ -165,6 +191,14 @@ public sealed class FrameBench(FrameBench.Settings settings) : IFrameProbe
         Console.WriteLine($"  empty scene  frame   {empty}");
         Console.WriteLine($"    before the battle  {Stats.Of(_empty.Select(t => t.FrameMs))}");
         Console.WriteLine($"    after the battle   {Stats.Of(_emptyAgain.Select(t => t.FrameMs))}");
+        // Game CPU: the update and the issuing of draw calls, frames drawn only; and over every frame.
+        static string Cpu(List<FrameTiming> frames)
+        {
+            var drawn = frames.Where(t => t.DrawMs > 0).ToList();
+            return $"drawn frames {Stats.Of(drawn.Select(t => t.UpdateMs + t.DrawMs))}; all frames mean {frames.Average(t => t.UpdateMs + t.DrawMs):F3} ms; {drawn.Count} of {frames.Count} drawn";
+        }
+        if (_battleBefore.Count > 0) Console.WriteLine($"  before: battle game CPU {Cpu(_battleBefore)}");
+        Console.WriteLine($"  now:    battle game CPU {Cpu(_battle)}");
         Console.WriteLine($"  battle scene frame   {battle}");
         Console.WriteLine($"    update (CPU)       {Stats.Of(_battle.Select(t => t.UpdateMs))}");
         Console.WriteLine($"    draw calls (CPU)   {Stats.Of(_battle.Select(t => t.DrawMs))}");

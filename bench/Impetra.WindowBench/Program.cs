@@ -3,7 +3,7 @@ using Impetra.WindowBench;
 
 // Window benchmarks; they need a display (tools/bench-window.sh starts a virtual one).
 //   frames  [--empty N] [--settle N] [--battle N] [--seed N] [--screenshot FILE]
-//   startup [--runs N] [--desktop PATH/Impetra.dll]
+//   startup [--runs N] [--desktop PATH/Impetra.dll] [--compare PATH/Impetra.dll]
 // With no mode, both run.
 var mode = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "all";
 int Int(string name, int fallback)
@@ -22,7 +22,11 @@ if (mode is "frames" or "all")
     rc |= FrameBench.Run(new FrameBench.Settings(Warmup: 60, EmptyFrames: Int("--empty", 400), Settle: Int("--settle", 120),
         BattleFrames: Int("--battle", 1000), Seed: Int("--seed", 8), Screenshot: Text("--screenshot")));
 if (mode is "startup" or "all")
+{
     rc |= StartupBench.Run(Path.GetFullPath(Text("--desktop") ?? DefaultDesktop()), Int("--runs", 5));
+    // Side by side: the same program published ahead of time (tools/bench-window.sh publishes it).
+    if (Text("--compare") is { } other) rc |= StartupBench.Run(Path.GetFullPath(other), Int("--runs", 5));
+}
 if (mode is not ("frames" or "startup" or "all"))
 {
     Console.Error.WriteLine($"Unknown mode '{mode}': frames, startup or none for both.");

@@ -11,7 +11,8 @@ namespace Impetra.Desktop;
 /// "BattleDemo": the real battle scene of a new run, moved on to the first level with three enemies (or the level IMPETRA_DEMO_LEVEL names) and played by
 /// itself, for looking at the battle without a finger. IMPETRA_DEMO_STOP=plan, hit or parry freezes the game when the
 /// player is first asked to plan, at the first hit of the player's attack or at the player's first parry, so a screenshot a few frames later shows it;
-/// menu opens the battle menu where plan would freeze. IMPETRA_DEMO_RELICS lists relic ids the player holds on the demo level.
+/// menu opens the battle menu where plan would freeze. IMPETRA_DEMO_RELICS lists relic ids the player holds on the demo level;
+/// IMPETRA_DEMO_ENVIRONMENT gives its region an environment.
 /// IMPETRA_DEMO_CHALLENGE=task:reward (table ids) makes the demo level a challenge room with that task and reward; with
 /// IMPETRA_DEMO_DISMISS=1 the freeze at plan closes the "New Challenge" dialog first, and IMPETRA_DEMO_STOP=challenge
 /// freezes a moment after the challenge has ended.
@@ -74,9 +75,12 @@ internal sealed class DemoPlayer : Component
             foreach (var id in (Environment.GetEnvironmentVariable("IMPETRA_DEMO_RELICS") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
                 if (int.TryParse(id, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var relic))
                     SaveLoadController.instance.playerLoadout.playerRelics.Add(relic);
+            // IMPETRA_DEMO_ENVIRONMENT=1 gives the demo level's region that environment.
+            var environment = int.TryParse(Environment.GetEnvironmentVariable("IMPETRA_DEMO_ENVIRONMENT"), out var env) ? env : (int?)null;
+            if (environment is { } chosen) progress.regionEnvironments[progress.regionNumber] = chosen;
             if (Challenge() is { } challenge)
                 SaveLoadController.instance.challengeRewardLoadout.regionLevelChallengeRewardDictionary[(progress.regionNumber, target)] = challenge;
-            if (progress.levelNumber != target || Environment.GetEnvironmentVariable("IMPETRA_DEMO_RELICS") != null || Challenge() != null)
+            if (progress.levelNumber != target || Environment.GetEnvironmentVariable("IMPETRA_DEMO_RELICS") != null || environment != null || Challenge() != null)
             {
                 progress.levelNumber = target;
                 Host.Scenes.Load(BattleScene.Name);

@@ -23,5 +23,6 @@ RoomSampleScene.Register(host);
 BattleDemoScene.Register(host);
 RunScreensSampleScene.Register(host);
 TutorialSampleScene.Register(host);
+EconomySampleScene.Register(host);
 GameEntry.Register(host, desktop: true);
 return DesktopHost.Run(host, options, () => host.Scenes.Load(options.Scene ?? GameEntry.FirstScene ?? StandInScene.Name), startupProbe);

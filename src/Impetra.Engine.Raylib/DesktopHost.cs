@@ -99,7 +99,8 @@ public static class DesktopHost
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(options.Uncapped ? 0 : options.TargetFps);
+        // The loop keeps the frame rate itself: frames that are not drawn never reach the window library's wait.
+        Raylib.SetTargetFPS(0);
         AudioDevice.Open();
         var fontPath = options.DefaultFontPath ?? host.Assets.LoadFont("fonts/DejaVuSans")?.FilePath;
         using var backend = new RaylibRenderBackend(host.DesignWidth, host.DesignHeight, fontPath);
@@ -108,9 +109,13 @@ public static class DesktopHost
         shaders?.Attach(backend);
         var audio = new RaylibAudioBackend();
         AudioSystem.For(host).Backend = audio;
+        _rawButtons = X11RawButtons.TryOpen();
+        if (_rawButtons == null) EngineLog.Log("No raw button events; a click shorter than a frame may be missed.");
         afterWindowOpen?.Invoke();
         var frame = 0;
         var focused = true;
+        var targetFps = options.Uncapped ? 0 : options.TargetFps;
+        var lastFrameStart = Stopwatch.GetTimestamp();
         try
         {
             while (!Raylib.WindowShouldClose() && !host.App.QuitRequested)
@@ -123,6 +128,7 @@ public static class DesktopHost
                     focused = nowFocused;
                     host.SetFocus(focused);
                 }
+                if (!options.Uncapped && host.Pacing.TargetFrameRate > 0) targetFps = host.Pacing.TargetFrameRate;
                 var ww = Raylib.GetScreenWidth();
                 var wh = Raylib.GetScreenHeight();
                 backend.BeginFrame(ww, wh);
@@ -130,19 +136,36 @@ public static class DesktopHost
                 var probeStart = Stopwatch.GetTimestamp();
                 probe?.BeforeStep(frame, host);
                 var probeTime = Stopwatch.GetTimestamp() - probeStart;
-                var dt = Raylib.GetFrameTime();
+                // Measured here rather than by the window library: frames that are not drawn do not pass through it.
+                var dt = (float)Stopwatch.GetElapsedTime(lastFrameStart, frameStart).TotalSeconds;
+                lastFrameStart = frameStart;
                 if (dt <= 0 || options.Frames > 0) dt = 1f / options.TargetFps;
+                dt = MathF.Min(dt, 0.1f);
+                var last = options.Frames > 0 && frame >= options.Frames;
+                host.Pacing.DrawEveryFrame = (last && options.ScreenshotPath != null) || _screenshotRequest != null;
+                if (!host.WillRenderNextFrame)
+                {
+                    // An undrawn frame: the game updates, the window keeps the last picture, input is still read.
+                    var skipStart = Stopwatch.GetTimestamp();
+                    host.Step(dt, dt, backend);
+                    var stepped = Stopwatch.GetTimestamp();
+                    Raylib.PollInputEvents();
+                    WaitForFrameEnd(frameStart, targetFps);
+                    probe?.AfterPresent(new FrameTiming(frame, Ms(skipStart, stepped), 0, 0, Ms(frameStart + probeTime, Stopwatch.GetTimestamp())));
+                    if (last) break;
+                    continue;
+                }
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
                 var stepStart = Stopwatch.GetTimestamp();
                 host.Step(dt, dt, backend);
                 backend.DrawLetterbox(ww, wh);
                 var drawn = Stopwatch.GetTimestamp();
-                var last = options.Frames > 0 && frame >= options.Frames;
                 if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
                 if (_screenshotRequest != null) SaveScreenshot(_screenshotRequest);
                 _screenshotRequest = null;
                 Raylib.EndDrawing();
+                WaitForFrameEnd(frameStart, targetFps);
                 if (probe != null)
                 {
                     var presented = Stopwatch.GetTimestamp();
@@ -161,12 +184,21 @@ public static class DesktopHost
             AudioSystem.For(host).Backend = new SilentAudioBackend();
             audio.Dispose();
             shaders?.Dispose();
+            _rawButtons?.Dispose();
+            _rawButtons = null;
             backend.Dispose();
             Backend = null;
             AudioDevice.Close();
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    private static void WaitForFrameEnd(long frameStart, int targetFps)
+    {
+        if (targetFps <= 0) return;
+        var left = 1.0 / targetFps - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+        if (left > 0) Raylib.WaitTime(left);
     }
 
     private static double Ms(long from, long to) => Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
@@ -188,16 +220,38 @@ public static class DesktopHost
         EngineLog.Log($"Screenshot saved to {path}");
     }
 
+    private static X11RawButtons? _rawButtons;
+    private static bool _rawHeld;
+    private static readonly bool[] QueuedKeys = new bool[512];
+
     private static void ReadInput(InputState input, RaylibRenderBackend backend)
     {
         input.ClearEdges();
         var pos = backend.WindowToDesign(Raylib.GetMousePosition());
-        input.SetPointer(pos,
-            Raylib.IsMouseButtonDown(MouseButton.Left),
-            Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Raylib.IsMouseButtonReleased(MouseButton.Left),
-            Raylib.GetMouseWheelMove());
-        foreach (var (key, ray) in KeyMap) input.SetKey(key, Raylib.IsKeyDown(ray));
+        var wheel = Raylib.GetMouseWheelMove();
+        if (_rawButtons != null)
+        {
+            // Every edge the server saw, however short the press; a press counts only on our focused window.
+            _rawButtons.Poll();
+            var downs = Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen() ? _rawButtons.Downs : 0;
+            var ups = _rawHeld || downs > 0 ? _rawButtons.Ups : 0;
+            if (downs > 0 && downs > ups) _rawHeld = true;
+            else if (ups > 0 && ups >= downs) _rawHeld = false;
+            input.SetPointerEvents(pos, _rawHeld, downs, ups, wheel);
+        }
+        else
+        {
+            input.SetPointer(pos,
+                Raylib.IsMouseButtonDown(MouseButton.Left),
+                Raylib.IsMouseButtonPressed(MouseButton.Left),
+                Raylib.IsMouseButtonReleased(MouseButton.Left),
+                wheel);
+        }
+        // The key-press queue keeps presses that were already let go when the frame began.
+        Array.Clear(QueuedKeys);
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (k > 0 && k < QueuedKeys.Length) QueuedKeys[k] = true;
+        foreach (var (key, ray) in KeyMap) input.SetKey(key, Raylib.IsKeyDown(ray), QueuedKeys[(int)ray]);
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()

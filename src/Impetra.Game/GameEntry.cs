@@ -26,6 +26,13 @@ public static class GameEntry
         Presentation.StatusBuildupBar.RegisterTemplate(host);
         Scenes.Register(host, pauseOverlay: desktop);
         BattleScene.Register(host);
+        // Frame pacing and loading-time telemetry: the battle scene draws on demand, scene changes are timed.
+        SceneTransitionController.SceneChangeStarted = name => Services.FPSTelemtry.instance?.StartSceneChange(name);
+        Foundation.Save.SaveLoadController.FocusReturnTimer = () => Services.FPSTelemtry.instance?.FocusReturn();
+        host.Scenes.SceneLoaded += name =>
+        {
+            if (name == BattleScene.Name) new GameObject("OnDemandRenderingController", host: host).AddComponent<Services.OnDemandRenderingController>();
+        };
         Tutorial.Register(host);
     }
 }

@@ -8,6 +8,7 @@ using Impetra.Game.Foundation;
 using Impetra.Game.Foundation.Save;
 using Impetra.Game.Presentation;
 using Impetra.Game.Presentation.Art;
+using Impetra.Game.Services;
 
 namespace Impetra.Game;
 
@@ -26,12 +27,7 @@ public static class Scenes
         host.Scenes.Register(MainMenu, BuildMainMenu);
         RunScreenViews.RegisterTemplates(host);
         // Inline sprite tags of every screen ("<sprite index=0>" for gold) draw from the icon atlas.
-        UISystem.Of(host).Icons ??= new AtlasIcons(host.Assets);
-    }
-
-    private sealed class AtlasIcons(AssetStore assets) : IIconSource
-    {
-        public Sprite? GetIcon(int index) => Presentation.Art.IconAtlas.Get(assets, index);
+        UISystem.Of(host).Icons ??= Presentation.Art.IconAtlas.Source(host.Assets);
     }
 
     /// <summary>
@@ -49,6 +45,8 @@ public static class Scenes
         var music = new GameObject("MusicManager");
         music.AddComponent<AudioSource>();
         music.AddComponent<MusicManager>();
+        new GameObject("FrameRateController").AddComponent<FrameRateController>();
+        new GameObject("FPSTelemtry").AddComponent<FPSTelemtry>();
 
         CombatantArt.RegisterTemplates(host);
         var spot = new GameObject("CharacterLocation");
@@ -69,7 +67,10 @@ public static class Scenes
         new GameObject("Loader").AddComponent<LoadingSceneController>();
     }
 
-    /// <summary>The main menu: the title, the start button, the continue prompt of a run left in progress, the tutorial switches.</summary>
+    /// <summary>
+    /// The main menu: the title, the account's balances, the shop and relic buttons, the start button, the continue prompt of
+    /// a run left in progress, the tutorial switches.
+    /// </summary>
     public static void BuildMainMenu(GameHost host)
     {
         new GameObject("Main Camera").AddComponent<Camera>().BackgroundColor = Night;
@@ -120,8 +121,6 @@ public static class Scenes
         var start = ScreenKit.Place("StartButton", root, new Vector2(0.5f, 0), new Vector2(0, 640), new Vector2(720, 200));
         ScreenKit.AddButton(start, "Start Run", KitLook.Accent, ScreenKit.Ink, 80, menu.StartButton);
 
-        menu.continuePrompt = BuildContinuePrompt(root, menu).GameObject;
-
         var tutorial = ScreenKit.Place("Tutorial", root, new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(900, 110));
         tutorial.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
         {
@@ -129,11 +128,41 @@ public static class Scenes
             g.ChildForceExpandWidth = true;
             g.ChildForceExpandHeight = true;
         });
-        ScreenKit.AddButton(UIFactory.Create("RestartTutorial", tutorial), "Replay tutorial", KitLook.ButtonFill, KitLook.Text, 40, menu.RestartTutorial);
-        ScreenKit.AddButton(UIFactory.Create("SkipTutorial", tutorial), "Skip tutorial", KitLook.ButtonFill, KitLook.Text, 40, menu.SkipTutorial);
+        var replay = UIFactory.Create("RestartTutorial", tutorial);
+        ScreenKit.AddButton(replay, "Replay tutorial", KitLook.ButtonFill, KitLook.Text, 40, menu.RestartTutorial);
+        var skip = UIFactory.Create("SkipTutorial", tutorial);
+        ScreenKit.AddButton(skip, "Skip tutorial", KitLook.ButtonFill, KitLook.Text, 40, menu.SkipTutorial);
+        var status = ScreenKit.Place("TutorialStatus", root, new Vector2(0.5f, 0), new Vector2(0, 430), new Vector2(1000, 60));
+        tutorial.GameObject.AddComponent<TutorialSwitchView>(v =>
+        {
+            v.replayButton = replay.GameObject;
+            v.skipButton = skip.GameObject;
+            v.status = ScreenKit.AddText(status, string.Empty, 36, KitLook.Text);
+        });
 
+        // A desktop game is left from its menu.
+        var quit = ScreenKit.Place("QuitButton", root, new Vector2(0.5f, 0), new Vector2(0, 215), new Vector2(360, 90));
+        ScreenKit.AddButton(quit, "Quit", ScreenKit.Danger, KitLook.Text, 40, host.App.Quit);
+
+        // The account: its balances, the daily shop and the relic collection, opened from a row above the start.
+        var accountRow = ScreenKit.Place("AccountButtons", root, new Vector2(0.5f, 0), new Vector2(0, 920), new Vector2(900, 150));
+        accountRow.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            g.Spacing = 60;
+            g.ChildAlignment = TextAnchor.MiddleCenter;
+            g.ChildForceExpandWidth = false;
+        });
         var version = ScreenKit.Place("Version", root, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(900, 50));
-        ScreenKit.AddText(version, "v" + host.App.Version, 32, new Color(1f, 1f, 0.88f, 0.6f));
+        ScreenKit.AddText(version, string.Empty, 32, new Color(1f, 1f, 0.88f, 0.6f)).GameObject.AddComponent<ApplicationVersionDisplay>();
+
+        // Over every button of the menu, dimming them all, while it is open.
+        menu.continuePrompt = BuildContinuePrompt(root, menu).GameObject;
+
+        // Their panels lie over the rest of the menu.
+        Progression.EconomyScreens.AddBalances(host, root, new Vector2(0, -90));
+        Progression.EconomyScreens.AddShop(host, root, accountRow);
+        Progression.EconomyScreens.AddRelicCollection(host, root, accountRow);
+        Progression.EconomyScreens.RaiseBursts(root);
 
         // Dialogs lie above everything else of the menu.
         UIFactory.CreateStretched("Dialogs", root).GameObject.AddComponent<UIBlockManager>();
@@ -150,9 +179,12 @@ public static class Scenes
         ScreenKit.AddText(heading, "Run in progress", 70, KitLook.Accent, bold: true);
         var where = ScreenKit.Place("Where", card, new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(820, 140));
         var progress = RunContext.current?.levelProgress;
+        // A tutorial left half-way is no level of a run.
         var text = progress == null
             ? "Pick up where you left off?"
-            : string.Format(CultureInfo.InvariantCulture, "Region {0}, level {1}.\nPick up where you left off?", progress.regionNumber, progress.levelNumber);
+            : !progress.tutorialComplete && progress.GameModeID <= 0
+                ? LevelTransitionTurn.TrainingGrounds + ".\nPick up where you left off?"
+                : string.Format(CultureInfo.InvariantCulture, "Region {0}, level {1}.\nPick up where you left off?", progress.regionNumber, progress.levelNumber);
         ScreenKit.AddText(where, text, 46, KitLook.Text);
         var row = ScreenKit.Place("Buttons", card, new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(820, 150));
         row.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
@@ -170,7 +202,11 @@ public static class Scenes
 /// <summary>Opens the main menu once the loading scene's objects have loaded and its first frame is on screen.</summary>
 public sealed class LoadingSceneController : Component
 {
-    protected override void Start() => StartCoroutine(OpenMenu());
+    protected override void Start()
+    {
+        FPSTelemtry.instance?.StartSceneChange(Scenes.LoadingScene);
+        StartCoroutine(OpenMenu());
+    }
 
     private IEnumerator OpenMenu()
     {

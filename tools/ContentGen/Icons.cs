@@ -184,9 +184,12 @@ internal static class Icons
             ["Sprites/cursedRelicIcon"] = c => { c.Circle(8, 9, 5.5f, Rgb.Hex(0x5a2080)); c.Circle(8, 9, 3, Rgb.Hex(0xd080ff)); c.Line(4, 4, 12, 14, 1.2f, Rgb.Hex(0x100818)); },
             ["Sprites/questIcon"] = c => { c.Circle(8, 8, 6.5f, Rgb.Hex(0xf0c030)); c.Rect(7, 3, 2, 6, Dark); c.Rect(7, 11, 2, 2, Dark); },
             ["Sprites/crossRoadsIcon"] = c => { c.Line(8, 15, 8, 2, 2, Rgb.Hex(0x8a5a2a)); c.Polygon([(8, 3), (14, 3), (15.5f, 5), (14, 7), (8, 7)], Rgb.Hex(0xc8a060)); c.Polygon([(8, 8), (2, 8), (0.5f, 10), (2, 12), (8, 12)], Rgb.Hex(0xc8a060)); },
+            // A chest with a relic's gem on its lid, and a relic that is still a question mark.
+            ["Sprites/newRelicIconDark"] = c => { c.Rect(2, 7, 12, 7, Rgb.Hex(0x8a5a2a)); c.Rect(2, 4, 12, 4, Rgb.Hex(0xa87038)); c.Rect(2, 7, 12, 1, Rgb.Hex(0xf0c840)); c.Rect(7, 6, 2, 4, Rgb.Hex(0xf0c840)); c.Circle(8, 3, 2.2f, Rgb.Hex(0x40c0e0)); },
+            ["Sprites/Relics/unknownRelicIcon"] = c => { c.Circle(8, 8, 6.5f, Rgb.Hex(0x4a4860)); c.Rect(6, 4, 4, 2, Light); c.Rect(9, 5, 2, 3, Light); c.Rect(7, 8, 2, 2, Light); c.Rect(7, 11, 2, 2, Light); },
             ["Sprites/challengeRoomIcon"] = c => { c.Line(3, 13, 13, 3, 2, Rgb.Hex(0xdfe6f0)); c.Line(3, 3, 13, 13, 2, Rgb.Hex(0xdfe6f0)); c.Circle(8, 8, 2.5f, Rgb.Hex(0xe03a3a)); },
         };
-        foreach (var path in ArtCatalog.LevelIcons)
+        foreach (var path in ArtCatalog.LevelIcons.Concat(ArtCatalog.AccountIcons))
         {
             var c = new Canvas(Small, Small);
             levelGlyphs[path](c);

@@ -83,7 +83,7 @@ internal static class Relics
     }
 
     /// <summary>FNV-1a: the same on every run and every machine, unlike the runtime's string hash.</summary>
-    private static uint Hash(string s)
+    internal static uint Hash(string s)
     {
         var h = 2166136261u;
         foreach (var ch in s)
@@ -94,7 +94,7 @@ internal static class Relics
         return h;
     }
 
-    private static Rgb FromHue(float h, float s, float v)
+    internal static Rgb FromHue(float h, float s, float v)
     {
         var i = (int)(h * 6) % 6;
         var f = h * 6 - MathF.Floor(h * 6);

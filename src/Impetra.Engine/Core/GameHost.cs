@@ -90,6 +90,12 @@ public sealed class GameHost
     public AssetStore Assets { get; }
     public PreferenceStore Preferences { get; }
     public AppInfo App { get; }
+
+    /// <summary>The frame rate asked of the platform and how many frames are drawn.</summary>
+    public FramePacing Pacing { get; } = new();
+
+    /// <summary>Whether the next <see cref="Step"/> draws (the platform skips presenting a frame that is not drawn).</summary>
+    public bool WillRenderNextFrame => Pacing.WillRender(Clock.FrameCount + 1);
     public RenderList Rendering { get; }
     public IReadOnlyList<GameObject> Roots => _roots;
     public bool IsInFrame => _inFrame;
@@ -139,7 +145,15 @@ public sealed class GameHost
                 catch (Exception ex) { EngineLog.Exception(ex); }
             }
             TickSystems(FramePhase.AfterLateUpdate);
-            if (backend != null) Rendering.Draw(backend);
+            if (backend != null)
+            {
+                if (Pacing.WillRender(Clock.FrameCount))
+                {
+                    Rendering.Draw(backend);
+                    Pacing.FramesDrawn++;
+                }
+                else Pacing.FramesSkipped++;
+            }
             Routines.Tick(true);
             EndOfFrame();
         }

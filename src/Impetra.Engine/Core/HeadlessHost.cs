@@ -93,6 +93,24 @@ public sealed class HeadlessHost
         RunFrames(2);
     }
 
+    /// <summary>
+    /// A click whose press and release both fall between two frames (a quick click, a touchpad tap), as a window's
+    /// event queue delivers it: one frame, both edges.
+    /// </summary>
+    public void QuickTap(Vector2 position) => _script.Enqueue(input =>
+    {
+        _pointer = position;
+        _pointerHeld = false;
+        input.SetPointerEvents(position, false, 1, 1);
+    });
+
+    /// <summary>A key pressed and let go between two frames: the event source queued the press, the key is up again.</summary>
+    public void QuickKey(Key key) => _script.Enqueue(input =>
+    {
+        input.SetPointer(_pointer, _pointerHeld, false, false);
+        input.SetKey(key, false, pressedSinceLastFrame: true);
+    });
+
     public void KeyDown(Key key) => _script.Enqueue(input => { input.SetPointer(_pointer, _pointerHeld, false, false); input.SetKey(key, true); });
     public void KeyUp(Key key) => _script.Enqueue(input => { input.SetPointer(_pointer, _pointerHeld, false, false); input.SetKey(key, false); });
 

@@ -24,6 +24,8 @@ public sealed class InputState
     private readonly bool[] _pressed = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _released = new bool[Enum.GetValues<Key>().Length];
 
+    private bool _pointerPressPending;
+
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
     /// <summary>The pointer went down this frame.</summary>
@@ -48,12 +50,41 @@ public sealed class InputState
         ScrollDelta = scroll;
     }
 
+    /// <summary>
+    /// Sets the pointer from the presses and releases an event source saw since the last frame, so a press shorter
+    /// than a frame (a quick click, a touchpad tap) still gives both its edges in this frame.
+    /// </summary>
+    public void SetPointerEvents(Vector2 position, bool held, int downs, int ups, float scroll = 0)
+    {
+        var wasHeld = PointerHeld;
+        if (_pointerPressPending)
+        {
+            downs++;
+            _pointerPressPending = false;
+        }
+        var pressed = !wasHeld && downs > 0;
+        var released = ups > 0 && (wasHeld || pressed);
+        if (released && held)
+        {
+            // Up and down again within one frame: this frame ends the old press, the next one starts the new.
+            _pointerPressPending = true;
+            held = false;
+        }
+        SetPointer(position, held, pressed, released, scroll);
+    }
+
     /// <summary>Sets one key's state for this frame; pressed and released edges come from the change.</summary>
-    public void SetKey(Key key, bool held)
+    public void SetKey(Key key, bool held) => SetKey(key, held, false);
+
+    /// <summary>
+    /// Sets one key's state for this frame; <paramref name="pressedSinceLastFrame"/> is a press the event source
+    /// queued, which counts even when the key is up again already (a press shorter than a frame).
+    /// </summary>
+    public void SetKey(Key key, bool held, bool pressedSinceLastFrame)
     {
         var i = (int)key;
-        _pressed[i] = held && !_held[i];
-        _released[i] = !held && _held[i];
+        _pressed[i] = (held && !_held[i]) || (pressedSinceLastFrame && !_held[i]);
+        _released[i] = !held && (_held[i] || _pressed[i]);
         _held[i] = held;
     }
 

@@ -86,6 +86,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     public void BeginFrame()
     {
         DrawCalls = 0;
+        ClipsPushed = 0;
         TextsDrawn.Clear();
     }
 
@@ -106,7 +107,14 @@ public sealed class HeadlessRenderBackend : IRenderBackend
 
     public Vector2 MeasureText(FontAsset? font, string text, float size) => new(text.Length * size * 0.5f, size);
 
-    public void PushClip(RectF rect) => _clipDepth++;
+    public void PushClip(RectF rect)
+    {
+        _clipDepth++;
+        ClipsPushed++;
+    }
+
+    /// <summary>Clips set since the frame began (each one costs a real backend a flush of its batch).</summary>
+    public int ClipsPushed { get; private set; }
 
     public void PopClip()
     {

@@ -78,6 +78,9 @@ public sealed class UISystem : IFrameSystem
     /// <summary>Where inline "&lt;sprite index=N&gt;" icons come from; the game registers its sheet.</summary>
     public IIconSource? Icons { get; set; }
 
+    /// <summary>Clip every mask, even one whose content lies inside it (the former drawing; for comparisons).</summary>
+    public bool ClipEveryMask { get; set; }
+
     /// <summary>Measures text for layout. Changing it lays every canvas out again.</summary>
     public IRenderBackend Measurer
     {

@@ -30,12 +30,12 @@ internal static class CanvasDrawer
         var rt = canvas.Rect();
         var parent = rt.Parent?.LocalToWorld ?? Matrix3x2.Identity;
         var screen = new RectF(0, 0, canvas.Host.DesignWidth, canvas.Host.DesignHeight);
-        DrawNode(rt, parent, 1f, backend, canvas.Host.DesignHeight, screen);
+        DrawNode(rt, parent, 1f, backend, canvas.Host.DesignHeight, screen, UISystem.Of(canvas.Host).ClipEveryMask);
     }
 
     private static bool Overlaps(RectF a, RectF b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
-    private static void DrawNode(RectTransform rt, Matrix3x2 parentMatrix, float alpha, IRenderBackend backend, float designHeight, RectF clip)
+    private static void DrawNode(RectTransform rt, Matrix3x2 parentMatrix, float alpha, IRenderBackend backend, float designHeight, RectF clip, bool clipEveryMask)
     {
         var go = rt.GameObject;
         if (!go.ActiveSelf || go.IsDestroying) return;
@@ -61,16 +61,61 @@ internal static class CanvasDrawer
             try { gr.Draw(backend, info); }
             catch (Exception ex) { EngineLog.Exception(ex); }
         }
-        if (mask != null)
+        // A mask whose content lies wholly inside it has nothing to cut, and content wholly outside it (panels slid
+        // away) shows nothing: either way no clip, which spares the backend the flush of its batch every clip costs.
+        var fit = mask == null ? Fit.Inside : clipEveryMask ? Fit.Crossing : ContentFit(rt, m, designHeight, screen);
+        if (fit == Fit.Outside) return;
+        var clipped = fit == Fit.Crossing;
+        if (clipped)
         {
             backend.PushClip(screen);
             clip = RectF.Intersect(clip, screen);
         }
         var children = rt.Children;
         for (var i = 0; i < children.Count; i++)
-            if (children[i] is RectTransform child) DrawNode(child, m, alpha, backend, designHeight, clip);
-        if (mask != null) backend.PopClip();
+            if (children[i] is RectTransform child) DrawNode(child, m, alpha, backend, designHeight, clip, clipEveryMask);
+        if (clipped) backend.PopClip();
     }
+
+    private enum Fit { Inside, Outside, Crossing }
+
+    /// <summary>Where the graphics under a mask lie against its rectangle (none at all counts as inside).</summary>
+    private static Fit ContentFit(RectTransform rt, Matrix3x2 m, float designHeight, RectF bounds)
+    {
+        bool inside = false, outside = false;
+        Classify(rt, m, designHeight, bounds, ref inside, ref outside);
+        return inside && outside ? Fit.Crossing : outside ? Fit.Outside : Fit.Inside;
+    }
+
+    private static void Classify(RectTransform rt, Matrix3x2 m, float designHeight, RectF bounds, ref bool inside, ref bool outside)
+    {
+        var children = rt.Children;
+        for (var i = 0; i < children.Count && !(inside && outside); i++)
+        {
+            if (children[i] is not RectTransform child || !child.GameObject.ActiveSelf || child.GameObject.IsDestroying) continue;
+            var cm = UIMath.LocalMatrix(child) * m;
+            if (HasGraphic(child.GameObject))
+            {
+                var screen = UIMath.WorldToScreen(UIMath.Bounds(cm, child.Rect), designHeight);
+                if (Inside(screen, bounds)) inside = true;
+                else if (!Overlaps(screen, bounds)) outside = true;
+                else inside = outside = true;
+            }
+            Classify(child, cm, designHeight, bounds, ref inside, ref outside);
+        }
+    }
+
+    private static bool HasGraphic(GameObject go)
+    {
+        var comps = go.components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic { Enabled: true, IsDestroyed: false }) return true;
+        return false;
+    }
+
+    // Half a pixel of slack: layout rounding puts content exactly on its mask's edge.
+    private static bool Inside(RectF r, RectF b) =>
+        r.X >= b.X - 0.5f && r.Y >= b.Y - 0.5f && r.XMax <= b.XMax + 0.5f && r.YMax <= b.YMax + 0.5f;
 
     /// <summary>The topmost graphic under <paramref name="screenPoint"/> that takes the pointer, or null.</summary>
     public static Graphic? Raycast(Canvas canvas, Vector2 screenPoint)

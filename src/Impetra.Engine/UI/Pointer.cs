@@ -84,6 +84,12 @@ public sealed class PointerDispatcher : IFrameSystem
 
     public void RemoveWorldRaycaster(IWorldPointerRaycaster r) => _world.Remove(r);
 
+    /// <summary>
+    /// The object that takes the pointer where neither an interface element nor a world target is hit (the open
+    /// ground of a battlefield); none by default.
+    /// </summary>
+    public GameObject? Ground { get; set; }
+
     /// <summary>The object the pointer would hit at this point: an interface graphic, else a world target, else null.</summary>
     public GameObject? Raycast(Vector2 screenPoint)
     {
@@ -100,7 +106,7 @@ public sealed class PointerDispatcher : IFrameSystem
             var hit = w.Raycast(screenPoint);
             if (hit != null) return hit;
         }
-        return null;
+        return Ground is { IsDestroying: false, ActiveInHierarchy: true } ground ? ground : null;
     }
 
     /// <summary>The first object from <paramref name="start"/> upwards with a component implementing <typeparamref name="T"/>.</summary>

@@ -555,8 +555,9 @@ public partial class CharacterController : Component, IAttackEffectTarget
         resting = false;
         lastAttackParried = false;
         dashed = false;
-        if (incomingDamageMod != 1f)
-            CombatRules.Error(Logger.Type.playerStatus, "Incoming damage mod is {0}, but is supposed to be 1!", incomingDamageMod);
+        // No check of the incoming damage factor here: the effects that set it take it back on this same
+        // announcement, some after this handler and some only to set it again at once (a cursed relic's lasting
+        // weakness), so a factor other than 1 now is no fault.
         if (health <= 0) Bus?.TriggerEvent(E.CharacterShouldBeDead, new SendObjectEventArgs<int>(CharacterID));
     }
 

@@ -89,11 +89,14 @@ public static class BattleScene
         BattleMenu.Build(host, screen);
         LevelTransitionPanel.Build(host, screen);
         RelicViews.Build(host, screen);
+        EnvironmentPanel.Build(host, screen);
 
         // The end-of-run screens lie above the battle screen; both wait hidden for their event.
         var endScreens = UIFactory.CreateCanvas("RunEndScreens", 20).Rect();
         RunScreenViews.AddReviveScreen(host, endScreens);
         RunScreenViews.AddGameOverScreen(host, endScreens);
+        // The end of a run grants gold and refunds gems to the account; their bursts fly over the end screens.
+        Progression.EconomyScreens.AddBalances(host, endScreens, new Vector2(0, -90), onlyDuringGemBursts: true);
     }
 
     /// <summary>The player's slot on the left, the enemy and shop lines to the right, the exit, sign and portal spots.</summary>

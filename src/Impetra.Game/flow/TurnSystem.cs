@@ -85,8 +85,12 @@ public partial class TurnSystem : Component
 
     private void OnPrependTurn(IGameEvent e) => PrependTurn(((SendObjectEventArgs<ITurnEvent>)e).value);
 
-    // The outcome is for other listeners; the purge is the same either way.
-    private void OnGameOver(IGameEvent e) => GameOver();
+    // The purge is the same either way; a won level is no game over and is not logged as one.
+    private void OnGameOver(IGameEvent e)
+    {
+        if (((SendObjectEventArgs<bool>)e).value) PurgeForGameOver();
+        else GameOver();
+    }
 
     private void OnCancelCurrentTurn(IGameEvent e) => CancelCurrentTurn();
 
@@ -112,9 +116,11 @@ public partial class TurnSystem : Component
     /// <summary>Drops every queued turn whose class is not immune. The current turn is not queued and goes on.</summary>
     public void GameOver()
     {
-        turnList.RemoveAll(t => !TurnsImmuneToGameOver.Contains(t.GetType()));
+        PurgeForGameOver();
         EngineLog.Log("Game over!");
     }
+
+    private void PurgeForGameOver() => turnList.RemoveAll(t => !TurnsImmuneToGameOver.Contains(t.GetType()));
 
     private void OnInsertTurnReceived(IGameEvent e)
     {

@@ -50,7 +50,7 @@ public sealed class CheckForCursedRelicsTurn : ITurnEvent
 
         var bus = EventManager.instance;
         if (surplus > 0)
-            bus?.TriggerEvent(EventManager.EventTypes.PlayGemAnimation, new GemAnimationArgs(surplus * Constants.Relic.GemRefund, ScreenCentre()));
+            bus?.TriggerEvent(EventManager.EventTypes.PlayGemAnimation, new GemAnimationArgs(surplus * Constants.Relic.GemRefund, AccountSaving.ScreenCentre()));
         bus?.TriggerEvent(EventManager.EventTypes.DisplayUnlockedRelics, new UnlockedRelicDisplayArgs(true, bases));
         bus?.TriggerEvent(EventManager.EventTypes.ShowTextPrompt, new TextPromptDisplayArgs(true, TapPrompt, false));
         bus?.TriggerEvent(EventManager.EventTypes.WaitForScreenClick, new WaitForScreenClickArgs(true, OnScreenClicked));
@@ -69,11 +69,4 @@ public sealed class CheckForCursedRelicsTurn : ITurnEvent
     }
 
     private void Complete() => OnTurnComplete?.Invoke(this, false);
-
-    private static Vector3 ScreenCentre()
-    {
-        var camera = Camera.Main;
-        if (camera != null) return new Vector3(camera.PixelWidth / 2f, camera.PixelHeight / 2f, 0f);
-        return GameHost.HasCurrent ? new Vector3(GameHost.Current.DesignWidth / 2f, GameHost.Current.DesignHeight / 2f, 0f) : Vector3.Zero;
-    }
 }

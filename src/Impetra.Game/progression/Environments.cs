@@ -12,14 +12,9 @@ namespace Impetra.Game.Progression;
 /// </summary>
 public sealed class EnvironmentalController
 {
-    public const string HitSound = "Hit";
-
     public readonly EnvironmentalModel model;
     public readonly List<IAttachedPassive> passiveEffects;
     public IPassiveOwner? owner { get; private set; }
-
-    /// <summary>Plays a named sound; the battle's audio sets it.</summary>
-    public static Action<string>? PlaySound { get; set; }
 
     public EnvironmentalController(EnvironmentalModel model)
     {
@@ -48,38 +43,62 @@ public sealed class EnvironmentalController
         if (owner == null) return;
         EventManager.instance?.TriggerEvent(EventManager.EventTypes.PopupText,
             new DisplayPopupTextEventArgs(model.environmentName, owner.PopupWorldPosition, false));
-        PlaySound?.Invoke(HitSound);
+        SFXManager.Live?.PlaySFX(SFXManager.SFX.Hit);
     }
 }
 
-/// <summary>Which regions of a run get an environment, and which environment a level attaches.</summary>
-public static class EnvironmentDraw
+/// <summary>
+/// The battle scene's environments: when the level announces its region's environments, it builds their effects,
+/// registers them on the player for the rest of the battle and fills the panel that says why the battle plays
+/// differently. Without an announcement it stays hidden.
+/// </summary>
+public sealed class EnvironmentalEffectManager : Component
 {
-    /// <summary>
-    /// At the start of a new run: under Environmental1 one region among 1 to the second-to-last region gets one
-    /// environment of the table, both drawn by the shared shuffle; the run progress is stamped either way.
-    /// </summary>
-    public static void SetupRegionEnvironments(LevelProgress progress, IReadOnlyCollection<GameMod.Mods> modeMods, EnvironmentalModelDatabase environments)
+    public List<EnvironmentalController>? controllers;
+    public EnvironmentalView? view;
+
+    private EventManager? _bus;
+
+    protected override void Awake()
     {
-        var n = GameModRules.EnvironmentsToDraw(modeMods);
-        var regions = Enumerable.Range(1, Math.Max(Constants.NumRegions - 1, 0)).ToList();
-        var ids = environments.GetRemainingIDs([]);
-        ListUtilities.shuffleList(regions);
-        ListUtilities.shuffleList(ids);
-        for (var i = 0; i < n && i < regions.Count && i < ids.Count; i++)
-        {
-            progress.regionEnvironments[regions[i]] = ids[i];
-            EngineLog.Log(Logger.GenerateDebugMessage(Logger.Type.setup, $"Adding environment {ids[i]} to region {regions[i]}"));
-        }
-        progress.Stamp();
+        view ??= GameObject.GetComponent<EnvironmentalView>();
+        _bus = EventManager.instance;
+        _bus?.SubscribeToEvent(EventManager.EventTypes.RegisterEnvironment, typeof(SendObjectEventArgs<List<EnvironmentalModel>>), OnRegisterEnvironment);
     }
 
-    /// <summary>The environments a level of that kind in that region attaches: battle levels only, and only a recorded id the table has.</summary>
-    public static List<EnvironmentalModel> ForLevel(LevelModel level, LevelProgress progress, EnvironmentalModelDatabase environments)
+    protected override void Start()
     {
-        if (level.levelType is not (LevelModel.LevelType.Enemy or LevelModel.LevelType.Elite or LevelModel.LevelType.Boss)) return [];
-        if (!progress.regionEnvironments.TryGetValue(level.regionNumber, out var id)) return [];
-        var model = environments.GetEnvironmentalModel(id);
-        return model == null ? [] : [model];
+        if (controllers == null) GameObject.SetActive(false);
+    }
+
+    protected override void OnDestroy() => _bus?.UnSubscribeToEvent(EventManager.EventTypes.RegisterEnvironment, OnRegisterEnvironment);
+
+    private void OnRegisterEnvironment(IGameEvent e)
+    {
+        Initialize(((SendObjectEventArgs<List<EnvironmentalModel>>)e).value);
+        Register();
+    }
+
+    /// <summary>Fresh controllers for the models, in order; the panel shows the last one.</summary>
+    public void Initialize(List<EnvironmentalModel> models)
+    {
+        controllers = [];
+        GameObject.SetActive(true);
+        foreach (var model in models)
+        {
+            controllers.Add(new EnvironmentalController(model));
+            view?.Initialize(model.image, model.description);
+        }
+    }
+
+    /// <summary>Registers every controller's effects on the player, who answers the request while it is published.</summary>
+    public void Register()
+    {
+        if (controllers == null) return;
+        var list = controllers;
+        _bus?.TriggerEvent(EventManager.EventTypes.RequestControllerByID, new RequestControllerArgs(Constants.PlayerID, player =>
+        {
+            foreach (var c in list) c.Register(player);
+        }));
     }
 }

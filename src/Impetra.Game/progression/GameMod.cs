@@ -57,31 +57,6 @@ public static class GameModRules
 
     /// <summary>A relic's price in the mode: the stored price times the factor in single precision, truncated.</summary>
     public static int RelicPrice(int goldCost, IReadOnlyCollection<GameMod.Mods> mods) => (int)(goldCost * RelicPriceFactor(mods));
-
-    /// <summary>Highest tier of gear that enemies drop: T2, else T3, else T4, else 1.</summary>
-    public static int MaxDropTier(IReadOnlyCollection<GameMod.Mods> mods) =>
-        mods.Contains(GameMod.Mods.T2Gear) ? 2
-        : mods.Contains(GameMod.Mods.T3Gear) ? 3
-        : mods.Contains(GameMod.Mods.T4Gear) ? 4
-        : 1;
-
-    /// <summary>Elite and Elite2 both turn on the elite level draw of a new run.</summary>
-    public static bool ElitesEnabled(IReadOnlyCollection<GameMod.Mods> mods) =>
-        mods.Contains(GameMod.Mods.Elite) || mods.Contains(GameMod.Mods.Elite2);
-
-    /// <summary>Relics a combatant gains when made elite: 1, or under Elite2 the larger of 1 and 2 minus those it carries.</summary>
-    public static int EliteRelicsToAdd(IReadOnlyCollection<GameMod.Mods> mods, int relicsCarried) =>
-        mods.Contains(GameMod.Mods.Elite2) ? Math.Max(2 - relicsCarried, 1) : 1;
-
-    /// <summary>Relics a boss gains at set-up: under Boss3 the larger of 1 and 3 minus those it carries, else none.</summary>
-    public static int BossRelicsToAdd(IReadOnlyCollection<GameMod.Mods> mods, int relicsCarried) =>
-        mods.Contains(GameMod.Mods.Boss3) ? Math.Max(3 - relicsCarried, 1) : 0;
-
-    /// <summary>Environments a new run draws: one under Environmental1, else none.</summary>
-    public static int EnvironmentsToDraw(IReadOnlyCollection<GameMod.Mods> mods) => mods.Contains(GameMod.Mods.Environmental1) ? 1 : 0;
-
-    /// <summary>The highest new-game level of the cursed relics offered in the cursed-relic room.</summary>
-    public static int CursedRelicNgLevel(IReadOnlyCollection<GameMod.Mods> mods) => mods.Contains(GameMod.Mods.NG1Relics) ? 1 : 0;
 }
 
 /// <summary>A run-time modifier object, built from a kind and text parameters (the live event's modifiers).</summary>
@@ -107,14 +82,26 @@ public interface IGameModFactory
 
 public sealed class GemMultiplierGameModFactory : IGameModFactory
 {
+    /// <summary>The largest multiplier an event may give; a larger one is a typing slip in the remote settings.</summary>
+    public const float MaxMultiplier = 10f;
+
     /// <summary>
     /// The first parameter is the multiplier, written with a "." decimal point whatever the device's culture (a
     /// culture that reads "1.5" as 15 would turn a 1.5x event into a 15x one). No parameter or no number throws.
+    /// A number that is not finite or not above 0 and at most <see cref="MaxMultiplier"/> (which would zero, negate
+    /// or blow up every final score) is refused with a log line and throws, so the entry is not built.
     /// </summary>
     public IGameModObject Create(List<string> parameters)
     {
         if (parameters.Count == 0) throw new ArgumentException("A gem multiplier needs its multiplier as the first parameter.");
         var value = float.Parse(parameters[0], NumberStyles.Float, CultureInfo.InvariantCulture);
+        if (!float.IsFinite(value) || value <= 0f || value > MaxMultiplier)
+        {
+            var message = string.Format(CultureInfo.InvariantCulture,
+                "Gem multiplier {0} refused: it must be a number above 0 and at most {1}", parameters[0], MaxMultiplier);
+            EngineLog.Log(Logger.GenerateWarnMessage(Logger.Type.setup, message));
+            throw new ArgumentOutOfRangeException(nameof(parameters), message);
+        }
         return new GemMultiplierGameMod(value);
     }
 }

@@ -69,7 +69,8 @@ public class ImageTests : UITestBase
         var window = Box("Window", Root, 0, 0, 300, 300);
         window.GameObject.AddComponent<Image>();
         window.GameObject.AddComponent<Mask>(m => m.ShowMaskGraphic = false);
-        var inner = Box("Inner", window, 0, 0, 100, 100);
+        // Reaching past the window's edge, so the window must clip it.
+        var inner = Box("Inner", window, 250, 0, 100, 100);
         inner.GameObject.AddComponent<Image>();
         var rec = Draw();
         Assert.Equal([new RectF(0, 0, 300, 300)], rec.Clips);

@@ -61,7 +61,11 @@ public sealed class BattleCycleTests : IDisposable
                 if (_rig.Input.playersTurn && _rig.Player.windowOpen && !chained)
                 {
                     var next = _rig.Hand.attackCards.FirstOrDefault(c => c.cardEnabled && c.model.impetra <= _rig.Player.impetra);
-                    if (next != null) next.ClickHandler_OnHeld(this, true);
+                    if (next != null)
+                    {
+                        next.ClickHandler_OnHeld(this, true);
+                        next.ClickHandler_OnHeld(this, false);
+                    }
                     chained = true;
                 }
                 if (_rig.Enemies.Any(e => e.busy)) _rig.TapBattlefield();
@@ -110,6 +114,44 @@ public sealed class BattleCycleTests : IDisposable
         _rig.RunUntil(() => false, 40);
         Assert.Equal(new[] { false }, _rig.Outcomes);
         Assert.DoesNotContain("Player has beat the level!", _rig.Lines);
+    }
+
+    /// <summary>A level-end turn that only notes which outcome it ended the level with when it runs.</summary>
+    private sealed class NotedLevelEnd(bool won, float delay, List<bool> ran) : ITurnEvent
+    {
+        public event EventHandler<bool>? OnTurnComplete;
+        public float waitBeforeStartingTime { get; set; } = delay;
+
+        public void DoTurn()
+        {
+            ran.Add(won);
+            OnTurnComplete?.Invoke(this, false);
+        }
+
+        public void Tick()
+        {
+        }
+    }
+
+    [Fact]
+    public void A_player_killed_by_the_last_strike_after_the_last_enemy_fell_loses_the_level()
+    {
+        var ran = new List<bool>();
+        PlanningTurn.MakeLevelEndTurn = (won, delay) => new NotedLevelEnd(won, delay, ran);
+        _rig.AddPlayer(health: 30);
+        var wolf = _rig.AddEnemy(10, m => m.health = m.maximumHealth = 200);
+        _rig.Begin(0);
+        Assert.True(_rig.RunUntil(() => _rig.Asked));
+        _rig.TouchCard(_rig.CardInHand(0));
+        Assert.True(_rig.RunUntil(() => _rig.Input.playersTurn));
+        // The player's strike fells the last enemy, and the strike back in the same turn fells the player.
+        wolf.TakeHit(1000);
+        _rig.Player.TakeHit(1000);
+        _rig.RunUntil(() => ran.Count > 0, 200);
+        _rig.Frames(40);
+
+        Assert.Equal(new[] { true, false }, _rig.Outcomes);
+        Assert.Equal(new[] { false }, ran);
     }
 
     [Fact]
@@ -200,6 +242,35 @@ public sealed class BattleCycleTests : IDisposable
     }
 
     [Fact]
+    public void Each_copy_of_a_card_in_the_hand_is_used_once_in_a_chain()
+    {
+        _rig.AddPlayer(impetra: 10, maxImpetra: 10);
+        _rig.AddEnemy(10, m => m.health = m.maximumHealth = 500);
+        _rig.Begin(0, 0, 3);
+        Assert.True(_rig.RunUntil(() => _rig.Asked));
+        var copies = _rig.Hand.attackCards.Where(c => c.model.id == 0).ToList();
+        _rig.TouchCard(copies[0]);
+        // Every chain window of the turn: the second copy is tapped, however often the window opens.
+        var windows = 0;
+        var wasOpen = false;
+        Assert.True(_rig.RunUntil(() =>
+        {
+            if (_rig.Player.windowOpen && !wasOpen && _rig.Input.playersTurn)
+            {
+                windows++;
+                copies[1].ClickHandler_OnHeld(this, true);
+                copies[1].ClickHandler_OnHeld(this, false);
+            }
+            wasOpen = _rig.Player.windowOpen;
+            return windows > 0 && !_rig.Input.playersTurn;
+        }));
+        Assert.True(windows >= 2, "the chained copy should open a window of its own");
+        Assert.Equal(new[] { "Slash", "Slash" }, _rig.Player.performed);
+        Assert.False(copies[1].cardEnabled);
+        Assert.True(_rig.Hand.attackCards.Single(c => c.model.id == 3).cardEnabled);
+    }
+
+    [Fact]
     public void A_card_tapped_outside_the_chain_window_is_missed_and_not_paid()
     {
         _rig.AddPlayer();
@@ -210,6 +281,7 @@ public sealed class BattleCycleTests : IDisposable
         Assert.True(_rig.RunUntil(() => _rig.Input.playersTurn && !_rig.Player.windowOpen));
         var before = _rig.Player.impetra;
         _rig.CardInHand(1).ClickHandler_OnHeld(this, true);
+        _rig.CardInHand(1).ClickHandler_OnHeld(this, false);
         Assert.Contains("Missed!", _rig.Popups);
         Assert.Equal(before, _rig.Player.impetra);
     }

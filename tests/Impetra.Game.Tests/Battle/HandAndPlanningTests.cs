@@ -54,6 +54,28 @@ public sealed class HandTests : IDisposable
     }
 
     [Fact]
+    public void Taking_back_a_modifier_in_force_works_while_another_still_waits()
+    {
+        _rig.AddPlayer();
+        _rig.Begin(0);
+        static IAttackActionModifier PlusOne() =>
+            AttackActionModifier.InitializeFactories().ExecuteCreation(AttackActionModifier.Modifiers.ModifyDamage, ["1", "Any"]);
+        var waiting = PlusOne();
+        var inForce = PlusOne();
+        // A relic's modifier waits for the level to be loaded; a level's own one is in force at once.
+        _rig.Bus.TriggerEvent(E.SubmitAttackModifiers, new SubmitAttackModifierArgs(Constants.PlayerID, waiting));
+        _rig.Bus.TriggerEvent(E.SubmitSingleAttackModifier, new SendObjectEventArgs<IAttackActionModifier>(inForce));
+        var slash = _rig.Card(0).damageList.Sum();
+        Assert.Equal(slash + 1, _rig.CardInHand(0).model.damageList.Sum());
+
+        _rig.Bus.TriggerEvent(E.RemoveAttackModifier, new SubmitAttackModifierArgs(Constants.PlayerID, inForce));
+        Assert.DoesNotContain(inForce, _rig.Hand.attackModifiers);
+        _rig.Bus.TriggerEvent(E.RemoveAttackModifier, new SubmitAttackModifierArgs(Constants.PlayerID, waiting));
+        Assert.Empty(_rig.Hand.temporaryModifiers);
+        Assert.Equal(slash, _rig.CardInHand(0).model.damageList.Sum());
+    }
+
+    [Fact]
     public void The_hand_is_shown_by_cost()
     {
         _rig.AddPlayer();

@@ -68,7 +68,9 @@ public sealed class ChallengeLevelTests
                 Assert.Equal(nameof(EnterPortalTurn), after.nextTurn);
                 break;
             case Reward.GainGems:
+                // The gem burst credits the account the moment it starts.
                 Assert.Equal([amount], level.GemBursts);
+                Assert.Equal(before.gems + amount, after.gems);
                 break;
         }
         // Ending it once more grants nothing: the task no longer listens.

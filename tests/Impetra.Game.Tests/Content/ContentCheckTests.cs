@@ -241,7 +241,7 @@ public sealed class ContentCheckTests : IDisposable
     {
         var names = ArtCatalog.StatusIcons.Values
             .Concat(ArtCatalog.WeaponIcons.Values).Concat(ArtCatalog.WeaponLightIcons.Values)
-            .Concat(ArtCatalog.GearTypeIcons.Values).Concat(ArtCatalog.LevelIcons)
+            .Concat(ArtCatalog.GearTypeIcons.Values).Concat(ArtCatalog.LevelIcons).Concat(ArtCatalog.AccountIcons)
             .Concat(ArtCatalog.CardBackgrounds.Values).Append(ArtCatalog.DefaultCardBackground).Append(ArtCatalog.ScrollBackground)
             .Concat(ArtCatalog.AbilityIcons.Values)
             .Concat([ArtCatalog.ArrowSprite, ArtCatalog.MagicBoltSprite, ArtCatalog.ShadowSprite, ArtCatalog.DefaultCardArt])

@@ -85,9 +85,10 @@ public sealed class BattleSceneGame : IDisposable
 
     /// <summary>
     /// Opens the game as a player does, marks the tutorial done and enters the battle scene with a new run, in the
-    /// game mode <paramref name="gameModeID"/> when one is given.
+    /// game mode <paramref name="gameModeID"/> when one is given. <paramref name="atMenu"/> runs at the main menu, once
+    /// the tables are loaded, before the run starts.
     /// </summary>
-    public void OpenBattle(int? gameModeID = null)
+    public void OpenBattle(int? gameModeID = null, Action? atMenu = null)
     {
         Game.Scenes.Load(Scenes.LoadingScene);
         Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 60));
@@ -95,7 +96,30 @@ public sealed class BattleSceneGame : IDisposable
         foreach (var feature in Features) Saves.playerUnlockables.UnlockFeature(feature);
         Saves.levelProgress.tutorialComplete = true;
         if (gameModeID is { } mode) Saves.levelProgress.GameModeID = mode;
+        atMenu?.Invoke();
         Assert.False(Saves.levelProgress.inProgress);
+        Constants.rnd = new Random(Seed);
+        Game.Scenes.Load(BattleScene.Name);
+        Headless.RunFrames(2);
+        Assert.Equal(BattleScene.Name, Game.Scenes.ActiveScene);
+    }
+
+    /// <summary>
+    /// Opens the game and enters the battle scene on a run already at <paramref name="level"/> (then region 2's
+    /// first level), the player holding <paramref name="relics"/>.
+    /// </summary>
+    public void OpenLevel((int region, int level) level, params int[] relics)
+    {
+        Game.Scenes.Load(Scenes.LoadingScene);
+        Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 60));
+        Headless.RunFrame();
+        foreach (var feature in Features) Saves.playerUnlockables.UnlockFeature(feature);
+        var progress = Saves.levelProgress;
+        progress.tutorialComplete = true;
+        progress.InitializeLevels([level, (2, 1)]);
+        progress.inProgress = true;
+        var held = Saves.playerLoadout.playerRelics;
+        foreach (var id in relics) held.Add(id);
         Constants.rnd = new Random(Seed);
         Game.Scenes.Load(BattleScene.Name);
         Headless.RunFrames(2);
@@ -534,6 +558,9 @@ public sealed class BattleSceneGame : IDisposable
         return true;
     }
 
+    /// <summary>Taps the button once it is in sight and nothing lies over it; false while it is not.</summary>
+    public bool TapWhenInSight(string name) => TapRoomButton(name);
+
     private bool TapRoomButton(string name)
     {
         if (TryUIRect(name) is not { } rt || !UIInspector.IsVisible(rt) || !InsideItsMasks(rt) || !Reachable(rt)) return false;
@@ -571,7 +598,7 @@ public sealed class BattleSceneGame : IDisposable
         return true;
     }
 
-    private static Vector2 Centre(RectTransform rt)
+    public static Vector2 Centre(RectTransform rt)
     {
         LayoutEngine.EnsureUpToDate(rt);
         return rt.ScreenCenter;

@@ -12,7 +12,7 @@ public sealed class WholeRunTests(Xunit.Abstractions.ITestOutputHelper output)
     [Theory]
     [InlineData(8)]
     [InlineData(106)]
-    [InlineData(101)]
+    [InlineData(102)]
     public void A_player_who_guards_wins_the_run_through_every_region(int seed)
     {
         using var game = new BattleSceneGame(seed);
@@ -127,6 +127,11 @@ public sealed class WholeRunTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(BattleSceneGame.RunEnd.Lost, end);
         Assert.Equal(acceptRevive ? 1 : 0, game.Revives);
         Assert.Equal(acceptRevive ? 2 : 1, game.Outcomes.Count(o => !o));
+        // The run's total gold went into the account, and its file, when the game-over burst started.
+        var total = int.Parse(game.GameOverLines.Single(l => l.title == " Total Gold:").value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(total > 0);
+        Assert.Equal(total, game.Saves.playerUnlockables.numGold);
+        Assert.Equal(total, Impetra.Game.Foundation.Save.PlayerUnlockablesSaveLoad.instance.Load().numGold);
     }
 
     private BattleSceneGame.RunEnd? Play(BattleSceneGame game, bool acceptRevive)

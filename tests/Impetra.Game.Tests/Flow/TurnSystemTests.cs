@@ -294,8 +294,11 @@ public sealed class TurnSystemTests : IDisposable
         Assert.Equal(0, c.Runs);
     }
 
-    [Fact]
-    public void GameOver_keeps_only_the_portal_turn_and_lets_the_running_turn_finish()
+    [Theory]
+    [InlineData(false, 1)]
+    // A won level ends its battle the same way, but it is no game over.
+    [InlineData(true, 0)]
+    public void GameOver_keeps_only_the_portal_turn_and_lets_the_running_turn_finish(bool won, int gameOverLines)
     {
         var running = new AlphaTurn(completeAtOnce: false);
         var portal = new EnterPortalTurn();
@@ -303,11 +306,11 @@ public sealed class TurnSystemTests : IDisposable
         _scene.Frame();
         Assert.Equal(1, running.Runs);
 
-        _scene.Publish(E.GameOver, new SendObjectEventArgs<bool>(false));
+        _scene.Publish(E.GameOver, new SendObjectEventArgs<bool>(won));
         var end = new GammaTurn();
         Register(end);
 
-        Assert.Equal(1, _scene.Count(GameOverLine));
+        Assert.Equal(gameOverLines, _scene.Count(GameOverLine));
         Assert.Equal<ITurnEvent>([portal, end], turns.QueuedTurns);
         Assert.Same(running, turns.CurrentTurn);
 

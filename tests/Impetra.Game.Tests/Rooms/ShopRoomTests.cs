@@ -145,7 +145,6 @@ public class ShopRoomTests
         Assert.Equal(("Exit", "Proceed to the next region"), (shown.relicName, shown.relicDescription));
         Assert.Same(items[0].relicModel, Assert.Single(stage.Sent<SendObjectEventArgs<RelicModel>>(E.HideRelicTooltip)).value);
 
-        stage.Publish(E.TimingInputDePressed, new NoEventArgs()); // the release of the pick itself
         Assert.DoesNotContain(-1, stage.Ints(E.PickTarget));
         stage.Publish(E.TimingInputDePressed, new NoEventArgs()); // a tap on nothing
         Assert.Equal(-1, stage.Ints(E.PickTarget).Last());

@@ -3,16 +3,14 @@ using Impetra.Engine;
 using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
 using Impetra.Game.Progression;
+using Impetra.Game.Tests.Foundation;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
 using M = Impetra.Game.Progression.GameMod.Mods;
 
 namespace Impetra.Game.Tests.Run;
 
-public sealed class GameModAndEnvironmentTests : IDisposable
+public sealed class GameModAndEnvironmentTests
 {
-    private RunHost? _run;
-
-    public void Dispose() => _run?.Dispose();
-
     [Theory]
     [InlineData(new M[0], 1f, 1f, 1)]
     [InlineData(new[] { M.HalfMultiplier, M.QuarterMultiplier }, 1.25f, 1f, 1)]
@@ -24,19 +22,7 @@ public sealed class GameModAndEnvironmentTests : IDisposable
     {
         Assert.Equal(score, GameModRules.ScoreMultiplier(mods));
         Assert.Equal(price, GameModRules.RelicPriceFactor(mods));
-        Assert.Equal(tier, GameModRules.MaxDropTier(mods));
-    }
-
-    [Theory]
-    [InlineData(new M[0], 3, 1, 0)]
-    [InlineData(new[] { M.Elite2 }, 0, 2, 0)]
-    [InlineData(new[] { M.Elite2 }, 3, 1, 0)]
-    [InlineData(new[] { M.Boss3 }, 1, 1, 2)]
-    [InlineData(new[] { M.Boss3 }, 5, 1, 1)]
-    public void Elite_and_boss_relic_counts(M[] mods, int carried, int elite, int boss)
-    {
-        Assert.Equal(elite, GameModRules.EliteRelicsToAdd(mods, carried));
-        Assert.Equal(boss, GameModRules.BossRelicsToAdd(mods, carried));
+        Assert.Equal(tier, ActionRewardSpawner.GetMaxTier(mods));
     }
 
     [Theory]
@@ -87,6 +73,30 @@ public sealed class GameModAndEnvironmentTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("0", false)]
+    [InlineData("-2", false)]
+    [InlineData("NaN", false)]
+    [InlineData("Infinity", false)]
+    [InlineData("10.5", false)]
+    [InlineData("1e9", false)]
+    [InlineData("0.25", true)]
+    [InlineData("10", true)]
+    public void A_gem_multiplier_must_be_a_finite_number_above_0_and_at_most_10(string given, bool kept)
+    {
+        using var host = new FoundationHost();
+        var builder = GameModBuilder.InitializeFactories();
+        if (kept)
+        {
+            var mod = Assert.IsType<GemMultiplierGameMod>(builder.ExecuteCreation(M.GemMultiplier, [given]));
+            Assert.Equal(float.Parse(given, CultureInfo.InvariantCulture), mod.multiplier);
+            Assert.DoesNotContain(host.Lines, l => l.Contains("refused"));
+            return;
+        }
+        Assert.Throws<ArgumentOutOfRangeException>(() => builder.ExecuteCreation(M.GemMultiplier, [given]));
+        Assert.Contains($"[WARN][setup] Gem multiplier {given} refused: it must be a number above 0 and at most 10", host.Lines);
+    }
+
     [Fact]
     public void Modifier_descriptions_are_equal_by_kind_and_parameters()
     {
@@ -98,59 +108,38 @@ public sealed class GameModAndEnvironmentTests : IDisposable
 
     private const string EnvHeader = "ID\tName\tImage\tDescription\tNumPassives\tPassiveStartIndex";
 
-    private EnvironmentalModelDatabase Environments(string rows)
+    // Mode 2 lists Environmental1.
+    [Fact]
+    public void An_empty_environment_table_records_nothing_even_under_the_modifier()
     {
-        _run = new RunHost(new() { ["environments"] = EnvHeader + rows });
-        return _run.Registry.environmentalDatabase;
-    }
-
-    [Theory]
-    [InlineData(new M[0], 0)]
-    [InlineData(new[] { M.Environmental1 }, 1)]
-    public void A_new_run_gets_one_environment_only_under_its_modifier_never_in_the_last_or_hidden_region(M[] mods, int expected)
-    {
-        var db = Environments("\n1\tA\ti\td\t0\n2\tB\ti\td\t0\n3\tC\ti\td\t0");
-        for (var run = 0; run < 40; run++)
-        {
-            var progress = new LevelProgress(0, 1, 1, false, false);
-            EnvironmentDraw.SetupRegionEnvironments(progress, mods, db);
-            Assert.Equal(expected, progress.regionEnvironments.Count);
-            Assert.All(progress.regionEnvironments, kv =>
-            {
-                Assert.InRange(kv.Key, 1, Constants.NumRegions - 1);
-                Assert.InRange(kv.Value, 1, 3);
-            });
-            Assert.True(progress.lastModifiedTime > DateTime.MinValue);
-        }
+        using var run = new RunTurnHost(tables: new() { ["environments"] = EnvHeader });
+        run.Progress.GameModeID = 2;
+        new SetupEnvironmentalEffectsTurn().DoTurn();
+        Assert.Empty(run.Progress.regionEnvironments);
     }
 
     [Fact]
-    public void An_empty_table_records_nothing_even_under_the_modifier()
+    public void A_recorded_environment_the_table_lacks_announces_nothing()
     {
-        var db = Environments("");
-        var progress = new LevelProgress(0, 1, 1, false, false);
-        EnvironmentDraw.SetupRegionEnvironments(progress, [M.Environmental1], db);
-        Assert.Empty(progress.regionEnvironments);
+        using var run = new RunTurnHost();
+        run.Progress.regionNumber = 2;
+        run.Progress.regionEnvironments[2] = 99;
+        new RegisterEnvironmentTurn().DoTurn();
+        Assert.Empty(run.Values<List<EnvironmentalModel>>(E.RegisterEnvironment));
     }
 
-    [Theory]
-    [InlineData(LevelModel.LevelType.Enemy, 2, true)]
-    [InlineData(LevelModel.LevelType.Elite, 2, true)]
-    [InlineData(LevelModel.LevelType.Boss, 2, true)]
-    [InlineData(LevelModel.LevelType.Shop, 2, false)]
-    [InlineData(LevelModel.LevelType.SecretShop, 2, false)]
-    [InlineData(LevelModel.LevelType.CursedTreasure, 2, false)]
-    [InlineData(LevelModel.LevelType.QuestNPC, 2, false)]
-    [InlineData(LevelModel.LevelType.CrossRoads, 2, false)]
-    [InlineData(LevelModel.LevelType.Enemy, 3, false)]
-    [InlineData(LevelModel.LevelType.Enemy, 4, false)]
-    public void Only_battle_levels_of_the_region_attach_a_recorded_environment_the_table_has(LevelModel.LevelType type, int region, bool attached)
+    [Fact]
+    public void The_region_drawn_is_never_the_last_one()
     {
-        var db = Environments("\n1\tA\ti\td\t0");
-        var progress = new LevelProgress(0, 1, 1, false, false);
-        progress.regionEnvironments[2] = 1;
-        progress.regionEnvironments[4] = 99;
-        var found = EnvironmentDraw.ForLevel(new LevelModel(region, region, 3, type, 2), progress, db);
-        Assert.Equal(attached ? [1] : [], found.Select(e => e.id));
+        using var run = new RunTurnHost();
+        run.Progress.GameModeID = 2;
+        for (var i = 0; i < 40; i++)
+        {
+            run.Progress.regionEnvironments.Clear();
+            new SetupEnvironmentalEffectsTurn().DoTurn();
+            var (region, id) = run.Progress.regionEnvironments.Single();
+            Assert.InRange(region, 1, Constants.NumRegions - 1);
+            Assert.NotNull(run.Db.environmentalDatabase.GetEnvironmentalModel(id));
+        }
     }
 }

@@ -77,7 +77,7 @@ public sealed class NamedTurn(string name) : ITurnEvent
 public sealed class RunTurnHost : IDisposable
 {
     public const float Step = 0.125f;
-    public readonly RunHost Run = new();
+    public readonly RunHost Run;
     public readonly FakeRunServices Services = new();
     public readonly EventManager Bus;
     public readonly List<ITurnEvent> Registered = new();
@@ -93,8 +93,10 @@ public sealed class RunTurnHost : IDisposable
         E.ResourceEvent,
     ];
 
-    public RunTurnHost(bool recordTurns = true)
+    /// <param name="tables">Content tables that stand in for the shipped ones, by name.</param>
+    public RunTurnHost(bool recordTurns = true, Dictionary<string, string>? tables = null)
     {
+        Run = new RunHost(tables);
         Run.Foundation.Headless.Step = Step;
         _ = Run.Registry;
         RunServices.current = Services;

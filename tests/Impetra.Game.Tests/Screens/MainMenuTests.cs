@@ -148,16 +148,61 @@ public sealed class MainMenuTests : IDisposable
         Assert.Contains(SFXManager.Live!.audioDictionary[SFXManager.SFX.Select], _g.Audio.Played.Last());
     }
 
-    private void SaveRunInProgress()
+    private void SaveRunInProgress(bool tutorial = false)
     {
         // A run left in progress on the previous visit: written to the save files before the game starts.
         Directory.CreateDirectory(_g.Game.App.DataPath);
         var env = SaveFileEnvironment.FromHost(_g.Game);
-        var progress = new LevelProgress(0, 2, 3, true, true);
-        progress.InitializeLevels([(1, 1), (2, 3)]);
+        var progress = new LevelProgress(0, 2, 3, true, !tutorial);
+        progress.InitializeLevels(tutorial ? [(1, 0)] : [(1, 1), (2, 3)]);
         progress.SetupEliteLevels(new Dictionary<int, int> { [1] = 2 });
         progress.inProgress = true;
         new LevelProgressSaveLoad(env).Save(progress);
+    }
+
+    [Fact]
+    public void The_tutorial_switch_shows_what_is_chosen_and_replay_is_offered_only_after_a_tutorial()
+    {
+        _g.OpenMenu();
+        Assert.False(_g.Visible("RestartTutorial"));
+        Assert.True(_g.Visible("SkipTutorial"));
+        Assert.Contains(TutorialSwitchView.WithTutorial, _g.Texts());
+
+        _g.Tap("SkipTutorial");
+        Assert.True(_g.Progress.tutorialComplete);
+        Assert.Contains(TutorialSwitchView.WithoutTutorial, _g.Texts());
+        Assert.False(_g.Visible("SkipTutorial"));
+
+        _g.Tap("RestartTutorial");
+        Assert.False(_g.Progress.tutorialComplete);
+        Assert.Contains(TutorialSwitchView.WithTutorial, _g.Texts());
+    }
+
+    [Theory]
+    [InlineData(false, "Region 1, level 1.")]
+    [InlineData(true, "Training Grounds.")]
+    public void The_run_in_progress_prompt_dims_every_menu_button_and_names_where_the_run_stands(bool tutorial, string where)
+    {
+        SaveRunInProgress(tutorial);
+        _g.OpenMenu();
+
+        Assert.Contains(_g.Texts(), t => t.StartsWith(where, StringComparison.Ordinal));
+        Assert.DoesNotContain(_g.Texts(), t => t.Contains("level 0", StringComparison.Ordinal));
+        foreach (var name in new[] { "SkipTutorial", "RestartTutorial", "StartButton", "QuitButton" })
+        {
+            var button = _g.Find(name);
+            Impetra.Engine.UI.LayoutEngine.EnsureUpToDate(button);
+            var hit = Impetra.Engine.UI.PointerDispatcher.Of(_g.Game).Raycast(button.ScreenCenter);
+            Assert.True(hit == null || hit.Transform.IsChildOf(_g.Find("ContinuePrompt")), name + " lies over the prompt");
+        }
+    }
+
+    [Fact]
+    public void Quit_on_the_main_menu_asks_the_window_to_close()
+    {
+        _g.OpenMenu();
+        _g.Tap("QuitButton");
+        Assert.True(_g.Game.App.QuitRequested);
     }
 
     [Fact]

@@ -9,7 +9,7 @@ namespace Impetra.Game.Combat;
 
 /// <summary>
 /// One card of the hand. It changes its record in place (the hand's modifiers act on it) and turns touches into
-/// chain taps (at the press), picks (at the click) and tooltips (while held). A press of
+/// chain taps (at the release), picks (at the click) and tooltips (while held). A press of
 /// <see cref="longPressTimeout"/> seconds or more shows the tooltip only.
 /// </summary>
 public partial class AttackActionCard : Component, IAttackAction
@@ -62,13 +62,14 @@ public partial class AttackActionCard : Component, IAttackAction
             if (longPressTimer != null) StopCoroutine(longPressTimer);
             longPressTimer = GameObject.ActiveInHierarchy ? StartCoroutine(LongPressTimer()) : null;
             Publish(E.ShowAttackTooltip, new SendObjectEventArgs<AttackActionModel>(model));
-            if (cardEnabled) Publish(E.AttackActionCardTapped, new SendObjectEventArgs<AttackActionModel>(model));
         }
         else
         {
             if (longPressTimer != null) StopCoroutine(longPressTimer);
             longPressTimer = null;
             Publish(E.HideAttackTooltip, new SendObjectEventArgs<AttackActionModel>(model));
+            // The tap is known only once the card is let go: a press held to read the card plays nothing.
+            if (cardEnabled && !longPress) Publish(E.AttackActionCardTapped, new SendObjectEventArgs<AttackActionModel>(model));
         }
     }
 

@@ -116,15 +116,23 @@ public sealed class AttackActionsPanel : Component
         foreach (var card in attackCards.ToArray())
         {
             var mayFollow = card.model.weaponType == used.weaponType || card.model.versatile || used.versatile;
-            if (!mayFollow || chainingDisabled) HideAttackActionCard(card.model);
+            if (!mayFollow || chainingDisabled) Hide(card);
         }
     }
 
-    /// <summary>Hides the first card with the record's id: disabled, slid down to local height 0.</summary>
+    /// <summary>
+    /// Hides the card that holds this very record; a record from elsewhere hides the first still-shown card with its
+    /// id. Two copies of one card are two cards: using one leaves the other to be used once too.
+    /// </summary>
     public void HideAttackActionCard(AttackActionModel record)
     {
-        var card = attackCards.Find(c => c.model.id == record.id);
-        if (card == null) return;
+        var card = attackCards.Find(c => ReferenceEquals(c.model, record))
+            ?? attackCards.Find(c => c.cardEnabled && c.model.id == record.id);
+        if (card != null) Hide(card);
+    }
+
+    private void Hide(AttackActionCard card)
+    {
         card.cardEnabled = false;
         card.Transform.TweenLocalMoveY(0f, slideSpeed).SetTarget(card.GameObject);
     }
@@ -199,13 +207,10 @@ public sealed class AttackActionsPanel : Component
     {
         var args = (SubmitAttackModifierArgs)e;
         if (args.id != Constants.PlayerID) return;
-        if (temporaryModifiers.Count > 0)
-        {
-            temporaryModifiers.Remove(args.modifier);
-            return;
-        }
-        attackModifiers.Remove(args.modifier);
-        RefreshAttackCards();
+        // The modifier may wait or be in force, and a trigger may have handed the same object out more than once:
+        // taking it back takes every copy from wherever it is.
+        temporaryModifiers.RemoveAll(m => ReferenceEquals(m, args.modifier));
+        if (attackModifiers.RemoveAll(m => ReferenceEquals(m, args.modifier)) > 0) RefreshAttackCards();
     }
 
     public void ApplyInitialModifiers()

@@ -28,6 +28,10 @@ public sealed class EnemyAIPlanningComponent : Component, ICombatantDriver
         characterController = GameObject.GetComponent<IBattleCombatant>();
         enemyRestComponent = GameObject.GetComponent<EnemyRestComponent>() ?? GameObject.AddComponent<EnemyRestComponent>();
         actionPlanner = GameObject.GetComponent<IEnemyActionPlanner>() ?? GameObject.AddComponent<DefaultEnemyActionPlanner>();
+        // The combatant's relics hand over their modifiers while it is set up, the same frame it is made and
+        // before anything starts: the planner must already be listening then.
+        Subscribe(E.SubmitAttackModifiers, typeof(SubmitAttackModifierArgs), OnSubmitAttackModifiers);
+        Subscribe(E.RemoveAttackModifier, typeof(SubmitAttackModifierArgs), OnRemoveAttackModifier);
         if (characterController == null) return;
         characterController.OnRequestNextAction += CharacterController_OnRequestNextAction;
         characterController.OnTurnComplete += CharacterController_OnTurnComplete;
@@ -37,8 +41,6 @@ public sealed class EnemyAIPlanningComponent : Component, ICombatantDriver
     {
         Subscribe(E.RequestTurnActions, typeof(NoEventArgs), e => SubmitTurnAction(e));
         Subscribe(E.StartTurn, typeof(TurnActionRegistrationEventArgs), OnStartTurn);
-        Subscribe(E.SubmitAttackModifiers, typeof(SubmitAttackModifierArgs), OnSubmitAttackModifiers);
-        Subscribe(E.RemoveAttackModifier, typeof(SubmitAttackModifierArgs), OnRemoveAttackModifier);
         Subscribe(E.MakeDualAttack, typeof(SendObjectEventArgs<int>), OnMakeDualAttack);
         // Modes for learning the guard cue every hit of the enemy a moment before it lands.
         if (CombatRules.GameModOn(ReportParryMod) && GameObject.GetComponent<ReportParryTimingComponent>() == null)
@@ -205,7 +207,10 @@ public sealed class EnemyAIPlanningComponent : Component, ICombatantDriver
     private void OnSubmitAttackModifiers(IGameEvent e)
     {
         var args = (SubmitAttackModifierArgs)e;
-        if (Mine(args.id)) atkModifiers.Add(args.modifier);
+        if (!Mine(args.id)) return;
+        atkModifiers.Add(args.modifier);
+        // One handed over in the middle of a turn changes the attacks still to come, as it does the player's hand.
+        foreach (var action in plannedActions) args.modifier.ModifyAttackActionCard(action);
     }
 
     private void OnRemoveAttackModifier(IGameEvent e)

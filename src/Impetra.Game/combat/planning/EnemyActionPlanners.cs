@@ -112,13 +112,17 @@ public class EliteEnemyAttackPlanner : DefaultEnemyActionPlanner
     public List<List<AttackActionModel>> plannedActions = new();
     public float attackCountModifier = 1f;
 
-    protected override void Awake() => owner = GameObject.GetComponent<IBattleCombatant>();
+    protected override void Awake()
+    {
+        owner = GameObject.GetComponent<IBattleCombatant>();
+        // A relic held at spawn changes the attack counts while the combatant is set up, before anything starts.
+        EventManager.instance?.SubscribeToEvent(E.ModifyAttackDistribution, typeof(SendObjectEventArgs<(int, int)>), OnModifyAttackDistribution);
+    }
 
     protected override void Start()
     {
         GameObject.GetComponent<EnemyAIPlanningComponent>()?.UsePlanner(this);
         EngineLog.Log("Replacing default action planner");
-        EventManager.instance?.SubscribeToEvent(E.ModifyAttackDistribution, typeof(SendObjectEventArgs<(int, int)>), OnModifyAttackDistribution);
     }
 
     protected override void OnDestroy() => EventManager.instance?.UnSubscribeToEvent(E.ModifyAttackDistribution, OnModifyAttackDistribution);

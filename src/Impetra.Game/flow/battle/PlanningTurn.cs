@@ -26,6 +26,9 @@ public class PlanningTurn : ITurnEvent
     /// <summary>A level-end outcome has been published; nothing ends the level a second time.</summary>
     public bool levelEnded { get; private set; }
 
+    /// <summary>The outcome published when <see cref="levelEnded"/> was set.</summary>
+    public bool levelWon { get; private set; }
+
     // True between DoTurn and this turn's completion: completions are only sent while the turn system listens.
     private bool collecting;
 
@@ -136,7 +139,10 @@ public class PlanningTurn : ITurnEvent
         {
             if (playerDead) return;
             playerDead = true;
-            if (levelEnded) return;
+            if (levelEnded && !levelWon) return;
+            // Killed by the last strike after the last enemy fell (a strike back, a thorn): a player at 0 health
+            // loses the level, whichever death came last. The lost outcome clears the won level's end turn.
+            levelEnded = false;
             EndLevel(false);
             Publish(E.CancelCurrentTurn, new NoEventArgs());
             return;
@@ -157,6 +163,7 @@ public class PlanningTurn : ITurnEvent
     {
         if (levelEnded) return;
         levelEnded = true;
+        levelWon = won;
         var endTurn = MakeLevelEndTurn?.Invoke(won, LevelEndDelay);
         Publish(E.GameOver, new SendObjectEventArgs<bool>(won));
         if (endTurn != null) Publish(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(endTurn));

@@ -30,10 +30,21 @@ public static class RoomTemplates
 {
     public static readonly Color Ink = new(0.1f, 0.1f, 0.12f);
 
+    /// <summary>Labels standing on the ground (prices, the exit): light text on a dark plate, readable on any ground.</summary>
+    public static readonly Color GroundText = new(1f, 1f, 0.88f);
+    public static readonly Color GroundPlate = new(0.05f, 0.04f, 0.1f, 0.78f);
+
+    public const string ExitCaption = "Exit";
+
     public static void Register(GameHost host)
     {
         FieldController.BindShopItem = BindShopItem;
-        Prop(host, "ExitPost", go => go.AddComponent<ExitPostComponent>());
+        Prop(host, "ExitPost", go =>
+        {
+            go.AddComponent<ExitPostComponent>();
+            // The way on says what it is, where the prices of the shop stand.
+            GroundLabel(go, "ExitLabel", new Vector3(0, -0.35f, 0), 0.2f, 3.2f, coinRoom: false).Text = ExitCaption;
+        });
         Prop(host, "ExitPostHidden", go =>
         {
             go.AddComponent<ExitPostComponent>();
@@ -73,7 +84,7 @@ public static class RoomTemplates
 
     private static PriceLabel Price(GameObject parent, string name, Vector3 local, float size)
     {
-        var text = Text(parent, name, local, size);
+        var text = GroundLabel(parent, name, local, size, 4.6f);
         var coin = new GameObject("Coin", host: parent.Host);
         coin.Transform.SetParent(text.Transform, false);
         var scale = size * 1.1f;
@@ -84,6 +95,23 @@ public static class RoomTemplates
             p.text = text;
             p.coin = sprite;
         });
+    }
+
+    private static TextRenderer GroundLabel(GameObject parent, string name, Vector3 local, float size, float plateWidth, bool coinRoom = true)
+    {
+        var text = Text(parent, name, local, size);
+        text.Color = GroundText;
+        var plate = new GameObject("Plate", host: parent.Host);
+        plate.Transform.SetParent(text.Transform, false);
+        // A price's plate reaches left under its coin.
+        plate.Transform.LocalPosition = new Vector3(coinRoom ? -size * 0.45f : 0, 0, 0.01f);
+        plate.AddComponent<ShapeRenderer>(r =>
+        {
+            r.Size = new Vector2(size * plateWidth, size * 1.6f);
+            r.Color = GroundPlate;
+            r.SortingOrder = text.SortingOrder - 1;
+        });
+        return text;
     }
 
     private static TextRenderer Text(GameObject parent, string name, Vector3 local, float size)

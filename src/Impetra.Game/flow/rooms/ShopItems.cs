@@ -165,6 +165,7 @@ public class ExitPostComponent : Component
         _bus?.SubscribeToEvent(E.RequestExitID, typeof(SendObjectEventArgs<Action<int>>), OnRequestExitID);
         _bus?.SubscribeToEvent(E.RequestAttackPosition, typeof(RequestAttackPositionArgs), OnRequestAttackPosition);
         _bus?.SubscribeToEvent(E.RequestRangedTargetPosition, typeof(RequestAttackPositionArgs), OnRequestAttackPosition);
+        _bus?.SubscribeToEvent(E.AttackQueued, typeof(SendObjectEventArgs<AttackActionModel>), OnAttackQueued);
     }
 
     protected override void OnDestroy()
@@ -173,6 +174,7 @@ public class ExitPostComponent : Component
         _bus?.UnSubscribeToEvent(E.RequestExitID, OnRequestExitID);
         _bus?.UnSubscribeToEvent(E.RequestAttackPosition, OnRequestAttackPosition);
         _bus?.UnSubscribeToEvent(E.RequestRangedTargetPosition, OnRequestAttackPosition);
+        _bus?.UnSubscribeToEvent(E.AttackQueued, OnAttackQueued);
     }
 
     public int CharacterID => characterController?.CharacterID ?? -1;
@@ -196,8 +198,17 @@ public class ExitPostComponent : Component
         if (((RequestAttackPositionArgs)e).targetID != CharacterID || _exited) return;
         _exited = true;
         RoomRules.EndLevelWon();
-        RoomRules.Publish(E.SetPlayerImpetra, new SendObjectEventArgs<int>(1000));
+        Refill();
     }
+
+    // The attacker asks where the post is when its turn starts, before the leaving card is paid: the refill is
+    // made again once the card is paid, so the next level starts full.
+    private void OnAttackQueued(IGameEvent e)
+    {
+        if (_exited) Refill();
+    }
+
+    private static void Refill() => RoomRules.Publish(E.SetPlayerImpetra, new SendObjectEventArgs<int>(1000));
 }
 
 /// <summary>

@@ -31,11 +31,12 @@ public class ShopTurn : PlanningTurn
 
     private void OnPickTarget(IGameEvent e) => targetPicked = ((SendObjectEventArgs<int>)e).value != -1;
 
-    // A release that picked nothing was a tap on empty ground: it clears the selection.
+    // A release on the open ground was a tap that picked nothing: it clears the selection. An item is picked
+    // by its own press, whose release stays with the item, so no release here belongs to a pick.
     private void OnTimingInputDePressed(IGameEvent e)
     {
-        if (!targetPicked) RoomRules.Publish(E.PickTarget, new SendObjectEventArgs<int>(-1));
         targetPicked = false;
+        RoomRules.Publish(E.PickTarget, new SendObjectEventArgs<int>(-1));
     }
 
     private void OnExitLevel(IGameEvent e) => RoomRules.ExitLevel();

@@ -40,7 +40,7 @@ public static class BattleScreen
     public static RectTransform Build(GameHost host)
     {
         RegisterTemplates(host);
-        UISystem.Of(host).Icons ??= new AtlasIconSource(host.Assets);
+        UISystem.Of(host).Icons ??= Presentation.Art.IconAtlas.Source(host.Assets);
 
         var background = new GameObject("Background", host: host);
         background.Transform.Position = new Vector3(0, 0, 5);
@@ -75,6 +75,7 @@ public static class BattleScreen
         tapArea.GameObject.AddComponent<ClickableComponent>();
         tapArea.GameObject.AddComponent<InputController>();
         tapArea.GameObject.AddComponent<TapAreaGate>();
+        new GameObject("Ground", host: host).AddComponent<GroundTap>();
 
         var readouts = UIFactory.CreateStretched("Readouts", root);
         readouts.GameObject.AddComponent<CombatantReadoutLayer>();
@@ -269,9 +270,10 @@ public static class BattleScreen
             v.damage = AddText(damage, "", 40, Cream);
             v.abilityIconPanel = icons;
         });
-        _ = view;
         rt.GameObject.AddComponent<ClickableComponent>();
         rt.GameObject.AddComponent<AttackActionCard>();
+        rt.GameObject.AddComponent<CanvasGroup>();
+        rt.GameObject.AddComponent<CardAffordability>(a => a.cost = view.impetra);
         _ = host;
         return rt.GameObject;
     }
@@ -341,8 +343,4 @@ public static class BattleScreen
 
     private static Sprite? Sprite(GameHost host, string path) => host.Assets.HasSprite(path) ? host.Assets.LoadSprite(path) : null;
 
-    private sealed class AtlasIconSource(AssetStore assets) : IIconSource
-    {
-        public Sprite? GetIcon(int index) => Presentation.Art.IconAtlas.Get(assets, index);
-    }
 }

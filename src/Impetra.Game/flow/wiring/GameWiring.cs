@@ -59,12 +59,16 @@ public static class GameWiring
         go.AddComponent<TargetingComponent>();
     }
 
+    /// <summary>The player's walk-back speed in world units a second, set by its template.</summary>
+    public const float PlayerWalkBackSpeed = 6f;
+
     private static void AddDriver(GameObject go, CombatantKind kind)
     {
         switch (kind)
         {
             case CombatantKind.Player:
-                go.AddComponent<PlayerInputComponent>();
+                // Units a second: the walk back from a target takes about as long as the half-second dash there.
+                go.AddComponent<PlayerInputComponent>(p => p.moveSpeed = PlayerWalkBackSpeed);
                 go.AddComponent<PlayerHealthGainComponent>();
                 go.AddComponent<RewardGainedReporterComponent>();
                 go.AddComponent<GainRelicComponent>();

@@ -36,7 +36,7 @@ public static class RelicViews
     public static void Build(GameHost host, RectTransform screen)
     {
         RegisterTemplates(host);
-        UISystem.Of(host).Icons ??= new AtlasIcons(host.Assets);
+        UISystem.Of(host).Icons ??= IconAtlas.Source(host.Assets);
         BuildRow(screen);
         BuildTooltip(screen);
         BuildUnlockDisplay();
@@ -155,10 +155,5 @@ public static class RelicViews
         });
         _ = host;
         return rt.GameObject;
-    }
-
-    private sealed class AtlasIcons(AssetStore assets) : IIconSource
-    {
-        public Sprite? GetIcon(int index) => IconAtlas.Get(assets, index);
     }
 }

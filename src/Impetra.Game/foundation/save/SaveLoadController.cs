@@ -168,9 +168,26 @@ public sealed partial class SaveLoadController : Component
     // save that failed, progress since). Nothing is read back; a failed save is tried again.
     private void OnFocusRegained()
     {
+        _focusReturn?.Dispose();
+        _focusReturn = FocusReturnTimer?.Invoke();
         if (lastSaveFailed && TrySaveFiles("again after focus came back"))
             EngineLog.Log("The progress kept in memory is saved now");
         if (!resumeWaitsForPlayer) ResumeFromFocusPause();
+        if (!paused) EndFocusReturn();
+    }
+
+    /// <summary>
+    /// Times the return to the game after focus came back, until the game runs again (the loading-time telemetry;
+    /// disposing the answer ends the timing). Null while there is no telemetry.
+    /// </summary>
+    public static Func<IDisposable?>? FocusReturnTimer { get; set; }
+
+    private IDisposable? _focusReturn;
+
+    private void EndFocusReturn()
+    {
+        _focusReturn?.Dispose();
+        _focusReturn = null;
     }
 
     /// <summary>Lifts the pause of a focus loss: game time runs again and the turn system goes on where it was.</summary>
@@ -181,5 +198,6 @@ public sealed partial class SaveLoadController : Component
         EventManager.instance?.TriggerEvent(EventManager.EventTypes.ResumeGameFromSleep, new NoEventArgs());
         EventManager.instance?.TriggerEvent(EventManager.EventTypes.ResumeGame, new SendObjectEventArgs<TurnSystem.PauseState>(TurnSystem.PauseState.SaveLoad));
         paused = false;
+        EndFocusReturn();
     }
 }

@@ -156,10 +156,21 @@ public class ChangeWeaponStateBeforeTurnPassiveEffectModelFactory : PassiveEffec
             PassiveParms.Enum<AttackActionTypes.Weapon>(parms, 1, "weaponType"));
 }
 
-/// <summary>The owner's animations run at one and a half times their speed while registered.</summary>
+/// <summary>
+/// The owner's animations run at one and a half times their speed while registered. Several on one owner share
+/// one speed-up: the first to register keeps the speed before it, the last to go restores it.
+/// </summary>
 public class ExtraFastPassiveEffect : IPassiveEffect
 {
     public const float FastSpeed = 1.5f;
+
+    private sealed class Hold
+    {
+        public int count;
+        public float speedBefore;
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<IPassiveOwner, Hold> Holds = new();
 
     public IPassiveOwner? owner;
     public float originalSpeed;
@@ -170,14 +181,22 @@ public class ExtraFastPassiveEffect : IPassiveEffect
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
+        if (this.owner != null) return;
         this.owner = owner;
-        originalSpeed = owner.animationSpeed;
+        var hold = Holds.GetOrCreateValue(owner);
+        if (hold.count++ == 0) hold.speedBefore = owner.animationSpeed;
+        originalSpeed = hold.speedBefore;
         owner.animationSpeed = FastSpeed;
     }
 
     public override void UnRegisterPassive()
     {
-        if (owner != null) owner.animationSpeed = originalSpeed;
+        var holder = owner;
+        if (holder == null) return;
+        owner = null;
+        if (!Holds.TryGetValue(holder, out var hold) || --hold.count > 0) return;
+        Holds.Remove(holder);
+        holder.animationSpeed = hold.speedBefore;
     }
 }
 

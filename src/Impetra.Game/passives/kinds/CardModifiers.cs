@@ -232,8 +232,8 @@ public class AddAttackActionEffectPassiveEffectModelFactory : PassiveEffectModel
 }
 
 /// <summary>
-/// A modifier of the player's hand that a trigger hands out (each firing submits the current object) and takes
-/// back; every withdrawal replaces the object, so the next firing hands out a new one.
+/// A modifier of the owner's attacks that a trigger hands out (each firing submits the current object) and takes
+/// back, every copy it handed out at once; every withdrawal replaces the object, so the next firing hands out a new one.
 /// </summary>
 public class ApplyAttackModifierTargetPassiveEffect : IPassiveEffect, ITargetEffect, IToggleEffect
 {
@@ -254,13 +254,18 @@ public class ApplyAttackModifierTargetPassiveEffect : IPassiveEffect, ITargetEff
 
     public override void UnRegisterPassive() => StopEffect();
 
-    /// <summary>The id is not used: only the player's hand takes the modifier.</summary>
+    /// <summary>
+    /// The id is not used: the modifier goes to the owner's own attacks, the player's hand at once, an enemy's
+    /// planner (which also changes the attacks it still has to make this turn).
+    /// </summary>
     public bool DoEffect(int id)
     {
         var modifier = atkModifier;
-        if (modifier == null) return false;
-        EngineLog.Log(Logger.GenerateDebugMessage(Logger.Type.relic, $"Applying {modifier.modifierType} to {owner!.Name}"));
-        EventManager.instance?.TriggerEvent(E.SubmitSingleAttackModifier, new SendObjectEventArgs<IAttackActionModifier>(modifier));
+        if (modifier == null || owner == null) return false;
+        EngineLog.Log(Logger.GenerateDebugMessage(Logger.Type.relic, $"Applying {modifier.modifierType} to {owner.Name}"));
+        if (owner.CharacterID == Constants.PlayerID)
+            EventManager.instance?.TriggerEvent(E.SubmitSingleAttackModifier, new SendObjectEventArgs<IAttackActionModifier>(modifier));
+        else CardModifiers.Submit(owner.CharacterID, modifier);
         return true;
     }
 

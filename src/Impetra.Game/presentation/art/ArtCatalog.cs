@@ -77,6 +77,9 @@ public static class ArtCatalog
         "Sprites/cursedRelicIcon", "Sprites/questIcon", "Sprites/crossRoadsIcon", "Sprites/challengeRoomIcon",
     ];
 
+    /// <summary>The daily shop's free relic chest and the relic collection's relic not yet found.</summary>
+    public static readonly IReadOnlyList<string> AccountIcons = ["Sprites/newRelicIconDark", "Sprites/Relics/unknownRelicIcon"];
+
     /// <summary>Card backgrounds by weapon; kinds without one use <see cref="DefaultCardBackground"/>.</summary>
     public static readonly IReadOnlyDictionary<AttackActionTypes.Weapon, string> CardBackgrounds = new Dictionary<AttackActionTypes.Weapon, string>
     {

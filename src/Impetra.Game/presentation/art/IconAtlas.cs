@@ -14,6 +14,23 @@ public static class IconAtlas
             ? SheetSprites.Cell(assets, ArtCatalog.IconAtlasTexture, ArtCatalog.IconCellSize, ArtCatalog.IconCellSize, index, pixelsPerUnit: ArtCatalog.IconCellSize)
             : null;
 
+    /// <summary>
+    /// The atlas as the text renderer's sprite source for one asset store: each icon is looked up once and kept,
+    /// so drawing a label's inline icons every frame allocates nothing.
+    /// </summary>
+    public static Impetra.Engine.UI.IIconSource Source(AssetStore assets) => new CachedSource(assets);
+
+    private sealed class CachedSource(AssetStore assets) : Impetra.Engine.UI.IIconSource
+    {
+        private readonly Dictionary<int, Sprite?> _icons = new();
+
+        public Sprite? GetIcon(int index)
+        {
+            if (!_icons.TryGetValue(index, out var sprite)) _icons[index] = sprite = Get(assets, index);
+            return sprite;
+        }
+    }
+
     /// <summary>The index of an icon by its name in <see cref="ArtCatalog.IconNames"/> ("impetra" is 2), or -1.</summary>
     public static int IndexOf(string name)
     {

@@ -69,6 +69,7 @@ public sealed class PopupTextManager : Component
         // World point -> screen point -> the canvas plane.
         var cam = mainCamera;
         var screen = cam != null ? cam.WorldToScreenPoint(position) : new Vector2(position.X, position.Y);
+        screen = Place(popup, go, screen);
         var canvasWorld = UIMath.ScreenToWorld(screen, Host.DesignHeight);
         go.Transform.Position = new Vector3(canvasWorld, 0f);
 
@@ -84,8 +85,51 @@ public sealed class PopupTextManager : Component
         });
     }
 
+    /// <summary>Margin kept between a floating text and the design area's edges, and between two texts.</summary>
+    public const float Margin = 12f;
+
+    private readonly List<GameObject> _shown = new();
+
+    /// <summary>
+    /// Keeps the text, its whole rise included, inside the design area, and lifts it above any text still
+    /// floating where it would appear.
+    /// </summary>
+    private Vector2 Place(PopupText popup, GameObject go, Vector2 screen)
+    {
+        var size = Size(popup, go);
+        var w = Host.DesignWidth;
+        var halfW = size.X / 2f + Margin;
+        screen.X = halfW * 2f >= w ? w / 2f : Math.Clamp(screen.X, halfW, w - halfW);
+        for (var tries = 0; tries < 8; tries++)
+        {
+            var moved = false;
+            foreach (var other in _shown)
+            {
+                if (other == go || !other.ActiveSelf || other.IsDestroying) continue;
+                var o = UIMath.WorldToScreen(new Vector2(other.Transform.Position.X, other.Transform.Position.Y), Host.DesignHeight);
+                var os = Size(other.GetComponent<PopupText>(), other);
+                if (MathF.Abs(o.X - screen.X) * 2f >= size.X + os.X + Margin || MathF.Abs(o.Y - screen.Y) * 2f >= size.Y + os.Y + Margin) continue;
+                screen.Y = o.Y - (size.Y + os.Y) / 2f - Margin;
+                moved = true;
+            }
+            if (!moved) break;
+        }
+        // The top of the text at the end of its rise stays on screen.
+        screen.Y = MathF.Max(screen.Y, size.Y / 2f + popup.yOffset + Margin);
+        if (!_shown.Contains(go)) _shown.Add(go);
+        return screen;
+    }
+
+    private static Vector2 Size(PopupText? popup, GameObject go)
+    {
+        var box = go.Transform is RectTransform rt ? rt.Size : Vector2.Zero;
+        var text = popup?.text?.TextSize ?? Vector2.Zero;
+        return new Vector2(MathF.Max(box.X, text.X + 28f), MathF.Max(box.Y, text.Y + 8f));
+    }
+
     public void TextFinishedDisplaying(GameObject textObject)
     {
+        _shown.Remove(textObject);
         textObject.SetActive(false);
         popupTextPool?.ReturnObject(textObject);
     }

@@ -307,3 +307,35 @@ public sealed class InputController : Component
         else EventManager.instance?.TriggerEvent(E.TimingInputDePressed, new NoEventArgs());
     }
 }
+
+/// <summary>
+/// The battlefield's open ground while the tap area lets touches through (planning, rooms): a release there, where
+/// nothing else took the touch, is a tap on empty ground and publishes <c>TimingInputDePressed</c> (the survivor's
+/// "Tap to continue.", clearing a shop's selection, closing a relic's tooltip). Its press publishes nothing, so a
+/// touch of the ground never raises the guard outside an enemy's attack.
+/// </summary>
+public sealed class GroundTap : Component, IPointerDownHandler, IPointerUpHandler
+{
+    protected override void OnEnable() => PointerDispatcher.Of(Host).Ground = GameObject;
+
+    protected override void OnDisable()
+    {
+        var dispatcher = PointerDispatcher.Of(Host);
+        if (dispatcher.Ground == GameObject) dispatcher.Ground = null;
+    }
+
+    public void OnPointerDown(PointerEventData e)
+    {
+    }
+
+    public void OnPointerUp(PointerEventData e)
+    {
+        // A touch that went down on a combatant or a room prop picked it: that is not empty ground.
+        if (Camera.Main is { } camera)
+        {
+            var world = camera.ScreenToWorldPoint(e.PressPosition);
+            if (PhysicsWorld2D.For(Host).OverlapPoint(new System.Numerics.Vector2(world.X, world.Y)) != null) return;
+        }
+        EventManager.instance?.TriggerEvent(E.TimingInputDePressed, new NoEventArgs());
+    }
+}

@@ -205,3 +205,29 @@ public sealed class AbandonRunButton : Component
     public void GoToMainMenu() =>
         EventManager.instance?.TriggerEvent(E.TransitionScene, new SceneTransitionArgs(MainMenuScene, new LevelTransitionArgs(string.Empty, 0, 0)));
 }
+
+/// <summary>
+/// The main menu's tutorial switch, showing what is chosen: before any tutorial (or after a replay was asked for)
+/// the next run starts with it and only "Skip tutorial" is offered; once it is done or skipped only "Replay tutorial".
+/// </summary>
+public sealed class TutorialSwitchView : Component
+{
+    public const string WithTutorial = "The next run starts with the tutorial.";
+    public const string WithoutTutorial = "Tutorial done: runs start in region 1.";
+
+    public GameObject? replayButton;
+    public GameObject? skipButton;
+    public Label? status;
+
+    private bool? _shown;
+
+    protected override void LateUpdate()
+    {
+        var complete = RunContext.current?.levelProgress.tutorialComplete ?? false;
+        if (_shown == complete) return;
+        _shown = complete;
+        replayButton?.SetActive(complete);
+        skipButton?.SetActive(!complete);
+        if (status != null) status.Text = complete ? WithoutTutorial : WithTutorial;
+    }
+}

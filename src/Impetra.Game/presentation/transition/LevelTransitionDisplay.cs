@@ -90,11 +90,14 @@ public class LevelTransitionDisplay : Component
         if (sprite != null) environmentIcon.Sprite = sprite;
     }
 
-    private Sprite? LoadSprite(string name)
+    private Sprite? LoadSprite(string name) => FindSprite(Host, name);
+
+    /// <summary>A picture named by a content table, as written or under "Sprites/"; null when there is none.</summary>
+    public static Sprite? FindSprite(GameHost host, string name)
     {
         if (string.IsNullOrEmpty(name)) return null;
         foreach (var path in new[] { name, "Sprites/" + name })
-            if (Host.Assets.HasSprite(path)) return Host.Assets.LoadSprite(path);
+            if (host.Assets.HasSprite(path)) return host.Assets.LoadSprite(path);
         return null;
     }
 

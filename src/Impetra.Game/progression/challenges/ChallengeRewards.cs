@@ -1,5 +1,3 @@
-using System.Numerics;
-using Impetra.Engine;
 using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
@@ -103,18 +101,11 @@ public sealed class GainGemsChallengeReward(IChallengeRewardModel model) : Amoun
     /// <summary>The gem burst grants the gems to the account and flies them from the middle of the screen.</summary>
     public override void GainReward()
     {
-        Publish(E.PlayGemAnimation, new GemAnimationArgs(Amount, ScreenMiddle()));
+        Publish(E.PlayGemAnimation, new GemAnimationArgs(Amount, AccountSaving.ScreenCentre()));
         Publish(E.ResourceEvent, new ResourceEventArgs("Gems", true, Amount, "Gameplay", "ChallengeReward"));
     }
 
     public override string GainRewardString() => ChallengeText.Format("+{0}{1}", Amount, Constants.IconStrings.gemIcon);
-
-    private static Vector3 ScreenMiddle()
-    {
-        var camera = Camera.Main;
-        if (camera == null) return Vector3.Zero;
-        return new Vector3((int)camera.PixelWidth / 2, (int)camera.PixelHeight / 2, 0f);
-    }
 }
 
 public sealed class GainRandomRelicChallengeReward(IChallengeRewardModel model) : IChallengeReward(model)

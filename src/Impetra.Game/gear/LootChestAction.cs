@@ -1,0 +1,18 @@
+namespace Impetra.Game.Gear;
+
+/// <summary>
+/// What one opening of a chest gives. Whoever grants a chest hands one of these to the chest screen; the screen
+/// generates the loot through it once per opening (which also puts the loot into the player's stores).
+/// </summary>
+public partial interface ILootChestAction
+{
+    LootChestPanel.LootChestType lootChestType { get; set; }
+
+    int numItems { get; set; }
+
+    /// <summary>The price in gems, 0 for a reward.</summary>
+    int cost { get; set; }
+
+    /// <summary>Draws the chest's loot, adds it to the player's stores and returns what it added, in order.</summary>
+    List<object> GenerateLoot();
+}

@@ -1,0 +1,63 @@
+using Impetra.Engine;
+using Impetra.Engine.UI;
+using Impetra.Game.Combat;
+using Impetra.Game.Flow;
+
+namespace Impetra.Game.Tests.EndToEnd;
+
+/// <summary>Pressing a card of the hand on the real battle screen while the player's attack lands.</summary>
+public sealed class CardPressTests
+{
+    [Theory]
+    [InlineData(0.1f, true)]
+    [InlineData(2.5f, false)]
+    public void A_tap_chains_the_card_and_a_long_press_only_shows_its_tooltip(float heldSeconds, bool chains)
+    {
+        using var game = new BattleSceneGame(5) { Guards = false };
+        game.OpenBattle();
+        Assert.True(game.Headless.RunUntil(() => game.Player != null, 30 * 10));
+        var player = game.Player!;
+        var input = player.GameObject.GetComponent<PlayerInputComponent>()!;
+        // The scripted player picks and attacks; this test holds the next card once the chain window opens.
+        Assert.True(game.PlayUntil(() => input.playersTurn, 30 * 60), game.Describe());
+        var timing = player.GameObject.GetComponent<AttackTimingController>()!;
+        Assert.True(game.Headless.RunUntil(() => !game.Headless.HasPendingInput && timing.timingWindowOn, 30 * 10));
+        var card = game.Hand!.attackCards.First(c => c.cardEnabled && c.GameObject.ActiveInHierarchy && c.model.impetra <= player.impetra);
+        var impetra = player.impetra;
+        LayoutEngine.EnsureUpToDate(card.Rect());
+        var at = card.Rect().ScreenCenter;
+
+        game.Headless.PointerDown(at);
+        game.Headless.RunFrame();
+        game.Headless.RunSeconds(heldSeconds);
+        var tooltipShown = game.All<TooltipToggle>().Single().panel!.ActiveSelf;
+        game.Headless.PointerUp(at);
+        game.Headless.RunFrame();
+
+        Assert.True(tooltipShown);
+        Assert.Equal(chains, input.totalAttacks > 0 || player.impetra < impetra);
+        if (!chains) Assert.Equal(impetra, player.impetra);
+    }
+
+    [Fact]
+    public void The_player_walks_back_to_its_slot_briskly_after_its_attack()
+    {
+        using var game = new BattleSceneGame(5) { Guards = false };
+        game.OpenBattle();
+        Assert.True(game.Headless.RunUntil(() => game.Player != null, 30 * 10));
+        var player = game.Player!;
+        var input = player.GameObject.GetComponent<PlayerInputComponent>()!;
+        var slot = ((IBattleCombatant)player).SlotPosition!.Value;
+        var start = -1;
+        player.OnTurnComplete += (_, _) => start = game.Headless.Frame;
+        Assert.True(game.PlayUntil(() => input.playersTurn, 30 * 60), game.Describe());
+
+        // From the attack's end, where the player stands by its target, to the end of its turn back at its slot.
+        Assert.True(game.Headless.RunUntil(() => start >= 0, 30 * 20));
+        Assert.True(System.Numerics.Vector3.Distance(player.Transform.Position, slot) > 1f);
+        Assert.True(game.Headless.RunUntil(() => !input.playersTurn, 30 * 20));
+
+        Assert.InRange((game.Headless.Frame - start) * BattleSceneGame.FrameStep, 0f, 1f);
+        Assert.Equal(slot, player.Transform.Position);
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Impetra.Engine;
+using Impetra.Engine.UI;
+using Impetra.Game.Foundation;
+using Impetra.Game.Presentation;
+using Impetra.Game.Tests.EndToEnd;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
+namespace Impetra.Game.Tests.Presentation;
+
+/// <summary>Floating texts on the real battle screen.</summary>
+public sealed class PopupPlacementTests
+{
+    [Fact]
+    public void Texts_over_a_combatant_at_the_edge_stay_inside_the_design_area_and_do_not_overlap()
+    {
+        using var game = new BattleSceneGame(5) { Guards = false };
+        game.OpenBattle();
+        Assert.True(game.Headless.RunUntil(() => game.Player != null, 30 * 10));
+        var camera = Camera.Main!;
+        // A point at the left edge of the view, and one beside it, as the player's attack name and its payment failure.
+        var edge = camera.ScreenToWorldPoint(new Vector2(20, 900));
+        EventManager.instance!.TriggerEvent(E.PopupText, new DisplayPopupTextEventArgs("+Heavy Swing", edge, false));
+        EventManager.instance.TriggerEvent(E.PopupText, new DisplayPopupTextEventArgs("Not enough impetra!", edge + new Vector3(0.1f, 0, 0), false));
+        game.Headless.RunFrames(3);
+        Assert.Empty(game.Faults);
+
+        var rects = new List<RectF>();
+        // Through most of their rise (0.8 s).
+        for (var i = 0; i < 9; i++)
+        {
+            var shown = game.Game.Roots.SelectMany(r => r.GetComponentsInChildren<PopupText>(includeInactive: true)).Where(p => p.GameObject.ActiveInHierarchy && p.text!.Text is "+Heavy Swing" or "Not enough impetra!").ToList();
+            Assert.Equal(2, shown.Count);
+            rects = shown.Select(p => TextRect(p.text!)).ToList();
+            Assert.All(rects, r => Assert.True(r.X >= 0 && r.XMax <= 1080 && r.Y >= 0 && r.YMax <= 1920, r.ToString()));
+            Assert.False(Overlap(rects[0], rects[1]), $"{rects[0]} {rects[1]}");
+            game.Headless.RunFrames(2);
+        }
+    }
+
+    private static RectF TextRect(Label label)
+    {
+        var rt = label.RectTransform;
+        LayoutEngine.EnsureUpToDate(rt);
+        var size = label.TextSize;
+        var c = rt.ScreenCenter;
+        return new RectF(c.X - size.X / 2, c.Y - size.Y / 2, size.X, size.Y);
+    }
+
+    private static bool Overlap(RectF a, RectF b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+}
+
+/// <summary>The hand on the real battle screen as the player's impetra changes.</summary>
+public sealed class CardAffordabilityTests
+{
+    [Fact]
+    public void Cards_the_player_cannot_pay_are_greyed_until_the_impetra_is_there()
+    {
+        using var game = new BattleSceneGame(5) { Guards = false };
+        game.OpenBattle();
+        Assert.True(game.Headless.RunUntil(() => game.Player != null && game.Turns?.CurrentTurn is Impetra.Game.Flow.PlanningTurn, 30 * 20));
+        var player = game.Player!;
+        var cards = game.Hand!.attackCards.Where(c => c.GameObject.ActiveInHierarchy).ToList();
+        var cheapest = cards.Min(c => c.model.impetra);
+        Assert.Contains(cards, c => c.model.impetra > cheapest);
+
+        player.impetra = cheapest;
+        game.Headless.RunFrame();
+        Assert.All(cards, c => Assert.Equal(c.model.impetra > cheapest ? CardAffordability.UnaffordableAlpha : 1f, c.GameObject.GetComponent<CanvasGroup>()!.Alpha));
+
+        player.impetra = cards.Max(c => c.model.impetra);
+        game.Headless.RunFrame();
+        Assert.All(cards, c => Assert.Equal(1f, c.GameObject.GetComponent<CanvasGroup>()!.Alpha));
+    }
+}

@@ -1,0 +1,87 @@
+using Impetra.Engine;
+using Impetra.Engine.UI;
+using Impetra.Game.Combat;
+using Impetra.Game.Flow;
+using Impetra.Game.Services;
+using Impetra.Game.Tests.EndToEnd;
+
+namespace Impetra.Game.Tests.Services;
+
+/// <summary>Frame pacing and loading-time telemetry on the real scenes of the headless game.</summary>
+public sealed class FramePacingTests
+{
+    private static float Seconds(float s) => s / BattleSceneGame.FrameStep;
+
+    [Fact]
+    public void The_battle_plans_at_half_rate_after_a_wait_and_runs_turns_tooltips_and_focus_changes_at_full_rate()
+    {
+        using var game = new BattleSceneGame(5) { Guards = false };
+        game.OpenBattle();
+        var pacing = game.Game.Pacing;
+        Assert.Equal(FrameRateController.TargetFrameRate, pacing.TargetFrameRate);
+        Assert.True(game.Headless.RunUntil(() => game.Turns?.CurrentTurn is PlanningTurn && game.Player != null, 30 * 20));
+
+        // The first planning turn of the level waits four seconds of real time, then every second frame is drawn.
+        game.Headless.RunSeconds(3.8f);
+        Assert.Equal(1, pacing.RenderFrameInterval);
+        game.Headless.RunSeconds(0.4f);
+        Assert.Equal(2, pacing.RenderFrameInterval);
+        var drawn = pacing.FramesDrawn;
+        game.Headless.RunFrames(10);
+        Assert.Equal(drawn + 5, pacing.FramesDrawn);
+
+        // Away and back: full rate while away, the half rate again on return.
+        game.Game.SetFocus(false);
+        Assert.Equal(1, pacing.RenderFrameInterval);
+        game.Game.SetFocus(true);
+        Assert.Equal(2, pacing.RenderFrameInterval);
+
+        // A card held to read it: its tooltip comes and goes at full rate, half a second each.
+        var card = game.Hand!.attackCards.First(c => c.GameObject.ActiveInHierarchy);
+        LayoutEngine.EnsureUpToDate(card.Rect());
+        var at = card.Rect().ScreenCenter;
+        game.Headless.PointerDown(at);
+        game.Headless.RunFrame();
+        Assert.Equal(1, pacing.RenderFrameInterval);
+        game.Headless.RunSeconds(2.2f);
+        Assert.Equal(2, pacing.RenderFrameInterval);
+        game.Headless.PointerUp(at);
+        game.Headless.RunFrames(2);
+        Assert.Equal(1, pacing.RenderFrameInterval);
+        game.Headless.RunSeconds(0.6f);
+        Assert.Equal(2, pacing.RenderFrameInterval);
+
+        // The player's turn runs at full rate; the next planning turn waits one second only.
+        var input = game.Player!.GameObject.GetComponent<PlayerInputComponent>()!;
+        Assert.True(game.PlayUntil(() => input.playersTurn, (int)Seconds(30)), game.Describe());
+        Assert.Equal(1, pacing.RenderFrameInterval);
+        Assert.True(game.PlayUntil(() => game.Turns?.CurrentTurn is PlanningTurn, (int)Seconds(60)), game.Describe());
+        game.Headless.RunSeconds(0.8f);
+        Assert.Equal(1, pacing.RenderFrameInterval);
+        game.Headless.RunSeconds(0.4f);
+        Assert.Equal(2, pacing.RenderFrameInterval);
+        Assert.Empty(game.Faults);
+    }
+
+    [Fact]
+    public void Scene_changes_are_timed_into_the_local_analytics_file()
+    {
+        using var game = new BattleSceneGame(5);
+        game.StartFromMenu();
+
+        var records = LocalAnalytics.For(game.Game).RecordedEvents().Where(e => e.StartsWith(LocalLoadingTimeTelemetry.EventName, StringComparison.Ordinal)).ToList();
+        // The loading scene's own change to the main menu, then the menu's change to the battle.
+        Assert.Equal(["state=5 source=0 scene=1", "state=5 source=0 scene=3"], records.Select(r => string.Join(' ', r.Split(' ')[1..4])));
+        Assert.Contains(game.Host.Lines, l => l.Contains("Timer stopped", StringComparison.Ordinal));
+
+        // Away and back: the return is timed until the game runs again (after the player's tap on the pause).
+        game.Game.SetFocus(false);
+        game.Headless.RunFrames(5);
+        game.Game.SetFocus(true);
+        game.Headless.RunFrames(2);
+        if (game.Saves.paused) game.Headless.TapNow(new System.Numerics.Vector2(540, 960));
+        Assert.False(game.Saves.paused);
+        Assert.Contains(LocalAnalytics.For(game.Game).RecordedEvents(), e => e.StartsWith(LocalLoadingTimeTelemetry.EventName + " state=4 source=5 scene=0", StringComparison.Ordinal));
+        Assert.DoesNotContain(game.Host.Lines, l => l.Contains("Trying to stop a null timer", StringComparison.Ordinal));
+    }
+}
