@@ -49,7 +49,7 @@ public sealed class AnimationTweenBench : IBenchmark
                     break;
                 default:
                     var r = go.GetComponent<SpriteRenderer>()!;
-                    Tweens.Value(0, 1, 0.3f, v => r.SetMaterialFloat(SpriteShader.FlashOn, v)).SetTarget(r).SetLoops(-1, LoopType.Restart).SetEase(EaseCurve.Shake);
+                    Tweens.Value(0, 1, 0.3f, v => r.SetMaterialFloat(Impetra.Game.Presentation.SpriteShader.FlashOn, v)).SetTarget(r).SetLoops(-1, LoopType.Restart).SetEase(EaseCurve.Shake);
                     break;
             }
         }

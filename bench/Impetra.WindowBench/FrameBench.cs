@@ -53,7 +53,7 @@ public sealed class FrameBench(FrameBench.Settings settings) : IFrameProbe
         };
         try
         {
-            var host = new GameHost(new HostOptions { DataPath = data.FullName });
+            var host = new GameHost(GameEntry.HostOptions(data.FullName));
             host.Scenes.Register(EmptySceneName, _ => new GameObject("Main Camera").AddComponent<Camera>().BackgroundColor = Scenes.Night);
             GameEntry.Register(host);
             var options = new DesktopOptions { Uncapped = true, Frames = 100_000 };

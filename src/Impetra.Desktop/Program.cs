@@ -13,16 +13,6 @@ if (error != null)
 }
 
 EngineLog.Echo = Console.Out;
-var host = new GameHost();
-host.Scenes.Register(StandInScene.Name, StandInScene.Build);
-host.Scenes.Register(AnimationSampleScene.Name, AnimationSampleScene.Build);
-host.Scenes.Register(UISampleScene.Name, UISampleScene.Build);
-host.Scenes.Register(ArtSampleScene.Name, ArtSampleScene.Build);
-KitSampleScene.Register(host);
-RoomSampleScene.Register(host);
-BattleDemoScene.Register(host);
-RunScreensSampleScene.Register(host);
-TutorialSampleScene.Register(host);
-EconomySampleScene.Register(host);
+var host = new GameHost(GameEntry.HostOptions());
 GameEntry.Register(host, desktop: true);
-return DesktopHost.Run(host, options, () => host.Scenes.Load(options.Scene ?? GameEntry.FirstScene ?? StandInScene.Name), startupProbe);
+return DesktopHost.Run(host, options, () => host.Scenes.Load(options.Scene ?? GameEntry.FirstScene), startupProbe);

@@ -6,9 +6,12 @@ namespace Impetra.Engine.RaylibBackend;
 
 public sealed class DesktopOptions
 {
-    public int WindowWidth { get; init; } = 540;
-    public int WindowHeight { get; init; } = 960;
-    public string Title { get; init; } = "Impetra";
+    /// <summary>The window's first size; half the host's design size when not given (0).</summary>
+    public int WindowWidth { get; init; }
+    public int WindowHeight { get; init; }
+
+    /// <summary>The window title; the host's application name when not given.</summary>
+    public string? Title { get; init; }
     public int TargetFps { get; init; } = 60;
 
     /// <summary>No vsync and no frame cap: frames run as fast as they are made (benchmarks).</summary>
@@ -30,7 +33,7 @@ public sealed class DesktopOptions
         error = null;
         var frames = 0;
         string? shot = null;
-        int w = 540, h = 960;
+        int w = 0, h = 0;
         string? scene = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -96,7 +99,9 @@ public static class DesktopHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+        var width = options.WindowWidth > 0 ? options.WindowWidth : (int)(host.DesignWidth / 2);
+        var height = options.WindowHeight > 0 ? options.WindowHeight : (int)(host.DesignHeight / 2);
+        Raylib.InitWindow(width, height, options.Title ?? host.AppName);
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         // The loop keeps the frame rate itself: frames that are not drawn never reach the window library's wait.
@@ -105,7 +110,7 @@ public static class DesktopHost
         var fontPath = options.DefaultFontPath ?? host.Assets.LoadFont("fonts/DejaVuSans")?.FilePath;
         using var backend = new RaylibRenderBackend(host.DesignWidth, host.DesignHeight, fontPath);
         Backend = backend;
-        var shaders = SpriteShaderLayer.TryCreate();
+        var shaders = SpriteShaderLayer.TryCreate(host);
         shaders?.Attach(backend);
         var audio = new RaylibAudioBackend();
         AudioSystem.For(host).Backend = audio;

@@ -1,83 +1,87 @@
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
-using EColor = Impetra.Engine.Color;
 
 namespace Impetra.Engine.RaylibBackend;
 
 /// <summary>
-/// The sprite shader behind the materials' "_FlashOn", "_ColorSwapOn" and "_OutlineOn": one fragment shader
-/// with all three effects, switched on only for draws whose values ask for it, so plain sprites keep the
-/// default shader and batch freely. Values change between draws only after the pending batch is flushed.
+/// The sprite shader made of the effects the game registered (<see cref="SpriteEffects"/>): one fragment shader with
+/// every effect, switched on only for draws whose values ask for one, so plain sprites keep the default shader and
+/// batch freely. Values change between draws only after the pending batch is flushed.
 /// </summary>
 public sealed class SpriteShaderLayer : IDisposable
 {
-    private const string Fragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform float flashOn;
-        uniform float colorSwapOn;
-        uniform float outlineOn;
-        uniform vec3 lightColor;
-        uniform vec3 darkColor;
-        uniform vec4 outlineColor;
-        out vec4 finalColor;
-
-        const vec3 LUMA = vec3(0.299, 0.587, 0.114);
-
-        void main()
-        {
-            vec4 c = texture(texture0, fragTexCoord);
-            if (colorSwapOn > 0.0)
-            {
-                // Two-tone art: light pixels take the dark colour and dark ones the light, with the ramp between.
-                float lum = dot(c.rgb, LUMA);
-                float lumLight = dot(lightColor, LUMA);
-                float lumDark = dot(darkColor, LUMA);
-                float t = clamp((lum - lumDark) / max(lumLight - lumDark, 0.0001), 0.0, 1.0);
-                c.rgb = mix(c.rgb, mix(lightColor, darkColor, t), clamp(colorSwapOn, 0.0, 1.0));
-            }
-            c *= fragColor * colDiffuse;
-            if (outlineOn > 0.0 && c.a < 0.5)
-            {
-                vec2 px = 1.0 / vec2(textureSize(texture0, 0));
-                float a = max(max(texture(texture0, fragTexCoord + vec2(px.x, 0.0)).a, texture(texture0, fragTexCoord - vec2(px.x, 0.0)).a),
-                              max(texture(texture0, fragTexCoord + vec2(0.0, px.y)).a, texture(texture0, fragTexCoord - vec2(0.0, px.y)).a));
-                if (a > 0.5) c = mix(c, vec4(outlineColor.rgb, outlineColor.a * fragColor.a), clamp(outlineOn, 0.0, 1.0));
-            }
-            c.rgb = mix(c.rgb, vec3(1.0), clamp(flashOn, 0.0, 1.0));
-            finalColor = c;
-        }
-        """;
-
     private readonly Shader _shader;
-    private readonly int _flashLoc, _swapLoc, _outlineLoc, _lightLoc, _darkLoc, _outlineColorLoc;
+    private readonly SpriteEffect[] _effects;
+    private readonly int[] _switchLocs;
+    private readonly (string parameter, Color fallback, int loc)[] _colors;
+    private readonly float[] _switches;
+    private readonly Color[] _colorValues;
+    private float[] _uploadedSwitches;
+    private Color[] _uploadedColors;
     private bool _active;
-    private Values _uploaded;
 
-    private SpriteShaderLayer(Shader shader)
+    private SpriteShaderLayer(Shader shader, IReadOnlyList<SpriteEffect> effects)
     {
         _shader = shader;
-        _flashLoc = Raylib.GetShaderLocation(shader, "flashOn");
-        _swapLoc = Raylib.GetShaderLocation(shader, "colorSwapOn");
-        _outlineLoc = Raylib.GetShaderLocation(shader, "outlineOn");
-        _lightLoc = Raylib.GetShaderLocation(shader, "lightColor");
-        _darkLoc = Raylib.GetShaderLocation(shader, "darkColor");
-        _outlineColorLoc = Raylib.GetShaderLocation(shader, "outlineColor");
+        _effects = effects.ToArray();
+        _switchLocs = _effects.Select(e => Raylib.GetShaderLocation(shader, SpriteEffect.Uniform(e.Switch))).ToArray();
+        _colors = _effects.SelectMany(e => e.Colors).DistinctBy(c => c.Parameter)
+            .Select(c => (c.Parameter, c.Default, Raylib.GetShaderLocation(shader, SpriteEffect.Uniform(c.Parameter)))).ToArray();
+        _switches = new float[_effects.Length];
+        _colorValues = new Color[_colors.Length];
+        _uploadedSwitches = new float[_effects.Length];
+        _uploadedColors = new Color[_colors.Length];
     }
 
-    /// <summary>Compiles the shader; null (and a warning) when the graphics driver refuses it, so sprites draw plain.</summary>
-    public static SpriteShaderLayer? TryCreate()
+    /// <summary>The fragment shader of these effects, in stage order and, within a stage, in registration order.</summary>
+    public static string FragmentSource(IReadOnlyList<SpriteEffect> effects)
     {
-        var shader = Raylib.LoadShaderFromMemory(null, Fragment);
+        var sb = new StringBuilder();
+        sb.AppendLine("#version 330");
+        sb.AppendLine("in vec2 fragTexCoord;");
+        sb.AppendLine("in vec4 fragColor;");
+        sb.AppendLine("uniform sampler2D texture0;");
+        sb.AppendLine("uniform vec4 colDiffuse;");
+        foreach (var e in effects) sb.AppendLine($"uniform float {SpriteEffect.Uniform(e.Switch)};");
+        foreach (var c in effects.SelectMany(e => e.Colors).DistinctBy(c => c.Parameter)) sb.AppendLine($"uniform vec4 {SpriteEffect.Uniform(c.Parameter)};");
+        sb.AppendLine("out vec4 finalColor;");
+        sb.AppendLine("void main()");
+        sb.AppendLine("{");
+        sb.AppendLine("    vec4 c = texture(texture0, fragTexCoord);");
+        void Stage(SpriteEffectStage stage)
+        {
+            foreach (var e in effects.Where(e => e.Stage == stage))
+            {
+                sb.AppendLine($"    if ({SpriteEffect.Uniform(e.Switch)} > 0.0)");
+                sb.AppendLine("    {");
+                sb.AppendLine(e.Glsl);
+                sb.AppendLine("    }");
+            }
+        }
+        Stage(SpriteEffectStage.BeforeTint);
+        sb.AppendLine("    c *= fragColor * colDiffuse;");
+        Stage(SpriteEffectStage.AfterTint);
+        sb.AppendLine("    finalColor = c;");
+        sb.AppendLine("}");
+        return sb.ToString();
+    }
+
+    /// <summary>
+    /// Compiles the shader of the host's effects; null when there are none, or (with a warning) when the graphics
+    /// driver refuses it, so sprites draw plain.
+    /// </summary>
+    public static SpriteShaderLayer? TryCreate(GameHost host)
+    {
+        var effects = SpriteEffects.For(host).All;
+        if (effects.Count == 0) return null;
+        var shader = Raylib.LoadShaderFromMemory(null, FragmentSource(effects));
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
         {
-            EngineLog.Warning("Sprite shader did not compile; flashes, palette swaps and outlines are off.");
+            EngineLog.Warning("Sprite shader did not compile; its effects are off: " + string.Join(", ", effects.Select(e => e.Switch)));
             return null;
         }
-        return new SpriteShaderLayer(shader);
+        return new SpriteShaderLayer(shader, effects);
     }
 
     /// <summary>Installs the layer on a backend: every sprite draw then passes through <see cref="Apply"/>.</summary>
@@ -86,8 +90,13 @@ public sealed class SpriteShaderLayer : IDisposable
     /// <summary>Makes the next draws use these values (plain drawing for none).</summary>
     public void Apply(Material? material, MaterialProperties? overrides)
     {
-        var v = Values.From(material, overrides);
-        if (!v.AnyOn)
+        var anyOn = false;
+        for (var i = 0; i < _effects.Length; i++)
+        {
+            _switches[i] = MaterialProperties.Effective(material, overrides, _effects[i].Switch);
+            anyOn |= _switches[i] > 0;
+        }
+        if (!anyOn)
         {
             if (!_active) return;
             Rlgl.DrawRenderBatchActive();
@@ -95,20 +104,23 @@ public sealed class SpriteShaderLayer : IDisposable
             _active = false;
             return;
         }
-        if (_active && v.Equals(_uploaded)) return;
+        for (var i = 0; i < _colors.Length; i++)
+            _colorValues[i] = MaterialProperties.EffectiveColor(material, overrides, _colors[i].parameter, _colors[i].fallback);
+        if (_active && _switches.AsSpan().SequenceEqual(_uploadedSwitches) && _colorValues.AsSpan().SequenceEqual(_uploadedColors)) return;
         Rlgl.DrawRenderBatchActive();
         if (!_active)
         {
             Raylib.BeginShaderMode(_shader);
             _active = true;
         }
-        Raylib.SetShaderValue(_shader, _flashLoc, v.Flash, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _swapLoc, v.Swap, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _outlineLoc, v.Outline, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _lightLoc, new Vector3(v.Light.R, v.Light.G, v.Light.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _darkLoc, new Vector3(v.Dark.R, v.Dark.G, v.Dark.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _outlineColorLoc, new Vector4(v.OutlineColor.R, v.OutlineColor.G, v.OutlineColor.B, v.OutlineColor.A), ShaderUniformDataType.Vec4);
-        _uploaded = v;
+        for (var i = 0; i < _effects.Length; i++) Raylib.SetShaderValue(_shader, _switchLocs[i], _switches[i], ShaderUniformDataType.Float);
+        for (var i = 0; i < _colors.Length; i++)
+        {
+            var c = _colorValues[i];
+            Raylib.SetShaderValue(_shader, _colors[i].loc, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
+        }
+        _switches.CopyTo(_uploadedSwitches, 0);
+        _colorValues.CopyTo(_uploadedColors, 0);
     }
 
     public void Dispose()
@@ -116,18 +128,5 @@ public sealed class SpriteShaderLayer : IDisposable
         if (_active) Raylib.EndShaderMode();
         _active = false;
         Raylib.UnloadShader(_shader);
-    }
-
-    private readonly record struct Values(float Flash, float Swap, float Outline, EColor Light, EColor Dark, EColor OutlineColor)
-    {
-        public bool AnyOn => Flash > 0 || Swap > 0 || Outline > 0;
-
-        public static Values From(Material? m, MaterialProperties? o) => new(
-            MaterialProperties.Effective(m, o, SpriteShader.FlashOn),
-            MaterialProperties.Effective(m, o, SpriteShader.ColorSwapOn),
-            MaterialProperties.Effective(m, o, SpriteShader.OutlineOn),
-            MaterialProperties.EffectiveColor(m, o, SpriteShader.LightColor, SpriteShader.DefaultLight),
-            MaterialProperties.EffectiveColor(m, o, SpriteShader.DarkColor, SpriteShader.DefaultDark),
-            MaterialProperties.EffectiveColor(m, o, SpriteShader.OutlineColor, SpriteShader.DefaultDark));
     }
 }

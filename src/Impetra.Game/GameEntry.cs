@@ -7,32 +7,39 @@ namespace Impetra.Game;
 public static class GameEntry
 {
     /// <summary>The scene to open first: the loading scene, which opens the main menu.</summary>
-    public static string? FirstScene => Scenes.LoadingScene;
+    public static string FirstScene => Scenes.LoadingScene;
+
+    /// <summary>The environment variable that may name the game's data folder.</summary>
+    public const string DataFolderVariable = "IMPETRA_DATA_DIR";
+
+    /// <summary>
+    /// The host options the game runs with: its name, its data folder (<see cref="DataFolderVariable"/> or the
+    /// per-user folder) and the portrait design area, 1080x1920, that every screen is laid out in.
+    /// </summary>
+    public static HostOptions HostOptions(string? dataPath = null, string? assetRoot = null) => new()
+    {
+        AppName = "Impetra",
+        DataFolderVariable = DataFolderVariable,
+        DataPath = dataPath,
+        AssetRoot = assetRoot,
+        DesignWidth = 1080,
+        DesignHeight = 1920,
+    };
 
     /// <param name="desktop">True for the desktop window: a focus loss shows the paused overlay and waits for the player.</param>
     public static void Register(GameHost host, bool desktop = false)
     {
-        GameWiring.Install();
+        GameWiring.Install(host);
+        Presentation.SpriteShader.Register(host);
         Presentation.DialogTemplates.Register(host);
-        // Combatants wear the generated art; the stand-in shapes remain for names the art has no picture for.
-        Combat.CombatantTemplates.BuildVisual = (h, template) => Presentation.Art.CombatantArt.Build(h, template);
-        Combat.CombatantTemplates.FlashClipPath = name => name switch
-        {
-            Combat.CombatantTemplates.ParryFlash => Presentation.Art.ArtCatalog.ParryFlashClip,
-            Combat.CombatantTemplates.BreakFlash => Presentation.Art.ArtCatalog.HitSparkClip,
-            Combat.CombatantTemplates.BuffFlash => Presentation.Art.ArtCatalog.MagicParryEffectClip,
-            _ => null,
-        };
         Presentation.StatusBuildupBar.RegisterTemplate(host);
         Scenes.Register(host, pauseOverlay: desktop);
         BattleScene.Register(host);
-        // Frame pacing and loading-time telemetry: the battle scene draws on demand, scene changes are timed.
-        SceneTransitionController.SceneChangeStarted = name => Services.FPSTelemtry.instance?.StartSceneChange(name);
-        Foundation.Save.SaveLoadController.FocusReturnTimer = () => Services.FPSTelemtry.instance?.FocusReturn();
+        // Frame pacing: the battle scene draws on demand.
         host.Scenes.SceneLoaded += name =>
         {
             if (name == BattleScene.Name) new GameObject("OnDemandRenderingController", host: host).AddComponent<Services.OnDemandRenderingController>();
         };
-        Tutorial.Register(host);
+        Tutorial.RegisterDummyTemplate(host);
     }
 }

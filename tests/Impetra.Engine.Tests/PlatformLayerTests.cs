@@ -88,18 +88,18 @@ public class MaterialTests
         var shared = new Material();
         var a = new GameObject("A").AddComponent<SpriteRenderer>(r => r.Material = shared);
         var b = new GameObject("B").AddComponent<SpriteRenderer>(r => r.Material = shared);
-        shared.SetFloat(SpriteShader.ColorSwapOn, 1);
-        a.SetMaterialFloat(SpriteShader.FlashOn, 1);
-        Assert.Equal(1f, a.GetMaterialFloat(SpriteShader.FlashOn));
-        Assert.Equal(0f, b.GetMaterialFloat(SpriteShader.FlashOn));
-        Assert.Equal(1f, b.GetMaterialFloat(SpriteShader.ColorSwapOn));
-        a.SetMaterialFloat(SpriteShader.ColorSwapOn, 0);
-        Assert.Equal(0f, a.GetMaterialFloat(SpriteShader.ColorSwapOn));
+        shared.SetFloat("_ColorSwapOn", 1);
+        a.SetMaterialFloat("_FlashOn", 1);
+        Assert.Equal(1f, a.GetMaterialFloat("_FlashOn"));
+        Assert.Equal(0f, b.GetMaterialFloat("_FlashOn"));
+        Assert.Equal(1f, b.GetMaterialFloat("_ColorSwapOn"));
+        a.SetMaterialFloat("_ColorSwapOn", 0);
+        Assert.Equal(0f, a.GetMaterialFloat("_ColorSwapOn"));
         h.RunFrame();
         Assert.Null(h.Backend.CurrentMaterial);
         h.Backend.SetMaterial(shared);
         h.Backend.SetMaterialProperties(a.PropertiesOrNull);
-        Assert.Equal(1f, MaterialProperties.Effective(h.Backend.CurrentMaterial, h.Backend.CurrentProperties, SpriteShader.FlashOn));
+        Assert.Equal(1f, MaterialProperties.Effective(h.Backend.CurrentMaterial, h.Backend.CurrentProperties, "_FlashOn"));
         h.Backend.SetMaterial(shared);
         Assert.Null(h.Backend.CurrentProperties);
     }

@@ -235,18 +235,18 @@ public class TweenTests
         var go = new GameObject("Flash");
         var renderer = go.AddComponent<SpriteRenderer>();
         var steps = new List<string>();
-        Tweens.Value(0, 1, 0.2f, v => renderer.SetMaterialFloat(SpriteShader.FlashOn, v))
+        Tweens.Value(0, 1, 0.2f, v => renderer.SetMaterialFloat("_FlashOn", v))
             .SetTarget(renderer)
             .OnComplete(() =>
             {
                 steps.Add("up");
-                Tweens.Value(1, 0, 0.2f, v => renderer.SetMaterialFloat(SpriteShader.FlashOn, v)).SetTarget(renderer).OnComplete(() => steps.Add("down"));
+                Tweens.Value(1, 0, 0.2f, v => renderer.SetMaterialFloat("_FlashOn", v)).SetTarget(renderer).OnComplete(() => steps.Add("down"));
             });
         h.RunFrames(2);
-        Assert.Equal(1f, renderer.GetMaterialFloat(SpriteShader.FlashOn));
+        Assert.Equal(1f, renderer.GetMaterialFloat("_FlashOn"));
         h.RunFrames(3);
         Assert.Equal(["up", "down"], steps);
-        Assert.Equal(0f, renderer.GetMaterialFloat(SpriteShader.FlashOn));
+        Assert.Equal(0f, renderer.GetMaterialFloat("_FlashOn"));
     }
 
     [Fact]

@@ -28,6 +28,21 @@ public abstract class Component
     public string Name => GameObject.Name;
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>
+    /// Raised once when the component is destroyed, after its own <see cref="OnDestroy"/>, so that whatever holds
+    /// something on its behalf (a bus subscription, a registration) can let go without the component writing it.
+    /// </summary>
+    public event Action<Component>? Destroyed;
+
+    internal void RaiseDestroyed()
+    {
+        var handlers = Destroyed;
+        Destroyed = null;
+        if (handlers == null) return;
+        try { handlers(this); }
+        catch (Exception ex) { EngineLog.Exception(ex); }
+    }
+
     public bool Enabled
     {
         get => _enabled;

@@ -5,8 +5,9 @@ namespace Impetra.Engine;
 public enum LogKind { Log, Warning, Error, Assert, Exception }
 
 /// <summary>
-/// The engine's log. Every entry goes to the hook (the game's log host listens there) and to the console sink.
-/// Process-wide on purpose: logging must work before any host exists and from any layer.
+/// The engine's log. Every entry goes to the current host's <see cref="GameHost.LogReceived"/> (the game's log
+/// listens there), to the process-wide hook and to the console sink. Process-wide on purpose: logging must work
+/// before any host exists and from any layer.
 /// </summary>
 public static class EngineLog
 {
@@ -34,11 +35,10 @@ public static class EngineLog
     public static void Write(string message, string stackTrace, LogKind kind)
     {
         Echo?.WriteLine(kind == LogKind.Log ? message : $"{kind}: {message}");
-        var hook = MessageReceived;
-        if (hook == null) return;
         try
         {
-            hook(message, stackTrace, kind);
+            if (GameHost.HasCurrent) GameHost.Current.RaiseLog(message, stackTrace, kind);
+            MessageReceived?.Invoke(message, stackTrace, kind);
         }
         catch (Exception ex)
         {

@@ -20,15 +20,24 @@ public interface IFrameSystem
 
 public sealed class HostOptions
 {
+    /// <summary>The program's name: the window title and the name of its per-user data folder.</summary>
+    public string AppName { get; init; } = "Game";
+
     /// <summary>Folder of the game's assets; by default "assets" beside the executable.</summary>
     public string? AssetRoot { get; init; }
 
-    /// <summary>The data folder; by default IMPETRA_DATA_DIR, else the per-user folder of the platform.</summary>
+    /// <summary>
+    /// The data folder; by default the folder the <see cref="DataFolderVariable"/> environment variable names, else
+    /// the per-user folder of the platform named after <see cref="AppName"/>.
+    /// </summary>
     public string? DataPath { get; init; }
 
-    /// <summary>The portrait design resolution everything is laid out in.</summary>
-    public float DesignWidth { get; init; } = 1080;
-    public float DesignHeight { get; init; } = 1920;
+    /// <summary>The environment variable that may name the data folder; none when null.</summary>
+    public string? DataFolderVariable { get; init; }
+
+    /// <summary>The design resolution everything is laid out in; the program must give it.</summary>
+    public float DesignWidth { get; init; }
+    public float DesignHeight { get; init; }
 }
 
 /// <summary>
@@ -54,19 +63,23 @@ public sealed class GameHost
     private readonly List<IFrameSystem> _systems = new();
     private readonly Dictionary<Type, object> _services = new();
     internal readonly Dictionary<Type, Component> singletons = new();
+    internal readonly Dictionary<object, object?> Locals = new(ReferenceEqualityComparer.Instance);
     private int _constructionDepth;
     private bool _anyDestroyed;
     private bool _inFrame;
 
-    public GameHost(HostOptions? options = null)
+    public GameHost(HostOptions options)
     {
-        options ??= new HostOptions();
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.DesignWidth <= 0 || options.DesignHeight <= 0)
+            throw new ArgumentException("HostOptions.DesignWidth and DesignHeight must be given: the size the program lays itself out in.", nameof(options));
+        AppName = options.AppName;
         DesignWidth = options.DesignWidth;
         DesignHeight = options.DesignHeight;
         Clock = new FrameClock();
         Input = new InputState();
         Routines = new RoutineRunner(this);
-        App = new AppInfo(options.DataPath);
+        App = new AppInfo(options.DataPath ?? AppInfo.DefaultDataPath(options.AppName, options.DataFolderVariable));
         Assets = new AssetStore(options.AssetRoot ?? Path.Combine(AppContext.BaseDirectory, "assets"));
         Preferences = new PreferenceStore(Path.Combine(App.DataPath, "preferences.json"));
         Scenes = new SceneManager(this);
@@ -80,6 +93,8 @@ public sealed class GameHost
 
     public static bool HasCurrent => _current != null;
 
+    /// <summary>The program's name, as its options gave it.</summary>
+    public string AppName { get; }
     public float DesignWidth { get; }
     public float DesignHeight { get; }
     public FrameClock Clock { get; }
@@ -97,6 +112,18 @@ public sealed class GameHost
     /// <summary>Whether the next <see cref="Step"/> draws (the platform skips presenting a frame that is not drawn).</summary>
     public bool WillRenderNextFrame => Pacing.WillRender(Clock.FrameCount + 1);
     public RenderList Rendering { get; }
+
+    /// <summary>
+    /// Receives each log entry written while this host is the current one on the writing thread: the entries of
+    /// this host's game, apart from those of any other host in the process.
+    /// </summary>
+    public event Action<string, string, LogKind>? LogReceived;
+
+    internal void RaiseLog(string message, string stackTrace, LogKind kind) => LogReceived?.Invoke(message, stackTrace, kind);
+
+    /// <summary>The services the game gave this host at start-up (see <see cref="ServiceContainer"/>).</summary>
+    public ServiceContainer Services { get; } = new();
+
     public IReadOnlyList<GameObject> Roots => _roots;
     public bool IsInFrame => _inFrame;
 
@@ -412,6 +439,7 @@ public sealed class GameHost
                 catch (Exception ex) { EngineLog.Exception(ex); }
             }
             c.IsDestroyed = true;
+            c.RaiseDestroyed();
         }
         go.IsDestroyed = true;
         go.lastActiveInHierarchy = false;
@@ -432,6 +460,7 @@ public sealed class GameHost
             catch (Exception ex) { EngineLog.Exception(ex); }
         }
         c.IsDestroyed = true;
+        c.RaiseDestroyed();
         c.GameObject.components.Remove(c);
         c.GameObject.componentVersion++;
         _anyDestroyed = true;

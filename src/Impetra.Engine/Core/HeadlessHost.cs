@@ -14,7 +14,7 @@ public sealed class HeadlessHost
 
     public HeadlessHost(HostOptions? options = null, float step = 1f / 60f)
     {
-        Host = new GameHost(options);
+        Host = new GameHost(options ?? TestHostOptions.Fresh());
         Step = step;
         Backend = new HeadlessRenderBackend();
     }
@@ -128,10 +128,16 @@ public sealed class HeadlessHost
 
 public static class TestHostOptions
 {
-    /// <summary>Options with a fresh, empty data folder under the temp directory, for one test.</summary>
-    public static HostOptions Fresh(string? assetRoot = null) => new()
+    /// <summary>
+    /// Options with a fresh, empty data folder under the temp directory, for one test, and a portrait test screen
+    /// of the given size.
+    /// </summary>
+    public static HostOptions Fresh(string? assetRoot = null, float designWidth = 1080, float designHeight = 1920) => new()
     {
-        DataPath = Path.Combine(Path.GetTempPath(), "impetra-tests", Guid.NewGuid().ToString("N")),
+        AppName = "HeadlessTest",
+        DataPath = Path.Combine(Path.GetTempPath(), "headless-tests", Guid.NewGuid().ToString("N")),
         AssetRoot = assetRoot,
+        DesignWidth = designWidth,
+        DesignHeight = designHeight,
     };
 }

@@ -80,12 +80,11 @@ public sealed class PreferenceStore
 /// <summary>Facts about the running application: data folder, version, device identifier, focus.</summary>
 public sealed class AppInfo
 {
-    public const string DataFolderVariable = "IMPETRA_DATA_DIR";
     private string? _deviceId;
 
-    public AppInfo(string? dataPath = null)
+    public AppInfo(string dataPath)
     {
-        DataPath = dataPath ?? DefaultDataPath();
+        DataPath = dataPath;
         Directory.CreateDirectory(DataPath);
         Version = Assembly.GetEntryAssembly()?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
                   ?? typeof(AppInfo).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
@@ -102,16 +101,20 @@ public sealed class AppInfo
 
     public void Quit() => QuitRequested = true;
 
-    public static string DefaultDataPath()
+    /// <summary>
+    /// The folder <paramref name="variable"/> names when it is set, else the per-user data folder of the platform
+    /// for the application <paramref name="appName"/> (as written on Windows and macOS, lower case elsewhere).
+    /// </summary>
+    public static string DefaultDataPath(string appName, string? variable = null)
     {
-        var env = Environment.GetEnvironmentVariable(DataFolderVariable);
+        var env = variable == null ? null : Environment.GetEnvironmentVariable(variable);
         if (!string.IsNullOrWhiteSpace(env)) return env;
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Impetra");
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), appName);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (string.IsNullOrWhiteSpace(xdg))
             xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(xdg, "impetra");
+        return Path.Combine(xdg, appName.ToLowerInvariant());
     }
 
     /// <summary>Name of the device-id file in the data folder.</summary>

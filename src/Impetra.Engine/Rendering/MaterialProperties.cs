@@ -1,25 +1,6 @@
 namespace Impetra.Engine;
 
 /// <summary>
-/// Shader parameter names the sprite shader understands. "_FlashOn" 1 draws the sprite white (values between
-/// blend); "_ColorSwapOn" 1 swaps the light and dark palette colours; "_OutlineOn" 1 draws an outline around
-/// the opaque pixels. Colours: "_LightColor", "_DarkColor", "_OutlineColor".
-/// </summary>
-public static class SpriteShader
-{
-    public const string FlashOn = "_FlashOn";
-    public const string ColorSwapOn = "_ColorSwapOn";
-    public const string OutlineOn = "_OutlineOn";
-    public const string LightColor = "_LightColor";
-    public const string DarkColor = "_DarkColor";
-    public const string OutlineColor = "_OutlineColor";
-
-    /// <summary>The palette's light and dark colours, used when a material names none.</summary>
-    public static readonly Color DefaultLight = Color.FromBytes(255, 255, 224);
-    public static readonly Color DefaultDark = Color.FromBytes(39, 39, 68);
-}
-
-/// <summary>
 /// Per-renderer shader values laid over its shared <see cref="Material"/>: a sprite can flash on its own while
 /// the palette swap of the shared material still reaches it.
 /// </summary>

@@ -78,7 +78,6 @@ public partial class CharacterController : Component, IAttackEffectTarget
     public readonly List<RelicModel> heldRelicRecords = new();
 
     private EventManager? _bus;
-    private readonly List<(E type, Action<IGameEvent> handler)> _subscriptions = new();
     private bool _dying;
     private bool _ownTurnRunning;
     private bool _partsBound;
@@ -182,8 +181,7 @@ public partial class CharacterController : Component, IAttackEffectTarget
     {
         BindParts();
         _bus = EventManager.instance;
-        _bus?.SubscribeToEvent(E.SetDefaultPlayerAnimation, typeof(SendObjectEventArgs<AttackActionTypes.Weapon>), OnSetDefaultPlayerAnimation);
-        _subscriptions.Add((E.SetDefaultPlayerAnimation, OnSetDefaultPlayerAnimation));
+        _bus?.Subscribe<SendObjectEventArgs<AttackActionTypes.Weapon>>(this, E.SetDefaultPlayerAnimation, OnSetDefaultPlayerAnimation);
     }
 
     private void BindParts()
@@ -211,66 +209,33 @@ public partial class CharacterController : Component, IAttackEffectTarget
     {
         var bus = _bus ??= EventManager.instance;
         if (bus == null) return;
-        bus.SubscribeToEvent(E.RequestAttackPosition, typeof(RequestAttackPositionArgs), OnRequestAttackPosition);
-        _subscriptions.Add((E.RequestAttackPosition, OnRequestAttackPosition));
-        bus.SubscribeToEvent(E.RequestRangedTargetPosition, typeof(RequestAttackPositionArgs), OnRequestRangedTargetPosition);
-        _subscriptions.Add((E.RequestRangedTargetPosition, OnRequestRangedTargetPosition));
-        bus.SubscribeToEvent(E.NotifyDeath, typeof(SendObjectEventArgs<int>), OnNotifyDeath);
-        _subscriptions.Add((E.NotifyDeath, OnNotifyDeath));
-        bus.SubscribeToEvent(E.NotifyShopItemDeath, typeof(SendObjectEventArgs<int>), OnNotifyDeath);
-        _subscriptions.Add((E.NotifyShopItemDeath, OnNotifyDeath));
-        bus.SubscribeToEvent(E.PauseAnimation, typeof(SendObjectEventArgs<int>), OnPauseAnimation);
-        _subscriptions.Add((E.PauseAnimation, OnPauseAnimation));
-        bus.SubscribeToEvent(E.ResumeAnimation, typeof(SendObjectEventArgs<int>), OnResumeAnimation);
-        _subscriptions.Add((E.ResumeAnimation, OnResumeAnimation));
-        bus.SubscribeToEvent(E.RequestAllIDs, typeof(RequestAllIDArgs), OnRequestAllIDs);
-        _subscriptions.Add((E.RequestAllIDs, OnRequestAllIDs));
-        bus.SubscribeToEvent(E.EnemyParried, typeof(SendIDAndIntArgs), OnEnemyParried);
-        _subscriptions.Add((E.EnemyParried, OnEnemyParried));
-        bus.SubscribeToEvent(E.SetPlayerImpetra, typeof(SendObjectEventArgs<int>), OnSetPlayerImpetra);
-        _subscriptions.Add((E.SetPlayerImpetra, OnSetPlayerImpetra));
-        bus.SubscribeToEvent(E.RequestIDsAndHealth, typeof(IDAndHealthEventArgs), OnRequestIDsAndHealth);
-        _subscriptions.Add((E.RequestIDsAndHealth, OnRequestIDsAndHealth));
-        bus.SubscribeToEvent(E.RequestIDsAndImpetra, typeof(IDAndHealthEventArgs), OnRequestIDsAndImpetra);
-        _subscriptions.Add((E.RequestIDsAndImpetra, OnRequestIDsAndImpetra));
-        bus.SubscribeToEvent(E.AttackBrokeEnemy, typeof(SendObjectEventArgs<int>), OnAttackBrokeEnemy);
-        _subscriptions.Add((E.AttackBrokeEnemy, OnAttackBrokeEnemy));
-        bus.SubscribeToEvent(E.PopupTextForCharacter, typeof(DisplayPopupTextForCharacterEventArgs), OnPopupTextForCharacter);
-        _subscriptions.Add((E.PopupTextForCharacter, OnPopupTextForCharacter));
-        bus.SubscribeToEvent(E.GainMaxImpetra, typeof(SendObjectEventArgs<int>), OnGainMaxImpetra);
-        _subscriptions.Add((E.GainMaxImpetra, OnGainMaxImpetra));
-        bus.SubscribeToEvent(E.ModifyShieldOfID, typeof(SendObjectEventArgs<(int, int)>), OnModifyShieldOfID);
-        _subscriptions.Add((E.ModifyShieldOfID, OnModifyShieldOfID));
-        bus.SubscribeToEvent(E.QueueRepeatAttackChain, typeof(SendObjectEventArgs<int>), OnQueueRepeatAttackChain);
-        _subscriptions.Add((E.QueueRepeatAttackChain, OnQueueRepeatAttackChain));
-        bus.SubscribeToEvent(E.RequestControllerByID, typeof(RequestControllerArgs), OnRequestControllerByID);
-        _subscriptions.Add((E.RequestControllerByID, OnRequestControllerByID));
-        bus.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-        _subscriptions.Add((E.TurnChange, OnTurnChange));
-        bus.SubscribeToEvent(E.GainImpetra, typeof(SendIDAndIntArgs), OnGainImpetra);
-        _subscriptions.Add((E.GainImpetra, OnGainImpetra));
-        bus.SubscribeToEvent(E.RequestAllControllers, typeof(SendObjectEventArgs<Action<CharacterController>>), OnRequestAllControllers);
-        _subscriptions.Add((E.RequestAllControllers, OnRequestAllControllers));
-        bus.SubscribeToEvent(E.ApplyIncomingDamageMod, typeof(IncomingDamageModEventArgs), OnApplyIncomingDamageMod);
-        _subscriptions.Add((E.ApplyIncomingDamageMod, OnApplyIncomingDamageMod));
-        bus.SubscribeToEvent(E.SetPlayerHealth, typeof(SendObjectEventArgs<float>), OnSetPlayerHealth);
-        _subscriptions.Add((E.SetPlayerHealth, OnSetPlayerHealth));
-        bus.SubscribeToEvent(E.ModifyCharacterHealth, typeof(SendObjectEventArgs<(int, int)>), OnModifyCharacterHealth);
-        _subscriptions.Add((E.ModifyCharacterHealth, OnModifyCharacterHealth));
-        bus.SubscribeToEvent(E.RequestModifiedAttack, typeof(ModifyAttackArgs), OnRequestModifiedAttack);
-        _subscriptions.Add((E.RequestModifiedAttack, OnRequestModifiedAttack));
+        bus.Subscribe<RequestAttackPositionArgs>(this, E.RequestAttackPosition, OnRequestAttackPosition);
+        bus.Subscribe<RequestAttackPositionArgs>(this, E.RequestRangedTargetPosition, OnRequestRangedTargetPosition);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.NotifyDeath, OnNotifyDeath);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.NotifyShopItemDeath, OnNotifyDeath);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.PauseAnimation, OnPauseAnimation);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.ResumeAnimation, OnResumeAnimation);
+        bus.Subscribe<RequestAllIDArgs>(this, E.RequestAllIDs, OnRequestAllIDs);
+        bus.Subscribe<SendIDAndIntArgs>(this, E.EnemyParried, OnEnemyParried);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.SetPlayerImpetra, OnSetPlayerImpetra);
+        bus.Subscribe<IDAndHealthEventArgs>(this, E.RequestIDsAndHealth, OnRequestIDsAndHealth);
+        bus.Subscribe<IDAndHealthEventArgs>(this, E.RequestIDsAndImpetra, OnRequestIDsAndImpetra);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.AttackBrokeEnemy, OnAttackBrokeEnemy);
+        bus.Subscribe<DisplayPopupTextForCharacterEventArgs>(this, E.PopupTextForCharacter, OnPopupTextForCharacter);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.GainMaxImpetra, OnGainMaxImpetra);
+        bus.Subscribe<SendObjectEventArgs<(int, int)>>(this, E.ModifyShieldOfID, OnModifyShieldOfID);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.QueueRepeatAttackChain, OnQueueRepeatAttackChain);
+        bus.Subscribe<RequestControllerArgs>(this, E.RequestControllerByID, OnRequestControllerByID);
+        bus.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        bus.Subscribe<SendIDAndIntArgs>(this, E.GainImpetra, OnGainImpetra);
+        bus.Subscribe<SendObjectEventArgs<Action<CharacterController>>>(this, E.RequestAllControllers, OnRequestAllControllers);
+        bus.Subscribe<IncomingDamageModEventArgs>(this, E.ApplyIncomingDamageMod, OnApplyIncomingDamageMod);
+        bus.Subscribe<SendObjectEventArgs<float>>(this, E.SetPlayerHealth, OnSetPlayerHealth);
+        bus.Subscribe<SendObjectEventArgs<(int, int)>>(this, E.ModifyCharacterHealth, OnModifyCharacterHealth);
+        bus.Subscribe<ModifyAttackArgs>(this, E.RequestModifiedAttack, OnRequestModifiedAttack);
         // Which character turn runs, so a combatant that dies during its own turn can still close it.
-        bus.SubscribeToEvent(E.StartTurn, typeof(TurnActionRegistrationEventArgs), OnStartTurn);
-        _subscriptions.Add((E.StartTurn, OnStartTurn));
-        bus.SubscribeToEvent(E.TurnComplete, typeof(SendObjectEventArgs<int>), OnTurnCompleteSeen);
-        _subscriptions.Add((E.TurnComplete, OnTurnCompleteSeen));
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_bus != null)
-            foreach (var (type, handler) in _subscriptions) _bus.UnSubscribeToEvent(type, handler);
-        _subscriptions.Clear();
+        bus.Subscribe<TurnActionRegistrationEventArgs>(this, E.StartTurn, OnStartTurn);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.TurnComplete, OnTurnCompleteSeen);
     }
 
     // ---- set-up ----
@@ -295,7 +260,7 @@ public partial class CharacterController : Component, IAttackEffectTarget
         AttackTarget = new List<int>();
         SingleAttackTarget = -1;
         overflowHealth = record.overflowHealth;
-        if (record.elite || CombatRules.GameModOn("DynamicEnemies")) CombatantMakers.ElitePlanner?.Invoke(this);
+        if (record.elite || CombatRules.GameModOn("DynamicEnemies")) CombatantMakers.Of(Host).ElitePlanner?.Invoke(this);
         OnEliteEnemyInitialized?.Invoke(this, record.elite);
         foreach (var passive in record.gearPassives) AddPassive(passive);
         foreach (var relic in record.relics) AddRelic(relic);
@@ -343,7 +308,7 @@ public partial class CharacterController : Component, IAttackEffectTarget
 
     public void AddPassive(IPassiveEffectModel record)
     {
-        var make = CombatantMakers.Passive;
+        var make = CombatantMakers.Of(Host).Passive;
         if (make == null)
         {
             heldPassiveRecords.Add(record);
@@ -357,7 +322,7 @@ public partial class CharacterController : Component, IAttackEffectTarget
 
     public void AddRelic(RelicModel record)
     {
-        var make = CombatantMakers.Relic;
+        var make = CombatantMakers.Of(Host).Relic;
         if (make == null)
         {
             heldRelicRecords.Add(record);
@@ -476,82 +441,82 @@ public partial class CharacterController : Component, IAttackEffectTarget
 
     // ---- bus handlers ----
 
-    private void OnSetDefaultPlayerAnimation(IGameEvent e)
+    private void OnSetDefaultPlayerAnimation(SendObjectEventArgs<AttackActionTypes.Weapon> e)
     {
-        if (IsPlayer) weaponType = ((SendObjectEventArgs<AttackActionTypes.Weapon>)e).value;
+        if (IsPlayer) weaponType = e.value;
     }
 
-    private void OnRequestRangedTargetPosition(IGameEvent e)
+    private void OnRequestRangedTargetPosition(RequestAttackPositionArgs e)
     {
-        var args = (RequestAttackPositionArgs)e;
+        var args = e;
         if (args.targetID == CharacterID) args.callback?.Invoke(BoundsCentre);
     }
 
-    private void OnPauseAnimation(IGameEvent e)
+    private void OnPauseAnimation(SendObjectEventArgs<int> e)
     {
-        if (((SendObjectEventArgs<int>)e).value != CharacterID) animator?.PauseAnimation();
+        if (e.value != CharacterID) animator?.PauseAnimation();
     }
 
-    private void OnResumeAnimation(IGameEvent e)
+    private void OnResumeAnimation(SendObjectEventArgs<int> e)
     {
-        if (((SendObjectEventArgs<int>)e).value != CharacterID) animator?.ResumeAnimation();
+        if (e.value != CharacterID) animator?.ResumeAnimation();
     }
 
-    private void OnRequestAllIDs(IGameEvent e)
+    private void OnRequestAllIDs(RequestAllIDArgs e)
     {
         if (GetComponent<ICombatantDriver>() == null) return;
-        ((RequestAllIDArgs)e).callback?.Invoke(CharacterID);
+        e.callback?.Invoke(CharacterID);
     }
 
-    private void OnSetPlayerImpetra(IGameEvent e) => impetra = Math.Min(((SendObjectEventArgs<int>)e).value, maximumImpetra);
+    private void OnSetPlayerImpetra(SendObjectEventArgs<int> e) => impetra = Math.Min(e.value, maximumImpetra);
 
-    private void OnRequestIDsAndHealth(IGameEvent e)
+    private void OnRequestIDsAndHealth(IDAndHealthEventArgs e)
     {
-        if (!Temporary) ((IDAndHealthEventArgs)e).idAndHealthCallback?.Invoke(model.id, model.health);
+        if (!Temporary) e.idAndHealthCallback?.Invoke(model.id, model.health);
     }
 
-    private void OnRequestIDsAndImpetra(IGameEvent e)
+    private void OnRequestIDsAndImpetra(IDAndHealthEventArgs e)
     {
-        if (!Temporary) ((IDAndHealthEventArgs)e).idAndHealthCallback?.Invoke(model.id, model.impetra);
+        if (!Temporary) e.idAndHealthCallback?.Invoke(model.id, model.impetra);
     }
 
-    private void OnPopupTextForCharacter(IGameEvent e)
+    private void OnPopupTextForCharacter(DisplayPopupTextForCharacterEventArgs e)
     {
-        var args = (DisplayPopupTextForCharacterEventArgs)e;
+        var args = e;
         if (args.characterID == CharacterID)
             Bus?.TriggerEvent(E.PopupText, new DisplayPopupTextEventArgs(args.textToDisplay, PopupWorldPosition, args.hover));
     }
 
-    private void OnGainMaxImpetra(IGameEvent e)
+    private void OnGainMaxImpetra(SendObjectEventArgs<int> e)
     {
         if (!IsPlayer) return;
-        var value = ((SendObjectEventArgs<int>)e).value;
+        var value = e.value;
         SFXManager.Play(SFXManager.SFX.Loot);
         maximumImpetra += value;
         impetra += value;
         CombatLog.Debug(Logger.Type.playerStatus, "Player has gained {0} max impetra for a total of {1}", value, maximumImpetra);
     }
 
-    private void OnModifyShieldOfID(IGameEvent e)
+    private void OnModifyShieldOfID(SendObjectEventArgs<(int, int)> e)
     {
-        var (id, amount) = ((SendObjectEventArgs<(int, int)>)e).value;
+        var (id, amount) = e.value;
         if (id == CharacterID) shield += amount;
     }
 
-    private void OnQueueRepeatAttackChain(IGameEvent e)
+    private void OnQueueRepeatAttackChain(SendObjectEventArgs<int> e)
     {
-        if (((SendObjectEventArgs<int>)e).value == CharacterID) repeatAttackString = true;
+        if (e.value == CharacterID) repeatAttackString = true;
     }
 
-    private void OnRequestControllerByID(IGameEvent e)
+    private void OnRequestControllerByID(RequestControllerArgs e)
     {
-        var args = (RequestControllerArgs)e;
+        var args = e;
         if (args.id == CharacterID) args.callback?.Invoke(this);
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
-        if (!CombatRules.IsPlanningTurn(((SendObjectEventArgs<Type>)e).value)) return;
+        if (!CombatRules.IsPlanningTurn(e.value)) return;
         resting = false;
         lastAttackParried = false;
         dashed = false;
@@ -561,48 +526,48 @@ public partial class CharacterController : Component, IAttackEffectTarget
         if (health <= 0) Bus?.TriggerEvent(E.CharacterShouldBeDead, new SendObjectEventArgs<int>(CharacterID));
     }
 
-    private void OnGainImpetra(IGameEvent e)
+    private void OnGainImpetra(SendIDAndIntArgs e)
     {
-        var args = (SendIDAndIntArgs)e;
+        var args = e;
         if (args.id == CharacterID) impetra += args.arg;
     }
 
-    private void OnRequestAllControllers(IGameEvent e) => ((SendObjectEventArgs<Action<CharacterController>>)e).value?.Invoke(this);
+    private void OnRequestAllControllers(SendObjectEventArgs<Action<CharacterController>> e) => e.value?.Invoke(this);
 
-    private void OnApplyIncomingDamageMod(IGameEvent e)
+    private void OnApplyIncomingDamageMod(IncomingDamageModEventArgs e)
     {
-        var args = (IncomingDamageModEventArgs)e;
+        var args = e;
         if (args.characterID == CharacterID) incomingDamageMod *= args.damageMod;
     }
 
-    private void OnSetPlayerHealth(IGameEvent e)
+    private void OnSetPlayerHealth(SendObjectEventArgs<float> e)
     {
-        if (IsPlayer) health = AttackArithmetic.TruncateToInt(((SendObjectEventArgs<float>)e).value * maxHealth);
+        if (IsPlayer) health = AttackArithmetic.TruncateToInt(e.value * maxHealth);
     }
 
-    private void OnModifyCharacterHealth(IGameEvent e)
+    private void OnModifyCharacterHealth(SendObjectEventArgs<(int, int)> e)
     {
-        var (id, amount) = ((SendObjectEventArgs<(int, int)>)e).value;
+        var (id, amount) = e.value;
         if (id != CharacterID) return;
         health += amount;
         var text = CombatLog.Format("{0}{1}{2}", amount < 0 ? "" : "+", amount, Constants.IconStrings.dynamicHealthIcon);
         Bus?.TriggerEvent(E.PopupTextForCharacter, new DisplayPopupTextForCharacterEventArgs(CharacterID, text, false));
     }
 
-    private void OnRequestModifiedAttack(IGameEvent e)
+    private void OnRequestModifiedAttack(ModifyAttackArgs e)
     {
-        var args = (ModifyAttackArgs)e;
+        var args = e;
         if (args.id == CharacterID && args.callback != null) args.callback(CalculateDamage(args.incomingDamage, false));
     }
 
-    private void OnStartTurn(IGameEvent e)
+    private void OnStartTurn(TurnActionRegistrationEventArgs e)
     {
-        if (((TurnActionRegistrationEventArgs)e).characterID == CharacterID) _ownTurnRunning = true;
+        if (e.characterID == CharacterID) _ownTurnRunning = true;
     }
 
-    private void OnTurnCompleteSeen(IGameEvent e)
+    private void OnTurnCompleteSeen(SendObjectEventArgs<int> e)
     {
-        if (((SendObjectEventArgs<int>)e).value == CharacterID) _ownTurnRunning = false;
+        if (e.value == CharacterID) _ownTurnRunning = false;
     }
 
     // ---- sounds named by clips ----

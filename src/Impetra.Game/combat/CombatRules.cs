@@ -4,16 +4,14 @@ using Impetra.Game.Foundation;
 namespace Impetra.Game.Combat;
 
 /// <summary>
-/// What combat asks of the run around it without depending on the run's code: whether the current game mode lists
-/// a game modifier, and which announced turns start a planning cycle. The run flow installs
-/// <see cref="HasGameMod"/> when it loads the game mode; until then no modifier is on.
+/// What combat asks of the run around it: whether the current game mode lists a game modifier, and which announced
+/// turns start a planning cycle. Outside a run no modifier is on.
 /// </summary>
 public static class CombatRules
 {
-    /// <summary>Answers whether the current game mode lists the game modifier of that name.</summary>
-    public static Func<string, bool>? HasGameMod { get; set; }
-
-    public static bool GameModOn(string name) => HasGameMod?.Invoke(name) ?? false;
+    /// <summary>Whether the current run's game mode lists the game modifier of that name.</summary>
+    public static bool GameModOn(string name) =>
+        Enum.TryParse<Progression.GameMod.Mods>(name, out var mod) && Foundation.RunContext.CurrentGameMods.Contains(mod);
 
     /// <summary>The planning turn, or a turn class derived from it (such turns start a new cycle too).</summary>
     public static bool IsPlanningTurn(Type? announced) => Flow.TurnClass.Is<Flow.PlanningTurn>(announced);

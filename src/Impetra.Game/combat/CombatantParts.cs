@@ -35,16 +35,29 @@ public interface ICombatantStatusEffects
 }
 
 /// <summary>
-/// How a combatant makes the runtime objects of its relics and passive records. Relics and passive effects are
-/// built by their own subsystems, which install these makers when the game starts; a combatant without a maker
-/// keeps the record and says so in the log.
+/// How combatants are made and what they are made of, as the parts of the game combat must not depend on give it:
+/// the runtime objects of relics and passive records, the elite planner, the visual of a template, the clips of the
+/// flashes and the driver component. One service per host, given by the composition root; a combatant without a
+/// relic or passive maker keeps the record and says so in the log.
 /// </summary>
-public static class CombatantMakers
+public sealed record CombatantMakers
 {
-    public static Func<RelicModel, ICombatantRelic>? Relic { get; set; }
+    /// <summary>The makers the host was given; throws, naming the service, when it was given none.</summary>
+    public static CombatantMakers Of(Impetra.Engine.GameHost host) => host.Services.Get<CombatantMakers>();
 
-    public static Func<IPassiveEffectModel, ICombatantPassive>? Passive { get; set; }
+    public Func<RelicModel, ICombatantRelic>? Relic { get; init; }
 
-    /// <summary>Swaps an enemy's default planner for the elite planner; installed by the enemy planning.</summary>
-    public static Action<CharacterController>? ElitePlanner { get; set; }
+    public Func<IPassiveEffectModel, ICombatantPassive>? Passive { get; init; }
+
+    /// <summary>Swaps an enemy's default planner for the elite planner.</summary>
+    public Action<CharacterController>? ElitePlanner { get; init; }
+
+    /// <summary>Makes the visual object of a template name, or null when there is none (the stand-in shapes then).</summary>
+    public Func<Impetra.Engine.GameHost, string, Impetra.Engine.GameObject?> BuildVisual { get; init; } = StandInVisuals.Build;
+
+    /// <summary>The clip each flash child plays (by its name); without one the flash shows nothing and ends at once.</summary>
+    public Func<string, string?> FlashClipPath { get; init; } = _ => null;
+
+    /// <summary>Adds the component that drives the combatant (player input, enemy planning) before the combat parts.</summary>
+    public Action<Impetra.Engine.GameObject, CombatantKind>? AddDriver { get; init; }
 }

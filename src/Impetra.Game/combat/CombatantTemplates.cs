@@ -16,26 +16,17 @@ public enum CombatantKind
 /// <summary>
 /// The object templates of combatants ("Prefab/NAME"): a visual object for the name (body sprite with its state
 /// machine and attachment points) with the combat parts added on top, in the order their creation hooks find each
-/// other. The visual comes from <see cref="BuildVisual"/>.
+/// other. The visual comes from <see cref="CombatantMakers.BuildVisual"/>.
 /// </summary>
 public static class CombatantTemplates
 {
     public const string Folder = "Prefab/";
 
-    /// <summary>Makes the visual object of a template name, or null when there is none.</summary>
-    public static Func<GameHost, string, GameObject?> BuildVisual { get; set; } = StandInVisuals.Build;
-
     public const string ParryFlash = "ParryFlash", BreakFlash = "BreakFlash", BuffFlash = "BuffFlash";
-
-    /// <summary>The clip each flash child plays (by its name); without one the flash shows nothing and ends at once.</summary>
-    public static Func<string, string?> FlashClipPath { get; set; } = _ => null;
 
     // Over the combatant's body, about its middle.
     private static readonly Vector3 FlashPosition = new(0, 0.6f, -0.01f);
     private const int FlashSortingOrder = 30;
-
-    /// <summary>Adds the component that drives the combatant (player input, enemy planning) before the combat parts.</summary>
-    public static Action<GameObject, CombatantKind>? AddDriver { get; set; }
 
     public static string PathOf(string template) => Folder + template;
 
@@ -54,7 +45,8 @@ public static class CombatantTemplates
 
     public static GameObject Build(GameHost host, string template, CombatantKind kind)
     {
-        var go = BuildVisual(host, template) ?? StandInVisuals.Build(host, template);
+        var makers = CombatantMakers.Of(host);
+        var go = makers.BuildVisual(host, template) ?? StandInVisuals.Build(host, template);
         go.Name = template;
         if (go.GetComponent<SpriteRenderer>() == null) go.AddComponent<SpriteRenderer>();
         if (go.GetComponent<Animator>() == null) go.AddComponent<Animator>();
@@ -66,7 +58,7 @@ public static class CombatantTemplates
         if (kind == CombatantKind.Player) go.AddComponent<ChainFlashComponent>();
         var controller = go.AddComponent<CharacterController>(c => c.IsPlayer = kind == CombatantKind.Player);
         if (kind == CombatantKind.Enemy) EnemyBehaviours.AddTo(go, template);
-        AddDriver?.Invoke(go, kind);
+        makers.AddDriver?.Invoke(go, kind);
         if (kind == CombatantKind.Enemy) go.AddComponent<EnemyInputComponent>();
         go.AddComponent<AttackTimingController>();
         go.AddComponent<PlayerBlockComponent>();
@@ -90,7 +82,7 @@ public static class CombatantTemplates
         var child = Child(parent, name, FlashPosition);
         child.AddComponent<SpriteRenderer>(r => r.SortingOrder = FlashSortingOrder);
         var player = child.AddComponent<SpriteAnimationPlayer>(a => a.PlayOnEnable = false);
-        var path = FlashClipPath(name);
+        var path = CombatantMakers.Of(parent.Host).FlashClipPath(name);
         var clip = path == null ? null : AnimationAssets.For(parent.Host).LoadClip(path);
         child.AddComponent<T>(f =>
         {

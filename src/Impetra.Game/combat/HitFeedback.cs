@@ -14,16 +14,16 @@ public sealed class HitStopController : Component
     protected override void Start()
     {
         var bus = EventManager.instance;
-        bus?.SubscribeToEvent(E.HitStop, typeof(SendObjectEventArgs<float>), OnHitStop);
-        bus?.SubscribeToEvent(E.PauseGameTime, typeof(NoEventArgs), OnPauseGameTime);
-        bus?.SubscribeToEvent(E.ResumeGameTime, typeof(NoEventArgs), OnResumeGameTime);
+        bus?.Subscribe<SendObjectEventArgs<float>>(this, E.HitStop, OnHitStop);
+        bus?.Subscribe<NoEventArgs>(this, E.PauseGameTime, OnPauseGameTime);
+        bus?.Subscribe<NoEventArgs>(this, E.ResumeGameTime, OnResumeGameTime);
     }
 
-    private void OnHitStop(IGameEvent e) => Stop(((SendObjectEventArgs<float>)e).value);
+    private void OnHitStop(SendObjectEventArgs<float> e) => Stop(e.value);
 
-    private void OnPauseGameTime(IGameEvent e) => gamePaused = true;
+    private void OnPauseGameTime(NoEventArgs e) => gamePaused = true;
 
-    private void OnResumeGameTime(IGameEvent e) => gamePaused = false;
+    private void OnResumeGameTime(NoEventArgs e) => gamePaused = false;
 
     public void Stop(float duration)
     {

@@ -45,16 +45,16 @@ public sealed class RangedAttackComponent : Component
     protected override void Start()
     {
         _bus = EventManager.instance;
-        _bus?.SubscribeToEvent(E.StartTurn, typeof(TurnActionRegistrationEventArgs), OnStartTurn);
-        _bus?.SubscribeToEvent(E.TurnComplete, typeof(SendObjectEventArgs<int>), OnTurnComplete);
-        _bus?.SubscribeToEvent(E.EnemyParried, typeof(SendIDAndIntArgs), OnEnemyParried);
+        _bus?.Subscribe<TurnActionRegistrationEventArgs>(this, E.StartTurn, OnStartTurn);
+        _bus?.Subscribe<SendObjectEventArgs<int>>(this, E.TurnComplete, OnTurnComplete);
+        _bus?.Subscribe<SendIDAndIntArgs>(this, E.EnemyParried, OnEnemyParried);
     }
 
     protected override void OnDestroy()
     {
-        _bus?.UnSubscribeToEvent(E.StartTurn, OnStartTurn);
-        _bus?.UnSubscribeToEvent(E.TurnComplete, OnTurnComplete);
-        _bus?.UnSubscribeToEvent(E.EnemyParried, OnEnemyParried);
+        _bus?.Unsubscribe<TurnActionRegistrationEventArgs>(this, E.StartTurn, OnStartTurn);
+        _bus?.Unsubscribe<SendObjectEventArgs<int>>(this, E.TurnComplete, OnTurnComplete);
+        _bus?.Unsubscribe<SendIDAndIntArgs>(this, E.EnemyParried, OnEnemyParried);
     }
 
     public void StartRangedAttack(AttackAction attack)
@@ -72,15 +72,15 @@ public sealed class RangedAttackComponent : Component
             new RequestAttackPositionArgs(owner.AttackTarget[0], p => currentTargetLocation = p));
     }
 
-    private void OnStartTurn(IGameEvent e)
+    private void OnStartTurn(TurnActionRegistrationEventArgs e)
     {
-        if (characterController != null && ((TurnActionRegistrationEventArgs)e).characterID == characterController.CharacterID)
+        if (characterController != null && e.characterID == characterController.CharacterID)
             RequestTargetPosition();
     }
 
-    private void OnTurnComplete(IGameEvent e)
+    private void OnTurnComplete(SendObjectEventArgs<int> e)
     {
-        if (characterController != null && ((SendObjectEventArgs<int>)e).value == characterController.CharacterID) currentAction = null;
+        if (characterController != null && e.value == characterController.CharacterID) currentAction = null;
     }
 
     private void Animator_OnAnimationFrameHit(object? sender, string tag)
@@ -155,9 +155,9 @@ public sealed class RangedAttackComponent : Component
         else GameObject.Destroy(projectile);
     });
 
-    private void OnEnemyParried(IGameEvent e)
+    private void OnEnemyParried(SendIDAndIntArgs e)
     {
-        if (characterController == null || ((SendIDAndIntArgs)e).arg != characterController.CharacterID) return;
+        if (characterController == null || e.arg != characterController.CharacterID) return;
         if (projectiles.Count == 0) return;
         var projectile = projectiles[0];
         projectiles.RemoveAt(0);
@@ -219,13 +219,13 @@ public sealed partial class RangedAttackParryEffectController : Component
 
     protected override void Start()
     {
-        EventManager.instance?.SubscribeToEvent(E.RangedParry, typeof(SendObjectEventArgs<RangedParryEffects>), OnRangedParry);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<RangedParryEffects>>(this, E.RangedParry, OnRangedParry);
         GameObject.SetActive(false);
     }
 
-    private void OnRangedParry(IGameEvent e)
+    private void OnRangedParry(SendObjectEventArgs<RangedParryEffects> e)
     {
-        var kind = ((SendObjectEventArgs<RangedParryEffects>)e).value;
+        var kind = e.value;
         if (!parryEffectStrings.TryGetValue(kind, out var path)) return;
         GameObject.SetActive(true);
         var clip = AnimationAssets.For(Host).LoadClip(path);

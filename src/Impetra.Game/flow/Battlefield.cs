@@ -39,22 +39,19 @@ public sealed class FieldController : Component
     public Transform? lineStart, lineEnd;
     public Transform? shopLineStart, shopLineEnd;
 
-    /// <summary>Binds a prop's relic to its shop behaviour; installed by the shop rooms.</summary>
-    public static Action<GameObject, RelicModel, bool>? BindShopItem { get; set; }
-
     protected override void Start()
     {
         var bus = EventManager.instance;
         if (bus == null) return;
-        bus.SubscribeToEvent(E.CreatePlayer, typeof(SendObjectEventArgs<CharacterModel>), OnCreatePlayer);
-        bus.SubscribeToEvent(E.CreateEnemy, typeof(SendObjectEventArgs<List<CharacterModel>>), OnCreateEnemy);
-        bus.SubscribeToEvent(E.CreateShopItems, typeof(SendObjectEventArgs<List<RelicModel>>), OnCreateShopItems);
-        bus.SubscribeToEvent(E.CreateRelicPedestals, typeof(SendObjectEventArgs<List<RelicModel>>), OnCreateRelicPedestals);
-        bus.SubscribeToEvent(E.CreateExitPost, typeof(NoEventArgs), _ => CreateExitPost("Prefab/ExitPost"));
-        bus.SubscribeToEvent(E.CreateSignPost, typeof(NoEventArgs), _ => CreateSignPost());
-        bus.SubscribeToEvent(E.CreatePortal, typeof(NoEventArgs), _ => CreatePortal());
-        bus.SubscribeToEvent(E.CreateTempEnemy, typeof(CreateTempEnemyArgs), OnCreateTempEnemy);
-        bus.SubscribeToEvent(E.CreateHiddenExitPost, typeof(NoEventArgs), _ => CreateExitPost("Prefab/ExitPostHidden"));
+        bus.Subscribe<SendObjectEventArgs<CharacterModel>>(this, E.CreatePlayer, OnCreatePlayer);
+        bus.Subscribe<SendObjectEventArgs<List<CharacterModel>>>(this, E.CreateEnemy, OnCreateEnemy);
+        bus.Subscribe<SendObjectEventArgs<List<RelicModel>>>(this, E.CreateShopItems, OnCreateShopItems);
+        bus.Subscribe<SendObjectEventArgs<List<RelicModel>>>(this, E.CreateRelicPedestals, OnCreateRelicPedestals);
+        bus.Subscribe<NoEventArgs>(this, E.CreateExitPost, _ => CreateExitPost("Prefab/ExitPost"));
+        bus.Subscribe<NoEventArgs>(this, E.CreateSignPost, _ => CreateSignPost());
+        bus.Subscribe<NoEventArgs>(this, E.CreatePortal, _ => CreatePortal());
+        bus.Subscribe<CreateTempEnemyArgs>(this, E.CreateTempEnemy, OnCreateTempEnemy);
+        bus.Subscribe<NoEventArgs>(this, E.CreateHiddenExitPost, _ => CreateExitPost("Prefab/ExitPostHidden"));
     }
 
     /// <summary>n slots between the two ends: one or two in the middle of equal sections, three or more end to end.</summary>
@@ -74,16 +71,16 @@ public sealed class FieldController : Component
         }
     }
 
-    private void OnCreatePlayer(IGameEvent e)
+    private void OnCreatePlayer(SendObjectEventArgs<CharacterModel> e)
     {
-        var record = ((SendObjectEventArgs<CharacterModel>)e).value;
+        var record = e.value;
         var controller = Spawn(playerTemplate, record, false);
         if (controller != null && PlayerPosition != null) controller.RegisterSlot(PlayerPosition);
     }
 
-    private void OnCreateEnemy(IGameEvent e)
+    private void OnCreateEnemy(SendObjectEventArgs<List<CharacterModel>> e)
     {
-        var records = ((SendObjectEventArgs<List<CharacterModel>>)e).value;
+        var records = e.value;
         if (records == null || records.Count == 0) return;
         GenerateFieldSlots(records.Count, lineStart, lineEnd);
         for (var i = 0; i < records.Count && i < enemyPositions.Count; i++)
@@ -96,9 +93,9 @@ public sealed class FieldController : Component
         }
     }
 
-    private void OnCreateShopItems(IGameEvent e) => CreateShopLine(((SendObjectEventArgs<List<RelicModel>>)e).value, "Prefab/ShopItem", false);
+    private void OnCreateShopItems(SendObjectEventArgs<List<RelicModel>> e) => CreateShopLine(e.value, "Prefab/ShopItem", false);
 
-    private void OnCreateRelicPedestals(IGameEvent e) => CreateShopLine(((SendObjectEventArgs<List<RelicModel>>)e).value, "Prefab/RelicPedestal", true);
+    private void OnCreateRelicPedestals(SendObjectEventArgs<List<RelicModel>> e) => CreateShopLine(e.value, "Prefab/RelicPedestal", true);
 
     private void CreateShopLine(List<RelicModel>? relics, string template, bool pedestal)
     {
@@ -108,7 +105,7 @@ public sealed class FieldController : Component
         {
             var controller = Spawn(template, PropRecord("ShopItem"), false);
             if (controller == null) continue;
-            BindShopItem?.Invoke(controller.GameObject, relics[i], pedestal);
+            RoomTemplates.BindShopItem(controller.GameObject, relics[i], pedestal);
             controller.RegisterSlot(enemyPositions[i]);
         }
     }
@@ -131,9 +128,9 @@ public sealed class FieldController : Component
         if (go != null && signPostPosition != null) go.Transform.Position = signPostPosition.position;
     }
 
-    private void OnCreateTempEnemy(IGameEvent e)
+    private void OnCreateTempEnemy(CreateTempEnemyArgs e)
     {
-        var args = (CreateTempEnemyArgs)e;
+        var args = e;
         var controller = SummonTempEnemy(args.model);
         if (controller != null) args.callback?.Invoke(controller);
     }

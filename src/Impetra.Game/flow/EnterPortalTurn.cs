@@ -15,13 +15,13 @@ public partial class EnterPortalTurn : ITurnEvent
 
     public void DoTurn()
     {
-        EventManager.instance?.SubscribeToEvent(E.DenyPortal, typeof(NoEventArgs), OnDenyPortal);
+        EventManager.instance?.Subscribe<NoEventArgs>(this, E.DenyPortal, OnDenyPortal);
         EventManager.instance?.TriggerEvent(E.CreatePortal, new NoEventArgs());
     }
 
-    private void OnDenyPortal(IGameEvent e)
+    private void OnDenyPortal(NoEventArgs e)
     {
-        EventManager.instance?.UnSubscribeToEvent(E.DenyPortal, OnDenyPortal);
+        EventManager.instance?.Unsubscribe<NoEventArgs>(this, E.DenyPortal, OnDenyPortal);
         OnTurnComplete?.Invoke(this, false);
     }
 

@@ -24,7 +24,7 @@ public class GuidListener : ITurnEvent
     public GuidListener(Guid guid)
     {
         this.guid = guid;
-        EventManager.instance?.SubscribeToEvent(E.GuidComplete, typeof(SendObjectEventArgs<Guid>), CharacterTurnComplete);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<Guid>>(this, E.GuidComplete, CharacterTurnComplete);
         waitBeforeStartingTime = 0f;
     }
 
@@ -37,9 +37,9 @@ public class GuidListener : ITurnEvent
     {
     }
 
-    private void CharacterTurnComplete(IGameEvent e)
+    private void CharacterTurnComplete(SendObjectEventArgs<Guid> e)
     {
-        var id = ((SendObjectEventArgs<Guid>)e).value;
+        var id = e.value;
         if (id != guid) return;
         EngineLog.Log(id.ToString("D") + " Guid complete!");
         turnComplete = true;

@@ -14,8 +14,8 @@ public sealed class PauseGameController : Component
     {
         var bus = EventManager.instance;
         if (bus == null) return;
-        bus.SubscribeToEvent(E.PauseGameTime, typeof(NoEventArgs), PauseGameTime);
-        bus.SubscribeToEvent(E.ResumeGameTime, typeof(NoEventArgs), ResumeGameTime);
+        bus.Subscribe<NoEventArgs>(this, E.PauseGameTime, PauseGameTime);
+        bus.Subscribe<NoEventArgs>(this, E.ResumeGameTime, ResumeGameTime);
     }
 
     /// <summary>For a control: the same as a <c>PauseGameTime</c> request.</summary>

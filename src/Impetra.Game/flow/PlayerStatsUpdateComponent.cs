@@ -26,34 +26,34 @@ public sealed class PlayerStatsUpdateComponent : Component
     {
         var bus = EventManager.instance;
         if (bus == null) return;
-        bus.SubscribeToEvent(E.AddNewActionToPlayerLoadout, typeof(SendObjectEventArgs<int>), AddNewAction);
-        bus.SubscribeToEvent(E.RemoveActionFromPlayerLoadout, typeof(SendObjectEventArgs<int>), RemoveAction);
-        bus.SubscribeToEvent(E.ModifyPlayerGold, typeof(SendObjectEventArgs<int>), ModifyGold);
-        bus.SubscribeToEvent(E.RequestPlayerGold, typeof(PlayerGoldRequestArgs), ReportGold);
-        bus.SubscribeToEvent(E.GivePlayerRelic, typeof(SendObjectEventArgs<RelicModel>), GiveRelic);
-        bus.SubscribeToEvent(E.RemovePlayerRelic, typeof(SendObjectEventArgs<int>), RemoveRelic);
-        bus.SubscribeToEvent(E.RequestPlayerImpetra, typeof(SendObjectEventArgs<Action<int>>), ReportImpetra);
-        bus.SubscribeToEvent(E.RequestAllRelicIDs, typeof(SendObjectEventArgs<Action<List<int>>>), ReportRelics);
-        bus.SubscribeToEvent(E.AttackResult, typeof(AttackResultArgs), CountAttack);
-        bus.SubscribeToEvent(E.GameComplete, typeof(SendObjectEventArgs<bool>), GameComplete);
-        bus.SubscribeToEvent(E.RequestCurrentParryPercentage, typeof(SendObjectEventArgs<Action<float>>), ReportParryPercentage);
-        bus.SubscribeToEvent(E.StreakUpdated, typeof(StreakUpdateArgs), StreakUpdated);
-        bus.SubscribeToEvent(E.RequestMaxStreak, typeof(SendObjectEventArgs<Action<int>>), ReportMaxStreak);
-        bus.SubscribeToEvent(E.RequestFinalScore, typeof(SendObjectEventArgs<Action<int>>), ReportFinalScore);
-        bus.SubscribeToEvent(E.RequestTotalGold, typeof(PlayerGoldRequestArgs), ReportTotalGold);
-        bus.SubscribeToEvent(E.TotalGoldGained, typeof(SendObjectEventArgs<int>), AddGoldGained);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.AddNewActionToPlayerLoadout, AddNewAction);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.RemoveActionFromPlayerLoadout, RemoveAction);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.ModifyPlayerGold, ModifyGold);
+        bus.Subscribe<PlayerGoldRequestArgs>(this, E.RequestPlayerGold, ReportGold);
+        bus.Subscribe<SendObjectEventArgs<RelicModel>>(this, E.GivePlayerRelic, GiveRelic);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.RemovePlayerRelic, RemoveRelic);
+        bus.Subscribe<SendObjectEventArgs<Action<int>>>(this, E.RequestPlayerImpetra, ReportImpetra);
+        bus.Subscribe<SendObjectEventArgs<Action<List<int>>>>(this, E.RequestAllRelicIDs, ReportRelics);
+        bus.Subscribe<AttackResultArgs>(this, E.AttackResult, CountAttack);
+        bus.Subscribe<SendObjectEventArgs<bool>>(this, E.GameComplete, GameComplete);
+        bus.Subscribe<SendObjectEventArgs<Action<float>>>(this, E.RequestCurrentParryPercentage, ReportParryPercentage);
+        bus.Subscribe<StreakUpdateArgs>(this, E.StreakUpdated, StreakUpdated);
+        bus.Subscribe<SendObjectEventArgs<Action<int>>>(this, E.RequestMaxStreak, ReportMaxStreak);
+        bus.Subscribe<SendObjectEventArgs<Action<int>>>(this, E.RequestFinalScore, ReportFinalScore);
+        bus.Subscribe<PlayerGoldRequestArgs>(this, E.RequestTotalGold, ReportTotalGold);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.TotalGoldGained, AddGoldGained);
     }
 
-    private void AddNewAction(IGameEvent e)
+    private void AddNewAction(SendObjectEventArgs<int> e)
     {
-        var id = ((SendObjectEventArgs<int>)e).value;
+        var id = e.value;
         playerLoadout.playerDeck.Add(id);
         EngineLog.Log(Logger.GenerateInfoMessage(Logger.Type.playerStatus, $"Player has added id {id} from deck"));
     }
 
-    private void RemoveAction(IGameEvent e)
+    private void RemoveAction(SendObjectEventArgs<int> e)
     {
-        var id = ((SendObjectEventArgs<int>)e).value;
+        var id = e.value;
         if (playerLoadout.playerDeck.Remove(id))
             EngineLog.Log(Logger.GenerateInfoMessage(Logger.Type.playerStatus, $"Player has removed id {id} from deck"));
         else
@@ -61,27 +61,27 @@ public sealed class PlayerStatsUpdateComponent : Component
     }
 
     // The publisher sends the new total.
-    private void ModifyGold(IGameEvent e) => playerLoadout.playerGold = ((SendObjectEventArgs<int>)e).value;
+    private void ModifyGold(SendObjectEventArgs<int> e) => playerLoadout.playerGold = e.value;
 
-    private void ReportGold(IGameEvent e) => ((PlayerGoldRequestArgs)e).reportGold(playerLoadout.playerGold);
+    private void ReportGold(PlayerGoldRequestArgs e) => e.reportGold(playerLoadout.playerGold);
 
-    private void GiveRelic(IGameEvent e) => playerLoadout.playerRelics.Add(((SendObjectEventArgs<RelicModel>)e).value.id);
+    private void GiveRelic(SendObjectEventArgs<RelicModel> e) => playerLoadout.playerRelics.Add(e.value.id);
 
-    private void RemoveRelic(IGameEvent e)
+    private void RemoveRelic(SendObjectEventArgs<int> e)
     {
-        var id = ((SendObjectEventArgs<int>)e).value;
+        var id = e.value;
         playerLoadout.playerRelics.Remove(id);
         EngineLog.Log("Removing relic: " + id.ToString(System.Globalization.CultureInfo.InvariantCulture) + " from player relics");
     }
 
-    private void ReportImpetra(IGameEvent e) => ((SendObjectEventArgs<Action<int>>)e).value(playerLoadout.playerModel.impetra);
+    private void ReportImpetra(SendObjectEventArgs<Action<int>> e) => e.value(playerLoadout.playerModel.impetra);
 
     // The request carries a plain list; the ids are handed over as a copy of the player record's.
-    private void ReportRelics(IGameEvent e) => ((SendObjectEventArgs<Action<List<int>>>)e).value([.. playerLoadout.playerRelics]);
+    private void ReportRelics(SendObjectEventArgs<Action<List<int>>> e) => e.value([.. playerLoadout.playerRelics]);
 
-    private void CountAttack(IGameEvent e)
+    private void CountAttack(AttackResultArgs e)
     {
-        var result = (AttackResultArgs)e;
+        var result = e;
         if (result.attackArgs?.targetID?.Contains(Constants.PlayerID) != true) return;
         var stats = playerStats;
         switch (result.blockState)
@@ -104,11 +104,11 @@ public sealed class PlayerStatsUpdateComponent : Component
     }
 
     // Before the player has been attacked there is no share to report, and no answer is given.
-    private void ReportParryPercentage(IGameEvent e)
+    private void ReportParryPercentage(SendObjectEventArgs<Action<float>> e)
     {
         var s = playerStats;
         if (s.currentTimesBlocked + s.currentTimesParried + s.currentTimesHit > 0)
-            ((SendObjectEventArgs<Action<float>>)e).value(s.ParryPercentage());
+            e.value(s.ParryPercentage());
     }
 
     private void StreakUpdated(IGameEvent e)
@@ -120,14 +120,14 @@ public sealed class PlayerStatsUpdateComponent : Component
         stats.currentStreakCooldown = streak.currentCountdown;
     }
 
-    private void ReportMaxStreak(IGameEvent e) => ((SendObjectEventArgs<Action<int>>)e).value(playerStats.currentGameMaxStreak);
+    private void ReportMaxStreak(SendObjectEventArgs<Action<int>> e) => e.value(playerStats.currentGameMaxStreak);
 
-    private void ReportFinalScore(IGameEvent e) =>
-        ((SendObjectEventArgs<Action<int>>)e).value(FinalScore.Compute(Saves.levelProgress, playerStats, playerLoadout.playerGold,
+    private void ReportFinalScore(SendObjectEventArgs<Action<int>> e) =>
+        e.value(FinalScore.Compute(Saves.levelProgress, playerStats, playerLoadout.playerGold,
             [.. RunContext.CurrentGameMods], RunContext.current?.RunningLiveEventMods ?? []));
 
-    private void ReportTotalGold(IGameEvent e) =>
-        ((PlayerGoldRequestArgs)e).reportGold(FinalScore.ScaledGold(playerStats.totalGoldGained, [.. RunContext.CurrentGameMods]));
+    private void ReportTotalGold(PlayerGoldRequestArgs e) =>
+        e.reportGold(FinalScore.ScaledGold(playerStats.totalGoldGained, [.. RunContext.CurrentGameMods]));
 
-    private void AddGoldGained(IGameEvent e) => playerStats.totalGoldGained += ((SendObjectEventArgs<int>)e).value;
+    private void AddGoldGained(SendObjectEventArgs<int> e) => playerStats.totalGoldGained += e.value;
 }

@@ -14,17 +14,14 @@ public sealed class SceneTransitionController : Component
     /// <summary>How long the current scene keeps running after a request, in seconds of real time.</summary>
     public const float TransitionDelay = 0.5f;
 
-    /// <summary>Starts the loading-time telemetry's scene-change timer; null while there is no telemetry.</summary>
-    public static Action<string>? SceneChangeStarted { get; set; }
-
     protected override void Start()
     {
-        EventManager.instance?.SubscribeToEvent(E.TransitionScene, typeof(SceneTransitionArgs), OnSceneChangeRequested);
+        EventManager.instance?.Subscribe<SceneTransitionArgs>(this, E.TransitionScene, OnSceneChangeRequested);
     }
 
-    private void OnSceneChangeRequested(IGameEvent e)
+    private void OnSceneChangeRequested(SceneTransitionArgs e)
     {
-        var args = (SceneTransitionArgs)e;
+        var args = e;
         TransitionScene(args.nextScene, args.levelTransitionArgs);
     }
 
@@ -40,6 +37,7 @@ public sealed class SceneTransitionController : Component
     {
         yield return new WaitForSecondsRealtime(TransitionDelay);
         Host.Scenes.Load(nextScene);
-        SceneChangeStarted?.Invoke(nextScene);
+        // Timed by the loading-time telemetry from here.
+        Host.Services.Get<LoadingTelemetry>().SceneChangeStarted(nextScene);
     }
 }

@@ -56,9 +56,9 @@ public partial class TurnSetupTurn : ITurnEvent
             // bring back that run's damaged enemies or bought-out shop.
             LevelSnapshot.MakeFresh(context.levelState);
             SetupNewGameLevelList();
-            RunBus.Register(RunTurnMakers.CalculateGearStats, "CalculateGearStatsTurn");
-            RunBus.Register(RunTurnMakers.SetupOneTimeAttributes, "SetupOneTimeAttributesTurn");
-            RunBus.Register(RunTurnMakers.SetupChallengeRewardLoadout, "SetupChallengeRewardLoadoutTurn");
+            RunBus.Register(RunTurnMakers.Current.CalculateGearStats, "CalculateGearStatsTurn");
+            RunBus.Register(RunTurnMakers.Current.SetupOneTimeAttributes, "SetupOneTimeAttributesTurn");
+            RunBus.Register(RunTurnMakers.Current.SetupChallengeRewardLoadout, "SetupChallengeRewardLoadoutTurn");
             RunBus.Register(new SetupEnvironmentalEffectsTurn());
             RunBus.Register(new SetupEliteEnemiesTurn());
             RunBus.Register(new RegisterEliteTurn());
@@ -73,7 +73,7 @@ public partial class TurnSetupTurn : ITurnEvent
             return;
         }
 
-        RunBus.Register(RunTurnMakers.SetupPerLevelAttributes, "SetupPerLevelAttributesTurn");
+        RunBus.Register(RunTurnMakers.Current.SetupPerLevelAttributes, "SetupPerLevelAttributesTurn");
         RunBus.Register(new LevelTransitionTurn());
         RunBus.Register(new GameSetupTurn(1f));
         switch (level.levelType)
@@ -100,9 +100,9 @@ public partial class TurnSetupTurn : ITurnEvent
             case LevelModel.LevelType.Enemy:
             case LevelModel.LevelType.Elite:
             case LevelModel.LevelType.Boss:
-                var challenge = RunTurnMakers.ChallengeSetup;
+                var challenge = RunTurnMakers.Current.ChallengeSetup;
                 RunBus.Register(challenge == null ? null : () => challenge(level), "ChallengeSetupTurn");
-                var planning = RunTurnMakers.Planning;
+                var planning = RunTurnMakers.Current.Planning;
                 RunBus.Register(planning == null ? null : () => planning(0f), "PlanningTurn");
                 break;
             case LevelModel.LevelType.Shop:
@@ -110,7 +110,7 @@ public partial class TurnSetupTurn : ITurnEvent
             case LevelModel.LevelType.CursedTreasure:
             case LevelModel.LevelType.QuestNPC:
             case LevelModel.LevelType.CrossRoads:
-                var room = RunTurnMakers.Room?.Invoke(level.levelType);
+                var room = RunTurnMakers.Current.Room?.Invoke(level.levelType);
                 RunBus.Register(room == null ? null : () => room, level.levelType + " room turn");
                 break;
         }
@@ -120,7 +120,7 @@ public partial class TurnSetupTurn : ITurnEvent
     {
         EventManager.instance?.TriggerEvent(E.ReportRegionID, new SendObjectEventArgs<int>(1));
         RunBus.Register(new LevelTransitionTurn());
-        RunBus.Register(RunTurnMakers.TutorialSetup, "TutorialSetupTurn");
+        RunBus.Register(RunTurnMakers.Current.TutorialSetup, "TutorialSetupTurn");
         RunBus.Register(new GameLoadedTurn(0f));
     }
 

@@ -33,12 +33,6 @@ public partial class TurnSystem : Component
     /// <summary>Turn classes (exact) that the game-over step leaves in the queue.</summary>
     public List<Type> TurnsImmuneToGameOver = new() { typeof(EnterPortalTurn) };
 
-    /// <summary>
-    /// Tells whether the save controller has the game paused (the application is out of focus); null while there is
-    /// no save controller. Read once, when a turn system starts.
-    /// </summary>
-    public static Func<bool>? SaveControllerPaused { get; set; }
-
     /// <summary>Makes the turn registered when the system starts: the run set-up turn, unless a test scene puts its own.</summary>
     public Func<ITurnEvent> MakeFirstTurn { get; set; } = static () => new TurnSetupTurn();
 
@@ -56,20 +50,20 @@ public partial class TurnSystem : Component
         var bus = EventManager.instance;
         if (bus != null)
         {
-            bus.SubscribeToEvent(E.PauseGame, typeof(SendObjectEventArgs<PauseState>), OnPauseGame);
-            bus.SubscribeToEvent(E.ResumeGame, typeof(SendObjectEventArgs<PauseState>), OnResumeGame);
-            bus.SubscribeToEvent(E.RegisterTurn, typeof(SendObjectEventArgs<ITurnEvent>), OnRegisterTurn);
-            bus.SubscribeToEvent(E.PrependTurn, typeof(SendObjectEventArgs<ITurnEvent>), OnPrependTurn);
-            bus.SubscribeToEvent(E.GameOver, typeof(SendObjectEventArgs<bool>), OnGameOver);
-            bus.SubscribeToEvent(E.InsertTurn, typeof(InsertTurnArgs), OnInsertTurnReceived);
-            bus.SubscribeToEvent(E.CancelCurrentTurn, typeof(NoEventArgs), OnCancelCurrentTurn);
+            bus.Subscribe<SendObjectEventArgs<PauseState>>(this, E.PauseGame, OnPauseGame);
+            bus.Subscribe<SendObjectEventArgs<PauseState>>(this, E.ResumeGame, OnResumeGame);
+            bus.Subscribe<SendObjectEventArgs<ITurnEvent>>(this, E.RegisterTurn, OnRegisterTurn);
+            bus.Subscribe<SendObjectEventArgs<ITurnEvent>>(this, E.PrependTurn, OnPrependTurn);
+            bus.Subscribe<SendObjectEventArgs<bool>>(this, E.GameOver, OnGameOver);
+            bus.Subscribe<InsertTurnArgs>(this, E.InsertTurn, OnInsertTurnReceived);
+            bus.Subscribe<NoEventArgs>(this, E.CancelCurrentTurn, OnCancelCurrentTurn);
         }
         disableAutoRequeue = false;
 
         RegisterTurn(MakeFirstTurn());
 
         // The battle scene may load while the application is out of focus; the save controller then holds the game.
-        if (SaveControllerPaused?.Invoke() == true)
+        if (Foundation.Save.SaveLoadController.instance?.paused == true)
         {
             EngineLog.Log(Logger.GenerateDebugMessage(Logger.Type.turnSystem, "TurnSystem started with SaveLoad paused!"));
             PauseGame(PauseState.SaveLoad);
@@ -77,22 +71,22 @@ public partial class TurnSystem : Component
         NextTurn();
     }
 
-    private void OnPauseGame(IGameEvent e) => PauseGame(((SendObjectEventArgs<PauseState>)e).value);
+    private void OnPauseGame(SendObjectEventArgs<PauseState> e) => PauseGame(e.value);
 
-    private void OnResumeGame(IGameEvent e) => ResumeGame(((SendObjectEventArgs<PauseState>)e).value);
+    private void OnResumeGame(SendObjectEventArgs<PauseState> e) => ResumeGame(e.value);
 
-    private void OnRegisterTurn(IGameEvent e) => RegisterTurn(((SendObjectEventArgs<ITurnEvent>)e).value);
+    private void OnRegisterTurn(SendObjectEventArgs<ITurnEvent> e) => RegisterTurn(e.value);
 
-    private void OnPrependTurn(IGameEvent e) => PrependTurn(((SendObjectEventArgs<ITurnEvent>)e).value);
+    private void OnPrependTurn(SendObjectEventArgs<ITurnEvent> e) => PrependTurn(e.value);
 
     // The purge is the same either way; a won level is no game over and is not logged as one.
-    private void OnGameOver(IGameEvent e)
+    private void OnGameOver(SendObjectEventArgs<bool> e)
     {
-        if (((SendObjectEventArgs<bool>)e).value) PurgeForGameOver();
+        if (e.value) PurgeForGameOver();
         else GameOver();
     }
 
-    private void OnCancelCurrentTurn(IGameEvent e) => CancelCurrentTurn();
+    private void OnCancelCurrentTurn(NoEventArgs e) => CancelCurrentTurn();
 
     public void RegisterTurn(ITurnEvent turn)
     {
@@ -120,11 +114,13 @@ public partial class TurnSystem : Component
         EngineLog.Log("Game over!");
     }
 
+    // A dropped turn keeps hearing until the level's bus goes with its scene: the planning turn dropped by a won
+    // level must still hear the player fall to the last strike, which turns the level into a loss.
     private void PurgeForGameOver() => turnList.RemoveAll(t => !TurnsImmuneToGameOver.Contains(t.GetType()));
 
-    private void OnInsertTurnReceived(IGameEvent e)
+    private void OnInsertTurnReceived(InsertTurnArgs e)
     {
-        var args = (InsertTurnArgs)e;
+        var args = e;
         var index = turnList.FindIndex(t => t.GetType() == args.turnToInsertBefore);
         if (index < 0) RegisterTurn(args.turnToAdd);
         else turnList.Insert(index, args.turnToAdd);
@@ -184,9 +180,12 @@ public partial class TurnSystem : Component
     private void Turn_OnTurnComplete(object? sender, bool requeue)
     {
         var turn = currentTurn!;
-        if (requeue && running && !disableAutoRequeue) turnList.Add(turn);
+        var requeued = requeue && running && !disableAutoRequeue;
+        if (requeued) turnList.Add(turn);
         disableAutoRequeue = false;
         turn.OnTurnComplete -= Turn_OnTurnComplete;
+        // A turn that is not queued again is over: its subscriptions end with it. One queued again keeps them.
+        if (!requeued && !turnList.Contains(turn)) EventManager.instance?.Release(turn);
         currentTurnCompleted = true;
         if (paused) StartCoroutine(WaitForGameToBeUnpaused());
         else NextTurn();

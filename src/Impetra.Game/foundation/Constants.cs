@@ -33,10 +33,22 @@ public static class Constants
     /// so runs cannot be replayed. Draws by any user move every other user's sequence on. Tests and the benchmark
     /// replace it with a seeded source to replay a battle.
     /// </summary>
-    public static Random rnd = new(Guid.NewGuid().GetHashCode());
+    private static readonly HostLocal<Random> _rnd = new(() => new Random(Guid.NewGuid().GetHashCode()));
+
+    public static Random rnd
+    {
+        get => _rnd.Value;
+        set => _rnd.Value = value;
+    }
 
     /// <summary>Health the player gains when a new attack card enters the hand; a negative value is dealt as damage.</summary>
-    public static int HealthGainPerNewAttackCard = 2;
+    private static readonly HostLocal<int> _HealthGainPerNewAttackCard = new(() => 2);
+
+    public static int HealthGainPerNewAttackCard
+    {
+        get => _HealthGainPerNewAttackCard.Value;
+        set => _HealthGainPerNewAttackCard.Value = value;
+    }
 
     public const int CONSTHEALTHGAINPERATTACKCARD = 2;
 
@@ -122,7 +134,13 @@ public static class Constants
         };
 
         /// <summary>The battle background's palette; the palette swap sets it and nothing resets it.</summary>
-        public static ColorNames currentBackgroundPalette = ColorNames.Light;
+        private static readonly HostLocal<ColorNames> _currentBackgroundPalette = new(() => ColorNames.Light);
+
+        public static ColorNames currentBackgroundPalette
+        {
+            get => _currentBackgroundPalette.Value;
+            set => _currentBackgroundPalette.Value = value;
+        }
 
         /// <summary>The colour that stands out on the current background: dark on light, light on dark.</summary>
         public static EngineColor currentUIColor =>
@@ -205,10 +223,22 @@ public static class Constants
         public static readonly IReadOnlyList<int> excludedGearRelicSets = [20];
 
         /// <summary>Bonus to the rarity of gear drops (a fraction); changed during a run.</summary>
-        public static float magicFind = 0f;
+        private static readonly HostLocal<float> _magicFind = new(() => 0f);
+
+        public static float magicFind
+        {
+            get => _magicFind.Value;
+            set => _magicFind.Value = value;
+        }
 
         /// <summary>Scroll picks per gear drop; changed during a run.</summary>
-        public static int numScrollsDrop = 1;
+        private static readonly HostLocal<int> _numScrollsDrop = new(() => 1);
+
+        public static int numScrollsDrop
+        {
+            get => _numScrollsDrop.Value;
+            set => _numScrollsDrop.Value = value;
+        }
 
         public const int maxGearStats = 4;
         public const int maxActiveRelics = 3;
@@ -325,21 +355,10 @@ public static class Constants
     /// </summary>
     private sealed class HostCache<T>(Func<T> load)
     {
-        private GameHost? _host;
-        private bool _loaded;
-        private T _value = default!;
+        private readonly HostLocal<Box?> _slot = new();
 
-        public T Value
-        {
-            get
-            {
-                var host = GameHost.HasCurrent ? GameHost.Current : null;
-                if (_loaded && host == _host) return _value;
-                _value = load();
-                _host = host;
-                _loaded = true;
-                return _value;
-            }
-        }
+        public T Value => (_slot.Value ??= new Box(load())).Value;
+
+        private sealed record Box(T Value);
     }
 }

@@ -1,3 +1,4 @@
+using Impetra.Engine;
 using Impetra.Game.Flow;
 using Impetra.Game.Progression;
 
@@ -44,13 +45,13 @@ public interface IRelicAccount
 
 public static class RunContext
 {
-    private static IRunContext? _current;
+    private static readonly HostLocal<IRunContext?> _current = new();
 
     /// <summary>The context set (tests set their own); otherwise the save controller's models, while it exists.</summary>
     public static IRunContext? current
     {
-        get => _current ?? (Save.SaveLoadController.instance != null ? SavedModelsContext.Instance : null);
-        set => _current = value;
+        get => _current.Value ?? (Save.SaveLoadController.instance != null ? SavedModelsContext.Instance : null);
+        set => _current.Value = value;
     }
 
     /// <summary>The game mode of the run in progress (or the next run), or null.</summary>

@@ -24,13 +24,18 @@ public interface IAttachedPassive
     void RemovePassive();
 }
 
+/// <summary>The service that makes the runtime effect of one passive group: the passive-effect registry in the game.</summary>
+public sealed record PassiveEffectMaker(Func<PassiveGroupText, IAttachedPassive?> Create);
+
 /// <summary>
-/// Makes the runtime effect of one passive group: the passive-effect registry, unless replaced. Each call makes a new
+/// Makes the runtime effect of one passive group with the host's <see cref="PassiveEffectMaker"/>. Each call makes a new
 /// effect with a record of its own; null for a kind the registry does not serve yet.
 /// </summary>
 public static class PassiveEffectSource
 {
-    public static Func<PassiveGroupText, IAttachedPassive?>? Create { get; set; } = PassiveRegistryBridge.Create;
+    /// <summary>The maker the current host was given at start-up.</summary>
+    public static Func<PassiveGroupText, IAttachedPassive?>? Create =>
+        Impetra.Engine.GameHost.Current.Services.Get<PassiveEffectMaker>().Create;
 
     /// <summary>
     /// One new effect per group in order, leaving out the groups no effect can be made of; without a registry none

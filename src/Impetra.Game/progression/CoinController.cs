@@ -25,11 +25,11 @@ public sealed class CoinController : Component
         var bus = EventManager.instance;
         if (bus != null)
         {
-            bus.SubscribeToEvent(E.GivePlayerGoldFromDefeatingEnemy, typeof(NoEventArgs), OnEnemyDefeated);
-            bus.SubscribeToEvent(E.GivePlayerGold, typeof(SendObjectEventArgs<int>), OnGivePlayerGold);
-            bus.SubscribeToEvent(E.ModifyPlayerGold, typeof(SendObjectEventArgs<int>), OnModifyPlayerGold);
-            bus.SubscribeToEvent(E.ModifyGoldMod, typeof(SendObjectEventArgs<float>), OnModifyGoldMod);
-            bus.SubscribeToEvent(E.ReloadPlayerPrefs, typeof(NoEventArgs), _ => ReadLoadout());
+            bus.Subscribe<NoEventArgs>(this, E.GivePlayerGoldFromDefeatingEnemy, OnEnemyDefeated);
+            bus.Subscribe<SendObjectEventArgs<int>>(this, E.GivePlayerGold, OnGivePlayerGold);
+            bus.Subscribe<SendObjectEventArgs<int>>(this, E.ModifyPlayerGold, OnModifyPlayerGold);
+            bus.Subscribe<SendObjectEventArgs<float>>(this, E.ModifyGoldMod, OnModifyGoldMod);
+            bus.Subscribe<NoEventArgs>(this, E.ReloadPlayerPrefs, _ => ReadLoadout());
         }
         ReadLoadout();
     }
@@ -43,9 +43,9 @@ public sealed class CoinController : Component
         coinUI?.ModifyGold(0, playerGold);
     }
 
-    private void OnEnemyDefeated(IGameEvent e) => GainGold(GoldPerEnemy);
+    private void OnEnemyDefeated(NoEventArgs e) => GainGold(GoldPerEnemy);
 
-    private void OnGivePlayerGold(IGameEvent e) => GainGold(((SendObjectEventArgs<int>)e).value);
+    private void OnGivePlayerGold(SendObjectEventArgs<int> e) => GainGold(e.value);
 
     private void GainGold(int amount)
     {
@@ -58,17 +58,17 @@ public sealed class CoinController : Component
     }
 
     // The total from a purchase, or the echo of this controller's own grant, which then shows no change.
-    private void OnModifyPlayerGold(IGameEvent e)
+    private void OnModifyPlayerGold(SendObjectEventArgs<int> e)
     {
-        var total = ((SendObjectEventArgs<int>)e).value;
+        var total = e.value;
         var change = total - playerGold;
         playerGold = total;
         coinUI?.ModifyGold(change, playerGold);
     }
 
-    private void OnModifyGoldMod(IGameEvent e)
+    private void OnModifyGoldMod(SendObjectEventArgs<float> e)
     {
-        var change = ((SendObjectEventArgs<float>)e).value;
+        var change = e.value;
         goldModifier += change;
         EngineLog.Log(Logger.GenerateDebugMessage(Logger.Type.loot,
             string.Format(CultureInfo.InvariantCulture, "Gold modifiered changed by {0} to {1}", change, goldModifier)));

@@ -30,22 +30,22 @@ public sealed class CoinSpawner : Component
     {
         var bus = EventManager.instance;
         if (bus == null) return;
-        bus.SubscribeToEvent(E.ReportPosition, typeof(ReportPositionArgs), OnReportPosition);
-        bus.SubscribeToEvent(E.NotifyDeath, typeof(SendObjectEventArgs<int>), OnNotifyDeath);
-        bus.SubscribeToEvent(E.DisableCoinSpawner, typeof(SendObjectEventArgs<bool>), OnDisableCoinSpawner);
+        bus.Subscribe<ReportPositionArgs>(this, E.ReportPosition, OnReportPosition);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.NotifyDeath, OnNotifyDeath);
+        bus.Subscribe<SendObjectEventArgs<bool>>(this, E.DisableCoinSpawner, OnDisableCoinSpawner);
     }
 
-    private void OnReportPosition(IGameEvent e)
+    private void OnReportPosition(ReportPositionArgs e)
     {
-        var args = (ReportPositionArgs)e;
+        var args = e;
         characterPositions[args.characterID] = args.centerPosition;
     }
 
-    private void OnDisableCoinSpawner(IGameEvent e) => Enabled = !((SendObjectEventArgs<bool>)e).value;
+    private void OnDisableCoinSpawner(SendObjectEventArgs<bool> e) => Enabled = !e.value;
 
-    private void OnNotifyDeath(IGameEvent e)
+    private void OnNotifyDeath(SendObjectEventArgs<int> e)
     {
-        var id = ((SendObjectEventArgs<int>)e).value;
+        var id = e.value;
         if (id == Constants.PlayerID || !Enabled) return;
         if (!characterPositions.TryGetValue(id, out var position))
         {

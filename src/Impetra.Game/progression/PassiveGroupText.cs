@@ -31,18 +31,10 @@ public sealed class PassiveGroupText
         var result = new List<PassiveGroupText>(groups.Count);
         foreach (var g in groups)
         {
-            PassiveGroupValidation.Check?.Invoke(g.Kind, g.Parameters);
+            PassiveRegistryBridge.Check(g.Kind, g.Parameters);
             result.Add(new PassiveGroupText(g.Kind, g.Parameters));
         }
         return result;
     }
 }
 
-/// <summary>
-/// Where the passive-effect registry checks a group while a row is read: it throws for a kind name that is not a
-/// kind or parameters the kind's parser rejects, which skips the whole row. Null checks nothing.
-/// </summary>
-public static class PassiveGroupValidation
-{
-    public static Action<string, IReadOnlyList<string>>? Check { get; set; } = PassiveRegistryBridge.Check;
-}

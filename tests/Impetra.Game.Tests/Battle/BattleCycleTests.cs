@@ -137,7 +137,7 @@ public sealed class BattleCycleTests : IDisposable
     public void A_player_killed_by_the_last_strike_after_the_last_enemy_fell_loses_the_level()
     {
         var ran = new List<bool>();
-        PlanningTurn.MakeLevelEndTurn = (won, delay) => new NotedLevelEnd(won, delay, ran);
+        _rig.GameHost.Services.Replace(RunTurnMakers.Current with { LevelEnd = (won, delay) => new NotedLevelEnd(won, delay, ran) });
         _rig.AddPlayer(health: 30);
         var wolf = _rig.AddEnemy(10, m => m.health = m.maximumHealth = 200);
         _rig.Begin(0);

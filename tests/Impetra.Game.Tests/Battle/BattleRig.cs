@@ -411,7 +411,6 @@ public sealed class BattleRig : IDisposable
 
     public void Dispose()
     {
-        PlanningTurn.MakeLevelEndTurn = null;
         Host.Dispose();
     }
 }

@@ -323,7 +323,8 @@ public sealed class EnemyPlanningTests : IDisposable
         var enemy = _rig.AddEnemy(10, m => m.elite = eliteOrBoss);
         var planner = enemy.GameObject.AddComponent<EliteEnemyAttackPlanner>();
         planner.attackCountModifier = modifier;
-        EnemyPlanning.CurrentGameModeID = () => mode;
+        var run = new Impetra.Game.Tests.Run.FakeRunContext { levelProgress = new LevelProgress(mode, 1, 1, false, false) };
+        RunContext.current = run;
         try
         {
             _rig.Begin();
@@ -336,7 +337,7 @@ public sealed class EnemyPlanningTests : IDisposable
         }
         finally
         {
-            EnemyPlanning.CurrentGameModeID = null;
+            RunContext.current = null;
         }
     }
 

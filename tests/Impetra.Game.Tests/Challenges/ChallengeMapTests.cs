@@ -7,13 +7,13 @@ namespace Impetra.Game.Tests.Challenges;
 /// <summary>The saved challenge map: its stamp, which moves only when what it holds changes, and the comparison with a cloud copy.</summary>
 public sealed class ChallengeMapTests : IDisposable
 {
-    private DateTime _now = new(2025, 6, 1, 8, 0, 0, DateTimeKind.Utc);
+    private readonly ControllerHost _host = new();
 
-    public ChallengeMapTests() => SavedModelClock.UtcNow = () => _now;
+    public void Dispose() => _host.Dispose();
 
-    public void Dispose() => SavedModelClock.Reset();
+    private DateTime _now => _host.ClockNow;
 
-    private void Later() => _now = _now.AddMinutes(1);
+    private void Later() => _host.ClockNow = _host.ClockNow.AddMinutes(1);
 
     [Fact]
     public void A_new_map_loses_to_a_copy_of_equal_stamp_and_a_clear_wins_over_a_copy_made_before_it()
@@ -79,13 +79,13 @@ public sealed class ChallengeMapTests : IDisposable
     [Fact]
     public void The_save_controller_stamps_a_map_changed_straight_and_leaves_an_unchanged_one_alone()
     {
-        using var host = new ControllerHost();
+        var host = _host;
         var saves = host.Start();
         saves.challengeRewardLoadout.regionLevelChallengeRewardDictionary[(1, 2)] = (0, 1);
         saves.SaveFiles();
         var stamp = saves.challengeRewardLoadout.lastModifiedTime;
 
-        SavedModelClock.UtcNow = () => ControllerHost.Now.AddHours(1);
+        host.ClockNow = ControllerHost.Now.AddHours(1);
         saves.SaveFiles();
         Assert.Equal(stamp, saves.challengeRewardLoadout.lastModifiedTime);
 
@@ -98,7 +98,7 @@ public sealed class ChallengeMapTests : IDisposable
     [Fact]
     public void A_map_with_a_task_in_progress_loads_back_with_the_kind_and_its_progress()
     {
-        using var host = new ControllerHost();
+        var host = _host;
         var saves = host.Start();
         saves.challengeRewardLoadout.regionLevelChallengeRewardDictionary[(2, 5)] = (1, 6);
         saves.challengeRewardLoadout.regionLevelOfChallengeInProgress = (2, 5);

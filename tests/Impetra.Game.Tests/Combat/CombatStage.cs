@@ -29,19 +29,22 @@ public sealed class CombatStage : IDisposable
         Host.Host.MakeCurrent();
         Bus = Host.Add<EventManager>("bus");
         var clips = (cards ?? []).ToList();
-        CombatantTemplates.BuildVisual = (h, t) =>
+        Host.Host.Services.Replace(CombatantMakers.Of(Host.Host) with
+        {
+            BuildVisual = (h, t) =>
         {
             var go = StandInVisuals.Build(h, t);
             var controller = go.GetComponent<Animator>()!.Controller!;
             foreach (var card in clips) StandInVisuals.AddCard(controller, card);
             return go;
-        };
-        CombatantTemplates.AddDriver = (go, kind) =>
+        },
+            AddDriver = (go, kind) =>
         {
             if (kind == CombatantKind.Prop) return;
             go.AddComponent<TestDriver>();
             if (kind == CombatantKind.Player) go.AddComponent<PointerDefence>();
-        };
+        },
+        });
         CombatantTemplates.RegisterAll(Host.Host, ["wolf"]);
         before?.Invoke(this);
         if (withTurnSystem) Turns = Host.Add<TurnSystem>("turns");
@@ -148,8 +151,6 @@ public sealed class CombatStage : IDisposable
 
     public void Dispose()
     {
-        CombatantTemplates.BuildVisual = StandInVisuals.Build;
-        CombatantTemplates.AddDriver = null;
         Engine.Time.TimeScale = 1f;
         Host.Dispose();
     }

@@ -198,7 +198,7 @@ public sealed class DailyShopTests : IDisposable
     public void Gear_chests_are_locked_until_the_gear_feature_then_bought_for_gems_and_refused_without()
     {
         var chests = new RecordingGearChests();
-        GearChestShop.current = chests;
+        _s.G.Game.Services.Add<IGearChestShop>(chests);
         _s.ReopenMenu();
         var cards = _s.Shop.gearCards;
         Assert.Equal(3, cards.Count);

@@ -21,8 +21,8 @@ public sealed class ShopStage : IDisposable
     public ShopStage()
     {
         Now = Start;
-        SavedModelClock.UtcNow = () => Now;
         G = new RunScreensGame();
+        G.Game.Services.Add(new UtcClock(() => Now));
         G.OpenMenu();
     }
 
@@ -76,9 +76,7 @@ public sealed class ShopStage : IDisposable
 
     public void Dispose()
     {
-        GearChestShop.current = null;
         G.Dispose();
-        SavedModelClock.Reset();
     }
 }
 

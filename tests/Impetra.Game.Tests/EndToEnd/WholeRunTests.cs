@@ -5,136 +5,12 @@ namespace Impetra.Game.Tests.EndToEnd;
 
 /// <summary>
 /// A new run from a fresh data folder, played by taps until it ends: won on the game-over screen after the last
-/// boss, or lost once the revive is spent (accepted once, or declined), and back to the main menu.
+/// boss, or lost once the revive is spent (accepted once, or declined), and back to the main menu. The runs are long,
+/// so they sit in several classes, which run side by side.
 /// </summary>
-public sealed class WholeRunTests(Xunit.Abstractions.ITestOutputHelper output)
+public static class WholeRun
 {
-    [Theory]
-    [InlineData(8)]
-    [InlineData(106)]
-    [InlineData(102)]
-    public void A_player_who_guards_wins_the_run_through_every_region(int seed)
-    {
-        using var game = new BattleSceneGame(seed);
-        game.OpenBattle();
-
-        var end = Play(game, acceptRevive: true);
-
-        Assert.Equal(BattleSceneGame.RunEnd.Won, end);
-        Assert.Equal(4, game.LevelsPlayed.Max(l => l.region));
-        Assert.Equal(game.LevelsPlayed.Count, game.LevelsWon);
-    }
-
-    /// <summary>
-    /// An account that has the survivor quest meets the survivor right after region 1's boss; one that has the
-    /// village meets the crossroads there instead. The room is answered through its buttons (the survivor's state
-    /// at each tap beside it) and the run goes on through the region that answer leads to, to the last boss.
-    /// </summary>
-    [Theory]
-    [InlineData(8, Feature.SurvivorQuest, "Deny", "Deny:Default")]
-    // Without the apple and the cloak the survivor is not helped ("That doesn't help.."), and the player leaves.
-    [InlineData(106, Feature.SurvivorQuest, "Donate", "Donate:Default Deny:None")]
-    [InlineData(8, Feature.VillageRegion, "LeftOption", "LeftOption:Saved")]
-    [InlineData(13, Feature.VillageRegion, "RightOption", "RightOption:Saved")]
-    public void An_unlocked_room_after_region_one_is_played_through_its_buttons(int seed, Feature feature, string answer, string taps)
-    {
-        using var game = new BattleSceneGame(seed)
-        {
-            Features = [feature],
-            Donates = answer == "Donate",
-            CrossroadsPath = feature == Feature.VillageRegion ? answer : "RightOption",
-        };
-        game.OpenBattle();
-
-        var end = Play(game, acceptRevive: true);
-
-        Assert.Equal(BattleSceneGame.RunEnd.Won, end);
-        var room = feature == Feature.VillageRegion ? SetupCrossroadsTurn.CrossroadsLevel : SetupCrossroadsTurn.QuestLevel;
-        Assert.Equal((1, room), game.LevelsPlayed[game.LevelsPlayed.IndexOf((1, 8)) + 1]);
-        Assert.Equal(taps, string.Join(" ", game.RoomButtons.Zip(game.SurvivorStates, (b, s) => b + ":" + s)));
-        var village = answer == "RightOption";
-        Assert.Equal(village, game.LevelsPlayed.Contains((6, 8)));
-        Assert.Equal(!village, game.LevelsPlayed.Contains((2, 8)));
-        Assert.Contains((4, 8), game.LevelsPlayed);
-        // A level lost and revived is played twice.
-        Assert.Equal(game.LevelsPlayed.Count, game.LevelsWon + game.Revives);
-        Assert.Equal(feature == Feature.VillageRegion, game.Saves.playerUnlockables.unlockedFeatures.Contains(Feature.VillageRegion));
-    }
-
-    /// <summary>
-    /// With challenge rooms unlocked every region of the run holds one: the run meets it in each region it plays,
-    /// its "New Challenge" dialog is answered and the challenge ends, met or broken, before the level does.
-    /// </summary>
-    [Theory]
-    [InlineData(8)]
-    public void A_run_with_challenge_rooms_meets_one_in_each_region_it_reaches(int seed)
-    {
-        using var game = new BattleSceneGame(seed) { Features = [Feature.ChallengeRooms] };
-        var started = new List<(int, int)>();
-        var ended = new List<string>();
-        game.Game.Scenes.SceneLoaded += _ =>
-        {
-            var bus = Impetra.Game.Foundation.EventManager.instance!;
-            bus.SubscribeToEvent(Impetra.Game.Foundation.EventManager.EventTypes.ShowChallengeRewardText, typeof(Impetra.Game.Presentation.DisplayTextBoxEventArgs), e =>
-            {
-                if (((Impetra.Game.Presentation.DisplayTextBoxEventArgs)e).display)
-                    started.Add((game.Saves.levelProgress.regionNumber, game.Saves.levelProgress.levelNumber));
-            });
-            bus.SubscribeToEvent(Impetra.Game.Foundation.EventManager.EventTypes.PopupTextForCharacter, typeof(Impetra.Game.Presentation.DisplayPopupTextForCharacterEventArgs), e =>
-            {
-                var text = ((Impetra.Game.Presentation.DisplayPopupTextForCharacterEventArgs)e).textToDisplay;
-                if (text.StartsWith("Challenge", StringComparison.Ordinal)) ended.Add(text);
-            });
-        };
-        game.OpenBattle();
-
-        var end = Play(game, acceptRevive: true);
-
-        Assert.Equal(BattleSceneGame.RunEnd.Won, end);
-        var rooms = game.Saves.challengeRewardLoadout.regionLevelChallengeRewardDictionary.Keys.ToList();
-        var regions = game.LevelsPlayed.Select(l => l.region).Distinct().ToList();
-        output.WriteLine("rooms " + string.Join(" ", rooms) + "; met " + string.Join(" ", started) + "; " + string.Join(" | ", ended));
-        Assert.All(regions, r => Assert.Single(started, s => s.Item1 == r));
-        Assert.All(started, s => Assert.Contains(s, rooms));
-        Assert.Equal(started.Count, game.DialogsAnswered);
-        Assert.Equal(started.Count, ended.Count);
-        Assert.DoesNotContain(rooms, r => r.Item1 == 5);
-    }
-
-    [Theory]
-    [InlineData(8)]
-    public void A_player_who_shops_spends_the_run_gold_on_relics_that_join_at_once_and_wins(int seed)
-    {
-        using var game = new BattleSceneGame(seed) { Shops = true };
-        game.OpenBattle();
-
-        Assert.Equal(BattleSceneGame.RunEnd.Won, Play(game, acceptRevive: true));
-        Assert.NotEmpty(game.RelicsBought);
-        // What was bought stayed the run's: the game-over screen ends the run, so the loadout still lists them.
-        Assert.All(game.RelicsBought, id => Assert.Contains(id, game.Saves.playerLoadout.playerRelics));
-    }
-
-    [Theory]
-    [InlineData(8, false)]
-    [InlineData(5, true)]
-    public void A_player_who_never_guards_loses_the_run_after_the_revive(int seed, bool acceptRevive)
-    {
-        using var game = new BattleSceneGame(seed) { Guards = false };
-        game.OpenBattle();
-
-        var end = Play(game, acceptRevive);
-
-        Assert.Equal(BattleSceneGame.RunEnd.Lost, end);
-        Assert.Equal(acceptRevive ? 1 : 0, game.Revives);
-        Assert.Equal(acceptRevive ? 2 : 1, game.Outcomes.Count(o => !o));
-        // The run's total gold went into the account, and its file, when the game-over burst started.
-        var total = int.Parse(game.GameOverLines.Single(l => l.title == " Total Gold:").value, System.Globalization.CultureInfo.InvariantCulture);
-        Assert.True(total > 0);
-        Assert.Equal(total, game.Saves.playerUnlockables.numGold);
-        Assert.Equal(total, Impetra.Game.Foundation.Save.PlayerUnlockablesSaveLoad.instance.Load().numGold);
-    }
-
-    private BattleSceneGame.RunEnd? Play(BattleSceneGame game, bool acceptRevive)
+    public static BattleSceneGame.RunEnd? Play(Xunit.Abstractions.ITestOutputHelper output, BattleSceneGame game, bool acceptRevive)
     {
         var end = game.PlayRun(acceptRevive, maxFramesPerLevel: 30 * 60 * 10);
         output.WriteLine($"seed {game.Seed}: {end?.ToString() ?? "frozen"}; levels played {string.Join(" ", game.LevelsPlayed.Select(l => l.region + "." + l.level))}; " +
@@ -149,4 +25,111 @@ public sealed class WholeRunTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Contains(("Max Streak:", maxStreak.ToString(System.Globalization.CultureInfo.InvariantCulture)), game.GameOverLines);
         return end;
     }
+
+    /// <summary>
+    /// An account that has the survivor quest meets the survivor right after region 1's boss; one that has the
+    /// village meets the crossroads there instead. The room is answered through its buttons (the survivor's state
+    /// at each tap beside it) and the run goes on through the region that answer leads to, to the last boss.
+    /// </summary>
+    public static void PlayThroughTheRoom(Xunit.Abstractions.ITestOutputHelper output, int seed, Feature feature, string answer, string taps)
+    {
+        using var game = new BattleSceneGame(seed)
+        {
+            Features = [feature],
+            Donates = answer == "Donate",
+            CrossroadsPath = feature == Feature.VillageRegion ? answer : "RightOption",
+        };
+        game.OpenBattle();
+
+        var end = WholeRun.Play(output, game, acceptRevive: true);
+
+        Assert.Equal(BattleSceneGame.RunEnd.Won, end);
+        var room = feature == Feature.VillageRegion ? SetupCrossroadsTurn.CrossroadsLevel : SetupCrossroadsTurn.QuestLevel;
+        Assert.Equal((1, room), game.LevelsPlayed[game.LevelsPlayed.IndexOf((1, 8)) + 1]);
+        Assert.Equal(taps, string.Join(" ", game.RoomButtons.Zip(game.SurvivorStates, (b, s) => b + ":" + s)));
+        var village = answer == "RightOption";
+        Assert.Equal(village, game.LevelsPlayed.Contains((6, 8)));
+        Assert.Equal(!village, game.LevelsPlayed.Contains((2, 8)));
+        Assert.Contains((4, 8), game.LevelsPlayed);
+        // A level lost and revived is played twice.
+        Assert.Equal(game.LevelsPlayed.Count, game.LevelsWon + game.Revives);
+        Assert.Equal(feature == Feature.VillageRegion, game.Saves.playerUnlockables.unlockedFeatures.Contains(Feature.VillageRegion));
+    }
+}
+
+public sealed class WholeRunTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData(8)]
+    [InlineData(106)]
+    [InlineData(102)]
+    public void A_player_who_guards_wins_the_run_through_every_region(int seed)
+    {
+        using var game = new BattleSceneGame(seed);
+        game.OpenBattle();
+
+        var end = WholeRun.Play(output, game, acceptRevive: true);
+
+        Assert.Equal(BattleSceneGame.RunEnd.Won, end);
+        Assert.Equal(4, game.LevelsPlayed.Max(l => l.region));
+        Assert.Equal(game.LevelsPlayed.Count, game.LevelsWon);
+    }
+}
+
+public sealed class WholeRunShopTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData(8)]
+    public void A_player_who_shops_spends_the_run_gold_on_relics_that_join_at_once_and_wins(int seed)
+    {
+        using var game = new BattleSceneGame(seed) { Shops = true };
+        game.OpenBattle();
+
+        Assert.Equal(BattleSceneGame.RunEnd.Won, WholeRun.Play(output, game, acceptRevive: true));
+        Assert.NotEmpty(game.RelicsBought);
+        // What was bought stayed the run's: the game-over screen ends the run, so the loadout still lists them.
+        Assert.All(game.RelicsBought, id => Assert.Contains(id, game.Saves.playerLoadout.playerRelics));
+    }
+}
+
+public sealed class WholeRunLossTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData(8, false)]
+    [InlineData(5, true)]
+    public void A_player_who_never_guards_loses_the_run_after_the_revive(int seed, bool acceptRevive)
+    {
+        using var game = new BattleSceneGame(seed) { Guards = false };
+        game.OpenBattle();
+
+        var end = WholeRun.Play(output, game, acceptRevive);
+
+        Assert.Equal(BattleSceneGame.RunEnd.Lost, end);
+        Assert.Equal(acceptRevive ? 1 : 0, game.Revives);
+        Assert.Equal(acceptRevive ? 2 : 1, game.Outcomes.Count(o => !o));
+        // The run's total gold went into the account, and its file, when the game-over burst started.
+        var total = int.Parse(game.GameOverLines.Single(l => l.title == " Total Gold:").value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(total > 0);
+        Assert.Equal(total, game.Saves.playerUnlockables.numGold);
+        Assert.Equal(total, Impetra.Game.Foundation.Save.PlayerUnlockablesSaveLoad.instance.Load().numGold);
+    }
+}
+
+public sealed class WholeRunQuestRoomTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData(8, Feature.SurvivorQuest, "Deny", "Deny:Default")]
+    // Without the apple and the cloak the survivor is not helped ("That doesn't help.."), and the player leaves.
+    [InlineData(106, Feature.SurvivorQuest, "Donate", "Donate:Default Deny:None")]
+    public void An_unlocked_room_after_region_one_is_played_through_its_buttons(int seed, Feature feature, string answer, string taps) =>
+        WholeRun.PlayThroughTheRoom(output, seed, feature, answer, taps);
+}
+
+public sealed class WholeRunCrossroadsTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData(8, Feature.VillageRegion, "LeftOption", "LeftOption:Saved")]
+    [InlineData(13, Feature.VillageRegion, "RightOption", "RightOption:Saved")]
+    public void An_unlocked_room_after_region_one_is_played_through_its_buttons(int seed, Feature feature, string answer, string taps) =>
+        WholeRun.PlayThroughTheRoom(output, seed, feature, answer, taps);
 }

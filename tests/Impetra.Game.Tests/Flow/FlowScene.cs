@@ -74,8 +74,6 @@ public sealed class FlowScene : IDisposable
 
     public void Dispose()
     {
-        TurnSystem.SaveControllerPaused = null;
-        SceneTransitionController.SceneChangeStarted = null;
         Host.Dispose();
     }
 }

@@ -34,8 +34,6 @@ public sealed class SceneAndPauseTests : IDisposable
     public void A_scene_change_shows_the_transition_at_once_and_loads_after_half_a_second_of_real_time(bool gameTimePaused)
     {
         if (gameTimePaused) _scene.Publish(E.PauseGameTime, new NoEventArgs());
-        var timerStarted = new List<string>();
-        SceneTransitionController.SceneChangeStarted = timerStarted.Add;
         var args = new LevelTransitionArgs("Forest", 1, 2);
 
         RequestScene("BattleScene", args);
@@ -44,11 +42,9 @@ public sealed class SceneAndPauseTests : IDisposable
         // 0.5 s at 0.125 s a frame: the fourth frame loads.
         _scene.Frames(3);
         Assert.Equal(string.Empty, Engine.Scenes.ActiveScene);
-        Assert.Empty(timerStarted);
         _scene.Frame();
 
         Assert.Equal("BattleScene", Engine.Scenes.ActiveScene);
-        Assert.Equal(["BattleScene"], timerStarted);
         Assert.True(_transitions.IsDestroyed);
     }
 

@@ -349,7 +349,8 @@ public sealed class TurnSystemTests : IDisposable
     [Fact]
     public void A_turn_system_started_while_the_save_controller_is_paused_holds_the_first_turn()
     {
-        TurnSystem.SaveControllerPaused = () => true;
+        // The application went out of focus before the battle scene loaded: the save controller holds the game.
+        _scene.Host.Add<Impetra.Game.Foundation.Save.SaveLoadController>("saves").paused = true;
         var a = new AlphaTurn();
         var turns = _scene.Begin(a);
 

@@ -45,12 +45,12 @@ public sealed class DatabaseControllerTests : IDisposable
     public void Each_database_is_in_its_field_before_it_loads_and_the_later_ones_are_not()
     {
         var seen = new List<(string table, bool levelUnlocksSet, bool gearChestsSet)>();
-        void Watch(string text, string _, LogKind __)
+        var Watch = ThreadLog.OnThisThread((text, _, _) =>
         {
             var table = TableNamed(text);
             var db = DatabaseController.instance;
             if (table != null && db != null) seen.Add((table, db.levelUnlockDatabase != null, db.gearChestDatabase != null));
-        }
+        });
         EngineLog.MessageReceived += Watch;
         try
         {

@@ -64,10 +64,18 @@ public static class EventUsageScanner
             foreach (var call in tree.GetRoot().DescendantNodes().OfType<InvocationExpressionSyntax>())
             {
                 if (model.GetSymbolInfo(call).Symbol is not IMethodSymbol method) continue;
-                if (method.ContainingType?.ToDisplayString() != typeof(EventManager).FullName) continue;
-                if (method.Name is not (nameof(EventManager.SubscribeToEvent) or nameof(EventManager.TriggerEvent))) continue;
+                string? problem;
+                var container = method.ContainingType?.ToDisplayString();
+                if (container == typeof(EventManager).FullName
+                    && method.Name is nameof(EventManager.Subscribe) or nameof(EventManager.Unsubscribe))
+                    problem = CheckTyped(model, method, call.ArgumentList.Arguments.Skip(1).FirstOrDefault());
+                else if (container == typeof(Impetra.Game.Passives.IPassiveEffect).FullName && method.Name is "Hear" or "Unhear")
+                    problem = CheckTyped(model, method, call.ArgumentList.Arguments.FirstOrDefault());
+                else if (container == typeof(EventManager).FullName
+                    && method.Name is nameof(EventManager.SubscribeToEvent) or nameof(EventManager.TriggerEvent))
+                    problem = Check(model, method.Name, call.ArgumentList.Arguments);
+                else continue;
                 checkedCalls++;
-                var problem = Check(model, method.Name, call.ArgumentList.Arguments);
                 if (problem != null) findings.Add(new Finding(Where(call), problem));
             }
         }
@@ -105,6 +113,21 @@ public static class EventUsageScanner
         if (actual != expected)
             return $"{eventType} carries {TypeNames.Of(expected)}, but is {(method == nameof(EventManager.TriggerEvent) ? "published with" : "subscribed with")} {TypeNames.Of(actual)}";
         return null;
+    }
+
+    // The owned, typed subscriptions: the record type is the method's type argument.
+    private static string? CheckTyped(SemanticModel model, IMethodSymbol method, ArgumentSyntax? eventArg)
+    {
+        if (eventArg == null) return null;
+        var eventValue = model.GetConstantValue(eventArg.Expression);
+        if (!eventValue.HasValue || eventValue.Value is not int number) return null;
+        var eventType = (EventManager.EventTypes)number;
+        var expected = EventRecordTypes.Of(eventType);
+        if (expected == null) return $"{eventType} carries no record, yet it is subscribed to";
+        var named = method.TypeArguments.FirstOrDefault();
+        var actual = named == null ? null : ToRuntimeType(named);
+        if (actual == null) return $"{eventType}: cannot tell the record type {named?.ToDisplayString()}";
+        return actual == expected ? null : $"{eventType} carries {TypeNames.Of(expected)}, but is subscribed with {TypeNames.Of(actual)}";
     }
 
     private static string Where(SyntaxNode node)

@@ -13,10 +13,12 @@ public sealed class FoundationHost : IDisposable
     /// <param name="dataPath">The data folder to use instead of a fresh one (a second start of the same install).</param>
     public FoundationHost(string? assetRoot = null, string? dataPath = null)
     {
-        var options = dataPath == null ? TestHostOptions.Fresh(assetRoot) : new HostOptions { AssetRoot = assetRoot, DataPath = dataPath };
+        var options = dataPath == null ? TestHostOptions.Fresh(assetRoot) : GameEntry.HostOptions(dataPath, assetRoot);
         Headless = new HeadlessHost(options);
+        // Composed as the game composes its host; a fixture swaps single services for its stand-ins.
+        Impetra.Game.Flow.GameWiring.Install(Headless.Host);
         _record = (text, _, kind) => Log.Add((text, kind));
-        EngineLog.MessageReceived += _record;
+        Host.LogReceived += _record;
     }
 
     public HeadlessHost Headless { get; }
@@ -34,7 +36,7 @@ public sealed class FoundationHost : IDisposable
 
     public void Dispose()
     {
-        EngineLog.MessageReceived -= _record;
+        Host.LogReceived -= _record;
         Host.Shutdown();
     }
 }

@@ -133,12 +133,15 @@ public sealed class DefenceAndImpetraKindTests : IDisposable
     [Fact]
     public void A_factor_is_undone_after_its_holder_has_gone()
     {
+        var hearing = _battle.ListenerCounts()[E.TurnChange];
         var effect = _battle.Attach("ApplyIncomingDamageMod 0", Fighter(1));
         ((ITargetEffect)effect.Effect).DoEffect(Player);
         effect.Effect.UnRegisterPassive();
         Assert.Equal(0f, Fighter(Player).incomingDamageMod);
         _battle.PlanningCycle();
         Assert.Equal(1f, Fighter(Player).incomingDamageMod);
+        // With the factor taken back, the gone holder's cycle-start listener has nothing left to do and leaves.
+        Assert.Equal(hearing, _battle.ListenerCounts()[E.TurnChange]);
     }
 
     [Fact]

@@ -39,12 +39,11 @@ public sealed class RoomStage : IDisposable
         Bus.SubscribeToEvent(E.RequestAllRelicIDs, typeof(SendObjectEventArgs<Action<List<int>>>), e => ((SendObjectEventArgs<Action<List<int>>>)e).value(Relics.ToList()));
         Bus.SubscribeToEvent(E.GivePlayerRelic, typeof(SendObjectEventArgs<RelicModel>), e => Relics.Add(((SendObjectEventArgs<RelicModel>)e).value.id));
         Bus.SubscribeToEvent(E.RemovePlayerRelic, typeof(SendObjectEventArgs<int>), e => Relics.Remove(((SendObjectEventArgs<int>)e).value));
-        CombatantTemplates.BuildVisual = StandInVisuals.Build;
-        CombatantTemplates.AddDriver = null;
+        Host.Services.Replace(CombatantMakers.Of(Host) with { BuildVisual = StandInVisuals.Build, AddDriver = null });
+        Host.Services.Replace(RunTurnMakers.Current with { RoomLevelEnd = (won, delay) => new LevelEndStandIn(won, delay) });
+        RunServices.current = _services;
         CombatantTemplates.RegisterAll(Host, []);
         RoomTemplates.Register(Host);
-        RoomRules.MakeLevelEndTurn = (won, delay) => new LevelEndStandIn(won, delay);
-        NPCController.UnlockFeature = f => Unlocked.Add(f);
         Field = Run.Foundation.Add<FieldController>("field");
         Field.exitPosition = new GameObject("exit", host: Host).AddComponent<FieldSlot>();
         Field.exitPosition.Transform.Position = new System.Numerics.Vector3(3, 0, 0);
@@ -58,7 +57,9 @@ public sealed class RoomStage : IDisposable
     public List<(E type, IGameEvent args)> Events { get; } = new();
     public int Gold { get; set; }
     public List<int> Relics { get; } = new();
-    public List<PlayerUnlockables.FeatureUnlocks> Unlocked { get; } = new();
+    private readonly FakeRunServices _services = new();
+
+    public List<PlayerUnlockables.FeatureUnlocks> Unlocked => _services.unlockedFeatures;
     public LevelProgress Progress => Run.Context.levelProgress;
 
     public void Frame() => Run.Foundation.Headless.RunFrame();
@@ -97,9 +98,7 @@ public sealed class RoomStage : IDisposable
 
     public void Dispose()
     {
-        RoomRules.MakeLevelEndTurn = RoomRules.DefaultLevelEndTurn;
-        FieldController.BindShopItem = null;
-        CombatantTemplates.BuildVisual = StandInVisuals.Build;
+        RunServices.current = null;
         Run.Dispose();
     }
 }

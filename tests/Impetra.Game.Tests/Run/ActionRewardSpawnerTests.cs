@@ -11,10 +11,11 @@ namespace Impetra.Game.Tests.Run;
 
 public sealed class ActionRewardSpawnerTests
 {
-    private static (RunTurnHost run, ActionRewardSpawner spawner) Battle(bool withReward)
+    private static (RunTurnHost run, ActionRewardSpawner spawner) Battle(bool withReward, ILevelLootTable? loot = null)
     {
         var run = new RunTurnHost();
         var host = run.Run.Foundation;
+        if (loot != null) host.Host.Services.Replace(new RunLoot(_ => loot));
         host.Host.Templates.Register("Prefab/TestRewardCard", h => new GameObject("card", host: h));
         var spawner = host.Add<ActionRewardSpawner>("rewards");
         spawner.actionReward = host.Add<ObjectPool>("pool");
@@ -115,8 +116,7 @@ public sealed class ActionRewardSpawnerTests
     public void Gear_drops_roll_once_per_ordinary_enemy_twice_per_boss_and_never_before_gear_is_unlocked()
     {
         var table = new CountingTable();
-        ActionRewardSpawner.MakeLootTable = _ => table;
-        var (run, _) = Battle(withReward: false);
+        var (run, _) = Battle(withReward: false, loot: table);
         using var _run = run;
         run.Progress.GameModeID = 1;
 

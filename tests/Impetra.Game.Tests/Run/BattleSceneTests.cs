@@ -30,7 +30,6 @@ public sealed class BattleSceneTests
         }
         finally
         {
-            RunTurnMakers.Clear();
         }
     }
 }

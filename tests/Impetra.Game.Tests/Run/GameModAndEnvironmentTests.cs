@@ -35,7 +35,7 @@ public sealed class GameModAndEnvironmentTests
     public void The_builder_finds_only_the_gem_multiplier_and_logs_every_other_kind()
     {
         var lines = new List<string>();
-        void Listen(string text, string _, LogKind __) => lines.Add(text);
+        var Listen = Impetra.Game.Tests.Foundation.ThreadLog.OnThisThread((text, _, _) => lines.Add(text));
         EngineLog.MessageReceived += Listen;
         GameModBuilder builder;
         try

@@ -284,13 +284,12 @@ public sealed class RelicTests : IDisposable
         var bus = _run.Foundation.Add<EventManager>("bus");
         var calls = new List<string>();
         var made = new List<FakePassive>();
-        var registry = PassiveEffectSource.Create;
-        PassiveEffectSource.Create = g =>
+        _run.Foundation.Host.Services.Replace(new PassiveEffectMaker(g =>
         {
             var p = new FakePassive(g.kind, calls);
             made.Add(p);
             return p;
-        };
+        }));
         try
         {
             var announced = new List<string>();
@@ -315,7 +314,6 @@ public sealed class RelicTests : IDisposable
         }
         finally
         {
-            PassiveEffectSource.Create = registry;
         }
     }
 }

@@ -106,7 +106,7 @@ public sealed class RunRecordTests : IDisposable
     public void The_debug_line_lists_the_cursor_and_the_previous_run()
     {
         var lines = new List<string>();
-        void Listen(string text, string _, LogKind __) => lines.Add(text);
+        var Listen = Impetra.Game.Tests.Foundation.ThreadLog.OnThisThread((text, _, _) => lines.Add(text));
         EngineLog.MessageReceived += Listen;
         try
         {

@@ -46,6 +46,8 @@ public sealed class FakeRunServices : IRunServices
     public IList<AttackActionTypes.Weapon> unlockedWeapons => weapons;
     public bool HasFeature(PlayerUnlockables.FeatureUnlocks feature) => features.Contains(feature);
     public bool UnlockGameMode(int id) => modes.Add(id);
+    public void UnlockFeature(PlayerUnlockables.FeatureUnlocks feature) => unlockedFeatures.Add(feature);
+    public List<PlayerUnlockables.FeatureUnlocks> unlockedFeatures = [];
     public AttackActionTypes.Weapon? EquippedWeapon => equipped;
     public void ClearShopClickedOn() => shopClickedOn = false;
     public void ResetBestTurnRecord() => bestTurnResets++;
@@ -105,22 +107,26 @@ public sealed class RunTurnHost : IDisposable
             Bus.SubscribeToEvent(type, EventRecordTypes.Of(type)!, e => Published.Add((type, e)));
         if (recordTurns)
             Bus.SubscribeToEvent(E.RegisterTurn, typeof(SendObjectEventArgs<ITurnEvent>), e => Registered.Add(((SendObjectEventArgs<ITurnEvent>)e).value));
-        RunTurnMakers.CalculateGearStats = () => new NamedTurn("CalculateGearStatsTurn");
-        RunTurnMakers.SetupOneTimeAttributes = () => new NamedTurn("SetupOneTimeAttributesTurn");
-        RunTurnMakers.SetupChallengeRewardLoadout = () => new NamedTurn("SetupChallengeRewardLoadoutTurn");
-        RunTurnMakers.SetupPerLevelAttributes = () => new NamedTurn("SetupPerLevelAttributesTurn");
-        RunTurnMakers.ChallengeSetup = _ => new NamedTurn("ChallengeSetupTurn");
-        RunTurnMakers.Planning = _ => new NamedTurn("PlanningTurn");
-        RunTurnMakers.Room = kind => new NamedTurn(kind switch
+        var host = Run.Foundation.Host;
+        host.Services.Replace(RunTurnMakers.Current with
+        {
+            CalculateGearStats = () => new NamedTurn("CalculateGearStatsTurn"),
+            SetupOneTimeAttributes = () => new NamedTurn("SetupOneTimeAttributesTurn"),
+            SetupChallengeRewardLoadout = () => new NamedTurn("SetupChallengeRewardLoadoutTurn"),
+            SetupPerLevelAttributes = () => new NamedTurn("SetupPerLevelAttributesTurn"),
+            ChallengeSetup = _ => new NamedTurn("ChallengeSetupTurn"),
+            Planning = _ => new NamedTurn("PlanningTurn"),
+            Room = kind => new NamedTurn(kind switch
         {
             LevelModel.LevelType.Shop => "ShopTurn",
             LevelModel.LevelType.SecretShop => "SecretShopTurn",
             LevelModel.LevelType.CursedTreasure => "CursedRelicTurn",
             LevelModel.LevelType.QuestNPC => "QuestNPCTurn",
             _ => "CrossRoadsTurn",
+        }),
+            TutorialSetup = () => new NamedTurn("TutorialSetupTurn"),
+            CollectGear = () => new NamedTurn("CollectGearTurn"),
         });
-        RunTurnMakers.TutorialSetup = () => new NamedTurn("TutorialSetupTurn");
-        RunTurnMakers.CollectGear = () => new NamedTurn("CollectGearTurn");
     }
 
     public DatabaseController Db => Run.Registry;
@@ -173,9 +179,7 @@ public sealed class RunTurnHost : IDisposable
 
     public void Dispose()
     {
-        RunTurnMakers.Clear();
         RunServices.current = null;
-        ActionRewardSpawner.MakeLootTable = null;
         Run.Dispose();
     }
 }

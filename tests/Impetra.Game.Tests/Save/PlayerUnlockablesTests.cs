@@ -8,9 +8,11 @@ public sealed class PlayerUnlockablesTests : IDisposable
 {
     private DateTime _now = new(2024, 3, 5, 14, 7, 0, DateTimeKind.Utc);
 
-    public PlayerUnlockablesTests() => SavedModelClock.UtcNow = () => _now;
+    private readonly ClockHost _clock;
 
-    public void Dispose() => SavedModelClock.Reset();
+    public PlayerUnlockablesTests() => _clock = new ClockHost(() => _now);
+
+    public void Dispose() => _clock.Dispose();
 
     private static PlayerUnlockables NewAccount() => PlayerUnlockables.CreateNew("1.0", "device");
 

@@ -164,11 +164,13 @@ public sealed class PlayerLoadoutTests : IDisposable
     private DateTime _now = T0;
     private readonly SaveScratch _scratch = new();
 
-    public PlayerLoadoutTests() => SavedModelClock.UtcNow = () => _now;
+    private readonly ClockHost _clock;
+
+    public PlayerLoadoutTests() => _clock = new ClockHost(() => _now);
 
     public void Dispose()
     {
-        SavedModelClock.Reset();
+        _clock.Dispose();
         _scratch.Dispose();
     }
 

@@ -15,12 +15,15 @@ public sealed class ControllerHost : IDisposable
 {
     public static readonly DateTime Now = new(2024, 3, 5, 14, 7, 0, DateTimeKind.Utc);
 
+    /// <summary>What the saved models' clock reads on this host.</summary>
+    public DateTime ClockNow { get; set; } = Now;
+
     /// <param name="dataPath">The data folder of an earlier start; a fresh one when null.</param>
     public ControllerHost(string? dataPath = null)
     {
-        SavedModelClock.UtcNow = () => Now;
         SaveFileEnvironment.Current = null;
         Foundation = new FoundationHost(dataPath: dataPath);
+        Host.Services.Add(new UtcClock(() => ClockNow));
         Environment = new SaveFileEnvironment(Host.App.DataPath, Host.App.DeviceId, StringEncryptor.FromSettings(Host.Assets))
         {
             ApplicationVersion = Host.App.Version,
@@ -47,7 +50,6 @@ public sealed class ControllerHost : IDisposable
     {
         Foundation.Dispose();
         SaveFileEnvironment.Current = null;
-        SavedModelClock.Reset();
     }
 }
 
@@ -172,7 +174,6 @@ public sealed class SaveLoadControllerTests : IDisposable
         _host.Host.SetFocus(false);
         Assert.True(saves.paused);
         Assert.Equal(0f, Time.TimeScale);
-        Assert.True(TurnSystem.SaveControllerPaused!());
         Assert.Contains("playerUnlockables.gd", _host.FilesOnDisk());
         var models = (saves.levelProgress, saves.levelState, saves.playerLoadout, saves.playerStats, saves.playerUnlockables, saves.gearCollection);
         // A change while away (the tutorial skipped on the menu) is not undone by the focus coming back.
@@ -230,7 +231,7 @@ public sealed class SaveLoadControllerTests : IDisposable
         var written = WriteTimes();
 
         // Later, nothing changes: no file is touched and the account keeps the stamp of its last change.
-        SavedModelClock.UtcNow = () => ControllerHost.Now.AddHours(1);
+        _host.ClockNow = ControllerHost.Now.AddHours(1);
         SetWriteTimes(written, ControllerHost.Now.AddDays(-1));
         saves.SaveFiles();
         Assert.Equal(account, saves.playerUnlockables.lastModifiedTime);

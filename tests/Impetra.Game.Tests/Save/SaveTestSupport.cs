@@ -15,7 +15,7 @@ public sealed class SaveScratch : IDisposable
     {
         Folder = Path.Combine(Path.GetTempPath(), "impetra-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
-        _listener = (message, _, _) => Lines.Add(message);
+        _listener = Impetra.Game.Tests.Foundation.ThreadLog.OnThisThread((message, _, _) => Lines.Add(message));
         EngineLog.MessageReceived += _listener;
     }
 

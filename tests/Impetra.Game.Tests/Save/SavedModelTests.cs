@@ -10,11 +10,14 @@ public sealed class SavedModelTests : IDisposable
 
     private readonly SaveScratch _scratch = new();
 
-    public SavedModelTests() => SavedModelClock.UtcNow = () => SavedModelFixtures.Stamp;
+    private DateTime _stamp = SavedModelFixtures.Stamp;
+    private readonly ClockHost _clock;
+
+    public SavedModelTests() => _clock = new ClockHost(() => _stamp);
 
     public void Dispose()
     {
-        SavedModelClock.Reset();
+        _clock.Dispose();
         _scratch.Dispose();
     }
 
@@ -104,13 +107,15 @@ public sealed class SavedModelTests : IDisposable
         handler.Save(gear);
 
         var later = SavedModelFixtures.Stamp.AddHours(1);
-        SavedModelClock.UtcNow = () => later;
+        _stamp = later;
         var loaded = new GearCollectionSaveLoad(_scratch.Environment(), Types).Load();
 
         Assert.NotEqual(Guid.Empty, loaded.gearList[0].id);
         Assert.Equal(0, loaded.gearList[1].level);
         Assert.Equal(100, loaded.collectionLimit);
-        Assert.Equal(later, loaded.lastModifiedTime);
+        // Mending is no change of the player's: the stamp stays as it was saved.
+        Assert.Equal(gear.lastModifiedTime, loaded.lastModifiedTime);
+        Assert.NotEqual(later, loaded.lastModifiedTime);
         Assert.Equal(2, loaded.gearTabs.Count);
         Assert.All(loaded.gearTabs, t => Assert.Empty(t));
 

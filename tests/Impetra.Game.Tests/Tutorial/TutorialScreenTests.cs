@@ -58,7 +58,6 @@ public class TutorialScreenTests
         var bus = host.Add<EventManager>("bus");
         host.Add<DatabaseController>("db");
         Impetra.Game.Flow.Tutorial.RegisterDummyTemplate(host.Host);
-        CombatantTemplates.BuildVisual = (h, t) => Impetra.Game.Presentation.Art.CombatantArt.Build(h, t);
         try
         {
             var notices = 0;
@@ -74,7 +73,6 @@ public class TutorialScreenTests
         }
         finally
         {
-            CombatantTemplates.BuildVisual = StandInVisuals.Build;
         }
     }
 

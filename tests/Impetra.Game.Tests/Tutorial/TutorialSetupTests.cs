@@ -57,16 +57,9 @@ public class TutorialSetupTests
     {
         using var h = new RunTurnHost();
         // Without a runtime maker the combatant keeps the passive's record, which shows what it was given.
-        var maker = CombatantMakers.Passive;
-        CombatantMakers.Passive = null;
-        try
-        {
-            SetUpAndCheck(h);
-        }
-        finally
-        {
-            CombatantMakers.Passive = maker;
-        }
+        var host = h.Run.Foundation.Host;
+        host.Services.Replace(CombatantMakers.Of(host) with { Passive = null });
+        SetUpAndCheck(h);
     }
 
     private static void SetUpAndCheck(RunTurnHost h)
@@ -105,8 +98,9 @@ public class TutorialSetupTests
     public void A_fresh_account_queues_the_tutorial_set_up_and_a_finished_or_skipped_tutorial_does_not()
     {
         using var h = new RunTurnHost();
-        RunTurnMakers.TutorialSetup = null;
-        Impetra.Game.Flow.Tutorial.Register(h.Run.Foundation.Host);
+        // The game's own maker of the tutorial's set-up turn, as the composition root gives it.
+        var host = h.Run.Foundation.Host;
+        host.Services.Replace(RunTurnMakers.Current with { TutorialSetup = GameWiring.TurnMakers().TutorialSetup });
         new TurnSetupTurn().DoTurn();
         Assert.Contains(h.Registered, t => t is TutorialSetupTurn);
 

@@ -38,21 +38,21 @@ public sealed class AttackActionsPanel : Component
         if (GameObject.GetComponent<RectTransform>() is { } rect) centerPoint = rect.Rect.Center.Y;
         var bus = EventManager.instance;
         if (bus == null) return;
-        bus.SubscribeToEvent(E.AddAttackActionToPlayer, typeof(SendObjectEventArgs<AttackActionModel>), OnAttackActionAdded);
-        bus.SubscribeToEvent(E.AttackUsed, typeof(SendObjectEventArgs<AttackActionModel>), OnAttackUsed);
-        bus.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-        bus.SubscribeToEvent(E.RemoveActionFromPlayerLoadout, typeof(SendObjectEventArgs<int>), OnAttackRemoved);
-        bus.SubscribeToEvent(E.SubmitAttackModifiers, typeof(SubmitAttackModifierArgs), OnAttackModifiersSubmitted);
-        bus.SubscribeToEvent(E.GetAttackActionCards, typeof(SendObjectEventArgs<Action<List<AttackActionCard>>>), OnAttackActionRequested);
-        bus.SubscribeToEvent(E.DisableAttackChaining, typeof(SendObjectEventArgs<bool>), OnDisableChainingRequested);
-        bus.SubscribeToEvent(E.SubmitSingleAttackModifier, typeof(SendObjectEventArgs<IAttackActionModifier>), OnSingleAttackActionModifierSubmitted);
-        bus.SubscribeToEvent(E.RemoveAttackModifier, typeof(SubmitAttackModifierArgs), OnRemoveAttackModifier);
-        bus.SubscribeToEvent(E.RefreshAttackCards, typeof(SendObjectEventArgs<List<IAttackAction>>), OnRefreshAttacks);
+        bus.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.AddAttackActionToPlayer, OnAttackActionAdded);
+        bus.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.AttackUsed, OnAttackUsed);
+        bus.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.RemoveActionFromPlayerLoadout, OnAttackRemoved);
+        bus.Subscribe<SubmitAttackModifierArgs>(this, E.SubmitAttackModifiers, OnAttackModifiersSubmitted);
+        bus.Subscribe<SendObjectEventArgs<Action<List<AttackActionCard>>>>(this, E.GetAttackActionCards, OnAttackActionRequested);
+        bus.Subscribe<SendObjectEventArgs<bool>>(this, E.DisableAttackChaining, OnDisableChainingRequested);
+        bus.Subscribe<SendObjectEventArgs<IAttackActionModifier>>(this, E.SubmitSingleAttackModifier, OnSingleAttackActionModifierSubmitted);
+        bus.Subscribe<SubmitAttackModifierArgs>(this, E.RemoveAttackModifier, OnRemoveAttackModifier);
+        bus.Subscribe<SendObjectEventArgs<List<IAttackAction>>>(this, E.RefreshAttackCards, OnRefreshAttacks);
     }
 
-    private void OnAttackActionAdded(IGameEvent e)
+    private void OnAttackActionAdded(SendObjectEventArgs<AttackActionModel> e)
     {
-        var record = ((SendObjectEventArgs<AttackActionModel>)e).value;
+        var record = e.value;
         var go = Host.Templates.Instantiate(attackActionTemplate);
         if (go == null)
         {
@@ -109,9 +109,9 @@ public sealed class AttackActionsPanel : Component
         }
     }
 
-    private void OnAttackUsed(IGameEvent e)
+    private void OnAttackUsed(SendObjectEventArgs<AttackActionModel> e)
     {
-        var used = ((SendObjectEventArgs<AttackActionModel>)e).value;
+        var used = e.value;
         HideAttackActionCard(used);
         foreach (var card in attackCards.ToArray())
         {
@@ -147,9 +147,9 @@ public sealed class AttackActionsPanel : Component
         }
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
-        var type = ((SendObjectEventArgs<Type>)e).value;
+        var type = e.value;
         if (TurnClass.Is<PlanningTurn>(type))
         {
             CheckAndUpdateModifiers();
@@ -161,9 +161,9 @@ public sealed class AttackActionsPanel : Component
         }
     }
 
-    private void OnAttackRemoved(IGameEvent e)
+    private void OnAttackRemoved(SendObjectEventArgs<int> e)
     {
-        var id = ((SendObjectEventArgs<int>)e).value;
+        var id = e.value;
         if (removalsAlreadyDone.Remove(id)) return;
         var index = attackCards.FindIndex(c => c.model.id == id);
         if (index >= 0) attackCards.RemoveAt(index);
@@ -185,16 +185,16 @@ public sealed class AttackActionsPanel : Component
     /// <summary>A refused card was never in the hand: its removal by id must not take a copy of it from the hand.</summary>
     public void IgnoreNextRemoval(int id) => removalsAlreadyDone.Add(id);
 
-    private void OnAttackModifiersSubmitted(IGameEvent e)
+    private void OnAttackModifiersSubmitted(SubmitAttackModifierArgs e)
     {
-        var args = (SubmitAttackModifierArgs)e;
+        var args = e;
         if (args.id != Constants.PlayerID) return;
         if (attackModifiers.Count == 0) temporaryModifiers.Add(args.modifier);
         else AddModifierNow(args.modifier);
     }
 
-    private void OnSingleAttackActionModifierSubmitted(IGameEvent e) =>
-        AddModifierNow(((SendObjectEventArgs<IAttackActionModifier>)e).value);
+    private void OnSingleAttackActionModifierSubmitted(SendObjectEventArgs<IAttackActionModifier> e) =>
+        AddModifierNow(e.value);
 
     private void AddModifierNow(IAttackActionModifier modifier)
     {
@@ -203,9 +203,9 @@ public sealed class AttackActionsPanel : Component
         foreach (var card in attackCards) modifier.ModifyAttackActionCard(card);
     }
 
-    private void OnRemoveAttackModifier(IGameEvent e)
+    private void OnRemoveAttackModifier(SubmitAttackModifierArgs e)
     {
-        var args = (SubmitAttackModifierArgs)e;
+        var args = e;
         if (args.id != Constants.PlayerID) return;
         // The modifier may wait or be in force, and a trigger may have handed the same object out more than once:
         // taking it back takes every copy from wherever it is.
@@ -255,14 +255,14 @@ public sealed class AttackActionsPanel : Component
         }
     }
 
-    private void OnAttackActionRequested(IGameEvent e) =>
-        ((SendObjectEventArgs<Action<List<AttackActionCard>>>)e).value(attackCards);
+    private void OnAttackActionRequested(SendObjectEventArgs<Action<List<AttackActionCard>>> e) =>
+        e.value(attackCards);
 
-    private void OnDisableChainingRequested(IGameEvent e) => chainingDisabled = ((SendObjectEventArgs<bool>)e).value;
+    private void OnDisableChainingRequested(SendObjectEventArgs<bool> e) => chainingDisabled = e.value;
 
-    private void OnRefreshAttacks(IGameEvent e)
+    private void OnRefreshAttacks(SendObjectEventArgs<List<IAttackAction>> e)
     {
-        var attacks = ((SendObjectEventArgs<List<IAttackAction>>)e).value;
+        var attacks = e.value;
         foreach (var card in attackCards)
         {
             if (!attacks.Exists(a => a.GetID() == card.GetID())) continue;

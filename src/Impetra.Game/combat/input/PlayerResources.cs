@@ -24,21 +24,21 @@ public sealed class PlayerHealthGainComponent : Component
 
     protected override void Start()
     {
-        EventManager.instance?.SubscribeToEvent(E.GainPlayerHealth, typeof(SendObjectEventArgs<int>), OnHealthGain);
-        EventManager.instance?.SubscribeToEvent(E.GainMaxHealth, typeof(SendObjectEventArgs<int>), OnMaxHealthGain);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<int>>(this, E.GainPlayerHealth, OnHealthGain);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<int>>(this, E.GainMaxHealth, OnMaxHealthGain);
     }
 
     protected override void OnDestroy()
     {
-        EventManager.instance?.UnSubscribeToEvent(E.GainPlayerHealth, OnHealthGain);
-        EventManager.instance?.UnSubscribeToEvent(E.GainMaxHealth, OnMaxHealthGain);
+        EventManager.instance?.Unsubscribe<SendObjectEventArgs<int>>(this, E.GainPlayerHealth, OnHealthGain);
+        EventManager.instance?.Unsubscribe<SendObjectEventArgs<int>>(this, E.GainMaxHealth, OnMaxHealthGain);
     }
 
-    private void OnHealthGain(IGameEvent e)
+    private void OnHealthGain(SendObjectEventArgs<int> e)
     {
         var c = characterController;
         if (c == null) return;
-        var n = ((SendObjectEventArgs<int>)e).value;
+        var n = e.value;
         var healed = Math.Min(c.maxHealth - c.health, n);
         var overflow = Math.Max(n - healed, 0);
         SFXManager.Live?.PlaySFX(SFXManager.SFX.Loot);
@@ -53,13 +53,13 @@ public sealed class PlayerHealthGainComponent : Component
         c.overflowHealth %= maxHealthGainThreshold;
     }
 
-    private void OnMaxHealthGain(IGameEvent e)
+    private void OnMaxHealthGain(SendObjectEventArgs<int> e)
     {
         var c = characterController;
         if (c == null) return;
         SFXManager.Live?.PlaySFX(SFXManager.SFX.Loot);
         c.overflowHealth = 0;
-        c.GainMaxHealth(((SendObjectEventArgs<int>)e).value, true);
+        c.GainMaxHealth(e.value, true);
     }
 
     private void CharacterController_OnOverflowHealthChanged(object? sender, int value) =>
@@ -80,19 +80,19 @@ public sealed class RewardGainedReporterComponent : Component
     protected override void Start()
     {
         reportRewardGained = false;
-        EventManager.instance?.SubscribeToEvent(E.AddAttackActionToPlayer, typeof(SendObjectEventArgs<AttackActionModel>), OnAttackActionAdded);
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.AddAttackActionToPlayer, OnAttackActionAdded);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
-        if (((SendObjectEventArgs<Type>)e).value?.Name != "GameSetupTurn") reportRewardGained = true;
+        if (e.value?.Name != "GameSetupTurn") reportRewardGained = true;
     }
 
-    private void OnAttackActionAdded(IGameEvent e)
+    private void OnAttackActionAdded(SendObjectEventArgs<AttackActionModel> e)
     {
         if (!reportRewardGained) return;
-        var card = ((SendObjectEventArgs<AttackActionModel>)e).value;
+        var card = e.value;
         EventManager.instance?.TriggerEvent(E.PopupText, new DisplayPopupTextEventArgs("+" + card.attackName,
             characterController?.PopupPosition ?? Transform.Position, false));
         EventManager.instance?.TriggerEvent(E.AddNewActionToPlayerLoadout, new SendObjectEventArgs<int>(card.id));

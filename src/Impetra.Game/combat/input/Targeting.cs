@@ -106,7 +106,7 @@ public sealed class TargetingUI : Component
         if (currentTargetSymbol == null) return;
         var t = currentTargetSymbol.Transform;
         t.TweenLocalRotate(t.LocalRotation + 360f, rotateSpeed).SetLoops(-1).SetTarget(currentTargetSymbol);
-        tweenId = ++nextTweenId;
+        tweenId = Interlocked.Increment(ref nextTweenId);
         t.TweenScale(targetScale, scaleSpeed).SetLoops(-1, LoopType.Yoyo).SetId("target" + tweenId.ToString(CultureInfo.InvariantCulture))
             .SetTarget(currentTargetSymbol);
     }

@@ -14,8 +14,8 @@ public interface IEnemyActionPlanner
 /// <summary>The choices every planner shares, and the guards on the strings the enemy table gives.</summary>
 public static class EnemyPlanning
 {
-    /// <summary>The run's game mode id; installed by the run flow. Unset, no distribution of the mode applies.</summary>
-    public static Func<int>? CurrentGameModeID { get; set; }
+    /// <summary>The run's game mode id; outside a run, none, and no distribution of a mode applies.</summary>
+    public static int? CurrentGameModeID => Foundation.RunContext.current?.levelProgress.GameModeID;
 
     /// <summary>
     /// The enemy's strings that can be played: a string that is empty, or that names a card the table does not have,
@@ -148,7 +148,7 @@ public class EliteEnemyAttackPlanner : DefaultEnemyActionPlanner
     public void Generate(IBattleCombatant character)
     {
         var model = character.model;
-        var counts = BaseDistribution(model.elite || model.boss, EnemyPlanning.CurrentGameModeID?.Invoke());
+        var counts = BaseDistribution(model.elite || model.boss, EnemyPlanning.CurrentGameModeID);
         numAttackDistribution = counts.Select(n => Math.Max(1, (int)(n * attackCountModifier))).ToList();
         plannedActions = new List<List<AttackActionModel>>();
         var strings = EnemyPlanning.PlayableStrings(character);

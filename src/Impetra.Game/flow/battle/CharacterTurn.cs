@@ -28,9 +28,9 @@ public class CharacterTurn : ITurnEvent
         waitBeforeStartingTime = waitTime;
         characterHasDied = false;
         var bus = EventManager.instance;
-        bus?.SubscribeToEvent(E.TurnComplete, typeof(SendObjectEventArgs<int>), OnTurnCompleteReceived);
-        bus?.SubscribeToEvent(E.NotifyDeath, typeof(SendObjectEventArgs<int>), OnDeathReceived);
-        bus?.SubscribeToEvent(E.SkipCharacterTurn, typeof(SendObjectEventArgs<int>), OnDeathReceived);
+        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.TurnComplete, OnTurnCompleteReceived);
+        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.NotifyDeath, OnDeathReceived);
+        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.SkipCharacterTurn, OnDeathReceived);
     }
 
     public void DoTurn()
@@ -51,16 +51,16 @@ public class CharacterTurn : ITurnEvent
     {
     }
 
-    private void OnDeathReceived(IGameEvent e)
+    private void OnDeathReceived(SendObjectEventArgs<int> e)
     {
-        if (((SendObjectEventArgs<int>)e).value != characterID) return;
+        if (e.value != characterID) return;
         characterHasDied = true;
         Finish();
     }
 
-    private void OnTurnCompleteReceived(IGameEvent e)
+    private void OnTurnCompleteReceived(SendObjectEventArgs<int> e)
     {
-        if (((SendObjectEventArgs<int>)e).value == characterID) Finish();
+        if (e.value == characterID) Finish();
     }
 
     private void Finish()

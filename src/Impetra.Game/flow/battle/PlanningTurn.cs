@@ -32,20 +32,14 @@ public class PlanningTurn : ITurnEvent
     // True between DoTurn and this turn's completion: completions are only sent while the turn system listens.
     private bool collecting;
 
-    /// <summary>
-    /// Makes the level-end turn for an outcome (won) with its start delay. Installed by the run flow; while it is
-    /// unset the outcome is still published but no level-end turn is queued.
-    /// </summary>
-    public static Func<bool, float, ITurnEvent>? MakeLevelEndTurn { get; set; }
-
     public PlanningTurn(float waitTime)
     {
         registeredActions = new List<(int, AttackAction)>();
         enemyIDs = new List<int>();
         var bus = EventManager.instance;
-        bus?.SubscribeToEvent(E.SubmitTurnAction, typeof(TurnActionRegistrationEventArgs), RegisterTurnAction);
-        bus?.SubscribeToEvent(E.NotifyDeath, typeof(SendObjectEventArgs<int>), CheckIfPlayerDeath);
-        bus?.SubscribeToEvent(E.CharacterShouldBeDead, typeof(SendObjectEventArgs<int>), CheckIfPlayerDeath);
+        bus?.Subscribe<TurnActionRegistrationEventArgs>(this, E.SubmitTurnAction, RegisterTurnAction);
+        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.NotifyDeath, CheckIfPlayerDeath);
+        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.CharacterShouldBeDead, CheckIfPlayerDeath);
         waitBeforeStartingTime = waitTime;
         playerDead = false;
     }
@@ -164,7 +158,7 @@ public class PlanningTurn : ITurnEvent
         if (levelEnded) return;
         levelEnded = true;
         levelWon = won;
-        var endTurn = MakeLevelEndTurn?.Invoke(won, LevelEndDelay);
+        var endTurn = RunTurnMakers.Current.LevelEnd?.Invoke(won, LevelEndDelay);
         Publish(E.GameOver, new SendObjectEventArgs<bool>(won));
         if (endTurn != null) Publish(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(endTurn));
     }

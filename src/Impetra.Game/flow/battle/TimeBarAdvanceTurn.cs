@@ -21,8 +21,8 @@ public class TimeBarAdvanceTurn : ITurnEvent
         waitBeforeStartingTime = waitTime;
         this.characterID = characterID;
         characterHasDied = false;
-        EventManager.instance?.SubscribeToEvent(E.NotifyDeath, typeof(SendObjectEventArgs<int>), OnDeathReceived);
-        EventManager.instance?.SubscribeToEvent(E.SkipCharacterTurn, typeof(SendObjectEventArgs<int>), OnDeathReceived);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<int>>(this, E.NotifyDeath, OnDeathReceived);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<int>>(this, E.SkipCharacterTurn, OnDeathReceived);
     }
 
     public void DoTurn()
@@ -34,7 +34,7 @@ public class TimeBarAdvanceTurn : ITurnEvent
         }
         // Listen first: the bar may answer inside the publish.
         waiting = true;
-        EventManager.instance?.SubscribeToEvent(E.TimeBarAdvanced, typeof(NoEventArgs), OnTimeBarAdvanced);
+        EventManager.instance?.Subscribe<NoEventArgs>(this, E.TimeBarAdvanced, OnTimeBarAdvanced);
         EventManager.instance?.TriggerEvent(E.AdvanceTimeBar, new SendObjectEventArgs<int>(characterID));
     }
 
@@ -42,14 +42,14 @@ public class TimeBarAdvanceTurn : ITurnEvent
     {
     }
 
-    private void OnDeathReceived(IGameEvent e)
+    private void OnDeathReceived(SendObjectEventArgs<int> e)
     {
-        if (((SendObjectEventArgs<int>)e).value == characterID) characterHasDied = true;
+        if (e.value == characterID) characterHasDied = true;
     }
 
-    private void OnTimeBarAdvanced(IGameEvent e)
+    private void OnTimeBarAdvanced(NoEventArgs e)
     {
-        EventManager.instance?.UnSubscribeToEvent(E.TimeBarAdvanced, OnTimeBarAdvanced);
+        EventManager.instance?.Unsubscribe<NoEventArgs>(this, E.TimeBarAdvanced, OnTimeBarAdvanced);
         if (!waiting) return;
         waiting = false;
         OnTurnComplete?.Invoke(this, false);

@@ -32,6 +32,9 @@ public class UseEnemyAttackTurn : ITurnEvent
     private bool attackStarted;
     private bool summonGone;
 
+    // Owns the subscriptions that follow the summon while it stands; they outlive this turn's own completion.
+    private readonly object summonWatch = new();
+
     public UseEnemyAttackTurn(int callerID, CharacterModel modelToSummon, Vector3 startingPosition, List<int>? attackTargets, float waitTime)
     {
         ArgumentNullException.ThrowIfNull(modelToSummon);
@@ -42,7 +45,7 @@ public class UseEnemyAttackTurn : ITurnEvent
         waitBeforeStartingTime = waitTime;
         // The level can end between the summon being asked for and it arriving (the caller was the last enemy and
         // died at the end of its turn): then nothing is summoned, or a summon already called leaves without acting.
-        EventManager.instance?.SubscribeToEvent(E.GameOver, typeof(SendObjectEventArgs<bool>), OnGameOver);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<bool>>(summonWatch, E.GameOver, OnGameOver);
     }
 
     public void DoTurn()
@@ -120,9 +123,9 @@ public class UseEnemyAttackTurn : ITurnEvent
         summonTurn = new CharacterTurn(summoned.CharacterID, action, 0f);
         // However the summon's turn ends (its attacks done, stunned, killed), the summon goes with it.
         summonTurn.OnTurnComplete += (_, _) => RemoveSummon();
-        bus?.SubscribeToEvent(E.StartTurn, typeof(TurnActionRegistrationEventArgs), OnStartTurn);
+        bus?.Subscribe<TurnActionRegistrationEventArgs>(summonWatch, E.StartTurn, OnStartTurn);
         bus?.TriggerEvent(E.PrependTurn, new SendObjectEventArgs<ITurnEvent>(summonTurn));
-        bus?.SubscribeToEvent(E.TurnComplete, typeof(SendObjectEventArgs<int>), OnEnemyAttackComplete);
+        bus?.Subscribe<SendObjectEventArgs<int>>(summonWatch, E.TurnComplete, OnEnemyAttackComplete);
         if (summoned.GameObject.GetComponent<SpriteRenderer>() is { } renderer)
         {
             renderer.Color = renderer.Color with { A = 0f };
@@ -131,9 +134,9 @@ public class UseEnemyAttackTurn : ITurnEvent
         Complete();
     }
 
-    private void OnStartTurn(IGameEvent e)
+    private void OnStartTurn(TurnActionRegistrationEventArgs e)
     {
-        if (character != null && ((TurnActionRegistrationEventArgs)e).characterID == character.CharacterID) attackStarted = true;
+        if (character != null && e.characterID == character.CharacterID) attackStarted = true;
     }
 
     public void OnEnemyAttackComplete(IGameEvent e)
@@ -142,10 +145,10 @@ public class UseEnemyAttackTurn : ITurnEvent
         RemoveSummon();
     }
 
-    private void OnGameOver(IGameEvent e)
+    private void OnGameOver(SendObjectEventArgs<bool> e)
     {
         gameOver = true;
-        EventManager.instance?.UnSubscribeToEvent(E.GameOver, OnGameOver);
+        EventManager.instance?.Unsubscribe<SendObjectEventArgs<bool>>(summonWatch, E.GameOver, OnGameOver);
         // A summon that has not begun its attack does not get to make it once the level is decided.
         if (character == null || attackStarted || summonGone) return;
         if (summonTurn != null) summonTurn.characterHasDied = true;
@@ -156,9 +159,9 @@ public class UseEnemyAttackTurn : ITurnEvent
     private void RemoveSummon()
     {
         var bus = EventManager.instance;
-        bus?.UnSubscribeToEvent(E.TurnComplete, OnEnemyAttackComplete);
-        bus?.UnSubscribeToEvent(E.StartTurn, OnStartTurn);
-        bus?.UnSubscribeToEvent(E.GameOver, OnGameOver);
+        bus?.Unsubscribe<SendObjectEventArgs<int>>(summonWatch, E.TurnComplete, OnEnemyAttackComplete);
+        bus?.Unsubscribe<TurnActionRegistrationEventArgs>(summonWatch, E.StartTurn, OnStartTurn);
+        bus?.Unsubscribe<SendObjectEventArgs<bool>>(summonWatch, E.GameOver, OnGameOver);
         if (summonGone || character == null) return;
         summonGone = true;
         var summoned = character;
@@ -179,7 +182,7 @@ public class UseEnemyAttackTurn : ITurnEvent
     {
         if (!running) return;
         running = false;
-        if (character == null) EventManager.instance?.UnSubscribeToEvent(E.GameOver, OnGameOver);
+        if (character == null) EventManager.instance?.Unsubscribe<SendObjectEventArgs<bool>>(summonWatch, E.GameOver, OnGameOver);
         OnTurnComplete?.Invoke(this, false);
     }
 }

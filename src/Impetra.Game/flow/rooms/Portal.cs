@@ -25,25 +25,25 @@ public class PortalPostComponent : Component
         SFXManager.instance?.PlaySFXContinous(SFXManager.SFX.Portal);
         exitTooltip = new RelicModel(0, 0, 0, "???", "Wherever this goes must be dangerous..", "", -1, 0, false, []);
         _bus = EventManager.instance;
-        _bus?.SubscribeToEvent(E.PickTarget, typeof(SendObjectEventArgs<int>), OnPickTarget);
-        _bus?.SubscribeToEvent(E.DenyPortal, typeof(NoEventArgs), OnDenyPortal);
+        _bus?.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnPickTarget);
+        _bus?.Subscribe<NoEventArgs>(this, E.DenyPortal, OnDenyPortal);
     }
 
     protected override void OnDestroy()
     {
-        _bus?.UnSubscribeToEvent(E.PickTarget, OnPickTarget);
-        _bus?.UnSubscribeToEvent(E.DenyPortal, OnDenyPortal);
+        _bus?.Unsubscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnPickTarget);
+        _bus?.Unsubscribe<NoEventArgs>(this, E.DenyPortal, OnDenyPortal);
     }
 
     public int CharacterID => characterController?.CharacterID ?? -1;
 
-    private void OnPickTarget(IGameEvent e)
+    private void OnPickTarget(SendObjectEventArgs<int> e)
     {
-        var type = ((SendObjectEventArgs<int>)e).value == CharacterID ? E.ShowRelicTooltip : E.HideRelicTooltip;
+        var type = e.value == CharacterID ? E.ShowRelicTooltip : E.HideRelicTooltip;
         RoomRules.Publish(type, new SendObjectEventArgs<RelicModel>(exitTooltip));
     }
 
-    private void OnDenyPortal(IGameEvent e)
+    private void OnDenyPortal(NoEventArgs e)
     {
         if (_closing) return;
         _closing = true;
@@ -98,7 +98,7 @@ public class EnterPortalPrompt : SelectTargetPrompt
     protected override void Start()
     {
         base.Start();
-        EventManager.instance?.SubscribeToEvent(E.DenyPortal, typeof(NoEventArgs), _ =>
+        EventManager.instance?.Subscribe<NoEventArgs>(this, E.DenyPortal, _ =>
         {
             GameObject.SetActive(false);
             Tweens.Kill(Transform);
@@ -114,11 +114,11 @@ public class PortalRow : Component
     protected override void Awake() => slidingPanelComponent ??= GetComponent<SlidingPanelComponent>();
 
     protected override void Start() =>
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
-        if (TurnClass.Is<EnterPortalTurn>(((SendObjectEventArgs<Type>)e).value)) slidingPanelComponent?.ShowPanel(true);
+        if (TurnClass.Is<EnterPortalTurn>(e.value)) slidingPanelComponent?.ShowPanel(true);
         else slidingPanelComponent?.HidePanel(false);
     }
 }

@@ -15,8 +15,8 @@ public class DonateRow : Component
     protected override void Start()
     {
         var bus = EventManager.instance;
-        bus?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-        bus?.SubscribeToEvent(E.DismissDonateRow, typeof(NoEventArgs), _ => slidingPanelComponent?.HidePanel(true));
+        bus?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        bus?.Subscribe<NoEventArgs>(this, E.DismissDonateRow, _ => slidingPanelComponent?.HidePanel(true));
     }
 
     private void OnTurnChange(IGameEvent e)
@@ -37,7 +37,7 @@ public class CrossroadsRow : Component
     public SlidingPanelComponent? rightOption;
 
     protected override void Start() =>
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
 
     private void OnTurnChange(IGameEvent e)
     {

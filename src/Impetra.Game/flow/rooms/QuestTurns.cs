@@ -21,8 +21,8 @@ public class QuestNPCTurn : PlanningTurn
     public QuestNPCTurn(float waitTime = 0f) : base(waitTime)
     {
         var bus = EventManager.instance;
-        bus?.SubscribeToEvent(E.DonateRelics, typeof(NoEventArgs), OnDonateRelics);
-        bus?.SubscribeToEvent(E.ExitLevel, typeof(NoEventArgs), _ => ExitLevel());
+        bus?.Subscribe<NoEventArgs>(this, E.DonateRelics, OnDonateRelics);
+        bus?.Subscribe<NoEventArgs>(this, E.ExitLevel, _ => ExitLevel());
     }
 
     public override void DoTurn()
@@ -57,7 +57,7 @@ public class QuestNPCTurn : PlanningTurn
         progress.Stamp();
     }
 
-    private void OnDonateRelics(IGameEvent e)
+    private void OnDonateRelics(NoEventArgs e)
     {
         List<int> held = [];
         RoomRules.Publish(E.RequestAllRelicIDs, new SendObjectEventArgs<Action<List<int>>>(ids => held = ids.ToList()));
@@ -98,7 +98,7 @@ public class QuestNPCTurn : PlanningTurn
 public class CrossRoadsTurn : QuestNPCTurn
 {
     public CrossRoadsTurn(float waitTime = 0f) : base(waitTime) =>
-        EventManager.instance?.SubscribeToEvent(E.PickCrossroads, typeof(SendObjectEventArgs<int>), OnPickCrossroads);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<int>>(this, E.PickCrossroads, OnPickCrossroads);
 
     public override void DoTurn()
     {
@@ -108,9 +108,9 @@ public class CrossRoadsTurn : QuestNPCTurn
         SetState(State.Saved);
     }
 
-    private void OnPickCrossroads(IGameEvent e)
+    private void OnPickCrossroads(SendObjectEventArgs<int> e)
     {
-        var pick = ((SendObjectEventArgs<int>)e).value;
+        var pick = e.value;
         if (pick == 2)
         {
             EngineLog.Log("Player picked right option");

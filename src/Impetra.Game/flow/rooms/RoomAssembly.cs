@@ -38,7 +38,6 @@ public static class RoomTemplates
 
     public static void Register(GameHost host)
     {
-        FieldController.BindShopItem = BindShopItem;
         Prop(host, "ExitPost", go =>
         {
             go.AddComponent<ExitPostComponent>();

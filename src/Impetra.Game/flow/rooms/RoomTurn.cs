@@ -7,9 +7,6 @@ namespace Impetra.Game.Flow;
 /// <summary>Steps every room shares: the refill at each start, and leaving through the exit post.</summary>
 public static class RoomRules
 {
-    /// <summary>Makes the level-end turn (won, start delay): the run's own unless a test installs another.</summary>
-    public static Func<bool, float, ITurnEvent> MakeLevelEndTurn { get; set; } = DefaultLevelEndTurn;
-
     public static ITurnEvent DefaultLevelEndTurn(bool won, float delay) => new GameOverTurn(won, delay);
 
     public static void Publish(E type, IGameEvent args) => EventManager.instance?.TriggerEvent(type, args);
@@ -53,7 +50,7 @@ public static class RoomRules
     public static void EndLevelWon()
     {
         Publish(E.GameOver, new SendObjectEventArgs<bool>(true));
-        Publish(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(MakeLevelEndTurn(true, 0f)));
+        Publish(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(RunTurnMakers.Current.RoomLevelEnd(true, 0f)));
         Publish(E.CancelCurrentTurn, new NoEventArgs());
     }
 }

@@ -17,7 +17,7 @@ public class BuyButton : Component
     protected override void Awake()
     {
         slidingPanel ??= GetComponent<SlidingPanelComponent>();
-        EventManager.instance?.SubscribeToEvent(E.PickTarget, typeof(SendObjectEventArgs<int>), OnPickTarget);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnPickTarget);
     }
 
     protected override void Start() => slidingPanel?.HidePanel(true);
@@ -46,8 +46,8 @@ public class ShopExitButton : Component
     {
         slidingPanel ??= GetComponent<SlidingPanelComponent>();
         var bus = EventManager.instance;
-        bus?.SubscribeToEvent(E.PickTarget, typeof(SendObjectEventArgs<int>), OnPickTarget);
-        bus?.SubscribeToEvent(E.ExitShop, typeof(NoEventArgs), _ => ExitShop());
+        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnPickTarget);
+        bus?.Subscribe<NoEventArgs>(this, E.ExitShop, _ => ExitShop());
     }
 
     private void OnPickTarget(IGameEvent e)
@@ -66,11 +66,11 @@ public class ShopRow : Component
     protected override void Start()
     {
         GameObject.SetActive(false);
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
-        if (TurnClass.Is<ShopTurn>(((SendObjectEventArgs<Type>)e).value)) GameObject.SetActive(true);
+        if (TurnClass.Is<ShopTurn>(e.value)) GameObject.SetActive(true);
     }
 }

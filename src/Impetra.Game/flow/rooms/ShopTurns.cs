@@ -16,10 +16,10 @@ public class ShopTurn : PlanningTurn
     public ShopTurn(float waitTime = 0f) : base(waitTime)
     {
         var bus = EventManager.instance;
-        bus?.SubscribeToEvent(E.PickTarget, typeof(SendObjectEventArgs<int>), OnPickTarget);
-        bus?.SubscribeToEvent(E.TimingInputDePressed, typeof(NoEventArgs), OnTimingInputDePressed);
+        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnPickTarget);
+        bus?.Subscribe<NoEventArgs>(this, E.TimingInputDePressed, OnTimingInputDePressed);
         RoomRules.Publish(E.PromptRelicSelection, new NoEventArgs());
-        bus?.SubscribeToEvent(E.ExitLevel, typeof(NoEventArgs), OnExitLevel);
+        bus?.Subscribe<NoEventArgs>(this, E.ExitLevel, OnExitLevel);
     }
 
     public override void DoTurn()
@@ -29,17 +29,17 @@ public class ShopTurn : PlanningTurn
         RoomRules.StartRoom();
     }
 
-    private void OnPickTarget(IGameEvent e) => targetPicked = ((SendObjectEventArgs<int>)e).value != -1;
+    private void OnPickTarget(SendObjectEventArgs<int> e) => targetPicked = e.value != -1;
 
     // A release on the open ground was a tap that picked nothing: it clears the selection. An item is picked
     // by its own press, whose release stays with the item, so no release here belongs to a pick.
-    private void OnTimingInputDePressed(IGameEvent e)
+    private void OnTimingInputDePressed(NoEventArgs e)
     {
         targetPicked = false;
         RoomRules.Publish(E.PickTarget, new SendObjectEventArgs<int>(-1));
     }
 
-    private void OnExitLevel(IGameEvent e) => RoomRules.ExitLevel();
+    private void OnExitLevel(NoEventArgs e) => RoomRules.ExitLevel();
 }
 
 /// <summary>The secret shop: while exactly three relics are on offer, they are free.</summary>
@@ -50,8 +50,8 @@ public class SecretShopTurn : ShopTurn
     public SecretShopTurn(float waitTime = 0f) : base(waitTime)
     {
         var bus = EventManager.instance;
-        bus?.SubscribeToEvent(E.GivePlayerRelic, typeof(SendObjectEventArgs<RelicModel>), _ => CheckInventory());
-        bus?.SubscribeToEvent(E.GameOver, typeof(SendObjectEventArgs<bool>),
+        bus?.Subscribe<SendObjectEventArgs<RelicModel>>(this, E.GivePlayerRelic, _ => CheckInventory());
+        bus?.Subscribe<SendObjectEventArgs<bool>>(this, E.GameOver,
             _ => RoomRules.Publish(E.MakeShopItemsFree, new SendObjectEventArgs<bool>(false)));
     }
 
@@ -76,7 +76,7 @@ public class CursedRelicTurn : ShopTurn
     public List<int> registeredIDs = new();
 
     public CursedRelicTurn(float waitTime = 0f) : base(waitTime) =>
-        EventManager.instance?.SubscribeToEvent(E.GivePlayerRelic, typeof(SendObjectEventArgs<RelicModel>), _ => CheckInventory());
+        EventManager.instance?.Subscribe<SendObjectEventArgs<RelicModel>>(this, E.GivePlayerRelic, _ => CheckInventory());
 
     public override void DoTurn()
     {

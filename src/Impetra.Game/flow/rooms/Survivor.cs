@@ -26,9 +26,6 @@ public partial class NPCController : Component
     public List<string> successDialog = ["Thanks! My village was attacked.", "If you go past the cave entrance, you might be able to catch the guys who did this!"];
     public List<string> savedDialog = ["Did you take care of them?", "Which way will you go?", "Go left to go through the caves, or right to reach the village"];
 
-    /// <summary>Gives the account a feature; the save controller's account record unless a test installs another.</summary>
-    public static Action<PlayerUnlockables.FeatureUnlocks> UnlockFeature { get; set; } = DefaultUnlockFeature;
-
     private EventManager? _bus;
 
     protected override void Awake()
@@ -119,8 +116,8 @@ public partial class NPCController : Component
         if (characterController != null) characterController.weaponType = AttackActionTypes.Weapon.Saved;
     }
 
-    private static void DefaultUnlockFeature(PlayerUnlockables.FeatureUnlocks feature) =>
-        SaveLoadController.instance?.playerUnlockables?.UnlockFeature(feature);
+    // The account record's feature list, which the save controller writes with the account.
+    private static void UnlockFeature(PlayerUnlockables.FeatureUnlocks feature) => RunServices.current?.UnlockFeature(feature);
 }
 
 /// <summary>The survivor's speech bubble: writes a line a character at a time, with a blip every few characters.</summary>

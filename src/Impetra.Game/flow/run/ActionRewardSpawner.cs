@@ -9,6 +9,9 @@ using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Flow;
 
+/// <summary>The service that builds a level's gear loot table up to a highest rarity; empty while the game has no loot tables.</summary>
+public sealed record RunLoot(Func<GearModel.Rarity, ILevelLootTable>? MakeLootTable);
+
 /// <summary>One item a defeated enemy drops: a gear piece or scrolls.</summary>
 public interface ILevelLoot
 {
@@ -44,9 +47,6 @@ public sealed class ActionRewardSpawner : Component
     /// <summary>How long a landed drop rests on the floor before it rises and fades, in seconds.</summary>
     public const float DropRestTime = 0.5f;
 
-    /// <summary>Builds the level's gear loot table, up to the given highest rarity; null while the game has none.</summary>
-    public static Func<GearModel.Rarity, ILevelLootTable>? MakeLootTable { get; set; }
-
     public ObjectPool? actionReward;
     public ObjectPool? gearPool;
     public float spawnOffset = 1f;
@@ -72,40 +72,40 @@ public sealed class ActionRewardSpawner : Component
         var bus = EventManager.instance;
         if (bus != null)
         {
-            bus.SubscribeToEvent(E.SetLevelReward, typeof(SendObjectEventArgs<AttackActionModel>), OnSetLevelReward);
-            bus.SubscribeToEvent(E.NotifyDeath, typeof(SendObjectEventArgs<int>), OnNotifyDeath);
-            bus.SubscribeToEvent(E.ReportPosition, typeof(ReportPositionArgs), OnReportPosition);
-            bus.SubscribeToEvent(E.ReportBasePosition, typeof(ReportPositionArgs), OnReportBasePosition);
-            bus.SubscribeToEvent(E.EnemyTypeDied, typeof(EnemyDiedArgs), OnEnemyTypeDied);
+            bus.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.SetLevelReward, OnSetLevelReward);
+            bus.Subscribe<SendObjectEventArgs<int>>(this, E.NotifyDeath, OnNotifyDeath);
+            bus.Subscribe<ReportPositionArgs>(this, E.ReportPosition, OnReportPosition);
+            bus.Subscribe<ReportPositionArgs>(this, E.ReportBasePosition, OnReportBasePosition);
+            bus.Subscribe<EnemyDiedArgs>(this, E.EnemyTypeDied, OnEnemyTypeDied);
         }
         // Built now, so the rarity bonus and scroll count in force when the level starts apply to the whole level.
-        lootTable = MakeLootTable?.Invoke(GearModel.Rarity.Legendary);
+        lootTable = Host.Services.Get<RunLoot>().MakeLootTable?.Invoke(GearModel.Rarity.Legendary);
     }
 
-    private void OnSetLevelReward(IGameEvent e) => levelRewardModel = ((SendObjectEventArgs<AttackActionModel>)e).value;
+    private void OnSetLevelReward(SendObjectEventArgs<AttackActionModel> e) => levelRewardModel = e.value;
 
     // A combatant reports once, when it takes its slot; a second report of the same id replaces the first.
-    private void OnReportPosition(IGameEvent e)
+    private void OnReportPosition(ReportPositionArgs e)
     {
-        var args = (ReportPositionArgs)e;
+        var args = e;
         characterPositions[args.characterID] = args.centerPosition;
     }
 
-    private void OnReportBasePosition(IGameEvent e)
+    private void OnReportBasePosition(ReportPositionArgs e)
     {
-        var args = (ReportPositionArgs)e;
+        var args = e;
         characterBasePositions[args.characterID] = args.centerPosition;
     }
 
-    private void OnEnemyTypeDied(IGameEvent e)
+    private void OnEnemyTypeDied(EnemyDiedArgs e)
     {
-        var args = (EnemyDiedArgs)e;
+        var args = e;
         DropLoot(args.id, args.enemyType);
     }
 
-    private void OnNotifyDeath(IGameEvent e)
+    private void OnNotifyDeath(SendObjectEventArgs<int> e)
     {
-        var id = ((SendObjectEventArgs<int>)e).value;
+        var id = e.value;
         if (id == Constants.PlayerID) return;
         // Only the player and the dying enemy left: this death ends the battle and pays the card.
         if (characterPositions.Count <= 2)

@@ -79,7 +79,7 @@ public sealed class GameOverTurn : ITurnEvent
         bus?.TriggerEvent(E.GameComplete, new SendObjectEventArgs<bool>(true));
         RunBus.Register(new SynchronizeDataTurn(true, true));
         RunBus.Register(new CheckForCursedRelicsTurn(RunServices.current?.loadout?.playerRelics.ToList() ?? []));
-        RunBus.Register(RunTurnMakers.CollectGear, "CollectGearTurn");
+        RunBus.Register(RunTurnMakers.Current.CollectGear, "CollectGearTurn");
         RunBus.Register(new CheckForUnlockedNGTurn());
         RunBus.Register(new ShowGameOverScreenTurn(true, 0f));
         return string.Empty;
@@ -94,7 +94,7 @@ public sealed class GameOverTurn : ITurnEvent
             return string.Empty;
         }
         RunBus.Register(new SynchronizeDataTurn(true, true));
-        RunBus.Register(RunTurnMakers.CollectGear, "CollectGearTurn");
+        RunBus.Register(RunTurnMakers.Current.CollectGear, "CollectGearTurn");
         RunBus.Register(new ShowGameOverScreenTurn(false, 0f));
         var bus = EventManager.instance;
         bus?.TriggerEvent(E.LevelComplete, new LevelCompleteArgs(false, progress.regionNumber, progress.levelNumber));
@@ -116,11 +116,11 @@ public sealed class ShowReviveScreenTurn : ITurnEvent
     public void DoTurn()
     {
         var bus = EventManager.instance;
-        bus?.SubscribeToEvent(E.ReviveScreenComplete, typeof(NoEventArgs), OnReviveScreenComplete);
+        bus?.Subscribe<NoEventArgs>(this, E.ReviveScreenComplete, OnReviveScreenComplete);
         bus?.TriggerEvent(E.ShowReviveScreen, new NoEventArgs());
     }
 
-    private void OnReviveScreenComplete(IGameEvent e)
+    private void OnReviveScreenComplete(NoEventArgs e)
     {
         if (completed) return;
         completed = true;
@@ -150,14 +150,14 @@ public sealed class ShowGameOverScreenTurn : ITurnEvent
     public void DoTurn()
     {
         var bus = EventManager.instance;
-        bus?.SubscribeToEvent(E.GameOverScreenComplete, typeof(NoEventArgs), OnGameOverScreenComplete);
+        bus?.Subscribe<NoEventArgs>(this, E.GameOverScreenComplete, OnGameOverScreenComplete);
         RunBus.Register(new UploadDataTurn(true, true));
         bus?.TriggerEvent(E.ShowGameOverScreen, new SendObjectEventArgs<bool>(gameWon));
     }
 
-    private void OnGameOverScreenComplete(IGameEvent e)
+    private void OnGameOverScreenComplete(NoEventArgs e)
     {
-        EventManager.instance?.UnSubscribeToEvent(E.GameOverScreenComplete, OnGameOverScreenComplete);
+        EventManager.instance?.Unsubscribe<NoEventArgs>(this, E.GameOverScreenComplete, OnGameOverScreenComplete);
         OnTurnComplete?.Invoke(this, false);
     }
 

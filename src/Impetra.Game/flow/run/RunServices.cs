@@ -41,6 +41,9 @@ public interface IRunServices
     /// <summary>Adds the game mode to the account; true when it was not unlocked before.</summary>
     bool UnlockGameMode(int id);
 
+    /// <summary>Gives the account a feature.</summary>
+    void UnlockFeature(PlayerUnlockables.FeatureUnlocks feature);
+
     /// <summary>The weapon of the gear piece in the weapon slot of the selected gear tab, or null.</summary>
     AttackActionTypes.Weapon? EquippedWeapon { get; }
 
@@ -57,19 +60,13 @@ public interface IRunServices
 /// <summary>The run services in force: the ones a test sets, else the save controller's models while it exists.</summary>
 public static class RunServices
 {
-    private static IRunServices? _current;
+    private static readonly HostLocal<IRunServices?> _current = new();
 
     public static IRunServices? current
     {
-        get => _current ?? (SaveLoadController.instance != null ? SavedRunServices.Instance : null);
-        set => _current = value;
+        get => _current.Value ?? (SaveLoadController.instance != null ? SavedRunServices.Instance : null);
+        set => _current.Value = value;
     }
-
-    /// <summary>Makes the run loadout the save controller holds visible to the run turns; null while it holds none.</summary>
-    public static Func<IRunLoadout?>? SavedLoadout { get; set; }
-
-    /// <summary>Forgets the best-turn record at a new run; null while the game keeps none.</summary>
-    public static Action? ResetBestTurn { get; set; }
 
     /// <summary>
     /// The game-mode record of the run's mode. A mode id without a record is logged once per call and read as a mode
@@ -114,7 +111,7 @@ internal sealed class SavedRunServices : IRunServices
 
     private static SaveLoadController? Controller => SaveLoadController.instance;
 
-    public IRunLoadout? loadout => RunServices.SavedLoadout?.Invoke();
+    public IRunLoadout? loadout => Controller?.playerLoadout is { } saved ? new SavedRunLoadout(saved) : null;
 
     public IList<AttackActionTypes.Weapon> unlockedWeapons =>
         Controller?.playerUnlockables?.unlockedWeapons ?? (IList<AttackActionTypes.Weapon>)[];
@@ -123,6 +120,8 @@ internal sealed class SavedRunServices : IRunServices
         Controller?.playerUnlockables?.unlockedFeatures?.Contains(feature) == true;
 
     public bool UnlockGameMode(int id) => Controller?.playerUnlockables?.UnlockGameMode(id) == true;
+
+    public void UnlockFeature(PlayerUnlockables.FeatureUnlocks feature) => Controller?.playerUnlockables?.UnlockFeature(feature);
 
     public AttackActionTypes.Weapon? EquippedWeapon
     {
@@ -139,7 +138,10 @@ internal sealed class SavedRunServices : IRunServices
         if (Controller?.iapShopState != null) Controller.iapShopState.shopClickedOn = false;
     }
 
-    public void ResetBestTurnRecord() => RunServices.ResetBestTurn?.Invoke();
+    // The game keeps no best-turn record, so a new run has none to forget.
+    public void ResetBestTurnRecord()
+    {
+    }
 
     public void SaveFiles() => Controller?.SaveFiles();
 }

@@ -7,13 +7,6 @@ namespace Impetra.Game.Flow;
 /// <summary>The tutorial's entry points: its set-up turn and dummy for the battle scene, and the menu's skip and restart.</summary>
 public static class Tutorial
 {
-    /// <summary>Installs the tutorial's set-up turn for the run set-up and registers the training dummy's template.</summary>
-    public static void Register(GameHost host)
-    {
-        RunTurnMakers.TutorialSetup = () => new TutorialSetupTurn();
-        RegisterDummyTemplate(host);
-    }
-
     /// <summary>The training dummy: an enemy whose wind-up tags reach the bus.</summary>
     public static void RegisterDummyTemplate(GameHost host) =>
         host.Templates.Register(CombatantTemplates.PathOf(TutorialSetupTurn.DummyTemplate), h =>

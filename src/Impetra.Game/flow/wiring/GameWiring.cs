@@ -9,42 +9,71 @@ using Impetra.Game.Progression;
 namespace Impetra.Game.Flow;
 
 /// <summary>
-/// Joins the subsystems at start-up: each one leaves a hook for the parts it must not depend on, and the game fills
-/// them here, once, so the battle, the run turns, the relics and the passive effects meet the real objects.
+/// The composition root: the one place where the subsystems are joined. Each service a subsystem needs of a part it
+/// must not depend on is made here and given to the host's container, once, before the first scene loads; the
+/// parts resolve them from the host (a component in Awake or when it builds), and a service nobody gave fails
+/// there, by name. A test host is composed by the same call and swaps single services for stand-ins.
 /// </summary>
 public static class GameWiring
 {
-    public static void Install()
+    /// <summary>Gives the host every service of the game; a host is composed once, and a second call finds it done.</summary>
+    public static void Install(GameHost host)
     {
-        RunTurnMakers.Planning = delay => new PlanningTurn(delay);
-        PlanningTurn.MakeLevelEndTurn = (won, delay) => new GameOverTurn(won, delay);
-        RunTurnMakers.Room = RoomTurns.ForLevel;
-        RunTurnMakers.SetupChallengeRewardLoadout = () => new SetupChallengeRewardLoadoutTurn();
-        RunTurnMakers.ChallengeSetup = level => new ChallengeSetupTurn(level);
+        var services = host.Services;
+        if (services.Has<RunTurnMakers>()) return;
+        // The passive kinds' links are the host's own, set while it is current.
+        host.MakeCurrent();
 
-        RunServices.SavedLoadout = () => SaveLoadController.instance?.playerLoadout is { } loadout ? new SavedRunLoadout(loadout) : null;
-        EnemyPlanning.CurrentGameModeID = () => RunContext.current?.levelProgress.GameModeID ?? 0;
-        CombatRules.HasGameMod = HasGameMod;
+        services.Add(TurnMakers());
 
-        CombatantTemplates.AddDriver = AddDriver;
-        // The elite planner hands itself to the planning when it starts. It replaces only the plain planner: an
-        // enemy made to plan its own way (pre-planned strings, summons, budgeted chains) keeps doing so as an elite.
-        CombatantMakers.ElitePlanner = c =>
+        services.Add(new CombatantMakers
         {
-            var planner = c.GameObject.GetComponent<EnemyAIPlanningComponent>()?.actionPlanner;
-            if (planner != null && planner.GetType() != typeof(DefaultEnemyActionPlanner)) return;
-            if (c.GameObject.GetComponent<EliteEnemyAttackPlanner>() == null) c.GameObject.AddComponent<EliteEnemyAttackPlanner>();
-        };
-        CombatantMakers.Relic = record => new CombatantRelic(new RelicController(record));
-        CombatantMakers.Passive = record => PassiveRegistryBridge.Create(record) is AttachedPassiveEffect effect
-            ? new CombatantPassive(effect)
-            : new CombatantPassive(null);
+            // Combatants wear the generated art; the stand-in shapes remain for names the art has no picture for.
+            BuildVisual = (h, template) => Presentation.Art.CombatantArt.Build(h, template),
+            FlashClipPath = name => name switch
+            {
+                CombatantTemplates.ParryFlash => Presentation.Art.ArtCatalog.ParryFlashClip,
+                CombatantTemplates.BreakFlash => Presentation.Art.ArtCatalog.HitSparkClip,
+                CombatantTemplates.BuffFlash => Presentation.Art.ArtCatalog.MagicParryEffectClip,
+                _ => null,
+            },
+            AddDriver = AddDriver,
+            // The elite planner hands itself to the planning when it starts. It replaces only the plain planner: an
+            // enemy made to plan its own way (pre-planned strings, summons, budgeted chains) keeps doing so as an elite.
+            ElitePlanner = c =>
+            {
+                var planner = c.GameObject.GetComponent<EnemyAIPlanningComponent>()?.actionPlanner;
+                if (planner != null && planner.GetType() != typeof(DefaultEnemyActionPlanner)) return;
+                if (c.GameObject.GetComponent<EliteEnemyAttackPlanner>() == null) c.GameObject.AddComponent<EliteEnemyAttackPlanner>();
+            },
+            Relic = record => new CombatantRelic(new RelicController(record)),
+            Passive = record => PassiveRegistryBridge.Create(record) is AttachedPassiveEffect effect
+                ? new CombatantPassive(effect)
+                : new CombatantPassive(null),
+        });
+
+        services.Add(new PassiveEffectMaker(PassiveRegistryBridge.Create));
+        services.Add(new LoadingTelemetry(
+            name => Services.FPSTelemtry.instance?.StartSceneChange(name),
+            () => Services.FPSTelemtry.instance?.FocusReturn()));
+        // The game has no gear loot tables yet: levels drop no gear.
+        services.Add(new RunLoot(null));
 
         PassiveGameLinks.Install(new LiveGameLinks());
     }
 
-    private static bool HasGameMod(string name) =>
-        Enum.TryParse<GameMod.Mods>(name, out var mod) && RunContext.CurrentGameMods.Contains(mod);
+    /// <summary>The makers of the run's turns as the game has them.</summary>
+    public static RunTurnMakers TurnMakers() => new()
+    {
+        Planning = delay => new PlanningTurn(delay),
+        LevelEnd = (won, delay) => new GameOverTurn(won, delay),
+        Room = RoomTurns.ForLevel,
+        TutorialSetup = () => new TutorialSetupTurn(),
+        SetupChallengeRewardLoadout = () => new SetupChallengeRewardLoadoutTurn(),
+        ChallengeSetup = level => new ChallengeSetupTurn(level),
+        // Gear statistics and attributes and gear collection are not in the game yet: their turns are left out of
+        // the run set-up, which says so in the log.
+    };
 
     private static void AddTouchTarget(GameObject go, float width)
     {
@@ -88,7 +117,7 @@ public static class GameWiring
 }
 
 /// <summary>The saved player loadout as the run turns see it.</summary>
-internal sealed class SavedRunLoadout(PlayerLoadout loadout) : IRunLoadout
+public sealed class SavedRunLoadout(PlayerLoadout loadout) : IRunLoadout
 {
     public CharacterModel playerModel => loadout.playerModel;
 

@@ -19,7 +19,13 @@ public sealed class SaveFileEnvironment
     }
 
     /// <summary>The environment handlers use when none is given them; set at start.</summary>
-    public static SaveFileEnvironment? Current { get; set; }
+    private static readonly HostLocal<SaveFileEnvironment?> _current = new();
+
+    public static SaveFileEnvironment? Current
+    {
+        get => _current.Value;
+        set => _current.Value = value;
+    }
 
     public string DataPath { get; }
     public string DeviceId { get; }

@@ -1,3 +1,4 @@
+using Impetra.Engine;
 using Impetra.Game.Gear;
 using Impetra.Game.Progression;
 
@@ -6,7 +7,10 @@ namespace Impetra.Game.Foundation.Save;
 /// <summary>The challenge map's file; a fresh map is empty, and nothing is repaired.</summary>
 public sealed class ChallengeRewardLoadoutSaveLoad(SaveFileEnvironment? environment = null, SavedTypes? types = null) : SaveLoad<ChallengeRewardLoadout>(environment, types)
 {
-    public static readonly ChallengeRewardLoadoutSaveLoad instance = new();
+    // One per host: a handler remembers the graph it last wrote, which belongs to that host's data folder.
+    private static readonly HostLocal<ChallengeRewardLoadoutSaveLoad> _instance = new(() => new ChallengeRewardLoadoutSaveLoad());
+
+    public static ChallengeRewardLoadoutSaveLoad instance => _instance.Value;
 
     public override string SAVEFILENAME => "/challengeReward.gd";
 
@@ -19,7 +23,10 @@ public sealed class ChallengeRewardLoadoutSaveLoad(SaveFileEnvironment? environm
 /// </summary>
 public sealed class PlayerUnlockablesSaveLoad(SaveFileEnvironment? environment = null, SavedTypes? types = null) : SaveLoad<PlayerUnlockables>(environment, types)
 {
-    public static readonly PlayerUnlockablesSaveLoad instance = new();
+    // One per host: a handler remembers the graph it last wrote, which belongs to that host's data folder.
+    private static readonly HostLocal<PlayerUnlockablesSaveLoad> _instance = new(() => new PlayerUnlockablesSaveLoad());
+
+    public static PlayerUnlockablesSaveLoad instance => _instance.Value;
 
     public override string SAVEFILENAME => "/playerUnlockables.gd";
 
@@ -33,7 +40,10 @@ public sealed class PlayerUnlockablesSaveLoad(SaveFileEnvironment? environment =
 /// <summary>The daily shop's file; a fresh state has its roll in the past, and nothing is repaired.</summary>
 public sealed class IAPShopStateSaveLoad(SaveFileEnvironment? environment = null, SavedTypes? types = null) : SaveLoad<IAPShopState>(environment, types)
 {
-    public static readonly IAPShopStateSaveLoad instance = new();
+    // One per host: a handler remembers the graph it last wrote, which belongs to that host's data folder.
+    private static readonly HostLocal<IAPShopStateSaveLoad> _instance = new(() => new IAPShopStateSaveLoad());
+
+    public static IAPShopStateSaveLoad instance => _instance.Value;
 
     public override string SAVEFILENAME => "/iapShopState.gd";
 
@@ -43,7 +53,10 @@ public sealed class IAPShopStateSaveLoad(SaveFileEnvironment? environment = null
 /// <summary>The gear inventory's file; what is read gets the gear repair.</summary>
 public sealed class GearCollectionSaveLoad(SaveFileEnvironment? environment = null, SavedTypes? types = null) : SaveLoad<GearCollection>(environment, types)
 {
-    public static readonly GearCollectionSaveLoad instance = new();
+    // One per host: a handler remembers the graph it last wrote, which belongs to that host's data folder.
+    private static readonly HostLocal<GearCollectionSaveLoad> _instance = new(() => new GearCollectionSaveLoad());
+
+    public static GearCollectionSaveLoad instance => _instance.Value;
 
     private readonly GearCollectionDeserializer _deserializer = new();
 

@@ -1,3 +1,4 @@
+using Impetra.Engine;
 using Impetra.Game.Flow;
 
 namespace Impetra.Game.Foundation.Save;
@@ -31,7 +32,10 @@ public sealed partial class SaveLoadController
 /// <summary>The run progress's file; a fresh record is mode 0 at region 1, level 1, no run, tutorial not done.</summary>
 public sealed class LevelProgressSaveLoad(SaveFileEnvironment? environment = null, SavedTypes? types = null) : SaveLoad<LevelProgress>(environment, types)
 {
-    public static readonly LevelProgressSaveLoad instance = new();
+    // One per host: a handler remembers the graph it last wrote, which belongs to that host's data folder.
+    private static readonly HostLocal<LevelProgressSaveLoad> _instance = new(() => new LevelProgressSaveLoad());
+
+    public static LevelProgressSaveLoad instance => _instance.Value;
 
     public override string SAVEFILENAME => "/levelProgress.gd";
 
@@ -41,7 +45,10 @@ public sealed class LevelProgressSaveLoad(SaveFileEnvironment? environment = nul
 /// <summary>The level snapshot's file; a fresh snapshot is an enemy level at region 0, level 0.</summary>
 public sealed class LevelStateSaveLoad(SaveFileEnvironment? environment = null, SavedTypes? types = null) : SaveLoad<LevelState>(environment, types)
 {
-    public static readonly LevelStateSaveLoad instance = new();
+    // One per host: a handler remembers the graph it last wrote, which belongs to that host's data folder.
+    private static readonly HostLocal<LevelStateSaveLoad> _instance = new(() => new LevelStateSaveLoad());
+
+    public static LevelStateSaveLoad instance => _instance.Value;
 
     public override string SAVEFILENAME => "/levelState.gd";
 
@@ -51,7 +58,10 @@ public sealed class LevelStateSaveLoad(SaveFileEnvironment? environment = null, 
 /// <summary>The statistics' file; a fresh record has every counter at 0.</summary>
 public sealed class PlayerStatsSaveLoad(SaveFileEnvironment? environment = null, SavedTypes? types = null) : SaveLoad<PlayerStats>(environment, types)
 {
-    public static readonly PlayerStatsSaveLoad instance = new();
+    // One per host: a handler remembers the graph it last wrote, which belongs to that host's data folder.
+    private static readonly HostLocal<PlayerStatsSaveLoad> _instance = new(() => new PlayerStatsSaveLoad());
+
+    public static PlayerStatsSaveLoad instance => _instance.Value;
 
     public override string SAVEFILENAME => "/playerStats.gd";
 
@@ -61,7 +71,10 @@ public sealed class PlayerStatsSaveLoad(SaveFileEnvironment? environment = null,
 /// <summary>The run loadout's file; a fresh loadout is 10 of 10 health and impetra, no gold, cards 0 and 1, no relics.</summary>
 public sealed class PlayerLoadoutSaveLoad(SaveFileEnvironment? environment = null, SavedTypes? types = null) : SaveLoad<PlayerLoadout>(environment, types)
 {
-    public static readonly PlayerLoadoutSaveLoad instance = new();
+    // One per host: a handler remembers the graph it last wrote, which belongs to that host's data folder.
+    private static readonly HostLocal<PlayerLoadoutSaveLoad> _instance = new(() => new PlayerLoadoutSaveLoad());
+
+    public static PlayerLoadoutSaveLoad instance => _instance.Value;
 
     private readonly PlayerLoadoutDeserializer _deserializer = new();
 

@@ -13,7 +13,13 @@ namespace Impetra.Game.Foundation.Save;
 /// </summary>
 public sealed partial class SaveLoadController : Component
 {
-    public static SaveLoadController? instance { get; private set; }
+    private static readonly HostLocal<SaveLoadController?> _instance = new();
+
+    public static SaveLoadController? instance
+    {
+        get => _instance.Value;
+        private set => _instance.Value = value;
+    }
 
     public ChallengeRewardLoadout challengeRewardLoadout = null!;
     public PlayerUnlockables playerUnlockables = null!;
@@ -42,7 +48,6 @@ public sealed partial class SaveLoadController : Component
         // A host of its own (a new data folder) gets its own environment; one set up for this folder is kept.
         if (SaveFileEnvironment.Current == null || SaveFileEnvironment.Current.DataPath != Host.App.DataPath)
             SaveFileEnvironment.Current = SaveFileEnvironment.FromHost(Host);
-        TurnSystem.SaveControllerPaused = () => instance?.paused == true;
         RemoveStrayTemporaryFiles();
         LoadFiles();
         GameObject.DontDestroyOnLoad(GameObject);
@@ -52,7 +57,6 @@ public sealed partial class SaveLoadController : Component
     {
         if (instance != this) return;
         instance = null;
-        TurnSystem.SaveControllerPaused = null;
     }
 
     /// <summary>Reads every model from its file, replacing the objects held before.</summary>
@@ -169,18 +173,12 @@ public sealed partial class SaveLoadController : Component
     private void OnFocusRegained()
     {
         _focusReturn?.Dispose();
-        _focusReturn = FocusReturnTimer?.Invoke();
+        _focusReturn = Host.Services.Get<LoadingTelemetry>().FocusReturn();
         if (lastSaveFailed && TrySaveFiles("again after focus came back"))
             EngineLog.Log("The progress kept in memory is saved now");
         if (!resumeWaitsForPlayer) ResumeFromFocusPause();
         if (!paused) EndFocusReturn();
     }
-
-    /// <summary>
-    /// Times the return to the game after focus came back, until the game runs again (the loading-time telemetry;
-    /// disposing the answer ends the timing). Null while there is no telemetry.
-    /// </summary>
-    public static Func<IDisposable?>? FocusReturnTimer { get; set; }
 
     private IDisposable? _focusReturn;
 

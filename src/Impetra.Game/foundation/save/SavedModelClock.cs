@@ -1,23 +1,21 @@
+using Impetra.Engine;
+
 namespace Impetra.Game.Foundation.Save;
 
 /// <summary>
-/// The UTC clock that saved models stamp their changes with. The cloud compares these stamps, so tests replace the
-/// clock to produce equal or ordered readings.
+/// The UTC clock that saved models stamp their changes with: the host's <see cref="UtcClock"/> when it was given
+/// one, the system clock otherwise. The cloud compares these stamps, so a test gives its host a clock of its own to
+/// produce equal or ordered readings.
 /// </summary>
 public static class SavedModelClock
 {
-    private static readonly Func<DateTime> System = () => DateTime.UtcNow;
-    private static Func<DateTime> _utcNow = System;
-
-    public static Func<DateTime> UtcNow
-    {
-        get => _utcNow;
-        set => _utcNow = value ?? System;
-    }
-
     /// <summary>The current reading.</summary>
-    public static DateTime Now => _utcNow();
+    public static DateTime Now =>
+        GameHost.HasCurrent && GameHost.Current.Services.TryGet<UtcClock>() is { } clock ? clock.Now() : DateTime.UtcNow;
 
-    /// <summary>Back to the system clock.</summary>
-    public static void Reset() => _utcNow = System;
+    /// <summary>The clock as a function, for the models that keep it.</summary>
+    public static Func<DateTime> UtcNow { get; } = () => Now;
 }
+
+/// <summary>The service of a host whose saved models must read another clock than the system's.</summary>
+public sealed record UtcClock(Func<DateTime> Now);

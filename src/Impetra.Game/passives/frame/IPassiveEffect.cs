@@ -1,3 +1,4 @@
+using Impetra.Game.Foundation;
 using Impetra.Game.Foundation.Save;
 
 namespace Impetra.Game.Passives;
@@ -33,10 +34,41 @@ public abstract class IPassiveEffect
     {
     }
 
-    /// <summary>Stops hearing the bus and takes back what the kind says it takes back.</summary>
-    public virtual void UnRegisterPassive()
+    /// <summary>
+    /// Stops hearing the bus (every subscription made through <see cref="Hear{T}"/> ends here, the kind writes none of
+    /// that) and then takes back what the kind says it takes back.
+    /// </summary>
+    public void UnRegisterPassive()
+    {
+        EventManager.instance?.Release(this);
+        OnUnRegister();
+    }
+
+    /// <summary>What the kind takes back when it is unregistered, after its subscriptions have ended.</summary>
+    protected virtual void OnUnRegister()
     {
     }
+
+    /// <summary>Hears an event on the current bus until the effect is unregistered.</summary>
+    protected void Hear<T>(EventManager.EventTypes eventType, Action<T> handler) where T : class, IGameEvent =>
+        EventManager.instance?.Subscribe(this, eventType, handler);
+
+    // The owner of the subscriptions that outlive unregistration, so that they end on their own terms.
+    private readonly object _lingering = new();
+
+    /// <summary>
+    /// Hears an event past unregistration, for a kind that must still take back what it applied once its holder is
+    /// gone; it ends with <see cref="StopLingering"/> or with the bus.
+    /// </summary>
+    protected void HearBeyondUnregistration<T>(EventManager.EventTypes eventType, Action<T> handler) where T : class, IGameEvent =>
+        EventManager.instance?.Subscribe(_lingering, eventType, handler);
+
+    /// <summary>Ends what <see cref="HearBeyondUnregistration{T}"/> subscribed.</summary>
+    protected void StopLingering() => EventManager.instance?.Release(_lingering);
+
+    /// <summary>Stops hearing one event before the effect is unregistered.</summary>
+    protected void Unhear<T>(EventManager.EventTypes eventType, Action<T> handler) where T : class, IGameEvent =>
+        EventManager.instance?.Unsubscribe(this, eventType, handler);
 
     /// <summary>The extra step of a removal for good, run just before <see cref="UnRegisterPassive"/>.</summary>
     public virtual void RemovePassive()

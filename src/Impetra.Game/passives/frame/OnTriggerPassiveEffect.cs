@@ -55,10 +55,10 @@ public class OnTriggerPassiveEffect : IPassiveEffect
         triggerEffect = innerEffect as ITargetEffect;
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
         innerEffect?.UnRegisterPassive();
-        base.UnRegisterPassive();
+        base.OnUnRegister();
     }
 
     /// <summary>Applies the inner effect to <paramref name="targetID"/>; false, changing nothing, when none can be applied.</summary>

@@ -13,7 +13,7 @@ public static class PassiveChainGuard
 {
     public const int MaxDepth = 8;
 
-    private static int _depth;
+    [ThreadStatic] private static int _depth;
 
     /// <summary>How many firings are on the stack now.</summary>
     public static int Depth => _depth;

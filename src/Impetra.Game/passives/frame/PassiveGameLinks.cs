@@ -1,3 +1,4 @@
+using Impetra.Engine;
 using System.Numerics;
 using Impetra.Game.Combat;
 using Impetra.Game.Flow;
@@ -50,7 +51,13 @@ public interface IPassiveGameLinks
 /// <summary>The links the kinds use; until the game installs its own, a world with no relics, snapshot or deck.</summary>
 public static class PassiveGameLinks
 {
-    public static IPassiveGameLinks Current { get; private set; } = new Unlinked();
+    private static readonly HostLocal<IPassiveGameLinks> _current = new(() => new Unlinked());
+
+    public static IPassiveGameLinks Current
+    {
+        get => _current.Value;
+        private set => _current.Value = value;
+    }
 
     /// <summary>Makes <paramref name="links"/> the game's links for good; the game installs its own at start-up.</summary>
     public static void Install(IPassiveGameLinks links) => Current = links;

@@ -1,3 +1,4 @@
+using Impetra.Engine;
 namespace Impetra.Game.Passives;
 
 /// <summary>
@@ -21,7 +22,13 @@ public interface IPassiveRunRecords
 /// <summary>The run records the kinds read; a run without a snapshot or loadout until the run flow provides its own.</summary>
 public static class PassiveRunState
 {
-    public static IPassiveRunRecords Current { get; private set; } = new NoRun();
+    private static readonly HostLocal<IPassiveRunRecords> _current = new(() => new NoRun());
+
+    public static IPassiveRunRecords Current
+    {
+        get => _current.Value;
+        private set => _current.Value = value;
+    }
 
     /// <summary>Makes <paramref name="records"/> current until the returned scope is disposed.</summary>
     public static IDisposable Use(IPassiveRunRecords records)

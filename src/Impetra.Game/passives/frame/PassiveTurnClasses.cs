@@ -1,3 +1,4 @@
+using Impetra.Engine;
 namespace Impetra.Game.Passives;
 
 /// <summary>
@@ -71,7 +72,13 @@ public static class PassiveTurnClasses
     public static TurnClassTable Game { get; } = new(GameTurnClasses);
 
     /// <summary>The table the effects read; the game's unless a test host stands in its own turn classes.</summary>
-    public static TurnClassTable Current { get; private set; } = Game;
+    private static readonly HostLocal<TurnClassTable> _current = new(() => Game);
+
+    public static TurnClassTable Current
+    {
+        get => _current.Value;
+        private set => _current.Value = value;
+    }
 
     /// <summary>Makes <paramref name="table"/> current until the returned scope is disposed.</summary>
     public static IDisposable Use(TurnClassTable table)

@@ -26,12 +26,11 @@ public class IncreaseAttackPassiveEffect : IPassiveEffect, ITargetEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
-        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
         TakeBack();
     }
 
@@ -108,15 +107,13 @@ public class IncreaseAttackPercentPassiveEffect : IPassiveEffect, ITargetEffect,
     {
         this.owner = owner;
         _hearsTurnChange = !toggle;
-        if (_hearsTurnChange) EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-        EventManager.instance?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttack);
+        if (_hearsTurnChange) Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        Hear<AttackEventArgs>(E.AttackInitiated, OnAttack);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
-        if (_hearsTurnChange) EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
         _hearsTurnChange = false;
-        EventManager.instance?.UnSubscribeToEvent(E.AttackInitiated, OnAttack);
         StopEffect();
     }
 
@@ -213,18 +210,13 @@ public class ExtraDamagePerParryPassiveEffect : IPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        var bus = EventManager.instance;
-        bus?.SubscribeToEvent(E.EnemyParried, typeof(SendIDAndIntArgs), OnParried);
-        bus?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-        bus?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttack);
+        Hear<SendIDAndIntArgs>(E.EnemyParried, OnParried);
+        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        Hear<AttackEventArgs>(E.AttackInitiated, OnAttack);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
-        var bus = EventManager.instance;
-        bus?.UnSubscribeToEvent(E.EnemyParried, OnParried);
-        bus?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
-        bus?.UnSubscribeToEvent(E.AttackInitiated, OnAttack);
         ResetDamage();
     }
 
@@ -236,9 +228,9 @@ public class ExtraDamagePerParryPassiveEffect : IPassiveEffect
         extraDamageCount = 0;
     }
 
-    private void OnParried(IGameEvent e)
+    private void OnParried(SendIDAndIntArgs e)
     {
-        if (((SendIDAndIntArgs)e).id != owner!.CharacterID) return;
+        if (e.id != owner!.CharacterID) return;
         var add = ((ExtraDamagePerParryPassiveEffectModel)model).extraDamage;
         owner.atkMod += add;
         extraDamageCount += add;
@@ -325,20 +317,18 @@ public class AtkUpOnChainPassiveEffect : IPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-        EventManager.instance?.SubscribeToEvent(E.AttackChained, typeof(AttackChainedArgs), OnChained);
+        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        Hear<AttackChainedArgs>(E.AttackChained, OnChained);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
-        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
-        EventManager.instance?.UnSubscribeToEvent(E.AttackChained, OnChained);
         Reset();
     }
 
-    private void OnChained(IGameEvent e)
+    private void OnChained(AttackChainedArgs e)
     {
-        if (((AttackChainedArgs)e).attackerID != owner!.CharacterID || _addedThisCycle) return;
+        if (e.attackerID != owner!.CharacterID || _addedThisCycle) return;
         _addedThisCycle = true;
         var add = ((AtkUpOnChainPassiveEffectModel)model).atkToIncrease;
         extraAtkCount += add;
@@ -414,14 +404,12 @@ public class IncreaseAttackIfGoingFirstPassiveEffect : IPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        EventManager.instance?.SubscribeToEvent(E.StartTurn, typeof(TurnActionRegistrationEventArgs), OnStartTurn);
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        Hear<TurnActionRegistrationEventArgs>(E.StartTurn, OnStartTurn);
+        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
-        EventManager.instance?.UnSubscribeToEvent(E.StartTurn, OnStartTurn);
-        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
         Reset();
     }
 
@@ -504,21 +492,16 @@ public class ChargingPassiveEffect : IPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        var bus = EventManager.instance;
-        bus?.SubscribeToEvent(E.SubmitTurnAction, typeof(TurnActionRegistrationEventArgs), OnSubmit);
-        bus?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-        bus?.SubscribeToEvent(E.StartTurn, typeof(TurnActionRegistrationEventArgs), OnStartTurn);
+        Hear<TurnActionRegistrationEventArgs>(E.SubmitTurnAction, OnSubmit);
+        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        Hear<TurnActionRegistrationEventArgs>(E.StartTurn, OnStartTurn);
         increaseAttackPassiveEffect = (IncreaseAttackPassiveEffect)PassiveEffect.InitializeFactories()
             .ExecuteCreation(PassiveEffect.Effects.IncreaseAttack, new IncreaseAttackPassiveEffectModel(0));
         increaseAttackPassiveEffect.RegisterPassive(owner);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
-        var bus = EventManager.instance;
-        bus?.UnSubscribeToEvent(E.SubmitTurnAction, OnSubmit);
-        bus?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
-        bus?.UnSubscribeToEvent(E.StartTurn, OnStartTurn);
         increaseAttackPassiveEffect?.UnRegisterPassive();
     }
 
@@ -528,9 +511,9 @@ public class ChargingPassiveEffect : IPassiveEffect
     }
 
     // A second choice in one cycle replaces the first: the latest is the one the combatant acts on.
-    private void OnSubmit(IGameEvent e)
+    private void OnSubmit(TurnActionRegistrationEventArgs e)
     {
-        var t = (TurnActionRegistrationEventArgs)e;
+        var t = e;
         characterIDSpeeds[t.characterID] = t.action?.GetSpeed() ?? 0;
     }
 

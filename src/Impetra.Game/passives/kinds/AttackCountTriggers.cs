@@ -23,17 +23,14 @@ public class OnAttackXTimesPassiveEffect : OnTriggerPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-        EventManager.instance?.SubscribeToEvent(E.AttackChained, typeof(AttackChainedArgs), OnAttackChained);
-        EventManager.instance?.SubscribeToEvent(E.TurnComplete, typeof(SendObjectEventArgs<int>), OnTurnComplete);
+        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        Hear<AttackChainedArgs>(E.AttackChained, OnAttackChained);
+        Hear<SendObjectEventArgs<int>>(E.TurnComplete, OnTurnComplete);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
-        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
-        EventManager.instance?.UnSubscribeToEvent(E.AttackChained, OnAttackChained);
-        EventManager.instance?.UnSubscribeToEvent(E.TurnComplete, OnTurnComplete);
-        base.UnRegisterPassive();
+        base.OnUnRegister();
     }
 
     private void OnTurnChange(IGameEvent e)
@@ -137,15 +134,13 @@ public class OnAttackChainTriggerPassiveEffect : OnTriggerPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);
-        EventManager.instance?.SubscribeToEvent(E.AttackChained, typeof(AttackChainedArgs), OnAttackChained);
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        Hear<AttackChainedArgs>(E.AttackChained, OnAttackChained);
+        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
-        EventManager.instance?.UnSubscribeToEvent(E.AttackChained, OnAttackChained);
-        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
-        base.UnRegisterPassive();
+        base.OnUnRegister();
     }
 
     private void OnTurnChange(IGameEvent e)
@@ -244,15 +239,13 @@ public class OnEveryXAttacksTriggerPassiveEffect : OnTriggerPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-        EventManager.instance?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttack);
+        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        Hear<AttackEventArgs>(E.AttackInitiated, OnAttack);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
-        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
-        EventManager.instance?.UnSubscribeToEvent(E.AttackInitiated, OnAttack);
-        base.UnRegisterPassive();
+        base.OnUnRegister();
     }
 
     private void OnTurnChange(IGameEvent e)
@@ -340,15 +333,14 @@ public class OnXAttacksFitCriteriaPassiveEffect : OnTriggerPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
         var m = (OnXAttacksFitCriteriaPassiveEffectModel)model;
         comparator = AttackActionComparator.InitializeFactories().ExecuteCreation(m.comparatorType, m.arguments);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
-        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
-        base.UnRegisterPassive();
+        base.OnUnRegister();
     }
 
     private void OnTurnChange(IGameEvent e)
@@ -452,15 +444,13 @@ public class AfterSingleAttackPassiveEffect : IPassiveEffect
         var m = (AfterSingleAttackPassiveEffectModel)model;
         _inner = InnerEffects.MakeRegistered(this, owner, m.triggerEffect, m.triggerParms);
         triggerEffect = _inner as ITriggerEffect;
-        EventManager.instance?.SubscribeToEvent(E.AttackChained, typeof(AttackChainedArgs), OnAttackChained);
-        EventManager.instance?.SubscribeToEvent(E.TurnComplete, typeof(SendObjectEventArgs<int>), OnTurnComplete);
+        Hear<AttackChainedArgs>(E.AttackChained, OnAttackChained);
+        Hear<SendObjectEventArgs<int>>(E.TurnComplete, OnTurnComplete);
         attackChained = false;
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
-        EventManager.instance?.UnSubscribeToEvent(E.AttackChained, OnAttackChained);
-        EventManager.instance?.UnSubscribeToEvent(E.TurnComplete, OnTurnComplete);
         _inner?.UnRegisterPassive();
     }
 
@@ -547,16 +537,13 @@ public class OnEnemyAttackedXTimesPassiveEffect : IPassiveEffect
         var m = (OnEnemyAttackedXTimesPassiveEffectModel)model;
         _inner = InnerEffects.MakeRegistered(this, owner, m.triggerEffect, m.triggerParms);
         triggerEffect = _inner as ITargetEffect;
-        EventManager.instance?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttack);
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-        EventManager.instance?.SubscribeToEvent(E.EnemyParried, typeof(SendIDAndIntArgs), OnEnemyParried);
+        Hear<AttackEventArgs>(E.AttackInitiated, OnAttack);
+        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        Hear<SendIDAndIntArgs>(E.EnemyParried, OnEnemyParried);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
-        EventManager.instance?.UnSubscribeToEvent(E.AttackInitiated, OnAttack);
-        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
-        EventManager.instance?.UnSubscribeToEvent(E.EnemyParried, OnEnemyParried);
         _inner?.UnRegisterPassive();
     }
 
@@ -565,9 +552,9 @@ public class OnEnemyAttackedXTimesPassiveEffect : IPassiveEffect
         if (InnerEffects.StartsPlanningCycle(e)) attackCounts.Clear();
     }
 
-    private void OnEnemyParried(IGameEvent e)
+    private void OnEnemyParried(SendIDAndIntArgs e)
     {
-        if (((SendIDAndIntArgs)e).arg != owner!.CharacterID) return;
+        if (e.arg != owner!.CharacterID) return;
         foreach (var id in attackCounts.Keys.ToList()) attackCounts[id] = Math.Max(0, attackCounts[id] - 1);
     }
 

@@ -24,10 +24,8 @@ public class StunTargetPassiveEffect : IPassiveEffect, ITargetEffect, ITriggerEf
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
     }
-
-    public override void UnRegisterPassive() => EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
 
     public bool DoEffect(int id)
     {
@@ -112,19 +110,13 @@ public class UseEnemyAttackPassiveEffect : IPassiveEffect
     {
         gameOver = false;
         this.owner = owner;
-        EventManager.instance?.SubscribeToEvent(E.TurnComplete, typeof(SendObjectEventArgs<int>), OnTurnComplete);
-        EventManager.instance?.SubscribeToEvent(E.GameOver, typeof(SendObjectEventArgs<bool>), OnGameOver);
+        Hear<SendObjectEventArgs<int>>(E.TurnComplete, OnTurnComplete);
+        Hear<SendObjectEventArgs<bool>>(E.GameOver, OnGameOver);
     }
 
-    public override void UnRegisterPassive()
-    {
-        EventManager.instance?.UnSubscribeToEvent(E.TurnComplete, OnTurnComplete);
-        EventManager.instance?.UnSubscribeToEvent(E.GameOver, OnGameOver);
-    }
+    private void OnGameOver(SendObjectEventArgs<bool> e) => gameOver = true;
 
-    private void OnGameOver(IGameEvent e) => gameOver = true;
-
-    private void OnTurnComplete(IGameEvent e)
+    private void OnTurnComplete(SendObjectEventArgs<int> e)
     {
         var me = owner!;
         if (InnerEffects.IntValue(e) != me.CharacterID || gameOver) return;
@@ -202,15 +194,14 @@ public class GrantAbilityToAlliesPassiveEffect : IPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
         var relicID = RelicID;
         foreach (var id in grantedIds.ToList())
             KindStrikes.Combatant(id)?.RemoveRelic(relicID);
-        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
     }
 
     private void OnTurnChange(IGameEvent e)
@@ -281,21 +272,16 @@ public class TauntPassiveEffect : IPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        var bus = EventManager.instance;
-        bus?.SubscribeToEvent(E.PostTargetPicked, typeof(SendObjectEventArgs<int>), OnTargetPicked);
-        bus?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-        bus?.SubscribeToEvent(E.RequestTauntTargets, typeof(SendObjectEventArgs<Action<int>>), OnTauntRequest);
+        Hear<SendObjectEventArgs<int>>(E.PostTargetPicked, OnTargetPicked);
+        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        Hear<SendObjectEventArgs<Action<int>>>(E.RequestTauntTargets, OnTauntRequest);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
-        var bus = EventManager.instance;
-        bus?.UnSubscribeToEvent(E.PostTargetPicked, OnTargetPicked);
-        bus?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
-        bus?.UnSubscribeToEvent(E.RequestTauntTargets, OnTauntRequest);
     }
 
-    private void OnTauntRequest(IGameEvent e) => ((SendObjectEventArgs<Action<int>>)e).value(owner!.CharacterID);
+    private void OnTauntRequest(SendObjectEventArgs<Action<int>> e) => e.value(owner!.CharacterID);
 
     private void OnTurnChange(IGameEvent e)
     {
@@ -308,9 +294,9 @@ public class TauntPassiveEffect : IPassiveEffect
     // The pick a taunt makes is announced again by the player's input; no taunt answers that announcement. A taunt
     // gained during a cycle (a boss phase relic) has not yet learnt who taunts, not even its own owner, so without
     // this every such re-pick would be drawn again, without end.
-    private static bool _redirecting;
+    [ThreadStatic] private static bool _redirecting;
 
-    private void OnTargetPicked(IGameEvent e)
+    private void OnTargetPicked(SendObjectEventArgs<int> e)
     {
         var picked = InnerEffects.IntValue(e);
         if (_redirecting || picked == owner!.CharacterID || tauntTargets.Contains(picked)) return;

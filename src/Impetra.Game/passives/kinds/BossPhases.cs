@@ -56,11 +56,12 @@ public class BossPhaseTrackerPassiveEffect : IPassiveEffect
 
         owner.OnRestStateChanged += OnRestStateChanged;
         // Stays for the life of the bus: the boss is unregistered when it dies, before the level it ends is over.
-        EventManager.instance?.SubscribeToEvent(E.GameOver, typeof(SendObjectEventArgs<bool>), OnGameOver);
+        StopLingering();
+        HearBeyondUnregistration<SendObjectEventArgs<bool>>(E.GameOver, OnGameOver);
     }
 
     /// <summary>Stops following the owner's rests and takes the phase relics it gave away with it.</summary>
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
         if (owner != null) owner.OnRestStateChanged -= OnRestStateChanged;
         foreach (var relic in _registered) relic.UnRegister();
@@ -85,7 +86,7 @@ public class BossPhaseTrackerPassiveEffect : IPassiveEffect
         }
     }
 
-    private void OnGameOver(IGameEvent e) => PassiveGameLinks.Current.bossPhase = 0;
+    private void OnGameOver(SendObjectEventArgs<bool> e) => PassiveGameLinks.Current.bossPhase = 0;
 }
 
 [Serializable]

@@ -15,7 +15,7 @@ public class DisableAttackChainingPassiveEffect : IPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner) =>
         EventManager.instance?.TriggerEvent(E.DisableAttackChaining, new SendObjectEventArgs<bool>(true));
 
-    public override void UnRegisterPassive() =>
+    protected override void OnUnRegister() =>
         EventManager.instance?.TriggerEvent(E.DisableAttackChaining, new SendObjectEventArgs<bool>(false));
 }
 
@@ -72,12 +72,12 @@ public class ChangeWeaponStateBeforeTurnPassiveEffect : IPassiveEffect
     {
         this.owner = owner;
         defaultState = owner.weaponType;
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-        EventManager.instance?.SubscribeToEvent(E.AdvanceTimeBar, typeof(SendObjectEventArgs<int>), OnAdvanceTimeBar);
+        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        Hear<SendObjectEventArgs<int>>(E.AdvanceTimeBar, OnAdvanceTimeBar);
         owner.OnRestStateChanged += OnRestStateChanged;
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
         if (owner != null)
         {
@@ -85,8 +85,6 @@ public class ChangeWeaponStateBeforeTurnPassiveEffect : IPassiveEffect
             owner.OnRestStateChanged -= OnRestStateChanged;
         }
         owner = null;
-        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
-        EventManager.instance?.UnSubscribeToEvent(E.AdvanceTimeBar, OnAdvanceTimeBar);
     }
 
     private void Switch(string line, AttackActionTypes.Weapon target)
@@ -102,7 +100,7 @@ public class ChangeWeaponStateBeforeTurnPassiveEffect : IPassiveEffect
             Switch("{0} changed from {1} type to {2} type", Model.beforeTurn ? Model.weaponType : defaultState);
     }
 
-    private void OnAdvanceTimeBar(IGameEvent e)
+    private void OnAdvanceTimeBar(SendObjectEventArgs<int> e)
     {
         if (InnerEffects.IntValue(e) != owner!.CharacterID || owner.resting) return;
         Switch("{0} changed from {1} type to {2} type", Model.beforeTurn ? defaultState : Model.weaponType);
@@ -189,7 +187,7 @@ public class ExtraFastPassiveEffect : IPassiveEffect
         owner.animationSpeed = FastSpeed;
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
         var holder = owner;
         if (holder == null) return;
@@ -248,7 +246,7 @@ public class ModifyNumDynamicAttacksPassiveEffect : IPassiveEffect
     }
 
     // 1 is the planner's own starting multiplier.
-    public override void UnRegisterPassive() => Send(1);
+    protected override void OnUnRegister() => Send(1);
 
     private void Send(int multiplier)
     {
@@ -303,15 +301,13 @@ public class RefreshCardsPassiveEffect : IPassiveEffect, ITargetEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-        EventManager.instance?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttack);
+        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        Hear<AttackEventArgs>(E.AttackInitiated, OnAttack);
     }
 
     // Nothing calls DoEffect once the holder is gone, but the listeners go with it all the same.
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
-        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
-        EventManager.instance?.UnSubscribeToEvent(E.AttackInitiated, OnAttack);
         usedAttacks.Clear();
     }
 
@@ -324,9 +320,9 @@ public class RefreshCardsPassiveEffect : IPassiveEffect, ITargetEffect
         return true;
     }
 
-    private void OnAttack(IGameEvent e)
+    private void OnAttack(AttackEventArgs e)
     {
-        var a = (AttackEventArgs)e;
+        var a = e;
         if (!a.attackStart || a.attackerID != owner!.CharacterID || a.attackAction is not { } attack) return;
         if (usedAttacks.All(u => u.GetID() != attack.GetID())) usedAttacks.Add(attack);
     }

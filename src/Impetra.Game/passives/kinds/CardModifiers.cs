@@ -58,7 +58,7 @@ public class ApplyAttackModifierPassiveEffect : IPassiveEffect
         CardModifiers.Submit(owner.CharacterID, atkModifier);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
         if (owner != null && atkModifier != null) CardModifiers.Remove(owner.CharacterID, atkModifier);
     }
@@ -124,7 +124,7 @@ public class AddStatusEffectAttackActionEffectPassiveEffect : IPassiveEffect
         CardModifiers.Submit(owner.CharacterID, appliedModifier);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
         if (owner != null && appliedModifier != null) CardModifiers.Remove(owner.CharacterID, appliedModifier);
     }
@@ -183,7 +183,7 @@ public class AddAttackActionEffectPassiveEffect : IPassiveEffect
         CardModifiers.Submit(owner.CharacterID, appliedModifier);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
         if (owner != null && appliedModifier != null) CardModifiers.Remove(owner.CharacterID, appliedModifier);
     }
@@ -252,7 +252,7 @@ public class ApplyAttackModifierTargetPassiveEffect : IPassiveEffect, ITargetEff
         atkModifier = CardModifiers.Build(Model.attackModifier, Model.modifierParms);
     }
 
-    public override void UnRegisterPassive() => StopEffect();
+    protected override void OnUnRegister() => StopEffect();
 
     /// <summary>
     /// The id is not used: the modifier goes to the owner's own attacks, the player's hand at once, an enemy's

@@ -19,15 +19,13 @@ public class OnDamageReceivedTriggerPassiveEffect : OnTriggerPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);
-        EventManager.instance?.SubscribeToEvent(E.PlayerHit, typeof(SendObjectEventArgs<int>), OnPlayerHit);
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        Hear<SendObjectEventArgs<int>>(E.PlayerHit, OnPlayerHit);
+        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
-        EventManager.instance?.UnSubscribeToEvent(E.PlayerHit, OnPlayerHit);
-        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
-        base.UnRegisterPassive();
+        base.OnUnRegister();
     }
 
     private void OnTurnChange(IGameEvent e)
@@ -35,7 +33,7 @@ public class OnDamageReceivedTriggerPassiveEffect : OnTriggerPassiveEffect
         if (InnerEffects.StartsPlanningCycle(e)) numTimesTriggered = 0;
     }
 
-    private void OnPlayerHit(IGameEvent e)
+    private void OnPlayerHit(SendObjectEventArgs<int> e)
     {
         if (InnerEffects.IntValue(e) != OwnerID) return;
         if (numTimesTriggered >= ((OnDamageReceivedTriggerPassiveEffectModel)model).numTimesTrigger) return;
@@ -97,15 +95,13 @@ public class OnEnemyAttackTriggerPassiveEffect : OnTriggerPassiveEffect
     {
         base.RegisterPassive(owner);
         numTimesAttacked = new Dictionary<int, int>();
-        EventManager.instance?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttack);
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        Hear<AttackEventArgs>(E.AttackInitiated, OnAttack);
+        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
-        EventManager.instance?.UnSubscribeToEvent(E.AttackInitiated, OnAttack);
-        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
-        base.UnRegisterPassive();
+        base.OnUnRegister();
     }
 
     private void OnTurnChange(IGameEvent e)
@@ -113,9 +109,9 @@ public class OnEnemyAttackTriggerPassiveEffect : OnTriggerPassiveEffect
         if (InnerEffects.StartsPlanningCycle(e)) numTimesAttacked.Clear();
     }
 
-    private void OnAttack(IGameEvent e)
+    private void OnAttack(AttackEventArgs e)
     {
-        var a = (AttackEventArgs)e;
+        var a = e;
         if (!a.attackStart || a.attackerID == OwnerID || a.targetID == null || !a.targetID.Contains(OwnerID)) return;
         var count = numTimesAttacked.GetValueOrDefault(a.attackerID);
         var limit = ((OnEnemyAttackTriggerPassiveEffectModel)model).numAttacksPerEnemyToTrigger;
@@ -177,15 +173,13 @@ public class OnEveryXHealthMissingPassiveEffect : OnTriggerPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);
-        EventManager.instance?.SubscribeToEvent(E.PlayerHitResolved, typeof(SendObjectEventArgs<int>), OnHitResolved);
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        Hear<SendObjectEventArgs<int>>(E.PlayerHitResolved, OnHitResolved);
+        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
-        EventManager.instance?.UnSubscribeToEvent(E.PlayerHitResolved, OnHitResolved);
-        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
-        base.UnRegisterPassive();
+        base.OnUnRegister();
     }
 
     private void OnTurnChange(IGameEvent e)
@@ -195,7 +189,7 @@ public class OnEveryXHealthMissingPassiveEffect : OnTriggerPassiveEffect
         CheckHealth();
     }
 
-    private void OnHitResolved(IGameEvent e)
+    private void OnHitResolved(SendObjectEventArgs<int> e)
     {
         if (InnerEffects.IntValue(e) == OwnerID) CheckHealth();
     }
@@ -269,19 +263,17 @@ public class IfNotHitTriggerPassiveEffect : OnTriggerPassiveEffect
         toggleEffect?.SetToggle(true);
         innerEffect?.RegisterPassive(owner);
         triggerEffect = innerEffect as ITargetEffect;
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-        EventManager.instance?.SubscribeToEvent(E.PlayerTookHealthDamage, typeof(SendObjectEventArgs<int>), OnTookHealthDamage);
+        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        Hear<SendObjectEventArgs<int>>(E.PlayerTookHealthDamage, OnTookHealthDamage);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
-        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
-        EventManager.instance?.UnSubscribeToEvent(E.PlayerTookHealthDamage, OnTookHealthDamage);
         toggleEffect?.StopEffect();
-        base.UnRegisterPassive();
+        base.OnUnRegister();
     }
 
-    private void OnTookHealthDamage(IGameEvent e)
+    private void OnTookHealthDamage(SendObjectEventArgs<int> e)
     {
         if (InnerEffects.IntValue(e) == OwnerID) toggleEffect?.StopEffect();
     }
@@ -341,17 +333,14 @@ public class OnEnemyDeathPassiveEffect : OnTriggerPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);
-        EventManager.instance?.SubscribeToEvent(E.NotifyDeath, typeof(SendObjectEventArgs<int>), OnNotifyDeath);
-        EventManager.instance?.SubscribeToEvent(E.StartTurn, typeof(TurnActionRegistrationEventArgs), OnStartTurn);
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        Hear<SendObjectEventArgs<int>>(E.NotifyDeath, OnNotifyDeath);
+        Hear<TurnActionRegistrationEventArgs>(E.StartTurn, OnStartTurn);
+        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
-        EventManager.instance?.UnSubscribeToEvent(E.NotifyDeath, OnNotifyDeath);
-        EventManager.instance?.UnSubscribeToEvent(E.StartTurn, OnStartTurn);
-        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
-        base.UnRegisterPassive();
+        base.OnUnRegister();
     }
 
     private void OnTurnChange(IGameEvent e)
@@ -359,9 +348,9 @@ public class OnEnemyDeathPassiveEffect : OnTriggerPassiveEffect
         if (InnerEffects.StartsPlanningCycle(e)) characterTurns.Clear();
     }
 
-    private void OnStartTurn(IGameEvent e) => characterTurns.Add(((TurnActionRegistrationEventArgs)e).characterID);
+    private void OnStartTurn(TurnActionRegistrationEventArgs e) => characterTurns.Add(e.characterID);
 
-    private void OnNotifyDeath(IGameEvent e)
+    private void OnNotifyDeath(SendObjectEventArgs<int> e)
     {
         var id = InnerEffects.IntValue(e);
         if (id == Constants.PlayerID) return;

@@ -27,24 +27,16 @@ public class AutoParryPassiveEffect : IPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        var bus = EventManager.instance;
-        bus?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-        bus?.SubscribeToEvent(E.StartTurn, typeof(TurnActionRegistrationEventArgs), OnStartTurn);
-        bus?.SubscribeToEvent(E.AttackActionStarted, typeof(SendObjectEventArgs<int>), OnAttackActionStarted);
-        bus?.SubscribeToEvent(E.EnemyParried, typeof(SendIDAndIntArgs), OnEnemyParried);
-        bus?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttack);
-        bus?.SubscribeToEvent(E.AdvanceTimeBar, typeof(SendObjectEventArgs<int>), OnAdvanceTimeBar);
+        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        Hear<TurnActionRegistrationEventArgs>(E.StartTurn, OnStartTurn);
+        Hear<SendObjectEventArgs<int>>(E.AttackActionStarted, OnAttackActionStarted);
+        Hear<SendIDAndIntArgs>(E.EnemyParried, OnEnemyParried);
+        Hear<AttackEventArgs>(E.AttackInitiated, OnAttack);
+        Hear<SendObjectEventArgs<int>>(E.AdvanceTimeBar, OnAdvanceTimeBar);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
-        var bus = EventManager.instance;
-        bus?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
-        bus?.UnSubscribeToEvent(E.StartTurn, OnStartTurn);
-        bus?.UnSubscribeToEvent(E.AttackActionStarted, OnAttackActionStarted);
-        bus?.UnSubscribeToEvent(E.EnemyParried, OnEnemyParried);
-        bus?.UnSubscribeToEvent(E.AttackInitiated, OnAttack);
-        bus?.UnSubscribeToEvent(E.AdvanceTimeBar, OnAdvanceTimeBar);
     }
 
     private void Press(bool pressed) =>
@@ -73,25 +65,25 @@ public class AutoParryPassiveEffect : IPassiveEffect
         }
     }
 
-    private void OnAttackActionStarted(IGameEvent e)
+    private void OnAttackActionStarted(SendObjectEventArgs<int> e)
     {
         if (!playerWent || parried || parryCount <= 0 || InnerEffects.IntValue(e) != owner!.CharacterID) return;
         Press(true);
         parryCount--;
     }
 
-    private void OnEnemyParried(IGameEvent e)
+    private void OnEnemyParried(SendIDAndIntArgs e)
     {
-        if (((SendIDAndIntArgs)e).arg == owner!.CharacterID) parried = true;
+        if (e.arg == owner!.CharacterID) parried = true;
     }
 
-    private void OnAttack(IGameEvent e)
+    private void OnAttack(AttackEventArgs e)
     {
-        var a = (AttackEventArgs)e;
+        var a = e;
         if (a.attackStart && a.attackerID == owner!.CharacterID) parried = false;
     }
 
-    private void OnAdvanceTimeBar(IGameEvent e)
+    private void OnAdvanceTimeBar(SendObjectEventArgs<int> e)
     {
         if (!playerWent || !parried) return;
         var me = owner!;
@@ -141,10 +133,8 @@ public class DisableBlockPassiveEffect : IPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        EventManager.instance?.SubscribeToEvent(E.StartTurn, typeof(TurnActionRegistrationEventArgs), OnStartTurn);
+        Hear<TurnActionRegistrationEventArgs>(E.StartTurn, OnStartTurn);
     }
-
-    public override void UnRegisterPassive() => EventManager.instance?.UnSubscribeToEvent(E.StartTurn, OnStartTurn);
 
     private void OnStartTurn(IGameEvent e)
     {
@@ -201,6 +191,8 @@ public class ApplyIncomingDamageModPassiveEffect : IPassiveEffect, ITargetEffect
     public IPassiveOwner? owner;
     public Dictionary<int, float> appliedMods = new();
 
+    private bool _unregistered;
+
     public ApplyIncomingDamageModPassiveEffect(ApplyIncomingDamageModPassiveEffectModel model) : base(model)
     {
     }
@@ -209,7 +201,9 @@ public class ApplyIncomingDamageModPassiveEffect : IPassiveEffect, ITargetEffect
     {
         this.owner = owner;
         appliedMods = new Dictionary<int, float>();
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        _unregistered = false;
+        StopLingering();
+        HearBeyondUnregistration<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
     }
 
     public bool DoEffect(int id)
@@ -242,7 +236,11 @@ public class ApplyIncomingDamageModPassiveEffect : IPassiveEffect, ITargetEffect
                 target.incomingDamageMod = rest;
         }
         appliedMods.Clear();
+        // Unregistered: everything it applied has now been taken back, so it has nothing left to hear.
+        if (_unregistered) StopLingering();
     }
+
+    protected override void OnUnRegister() => _unregistered = true;
 
     private static FactorLedger LedgerOf(EventManager bus, int id)
     {
@@ -306,7 +304,7 @@ public class ApplyDefensiveModifierPassiveEffect : IPassiveEffect, ITargetEffect
         defenseModifier = new DefensiveAttackActionModifierModel(m.defenseType, m.defensePercent);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
         while (_on > 0) StopEffect();
     }

@@ -19,14 +19,8 @@ public class SplashImpetraDamagePassiveEffect : IPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-        EventManager.instance?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttack);
-    }
-
-    public override void UnRegisterPassive()
-    {
-        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
-        EventManager.instance?.UnSubscribeToEvent(E.AttackInitiated, OnAttack);
+        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        Hear<AttackEventArgs>(E.AttackInitiated, OnAttack);
     }
 
     public void RegisterID(int id) => allTargets.Add(id);
@@ -147,10 +141,8 @@ public class BluntDamagePassiveEffect : IPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        EventManager.instance?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttack);
+        Hear<AttackEventArgs>(E.AttackInitiated, OnAttack);
     }
-
-    public override void UnRegisterPassive() => EventManager.instance?.UnSubscribeToEvent(E.AttackInitiated, OnAttack);
 
     private void OnAttack(IGameEvent e)
     {
@@ -210,14 +202,12 @@ public class AdditionalTrueDamagePassiveEffect : IPassiveEffect, ITargetEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        EventManager.instance?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttack);
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        Hear<AttackEventArgs>(E.AttackInitiated, OnAttack);
+        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
-        EventManager.instance?.UnSubscribeToEvent(E.AttackInitiated, OnAttack);
-        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
         additionalDamage = 0;
     }
 
@@ -299,22 +289,21 @@ public class ModifyBluntDamageModPassiveEffect : IPassiveEffect
         Ledgers.For(owner).Add(owner.bluntDamageMod, Factor);
         owner.bluntDamageMod *= Factor;
         _applied = true;
-        EventManager.instance?.SubscribeToEvent(E.BluntDamageDealt, typeof(BluntDamageDealtArgs), OnBluntDamageDealt);
+        Hear<BluntDamageDealtArgs>(E.BluntDamageDealt, OnBluntDamageDealt);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
         if (_applied)
         {
             _applied = false;
             owner!.bluntDamageMod = Ledgers.For(owner).Remove(Factor);
         }
-        EventManager.instance?.UnSubscribeToEvent(E.BluntDamageDealt, OnBluntDamageDealt);
     }
 
-    private void OnBluntDamageDealt(IGameEvent e)
+    private void OnBluntDamageDealt(BluntDamageDealtArgs e)
     {
-        if (((BluntDamageDealtArgs)e).attackerID == owner!.CharacterID) Triggered();
+        if (e.attackerID == owner!.CharacterID) Triggered();
     }
 }
 
@@ -362,14 +351,12 @@ public class OverkillPassiveEffect : IPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        EventManager.instance?.SubscribeToEvent(E.ReportOverkillDamage, typeof(SendIDAndIntArgs), OnOverkill);
+        Hear<SendIDAndIntArgs>(E.ReportOverkillDamage, OnOverkill);
     }
 
-    public override void UnRegisterPassive() => EventManager.instance?.UnSubscribeToEvent(E.ReportOverkillDamage, OnOverkill);
-
-    private void OnOverkill(IGameEvent e)
+    private void OnOverkill(SendIDAndIntArgs e)
     {
-        var r = (SendIDAndIntArgs)e;
+        var r = e;
         var me = owner!.CharacterID;
         if (r.id == me || r.arg <= 0) return;
         EventManager.instance?.TriggerEvent(E.ModifyCharacterHealth, new SendObjectEventArgs<(int, int)>((me, r.arg)));

@@ -78,12 +78,11 @@ public class RepeatAttackPassiveEffect : IPassiveEffect, ITriggerEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
-        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
         repeatingAction = null;
     }
 
@@ -95,7 +94,7 @@ public class RepeatAttackPassiveEffect : IPassiveEffect, ITriggerEffect
         return repeatingAction != null;
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) repeatingAction = null;
     }

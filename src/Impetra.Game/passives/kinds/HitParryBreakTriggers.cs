@@ -17,16 +17,15 @@ public class OnHitPassiveEffect : OnTriggerPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);
-        EventManager.instance?.SubscribeToEvent(E.PlayerTookHealthDamage, typeof(SendObjectEventArgs<int>), OnPlayerTookHealthDamage);
+        Hear<SendObjectEventArgs<int>>(E.PlayerTookHealthDamage, OnPlayerTookHealthDamage);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
-        EventManager.instance?.UnSubscribeToEvent(E.PlayerTookHealthDamage, OnPlayerTookHealthDamage);
-        base.UnRegisterPassive();
+        base.OnUnRegister();
     }
 
-    private void OnPlayerTookHealthDamage(IGameEvent e)
+    private void OnPlayerTookHealthDamage(SendObjectEventArgs<int> e)
     {
         if (InnerEffects.IntValue(e) != OwnerID) return;
         EngineLog.Log(Logger.GenerateDebugMessage(Logger.Type.enemy, owner!.Name + " on hit effect is triggered!"));
@@ -81,18 +80,17 @@ public class OnAllyHitPassiveEffect : OnTriggerPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);
-        EventManager.instance?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttackInitiated);
+        Hear<AttackEventArgs>(E.AttackInitiated, OnAttackInitiated);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
-        EventManager.instance?.UnSubscribeToEvent(E.AttackInitiated, OnAttackInitiated);
-        base.UnRegisterPassive();
+        base.OnUnRegister();
     }
 
-    private void OnAttackInitiated(IGameEvent e)
+    private void OnAttackInitiated(AttackEventArgs e)
     {
-        var a = (AttackEventArgs)e;
+        var a = e;
         if (!a.attackStart || a.targetID == null) return;
         if (a.targetID.Exists(id => id != OwnerID && id != Constants.PlayerID)) Fire(OwnerID);
     }
@@ -144,16 +142,15 @@ public class OnBreakTriggerPassiveEffect : OnTriggerPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);
-        EventManager.instance?.SubscribeToEvent(E.AttackBrokeEnemy, typeof(SendObjectEventArgs<int>), OnAttackBrokeEnemy);
+        Hear<SendObjectEventArgs<int>>(E.AttackBrokeEnemy, OnAttackBrokeEnemy);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
-        EventManager.instance?.UnSubscribeToEvent(E.AttackBrokeEnemy, OnAttackBrokeEnemy);
-        base.UnRegisterPassive();
+        base.OnUnRegister();
     }
 
-    private void OnAttackBrokeEnemy(IGameEvent e)
+    private void OnAttackBrokeEnemy(SendObjectEventArgs<int> e)
     {
         if (InnerEffects.IntValue(e) == OwnerID) Fire(OwnerID);
     }
@@ -205,18 +202,17 @@ public class OnParryTriggerPassiveEffect : OnTriggerPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);
-        EventManager.instance?.SubscribeToEvent(E.EnemyParried, typeof(SendIDAndIntArgs), OnEnemyParried);
+        Hear<SendIDAndIntArgs>(E.EnemyParried, OnEnemyParried);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
-        EventManager.instance?.UnSubscribeToEvent(E.EnemyParried, OnEnemyParried);
-        base.UnRegisterPassive();
+        base.OnUnRegister();
     }
 
-    private void OnEnemyParried(IGameEvent e)
+    private void OnEnemyParried(SendIDAndIntArgs e)
     {
-        var p = (SendIDAndIntArgs)e;
+        var p = e;
         if (p.id != OwnerID) return;
         ApplyEffect(p.id);
         Triggered();

@@ -29,14 +29,8 @@ public class ExtraImpetraPerBlockPassiveEffect : IPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-        EventManager.instance?.SubscribeToEvent(E.EnemyParried, typeof(SendIDAndIntArgs), OnEnemyParried);
-    }
-
-    public override void UnRegisterPassive()
-    {
-        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
-        EventManager.instance?.UnSubscribeToEvent(E.EnemyParried, OnEnemyParried);
+        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        Hear<SendIDAndIntArgs>(E.EnemyParried, OnEnemyParried);
     }
 
     private void OnTurnChange(IGameEvent e)
@@ -46,9 +40,9 @@ public class ExtraImpetraPerBlockPassiveEffect : IPassiveEffect
         lastEnemyParried = owner!.CharacterID;
     }
 
-    private void OnEnemyParried(IGameEvent e)
+    private void OnEnemyParried(SendIDAndIntArgs e)
     {
-        var r = (SendIDAndIntArgs)e;
+        var r = e;
         var me = owner!;
         if (r.id != me.CharacterID) return;
         var m = (ExtraImpetraPerBlockPassiveEffectModel)model;
@@ -186,14 +180,12 @@ public class ReduceImpetraOnAttackPassiveEffect : IPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        EventManager.instance?.SubscribeToEvent(E.AttackQueued, typeof(SendObjectEventArgs<AttackActionModel>), OnAttackQueued);
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        Hear<SendObjectEventArgs<AttackActionModel>>(E.AttackQueued, OnAttackQueued);
+        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
-        EventManager.instance?.UnSubscribeToEvent(E.AttackQueued, OnAttackQueued);
-        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
         ResetAllImpetra();
     }
 
@@ -207,9 +199,9 @@ public class ReduceImpetraOnAttackPassiveEffect : IPassiveEffect
 
     private static bool Exists(AttackActionCard card) => (object)card is not Component { IsDestroyed: true };
 
-    private void OnAttackQueued(IGameEvent e)
+    private void OnAttackQueued(SendObjectEventArgs<AttackActionModel> e)
     {
-        currentWeaponType = ((SendObjectEventArgs<AttackActionModel>)e).value.weaponType;
+        currentWeaponType = e.value.weaponType;
         EventManager.instance?.TriggerEvent(E.GetAttackActionCards, new SendObjectEventArgs<Action<List<AttackActionCard>>>(Reduce));
     }
 
@@ -303,12 +295,10 @@ public class ModifyImpetraEachTurnPassiveEffect : IPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        EventManager.instance?.SubscribeToEvent(E.TurnComplete, typeof(SendObjectEventArgs<int>), OnTurnComplete);
+        Hear<SendObjectEventArgs<int>>(E.TurnComplete, OnTurnComplete);
     }
 
-    public override void UnRegisterPassive() => EventManager.instance?.UnSubscribeToEvent(E.TurnComplete, OnTurnComplete);
-
-    private void OnTurnComplete(IGameEvent e)
+    private void OnTurnComplete(SendObjectEventArgs<int> e)
     {
         var me = owner!;
         if (InnerEffects.IntValue(e) != me.CharacterID) return;
@@ -364,14 +354,8 @@ public class RegainHalfAttackImpetraPassiveEffect : IPassiveEffect, ITriggerEffe
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        EventManager.instance?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttack);
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-    }
-
-    public override void UnRegisterPassive()
-    {
-        EventManager.instance?.UnSubscribeToEvent(E.AttackInitiated, OnAttack);
-        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
+        Hear<AttackEventArgs>(E.AttackInitiated, OnAttack);
+        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
     }
 
     public bool DoEffect()
@@ -384,9 +368,9 @@ public class RegainHalfAttackImpetraPassiveEffect : IPassiveEffect, ITriggerEffe
         return true;
     }
 
-    private void OnAttack(IGameEvent e)
+    private void OnAttack(AttackEventArgs e)
     {
-        var a = (AttackEventArgs)e;
+        var a = e;
         if (!a.attackStart && a.attackerID == owner!.CharacterID) lastAttackImpetra = a.impetra;
     }
 
@@ -492,10 +476,8 @@ public class PercentImpetraRegenPassiveEffect : IPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
     }
-
-    public override void UnRegisterPassive() => EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
 
     private void OnTurnChange(IGameEvent e)
     {

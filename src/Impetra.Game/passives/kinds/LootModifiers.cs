@@ -24,7 +24,7 @@ public class ModifyGoldGainPassiveEffect : IPassiveEffect
         EventManager.instance?.TriggerEvent(E.ModifyGoldMod, new SendObjectEventArgs<float>(Modifier));
     }
 
-    public override void UnRegisterPassive() =>
+    protected override void OnUnRegister() =>
         EventManager.instance?.TriggerEvent(E.ModifyGoldMod, new SendObjectEventArgs<float>(-Modifier));
 }
 
@@ -73,7 +73,7 @@ public class ModifyDropRarityPassiveEffect : IPassiveEffect
         Constants.Gear.magicFind += ((ModifyDropRarityPassiveEffectModel)model).magicFind;
     }
 
-    public override void UnRegisterPassive() => Constants.Gear.magicFind -= ((ModifyDropRarityPassiveEffectModel)model).magicFind;
+    protected override void OnUnRegister() => Constants.Gear.magicFind -= ((ModifyDropRarityPassiveEffectModel)model).magicFind;
 }
 
 [Serializable]
@@ -121,7 +121,7 @@ public class IncreaseScrollDropPassiveEffect : IPassiveEffect
         Constants.Gear.numScrollsDrop += ((IncreaseScrollDropPassiveEffectModel)model).numAdditionalScrolls;
     }
 
-    public override void UnRegisterPassive() =>
+    protected override void OnUnRegister() =>
         Constants.Gear.numScrollsDrop -= ((IncreaseScrollDropPassiveEffectModel)model).numAdditionalScrolls;
 }
 

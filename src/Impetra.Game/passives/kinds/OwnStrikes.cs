@@ -59,7 +59,7 @@ public class DamageTargetPassiveEffect : IPassiveEffect, ITargetEffect
     {
         this.owner = owner;
         // Stays for the life of the bus: a strike still running when the owner dies must not touch its object.
-        EventManager.instance?.SubscribeToEvent(E.NotifyDeath, typeof(SendObjectEventArgs<int>), OnDeath);
+        Hear<SendObjectEventArgs<int>>(E.NotifyDeath, OnDeath);
     }
 
     public bool DoEffect(int targetID)
@@ -76,7 +76,7 @@ public class DamageTargetPassiveEffect : IPassiveEffect, ITargetEffect
         return true;
     }
 
-    private void OnDeath(IGameEvent e)
+    private void OnDeath(SendObjectEventArgs<int> e)
     {
         if (owner != null && InnerEffects.IntValue(e) == owner.CharacterID) characterDead = true;
     }
@@ -143,18 +143,17 @@ public class DualAttackPassiveEffect : IPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        EventManager.instance?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttack);
+        Hear<AttackEventArgs>(E.AttackInitiated, OnAttack);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
-        EventManager.instance?.UnSubscribeToEvent(E.AttackInitiated, OnAttack);
         if (_waiting) Finish();
     }
 
-    private void OnAttack(IGameEvent e)
+    private void OnAttack(AttackEventArgs e)
     {
-        var a = (AttackEventArgs)e;
+        var a = e;
         var me = owner!;
         if (!a.attackStart || a.attackerID == me.CharacterID) return;
         if (a.attackerID == Constants.PlayerID || me.shocked) return;
@@ -166,9 +165,9 @@ public class DualAttackPassiveEffect : IPassiveEffect
         guid = Guid.NewGuid();
         var bus = EventManager.instance;
         _queued = false;
-        bus?.SubscribeToEvent(E.AttackActionQueued, typeof(TurnActionRegistrationEventArgs), OnQueued);
+        Hear<TurnActionRegistrationEventArgs>(E.AttackActionQueued, OnQueued);
         bus?.TriggerEvent(E.MakeDualAttack, new SendObjectEventArgs<int>(me.CharacterID));
-        bus?.UnSubscribeToEvent(E.AttackActionQueued, OnQueued);
+        Unhear<TurnActionRegistrationEventArgs>(E.AttackActionQueued, OnQueued);
         if (!_queued)
         {
             // An owner without a ranged attack queues nothing and will never end a turn for this.
@@ -177,14 +176,14 @@ public class DualAttackPassiveEffect : IPassiveEffect
             return;
         }
         _waiting = true;
-        bus?.SubscribeToEvent(E.TurnComplete, typeof(SendObjectEventArgs<int>), OnTurnComplete);
-        bus?.SubscribeToEvent(E.NotifyDeath, typeof(SendObjectEventArgs<int>), OnTurnComplete);
+        Hear<SendObjectEventArgs<int>>(E.TurnComplete, OnTurnComplete);
+        Hear<SendObjectEventArgs<int>>(E.NotifyDeath, OnTurnComplete);
         bus?.TriggerEvent(E.PrependTurn, new SendObjectEventArgs<ITurnEvent>(new GuidListener(guid)));
     }
 
-    private void OnQueued(IGameEvent e)
+    private void OnQueued(TurnActionRegistrationEventArgs e)
     {
-        if (((TurnActionRegistrationEventArgs)e).characterID == owner!.CharacterID) _queued = true;
+        if (e.characterID == owner!.CharacterID) _queued = true;
     }
 
     // The owner's turn end, or its death.
@@ -196,8 +195,8 @@ public class DualAttackPassiveEffect : IPassiveEffect
     private void Finish()
     {
         _waiting = false;
-        EventManager.instance?.UnSubscribeToEvent(E.TurnComplete, OnTurnComplete);
-        EventManager.instance?.UnSubscribeToEvent(E.NotifyDeath, OnTurnComplete);
+        Unhear<SendObjectEventArgs<int>>(E.TurnComplete, OnTurnComplete);
+        Unhear<SendObjectEventArgs<int>>(E.NotifyDeath, OnTurnComplete);
         OwnStrike.Release(guid);
         triggered = false;
     }
@@ -255,18 +254,13 @@ public class ReflectDamagePerParryPassiveEffect : IPassiveEffect
     {
         this.owner = owner;
         numTimesTriggered = 0;
-        var bus = EventManager.instance;
-        bus?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-        bus?.SubscribeToEvent(E.EnemyParried, typeof(SendIDAndIntArgs), OnParried);
-        bus?.SubscribeToEvent(E.TurnComplete, typeof(SendObjectEventArgs<int>), OnTurnComplete);
+        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        Hear<SendIDAndIntArgs>(E.EnemyParried, OnParried);
+        Hear<SendObjectEventArgs<int>>(E.TurnComplete, OnTurnComplete);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
-        var bus = EventManager.instance;
-        bus?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
-        bus?.UnSubscribeToEvent(E.EnemyParried, OnParried);
-        bus?.UnSubscribeToEvent(E.TurnComplete, OnTurnComplete);
     }
 
     private void OnTurnChange(IGameEvent e)
@@ -361,20 +355,14 @@ public class CounterPassiveEffect : IPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        var bus = EventManager.instance;
-        bus?.SubscribeToEvent(E.EnemyParried, typeof(SendIDAndIntArgs), OnParried);
-        bus?.SubscribeToEvent(E.SubmitTurnAction, typeof(TurnActionRegistrationEventArgs), OnSubmit);
-        bus?.SubscribeToEvent(E.StartTurn, typeof(TurnActionRegistrationEventArgs), OnStartTurn);
-        bus?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        Hear<SendIDAndIntArgs>(E.EnemyParried, OnParried);
+        Hear<TurnActionRegistrationEventArgs>(E.SubmitTurnAction, OnSubmit);
+        Hear<TurnActionRegistrationEventArgs>(E.StartTurn, OnStartTurn);
+        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
-        var bus = EventManager.instance;
-        bus?.UnSubscribeToEvent(E.EnemyParried, OnParried);
-        bus?.UnSubscribeToEvent(E.SubmitTurnAction, OnSubmit);
-        bus?.UnSubscribeToEvent(E.StartTurn, OnStartTurn);
-        bus?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
     }
 
     private void OnTurnChange(IGameEvent e)
@@ -382,14 +370,14 @@ public class CounterPassiveEffect : IPassiveEffect
         if (InnerEffects.StartsPlanningCycle(e)) ownerWent = false;
     }
 
-    private void OnStartTurn(IGameEvent e)
+    private void OnStartTurn(TurnActionRegistrationEventArgs e)
     {
-        if (((TurnActionRegistrationEventArgs)e).characterID == owner!.CharacterID) ownerWent = true;
+        if (e.characterID == owner!.CharacterID) ownerWent = true;
     }
 
-    private void OnSubmit(IGameEvent e)
+    private void OnSubmit(TurnActionRegistrationEventArgs e)
     {
-        var t = (TurnActionRegistrationEventArgs)e;
+        var t = e;
         if (t.characterID != owner!.CharacterID) return;
         if (t.action != null)
         {

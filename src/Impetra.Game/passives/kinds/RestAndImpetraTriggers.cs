@@ -26,19 +26,18 @@ public class OnRestingPassiveEffect : OnTriggerPassiveEffect
         base.RegisterPassive(owner);
         affectedCharacters = new List<IPassiveOwner>();
         triggeredCharacters = new List<int>();
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
-        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
         foreach (var c in affectedCharacters)
         {
             c.OnImpetraChanged -= OnImpetraChanged;
             c.OnRestStateChanged -= OnRestStateChanged;
         }
         affectedCharacters.Clear();
-        base.UnRegisterPassive();
+        base.OnUnRegister();
     }
 
     private void OnTurnChange(IGameEvent e)
@@ -142,16 +141,15 @@ public class OnImpetraLimitByTurnPassiveEffect : OnTriggerPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);
-        EventManager.instance?.SubscribeToEvent(E.AdvanceTimeBar, typeof(SendObjectEventArgs<int>), OnAdvanceTimeBar);
+        Hear<SendObjectEventArgs<int>>(E.AdvanceTimeBar, OnAdvanceTimeBar);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
-        EventManager.instance?.UnSubscribeToEvent(E.AdvanceTimeBar, OnAdvanceTimeBar);
-        base.UnRegisterPassive();
+        base.OnUnRegister();
     }
 
-    private void OnAdvanceTimeBar(IGameEvent e)
+    private void OnAdvanceTimeBar(SendObjectEventArgs<int> e)
     {
         if (InnerEffects.IntValue(e) != OwnerID) return;
         EventManager.instance?.TriggerEvent(E.RequestPlayerImpetra, new SendObjectEventArgs<Action<int>>(Compare));
@@ -248,15 +246,13 @@ public class OnSpeedEqualsImpetraPassiveEffect : IPassiveEffect
         var m = (OnSpeedEqualsImpetraPassiveEffectModel)model;
         _inner = InnerEffects.MakeRegistered(this, owner, m.triggerEffect, m.triggerParms);
         triggerEffect = _inner as ITriggerEffect;
-        EventManager.instance?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttack);
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        Hear<AttackEventArgs>(E.AttackInitiated, OnAttack);
+        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
         _inner?.UnRegisterPassive();
-        EventManager.instance?.UnSubscribeToEvent(E.AttackInitiated, OnAttack);
-        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
     }
 
     private void OnTurnChange(IGameEvent e)
@@ -264,9 +260,9 @@ public class OnSpeedEqualsImpetraPassiveEffect : IPassiveEffect
         if (InnerEffects.StartsPlanningCycle(e)) numTimesTriggered = 0;
     }
 
-    private void OnAttack(IGameEvent e)
+    private void OnAttack(AttackEventArgs e)
     {
-        var a = (AttackEventArgs)e;
+        var a = e;
         if (a.attackerID != owner!.CharacterID || a.attackStart || a.impetra != a.speed) return;
         if (numTimesTriggered >= ((OnSpeedEqualsImpetraPassiveEffectModel)model).numTimesTriggerPerTurn) return;
         if (!PassiveChainGuard.Apply(this, owner, triggerEffect)) return;

@@ -21,12 +21,12 @@ public class GainShieldBeforeTurnPassiveEffect : IPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-        EventManager.instance?.SubscribeToEvent(E.StartTurn, typeof(TurnActionRegistrationEventArgs), OnStartTurn);
+        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        Hear<TurnActionRegistrationEventArgs>(E.StartTurn, OnStartTurn);
         owner.OnRestStateChanged += OnRestStateChanged;
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
         if (owner != null)
         {
@@ -34,8 +34,6 @@ public class GainShieldBeforeTurnPassiveEffect : IPassiveEffect
             TakeBack("{2} shield changed by {0} to {1}");
         }
         owner = null;
-        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
-        EventManager.instance?.UnSubscribeToEvent(E.StartTurn, OnStartTurn);
     }
 
     private void OnTurnChange(IGameEvent e)
@@ -47,11 +45,11 @@ public class GainShieldBeforeTurnPassiveEffect : IPassiveEffect
         playerWent = false;
     }
 
-    private void OnStartTurn(IGameEvent e)
+    private void OnStartTurn(TurnActionRegistrationEventArgs e)
     {
         var me = owner!;
         if (me.resting) return;
-        if (((TurnActionRegistrationEventArgs)e).characterID == me.CharacterID)
+        if (e.characterID == me.CharacterID)
         {
             TakeBack("{2} shield changed by {0} to {1}");
             playerWent = true;
@@ -220,7 +218,7 @@ public class ReduceActionCardHealthGainPassiveEffect : IPassiveEffect
         if (owner.CharacterID == Constants.PlayerID) Constants.HealthGainPerNewAttackCard -= Reduction;
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
         if (owner?.CharacterID == Constants.PlayerID) Constants.HealthGainPerNewAttackCard += Reduction;
     }
@@ -275,14 +273,12 @@ public class GainShieldPassiveEffect : IPassiveEffect, ITargetEffect, IToggleEff
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-        EventManager.instance?.SubscribeToEvent(E.PlayerHit, typeof(SendObjectEventArgs<int>), OnPlayerHit);
+        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        Hear<SendObjectEventArgs<int>>(E.PlayerHit, OnPlayerHit);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
-        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
-        EventManager.instance?.UnSubscribeToEvent(E.PlayerHit, OnPlayerHit);
         StopEffect();
     }
 
@@ -313,7 +309,7 @@ public class GainShieldPassiveEffect : IPassiveEffect, ITargetEffect, IToggleEff
         if (InnerEffects.StartsPlanningCycle(e)) StopEffect();
     }
 
-    private void OnPlayerHit(IGameEvent e)
+    private void OnPlayerHit(SendObjectEventArgs<int> e)
     {
         var limit = Model.numHitsItCanTake;
         var id = InnerEffects.IntValue(e);

@@ -18,15 +18,13 @@ public class OnGoFirstTriggerPassiveEffect : OnTriggerPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-        EventManager.instance?.SubscribeToEvent(E.StartTurn, typeof(TurnActionRegistrationEventArgs), OnStartTurn);
+        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        Hear<TurnActionRegistrationEventArgs>(E.StartTurn, OnStartTurn);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
-        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
-        EventManager.instance?.UnSubscribeToEvent(E.StartTurn, OnStartTurn);
-        base.UnRegisterPassive();
+        base.OnUnRegister();
     }
 
     private void OnTurnChange(IGameEvent e)
@@ -96,19 +94,15 @@ public class OnGoLastTriggerPassiveEffect : OnTriggerPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-        EventManager.instance?.SubscribeToEvent(E.StartTurn, typeof(TurnActionRegistrationEventArgs), OnStartTurn);
-        EventManager.instance?.SubscribeToEvent(E.SubmitTurnAction, typeof(TurnActionRegistrationEventArgs), OnSubmitTurnAction);
-        EventManager.instance?.SubscribeToEvent(E.NotifyDeath, typeof(SendObjectEventArgs<int>), OnNotifyDeath);
+        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        Hear<TurnActionRegistrationEventArgs>(E.StartTurn, OnStartTurn);
+        Hear<TurnActionRegistrationEventArgs>(E.SubmitTurnAction, OnSubmitTurnAction);
+        Hear<SendObjectEventArgs<int>>(E.NotifyDeath, OnNotifyDeath);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
-        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
-        EventManager.instance?.UnSubscribeToEvent(E.StartTurn, OnStartTurn);
-        EventManager.instance?.UnSubscribeToEvent(E.SubmitTurnAction, OnSubmitTurnAction);
-        EventManager.instance?.UnSubscribeToEvent(E.NotifyDeath, OnNotifyDeath);
-        base.UnRegisterPassive();
+        base.OnUnRegister();
     }
 
     private void OnTurnChange(IGameEvent e)
@@ -116,9 +110,9 @@ public class OnGoLastTriggerPassiveEffect : OnTriggerPassiveEffect
         if (InnerEffects.StartsPlanningCycle(e)) allUnits.Clear();
     }
 
-    private void OnSubmitTurnAction(IGameEvent e)
+    private void OnSubmitTurnAction(TurnActionRegistrationEventArgs e)
     {
-        var r = (TurnActionRegistrationEventArgs)e;
+        var r = e;
         if (r.characterID != OwnerID && r.action != null) allUnits.Add(r.characterID);
     }
 
@@ -129,7 +123,7 @@ public class OnGoLastTriggerPassiveEffect : OnTriggerPassiveEffect
         else if (allUnits.Count == 0) Fire(OwnerID);
     }
 
-    private void OnNotifyDeath(IGameEvent e) => allUnits.Remove(InnerEffects.IntValue(e));
+    private void OnNotifyDeath(SendObjectEventArgs<int> e) => allUnits.Remove(InnerEffects.IntValue(e));
 }
 
 [Serializable]
@@ -189,15 +183,13 @@ public class OnBeforeAfterTurnTriggerPassiveEffect : OnTriggerPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-        EventManager.instance?.SubscribeToEvent(E.StartTurn, typeof(TurnActionRegistrationEventArgs), OnStartTurn);
+        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        Hear<TurnActionRegistrationEventArgs>(E.StartTurn, OnStartTurn);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
-        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
-        EventManager.instance?.UnSubscribeToEvent(E.StartTurn, OnStartTurn);
-        base.UnRegisterPassive();
+        base.OnUnRegister();
     }
 
     private void OnTurnChange(IGameEvent e)
@@ -315,13 +307,12 @@ public class OnTurnTriggerPassiveEffect : OnTriggerPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
-        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
-        base.UnRegisterPassive();
+        base.OnUnRegister();
     }
 
     private void OnTurnChange(IGameEvent e)

@@ -37,7 +37,7 @@ public class OnConcordRegisterPassiveEffect : IPassiveEffect
         }
     }
 
-    public override void UnRegisterPassive()
+    protected override void OnUnRegister()
     {
         if (owner != null)
             foreach (var modifier in appliedModifiers) CardModifiers.Remove(owner.CharacterID, modifier);

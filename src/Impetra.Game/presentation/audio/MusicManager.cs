@@ -125,10 +125,10 @@ public sealed class MainMenuMusicControl : Component
     protected override void Start()
     {
         MusicManager.instance?.ChangeMusicState(MusicManager.MusicState.MainMenu);
-        EventManager.instance?.SubscribeToEvent(E.TransitionScene, typeof(SceneTransitionArgs), OnTransition);
+        EventManager.instance?.Subscribe<SceneTransitionArgs>(this, E.TransitionScene, OnTransition);
     }
 
-    private static void OnTransition(IGameEvent e) => MusicManager.instance?.ChangeMusicState(MusicManager.MusicState.None);
+    private static void OnTransition(SceneTransitionArgs e) => MusicManager.instance?.ChangeMusicState(MusicManager.MusicState.None);
 }
 
 /// <summary>The settings switch for music, kept in "MusicToggle".</summary>

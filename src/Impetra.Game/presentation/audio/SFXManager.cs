@@ -20,7 +20,13 @@ public sealed class SFXManager : Component
 
     public const string PreferenceKey = "SFXToggle";
 
-    public static SFXManager? instance;
+    private static readonly HostLocal<SFXManager?> _instance = new();
+
+    public static SFXManager? instance
+    {
+        get => _instance.Value;
+        set => _instance.Value = value;
+    }
 
     public AudioSource? audioSource;
 

@@ -20,14 +20,14 @@ public sealed class OverflowHealthBar : Component
 
     protected override void Start()
     {
-        EventManager.instance?.SubscribeToEvent(E.SetOverflowHealth, typeof(SendObjectEventArgs<int>), OnSetOverflowHealth);
-        EventManager.instance?.SubscribeToEvent(E.MaxHealthExceeded, typeof(SendObjectEventArgs<int>), OnMaxHealthExceeded);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<int>>(this, E.SetOverflowHealth, OnSetOverflowHealth);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<int>>(this, E.MaxHealthExceeded, OnMaxHealthExceeded);
     }
 
     /// <summary>How many segments are shown now.</summary>
     public int ShownCount => overflowBars.Count(b => b.ActiveSelf);
 
-    private void OnSetOverflowHealth(IGameEvent e) => StartCoroutine(ShowWhenIdle(((SendObjectEventArgs<int>)e).value));
+    private void OnSetOverflowHealth(SendObjectEventArgs<int> e) => StartCoroutine(ShowWhenIdle(e.value));
 
     private IEnumerator ShowWhenIdle(int n)
     {
@@ -35,7 +35,7 @@ public sealed class OverflowHealthBar : Component
         for (var i = 0; i < overflowBars.Length; i++) overflowBars[i].SetActive(i < n);
     }
 
-    private void OnMaxHealthExceeded(IGameEvent e)
+    private void OnMaxHealthExceeded(SendObjectEventArgs<int> e)
     {
         animating = true;
         foreach (var segment in overflowBars)
@@ -79,13 +79,13 @@ public sealed class HealthDisplay : Component
 
     protected override void Start()
     {
-        EventManager.instance?.SubscribeToEvent(E.PaletteSwapLight, typeof(SendObjectEventArgs<bool>), OnPaletteSwap);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<bool>>(this, E.PaletteSwapLight, OnPaletteSwap);
         DisplayHealthAndImpetra();
     }
 
-    protected override void OnDestroy() => EventManager.instance?.UnSubscribeToEvent(E.PaletteSwapLight, OnPaletteSwap);
+    protected override void OnDestroy() => EventManager.instance?.Unsubscribe<SendObjectEventArgs<bool>>(this, E.PaletteSwapLight, OnPaletteSwap);
 
-    private void OnPaletteSwap(IGameEvent e) => DisplayHealthAndImpetra();
+    private void OnPaletteSwap(SendObjectEventArgs<bool> e) => DisplayHealthAndImpetra();
 
     public void DisplayHealthAndImpetra()
     {

@@ -37,7 +37,7 @@ public sealed class HealthBar : Component
 
     protected override void Start()
     {
-        EventManager.instance?.SubscribeToEvent(E.PaletteSwapLight, typeof(SendObjectEventArgs<bool>), OnPaletteSwap);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<bool>>(this, E.PaletteSwapLight, OnPaletteSwap);
     }
 
     /// <summary>The colour now shown.</summary>
@@ -101,9 +101,9 @@ public sealed class HealthBar : Component
         _ => defaultColor,
     };
 
-    private void OnPaletteSwap(IGameEvent e)
+    private void OnPaletteSwap(SendObjectEventArgs<bool> e)
     {
-        var dark = ((SendObjectEventArgs<bool>)e).value;
+        var dark = e.value;
         defaultColor = Constants.Color.colorValues[dark ? Constants.Color.ColorNames.Light : Constants.Color.ColorNames.Dark];
     }
 }

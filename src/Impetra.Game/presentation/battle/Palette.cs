@@ -83,7 +83,7 @@ public sealed class UITextColorSwap : Component
 
     protected override void Start()
     {
-        EventManager.instance?.SubscribeToEvent(E.PaletteSwapLight, typeof(SendObjectEventArgs<bool>), OnSwap);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<bool>>(this, E.PaletteSwapLight, OnSwap);
         ChangeDarkColor(PaletteColors.WantsDark);
     }
 
@@ -104,7 +104,7 @@ public sealed class UIImageColorChangeComponent : Component
 
     protected override void Start()
     {
-        EventManager.instance?.SubscribeToEvent(E.PaletteSwapLight, typeof(SendObjectEventArgs<bool>), OnSwap);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<bool>>(this, E.PaletteSwapLight, OnSwap);
         ChangeDarkColor(PaletteColors.WantsDark);
     }
 

@@ -22,10 +22,10 @@ public sealed class PlayerUIPanel : Component
     {
         var bus = EventManager.instance;
         if (bus == null) return;
-        bus.SubscribeToEvent(E.StartTurn, typeof(TurnActionRegistrationEventArgs), OnStartTurn);
-        bus.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-        bus.SubscribeToEvent(E.ShowPlayerAttackCards, typeof(SendObjectEventArgs<bool>), OnShowCards);
-        bus.SubscribeToEvent(E.AdvanceTimeBar, typeof(SendObjectEventArgs<int>), OnAdvanceTimeBar);
+        bus.Subscribe<TurnActionRegistrationEventArgs>(this, E.StartTurn, OnStartTurn);
+        bus.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        bus.Subscribe<SendObjectEventArgs<bool>>(this, E.ShowPlayerAttackCards, OnShowCards);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.AdvanceTimeBar, OnAdvanceTimeBar);
     }
 
     protected override void Update()
@@ -40,18 +40,18 @@ public sealed class PlayerUIPanel : Component
         else slidingPanel?.HidePanel(true);
     }
 
-    private void OnStartTurn(IGameEvent e) => Slide(((TurnActionRegistrationEventArgs)e).characterID == Constants.PlayerID);
+    private void OnStartTurn(TurnActionRegistrationEventArgs e) => Slide(e.characterID == Constants.PlayerID);
 
     private void OnTurnChange(IGameEvent e)
     {
         if (TurnKinds.IsPlanning(((SendObjectEventArgs<Type>)e).value)) Slide(true);
     }
 
-    private void OnShowCards(IGameEvent e) => Slide(((SendObjectEventArgs<bool>)e).value);
+    private void OnShowCards(SendObjectEventArgs<bool> e) => Slide(e.value);
 
-    private void OnAdvanceTimeBar(IGameEvent e)
+    private void OnAdvanceTimeBar(SendObjectEventArgs<int> e)
     {
-        if (((SendObjectEventArgs<int>)e).value == Constants.PlayerID) Slide(true);
+        if (e.value == Constants.PlayerID) Slide(true);
     }
 }
 
@@ -62,7 +62,7 @@ public sealed class RestButtonUI : Component
 
     protected override void Start()
     {
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
     }
 
     public void ResetImpetra() => EventManager.instance?.TriggerEvent(E.PlayerRestRequested, new NoEventArgs());
@@ -87,22 +87,22 @@ public sealed class AttackTooltip : Component
     protected override void Start()
     {
         var bus = EventManager.instance;
-        bus?.SubscribeToEvent(E.ShowAttackTooltip, typeof(SendObjectEventArgs<AttackActionModel>), OnShow);
-        bus?.SubscribeToEvent(E.HideAttackTooltip, typeof(SendObjectEventArgs<AttackActionModel>), OnHide);
+        bus?.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.ShowAttackTooltip, OnShow);
+        bus?.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.HideAttackTooltip, OnHide);
     }
 
-    private void OnShow(IGameEvent e)
+    private void OnShow(SendObjectEventArgs<AttackActionModel> e)
     {
-        var model = ((SendObjectEventArgs<AttackActionModel>)e).value;
+        var model = e.value;
         if (model == currentAttackActionModel) return;
         currentAttackActionModel = model;
         view?.Initialize(model.attackName, model.attackDescription, model.impetra, model.speed, model.weaponType);
         slidingPanel?.ShowPanel(true);
     }
 
-    private void OnHide(IGameEvent e)
+    private void OnHide(SendObjectEventArgs<AttackActionModel> e)
     {
-        var model = ((SendObjectEventArgs<AttackActionModel>)e).value;
+        var model = e.value;
         if (model != currentAttackActionModel) return;
         currentAttackActionModel = null;
         slidingPanel?.HidePanel(true);

@@ -32,7 +32,7 @@ public sealed class PopupTextManager : Component
     protected override void Awake() => parentCanvas ??= GameObject.GetComponentInParent<Canvas>()?.Rect();
 
     protected override void Start() =>
-        EventManager.instance?.SubscribeToEvent(E.PopupText, typeof(DisplayPopupTextEventArgs), ShowText);
+        EventManager.instance?.Subscribe<DisplayPopupTextEventArgs>(this, E.PopupText, ShowText);
 
     public void ShowText(IGameEvent e)
     {

@@ -27,9 +27,9 @@ public class SelectTargetPrompt : Component
         Hide();
         SubscribeToTrigger(trigger);
         var bus = EventManager.instance;
-        bus?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-        bus?.SubscribeToEvent(E.PickTarget, typeof(SendObjectEventArgs<int>), OnHideEvent);
-        bus?.SubscribeToEvent(E.HidePromptTooltip, typeof(NoEventArgs), OnHideEvent);
+        bus?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnHideEvent);
+        bus?.Subscribe<NoEventArgs>(this, E.HidePromptTooltip, OnHideEvent);
     }
 
     protected void OnTrigger(IGameEvent e) => Show();
@@ -75,7 +75,7 @@ public class SlidingTextBoxComponent : Component
     {
         if (!overrideEvent)
             EventManager.instance?.SubscribeToEvent(textBoxEvent, typeof(DisplayTextBoxEventArgs), OnTextBoxEvent);
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
     }
 
     public void Display(string textToDisplay, bool animate)
@@ -115,7 +115,7 @@ public sealed class MidscreenTextPromptController : Component
 
     protected override void Start()
     {
-        EventManager.instance?.SubscribeToEvent(E.ShowTextPrompt, typeof(TextPromptDisplayArgs), OnPrompt);
+        EventManager.instance?.Subscribe<TextPromptDisplayArgs>(this, E.ShowTextPrompt, OnPrompt);
         Hide();
     }
 
@@ -125,9 +125,9 @@ public sealed class MidscreenTextPromptController : Component
         Pulse.Stop(Transform);
     }
 
-    private void OnPrompt(IGameEvent e)
+    private void OnPrompt(TextPromptDisplayArgs e)
     {
-        var args = (TextPromptDisplayArgs)e;
+        var args = e;
         if (!args.display)
         {
             Hide();
@@ -161,14 +161,14 @@ public sealed class ScreenBlockCanvas : Component, IPointerDownHandler
 
     protected override void Start()
     {
-        EventManager.instance?.SubscribeToEvent(E.WaitForScreenClick, typeof(WaitForScreenClickArgs), OnWait);
+        EventManager.instance?.Subscribe<WaitForScreenClickArgs>(this, E.WaitForScreenClick, OnWait);
     }
 
     public bool IsArmed => screenBlock is { Enabled: true };
 
-    private void OnWait(IGameEvent e)
+    private void OnWait(WaitForScreenClickArgs e)
     {
-        var args = (WaitForScreenClickArgs)e;
+        var args = e;
         if (args.wait)
         {
             if (screenBlock != null) screenBlock.Enabled = true;
@@ -205,8 +205,8 @@ public sealed class BossTitleController : Component
     protected override void Start()
     {
         var bus = EventManager.instance;
-        bus?.SubscribeToEvent(E.DisplayBossTitle, typeof(SendObjectEventArgs<CharacterModel>), OnDisplay);
-        bus?.SubscribeToEvent(E.HideBossTitle, typeof(NoEventArgs), OnHide);
+        bus?.Subscribe<SendObjectEventArgs<CharacterModel>>(this, E.DisplayBossTitle, OnDisplay);
+        bus?.Subscribe<NoEventArgs>(this, E.HideBossTitle, OnHide);
         if (bossTitle != null) bossTitle.Enabled = false;
     }
 
@@ -230,9 +230,9 @@ public sealed class BossTitleController : Component
         }
     }
 
-    private void OnDisplay(IGameEvent e) => Display(((SendObjectEventArgs<CharacterModel>)e).value);
+    private void OnDisplay(SendObjectEventArgs<CharacterModel> e) => Display(e.value);
 
-    private void OnHide(IGameEvent e) => GameObject.SetActive(false);
+    private void OnHide(NoEventArgs e) => GameObject.SetActive(false);
 }
 
 /// <summary>What the live-event banner shows of the current live event.</summary>

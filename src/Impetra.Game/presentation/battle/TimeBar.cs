@@ -32,15 +32,15 @@ public sealed class TimeBar : Component
         if (theBar != null) theBar.OnHealthChangeComplete += TheBar_OnHealthChangeComplete;
         var bus = EventManager.instance;
         if (bus == null) return;
-        bus.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-        bus.SubscribeToEvent(E.SubmitTurnAction, typeof(TurnActionRegistrationEventArgs), OnTurnSubmitted);
-        bus.SubscribeToEvent(E.AdvanceTimeBar, typeof(SendObjectEventArgs<int>), OnAdvanceTimeBar);
-        bus.SubscribeToEvent(E.NotifyDeath, typeof(SendObjectEventArgs<int>), OnDeathReceived);
-        bus.SubscribeToEvent(E.SkipCharacterTurn, typeof(SendObjectEventArgs<int>), OnDeathReceived);
-        bus.SubscribeToEvent(E.TargetClickedOn, typeof(SendObjectEventArgs<int>), OnTargetClickedOn);
-        bus.SubscribeToEvent(E.ShowAttackTooltip, typeof(SendObjectEventArgs<AttackActionModel>), OnAttackTooltipRequested);
-        bus.SubscribeToEvent(E.HideAttackTooltip, typeof(SendObjectEventArgs<AttackActionModel>), OnHideAttackTooltip);
-        bus.SubscribeToEvent(E.PushCharacterSpeed, typeof(PushUnitSpeedArgs), OnUnitSpeedPushed);
+        bus.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        bus.Subscribe<TurnActionRegistrationEventArgs>(this, E.SubmitTurnAction, OnTurnSubmitted);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.AdvanceTimeBar, OnAdvanceTimeBar);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.NotifyDeath, OnDeathReceived);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.SkipCharacterTurn, OnDeathReceived);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.TargetClickedOn, OnTargetClickedOn);
+        bus.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.ShowAttackTooltip, OnAttackTooltipRequested);
+        bus.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.HideAttackTooltip, OnHideAttackTooltip);
+        bus.Subscribe<PushUnitSpeedArgs>(this, E.PushCharacterSpeed, OnUnitSpeedPushed);
     }
 
     /// <summary>
@@ -87,9 +87,9 @@ public sealed class TimeBar : Component
         enemyIconPool?.ReturnObject(unit.GameObject);
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
-        if (Flow.TurnClass.Is<Flow.PlanningTurn>(((SendObjectEventArgs<Type>)e).value))
+        if (Flow.TurnClass.Is<Flow.PlanningTurn>(e.value))
         {
             ResetBar();
             allowModifyingTimeline = true;
@@ -100,17 +100,17 @@ public sealed class TimeBar : Component
         }
     }
 
-    private void OnTurnSubmitted(IGameEvent e)
+    private void OnTurnSubmitted(TurnActionRegistrationEventArgs e)
     {
-        var args = (TurnActionRegistrationEventArgs)e;
+        var args = e;
         if (args.action == null) return;
         PlaceUnitSpeed(args.characterID, args.action.GetSpeed());
         FlashSelectedTarget();
     }
 
-    private void OnAdvanceTimeBar(IGameEvent e)
+    private void OnAdvanceTimeBar(SendObjectEventArgs<int> e)
     {
-        var id = ((SendObjectEventArgs<int>)e).value;
+        var id = e.value;
         var unit = timeBarUnits.Find(u => u.characterID == id);
         if (unit == null || theBar == null)
         {
@@ -125,27 +125,27 @@ public sealed class TimeBar : Component
     private void TheBar_OnHealthChangeComplete(object? sender, EventArgs e) =>
         EventManager.instance?.TriggerEvent(E.TimeBarAdvanced, new NoEventArgs());
 
-    private void OnDeathReceived(IGameEvent e)
+    private void OnDeathReceived(SendObjectEventArgs<int> e)
     {
-        var id = ((SendObjectEventArgs<int>)e).value;
+        var id = e.value;
         var unit = timeBarUnits.Find(u => u.characterID == id);
         if (unit != null) Remove(unit);
     }
 
-    private void OnTargetClickedOn(IGameEvent e)
+    private void OnTargetClickedOn(SendObjectEventArgs<int> e)
     {
-        currentTarget = ((SendObjectEventArgs<int>)e).value;
+        currentTarget = e.value;
         FlashSelectedTarget();
     }
 
-    private void OnAttackTooltipRequested(IGameEvent e)
+    private void OnAttackTooltipRequested(SendObjectEventArgs<AttackActionModel> e)
     {
         if (!allowModifyingTimeline) return;
-        var model = ((SendObjectEventArgs<AttackActionModel>)e).value;
+        var model = e.value;
         PlaceUnitSpeed(Constants.PlayerID, model.speed)?.FlashUnit();
     }
 
-    private void OnHideAttackTooltip(IGameEvent e)
+    private void OnHideAttackTooltip(SendObjectEventArgs<AttackActionModel> e)
     {
         if (!allowModifyingTimeline) return;
         var first = timeBarUnits.Find(u => u.characterID == Constants.PlayerID);
@@ -155,9 +155,9 @@ public sealed class TimeBar : Component
             if (unit.characterID == Constants.PlayerID) unit.StopFlashUnit();
     }
 
-    private void OnUnitSpeedPushed(IGameEvent e)
+    private void OnUnitSpeedPushed(PushUnitSpeedArgs e)
     {
-        var args = (PushUnitSpeedArgs)e;
+        var args = e;
         var unit = timeBarUnits.Find(u => u.characterID == args.characterID);
         if (unit == null) return;
         unit.speed = Math.Min(unit.speed + args.numToPush, maxSpeed);

@@ -142,12 +142,12 @@ public sealed class UIBlockManager : Component
 
     protected override void Start()
     {
-        EventManager.instance?.SubscribeToEvent(E.CreateFullScreenUIBlock, typeof(SendObjectEventArgs<UIBlock>), OnCreateBlock);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<UIBlock>>(this, E.CreateFullScreenUIBlock, OnCreateBlock);
     }
 
-    private void OnCreateBlock(IGameEvent e)
+    private void OnCreateBlock(SendObjectEventArgs<UIBlock> e)
     {
-        var block = ((SendObjectEventArgs<UIBlock>)e).value;
+        var block = e.value;
         var panel = screenPanelPool?.RequestObject();
         if (panel == null) return;
         panel.SetActive(true);

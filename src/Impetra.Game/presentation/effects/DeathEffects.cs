@@ -65,9 +65,9 @@ public sealed class DeathParticleSystem : Component
     public ObjectPool? deathPool;
 
     protected override void Start() =>
-        EventManager.instance?.SubscribeToEvent(E.PlayDeathAnimation, typeof(SendObjectEventArgs<Vector3>), OnPlayDeathAnimation);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<Vector3>>(this, E.PlayDeathAnimation, OnPlayDeathAnimation);
 
-    private void OnPlayDeathAnimation(IGameEvent e) => PlayDeathFX(((SendObjectEventArgs<Vector3>)e).value);
+    private void OnPlayDeathAnimation(SendObjectEventArgs<Vector3> e) => PlayDeathFX(e.value);
 
     public void PlayDeathFX(Vector3 position)
     {
@@ -105,11 +105,11 @@ public sealed partial class EffectController : Component
     public ObjectPool? outlineEffectPool;
 
     protected override void Start() =>
-        EventManager.instance?.SubscribeToEvent(E.PlayEffect, typeof(EffectArgs), OnPlayEffect);
+        EventManager.instance?.Subscribe<EffectArgs>(this, E.PlayEffect, OnPlayEffect);
 
-    private void OnPlayEffect(IGameEvent e)
+    private void OnPlayEffect(EffectArgs e)
     {
-        var args = (EffectArgs)e;
+        var args = e;
         if (args.effectType == Effects.Rally) PlaySummonEffect(args.callerID, args.castPosition, args.callback);
     }
 

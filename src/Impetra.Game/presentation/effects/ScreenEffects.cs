@@ -14,11 +14,11 @@ public sealed class ScreenshakeController : Component
     protected override void Awake() => screenshake ??= GetComponent<ScreenshakeComponent>() ?? GameObject.AddComponent<ScreenshakeComponent>();
 
     protected override void Start() =>
-        EventManager.instance?.SubscribeToEvent(E.Screenshake, typeof(ScreenshakeArgs), OnScreenshake);
+        EventManager.instance?.Subscribe<ScreenshakeArgs>(this, E.Screenshake, OnScreenshake);
 
-    private void OnScreenshake(IGameEvent e)
+    private void OnScreenshake(ScreenshakeArgs e)
     {
-        var args = (ScreenshakeArgs)e;
+        var args = e;
         screenshake?.Screenshake(args.jumpIter, args.shakePeriodTime, args.dropOffTime);
     }
 }
@@ -124,11 +124,11 @@ public class FlashWhiteComponent : Component
 /// <summary>The player's white flash on every chained attack.</summary>
 public sealed class ChainFlashComponent : FlashWhiteComponent
 {
-    protected override void Start() => EventManager.instance?.SubscribeToEvent(E.ChainFlash, typeof(NoEventArgs), OnChainFlash);
+    protected override void Start() => EventManager.instance?.Subscribe<NoEventArgs>(this, E.ChainFlash, OnChainFlash);
 
-    protected override void OnDestroy() => EventManager.instance?.UnSubscribeToEvent(E.ChainFlash, OnChainFlash);
+    protected override void OnDestroy() => EventManager.instance?.Unsubscribe<NoEventArgs>(this, E.ChainFlash, OnChainFlash);
 
-    private void OnChainFlash(IGameEvent e) => Flash();
+    private void OnChainFlash(NoEventArgs e) => Flash();
 }
 
 /// <summary>A full-screen overlay that flashes on every hit the player takes.</summary>
@@ -138,9 +138,9 @@ public sealed class ScreenflashComponent : Component
 
     protected override void Awake() => group ??= GetComponent<CanvasGroup>();
 
-    protected override void Start() => EventManager.instance?.SubscribeToEvent(E.ScreenFlash, typeof(NoEventArgs), OnScreenFlash);
+    protected override void Start() => EventManager.instance?.Subscribe<NoEventArgs>(this, E.ScreenFlash, OnScreenFlash);
 
-    private void OnScreenFlash(IGameEvent e) => FlashScreen();
+    private void OnScreenFlash(NoEventArgs e) => FlashScreen();
 
     public void FlashScreen()
     {

@@ -43,11 +43,11 @@ public sealed class GameOverScreen : Component
 
     protected override void Start()
     {
-        EventManager.instance?.SubscribeToEvent(E.ShowGameOverScreen, typeof(SendObjectEventArgs<bool>), OnShowGameOverScreen);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<bool>>(this, E.ShowGameOverScreen, OnShowGameOverScreen);
         GameObject.SetActive(false);
     }
 
-    private void OnShowGameOverScreen(IGameEvent e) => Show(((SendObjectEventArgs<bool>)e).value);
+    private void OnShowGameOverScreen(SendObjectEventArgs<bool> e) => Show(e.value);
 
     public void Show(bool won)
     {

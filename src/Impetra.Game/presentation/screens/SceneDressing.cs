@@ -51,13 +51,13 @@ public sealed class EnableBasedOnRegionID : Component
 
     protected override void Start()
     {
-        EventManager.instance?.SubscribeToEvent(E.ReportRegionID, typeof(SendObjectEventArgs<int>), OnRegionReported);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<int>>(this, E.ReportRegionID, OnRegionReported);
         GameObject.SetActive(false);
     }
 
-    private void OnRegionReported(IGameEvent e)
+    private void OnRegionReported(SendObjectEventArgs<int> e)
     {
-        var region = ((SendObjectEventArgs<int>)e).value;
+        var region = e.value;
         var level = RunContext.current?.levelProgress.levelNumber;
         var show = enabledRegionIDs.Contains(region) && !(level is { } l && excludedLevelIDs.Contains(l));
         GameObject.SetActive(show);
@@ -72,12 +72,12 @@ public sealed class BackgroundController : Component
     protected override void Awake() => backgroundImage ??= GetComponent<SpriteRenderer>();
 
     protected override void Start() =>
-        EventManager.instance?.SubscribeToEvent(E.SetBackgroundImage, typeof(SendObjectEventArgs<string>), OnSetBackground);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<string>>(this, E.SetBackgroundImage, OnSetBackground);
 
-    private void OnSetBackground(IGameEvent e)
+    private void OnSetBackground(SendObjectEventArgs<string> e)
     {
         if (backgroundImage == null) return;
-        var path = ((SendObjectEventArgs<string>)e).value;
+        var path = e.value;
         backgroundImage.Sprite = Host.Assets.HasSprite(path) ? Host.Assets.LoadSprite(path) : null;
     }
 }

@@ -38,7 +38,7 @@ public class LevelTransitionDisplay : Component
         if (Transform is RectTransform rect && GetComponentInParent<Canvas>() is { } canvas) rect.SizeDelta = canvas.Size;
         if (startShown) slidingPanel?.ShowPanel(false);
         else slidingPanel?.HidePanel(false);
-        EventManager.instance?.SubscribeToEvent(E.DisplayLevelTransition, typeof(LevelTransitionArgs), LevelTransitionRequested);
+        EventManager.instance?.Subscribe<LevelTransitionArgs>(this, E.DisplayLevelTransition, LevelTransitionRequested);
     }
 
     public void LevelTransitionRequested(IGameEvent e)
@@ -225,8 +225,8 @@ public class RegionSongComponent : Component
     protected override void Start()
     {
         var bus = EventManager.instance;
-        bus?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnRegionChange);
-        bus?.SubscribeToEvent(E.TransitionScene, typeof(SceneTransitionArgs), OnSceneChange);
+        bus?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnRegionChange);
+        bus?.Subscribe<SceneTransitionArgs>(this, E.TransitionScene, OnSceneChange);
     }
 
     private static LevelModel? CurrentLevel()

@@ -18,7 +18,13 @@ public sealed class UITooltipSystem : Component
         TextTooltip = 2,
     }
 
-    public static UITooltipSystem? instance;
+    private static readonly HostLocal<UITooltipSystem?> _instance = new();
+
+    public static UITooltipSystem? instance
+    {
+        get => _instance.Value;
+        set => _instance.Value = value;
+    }
 
     /// <summary>The canvas that bounds the tooltips; the canvas above this object unless the scene sets one.</summary>
     public RectTransform? canvasRectTransform;

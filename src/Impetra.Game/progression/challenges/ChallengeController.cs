@@ -20,22 +20,17 @@ public sealed class ChallengeController : Component
     public ChallengeRewardLoadout? challengeReward;
 
     private EventManager? _bus;
-    private bool _followingText;
 
     protected override void Start()
     {
         _bus = EventManager.instance;
-        _bus?.SubscribeToEvent(E.CheckForChallengeThisLevel, typeof(SendObjectEventArgs<LevelModel>), OnChallengeRegistered);
+        _bus?.Subscribe<SendObjectEventArgs<LevelModel>>(this, E.CheckForChallengeThisLevel, OnChallengeRegistered);
     }
 
-    protected override void OnDestroy()
-    {
-        _bus?.UnSubscribeToEvent(E.CheckForChallengeThisLevel, OnChallengeRegistered);
-        StopFollowingText();
-        currentChallenge?.StopListening();
-    }
+    // The controller's own subscriptions end with it; the task's are its own.
+    protected override void OnDestroy() => currentChallenge?.StopListening();
 
-    private void OnChallengeRegistered(IGameEvent e) => SetupCurrentChallengeIfAny(((SendObjectEventArgs<LevelModel>)e).value);
+    private void OnChallengeRegistered(SendObjectEventArgs<LevelModel> e) => SetupCurrentChallengeIfAny(e.value);
 
     public void SetupCurrentChallengeIfAny(LevelModel level)
     {
@@ -89,12 +84,11 @@ public sealed class ChallengeController : Component
         _bus?.TriggerEvent(E.ShowChallengeRewardText, new DisplayTextBoxEventArgs(true, "Reward: " + currentReward.GainRewardString(), true));
         // The task may already have ended while starting; then nothing more is followed.
         if (running.model.isComplete) return;
-        _bus?.SubscribeToEvent(E.ShowChallengeText, typeof(DisplayTextBoxEventArgs), OnChallengeUpdated);
-        _followingText = true;
+        _bus?.Subscribe<DisplayTextBoxEventArgs>(this, E.ShowChallengeText, OnChallengeUpdated);
     }
 
     /// <summary>Every new text of the task is a step of its progress: the map takes it (and its stamp moves).</summary>
-    private void OnChallengeUpdated(IGameEvent e)
+    private void OnChallengeUpdated(DisplayTextBoxEventArgs e)
     {
         if (challengeReward == null || currentChallenge == null) return;
         challengeReward.currentChallenge = currentChallenge.model;
@@ -128,7 +122,7 @@ public sealed class ChallengeController : Component
             challengeReward.currentChallenge = currentChallenge.model;
             if (SaveLoadController.instance is { } saves) saves.challengeRewardLoadout = challengeReward;
         }
-        StopFollowingText();
+        _bus?.Unsubscribe<DisplayTextBoxEventArgs>(this, E.ShowChallengeText, OnChallengeUpdated);
         currentChallenge.StopListening();
         // A reward may be the account's (gems), and a finished challenge must never be granted twice: keep it now.
         RunServices.SaveProgress("a challenge's end");
@@ -136,13 +130,6 @@ public sealed class ChallengeController : Component
 
     /// <summary>Grants the current reward once more, without ending the task.</summary>
     public void ChallengeComplete() => currentReward?.GainReward();
-
-    private void StopFollowingText()
-    {
-        if (!_followingText) return;
-        _followingText = false;
-        _bus?.UnSubscribeToEvent(E.ShowChallengeText, OnChallengeUpdated);
-    }
 
     private static void Warn(string message) => EngineLog.Log(Logger.GenerateWarnMessage(Logger.Type.challenge, message));
 }

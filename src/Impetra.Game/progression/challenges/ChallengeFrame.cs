@@ -26,7 +26,7 @@ public abstract class IChallengeTask
 {
     public IChallengeTaskModel model;
 
-    private readonly List<(EventManager bus, EventManager.EventTypes type, Action<IGameEvent> handler)> _subscriptions = [];
+    private EventManager? _bus;
     private bool _raised;
 
     protected IChallengeTask(IChallengeTaskModel model) => this.model = model;
@@ -40,28 +40,17 @@ public abstract class IChallengeTask
 
     public void SetComplete() => model.isComplete = true;
 
-    /// <summary>Drops every subscription the task made; the task hears nothing more.</summary>
-    public void StopListening()
+    /// <summary>Ends every subscription the task made; the task hears nothing more.</summary>
+    public void StopListening() => _bus?.Release(this);
+
+    /// <summary>Subscribes on the task's own behalf, on the scene's bus.</summary>
+    protected void Listen<T>(EventManager.EventTypes type, Action<T> handler) where T : class, IGameEvent
     {
-        foreach (var (bus, type, handler) in _subscriptions) bus.UnSubscribeToEvent(type, handler);
-        _subscriptions.Clear();
+        _bus ??= EventManager.instance;
+        _bus?.Subscribe(this, type, handler);
     }
 
-    protected void Listen(EventManager.EventTypes type, Type record, Action<IGameEvent> handler)
-    {
-        var bus = EventManager.instance;
-        if (bus == null) return;
-        bus.SubscribeToEvent(type, record, handler);
-        _subscriptions.Add((bus, type, handler));
-    }
-
-    protected void Forget(EventManager.EventTypes type, Action<IGameEvent> handler)
-    {
-        var at = _subscriptions.FindIndex(s => s.type == type && s.handler == handler);
-        if (at < 0) return;
-        _subscriptions[at].bus.UnSubscribeToEvent(type, handler);
-        _subscriptions.RemoveAt(at);
-    }
+    protected void Forget<T>(EventManager.EventTypes type, Action<T> handler) where T : class, IGameEvent => _bus?.Unsubscribe(this, type, handler);
 
     /// <summary>The one outcome of the challenge; a second one is never raised.</summary>
     protected void Raise(bool success)

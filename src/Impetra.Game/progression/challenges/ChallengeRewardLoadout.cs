@@ -69,7 +69,7 @@ public abstract partial class IChallengeTaskModel
 /// holds changes, so a copy that merely passed through a level never looks newer than one that made progress.
 /// </summary>
 [SavedRecord("ChallengeRewardLoadout")]
-public sealed class ChallengeRewardLoadout
+public sealed class ChallengeRewardLoadout : Services.ICloudSaveItem
 {
     public Dictionary<(int, int), (int, int)> regionLevelChallengeRewardDictionary = new();
     private IChallengeTaskModel? _currentChallenge;
@@ -109,6 +109,8 @@ public sealed class ChallengeRewardLoadout
 
     /// <summary>True when this copy's stamp is strictly later; on equal stamps the other copy wins.</summary>
     public bool VerifyIfWeAreUpToDate(ChallengeRewardLoadout other) => lastModifiedTime > other.lastModifiedTime;
+
+    bool Services.ICloudSaveItem.VerifyIfWeAreUpToDate(Services.ICloudSaveItem other) => other is not ChallengeRewardLoadout c || VerifyIfWeAreUpToDate(c);
 
     public override bool Equals(object? obj) =>
         obj is ChallengeRewardLoadout o

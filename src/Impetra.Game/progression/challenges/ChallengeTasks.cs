@@ -14,10 +14,6 @@ namespace Impetra.Game.Progression;
 internal static class ChallengeText
 {
     public static string Format(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
-
-    public static bool Won(IGameEvent e) => ((SendObjectEventArgs<bool>)e).value;
-
-    public static Type Turn(IGameEvent e) => ((SendObjectEventArgs<Type>)e).value;
 }
 
 // ---- NoDamage: no hit may reach the player unguarded ----
@@ -43,14 +39,14 @@ public sealed class NoDamageChallengeTask(IChallengeTaskModel model) : IChalleng
     public override void StartChallenge()
     {
         challengeSuccess = true;
-        Listen(E.PlayerHit, typeof(SendObjectEventArgs<int>), OnPlayerHit);
-        Listen(E.GameOver, typeof(SendObjectEventArgs<bool>), OnGameOver);
+        Listen<SendObjectEventArgs<int>>(E.PlayerHit, OnPlayerHit);
+        Listen<SendObjectEventArgs<bool>>(E.GameOver, OnGameOver);
         ShowText(Text);
     }
 
-    private void OnPlayerHit(IGameEvent e)
+    private void OnPlayerHit(SendObjectEventArgs<int> e)
     {
-        if (model.isComplete || !challengeSuccess || ((SendObjectEventArgs<int>)e).value != Constants.PlayerID) return;
+        if (model.isComplete || !challengeSuccess || e.value != Constants.PlayerID) return;
         EngineLog.Log(Logger.GenerateDebugMessage(Logger.Type.challenge, "PlayerHit, no damage challenge failed!"));
         ShowText(Text, display: false);
         challengeSuccess = false;
@@ -58,10 +54,10 @@ public sealed class NoDamageChallengeTask(IChallengeTaskModel model) : IChalleng
     }
 
     // A lost level leaves the task open: a revival plays the level again under the same condition.
-    private void OnGameOver(IGameEvent e)
+    private void OnGameOver(SendObjectEventArgs<bool> e)
     {
-        if (model.isComplete || !challengeSuccess || !ChallengeText.Won(e)) return;
-        Forget(E.GameOver, OnGameOver);
+        if (model.isComplete || !challengeSuccess || !e.value) return;
+        Forget<SendObjectEventArgs<bool>>(E.GameOver, OnGameOver);
         Raise(true);
     }
 }
@@ -97,14 +93,14 @@ public sealed class WinInXTurnsPerEnemyChallengeTask(IChallengeTaskModel model) 
         // A resumed count is lowered again by the first planning turn, so it shows the saved figure once more.
         Record.numRemainingTurns += 1;
         challengeComplte = true;
-        Listen(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-        Listen(E.GameOver, typeof(SendObjectEventArgs<bool>), OnGameOver);
+        Listen<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        Listen<SendObjectEventArgs<bool>>(E.GameOver, OnGameOver);
         ShowText("Win in X turns.");
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
-        if (!challengeComplte || model.isComplete || !TurnClass.Is<PlanningTurn>(ChallengeText.Turn(e))) return;
+        if (!challengeComplte || model.isComplete || !TurnClass.Is<PlanningTurn>(e.value)) return;
         numEnemies = 0;
         EventManager.instance?.TriggerEvent(E.RequestAllIDs, new RequestAllIDArgs(id =>
         {
@@ -135,9 +131,9 @@ public sealed class WinInXTurnsPerEnemyChallengeTask(IChallengeTaskModel model) 
 
     private void ShowCount() => ShowText(ChallengeText.Format("Win in {0} turns.", Record.numRemainingTurns));
 
-    private void OnGameOver(IGameEvent e)
+    private void OnGameOver(SendObjectEventArgs<bool> e)
     {
-        if (ChallengeText.Won(e) && challengeComplte && !model.isComplete) Raise(true);
+        if (e.value && challengeComplte && !model.isComplete) Raise(true);
     }
 }
 
@@ -176,33 +172,31 @@ public sealed class ChainXTimesChallengeTaskModel : IChallengeTaskModel
 /// <summary>A task met the moment a count of the player's own deeds reaches its target; the level's end without it breaks it.</summary>
 public abstract class CountingChallengeTask(IChallengeTaskModel model) : IChallengeTask(model)
 {
-    protected abstract E CountedEvent { get; }
-    protected abstract Type CountedRecord { get; }
+    /// <summary>Subscribes <see cref="OnCounted"/> to the kind's deed, with the player's own ones passed on.</summary>
+    protected abstract void ListenForDeeds();
     protected abstract string CountFormat { get; }
     protected abstract int Count { get; set; }
     protected abstract int Target { get; }
 
-    /// <summary>Whether the event was the player's own doing.</summary>
-    protected abstract bool ByPlayer(IGameEvent e);
-
     public override void StartChallenge()
     {
-        Listen(CountedEvent, CountedRecord, OnCounted);
-        Listen(E.GameOver, typeof(SendObjectEventArgs<bool>), OnGameOver);
+        ListenForDeeds();
+        Listen<SendObjectEventArgs<bool>>(E.GameOver, OnGameOver);
         ShowCount();
     }
 
     private void ShowCount() => ShowText(ChallengeText.Format(CountFormat, Count, Target));
 
-    private void OnCounted(IGameEvent e)
+    /// <summary>One deed, counted when it was the player's own.</summary>
+    protected void OnCounted(bool byPlayer)
     {
-        if (model.isComplete || !ByPlayer(e)) return;
+        if (model.isComplete || !byPlayer) return;
         Count += 1;
         ShowCount();
         if (Count >= Target) Raise(true);
     }
 
-    private void OnGameOver(IGameEvent e)
+    private void OnGameOver(SendObjectEventArgs<bool> e)
     {
         if (!model.isComplete) Raise(false);
     }
@@ -211,8 +205,7 @@ public abstract class CountingChallengeTask(IChallengeTaskModel model) : IChalle
 public sealed class ParryXTimesChallengeTask(IChallengeTaskModel model) : CountingChallengeTask(model)
 {
     private ParryXTimesChallengeTaskModel Record => (ParryXTimesChallengeTaskModel)model;
-    protected override E CountedEvent => E.EnemyParried;
-    protected override Type CountedRecord => typeof(SendIDAndIntArgs);
+    protected override void ListenForDeeds() => Listen<SendIDAndIntArgs>(E.EnemyParried, e => OnCounted(e.id == Constants.PlayerID));
     protected override string CountFormat => "Parry {0}/{1} times.";
     protected override int Target => Record.numTimesToParry;
 
@@ -221,15 +214,12 @@ public sealed class ParryXTimesChallengeTask(IChallengeTaskModel model) : Counti
         get => Record.numTimesParried;
         set => Record.numTimesParried = value;
     }
-
-    protected override bool ByPlayer(IGameEvent e) => ((SendIDAndIntArgs)e).id == Constants.PlayerID;
 }
 
 public sealed class ChainXTimesChallengeTask(IChallengeTaskModel model) : CountingChallengeTask(model)
 {
     private ChainXTimesChallengeTaskModel Record => (ChainXTimesChallengeTaskModel)model;
-    protected override E CountedEvent => E.AttackChained;
-    protected override Type CountedRecord => typeof(AttackChainedArgs);
+    protected override void ListenForDeeds() => Listen<AttackChainedArgs>(E.AttackChained, e => OnCounted(e.attackerID == Constants.PlayerID));
     protected override string CountFormat => "Chain {0}/{1} attacks.";
     protected override int Target => Record.numTimesToChain;
 
@@ -238,8 +228,6 @@ public sealed class ChainXTimesChallengeTask(IChallengeTaskModel model) : Counti
         get => Record.numTimesChained;
         set => Record.numTimesChained = value;
     }
-
-    protected override bool ByPlayer(IGameEvent e) => ((AttackChainedArgs)e).attackerID == Constants.PlayerID;
 }
 
 // ---- DontRest, DontAttackFirst, ImpetraLimit: met by winning the level without breaking the rule ----
@@ -293,13 +281,13 @@ public abstract class RuleChallengeTask(IChallengeTaskModel model) : IChallengeT
     public override void StartChallenge()
     {
         WatchRule();
-        Listen(E.GameOver, typeof(SendObjectEventArgs<bool>), OnGameOver);
+        Listen<SendObjectEventArgs<bool>>(E.GameOver, OnGameOver);
         ShowText(StartText);
     }
 
-    private void OnGameOver(IGameEvent e)
+    private void OnGameOver(SendObjectEventArgs<bool> e)
     {
-        if (ChallengeText.Won(e) && !model.isComplete) Raise(true);
+        if (e.value && !model.isComplete) Raise(true);
     }
 
     protected void Broken()
@@ -312,7 +300,7 @@ public sealed class DontRestChallengeTask(IChallengeTaskModel model) : RuleChall
 {
     protected override string StartText => "Don't rest this level.";
 
-    protected override void WatchRule() => Listen(E.PlayerRestRequested, typeof(NoEventArgs), _ => Broken());
+    protected override void WatchRule() => Listen<NoEventArgs>(E.PlayerRestRequested, _ => Broken());
 }
 
 public sealed class DontAttackFirstChallengeTask(IChallengeTaskModel model) : RuleChallengeTask(model)
@@ -325,14 +313,14 @@ public sealed class DontAttackFirstChallengeTask(IChallengeTaskModel model) : Ru
 
     protected override void WatchRule()
     {
-        Listen(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-        Listen(E.SubmitTurnAction, typeof(TurnActionRegistrationEventArgs), OnSubmitTurnAction);
+        Listen<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        Listen<TurnActionRegistrationEventArgs>(E.SubmitTurnAction, OnSubmitTurnAction);
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (model.isComplete) return;
-        var turn = ChallengeText.Turn(e);
+        var turn = e.value;
         if (TurnClass.Is<PlanningTurn>(turn))
         {
             numActors = 0;
@@ -343,9 +331,8 @@ public sealed class DontAttackFirstChallengeTask(IChallengeTaskModel model) : Ru
         else if (TurnClass.Is<TimeBarAdvanceTurn>(turn) && numActors >= 2 && minID == Constants.PlayerID) Broken();
     }
 
-    private void OnSubmitTurnAction(IGameEvent e)
+    private void OnSubmitTurnAction(TurnActionRegistrationEventArgs args)
     {
-        var args = (TurnActionRegistrationEventArgs)e;
         if (model.isComplete || args.action == null) return;
         numActors++;
         var speed = args.action.GetSpeed();
@@ -364,12 +351,12 @@ public sealed class ImpetraLimitChallengeTask(IChallengeTaskModel model) : RuleC
 
     protected override string StartText => ChallengeText.Format("Start every turn with at least {0}{1}", Record.impetraLimit, Constants.IconStrings.impetraIcon);
 
-    protected override void WatchRule() => Listen(E.AdvanceTimeBar, typeof(SendObjectEventArgs<int>), OnAdvanceTimeBar);
+    protected override void WatchRule() => Listen<SendObjectEventArgs<int>>(E.AdvanceTimeBar, OnAdvanceTimeBar);
 
     // The check comes as the time bar reaches the player, before the chosen card's cost is paid.
-    private void OnAdvanceTimeBar(IGameEvent e)
+    private void OnAdvanceTimeBar(SendObjectEventArgs<int> e)
     {
-        if (model.isComplete || ((SendObjectEventArgs<int>)e).value != Constants.PlayerID) return;
+        if (model.isComplete || e.value != Constants.PlayerID) return;
         EventManager.instance?.TriggerEvent(E.RequestPlayerImpetra, new SendObjectEventArgs<Action<int>>(impetra =>
         {
             if (impetra < Record.impetraLimit) Broken();

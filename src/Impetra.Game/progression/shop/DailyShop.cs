@@ -58,8 +58,12 @@ public interface IGearChestShop
 
 public static class GearChestShop
 {
-    /// <summary>Set once at start-up by the game's wiring (tests set their own).</summary>
-    public static IGearChestShop? current { get; set; }
+    /// <summary>
+    /// The gear chests the current host was given at start-up (an <see cref="IGearChestShop"/> service); none while
+    /// the game has no gear loot, and the shop then offers no chests.
+    /// </summary>
+    public static IGearChestShop? current =>
+        Impetra.Engine.GameHost.HasCurrent ? Impetra.Engine.GameHost.Current.Services.TryGet<IGearChestShop>() : null;
 }
 
 /// <summary>A gear chest for gems; it is never sold out.</summary>

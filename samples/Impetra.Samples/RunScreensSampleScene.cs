@@ -1,0 +1,51 @@
+using Impetra.Engine;
+using Impetra.Engine.UI;
+using Impetra.Game.Foundation;
+using Impetra.Game.Presentation;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
+namespace Impetra.Samples;
+
+/// <summary>
+/// The end-of-run screens over a region backdrop, with made-up run figures: "GameOverSample" (a won run) and
+/// "ReviveSample" (the countdown running). Open with "--scene NAME".
+/// </summary>
+internal static class RunScreensSampleScene
+{
+    public static void Register(GameHost host)
+    {
+        host.Scenes.Register("GameOverSample", h => Build(h, gameOver: true));
+        host.Scenes.Register("ReviveSample", h => Build(h, gameOver: false));
+    }
+
+    private sealed class Driver : Component
+    {
+        public bool gameOver;
+
+        protected override void Start()
+        {
+            var bus = EventManager.instance!;
+            bus.SubscribeToEvent(E.RequestPlayerGold, typeof(PlayerGoldRequestArgs), e => ((PlayerGoldRequestArgs)e).reportGold(148));
+            bus.SubscribeToEvent(E.RequestCurrentParryPercentage, typeof(SendObjectEventArgs<Action<float>>), e => ((SendObjectEventArgs<Action<float>>)e).value(0.4567f));
+            bus.SubscribeToEvent(E.RequestMaxStreak, typeof(SendObjectEventArgs<Action<int>>), e => ((SendObjectEventArgs<Action<int>>)e).value(6));
+            bus.SubscribeToEvent(E.RequestTotalGold, typeof(PlayerGoldRequestArgs), e => ((PlayerGoldRequestArgs)e).reportGold(512));
+            bus.SubscribeToEvent(E.RequestFinalScore, typeof(SendObjectEventArgs<Action<int>>), e => ((SendObjectEventArgs<Action<int>>)e).value(120));
+            Tweens.DelayedCall(0.1f, () =>
+            {
+                if (gameOver) bus.TriggerEvent(E.ShowGameOverScreen, new SendObjectEventArgs<bool>(true));
+                else bus.TriggerEvent(E.ShowReviveScreen, new NoEventArgs());
+            });
+        }
+    }
+
+    private static void Build(GameHost host, bool gameOver)
+    {
+        new GameObject("Main Camera").AddComponent<Camera>();
+        new GameObject("EventManager").AddComponent<EventManager>();
+        var root = UIFactory.CreateCanvas("Canvas").Rect();
+        ScreenKit.AddBackdrop(host, root, "Backgrounds/ashenCaves", new Color(0, 0, 0, 0.1f));
+        if (gameOver) RunScreenViews.AddGameOverScreen(host, root);
+        else RunScreenViews.AddReviveScreen(host, root);
+        new GameObject("Driver").AddComponent<Driver>(d => d.gameOver = gameOver);
+    }
+}
