@@ -24,7 +24,8 @@ public sealed class ChallengePromptTests
         Assert.Equal(["New Challenge", lines, "Ok"], texts);
         Assert.Contains(dialog.GameObject.GetComponentsInChildren<Image>(), i => i.Sprite?.Name == ChallengeRewardPrompt.Icon);
         var prompt = level.Prompt!;
-        Assert.Equal(lines, prompt.promptText!.Text);
+        Assert.Equal(lines, prompt.BoxText);
+        Assert.Equal(lines.TrimEnd('\n'), prompt.promptText!.Text);
         var panel = prompt.GetComponent<SlidingPanelComponent>()!;
         Assert.Equal(panel.ShownPosition(), ((RectTransform)prompt.Transform).AnchoredPosition);
 
@@ -32,7 +33,7 @@ public sealed class ChallengePromptTests
         Assert.True(dialog.IsDisposed);
 
         Assert.True(game.PlayUntil(() => level.Record is ParryXTimesChallengeTaskModel { numTimesParried: 1 }, 30 * 120), game.Describe());
-        Assert.Equal("Parry 1/2 times.\nReward: +2<sprite index=2>max\n", prompt.promptText.Text);
+        Assert.Equal("Parry 1/2 times.\nReward: +2<sprite index=2>max", prompt.promptText.Text);
 
         Assert.True(game.PlayUntil(() => level.Succeeded, 30 * 120), game.Describe());
         game.Headless.RunFrames(15);

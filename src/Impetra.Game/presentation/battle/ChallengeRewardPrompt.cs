@@ -32,7 +32,11 @@ public sealed class ChallengeRewardPrompt : SlidingTextBoxComponent
         EventManager.instance?.Subscribe<DisplayTextBoxEventArgs>(this, E.ShowChallengeRewardText, OnChallengeRewardSet);
     }
 
+    /// <summary>The task's line and the reward's line, each ended by a line break.</summary>
     public string BoxText => challengeText + "\n" + rewardText + "\n";
+
+    // The box shows the lines without the last break, which would only push them up off its middle.
+    private void ShowBox() => Display(BoxText.TrimEnd('\n'), true);
 
     private void OnChallengeTextSet(DisplayTextBoxEventArgs args)
     {
@@ -42,7 +46,7 @@ public sealed class ChallengeRewardPrompt : SlidingTextBoxComponent
             return;
         }
         challengeText = args.text;
-        Display(BoxText, true);
+        ShowBox();
     }
 
     private void OnChallengeRewardSet(DisplayTextBoxEventArgs args)
@@ -53,7 +57,7 @@ public sealed class ChallengeRewardPrompt : SlidingTextBoxComponent
             return;
         }
         rewardText = args.text;
-        Display(BoxText, true);
+        ShowBox();
         var block = UIBlock.CreateInstance();
         dialog = block;
         block.AddComponent(new TitleUIBlockComponentModel("New Challenge"));
