@@ -150,10 +150,10 @@ public static class Scenes
         BuildCloudRow(root);
 
         // The account: its balances, the daily shop and the relic collection, opened from a row above the start.
-        var accountRow = ScreenKit.Place("AccountButtons", root, new Vector2(0.5f, 0), new Vector2(0, 920), new Vector2(900, 150));
+        var accountRow = ScreenKit.Place("AccountButtons", root, new Vector2(0.5f, 0), new Vector2(0, 920), new Vector2(1000, 150));
         accountRow.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
         {
-            g.Spacing = 60;
+            g.Spacing = 40;
             g.ChildAlignment = TextAnchor.MiddleCenter;
             g.ChildForceExpandWidth = false;
         });
@@ -165,9 +165,12 @@ public static class Scenes
 
         // Their panels lie over the rest of the menu.
         Progression.EconomyScreens.AddBalances(host, root, new Vector2(0, -90));
-        Progression.EconomyScreens.AddShop(host, root, accountRow);
+        var shop = Progression.EconomyScreens.AddShop(host, root, accountRow);
         Progression.EconomyScreens.AddRelicCollection(host, root, accountRow);
+        // Until the gear screens are on the menu, the unlocked gear button opens the shop's gear chests.
+        Progression.PassScreens.AddToMenu(host, root, accountRow, () => (menu.showEquipmentScreen ?? shop.ShowPanel)());
         Progression.EconomyScreens.RaiseBursts(root);
+        Flow.BattleScreen.AddPopupLayer(host, root);
 
         // Dialogs lie above everything else of the menu.
         UIFactory.CreateStretched("Dialogs", root).GameObject.AddComponent<UIBlockManager>();
