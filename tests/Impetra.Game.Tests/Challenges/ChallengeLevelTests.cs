@@ -16,7 +16,7 @@ public sealed class ChallengeLevelTests
     [InlineData(Kind.NoDamage, 0, 1, true, Reward.GainGold, 40, "Take no damage.")]
     [InlineData(Kind.WinInXTurnsPerEnemy, 10, 1, true, Reward.GainMaxHealth, 3, "Win in X turns.")]
     [InlineData(Kind.ParryXTimes, 1, 1, true, Reward.GainMaxImpetra, 2, "Parry 0/1 times.")]
-    [InlineData(Kind.ChainXTimes, 1, 3, true, Reward.GainRandomRelic, 0, "Chain 0/1 attacks.")]
+    [InlineData(Kind.ChainXTimes, 1, 9, true, Reward.GainRandomRelic, 0, "Chain 0/1 attacks.")]
     [InlineData(Kind.DontRest, 0, 1, true, Reward.VoidRegion, 0, "Don't rest this level.")]
     [InlineData(Kind.DontAttackFirst, 0, 1, true, Reward.GainGems, 25, "Don't attack first")]
     [InlineData(Kind.ImpetraLimit, 0, 1, false, Reward.FullHeal, 0, "Start every turn with at least 0<sprite index=2>")]
@@ -84,7 +84,7 @@ public sealed class ChallengeLevelTests
     [InlineData(Kind.ParryXTimes, 50, 1, true)]
     [InlineData(Kind.ChainXTimes, 1, 1, true)]
     [InlineData(Kind.DontRest, 0, 1, true)]
-    [InlineData(Kind.DontAttackFirst, 0, 2, true)]
+    [InlineData(Kind.DontAttackFirst, 0, 3, true)]
     [InlineData(Kind.ImpetraLimit, 99, 1, true)]
     public void A_task_broken_reports_the_failure_and_grants_nothing(Kind kind, int parm, int seed, bool guards)
     {
