@@ -25,7 +25,7 @@ public sealed class CalculateGearStatsTurn : ITurnEvent
         foreach (var model in GearUtilities.GetCombinedGearAttributes(controller.gearCollection)) list.Add(model);
     }
 
-    public void Tick() => throw new NotImplementedException();
+    public void Tick() { }
 }
 
 /// <summary>
@@ -57,7 +57,7 @@ public abstract class SetupAttributesTurn : ITurnEvent
 
     protected abstract void Act(IAttribute attribute);
 
-    public void Tick() => throw new NotImplementedException();
+    public void Tick() { }
 }
 
 /// <summary>Right after the gear statistics of a new run: the once-per-run step of every stored attribute.</summary>
