@@ -289,6 +289,18 @@ public sealed class BattleSceneGame : IDisposable
         return true;
     }
 
+    /// <summary>The captions of the game-over loot panel's entries as <see cref="PlayRun"/> left it, in panel order, and whether the panel was up.</summary>
+    public (bool shown, List<string> captions) GameOverLoot { get; private set; } = (false, []);
+
+    private (bool, List<string>) LootShown()
+    {
+        if (TryUIRect("GameOverLootPanel") is not { } panel) return (false, []);
+        var list = UIInspector.Find(panel, "LootList")!;
+        var captions = list.Children.Where(c => c.GameObject.ActiveSelf)
+            .Select(c => c.GameObject.GetComponent<Impetra.Game.Presentation.ChestRewardView>()?.caption?.Text ?? "").ToList();
+        return (UIInspector.IsVisible(panel) && UIInspector.IsVisible(list), captions);
+    }
+
     /// <summary>The title and value of every line of the game-over screen as <see cref="PlayRun"/> left it.</summary>
     public List<(string title, string value)> GameOverLines { get; private set; } = [];
 
@@ -348,6 +360,7 @@ public sealed class BattleSceneGame : IDisposable
             var end = won ? RunEnd.Won : RunEnd.Lost;
             Headless.RunFrames(30);
             GameOverLines = All<StatsDisplay>().Select(d => (d.titleText?.Text ?? "", d.valueText?.Text ?? "")).ToList();
+            GameOverLoot = LootShown();
             if (StayOnGameOver) return end;
             Headless.TapNow(UIRect("MainMenuButton"));
             if (!Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, wait))

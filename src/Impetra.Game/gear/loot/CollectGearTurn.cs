@@ -27,5 +27,5 @@ public sealed class CollectGearTurn : ITurnEvent
         OnTurnComplete?.Invoke(this, false);
     }
 
-    public void Tick() => throw new NotImplementedException();
+    public void Tick() { }
 }

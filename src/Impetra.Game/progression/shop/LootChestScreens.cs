@@ -19,7 +19,7 @@ public static class LootChestScreens
     {
         RegisterTemplates(host);
         var screen = UIFactory.CreateStretched("LootChestScreen", root);
-        screen.GameObject.AddComponent<Image>(i => i.Color = new Color(0.03f, 0.02f, 0.08f, 0.92f));
+        screen.GameObject.AddComponent<Image>(i => i.Color = new Color(0.03f, 0.02f, 0.08f, 0.96f));
         var title = ScreenKit.Place("ChestTitle", screen, new Vector2(0.5f, 1), new Vector2(0, -260), new Vector2(900, 100));
         var titleText = ScreenKit.AddText(title, "", 72, KitLook.Accent, bold: true);
 
