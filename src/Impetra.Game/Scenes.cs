@@ -67,7 +67,9 @@ public static class Scenes
         // The offline dialog of the cloud save may open here, above the rest.
         UIFactory.CreateStretched("Dialogs", root).GameObject.AddComponent<UIBlockManager>();
 
-        new GameObject("Loader").AddComponent<LoadingSceneController>();
+        new GameObject("LiveEventController").AddComponent<LiveEventController>();
+        new GameObject("RemoteConfig").AddComponent<RemoteConfig>();
+        new GameObject("CloudSyncWaiter").AddComponent<CloudSyncWaiter>();
     }
 
     /// <summary>
@@ -82,6 +84,7 @@ public static class Scenes
         new GameObject("Main Camera").AddComponent<Camera>().BackgroundColor = Night;
         new GameObject("EventManager").AddComponent<EventManager>();
         new GameObject("SceneTransitionController").AddComponent<SceneTransitionController>();
+        new GameObject("Analytics").AddComponent<Services.AnalyticsController>();
         var sfx = new GameObject("SFXManager");
         sfx.AddComponent<AudioSource>();
         sfx.AddComponent<SFXManager>();
@@ -127,7 +130,7 @@ public static class Scenes
         var start = ScreenKit.Place("StartButton", root, new Vector2(0.5f, 0), new Vector2(0, 640), new Vector2(720, 200));
         ScreenKit.AddButton(start, "Start Run", KitLook.Accent, ScreenKit.Ink, 80, menu.StartButton);
 
-        var tutorial = ScreenKit.Place("Tutorial", root, new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(900, 110));
+        var tutorial = ScreenKit.Place("Tutorial", root, new Vector2(0.5f, 0), new Vector2(0, 345), new Vector2(900, 110));
         tutorial.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
         {
             g.Spacing = 40;
@@ -138,7 +141,7 @@ public static class Scenes
         ScreenKit.AddButton(replay, "Replay tutorial", KitLook.ButtonFill, KitLook.Text, 40, menu.RestartTutorial);
         var skip = UIFactory.Create("SkipTutorial", tutorial);
         ScreenKit.AddButton(skip, "Skip tutorial", KitLook.ButtonFill, KitLook.Text, 40, menu.SkipTutorial);
-        var status = ScreenKit.Place("TutorialStatus", root, new Vector2(0.5f, 0), new Vector2(0, 430), new Vector2(1000, 60));
+        var status = ScreenKit.Place("TutorialStatus", root, new Vector2(0.5f, 0), new Vector2(0, 440), new Vector2(1000, 60));
         tutorial.GameObject.AddComponent<TutorialSwitchView>(v =>
         {
             v.replayButton = replay.GameObject;
@@ -147,8 +150,9 @@ public static class Scenes
         });
 
         // A desktop game is left from its menu.
-        var quit = ScreenKit.Place("QuitButton", root, new Vector2(0.5f, 0), new Vector2(0, 215), new Vector2(360, 90));
+        var quit = ScreenKit.Place("QuitButton", root, new Vector2(0.5f, 0), new Vector2(200, 130), new Vector2(360, 90));
         ScreenKit.AddButton(quit, "Quit", ScreenKit.Danger, KitLook.Text, 40, host.App.Quit);
+        var settingsButton = ScreenKit.Place(SettingsPanel.ButtonName, root, new Vector2(0.5f, 0), new Vector2(-200, 130), new Vector2(360, 90));
 
         BuildCloudRow(root);
 
@@ -160,8 +164,15 @@ public static class Scenes
             g.ChildAlignment = TextAnchor.MiddleCenter;
             g.ChildForceExpandWidth = false;
         });
-        var version = ScreenKit.Place("Version", root, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(900, 50));
+        var version = ScreenKit.Place("Version", root, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(900, 50));
         ScreenKit.AddText(version, string.Empty, 32, new Color(1f, 1f, 0.88f, 0.6f)).GameObject.AddComponent<ApplicationVersionDisplay>();
+
+        BuildEventBanner(root);
+        var update = ScreenKit.Place("UpdateNotice", root, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(1040, 46));
+        update.GameObject.AddComponent<UpdateNotice>(n => n.label = ScreenKit.AddText(update, string.Empty, 28, new Color(1f, 0.93f, 0.6f, 0.9f)));
+
+        // The mode panel, opened by the start button when the account holds more than one mode.
+        menu.ngScreenController = Progression.NGScreenController.Build(root).GameObject;
 
         // Over every button of the menu, dimming them all, while it is open.
         menu.continuePrompt = BuildContinuePrompt(root, menu).GameObject;
@@ -177,14 +188,35 @@ public static class Scenes
         Progression.EconomyScreens.RaiseBursts(root);
         Flow.BattleScreen.AddPopupLayer(host, root);
 
+        // The settings and the bug-report form they open lie over the rest of the menu.
+        var settings = SettingsPanel.Build(root);
+        ScreenKit.AddButton(settingsButton, "Settings", KitLook.ButtonFill, KitLook.Text, 40, settings.Open);
+        Services.BugReporter.Build(root);
+
         // Dialogs lie above everything else of the menu.
         UIFactory.CreateStretched("Dialogs", root).GameObject.AddComponent<UIBlockManager>();
+    }
+
+    // The live event's message and the time it has left, under the title while the event runs.
+    private static void BuildEventBanner(RectTransform root)
+    {
+        var panel = ScreenKit.Place("LiveEventBanner", root, new Vector2(0.5f, 1), new Vector2(0, -800), new Vector2(960, 170));
+        KitLook.AddFrame(panel, KitLook.Panel);
+        var message = ScreenKit.AddText(ScreenKit.Place("Message", panel, new Vector2(0.5f, 1), new Vector2(0, -55), new Vector2(900, 80)), string.Empty, 52, KitLook.Accent, bold: true);
+        var countdown = ScreenKit.AddText(ScreenKit.Place("Countdown", panel, new Vector2(0.5f, 0), new Vector2(0, 45), new Vector2(900, 60)), string.Empty, 40, KitLook.Text);
+        root.GameObject.AddComponent<LiveEventBanner>(b =>
+        {
+            b.panel = panel.GameObject;
+            b.message = message;
+            b.countdown = countdown;
+        });
+        panel.GameObject.SetActive(false);
     }
 
     // The cloud-save switch and the restore of a lost account from the cloud's backups.
     private static void BuildCloudRow(RectTransform root)
     {
-        var row = ScreenKit.Place("Cloud", root, new Vector2(0.5f, 0), new Vector2(0, 210), new Vector2(900, 90));
+        var row = ScreenKit.Place("Cloud", root, new Vector2(0.5f, 0), new Vector2(0, 235), new Vector2(900, 90));
         row.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
         {
             g.Spacing = 40;
@@ -229,21 +261,5 @@ public static class Scenes
         ScreenKit.AddButton(UIFactory.Create("DropButton", row), "Abandon", ScreenKit.Danger, KitLook.Text, 54, menu.DontContinueGame);
         ScreenKit.AddButton(UIFactory.Create("ContinueButton", row), "Continue", KitLook.Accent, ScreenKit.Ink, 54, menu.ContinueGame);
         return prompt;
-    }
-}
-
-/// <summary>Opens the main menu once the loading scene's objects have loaded and its first frame is on screen.</summary>
-public sealed class LoadingSceneController : Component
-{
-    protected override void Start()
-    {
-        FPSTelemtry.instance?.StartSceneChange(Scenes.LoadingScene);
-        StartCoroutine(OpenMenu());
-    }
-
-    private IEnumerator OpenMenu()
-    {
-        yield return new WaitForEndOfFrame();
-        Host.Scenes.Load(Scenes.MainMenu);
     }
 }

@@ -63,6 +63,7 @@ public static class GameWiring
         var chests = new GearChestServices();
         services.Add<IGearChestShop>(chests);
         services.Add<IGearRewards>(chests);
+        services.Add(new LiveEventMods(() => Services.LiveEventController.instance?.RunningMods() ?? []));
         services.Add<IGearRelicGrants>(new GearRelicGrants());
 
         PassiveGameLinks.Install(new LiveGameLinks());

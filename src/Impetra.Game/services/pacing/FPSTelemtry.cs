@@ -53,8 +53,7 @@ public sealed class LoadingTimeHandle
 
 /// <summary>
 /// The loading-time telemetry client of this build. No telemetry service stands behind it yet, so every finished
-/// record goes to the local analytics file as one line ("LoadingTime state=.. source=.. scene=.. ms=.."), and
-/// nothing is ever uploaded.
+/// record goes to the analytics sink as a "telemetry" event named "LoadingTime" ("state=.. source=.. scene=.. ms=..").
 /// </summary>
 public sealed class LocalLoadingTimeTelemetry
 {
@@ -76,9 +75,13 @@ public sealed class LocalLoadingTimeTelemetry
     public void StopRecording(LoadingTimeHandle handle)
     {
         var ms = (_host.Clock.RealtimeSinceStartup - handle.StartedAt) * 1000.0;
-        LocalAnalytics.For(_host).CustomEvent(string.Format(CultureInfo.InvariantCulture, "{0} state={1} source={2} scene={3} ms={4:0.0}",
-            EventName, (int)handle.Metadata.state, (int)handle.Metadata.source, (int)handle.Annotation.scene, ms));
+        AnalyticsClient.For(_host).Record(AnalyticsClient.TelemetryKind, EventName, string.Format(CultureInfo.InvariantCulture, "state={0} source={1} scene={2} ms={3:0.0}",
+            (int)handle.Metadata.state, (int)handle.Metadata.source, (int)handle.Annotation.scene, ms));
     }
+
+    /// <summary>The payloads of the loading-time records sent to the analytics sink so far, oldest first.</summary>
+    public IReadOnlyList<string> Records() =>
+        AnalyticsClient.For(_host).Entries().Where(e => e.Kind == AnalyticsClient.TelemetryKind && e.Name == EventName).Select(e => e.Payload).ToList();
 
     internal void ReportUpload(string requestName) => Uploaded?.Invoke(requestName);
 }
@@ -163,6 +166,8 @@ public sealed class FPSTelemtry : Component
             "LoadingScene" => TelemetryScene.LoadingScene,
             _ => TelemetryScene.Invalid,
         };
+        // A change asked for while another is still being timed ends that one first: its record would be lost.
+        if (sceneChangeTimer != null) StopTimer(sceneChangeTimer);
         sceneChangeTimer = StartTimer(new LoadingTimeMetadata(LoadingState.BetweenLevels), new LoadingTimeAnnotation(scene));
     }
 
