@@ -78,6 +78,9 @@ public static class Scenes
     /// </summary>
     public static void BuildMainMenu(GameHost host)
     {
+        // The rarity bonus and the scroll count that gear and passives raised belong to the run that was left.
+        Constants.Gear.magicFind = 0f;
+        Constants.Gear.numScrollsDrop = 1;
         new GameObject("Main Camera").AddComponent<Camera>().BackgroundColor = Night;
         new GameObject("EventManager").AddComponent<EventManager>();
         new GameObject("SceneTransitionController").AddComponent<SceneTransitionController>();
@@ -181,6 +184,8 @@ public static class Scenes
         var equipment = Presentation.GearScreens.GearScreenBuilder.AddEquipmentScreen(host, root);
         menu.showEquipmentScreen = equipment.Show;
         Progression.PassScreens.AddToMenu(host, root, accountRow, equipment.Show);
+        // Chests from the shop and from rewards open over every panel; refunds fly above them.
+        Gear.LootChestScreens.Build(host, root);
         Progression.EconomyScreens.RaiseBursts(root);
         Flow.BattleScreen.AddPopupLayer(host, root);
 

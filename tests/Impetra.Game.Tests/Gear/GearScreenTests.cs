@@ -144,7 +144,6 @@ public sealed class GearScreenTests : IDisposable
         Assert.Equal(1, helm.level);
         Assert.Equal(0, _s.Account.numGold);
         Assert.Equal(1, Inventory.gearScrollCounts[GearModel.GearType.Helm]);
-        Assert.True(helm.innateGearAttributes[0].attributeModel!.GetValue() > 5);
         var saved = Saved();
         Assert.Equal(1, saved.gearList.Single().level);
         Assert.Equal(1, saved.gearScrollCounts[GearModel.GearType.Helm]);

@@ -364,25 +364,5 @@ public sealed class FusionActionPanel : UpgradeActionPanel
 
     protected override string ActionName => "Fusion";
 
-    protected override void Improve(GearModel basePiece) => GearRarity.Raise(basePiece);
-}
-
-/// <summary>A piece one rarity higher: the rarity, and one more attribute rolled from the rows its slot may carry.</summary>
-public static class GearRarity
-{
-    public static void Raise(GearModel piece)
-    {
-        if (piece.rarity >= GearModel.Rarity.Legendary) return;
-        piece.rarity++;
-        var db = DatabaseController.instance?.gearAttributeDatabase;
-        if (db == null) return;
-        var held = (piece.innateGearAttributes ?? []).Select(a => a.id).ToHashSet();
-        var rows = db.GetAllAttributes().Where(r => (r.gearType == piece.gearType || r.gearType == GearModel.GearType.Any) && !held.Contains(r.id)).ToList();
-        if (rows.Count == 0) return;
-        var row = db.GetAttributeById(rows[Constants.rnd.Next(rows.Count)].id)!;
-        row.RollAttributeValue();
-        row.attributeModel?.SetOwningGearModel(piece);
-        piece.innateGearAttributes ??= [];
-        piece.innateGearAttributes.Add(row);
-    }
+    protected override void Improve(GearModel basePiece) => GearLevels.RaiseRarity(basePiece);
 }

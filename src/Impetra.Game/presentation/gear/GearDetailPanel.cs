@@ -284,13 +284,17 @@ public static class GearSales
     }
 }
 
-/// <summary>One level up of a piece: the level, and every rolled attribute once more within its range.</summary>
+/// <summary>Level and rarity raises, through a fresh loot table open up to the top rarity, as every gear roll is made.</summary>
 public static class GearLevels
 {
-    public static void RaiseLevel(GearModel piece)
+    private static GearLootTable Table()
     {
-        piece.level++;
-        foreach (var a in piece.innateGearAttributes ?? [])
-            a?.UpgradeAttributeValue();
+        var table = new GearLootTable();
+        table.Initialize(GearModel.Rarity.Legendary);
+        return table;
     }
+
+    public static void RaiseLevel(GearModel piece) => Table().UpgradeGear(piece);
+
+    public static void RaiseRarity(GearModel piece) => Table().IncreaseGearRarity(piece);
 }
