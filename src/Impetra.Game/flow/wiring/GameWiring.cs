@@ -25,6 +25,7 @@ public static class GameWiring
         host.MakeCurrent();
 
         services.Add(TurnMakers());
+        services.Add(Content());
 
         services.Add(new CombatantMakers
         {
@@ -60,6 +61,37 @@ public static class GameWiring
         services.Add(new RunLoot(null));
 
         PassiveGameLinks.Install(new LiveGameLinks());
+    }
+
+    /// <summary>
+    /// The content databases in the order they load. The order is relied on: the gear main attributes look their
+    /// attribute up while they load, the battle passes their rewards in the unlock database, and the relics read the
+    /// game mode (none yet while they load).
+    /// </summary>
+    public static ContentTables Content()
+    {
+        return new ContentTables(
+        [
+            ContentTable.Of(() => new AttackActionDatabase(), d => d.LoadDatabase(Constants.FileNames.attackActionTSVPath)),
+            ContentTable.Of(() => new EnemyDatabase(), d => d.LoadDatabase(Constants.FileNames.enemyTSVPath)),
+            ContentTable.Of(() => new LevelDatabase(), d => d.LoadDatabase(Constants.FileNames.levelsTSVPath)),
+            ContentTable.Of(() => new RegionDatabase(), d => d.LoadDatabase(Constants.FileNames.regionTSVPath)),
+            ContentTable.Of(() => new RelicDatabase(), d => d.LoadDatabase(Constants.FileNames.relicTSVPath)),
+            ContentTable.Of(() => new ChallengeTaskDatabase(), d => d.LoadDatabase(Constants.FileNames.challengeTaskTSVPath)),
+            ContentTable.Of(() => new ChallengeRewardDatabase(), d => d.LoadDatabase(Constants.FileNames.challengeRewardTSVPath)),
+            ContentTable.Of(() => new PlayerLevelUnlockDatabase(), d => d.LoadDatabase(Constants.FileNames.playerLevelUnlockTSVPath)),
+            ContentTable.Of(() => new LevelUnlockDatabase(), d => d.LoadDatabase(Constants.FileNames.levelUnlockTSVPath)),
+            ContentTable.Of(() => new GameModeDatabase(), d => d.LoadDatabase(Constants.FileNames.gameModeTSVPath)),
+            ContentTable.Of(() => new EnvironmentalModelDatabase(), d => d.LoadDatabase(Constants.FileNames.environmentalTSVPath)),
+            ContentTable.Of(() => new GameModDatabase(), d => d.LoadDatabase(Constants.FileNames.gameModTSVPath)),
+            ContentTable.Of(() => new GearUpgradeDatabase(), d => d.LoadDatabase(Constants.FileNames.gearUpgradeTSVPath)),
+            ContentTable.Of(() => new GearAttributeDatabase(),
+                d => d.LoadDatabase(Constants.FileNames.gearAttributeTSVPath, Constants.FileNames.gearMainAttributeTSVPath)),
+            ContentTable.Of(() => new GearSetDatabase(), d => d.LoadDatabase(Constants.FileNames.gearSetTSVPath)),
+            ContentTable.Of(() => new GearViewModelDatabase(), d => d.LoadDatabase(Constants.FileNames.gearViewModelTSVPath)),
+            ContentTable.Of(() => new GearChestDatabase(), d => d.LoadDatabase(Constants.FileNames.gearChestTSVPath)),
+            ContentTable.Of(() => new BattlePassModelDatabase(), d => d.LoadDatabase(Constants.FileNames.battlePassTSVPath)),
+        ]);
     }
 
     /// <summary>The makers of the run's turns as the game has them.</summary>
