@@ -41,6 +41,7 @@ public static class Scenes
         new GameObject("LoggerHost").AddComponent<LoggerHost>();
         new GameObject("DatabaseController").AddComponent<DatabaseController>();
         new GameObject("SaveLoadController").AddComponent<SaveLoadController>();
+        new GameObject("CloudSaveController").AddComponent<Services.CloudSaveController>();
         if (pauseOverlay) FocusPauseOverlay.Build();
         var music = new GameObject("MusicManager");
         music.AddComponent<AudioSource>();
@@ -63,6 +64,8 @@ public static class Scenes
         var loading = ScreenKit.Place("Loading", root, new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(800, 90));
         ScreenKit.AddText(loading, "Loading", 56, KitLook.Text);
         loading.GameObject.AddComponent<LoadingText>();
+        // The offline dialog of the cloud save may open here, above the rest.
+        UIFactory.CreateStretched("Dialogs", root).GameObject.AddComponent<UIBlockManager>();
 
         new GameObject("Loader").AddComponent<LoadingSceneController>();
     }
@@ -144,11 +147,13 @@ public static class Scenes
         var quit = ScreenKit.Place("QuitButton", root, new Vector2(0.5f, 0), new Vector2(0, 215), new Vector2(360, 90));
         ScreenKit.AddButton(quit, "Quit", ScreenKit.Danger, KitLook.Text, 40, host.App.Quit);
 
+        BuildCloudRow(root);
+
         // The account: its balances, the daily shop and the relic collection, opened from a row above the start.
-        var accountRow = ScreenKit.Place("AccountButtons", root, new Vector2(0.5f, 0), new Vector2(0, 920), new Vector2(900, 150));
+        var accountRow = ScreenKit.Place("AccountButtons", root, new Vector2(0.5f, 0), new Vector2(0, 920), new Vector2(1000, 150));
         accountRow.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
         {
-            g.Spacing = 60;
+            g.Spacing = 40;
             g.ChildAlignment = TextAnchor.MiddleCenter;
             g.ChildForceExpandWidth = false;
         });
@@ -160,12 +165,35 @@ public static class Scenes
 
         // Their panels lie over the rest of the menu.
         Progression.EconomyScreens.AddBalances(host, root, new Vector2(0, -90));
-        Progression.EconomyScreens.AddShop(host, root, accountRow);
+        var shop = Progression.EconomyScreens.AddShop(host, root, accountRow);
         Progression.EconomyScreens.AddRelicCollection(host, root, accountRow);
+        // Until the gear screens are on the menu, the unlocked gear button opens the shop's gear chests.
+        Progression.PassScreens.AddToMenu(host, root, accountRow, () => (menu.showEquipmentScreen ?? shop.ShowPanel)());
         Progression.EconomyScreens.RaiseBursts(root);
+        Flow.BattleScreen.AddPopupLayer(host, root);
 
         // Dialogs lie above everything else of the menu.
         UIFactory.CreateStretched("Dialogs", root).GameObject.AddComponent<UIBlockManager>();
+    }
+
+    // The cloud-save switch and the restore of a lost account from the cloud's backups.
+    private static void BuildCloudRow(RectTransform root)
+    {
+        var row = ScreenKit.Place("Cloud", root, new Vector2(0.5f, 0), new Vector2(0, 210), new Vector2(900, 90));
+        row.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            g.Spacing = 40;
+            g.ChildForceExpandWidth = true;
+            g.ChildForceExpandHeight = true;
+        });
+        var switchRect = UIFactory.Create("CloudSaveSwitch", row);
+        var cloudSwitch = switchRect.GameObject.AddComponent<Services.CloudSaveSwitch>();
+        ScreenKit.AddButton(switchRect, Services.CloudSaveSwitch.NotSignedIn, KitLook.ButtonFill, KitLook.Text, 30, cloudSwitch.Toggle);
+        cloudSwitch.caption = switchRect.GameObject.GetComponentInChildren<Label>();
+        var restore = UIFactory.Create("RestoreBackup", row);
+        ScreenKit.AddButton(restore, "Restore backup", KitLook.ButtonFill, KitLook.Text, 34,
+            () => EventManager.instance?.TriggerEvent(EventManager.EventTypes.BackupRestorePrompt, new NoEventArgs()));
+        restore.GameObject.AddComponent<Services.RestoreBackupComponent>();
     }
 
     private static RectTransform BuildContinuePrompt(RectTransform root, Presentation.MainMenu menu)

@@ -54,7 +54,7 @@ public abstract partial class IChallengeTaskModel
 /// the live record of the challenge last started with the level it belongs to.
 /// </summary>
 [SavedRecord("ChallengeRewardLoadout")]
-public sealed class ChallengeRewardLoadout
+public sealed class ChallengeRewardLoadout : Services.ICloudSaveItem
 {
     public Dictionary<(int, int), (int, int)> regionLevelChallengeRewardDictionary = new();
     private IChallengeTaskModel? _currentChallenge;
@@ -83,6 +83,8 @@ public sealed class ChallengeRewardLoadout
 
     /// <summary>True when this copy's stamp is strictly later; on equal stamps the other copy wins.</summary>
     public bool VerifyIfWeAreUpToDate(ChallengeRewardLoadout other) => lastModifiedTime > other.lastModifiedTime;
+
+    bool Services.ICloudSaveItem.VerifyIfWeAreUpToDate(Services.ICloudSaveItem other) => other is not ChallengeRewardLoadout c || VerifyIfWeAreUpToDate(c);
 
     public override bool Equals(object? obj) =>
         obj is ChallengeRewardLoadout o

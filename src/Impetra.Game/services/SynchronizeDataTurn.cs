@@ -5,8 +5,10 @@ using Impetra.Game.Foundation;
 namespace Impetra.Game.Services;
 
 /// <summary>
-/// Saves every file from within the turn queue, then completes at once. <see cref="retry"/> and
-/// <see cref="showDialog"/> govern how the cloud synchronisation that follows the save reports itself.
+/// The save-and-synchronise step: writes every local file, then, with the cloud on, compares every model with its
+/// cloud copy and asks for a synchronisation. Queued in a battle or run at once by a screen (<see cref="DoTurn"/>);
+/// either way it completes within the call, whatever the files, the store or the network do: a failure is logged.
+/// <see cref="retry"/> and <see cref="showDialog"/> are kept for the callers and change nothing.
 /// </summary>
 public class SynchronizeDataTurn : ITurnEvent
 {
@@ -25,22 +27,40 @@ public class SynchronizeDataTurn : ITurnEvent
 
     public void DoTurn()
     {
-        try
-        {
-            RunServices.current?.SaveFiles();
-        }
-        catch (Exception ex)
-        {
-            // A failed save is reported, and the queue still goes on to the level end's screens.
-            EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.cloud, "Saving the files failed: " + ex.Message));
-        }
+        Step("Saving the files failed: ", () => RunServices.current?.SaveFiles());
+        Step("Cloud synchronisation failed: ", SynchronizeAction);
         OnTurnComplete?.Invoke(this, false);
+    }
+
+    /// <summary>What the turn does after saving: compare with the cloud and ask for a synchronisation.</summary>
+    protected virtual void SynchronizeAction()
+    {
+        var cloud = CloudSaveController.instance;
+        if (cloud == null || !cloud.cloudEnabled) return;
+        cloud.SynchronizeData();
+        cloud.CloudServicesSynchronize();
     }
 
     public void Tick()
     {
     }
+
+    private static void Step(string failure, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception ex)
+        {
+            // A failed step is reported, and the queue still goes on to the level end's screens.
+            EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.cloud, failure + ex.Message));
+        }
+    }
 }
 
-/// <summary>Saves every file and hands every model to the cloud upload; completes at once.</summary>
-public sealed class UploadDataTurn(bool retry, bool showDialog) : SynchronizeDataTurn(retry, showDialog);
+/// <summary>The save-and-upload step: writes every local file and uploads every model; completes at once.</summary>
+public sealed class UploadDataTurn(bool retry, bool showDialog) : SynchronizeDataTurn(retry, showDialog)
+{
+    protected override void SynchronizeAction() => CloudSaveController.instance?.UploadAllData();
+}

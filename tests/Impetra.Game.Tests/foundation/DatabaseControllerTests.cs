@@ -15,6 +15,8 @@ public sealed class DatabaseControllerTests : IDisposable
         "attackActions", "enemies", "levels", "regions", "relics", "challengeTasks", "challengeRewards",
         "playerLevelUnlocks", "levelUnlocks", "gameModes", "environments", "ngMods", "gearUpgradeCosts",
         "gearAttributes", "gearMainAttributes", "gearSets", "gearViewModels", "gearChests", "battlePass",
+        // Each pass reads its tier sheet as it loads.
+        "battlePassEmbers", "battlePassFrost",
     ];
 
     // A table with a reader announces "Loading file: X for class Y"; one without says "Table \"X\" has no reader yet".

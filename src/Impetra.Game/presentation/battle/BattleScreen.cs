@@ -36,6 +36,19 @@ public static class BattleScreen
         if (!host.Templates.Has(TargetMarker.Template)) host.Templates.Register(TargetMarker.Template, TargetMarker.Build);
     }
 
+    /// <summary>The layer that shows floating texts (<c>PopupText</c>) over what was built before it.</summary>
+    public static void AddPopupLayer(GameHost host, RectTransform root)
+    {
+        if (!host.Templates.Has(PopupTemplate)) host.Templates.Register(PopupTemplate, BuildPopup);
+        var popups = UIFactory.CreateStretched("Popups", root);
+        var popupPool = popups.GameObject.AddComponent<ObjectPool>(p => p.objectTemplate = PopupTemplate);
+        popups.GameObject.AddComponent<PopupTextManager>(m =>
+        {
+            m.popupTextPool = popupPool;
+            m.parentCanvas = popups;
+        });
+    }
+
     /// <summary>Builds every part of the screen; the battlefield and the turn system are the scene's.</summary>
     public static RectTransform Build(GameHost host)
     {
@@ -85,13 +98,7 @@ public static class BattleScreen
         BuildPlayerPanel(root);
         BuildPrompts(root);
 
-        var popups = UIFactory.CreateStretched("Popups", root);
-        var popupPool = popups.GameObject.AddComponent<ObjectPool>(p => p.objectTemplate = PopupTemplate);
-        popups.GameObject.AddComponent<PopupTextManager>(m =>
-        {
-            m.popupTextPool = popupPool;
-            m.parentCanvas = popups;
-        });
+        AddPopupLayer(host, root);
 
         var replace = UIFactory.CreateStretched("ReplaceCard", root);
         BuildReplaceScreen(replace, hand);

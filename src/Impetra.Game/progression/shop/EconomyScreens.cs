@@ -71,7 +71,7 @@ public static class EconomyScreens
     }
 
     /// <summary>A full-screen panel that slides up from the bottom over a dimmer, with a title and a close button.</summary>
-    private static (FullScreenSlidingMenuComponent menu, RectTransform panel) AddPanel(RectTransform root, string name, string title, float height, Action close)
+    internal static (FullScreenSlidingMenuComponent menu, RectTransform panel) AddPanel(RectTransform root, string name, string title, float height, Action close)
     {
         var dim = UIFactory.CreateStretched(name + "Dimmer", root);
         dim.GameObject.AddComponent<Image>(i => i.Color = new Color(0, 0, 0, 1));
@@ -87,6 +87,15 @@ public static class EconomyScreens
         var closeButton = ScreenKit.Place("Close" + name, panel, new Vector2(1, 1), new Vector2(-90, -80), new Vector2(110, 110));
         ScreenKit.AddButton(closeButton, "X", ScreenKit.Danger, KitLook.Text, 56, close);
         return (menu, panel);
+    }
+
+    /// <summary>A place for one button in the menu's row of account buttons.</summary>
+    internal static RectTransform AddMenuButton(RectTransform row, string name)
+    {
+        const float width = 300, height = 150;
+        var open = ScreenKit.Place(name, row, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height));
+        open.GameObject.AddComponent<LayoutElement>(e => { e.PreferredWidth = width; e.PreferredHeight = height; });
+        return open;
     }
 
     private static RectTransform AddGrid(RectTransform parent, string name, Vector2 offset, Vector2 size, Vector2 cell, int columns, float spacing = 24)
@@ -117,8 +126,7 @@ public static class EconomyScreens
         ScreenKit.AddText(gearHeading, "Gear chests", 48, KitLook.Accent, bold: true);
         var gearGrid = AddGrid(panel, "GearCards", new Vector2(0, -1130), new Vector2(960, 300), new Vector2(290, 290), 3);
 
-        var open = ScreenKit.Place("ShopButton", openButtonParent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 150));
-        open.GameObject.AddComponent<LayoutElement>(e => { e.PreferredWidth = 420; e.PreferredHeight = 150; });
+        var open = AddMenuButton(openButtonParent, "ShopButton");
         ScreenKit.AddButton(open, "Shop", KitLook.ButtonFill, KitLook.Text, 60, () => manager?.ShowPanel());
         var badge = ScreenKit.Place("ShopNewBadge", open, new Vector2(1, 1), new Vector2(-30, -10), new Vector2(130, 60));
         KitLook.AddFrame(badge, ScreenKit.Danger).RaycastTarget = false;
@@ -203,8 +211,7 @@ public static class EconomyScreens
         ScreenKit.AddText(tierHeading, "New game plus", 44, KitLook.Accent, bold: true);
         var tierGrid = AddGrid(panel, "Tier1Relics", new Vector2(0, -1400), new Vector2(980, 330), new Vector2(140, 150), 6, 16);
 
-        var open = ScreenKit.Place("RelicsButton", openButtonParent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 150));
-        open.GameObject.AddComponent<LayoutElement>(e => { e.PreferredWidth = 420; e.PreferredHeight = 150; });
+        var open = AddMenuButton(openButtonParent, "RelicsButton");
         ScreenKit.AddButton(open, "Relics", KitLook.ButtonFill, KitLook.Text, 60, () => collection?.ShowPanel());
 
         var upgradeFrame = KitLook.AddFrame(upgrade, KitLook.Accent);

@@ -93,7 +93,7 @@ public sealed class BattleSceneGame : IDisposable
         Game.Scenes.Load(Scenes.LoadingScene);
         Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 60));
         Headless.RunFrame();
-        foreach (var feature in Features) Saves.playerUnlockables.UnlockFeature(feature);
+        BuyLevelsFor(Features);
         Saves.levelProgress.tutorialComplete = true;
         if (gameModeID is { } mode) Saves.levelProgress.GameModeID = mode;
         atMenu?.Invoke();
@@ -105,6 +105,31 @@ public sealed class BattleSceneGame : IDisposable
     }
 
     /// <summary>
+    /// Unlocks features as a player does, by buying player levels in the menu's level window until the account has
+    /// them all. Each level's price in gems is put in the purse first, so the balance ends where it began.
+    /// </summary>
+    public void BuyLevelsFor(IReadOnlyList<PlayerUnlockables.FeatureUnlocks> features)
+    {
+        var account = Saves.playerUnlockables;
+        if (features.All(account.unlockedFeatures.Contains)) return;
+        var levels = DatabaseController.instance!.playerLevelUnlockDatabase;
+        Headless.TapNow(UIRect("LevelBar"));
+        Headless.RunFrames(2);
+        for (var bought = 0; !features.All(account.unlockedFeatures.Contains); bought++)
+        {
+            Assert.True(bought < levels.attackActionDictionary.Count, "no player level unlocks " + string.Join(", ", features));
+            account.numGems += levels.GetPlayerLevelUnlock(account.playerLevel + 1)!.unlockCost;
+            // Buy, then "Next" for the level after it.
+            Headless.TapNow(UIRect("LevelBuyButton"));
+            Headless.RunFrames(2);
+            Headless.TapNow(UIRect("LevelBuyButton"));
+            Headless.RunFrames(2);
+        }
+        Headless.TapNow(UIRect("CloseLevelUnlock"));
+        Headless.RunFrames(2);
+    }
+
+    /// <summary>
     /// Opens the game and enters the battle scene on a run already at <paramref name="level"/> (then region 2's
     /// first level), the player holding <paramref name="relics"/>.
     /// </summary>
@@ -113,7 +138,7 @@ public sealed class BattleSceneGame : IDisposable
         Game.Scenes.Load(Scenes.LoadingScene);
         Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 60));
         Headless.RunFrame();
-        foreach (var feature in Features) Saves.playerUnlockables.UnlockFeature(feature);
+        BuyLevelsFor(Features);
         var progress = Saves.levelProgress;
         progress.tutorialComplete = true;
         progress.InitializeLevels([level, (2, 1)]);

@@ -100,6 +100,8 @@ public sealed class WholeRunLossTests(Xunit.Abstractions.ITestOutputHelper outpu
     public void A_player_who_never_guards_loses_the_run_after_the_revive(int seed, bool acceptRevive)
     {
         using var game = new BattleSceneGame(seed) { Guards = false };
+        // A day of the first season, so the pass the experience goes to does not follow the calendar.
+        game.Game.Services.Add(new Impetra.Game.Foundation.Save.UtcClock(() => new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc)));
         game.OpenBattle();
 
         var end = WholeRun.Play(output, game, acceptRevive);
@@ -112,6 +114,19 @@ public sealed class WholeRunLossTests(Xunit.Abstractions.ITestOutputHelper outpu
         Assert.True(total > 0);
         Assert.Equal(total, game.Saves.playerUnlockables.numGold);
         Assert.Equal(total, Impetra.Game.Foundation.Save.PlayerUnlockablesSaveLoad.instance.Load().numGold);
+
+        // Back at the menu the run's doubled score flies in as experience and becomes battle-pass levels.
+        var score = game.GameOverLines.Single(l => l.title == Impetra.Game.Presentation.GameOverScreen.ScoreTitle).value;
+        var earned = int.Parse(score[(score.LastIndexOf('=') + 1)..].Trim(), System.Globalization.NumberStyles.Number, System.Globalization.CultureInfo.InvariantCulture);
+        game.Headless.RunSeconds(3f);
+        var account = game.Saves.playerUnlockables;
+        var pass = Impetra.Game.Progression.BattlePassManager.instance!.activeBattlePassModel!;
+        Assert.Equal("Season of Embers", pass.name);
+        Assert.True(earned > 0);
+        Assert.Equal(0, account.gainedXP);
+        Assert.True(account.battlePassLevel < pass.HighestLevel);
+        var spent = Enumerable.Range(1, account.battlePassLevel).Sum(l => pass.Tier(l)!.xpCost);
+        Assert.Equal(earned, spent + account.playerXPAtLevel);
     }
 }
 

@@ -6,7 +6,7 @@ namespace Impetra.Game.Tests.Save;
 /// </summary>
 public class SaveFuzzTests
 {
-    private static byte[] Mutate(Random rnd, byte[] source)
+    internal static byte[] Mutate(Random rnd, byte[] source)
     {
         var bytes = source.ToList();
         var edits = 1 + rnd.Next(4);

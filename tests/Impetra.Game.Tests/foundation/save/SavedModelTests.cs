@@ -113,7 +113,9 @@ public sealed class SavedModelTests : IDisposable
         Assert.NotEqual(Guid.Empty, loaded.gearList[0].id);
         Assert.Equal(0, loaded.gearList[1].level);
         Assert.Equal(100, loaded.collectionLimit);
-        Assert.Equal(later, loaded.lastModifiedTime);
+        // Mending is no change of the player's: the stamp stays as it was saved.
+        Assert.Equal(gear.lastModifiedTime, loaded.lastModifiedTime);
+        Assert.NotEqual(later, loaded.lastModifiedTime);
         Assert.Equal(2, loaded.gearTabs.Count);
         Assert.All(loaded.gearTabs, t => Assert.Empty(t));
 

@@ -111,13 +111,17 @@ public sealed class RunScreensGame : IDisposable
     }
 
     /// <summary>Taps the visible button whose caption reads <paramref name="caption"/> (dialog buttons have no names of their own).</summary>
-    public void TapCaption(string caption)
+    public void TapCaption(string caption) => TapCaption(Headless, caption);
+
+    /// <summary>Taps, on <paramref name="headless"/>'s screen, the visible button whose caption reads <paramref name="caption"/>.</summary>
+    public static void TapCaption(HeadlessHost headless, string caption)
     {
-        Game.MakeCurrent();
-        var button = UISystem.Of(Game).Canvases
+        var game = headless.Host;
+        game.MakeCurrent();
+        var button = UISystem.Of(game).Canvases
             .SelectMany(c => c.GameObject.GetComponentsInChildren<Button>())
             .First(b => UIInspector.IsVisible(b.Transform) && b.GameObject.GetComponentsInChildren<Label>().Any(l => l.Text == caption));
-        Headless.TapNow(button.RectTransform);
+        headless.TapNow(button.RectTransform);
     }
 
     public void Publish(E type, IGameEvent args)

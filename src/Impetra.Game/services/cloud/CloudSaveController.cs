@@ -1,0 +1,524 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Impetra.Engine;
+using Impetra.Engine.Cloud;
+using Impetra.Game.Foundation;
+using Impetra.Game.Foundation.Save;
+using Impetra.Game.Presentation;
+using Impetra.Game.Progression;
+
+namespace Impetra.Game.Services;
+
+/// <summary>
+/// Keeps every saved model in step with the cloud store named in the settings file. The account record and the
+/// daily-shop state are compared here, the six other models through their item managers; for each, the copy that
+/// wins stays whole: the local one by being uploaded, the cloud one by replacing the save controller's model. A
+/// process-wide single instance made by the loading scene. Without a store the player is not signed in: the game
+/// plays on its local saves and nothing here waits.
+/// </summary>
+public sealed class CloudSaveController : Component
+{
+    /// <summary>The keys of the cloud values.</summary>
+    public static class CloudSaveKeys
+    {
+        public const string UserID = "userid";
+        public const string PlayerUnlockables = "player-unlockables";
+        public const string IAPShopState = "iap-shop-state";
+        public const string ChallengeReward = "challenge-reward";
+        public const string LevelProgress = "level-progress";
+        public const string PlayerLoadout = "player-loadout";
+        public const string PlayerStats = "player-stats";
+        public const string LevelState = "level-state";
+        public const string GearCollection = "gear-collection-stats-beta-4";
+        public const string currentBackupIndex = "player-unlockables-backup-index";
+        public const string LastVersionPlayerUnlockables = "player-unlockables-lastversion";
+        private const string Backup = "player-unlockables-backup";
+
+        /// <summary>The key of backup slot <paramref name="backupIndex"/>.</summary>
+        public static string GetPlayerUnlockablesBackup(int backupIndex) => Backup + backupIndex.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public enum SyncState
+    {
+        Idle = 0,
+        InProgress = 1,
+        Queued = 2,
+    }
+
+    /// <summary>The preference that turns the cloud save on (1) or off.</summary>
+    public const string CloudSavePreference = "CLOUDSAVE";
+
+    /// <summary>The folder in the data folder where the local files are zipped before a cloud copy replaces them.</summary>
+    public const string BackupFolder = "backups";
+
+    /// <summary>How many of those zips are kept, the newest.</summary>
+    public const int KeptLocalBackups = 10;
+
+    /// <summary>Seconds after a successful synchronisation before a queued request is served.</summary>
+    public const float SyncTimeout = 15.0f;
+
+    /// <summary>Seconds the game waits for the last upload when the controller goes (the game closing).</summary>
+    public const float LastUploadWait = 5f;
+
+    /// <summary>The controller of the running host, or null.</summary>
+    public static CloudSaveController? instance => GameHost.HasCurrent ? ProcessWide.Get<CloudSaveController>() : null;
+
+    public CloudSaveBackup cloudBackup = null!;
+
+    /// <summary>Set by the first successful synchronisation of this run: until then the device knows nothing of the cloud's values.</summary>
+    public bool initialized;
+
+    /// <summary>Never set here; the revive screen reads it.</summary>
+    public bool paused;
+
+    public SyncState cloudSyncState = SyncState.Idle;
+
+    public readonly List<ICloudSaveItemManager> CloudSaveItemManagers =
+    [
+        new ChallengeRewardLoadoutCloudSaveItemManager(),
+        new LevelProgressCloudSaveItemManager(),
+        new LevelStateCloudSaveItemManager(),
+        new PlayerLoadoutCloudSaveItemManager(),
+        new PlayerStatsCloudSaveItemManager(),
+        new GearCollectionCloudSaveItemManager(),
+    ];
+
+    private CloudKeyValueService? _service;
+    private bool _localZippedThisPass;
+    private bool _subscribed;
+    private bool _kept;
+    private bool _offlineUnanswered;
+
+    /// <summary>The dialog shown last (offline mode), or null.</summary>
+    public UIBlock? offlineDialog { get; private set; }
+
+    /// <summary>The cloud values of the device and their synchronisation.</summary>
+    public CloudKeyValueService Service => _service ??= CloudServices.For(Host);
+
+    /// <summary>True when a cloud store is set up in the settings file.</summary>
+    public bool signedIn => Service.Available;
+
+    /// <summary>Why the cloud cannot be used, for the cloud switch; null when it can.</summary>
+    public string? notSignedInReason => Service.UnavailableReason;
+
+    /// <summary>The preference "CLOUDSAVE" is 1 (its default) and a store is set up.</summary>
+    public bool cloudEnabled
+    {
+        get => Host.Preferences.GetInt(CloudSavePreference, 1) == 1 && signedIn;
+        set => Host.Preferences.SetInt(CloudSavePreference, value ? 1 : 0);
+    }
+
+    private static SaveLoadController Saves =>
+        SaveLoadController.instance ?? throw new InvalidOperationException("The cloud save needs the save controller.");
+
+    private string DeviceId => SaveFileEnvironment.Current?.DeviceId ?? Host.App.DeviceId;
+
+    private string ApplicationVersion => SaveFileEnvironment.Current?.ApplicationVersion ?? Host.App.Version;
+
+    protected override void Awake()
+    {
+        cloudBackup = new CloudSaveBackup(this);
+        _kept = ProcessWide.KeepFirst(this);
+        if (!_kept) return;
+        foreach (var manager in CloudSaveItemManagers) manager.controller = this;
+    }
+
+    protected override void Start()
+    {
+        if (!_kept) return;
+        paused = false;
+        Service.DataChanged += OnSavedDataChanged;
+        Service.UserChanged += OnUserChanged;
+        Service.SynchronizationComplete += OnSynchronizationComplete;
+        Host.Scenes.SceneLoaded += OnSceneLoaded;
+        _subscribed = true;
+        Log("CloudSaveController enabled");
+        if (!signedIn) Log("Not signed in to the cloud: " + notSignedInReason);
+        else if (cloudEnabled) CloudServicesSynchronize();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!_kept) return;
+        Log("CloudSaveController disabled");
+        if (_subscribed)
+        {
+            Service.DataChanged -= OnSavedDataChanged;
+            Service.UserChanged -= OnUserChanged;
+            Service.SynchronizationComplete -= OnSynchronizationComplete;
+            Host.Scenes.SceneLoaded -= OnSceneLoaded;
+        }
+        // What was written at the end still goes out, the process waiting a little for it: the game may be closing.
+        if (cloudEnabled && Service.HasPendingWrites) Service.Synchronize();
+        if (!Service.WaitForStore(TimeSpan.FromSeconds(LastUploadWait))) EngineLog.Warning("The last cloud upload did not finish; it goes at the next start.");
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (_kept && !hasFocus) RunSafely(UploadAllData);
+    }
+
+    /// <summary>
+    /// The user name of the cloud, kept under "userid": made once as "User" and a one-way digest of the device id,
+    /// so the raw device id never leaves the device.
+    /// </summary>
+    public string GetUserName()
+    {
+        var name = Service.GetString(CloudSaveKeys.UserID);
+        if (!string.IsNullOrEmpty(name)) return name;
+        name = UserNameOf(DeviceId);
+        Service.SetString(CloudSaveKeys.UserID, name);
+        Log(string.Format(CultureInfo.InvariantCulture, "New user created: {0}", name));
+        return name;
+    }
+
+    /// <summary>"User" and the SHA-256 of the device id in hex: the same device always gives the same name.</summary>
+    public static string UserNameOf(string deviceId) =>
+        "User" + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes("impetra-user:" + deviceId)));
+
+    /// <summary>Compares every model with its cloud copy; the winner stays, uploaded or put in place of the local model.</summary>
+    public void SynchronizeData()
+    {
+        if (!cloudEnabled)
+        {
+            Log("Cloud not enabled");
+            return;
+        }
+        if (!initialized)
+        {
+            Log("Not initialized yet, waiting to sync data");
+            return;
+        }
+        _localZippedThisPass = false;
+        var saves = Saves;
+        var cloudBytes = Service.GetBytes(CloudSaveKeys.PlayerUnlockables);
+        var iapBytes = Service.GetBytes(CloudSaveKeys.IAPShopState);
+        var present = cloudBytes is { Length: > 0 };
+        var readable = PlayerUnlockablesSaveLoad.instance.DeSerializeFromByteArray(cloudBytes, out var cloud);
+        var user = GetUserName();
+        var local = saves.playerUnlockables;
+        var deviceId = DeviceId;
+        if (readable && cloud.uid != user && local.uid == deviceId)
+        {
+            EngineLog.Log("First time userid sign in!");
+            cloud.uid = user;
+            local.uid = user;
+        }
+        else if (local.uid == deviceId)
+        {
+            EngineLog.Log("Device id not upgraded, getting the real username");
+            local.uid = user;
+        }
+        if (!readable)
+        {
+            EngineLog.Log("Unable to read cloud data, making a backup");
+            cloudBackup.SaveBackup();
+        }
+        var accountWins = !present || !readable || local.DetermineIfWeAreUpToDate(cloud);
+        var iapPresent = iapBytes is { Length: > 0 };
+        var shopReadable = IAPShopStateSaveLoad.instance.DeSerializeFromByteArray(iapBytes, out var cloudShop);
+        var shopWins = !iapPresent || !shopReadable || saves.iapShopState.DetermineIfWeAreUpToDate(cloudShop);
+        if (local.uid != user)
+        {
+            EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.cloud, string.Format(CultureInfo.InvariantCulture, "UID {0} does not match {1}", local.uid, user)));
+            // An unreadable value is no copy of the other user's record: the local one stays.
+            if (readable || !present) OverwriteData(cloud, cloudBytes);
+            if (shopReadable || !iapPresent) OverwriteLocalIapData(cloudShop, iapBytes);
+        }
+        else
+        {
+            if (accountWins) UploadData(readable);
+            else OverwriteData(cloud, cloudBytes);
+            if (shopWins) UploadIapData();
+            else OverwriteLocalIapData(cloudShop, iapBytes);
+        }
+        foreach (var manager in CloudSaveItemManagers)
+        {
+            var uploaded = manager.Sync();
+            Log(string.Format(CultureInfo.InvariantCulture, "{0} was {1}", manager.GetType().Name, uploaded ? "uploaded to cloud." : "overwritten."));
+        }
+    }
+
+    /// <summary>Uploads every model as it stands, then asks for a synchronisation.</summary>
+    public void UploadAllData()
+    {
+        if (!cloudEnabled) return;
+        if (!initialized)
+        {
+            // No synchronisation has succeeded this run (the store cannot be reached): the local files hold
+            // everything, and the next start compares them with the cloud. Playing offline is no fault.
+            Log("Tried to upload all data before cloud services initialized");
+            return;
+        }
+        UploadData(true);
+        UploadIapData();
+        foreach (var manager in CloudSaveItemManagers)
+        {
+            manager.UploadData();
+            Log(string.Format(CultureInfo.InvariantCulture, "{0} was uploaded to cloud.", manager.GetType().Name));
+        }
+        CloudServicesSynchronize();
+    }
+
+    /// <summary>Uploads the account record, first backing up the cloud's copy when a backup is due and <paramref name="makeBackup"/> allows.</summary>
+    public void UploadData(bool makeBackup)
+    {
+        if (makeBackup && cloudBackup.IsItTimeToMakeAnotherBackup()) cloudBackup.SaveBackup();
+        var local = Saves.playerUnlockables;
+        local.applicationVersion = ApplicationVersion;
+        Service.SetBytes(CloudSaveKeys.PlayerUnlockables, PlayerUnlockablesSaveLoad.instance.SerializeToByteArray(local));
+        Log("Data uploaded to cloud");
+        local.LogObject();
+    }
+
+    /// <summary>Puts <paramref name="newData"/> in place of the local account record.</summary>
+    public void OverwriteData(PlayerUnlockables? newData) => OverwriteData(newData, null);
+
+    public void UploadIapData()
+    {
+        var shop = Saves.iapShopState;
+        Service.SetBytes(CloudSaveKeys.IAPShopState, IAPShopStateSaveLoad.instance.SerializeToByteArray(shop));
+        shop.LogObject();
+    }
+
+    public void OverwriteLocalIapData(IAPShopState? shopState) => OverwriteLocalIapData(shopState, null);
+
+    /// <summary>
+    /// Asks the service to synchronise. While one runs, further requests collapse into one that starts
+    /// <see cref="SyncTimeout"/> seconds after it succeeds.
+    /// </summary>
+    public void CloudServicesSynchronize()
+    {
+        if (cloudSyncState == SyncState.Idle)
+        {
+            Log("Starting cloud sync");
+            cloudSyncState = SyncState.InProgress;
+            Service.Synchronize();
+        }
+        else
+        {
+            EngineLog.Log("Cloud sync in progress: queueing sync");
+            cloudSyncState = SyncState.Queued;
+        }
+    }
+
+    /// <summary>The offline dialog: play on the local saves with the cloud off, or try again.</summary>
+    public void ShowCloudErrorMessage()
+    {
+        if (offlineDialog is { IsDisposed: false }) return;
+        _offlineUnanswered = true;
+        if (!Host.Templates.Has(UIBlock.MainTemplate)) return;
+        var block = UIBlock.CreateInstance();
+        offlineDialog = block;
+        block.AddComponent(new TitleUIBlockComponentModel("Offline Mode"));
+        block.AddComponent(new DescriptionUIBlockComponentModel(
+            "Unable to communicate with cloud. Would you like to play in offline mode? Note: connecting to a cloud account is recommended as it backs up your save data. You can also change this later in the settings menu"));
+        block.AddComponent(new ButtonRowUIBlockComponentModel(
+        [
+            new ButtonUIBlockModel("Offline", () =>
+            {
+                _offlineUnanswered = false;
+                block.Dispose();
+                cloudEnabled = false;
+                Host.Scenes.Load(Scenes.LoadingScene);
+            }),
+            new ButtonUIBlockModel("Retry", () =>
+            {
+                _offlineUnanswered = false;
+                block.Dispose();
+                Service.Synchronize();
+            }),
+        ]));
+    }
+
+    /// <summary>
+    /// Called before a cloud copy takes the place of a local model. The first time in a pass that the copy differs
+    /// from the local model, the local files are zipped as they are on disk, so what the player had can be found again.
+    /// </summary>
+    internal void BeforeLocalReplaced(ICloudSaveItemManager? manager, byte[]? cloudBytes, byte[]? localBytes = null)
+    {
+        if (_localZippedThisPass) return;
+        localBytes ??= manager?.LocalBytes();
+        if (localBytes != null && cloudBytes != null && localBytes.AsSpan().SequenceEqual(cloudBytes)) return;
+        _localZippedThisPass = true;
+        ZipLocalFiles();
+    }
+
+    private void OverwriteData(PlayerUnlockables? newData, byte[]? cloudBytes)
+    {
+        if (newData == null) return;
+        BeforeLocalReplaced(null, cloudBytes, Bytes(() => PlayerUnlockablesSaveLoad.instance.SerializeToByteArray(Saves.playerUnlockables)));
+        Saves.playerUnlockables = newData;
+        Log("Local data overwritten: PlayerUnlocks");
+        newData.LogObject();
+    }
+
+    private void OverwriteLocalIapData(IAPShopState? shopState, byte[]? cloudBytes)
+    {
+        if (shopState == null) return;
+        BeforeLocalReplaced(null, cloudBytes, Bytes(() => IAPShopStateSaveLoad.instance.SerializeToByteArray(Saves.iapShopState)));
+        Saves.iapShopState = shopState;
+        Log("Local data overwritten: IAP");
+        shopState.LogObject();
+    }
+
+    private void OnSynchronizationComplete(bool success)
+    {
+        if (!success)
+        {
+            Log("Playing in offline mode");
+            // A failed synchronisation leaves nothing running: the next request must start one.
+            cloudSyncState = SyncState.Idle;
+            ShowCloudErrorMessage();
+            return;
+        }
+        initialized = true;
+        RunSafely(SynchronizeData);
+        // The comparison may have written values the store does not hold yet: they go with the next synchronisation.
+        if (Service.HasPendingWrites && cloudSyncState == SyncState.InProgress) cloudSyncState = SyncState.Queued;
+        Tweens.DelayedCall(SyncTimeout, AfterSyncTimeout, realTime: true);
+    }
+
+    // A scene change takes the open dialog with it: the question still stands in the next scene, once its dialog
+    // layer has started.
+    private void OnSceneLoaded(string scene)
+    {
+        if (_offlineUnanswered) Tweens.DelayedCall(0f, () => { if (_offlineUnanswered && !IsDestroyed) ShowCloudErrorMessage(); }, realTime: true);
+    }
+
+    private void AfterSyncTimeout()
+    {
+        if (!_kept || IsDestroyed) return;
+        switch (cloudSyncState)
+        {
+            case SyncState.Queued:
+                cloudSyncState = SyncState.Idle;
+                CloudServicesSynchronize();
+                break;
+            case SyncState.InProgress:
+                cloudSyncState = SyncState.Idle;
+                break;
+        }
+    }
+
+    private void OnSavedDataChanged(CloudChangeReason reason)
+    {
+        switch (reason)
+        {
+            case CloudChangeReason.ServerChange:
+                RunSafely(SynchronizeData);
+                break;
+            case CloudChangeReason.InitialSync:
+                break;
+            case CloudChangeReason.QuotaViolation:
+                EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.cloud, "Quota exceeded on cloud!"));
+                RunSafely(SynchronizeData);
+                break;
+            case CloudChangeReason.AccountChange:
+                RunSafely(TakeAccountsValues);
+                break;
+        }
+    }
+
+    // Another account: its values replace every local model, without comparison (the local files are zipped first).
+    private void TakeAccountsValues()
+    {
+        _localZippedThisPass = false;
+        var cloudBytes = Service.GetBytes(CloudSaveKeys.PlayerUnlockables);
+        var iapBytes = Service.GetBytes(CloudSaveKeys.IAPShopState);
+        // An unreadable value is no copy of the other account's model: the local one stays.
+        if (PlayerUnlockablesSaveLoad.instance.DeSerializeFromByteArray(cloudBytes, out var account) || cloudBytes is not { Length: > 0 })
+            OverwriteData(account, cloudBytes);
+        if (IAPShopStateSaveLoad.instance.DeSerializeFromByteArray(iapBytes, out var shop) || iapBytes is not { Length: > 0 })
+            OverwriteLocalIapData(shop, iapBytes);
+        foreach (var manager in CloudSaveItemManagers)
+        {
+            manager.OverwriteLocalData();
+            Log(string.Format(CultureInfo.InvariantCulture, "{0} was overwritten.", manager.GetType().Name));
+        }
+    }
+
+    private void OnUserChanged() => Log("User account changed, should already be synchronized");
+
+    private void ZipLocalFiles()
+    {
+        try
+        {
+            var env = SaveFileEnvironment.Current ?? throw new InvalidOperationException("No save environment has been set up.");
+            var files = SaveLoadBackupUtilities.SaveFilesOnDisk(env.DataPath);
+            if (files.Count == 0) return;
+            var folder = Path.Combine(env.DataPath, BackupFolder);
+            Directory.CreateDirectory(folder);
+            var name = "BeforeCloud-" + env.UtcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            var target = Path.Combine(folder, name + ".zip");
+            for (var n = 1; File.Exists(target); n++) target = Path.Combine(folder, name + "-" + n + ".zip");
+            var temp = target + ".tmp";
+            File.WriteAllBytes(temp, SaveLoadBackupUtilities.CreateZipArchiveInMem(files));
+            File.Move(temp, target);
+            EngineLog.Log("The local save files were kept in " + Path.Combine(BackupFolder, Path.GetFileName(target)) + " before a cloud copy replaced them.");
+            foreach (var old in Directory.GetFiles(folder, "BeforeCloud-*.zip").Order(StringComparer.Ordinal).SkipLast(KeptLocalBackups)) File.Delete(old);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.cloud, "The local save files could not be zipped: " + ex.Message));
+        }
+    }
+
+    private static byte[]? Bytes(Func<byte[]> make)
+    {
+        try
+        {
+            return make();
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
+    // A notification handler that throws would leave the request state and the gate behind: its error is logged.
+    private static void RunSafely(Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.cloud, "Cloud synchronisation failed: " + ex.Message));
+        }
+    }
+
+    private static void Log(string message) => EngineLog.Log(Logger.GenerateDebugMessage(Logger.Type.cloud, message));
+}
+
+/// <summary>The cloud service of a host, made from the settings file in its data folder unless one was given at start-up.</summary>
+public static class CloudServices
+{
+    public const string SettingsFile = "settings.json";
+    public const string PasswordVariable = "IMPETRA_CLOUD_PASSWORD";
+    public const string AccountFile = "cloud-account";
+
+    public static CloudKeyValueService For(GameHost host) => host.Service(FromSettings);
+
+    /// <summary>Gives <paramref name="host"/> this service; before anything asks for one.</summary>
+    public static CloudKeyValueService Install(GameHost host, CloudKeyValueService service) => host.Service(_ => service);
+
+    public static CloudKeyValueService FromSettings(GameHost host)
+    {
+        var settings = CloudSettings.Read(Path.Combine(host.App.DataPath, SettingsFile), PasswordVariable);
+        ICloudStore? store = null;
+        var problem = settings.Problem;
+        try
+        {
+            store = settings.CreateStore();
+        }
+        catch (Exception ex) when (ex is ArgumentException or UriFormatException)
+        {
+            problem = ex.Message;
+        }
+        if (store != null) EngineLog.Log(Logger.GenerateDebugMessage(Logger.Type.cloud, "Cloud store: " + store.Description));
+        return new CloudKeyValueService(store, problem, Path.Combine(host.App.DataPath, AccountFile), settings.Account);
+    }
+}

@@ -1,0 +1,223 @@
+using Impetra.Engine;
+using Impetra.Game.Flow;
+using Impetra.Game.Foundation;
+using Impetra.Game.Foundation.Save;
+using Impetra.Game.Gear;
+using Impetra.Game.Progression;
+
+namespace Impetra.Game.Services;
+
+/// <summary>
+/// Turns one model kind into cloud bytes and back. Bytes from the cloud are outside input: they are read by the save
+/// files' own allow-listed graph reader, onto the game's saved classes only, and repaired like a file. Whatever cannot
+/// be read that way (absent, damaged, another type) is logged and gives a fresh model, which never wins against a
+/// stamped local one.
+/// </summary>
+public abstract class ICloudSaveItemDeserializer
+{
+    /// <summary>A fresh model, stamped with the earliest date-time.</summary>
+    public abstract ICloudSaveItem Create();
+
+    /// <summary>The repair of a model just read; nothing unless a kind needs one.</summary>
+    public virtual void VerifyFields(ICloudSaveItem loadout)
+    {
+    }
+
+    /// <summary>The model's plain object graph. A writer error passes to the caller.</summary>
+    public abstract byte[] SerializeToByteArray(ICloudSaveItem saveClass);
+
+    /// <summary>The model read and repaired, or a fresh one (and a log line) for absent or unreadable bytes.</summary>
+    public ICloudSaveItem DeSerializeFromByteArray(byte[]? saveString)
+    {
+        TryDeSerializeFromByteArray(saveString, out var model);
+        return model;
+    }
+
+    /// <summary>As <see cref="DeSerializeFromByteArray"/>, telling whether the bytes were present and readable.</summary>
+    public abstract bool TryDeSerializeFromByteArray(byte[]? saveString, out ICloudSaveItem model);
+}
+
+/// <summary>The reader of a model kind that has a save file: the file's own reader, repair and fresh model.</summary>
+public sealed class SaveFileCloudDeserializer<T>(Func<SaveLoad<T>> file) : ICloudSaveItemDeserializer where T : class, ICloudSaveItem
+{
+    public override ICloudSaveItem Create() => file().Create();
+
+    public override void VerifyFields(ICloudSaveItem loadout)
+    {
+        if (loadout is T model) file().VerifyFields(model);
+    }
+
+    public override byte[] SerializeToByteArray(ICloudSaveItem saveClass) =>
+        file().SerializeToByteArray(saveClass as T ?? throw new ArgumentException($"A {saveClass.GetType().Name} is not a {typeof(T).Name}.", nameof(saveClass)));
+
+    public override bool TryDeSerializeFromByteArray(byte[]? saveString, out ICloudSaveItem model)
+    {
+        if (saveString == null || saveString.Length == 0)
+        {
+            EngineLog.Log($"No cloud value for {typeof(T).Name}: a fresh one stands in.");
+            model = Create();
+            return false;
+        }
+        // The reader logs what it could not read and hands out a fresh model in its place.
+        var read = file().DeSerializeFromByteArray(saveString, out var typed);
+        model = typed;
+        return read;
+    }
+}
+
+/// <summary>
+/// Keeps one saved model of the save controller in step with its cloud value: the copy that wins the model's own
+/// comparison stays, the local one by being uploaded, the cloud one by replacing the model whole.
+/// </summary>
+public abstract class ICloudSaveItemManager
+{
+    protected ICloudSaveItemManager(ICloudSaveItemDeserializer deserializer) => this.deserializer = deserializer;
+
+    public readonly ICloudSaveItemDeserializer deserializer;
+
+    /// <summary>The model the save controller holds.</summary>
+    public abstract ICloudSaveItem item { get; set; }
+
+    public abstract string saveKey { get; }
+
+    /// <summary>Set when the manager runs inside a controller; the values it reads and writes.</summary>
+    internal CloudSaveController? controller;
+
+    private CloudSaveController Controller => controller ?? throw new InvalidOperationException("The item manager is not part of a cloud save controller.");
+
+    /// <summary>
+    /// Compares the model with its cloud copy: uploads the local one and answers true when it wins, otherwise puts
+    /// the cloud copy in its place and answers false.
+    /// </summary>
+    public bool Sync()
+    {
+        var bytes = Controller.Service.GetBytes(saveKey);
+        var readable = deserializer.TryDeSerializeFromByteArray(bytes, out var cloud);
+        // A value that is there but cannot be read is no copy of the model: it never takes the local model's place.
+        var unreadable = !readable && bytes is { Length: > 0 };
+        if (unreadable || item.VerifyIfWeAreUpToDate(cloud))
+        {
+            UploadData();
+            return true;
+        }
+        Controller.BeforeLocalReplaced(this, bytes);
+        item = cloud;
+        return false;
+    }
+
+    public void UploadData() => Controller.Service.SetBytes(saveKey, deserializer.SerializeToByteArray(item));
+
+    public void OverwriteLocalData(ICloudSaveItem cloudData) => item = cloudData;
+
+    public void OverwriteLocalData()
+    {
+        var bytes = Controller.Service.GetBytes(saveKey);
+        if (!deserializer.TryDeSerializeFromByteArray(bytes, out var cloud) && bytes is { Length: > 0 }) return;
+        Controller.BeforeLocalReplaced(this, bytes);
+        item = cloud;
+    }
+
+    /// <summary>The bytes the local model would upload, to tell whether a replacement changes anything.</summary>
+    internal byte[]? LocalBytes()
+    {
+        try
+        {
+            return deserializer.SerializeToByteArray(item);
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
+    protected static SaveLoadController Saves =>
+        SaveLoadController.instance ?? throw new InvalidOperationException("The cloud save needs the save controller.");
+}
+
+public sealed class ChallengeRewardLoadoutCloudSaveItemManager()
+    : ICloudSaveItemManager(new SaveFileCloudDeserializer<ChallengeRewardLoadout>(() => ChallengeRewardLoadoutSaveLoad.instance))
+{
+    public override ICloudSaveItem item
+    {
+        get => Saves.challengeRewardLoadout;
+        set => Saves.challengeRewardLoadout = (ChallengeRewardLoadout)value;
+    }
+
+    public override string saveKey => CloudSaveController.CloudSaveKeys.ChallengeReward;
+}
+
+public sealed class LevelProgressCloudSaveItemManager()
+    : ICloudSaveItemManager(new SaveFileCloudDeserializer<LevelProgress>(() => LevelProgressSaveLoad.instance))
+{
+    public override ICloudSaveItem item
+    {
+        get
+        {
+            Saves.levelProgress.LogObject();
+            return Saves.levelProgress;
+        }
+        set
+        {
+            Saves.levelProgress = (LevelProgress)value;
+            Saves.levelProgress.LogObject();
+        }
+    }
+
+    public override string saveKey => CloudSaveController.CloudSaveKeys.LevelProgress;
+}
+
+public sealed class LevelStateCloudSaveItemManager()
+    : ICloudSaveItemManager(new SaveFileCloudDeserializer<LevelState>(() => LevelStateSaveLoad.instance))
+{
+    public override ICloudSaveItem item
+    {
+        get => Saves.levelState;
+        set => Saves.levelState = (LevelState)value;
+    }
+
+    public override string saveKey => CloudSaveController.CloudSaveKeys.LevelState;
+}
+
+public sealed class PlayerLoadoutCloudSaveItemManager()
+    : ICloudSaveItemManager(new SaveFileCloudDeserializer<PlayerLoadout>(() => PlayerLoadoutSaveLoad.instance))
+{
+    public override ICloudSaveItem item
+    {
+        get
+        {
+            Saves.playerLoadout.LogObject();
+            return Saves.playerLoadout;
+        }
+        set
+        {
+            Saves.playerLoadout = (PlayerLoadout)value;
+            Saves.playerLoadout.LogObject();
+        }
+    }
+
+    public override string saveKey => CloudSaveController.CloudSaveKeys.PlayerLoadout;
+}
+
+public sealed class PlayerStatsCloudSaveItemManager()
+    : ICloudSaveItemManager(new SaveFileCloudDeserializer<PlayerStats>(() => PlayerStatsSaveLoad.instance))
+{
+    public override ICloudSaveItem item
+    {
+        get => Saves.playerStats;
+        set => Saves.playerStats = (PlayerStats)value;
+    }
+
+    public override string saveKey => CloudSaveController.CloudSaveKeys.PlayerStats;
+}
+
+public sealed class GearCollectionCloudSaveItemManager()
+    : ICloudSaveItemManager(new SaveFileCloudDeserializer<GearCollection>(() => GearCollectionSaveLoad.instance))
+{
+    public override ICloudSaveItem item
+    {
+        get => Saves.gearCollection;
+        set => Saves.gearCollection = (GearCollection)value;
+    }
+
+    public override string saveKey => CloudSaveController.CloudSaveKeys.GearCollection;
+}

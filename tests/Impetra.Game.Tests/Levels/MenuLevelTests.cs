@@ -1,0 +1,158 @@
+using Impetra.Engine.UI;
+using Impetra.Game.Flow;
+using Impetra.Game.Foundation;
+using Impetra.Game.Presentation;
+using Impetra.Game.Progression;
+using Impetra.Game.Tests.EndToEnd;
+using Impetra.Game.Tests.Economy;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+using Feature = Impetra.Game.Progression.PlayerUnlockables.FeatureUnlocks;
+
+namespace Impetra.Game.Tests.Levels;
+
+/// <summary>The menu's level bar, its unlock window for player levels, and the locked gear button, by taps.</summary>
+public sealed class MenuLevelTests : IDisposable
+{
+    private readonly PassStage _p = new();
+
+    public void Dispose() => _p.Dispose();
+
+    private PlayerUnlockables Account => _p.Account;
+
+    private void Tap(string name)
+    {
+        _p.S.G.Tap(name);
+        _p.S.G.Headless.RunFrames(2);
+    }
+
+    [Fact]
+    public void A_player_level_is_bought_with_gems_and_refused_without_them()
+    {
+        var prompts = _p.S.G.Watch(E.PromptMoreGems, typeof(NoEventArgs));
+        Tap("LevelBar");
+        Assert.True(_p.S.G.Visible("LevelUnlockCard"));
+        Assert.Contains("Survivor Quest", _p.S.G.Texts());
+        Assert.Contains("50\n" + Constants.IconStrings.gemIcon, _p.S.G.Texts());
+
+        Tap("LevelBuyButton");
+        Assert.Equal(50, Account.numGems);
+        Assert.Equal(1, Account.playerLevel);
+        Assert.Contains(Feature.SurvivorQuest, Account.unlockedFeatures);
+        Assert.Contains("Survivor Quest unlocked!", _p.S.G.Texts());
+        Assert.Contains("Next", _p.S.G.Texts());
+        var saved = ShopStage.SavedAccount();
+        Assert.Equal((1, 50), (saved.playerLevel, saved.numGems));
+        Assert.Contains(Feature.SurvivorQuest, saved.unlockedFeatures);
+
+        Tap("LevelBuyButton");
+        Assert.Contains("Crossroads", _p.S.G.Texts());
+        Assert.Contains("60\n" + Constants.IconStrings.gemIcon, _p.S.G.Texts());
+        Tap("LevelBuyButton");
+        // 50 gems do not pay for 60.
+        Assert.Equal(50, Account.numGems);
+        Assert.Equal(1, Account.playerLevel);
+        Assert.DoesNotContain(Feature.VillageRegion, Account.unlockedFeatures);
+        Assert.Single(prompts);
+        Assert.Equal(1, _p.S.Played(SFXManager.SFX.Error));
+
+        Tap("CloseLevelUnlock");
+        Assert.False(_p.S.G.Visible("LevelUnlockCard"));
+    }
+
+    [Fact]
+    public void With_no_next_level_the_window_offers_nothing()
+    {
+        DatabaseController.instance!.playerLevelUnlockDatabase.attackActionDictionary.Clear();
+        Tap("LevelBar");
+        Assert.False(_p.S.G.Visible("LevelUnlockWindow"));
+        Assert.Equal(100, Account.numGems);
+    }
+
+    [Fact]
+    public void The_gear_button_refuses_with_its_message_until_its_level_is_bought_then_opens()
+    {
+        var popups = _p.S.G.Watch(E.PopupText, typeof(DisplayPopupTextEventArgs));
+        Assert.True(_p.S.G.Visible("GearLock"));
+        Tap("GearButton");
+        Assert.Equal(PassScreens.GearLockedText, ((DisplayPopupTextEventArgs)popups.Single()).textToDisplay);
+        Assert.Equal(1, _p.S.Played(SFXManager.SFX.Error));
+        _p.S.G.Headless.RunFrames(2);
+        Assert.Contains(PassScreens.GearLockedText, _p.S.G.Texts());
+        Assert.False(_p.S.State.shopClickedOn);
+
+        // Levels 1 to 3 bought in the level window, the third one unlocking gear while the menu is open.
+        Account.numGems = 500;
+        Tap("LevelBar");
+        for (var i = 0; i < 3; i++)
+        {
+            Tap("LevelBuyButton");
+            Tap("LevelBuyButton");
+        }
+        Assert.Equal(3, Account.playerLevel);
+        Tap("CloseLevelUnlock");
+        Assert.False(_p.S.G.Visible("GearLock"));
+
+        Tap("GearButton");
+        _p.S.G.Headless.RunSeconds(0.5f);
+        Assert.Single(popups);
+        // Until the gear screens are on the menu, the button opens the shop with its gear chests.
+        Assert.True(_p.S.State.shopClickedOn);
+    }
+
+    [Fact]
+    public void The_level_bar_fills_once_per_level_gained_and_counts_up_as_it_passes_each()
+    {
+        // From 0.4 of level 5 to 0.2 of level 7: the value runs 0.4 to 2.2 over 1.1 seconds.
+        var bar = _p.S.Find<LevelUnlockButtonView>();
+        bar.fillImage!.FillAmount = 0.4f;
+        var labels = new List<string>();
+        bar.SetFillAmount(2.2f, true, 5, 7);
+        for (var t = 0f; t < 1.3f; t += Impetra.Game.Tests.Screens.RunScreensGame.Step)
+        {
+            _p.S.G.Headless.RunFrame();
+            if (labels.Count == 0 || labels[^1] != bar.levelupCost!.Text) labels.Add(bar.levelupCost!.Text);
+        }
+        Assert.Equal(["Lv. 5", "Lv. 6", "Lv. 7"], labels);
+        Assert.Equal(0.2f, bar.fillImage.FillAmount, 3);
+        Assert.True(_p.S.Played(SFXManager.SFX.Blip) >= 10);
+    }
+
+    [Fact]
+    public void Levels_gained_at_the_menu_start_animate_the_bar_from_the_old_level()
+    {
+        Account.gainedXP = 700;
+        _p.S.ReopenMenu();
+        var bar = _p.S.Find<LevelUnlockButtonView>();
+        Assert.Equal("Lv. 0", bar.levelupCost!.Text);
+        _p.S.G.Headless.RunSeconds(3f);
+        // 300 and 350 make two levels, 50 toward the third (of 400).
+        Assert.Equal(2, Account.battlePassLevel);
+        Assert.Equal("Lv. 2", bar.levelupCost.Text);
+        Assert.Equal(50 / 400f, bar.fillImage!.FillAmount, 3);
+    }
+}
+
+/// <summary>The crossroads after region 1 appear in a run only once a player level has unlocked them.</summary>
+public sealed class CrossroadsUnlockTests
+{
+    private static (int, int) Crossroads => (1, SetupCrossroadsTurn.CrossroadsLevel);
+
+    [Fact]
+    public void The_crossroads_join_a_run_only_after_their_level_is_bought()
+    {
+        using (var before = new BattleSceneGame(8))
+        {
+            before.OpenBattle();
+            before.Headless.RunFrames(60);
+            Assert.NotEmpty(before.Saves.levelProgress.regionLevelNumberList);
+            Assert.DoesNotContain(Crossroads, before.Saves.levelProgress.regionLevelNumberList);
+            Assert.DoesNotContain((1, SetupCrossroadsTurn.QuestLevel), before.Saves.levelProgress.regionLevelNumberList);
+        }
+        using var after = new BattleSceneGame(8) { Features = [Feature.VillageRegion] };
+        after.OpenBattle();
+        after.Headless.RunFrames(60);
+        Assert.Equal(2, after.Saves.playerUnlockables.playerLevel);
+        Assert.Equal(100, after.Saves.playerUnlockables.numGems);
+        Assert.Contains(Crossroads, after.Saves.levelProgress.regionLevelNumberList);
+    }
+}
