@@ -106,6 +106,13 @@ public sealed class AttackTimingController : Component
 /// </summary>
 public sealed partial class PlayerBlockComponent : Component
 {
+    public enum BlockState
+    {
+        None = 0,
+        Parry = 1,
+        Block = 2,
+    }
+
     public const float LongerParryWindowBonus = 0.1f;
 
     public CharacterController? characterController;
@@ -352,5 +359,18 @@ public sealed class ReportParryTimingComponent : Component
     {
         EventManager.instance?.TriggerEvent(E.StartBlockNotification, new NoEventArgs());
         flashWhite?.Flash();
+    }
+}
+
+/// <summary>A projectile left its shooter; <see cref="timeToTarget"/> is its flight time in seconds.</summary>
+public sealed partial class RangedAttackEventArgs : IGameEvent
+{
+    public int attackerId;
+    public float timeToTarget;
+
+    public RangedAttackEventArgs(int attackerId, float timeToTarget)
+    {
+        this.attackerId = attackerId;
+        this.timeToTarget = timeToTarget;
     }
 }

@@ -14,6 +14,16 @@ namespace Impetra.Game.Flow;
 /// </summary>
 public partial class NPCController : Component
 {
+    public enum SurvivorState
+    {
+        Default = 0,
+        Hungry = 1,
+        Cold = 2,
+        Success = 3,
+        Saved = 4,
+        None = 5,
+    }
+
     public CharacterController? characterController;
     public DialogueController? dialogController;
     public ClickableComponent? clickable;

@@ -11,7 +11,7 @@ using E = Impetra.Game.Foundation.EventManager.EventTypes;
 namespace Impetra.Game.Progression;
 
 /// <summary>A request to pay gems: taken when <see cref="payNow"/> is set and the balance covers it; the answer says whether it did.</summary>
-public sealed partial class GemRequestPaymentArgs
+public sealed partial class GemRequestPaymentArgs : IGameEvent
 {
     public bool payNow;
     public int gemsRequested;

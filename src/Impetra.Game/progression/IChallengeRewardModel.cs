@@ -1,0 +1,3 @@
+namespace Impetra.Game.Progression;
+
+public partial interface IChallengeRewardModel;
