@@ -40,6 +40,10 @@ public sealed class FrameBench(FrameBench.Settings settings) : IFrameProbe
     private readonly List<string> _sceneChanges = [];
     private int _keyPresses;
     private int _errors;
+    // The best-turn recorder reads some drawn frames back from the card: which measured frames did.
+    private GameHost? _host;
+    private int _readBefore;
+    private readonly HashSet<int> _readBack = [];
 
     public static int Run(Settings settings)
     {
@@ -69,6 +73,8 @@ public sealed class FrameBench(FrameBench.Settings settings) : IFrameProbe
 
     public void BeforeStep(int frame, GameHost host)
     {
+        _host = host;
+        _readBefore = Impetra.Engine.Capture.FrameRecorder.For(host).FramesRead;
         var scene = host.Scenes.ActiveScene;
         if (scene != _lastScene)
         {
@@ -153,6 +159,7 @@ public sealed class FrameBench(FrameBench.Settings settings) : IFrameProbe
     public void AfterPresent(in FrameTiming timing)
     {
         if (timing.Frame == _screenshotFrame) return;
+        if (_host != null && Impetra.Engine.Capture.FrameRecorder.For(_host).FramesRead > _readBefore) _readBack.Add(timing.Frame);
         if (_phase == Phase.Empty) _empty.Add(timing);
         else if (_phase == Phase.EmptyAgain) _emptyAgain.Add(timing);
         else if (_phase == Phase.Battle && Measuring(timing.Frame)) _battle.Add(timing);
@@ -200,6 +207,11 @@ public sealed class FrameBench(FrameBench.Settings settings) : IFrameProbe
         if (_battleBefore.Count > 0) Console.WriteLine($"  before: battle game CPU {Cpu(_battleBefore)}");
         Console.WriteLine($"  now:    battle game CPU {Cpu(_battle)}");
         Console.WriteLine($"  battle scene frame   {battle}");
+        var read = _battle.Where(t => _readBack.Contains(t.Frame)).ToList();
+        var drawnNotRead = _battle.Where(t => t.DrawMs > 0 && !_readBack.Contains(t.Frame)).ToList();
+        if (read.Count > 0 && drawnNotRead.Count > 0)
+            Console.WriteLine($"    best-turn capture: {read.Count} frames read back; their draw {Stats.Of(read.Select(t => t.DrawMs))}, " +
+                              $"frame {Stats.Of(read.Select(t => t.FrameMs))}; other drawn frames: draw {Stats.Of(drawnNotRead.Select(t => t.DrawMs))}, frame {Stats.Of(drawnNotRead.Select(t => t.FrameMs))}");
         Console.WriteLine($"    update (CPU)       {Stats.Of(_battle.Select(t => t.UpdateMs))}");
         Console.WriteLine($"    draw calls (CPU)   {Stats.Of(_battle.Select(t => t.DrawMs))}");
         Console.WriteLine($"    flush + present    {Stats.Of(_battle.Select(t => t.PresentMs))}");

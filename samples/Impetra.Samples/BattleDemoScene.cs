@@ -12,7 +12,8 @@ namespace Impetra.Samples;
 /// itself, for looking at the battle without a finger. IMPETRA_DEMO_STOP=plan, hit or parry freezes the game when the
 /// player is first asked to plan, at the first hit of the player's attack or at the player's first parry, so a screenshot a few frames later shows it;
 /// menu opens the battle menu where plan would freeze. IMPETRA_DEMO_RELICS lists relic ids the player holds on the demo level;
-/// IMPETRA_DEMO_ENVIRONMENT gives its region an environment.
+/// IMPETRA_DEMO_ENVIRONMENT gives its region an environment. IMPETRA_DEMO_STOP=gameover opens the game-over screen
+/// once the run's best turn holds a clip of a scoring turn, so its preview plays; share also presses its share button.
 /// </summary>
 internal static class BattleDemoScene
 {
@@ -101,6 +102,13 @@ internal sealed class DemoPlayer : Component
         if (stopAt is ("plan" or "menu") && _moved && input.waitingForActions && turns.CurrentTurn is PlanningTurn && ++_planFrames > 300)
         {
             if (stopAt == "menu") Host.Roots.Select(r => r.GetComponent<BattleMenu>()).FirstOrDefault(m => m != null)?.Open();
+            Stop();
+        }
+        if (stopAt is ("gameover" or "share") && _moved && turns.CurrentTurn is PlanningTurn
+            && SaveLoadController.instance.gifStats is { topScore: > 0, TopFrames.Count: > 1 })
+        {
+            bus?.TriggerEvent(E.ShowGameOverScreen, new SendObjectEventArgs<bool>(false));
+            if (stopAt == "share") bus?.TriggerEvent(E.ShareGif, new NoEventArgs());
             Stop();
         }
         if (_stopped) return;

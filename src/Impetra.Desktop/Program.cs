@@ -2,17 +2,39 @@ using Impetra.Desktop;
 using Impetra.Engine;
 using Impetra.Engine.RaylibBackend;
 using Impetra.Game;
+using Impetra.Game.Foundation;
 
 // --startup-time: print when the main menu is first on screen, then quit (start-up benchmark).
 var startupProbe = args.Contains(StartupProbe.Flag) ? new StartupProbe() : null;
-var options = DesktopOptions.Parse(args.Where(a => a != StartupProbe.Flag).ToArray(), out var error);
+// --debug-log: also DEBUG lines (turn and animation chatter) on standard output and in the log file.
+const string DebugLogFlag = "--debug-log";
+var options = DesktopOptions.Parse(args.Where(a => a != StartupProbe.Flag && a != DebugLogFlag).ToArray(), out var error);
 if (error != null)
 {
     Console.Error.WriteLine(error);
     return 2;
 }
 
+Logger.DefaultSeverity = args.Contains(DebugLogFlag) ? Logger.Severity.DEBUG : Logger.Severity.INFO;
+EngineLog.EchoFilter = Logger.Keeps;
 EngineLog.Echo = Console.Out;
-var host = new GameHost(GameEntry.HostOptions());
-GameEntry.Register(host, desktop: true);
+GameHost host;
+try
+{
+    host = new GameHost(GameEntry.HostOptions());
+}
+catch (DataFolderException ex)
+{
+    Console.Error.WriteLine($"{ex.Message} ({GameEntry.DataFolderVariable} names the data folder to use.)");
+    return 3;
+}
+try
+{
+    GameEntry.Register(host, desktop: true);
+}
+catch (GameStartException ex)
+{
+    Console.Error.WriteLine(ex.Message);
+    return 3;
+}
 return DesktopHost.Run(host, options, () => host.Scenes.Load(options.Scene ?? GameEntry.FirstScene), startupProbe);

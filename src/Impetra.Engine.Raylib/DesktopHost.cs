@@ -114,6 +114,7 @@ public static class DesktopHost
         shaders?.Attach(backend);
         var audio = new RaylibAudioBackend();
         AudioSystem.For(host).Backend = audio;
+        Shell.For(host).Backend = new DesktopShellBackend();
         _rawButtons = X11RawButtons.TryOpen();
         if (_rawButtons == null) EngineLog.Log("No raw button events; a click shorter than a frame may be missed.");
         afterWindowOpen?.Invoke();
@@ -187,6 +188,7 @@ public static class DesktopHost
             host.SetFocus(false);
             host.Shutdown();
             AudioSystem.For(host).Backend = new SilentAudioBackend();
+            Shell.For(host).Backend = new RecordingShellBackend();
             audio.Dispose();
             shaders?.Dispose();
             _rawButtons?.Dispose();
@@ -303,4 +305,12 @@ public static class AudioDevice
         Raylib.CloseAudioDevice();
         IsReady = false;
     }
+}
+
+/// <summary>The window's clipboard and the desktop's opener.</summary>
+public sealed class DesktopShellBackend : IShellBackend
+{
+    public void CopyText(string text) => Raylib.SetClipboardText(text);
+
+    public bool OpenFolder(string folder) => DesktopOpener.Open(folder);
 }

@@ -9,7 +9,7 @@ namespace Impetra.Engine.RaylibBackend;
 /// Draws the engine's design-pixel commands into the window, scaled and centred (letterboxed).
 /// Text is rasterised at the size it lands on screen, so it stays crisp at any window size.
 /// </summary>
-public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
+public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisposable, Capture.IFrameReadback
 {
     private static readonly int[] Codepoints = BuildCodepoints();
     private readonly Dictionary<(string path, int size), Font> _fonts = new();
@@ -219,6 +219,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void Dispose()
     {
+        DisposeReadback();
         foreach (var f in _fonts.Values) Raylib.UnloadFont(f);
         foreach (var t in _loadedTextures) Raylib.UnloadTexture(t);
         _fonts.Clear();
@@ -246,7 +247,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private Texture2D Upload(Texture texture)
     {
-        if (texture.BackendHandle is Texture2D t) return t;
+        if (texture.BackendHandle is Texture2D t)
+        {
+            if (texture.UploadedVersion == texture.Version || texture.Pixels == null) return t;
+            fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(t, p);
+            texture.UploadedVersion = texture.Version;
+            return t;
+        }
         Texture2D tex = default;
         if (texture.Pixels != null)
         {
@@ -268,6 +275,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             _loadedTextures.Add(tex);
         }
         texture.BackendHandle = tex;
+        texture.UploadedVersion = texture.Version;
         return tex;
     }
 

@@ -26,9 +26,21 @@ public static class GameEntry
         DesignHeight = 1920,
     };
 
+    /// <summary>
+    /// Registers the game on <paramref name="host"/>. A missing or malformed save key setting stops the start here
+    /// with a <see cref="GameStartException"/>, before any scene: without it no save file can be read or written.
+    /// </summary>
     /// <param name="desktop">True for the desktop window: a focus loss shows the paused overlay and waits for the player.</param>
     public static void Register(GameHost host, bool desktop = false)
     {
+        try
+        {
+            Foundation.Save.StringEncryptor.FromSettings(host.Assets);
+        }
+        catch (InvalidOperationException ex)
+        {
+            throw new GameStartException($"Impetra cannot start: {ex.Message} (assets in {Path.GetFullPath(host.Assets.Root)})", ex);
+        }
         GameWiring.Install(host);
         Presentation.SpriteShader.Register(host);
         Presentation.DialogTemplates.Register(host);
@@ -38,8 +50,16 @@ public static class GameEntry
         // Frame pacing: the battle scene draws on demand.
         host.Scenes.SceneLoaded += name =>
         {
-            if (name == BattleScene.Name) new GameObject("OnDemandRenderingController", host: host).AddComponent<Services.OnDemandRenderingController>();
+            if (name != BattleScene.Name) return;
+            new GameObject("OnDemandRenderingController", host: host).AddComponent<Services.OnDemandRenderingController>();
+            // Every turn of the level is recorded and the run's best one kept; the game-over screen shares it.
+            var gif = new GameObject("GIFCapture", host: host);
+            gif.AddComponent<Services.GIFCaptureComponent>();
+            gif.AddComponent<Services.GIFShareComponent>();
         };
         Tutorial.RegisterDummyTemplate(host);
     }
 }
+
+/// <summary>The game cannot start as installed; the message says what is wrong and where.</summary>
+public sealed class GameStartException(string message, Exception? inner = null) : Exception(message, inner);

@@ -23,6 +23,20 @@ public sealed class Texture
     /// <summary>Owned by the drawing backend (its GPU texture); null headless.</summary>
     public object? BackendHandle { get; set; }
 
+    /// <summary>Counts the changes of <see cref="Pixels"/>; a backend uploads again when it has an older one.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The <see cref="Version"/> the backend uploaded last; kept by the backend.</summary>
+    public int UploadedVersion { get; set; }
+
+    /// <summary>Replaces the pixels of a texture made from pixels (a picture that changes: a clip's preview).</summary>
+    public void SetPixels(ReadOnlySpan<byte> rgba)
+    {
+        if (Pixels == null || rgba.Length != Pixels.Length) throw new ArgumentException("Pixel buffer does not match the texture.");
+        rgba.CopyTo(Pixels);
+        Version++;
+    }
+
     public static Texture FromPixels(string name, int width, int height, byte[] rgba)
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException("Pixel buffer does not match the size.");

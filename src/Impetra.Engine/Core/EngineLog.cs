@@ -17,6 +17,9 @@ public static class EngineLog
     /// <summary>Where entries are echoed; the desktop host points it at stdout. Null keeps tests quiet.</summary>
     public static TextWriter? Echo { get; set; }
 
+    /// <summary>Which entries are echoed (text, kind); all of them when null.</summary>
+    public static Func<string, LogKind, bool>? EchoFilter { get; set; }
+
     /// <summary>Stack traces cost a lot; only warnings and worse capture them.</summary>
     public static void Log(string message) => Write(message, string.Empty, LogKind.Log);
 
@@ -34,7 +37,7 @@ public static class EngineLog
 
     public static void Write(string message, string stackTrace, LogKind kind)
     {
-        Echo?.WriteLine(kind == LogKind.Log ? message : $"{kind}: {message}");
+        if (Echo != null && EchoFilter?.Invoke(message, kind) != false) Echo.WriteLine(kind == LogKind.Log ? message : $"{kind}: {message}");
         try
         {
             if (GameHost.HasCurrent) GameHost.Current.RaiseLog(message, stackTrace, kind);

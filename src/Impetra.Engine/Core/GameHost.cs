@@ -113,6 +113,10 @@ public sealed class GameHost
     public bool WillRenderNextFrame => Pacing.WillRender(Clock.FrameCount + 1);
     public RenderList Rendering { get; }
 
+    /// <summary>Raised on every drawn frame once the whole picture is in the backend, before it is presented
+    /// (frame capture reads it back here).</summary>
+    public event Action<IRenderBackend>? FrameDrawn;
+
     /// <summary>
     /// Receives each log entry written while this host is the current one on the writing thread: the entries of
     /// this host's game, apart from those of any other host in the process.
@@ -178,6 +182,11 @@ public sealed class GameHost
                 {
                     Rendering.Draw(backend);
                     Pacing.FramesDrawn++;
+                    if (FrameDrawn != null)
+                    {
+                        try { FrameDrawn(backend); }
+                        catch (Exception ex) { EngineLog.Exception(ex); }
+                    }
                 }
                 else Pacing.FramesSkipped++;
             }

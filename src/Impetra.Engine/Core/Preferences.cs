@@ -85,7 +85,7 @@ public sealed class AppInfo
     public AppInfo(string dataPath)
     {
         DataPath = dataPath;
-        Directory.CreateDirectory(DataPath);
+        DataFolderException.Make(DataPath);
         Version = Assembly.GetEntryAssembly()?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
                   ?? typeof(AppInfo).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
                   ?? "0.0.0";

@@ -73,10 +73,37 @@ public sealed class Material
 
 /// <summary>
 /// Draws nothing; measures text as if every glyph were half its size wide, so layout works in tests.
-/// Keeps counts and the texts drawn for inspection.
+/// Keeps counts and the texts drawn for inspection. A frame read back for capture is a solid test frame whose colour
+/// tells which read it was (<see cref="TestFrameColor"/>), unless <see cref="FramePainter"/> paints it.
 /// </summary>
-public sealed class HeadlessRenderBackend : IRenderBackend
+public sealed class HeadlessRenderBackend : IRenderBackend, Capture.IFrameReadback
 {
+    /// <summary>Paints a read-back frame: the read's number (from 0), width, height and the RGBA bytes to fill.</summary>
+    public delegate void Painter(int read, int width, int height, Span<byte> rgba);
+
+    public Painter? FramePainter { get; set; }
+
+    /// <summary>Frames read back so far.</summary>
+    public int FramesReadBack { get; private set; }
+
+    /// <summary>The colour of solid test frame <paramref name="read"/>: red and green step apart from read to read.</summary>
+    public static (byte r, byte g, byte b) TestFrameColor(int read) => ((byte)(read * 37 % 256), (byte)(read * 91 % 256), 160);
+
+    public bool ReadFrame(int width, int height, Span<byte> rgba)
+    {
+        var read = FramesReadBack++;
+        if (FramePainter != null)
+        {
+            FramePainter(read, width, height, rgba);
+            return true;
+        }
+        var (r, g, b) = TestFrameColor(read);
+        Span<byte> pixel = [r, g, b, 255];
+        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba[..(width * height * 4)])
+            .Fill(System.Runtime.InteropServices.MemoryMarshal.Read<uint>(pixel));
+        return true;
+    }
+
     private int _clipDepth;
 
     public int DrawCalls { get; private set; }

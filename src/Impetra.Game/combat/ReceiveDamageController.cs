@@ -204,12 +204,18 @@ public sealed class ReceiveDamageController : Component
         Bus?.TriggerEvent(E.PlayerHitResolved, new SendObjectEventArgs<int>(owner.CharacterID));
     }
 
+    /// <summary>
+    /// The hit clip, unless the combatant is in the middle of its own attack (struck back by a relic, say): its
+    /// attack clip's tags deal the rest of the attack and end it, so replacing that clip would leave the turn
+    /// waiting for an end that never comes.
+    /// </summary>
     public void PlayHitAnimation()
     {
+        if (Owner.CharacterID == Constants.PlayerID) Bus?.TriggerEvent(E.ScreenFlash, new NoEventArgs());
+        if (Owner.currentAction != null) return;
         playerHitAnimationPlaying = true;
         animator?.ClearAnimationQueue();
         animator?.PlayImmediate(AttackActionTypes.CreateWeaponPrefixedString(Owner.weaponType, "OnHit"));
-        if (Owner.CharacterID == Constants.PlayerID) Bus?.TriggerEvent(E.ScreenFlash, new NoEventArgs());
     }
 
     public void PlayBlockHitAnimation()

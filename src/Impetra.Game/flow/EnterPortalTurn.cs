@@ -25,5 +25,7 @@ public partial class EnterPortalTurn : ITurnEvent
         OnTurnComplete?.Invoke(this, false);
     }
 
-    public void Tick() => throw new NotImplementedException();
+    public void Tick()
+    {
+    }
 }

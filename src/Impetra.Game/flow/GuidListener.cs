@@ -10,7 +10,7 @@ namespace Impetra.Game.Flow;
 /// <c>GuidComplete</c> with that id. An id reported while the listener still waits in the queue is remembered, and
 /// the listener completes as soon as it runs.
 /// </summary>
-public class GuidListener : ITurnEvent
+public class GuidListener : ITurnEvent, IWaitingTurn
 {
     public Guid guid;
 
@@ -36,6 +36,8 @@ public class GuidListener : ITurnEvent
     public void Tick()
     {
     }
+
+    public string WaitsFor => "GuidComplete of " + guid.ToString("D");
 
     private void CharacterTurnComplete(SendObjectEventArgs<Guid> e)
     {

@@ -33,6 +33,16 @@ public partial class TurnSystem : Component
 
     private Coroutine? waitingTurn;
 
+    /// <summary>
+    /// Game time after which a turn that waits only for the battle's own events counts as stuck: far longer than any
+    /// attack, hit or strike takes. Measured in game time, so a pause menu or a held time scale never counts.
+    /// </summary>
+    public const float StuckSeconds = 30f;
+
+    // The turn whose DoTurn ran and that has not completed, and how long it has waited since.
+    private ITurnEvent? runningTurn;
+    private float runningFor;
+
     // Set by the completion of the current turn, cleared when the next one is taken. A cancel that arrives in
     // between (the queue held by a pause, or stopped) finds nothing left to end: without this it would run the
     // completion a second time and start two next turns.
@@ -182,7 +192,21 @@ public partial class TurnSystem : Component
         }
         // Still current but already ended: cancelled with nothing left to take, so the loop stopped on it.
         if (currentTurnCompleted) yield break;
+        runningTurn = announced;
+        runningFor = 0f;
         announced.DoTurn();
+    }
+
+    protected override void Update()
+    {
+        if (runningTurn is not IWaitingTurn waiting || currentTurnCompleted || !ReferenceEquals(runningTurn, currentTurn) || paused) return;
+        runningFor += Time.DeltaTime;
+        if (runningFor < StuckSeconds) return;
+        // A lost event would otherwise hold the battle for good; the turn's own late completion is no longer heard.
+        EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.turnSystem, string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "{0} has waited {1:F0} s for {2}; ending it so the battle goes on", TurnClass.NameOf(runningTurn), runningFor, waiting.WaitsFor)));
+        runningTurn = null;
+        Turn_OnTurnComplete(this, false);
     }
 
     private void Turn_OnTurnComplete(object? sender, bool requeue)
@@ -195,6 +219,7 @@ public partial class TurnSystem : Component
         // A turn that is not queued again is over: its subscriptions end with it. One queued again keeps them.
         if (!requeued && !turnList.Contains(turn)) EventManager.instance?.Release(turn);
         currentTurnCompleted = true;
+        runningTurn = null;
         if (paused) StartCoroutine(WaitForGameToBeUnpaused());
         else NextTurn();
     }

@@ -99,6 +99,31 @@ public class SceneAndHostTests
         Assert.Equal(7, h.Host.Preferences.GetInt("X", 7));
     }
 
+    /// <summary>A file where the data folder should be, or on its path, stops the host with the file named.</summary>
+    [Theory]
+    [InlineData("", "is a file, not a folder")]
+    [InlineData("sub/data", "cannot be made: {file} is a file, not a folder")]
+    public void A_file_in_the_way_of_the_data_folder_is_named_in_a_clear_error(string below, string says)
+    {
+        var fresh = TestHostOptions.Fresh();
+        var root = fresh.DataPath!;
+        Directory.CreateDirectory(root);
+        var file = Path.Combine(root, "in-the-way");
+        File.WriteAllText(file, "x");
+        var data = below.Length == 0 ? file : Path.Combine(file, below);
+
+        var ex = Assert.Throws<DataFolderException>(() => new HeadlessHost(new HostOptions
+        {
+            AppName = fresh.AppName, DataPath = data, DesignWidth = fresh.DesignWidth, DesignHeight = fresh.DesignHeight,
+        }));
+
+        Assert.Equal(Path.GetFullPath(data), ex.DataPath);
+        Assert.Contains("The data folder " + Path.GetFullPath(data), ex.Message);
+        Assert.Contains(says.Replace("{file}", file, StringComparison.Ordinal), ex.Message);
+        Assert.Contains("choose another data folder", ex.Message);
+        Assert.Equal("x", File.ReadAllText(file));
+    }
+
     [Theory]
     [InlineData("../secret", false)]
     [InlineData("Prefab/../../etc/passwd", false)]

@@ -391,4 +391,53 @@ public sealed class TurnSystemTests : IDisposable
         Assert.True(TurnClass.Is<CycleTurn>(announced));
         Assert.False(TurnClass.IsExactly<CycleTurn>(announced));
     }
+
+    /// <summary>Waits for an event of the battle that never comes.</summary>
+    private sealed class LostEventTurn : FakeTurn, IWaitingTurn
+    {
+        public LostEventTurn() : base(completeAtOnce: false)
+        {
+        }
+
+        public string WaitsFor => "an event that never comes";
+    }
+
+    /// <summary>
+    /// A turn waiting for the battle's own events is ended with an error after 30 s of game time, paused time not
+    /// counted; a turn waiting for the player (the planning turn, a room) waits as long as the player likes.
+    /// </summary>
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, false)]
+    [InlineData(false, false, false)]
+    public void Only_a_turn_waiting_for_the_battle_is_given_up_after_thirty_seconds(bool waitsForBattle, bool pausedMeanwhile, bool givenUp)
+    {
+        FakeTurn stuck = waitsForBattle ? new LostEventTurn() : new AlphaTurn(completeAtOnce: false);
+        var next = new BetaTurn();
+        _scene.Begin(stuck, next);
+        _scene.Frame();
+        Assert.Equal(1, stuck.Runs);
+        if (pausedMeanwhile) _scene.Host.Host.Clock.TimeScale = 0f;
+
+        _scene.Frames((int)(TurnSystem.StuckSeconds / FlowScene.Step) + 2);
+
+        Assert.Equal(givenUp ? 1 : 0, next.Runs);
+        var errors = _scene.Host.Log.Where(l => l.kind == Impetra.Engine.LogKind.Error).Select(l => l.text).ToList();
+        if (givenUp) Assert.Equal([Logger.GenerateErrorMessage(Logger.Type.turnSystem, "LostEventTurn has waited 30 s for an event that never comes; ending it so the battle goes on")], errors);
+        else Assert.Empty(errors);
+    }
+
+    /// <summary>No turn of the game needs a tick: calling one does nothing.</summary>
+    [Fact]
+    public void Every_turn_of_the_game_does_nothing_in_its_tick()
+    {
+        var turns = typeof(ITurnEvent).Assembly.GetTypes().Where(t => typeof(ITurnEvent).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false }).ToList();
+        Assert.Contains(typeof(EnterPortalTurn), turns);
+        foreach (var type in turns)
+        {
+            var turn = (ITurnEvent)System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type);
+            var thrown = Record.Exception(turn.Tick);
+            Assert.True(thrown is not NotImplementedException, type.Name + ".Tick is not implemented");
+        }
+    }
 }

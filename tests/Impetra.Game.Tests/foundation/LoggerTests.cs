@@ -128,4 +128,71 @@ public sealed class LoggerTests : IDisposable
         Assert.Same(host.logger, Logger.instance);
         Assert.EndsWith("in the menu", host.logger.Lines[^1]);
     }
+
+    /// <summary>A long play keeps only the latest lines in memory; every line still reaches the log file.</summary>
+    [Fact]
+    public void Memory_keeps_the_latest_lines_and_the_log_file_in_the_data_folder_has_them_all()
+    {
+        var logger = _host.Add<LoggerHost>("log").logger;
+        for (var i = 0; i < Logger.TailLines + 50; i++) EngineLog.Log("line " + i);
+
+        Assert.Equal(Logger.TailLines, logger.Lines.Count);
+        Assert.EndsWith("[Log]line 50", logger.Lines[0]);
+        Assert.EndsWith("[Log]line " + (Logger.TailLines + 49), logger.Lines[^1]);
+        var path = Path.Combine(_host.Host.App.DataPath, LogFile.FileName);
+        Assert.Equal(logger.OutputFile!.PathName, path);
+        var onDisk = File.ReadAllLines(path);
+        Assert.Equal(Logger.TailLines + 50, onDisk.Length);
+        Assert.EndsWith("[Log]line 0", onDisk[0]);
+    }
+
+    /// <summary>Past its size the file becomes the old one, replacing the one before: never more than two files.</summary>
+    [Fact]
+    public void The_log_file_is_rotated_at_its_size_and_keeps_one_old_file()
+    {
+        var logger = _host.Add<LoggerHost>("log").logger;
+        logger.OpenFile(_host.Host.App.DataPath, maxBytes: 1000);
+        for (var i = 0; i < 100; i++) EngineLog.Log("entry " + i.ToString("D3"));
+
+        var file = logger.OutputFile!;
+        var current = File.ReadAllLines(file.PathName);
+        var old = File.ReadAllLines(file.OldPathName);
+        Assert.True(new FileInfo(file.PathName).Length <= 1000);
+        Assert.True(new FileInfo(file.OldPathName).Length <= 1000);
+        Assert.EndsWith("entry 099", current[^1]);
+        // The old file ends where the current one begins.
+        Assert.Equal(int.Parse(old[^1][^3..]) + 1, int.Parse(current[0][^3..]));
+        Assert.Equal(["impetra.log", "impetra.log.1"], Directory.GetFiles(_host.Host.App.DataPath, "impetra.log*").Select(Path.GetFileName).Order());
+    }
+
+    [Theory]
+    [InlineData(LogKind.Log, "[DEBUG][turnSystem] x", Logger.Severity.DEBUG)]
+    [InlineData(LogKind.Log, "player has finished animation swordSlash", Logger.Severity.DEBUG)]
+    [InlineData(LogKind.Log, "[INFO][turnSystem] Starting turn PlanningTurn", Logger.Severity.INFO)]
+    [InlineData(LogKind.Log, "[WARN][setup] x", Logger.Severity.WARN)]
+    [InlineData(LogKind.Log, "[ERROR][setup] x", Logger.Severity.ERROR)]
+    [InlineData(LogKind.Warning, "No sound device", Logger.Severity.WARN)]
+    [InlineData(LogKind.Error, "broken", Logger.Severity.ERROR)]
+    [InlineData(LogKind.Exception, "NullReferenceException: x", Logger.Severity.ERROR)]
+    public void An_entry_has_the_severity_of_its_kind_or_tag_and_untagged_chatter_is_debug(LogKind kind, string text, Logger.Severity severity)
+    {
+        Assert.Equal(severity, Logger.SeverityOf(text, kind));
+    }
+
+    /// <summary>At INFO (the desktop's default) DEBUG lines are neither kept nor written to the file.</summary>
+    [Fact]
+    public void At_info_debug_lines_are_left_out_of_memory_and_file()
+    {
+        var logger = _host.Add<LoggerHost>("log").logger;
+        logger.MinimumSeverity = Logger.Severity.INFO;
+        EngineLog.Log("Sword: 0.2");
+        EngineLog.Log(Logger.GenerateDebugMessage(Logger.Type.blockdebug, "Block state: None"));
+        EngineLog.Log(Logger.GenerateInfoMessage(Logger.Type.turnSystem, "Starting turn PlanningTurn"));
+        EngineLog.Warning("careful");
+
+        Assert.Equal(2, logger.Lines.Count);
+        Assert.EndsWith("[Log][INFO][turnSystem] Starting turn PlanningTurn", logger.Lines[0]);
+        Assert.EndsWith("[Warning]careful", logger.Lines[1]);
+        Assert.Equal(2, File.ReadAllLines(logger.OutputFile!.PathName).Count(l => l.StartsWith('[')));
+    }
 }

@@ -9,7 +9,7 @@ namespace Impetra.Game.Flow;
 /// Lets one combatant carry out its planned action: announces <c>StartTurn</c> and waits for its
 /// <c>TurnComplete</c>. A combatant that dies or is stunned, before or during the turn, ends it at once.
 /// </summary>
-public class CharacterTurn : ITurnEvent
+public class CharacterTurn : ITurnEvent, IWaitingTurn
 {
     public int characterID;
     public AttackAction? action;
@@ -50,6 +50,8 @@ public class CharacterTurn : ITurnEvent
     public void Tick()
     {
     }
+
+    public string WaitsFor => "TurnComplete of combatant " + characterID.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private void OnDeathReceived(SendObjectEventArgs<int> e)
     {

@@ -7,7 +7,7 @@ namespace Impetra.Game.Flow;
 /// Moves the time bar to the combatant about to act and waits for the bar's answer. A combatant that died or was
 /// skipped since the cycle was planned is passed over without asking the bar.
 /// </summary>
-public class TimeBarAdvanceTurn : ITurnEvent
+public class TimeBarAdvanceTurn : ITurnEvent, IWaitingTurn
 {
     public float waitBeforeStartingTime { get; set; }
     public event EventHandler<bool>? OnTurnComplete;
@@ -41,6 +41,8 @@ public class TimeBarAdvanceTurn : ITurnEvent
     public void Tick()
     {
     }
+
+    public string WaitsFor => "TimeBarAdvanced for combatant " + characterID.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private void OnDeathReceived(SendObjectEventArgs<int> e)
     {

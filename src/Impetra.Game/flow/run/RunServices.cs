@@ -138,10 +138,7 @@ internal sealed class SavedRunServices : IRunServices
         if (Controller?.iapShopState != null) Controller.iapShopState.shopClickedOn = false;
     }
 
-    // The game keeps no best-turn record, so a new run has none to forget.
-    public void ResetBestTurnRecord()
-    {
-    }
+    public void ResetBestTurnRecord() => Controller?.gifStats.Reset();
 
     public void SaveFiles() => Controller?.SaveFiles();
 }

@@ -97,7 +97,9 @@ public sealed class BlockTestTurn : TutorialTurn
         Complete();
     }
 
-    public override void Tick() => throw new NotImplementedException();
+    public override void Tick()
+    {
+    }
 
     private void ShowProgress() => Prompt(string.Format("Block or parry {0}/3 attacks.", numTimesBlocked));
 
@@ -178,7 +180,9 @@ public sealed class SpeedExplanationTurn : TutorialTurn
         bus?.SubscribeToEvent(E.TimingInputPressed, typeof(NoEventArgs), OnTimingInputPressed);
     }
 
-    public override void Tick() => throw new NotImplementedException();
+    public override void Tick()
+    {
+    }
 
     private void OnTimingInputPressed(IGameEvent e)
     {
@@ -342,7 +346,9 @@ public sealed class DefeatEnemyToContinueTurn : TutorialTurn
         Complete();
     }
 
-    public override void Tick() => throw new NotImplementedException();
+    public override void Tick()
+    {
+    }
 
     private void OnNotifyDeath(IGameEvent e)
     {

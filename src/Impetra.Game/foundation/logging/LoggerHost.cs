@@ -4,7 +4,7 @@ namespace Impetra.Game.Foundation;
 
 /// <summary>
 /// The process-wide scene object that owns the one <see cref="Logger"/>: made in the loading scene, it survives scene
-/// changes and captures the engine log while it is enabled.
+/// changes and captures the engine log while it is enabled, into memory and into the log file of the data folder.
 /// </summary>
 public sealed class LoggerHost : Component
 {
@@ -19,6 +19,7 @@ public sealed class LoggerHost : Component
             return;
         }
         Logger.instance = logger;
+        logger.OpenFile(Host.App.DataPath);
         GameObject.DontDestroyOnLoad(GameObject);
     }
 
@@ -33,6 +34,8 @@ public sealed class LoggerHost : Component
     // Only when the application shuts down; frees the slot so a fresh start (a new host in tests) can take it.
     protected override void OnDestroy()
     {
-        if (Logger.instance == logger) Logger.instance = null;
+        if (Logger.instance != logger) return;
+        Logger.instance = null;
+        logger.CloseFile();
     }
 }

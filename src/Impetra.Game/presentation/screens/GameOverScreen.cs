@@ -38,6 +38,10 @@ public sealed class GameOverScreen : Component
     public StatsDisplay? finalScoreDisplay;
     public int currentReward;
 
+    /// <summary>The looping preview of the run's best turn, and the button that shares it; both hidden without a clip.</summary>
+    public ClipPreview? preview;
+    public GameObject? shareButton;
+
     // Set once a way on was taken: the screen queues one scene change and completes once.
     private bool _leaving;
 
@@ -85,9 +89,21 @@ public sealed class GameOverScreen : Component
             bus?.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("XP", true, currentReward, "Gameplay", "XPDoubler"));
         }
 
-        // There is no recorder of the run's best turn yet, so there is never a clip to loop.
-        EngineLog.Log("No clips to play!");
+        ShowPreview();
     }
+
+    private void ShowPreview()
+    {
+        var clip = SaveLoadController.instance?.gifStats.TopFrames;
+        var playable = clip is { IsReleased: false, Count: > 0 };
+        preview?.GameObject.SetActive(playable);
+        shareButton?.SetActive(playable);
+        if (playable) preview?.Play(clip!);
+        else EngineLog.Log("No clips to play!");
+    }
+
+    /// <summary>The share button: the run's best turn goes out as a GIF.</summary>
+    public void ShareGif() => EventManager.instance?.TriggerEvent(E.ShareGif, new NoEventArgs());
 
     /// <summary>The multiplier text of the mode's modifiers, or null when it has none of the three.</summary>
     public static string? MultiplierText(IReadOnlyList<GameMod.Mods> mods) =>

@@ -35,7 +35,8 @@ public static class RunScreenViews
         KitLook.AddFrame(card, KitLook.Panel);
         var title = ScreenKit.Place("Title", card, new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(880, 150));
         var titleText = ScreenKit.AddText(title, "Defeated", 110, KitLook.Accent, bold: true);
-        var lines = ScreenKit.Place("StatsPanel", card, new Vector2(0.5f, 1), new Vector2(0, -640), new Vector2(820, 780));
+        // The result lines on the left, the best turn's clip on the right with its share button under it.
+        var lines = ScreenKit.Place("StatsPanel", card, new Vector2(0.5f, 1), new Vector2(-175, -640), new Vector2(550, 780));
         lines.GameObject.AddComponent<VerticalLayoutGroup>(g =>
         {
             g.Spacing = 14;
@@ -49,6 +50,17 @@ public static class RunScreenViews
             g.gameOverTitle = titleText;
             g.statsTextPool = pool;
         });
+        var clipFrame = ScreenKit.Place("BestTurn", card, new Vector2(0.5f, 1), new Vector2(285, -520), new Vector2(316, 549));
+        KitLook.AddFrame(clipFrame, KitLook.Accent);
+        var clipImage = ScreenKit.Place("Clip", clipFrame, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 533));
+        gameOver.preview = clipFrame.GameObject.AddComponent<ClipPreview>(p => p.image = clipImage.GameObject.AddComponent<Image>(i =>
+        {
+            i.Color = ScreenKit.Ink;
+            i.RaycastTarget = false;
+        }));
+        var share = ScreenKit.Place("ShareButton", card, new Vector2(0.5f, 1), new Vector2(285, -880), new Vector2(316, 110));
+        ScreenKit.AddButton(share, "Share", KitLook.Accent, ScreenKit.Ink, 48, gameOver.ShareGif);
+        gameOver.shareButton = share.GameObject;
         var row = ScreenKit.Place("Buttons", card, new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(860, 160));
         row.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
         {

@@ -26,6 +26,9 @@ public sealed partial class SaveLoadController : Component
     public IAPShopState iapShopState = null!;
     public GearCollection gearCollection = null!;
 
+    /// <summary>The run's best turn, in memory only: no file holds it, and a new run resets it.</summary>
+    public readonly GIFCaptureStats gifStats = GIFCaptureStatsSaveLoad.Create();
+
     /// <summary>True from a focus loss until focus is back and the files are read again.</summary>
     public bool paused;
 

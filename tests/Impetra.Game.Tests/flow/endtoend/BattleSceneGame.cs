@@ -29,6 +29,13 @@ public sealed class BattleSceneGame : IDisposable
     private int _guardReleaseFrame = -1;
     private int _replaceSeenFrame = -1;
     private readonly List<int> _projectileArrivals = [];
+    private int _levelStartFrame;
+
+    /// <summary>
+    /// Frames of a level after which the player sees that blunt cards only wear down the target's impetra, which it
+    /// wins back every cycle, and picks cards that reach its health instead (five minutes of game time).
+    /// </summary>
+    public const int PatienceFrames = 9000;
 
     /// <param name="dataPath">The data folder of an earlier start of the game; a fresh one when null.</param>
     /// <param name="desktop">The game as the desktop window registers it (a focus loss holds it under the paused overlay).</param>
@@ -47,7 +54,8 @@ public sealed class BattleSceneGame : IDisposable
         };
     }
 
-    public int Seed { get; }
+    /// <summary>The seed of the run started next; <see cref="StartAnotherRun"/> may be given another.</summary>
+    public int Seed { get; private set; }
     public FoundationHost Host { get; }
     public GameHost Game => Host.Host;
     public HeadlessHost Headless => Host.Headless;
@@ -164,6 +172,21 @@ public sealed class BattleSceneGame : IDisposable
         Headless.RunFrames(2);
     }
 
+    /// <summary>
+    /// Back on the main menu after a run, starts a new one with <paramref name="seed"/> by the start button, as a
+    /// player does in the same session: the process-wide objects of the first start stay.
+    /// </summary>
+    public void StartAnotherRun(int seed)
+    {
+        Assert.Equal(Scenes.MainMenu, Game.Scenes.ActiveScene);
+        Seed = seed;
+        Headless.RunFrames(2);
+        Constants.rnd = new Random(Seed);
+        Headless.TapNow(UIRect("StartButton"));
+        Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == BattleScene.Name, 120));
+        Headless.RunFrames(2);
+    }
+
     /// <summary>Opens the game on a run left in progress and continues it from the main menu's prompt.</summary>
     public void ContinueFromMenu()
     {
@@ -217,6 +240,7 @@ public sealed class BattleSceneGame : IDisposable
     public bool PlayLevel(int maxFrames)
     {
         var before = Outcomes.Count;
+        _levelStartFrame = Headless.Frame;
         for (var i = 0; i < maxFrames; i++)
         {
             if (Outcomes.Count > before) return true;
@@ -267,6 +291,9 @@ public sealed class BattleSceneGame : IDisposable
 
     /// <summary>The title and value of every line of the game-over screen as <see cref="PlayRun"/> left it.</summary>
     public List<(string title, string value)> GameOverLines { get; private set; } = [];
+
+    /// <summary>True: <see cref="PlayRun"/> returns with the game-over screen still up instead of leaving for the main menu.</summary>
+    public bool StayOnGameOver { get; init; }
 
     /// <summary>How a played run ended.</summary>
     public enum RunEnd { Won, Lost }
@@ -321,6 +348,7 @@ public sealed class BattleSceneGame : IDisposable
             var end = won ? RunEnd.Won : RunEnd.Lost;
             Headless.RunFrames(30);
             GameOverLines = All<StatsDisplay>().Select(d => (d.titleText?.Text ?? "", d.valueText?.Text ?? "")).ToList();
+            if (StayOnGameOver) return end;
             Headless.TapNow(UIRect("MainMenuButton"));
             if (!Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, wait))
             {
@@ -456,7 +484,9 @@ public sealed class BattleSceneGame : IDisposable
                 EnemyTaps++;
                 return;
             }
-            var card = Affordable(player).OrderByDescending(c => c.model.damageList.Sum()).FirstOrDefault();
+            var impatient = Headless.Frame - _levelStartFrame > PatienceFrames
+                && enemies.Exists(e => player.AttackTarget.Contains(e.CharacterID) && e.impetra >= 1);
+            var card = Affordable(player).OrderByDescending(c => impatient && c.model.blunt ? 0 : c.model.damageList.Sum()).FirstOrDefault();
             if (card != null)
             {
                 Headless.Tap(Centre(card.Rect()));
