@@ -68,7 +68,7 @@ public static partial class Constants
         public const string rarityBackgroundSheet = "Sprites/Gear/gearRarityBackground";
 
         private static readonly HostCache<Dictionary<GearModel.Rarity, Sprite?>> _rarityBackgroundImage = new(() =>
-            Enumerable.Range(0, 4).ToDictionary(n => (GearModel.Rarity)n, n => LoadSprite(rarityBackgroundSheet + "_" + n)));
+            Enumerable.Range(0, 4).ToDictionary(n => (GearModel.Rarity)n, n => LoadSheetCell(rarityBackgroundSheet, n)));
 
         private static readonly HostCache<Dictionary<GearModel.GearType, Sprite?>> _gearTypeForegroundImage = new(() => new()
         {

@@ -9,7 +9,7 @@ namespace Impetra.Game.Gear;
 /// when their ids are equal.
 /// </summary>
 [SavedRecord("Assets.Scripts.Gear.GearModel")]
-public partial class GearModel
+public partial class GearModel : ILoot, IAPLootItem
 {
     [SavedRecord("Assets.Scripts.Gear.GearModel+GearType")]
     public enum GearType

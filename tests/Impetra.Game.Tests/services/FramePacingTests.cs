@@ -41,7 +41,8 @@ public sealed class FramePacingTests
         LayoutEngine.EnsureUpToDate(card.Rect());
         var at = card.Rect().ScreenCenter;
         game.Headless.PointerDown(at);
-        game.Headless.RunFrame();
+        // Full rate comes back from the next drawn frame: at half rate that is at most two frames away.
+        game.Headless.RunFrames(2);
         Assert.Equal(1, pacing.RenderFrameInterval);
         game.Headless.RunSeconds(2.2f);
         Assert.Equal(2, pacing.RenderFrameInterval);

@@ -3,6 +3,7 @@ using Impetra.Engine;
 using Impetra.Game.Combat;
 using Impetra.Game.Foundation;
 using Impetra.Game.Foundation.Save;
+using Impetra.Game.Gear;
 using Impetra.Game.Passives;
 using Impetra.Game.Progression;
 
@@ -59,6 +60,7 @@ public static class GameWiring
             () => Services.FPSTelemtry.instance?.FocusReturn()));
         // The game has no gear loot tables yet: levels drop no gear.
         services.Add(new RunLoot(null));
+        services.Add<IGearRelicGrants>(new GearRelicGrants());
 
         PassiveGameLinks.Install(new LiveGameLinks());
     }
@@ -68,29 +70,29 @@ public static class GameWiring
     /// attribute up while they load, the battle passes their rewards in the unlock database, and the relics read the
     /// game mode (none yet while they load).
     /// </summary>
-    public static ContentTables Content()
+    public static ContentDatabases Content()
     {
-        return new ContentTables(
+        return new ContentDatabases(
         [
-            ContentTable.Of(() => new AttackActionDatabase(), d => d.LoadDatabase(Constants.FileNames.attackActionTSVPath)),
-            ContentTable.Of(() => new EnemyDatabase(), d => d.LoadDatabase(Constants.FileNames.enemyTSVPath)),
-            ContentTable.Of(() => new LevelDatabase(), d => d.LoadDatabase(Constants.FileNames.levelsTSVPath)),
-            ContentTable.Of(() => new RegionDatabase(), d => d.LoadDatabase(Constants.FileNames.regionTSVPath)),
-            ContentTable.Of(() => new RelicDatabase(), d => d.LoadDatabase(Constants.FileNames.relicTSVPath)),
-            ContentTable.Of(() => new ChallengeTaskDatabase(), d => d.LoadDatabase(Constants.FileNames.challengeTaskTSVPath)),
-            ContentTable.Of(() => new ChallengeRewardDatabase(), d => d.LoadDatabase(Constants.FileNames.challengeRewardTSVPath)),
-            ContentTable.Of(() => new PlayerLevelUnlockDatabase(), d => d.LoadDatabase(Constants.FileNames.playerLevelUnlockTSVPath)),
-            ContentTable.Of(() => new LevelUnlockDatabase(), d => d.LoadDatabase(Constants.FileNames.levelUnlockTSVPath)),
-            ContentTable.Of(() => new GameModeDatabase(), d => d.LoadDatabase(Constants.FileNames.gameModeTSVPath)),
-            ContentTable.Of(() => new EnvironmentalModelDatabase(), d => d.LoadDatabase(Constants.FileNames.environmentalTSVPath)),
-            ContentTable.Of(() => new GameModDatabase(), d => d.LoadDatabase(Constants.FileNames.gameModTSVPath)),
-            ContentTable.Of(() => new GearUpgradeDatabase(), d => d.LoadDatabase(Constants.FileNames.gearUpgradeTSVPath)),
-            ContentTable.Of(() => new GearAttributeDatabase(),
+            ContentDatabase.Of(() => new AttackActionDatabase(), d => d.LoadDatabase(Constants.FileNames.attackActionTSVPath)),
+            ContentDatabase.Of(() => new EnemyDatabase(), d => d.LoadDatabase(Constants.FileNames.enemyTSVPath)),
+            ContentDatabase.Of(() => new LevelDatabase(), d => d.LoadDatabase(Constants.FileNames.levelsTSVPath)),
+            ContentDatabase.Of(() => new RegionDatabase(), d => d.LoadDatabase(Constants.FileNames.regionTSVPath)),
+            ContentDatabase.Of(() => new RelicDatabase(), d => d.LoadDatabase(Constants.FileNames.relicTSVPath)),
+            ContentDatabase.Of(() => new ChallengeTaskDatabase(), d => d.LoadDatabase(Constants.FileNames.challengeTaskTSVPath)),
+            ContentDatabase.Of(() => new ChallengeRewardDatabase(), d => d.LoadDatabase(Constants.FileNames.challengeRewardTSVPath)),
+            ContentDatabase.Of(() => new PlayerLevelUnlockDatabase(), d => d.LoadDatabase(Constants.FileNames.playerLevelUnlockTSVPath)),
+            ContentDatabase.Of(() => new LevelUnlockDatabase(), d => d.LoadDatabase(Constants.FileNames.levelUnlockTSVPath)),
+            ContentDatabase.Of(() => new GameModeDatabase(), d => d.LoadDatabase(Constants.FileNames.gameModeTSVPath)),
+            ContentDatabase.Of(() => new EnvironmentalModelDatabase(), d => d.LoadDatabase(Constants.FileNames.environmentalTSVPath)),
+            ContentDatabase.Of(() => new GameModDatabase(), d => d.LoadDatabase(Constants.FileNames.gameModTSVPath)),
+            ContentDatabase.Of(() => new GearUpgradeDatabase(), d => d.LoadDatabase(Constants.FileNames.gearUpgradeTSVPath)),
+            ContentDatabase.Of(() => new GearAttributeDatabase(),
                 d => d.LoadDatabase(Constants.FileNames.gearAttributeTSVPath, Constants.FileNames.gearMainAttributeTSVPath)),
-            ContentTable.Of(() => new GearSetDatabase(), d => d.LoadDatabase(Constants.FileNames.gearSetTSVPath)),
-            ContentTable.Of(() => new GearViewModelDatabase(), d => d.LoadDatabase(Constants.FileNames.gearViewModelTSVPath)),
-            ContentTable.Of(() => new GearChestDatabase(), d => d.LoadDatabase(Constants.FileNames.gearChestTSVPath)),
-            ContentTable.Of(() => new BattlePassModelDatabase(), d => d.LoadDatabase(Constants.FileNames.battlePassTSVPath)),
+            ContentDatabase.Of(() => new GearSetDatabase(), d => d.LoadDatabase(Constants.FileNames.gearSetTSVPath)),
+            ContentDatabase.Of(() => new GearViewModelDatabase(), d => d.LoadDatabase(Constants.FileNames.gearViewModelTSVPath)),
+            ContentDatabase.Of(() => new GearChestDatabase(), d => d.LoadDatabase(Constants.FileNames.gearChestTSVPath)),
+            ContentDatabase.Of(() => new BattlePassModelDatabase(), d => d.LoadDatabase(Constants.FileNames.battlePassTSVPath)),
         ]);
     }
 
@@ -101,8 +103,11 @@ public static class GameWiring
         LevelEnd = (won, delay) => new GameOverTurn(won, delay),
         Room = RoomTurns.ForLevel,
         TutorialSetup = () => new TutorialSetupTurn(),
-        // Gear statistics and attributes, challenges and gear collection are not in the game yet: their turns are
-        // left out of the run set-up, which says so in the log.
+        CalculateGearStats = () => new CalculateGearStatsTurn(),
+        SetupOneTimeAttributes = () => new SetupOneTimeAttributesTurn(),
+        SetupPerLevelAttributes = () => new SetupPerLevelAttributesTurn(),
+        // Challenges and gear collection are not in the game yet: their turns are left out of the run set-up, which
+        // says so in the log.
     };
 
     private static void AddTouchTarget(GameObject go, float width)
@@ -143,6 +148,18 @@ public static class GameWiring
                 AddTouchTarget(go, 0.9f);
                 break;
         }
+    }
+}
+
+/// <summary>A relic that gear grants: its once-for-gear step, run through the relic's own controller.</summary>
+internal sealed class GearRelicGrants : IGearRelicGrants
+{
+    public bool GrantForGear(int relicId)
+    {
+        var record = DatabaseController.instance?.relicDatabase?.GetRelicModel(relicId);
+        if (record == null) return false;
+        new RelicController(record).DoOnceForGear();
+        return true;
     }
 }
 

@@ -54,7 +54,7 @@ public sealed class DatabaseController : Component
     }
 
     /// <summary>
-    /// Loads every table in the fixed order the composition root gave (<see cref="ContentTables"/>). Each database is
+    /// Loads every table in the fixed order the composition root gave (<see cref="ContentDatabases"/>). Each database is
     /// stored before it loads, and the order is relied on: main-attribute rows look their attribute up in the
     /// registry's gear attribute database while it loads, and the battle passes look their rewards up in the unlock
     /// database.
@@ -62,6 +62,6 @@ public sealed class DatabaseController : Component
     public void Initialize()
     {
         EngineLog.Log("Initializing DB");
-        foreach (var table in Host.Services.Get<ContentTables>().InLoadingOrder) table.Load(this);
+        foreach (var table in Host.Services.Get<ContentDatabases>().InLoadingOrder) table.Load(this);
     }
 }

@@ -4,11 +4,11 @@ namespace Impetra.Game.Foundation;
 /// One content database and how it loads: made fresh, stored in the registry, then read from its table file(s).
 /// Storing before loading lets a database look at those loaded before it.
 /// </summary>
-public sealed class ContentTable
+public sealed class ContentDatabase
 {
     private readonly Action<DatabaseController> _load;
 
-    private ContentTable(Type database, Action<DatabaseController> load)
+    private ContentDatabase(Type database, Action<DatabaseController> load)
     {
         Database = database;
         _load = load;
@@ -18,7 +18,7 @@ public sealed class ContentTable
 
     public void Load(DatabaseController registry) => _load(registry);
 
-    public static ContentTable Of<T>(Func<T> make, Action<T> load) where T : class =>
+    public static ContentDatabase Of<T>(Func<T> make, Action<T> load) where T : class =>
         new(typeof(T), registry =>
         {
             var database = make();
@@ -28,4 +28,4 @@ public sealed class ContentTable
 }
 
 /// <summary>The game's content databases in the order they load, given by the composition root.</summary>
-public sealed record ContentTables(IReadOnlyList<ContentTable> InLoadingOrder);
+public sealed record ContentDatabases(IReadOnlyList<ContentDatabase> InLoadingOrder);
