@@ -70,7 +70,7 @@ public sealed class FramePacingTests
         using var game = new BattleSceneGame(5);
         game.StartFromMenu();
 
-        var records = LocalAnalytics.For(game.Game).RecordedEvents().Where(e => e.StartsWith(LocalLoadingTimeTelemetry.EventName, StringComparison.Ordinal)).ToList();
+        var records = AnalyticsClient.For(game.Game).Entries().Where(e => e.Kind == AnalyticsClient.TelemetryKind).Select(e => e.Name + " " + e.Payload).Where(e => e.StartsWith(LocalLoadingTimeTelemetry.EventName, StringComparison.Ordinal)).ToList();
         // The loading scene's own change to the main menu, then the menu's change to the battle.
         Assert.Equal(["state=5 source=0 scene=1", "state=5 source=0 scene=3"], records.Select(r => string.Join(' ', r.Split(' ')[1..4])));
         Assert.Contains(game.Host.Lines, l => l.Contains("Timer stopped", StringComparison.Ordinal));
@@ -82,7 +82,7 @@ public sealed class FramePacingTests
         game.Headless.RunFrames(2);
         if (game.Saves.paused) game.Headless.TapNow(new System.Numerics.Vector2(540, 960));
         Assert.False(game.Saves.paused);
-        Assert.Contains(LocalAnalytics.For(game.Game).RecordedEvents(), e => e.StartsWith(LocalLoadingTimeTelemetry.EventName + " state=4 source=5 scene=0", StringComparison.Ordinal));
+        Assert.Contains(AnalyticsClient.For(game.Game).Entries().Where(e => e.Kind == AnalyticsClient.TelemetryKind).Select(e => e.Name + " " + e.Payload), e => e.StartsWith(LocalLoadingTimeTelemetry.EventName + " state=4 source=5 scene=0", StringComparison.Ordinal));
         Assert.DoesNotContain(game.Host.Lines, l => l.Contains("Trying to stop a null timer", StringComparison.Ordinal));
     }
 }
