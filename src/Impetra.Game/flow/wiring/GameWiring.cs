@@ -107,8 +107,9 @@ public static class GameWiring
         CalculateGearStats = () => new CalculateGearStatsTurn(),
         SetupOneTimeAttributes = () => new SetupOneTimeAttributesTurn(),
         SetupPerLevelAttributes = () => new SetupPerLevelAttributesTurn(),
-        // Challenges and gear collection are not in the game yet: their turns are left out of the run set-up, which
-        // says so in the log.
+        SetupChallengeRewardLoadout = () => new SetupChallengeRewardLoadoutTurn(),
+        ChallengeSetup = level => new ChallengeSetupTurn(level),
+        // Gear collection is not in the game yet: its turn is left out of the run's end, which says so in the log.
     };
 
     private static void AddTouchTarget(GameObject go, float width)

@@ -373,9 +373,47 @@ public sealed class BattleSceneGame : IDisposable
         {
             if (condition()) return true;
             Headless.RunFrame();
-            if (!Headless.HasPendingInput && !AnswerReplacement()) AnswerScreenTap();
+            if (!Headless.HasPendingInput && !AnswerReplacement() && !AnswerPortal()) AnswerScreenTap();
         }
         return condition();
+    }
+
+    /// <summary>The portal button the player taps when a challenge opens the portal: "Cancel" (not now) or "Enter".</summary>
+    public string PortalAnswer { get; init; } = "Cancel";
+    public int PortalsAnswered { get; private set; }
+
+    private bool AnswerPortal()
+    {
+        if (Turns?.CurrentTurn is not EnterPortalTurn) return false;
+        if (Headless.Frame < _nextActionFrame) return true;
+        _nextActionFrame = Headless.Frame + 6;
+        if (TryUIRect("PortalRow") is not { } row || UIInspector.Find(row, PortalAnswer) is not { } button
+            || !UIInspector.IsVisible(button) || !Reachable(button)) return true;
+        Headless.Tap(Centre(button));
+        PortalsAnswered++;
+        return true;
+    }
+
+    /// <summary>The dialogs opened in play (the new challenge), each answered with its "Ok" after a short read.</summary>
+    public int DialogsAnswered { get; private set; }
+    private int _dialogSeenFrame = -1;
+
+    private bool AnswerDialog()
+    {
+        if (All<UIBlock>().FirstOrDefault(b => !b.IsDisposed) is not { } dialog)
+        {
+            _dialogSeenFrame = -1;
+            return false;
+        }
+        if (_dialogSeenFrame < 0) _dialogSeenFrame = Headless.Frame;
+        if (Headless.Frame - _dialogSeenFrame < 12) return true;
+        var ok = dialog.GameObject.GetComponentsInChildren<Button>()
+            .FirstOrDefault(b => UIInspector.IsVisible(b.Transform) && b.GameObject.GetComponentsInChildren<Label>().Any(l => l.Text == "Ok"));
+        if (ok == null) return true;
+        Headless.Tap(Centre(ok.RectTransform));
+        DialogsAnswered++;
+        _dialogSeenFrame = -1;
+        return true;
     }
 
     /// <summary>"Tap screen to continue" (the purified relics at a won run's end): after a short look, a tap anywhere.</summary>
@@ -444,6 +482,8 @@ public sealed class BattleSceneGame : IDisposable
         }
         if (AnswerReplacement()) return;
         if (AnswerScreenTap()) return;
+        if (AnswerDialog()) return;
+        if (AnswerPortal()) return;
 
         if (input.waitingForActions && Turns?.CurrentTurn is PlanningTurn && Headless.Frame >= _nextActionFrame)
         {
@@ -594,7 +634,7 @@ public sealed class BattleSceneGame : IDisposable
         return true;
     }
 
-    private bool Reachable(RectTransform rt)
+    public bool Reachable(RectTransform rt)
     {
         for (var t = PointerDispatcher.Of(Game).Raycast(Centre(rt))?.Transform; t != null; t = t.Parent)
             if (ReferenceEquals(t, rt)) return true;

@@ -1,3 +1,0 @@
-namespace Impetra.Game.Progression;
-
-public partial interface IChallengeRewardModel;
