@@ -25,5 +25,6 @@ BattleDemoScene.Register(host);
 RunScreensSampleScene.Register(host);
 TutorialSampleScene.Register(host);
 EconomySampleScene.Register(host);
+BugReportSampleScene.Register(host);
 PassSampleScene.Register(host);
 return DesktopHost.Run(host, options, () => host.Scenes.Load(options.Scene ?? StandInScene.Name));

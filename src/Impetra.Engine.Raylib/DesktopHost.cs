@@ -110,6 +110,9 @@ public static class DesktopHost
         var fontPath = options.DefaultFontPath ?? host.Assets.LoadFont("fonts/DejaVuSans")?.FilePath;
         using var backend = new RaylibRenderBackend(host.DesignWidth, host.DesignHeight, fontPath);
         Backend = backend;
+        ScreenCapture.For(host).Capture = CaptureJpg;
+        DeviceInfo.For(host).GraphicsDevice = "Raylib";
+        DeviceInfo.For(host).GraphicsApi = Rlgl.GetVersion().ToString();
         var shaders = SpriteShaderLayer.TryCreate(host);
         shaders?.Attach(backend);
         var audio = new RaylibAudioBackend();
@@ -227,6 +230,33 @@ public static class DesktopHost
         EngineLog.Log($"Screenshot saved to {path}");
     }
 
+    // The frame drawn so far, as the window shows it (bug reports read it at the end of a frame).
+    private static unsafe byte[]? CaptureJpg()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var size = 0;
+            var type = ".jpg\0"u8;
+            byte* data;
+            fixed (byte* t = type) data = (byte*)Raylib.ExportImageToMemory(image, (sbyte*)t, &size);
+            if (data == null || size <= 0) return null;
+            try
+            {
+                return new ReadOnlySpan<byte>(data, size).ToArray();
+            }
+            finally
+            {
+                Raylib.MemFree(data);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     private static X11RawButtons? _rawButtons;
     private static bool _rawHeld;
     private static readonly bool[] QueuedKeys = new bool[512];
@@ -259,6 +289,7 @@ public static class DesktopHost
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             if (k > 0 && k < QueuedKeys.Length) QueuedKeys[k] = true;
         foreach (var (key, ray) in KeyMap) input.SetKey(key, Raylib.IsKeyDown(ray), QueuedKeys[(int)ray]);
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) input.AddTypedText(char.ConvertFromUtf32(c));
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()

@@ -79,6 +79,7 @@ public static class Scenes
         new GameObject("Main Camera").AddComponent<Camera>().BackgroundColor = Night;
         new GameObject("EventManager").AddComponent<EventManager>();
         new GameObject("SceneTransitionController").AddComponent<SceneTransitionController>();
+        new GameObject("Analytics").AddComponent<Services.AnalyticsController>();
         var sfx = new GameObject("SFXManager");
         sfx.AddComponent<AudioSource>();
         sfx.AddComponent<SFXManager>();
@@ -124,7 +125,7 @@ public static class Scenes
         var start = ScreenKit.Place("StartButton", root, new Vector2(0.5f, 0), new Vector2(0, 640), new Vector2(720, 200));
         ScreenKit.AddButton(start, "Start Run", KitLook.Accent, ScreenKit.Ink, 80, menu.StartButton);
 
-        var tutorial = ScreenKit.Place("Tutorial", root, new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(900, 110));
+        var tutorial = ScreenKit.Place("Tutorial", root, new Vector2(0.5f, 0), new Vector2(0, 345), new Vector2(900, 110));
         tutorial.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
         {
             g.Spacing = 40;
@@ -135,7 +136,7 @@ public static class Scenes
         ScreenKit.AddButton(replay, "Replay tutorial", KitLook.ButtonFill, KitLook.Text, 40, menu.RestartTutorial);
         var skip = UIFactory.Create("SkipTutorial", tutorial);
         ScreenKit.AddButton(skip, "Skip tutorial", KitLook.ButtonFill, KitLook.Text, 40, menu.SkipTutorial);
-        var status = ScreenKit.Place("TutorialStatus", root, new Vector2(0.5f, 0), new Vector2(0, 430), new Vector2(1000, 60));
+        var status = ScreenKit.Place("TutorialStatus", root, new Vector2(0.5f, 0), new Vector2(0, 440), new Vector2(1000, 60));
         tutorial.GameObject.AddComponent<TutorialSwitchView>(v =>
         {
             v.replayButton = replay.GameObject;
@@ -144,8 +145,9 @@ public static class Scenes
         });
 
         // A desktop game is left from its menu.
-        var quit = ScreenKit.Place("QuitButton", root, new Vector2(0.5f, 0), new Vector2(0, 215), new Vector2(360, 90));
+        var quit = ScreenKit.Place("QuitButton", root, new Vector2(0.5f, 0), new Vector2(200, 130), new Vector2(360, 90));
         ScreenKit.AddButton(quit, "Quit", ScreenKit.Danger, KitLook.Text, 40, host.App.Quit);
+        var settingsButton = ScreenKit.Place(SettingsPanel.ButtonName, root, new Vector2(0.5f, 0), new Vector2(-200, 130), new Vector2(360, 90));
 
         BuildCloudRow(root);
 
@@ -157,7 +159,7 @@ public static class Scenes
             g.ChildAlignment = TextAnchor.MiddleCenter;
             g.ChildForceExpandWidth = false;
         });
-        var version = ScreenKit.Place("Version", root, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(900, 50));
+        var version = ScreenKit.Place("Version", root, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(900, 50));
         ScreenKit.AddText(version, string.Empty, 32, new Color(1f, 1f, 0.88f, 0.6f)).GameObject.AddComponent<ApplicationVersionDisplay>();
 
         // Over every button of the menu, dimming them all, while it is open.
@@ -172,6 +174,11 @@ public static class Scenes
         Progression.EconomyScreens.RaiseBursts(root);
         Flow.BattleScreen.AddPopupLayer(host, root);
 
+        // The settings and the bug-report form they open lie over the rest of the menu.
+        var settings = SettingsPanel.Build(root);
+        ScreenKit.AddButton(settingsButton, "Settings", KitLook.ButtonFill, KitLook.Text, 40, settings.Open);
+        Services.BugReporter.Build(root);
+
         // Dialogs lie above everything else of the menu.
         UIFactory.CreateStretched("Dialogs", root).GameObject.AddComponent<UIBlockManager>();
     }
@@ -179,7 +186,7 @@ public static class Scenes
     // The cloud-save switch and the restore of a lost account from the cloud's backups.
     private static void BuildCloudRow(RectTransform root)
     {
-        var row = ScreenKit.Place("Cloud", root, new Vector2(0.5f, 0), new Vector2(0, 210), new Vector2(900, 90));
+        var row = ScreenKit.Place("Cloud", root, new Vector2(0.5f, 0), new Vector2(0, 235), new Vector2(900, 90));
         row.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
         {
             g.Spacing = 40;

@@ -45,6 +45,7 @@ var output = new Output(assets);
 foreach (var t in plan.Templates) Characters.Write(output, t);
 Icons.WriteAll(output, plan);
 Relics.WriteAll(output, tables);
+Gear.WriteAll(output, tables);
 Unlocks.WriteAll(output, tables);
 Environments.WriteAll(output, tables);
 foreach (var bg in plan.Backgrounds) Scenery.Background(output, bg);

@@ -120,7 +120,11 @@ public sealed class HeadlessHost
         KeyUp(key);
     }
 
+    /// <summary>Types <paramref name="text"/> in one frame, as a keyboard's text would arrive.</summary>
+    public void Type(string text) => _script.Enqueue(input => { input.SetPointer(_pointer, _pointerHeld, false, false); input.AddTypedText(text); });
+
     /// <summary>An empty frame in the script, to wait between scripted inputs.</summary>
+
     public void Idle() => _script.Enqueue(input => input.SetPointer(_pointer, _pointerHeld, false, false));
 
     public bool HasPendingInput => _script.Count > 0;

@@ -35,6 +35,14 @@ public sealed class InputState
     public float ScrollDelta { get; private set; }
     public Vector2 PointerDelta { get; private set; }
 
+    /// <summary>The characters typed this frame, in order (the keyboard's text, not its keys).</summary>
+    public string TypedText => _typed.ToString();
+
+    private readonly System.Text.StringBuilder _typed = new();
+
+    /// <summary>The backend (or a test script) adds what was typed before each frame.</summary>
+    public void AddTypedText(string text) => _typed.Append(text);
+
     public bool GetKey(Key key) => _held[(int)key];
     public bool GetKeyDown(Key key) => _pressed[(int)key];
     public bool GetKeyUp(Key key) => _released[(int)key];
@@ -97,6 +105,7 @@ public sealed class InputState
         PointerReleased = false;
         ScrollDelta = 0;
         PointerDelta = Vector2.Zero;
+        _typed.Clear();
     }
 }
 
@@ -111,4 +120,5 @@ public static class Input
     public static bool GetKey(Key key) => State.GetKey(key);
     public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
     public static bool GetKeyUp(Key key) => State.GetKeyUp(key);
+    public static string TypedText => State.TypedText;
 }

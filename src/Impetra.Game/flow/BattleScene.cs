@@ -61,6 +61,8 @@ public static class BattleScene
         // Made before the turn system, so it hears the level's set-up announce the level.
         new GameObject("LevelStateUpdate", host: host).AddComponent<LevelStateUpdateComponent>();
         new GameObject("PlayerStats", host: host).AddComponent<PlayerStatsUpdateComponent>();
+        // Made before the turn system, so it hears the level's first turns.
+        new GameObject("Analytics", host: host).AddComponent<Services.AnalyticsController>();
         var flow = new GameObject("TurnSystem", host: host);
         flow.AddComponent<TurnSystem>();
         flow.AddComponent<SceneTransitionController>();
@@ -96,6 +98,9 @@ public static class BattleScene
         RunScreenViews.AddGameOverScreen(host, endScreens);
         // The end of a run grants gold and refunds gems to the account; their bursts fly over the end screens.
         Progression.EconomyScreens.AddBalances(host, endScreens, new Vector2(0, -90), onlyDuringGemBursts: true);
+
+        // The bug-report form opens from the pause menu, above it and under the dialogs.
+        Services.BugReporter.Build(UIFactory.CreateCanvas("BugReporter", Services.BugReporter.SortingOrder).Rect());
     }
 
     /// <summary>The player's slot on the left, the enemy and shop lines to the right, the exit, sign and portal spots.</summary>

@@ -250,7 +250,7 @@ public static class Constants
         public const string rarityBackgroundSheet = "Sprites/Gear/gearRarityBackground";
 
         private static readonly HostCache<Dictionary<GearModel.Rarity, Sprite?>> _rarityBackgroundImage = new(() =>
-            Enumerable.Range(0, 4).ToDictionary(n => (GearModel.Rarity)n, n => LoadSprite(rarityBackgroundSheet + "_" + n)));
+            Enumerable.Range(0, 4).ToDictionary(n => (GearModel.Rarity)n, n => LoadSheetCell(rarityBackgroundSheet, n)));
 
         private static readonly HostCache<Dictionary<GearModel.GearType, Sprite?>> _gearTypeForegroundImage = new(() => new()
         {
@@ -347,6 +347,25 @@ public static class Constants
     }
 
     private static Sprite? LoadSprite(string path) => GameHost.HasCurrent ? GameHost.Current.Assets.LoadSprite(path) : null;
+
+    /// <summary>
+    /// Cell <paramref name="index"/> of a sheet of square cells laid side by side: the sprite "sheet_index" when the
+    /// store has one, else the cell cut from the sheet's texture (the shipped sheets are single pictures).
+    /// </summary>
+    private static Sprite? LoadSheetCell(string sheet, int index)
+    {
+        if (!GameHost.HasCurrent) return null;
+        var assets = GameHost.Current.Assets;
+        var named = sheet + "_" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (assets.HasSprite(named)) return assets.LoadSprite(named);
+        var texture = assets.HasSprite(sheet) ? assets.LoadTexture(sheet) : null;
+        if (texture == null || texture.Height <= 0) return null;
+        var cell = texture.Height;
+        if ((index + 1) * cell > texture.Width) return null;
+        var sprite = new Sprite(texture, new RectF(index * cell, 0, cell, cell), new System.Numerics.Vector2(0.5f, 0.5f), cell, named);
+        assets.RegisterSprite(named, sprite);
+        return sprite;
+    }
 
     /// <summary>
     /// A value loaded through the current host when first asked for, and loaded again when asked through another host,

@@ -131,11 +131,18 @@ public partial class GearCollection
         UpdateLastModifiedTime();
     }
 
+    /// <summary>
+    /// Empties the piece's slot of the selected tab when the piece worn there has the piece's id. Any other piece
+    /// worn there stays: a stale request must not take off what the player wears now.
+    /// </summary>
     public void UnEquipGear(GearModel pieceToUnEquip)
     {
         var tab = equippedGear;
-        if (!tab.TryGetValue(pieceToUnEquip.gearType, out var worn) || !ReferenceEquals(worn, pieceToUnEquip))
-            EngineLog.Error("We are trying to unequip gear that doesn't exist! " + DisplayName(pieceToUnEquip));
+        if (!tab.TryGetValue(pieceToUnEquip.gearType, out var worn) || worn == null || worn.id != pieceToUnEquip.id)
+        {
+            EngineLog.Error("We are trying to unequip gear that doesn't exist! " + pieceToUnEquip.gearName);
+            return;
+        }
         tab.Remove(pieceToUnEquip.gearType);
         UpdateLastModifiedTime();
     }
@@ -166,7 +173,7 @@ public partial class GearCollection
     public void LogObject()
     {
         var line = new StringBuilder("GearCollection: ").Append("Equipped Weapons:  ");
-        foreach (var (slot, piece) in equippedGear) line.AppendFormat(CultureInfo.InvariantCulture, "{0} {1}", slot, DisplayName(piece));
+        foreach (var (slot, piece) in equippedGear) line.AppendFormat(CultureInfo.InvariantCulture, "{0} {1}", slot, piece.gearName);
         line.AppendFormat(CultureInfo.InvariantCulture, "Gear Count {0}", gearList?.Count ?? 0);
         line.AppendFormat(CultureInfo.InvariantCulture, "Last modified time {0}    ", lastModifiedTime);
         EngineLog.Log(line.ToString());
@@ -197,9 +204,6 @@ public partial class GearCollection
         lastModifiedTime = SavedModelClock.Now;
         EngineLog.Log("Gear collection last modified at " + lastModifiedTime.ToString(CultureInfo.InvariantCulture));
     }
-
-    /// <summary>The name shown for a piece; the look table that names pieces is not read yet, so its kind and rarity.</summary>
-    private static string DisplayName(GearModel piece) => piece.rarity + " " + (piece.gearType == GearModel.GearType.Weapon ? piece.weaponSubType.ToString() : piece.gearType.ToString());
 
     private void Attach(INotifyCollectionChanged list)
     {

@@ -8,11 +8,16 @@ namespace Impetra.Game.Gear;
 /// scrolls until the run ends, so its name and its one field are stored.
 /// </summary>
 [SavedRecord("Assets.Scripts.Gear.ScrollModel")]
-public sealed class ScrollModel : IEquatable<ScrollModel>
+public sealed class ScrollModel : ILoot, IEquatable<ScrollModel>
 {
     public GearModel.GearType scrollType;
 
     public ScrollModel(GearModel.GearType scrollType) => this.scrollType = scrollType;
+
+    public LootType lootType => LootType.Scrolls;
+
+    /// <summary>Adds the scroll to the run's dropped scrolls, which the end of the run moves into the inventory.</summary>
+    public void GetLootAction() => Foundation.Save.SaveLoadController.instance?.playerLoadout?.droppedScrolls.Add(this);
 
     /// <summary>Writes the plain line "{slot} Scroll".</summary>
     public void LogLoot() => EngineLog.Log($"{scrollType} Scroll");

@@ -77,7 +77,7 @@ public class DeathTests
 
 internal static class GearLootTypes
 {
-    public const Gear.GearLootTable.DropType Enemy = Gear.GearLootTable.DropType.Enemy;
+    public const Impetra.Game.Gear.GearLootTable.DropType Enemy = Impetra.Game.Gear.GearLootTable.DropType.Enemy;
 }
 
 public class CombatantStateTests

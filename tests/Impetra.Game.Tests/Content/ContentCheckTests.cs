@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Impetra.Engine;
 using Impetra.Game.Combat;
+using Impetra.Game.Foundation;
 using Impetra.Game.Presentation.Art;
 using Impetra.Game.Tests.Foundation;
 
@@ -251,6 +252,19 @@ public sealed class ContentCheckTests : IDisposable
             Assert.True(Assets.HasSprite(n) && Assets.LoadTexture(n)!.Width > 0, $"missing sprite {n}");
         for (var r = 0; r < ArtCatalog.RarityCount; r++) Assert.NotNull(IconAtlas.Rarity(Assets, r));
         Assert.Null(IconAtlas.Rarity(Assets, ArtCatalog.RarityCount));
+    }
+
+    [Fact]
+    public void Every_gear_look_and_set_badge_the_gear_tables_name_is_drawn_and_each_rarity_has_its_background()
+    {
+        var db = _host.Add<DatabaseController>("db");
+        var images = db.gearViewModelDatabase.attributeDictionary.Values.Select(v => Impetra.Game.Gear.GearViewModel.SpritePath(v.gearImagePath))
+            .Concat(db.gearSetDatabase.GetAllSetsWeCanRoll().Select(s => "Sprites/" + s.setImage)).ToList();
+        Assert.NotEmpty(images);
+        foreach (var n in images.Distinct())
+            Assert.True(Assets.HasSprite(n) && Assets.LoadTexture(n)!.Width > 0, $"missing sprite {n}");
+        _host.Host.MakeCurrent();
+        Assert.All(Enum.GetValues<Impetra.Game.Gear.GearModel.Rarity>(), r => Assert.NotNull(Impetra.Game.Foundation.Constants.Gear.rarityBackgroundImage[r]));
     }
 
     [Fact]

@@ -24,6 +24,14 @@ public sealed class FixtureParryTask : IChallengeTaskModel
 public sealed class FixtureSpeedAttributeModel : IAttributeModel
 {
     public int speedModifier;
+
+    public override Impetra.Game.Gear.Attribute.AttributeType attributeType => Impetra.Game.Gear.Attribute.AttributeType.Speed;
+    public override bool percentage => false;
+    public override IAttributeModel DeepCopy() => new FixtureSpeedAttributeModel { attributeName = attributeName, speedModifier = speedModifier };
+    public override void Add(IAttributeModel other) => speedModifier += (int)other.GetValue();
+    public override string LogAttribute() => KindAndValue(speedModifier);
+    public override void SetValue(float value) => speedModifier = (int)value;
+    public override float GetValue() => speedModifier;
 }
 
 /// <summary>Saved models filled the way a long-played account fills them.</summary>

@@ -41,7 +41,8 @@ public sealed class FramePacingTests
         LayoutEngine.EnsureUpToDate(card.Rect());
         var at = card.Rect().ScreenCenter;
         game.Headless.PointerDown(at);
-        game.Headless.RunFrame();
+        // Full rate comes back from the next drawn frame: at half rate that is at most two frames away.
+        game.Headless.RunFrames(2);
         Assert.Equal(1, pacing.RenderFrameInterval);
         game.Headless.RunSeconds(2.2f);
         Assert.Equal(2, pacing.RenderFrameInterval);
@@ -69,7 +70,7 @@ public sealed class FramePacingTests
         using var game = new BattleSceneGame(5);
         game.StartFromMenu();
 
-        var records = LocalAnalytics.For(game.Game).RecordedEvents().Where(e => e.StartsWith(LocalLoadingTimeTelemetry.EventName, StringComparison.Ordinal)).ToList();
+        var records = AnalyticsClient.For(game.Game).Entries().Where(e => e.Kind == AnalyticsClient.TelemetryKind).Select(e => e.Name + " " + e.Payload).Where(e => e.StartsWith(LocalLoadingTimeTelemetry.EventName, StringComparison.Ordinal)).ToList();
         // The loading scene's own change to the main menu, then the menu's change to the battle.
         Assert.Equal(["state=5 source=0 scene=1", "state=5 source=0 scene=3"], records.Select(r => string.Join(' ', r.Split(' ')[1..4])));
         Assert.Contains(game.Host.Lines, l => l.Contains("Timer stopped", StringComparison.Ordinal));
@@ -81,7 +82,7 @@ public sealed class FramePacingTests
         game.Headless.RunFrames(2);
         if (game.Saves.paused) game.Headless.TapNow(new System.Numerics.Vector2(540, 960));
         Assert.False(game.Saves.paused);
-        Assert.Contains(LocalAnalytics.For(game.Game).RecordedEvents(), e => e.StartsWith(LocalLoadingTimeTelemetry.EventName + " state=4 source=5 scene=0", StringComparison.Ordinal));
+        Assert.Contains(AnalyticsClient.For(game.Game).Entries().Where(e => e.Kind == AnalyticsClient.TelemetryKind).Select(e => e.Name + " " + e.Payload), e => e.StartsWith(LocalLoadingTimeTelemetry.EventName + " state=4 source=5 scene=0", StringComparison.Ordinal));
         Assert.DoesNotContain(game.Host.Lines, l => l.Contains("Trying to stop a null timer", StringComparison.Ordinal));
     }
 }

@@ -46,7 +46,6 @@ public sealed class TutorialPlayThroughTests(Xunit.Abstractions.ITestOutputHelpe
         Assert.Equal((1, 1, true), (p.Progress.regionNumber, p.Progress.levelNumber, p.Progress.inProgress));
         Assert.Empty(p.Game.Faults);
         Assert.Equal(["Started_BlockTutorial", "Started_ImpetraTutorial", "Started_SpeedTutorial", "Started_ComboTutorial", "Started_FinalTutorial"],
-            // The loading-time telemetry shares the file.
-            LocalAnalytics.For(p.Game.Game).RecordedEvents().Where(e => !e.StartsWith(LocalLoadingTimeTelemetry.EventName, StringComparison.Ordinal)));
+            AnalyticsClient.For(p.Game.Game).RecordedEvents());
     }
 }

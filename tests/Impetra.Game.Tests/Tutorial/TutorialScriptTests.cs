@@ -150,7 +150,7 @@ public class TutorialScriptTests
         Assert.Equal([10], impetraSet);
 
         Assert.Equal(["Started_BlockTutorial", "Started_ImpetraTutorial", "Started_SpeedTutorial", "Started_ComboTutorial", "Started_FinalTutorial"],
-            LocalAnalytics.For(s.Run.Run.Foundation.Host).RecordedEvents());
+            AnalyticsClient.For(s.Run.Run.Foundation.Host).RecordedEvents());
         Assert.Empty(s.Run.ErrorLines);
     }
 }

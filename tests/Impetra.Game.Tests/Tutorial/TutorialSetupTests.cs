@@ -130,7 +130,7 @@ public class TutorialSetupTests
     public void A_refused_analytics_report_is_logged_and_the_lesson_still_completes()
     {
         using var h = new RunTurnHost();
-        var analytics = LocalAnalytics.For(h.Run.Foundation.Host);
+        var analytics = AnalyticsClient.For(h.Run.Foundation.Host);
         analytics.Enabled = false;
 
         Assert.True(RunTurnHost.Completes(new BlockTestTurn()));
@@ -147,7 +147,7 @@ public class TutorialSetupTests
     public void The_analytics_client_keeps_one_line_per_well_formed_event(string name, AnalyticsResult expected)
     {
         using var host = new Foundation.FoundationHost();
-        var analytics = LocalAnalytics.For(host.Host);
+        var analytics = AnalyticsClient.For(host.Host);
         Assert.Equal(expected, analytics.CustomEvent(name));
         Assert.Equal(expected == AnalyticsResult.Ok ? [name] : [], analytics.RecordedEvents());
     }

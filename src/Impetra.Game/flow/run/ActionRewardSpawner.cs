@@ -78,9 +78,18 @@ public sealed class ActionRewardSpawner : Component
             bus.Subscribe<ReportPositionArgs>(this, E.ReportBasePosition, OnReportBasePosition);
             bus.Subscribe<EnemyDiedArgs>(this, E.EnemyTypeDied, OnEnemyTypeDied);
         }
-        // Built now, so the rarity bonus and scroll count in force when the level starts apply to the whole level.
-        lootTable = Host.Services.Get<RunLoot>().MakeLootTable?.Invoke(GearModel.Rarity.Legendary);
+        bus?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
     }
+
+    // The level's table is built once its set-up is done: the per-level gear attributes and the relics registered on
+    // the player have raised the rarity bonus and the scroll count by then, so this run's bonuses count from its
+    // first level, and the whole level drops with the same table.
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
+    {
+        if (lootTable == null && TurnClass.Is<GameLoadedTurn>(e.value)) BuildLootTable();
+    }
+
+    private void BuildLootTable() => lootTable = Host.Services.Get<RunLoot>().MakeLootTable?.Invoke(GearModel.Rarity.Legendary);
 
     private void OnSetLevelReward(SendObjectEventArgs<AttackActionModel> e) => levelRewardModel = e.value;
 
@@ -170,6 +179,7 @@ public sealed class ActionRewardSpawner : Component
     public void DropLoot(int id, GearLootTable.DropType dropType)
     {
         if (id == Constants.PlayerID || RunServices.current?.HasFeature(PlayerUnlockables.FeatureUnlocks.Gear) != true) return;
+        if (lootTable == null) BuildLootTable();
         if (lootTable == null) return;
         var rolls = Constants.Gear.enemyTypeLootDropCounts.GetValueOrDefault(dropType);
         var tier = GetMaxTier(RunServices.CurrentGameMods(nameof(ActionRewardSpawner)));

@@ -50,7 +50,7 @@ public abstract class TutorialTurn : ITurnEvent
     protected void ReportStarted(string eventName)
     {
         var host = bus?.Host;
-        var result = host == null ? AnalyticsResult.NotInitialized : LocalAnalytics.For(host).CustomEvent(eventName);
+        var result = host == null ? AnalyticsResult.NotInitialized : AnalyticsClient.For(host).CustomEvent(eventName);
         if (result != AnalyticsResult.Ok)
             EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.analytics, string.Format("Analytics Result: {0}", result)));
     }

@@ -3,6 +3,7 @@ using Impetra.Engine;
 using Impetra.Game.Combat;
 using Impetra.Game.Foundation;
 using Impetra.Game.Foundation.Save;
+using Impetra.Game.Gear;
 using Impetra.Game.Passives;
 using Impetra.Game.Progression;
 
@@ -58,6 +59,7 @@ public static class GameWiring
             () => Services.FPSTelemtry.instance?.FocusReturn()));
         // The game has no gear loot tables yet: levels drop no gear.
         services.Add(new RunLoot(null));
+        services.Add<IGearRelicGrants>(new GearRelicGrants());
 
         PassiveGameLinks.Install(new LiveGameLinks());
     }
@@ -69,8 +71,11 @@ public static class GameWiring
         LevelEnd = (won, delay) => new GameOverTurn(won, delay),
         Room = RoomTurns.ForLevel,
         TutorialSetup = () => new TutorialSetupTurn(),
-        // Gear statistics and attributes, challenges and gear collection are not in the game yet: their turns are
-        // left out of the run set-up, which says so in the log.
+        CalculateGearStats = () => new CalculateGearStatsTurn(),
+        SetupOneTimeAttributes = () => new SetupOneTimeAttributesTurn(),
+        SetupPerLevelAttributes = () => new SetupPerLevelAttributesTurn(),
+        // Challenges and gear collection are not in the game yet: their turns are left out of the run set-up, which
+        // says so in the log.
     };
 
     private static void AddTouchTarget(GameObject go, float width)
@@ -111,6 +116,18 @@ public static class GameWiring
                 AddTouchTarget(go, 0.9f);
                 break;
         }
+    }
+}
+
+/// <summary>A relic that gear grants: its once-for-gear step, run through the relic's own controller.</summary>
+internal sealed class GearRelicGrants : IGearRelicGrants
+{
+    public bool GrantForGear(int relicId)
+    {
+        var record = DatabaseController.instance?.relicDatabase?.GetRelicModel(relicId);
+        if (record == null) return false;
+        new RelicController(record).DoOnceForGear();
+        return true;
     }
 }
 

@@ -65,6 +65,23 @@ public static class TableCells
         return value;
     }
 
+    /// <summary>A member name exactly as spelled (white space around it ignored); numbers and anything else are refused.</summary>
+    public static TEnum ParseEnumName<TEnum>(string field) where TEnum : struct, Enum
+    {
+        var text = field.Trim();
+        if (text.Length == 0 || !char.IsLetter(text[0]) || text.Contains(',') || !Enum.TryParse<TEnum>(text, false, out var value))
+            throw new FormatException($"\"{field}\" is not a {typeof(TEnum).Name}.");
+        return value;
+    }
+
+    /// <summary>A member name exactly as spelled, or false.</summary>
+    public static bool TryParseEnumName<TEnum>(string field, out TEnum value) where TEnum : struct, Enum
+    {
+        var text = field.Trim();
+        value = default;
+        return text.Length > 0 && char.IsLetter(text[0]) && !text.Contains(',') && Enum.TryParse(text, false, out value);
+    }
+
     public static TEnum EnumField<TEnum>(string[] row, int column) where TEnum : struct, Enum => ParseEnum<TEnum>(Field(row, column));
 
     /// <summary>The tolerant reading some tables use: an unreadable field gives <paramref name="fallback"/>.</summary>

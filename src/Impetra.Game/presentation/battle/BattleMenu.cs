@@ -18,6 +18,7 @@ public sealed class BattleMenu : Component
 {
     public const string ButtonName = "MenuButton";
     public const string PanelName = "BattleMenuPanel";
+    public const string ReportBugName = "ReportBugButton";
     public const int SortingOrder = 25;
 
     /// <summary>The corner button that opens the menu.</summary>
@@ -165,18 +166,20 @@ public sealed class BattleMenu : Component
         // The backdrop takes every tap, so nothing of the battle can be pressed while the menu is open.
         backdrop.GameObject.AddComponent<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.6f));
 
-        var box = ScreenKit.Place("MenuBox", menuPanel, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(760, 900));
+        var box = ScreenKit.Place("MenuBox", menuPanel, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(760, 1060));
         KitLook.AddFrame(box, KitLook.Panel);
         var title = ScreenKit.Place("Title", box, new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(640, 100));
         ScreenKit.AddText(title, "Paused", 72, KitLook.Accent, bold: true);
 
         var menu = canvas.GameObject.AddComponent<BattleMenu>();
-        ScreenKit.AddButton(ScreenKit.Place("ResumeButton", box, new Vector2(0.5f, 0.5f), new Vector2(0, 190), new Vector2(600, 130)),
+        ScreenKit.AddButton(ScreenKit.Place("ResumeButton", box, new Vector2(0.5f, 0.5f), new Vector2(0, 270), new Vector2(600, 130)),
             "Resume", KitLook.ButtonFill, KitLook.Text, 52, menu.Resume);
-        AddSwitch<MusicControlToggleEffect>(box, "MusicToggle", new Vector2(0, 40), "Music: On", "Music: Off");
-        AddSwitch<SFXControlToggleEffect>(box, "SFXToggle", new Vector2(0, -100), "Sound: On", "Sound: Off");
+        AddSwitch<MusicControlToggleEffect>(box, "MusicToggle", new Vector2(0, 120), "Music: On", "Music: Off");
+        AddSwitch<SFXControlToggleEffect>(box, "SFXToggle", new Vector2(0, -20),
+            "Sound: On", "Sound: Off");
+        AddEventButton(box, ReportBugName, new Vector2(0, -160), "Report a bug", E.ShowBugReporter);
 
-        var abandon = ScreenKit.Place("AbandonRunButton", box, new Vector2(0.5f, 0.5f), new Vector2(0, -300), new Vector2(600, 130));
+        var abandon = ScreenKit.Place("AbandonRunButton", box, new Vector2(0.5f, 0.5f), new Vector2(0, -360), new Vector2(600, 130));
         var abandonFrame = KitLook.AddFrame(abandon, ScreenKit.Danger);
         abandon.GameObject.AddComponent<Button>(b => b.TargetGraphic = abandonFrame);
         ScreenKit.AddText(UIFactory.CreateStretched("Label", abandon), "Abandon run", 52, KitLook.Text, bold: true);
@@ -191,8 +194,18 @@ public sealed class BattleMenu : Component
         return menu;
     }
 
+    /// <summary>A button of the menu's look that publishes <paramref name="raised"/> on every click.</summary>
+    public static void AddEventButton(RectTransform parent, string name, Vector2 offset, string caption, E raised)
+    {
+        var rt = ScreenKit.Place(name, parent, new Vector2(0.5f, 0.5f), offset, new Vector2(600, 120));
+        var frame = KitLook.AddFrame(rt, KitLook.ButtonFill);
+        rt.GameObject.AddComponent<Button>(b => b.TargetGraphic = frame);
+        ScreenKit.AddText(UIFactory.CreateStretched("Label", rt), caption, 48, KitLook.Text, bold: true);
+        rt.GameObject.AddComponent<TriggerEventButton>(t => t.eventToTrigger = raised);
+    }
+
     /// <summary>An on/off button whose caption tells the state; <typeparamref name="TEffect"/> is what it switches.</summary>
-    private static void AddSwitch<TEffect>(RectTransform parent, string name, Vector2 offset, string onText, string offText)
+    public static void AddSwitch<TEffect>(RectTransform parent, string name, Vector2 offset, string onText, string offText)
         where TEffect : Component, IToggleButtonEffect, new()
     {
         var rt = ScreenKit.Place(name, parent, new Vector2(0.5f, 0.5f), offset, new Vector2(600, 120));

@@ -53,8 +53,7 @@ public sealed class LoadingTimeHandle
 
 /// <summary>
 /// The loading-time telemetry client of this build. No telemetry service stands behind it yet, so every finished
-/// record goes to the local analytics file as one line ("LoadingTime state=.. source=.. scene=.. ms=.."), and
-/// nothing is ever uploaded.
+/// record goes to the analytics sink as a "telemetry" event named "LoadingTime" ("state=.. source=.. scene=.. ms=..").
 /// </summary>
 public sealed class LocalLoadingTimeTelemetry
 {
@@ -76,8 +75,8 @@ public sealed class LocalLoadingTimeTelemetry
     public void StopRecording(LoadingTimeHandle handle)
     {
         var ms = (_host.Clock.RealtimeSinceStartup - handle.StartedAt) * 1000.0;
-        LocalAnalytics.For(_host).CustomEvent(string.Format(CultureInfo.InvariantCulture, "{0} state={1} source={2} scene={3} ms={4:0.0}",
-            EventName, (int)handle.Metadata.state, (int)handle.Metadata.source, (int)handle.Annotation.scene, ms));
+        AnalyticsClient.For(_host).Record(AnalyticsClient.TelemetryKind, EventName, string.Format(CultureInfo.InvariantCulture, "state={0} source={1} scene={2} ms={3:0.0}",
+            (int)handle.Metadata.state, (int)handle.Metadata.source, (int)handle.Annotation.scene, ms));
     }
 
     internal void ReportUpload(string requestName) => Uploaded?.Invoke(requestName);

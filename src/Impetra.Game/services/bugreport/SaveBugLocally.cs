@@ -28,6 +28,20 @@ public sealed class SaveBugLocally
     public static byte[] CreateSummaryFile(TrelloCard card) =>
         Encoding.ASCII.GetBytes("name " + card.name + "\n" + "desc " + card.desc + "\n");
 
+    /// <summary>
+    /// An entry name that unpacks where the archive is, whatever the player typed as the title: path separators,
+    /// drive colons and control characters become "_", ".." runs lose their dots, and a name left empty is "report".
+    /// </summary>
+    public static string SafeEntryName(string name)
+    {
+        var sb = new StringBuilder(name.Length);
+        foreach (var c in name) sb.Append(c is '/' or '\\' or ':' || char.IsControl(c) ? '_' : c);
+        var safe = sb.ToString();
+        while (safe.Contains("..", StringComparison.Ordinal)) safe = safe.Replace("..", "_", StringComparison.Ordinal);
+        safe = safe.Trim(' ', '.');
+        return safe.Length == 0 ? "report" : safe;
+    }
+
     public void WriteToZip(string filename, IReadOnlyList<Attachments> attachments)
     {
         // Only a plain file name below the data folder: a card's name must not steer the write elsewhere.
@@ -41,7 +55,7 @@ public sealed class SaveBugLocally
             {
                 // A failed attachment has no name and no bytes: the card is kept without it.
                 if (string.IsNullOrEmpty(attachment.fileName)) continue;
-                var entry = zip.CreateEntry(attachment.fileName, CompressionLevel.Optimal);
+                var entry = zip.CreateEntry(SafeEntryName(attachment.fileName), CompressionLevel.Optimal);
                 using var stream = entry.Open();
                 stream.Write(attachment.attachmentSource ?? []);
             }

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Impetra.Engine;
+using Impetra.Engine.UI;
+using Impetra.Game.Flow;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
+namespace Impetra.Game.Presentation;
+
+/// <summary>The main menu's settings: the crash-report switch and the bug-report form, over a dim backdrop.</summary>
+public sealed class SettingsPanel : Component
+{
+    public const string ButtonName = "SettingsButton";
+    public const string PanelName = "SettingsPanel";
+    public const string CrashSwitchName = "CrashReportsToggle";
+
+    public GameObject? panel;
+
+    public void Open()
+    {
+        panel?.SetActive(true);
+        SFXManager.Live?.PlaySFX(SFXManager.SFX.Click);
+    }
+
+    public void Close() => panel?.SetActive(false);
+
+    /// <summary>The panel over <paramref name="root"/>, hidden until <see cref="Open"/>.</summary>
+    public static SettingsPanel Build(RectTransform root)
+    {
+        var veil = UIFactory.CreateStretched(PanelName, root);
+        veil.GameObject.AddComponent<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.6f));
+        var settings = veil.GameObject.AddComponent<SettingsPanel>(s => s.panel = veil.GameObject);
+        var box = ScreenKit.Place("SettingsBox", veil, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(760, 700));
+        KitLook.AddFrame(box, KitLook.Panel);
+        var title = ScreenKit.Place("Title", box, new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(640, 100));
+        ScreenKit.AddText(title, "Settings", 72, KitLook.Accent, bold: true);
+        BattleMenu.AddSwitch<AutoCatchCrashesToggle>(box, CrashSwitchName, new Vector2(0, 90), "Crash reports: On", "Crash reports: Off");
+        BattleMenu.AddEventButton(box, BattleMenu.ReportBugName, new Vector2(0, -50), "Report a bug", E.ShowBugReporter);
+        ScreenKit.AddButton(ScreenKit.Place("CloseSettings", box, new Vector2(0.5f, 0.5f), new Vector2(0, -220), new Vector2(600, 120)),
+            "Close", KitLook.ButtonFill, KitLook.Text, 48, settings.Close);
+        veil.GameObject.SetActive(false);
+        return settings;
+    }
+}
