@@ -86,6 +86,8 @@ public static class BattleScene
         rooms.AnchoredPosition = new Vector2(0, BattleScreen.HandTrayHeight - 240f);
         RoomInterface.Build(rooms);
         StreakPanel.Build(host, screen);
+        ChallengePanel.Build(screen);
+        new GameObject("ChallengeController", host: host).AddComponent<Progression.ChallengeController>();
         TutorialPromptDisplay.Create(screen);
         BattleMenu.Build(host, screen);
         LevelTransitionPanel.Build(host, screen);

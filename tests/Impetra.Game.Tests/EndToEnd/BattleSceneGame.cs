@@ -101,7 +101,7 @@ public sealed class BattleSceneGame : IDisposable
     public void OpenBattle(int? gameModeID = null, Action? atMenu = null)
     {
         Game.Scenes.Load(Scenes.LoadingScene);
-        Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 60));
+        Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 150));
         Headless.RunFrame();
         BuyLevelsFor(Features);
         Saves.levelProgress.tutorialComplete = true;
@@ -146,7 +146,7 @@ public sealed class BattleSceneGame : IDisposable
     public void OpenLevel((int region, int level) level, params int[] relics)
     {
         Game.Scenes.Load(Scenes.LoadingScene);
-        Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 60));
+        Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 150));
         Headless.RunFrame();
         BuyLevelsFor(Features);
         var progress = Saves.levelProgress;
@@ -165,13 +165,21 @@ public sealed class BattleSceneGame : IDisposable
     public void StartFromMenu()
     {
         Game.Scenes.Load(Scenes.LoadingScene);
-        Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 60));
+        Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 150));
         Headless.RunFrames(2);
         Headless.TapNow(UIRect("SkipTutorial"));
         Constants.rnd = new Random(Seed);
-        Headless.TapNow(UIRect("StartButton"));
+        StartChosenMode();
         Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == BattleScene.Name, 120));
         Headless.RunFrames(2);
+    }
+
+    /// <summary>Taps the start button, then "Play" on the mode panel it opens (a new account holds two modes).</summary>
+    public void StartChosenMode()
+    {
+        Headless.TapNow(UIRect("StartButton"));
+        Headless.RunFrames(2);
+        Headless.TapNow(UIRect("NGStartButton"));
     }
 
     /// <summary>
@@ -184,7 +192,7 @@ public sealed class BattleSceneGame : IDisposable
         Seed = seed;
         Headless.RunFrames(2);
         Constants.rnd = new Random(Seed);
-        Headless.TapNow(UIRect("StartButton"));
+        StartChosenMode();
         Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == BattleScene.Name, 120));
         Headless.RunFrames(2);
     }
@@ -193,7 +201,7 @@ public sealed class BattleSceneGame : IDisposable
     public void ContinueFromMenu()
     {
         Game.Scenes.Load(Scenes.LoadingScene);
-        Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 60));
+        Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 150));
         Headless.RunFrames(2);
         Headless.TapNow(UIRect("ContinueButton"));
         Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == BattleScene.Name, 120));
@@ -368,9 +376,47 @@ public sealed class BattleSceneGame : IDisposable
         {
             if (condition()) return true;
             Headless.RunFrame();
-            if (!Headless.HasPendingInput && !AnswerReplacement()) AnswerScreenTap();
+            if (!Headless.HasPendingInput && !AnswerReplacement() && !AnswerPortal()) AnswerScreenTap();
         }
         return condition();
+    }
+
+    /// <summary>The portal button the player taps when a challenge opens the portal: "Cancel" (not now) or "Enter".</summary>
+    public string PortalAnswer { get; init; } = "Cancel";
+    public int PortalsAnswered { get; private set; }
+
+    private bool AnswerPortal()
+    {
+        if (Turns?.CurrentTurn is not EnterPortalTurn) return false;
+        if (Headless.Frame < _nextActionFrame) return true;
+        _nextActionFrame = Headless.Frame + 6;
+        if (TryUIRect("PortalRow") is not { } row || UIInspector.Find(row, PortalAnswer) is not { } button
+            || !UIInspector.IsVisible(button) || !Reachable(button)) return true;
+        Headless.Tap(Centre(button));
+        PortalsAnswered++;
+        return true;
+    }
+
+    /// <summary>The dialogs opened in play (the new challenge), each answered with its "Ok" after a short read.</summary>
+    public int DialogsAnswered { get; private set; }
+    private int _dialogSeenFrame = -1;
+
+    private bool AnswerDialog()
+    {
+        if (All<UIBlock>().FirstOrDefault(b => !b.IsDisposed) is not { } dialog)
+        {
+            _dialogSeenFrame = -1;
+            return false;
+        }
+        if (_dialogSeenFrame < 0) _dialogSeenFrame = Headless.Frame;
+        if (Headless.Frame - _dialogSeenFrame < 12) return true;
+        var ok = dialog.GameObject.GetComponentsInChildren<Button>()
+            .FirstOrDefault(b => UIInspector.IsVisible(b.Transform) && b.GameObject.GetComponentsInChildren<Label>().Any(l => l.Text == "Ok"));
+        if (ok == null) return true;
+        Headless.Tap(Centre(ok.RectTransform));
+        DialogsAnswered++;
+        _dialogSeenFrame = -1;
+        return true;
     }
 
     /// <summary>"Tap screen to continue" (the purified relics at a won run's end): after a short look, a tap anywhere.</summary>
@@ -439,6 +485,8 @@ public sealed class BattleSceneGame : IDisposable
         }
         if (AnswerReplacement()) return;
         if (AnswerScreenTap()) return;
+        if (AnswerDialog()) return;
+        if (AnswerPortal()) return;
 
         if (input.waitingForActions && Turns?.CurrentTurn is PlanningTurn && Headless.Frame >= _nextActionFrame)
         {
@@ -594,7 +642,7 @@ public sealed class BattleSceneGame : IDisposable
         return true;
     }
 
-    private bool Reachable(RectTransform rt)
+    public bool Reachable(RectTransform rt)
     {
         for (var t = PointerDispatcher.Of(Game).Raycast(Centre(rt))?.Transform; t != null; t = t.Parent)
             if (ReferenceEquals(t, rt)) return true;

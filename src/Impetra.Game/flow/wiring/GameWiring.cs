@@ -57,6 +57,7 @@ public static class GameWiring
         services.Add(new LoadingTelemetry(
             name => Services.FPSTelemtry.instance?.StartSceneChange(name),
             () => Services.FPSTelemtry.instance?.FocusReturn()));
+        services.Add(new LiveEventMods(() => Services.LiveEventController.instance?.RunningMods() ?? []));
         // The game has no gear loot tables yet: levels drop no gear.
         services.Add(new RunLoot(null));
         services.Add<IGearRelicGrants>(new GearRelicGrants());
@@ -74,8 +75,9 @@ public static class GameWiring
         CalculateGearStats = () => new CalculateGearStatsTurn(),
         SetupOneTimeAttributes = () => new SetupOneTimeAttributesTurn(),
         SetupPerLevelAttributes = () => new SetupPerLevelAttributesTurn(),
-        // Challenges and gear collection are not in the game yet: their turns are left out of the run set-up, which
-        // says so in the log.
+        SetupChallengeRewardLoadout = () => new SetupChallengeRewardLoadoutTurn(),
+        ChallengeSetup = level => new ChallengeSetupTurn(level),
+        // Gear collection is not in the game yet: its turn is left out of the run's end, which says so in the log.
     };
 
     private static void AddTouchTarget(GameObject go, float width)
