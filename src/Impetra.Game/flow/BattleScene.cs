@@ -37,12 +37,7 @@ public static class BattleScene
                 return card;
             });
         if (!host.Templates.Has(GearDropTemplate))
-            host.Templates.Register(GearDropTemplate, h =>
-            {
-                var drop = new GameObject("GearDrop", host: h);
-                drop.AddComponent<SpriteRenderer>(r => r.SortingOrder = 40);
-                return drop;
-            });
+            host.Templates.Register(GearDropTemplate, Presentation.LootView.Build);
     }
 
     public static void Build(GameHost host)
@@ -98,6 +93,7 @@ public static class BattleScene
         var endScreens = UIFactory.CreateCanvas("RunEndScreens", 20).Rect();
         RunScreenViews.AddReviveScreen(host, endScreens);
         RunScreenViews.AddGameOverScreen(host, endScreens);
+        Gear.GameOverLootPanel.Build(host, endScreens);
         // The end of a run grants gold and refunds gems to the account; their bursts fly over the end screens.
         Progression.EconomyScreens.AddBalances(host, endScreens, new Vector2(0, -90), onlyDuringGemBursts: true);
 

@@ -5,6 +5,7 @@ using Impetra.Game.Combat;
 using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
 using Impetra.Game.Foundation.Save;
+using Impetra.Game.Gear;
 using Impetra.Game.Presentation;
 using Impetra.Game.Progression;
 using Impetra.Game.Tests.Foundation;
@@ -115,6 +116,19 @@ public sealed class BattleSceneGame : IDisposable
     }
 
     /// <summary>
+    /// A level whose reward is a chest opens the chest screen over the menu: waits for its rewards to land and taps
+    /// its continue button, as a player would. Does nothing when no chest screen is shown.
+    /// </summary>
+    public void CloseChestScreen()
+    {
+        if (Find<LootChestPanel>() is not { Shown: true }) return;
+        Assert.True(Headless.RunUntil(() => Shown("ChestContinueButton"), 600), "the chest screen offered no way on");
+        Headless.TapNow(UIRect("ChestContinueButton"));
+        Headless.RunFrames(2);
+        Assert.False(Find<LootChestPanel>()?.Shown ?? false);
+    }
+
+    /// <summary>
     /// Unlocks features as a player does, by buying player levels in the menu's level window until the account has
     /// them all. Each level's price in gems is put in the purse first, so the balance ends where it began.
     /// </summary>
@@ -132,6 +146,7 @@ public sealed class BattleSceneGame : IDisposable
             // Buy, then "Next" for the level after it.
             Headless.TapNow(UIRect("LevelBuyButton"));
             Headless.RunFrames(2);
+            CloseChestScreen();
             Headless.TapNow(UIRect("LevelBuyButton"));
             Headless.RunFrames(2);
         }
@@ -300,6 +315,18 @@ public sealed class BattleSceneGame : IDisposable
         return true;
     }
 
+    /// <summary>The captions of the game-over loot panel's entries as <see cref="PlayRun"/> left it, in panel order, and whether the panel was up.</summary>
+    public (bool shown, List<string> captions) GameOverLoot { get; private set; } = (false, []);
+
+    private (bool, List<string>) LootShown()
+    {
+        if (TryUIRect("GameOverLootPanel") is not { } panel) return (false, []);
+        var list = UIInspector.Find(panel, "LootList")!;
+        var captions = list.Children.Where(c => c.GameObject.ActiveSelf)
+            .Select(c => c.GameObject.GetComponent<Impetra.Game.Presentation.ChestRewardView>()?.caption?.Text ?? "").ToList();
+        return (UIInspector.IsVisible(panel) && UIInspector.IsVisible(list), captions);
+    }
+
     /// <summary>The title and value of every line of the game-over screen as <see cref="PlayRun"/> left it.</summary>
     public List<(string title, string value)> GameOverLines { get; private set; } = [];
 
@@ -359,6 +386,7 @@ public sealed class BattleSceneGame : IDisposable
             var end = won ? RunEnd.Won : RunEnd.Lost;
             Headless.RunFrames(30);
             GameOverLines = All<StatsDisplay>().Select(d => (d.titleText?.Text ?? "", d.valueText?.Text ?? "")).ToList();
+            GameOverLoot = LootShown();
             if (StayOnGameOver) return end;
             Headless.TapNow(UIRect("MainMenuButton"));
             if (!Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, wait))
