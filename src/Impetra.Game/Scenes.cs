@@ -67,7 +67,9 @@ public static class Scenes
         // The offline dialog of the cloud save may open here, above the rest.
         UIFactory.CreateStretched("Dialogs", root).GameObject.AddComponent<UIBlockManager>();
 
-        new GameObject("Loader").AddComponent<LoadingSceneController>();
+        new GameObject("LiveEventController").AddComponent<LiveEventController>();
+        new GameObject("RemoteConfig").AddComponent<RemoteConfig>();
+        new GameObject("CloudSyncWaiter").AddComponent<CloudSyncWaiter>();
     }
 
     /// <summary>
@@ -162,6 +164,13 @@ public static class Scenes
         var version = ScreenKit.Place("Version", root, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(900, 50));
         ScreenKit.AddText(version, string.Empty, 32, new Color(1f, 1f, 0.88f, 0.6f)).GameObject.AddComponent<ApplicationVersionDisplay>();
 
+        BuildEventBanner(root);
+        var update = ScreenKit.Place("UpdateNotice", root, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(1040, 46));
+        update.GameObject.AddComponent<UpdateNotice>(n => n.label = ScreenKit.AddText(update, string.Empty, 28, new Color(1f, 0.93f, 0.6f, 0.9f)));
+
+        // The mode panel, opened by the start button when the account holds more than one mode.
+        menu.ngScreenController = Progression.NGScreenController.Build(root).GameObject;
+
         // Over every button of the menu, dimming them all, while it is open.
         menu.continuePrompt = BuildContinuePrompt(root, menu).GameObject;
 
@@ -181,6 +190,22 @@ public static class Scenes
 
         // Dialogs lie above everything else of the menu.
         UIFactory.CreateStretched("Dialogs", root).GameObject.AddComponent<UIBlockManager>();
+    }
+
+    // The live event's message and the time it has left, under the title while the event runs.
+    private static void BuildEventBanner(RectTransform root)
+    {
+        var panel = ScreenKit.Place("LiveEventBanner", root, new Vector2(0.5f, 1), new Vector2(0, -800), new Vector2(960, 170));
+        KitLook.AddFrame(panel, KitLook.Panel);
+        var message = ScreenKit.AddText(ScreenKit.Place("Message", panel, new Vector2(0.5f, 1), new Vector2(0, -55), new Vector2(900, 80)), string.Empty, 52, KitLook.Accent, bold: true);
+        var countdown = ScreenKit.AddText(ScreenKit.Place("Countdown", panel, new Vector2(0.5f, 0), new Vector2(0, 45), new Vector2(900, 60)), string.Empty, 40, KitLook.Text);
+        root.GameObject.AddComponent<LiveEventBanner>(b =>
+        {
+            b.panel = panel.GameObject;
+            b.message = message;
+            b.countdown = countdown;
+        });
+        panel.GameObject.SetActive(false);
     }
 
     // The cloud-save switch and the restore of a lost account from the cloud's backups.
@@ -231,21 +256,5 @@ public static class Scenes
         ScreenKit.AddButton(UIFactory.Create("DropButton", row), "Abandon", ScreenKit.Danger, KitLook.Text, 54, menu.DontContinueGame);
         ScreenKit.AddButton(UIFactory.Create("ContinueButton", row), "Continue", KitLook.Accent, ScreenKit.Ink, 54, menu.ContinueGame);
         return prompt;
-    }
-}
-
-/// <summary>Opens the main menu once the loading scene's objects have loaded and its first frame is on screen.</summary>
-public sealed class LoadingSceneController : Component
-{
-    protected override void Start()
-    {
-        FPSTelemtry.instance?.StartSceneChange(Scenes.LoadingScene);
-        StartCoroutine(OpenMenu());
-    }
-
-    private IEnumerator OpenMenu()
-    {
-        yield return new WaitForEndOfFrame();
-        Host.Scenes.Load(Scenes.MainMenu);
     }
 }

@@ -62,6 +62,9 @@ public static class RunContext
     public static IReadOnlyList<GameMod.Mods> CurrentGameMods => CurrentGameMode?.gameMods ?? (IReadOnlyList<GameMod.Mods>)[];
 }
 
+/// <summary>The live event's modifier objects while it is happening, as the run's rules read them; the composition root gives it.</summary>
+public sealed record LiveEventMods(Func<IReadOnlyList<IGameModObject>> Running);
+
 /// <summary>The save controller's models, read through it at each use.</summary>
 internal sealed class SavedModelsContext : IRunContext
 {
@@ -78,6 +81,6 @@ internal sealed class SavedModelsContext : IRunContext
 
     public IRelicAccount account => Controller.playerUnlockables;
 
-    // No live event can run before the live-event controller exists.
-    public IReadOnlyList<IGameModObject> RunningLiveEventMods => [];
+    public IReadOnlyList<IGameModObject> RunningLiveEventMods =>
+        GameHost.HasCurrent && GameHost.Current.Services.TryGet<LiveEventMods>() is { } live ? live.Running() : [];
 }

@@ -59,7 +59,10 @@ public sealed class CloudSwitchTests : IDisposable
     public void A_store_that_fails_leaves_the_save_turn_completed_the_request_state_idle_and_the_offline_dialog_shown()
     {
         var store = new FailingStore();
-        var device = Device(store).Start(waitForCloud: false);
+        var device = Device(store);
+        // The loading scene's gate waits for the first synchronisation: the offline dialog comes up there.
+        device.Game.MakeCurrent();
+        device.Game.Scenes.Load(Scenes.LoadingScene);
         Assert.True(device.RunUntil(() => device.Texts().Contains("Offline Mode")), "dialog " + (device.Cloud.offlineDialog == null ? "none" : device.Cloud.offlineDialog.IsDisposed.ToString()) + " " + string.Join("|", device.Texts()));
         Assert.Equal(CloudSaveController.SyncState.Idle, device.Cloud.cloudSyncState);
 
@@ -74,6 +77,8 @@ public sealed class CloudSwitchTests : IDisposable
         device.TapCaption("Retry");
         Assert.True(device.RunUntil(() => device.Cloud.initialized));
         Assert.DoesNotContain("Offline Mode", device.Texts());
+        // The gate heard the synchronisation that went through and opens the menu.
+        Assert.True(device.RunUntil(() => device.Game.Scenes.ActiveScene == Scenes.MainMenu, 100));
     }
 
     private sealed class FailingStore : ICloudStore

@@ -99,7 +99,7 @@ public sealed class BattleSceneGame : IDisposable
     public void OpenBattle(int? gameModeID = null, Action? atMenu = null)
     {
         Game.Scenes.Load(Scenes.LoadingScene);
-        Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 60));
+        Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 150));
         Headless.RunFrame();
         BuyLevelsFor(Features);
         Saves.levelProgress.tutorialComplete = true;
@@ -144,7 +144,7 @@ public sealed class BattleSceneGame : IDisposable
     public void OpenLevel((int region, int level) level, params int[] relics)
     {
         Game.Scenes.Load(Scenes.LoadingScene);
-        Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 60));
+        Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 150));
         Headless.RunFrame();
         BuyLevelsFor(Features);
         var progress = Saves.levelProgress;
@@ -163,13 +163,21 @@ public sealed class BattleSceneGame : IDisposable
     public void StartFromMenu()
     {
         Game.Scenes.Load(Scenes.LoadingScene);
-        Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 60));
+        Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 150));
         Headless.RunFrames(2);
         Headless.TapNow(UIRect("SkipTutorial"));
         Constants.rnd = new Random(Seed);
-        Headless.TapNow(UIRect("StartButton"));
+        StartChosenMode();
         Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == BattleScene.Name, 120));
         Headless.RunFrames(2);
+    }
+
+    /// <summary>Taps the start button, then "Play" on the mode panel it opens (a new account holds two modes).</summary>
+    public void StartChosenMode()
+    {
+        Headless.TapNow(UIRect("StartButton"));
+        Headless.RunFrames(2);
+        Headless.TapNow(UIRect("NGStartButton"));
     }
 
     /// <summary>
@@ -182,7 +190,7 @@ public sealed class BattleSceneGame : IDisposable
         Seed = seed;
         Headless.RunFrames(2);
         Constants.rnd = new Random(Seed);
-        Headless.TapNow(UIRect("StartButton"));
+        StartChosenMode();
         Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == BattleScene.Name, 120));
         Headless.RunFrames(2);
     }
@@ -191,7 +199,7 @@ public sealed class BattleSceneGame : IDisposable
     public void ContinueFromMenu()
     {
         Game.Scenes.Load(Scenes.LoadingScene);
-        Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 60));
+        Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 150));
         Headless.RunFrames(2);
         Headless.TapNow(UIRect("ContinueButton"));
         Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == BattleScene.Name, 120));

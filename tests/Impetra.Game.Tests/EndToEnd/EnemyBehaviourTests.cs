@@ -57,7 +57,7 @@ public sealed class EnemyBehaviourTests(Xunit.Abstractions.ITestOutputHelper out
     {
         var game = new BattleSceneGame(Seed);
         game.Game.Scenes.Load(Scenes.LoadingScene);
-        Assert.True(game.Headless.RunUntil(() => game.Game.Scenes.ActiveScene == Scenes.MainMenu, 60));
+        Assert.True(game.Headless.RunUntil(() => game.Game.Scenes.ActiveScene == Scenes.MainMenu, 150));
         game.Headless.RunFrame();
         game.Saves.levelProgress.tutorialComplete = true;
         var records = DatabaseController.instance!.enemyDatabase.enemyDictionary.Values.ToList();

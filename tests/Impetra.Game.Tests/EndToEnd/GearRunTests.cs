@@ -45,7 +45,7 @@ public sealed class GearRunTests
         {
             dataPath = first.Game.App.DataPath;
             first.Game.Scenes.Load(Scenes.LoadingScene);
-            Assert.True(first.Headless.RunUntil(() => first.Game.Scenes.ActiveScene == Scenes.MainMenu, 60));
+            Assert.True(first.Headless.RunUntil(() => first.Game.Scenes.ActiveScene == Scenes.MainMenu, 150));
             var gear = first.Saves.gearCollection;
             foreach (var piece in pieces())
             {

@@ -21,6 +21,7 @@ public sealed class QuickInputTests
         g.OpenMenu();
         var transitions = g.Watch(E.TransitionScene, typeof(SceneTransitionArgs));
 
+        g.Saves.playerUnlockables.unlockedGameModeIDs = [0];
         var start = g.Find("StartButton");
         LayoutEngine.EnsureUpToDate(start);
         g.Headless.QuickTap(start.ScreenCenter);

@@ -40,7 +40,7 @@ public sealed class SavingAsYouPlayTests
     private static void OpenMenu(BattleSceneGame game, bool tutorialSkipped = true)
     {
         game.Game.Scenes.Load(Scenes.LoadingScene);
-        Assert.True(game.Headless.RunUntil(() => game.Game.Scenes.ActiveScene == Scenes.MainMenu, 60));
+        Assert.True(game.Headless.RunUntil(() => game.Game.Scenes.ActiveScene == Scenes.MainMenu, 150));
         game.Headless.RunFrames(2);
         if (tutorialSkipped) game.Headless.TapNow(game.UIRect("SkipTutorial"));
     }
@@ -74,7 +74,7 @@ public sealed class SavingAsYouPlayTests
         Assert.True(game.Saves.levelProgress.tutorialComplete);
 
         Constants.rnd = new Random(game.Seed);
-        game.Headless.TapNow(game.UIRect("StartButton"));
+        game.StartChosenMode();
         Assert.True(game.Headless.RunUntil(() => game.Game.Scenes.ActiveScene == BattleScene.Name, 120));
         Assert.True(game.PlayUntil(() => game.Player is { } p && p.health < p.maxHealth, 30 * 60 * 3),
             game.Frozen ?? game.Describe());

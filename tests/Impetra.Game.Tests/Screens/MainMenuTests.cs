@@ -50,6 +50,8 @@ public sealed class MainMenuTests : IDisposable
         _g.Progress.GameModeID = 2;
         _g.Progress.regionNumber = 3;
         var enemiesBefore = DatabaseController.instance!.enemyDatabase;
+        // One mode: the start button starts it without the mode panel.
+        _g.Saves.playerUnlockables.unlockedGameModeIDs = [0];
 
         _g.Tap("StartButton");
 
@@ -99,6 +101,7 @@ public sealed class MainMenuTests : IDisposable
         var equipmentOpened = 0;
         var menu = _g.Menu;
         menu.showEquipmentScreen = () => equipmentOpened++;
+        _g.Saves.playerUnlockables.unlockedGameModeIDs = [0];
 
         _g.Tap("StartButton");
         _g.Headless.RunFrame();
@@ -240,7 +243,7 @@ public sealed class MainMenuTests : IDisposable
         Assert.False(_g.Progress.inProgress);
         Assert.Equal((1, 0), (_g.Progress.previousRunRegion, _g.Progress.previousRunLevel));
         Assert.Empty(transitions);
-        _g.Tap("StartButton");
+        _g.StartChosenMode();
         Assert.Equal(1, _g.Progress.levelNumber);
     }
 
@@ -277,6 +280,8 @@ public sealed class MainMenuTests : IDisposable
         Assert.True(_g.Headless.RunUntil(() => _g.Game.Scenes.ActiveScene == Scenes.MainMenu, 10));
         _g.Headless.RunFrame();
         _g.Tap("StartButton");
+        _g.Headless.RunFrame();
+        _g.Tap("NGStartButton");
         Assert.Equal(1, _g.Progress.levelNumber);
     }
 }

@@ -33,7 +33,7 @@ public sealed class RunLoopTests : IDisposable
     public void A_run_started_from_the_menu_reaches_the_game_over_screen_whose_buttons_lead_on(string button, string next)
     {
         _g.OpenMenu();
-        _g.Tap("StartButton");
+        _g.StartChosenMode();
         Assert.True(_g.Headless.RunUntil(() => _g.Game.Scenes.ActiveScene == MainMenu.BattleScene, 20));
         _g.Headless.RunFrames(8);
         Assert.False(_g.Visible("GameOverScreen"));

@@ -67,7 +67,7 @@ public sealed class RunScreensGame : IDisposable
     public void OpenMenu()
     {
         Game.Scenes.Load(Scenes.LoadingScene);
-        Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 20));
+        Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 40));
         Headless.RunFrame();
     }
 
@@ -112,6 +112,14 @@ public sealed class RunScreensGame : IDisposable
 
     /// <summary>Taps the visible button whose caption reads <paramref name="caption"/> (dialog buttons have no names of their own).</summary>
     public void TapCaption(string caption) => TapCaption(Headless, caption);
+
+    /// <summary>Taps the start button, then "Play" on the mode panel it opens (a new account holds two modes).</summary>
+    public void StartChosenMode()
+    {
+        Tap("StartButton");
+        Headless.RunFrame();
+        Tap("NGStartButton");
+    }
 
     /// <summary>Taps, on <paramref name="headless"/>'s screen, the visible button whose caption reads <paramref name="caption"/>.</summary>
     public static void TapCaption(HeadlessHost headless, string caption)

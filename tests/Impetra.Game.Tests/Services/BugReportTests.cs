@@ -37,7 +37,7 @@ public sealed class BugReportTests : IDisposable
         if (timeout is { } t) _board.WriteSettings(DataPath, t);
         ScreenCapture.For(_game.Game).Capture = () => Jpg;
         _game.Game.Scenes.Load(Scenes.LoadingScene);
-        Assert.True(_game.Headless.RunUntil(() => _game.Game.Scenes.ActiveScene == Scenes.MainMenu, 60));
+        Assert.True(_game.Headless.RunUntil(() => _game.Game.Scenes.ActiveScene == Scenes.MainMenu, 150));
         _game.Headless.RunFrames(2);
     }
 

@@ -65,14 +65,14 @@ public sealed class FramePacingTests
     }
 
     [Fact]
-    public void Scene_changes_are_timed_into_the_local_analytics_file()
+    public void Scene_changes_are_timed_as_json_lines_in_the_data_folder()
     {
         using var game = new BattleSceneGame(5);
         game.StartFromMenu();
 
-        var records = AnalyticsClient.For(game.Game).Entries().Where(e => e.Kind == AnalyticsClient.TelemetryKind).Select(e => e.Name + " " + e.Payload).Where(e => e.StartsWith(LocalLoadingTimeTelemetry.EventName, StringComparison.Ordinal)).ToList();
+        var telemetry = FPSTelemtry.instance!.tuner!;
         // The loading scene's own change to the main menu, then the menu's change to the battle.
-        Assert.Equal(["state=5 source=0 scene=1", "state=5 source=0 scene=3"], records.Select(r => string.Join(' ', r.Split(' ')[1..4])));
+        Assert.Equal([(5, 0, 1), (5, 0, 3)], Records(telemetry).Select(r => (r.state, r.source, r.scene)));
         Assert.Contains(game.Host.Lines, l => l.Contains("Timer stopped", StringComparison.Ordinal));
 
         // Away and back: the return is timed until the game runs again (after the player's tap on the pause).
@@ -82,7 +82,30 @@ public sealed class FramePacingTests
         game.Headless.RunFrames(2);
         if (game.Saves.paused) game.Headless.TapNow(new System.Numerics.Vector2(540, 960));
         Assert.False(game.Saves.paused);
-        Assert.Contains(AnalyticsClient.For(game.Game).Entries().Where(e => e.Kind == AnalyticsClient.TelemetryKind).Select(e => e.Name + " " + e.Payload), e => e.StartsWith(LocalLoadingTimeTelemetry.EventName + " state=4 source=5 scene=0", StringComparison.Ordinal));
+        Assert.Contains((4, 5, 0), Records(telemetry).Select(r => (r.state, r.source, r.scene)));
         Assert.DoesNotContain(game.Host.Lines, l => l.Contains("Trying to stop a null timer", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_scene_change_asked_for_while_one_is_timed_ends_that_record_first()
+    {
+        using var game = new BattleSceneGame(5);
+        game.StartFromMenu();
+        var fps = FPSTelemtry.instance!;
+        var before = Records(fps.tuner!).Count;
+        fps.StartSceneChange("MainMenu");
+        var first = fps.sceneChangeTimer;
+        fps.StartSceneChange("BattleScene");
+        Assert.NotSame(first, fps.sceneChangeTimer);
+        Assert.Equal([(5, 0, 2)], Records(fps.tuner!).Skip(before).Select(r => (r.state, r.source, r.scene)));
+    }
+
+    // A record's payload reads "state=5 source=0 scene=3 ms=812.5"; it reaches the analytics file as one JSON line.
+    private static List<(int state, int source, int scene)> Records(LocalLoadingTimeTelemetry telemetry) =>
+        telemetry.Records().Select(payload =>
+        {
+            var fields = payload.Split(' ').Select(f => f.Split('=')).ToDictionary(f => f[0], f => f[1]);
+            Assert.True(double.Parse(fields["ms"], System.Globalization.CultureInfo.InvariantCulture) >= 0);
+            return (int.Parse(fields["state"]), int.Parse(fields["source"]), int.Parse(fields["scene"]));
+        }).ToList();
 }

@@ -48,7 +48,7 @@ public sealed class TutorialPlayer : IDisposable
     public void Open()
     {
         Game.Game.Scenes.Load(Scenes.LoadingScene);
-        Headless.RunUntil(() => Game.Game.Scenes.ActiveScene == Scenes.MainMenu, 60);
+        Headless.RunUntil(() => Game.Game.Scenes.ActiveScene == Scenes.MainMenu, 150);
         Headless.RunFrame();
         Game.Game.Scenes.Load(BattleScene.Name);
         Headless.RunFrames(2);

@@ -57,6 +57,7 @@ public static class GameWiring
         services.Add(new LoadingTelemetry(
             name => Services.FPSTelemtry.instance?.StartSceneChange(name),
             () => Services.FPSTelemtry.instance?.FocusReturn()));
+        services.Add(new LiveEventMods(() => Services.LiveEventController.instance?.RunningMods() ?? []));
         // The game has no gear loot tables yet: levels drop no gear.
         services.Add(new RunLoot(null));
         services.Add<IGearRelicGrants>(new GearRelicGrants());

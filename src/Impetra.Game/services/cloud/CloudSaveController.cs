@@ -99,6 +99,9 @@ public sealed class CloudSaveController : Component
     /// <summary>True when a cloud store is set up in the settings file.</summary>
     public bool signedIn => Service.Available;
 
+    /// <summary>True once the controller has started and made its first request (when the cloud is on).</summary>
+    public bool running => _subscribed;
+
     /// <summary>Why the cloud cannot be used, for the cloud switch; null when it can.</summary>
     public string? notSignedInReason => Service.UnavailableReason;
 

@@ -79,6 +79,10 @@ public sealed class LocalLoadingTimeTelemetry
             (int)handle.Metadata.state, (int)handle.Metadata.source, (int)handle.Annotation.scene, ms));
     }
 
+    /// <summary>The payloads of the loading-time records sent to the analytics sink so far, oldest first.</summary>
+    public IReadOnlyList<string> Records() =>
+        AnalyticsClient.For(_host).Entries().Where(e => e.Kind == AnalyticsClient.TelemetryKind && e.Name == EventName).Select(e => e.Payload).ToList();
+
     internal void ReportUpload(string requestName) => Uploaded?.Invoke(requestName);
 }
 
@@ -162,6 +166,8 @@ public sealed class FPSTelemtry : Component
             "LoadingScene" => TelemetryScene.LoadingScene,
             _ => TelemetryScene.Invalid,
         };
+        // A change asked for while another is still being timed ends that one first: its record would be lost.
+        if (sceneChangeTimer != null) StopTimer(sceneChangeTimer);
         sceneChangeTimer = StartTimer(new LoadingTimeMetadata(LoadingState.BetweenLevels), new LoadingTimeAnnotation(scene));
     }
 

@@ -1,0 +1,168 @@
+using System.Globalization;
+using System.Numerics;
+using Impetra.Engine;
+using Impetra.Engine.UI;
+using Impetra.Game.Foundation;
+using Impetra.Game.Foundation.Save;
+using Impetra.Game.Presentation;
+
+namespace Impetra.Game.Progression;
+
+/// <summary>
+/// The main menu's game-mode panel: one screen per mode the account has unlocked, in id order, the modifier rows of
+/// each; the arrows move between them and "Play" starts a run of the mode shown. Built the first time it is shown.
+/// </summary>
+public sealed class NGScreenController : Component
+{
+    /// <summary>The screens, one per mode, side by side; only the current one is shown.</summary>
+    public readonly List<NGScreenPanel> screens = [];
+
+    /// <summary>Screen index to the mode shown on it.</summary>
+    public readonly Dictionary<int, GameModeModel> gameModeDict = [];
+
+    public RectTransform? screenHolder;
+    public Label? pageLabel;
+    public int currentScreen;
+
+    private bool _built;
+
+    protected override void Start()
+    {
+        if (!_built) Initialize();
+    }
+
+    /// <summary>The ids to offer: the account's, -1 and above, ascending, each once.</summary>
+    public static List<int> OfferedIds(IEnumerable<int> unlocked) => unlocked.Where(id => id >= -1).Distinct().Order().ToList();
+
+    public void Initialize()
+    {
+        _built = true;
+        var unlocked = SaveLoadController.instance?.playerUnlockables?.unlockedGameModeIDs ?? [0];
+        var registry = DatabaseController.instance?.gameModeDatabase;
+        var modes = OfferedIds(unlocked).Select(id => registry?.GetGameModeModel(id)).OfType<GameModeModel>().ToList();
+        for (var i = 0; i < modes.Count; i++)
+        {
+            var page = UIFactory.CreateStretched("ModeScreen" + modes[i].id.ToString(CultureInfo.InvariantCulture), screenHolder ?? this.Rect());
+            var panel = page.GameObject.AddComponent<NGScreenPanel>();
+            panel.Initialize(modes[i]);
+            screens.Add(panel);
+            gameModeDict[i] = modes[i];
+        }
+        var lastMode = RunContext.current?.levelProgress.GameModeID ?? 0;
+        var first = modes.FindIndex(m => m.id == lastMode);
+        Show(first < 0 ? 0 : first);
+    }
+
+    private void Show(int index)
+    {
+        currentScreen = Math.Clamp(index, 0, Math.Max(0, screens.Count - 1));
+        for (var i = 0; i < screens.Count; i++) screens[i].GameObject.SetActive(i == currentScreen);
+        if (pageLabel != null)
+            pageLabel.Text = screens.Count == 0 ? string.Empty : string.Format(CultureInfo.InvariantCulture, "{0} / {1}", currentScreen + 1, screens.Count);
+    }
+
+    public void MovePanel(int direction)
+    {
+        Show(currentScreen + Math.Sign(direction));
+        SFXManager.Live?.PlaySFX(SFXManager.SFX.Click);
+    }
+
+    public void StartGame()
+    {
+        if (gameModeDict.TryGetValue(currentScreen, out var mode))
+        {
+            MainMenu.StartGame(mode.id);
+            return;
+        }
+        EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.mainMenu,
+            string.Format(CultureInfo.InvariantCulture, "Trying to start game with unrecognized screen {0}", currentScreen)));
+        MainMenu.StartGame(0);
+    }
+
+    public void Cancel()
+    {
+        GameObject.SetActive(false);
+        SFXManager.Live?.PlaySFX(SFXManager.SFX.Select);
+    }
+
+    /// <summary>The panel over the main menu, hidden until the start button shows it.</summary>
+    public static NGScreenController Build(RectTransform root)
+    {
+        var veil = UIFactory.CreateStretched("NGScreen", root);
+        veil.GameObject.AddComponent<Image>(i => i.Color = new Color(0, 0, 0, 0.7f));
+        var card = ScreenKit.Place("Card", veil, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(980, 1500));
+        KitLook.AddFrame(card, KitLook.Panel);
+        var heading = ScreenKit.Place("Heading", card, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(900, 100));
+        ScreenKit.AddText(heading, "Choose a mode", 64, KitLook.Accent, bold: true);
+        var holder = ScreenKit.Place("Screens", card, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(900, 1060));
+        var controller = veil.GameObject.AddComponent<NGScreenController>(c => c.screenHolder = holder);
+
+        var nav = ScreenKit.Place("Navigation", card, new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(900, 110));
+        ScreenKit.AddButton(ScreenKit.Place("PreviousMode", nav, new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(160, 110)), "<", KitLook.ButtonFill, KitLook.Text, 64, () => controller.MovePanel(-1));
+        controller.pageLabel = ScreenKit.AddText(ScreenKit.Place("Page", nav, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 100)), string.Empty, 44, KitLook.Text);
+        ScreenKit.AddButton(ScreenKit.Place("NextMode", nav, new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(160, 110)), ">", KitLook.ButtonFill, KitLook.Text, 64, () => controller.MovePanel(1));
+
+        var row = ScreenKit.Place("Buttons", card, new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(900, 140));
+        row.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            g.Spacing = 40;
+            g.ChildForceExpandWidth = true;
+            g.ChildForceExpandHeight = true;
+        });
+        ScreenKit.AddButton(UIFactory.Create("NGBackButton", row), "Back", KitLook.ButtonFill, KitLook.Text, 54, controller.Cancel);
+        ScreenKit.AddButton(UIFactory.Create("NGStartButton", row), "Play", KitLook.Accent, ScreenKit.Ink, 54, controller.StartGame);
+        veil.GameObject.SetActive(false);
+        return controller;
+    }
+}
+
+/// <summary>One screen of the mode panel: the mode's name and a row for each of its shown modifier records.</summary>
+public sealed class NGScreenPanel : Component
+{
+    public Label? screenTitle;
+    public readonly List<UIImageTextComponent> mods = [];
+    public RectTransform? modPanel;
+
+    public void Initialize(GameModeModel mode)
+    {
+        var rect = this.Rect();
+        screenTitle = ScreenKit.AddText(ScreenKit.Place("Title", rect, new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(860, 110)), mode.modeName, 72, KitLook.Text, bold: true);
+        modPanel = ScreenKit.Place("Mods", rect, new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(860, 900));
+        modPanel.Pivot = new Vector2(0.5f, 1);
+        modPanel.GameObject.AddComponent<VerticalLayoutGroup>(g =>
+        {
+            g.Spacing = 14;
+            g.ChildAlignment = TextAnchor.UpperCenter;
+            g.ChildForceExpandHeight = false;
+            g.ChildForceExpandWidth = true;
+        });
+        var records = DatabaseController.instance?.gameModDatabase;
+        foreach (var kind in mode.gameMods)
+        {
+            var record = records?.GetGameModModel(kind);
+            if (record is not { show: true }) continue;
+            mods.Add(AddRow(modPanel, record));
+        }
+    }
+
+    private static UIImageTextComponent AddRow(RectTransform panel, GameModModel record)
+    {
+        var row = UIFactory.Create("Mod" + record.modType, panel);
+        row.SizeDelta = new Vector2(860, 96);
+        row.GameObject.AddComponent<LayoutElement>(e => e.PreferredHeight = 96);
+        var icon = ScreenKit.Place("Icon", row, new Vector2(0, 0.5f), new Vector2(52, 0), new Vector2(84, 84));
+        var image = icon.GameObject.AddComponent<Image>(i =>
+        {
+            i.PreserveAspect = true;
+            i.RaycastTarget = false;
+        });
+        var text = ScreenKit.AddText(ScreenKit.Place("Text", row, new Vector2(0, 0.5f), new Vector2(490, 0), new Vector2(740, 96)), string.Empty, 36, KitLook.Text, align: TextAnchor.MiddleLeft);
+        var view = row.GameObject.AddComponent<UIImageTextComponent>(c =>
+        {
+            c.image = image;
+            c.text = text;
+        });
+        view.Initialize(record.imagePath, record.modName + ": " + record.description);
+        return view;
+    }
+}

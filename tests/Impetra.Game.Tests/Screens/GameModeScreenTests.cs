@@ -1,0 +1,66 @@
+using Impetra.Game.Foundation;
+using Impetra.Game.Presentation;
+using Impetra.Game.Progression;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
+namespace Impetra.Game.Tests.Screens;
+
+/// <summary>The main menu's mode panel: which modes it offers, where it opens, and the run its "Play" starts.</summary>
+public sealed class GameModeScreenTests : IDisposable
+{
+    private readonly RunScreensGame _g = new();
+
+    public void Dispose() => _g.Dispose();
+
+    private NGScreenController Panel => _g.Find("NGScreen").GameObject.GetComponent<NGScreenController>()!;
+
+    private List<string> Titles() => Panel.screens.Select(s => s.screenTitle!.Text).ToList();
+
+    [Fact]
+    public void A_new_account_sees_casual_then_normal_and_the_panel_opens_on_the_mode_last_played()
+    {
+        _g.OpenMenu();
+        _g.Tap("StartButton");
+        _g.Headless.RunFrame();
+
+        Assert.True(_g.Visible("NGScreen"));
+        Assert.Equal(["Casual", "Normal"], Titles());
+        Assert.Equal(1, Panel.currentScreen);
+        Assert.Contains("Normal", _g.Texts());
+        Assert.DoesNotContain("Casual", _g.Texts());
+        // Normal lists only the base game; its record is shown with its text.
+        Assert.Contains("Base game: The journey as it was meant to be.", _g.Texts());
+
+        _g.Tap("NGBackButton");
+        Assert.False(_g.Visible("NGScreen"));
+    }
+
+    [Fact]
+    public void The_chosen_mode_starts_with_its_own_tables_and_ids_below_minus_one_are_never_offered()
+    {
+        _g.OpenMenu();
+        var transitions = _g.Watch(E.TransitionScene, typeof(SceneTransitionArgs));
+        _g.Saves.playerUnlockables.unlockedGameModeIDs = [-3, 1, -1, 0, 1, 7];
+        var plainWolf = DatabaseController.instance!.enemyDatabase.enemyDictionary.Lookup(10)!.health;
+
+        _g.Tap("StartButton");
+        _g.Headless.RunFrame();
+        // Mode 7 has no row and -3 is no mode: neither has a screen.
+        Assert.Equal(["Casual", "Normal", "New Game+"], Titles());
+        _g.Tap("NextMode");
+        _g.Headless.RunFrame();
+        Assert.Equal(2, Panel.currentScreen);
+        Assert.Contains("Elites: Each region hides an elite battle.", _g.Texts());
+        // A hidden record and a kind without a shown record add no row: six kinds, RareItems shown, T2Gear shown.
+        Assert.Equal(6, Panel.screens[2].mods.Count);
+        _g.Tap("NextMode");
+        Assert.Equal(2, Panel.currentScreen);
+
+        _g.Tap("NGStartButton");
+        Assert.Equal(1, _g.Progress.GameModeID);
+        Assert.Equal(MainMenu.BattleScene, ((SceneTransitionArgs)Assert.Single(transitions)).nextScene);
+        // New game plus fields its own, tougher enemies.
+        Assert.True(DatabaseController.instance.enemyDatabase.enemyDictionary.Lookup(10)!.health > plainWolf);
+        Assert.Equal(RunContext.CurrentGameMods, DatabaseController.instance.gameModeDatabase.GetGameModeModel(1)!.gameMods);
+    }
+}
