@@ -2,9 +2,11 @@ using System.Globalization;
 using System.Text.Json;
 using Impetra.Engine;
 using Impetra.Engine.UI;
+using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
 using Impetra.Game.Foundation.Save;
 using Impetra.Game.Gear;
+using Impetra.Game.Presentation;
 using Impetra.Game.Progression;
 using Impetra.Game.Services;
 using Impetra.Game.Tests.Cloud;
@@ -13,7 +15,7 @@ namespace Impetra.Game.Tests.EndToEnd;
 
 /// <summary>
 /// A whole account, from a fresh data folder, played only by taps: runs won and lost, the experience turned into pass
-/// levels and their rewards taken, player levels bought, the daily shop's chest opened and a relic bought, then the
+/// levels and their rewards taken, a new-game-plus run, player levels bought, the daily shop's chest opened and a relic bought, then the
 /// account carried to a second device through the WebDAV server. At the end the account holds exactly what the game
 /// reported granting and taking (the analytics lines in the data folder, the game-over screens).
 /// </summary>
@@ -54,6 +56,12 @@ public sealed class WholeAccountTests(WebDavServer server, Xunit.Abstractions.IT
             game.Guards = true;
             game.StartAnotherRun(106);
             Assert.Equal(BattleSceneGame.RunEnd.Won, WholeRun.Play(output, game, acceptRevive: true));
+            runGold.Add(TotalGold(game));
+            // The won runs opened new game plus: the mode panel's arrows lead to it, and its run is played and lost.
+            game.Guards = false;
+            StartNewGamePlus(game, 13);
+            Assert.Equal(1, game.Saves.levelProgress.GameModeID);
+            Assert.Equal(BattleSceneGame.RunEnd.Lost, WholeRun.Play(output, game, acceptRevive: false));
             runGold.Add(TotalGold(game));
             // The experience of the runs flies in as pass levels.
             game.Headless.RunSeconds(3f);
@@ -123,6 +131,26 @@ public sealed class WholeAccountTests(WebDavServer server, Xunit.Abstractions.IT
     {
         var pass = BattlePassManager.instance!.activeBattlePassModel!;
         return Enumerable.Range(1, level).Sum(l => pass.Tier(l)!.xpCost);
+    }
+
+    /// <summary>The start button, then the mode panel's arrow until new game plus is on show, then its start button.</summary>
+    private static void StartNewGamePlus(BattleSceneGame game, int seed)
+    {
+        Assert.Equal(Scenes.MainMenu, game.Game.Scenes.ActiveScene);
+        // A weapon or feature the menu granted is announced in the level window; the player closes it.
+        if (game.Shown("LevelUnlockCard")) Press(game, "CloseLevelUnlock");
+        Press(game, "StartButton");
+        Assert.True(game.Shown("NGScreen"), "the start button opened no mode panel: " + string.Join(" | ", UISystem.Of(game.Game).Canvases.SelectMany(c => UIInspector.VisibleTexts(c.Transform))));
+        var panel = game.UIRect("NGScreen").GameObject.GetComponent<NGScreenController>()!;
+        for (var taps = 0; panel.screens[panel.currentScreen].screenTitle!.Text != "New Game+"; taps++)
+        {
+            Assert.True(taps < panel.screens.Count, "the mode panel offers no new game plus: " + string.Join(", ", panel.screens.Select(s => s.screenTitle!.Text)));
+            Press(game, "NextMode");
+        }
+        Constants.rnd = new Random(seed);
+        Press(game, "NGStartButton");
+        Assert.True(game.Headless.RunUntil(() => game.Game.Scenes.ActiveScene == BattleScene.Name, 120));
+        game.Headless.RunFrames(2);
     }
 
     /// <summary>Opens the pass and taps every reached reward that is in sight and not yet taken; how many were taken.</summary>
