@@ -14,6 +14,9 @@ namespace Impetra.Samples;
 /// menu opens the battle menu where plan would freeze. IMPETRA_DEMO_RELICS lists relic ids the player holds on the demo level;
 /// IMPETRA_DEMO_ENVIRONMENT gives its region an environment. IMPETRA_DEMO_STOP=gameover opens the game-over screen
 /// once the run's best turn holds a clip of a scoring turn, so its preview plays; share also presses its share button.
+/// IMPETRA_DEMO_CHALLENGE=task:reward (table ids) makes the demo level a challenge room with that task and reward; with
+/// IMPETRA_DEMO_DISMISS=1 the freeze at plan closes the "New Challenge" dialog first, and IMPETRA_DEMO_STOP=challenge
+/// freezes a moment after the challenge has ended.
 /// </summary>
 internal static class BattleDemoScene
 {
@@ -53,6 +56,7 @@ internal sealed class DemoPlayer : Component
             if (SaveLoadController.instance?.levelProgress == null) return;
             _started = true;
             SaveLoadController.instance.levelProgress.tutorialComplete = true;
+            if (Challenge() != null) SaveLoadController.instance.playerUnlockables.UnlockFeature(Game.Progression.PlayerUnlockables.FeatureUnlocks.ChallengeRooms);
             Host.Scenes.Load(BattleScene.Name);
             return;
         }
@@ -75,7 +79,9 @@ internal sealed class DemoPlayer : Component
             // IMPETRA_DEMO_ENVIRONMENT=1 gives the demo level's region that environment.
             var environment = int.TryParse(Environment.GetEnvironmentVariable("IMPETRA_DEMO_ENVIRONMENT"), out var env) ? env : (int?)null;
             if (environment is { } chosen) progress.regionEnvironments[progress.regionNumber] = chosen;
-            if (progress.levelNumber != target || Environment.GetEnvironmentVariable("IMPETRA_DEMO_RELICS") != null || environment != null)
+            if (Challenge() is { } challenge)
+                SaveLoadController.instance.challengeRewardLoadout.regionLevelChallengeRewardDictionary[(progress.regionNumber, target)] = challenge;
+            if (progress.levelNumber != target || Environment.GetEnvironmentVariable("IMPETRA_DEMO_RELICS") != null || environment != null || Challenge() != null)
             {
                 progress.levelNumber = target;
                 Host.Scenes.Load(BattleScene.Name);
@@ -99,6 +105,11 @@ internal sealed class DemoPlayer : Component
         if (stopAt == "parry" && state.EndsWith("Parry", StringComparison.Ordinal)) Stop();
         if (stopAt == "hit" && input.playersTurn && timing.timingWindowOn) Stop();
         // The level's title fades out over the first planning turn; the freeze waits for it.
+        // The dialog is read, then closed as its "Ok" would, once the level's title has gone.
+        if (Environment.GetEnvironmentVariable("IMPETRA_DEMO_DISMISS") == "1" && _moved && ++_dismissFrames > 200)
+            foreach (var dialog in Host.Roots.SelectMany(r => r.GetComponentsInChildren<Game.Presentation.UIBlock>()).ToList()) dialog.Dispose();
+        if (stopAt == "challenge" && Host.Roots.SelectMany(r => r.GetComponentsInChildren<Game.Progression.ChallengeController>())
+                .FirstOrDefault()?.currentChallenge?.model.isComplete == true && ++_endFrames > 20) Stop();
         if (stopAt is ("plan" or "menu") && _moved && input.waitingForActions && turns.CurrentTurn is PlanningTurn && ++_planFrames > 300)
         {
             if (stopAt == "menu") Host.Roots.Select(r => r.GetComponent<BattleMenu>()).FirstOrDefault(m => m != null)?.Open();
@@ -137,6 +148,19 @@ internal sealed class DemoPlayer : Component
                 }
             }
         }
+    }
+
+    private int _endFrames;
+    private int _dismissFrames;
+
+    private static (int, int)? Challenge()
+    {
+        var parts = (Environment.GetEnvironmentVariable("IMPETRA_DEMO_CHALLENGE") ?? "").Split(':');
+        var style = System.Globalization.NumberStyles.Integer;
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        return parts.Length == 2 && int.TryParse(parts[0], style, culture, out var task) && int.TryParse(parts[1], style, culture, out var reward)
+            ? (task, reward)
+            : null;
     }
 
     private void Stop()

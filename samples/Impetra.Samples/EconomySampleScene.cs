@@ -9,14 +9,14 @@ namespace Impetra.Samples;
 
 /// <summary>
 /// The main menu on a made-up account (gold, gems, relic copies, the gear feature open): "ShopSample" opens the daily
-/// shop, "UnlockSample" a relic card's unlock window, "GearUnlockSample" a gear chest's, "RelicsSample" the relic collection. The gear shelf shows three
-/// sample chests, as the gear loot's chest table would offer them. Open with "--scene NAME".
+/// shop, "UnlockSample" a relic card's unlock window, "GearUnlockSample" a gear chest's, "RelicsSample" the relic
+/// collection, "ChestSample" an elite gear chest opening on the chest screen. Open with "--scene NAME".
 /// </summary>
 internal static class EconomySampleScene
 {
     public static void Register(GameHost host)
     {
-        foreach (var name in new[] { "ShopSample", "UnlockSample", "GearUnlockSample", "RelicsSample" })
+        foreach (var name in new[] { "ShopSample", "UnlockSample", "GearUnlockSample", "RelicsSample", "ChestSample" })
             host.Scenes.Register(name, h => Build(h, name));
     }
 
@@ -25,20 +25,6 @@ internal static class EconomySampleScene
         if (DatabaseController.instance == null) new GameObject("DatabaseController").AddComponent<DatabaseController>();
         if (SaveLoadController.instance == null) new GameObject("SaveLoadController").AddComponent<SaveLoadController>();
         new GameObject("EconomySample").AddComponent<Driver>(d => d.sample = name);
-    }
-
-    private sealed class SampleChests : IGearChestShop
-    {
-        public GearChestOffer? Offer(LootChestPanel.LootChestType chestType) => chestType switch
-        {
-            LootChestPanel.LootChestType.RegularGear => new(chestType, "Gear Chest", "Sprites/Gear/helmIcon", "Three pieces of gear.", 60, 3),
-            LootChestPanel.LootChestType.EliteGear => new(chestType, "Elite Chest", "Sprites/Gear/armorIcon", "Five pieces of gear, rarer ones among them.", 150, 5),
-            LootChestPanel.LootChestType.LegendaryGear => new(chestType, "Legend Chest", "Sprites/Gear/amuletIcon", "Eight pieces, at least one legendary.", 400, 8),
-            _ => null,
-        };
-
-        public ILootChestAction MakeChest(LootChestPanel.LootChestType chestType, int numItems, int cost) =>
-            throw new InvalidOperationException("The sample's chests are not for sale.");
     }
 
     private sealed class Driver : Component
@@ -61,7 +47,6 @@ internal static class EconomySampleScene
                 foreach (var (id, copies) in new[] { (0, 6), (2, 3), (3, 21), (4, 5), (6, 12) }) account.baseRelicCounts[id] = copies;
                 account.baseRelicLevels[3] = 3;
                 account.baseRelicLevels[6] = 2;
-                if (!Host.Services.Has<IGearChestShop>()) Host.Services.Add<IGearChestShop>(new SampleChests());
                 Host.Scenes.Load(Scenes.MainMenu);
                 _frames = 0;
                 return;
@@ -80,6 +65,10 @@ internal static class EconomySampleScene
                 case "GearUnlockSample":
                     root.ShowPanel();
                     root.gearCards[1].CardClicked();
+                    break;
+                case "ChestSample":
+                    Constants.rnd = new Random(5);
+                    LootChests.Show(new GearLootChestAction(LootChestPanel.LootChestType.EliteGear, 5, 150), System.Numerics.Vector3.Zero);
                     break;
                 default:
                     Host.Roots.SelectMany(r => r.GetComponentsInChildren<RelicCollection>(true)).First().ShowPanel();

@@ -1,14 +1,17 @@
 using Impetra.Engine;
 using Impetra.Engine.UI;
 using Impetra.Game.Foundation;
+using Impetra.Game.Foundation.Save;
+using Impetra.Game.Gear;
 using Impetra.Game.Presentation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Samples;
 
 /// <summary>
-/// The end-of-run screens over a region backdrop, with made-up run figures: "GameOverSample" (a won run) and
-/// "ReviveSample" (the countdown running). Open with "--scene NAME".
+/// The end-of-run screens over a region backdrop, with made-up run figures: "GameOverSample" (a won run, with the
+/// loot panel listing gear and scrolls rolled from the gear tables) and "ReviveSample" (the countdown running).
+/// Open with "--scene NAME".
 /// </summary>
 internal static class RunScreensSampleScene
 {
@@ -30,6 +33,13 @@ internal static class RunScreensSampleScene
             bus.SubscribeToEvent(E.RequestMaxStreak, typeof(SendObjectEventArgs<Action<int>>), e => ((SendObjectEventArgs<Action<int>>)e).value(6));
             bus.SubscribeToEvent(E.RequestTotalGold, typeof(PlayerGoldRequestArgs), e => ((PlayerGoldRequestArgs)e).reportGold(512));
             bus.SubscribeToEvent(E.RequestFinalScore, typeof(SendObjectEventArgs<Action<int>>), e => ((SendObjectEventArgs<Action<int>>)e).value(120));
+            if (gameOver && SaveLoadController.instance?.playerLoadout is { } loadout)
+            {
+                Constants.rnd = new Random(7);
+                var table = GearLootTable.Made(GearModel.Rarity.Legendary);
+                loadout.droppedGear = [.. table.RollGear([GearModel.Rarity.Common, GearModel.Rarity.Rare, GearModel.Rarity.Epic, GearModel.Rarity.Rare, GearModel.Rarity.Legendary, GearModel.Rarity.Common, GearModel.Rarity.Rare], 2, null, -1)];
+                loadout.droppedScrolls = [.. new[] { GearModel.GearType.Helm, GearModel.GearType.Boots, GearModel.GearType.Helm, GearModel.GearType.Weapon }.Select(t => new ScrollModel(t))];
+            }
             Tweens.DelayedCall(0.1f, () =>
             {
                 if (gameOver) bus.TriggerEvent(E.ShowGameOverScreen, new SendObjectEventArgs<bool>(true));
@@ -44,7 +54,13 @@ internal static class RunScreensSampleScene
         new GameObject("EventManager").AddComponent<EventManager>();
         var root = UIFactory.CreateCanvas("Canvas").Rect();
         ScreenKit.AddBackdrop(host, root, "Backgrounds/ashenCaves", new Color(0, 0, 0, 0.1f));
-        if (gameOver) RunScreenViews.AddGameOverScreen(host, root);
+        if (gameOver)
+        {
+            if (DatabaseController.instance == null) new GameObject("DatabaseController").AddComponent<DatabaseController>();
+            if (SaveLoadController.instance == null) new GameObject("SaveLoadController").AddComponent<SaveLoadController>();
+            RunScreenViews.AddGameOverScreen(host, root);
+            GameOverLootPanel.Build(host, root);
+        }
         else RunScreenViews.AddReviveScreen(host, root);
         new GameObject("Driver").AddComponent<Driver>(d => d.gameOver = gameOver);
     }

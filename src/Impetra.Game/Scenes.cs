@@ -78,6 +78,9 @@ public static class Scenes
     /// </summary>
     public static void BuildMainMenu(GameHost host)
     {
+        // The rarity bonus and the scroll count that gear and passives raised belong to the run that was left.
+        Constants.Gear.magicFind = 0f;
+        Constants.Gear.numScrollsDrop = 1;
         new GameObject("Main Camera").AddComponent<Camera>().BackgroundColor = Night;
         new GameObject("EventManager").AddComponent<EventManager>();
         new GameObject("SceneTransitionController").AddComponent<SceneTransitionController>();
@@ -180,6 +183,8 @@ public static class Scenes
         Progression.EconomyScreens.AddRelicCollection(host, root, accountRow);
         // Until the gear screens are on the menu, the unlocked gear button opens the shop's gear chests.
         Progression.PassScreens.AddToMenu(host, root, accountRow, () => (menu.showEquipmentScreen ?? shop.ShowPanel)());
+        // Chests from the shop and from rewards open over every panel; refunds fly above them.
+        Gear.LootChestScreens.Build(host, root);
         Progression.EconomyScreens.RaiseBursts(root);
         Flow.BattleScreen.AddPopupLayer(host, root);
 

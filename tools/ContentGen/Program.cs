@@ -46,6 +46,7 @@ foreach (var t in plan.Templates) Characters.Write(output, t);
 Icons.WriteAll(output, plan);
 Relics.WriteAll(output, tables);
 Gear.WriteAll(output, tables);
+Chests.WriteAll(output, tables);
 Unlocks.WriteAll(output, tables);
 Environments.WriteAll(output, tables);
 foreach (var bg in plan.Backgrounds) Scenery.Background(output, bg);

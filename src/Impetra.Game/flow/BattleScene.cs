@@ -37,12 +37,7 @@ public static class BattleScene
                 return card;
             });
         if (!host.Templates.Has(GearDropTemplate))
-            host.Templates.Register(GearDropTemplate, h =>
-            {
-                var drop = new GameObject("GearDrop", host: h);
-                drop.AddComponent<SpriteRenderer>(r => r.SortingOrder = 40);
-                return drop;
-            });
+            host.Templates.Register(GearDropTemplate, Presentation.LootView.Build);
     }
 
     public static void Build(GameHost host)
@@ -86,6 +81,8 @@ public static class BattleScene
         rooms.AnchoredPosition = new Vector2(0, BattleScreen.HandTrayHeight - 240f);
         RoomInterface.Build(rooms);
         StreakPanel.Build(host, screen);
+        ChallengePanel.Build(screen);
+        new GameObject("ChallengeController", host: host).AddComponent<Progression.ChallengeController>();
         TutorialPromptDisplay.Create(screen);
         BattleMenu.Build(host, screen);
         LevelTransitionPanel.Build(host, screen);
@@ -96,6 +93,7 @@ public static class BattleScene
         var endScreens = UIFactory.CreateCanvas("RunEndScreens", 20).Rect();
         RunScreenViews.AddReviveScreen(host, endScreens);
         RunScreenViews.AddGameOverScreen(host, endScreens);
+        Gear.GameOverLootPanel.Build(host, endScreens);
         // The end of a run grants gold and refunds gems to the account; their bursts fly over the end screens.
         Progression.EconomyScreens.AddBalances(host, endScreens, new Vector2(0, -90), onlyDuringGemBursts: true);
 

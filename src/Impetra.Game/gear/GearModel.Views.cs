@@ -93,6 +93,16 @@ public partial class GearModel
         foreach (var a in innateGearAttributes ?? []) a?.attributeModel?.SetOwningGearModel(this);
     }
 
+    public string LootKind => "Gear";
+
+    /// <summary>A dropped piece at full size: its look's icon (or its slot's) over its rarity's background.</summary>
+    public void ShowLoot(Engine.GameObject view) =>
+        view.GetComponent<Presentation.LootView>()?.Show(Constants.Gear.rarityBackgroundImage.GetValueOrDefault(rarity), gearIcon, 1f);
+
+    /// <summary>The look's icon; a piece without a look shows its weapon kind's or its slot's.</summary>
+    public Engine.Sprite? gearIcon => gearViewModel?.gearSprite
+        ?? (gearType == GearType.Weapon ? Constants.Gear.weaponForegroundImage.GetValueOrDefault(weaponSubType) : Constants.Gear.gearTypeForegroundImage.GetValueOrDefault(gearType));
+
     /// <summary>Adds the piece to the run's dropped gear, which the end of the run moves into the inventory.</summary>
     public void GetLootAction() => SaveLoadController.instance?.playerLoadout?.AddGear(this);
 

@@ -8,7 +8,7 @@ namespace Impetra.Game.Gear;
 /// when their ids are equal.
 /// </summary>
 [SavedRecord("Assets.Scripts.Gear.GearModel")]
-public partial class GearModel : ILoot, IAPLootItem
+public partial class GearModel : ILoot, IAPLootItem, Flow.ILevelLoot
 {
     public Guid id;
     public int mainAttribute;

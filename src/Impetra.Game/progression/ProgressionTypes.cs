@@ -21,7 +21,7 @@ public partial interface IAPShopCardModel;
 
 public abstract partial class IChallengeTaskModel;
 
-public partial interface IChallengeRewardModel;
+public abstract partial class IChallengeRewardModel;
 
 public sealed partial class StreakUpdateArgs : IGameEvent;
 

@@ -198,7 +198,7 @@ public sealed class DailyShopTests : IDisposable
     public void Gear_chests_are_locked_until_the_gear_feature_then_bought_for_gems_and_refused_without()
     {
         var chests = new RecordingGearChests();
-        _s.G.Game.Services.Add<IGearChestShop>(chests);
+        _s.G.Game.Services.Replace<IGearChestShop>(chests);
         _s.ReopenMenu();
         var cards = _s.Shop.gearCards;
         Assert.Equal(3, cards.Count);
@@ -237,7 +237,7 @@ public sealed class DailyShopTests : IDisposable
     }
 
     [Fact]
-    public void A_chest_screen_in_the_scene_is_handed_the_chest_instead_of_opening_it_in_place()
+    public void The_chest_screen_of_the_menu_is_handed_the_chest_and_settles_it_at_once()
     {
         var shown = _s.G.Watch(E.ShowLootChest, typeof(SendObjectEventArgs<ILootChestAction>));
         var before = _s.Account.ComputeRelicCounts();
@@ -245,7 +245,10 @@ public sealed class DailyShopTests : IDisposable
         _s.Tap(ChestCard);
         var action = Assert.IsType<RelicLootChestAction>(((SendObjectEventArgs<ILootChestAction>)Assert.Single(shown)).value);
         Assert.Equal((LootChestPanel.LootChestType.Relic, 1, 0), (action.lootChestType, action.numItems, action.cost));
-        Assert.Equal(before, _s.Account.ComputeRelicCounts());
+        // The relic is the account's, and saved, before the chest has even landed.
+        Assert.Equal(before + 1, _s.Account.ComputeRelicCounts());
+        Assert.Equal(before + 1, ShopStage.SavedAccount().ComputeRelicCounts());
+        Assert.True(_s.G.Visible("LootChestScreen"));
         Assert.True(ChestCard.cardModel!.unlocked);
     }
 }

@@ -107,6 +107,14 @@ public sealed class RecordingGearChests : IGearChestShop
         public int numItems { get; set; }
         public int cost { get; set; }
 
+        public void PopulateItemStart(GameObject target, object item)
+        {
+        }
+
+        public void PopulateItemReveal(GameObject target, object item)
+        {
+        }
+
         public List<object> GenerateLoot()
         {
             generated++;

@@ -5,6 +5,7 @@ using Impetra.Game.Combat;
 using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
 using Impetra.Game.Foundation.Save;
+using Impetra.Game.Gear;
 using Impetra.Game.Presentation;
 using Impetra.Game.Progression;
 using Impetra.Game.Tests.Foundation;
@@ -113,6 +114,19 @@ public sealed class BattleSceneGame : IDisposable
     }
 
     /// <summary>
+    /// A level whose reward is a chest opens the chest screen over the menu: waits for its rewards to land and taps
+    /// its continue button, as a player would. Does nothing when no chest screen is shown.
+    /// </summary>
+    public void CloseChestScreen()
+    {
+        if (Find<LootChestPanel>() is not { Shown: true }) return;
+        Assert.True(Headless.RunUntil(() => Shown("ChestContinueButton"), 600), "the chest screen offered no way on");
+        Headless.TapNow(UIRect("ChestContinueButton"));
+        Headless.RunFrames(2);
+        Assert.False(Find<LootChestPanel>()?.Shown ?? false);
+    }
+
+    /// <summary>
     /// Unlocks features as a player does, by buying player levels in the menu's level window until the account has
     /// them all. Each level's price in gems is put in the purse first, so the balance ends where it began.
     /// </summary>
@@ -130,6 +144,7 @@ public sealed class BattleSceneGame : IDisposable
             // Buy, then "Next" for the level after it.
             Headless.TapNow(UIRect("LevelBuyButton"));
             Headless.RunFrames(2);
+            CloseChestScreen();
             Headless.TapNow(UIRect("LevelBuyButton"));
             Headless.RunFrames(2);
         }
@@ -297,6 +312,18 @@ public sealed class BattleSceneGame : IDisposable
         return true;
     }
 
+    /// <summary>The captions of the game-over loot panel's entries as <see cref="PlayRun"/> left it, in panel order, and whether the panel was up.</summary>
+    public (bool shown, List<string> captions) GameOverLoot { get; private set; } = (false, []);
+
+    private (bool, List<string>) LootShown()
+    {
+        if (TryUIRect("GameOverLootPanel") is not { } panel) return (false, []);
+        var list = UIInspector.Find(panel, "LootList")!;
+        var captions = list.Children.Where(c => c.GameObject.ActiveSelf)
+            .Select(c => c.GameObject.GetComponent<Impetra.Game.Presentation.ChestRewardView>()?.caption?.Text ?? "").ToList();
+        return (UIInspector.IsVisible(panel) && UIInspector.IsVisible(list), captions);
+    }
+
     /// <summary>The title and value of every line of the game-over screen as <see cref="PlayRun"/> left it.</summary>
     public List<(string title, string value)> GameOverLines { get; private set; } = [];
 
@@ -356,6 +383,7 @@ public sealed class BattleSceneGame : IDisposable
             var end = won ? RunEnd.Won : RunEnd.Lost;
             Headless.RunFrames(30);
             GameOverLines = All<StatsDisplay>().Select(d => (d.titleText?.Text ?? "", d.valueText?.Text ?? "")).ToList();
+            GameOverLoot = LootShown();
             if (StayOnGameOver) return end;
             Headless.TapNow(UIRect("MainMenuButton"));
             if (!Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, wait))
@@ -373,9 +401,47 @@ public sealed class BattleSceneGame : IDisposable
         {
             if (condition()) return true;
             Headless.RunFrame();
-            if (!Headless.HasPendingInput && !AnswerReplacement()) AnswerScreenTap();
+            if (!Headless.HasPendingInput && !AnswerReplacement() && !AnswerPortal()) AnswerScreenTap();
         }
         return condition();
+    }
+
+    /// <summary>The portal button the player taps when a challenge opens the portal: "Cancel" (not now) or "Enter".</summary>
+    public string PortalAnswer { get; init; } = "Cancel";
+    public int PortalsAnswered { get; private set; }
+
+    private bool AnswerPortal()
+    {
+        if (Turns?.CurrentTurn is not EnterPortalTurn) return false;
+        if (Headless.Frame < _nextActionFrame) return true;
+        _nextActionFrame = Headless.Frame + 6;
+        if (TryUIRect("PortalRow") is not { } row || UIInspector.Find(row, PortalAnswer) is not { } button
+            || !UIInspector.IsVisible(button) || !Reachable(button)) return true;
+        Headless.Tap(Centre(button));
+        PortalsAnswered++;
+        return true;
+    }
+
+    /// <summary>The dialogs opened in play (the new challenge), each answered with its "Ok" after a short read.</summary>
+    public int DialogsAnswered { get; private set; }
+    private int _dialogSeenFrame = -1;
+
+    private bool AnswerDialog()
+    {
+        if (All<UIBlock>().FirstOrDefault(b => !b.IsDisposed) is not { } dialog)
+        {
+            _dialogSeenFrame = -1;
+            return false;
+        }
+        if (_dialogSeenFrame < 0) _dialogSeenFrame = Headless.Frame;
+        if (Headless.Frame - _dialogSeenFrame < 12) return true;
+        var ok = dialog.GameObject.GetComponentsInChildren<Button>()
+            .FirstOrDefault(b => UIInspector.IsVisible(b.Transform) && b.GameObject.GetComponentsInChildren<Label>().Any(l => l.Text == "Ok"));
+        if (ok == null) return true;
+        Headless.Tap(Centre(ok.RectTransform));
+        DialogsAnswered++;
+        _dialogSeenFrame = -1;
+        return true;
     }
 
     /// <summary>"Tap screen to continue" (the purified relics at a won run's end): after a short look, a tap anywhere.</summary>
@@ -444,6 +510,8 @@ public sealed class BattleSceneGame : IDisposable
         }
         if (AnswerReplacement()) return;
         if (AnswerScreenTap()) return;
+        if (AnswerDialog()) return;
+        if (AnswerPortal()) return;
 
         if (input.waitingForActions && Turns?.CurrentTurn is PlanningTurn && Headless.Frame >= _nextActionFrame)
         {
@@ -594,7 +662,7 @@ public sealed class BattleSceneGame : IDisposable
         return true;
     }
 
-    private bool Reachable(RectTransform rt)
+    public bool Reachable(RectTransform rt)
     {
         for (var t = PointerDispatcher.Of(Game).Raycast(Centre(rt))?.Transform; t != null; t = t.Parent)
             if (ReferenceEquals(t, rt)) return true;

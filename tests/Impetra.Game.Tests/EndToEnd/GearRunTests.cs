@@ -152,3 +152,32 @@ public sealed class GearRunTests
         Assert.Empty(game.Faults);
     }
 }
+
+/// <summary>A whole run with gear unlocked: what the enemies dropped is in the saved inventory at the end and listed on the game-over screen.</summary>
+public sealed class GearDropRunTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData(8)]
+    public void A_run_ends_with_the_gear_and_scrolls_it_dropped_in_the_inventory_and_on_the_game_over_screen(int seed)
+    {
+        using var game = new BattleSceneGame(seed) { Features = [PlayerUnlockables.FeatureUnlocks.Gear] };
+        game.OpenBattle();
+        var before = game.Saves.gearCollection.gearList.Count;
+
+        Assert.NotNull(WholeRun.Play(output, game, acceptRevive: true));
+        var loadout = game.Saves.playerLoadout;
+        var dropped = loadout.droppedGear.ToList();
+        var scrolls = loadout.droppedScrolls.GroupBy(s => s.scrollType).ToList();
+        output.WriteLine($"dropped {dropped.Count} pieces and {loadout.droppedScrolls.Count} scrolls");
+        Assert.NotEmpty(dropped);
+        Assert.NotEmpty(scrolls);
+        // In the inventory and in its file, with the scroll counts raised per slot.
+        var saved = Impetra.Game.Foundation.Save.GearCollectionSaveLoad.instance.Load();
+        Assert.Equal(before + dropped.Count, saved.gearList.Count);
+        Assert.All(dropped, p => Assert.Contains(saved.gearList, s => s.id == p.id));
+        Assert.All(scrolls, g => Assert.Equal(g.Count(), saved.gearScrollCounts[g.Key]));
+        // The panel listed the pieces by name, then each slot's scrolls with their count.
+        Assert.True(game.GameOverLoot.shown);
+        Assert.Equal([.. dropped.Select(p => p.gearName), .. scrolls.Select(g => "x" + g.Count())], game.GameOverLoot.captions);
+    }
+}

@@ -101,6 +101,10 @@ public sealed class BattlePassTests : IDisposable
 
         _p.Tap(free);
         _p.Tap(bonus);
+        // The bonus is a relic chest: its screen plays the opening over the pass and is closed when it has.
+        _p.S.G.Headless.RunSeconds(3f);
+        _p.S.G.Tap("ChestContinueButton");
+        _p.S.G.Headless.RunSeconds(0.25f);
 
         Assert.Equal(gems + 50, Account.numGems);
         Assert.Equal(relics + 1, Account.ComputeRelicCounts());
@@ -139,7 +143,8 @@ public sealed class BattlePassTests : IDisposable
     [Fact]
     public void A_reward_that_cannot_be_granted_is_not_recorded_as_taken()
     {
-        // Tier 3's bonus is a gear chest; no gear loot is wired here.
+        // Tier 3's bonus is a gear chest, which cannot be made here.
+        _p.S.G.Game.Services.Replace<IGearRewards>(new NoGearRewards());
         Account.battlePassLevel = 3;
         _p.S.ReopenMenu();
         _p.OpenPass();
@@ -151,7 +156,7 @@ public sealed class BattlePassTests : IDisposable
         Assert.True(_p.S.Played(SFXManager.SFX.Error) > 0);
 
         var gear = new RecordingGearRewards();
-        _p.S.G.Game.Services.Add<IGearRewards>(gear);
+        _p.S.G.Game.Services.Replace<IGearRewards>(gear);
         _p.Tap(chest);
         Assert.True(chest.redeemed);
         Assert.Equal(("chest", 3, 0), (gear.made.Single().kind, gear.made.Single().numItems, gear.made.Single().cost));

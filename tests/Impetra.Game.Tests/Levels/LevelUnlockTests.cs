@@ -91,11 +91,12 @@ public sealed class LevelUnlockRewardTests : IDisposable
     [InlineData(41, "chest", 3, new[] { GearModel.GearType.Any }, GearModel.Rarity.Common, -1)]
     [InlineData(52, "pieces", 3, new[] { GearModel.GearType.Boots, GearModel.GearType.Boots, GearModel.GearType.Boots }, GearModel.Rarity.Common, -1)]
     [InlineData(61, "pieces", 6, new[] { GearModel.GearType.Weapon, GearModel.GearType.Helm, GearModel.GearType.Armor, GearModel.GearType.Gloves, GearModel.GearType.Amulet, GearModel.GearType.Boots }, GearModel.Rarity.Epic, 1)]
-    public void A_gear_reward_opens_its_chest_for_nothing_and_waits_while_there_is_no_gear_loot(int id, string kind, int items, GearModel.GearType[] types, GearModel.Rarity rarity, int setId)
+    public void A_gear_reward_opens_its_chest_for_nothing_and_waits_while_the_chest_cannot_be_made(int id, string kind, int items, GearModel.GearType[] types, GearModel.Rarity rarity, int setId)
     {
+        _p.S.G.Game.Services.Replace<IGearRewards>(new NoGearRewards());
         Assert.False(Grant(id));
         var gear = new RecordingGearRewards();
-        _p.S.G.Game.Services.Add<IGearRewards>(gear);
+        _p.S.G.Game.Services.Replace<IGearRewards>(gear);
         Assert.True(Grant(id));
         var made = gear.made.Single();
         Assert.Equal((kind, items, 0), (made.kind, made.numItems, made.cost));

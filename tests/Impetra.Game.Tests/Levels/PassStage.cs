@@ -73,6 +73,14 @@ public sealed class PassStage : IDisposable
 }
 
 /// <summary>Gear rewards whose chests are recorded instead of rolled.</summary>
+/// <summary>Gear rewards whose chests cannot be made (a chest kind the chest table lacks).</summary>
+public sealed class NoGearRewards : IGearRewards
+{
+    public ILootChestAction? GearChest(LootChestPanel.LootChestType chestType, int numItems, int cost) => null;
+
+    public ILootChestAction? SpecificGear(int numItems, int cost, List<GearModel.GearType> gearTypes, GearModel.Rarity gearRarity, int gearSetID) => null;
+}
+
 public sealed class RecordingGearRewards : IGearRewards
 {
     public readonly List<(string kind, int numItems, int cost, List<GearModel.GearType> types, GearModel.Rarity rarity, int setId, LootChestPanel.LootChestType chest)> made = [];

@@ -57,9 +57,13 @@ public static class GameWiring
         services.Add(new LoadingTelemetry(
             name => Services.FPSTelemtry.instance?.StartSceneChange(name),
             () => Services.FPSTelemtry.instance?.FocusReturn()));
+        // Every level rolls its drops from a fresh gear loot table, made when the level has set up.
+        services.Add(new RunLoot(GearLootTable.Made));
+        // The chest table's chests, for the shop's gear shelf and the gear rewards of levels and the pass.
+        var chests = new GearChestServices();
+        services.Add<IGearChestShop>(chests);
+        services.Add<IGearRewards>(chests);
         services.Add(new LiveEventMods(() => Services.LiveEventController.instance?.RunningMods() ?? []));
-        // The game has no gear loot tables yet: levels drop no gear.
-        services.Add(new RunLoot(null));
         services.Add<IGearRelicGrants>(new GearRelicGrants());
 
         PassiveGameLinks.Install(new LiveGameLinks());
@@ -75,8 +79,9 @@ public static class GameWiring
         CalculateGearStats = () => new CalculateGearStatsTurn(),
         SetupOneTimeAttributes = () => new SetupOneTimeAttributesTurn(),
         SetupPerLevelAttributes = () => new SetupPerLevelAttributesTurn(),
-        // Challenges and gear collection are not in the game yet: their turns are left out of the run set-up, which
-        // says so in the log.
+        SetupChallengeRewardLoadout = () => new SetupChallengeRewardLoadoutTurn(),
+        ChallengeSetup = level => new ChallengeSetupTurn(level),
+        CollectGear = () => new CollectGearTurn(),
     };
 
     private static void AddTouchTarget(GameObject go, float width)

@@ -67,6 +67,7 @@ public sealed partial class SaveLoadController : Component
     {
         LoadRunFiles();
         challengeRewardLoadout = ChallengeRewardLoadoutSaveLoad.instance.Load();
+        _challengeStampOnDisk = challengeRewardLoadout.lastModifiedTime;
         playerUnlockables = PlayerUnlockablesSaveLoad.instance.Load();
         _accountStampOnDisk = playerUnlockables.lastModifiedTime;
         iapShopState = IAPShopStateSaveLoad.instance.Load();
@@ -86,7 +87,12 @@ public sealed partial class SaveLoadController : Component
         try
         {
             SaveRunFiles();
-            ChallengeRewardLoadoutSaveLoad.instance.SaveIfChanged(challengeRewardLoadout);
+            ChallengeRewardLoadoutSaveLoad.instance.SaveIfChanged(challengeRewardLoadout, map =>
+            {
+                // A field changed straight (a room marked in progress) has not stamped the map; a changed record has.
+                if (map.lastModifiedTime == _challengeStampOnDisk) map.lastModifiedTime = SavedModelClock.Now;
+            });
+            _challengeStampOnDisk = challengeRewardLoadout.lastModifiedTime;
             playerUnlockables.applicationVersion = ApplicationVersion;
             PlayerUnlockablesSaveLoad.instance.SaveIfChanged(playerUnlockables, account =>
             {
@@ -110,6 +116,9 @@ public sealed partial class SaveLoadController : Component
 
     /// <summary>The account record's stamp as last written or read.</summary>
     private DateTime _accountStampOnDisk = DateTime.MinValue;
+
+    /// <summary>The challenge map's stamp as last written or read.</summary>
+    private DateTime _challengeStampOnDisk = DateTime.MinValue;
 
     /// <summary>Saves, logging a failure instead of raising it; true when every changed file was written.</summary>
     public bool TrySaveFiles(string when)

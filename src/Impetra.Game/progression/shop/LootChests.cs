@@ -4,6 +4,7 @@ using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
 using Impetra.Game.Foundation.Save;
 using Impetra.Game.Gear;
+using Impetra.Game.Presentation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Progression;
@@ -44,6 +45,21 @@ public sealed class RelicLootChestAction : ILootChestAction
         if (cost > 0)
             EventManager.instance?.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("Gems", false, cost, "Relics", lootChestType.ToString()));
         return loot;
+    }
+
+    /// <summary>A flying relic shows only its blank frame.</summary>
+    public void PopulateItemStart(GameObject target, object item) => target.GetComponent<ChestRewardView>()?.SetBlank();
+
+    /// <summary>A landed relic shows its picture at the account's level and what the copy did (unlocked, +1, max count).</summary>
+    public void PopulateItemReveal(GameObject target, object item)
+    {
+        if (item is not RelicModel relic || target.GetComponent<ChestRewardView>() is not { } view) return;
+        var shown = DatabaseController.instance?.relicDatabase?.GetUnlockedRelicModelWithBaseID(relic.id) ?? relic;
+        var path = "Sprites/" + shown.imagePath;
+        view.Show(null, view.Host.Assets.HasSprite(path) ? view.Host.Assets.LoadSprite(path) : null, "");
+        var (first, second) = RelicUtilities.GetNewRelicString(relic.id);
+        view.ShowTexts(first, second);
+        view.Flash();
     }
 }
 

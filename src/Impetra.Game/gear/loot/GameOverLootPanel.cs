@@ -1,0 +1,184 @@
+using System.Globalization;
+using System.Numerics;
+using Impetra.Engine;
+using Impetra.Engine.UI;
+using Impetra.Game.Foundation;
+using Impetra.Game.Foundation.Save;
+using Impetra.Game.Presentation;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
+namespace Impetra.Game.Gear;
+
+/// <summary>
+/// The loot the run picked up, shown with the game-over screen on a panel that slides up from the bottom: a button
+/// per piece of gear (tapping one opens its detail), then one icon per gear type of the scrolls with their count.
+/// A piece sold from the detail leaves the list.
+/// </summary>
+public sealed class GameOverLootPanel : Component
+{
+    public const string ScrollCount = "x{0}";
+
+    public RectTransform? lootPanel;
+    public ObjectPool? gearDisplayIconPool;
+    public ObjectPool? scrollPool;
+    public List<GameObject> generatedGear = [];
+    public SlidingPanelComponent? slidingPanel;
+    private readonly List<GameObject> shownScrolls = [];
+
+    protected override void Start()
+    {
+        slidingPanel ??= GetComponent<SlidingPanelComponent>();
+        var bus = EventManager.instance;
+        bus?.Subscribe<SendObjectEventArgs<bool>>(this, E.ShowGameOverScreen, _ => Show());
+        bus?.Subscribe<SendObjectEventArgs<GearModel>>(this, E.GearSold, e => OnGearSold(e.value));
+        slidingPanel?.HidePanel(false);
+    }
+
+    private void Show()
+    {
+        Initialize();
+        slidingPanel?.ShowPanel(true);
+    }
+
+    /// <summary>The pieces in pickup order, then the scroll types in the order of their first scroll.</summary>
+    public void Initialize()
+    {
+        foreach (var button in generatedGear.Where(b => b.ActiveSelf)) Return(button, gearDisplayIconPool);
+        foreach (var icon in shownScrolls) Return(icon, scrollPool);
+        shownScrolls.Clear();
+        generatedGear = [];
+        var loadout = SaveLoadController.instance?.playerLoadout;
+        if (loadout == null) return;
+        foreach (var piece in loadout.droppedGear)
+        {
+            if (gearDisplayIconPool?.RequestObject() is not { } button) continue;
+            Place(button);
+            GearChests.Fill(button, piece);
+            button.GetComponent<GameOverLootButton>()?.Bind(piece, GearButtonClicked);
+            generatedGear.Add(button);
+        }
+        foreach (var group in loadout.droppedScrolls.GroupBy(s => s.scrollType))
+        {
+            if (scrollPool?.RequestObject() is not { } icon) continue;
+            Place(icon);
+            icon.GetComponent<ChestRewardView>()?.Show(Constants.Gear.scrollBackground, Constants.Gear.gearTypeForegroundImage.GetValueOrDefault(group.Key),
+                string.Format(CultureInfo.InvariantCulture, ScrollCount, group.Count()));
+            shownScrolls.Add(icon);
+        }
+    }
+
+    private void Place(GameObject item)
+    {
+        item.SetActive(true);
+        item.Transform.SetParent(lootPanel, false);
+        item.Rect().SetAsLastSibling();
+    }
+
+    private static void Return(GameObject item, ObjectPool? pool)
+    {
+        item.SetActive(false);
+        pool?.ReturnObject(item);
+    }
+
+    /// <summary>Opens the detail of the tapped piece; the pieces of this list are not worn.</summary>
+    public void GearButtonClicked(GearModel piece) =>
+        EventManager.instance?.TriggerEvent(E.ShowGearDetail, new SendObjectEventArgs<(GearModel, bool)>((piece, false)));
+
+    private void OnGearSold(GearModel sold)
+    {
+        var found = generatedGear.Where(b => b.ActiveSelf && b.GetComponent<GameOverLootButton>()?.piece?.id == sold.id).ToList();
+        if (found.Count == 1)
+        {
+            Return(found[0], gearDisplayIconPool);
+            return;
+        }
+        EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.gear, string.Format(CultureInfo.InvariantCulture,
+            "Trying to remove gear {0}, when {1} exists in the equipment manager", sold.gearName, found.Count)));
+    }
+
+    public const string GearButtonTemplate = "Prefab/GameOverLootGear";
+    public const string ScrollTemplate = "Prefab/GameOverLootScroll";
+    public static readonly Vector2 CellSize = new(150, 150);
+
+    /// <summary>The panel along the bottom edge of the end screens, under the game-over card.</summary>
+    public static GameOverLootPanel Build(GameHost host, RectTransform parent)
+    {
+        if (!host.Templates.Has(GearButtonTemplate))
+        {
+            host.Templates.Register(GearButtonTemplate, h => Item(h, true));
+            host.Templates.Register(ScrollTemplate, h => Item(h, false));
+        }
+        var panel = ScreenKit.Place("GameOverLootPanel", parent, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(1040, 380));
+        panel.Pivot = new Vector2(0.5f, 0);
+        KitLook.AddFrame(panel, new Color(0.09f, 0.08f, 0.16f, 0.96f)).RaycastTarget = false;
+        var heading = ScreenKit.Place("LootHeading", panel, new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(900, 50));
+        ScreenKit.AddText(heading, "Loot found", 38, KitLook.Accent, bold: true);
+        var list = ScreenKit.Place("LootList", panel, new Vector2(0.5f, 1), new Vector2(0, -215), new Vector2(1000, 310));
+        list.GameObject.AddComponent<GridLayoutGroup>(g =>
+        {
+            g.CellSize = CellSize;
+            g.Spacing = new Vector2(12, 8);
+            g.Constraint = GridConstraint.FixedColumnCount;
+            g.ConstraintCount = 6;
+            g.ChildAlignment = TextAnchor.UpperCenter;
+        });
+        panel.GameObject.AddComponent<SlidingPanelComponent>(s => s.moveTime = 0.35f);
+        return panel.GameObject.AddComponent<GameOverLootPanel>(p =>
+        {
+            p.lootPanel = list;
+            p.gearDisplayIconPool = panel.GameObject.AddComponent<ObjectPool>(o => o.objectTemplate = GearButtonTemplate);
+            p.scrollPool = new GameObject("ScrollIconPool", host: host).AddComponent<ObjectPool>(o => o.objectTemplate = ScrollTemplate);
+        });
+    }
+
+    private static GameObject Item(GameHost host, bool gear)
+    {
+        var rt = UIFactory.Create(gear ? "LootGearButton" : "LootScrollIcon");
+        rt.SizeDelta = CellSize;
+        var frame = KitLook.AddFrame(rt, KitLook.ButtonFill);
+        var back = UIFactory.Create("Background", rt);
+        back.AnchorMin = back.AnchorMax = new Vector2(0.5f, 1);
+        back.AnchoredPosition = new Vector2(0, -56);
+        back.SizeDelta = new Vector2(96, 96);
+        var backImage = back.GameObject.AddComponent<Image>(i => i.RaycastTarget = false);
+        var icon = UIFactory.Create("Icon", back);
+        icon.AnchorMin = icon.AnchorMax = new Vector2(0.5f, 0.5f);
+        icon.SizeDelta = new Vector2(72, 72);
+        var iconImage = icon.GameObject.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
+        var text = ScreenKit.Place("Caption", rt, new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(146, 40));
+        var caption = ScreenKit.AddText(text, "", gear ? 20 : 34, KitLook.Text, bold: true);
+        caption.RaycastTarget = false;
+        rt.GameObject.AddComponent<ChestRewardView>(v =>
+        {
+            v.background = backImage;
+            v.icon = iconImage;
+            v.caption = caption;
+        });
+        if (gear)
+        {
+            var button = rt.GameObject.AddComponent<Button>(b => b.TargetGraphic = frame);
+            rt.GameObject.AddComponent<GameOverLootButton>(b => b.button = button);
+        }
+        else frame.RaycastTarget = false;
+        return rt.GameObject;
+    }
+}
+
+/// <summary>A piece of the loot list: tapping it opens the piece's detail.</summary>
+public sealed class GameOverLootButton : Component
+{
+    public Button? button;
+    public GearModel? piece;
+    private Action<GearModel>? clicked;
+
+    protected override void Awake() => button?.OnClick.AddListener(() =>
+    {
+        if (piece != null) clicked?.Invoke(piece);
+    });
+
+    public void Bind(GearModel gear, Action<GearModel> onClick)
+    {
+        piece = gear;
+        clicked = onClick;
+    }
+}
