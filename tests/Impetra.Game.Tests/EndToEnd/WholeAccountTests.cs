@@ -161,13 +161,12 @@ public sealed class WholeAccountTests(WebDavServer server, Xunit.Abstractions.IT
         var taken = 0;
         foreach (var item in game.All<BattlePassItem>().Where(i => i.level <= account.battlePassLevel && !i.redeemed).ToList())
         {
-            // Gear rewards wait, untaken, while the game has no gear loot to open them with.
-            if (GearRewards.current == null && item.levelUnlock?.unlockType is LevelUnlock.UnlockType.GearChest or LevelUnlock.UnlockType.IndividualGear
-                    or LevelUnlock.UnlockType.GearSet) continue;
             var rt = (RectTransform)item.Transform;
             if (!InSight(game, rt)) continue;
             game.Headless.TapNow(BattleSceneGame.Centre(rt));
             game.Headless.RunSeconds(1f);
+            // A gear reward opens the chest screen over the pass.
+            game.CloseChestScreen();
             if (item.redeemed) taken++;
         }
         Press(game, "ClosePassPanel", 0.5f);
@@ -185,6 +184,7 @@ public sealed class WholeAccountTests(WebDavServer server, Xunit.Abstractions.IT
             var level = account.playerLevel;
             // Buy, then "Next" for the level after it.
             Press(game, "LevelBuyButton");
+            game.CloseChestScreen();
             Assert.Equal(level + 1, account.playerLevel);
             bought++;
             Press(game, "LevelBuyButton");
@@ -203,6 +203,8 @@ public sealed class WholeAccountTests(WebDavServer server, Xunit.Abstractions.IT
         var relics = account.ComputeRelicCounts();
         game.Headless.TapNow((RectTransform)chest.Transform);
         game.Headless.RunSeconds(1f);
+        // The chest opens on the chest screen, which hands over its relic.
+        game.CloseChestScreen();
         Assert.Equal(relics + 1, account.ComputeRelicCounts());
 
         var card = shop.dailyShopCards.Where(c => c.cardModel is IAPRelicShopCard { unlocked: false } r && r.cost <= account.numGold)
