@@ -1,7 +1,9 @@
+using Impetra.Game.Foundation;
+
 namespace Impetra.Game.Combat;
 
 /// <summary>Buildup of a status for one combatant; the record is the hit's own copy of the status.</summary>
-public sealed partial class ApplyStatusEffectArgs
+public sealed partial class ApplyStatusEffectArgs : IGameEvent
 {
     public int targetID;
     public IStatusEffectModel effectModel;

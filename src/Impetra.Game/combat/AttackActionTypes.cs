@@ -6,6 +6,21 @@ namespace Impetra.Game.Combat;
 /// </summary>
 public partial class AttackActionTypes
 {
+    /// <summary>The player's weapons (Sword, Shield, Axe, Staff, Dagger) and the kinds of attacks made without one.</summary>
+    [Impetra.Game.Foundation.Save.SavedRecord("AttackActionTypes+Weapon")]
+    public enum Weapon
+    {
+        Sword = 0,
+        Shield = 1,
+        Axe = 2,
+        Staff = 3,
+        Enemy = 4,
+        Block = 5,
+        Relic = 6,
+        Dagger = 7,
+        Saved = 8,
+    }
+
     public static readonly IReadOnlyDictionary<Weapon, string> weaponPrefixes = new Dictionary<Weapon, string>
     {
         [Weapon.Sword] = "sword",

@@ -40,10 +40,8 @@ public sealed class AttackTimingController : Component
         timingWindowOn = false;
         inputAllowed = true;
         _bus = EventManager.instance;
-        _bus?.SubscribeToEvent(E.DisableInput, typeof(SendObjectEventArgs<bool>), OnInputDisabled);
+        _bus?.Subscribe<SendObjectEventArgs<bool>>(this, E.DisableInput, OnInputDisabled);
     }
-
-    protected override void OnDestroy() => _bus?.UnSubscribeToEvent(E.DisableInput, OnInputDisabled);
 
     /// <summary>Binds an input source added after this gate was made.</summary>
     public void Listen(IInputComponent source)
@@ -80,10 +78,10 @@ public sealed class AttackTimingController : Component
         inputAllowed = true;
     }
 
-    private void OnInputDisabled(IGameEvent e)
+    private void OnInputDisabled(SendObjectEventArgs<bool> e)
     {
         StopDelays();
-        inputAllowed = !((SendObjectEventArgs<bool>)e).value;
+        inputAllowed = !e.value;
     }
 
     private void StopDelays()
@@ -106,6 +104,13 @@ public sealed class AttackTimingController : Component
 /// </summary>
 public sealed partial class PlayerBlockComponent : Component
 {
+    public enum BlockState
+    {
+        None = 0,
+        Parry = 1,
+        Block = 2,
+    }
+
     public const float LongerParryWindowBonus = 0.1f;
 
     public CharacterController? characterController;
@@ -159,22 +164,13 @@ public sealed partial class PlayerBlockComponent : Component
     protected override void Start()
     {
         _bus = EventManager.instance;
-        _bus?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-        _bus?.SubscribeToEvent(E.StartTurn, typeof(TurnActionRegistrationEventArgs), OnStartTurn);
-        _bus?.SubscribeToEvent(E.DisableBlocking, typeof(SendObjectEventArgs<int>), OnDisableBlocking);
-        _bus?.SubscribeToEvent(E.PauseGameTime, typeof(NoEventArgs), OnPauseGameTime);
-        _bus?.SubscribeToEvent(E.ResumeGameTime, typeof(NoEventArgs), OnResumeGameTime);
+        _bus?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        _bus?.Subscribe<TurnActionRegistrationEventArgs>(this, E.StartTurn, OnStartTurn);
+        _bus?.Subscribe<SendObjectEventArgs<int>>(this, E.DisableBlocking, OnDisableBlocking);
+        _bus?.Subscribe<NoEventArgs>(this, E.PauseGameTime, OnPauseGameTime);
+        _bus?.Subscribe<NoEventArgs>(this, E.ResumeGameTime, OnResumeGameTime);
         if (CombatRules.GameModOn("LongerParryWindow"))
             foreach (var weapon in weaponParryWindows.Keys.ToList()) weaponParryWindows[weapon] += LongerParryWindowBonus;
-    }
-
-    protected override void OnDestroy()
-    {
-        _bus?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
-        _bus?.UnSubscribeToEvent(E.StartTurn, OnStartTurn);
-        _bus?.UnSubscribeToEvent(E.DisableBlocking, OnDisableBlocking);
-        _bus?.UnSubscribeToEvent(E.PauseGameTime, OnPauseGameTime);
-        _bus?.UnSubscribeToEvent(E.ResumeGameTime, OnResumeGameTime);
     }
 
     /// <summary>The guard clip reached "BlockStart": the parry window of the weapon opens.</summary>
@@ -251,29 +247,29 @@ public sealed partial class PlayerBlockComponent : Component
         }
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
-        if (!CombatRules.IsPlanningTurn(((SendObjectEventArgs<Type>)e).value)) return;
+        if (!CombatRules.IsPlanningTurn(e.value)) return;
         nextState = BlockState.None;
         TransitionToNextState();
         disabled = false;
     }
 
-    private void OnStartTurn(IGameEvent e)
+    private void OnStartTurn(TurnActionRegistrationEventArgs e)
     {
-        if (characterController == null || ((TurnActionRegistrationEventArgs)e).characterID != characterController.CharacterID) return;
+        if (characterController == null || e.characterID != characterController.CharacterID) return;
         blockState = BlockState.None;
         nextState = BlockState.None;
     }
 
-    private void OnDisableBlocking(IGameEvent e)
+    private void OnDisableBlocking(SendObjectEventArgs<int> e)
     {
-        if (characterController != null && ((SendObjectEventArgs<int>)e).value == characterController.CharacterID) disabled = true;
+        if (characterController != null && e.value == characterController.CharacterID) disabled = true;
     }
 
-    private void OnPauseGameTime(IGameEvent e) => paused = true;
+    private void OnPauseGameTime(NoEventArgs e) => paused = true;
 
-    private void OnResumeGameTime(IGameEvent e) => paused = false;
+    private void OnResumeGameTime(NoEventArgs e) => paused = false;
 }
 
 /// <summary>The input source of an enemy: bus requests become presses and releases, so effects can make it parry.</summary>
@@ -289,14 +285,11 @@ public sealed class EnemyInputComponent : Component, IInputComponent
     protected override void Start()
     {
         _bus = EventManager.instance;
-        _bus?.SubscribeToEvent(E.TriggerEnemyInput, typeof(TriggerEnemyInputEventArgs), OnTriggerEnemyInput);
+        _bus?.Subscribe<TriggerEnemyInputEventArgs>(this, E.TriggerEnemyInput, OnTriggerEnemyInput);
     }
 
-    protected override void OnDestroy() => _bus?.UnSubscribeToEvent(E.TriggerEnemyInput, OnTriggerEnemyInput);
-
-    private void OnTriggerEnemyInput(IGameEvent e)
+    private void OnTriggerEnemyInput(TriggerEnemyInputEventArgs args)
     {
-        var args = (TriggerEnemyInputEventArgs)e;
         if (owner != null && args.characterID == owner.CharacterID) OnKeyPressed?.Invoke(this, args.pressed);
     }
 }
@@ -331,19 +324,16 @@ public sealed class ReportParryTimingComponent : Component
             }
         EngineLog.Log("Adding parry event for " + Name);
         _bus = EventManager.instance;
-        _bus?.SubscribeToEvent(E.RangedAttackStart, typeof(RangedAttackEventArgs), OnRangedAttackStart);
+        _bus?.Subscribe<RangedAttackEventArgs>(this, E.RangedAttackStart, OnRangedAttackStart);
     }
-
-    protected override void OnDestroy() => _bus?.UnSubscribeToEvent(E.RangedAttackStart, OnRangedAttackStart);
 
     private void OnAnimationFrameReached(string tag)
     {
         if (tag == TutorialState.StartBlockNotification) ReportParryNow();
     }
 
-    private void OnRangedAttackStart(IGameEvent e)
+    private void OnRangedAttackStart(RangedAttackEventArgs args)
     {
-        var args = (RangedAttackEventArgs)e;
         if (characterController == null || args.attackerId != characterController.CharacterID) return;
         Tweens.DelayedCall(Math.Max(args.timeToTarget - CueLead, 0f), ReportParryNow).SetTarget(this);
     }
@@ -352,5 +342,18 @@ public sealed class ReportParryTimingComponent : Component
     {
         EventManager.instance?.TriggerEvent(E.StartBlockNotification, new NoEventArgs());
         flashWhite?.Flash();
+    }
+}
+
+/// <summary>A projectile left its shooter; <see cref="timeToTarget"/> is its flight time in seconds.</summary>
+public sealed partial class RangedAttackEventArgs : IGameEvent
+{
+    public int attackerId;
+    public float timeToTarget;
+
+    public RangedAttackEventArgs(int attackerId, float timeToTarget)
+    {
+        this.attackerId = attackerId;
+        this.timeToTarget = timeToTarget;
     }
 }

@@ -597,3 +597,29 @@ public interface ICombatantBody
 {
     Vector3 BoundsCentre { get; }
 }
+
+/// <summary>The old and the new value of a combatant's health or impetra (an in-process notification, not a bus record).</summary>
+public partial class HealthChangeEventArgs : EventArgs
+{
+    public int currentHealth;
+    public int newHealth;
+
+    public HealthChangeEventArgs(int currentHealth, int newHealth)
+    {
+        this.currentHealth = currentHealth;
+        this.newHealth = newHealth;
+    }
+}
+
+/// <summary>A combatant's death sequence ended; <see cref="enemyType"/> says which reward table its drop uses.</summary>
+public sealed partial class EnemyDiedArgs : IGameEvent
+{
+    public int id;
+    public Gear.GearLootTable.DropType enemyType;
+
+    public EnemyDiedArgs(int id, Gear.GearLootTable.DropType enemyType)
+    {
+        this.id = id;
+        this.enemyType = enemyType;
+    }
+}

@@ -204,6 +204,11 @@ public sealed class Arrow : Component
 /// <summary>Shows the parry effect of a deflected projectile, hidden again when its clip completes.</summary>
 public sealed partial class RangedAttackParryEffectController : Component
 {
+    public enum RangedParryEffects
+    {
+        Magical = 0,
+    }
+
     public readonly Dictionary<RangedParryEffects, string> parryEffectStrings = new()
     {
         [RangedParryEffects.Magical] = "Sprites/Animations/parryEffect/magicParryEffect",

@@ -55,42 +55,33 @@ public sealed class ReceiveDamageController : Component
         allowBlocking = false;
         takeDamage = true;
         _bus = EventManager.instance;
-        _bus?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnHit);
-        _bus?.SubscribeToEvent(E.StartTurn, typeof(TurnActionRegistrationEventArgs), OnStartTurn);
-        _bus?.SubscribeToEvent(E.DisableDamage, typeof(SendObjectEventArgs<bool>), OnDisableDamage);
-        _bus?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-    }
-
-    protected override void OnDestroy()
-    {
-        _bus?.UnSubscribeToEvent(E.AttackInitiated, OnHit);
-        _bus?.UnSubscribeToEvent(E.StartTurn, OnStartTurn);
-        _bus?.UnSubscribeToEvent(E.DisableDamage, OnDisableDamage);
-        _bus?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
+        _bus?.Subscribe<AttackEventArgs>(this, E.AttackInitiated, OnHit);
+        _bus?.Subscribe<TurnActionRegistrationEventArgs>(this, E.StartTurn, OnStartTurn);
+        _bus?.Subscribe<SendObjectEventArgs<bool>>(this, E.DisableDamage, OnDisableDamage);
+        _bus?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
     }
 
     private EventManager? Bus => EventManager.instance ?? _bus;
 
-    private void OnStartTurn(IGameEvent e)
+    private void OnStartTurn(TurnActionRegistrationEventArgs e)
     {
         playerHitAnimationPlaying = false;
-        allowBlocking = ((TurnActionRegistrationEventArgs)e).characterID != Owner.CharacterID;
+        allowBlocking = e.characterID != Owner.CharacterID;
     }
 
-    private void OnDisableDamage(IGameEvent e) => takeDamage = !((SendObjectEventArgs<bool>)e).value;
+    private void OnDisableDamage(SendObjectEventArgs<bool> e) => takeDamage = !e.value;
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
-        if (CombatRules.IsPlanningTurn(((SendObjectEventArgs<Type>)e).value)) allowBlocking = false;
+        if (CombatRules.IsPlanningTurn(e.value)) allowBlocking = false;
     }
 
     private void Popup(string text) =>
         Bus?.TriggerEvent(E.PopupText, new DisplayPopupTextEventArgs(text, Owner.PopupWorldPosition, false));
 
     /// <summary>Resolves one hit for this combatant.</summary>
-    public void OnHit(IGameEvent e)
+    public void OnHit(AttackEventArgs args)
     {
-        var args = (AttackEventArgs)e;
         var owner = Owner;
         if (!args.attackStart || args.targetID == null || !args.targetID.Contains(owner.CharacterID)) return;
         if (owner.incorporeal)

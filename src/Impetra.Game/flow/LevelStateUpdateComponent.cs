@@ -30,44 +30,39 @@ public sealed class LevelStateUpdateComponent : Component
         idImpetraDictionary = new List<(int, int)>();
         eliteRelicIds = new Dictionary<int, List<int>>();
         _bus = EventManager.instance;
-        _bus?.SubscribeToEvent(E.SetLevelInfo, typeof(SendObjectEventArgs<LevelModel>), OnSetLevelInfo);
-        _bus?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-        _bus?.SubscribeToEvent(E.NotifyDeath, typeof(SendObjectEventArgs<int>), OnDeath);
-        _bus?.SubscribeToEvent(E.NotifyShopItemDeath, typeof(SendObjectEventArgs<int>), OnDeath);
-        _bus?.SubscribeToEvent(E.ReportEliteEnemyRelics, typeof(SendObjectEventArgs<(int, List<int>)>), OnEliteRelics);
+        _bus?.Subscribe<SendObjectEventArgs<LevelModel>>(this, E.SetLevelInfo, OnSetLevelInfo);
+        _bus?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        _bus?.Subscribe<SendObjectEventArgs<int>>(this, E.NotifyDeath, OnDeath);
+        _bus?.Subscribe<SendObjectEventArgs<int>>(this, E.NotifyShopItemDeath, OnDeath);
+        _bus?.Subscribe<SendObjectEventArgs<(int, List<int>)>>(this, E.ReportEliteEnemyRelics, OnEliteRelics);
     }
 
     protected override void OnDestroy()
     {
         if (_bus == null) return;
-        _bus.UnSubscribeToEvent(E.SetLevelInfo, OnSetLevelInfo);
-        _bus.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
-        _bus.UnSubscribeToEvent(E.NotifyDeath, OnDeath);
-        _bus.UnSubscribeToEvent(E.NotifyShopItemDeath, OnDeath);
-        _bus.UnSubscribeToEvent(E.ReportEliteEnemyRelics, OnEliteRelics);
         _bus = null;
     }
 
-    private void OnSetLevelInfo(IGameEvent e)
+    private void OnSetLevelInfo(SendObjectEventArgs<LevelModel> e)
     {
-        var level = ((SendObjectEventArgs<LevelModel>)e).value;
+        var level = e.value;
         levelType = level.levelType;
         regionNumber = level.regionNumber;
         levelNumber = level.levelNumber;
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
-        if (!TurnClass.Is<PlanningTurn>(((SendObjectEventArgs<Type>)e).value)) return;
+        if (!TurnClass.Is<PlanningTurn>(e.value)) return;
         GrabLevelState();
         SetLevelStateFile();
     }
 
-    private void OnDeath(IGameEvent e) => GrabLevelState();
+    private void OnDeath(SendObjectEventArgs<int> e) => GrabLevelState();
 
-    private void OnEliteRelics(IGameEvent e)
+    private void OnEliteRelics(SendObjectEventArgs<(int, List<int>)> e)
     {
-        var (id, relics) = ((SendObjectEventArgs<(int, List<int>)>)e).value;
+        var (id, relics) = e.value;
         eliteRelicIds.TryAdd(id, relics);
     }
 

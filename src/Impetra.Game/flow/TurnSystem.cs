@@ -13,6 +13,14 @@ namespace Impetra.Game.Flow;
 /// </summary>
 public partial class TurnSystem : Component
 {
+    public enum PauseState
+    {
+        /// <summary>The player is taking a new attack card or replacing one.</summary>
+        AttackAction = 0,
+        /// <summary>The application is out of focus.</summary>
+        SaveLoad = 1,
+    }
+
     /// <summary>While set, the next completion is not re-queued even if the turn asks; cleared after every completion.</summary>
     public bool disableAutoRequeue;
 

@@ -77,3 +77,5 @@ public partial class GearAttribute
         tag = other.tag;
     }
 }
+
+public partial class GearMainAttribute;

@@ -1,5 +1,6 @@
 using Impetra.Game.Combat;
 using Impetra.Game.Foundation.Save;
+using Impetra.Game.Foundation;
 
 namespace Impetra.Game.Gear;
 
@@ -10,6 +11,28 @@ namespace Impetra.Game.Gear;
 [SavedRecord("Assets.Scripts.Gear.GearModel")]
 public partial class GearModel : ILoot, IAPLootItem, Flow.ILevelLoot
 {
+    [SavedRecord("Assets.Scripts.Gear.GearModel+GearType")]
+    public enum GearType
+    {
+        Helm = 0,
+        Armor = 1,
+        Gloves = 2,
+        Weapon = 3,
+        Boots = 4,
+        Amulet = 5,
+        Any = 6,
+        None = 7,
+    }
+
+    [SavedRecord("Assets.Scripts.Gear.GearModel+Rarity")]
+    public enum Rarity
+    {
+        Common = 0,
+        Rare = 1,
+        Epic = 2,
+        Legendary = 3,
+    }
+
     public Guid id;
     public int mainAttribute;
     public int tier;
@@ -75,3 +98,5 @@ public partial class GearModel : ILoot, IAPLootItem, Flow.ILevelLoot
 
     public override int GetHashCode() => id.GetHashCode();
 }
+
+public sealed partial class GearFilterArgs : IGameEvent;

@@ -16,3 +16,14 @@ public partial interface ILootChestAction
     /// <summary>Draws the chest's loot, adds it to the player's stores and returns what it added, in order.</summary>
     List<object> GenerateLoot();
 }
+
+public partial class LootChestPanel
+{
+    public enum LootChestType
+    {
+        RegularGear = 0,
+        EliteGear = 1,
+        LegendaryGear = 2,
+        Relic = 3,
+    }
+}

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Impetra.Game.Foundation;
 
 namespace Impetra.Game.Presentation;
 
 /// <summary>Shows or hides the prompt in the middle of the screen.</summary>
-public sealed partial class TextPromptDisplayArgs
+public sealed partial class TextPromptDisplayArgs : IGameEvent
 {
     public bool display;
     public string message;
@@ -21,7 +22,7 @@ public sealed partial class TextPromptDisplayArgs
 /// Turns the screen blocker on (<see cref="wait"/> true: the callback runs at the next press on the screen, after
 /// the publication) or off (false: waiting callbacks are forgotten).
 /// </summary>
-public sealed partial class WaitForScreenClickArgs
+public sealed partial class WaitForScreenClickArgs : IGameEvent
 {
     public bool wait;
     public Action? screenCallback;

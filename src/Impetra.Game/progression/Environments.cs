@@ -63,7 +63,7 @@ public sealed class EnvironmentalEffectManager : Component
     {
         view ??= GameObject.GetComponent<EnvironmentalView>();
         _bus = EventManager.instance;
-        _bus?.SubscribeToEvent(EventManager.EventTypes.RegisterEnvironment, typeof(SendObjectEventArgs<List<EnvironmentalModel>>), OnRegisterEnvironment);
+        _bus?.Subscribe<SendObjectEventArgs<List<EnvironmentalModel>>>(this, EventManager.EventTypes.RegisterEnvironment, OnRegisterEnvironment);
     }
 
     protected override void Start()
@@ -71,11 +71,9 @@ public sealed class EnvironmentalEffectManager : Component
         if (controllers == null) GameObject.SetActive(false);
     }
 
-    protected override void OnDestroy() => _bus?.UnSubscribeToEvent(EventManager.EventTypes.RegisterEnvironment, OnRegisterEnvironment);
-
-    private void OnRegisterEnvironment(IGameEvent e)
+    private void OnRegisterEnvironment(SendObjectEventArgs<List<EnvironmentalModel>> e)
     {
-        Initialize(((SendObjectEventArgs<List<EnvironmentalModel>>)e).value);
+        Initialize(e.value);
         Register();
     }
 

@@ -20,21 +20,15 @@ public sealed class GainRelicComponent : Component
     protected override void Start()
     {
         var bus = EventManager.instance;
-        bus?.SubscribeToEvent(E.GivePlayerRelic, typeof(SendObjectEventArgs<RelicModel>), OnGivePlayerRelic);
-        bus?.SubscribeToEvent(E.RemovePlayerRelic, typeof(SendObjectEventArgs<int>), OnRemovePlayerRelic);
+        bus?.Subscribe<SendObjectEventArgs<RelicModel>>(this, E.GivePlayerRelic, OnGivePlayerRelic);
+        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.RemovePlayerRelic, OnRemovePlayerRelic);
     }
 
-    protected override void OnDestroy()
-    {
-        EventManager.instance?.UnSubscribeToEvent(E.GivePlayerRelic, OnGivePlayerRelic);
-        EventManager.instance?.UnSubscribeToEvent(E.RemovePlayerRelic, OnRemovePlayerRelic);
-    }
-
-    private void OnGivePlayerRelic(IGameEvent e)
+    private void OnGivePlayerRelic(SendObjectEventArgs<RelicModel> e)
     {
         var player = characterController;
         if (player == null) return;
-        var record = ((SendObjectEventArgs<RelicModel>)e).value;
+        var record = e.value;
         SFXManager.Play(SFXManager.SFX.Loot);
         player.AddRelic(record);
         EventManager.instance?.TriggerEvent(E.PopupText,
@@ -43,5 +37,5 @@ public sealed class GainRelicComponent : Component
         new RelicController(record).DoOnceWhenPicked(player);
     }
 
-    private void OnRemovePlayerRelic(IGameEvent e) => characterController?.RemoveRelic(((SendObjectEventArgs<int>)e).value);
+    private void OnRemovePlayerRelic(SendObjectEventArgs<int> e) => characterController?.RemoveRelic(e.value);
 }

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Impetra.Game.Foundation;
 
 namespace Impetra.Game.Progression;
 
 /// <summary>A currency fly-to animation of an amount from a position (gems, gold, experience, scrolls).</summary>
-public sealed partial class GemAnimationArgs
+public sealed partial class GemAnimationArgs : IGameEvent
 {
     public int numGems;
     public Vector3 spawnLocation;
@@ -16,7 +17,7 @@ public sealed partial class GemAnimationArgs
 }
 
 /// <summary>Shows (or hides) the relics just unlocked in the account.</summary>
-public sealed partial class UnlockedRelicDisplayArgs
+public sealed partial class UnlockedRelicDisplayArgs : IGameEvent
 {
     public bool display;
     public List<int> unlockedRelics;

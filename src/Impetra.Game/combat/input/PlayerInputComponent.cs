@@ -27,8 +27,6 @@ public sealed class PlayerInputComponent : Component, IInputComponent, ICombatan
     public AttackActionModel? queuedAction;
     public AttackAction? queuedStartingAction;
 
-    private readonly List<(E type, Action<IGameEvent> handler)> subscriptions = new();
-
     protected override void Awake()
     {
         characterController = GameObject.GetComponent<IBattleCombatant>();
@@ -42,39 +40,27 @@ public sealed class PlayerInputComponent : Component, IInputComponent, ICombatan
     {
         waitingForActions = false;
         playersTurn = false;
-        Subscribe(E.TimingInputPressed, typeof(NoEventArgs), _ => OnKeyPressed?.Invoke(this, true));
-        Subscribe(E.TimingInputDePressed, typeof(NoEventArgs), _ => OnKeyPressed?.Invoke(this, false));
-        Subscribe(E.RequestTurnActions, typeof(NoEventArgs), _ => waitingForActions = true);
-        Subscribe(E.StartTurn, typeof(TurnActionRegistrationEventArgs), StartTurn);
-        Subscribe(E.AttackActionPicked, typeof(SendObjectEventArgs<AttackActionModel>), OnAttackActionPicked);
-        Subscribe(E.PickTarget, typeof(SendObjectEventArgs<int>), OnAttackTargetPicked);
-        Subscribe(E.GameOver, typeof(SendObjectEventArgs<bool>), _ =>
+        EventManager.instance?.Subscribe<NoEventArgs>(this, E.TimingInputPressed, _ => OnKeyPressed?.Invoke(this, true));
+        EventManager.instance?.Subscribe<NoEventArgs>(this, E.TimingInputDePressed, _ => OnKeyPressed?.Invoke(this, false));
+        EventManager.instance?.Subscribe<NoEventArgs>(this, E.RequestTurnActions, _ => waitingForActions = true);
+        EventManager.instance?.Subscribe<TurnActionRegistrationEventArgs>(this, E.StartTurn, StartTurn);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.AttackActionPicked, OnAttackActionPicked);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnAttackTargetPicked);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<bool>>(this, E.GameOver, _ =>
         {
             waitingForActions = false;
             playersTurn = false;
         });
-        Subscribe(E.AttackActionCardTapped, typeof(SendObjectEventArgs<AttackActionModel>), OnAttackActionTapped);
-        Subscribe(E.PlayerRestRequested, typeof(NoEventArgs), OnRestRequested);
-    }
-
-    protected override void OnDestroy()
-    {
-        foreach (var (type, handler) in subscriptions) EventManager.instance?.UnSubscribeToEvent(type, handler);
-        subscriptions.Clear();
-    }
-
-    private void Subscribe(E type, Type record, Action<IGameEvent> handler)
-    {
-        EventManager.instance?.SubscribeToEvent(type, record, handler);
-        subscriptions.Add((type, handler));
+        EventManager.instance?.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.AttackActionCardTapped, OnAttackActionTapped);
+        EventManager.instance?.Subscribe<NoEventArgs>(this, E.PlayerRestRequested, OnRestRequested);
     }
 
     private int PlayerID => characterController?.CharacterID ?? Constants.PlayerID;
 
-    private void OnAttackActionPicked(IGameEvent e)
+    private void OnAttackActionPicked(SendObjectEventArgs<AttackActionModel> e)
     {
         if (!waitingForActions || characterController == null) return;
-        var card = ((SendObjectEventArgs<AttackActionModel>)e).value;
+        var card = e.value;
         if (!card.targetsAll && characterController.AttackTarget.Count == 0)
         {
             Sound(SFXManager.SFX.Error);
@@ -90,7 +76,7 @@ public sealed class PlayerInputComponent : Component, IInputComponent, ICombatan
         characterController.atkPositionOffset = AttackActionTypes.GetWeaponAttackOffset(card.weaponType);
     }
 
-    private void OnRestRequested(IGameEvent e)
+    private void OnRestRequested(NoEventArgs e)
     {
         if (!waitingForActions || characterController == null) return;
         waitingForActions = false;
@@ -102,16 +88,15 @@ public sealed class PlayerInputComponent : Component, IInputComponent, ICombatan
         characterController.resting = true;
     }
 
-    private void OnAttackTargetPicked(IGameEvent e)
+    private void OnAttackTargetPicked(SendObjectEventArgs<int> e)
     {
-        var id = ((SendObjectEventArgs<int>)e).value;
+        var id = e.value;
         characterController?.SetTarget(id);
         Publish(E.PostTargetPicked, new SendObjectEventArgs<int>(id));
     }
 
-    private void StartTurn(IGameEvent e)
+    private void StartTurn(TurnActionRegistrationEventArgs args)
     {
-        var args = (TurnActionRegistrationEventArgs)e;
         if (args.characterID != PlayerID || characterController == null) return;
         if (args.action != null && !characterController.shocked)
         {
@@ -172,9 +157,9 @@ public sealed class PlayerInputComponent : Component, IInputComponent, ICombatan
         }
     }
 
-    private void OnAttackActionTapped(IGameEvent e)
+    private void OnAttackActionTapped(SendObjectEventArgs<AttackActionModel> e)
     {
-        var card = ((SendObjectEventArgs<AttackActionModel>)e).value;
+        var card = e.value;
         EngineLog.Log(Logger.GenerateDebugMessage(Logger.Type.playerAction, string.Format(CultureInfo.InvariantCulture,
             "Player has tapped {0} while player's turn is {1} with {2} impetra", card.attackName, playersTurn ? "true" : "false", card.impetra)));
         if (!playersTurn || characterController == null) return;

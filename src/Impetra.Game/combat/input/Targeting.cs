@@ -31,19 +31,13 @@ public sealed class TargetingComponent : Component, IWorldPointerDownHandler
     {
         canChooseTarget = false;
         picked = false;
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-        EventManager.instance?.SubscribeToEvent(E.PickTarget, typeof(SendObjectEventArgs<int>), OnPickTarget);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnPickTarget);
     }
 
-    protected override void OnDestroy()
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
-        EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
-        EventManager.instance?.UnSubscribeToEvent(E.PickTarget, OnPickTarget);
-    }
-
-    private void OnTurnChange(IGameEvent e)
-    {
-        canChooseTarget = TurnClass.Is<PlanningTurn>(((SendObjectEventArgs<Type>)e).value);
+        canChooseTarget = TurnClass.Is<PlanningTurn>(e.value);
         if (!picked) return;
         if (canChooseTarget) targetUI?.ShowTargetSymbol();
         else targetUI?.HideTargetSymbol();
@@ -63,10 +57,10 @@ public sealed class TargetingComponent : Component, IWorldPointerDownHandler
         EventManager.instance?.TriggerEvent(E.TargetClickedOn, new SendObjectEventArgs<int>(id));
     }
 
-    private void OnPickTarget(IGameEvent e)
+    private void OnPickTarget(SendObjectEventArgs<int> e)
     {
         if (characterController == null || !picked) return;
-        if (((SendObjectEventArgs<int>)e).value == characterController.CharacterID) return;
+        if (e.value == characterController.CharacterID) return;
         targetUI?.HideTargetSymbol();
         picked = false;
     }

@@ -21,8 +21,6 @@ public sealed class EnemyAIPlanningComponent : Component, ICombatantDriver
     public List<IAttackActionModifier> atkModifiers = new();
     public Queue<AttackAction> plannedActions = new();
 
-    private readonly List<(E type, Action<IGameEvent> handler)> subscriptions = new();
-
     protected override void Awake()
     {
         characterController = GameObject.GetComponent<IBattleCombatant>();
@@ -30,8 +28,8 @@ public sealed class EnemyAIPlanningComponent : Component, ICombatantDriver
         actionPlanner = GameObject.GetComponent<IEnemyActionPlanner>() ?? GameObject.AddComponent<DefaultEnemyActionPlanner>();
         // The combatant's relics hand over their modifiers while it is set up, the same frame it is made and
         // before anything starts: the planner must already be listening then.
-        Subscribe(E.SubmitAttackModifiers, typeof(SubmitAttackModifierArgs), OnSubmitAttackModifiers);
-        Subscribe(E.RemoveAttackModifier, typeof(SubmitAttackModifierArgs), OnRemoveAttackModifier);
+        EventManager.instance?.Subscribe<SubmitAttackModifierArgs>(this, E.SubmitAttackModifiers, OnSubmitAttackModifiers);
+        EventManager.instance?.Subscribe<SubmitAttackModifierArgs>(this, E.RemoveAttackModifier, OnRemoveAttackModifier);
         if (characterController == null) return;
         characterController.OnRequestNextAction += CharacterController_OnRequestNextAction;
         characterController.OnTurnComplete += CharacterController_OnTurnComplete;
@@ -39,9 +37,9 @@ public sealed class EnemyAIPlanningComponent : Component, ICombatantDriver
 
     protected override void Start()
     {
-        Subscribe(E.RequestTurnActions, typeof(NoEventArgs), e => SubmitTurnAction(e));
-        Subscribe(E.StartTurn, typeof(TurnActionRegistrationEventArgs), OnStartTurn);
-        Subscribe(E.MakeDualAttack, typeof(SendObjectEventArgs<int>), OnMakeDualAttack);
+        EventManager.instance?.Subscribe<NoEventArgs>(this, E.RequestTurnActions, e => SubmitTurnAction(e));
+        EventManager.instance?.Subscribe<TurnActionRegistrationEventArgs>(this, E.StartTurn, OnStartTurn);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<int>>(this, E.MakeDualAttack, OnMakeDualAttack);
         // Modes for learning the guard cue every hit of the enemy a moment before it lands.
         if (CombatRules.GameModOn(ReportParryMod) && GameObject.GetComponent<ReportParryTimingComponent>() == null)
             GameObject.AddComponent<ReportParryTimingComponent>();
@@ -49,20 +47,8 @@ public sealed class EnemyAIPlanningComponent : Component, ICombatantDriver
 
     public const string ReportParryMod = "ReportParry";
 
-    protected override void OnDestroy()
-    {
-        foreach (var (type, handler) in subscriptions) EventManager.instance?.UnSubscribeToEvent(type, handler);
-        subscriptions.Clear();
-    }
-
     /// <summary>Makes <paramref name="planner"/> the one asked for strings (elite and tester planners do this themselves).</summary>
     public void UsePlanner(IEnemyActionPlanner planner) => actionPlanner = planner;
-
-    private void Subscribe(E type, Type record, Action<IGameEvent> handler)
-    {
-        EventManager.instance?.SubscribeToEvent(type, record, handler);
-        subscriptions.Add((type, handler));
-    }
 
     private bool Mine(int id) => characterController != null && id == characterController.CharacterID;
 
@@ -104,9 +90,8 @@ public sealed class EnemyAIPlanningComponent : Component, ICombatantDriver
 
     private void SortModifiers() => atkModifiers.Sort(static (a, b) => a.modifierOrder - b.modifierOrder);
 
-    private void OnStartTurn(IGameEvent e)
+    private void OnStartTurn(TurnActionRegistrationEventArgs args)
     {
-        var args = (TurnActionRegistrationEventArgs)e;
         var c = characterController;
         if (c == null || !Mine(args.characterID)) return;
         if (plannedActions.Count > 0 && c.AttackTarget.Count > 0 && !c.shocked)
@@ -204,18 +189,16 @@ public sealed class EnemyAIPlanningComponent : Component, ICombatantDriver
         if (characterController != null) Publish(E.TurnComplete, new SendObjectEventArgs<int>(characterController.CharacterID));
     }
 
-    private void OnSubmitAttackModifiers(IGameEvent e)
+    private void OnSubmitAttackModifiers(SubmitAttackModifierArgs args)
     {
-        var args = (SubmitAttackModifierArgs)e;
         if (!Mine(args.id)) return;
         atkModifiers.Add(args.modifier);
         // One handed over in the middle of a turn changes the attacks still to come, as it does the player's hand.
         foreach (var action in plannedActions) args.modifier.ModifyAttackActionCard(action);
     }
 
-    private void OnRemoveAttackModifier(IGameEvent e)
+    private void OnRemoveAttackModifier(SubmitAttackModifierArgs args)
     {
-        var args = (SubmitAttackModifierArgs)e;
         if (!Mine(args.id)) return;
         atkModifiers.Remove(args.modifier);
         if (plannedActions.Count == 0) return;
@@ -227,10 +210,10 @@ public sealed class EnemyAIPlanningComponent : Component, ICombatantDriver
         foreach (var record in fresh) plannedActions.Enqueue(Build(record));
     }
 
-    private void OnMakeDualAttack(IGameEvent e)
+    private void OnMakeDualAttack(SendObjectEventArgs<int> e)
     {
         var c = characterController;
-        if (c == null || !Mine(((SendObjectEventArgs<int>)e).value)) return;
+        if (c == null || !Mine(e.value)) return;
         var ranged = EnemyPlanning.DistinctById(EnemyPlanning.PlayableStrings(c)).Where(a => a.ranged).ToList();
         if (ranged.Count == 0) return;
         ListUtilities.shuffleList(ranged);
@@ -291,14 +274,8 @@ public sealed class IncorporealRestComponent : EnemyRestComponent
 
     protected override void Start()
     {
-        EventManager.instance?.SubscribeToEvent(E.StartTurn, typeof(TurnActionRegistrationEventArgs), OnStartTurn);
-        EventManager.instance?.SubscribeToEvent(E.AdvanceTimeBar, typeof(SendObjectEventArgs<int>), OnAdvanceTimeBar);
-    }
-
-    protected override void OnDestroy()
-    {
-        EventManager.instance?.UnSubscribeToEvent(E.StartTurn, OnStartTurn);
-        EventManager.instance?.UnSubscribeToEvent(E.AdvanceTimeBar, OnAdvanceTimeBar);
+        EventManager.instance?.Subscribe<TurnActionRegistrationEventArgs>(this, E.StartTurn, OnStartTurn);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<int>>(this, E.AdvanceTimeBar, OnAdvanceTimeBar);
     }
 
     public override void DoOutOfImpetraAction()
@@ -312,10 +289,10 @@ public sealed class IncorporealRestComponent : EnemyRestComponent
         currentState = State.Queued;
     }
 
-    private void OnStartTurn(IGameEvent e)
+    private void OnStartTurn(TurnActionRegistrationEventArgs e)
     {
         var c = characterController;
-        if (c == null || ((TurnActionRegistrationEventArgs)e).characterID != c.CharacterID || currentState != State.Queued) return;
+        if (c == null || e.characterID != c.CharacterID || currentState != State.Queued) return;
         defaultState = c.weaponType;
         c.weaponType = AttackActionTypes.Weapon.Block;
         c.impetra = c.maximumImpetra;
@@ -329,10 +306,10 @@ public sealed class IncorporealRestComponent : EnemyRestComponent
         EventManager.instance?.TriggerEvent(E.PopupText, new DisplayPopupTextEventArgs("Incorporeal", c.PopupPosition, false));
     }
 
-    private void OnAdvanceTimeBar(IGameEvent e)
+    private void OnAdvanceTimeBar(SendObjectEventArgs<int> e)
     {
         var c = characterController;
-        if (c == null || ((SendObjectEventArgs<int>)e).value != c.CharacterID || currentState != State.Incorporeal) return;
+        if (c == null || e.value != c.CharacterID || currentState != State.Incorporeal) return;
         c.weaponType = defaultState;
         c.incorporeal = false;
         currentState = State.Regular;

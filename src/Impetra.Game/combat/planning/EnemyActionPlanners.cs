@@ -116,7 +116,7 @@ public class EliteEnemyAttackPlanner : DefaultEnemyActionPlanner
     {
         owner = GameObject.GetComponent<IBattleCombatant>();
         // A relic held at spawn changes the attack counts while the combatant is set up, before anything starts.
-        EventManager.instance?.SubscribeToEvent(E.ModifyAttackDistribution, typeof(SendObjectEventArgs<(int, int)>), OnModifyAttackDistribution);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<(int, int)>>(this, E.ModifyAttackDistribution, OnModifyAttackDistribution);
     }
 
     protected override void Start()
@@ -124,8 +124,6 @@ public class EliteEnemyAttackPlanner : DefaultEnemyActionPlanner
         GameObject.GetComponent<EnemyAIPlanningComponent>()?.UsePlanner(this);
         EngineLog.Log("Replacing default action planner");
     }
-
-    protected override void OnDestroy() => EventManager.instance?.UnSubscribeToEvent(E.ModifyAttackDistribution, OnModifyAttackDistribution);
 
     public override List<AttackActionModel>? PickAttackActions(IBattleCombatant character)
     {
@@ -173,9 +171,9 @@ public class EliteEnemyAttackPlanner : DefaultEnemyActionPlanner
         }
     }
 
-    private void OnModifyAttackDistribution(IGameEvent e)
+    private void OnModifyAttackDistribution(SendObjectEventArgs<(int, int)> e)
     {
-        var (id, modifier) = ((SendObjectEventArgs<(int, int)>)e).value;
+        var (id, modifier) = e.value;
         if (owner == null || id != owner.CharacterID) return;
         attackCountModifier = modifier;
         Generate(owner);
@@ -234,9 +232,7 @@ public class EnemyAllyAttackPlanner : DefaultEnemyActionPlanner
     protected override void Awake() => character = GameObject.GetComponent<IBattleCombatant>();
 
     protected override void Start() =>
-        EventManager.instance?.SubscribeToEvent(E.AdvanceTimeBar, typeof(SendObjectEventArgs<int>), OnAdvanceTimeBar);
-
-    protected override void OnDestroy() => EventManager.instance?.UnSubscribeToEvent(E.AdvanceTimeBar, OnAdvanceTimeBar);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<int>>(this, E.AdvanceTimeBar, OnAdvanceTimeBar);
 
     public override List<AttackActionModel>? PickAttackActions(IBattleCombatant me)
     {
@@ -260,9 +256,9 @@ public class EnemyAllyAttackPlanner : DefaultEnemyActionPlanner
         };
     }
 
-    private void OnAdvanceTimeBar(IGameEvent e)
+    private void OnAdvanceTimeBar(SendObjectEventArgs<int> e)
     {
-        if (character == null || ((SendObjectEventArgs<int>)e).value != character.CharacterID) return;
+        if (character == null || e.value != character.CharacterID) return;
         character.PlayAnimation(summonAnimation);
     }
 }

@@ -69,13 +69,13 @@ public sealed class ShockedStatusEffect(IStatusEffectModel model) : IStatusEffec
     {
         if (_waitingForTurnEnd) return;
         _waitingForTurnEnd = true;
-        EventManager.instance?.SubscribeToEvent(E.TurnComplete, typeof(SendObjectEventArgs<int>), OnTurnComplete);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<int>>(this, E.TurnComplete, OnTurnComplete);
     }
 
-    private void OnTurnComplete(IGameEvent e)
+    private void OnTurnComplete(SendObjectEventArgs<int> e)
     {
-        if (((SendObjectEventArgs<int>)e).value != Owner.CharacterID) return;
-        EventManager.instance?.UnSubscribeToEvent(E.TurnComplete, OnTurnComplete);
+        if (e.value != Owner.CharacterID) return;
+        EventManager.instance?.Unsubscribe<SendObjectEventArgs<int>>(this, E.TurnComplete, OnTurnComplete);
         _waitingForTurnEnd = false;
         Owner.shocked = false;
     }
@@ -175,14 +175,14 @@ public sealed class BleedingStatusEffect(IStatusEffectModel model) : IStatusEffe
         var ownerObject = o.GameObject;
         ownerObject.PauseTweens();
         var dead = false;
-        void OnDeath(IGameEvent e) => dead |= ((SendObjectEventArgs<int>)e).value == id;
-        bus.SubscribeToEvent(E.NotifyDeath, typeof(SendObjectEventArgs<int>), OnDeath);
+        void OnDeath(SendObjectEventArgs<int> e) => dead |= e.value == id;
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.NotifyDeath, OnDeath);
         bus.TriggerEvent(E.AttackInitiated, new AttackEventArgs(true, id, new List<int> { id }, AttackActionTypes.Weapon.Relic,
             (int)x, 1, 10, false, false, false, false, null, null));
         Tweens.DelayedCall(StrikeSeconds, () =>
         {
             var current = EventManager.instance;
-            current?.UnSubscribeToEvent(E.NotifyDeath, OnDeath);
+            current?.Unsubscribe<SendObjectEventArgs<int>>(this, E.NotifyDeath, OnDeath);
             if (!dead && !ownerObject.IsDestroying) ownerObject.ResumeTweens();
             current?.TriggerEvent(E.GuidComplete, new SendObjectEventArgs<Guid>(hold));
         });

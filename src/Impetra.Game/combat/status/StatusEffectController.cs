@@ -181,12 +181,12 @@ public sealed partial class StatusEffectController : Component
         if (bus == null || bus == _bus) return;
         Unsubscribe();
         _bus = bus;
-        bus.SubscribeToEvent(E.StartTurn, typeof(TurnActionRegistrationEventArgs), OnStartTurn);
-        bus.SubscribeToEvent(E.PlayerRestRequested, typeof(NoEventArgs), OnPlayerRest);
-        bus.SubscribeToEvent(E.EnemyRestRequested, typeof(SendObjectEventArgs<int>), OnEnemyRest);
-        bus.SubscribeToEvent(E.ApplyStatusEffect, typeof(ApplyStatusEffectArgs), OnApplyStatusEffect);
-        bus.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-        bus.SubscribeToEvent(E.ClearAllStatuses, typeof(SendObjectEventArgs<int>), OnClearAllStatuses);
+        bus.Subscribe<TurnActionRegistrationEventArgs>(this, E.StartTurn, OnStartTurn);
+        bus.Subscribe<NoEventArgs>(this, E.PlayerRestRequested, OnPlayerRest);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.EnemyRestRequested, OnEnemyRest);
+        bus.Subscribe<ApplyStatusEffectArgs>(this, E.ApplyStatusEffect, OnApplyStatusEffect);
+        bus.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.ClearAllStatuses, OnClearAllStatuses);
     }
 
     private void Unsubscribe()
@@ -194,46 +194,45 @@ public sealed partial class StatusEffectController : Component
         var bus = _bus;
         _bus = null;
         if (bus == null) return;
-        bus.UnSubscribeToEvent(E.StartTurn, OnStartTurn);
-        bus.UnSubscribeToEvent(E.PlayerRestRequested, OnPlayerRest);
-        bus.UnSubscribeToEvent(E.EnemyRestRequested, OnEnemyRest);
-        bus.UnSubscribeToEvent(E.ApplyStatusEffect, OnApplyStatusEffect);
-        bus.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
-        bus.UnSubscribeToEvent(E.ClearAllStatuses, OnClearAllStatuses);
+        bus.Unsubscribe<TurnActionRegistrationEventArgs>(this, E.StartTurn, OnStartTurn);
+        bus.Unsubscribe<NoEventArgs>(this, E.PlayerRestRequested, OnPlayerRest);
+        bus.Unsubscribe<SendObjectEventArgs<int>>(this, E.EnemyRestRequested, OnEnemyRest);
+        bus.Unsubscribe<ApplyStatusEffectArgs>(this, E.ApplyStatusEffect, OnApplyStatusEffect);
+        bus.Unsubscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        bus.Unsubscribe<SendObjectEventArgs<int>>(this, E.ClearAllStatuses, OnClearAllStatuses);
     }
 
     protected override void OnDestroy() => Unsubscribe();
 
-    private void OnStartTurn(IGameEvent e)
+    private void OnStartTurn(TurnActionRegistrationEventArgs e)
     {
-        if (((TurnActionRegistrationEventArgs)e).characterID != Owner.CharacterID) return;
+        if (e.characterID != Owner.CharacterID) return;
         TickEffects();
         ReduceStatusBuildup();
     }
 
-    private void OnPlayerRest(IGameEvent e)
+    private void OnPlayerRest(NoEventArgs e)
     {
         if (Owner.CharacterID == Constants.PlayerID) Rest();
     }
 
-    private void OnEnemyRest(IGameEvent e)
+    private void OnEnemyRest(SendObjectEventArgs<int> e)
     {
-        if (((SendObjectEventArgs<int>)e).value == Owner.CharacterID) Rest();
+        if (e.value == Owner.CharacterID) Rest();
     }
 
-    private void OnApplyStatusEffect(IGameEvent e)
+    private void OnApplyStatusEffect(ApplyStatusEffectArgs args)
     {
-        var args = (ApplyStatusEffectArgs)e;
         if (args.targetID == Owner.CharacterID && Owner.health > 0) ApplyStatusCount(args.effectModel, args.count);
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
-        if (PassiveTurnClasses.Current.StartsPlanningCycle(((SendObjectEventArgs<Type>)e).value)) ReportAll();
+        if (PassiveTurnClasses.Current.StartsPlanningCycle(e.value)) ReportAll();
     }
 
-    private void OnClearAllStatuses(IGameEvent e)
+    private void OnClearAllStatuses(SendObjectEventArgs<int> e)
     {
-        if (((SendObjectEventArgs<int>)e).value == Owner.CharacterID) RemoveAllStatuses();
+        if (e.value == Owner.CharacterID) RemoveAllStatuses();
     }
 }

@@ -112,6 +112,17 @@ public static class StatusKindTable
 /// <summary>The registry of running statuses: makes the running status of a record's kind over that record.</summary>
 public partial class StatusEffect
 {
+    [Impetra.Game.Foundation.Save.SavedRecord("Assets.Scripts.StatusEffects.StatusEffect+Effects")]
+    public enum Effects
+    {
+        Shocked = 0,
+        Poisoned = 1,
+        Frozen = 2,
+        Burning = 3,
+        Bleeding = 4,
+        Cursed = 5,
+    }
+
     private readonly Dictionary<Effects, StatusEffectFactory> _factories;
 
     private StatusEffect(Dictionary<Effects, StatusEffectFactory> factories) => _factories = factories;

@@ -35,18 +35,10 @@ public class ShopItemComponent : Component
     protected override void Start()
     {
         _bus = EventManager.instance;
-        _bus?.SubscribeToEvent(E.PickTarget, typeof(SendObjectEventArgs<int>), OnPickTarget);
-        _bus?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttackInitiated);
-        _bus?.SubscribeToEvent(E.RequestShopItemIDs, typeof(IDAndHealthEventArgs), OnRequestShopItemIDs);
-        _bus?.SubscribeToEvent(E.MakeShopItemsFree, typeof(SendObjectEventArgs<bool>), OnMakeShopItemsFree);
-    }
-
-    protected override void OnDestroy()
-    {
-        _bus?.UnSubscribeToEvent(E.PickTarget, OnPickTarget);
-        _bus?.UnSubscribeToEvent(E.AttackInitiated, OnAttackInitiated);
-        _bus?.UnSubscribeToEvent(E.RequestShopItemIDs, OnRequestShopItemIDs);
-        _bus?.UnSubscribeToEvent(E.MakeShopItemsFree, OnMakeShopItemsFree);
+        _bus?.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnPickTarget);
+        _bus?.Subscribe<AttackEventArgs>(this, E.AttackInitiated, OnAttackInitiated);
+        _bus?.Subscribe<IDAndHealthEventArgs>(this, E.RequestShopItemIDs, OnRequestShopItemIDs);
+        _bus?.Subscribe<SendObjectEventArgs<bool>>(this, E.MakeShopItemsFree, OnMakeShopItemsFree);
     }
 
     public int CharacterID => characterController?.CharacterID ?? -1;
@@ -66,9 +58,9 @@ public class ShopItemComponent : Component
         if (shopPrice != null) shopPrice.Text = string.Format(CultureInfo.InvariantCulture, "{0}{1}", Constants.IconStrings.goldIcon, amount);
     }
 
-    private void OnPickTarget(IGameEvent e)
+    private void OnPickTarget(SendObjectEventArgs<int> e)
     {
-        if (((SendObjectEventArgs<int>)e).value == CharacterID)
+        if (e.value == CharacterID)
         {
             SFXManager.Play(SFXManager.SFX.Select);
             RoomRules.Publish(E.ShowRelicTooltip, new SendObjectEventArgs<RelicModel>(relicModel));
@@ -79,9 +71,8 @@ public class ShopItemComponent : Component
         }
     }
 
-    private void OnAttackInitiated(IGameEvent e)
+    private void OnAttackInitiated(AttackEventArgs args)
     {
-        var args = (AttackEventArgs)e;
         if (bought || !args.attackStart || args.targetID is not { Count: 1 } || args.targetID[0] != CharacterID) return;
         var gold = 0;
         RoomRules.Publish(E.RequestPlayerGold, new PlayerGoldRequestArgs(g => gold = g));
@@ -114,11 +105,11 @@ public class ShopItemComponent : Component
         icon.TweenFade(0f, floatSpeed).SetEase(easeType).OnComplete(() => GameObject.Destroy(GameObject));
     }
 
-    private void OnRequestShopItemIDs(IGameEvent e) => ((IDAndHealthEventArgs)e).idAndHealthCallback?.Invoke(relicModel.id, bought ? 0 : 1);
+    private void OnRequestShopItemIDs(IDAndHealthEventArgs e) => e.idAndHealthCallback?.Invoke(relicModel.id, bought ? 0 : 1);
 
-    private void OnMakeShopItemsFree(IGameEvent e)
+    private void OnMakeShopItemsFree(SendObjectEventArgs<bool> e)
     {
-        if (((SendObjectEventArgs<bool>)e).value)
+        if (e.value)
         {
             relicModel.goldCost = 0;
             if (shopPrice != null) shopPrice.Text = FreeText;
@@ -161,20 +152,11 @@ public class ExitPostComponent : Component
     {
         exitTooltip = new RelicModel(0, 0, 0, "Exit", "Proceed to the next region", "", -1, 0, false, []);
         _bus = EventManager.instance;
-        _bus?.SubscribeToEvent(E.PickTarget, typeof(SendObjectEventArgs<int>), OnPickTarget);
-        _bus?.SubscribeToEvent(E.RequestExitID, typeof(SendObjectEventArgs<Action<int>>), OnRequestExitID);
-        _bus?.SubscribeToEvent(E.RequestAttackPosition, typeof(RequestAttackPositionArgs), OnRequestAttackPosition);
-        _bus?.SubscribeToEvent(E.RequestRangedTargetPosition, typeof(RequestAttackPositionArgs), OnRequestAttackPosition);
-        _bus?.SubscribeToEvent(E.AttackQueued, typeof(SendObjectEventArgs<AttackActionModel>), OnAttackQueued);
-    }
-
-    protected override void OnDestroy()
-    {
-        _bus?.UnSubscribeToEvent(E.PickTarget, OnPickTarget);
-        _bus?.UnSubscribeToEvent(E.RequestExitID, OnRequestExitID);
-        _bus?.UnSubscribeToEvent(E.RequestAttackPosition, OnRequestAttackPosition);
-        _bus?.UnSubscribeToEvent(E.RequestRangedTargetPosition, OnRequestAttackPosition);
-        _bus?.UnSubscribeToEvent(E.AttackQueued, OnAttackQueued);
+        _bus?.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnPickTarget);
+        _bus?.Subscribe<SendObjectEventArgs<Action<int>>>(this, E.RequestExitID, OnRequestExitID);
+        _bus?.Subscribe<RequestAttackPositionArgs>(this, E.RequestAttackPosition, OnRequestAttackPosition);
+        _bus?.Subscribe<RequestAttackPositionArgs>(this, E.RequestRangedTargetPosition, OnRequestAttackPosition);
+        _bus?.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.AttackQueued, OnAttackQueued);
     }
 
     public int CharacterID => characterController?.CharacterID ?? -1;
@@ -185,7 +167,7 @@ public class ExitPostComponent : Component
         RoomRules.Publish(type, new SendObjectEventArgs<RelicModel>(exitTooltip));
     }
 
-    private void OnRequestExitID(IGameEvent e) => ((SendObjectEventArgs<Action<int>>)e).value?.Invoke(CharacterID);
+    private void OnRequestExitID(SendObjectEventArgs<Action<int>> e) => e.value?.Invoke(CharacterID);
 
     private bool _exited;
 
@@ -193,9 +175,9 @@ public class ExitPostComponent : Component
     // combatant still answers the position request, so the attack plays out. A thrown attack asks for its target
     // more than once, and the level ends only once; without the thrown case a hand whose first card is thrown
     // could never leave the room.
-    private void OnRequestAttackPosition(IGameEvent e)
+    private void OnRequestAttackPosition(RequestAttackPositionArgs e)
     {
-        if (((RequestAttackPositionArgs)e).targetID != CharacterID || _exited) return;
+        if (e.targetID != CharacterID || _exited) return;
         _exited = true;
         RoomRules.EndLevelWon();
         Refill();
@@ -203,7 +185,7 @@ public class ExitPostComponent : Component
 
     // The attacker asks where the post is when its turn starts, before the leaving card is paid: the refill is
     // made again once the card is paid, so the next level starts full.
-    private void OnAttackQueued(IGameEvent e)
+    private void OnAttackQueued(SendObjectEventArgs<AttackActionModel> e)
     {
         if (_exited) Refill();
     }

@@ -14,6 +14,16 @@ namespace Impetra.Game.Flow;
 /// </summary>
 public partial class NPCController : Component
 {
+    public enum SurvivorState
+    {
+        Default = 0,
+        Hungry = 1,
+        Cold = 2,
+        Success = 3,
+        Saved = 4,
+        None = 5,
+    }
+
     public CharacterController? characterController;
     public DialogueController? dialogController;
     public ClickableComponent? clickable;
@@ -40,32 +50,24 @@ public partial class NPCController : Component
     protected override void Start()
     {
         _bus = EventManager.instance;
-        _bus?.SubscribeToEvent(E.GetNPCID, typeof(SendObjectEventArgs<Action<int>>), OnGetNPCID);
-        _bus?.SubscribeToEvent(E.ChangeNPCState, typeof(ChangeNPCStateArgs), OnChangeNPCState);
-        _bus?.SubscribeToEvent(E.TimingInputDePressed, typeof(NoEventArgs), OnScreenReleased);
-    }
-
-    protected override void OnDestroy()
-    {
-        _bus?.UnSubscribeToEvent(E.GetNPCID, OnGetNPCID);
-        _bus?.UnSubscribeToEvent(E.ChangeNPCState, OnChangeNPCState);
-        _bus?.UnSubscribeToEvent(E.TimingInputDePressed, OnScreenReleased);
+        _bus?.Subscribe<SendObjectEventArgs<Action<int>>>(this, E.GetNPCID, OnGetNPCID);
+        _bus?.Subscribe<ChangeNPCStateArgs>(this, E.ChangeNPCState, OnChangeNPCState);
+        _bus?.Subscribe<NoEventArgs>(this, E.TimingInputDePressed, OnScreenReleased);
     }
 
     public int CharacterID => characterController?.CharacterID ?? -1;
 
-    private void OnGetNPCID(IGameEvent e) => ((SendObjectEventArgs<Action<int>>)e).value?.Invoke(CharacterID);
+    private void OnGetNPCID(SendObjectEventArgs<Action<int>> e) => e.value?.Invoke(CharacterID);
 
-    private void OnChangeNPCState(IGameEvent e)
+    private void OnChangeNPCState(ChangeNPCStateArgs args)
     {
-        var args = (ChangeNPCStateArgs)e;
         if (args.npcId != CharacterID) return;
         stringIndex = 0;
         state = args.state;
         ShowNextLine();
     }
 
-    private void OnScreenReleased(IGameEvent e) => OnClicked(this, EventArgs.Empty);
+    private void OnScreenReleased(NoEventArgs e) => OnClicked(this, EventArgs.Empty);
 
     private void OnClicked(object? sender, EventArgs e)
     {

@@ -8,7 +8,7 @@ using E = Impetra.Game.Foundation.EventManager.EventTypes;
 namespace Impetra.Game.Flow;
 
 /// <summary>A level ended, won or lost (also the record of a used revive, always not won).</summary>
-public sealed partial class LevelCompleteArgs
+public sealed partial class LevelCompleteArgs : IGameEvent
 {
     public bool levelWon;
     public int regionNumber;

@@ -26,6 +26,7 @@ public static class GameWiring
         host.MakeCurrent();
 
         services.Add(TurnMakers());
+        services.Add(Content());
 
         services.Add(new CombatantMakers
         {
@@ -67,6 +68,37 @@ public static class GameWiring
         services.Add<IGearRelicGrants>(new GearRelicGrants());
 
         PassiveGameLinks.Install(new LiveGameLinks());
+    }
+
+    /// <summary>
+    /// The content databases in the order they load. The order is relied on: the gear main attributes look their
+    /// attribute up while they load, the battle passes their rewards in the unlock database, and the relics read the
+    /// game mode (none yet while they load).
+    /// </summary>
+    public static ContentDatabases Content()
+    {
+        return new ContentDatabases(
+        [
+            ContentDatabase.Of(() => new AttackActionDatabase(), d => d.LoadDatabase(Constants.FileNames.attackActionTSVPath)),
+            ContentDatabase.Of(() => new EnemyDatabase(), d => d.LoadDatabase(Constants.FileNames.enemyTSVPath)),
+            ContentDatabase.Of(() => new LevelDatabase(), d => d.LoadDatabase(Constants.FileNames.levelsTSVPath)),
+            ContentDatabase.Of(() => new RegionDatabase(), d => d.LoadDatabase(Constants.FileNames.regionTSVPath)),
+            ContentDatabase.Of(() => new RelicDatabase(), d => d.LoadDatabase(Constants.FileNames.relicTSVPath)),
+            ContentDatabase.Of(() => new ChallengeTaskDatabase(), d => d.LoadDatabase(Constants.FileNames.challengeTaskTSVPath)),
+            ContentDatabase.Of(() => new ChallengeRewardDatabase(), d => d.LoadDatabase(Constants.FileNames.challengeRewardTSVPath)),
+            ContentDatabase.Of(() => new PlayerLevelUnlockDatabase(), d => d.LoadDatabase(Constants.FileNames.playerLevelUnlockTSVPath)),
+            ContentDatabase.Of(() => new LevelUnlockDatabase(), d => d.LoadDatabase(Constants.FileNames.levelUnlockTSVPath)),
+            ContentDatabase.Of(() => new GameModeDatabase(), d => d.LoadDatabase(Constants.FileNames.gameModeTSVPath)),
+            ContentDatabase.Of(() => new EnvironmentalModelDatabase(), d => d.LoadDatabase(Constants.FileNames.environmentalTSVPath)),
+            ContentDatabase.Of(() => new GameModDatabase(), d => d.LoadDatabase(Constants.FileNames.gameModTSVPath)),
+            ContentDatabase.Of(() => new GearUpgradeDatabase(), d => d.LoadDatabase(Constants.FileNames.gearUpgradeTSVPath)),
+            ContentDatabase.Of(() => new GearAttributeDatabase(),
+                d => d.LoadDatabase(Constants.FileNames.gearAttributeTSVPath, Constants.FileNames.gearMainAttributeTSVPath)),
+            ContentDatabase.Of(() => new GearSetDatabase(), d => d.LoadDatabase(Constants.FileNames.gearSetTSVPath)),
+            ContentDatabase.Of(() => new GearViewModelDatabase(), d => d.LoadDatabase(Constants.FileNames.gearViewModelTSVPath)),
+            ContentDatabase.Of(() => new GearChestDatabase(), d => d.LoadDatabase(Constants.FileNames.gearChestTSVPath)),
+            ContentDatabase.Of(() => new BattlePassModelDatabase(), d => d.LoadDatabase(Constants.FileNames.battlePassTSVPath)),
+        ]);
     }
 
     /// <summary>The makers of the run's turns as the game has them.</summary>

@@ -1,10 +1,4 @@
 using System.Numerics;
-using Impetra.Game.Combat;
-using Impetra.Game.Flow;
-using Impetra.Game.Gear;
-using Impetra.Game.Presentation;
-using Impetra.Game.Progression;
-using Impetra.Game.Services;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Foundation;
@@ -79,96 +73,63 @@ public static class EventRecordTypes
         // The class of the turn that starts now.
         Map(typeof(SendObjectEventArgs<Type>), E.TurnChange);
 
-        Map(typeof(SendObjectEventArgs<TurnSystem.PauseState>), E.PauseGame, E.ResumeGame);
-        Map(typeof(SendObjectEventArgs<AttackActionTypes.Weapon>), E.SetDefaultPlayerAnimation);
-        Map(typeof(SendObjectEventArgs<RangedAttackParryEffectController.RangedParryEffects>), E.RangedParry);
-
-        Map(typeof(SendObjectEventArgs<ITurnEvent>), E.RegisterTurn, E.PrependTurn);
-        Map(typeof(SendObjectEventArgs<AttackActionModel>),
-            E.AttackActionPicked, E.ShowAttackTooltip, E.HideAttackTooltip, E.AddAttackActionToPlayer, E.SetLevelReward,
-            E.AttackUsed, E.AttackActionCardTapped, E.AttackQueued);
-        Map(typeof(SendObjectEventArgs<AttackActionCard>), E.MaxHandSizeReached, E.AttackActionCardPicked);
-        Map(typeof(SendObjectEventArgs<CharacterModel>), E.CreatePlayer, E.DisplayBossTitle);
-        Map(typeof(SendObjectEventArgs<List<CharacterModel>>), E.CreateEnemy);
-        Map(typeof(SendObjectEventArgs<RelicModel>), E.AddRelicToPanel, E.GivePlayerRelic, E.ShowRelicTooltip, E.HideRelicTooltip);
-        Map(typeof(SendObjectEventArgs<List<RelicModel>>), E.CreateShopItems, E.CreateRelicPedestals);
-        Map(typeof(SendObjectEventArgs<LevelModel>), E.SetLevelInfo, E.CheckForChallengeThisLevel);
-        Map(typeof(SendObjectEventArgs<IAttackActionModifier>), E.SubmitSingleAttackModifier);
-        Map(typeof(SendObjectEventArgs<List<IAttackAction>>), E.RefreshAttackCards);
-        Map(typeof(SendObjectEventArgs<List<EnvironmentalModel>>), E.RegisterEnvironment);
-        Map(typeof(SendObjectEventArgs<GearModel>), E.EquipGear, E.UnEquipGear, E.GearSold);
-        Map(typeof(SendObjectEventArgs<ILootChestAction>), E.ShowLootChest);
-        Map(typeof(SendObjectEventArgs<LevelUnlockModel>), E.ShowLevelUnlock);
-        Map(typeof(SendObjectEventArgs<IAPShopCardModel>), E.ShowIAPRelicWindow);
-        Map(typeof(SendObjectEventArgs<UIBlock>), E.CreateFullScreenUIBlock);
-        Map(typeof(SendObjectEventArgs<RemoteConfig>), E.RemoteConfigLoaded);
-
         // Pairs: (combatant, amount) for the int pairs.
         Map(typeof(SendObjectEventArgs<(int, int)>), E.ModifyShieldOfID, E.ModifyCharacterHealth, E.ModifyAttackDistribution);
         Map(typeof(SendObjectEventArgs<(int, List<int>)>), E.ReportEliteEnemyRelics);
-        Map(typeof(SendObjectEventArgs<(GearModel, bool)>), E.ShowGearDetail);
 
         // Queries answered through the callback during the publication.
         Map(typeof(SendObjectEventArgs<Action<int>>),
             E.RequestPlayerImpetra, E.RequestExitID, E.RequestMaxStreak, E.RequestFinalScore, E.GetNPCID, E.RequestTauntTargets);
         Map(typeof(SendObjectEventArgs<Action<float>>), E.RequestCurrentParryPercentage);
         Map(typeof(SendObjectEventArgs<Action<List<int>>>), E.RequestAllRelicIDs);
-        Map(typeof(SendObjectEventArgs<Action<List<AttackActionCard>>>), E.GetAttackActionCards);
-        Map(typeof(SendObjectEventArgs<Action<CharacterController>>), E.RequestAllControllers);
-        Map(typeof(SendObjectEventArgs<Action<int, bool, LevelUnlockModel>>), E.RequestRedeemableItems);
 
         // Records of the foundation.
-        Map(typeof(AttackEventArgs), E.AttackInitiated);
-        Map(typeof(TurnActionRegistrationEventArgs), E.SubmitTurnAction, E.StartTurn, E.AttackActionQueued);
         Map(typeof(HealthEventArgs), E.PlayerHealthChanged, E.PlayerImpetraChanged);
         Map(typeof(RequestAttackPositionArgs), E.RequestAttackPosition, E.RequestRangedTargetPosition);
         Map(typeof(RequestAllIDArgs), E.RequestAllIDs);
         Map(typeof(ReportPositionArgs), E.ReportPosition, E.ReportBasePosition);
-        Map(typeof(InsertTurnArgs), E.InsertTurn);
         Map(typeof(TutorialPromptArgs), E.TutorialPromptDisplay);
-        Map(typeof(SubmitAttackModifierArgs), E.SubmitAttackModifiers, E.RemoveAttackModifier);
         Map(typeof(PlayerGoldRequestArgs), E.RequestPlayerGold, E.RequestTotalGold);
         Map(typeof(SendIDAndIntArgs), E.EnemyParried, E.GainImpetra, E.ReportOverkillDamage);
         Map(typeof(IDAndHealthEventArgs), E.RequestIDsAndHealth, E.RequestShopItemIDs, E.RequestIDsAndImpetra);
         Map(typeof(RegisterEnemyArgs), E.RegisterEnemy);
-        Map(typeof(AttackResultArgs), E.AttackResult);
         Map(typeof(BluntDamageDealtArgs), E.BluntDamageDealt);
         Map(typeof(TriggerEnemyInputEventArgs), E.TriggerEnemyInput);
-        Map(typeof(AttackChainedArgs), E.AttackChained);
-        Map(typeof(AttackIntentArgs), E.AttackIntent);
-        Map(typeof(RequestControllerArgs), E.RequestControllerByID);
-        Map(typeof(CreateTempEnemyArgs), E.CreateTempEnemy);
-        Map(typeof(EffectArgs), E.PlayEffect);
         Map(typeof(IncomingDamageModEventArgs), E.ApplyIncomingDamageMod);
-        Map(typeof(SceneTransitionArgs), E.TransitionScene);
-        Map(typeof(ChangeNPCStateArgs), E.ChangeNPCState);
-        Map(typeof(UpdateStatusCountArgs), E.UpdateStatusCount, E.UpdateStatusDuration);
         Map(typeof(PushUnitSpeedArgs), E.PushCharacterSpeed);
         Map(typeof(ResourceEventArgs), E.ResourceEvent);
         Map(typeof(ModifyAttackArgs), E.RequestModifiedAttack);
 
-        // Records of combat and run-flow components.
-        Map(typeof(LevelCompleteArgs), E.LevelComplete, E.ReviveUsed);
-        Map(typeof(LevelTransitionArgs), E.DisplayLevelTransition);
-        Map(typeof(RangedAttackEventArgs), E.RangedAttackStart);
-        Map(typeof(EnemyDiedArgs), E.EnemyTypeDied);
-        Map(typeof(ApplyStatusEffectArgs), E.ApplyStatusEffect);
-
-        // Records of presentation, gear and progression.
-        Map(typeof(DisplayPopupTextEventArgs), E.PopupText);
-        Map(typeof(DisplayPopupTextForCharacterEventArgs), E.PopupTextForCharacter);
-        Map(typeof(DisplayTextBoxEventArgs), E.ShowChallengeRewardText, E.ShowChallengeText);
-        Map(typeof(FlashSpriteArgs), E.FlashSprite);
-        Map(typeof(ScreenshakeArgs), E.Screenshake);
-        Map(typeof(WaitForScreenClickArgs), E.WaitForScreenClick);
-        Map(typeof(TextPromptDisplayArgs), E.ShowTextPrompt);
-        Map(typeof(GearFilterArgs), E.ApplyFilter);
-        Map(typeof(StreakUpdateArgs), E.StreakUpdated);
-        Map(typeof(GemRequestPaymentArgs), E.RequestGemPayment);
-        Map(typeof(GemAnimationArgs), E.PlayGemAnimation, E.PlayGoldAnimation, E.PlayXPAnimation, E.PlayScrollAnimation);
-        Map(typeof(UnlockedRelicDisplayArgs), E.DisplayUnlockedRelics);
-        Map(typeof(BattlePassProgressionEvent), E.BattlePassProgression);
+        // The rows whose records carry a subsystem's own types are kept by that subsystem.
+        foreach (var rows in SubsystemRows()) rows.AddTo(new EventRecordRows(Map));
 
         return t;
     }
+
+    // Every subsystem's rows, found in the game's assembly (so foundation names none of them), in a fixed order.
+    private static IEnumerable<IEventRecordRows> SubsystemRows() =>
+        typeof(EventRecordTypes).Assembly.GetTypes()
+            .Where(t => typeof(IEventRecordRows).IsAssignableFrom(t) && t is { IsClass: true, IsAbstract: false })
+            .OrderBy(t => t.FullName, StringComparer.Ordinal)
+            .Select(t => (IEventRecordRows)Activator.CreateInstance(t, nonPublic: true)!);
+}
+
+/// <summary>
+/// A subsystem's rows of the record table: the events whose records carry its own types. Each subsystem keeps one
+/// class of rows beside its records; an event given two record types, here or anywhere, fails when the table is built.
+/// </summary>
+public interface IEventRecordRows
+{
+    void AddTo(EventRecordRows rows);
+}
+
+/// <summary>The table being built, as a subsystem's rows see it.</summary>
+public sealed class EventRecordRows
+{
+    private readonly Action<Type, E[]> _map;
+
+    internal EventRecordRows(Action<Type, E[]> map) => _map = map;
+
+    /// <summary>Gives each event the record type it carries.</summary>
+    public void Map(Type record, params E[] events) => _map(record, events);
 }

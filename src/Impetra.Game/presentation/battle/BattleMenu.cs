@@ -53,7 +53,7 @@ public sealed class BattleMenu : Component
     }
 
     protected override void Start() =>
-        EventManager.instance?.SubscribeToEvent(E.ResumeGameFromSleep, typeof(NoEventArgs), OnResumedFromSleep);
+        EventManager.instance?.Subscribe<NoEventArgs>(this, E.ResumeGameFromSleep, OnResumedFromSleep);
 
     protected override void LateUpdate()
     {
@@ -64,13 +64,12 @@ public sealed class BattleMenu : Component
 
     protected override void OnDestroy()
     {
-        EventManager.instance?.UnSubscribeToEvent(E.ResumeGameFromSleep, OnResumedFromSleep);
         // The scene is going (a run given up, a level loading): the next scene starts with time running.
         if (_open) Host.Clock.TimeScale = 1f;
     }
 
     // Coming back to the game restarts its time at once; the menu takes it back before a frame can run.
-    private void OnResumedFromSleep(IGameEvent e)
+    private void OnResumedFromSleep(NoEventArgs e)
     {
         if (_open) HoldTime();
     }

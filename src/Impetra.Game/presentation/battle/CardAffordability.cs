@@ -28,14 +28,11 @@ public sealed class CardAffordability : Component
         card ??= GetComponent<AttackActionCard>();
         group ??= GetComponent<CanvasGroup>();
         if (cost != null) _costColor = cost.Color;
-        EventManager.instance?.SubscribeToEvent(E.PlayerImpetraChanged, typeof(HealthEventArgs), OnImpetraChanged);
+        EventManager.instance?.Subscribe<HealthEventArgs>(this, E.PlayerImpetraChanged, OnImpetraChanged);
     }
 
-    protected override void OnDestroy() => EventManager.instance?.UnSubscribeToEvent(E.PlayerImpetraChanged, OnImpetraChanged);
-
-    private void OnImpetraChanged(IGameEvent e)
+    private void OnImpetraChanged(HealthEventArgs args)
     {
-        var args = (HealthEventArgs)e;
         if (args.characterID == Constants.PlayerID) _impetra = args.currentHealth;
     }
 

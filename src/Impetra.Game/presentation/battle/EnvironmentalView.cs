@@ -29,17 +29,14 @@ public sealed class EnvironmentalView : Component
         click ??= GameObject.GetComponentInChildren<ClickableComponent>(includeInactive: true);
         if (click != null) click.OnPointerClicked += OnClick;
         _bus = EventManager.instance;
-        _bus?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-        _bus?.SubscribeToEvent(E.ShowAttackTooltip, typeof(SendObjectEventArgs<Combat.AttackActionModel>), OnShowAttackTooltip);
-        _bus?.SubscribeToEvent(E.HideAttackTooltip, typeof(SendObjectEventArgs<Combat.AttackActionModel>), OnHideAttackTooltip);
+        _bus?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        _bus?.Subscribe<SendObjectEventArgs<Combat.AttackActionModel>>(this, E.ShowAttackTooltip, OnShowAttackTooltip);
+        _bus?.Subscribe<SendObjectEventArgs<Combat.AttackActionModel>>(this, E.HideAttackTooltip, OnHideAttackTooltip);
     }
 
     protected override void OnDestroy()
     {
         if (click != null) click.OnPointerClicked -= OnClick;
-        _bus?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
-        _bus?.UnSubscribeToEvent(E.ShowAttackTooltip, OnShowAttackTooltip);
-        _bus?.UnSubscribeToEvent(E.HideAttackTooltip, OnHideAttackTooltip);
     }
 
     /// <summary>Shows the panel with the picture (hidden when there is none) and the text; it opens only when meant to.</summary>
@@ -63,16 +60,16 @@ public sealed class EnvironmentalView : Component
 
     public void Hide() => viewPort?.Hide();
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
-        show = TurnKinds.IsPlanning(((SendObjectEventArgs<Type>)e).value);
+        show = TurnKinds.IsPlanning(e.value);
         if (show) viewPort?.Show();
         else viewPort?.Hide();
     }
 
-    private void OnShowAttackTooltip(IGameEvent e) => Hide();
+    private void OnShowAttackTooltip(SendObjectEventArgs<Combat.AttackActionModel> e) => Hide();
 
-    private void OnHideAttackTooltip(IGameEvent e) => Show();
+    private void OnHideAttackTooltip(SendObjectEventArgs<Combat.AttackActionModel> e) => Show();
 
     private void OnClick(object? sender, EventArgs e)
     {

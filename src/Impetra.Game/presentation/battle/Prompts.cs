@@ -19,7 +19,7 @@ public class SelectTargetPrompt : Component
 
     public virtual void SubscribeToTrigger(EventManager.EventTypes triggerEvent)
     {
-        EventManager.instance?.SubscribeToEvent(triggerEvent, typeof(NoEventArgs), OnTrigger);
+        EventManager.instance?.Subscribe<NoEventArgs>(this, triggerEvent, OnTrigger);
     }
 
     protected override void Start()
@@ -32,7 +32,7 @@ public class SelectTargetPrompt : Component
         bus?.Subscribe<NoEventArgs>(this, E.HidePromptTooltip, OnHideEvent);
     }
 
-    protected void OnTrigger(IGameEvent e) => Show();
+    protected void OnTrigger(NoEventArgs e) => Show();
 
     protected void OnHideEvent(IGameEvent e) => Hide();
 
@@ -74,7 +74,7 @@ public class SlidingTextBoxComponent : Component
     protected override void Start()
     {
         if (!overrideEvent)
-            EventManager.instance?.SubscribeToEvent(textBoxEvent, typeof(DisplayTextBoxEventArgs), OnTextBoxEvent);
+            EventManager.instance?.Subscribe<DisplayTextBoxEventArgs>(this, textBoxEvent, OnTextBoxEvent);
         EventManager.instance?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
     }
 
@@ -86,9 +86,8 @@ public class SlidingTextBoxComponent : Component
 
     public void Hide(bool animate) => slidingPanel?.HidePanel(animate);
 
-    protected void OnTextBoxEvent(IGameEvent e)
+    protected void OnTextBoxEvent(DisplayTextBoxEventArgs args)
     {
-        var args = (DisplayTextBoxEventArgs)e;
         if (args.display) Display(args.text, args.animate);
         else slidingPanel?.HidePanel(args.animate);
     }
@@ -125,9 +124,8 @@ public sealed class MidscreenTextPromptController : Component
         Pulse.Stop(Transform);
     }
 
-    private void OnPrompt(TextPromptDisplayArgs e)
+    private void OnPrompt(TextPromptDisplayArgs args)
     {
-        var args = e;
         if (!args.display)
         {
             Hide();
@@ -166,9 +164,8 @@ public sealed class ScreenBlockCanvas : Component, IPointerDownHandler
 
     public bool IsArmed => screenBlock is { Enabled: true };
 
-    private void OnWait(WaitForScreenClickArgs e)
+    private void OnWait(WaitForScreenClickArgs args)
     {
-        var args = e;
         if (args.wait)
         {
             if (screenBlock != null) screenBlock.Enabled = true;

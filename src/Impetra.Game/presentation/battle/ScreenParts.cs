@@ -57,12 +57,10 @@ public sealed class TapAreaGate : Component
     protected override void Start()
     {
         SetOpen(false);
-        EventManager.instance?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
     }
 
-    protected override void OnDestroy() => EventManager.instance?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
-
-    private void OnTurnChange(IGameEvent e) => SetOpen(!TurnClass.Is<PlanningTurn>(((SendObjectEventArgs<Type>)e).value));
+    private void OnTurnChange(SendObjectEventArgs<Type> e) => SetOpen(!TurnClass.Is<PlanningTurn>(e.value));
 
     private void SetOpen(bool open)
     {
@@ -80,27 +78,21 @@ public sealed class TooltipToggle : Component
     protected override void Start()
     {
         panel?.SetActive(false);
-        EventManager.instance?.SubscribeToEvent(E.ShowAttackTooltip, typeof(SendObjectEventArgs<AttackActionModel>), OnShow);
-        EventManager.instance?.SubscribeToEvent(E.HideAttackTooltip, typeof(SendObjectEventArgs<AttackActionModel>), OnHide);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.ShowAttackTooltip, OnShow);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.HideAttackTooltip, OnHide);
     }
 
-    protected override void OnDestroy()
+    private void OnShow(SendObjectEventArgs<AttackActionModel> e)
     {
-        EventManager.instance?.UnSubscribeToEvent(E.ShowAttackTooltip, OnShow);
-        EventManager.instance?.UnSubscribeToEvent(E.HideAttackTooltip, OnHide);
-    }
-
-    private void OnShow(IGameEvent e)
-    {
-        var model = ((SendObjectEventArgs<AttackActionModel>)e).value;
+        var model = e.value;
         _shown = model;
         view?.Initialize(model.attackName, model.attackDescription, model.impetra, model.speed, model.weaponType);
         panel?.SetActive(true);
     }
 
-    private void OnHide(IGameEvent e)
+    private void OnHide(SendObjectEventArgs<AttackActionModel> e)
     {
-        if (((SendObjectEventArgs<AttackActionModel>)e).value != _shown) return;
+        if (e.value != _shown) return;
         _shown = null;
         panel?.SetActive(false);
     }

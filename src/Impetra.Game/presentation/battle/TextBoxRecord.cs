@@ -1,7 +1,9 @@
+using Impetra.Game.Foundation;
+
 namespace Impetra.Game.Presentation;
 
 /// <summary>Shows (with its text) or hides a sliding text box, sliding or at once.</summary>
-public sealed partial class DisplayTextBoxEventArgs
+public sealed partial class DisplayTextBoxEventArgs : IGameEvent
 {
     public bool display;
     public string text;

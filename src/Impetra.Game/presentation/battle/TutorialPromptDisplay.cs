@@ -24,19 +24,16 @@ public sealed class TutorialPromptDisplay : Component
 
     protected override void Start()
     {
-        EventManager.instance?.SubscribeToEvent(E.TutorialPromptDisplay, typeof(TutorialPromptArgs), OnTutorialPrompt);
+        EventManager.instance?.Subscribe<TutorialPromptArgs>(this, E.TutorialPromptDisplay, OnTutorialPrompt);
         GameObject.SetActive(false);
     }
-
-    protected override void OnDestroy() => EventManager.instance?.UnSubscribeToEvent(E.TutorialPromptDisplay, OnTutorialPrompt);
 
     public bool Showing => GameObject.ActiveSelf;
 
     public bool Blocking => Showing && screenBlock != null && screenBlock.GameObject.ActiveSelf;
 
-    private void OnTutorialPrompt(IGameEvent e)
+    private void OnTutorialPrompt(TutorialPromptArgs args)
     {
-        var args = (TutorialPromptArgs)e;
         if (!args.display)
         {
             GameObject.SetActive(false);

@@ -100,6 +100,11 @@ public sealed class DeathParticleSystem : Component
 /// <summary>Plays the rally effect beside a caster and calls back halfway through it.</summary>
 public sealed partial class EffectController : Component
 {
+    public enum Effects
+    {
+        Rally = 0,
+    }
+
     public const string RallyClip = "Sprites/Animations/LostKing/lkSummon";
 
     public ObjectPool? outlineEffectPool;

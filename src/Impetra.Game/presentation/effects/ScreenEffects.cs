@@ -193,3 +193,20 @@ public sealed class FlashComponent : Component
         if (group != null) group.Alpha = 1f;
     }
 }
+
+/// <summary>A camera shake: strength, seconds of one swing, seconds until it has died away.</summary>
+public sealed partial class ScreenshakeArgs : IGameEvent
+{
+    public float jumpIter;
+    public float shakePeriodTime;
+    public float dropOffTime;
+
+    public ScreenshakeArgs(float jumpIter, float shakePeriodTime, float dropOffTime)
+    {
+        this.jumpIter = jumpIter;
+        this.shakePeriodTime = shakePeriodTime;
+        this.dropOffTime = dropOffTime;
+    }
+}
+
+public sealed partial class FlashSpriteArgs : IGameEvent;

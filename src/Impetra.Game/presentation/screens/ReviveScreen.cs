@@ -25,11 +25,11 @@ public sealed class ReviveScreen : Component
 
     protected override void Start()
     {
-        EventManager.instance?.SubscribeToEvent(E.ShowReviveScreen, typeof(NoEventArgs), OnShowReviveScreen);
+        EventManager.instance?.Subscribe<NoEventArgs>(this, E.ShowReviveScreen, OnShowReviveScreen);
         GameObject.SetActive(false);
     }
 
-    private void OnShowReviveScreen(IGameEvent e)
+    private void OnShowReviveScreen(NoEventArgs e)
     {
         GameObject.SetActive(true);
         ShowCountdown();
@@ -67,16 +67,16 @@ public sealed class ReviveScreen : Component
         {
             EngineLog.Log("Waiting for game to be resumed before reviving..");
             var bus = EventManager.instance;
-            bus?.UnSubscribeToEvent(E.ResumeGameFromSleep, OnResumed);
-            bus?.SubscribeToEvent(E.ResumeGameFromSleep, typeof(NoEventArgs), OnResumed);
+            bus?.Unsubscribe<NoEventArgs>(this, E.ResumeGameFromSleep, OnResumed);
+            bus?.Subscribe<NoEventArgs>(this, E.ResumeGameFromSleep, OnResumed);
             return;
         }
         PerformActualRevive();
     }
 
-    private void OnResumed(IGameEvent e)
+    private void OnResumed(NoEventArgs e)
     {
-        EventManager.instance?.UnSubscribeToEvent(E.ResumeGameFromSleep, OnResumed);
+        EventManager.instance?.Unsubscribe<NoEventArgs>(this, E.ResumeGameFromSleep, OnResumed);
         PerformActualRevive();
     }
 

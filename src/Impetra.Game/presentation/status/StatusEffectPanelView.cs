@@ -42,11 +42,11 @@ public sealed class StatusEffectPanelView : Component
             }
             ownerId = combatant.CharacterID;
             _enemyEvents = true;
-            _bus?.SubscribeToEvent(E.StartTurn, typeof(TurnActionRegistrationEventArgs), OnStartTurn);
-            _bus?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+            _bus?.Subscribe<TurnActionRegistrationEventArgs>(this, E.StartTurn, OnStartTurn);
+            _bus?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
         }
-        _bus?.SubscribeToEvent(E.UpdateStatusCount, typeof(UpdateStatusCountArgs), OnUpdateStatusCount);
-        _bus?.SubscribeToEvent(E.UpdateStatusDuration, typeof(UpdateStatusCountArgs), OnUpdateStatusDuration);
+        _bus?.Subscribe<UpdateStatusCountArgs>(this, E.UpdateStatusCount, OnUpdateStatusCount);
+        _bus?.Subscribe<UpdateStatusCountArgs>(this, E.UpdateStatusDuration, OnUpdateStatusDuration);
     }
 
     protected override void OnDestroy()
@@ -56,11 +56,7 @@ public sealed class StatusEffectPanelView : Component
         if (bus == null) return;
         if (_enemyEvents)
         {
-            bus.UnSubscribeToEvent(E.StartTurn, OnStartTurn);
-            bus.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
         }
-        bus.UnSubscribeToEvent(E.UpdateStatusCount, OnUpdateStatusCount);
-        bus.UnSubscribeToEvent(E.UpdateStatusDuration, OnUpdateStatusDuration);
     }
 
     public void UpdateStatusBuildup(StatusEffect.Effects statusType, int count, int threshold, bool procced)
@@ -93,26 +89,24 @@ public sealed class StatusEffectPanelView : Component
         buildupBar!.ReturnObject(bar.GameObject);
     }
 
-    private void OnUpdateStatusCount(IGameEvent e)
+    private void OnUpdateStatusCount(UpdateStatusCountArgs args)
     {
-        var args = (UpdateStatusCountArgs)e;
         if (args.characterID == ownerId) UpdateStatusBuildup(args.effectType, args.count, args.threshold, false);
     }
 
-    private void OnUpdateStatusDuration(IGameEvent e)
+    private void OnUpdateStatusDuration(UpdateStatusCountArgs args)
     {
-        var args = (UpdateStatusCountArgs)e;
         if (args.characterID == ownerId) UpdateStatusBuildup(args.effectType, args.count, args.threshold, true);
     }
 
-    private void OnStartTurn(IGameEvent e)
+    private void OnStartTurn(TurnActionRegistrationEventArgs e)
     {
-        var id = ((TurnActionRegistrationEventArgs)e).characterID;
+        var id = e.characterID;
         GameObject.SetActive(id == ownerId || id == Constants.PlayerID);
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
-        if (PassiveTurnClasses.Current.StartsPlanningCycle(((SendObjectEventArgs<Type>)e).value)) GameObject.SetActive(true);
+        if (PassiveTurnClasses.Current.StartsPlanningCycle(e.value)) GameObject.SetActive(true);
     }
 }

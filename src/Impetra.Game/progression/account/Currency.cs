@@ -11,7 +11,7 @@ using E = Impetra.Game.Foundation.EventManager.EventTypes;
 namespace Impetra.Game.Progression;
 
 /// <summary>A request to pay gems: taken when <see cref="payNow"/> is set and the balance covers it; the answer says whether it did.</summary>
-public sealed partial class GemRequestPaymentArgs
+public sealed partial class GemRequestPaymentArgs : IGameEvent
 {
     public bool payNow;
     public int gemsRequested;
@@ -42,11 +42,11 @@ public sealed class GemDisplayController : Component
     {
         var bus = EventManager.instance;
         if (bus == null) return;
-        bus.SubscribeToEvent(E.RequestGemPayment, typeof(GemRequestPaymentArgs), OnRequestGemPayment);
-        bus.SubscribeToEvent(E.RequestGoldPayment, typeof(SendObjectEventArgs<int>), OnRequestGoldPayment);
-        bus.SubscribeToEvent(E.GivePlayerGems, typeof(SendObjectEventArgs<int>), OnGivePlayerGems);
-        bus.SubscribeToEvent(E.GivePlayerPersistentGold, typeof(SendObjectEventArgs<int>), OnGivePlayerPersistentGold);
-        bus.SubscribeToEvent(E.UpdateGemsDisplay, typeof(NoEventArgs), OnUpdateGemsDisplay);
+        bus.Subscribe<GemRequestPaymentArgs>(this, E.RequestGemPayment, OnRequestGemPayment);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.RequestGoldPayment, OnRequestGoldPayment);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.GivePlayerGems, OnGivePlayerGems);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.GivePlayerPersistentGold, OnGivePlayerPersistentGold);
+        bus.Subscribe<NoEventArgs>(this, E.UpdateGemsDisplay, OnUpdateGemsDisplay);
         ShowBalances();
     }
 
@@ -54,14 +54,9 @@ public sealed class GemDisplayController : Component
     {
         var bus = EventManager.instance;
         if (bus == null) return;
-        bus.UnSubscribeToEvent(E.RequestGemPayment, OnRequestGemPayment);
-        bus.UnSubscribeToEvent(E.RequestGoldPayment, OnRequestGoldPayment);
-        bus.UnSubscribeToEvent(E.GivePlayerGems, OnGivePlayerGems);
-        bus.UnSubscribeToEvent(E.GivePlayerPersistentGold, OnGivePlayerPersistentGold);
-        bus.UnSubscribeToEvent(E.UpdateGemsDisplay, OnUpdateGemsDisplay);
     }
 
-    private void OnUpdateGemsDisplay(IGameEvent e) => ShowBalances();
+    private void OnUpdateGemsDisplay(NoEventArgs e) => ShowBalances();
 
     /// <summary>The label's text for the given balances.</summary>
     public static string BalanceText(int gems, int gold) =>
@@ -73,9 +68,8 @@ public sealed class GemDisplayController : Component
         if (text != null && account != null) text.Text = BalanceText(account.numGems, account.numGold);
     }
 
-    private void OnRequestGemPayment(IGameEvent e)
+    private void OnRequestGemPayment(GemRequestPaymentArgs request)
     {
-        var request = (GemRequestPaymentArgs)e;
         var account = Account;
         var held = account?.numGems ?? 0;
         var covered = account != null && held >= request.gemsRequested;
@@ -88,19 +82,19 @@ public sealed class GemDisplayController : Component
         request.callback(covered);
     }
 
-    private void OnRequestGoldPayment(IGameEvent e)
+    private void OnRequestGoldPayment(SendObjectEventArgs<int> e)
     {
         var account = Account;
         if (account == null) return;
-        account.numGold = Math.Max(0, account.numGold - ((SendObjectEventArgs<int>)e).value);
+        account.numGold = Math.Max(0, account.numGold - e.value);
         RunServices.SaveProgress("the gold payment");
         ShowBalances();
     }
 
     // Grants change the balance at once; the label follows when the burst that shows them lands.
-    private void OnGivePlayerGems(IGameEvent e) => Grant(a => a.numGems += ((SendObjectEventArgs<int>)e).value, "gem grant");
+    private void OnGivePlayerGems(SendObjectEventArgs<int> e) => Grant(a => a.numGems += e.value, "gem grant");
 
-    private void OnGivePlayerPersistentGold(IGameEvent e) => Grant(a => a.numGold += ((SendObjectEventArgs<int>)e).value, "gold grant");
+    private void OnGivePlayerPersistentGold(SendObjectEventArgs<int> e) => Grant(a => a.numGold += e.value, "gold grant");
 
     private static void Grant(Action<PlayerUnlockables> change, string what)
     {
@@ -184,16 +178,13 @@ public class GenericSpawner : Component
     public int BurstsInFlight => _bursts.Count;
 
     protected override void Start() =>
-        EventManager.instance?.SubscribeToEvent(listenerEvent, typeof(GemAnimationArgs), OnBurst);
-
-    protected override void OnDestroy() => EventManager.instance?.UnSubscribeToEvent(listenerEvent, OnBurst);
+        EventManager.instance?.Subscribe<GemAnimationArgs>(this, listenerEvent, OnBurst);
 
     /// <summary>Icons of a burst of <paramref name="amount"/>: one per <see cref="coinRatio"/>, at least one.</summary>
     public int IconCount(int amount) => Math.Max(1, amount / Math.Max(1, coinRatio));
 
-    private void OnBurst(IGameEvent e)
+    private void OnBurst(GemAnimationArgs args)
     {
-        var args = (GemAnimationArgs)e;
         EventManager.instance?.TriggerEvent(completeEvent, new SendObjectEventArgs<int>(args.numGems));
         var burst = new Burst(IconCount(args.numGems));
         _bursts.Add(burst);
@@ -266,21 +257,19 @@ public sealed class GemPanel : Component
     {
         panelToEnable?.SetActive(false);
         var bus = EventManager.instance;
-        bus?.SubscribeToEvent(E.PlayGemAnimation, typeof(GemAnimationArgs), OnGemBurst);
-        bus?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        bus?.Subscribe<GemAnimationArgs>(this, E.PlayGemAnimation, OnGemBurst);
+        bus?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
     }
 
     protected override void OnDestroy()
     {
         var bus = EventManager.instance;
-        bus?.UnSubscribeToEvent(E.PlayGemAnimation, OnGemBurst);
-        bus?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
     }
 
-    private void OnGemBurst(IGameEvent e) => panelToEnable?.SetActive(true);
+    private void OnGemBurst(GemAnimationArgs e) => panelToEnable?.SetActive(true);
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
-        if (TurnClass.Is<PlanningTurn>(((SendObjectEventArgs<Type>)e).value)) panelToEnable?.SetActive(false);
+        if (TurnClass.Is<PlanningTurn>(e.value)) panelToEnable?.SetActive(false);
     }
 }

@@ -11,7 +11,7 @@ using E = Impetra.Game.Foundation.EventManager.EventTypes;
 namespace Impetra.Game.Progression;
 
 /// <summary>One level gained in a battle pass, for analytics.</summary>
-public sealed partial class BattlePassProgressionEvent
+public sealed partial class BattlePassProgressionEvent : IGameEvent
 {
     public string battlePassName;
     public int battlePassLevel;

@@ -38,14 +38,12 @@ public sealed class RelicButton : Component
     protected override void Start()
     {
         button?.OnClick.AddListener(SelectRelic);
-        EventManager.instance?.SubscribeToEvent(E.RelicButtonPicked, typeof(SendObjectEventArgs<int>), OnPicked);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<int>>(this, E.RelicButtonPicked, OnPicked);
     }
 
-    protected override void OnDestroy() => EventManager.instance?.UnSubscribeToEvent(E.RelicButtonPicked, OnPicked);
-
-    private void OnPicked(IGameEvent e)
+    private void OnPicked(SendObjectEventArgs<int> e)
     {
-        if (((SendObjectEventArgs<int>)e).value != relicID) selectionMark?.SetActive(false);
+        if (e.value != relicID) selectionMark?.SetActive(false);
     }
 
     public State currentState
@@ -187,12 +185,10 @@ public sealed class RelicCollection : Component
     {
         if (upgradeButton != null) upgradeButton.OnClicked += UpgradeButton_OnClicked;
         Initialize();
-        EventManager.instance?.SubscribeToEvent(E.RelicUnlocked, typeof(NoEventArgs), OnRelicUnlocked);
+        EventManager.instance?.Subscribe<NoEventArgs>(this, E.RelicUnlocked, OnRelicUnlocked);
     }
 
-    protected override void OnDestroy() => EventManager.instance?.UnSubscribeToEvent(E.RelicUnlocked, OnRelicUnlocked);
-
-    private void OnRelicUnlocked(IGameEvent e) => Reload();
+    private void OnRelicUnlocked(NoEventArgs e) => Reload();
 
     public void Initialize()
     {

@@ -233,7 +233,7 @@ public sealed class IAPShopManager : Component
 
     protected override void Start()
     {
-        EventManager.instance?.SubscribeToEvent(E.RefreshIAPShop, typeof(NoEventArgs), OnRefresh);
+        EventManager.instance?.Subscribe<NoEventArgs>(this, E.RefreshIAPShop, OnRefresh);
         var state = Saves?.iapShopState;
         if (state == null) return;
         if (state.DoesDailyShopNeedToBeRefreshed(Saves!.ApplicationVersion)) RollDailyShelf(state);
@@ -242,9 +242,7 @@ public sealed class IAPShopManager : Component
         dailyTimer?.Initialize(dailyEndTime, true);
     }
 
-    protected override void OnDestroy() => EventManager.instance?.UnSubscribeToEvent(E.RefreshIAPShop, OnRefresh);
-
-    private void OnRefresh(IGameEvent e) => Refresh();
+    private void OnRefresh(NoEventArgs e) => Refresh();
 
     public static bool GearOpen =>
         Saves?.playerUnlockables?.unlockedFeatures?.Contains(PlayerUnlockables.FeatureUnlocks.Gear) == true;

@@ -33,16 +33,14 @@ public sealed class IAPCardUnlockWindow : Component
 
     protected override void Start()
     {
-        EventManager.instance?.SubscribeToEvent(E.ShowIAPRelicWindow, typeof(SendObjectEventArgs<IAPShopCardModel>), OnShow);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<IAPShopCardModel>>(this, E.ShowIAPRelicWindow, OnShow);
         buyButton?.OnClick.AddListener(Unlock);
         window?.SetActive(false);
     }
 
-    protected override void OnDestroy() => EventManager.instance?.UnSubscribeToEvent(E.ShowIAPRelicWindow, OnShow);
-
     public bool Shown => window?.ActiveSelf == true;
 
-    private void OnShow(IGameEvent e) => ShowCard(((SendObjectEventArgs<IAPShopCardModel>)e).value);
+    private void OnShow(SendObjectEventArgs<IAPShopCardModel> e) => ShowCard(e.value);
 
     public void ShowCard(IAPShopCardModel model)
     {

@@ -24,39 +24,28 @@ public sealed class OnDemandRenderingController : Component
     public bool planningTurn;
     public int currentFrameInterval;
 
-    private readonly List<(E type, Action<IGameEvent> handler)> _subscriptions = new();
-
     private FramePacing Pacing => Host.Pacing;
 
     protected override void Start()
     {
-        Subscribe(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
-        Subscribe(E.GameOver, typeof(SendObjectEventArgs<bool>), _ => FullRateSoon());
-        Subscribe(E.ShowAttackTooltip, typeof(SendObjectEventArgs<AttackActionModel>), _ => OnTooltip());
-        Subscribe(E.HideAttackTooltip, typeof(SendObjectEventArgs<AttackActionModel>), _ => OnTooltip());
-        Subscribe(E.ShowRelicTooltip, typeof(SendObjectEventArgs<RelicModel>), _ => OnTooltip());
-        Subscribe(E.HideRelicTooltip, typeof(SendObjectEventArgs<RelicModel>), _ => OnTooltip());
-        Subscribe(E.NotifyDeath, typeof(SendObjectEventArgs<int>), _ => OnDeath());
+        EventManager.instance?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        EventManager.instance?.Subscribe<SendObjectEventArgs<bool>>(this, E.GameOver, _ => FullRateSoon());
+        EventManager.instance?.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.ShowAttackTooltip, _ => OnTooltip());
+        EventManager.instance?.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.HideAttackTooltip, _ => OnTooltip());
+        EventManager.instance?.Subscribe<SendObjectEventArgs<RelicModel>>(this, E.ShowRelicTooltip, _ => OnTooltip());
+        EventManager.instance?.Subscribe<SendObjectEventArgs<RelicModel>>(this, E.HideRelicTooltip, _ => OnTooltip());
+        EventManager.instance?.Subscribe<SendObjectEventArgs<int>>(this, E.NotifyDeath, _ => OnDeath());
     }
 
     protected override void OnDestroy()
     {
-        foreach (var (type, handler) in _subscriptions) EventManager.instance?.UnSubscribeToEvent(type, handler);
-        _subscriptions.Clear();
         // The next scene starts at full rate.
         Pacing.RenderFrameInterval = 1;
     }
 
-    private void Subscribe(E type, Type record, Action<IGameEvent> handler)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
-        if (EventManager.instance is not { } bus) return;
-        bus.SubscribeToEvent(type, record, handler);
-        _subscriptions.Add((type, handler));
-    }
-
-    private void OnTurnChange(IGameEvent e)
-    {
-        if (TurnClass.Is<PlanningTurn>(((SendObjectEventArgs<Type>)e).value))
+        if (TurnClass.Is<PlanningTurn>(e.value))
         {
             // Running routines go on: a tooltip's full rate is not cut short by the turn.
             StartCoroutine(WaitAndSlowRender(firstTurn ? FirstPlanningWait : PlanningWait));

@@ -42,15 +42,21 @@ public static class EventUsageScanner
         "global using System; global using System.Collections.Generic; global using System.IO; global using System.Linq; " +
         "global using System.Net.Http; global using System.Threading; global using System.Threading.Tasks;";
 
-    /// <summary>Scans the game's sources together with <paramref name="extraSources"/> (fixtures of the scanner's own tests).</summary>
-    public static Result Scan(params string[] extraSources)
+    /// <summary>The game's sources compiled as the build does, with extra sources given as (text, path).</summary>
+    public static CSharpCompilation Compile(params (string text, string path)[] extraSources)
     {
         var trees = GameSources()
             .Append(CSharpSyntaxTree.ParseText(ImplicitUsings, ParseOptions, "ImplicitUsings.cs"))
-            .Concat(extraSources.Select((s, i) => CSharpSyntaxTree.ParseText(s, ParseOptions, $"Fixture{i}.cs")))
+            .Concat(extraSources.Select(s => CSharpSyntaxTree.ParseText(s.text, ParseOptions, s.path)))
             .ToList();
-        var compilation = CSharpCompilation.Create(GameAssemblyName, trees, References(),
+        return CSharpCompilation.Create(GameAssemblyName, trees, References(),
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable));
+    }
+
+    /// <summary>Scans the game's sources together with <paramref name="extraSources"/> (fixtures of the scanner's own tests).</summary>
+    public static Result Scan(params string[] extraSources)
+    {
+        var compilation = Compile(extraSources.Select((s, i) => (s, $"Fixture{i}.cs")).ToArray());
         var errors = compilation.GetDiagnostics()
             .Where(d => d.Severity == DiagnosticSeverity.Error)
             .Select(d => d.ToString())
@@ -58,7 +64,7 @@ public static class EventUsageScanner
 
         var findings = new List<Finding>();
         var checkedCalls = 0;
-        foreach (var tree in trees)
+        foreach (var tree in compilation.SyntaxTrees)
         {
             var model = compilation.GetSemanticModel(tree);
             foreach (var call in tree.GetRoot().DescendantNodes().OfType<InvocationExpressionSyntax>())

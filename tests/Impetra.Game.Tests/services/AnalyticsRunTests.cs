@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Impetra.Game.Foundation;
 using Impetra.Game.Services;
 using Impetra.Game.Tests.EndToEnd;
 

@@ -1,3 +1,4 @@
+using Impetra.Game.Foundation;
 using Impetra.Game.Combat;
 using Impetra.Game.Flow;
 using Impetra.Game.Progression;

@@ -55,7 +55,7 @@ public sealed class WebDavServer : IDisposable
         return new Uri($"http://127.0.0.1:{Port}/{name}/");
     }
 
-    public WebDavCloudStore Store(Uri folder, string? password = null) => new(folder, User, password ?? Password, TimeSpan.FromSeconds(5));
+    public WebDavCloudStore Store(Uri folder, string? password = null) => new(folder, User, password ?? Password, TimeSpan.FromSeconds(30));
 
     public bool Running => _process is { HasExited: false };
 

@@ -40,7 +40,9 @@ public sealed class DatabaseControllerTests : IDisposable
         Assert.Equal("Initializing DB", _host.Lines.First());
         Assert.Equal(LoadOrder, _host.Lines.Select(TableNamed).OfType<string>());
         Assert.True(registry.GameObject.IsProcessWide);
-        Assert.All(typeof(DatabaseController).GetFields().Where(f => !f.IsStatic), f => Assert.NotNull(f.GetValue(registry)));
+        var tables = registry.Host.Services.Get<ContentDatabases>().InLoadingOrder;
+        Assert.All(tables, t => Assert.IsType(t.Database, registry.Loaded.GetValueOrDefault(t.Database)));
+        Assert.Equal(tables.Count, registry.Loaded.Count);
     }
 
     [Fact]

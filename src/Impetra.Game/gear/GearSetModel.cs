@@ -1,0 +1,10 @@
+namespace Impetra.Game.Gear;
+
+public partial class GearSetModel
+{
+    public enum SetType
+    {
+        Minor = 0,
+        Major = 1,
+    }
+}

@@ -1,0 +1,3 @@
+namespace Impetra.Game.Gear;
+
+public partial class GearUpgradeCost;
