@@ -5,7 +5,7 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out="${1:-artifacts/smoke.png}"
-frames="${FRAMES:-120}"
+frames="${FRAMES:-300}"
 mkdir -p "$(dirname "$out")"
 rm -f "$out"
 case "${SMOKE_PROGRAM:-game}" in

@@ -24,6 +24,7 @@ public sealed class RunSweepBench : IBenchmark
             {
                 failed++;
                 Console.WriteLine("  FAILED " + result);
+                if (Environment.GetEnvironmentVariable("IMPETRA_SWEEP_DETAIL") == "1") Console.WriteLine(result.Detail);
             }
             else if (result.End == BattleSceneGame.RunEnd.Won) won++;
             else lost++;

@@ -31,6 +31,8 @@ public sealed class BattleSceneGame : IDisposable
     private int _replaceSeenFrame = -1;
     private readonly List<int> _projectileArrivals = [];
     private int _levelStartFrame;
+    // Each enemy's damage factor as it stood during the player's last attack (some lapse at every planning cycle).
+    private readonly Dictionary<int, float> _factorAtAttack = [];
 
     /// <summary>
     /// Frames of a level after which the player sees that blunt cards only wear down the target's impetra, which it
@@ -264,6 +266,7 @@ public sealed class BattleSceneGame : IDisposable
     {
         var before = Outcomes.Count;
         _levelStartFrame = Headless.Frame;
+        _factorAtAttack.Clear();
         for (var i = 0; i < maxFrames; i++)
         {
             if (Outcomes.Count > before) return true;
@@ -560,9 +563,13 @@ public sealed class BattleSceneGame : IDisposable
                 EnemyTaps++;
                 return;
             }
-            var impatient = Headless.Frame - _levelStartFrame > PatienceFrames
-                && enemies.Exists(e => player.AttackTarget.Contains(e.CharacterID) && e.impetra >= 1);
-            var card = Affordable(player).OrderByDescending(c => impatient && c.model.blunt ? 0 : c.model.damageList.Sum()).FirstOrDefault();
+            var impatient = Headless.Frame - _levelStartFrame > PatienceFrames && enemies.Exists(e => player.AttackTarget.Contains(e.CharacterID) && e.impetra >= 1);
+            var aim = enemies.FirstOrDefault(e => player.AttackTarget.Contains(e.CharacterID));
+            // A card whose every hit the target's damage factor (as it stood at the player's last attack) and shield
+            // take down to nothing is not played: resting wins the impetra for one that does. A weakened card against
+            // a thick hide shows "-0" at every hit, and a player turns to a card that reaches the target.
+            var card = Affordable(player).Where(c => aim == null || Reaches(c, aim))
+                .OrderByDescending(c => impatient && c.model.blunt ? 0 : c.model.damageList.Sum()).FirstOrDefault();
             if (card != null)
             {
                 Headless.Tap(Centre(card.Rect()));
@@ -577,6 +584,7 @@ public sealed class BattleSceneGame : IDisposable
         // The player's own attack: a card tapped while the hit lands chains it.
         if (input.playersTurn)
         {
+            foreach (var enemy in Enemies) _factorAtAttack[enemy.CharacterID] = enemy.incomingDamageMod;
             if (!timing.timingWindowOn) _chainedThisWindow = false;
             else if (!_chainedThisWindow && input.queuedAction == null && Affordable(player).FirstOrDefault() is { } chain)
             {
@@ -697,6 +705,15 @@ public sealed class BattleSceneGame : IDisposable
 
     private Vector2 TapPoint => new(540, 900);
 
+    // Whether a card can do anything to the target: wear down its impetra (a blunt card while it has some), or take
+    // at least 1 health with one of its hits.
+    private bool Reaches(AttackActionCard card, CharacterController target)
+    {
+        if (card.model.blunt && target.impetra >= 1 && !target.resting) return true;
+        var factor = _factorAtAttack.GetValueOrDefault(target.CharacterID, 1f);
+        return card.model.damageList.Exists(d => AttackArithmetic.TruncateToInt(factor * Math.Max(0, d - target.shield)) >= 1);
+    }
+
     private IEnumerable<AttackActionCard> Affordable(CharacterController player) =>
         (Hand?.attackCards ?? []).Where(c => c.GameObject.ActiveInHierarchy && c.model.impetra <= player.impetra);
 
@@ -730,8 +747,9 @@ public sealed class BattleSceneGame : IDisposable
 
     /// <summary>What is on the battlefield and the last log lines, for a failure message.</summary>
     public string Describe() =>
-        string.Join("; ", All<CharacterController>().Select(c => $"{c.GameObject.Name}#{c.CharacterID} hp {c.health} imp {c.impetra} at {c.Transform.Position} drv {c.GameObject.GetComponent<ICombatantDriver>()?.GetType().Name}"))
-        + " | hand " + string.Join(",", (Hand?.attackCards ?? []).Select(c => c.model.attackName + ":" + c.model.impetra))
+        string.Join("; ", All<CharacterController>().Select(c => $"{c.GameObject.Name}#{c.CharacterID} hp {c.health} imp {c.impetra} shield {c.shield} in-mod {c.incomingDamageMod} blunt-mod {c.bluntDamageMod}"
+            + $" relics [{string.Join(",", c.relics.Select(r => r.relicName + ":" + r.id))}] defences [{string.Join(",", c.defensiveMods.Select(d => d.GetType().Name))}] at {c.Transform.Position} drv {c.GameObject.GetComponent<ICombatantDriver>()?.GetType().Name}"))
+        + " | hand " + string.Join(",", (Hand?.attackCards ?? []).Select(c => c.model.attackName + ":" + c.model.impetra + "[" + string.Join(" ", c.model.damageList) + "]"))
         + " | waiting " + Player?.GameObject.GetComponent<PlayerInputComponent>()?.waitingForActions
         + " | log:\n" + string.Join("\n", Host.Lines.TakeLast(40));
 

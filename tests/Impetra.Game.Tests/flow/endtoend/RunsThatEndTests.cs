@@ -34,18 +34,26 @@ public sealed class RunsThatEndTests(Xunit.Abstractions.ITestOutputHelper output
     }
 
     /// <summary>
+    /// Seeded runs that once never ended, each checked to reach the level where it stuck.
     /// A hit on a combatant in the middle of its own attack once replaced the attack clip whose end the turn waits
     /// for: the player struck by a dark archer's free shot during the player's attack (398), and a dark archer struck
     /// by the player during its free shot (553).
+    /// Ice golems with Thick Hide against a player holding the cursed Splintered Maul (444, 672): every hit of the
+    /// sharp cards (2 weakened to 1) comes out at 0 after the hide's quarter, so only blunt cards reach the golem. The
+    /// scripted player went on playing the sharp card it could afford every cycle and the level never ended; it now
+    /// rests for a card that reaches the target.
     /// </summary>
     [Theory]
-    [InlineData(398)]
-    [InlineData(553)]
-    public void A_run_against_dark_archers_that_join_in_with_free_shots_ends(int seed)
+    [InlineData(398, "3.4")]
+    [InlineData(553, null)]
+    [InlineData(444, "3.2")]
+    [InlineData(672, "3.6")]
+    public void A_seeded_run_that_once_never_ended_ends(int seed, string? stuckLevel)
     {
         var result = RunSweep.Play(seed);
         output.WriteLine(result.ToString());
         Assert.True(result.Ok, result + "\n" + result.Detail);
+        if (stuckLevel != null) Assert.Contains(stuckLevel, result.Levels.Split(' '));
     }
 
     /// <summary>A turn whose event is lost is given up with an error naming it, and the level plays on to its end.</summary>

@@ -33,7 +33,8 @@ public sealed class EnemyRelicTests
 
     // setup: "wolf" one sturdy wolf; "pack" two; "taunt" an archer and a wolf, the wolf alone with the relic;
     // "goblin" a goblin, whose attacks include blunt ones; "elite" one elite wolf; "relentless" an elite wolf that
-    // also holds Relentless, for long strings; "broke" one wolf against a player left with 1 impetra.
+    // also holds Relentless, for long strings; "open" the same against a player who never guards (a parry takes a
+    // strike back from a count of strikes); "broke" one wolf against a player left with 1 impetra.
     [Theory]
     [InlineData(0, "wolf", "harder")]                 // Whetstone
     [InlineData(3, "wolf", "fires")]                  // Iron Buckler
@@ -70,9 +71,11 @@ public sealed class EnemyRelicTests
     [InlineData(1025, "wolf", "truedamage")]          // Bloodlust
     [InlineData(1016, "broke", "fires")]              // Opportunist
     [InlineData(9, "relentless", "fires")]            // War Drum
+    [InlineData(1014, "open", "fires")]               // Grudge: its third strike in a cycle stuns the player
     public void An_enemy_spawned_with_the_relic_shows_its_effect_in_battle(int relicId, string setup, string shows)
     {
-        using var game = new BattleSceneGame(setup == "taunt" ? TauntSeed : 1);
+        using var game = new BattleSceneGame(setup == "taunt" ? TauntSeed : 1) { Guards = setup != "open" };
+        var relentless = setup is "relentless" or "open";
         var carriers = setup switch { "goblin" => new[] { Goblin }, "taunt" => [Wolf], _ => new[] { Wolf } };
         game.OpenBattle(atMenu: () =>
         {
@@ -85,10 +88,10 @@ public sealed class EnemyRelicTests
                 r.regionID = 1;
                 // The archer beside a taunter is the weaker, so the player picks it first.
                 r.health = r.maximumHealth = carriers.Contains(id) ? 40 : 10;
-                r.relicIds = !carriers.Contains(id) ? [] : setup == "relentless" ? [relicId, Relentless] : [relicId];
-                r.elite = setup is "elite" or "relentless";
+                r.relicIds = !carriers.Contains(id) ? [] : relentless ? [relicId, Relentless] : [relicId];
+                r.elite = relentless || setup == "elite";
                 // A relentless wolf with the impetra for a long string of attacks in one turn.
-                if (setup == "relentless") r.impetra = r.maximumImpetra = 12;
+                if (relentless) r.impetra = r.maximumImpetra = 12;
             }
             if (setup is "pack" or "taunt") db.levelDatabase.GetLevelModel(1, 1)!.numEnemies = 2;
         });
