@@ -130,7 +130,8 @@ public sealed class SaveFilesBench : IBenchmark
         public override void VerifyFields(T model) => game.VerifyFields(model);
     }
 
-    private static void Fill(SaveLoadController saves)
+    /// <summary>A late account: 300 relics, every feature, a long pass history and 600 pieces of gear, deep in a run.</summary>
+    internal static void Fill(SaveLoadController saves)
     {
         FillRun(saves);
 

@@ -103,6 +103,18 @@ public partial class PlayerUnlockables
         }
     }
 
+    /// <summary>
+    /// Moves the account to the pass now running, without stamping it: the switch is the game's bookkeeping, not the
+    /// player's progress, and a stamp would let an untouched or stale account win over the cloud's newer one.
+    /// </summary>
+    public void SwitchBattlePass(BattlePassSavedProgressModel progress)
+    {
+        ArgumentNullException.ThrowIfNull(progress);
+        if (_currentBattlePass != null && _currentBattlePass != progress) _currentBattlePass.OnUpdated -= OnBattlePassUpdated;
+        _currentBattlePass = progress;
+        Attach(progress);
+    }
+
     /// <summary>Whether a battle-pass progress is held, without making one (reading <see cref="currentBattlePass"/> makes one).</summary>
     public bool HasCurrentBattlePass => _currentBattlePass != null;
 
@@ -116,10 +128,7 @@ public partial class PlayerUnlockables
         }
         set
         {
-            ArgumentNullException.ThrowIfNull(value);
-            if (_currentBattlePass != null && _currentBattlePass != value) _currentBattlePass.OnUpdated -= OnBattlePassUpdated;
-            _currentBattlePass = value;
-            Attach(value);
+            SwitchBattlePass(value);
             UpdateLastModifiedTime();
         }
     }

@@ -34,13 +34,14 @@ public sealed class ShippedCombatTablesTests : IDisposable
     [Theory]
     [InlineData("attackActions")]
     [InlineData("enemies")]
+    [InlineData("enemiesNG")]
     public void Every_row_of_the_table_loads_and_no_id_repeats(string table)
     {
         var text = _host.Host.Assets.ReadText(table)!;
         var rows = text.Split('\n').Length - 1;
         _host.Log.Clear();
 
-        var ids = table == "enemies"
+        var ids = table.StartsWith("enemies", StringComparison.Ordinal)
             ? new EnemyTSVReader().ReadTSV(table).Select(e => e.id).ToList()
             : new AttackActionTSVReader().ReadTSV(table).Select(c => c.id).ToList();
 

@@ -153,7 +153,7 @@ public sealed class BattlePassManager : Component
         if (old == activeBattlePassID) return;
         EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "New battle pass detected, old: {0}, new: {1}", old, activeBattlePassID));
         // Experience not yet turned into levels goes with the old pass.
-        account.currentBattlePass = new BattlePassSavedProgressModel(activeBattlePassID);
+        account.SwitchBattlePass(new BattlePassSavedProgressModel(activeBattlePassID));
     }
 
     /// <summary>

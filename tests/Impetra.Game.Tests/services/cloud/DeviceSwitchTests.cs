@@ -39,6 +39,27 @@ public sealed class DeviceSwitchTests(WebDavServer server) : IDisposable
 
     private string Folder(string name) => Directory.CreateDirectory(Path.Combine(_root, name)).FullName;
 
+    [Fact]
+    public void A_new_device_started_while_a_pass_runs_takes_the_cloud_account_instead_of_uploading_its_own_fresh_one()
+    {
+        // A day on which a pass runs: the first start of every device moves its account to that pass.
+        var day = new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
+        var store = SharedStore(CloudSettings.FolderStore);
+
+        var b = new CloudDevice(Folder("deviceB"), store(), day).Start();
+        b.Saves.playerUnlockables.numGems = 640;
+        b.Quit();
+
+        // Later that day a second device starts on an empty folder: its account is untouched, so the cloud's wins.
+        var a = new CloudDevice(Folder("deviceA"), store(), day.AddHours(2)).Start();
+        a.Settle();
+        Assert.Equal(640, a.Saves.playerUnlockables.numGems);
+        a.Quit();
+        using var check = store();
+        var reader = new PlayerUnlockablesSaveLoad(new SaveFileEnvironment(_root, "reader", new StringEncryptor(Save.SaveScratch.TestKey)));
+        Assert.Equal(640, reader.DeSerializeFromByteArray(check.Read(Keys.PlayerUnlockables)?.Value).numGems);
+    }
+
     [Theory]
     [MemberData(nameof(Kinds))]
     public void Progress_made_on_one_device_appears_on_the_other_at_its_next_start_and_its_older_copy_does_not_win(string kind)

@@ -215,9 +215,3 @@ public sealed class WebDavServer : IDisposable
         return port;
     }
 }
-
-[CollectionDefinition(Name)]
-public sealed class WebDavCollection : ICollectionFixture<WebDavServer>
-{
-    public const string Name = "WebDAV server";
-}
