@@ -16,7 +16,6 @@ if (error != null)
 }
 
 Logger.DefaultSeverity = args.Contains(DebugLogFlag) ? Logger.Severity.DEBUG : Logger.Severity.INFO;
-EngineLog.EchoFilter = Logger.Keeps;
 EngineLog.Echo = Console.Out;
 GameHost host;
 try

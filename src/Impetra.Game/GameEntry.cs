@@ -1,5 +1,6 @@
 using Impetra.Engine;
 using Impetra.Game.Flow;
+using Impetra.Game.Foundation;
 
 namespace Impetra.Game;
 
@@ -24,6 +25,7 @@ public static class GameEntry
         AssetRoot = assetRoot,
         DesignWidth = 1080,
         DesignHeight = 1920,
+        EchoFilter = Logger.Keeps,
     };
 
     /// <summary>

@@ -17,9 +17,6 @@ public static class EngineLog
     /// <summary>Where entries are echoed; the desktop host points it at stdout. Null keeps tests quiet.</summary>
     public static TextWriter? Echo { get; set; }
 
-    /// <summary>Which entries are echoed (text, kind); all of them when null.</summary>
-    public static Func<string, LogKind, bool>? EchoFilter { get; set; }
-
     /// <summary>Stack traces cost a lot; only warnings and worse capture them.</summary>
     public static void Log(string message) => Write(message, string.Empty, LogKind.Log);
 
@@ -37,7 +34,9 @@ public static class EngineLog
 
     public static void Write(string message, string stackTrace, LogKind kind)
     {
-        if (Echo != null && EchoFilter?.Invoke(message, kind) != false) Echo.WriteLine(kind == LogKind.Log ? message : $"{kind}: {message}");
+        // The host's program decides what its console shows; before any host exists everything is echoed.
+        var filter = GameHost.HasCurrent ? GameHost.Current.EchoFilter : null;
+        if (Echo != null && filter?.Invoke(message, kind) != false) Echo.WriteLine(kind == LogKind.Log ? message : $"{kind}: {message}");
         try
         {
             if (GameHost.HasCurrent) GameHost.Current.RaiseLog(message, stackTrace, kind);

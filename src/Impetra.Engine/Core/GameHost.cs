@@ -38,6 +38,9 @@ public sealed class HostOptions
     /// <summary>The design resolution everything is laid out in; the program must give it.</summary>
     public float DesignWidth { get; init; }
     public float DesignHeight { get; init; }
+
+    /// <summary>Which log entries (text, kind) this host's program echoes to its console; all of them when null.</summary>
+    public Func<string, LogKind, bool>? EchoFilter { get; init; }
 }
 
 /// <summary>
@@ -76,6 +79,7 @@ public sealed class GameHost
         AppName = options.AppName;
         DesignWidth = options.DesignWidth;
         DesignHeight = options.DesignHeight;
+        EchoFilter = options.EchoFilter;
         Clock = new FrameClock();
         Input = new InputState();
         Routines = new RoutineRunner(this);
@@ -97,6 +101,7 @@ public sealed class GameHost
     public string AppName { get; }
     public float DesignWidth { get; }
     public float DesignHeight { get; }
+    internal Func<string, LogKind, bool>? EchoFilter { get; }
     public FrameClock Clock { get; }
     public InputState Input { get; }
     public RoutineRunner Routines { get; }
