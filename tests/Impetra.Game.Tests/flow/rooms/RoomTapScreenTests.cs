@@ -24,6 +24,14 @@ public sealed class RoomTapScreenTests
         var survivor = game.Find<NPCController>()!;
         Assert.Equal(NPCController.SurvivorState.Success, survivor.state);
         Assert.True(game.Headless.RunUntil(() => ShownTexts(game).Contains(QuestNPCTurn.ContinueText), 30 * 5));
+        // The prompt lies clear of the survivor's bubble, which says the line it asks to tap past.
+        var prompt = (RectTransform)UISystem.Of(game.Game).Canvases.SelectMany(c => c.GameObject.GetComponentsInChildren<Label>())
+            .Single(l => l.Text == QuestNPCTurn.ContinueText).GameObject.Transform.Parent!;
+        LayoutEngine.EnsureUpToDate(prompt);
+        var bubble = survivor.dialogController!.GameObject;
+        Assert.True(bubble.ActiveInHierarchy);
+        var overlap = RectF.Intersect(prompt.ScreenRect, ScreenRectOf(bubble.GetComponent<ShapeRenderer>()!));
+        Assert.True(overlap.Width * overlap.Height == 0, $"the prompt {prompt.ScreenRect} covers the bubble by {overlap}");
 
         var loads = game.SceneLoads;
         game.Headless.RunSeconds(2f);
@@ -75,6 +83,15 @@ public sealed class RoomTapScreenTests
             Assert.True(Luminance(price.Color) > 0.8f);
             Assert.Contains(price.GameObject.GetComponentsInChildren<ShapeRenderer>(), p => Luminance(p.Color) < 0.1f);
         }
+    }
+
+    private static RectF ScreenRectOf(ShapeRenderer shape)
+    {
+        var camera = Camera.Main!;
+        var half = shape.Size * new Vector2(shape.Transform.LossyScale.X, shape.Transform.LossyScale.Y) / 2f;
+        var a = camera.WorldToScreenPoint(shape.Transform.Position + new Vector3(-half.X, half.Y, 0));
+        var b = camera.WorldToScreenPoint(shape.Transform.Position + new Vector3(half.X, -half.Y, 0));
+        return new RectF(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
     }
 
     private static float Luminance(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
