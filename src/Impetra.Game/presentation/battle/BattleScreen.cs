@@ -211,6 +211,12 @@ public static class BattleScreen
     private static void BuildPrompts(RectTransform root)
     {
         var target = Place("SelectTargetPrompt", root, new Vector2(0.5f, 0.5f), new Vector2(0, 420), new Vector2(900, 90));
+        // Cream text on a dark plate: the sky behind it may be light, or starred.
+        target.GameObject.AddComponent<Image>(i =>
+        {
+            i.Color = Constants.Color.colorValues[Constants.Color.ColorNames.Dark] with { A = 0.8f };
+            i.RaycastTarget = false;
+        });
         AddText(target, "Tap an enemy to target it", 48, Cream);
         target.GameObject.AddComponent<SelectTargetPrompt>();
 
