@@ -85,9 +85,10 @@ public static class BattleScene
         new GameObject("ChallengeController", host: host).AddComponent<Progression.ChallengeController>();
         TutorialPromptDisplay.Create(screen);
         BattleMenu.Build(host, screen);
-        LevelTransitionPanel.Build(host, screen);
         RelicViews.Build(host, screen);
         EnvironmentPanel.Build(host, screen);
+        // Last on the battle screen: the transition's veil covers the relic row and the environment panel too.
+        LevelTransitionPanel.Build(host, screen);
 
         // The end-of-run screens lie above the battle screen; both wait hidden for their event.
         var endScreens = UIFactory.CreateCanvas("RunEndScreens", 20).Rect();
