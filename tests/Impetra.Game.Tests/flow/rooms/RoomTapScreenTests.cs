@@ -40,7 +40,15 @@ public sealed class RoomTapScreenTests
         Assert.StartsWith("If you go past the cave entrance", survivor.dialogController!.textDisplay!.Text);
         game.Headless.TapNow(Ground);
 
-        Assert.True(game.Headless.RunUntil(() => game.SceneLoads > loads, 30 * 30), game.Describe());
+        // The way out is unseen: leaving shows no tooltip over the survivor's last words.
+        var tooltip = game.Find<Impetra.Game.Progression.RelicTooltip>()!;
+        var described = false;
+        Assert.True(game.Headless.RunUntil(() =>
+        {
+            described |= tooltip.currentRelicModel != null;
+            return game.SceneLoads > loads;
+        }, 30 * 30), game.Describe());
+        Assert.False(described);
         // Saved, the survivor sends the run through the village.
         Assert.Equal((6, 1), (game.Saves.levelProgress.regionNumber, game.Saves.levelProgress.levelNumber));
         Assert.Empty(game.Faults);
