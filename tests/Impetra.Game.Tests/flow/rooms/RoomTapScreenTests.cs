@@ -76,6 +76,32 @@ public sealed class RoomTapScreenTests
     }
 
     [Fact]
+    public void In_the_cursed_relic_room_a_picked_relics_description_takes_the_place_of_the_rooms_prompt()
+    {
+        using var game = new BattleSceneGame(8);
+        game.OpenLevel((1, 4));
+        var camera = Camera.Main!;
+        Assert.True(game.Headless.RunUntil(() => game.Turns?.CurrentTurn is CursedRelicTurn && game.All<ShopItemComponent>().Any(), 30 * 20), game.Describe());
+        game.Headless.RunSeconds(3f);
+        Assert.Contains(CursedRelicTurn.PromptText, ShownTexts(game));
+        var item = game.All<ShopItemComponent>().First();
+
+        game.Headless.TapNow(camera.WorldToScreenPoint(item.Transform.Position + new Vector3(0, 0.6f, 0)));
+        game.Headless.RunSeconds(1f);
+        var tooltip = game.Find<Impetra.Game.Progression.RelicTooltip>()!;
+        Assert.NotNull(tooltip.currentRelicModel);
+        Assert.Contains(tooltip.currentRelicModel.relicName, ShownTexts(game));
+        Assert.DoesNotContain(CursedRelicTurn.PromptText, ShownTexts(game));
+
+        // Put away, the description gives the prompt back.
+        game.Headless.TapNow(new Vector2(540, 300));
+        game.Headless.RunSeconds(1f);
+        Assert.Null(tooltip.currentRelicModel);
+        Assert.Contains(CursedRelicTurn.PromptText, ShownTexts(game));
+        Assert.Empty(game.Faults);
+    }
+
+    [Fact]
     public void The_shop_shows_readable_prices_and_a_labelled_exit()
     {
         using var game = new BattleSceneGame(8);
