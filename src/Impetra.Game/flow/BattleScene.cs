@@ -95,6 +95,8 @@ public static class BattleScene
         RunScreenViews.AddReviveScreen(host, endScreens);
         RunScreenViews.AddGameOverScreen(host, endScreens);
         Gear.GameOverLootPanel.Build(host, endScreens);
+        // A tap on a piece of the loot opens its detail, over the end screens.
+        Presentation.GearScreens.GearScreenBuilder.AddDetailPanel(endScreens);
         // The end of a run grants gold and refunds gems to the account; their bursts fly over the end screens.
         Progression.EconomyScreens.AddBalances(host, endScreens, new Vector2(0, -90), onlyDuringGemBursts: true);
 

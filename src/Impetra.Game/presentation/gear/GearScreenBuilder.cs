@@ -358,6 +358,9 @@ public static class GearScreenBuilder
         return gearCard;
     }
 
+    /// <summary>The detail of one piece, opened by <c>ShowGearDetail</c>: here the end-of-run screens' one, for the loot found.</summary>
+    public static void AddDetailPanel(RectTransform root) => AddDetailPanel(root, () => null);
+
     private static void AddDetailPanel(RectTransform root, Func<GearCard?> card)
     {
         var veil = UIFactory.CreateStretched("GearDetail", root);

@@ -160,7 +160,7 @@ public sealed class GearDropRunTests(Xunit.Abstractions.ITestOutputHelper output
     [InlineData(8)]
     public void A_run_ends_with_the_gear_and_scrolls_it_dropped_in_the_inventory_and_on_the_game_over_screen(int seed)
     {
-        using var game = new BattleSceneGame(seed) { Features = [PlayerUnlockables.FeatureUnlocks.Gear] };
+        using var game = new BattleSceneGame(seed) { Features = [PlayerUnlockables.FeatureUnlocks.Gear], StayOnGameOver = true };
         game.OpenBattle();
         var before = game.Saves.gearCollection.gearList.Count;
 
@@ -179,6 +179,18 @@ public sealed class GearDropRunTests(Xunit.Abstractions.ITestOutputHelper output
         // The panel listed the pieces by name, then each slot's scrolls with their count.
         Assert.True(game.GameOverLoot.shown);
         Assert.Equal([.. dropped.Select(p => p.gearName), .. scrolls.Select(g => "x" + g.Count())], game.GameOverLoot.captions);
+
+        // A tap on a piece opens its detail over the end screens.
+        var list = Impetra.Engine.UI.UIInspector.Find(game.UIRect("GameOverLootPanel"), "LootList")!;
+        var first = (Impetra.Engine.UI.RectTransform)list.Children.First(c => c.GameObject.ActiveSelf && c.GameObject.GetComponent<GameOverLootButton>() != null);
+        Impetra.Engine.UI.LayoutEngine.EnsureUpToDate(first);
+        game.Headless.TapNow(first.ScreenCenter);
+        game.Headless.RunFrames(5);
+        var detail = game.Find<Impetra.Game.Presentation.GearScreens.GearDetailPanel>();
+        Assert.NotNull(detail);
+        Assert.True(detail.Shown);
+        Assert.Equal(dropped[0].id, detail.gear?.id);
+        Assert.True(game.Shown("GearDetailCard"));
     }
 }
 
