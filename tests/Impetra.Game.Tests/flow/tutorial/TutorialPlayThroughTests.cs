@@ -13,6 +13,15 @@ public sealed class TutorialPlayThroughTests(Xunit.Abstractions.ITestOutputHelpe
         p.Open();
         Assert.False(p.Progress.tutorialComplete);
 
+        // The tutorial's owner joins the training level at its set-up.
+        TutorialController? tutorial = null;
+        Assert.True(p.PlayUntil(() => (tutorial = p.Game.Find<TutorialController>()) != null, 30 * 10), p.Game.Describe());
+        var bus = Impetra.Game.Foundation.EventManager.instance!;
+        // The last lesson listens for the dummy's death on the tutorial's behalf, beside the tutorial's own watch.
+        Assert.True(p.PlayUntil(() => p.Showing == "Defeat the enemy to complete the tutorial" || p.Progress.tutorialComplete, 30 * 60 * 12),
+            p.Game.Describe());
+        Assert.Equal(2, bus.OwnedCount(tutorial!));
+
         var finished = p.PlayUntil(() => p.Progress.tutorialComplete, 30 * 60 * 12);
         output.WriteLine(string.Join("\n", p.PromptsSeen));
         Assert.True(finished, $"turns {string.Join(" ", p.TurnLog.TakeLast(20))}; prompts: " + string.Join(" | ", p.PromptsSeen.TakeLast(6)) + "; " + p.Game.Describe());
@@ -40,8 +49,15 @@ public sealed class TutorialPlayThroughTests(Xunit.Abstractions.ITestOutputHelpe
         // The failed defence left the count where it was: it went 0, 1, 2, 3 with nothing skipped.
         Assert.Equal(["0/3", "1/3", "2/3", "3/3"], p.PromptsSeen.Where(t => t.StartsWith("Block or parry")).Select(t => t[15..18]).Distinct());
 
-        // The won training level leads into the run's next level, region 1 level 1, without a new-run set-up.
+        // The battle is over: the tutorial goes, and the lessons' listeners with it, while the training level's bus
+        // still serves the level's end.
         var loads = p.Game.SceneLoads;
+        Assert.True(p.PlayUntil(() => tutorial!.IsDestroyed, 30), p.Game.Describe());
+        Assert.Equal(loads, p.Game.SceneLoads);
+        Assert.Same(bus, Impetra.Game.Foundation.EventManager.instance);
+        Assert.Equal(0, bus.OwnedCount(tutorial!));
+
+        // The won training level leads into the run's next level, region 1 level 1, without a new-run set-up.
         Assert.True(p.PlayUntil(() => p.Game.SceneLoads > loads, 30 * 60), p.Game.Describe());
         Assert.Equal((1, 1, true), (p.Progress.regionNumber, p.Progress.levelNumber, p.Progress.inProgress));
         Assert.Empty(p.Game.Faults);
