@@ -79,7 +79,7 @@ public sealed class EnemyRelicTests
     [InlineData(9, "relentless", "fires")]            // War Drum
     [InlineData(1014, "open", "fires")]               // Grudge: its third strike in a cycle stuns the player
     [InlineData(19, "golem", "fires")]                // Charging Horn: its slower attack gains damage
-    [InlineData(1013, "shield", "fires")]             // Spiked Gauntlet: the player's hand holds two blunt cards
+    [InlineData(1013, "shield", "atkmod")]            // Spiked Gauntlet: the player's hand holds two blunt cards
     [InlineData(1012, "shield", "breaks")]            // Crushing Blows: the player's blunt hits break it harder
     public void An_enemy_spawned_with_the_relic_shows_its_effect_in_battle(int relicId, string setup, string shows)
     {
@@ -130,6 +130,8 @@ public sealed class EnemyRelicTests
                 "harder" => w.harder,
                 "truedamage" => w.trueHits,
                 "breaks" => w.brokeHarder,
+                // Raised on the holder itself, not struck at it.
+                "atkmod" => w.fired > 0 && carrier.atkMod > 0 && carrier.health == carrier.maxHealth,
                 "nochain" => w.chainOff,
                 "shield" => w.shieldStance,
                 "taunt" => w.playerTargets.Count >= 3,
