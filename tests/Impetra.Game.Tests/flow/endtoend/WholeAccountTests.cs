@@ -47,6 +47,8 @@ public sealed class WholeAccountTests(WebDavServer server, Xunit.Abstractions.IT
         {
             game.Game.Services.Add(new UtcClock(() => Day));
             challenges = new ChallengeWatch(game);
+            // The first menu rolls the day's shop shelf; seeded, so the relic bought (and the runs after) are the same every time.
+            Constants.rnd = new Random(8);
             game.StartFromMenu();
             startRelics = game.Saves.playerUnlockables.ComputeRelicCounts();
             startGems = game.Saves.playerUnlockables.numGems;
@@ -83,7 +85,7 @@ public sealed class WholeAccountTests(WebDavServer server, Xunit.Abstractions.IT
             Assert.All(challenges.Gold, g => Assert.Equal(g.reward, g.gained));
             (taken, levels) = Add((taken, levels), AtMenu(game));
 
-            // Gear the run dropped is put on in the equipment screen (and levelled up when gold and scrolls allow).
+            // Gear the run dropped is put on in the equipment screen and levelled up.
             var (worn, health) = EquipDropped(game, owned);
             ShopDaily(game);
 
@@ -97,6 +99,10 @@ public sealed class WholeAccountTests(WebDavServer server, Xunit.Abstractions.IT
             Assert.Equal(BattleSceneGame.RunEnd.Lost, WholeRun.Play(output, game, acceptRevive: false));
             runGold.Add(TotalGold(game));
             (taken, levels) = Add((taken, levels), AtMenu(game));
+            // With the gear of four runs the blacksmith offers an awakening or a fusion the gold pays for.
+            var smithy = Smithy(game);
+            output.WriteLine("blacksmith: " + smithy);
+            Assert.True(smithy != NothingSmithed, "the blacksmith offered no awakening or fusion the gold pays for");
             Assert.True(account.battlePassLevel > 0, "the runs reached no pass level");
             Assert.True(taken > 0, "no pass reward could be taken");
             Assert.True(levels > 0, $"the account's {account.numGems} gems bought no player level");
@@ -197,9 +203,8 @@ public sealed class WholeAccountTests(WebDavServer server, Xunit.Abstractions.IT
     }
 
     /// <summary>
-    /// In the equipment screen: a piece the last run dropped that raises the health a run starts with is put on,
-    /// and levelled up when the gold and scrolls pay for it. The piece worn, and the health the screen says a run
-    /// starts with.
+    /// In the equipment screen: a piece the last run dropped that raises the health a run starts with is put on and
+    /// levelled up. The piece worn, and the health the screen says a run starts with.
     /// </summary>
     private static (string worn, int health) EquipDropped(BattleSceneGame game, HashSet<Guid> owned)
     {
@@ -215,12 +220,11 @@ public sealed class WholeAccountTests(WebDavServer server, Xunit.Abstractions.IT
         game.Headless.RunFrames(2);
         Press(game, "EquipButton");
         var detail = game.Find<GearDetailPanel>()!;
-        if (detail.upgradeButton!.Interactable)
-        {
-            var level = piece.level;
-            Press(game, "UpgradeGearButton");
-            Assert.Equal(level + 1, piece.level);
-        }
+        // The run's gold and the scrolls of the pass pay for a level-up.
+        Assert.True(detail.upgradeButton!.Interactable, "the piece cannot be levelled up: " + detail.scrollRequiredText?.Text);
+        var level = piece.level;
+        Press(game, "UpgradeGearButton");
+        Assert.Equal(level + 1, piece.level);
         Press(game, "CloseGearDetail");
         Assert.Same(piece, game.Saves.gearCollection.equippedGear[piece.gearType]);
         var health = int.Parse(screen.hpText!.Text.Replace("<sprite index=6>", "", StringComparison.Ordinal), CultureInfo.InvariantCulture);
@@ -229,18 +233,78 @@ public sealed class WholeAccountTests(WebDavServer server, Xunit.Abstractions.IT
         return (Worn(piece), health);
     }
 
+    /// <summary>
+    /// In the blacksmith, awaken then fuse: the first piece in sight, not worn, for which the panel offers enough
+    /// materials in sight, is picked with them and improved when the gold pays; what was done.
+    /// </summary>
+    private const string NothingSmithed = "nothing";
+
+    private static string Smithy(BattleSceneGame game)
+    {
+        var inventory = game.Saves.gearCollection;
+        var account = game.Saves.playerUnlockables;
+        Press(game, "GearButton", 0.5f);
+        Press(game, "BlacksmithButton", 1f);
+        var smith = game.Find<BlackSmithPanel>()!;
+        var grid = smith.gearCollection!;
+        var done = NothingSmithed;
+        foreach (var action in new[] { "Awaken", "Fuse" })
+        {
+            Press(game, action + "Tab", 0.5f);
+            var panel = smith.upgradeActionPanel!;
+            var worn = inventory.equippedGear.Values.Select(p => p.id).ToHashSet();
+            bool Free(GearDisplayButton b) => b.gear is { locked: false } g && !worn.Contains(g.id) && InSight(game, (RectTransform)b.Transform);
+            foreach (var piece in grid.generatedGear.Where(Free).Select(b => b.gear!).ToList())
+            {
+                if (panel.GetMatches(piece).Count(m => m.gear!.id != piece.id && Free(m)) < panel.materialGearList.Count) continue;
+                game.Headless.TapNow(BattleSceneGame.Centre((RectTransform)grid.ButtonOf(piece)!.Transform));
+                game.Headless.RunFrames(2);
+                // Picking the base brings its materials to the front of the grid.
+                foreach (var material in panel.GetMatches(piece).Where(m => m.gear!.id != piece.id && Free(m) && m.Interactable).Take(panel.materialGearList.Count).ToList())
+                {
+                    game.Headless.TapNow(BattleSceneGame.Centre((RectTransform)material.Transform));
+                    game.Headless.RunFrames(2);
+                }
+                var button = game.UIRect(action + "Button");
+                if (panel.state == UpgradeActionPanel.UpgradeState.MaterialPicked && panel.Cost() is { } cost && cost <= account.numGold)
+                {
+                    var (count, gold, tier, rarity) = (inventory.gearList.Count, account.numGold, piece.tier, piece.rarity);
+                    Assert.True(InSight(game, button), action + " offers no button");
+                    Press(game, action + "Button", 0.5f);
+                    Assert.Equal((count - panel.materialGearList.Count, gold - cost), (inventory.gearList.Count, account.numGold));
+                    Assert.True(piece.tier > tier || piece.rarity > rarity, action + " improved nothing");
+                    // The improved piece is shown in its detail view.
+                    if (game.Find<GearDetailPanel>() is { Shown: true }) Press(game, "CloseGearDetail");
+                    done = $"{action} {piece.gearType} for {cost} gold";
+                    break;
+                }
+                // Tapping the base again puts everything back.
+                game.Headless.TapNow(BattleSceneGame.Centre((RectTransform)panel.baseGear!.Transform));
+                game.Headless.RunFrames(2);
+            }
+            if (done.StartsWith(action, StringComparison.Ordinal)) break;
+        }
+        Press(game, "CloseBlacksmithPanel", 0.5f);
+        Press(game, "CloseEquipmentPanel", 0.5f);
+        return done;
+    }
+
     private static IEnumerable<IAttributeModel> Models(GearModel piece) => piece.gearAttributes.Select(a => a.attributeModel).OfType<IAttributeModel>();
 
     private static string Worn(GearModel p) => $"{p.gearType}:{p.id}:{p.level}";
 
     /// <summary>The figures of an account the test compares between what was reported and what each device holds.</summary>
-    private sealed record Figures(int gold, int gems, int playerLevel, int passLevel, int xpAtLevel, int pendingXP, int relics, int gear, string worn)
+    /// <param name="worn">The equipped pieces; <paramref name="pieces"/> is a digest of every piece's tier, rarity and level.</param>
+    private sealed record Figures(int gold, int gems, int playerLevel, int passLevel, int xpAtLevel, int pendingXP, int relics, int gear, string worn, string pieces)
     {
         public static Figures Of(SaveLoadController saves)
         {
             var a = saves.playerUnlockables;
-            var worn = string.Join(" ", saves.gearCollection.equippedGear.Values.Select(Worn).Order(StringComparer.Ordinal));
-            return new(a.numGold, a.numGems, a.playerLevel, a.battlePassLevel, a.playerXPAtLevel, a.gainedXP, a.ComputeRelicCounts(), saves.gearCollection.gearList.Count, worn);
+            var gear = saves.gearCollection;
+            var worn = string.Join(" ", gear.equippedGear.Values.Select(Worn).Order(StringComparer.Ordinal));
+            var pieces = string.Join("\n", gear.gearList.Select(p => $"{p.id}:{p.tier}:{p.rarity}:{p.level}").Order(StringComparer.Ordinal));
+            return new(a.numGold, a.numGems, a.playerLevel, a.battlePassLevel, a.playerXPAtLevel, a.gainedXP, a.ComputeRelicCounts(), gear.gearList.Count, worn,
+                Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(pieces)))[..16]);
         }
     }
 
