@@ -358,10 +358,13 @@ public static class GearScreenBuilder
         return gearCard;
     }
 
-    /// <summary>The detail of one piece, opened by <c>ShowGearDetail</c>: here the end-of-run screens' one, for the loot found.</summary>
-    public static void AddDetailPanel(RectTransform root) => AddDetailPanel(root, () => null);
+    /// <summary>
+    /// The detail of one piece, opened by <c>ShowGearDetail</c>: here the end-of-run screens' one, for the loot found.
+    /// It levels, sells and locks; without the equipment slots of the gear screen it offers no equip.
+    /// </summary>
+    public static void AddDetailPanel(RectTransform root) => AddDetailPanel(root, () => null, equips: false);
 
-    private static void AddDetailPanel(RectTransform root, Func<GearCard?> card)
+    private static void AddDetailPanel(RectTransform root, Func<GearCard?> card, bool equips = true)
     {
         var veil = UIFactory.CreateStretched("GearDetail", root);
         veil.GameObject.AddComponent<Image>(i => i.Color = new Color(0, 0, 0, 0.7f));
@@ -388,6 +391,7 @@ public static class GearScreenBuilder
         row.GameObject.AddComponent<HorizontalLayoutGroup>(g => { g.Spacing = 24; g.ChildForceExpandWidth = true; g.ChildForceExpandHeight = true; });
         var equip = UIFactory.Create("EquipButton", row);
         ScreenKit.AddButton(equip, "Equip", KitLook.Accent, ScreenKit.Ink, 42, () => detail?.EquipGear());
+        equip.GameObject.SetActive(equips);
         var upgrade = UIFactory.Create("UpgradeGearButton", row);
         var upgradeButton = ScreenKit.AddButton(upgrade, "", KitLook.ButtonFill, KitLook.Text, 36, () => detail?.UpgradeGear());
         var sell = UIFactory.Create("SellGearButton", row);

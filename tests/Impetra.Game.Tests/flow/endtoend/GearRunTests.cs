@@ -191,6 +191,9 @@ public sealed class GearDropRunTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.True(detail.Shown);
         Assert.Equal(dropped[0].id, detail.gear?.id);
         Assert.True(game.Shown("GearDetailCard"));
+        // Nothing there to wear it with: no equip, but levelling and selling.
+        Assert.False(game.Shown("EquipButton"));
+        Assert.True(game.Shown("SellGearButton"));
     }
 }
 
