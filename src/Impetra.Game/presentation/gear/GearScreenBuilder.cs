@@ -373,7 +373,7 @@ public static class GearScreenBuilder
         var rarity = ScreenKit.Place("DetailRarity", box, new Vector2(0, 1), new Vector2(600, -185), new Vector2(560, 60));
         var level = ScreenKit.Place("DetailLevel", box, new Vector2(0, 1), new Vector2(600, -250), new Vector2(560, 60));
         var close = ScreenKit.Place("CloseGearDetail", box, new Vector2(1, 1), new Vector2(-70, -70), new Vector2(100, 100));
-        ScreenKit.AddButton(close, "X", ScreenKit.Danger, KitLook.Text, 52, () => detail?.Cancel());
+        EscapeCloses.Mark(ScreenKit.AddButton(close, "X", ScreenKit.Danger, KitLook.Text, 52, () => detail?.Cancel()));
         var lines = MakeList(box, "DetailLines", new Vector2(490, -360), new Vector2(900, 330));
         var scrollIcon = ScreenKit.Place("ScrollIcon", box, new Vector2(0, 1), new Vector2(90, -740), new Vector2(70, 70));
         var scrolls = ScreenKit.Place("ScrollsRequired", box, new Vector2(0, 1), new Vector2(520, -740), new Vector2(760, 70));

@@ -268,7 +268,7 @@ public static class PassScreens
         var close = ScreenKit.Place("CloseLevelUnlock", card, new Vector2(1, 1), new Vector2(-80, -80), new Vector2(100, 100));
         LevelUnlockController? controller = null;
         var buyButton = ScreenKit.AddButton(buy, "", KitLook.Accent, ScreenKit.Ink, 56, () => controller?.BuyUnlock());
-        ScreenKit.AddButton(close, "X", ScreenKit.Danger, KitLook.Text, 52, () => controller?.CloseUnlockWindow());
+        EscapeCloses.Mark(ScreenKit.AddButton(close, "X", ScreenKit.Danger, KitLook.Text, 52, () => controller?.CloseUnlockWindow()));
         var view = card.GameObject.AddComponent<LevelUnlockView>(v =>
         {
             v.levelRewardTitle = ScreenKit.AddText(title, "", 64, KitLook.Accent, bold: true);
