@@ -94,6 +94,8 @@ public static class BattleScene
         RunScreenViews.AddReviveScreen(host, endScreens);
         RunScreenViews.AddGameOverScreen(host, endScreens);
         Gear.GameOverLootPanel.Build(host, endScreens);
+        // A tapped piece of the loot opens its detail over the end screens: read, lock, upgrade or sell it there.
+        Presentation.GearScreens.GearScreenBuilder.AddDetailPanel(endScreens, () => null, canEquip: false);
         // The end of a run grants gold and refunds gems to the account; their bursts fly over the end screens.
         Progression.EconomyScreens.AddBalances(host, endScreens, new Vector2(0, -90), onlyDuringGemBursts: true);
 

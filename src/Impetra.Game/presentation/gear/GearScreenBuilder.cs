@@ -358,7 +358,11 @@ public static class GearScreenBuilder
         return gearCard;
     }
 
-    private static void AddDetailPanel(RectTransform root, Func<GearCard?> card)
+    /// <summary>
+    /// The detail of one piece over <paramref name="root"/>, opened by <c>ShowGearDetail</c>. Without
+    /// <paramref name="canEquip"/> (the end of a run, where nothing is worn) it has no equip button.
+    /// </summary>
+    public static GearDetailPanel AddDetailPanel(RectTransform root, Func<GearCard?> card, bool canEquip = true)
     {
         var veil = UIFactory.CreateStretched("GearDetail", root);
         veil.GameObject.AddComponent<Image>(i => i.Color = new Color(0, 0, 0, 0.7f));
@@ -396,6 +400,7 @@ public static class GearScreenBuilder
         flash.GameObject.AddComponent<Image>(i => { i.Color = new Color(1f, 1f, 0.88f, 0.6f); i.RaycastTarget = false; });
         var flashComponent = flash.GameObject.AddComponent<FlashComponent>();
         flash.GameObject.SetActive(false);
+        equip.GameObject.SetActive(canEquip);
         detail = veil.GameObject.AddComponent<GearDetailPanel>(d =>
         {
             d.flashComponent = flashComponent;
@@ -417,5 +422,6 @@ public static class GearScreenBuilder
             d.setTitle = ScreenKit.AddText(setTitle, "", 40, KitLook.Accent, bold: true, TextAnchor.MiddleLeft);
             d.setDescription = ScreenKit.AddText(setText, "", 34, KitLook.Text, align: TextAnchor.UpperLeft);
         });
+        return detail;
     }
 }
