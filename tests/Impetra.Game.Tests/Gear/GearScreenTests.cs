@@ -111,6 +111,29 @@ public sealed class GearScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_sets_heading_shows_only_over_an_active_set()
+    {
+        var setName = DatabaseController.instance!.gearSetDatabase.GetSetByID(1)!.setName;
+        var helm = Piece(GearModel.GearType.Helm, set: 1);
+        var boots = Piece(GearModel.GearType.Boots, set: 1);
+        Open(helm, boots);
+        Assert.False(_s.G.Visible("SetsHeading"));
+
+        TapPiece(helm);
+        TapName("EquipButton");
+        TapName("CloseGearDetail");
+        Assert.False(_s.G.Visible("SetsHeading"));
+        Assert.DoesNotContain(setName, _s.G.Texts());
+
+        // Two pieces of the set make it active: the heading shows over its name.
+        TapPiece(boots);
+        TapName("EquipButton");
+        TapName("CloseGearDetail");
+        Assert.True(_s.G.Visible("SetsHeading"));
+        Assert.Contains(setName, _s.G.Texts());
+    }
+
+    [Fact]
     public void Every_health_bonus_of_a_kind_counts_in_the_order_the_run_applies_them()
     {
         // Two flat rows and two percentages on different pieces: every one counts, flats first.

@@ -96,6 +96,7 @@ public static class GearScreenBuilder
             m.hpText = ScreenKit.AddText(hp, "", 48, KitLook.Text, bold: true, TextAnchor.MiddleLeft);
             m.impetraText = ScreenKit.AddText(impetra, "", 48, KitLook.Text, bold: true, TextAnchor.MiddleLeft);
             m.setPanel = setList;
+            m.setHeading = setsHeading.GameObject;
             m.gearAttributesPanel = attrList;
             m.makeSetLine = parent => MakeSetLine(parent);
             m.makeStatLine = parent => MakeStatLine(parent, 600);

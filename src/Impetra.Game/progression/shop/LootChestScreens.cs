@@ -74,6 +74,7 @@ public static class LootChestScreens
             b.button = buyButton;
             b.buttonText = buy.GameObject.GetComponentsInChildren<Label>().First();
             b.unlockAgainText = captionText;
+            b.continueButton = done;
         });
         // The button hides itself for a free chest; the panel's caption is refreshed with it each time it shows.
         again.GameObject.AddComponent<RefreshOnEnable>(r => r.button = buy.GameObject.GetComponent<LootChestPanelButton>());
