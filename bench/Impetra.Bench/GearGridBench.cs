@@ -12,7 +12,7 @@ namespace Impetra.Bench;
 
 /// <summary>
 /// The main menu's equipment screen over 500 pieces (each with two rolled attributes): building the menu with its
-/// grid, a frame with the screen open and nothing changing, a press of the sort button, and a sale's refresh.
+/// grid, a menu frame with the screen shut, a frame with the screen open and nothing changing, a press of the sort button, and a sale's refresh.
 /// </summary>
 public sealed class GearGridBench : IBenchmark
 {
@@ -37,7 +37,9 @@ public sealed class GearGridBench : IBenchmark
                 host.Scenes.Load(Scenes.MainMenu);
                 h.RunFrame();
             }, samples: 20, warmup: 3);
-            h.RunFrames(3);
+            h.RunSeconds(2f);
+            // The grid is built with the menu: a late account's menu pays for it even while the screen is shut.
+            report.Measure("menu frame, screen shut", () => h.RunFrame(), samples: 500, warmup: 50);
             var screen = Find<EquipmentManager>(host);
             screen.Show();
             h.RunSeconds(0.5f);

@@ -20,16 +20,15 @@ public sealed class LiveEventModel : IEquatable<LiveEventModel>
         }
 
         /// <summary>The date-time of these numbers; one that does not exist is the earliest representable one.</summary>
+        /// <remarks>
+        /// Checked rather than caught: the menu's banner asks every frame, and the zero dates of a session without an
+        /// event would otherwise throw twice a frame.
+        /// </remarks>
         public DateTime ToUtc()
         {
-            try
-            {
-                return new DateTime(year, month, day, hour, 0, 0, DateTimeKind.Utc);
-            }
-            catch (ArgumentOutOfRangeException)
-            {
-                return DateTime.MinValue;
-            }
+            var exists = year is >= 1 and <= 9999 && month is >= 1 and <= 12 && day >= 1 && day <= DateTime.DaysInMonth(year, month)
+                && hour is >= 0 and <= 23;
+            return exists ? new DateTime(year, month, day, hour, 0, 0, DateTimeKind.Utc) : DateTime.MinValue;
         }
     }
 

@@ -73,6 +73,46 @@ public sealed class LoadingGateTests : IDisposable
         Assert.Equal(refusingAddress, game.Host.Lines.Contains("Unable to check for update"));
     }
 
+    [Theory]
+    [InlineData(2026, 3, 10, 14, true)]
+    [InlineData(2024, 2, 29, 0, true)]
+    [InlineData(0, 0, 0, 0, false)]
+    [InlineData(2026, 2, 29, 1, false)]
+    [InlineData(2026, 13, 1, 1, false)]
+    [InlineData(2026, 1, 1, 24, false)]
+    [InlineData(10000, 1, 1, 0, false)]
+    public void An_event_date_that_does_not_exist_is_the_earliest_date(int year, int month, int day, int hour, bool exists)
+    {
+        var expected = exists ? new DateTime(year, month, day, hour, 0, 0, DateTimeKind.Utc) : DateTime.MinValue;
+        Assert.Equal(expected, new LiveEventModel.JsonDate(year, month, day, hour).ToUtc());
+    }
+
+    [Fact]
+    public void The_menu_of_a_session_without_an_event_throws_nothing_frame_after_frame()
+    {
+        var game = Game(null);
+        Assert.True(game.OpenMenu());
+        LiveEventController.instance!.liveEventModel.ZeroDates();
+        // The banner asks for the event's dates every frame; an exception thrown and caught there costs every frame.
+        var thread = Environment.CurrentManagedThreadId;
+        var thrown = new List<string>();
+        void Seen(object? _, System.Runtime.ExceptionServices.FirstChanceExceptionEventArgs e)
+        {
+            if (Environment.CurrentManagedThreadId == thread) thrown.Add(e.Exception.GetType().Name + ": " + e.Exception.Message);
+        }
+        AppDomain.CurrentDomain.FirstChanceException += Seen;
+        try
+        {
+            game.Headless.RunFrames(30);
+        }
+        finally
+        {
+            AppDomain.CurrentDomain.FirstChanceException -= Seen;
+        }
+        Assert.Empty(thrown);
+        Assert.DoesNotContain("Double Gems Event!", game.Texts());
+    }
+
     [Fact]
     public void A_served_event_shows_its_banner_counts_down_to_zero_multiplies_the_score_and_is_kept_for_a_start_without_the_server()
     {
