@@ -20,7 +20,7 @@ public sealed class EscapeCloses : Component
 /// <summary>
 /// A menu scene's Escape key: it closes the topmost open panel as a tap on its close control would. Only a
 /// control a tap could reach counts, so a dialog or a chest screen over a panel keeps Escape from closing what
-/// lies under it; with no panel open Escape does nothing.
+/// lies under it; with no panel open Escape does nothing, and the Escape that ends the desktop's pause only ends it.
 /// </summary>
 public sealed class EscapeToClose : Component
 {
@@ -29,6 +29,8 @@ public sealed class EscapeToClose : Component
     protected override void Update()
     {
         if (!Host.Input.GetKeyDown(Key.Escape)) return;
+        // An Escape that brought the game back from its pause was spent on that.
+        if (ProcessWide.Get<FocusPauseOverlay>(Host) is { ResumedThisFrame: true }) return;
         _marks.Clear();
         GameObject.GetComponentsInChildren(_marks);
         var pointer = PointerDispatcher.Of(Host);

@@ -10,14 +10,16 @@ public sealed class MenuEscapeTests : IDisposable
 
     public void Dispose() => _g.Dispose();
 
+    private bool Shown(string name) => OnScreen(_g, name);
+
     // A sliding panel hides by leaving the screen, still active: shown means active and with its middle on the screen.
-    private bool Shown(string name)
+    private static bool OnScreen(RunScreensGame g, string name)
     {
-        if (!_g.Visible(name)) return false;
-        var rect = _g.Find(name);
+        if (!g.Visible(name)) return false;
+        var rect = g.Find(name);
         Impetra.Engine.UI.LayoutEngine.EnsureUpToDate(rect);
         var centre = rect.ScreenCenter;
-        return centre.Y >= 0 && centre.Y <= _g.Game.DesignHeight;
+        return centre.Y >= 0 && centre.Y <= g.Game.DesignHeight;
     }
 
     private void Escape()
@@ -80,5 +82,28 @@ public sealed class MenuEscapeTests : IDisposable
         Escape();
         Assert.True(Shown(SettingsPanel.PanelName));
         Assert.Contains("Not signed in", _g.Texts());
+    }
+
+    [Fact]
+    public void The_escape_that_ends_the_desktop_pause_leaves_the_panel_open()
+    {
+        using var desktop = new RunScreensGame(desktop: true);
+        desktop.OpenMenu();
+        desktop.Tap("ShopButton");
+        desktop.Headless.RunFrames(6);
+        desktop.Game.SetFocus(false);
+        desktop.Headless.RunFrames(2);
+        desktop.Game.SetFocus(true);
+        desktop.Headless.RunFrames(2);
+        Assert.True(desktop.Visible(FocusPauseOverlay.PanelName));
+
+        desktop.Headless.PressKey(Key.Escape);
+        desktop.Headless.RunFrames(6);
+        Assert.False(desktop.Visible(FocusPauseOverlay.PanelName));
+        Assert.True(OnScreen(desktop, "ShopPanel"), "the Escape that ended the pause closed the shop too");
+
+        desktop.Headless.PressKey(Key.Escape);
+        desktop.Headless.RunFrames(6);
+        Assert.False(OnScreen(desktop, "ShopPanel"));
     }
 }
