@@ -195,5 +195,13 @@ public sealed class GearDropRunTests(Xunit.Abstractions.ITestOutputHelper output
         game.Headless.RunFrames(2);
         Assert.False(game.Shown("GearDetail"));
         Assert.True(game.Shown("GameOverScreen"));
+        // Escape closes it as its X does, and leaves the game-over screen as it is.
+        game.Headless.TapNow(BattleSceneGame.Centre((Impetra.Engine.UI.RectTransform)firstButton));
+        game.Headless.RunFrames(2);
+        Assert.True(game.Shown("GearDetail"));
+        game.Headless.PressKey(Impetra.Engine.Key.Escape);
+        game.Headless.RunFrames(2);
+        Assert.False(game.Shown("GearDetail"));
+        Assert.True(game.Shown("GameOverScreen"));
     }
 }
