@@ -383,6 +383,8 @@ public sealed class GearScreenTests : IDisposable
         OpenBlacksmith();
         var awaken = _s.Find<BlackSmithPanel>().upgradeActionPanel!;
         Assert.Equal("Pick an item to increase it's <sprite index=21> level.", awaken.textPrompt!.Text);
+        // The current panel's tab is the lit one.
+        Assert.Equal((Impetra.Game.Presentation.KitLook.Accent, Impetra.Game.Presentation.KitLook.ButtonFill), (_s.G.Find("AwakenTab").GameObject.GetComponent<Impetra.Engine.UI.Image>()!.Color, _s.G.Find("FuseTab").GameObject.GetComponent<Impetra.Engine.UI.Image>()!.Color));
         TapInSmithy(basePiece);
         Assert.Equal(UpgradeActionPanel.UpgradeState.BasePicked, awaken.state);
         // The locked candidate is offered greyed; the boots are not candidates.
@@ -422,6 +424,7 @@ public sealed class GearScreenTests : IDisposable
         _s.Account.numGold = 600;
         OpenBlacksmith();
         TapName("FuseTab");
+        Assert.Equal((Impetra.Game.Presentation.KitLook.ButtonFill, Impetra.Game.Presentation.KitLook.Accent), (_s.G.Find("AwakenTab").GameObject.GetComponent<Impetra.Engine.UI.Image>()!.Color, _s.G.Find("FuseTab").GameObject.GetComponent<Impetra.Engine.UI.Image>()!.Color));
         var fuse = _s.Find<BlackSmithPanel>().upgradeActionPanel!;
         Assert.IsType<FusionActionPanel>(fuse);
         TapInSmithy(basePiece);

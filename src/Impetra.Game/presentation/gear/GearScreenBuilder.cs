@@ -137,15 +137,18 @@ public static class GearScreenBuilder
         });
         var awaken = MakeActionPanel<UpgradeActionPanel>(panel, "Awaken", 1, card);
         var fuse = MakeActionPanel<FusionActionPanel>(panel, "Fuse", 2, card);
-        ScreenKit.AddButton(UIFactory.Create("AwakenTab", tabs), "Awaken", KitLook.ButtonFill, KitLook.Text, 44, () => awaken.SelectPanel());
-        ScreenKit.AddButton(UIFactory.Create("FuseTab", tabs), "Fuse", KitLook.ButtonFill, KitLook.Text, 44, () => fuse.SelectPanel());
+        var awakenTab = ScreenKit.AddButton(UIFactory.Create("AwakenTab", tabs), "Awaken", KitLook.ButtonFill, KitLook.Text, 44, () => awaken.SelectPanel());
+        var fuseTab = ScreenKit.AddButton(UIFactory.Create("FuseTab", tabs), "Fuse", KitLook.ButtonFill, KitLook.Text, 44, () => fuse.SelectPanel());
         fuse.GameObject.SetActive(false);
+        static (Image, Label) Parts(Button tab) => ((Image)tab.TargetGraphic!, tab.GameObject.GetComponentInChildren<Label>()!);
         smith = panel.GameObject.AddComponent<BlackSmithPanel>(b =>
         {
             b.gearCollection = grid;
             b.slidingPanel = menu;
             b.panels.Add(awaken);
             b.panels.Add(fuse);
+            b.tabs[awaken] = Parts(awakenTab);
+            b.tabs[fuse] = Parts(fuseTab);
         });
         awaken.parentPanel = fuse.parentPanel = smith;
     }
