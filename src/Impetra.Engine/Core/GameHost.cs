@@ -69,6 +69,7 @@ public sealed class GameHost
     internal readonly Dictionary<object, object?> Locals = new(ReferenceEqualityComparer.Instance);
     private int _constructionDepth;
     private bool _anyDestroyed;
+    private bool _startsMayBeDue;
     private bool _inFrame;
 
     public GameHost(HostOptions options)
@@ -220,14 +221,22 @@ public sealed class GameHost
 
     private void RunStarts()
     {
-        if (_pendingStart.Count == 0) return;
+        // Components left waiting are either not live (disabled, or on an inactive object) or too new to start.
+        // A component that is not live only becomes live through its OnEnable, and every OnEnable and every new
+        // waiting component raises the flag; too new ones raise it again below. So while the flag is down nothing
+        // waiting can start and the walk would only keep the list as it is: a late account's menu keeps thousands
+        // of such components (hidden parts of its gear grid) and skips walking them every frame.
+        if (!_startsMayBeDue || _pendingStart.Count == 0) return;
+        _startsMayBeDue = false;
         _startScratch.AddRange(_pendingStart);
         _pendingStart.Clear();
         foreach (var c in _startScratch)
         {
             if (c.IsDestroyed || c.started) continue;
-            if (c.createdFrame >= Clock.FrameCount || !Live(c))
+            var live = Live(c);
+            if (c.createdFrame >= Clock.FrameCount || !live)
             {
+                if (live) _startsMayBeDue = true;
                 _pendingStart.Add(c);
                 continue;
             }
@@ -359,6 +368,7 @@ public sealed class GameHost
             if (c.flags.Focus || c.flags.Pause) _focus.Add(c);
             if (c is Renderer r) Rendering.Add(r);
             _pendingStart.Add(c);
+            _startsMayBeDue = true;
             try { c.Awake(); }
             catch (Exception ex) { EngineLog.Exception(ex); }
             if (c.IsDestroyed) return;
@@ -366,6 +376,7 @@ public sealed class GameHost
         if (c.Enabled && !c.enabledNotified && c.GameObject.ActiveInHierarchy && !c.GameObject.IsDestroyed)
         {
             c.enabledNotified = true;
+            _startsMayBeDue = true;
             try { c.OnEnable(); }
             catch (Exception ex) { EngineLog.Exception(ex); }
         }

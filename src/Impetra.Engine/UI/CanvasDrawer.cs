@@ -33,6 +33,8 @@ internal static class CanvasDrawer
         DrawNode(rt, parent, 1f, backend, canvas.Host.DesignHeight, screen, UISystem.Of(canvas.Host).ClipEveryMask);
     }
 
+    private static RectF Grow(RectF r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
     private static bool Overlaps(RectF a, RectF b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
     private static void DrawNode(RectTransform rt, Matrix3x2 parentMatrix, float alpha, IRenderBackend backend, float designHeight, RectF clip, bool clipEveryMask)
@@ -61,6 +63,10 @@ internal static class CanvasDrawer
             try { gr.Draw(backend, info); }
             catch (Exception ex) { EngineLog.Exception(ex); }
         }
+        // What lies under a mask shows only inside it (within the half pixel of slack below), so a mask wholly
+        // outside the clip (a screen slid off, a list scrolled out of its parent's view) hides its whole subtree:
+        // none of it is walked, however large.
+        if (mask != null && !Overlaps(Grow(screen, 0.5f), clip)) return;
         // A mask whose content lies wholly inside it has nothing to cut, and content wholly outside it (panels slid
         // away) shows nothing: either way no clip, which spares the backend the flush of its batch every clip costs.
         var fit = mask == null ? Fit.Inside : clipEveryMask ? Fit.Crossing : ContentFit(rt, m, designHeight, screen);

@@ -105,13 +105,16 @@ public partial class PlayerUnlockables
 
     /// <summary>
     /// Moves the account to the pass now running, without stamping it: the switch is the game's bookkeeping, not the
-    /// player's progress, and a stamp would let an untouched or stale account win over the cloud's newer one.
+    /// player's progress, and a stamp would let an untouched or stale account win over the cloud's newer one. It still
+    /// counts as a change on the same stamp, so the cloud's copy of the record as it stood just before (this device's
+    /// own upload) does not take the switch back; the next switch would drop the experience earned meanwhile.
     /// </summary>
     public void SwitchBattlePass(BattlePassSavedProgressModel progress)
     {
         ArgumentNullException.ThrowIfNull(progress);
         if (_currentBattlePass != null && _currentBattlePass != progress) _currentBattlePass.OnUpdated -= OnBattlePassUpdated;
         _currentBattlePass = progress;
+        changeIteration++;
         Attach(progress);
     }
 

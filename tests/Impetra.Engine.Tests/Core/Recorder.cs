@@ -9,10 +9,15 @@ internal sealed class Recorder : Component
     public List<string> Log = new();
     public string Tag = "r";
     public Action<Recorder>? OnUpdate;
+    public Action<Recorder>? OnStart;
 
     protected override void Awake() => Log.Add($"{Tag}.Awake");
     protected override void OnEnable() => Log.Add($"{Tag}.OnEnable");
-    protected override void Start() => Log.Add($"{Tag}.Start@{Time.FrameCount}");
+    protected override void Start()
+    {
+        Log.Add($"{Tag}.Start@{Time.FrameCount}");
+        OnStart?.Invoke(this);
+    }
 
     protected override void Update()
     {

@@ -77,6 +77,13 @@ public sealed class EventRecordTableTests
                 bus.TriggerEvent(configured, new NoEventArgs());
             }
         }
+
+        public sealed class Lesson : Impetra.Game.Flow.TutorialTurn
+        {
+            public Lesson() : base(null!) => Listen<SendObjectEventArgs<float>>(E.NotifyDeath, _ => { });
+
+            public override void DoTurn() { }
+        }
         """;
 
     [Fact]
@@ -93,6 +100,7 @@ public sealed class EventRecordTableTests
             "ModifyShieldOfID carries SendObjectEventArgs<ValueTuple<Int32, Int32>>, but is published with SendObjectEventArgs<ValueTuple<Int32, Single>>",
             "PlayerHit: the record is published as Impetra.Game.Foundation.IGameEvent, which does not show its exact class",
             "SubmitID carries no record, yet it is published",
+            "NotifyDeath carries SendObjectEventArgs<Int32>, but is subscribed with SendObjectEventArgs<Single>",
         ], problems);
     }
 }

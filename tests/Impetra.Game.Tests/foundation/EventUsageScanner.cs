@@ -75,7 +75,8 @@ public static class EventUsageScanner
                 if (container == typeof(EventManager).FullName
                     && method.Name is nameof(EventManager.Subscribe) or nameof(EventManager.Unsubscribe))
                     problem = CheckTyped(model, method, call.ArgumentList.Arguments.Skip(1).FirstOrDefault());
-                else if (container == typeof(Impetra.Game.Passives.IPassiveEffect).FullName && method.Name is "Hear" or "Unhear")
+                else if ((container == typeof(Impetra.Game.Passives.IPassiveEffect).FullName && method.Name is "Hear" or "Unhear")
+                    || (container == typeof(Impetra.Game.Flow.TutorialTurn).FullName && method.Name is "Listen" or "Leave"))
                     problem = CheckTyped(model, method, call.ArgumentList.Arguments.FirstOrDefault());
                 else if (container == typeof(EventManager).FullName
                     && method.Name is nameof(EventManager.SubscribeToEvent) or nameof(EventManager.TriggerEvent))

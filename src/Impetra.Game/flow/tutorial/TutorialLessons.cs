@@ -10,69 +10,73 @@ namespace Impetra.Game.Flow;
 /// </summary>
 public sealed class ParryExampleTurn : TutorialTurn
 {
-    public ParryExampleTurn() =>
-        bus?.SubscribeToEvent(E.StartBlockNotification, typeof(NoEventArgs), OnStartBlockNotification);
+    public ParryExampleTurn(TutorialController tutorial) : base(tutorial) =>
+        Listen<NoEventArgs>(E.StartBlockNotification, OnStartBlockNotification);
 
     public override void DoTurn() => Complete();
 
-    private void OnStartBlockNotification(IGameEvent e)
+    private void OnStartBlockNotification(NoEventArgs e)
     {
-        bus?.UnSubscribeToEvent(E.StartBlockNotification, OnStartBlockNotification);
+        Leave<NoEventArgs>(E.StartBlockNotification, OnStartBlockNotification);
         PauseGameTime();
         Prompt(string.Format("Tap now to parry and recover impetra {0}", ImpetraGlyph));
-        bus?.SubscribeToEvent(E.TimingInputPressed, typeof(NoEventArgs), OnTimingInputPressed);
+        Listen<NoEventArgs>(E.TimingInputPressed, OnTimingInputPressed);
     }
 
-    private void OnTimingInputPressed(IGameEvent e)
+    private void OnTimingInputPressed(NoEventArgs e)
     {
         ResumeGameTime();
-        bus?.UnSubscribeToEvent(E.TimingInputPressed, OnTimingInputPressed);
+        Leave<NoEventArgs>(E.TimingInputPressed, OnTimingInputPressed);
         HidePrompt();
-        InsertBeforePlanning(new BlockExampleTurn());
+        InsertBeforePlanning(new BlockExampleTurn(tutorial));
     }
 }
 
 /// <summary>Explains the block, has the player start the next round and holds the battle at the dummy's turn to ask for a block.</summary>
 public sealed class BlockExampleTurn : TutorialTurn
 {
+    public BlockExampleTurn(TutorialController tutorial) : base(tutorial)
+    {
+    }
+
     public override void DoTurn()
     {
         Prompt("If you're unfamiliar with an attack, you can also block at the cost of impetra.", true);
         PauseGameTime();
-        bus?.SubscribeToEvent(E.TimingInputPressed, typeof(NoEventArgs), OnExplanationRead);
-        bus?.SubscribeToEvent(E.StartTurn, typeof(TurnActionRegistrationEventArgs), OnStartTurn);
-        bus?.SubscribeToEvent(E.TurnComplete, typeof(SendObjectEventArgs<int>), OnTurnCompleted);
+        Listen<NoEventArgs>(E.TimingInputPressed, OnExplanationRead);
+        Listen<TurnActionRegistrationEventArgs>(E.StartTurn, OnStartTurn);
+        Listen<SendObjectEventArgs<int>>(E.TurnComplete, OnTurnCompleted);
         Complete();
     }
 
-    private void OnExplanationRead(IGameEvent e)
+    private void OnExplanationRead(NoEventArgs e)
     {
-        bus?.UnSubscribeToEvent(E.TimingInputPressed, OnExplanationRead);
+        Leave<NoEventArgs>(E.TimingInputPressed, OnExplanationRead);
         ResumeGameTime();
         Prompt("Tap an attack card again to start the turn.");
     }
 
-    private void OnStartTurn(IGameEvent e)
+    private void OnStartTurn(TurnActionRegistrationEventArgs e)
     {
-        if (((TurnActionRegistrationEventArgs)e).characterID == Constants.PlayerID) return;
-        bus?.UnSubscribeToEvent(E.StartTurn, OnStartTurn);
+        if (e.characterID == Constants.PlayerID) return;
+        Leave<TurnActionRegistrationEventArgs>(E.StartTurn, OnStartTurn);
         PauseGameTime();
-        bus?.SubscribeToEvent(E.TimingInputPressed, typeof(NoEventArgs), OnBlockPressed);
+        Listen<NoEventArgs>(E.TimingInputPressed, OnBlockPressed);
         Prompt("Tap and hold the screen to block");
     }
 
-    private void OnBlockPressed(IGameEvent e)
+    private void OnBlockPressed(NoEventArgs e)
     {
-        bus?.UnSubscribeToEvent(E.TimingInputPressed, OnBlockPressed);
+        Leave<NoEventArgs>(E.TimingInputPressed, OnBlockPressed);
         ResumeGameTime();
     }
 
-    private void OnTurnCompleted(IGameEvent e)
+    private void OnTurnCompleted(SendObjectEventArgs<int> e)
     {
-        if (((SendObjectEventArgs<int>)e).value == Constants.PlayerID) return;
-        bus?.UnSubscribeToEvent(E.TurnComplete, OnTurnCompleted);
+        if (e.value == Constants.PlayerID) return;
+        Leave<SendObjectEventArgs<int>>(E.TurnComplete, OnTurnCompleted);
         HidePrompt();
-        Register(new BlockTestTurn());
+        Register(new BlockTestTurn(tutorial));
     }
 }
 
@@ -83,12 +87,12 @@ public sealed class BlockTestTurn : TutorialTurn
 
     public int numTimesBlocked;
 
-    public BlockTestTurn()
+    public BlockTestTurn(TutorialController tutorial) : base(tutorial)
     {
         numTimesBlocked = 0;
         ShowProgress();
-        bus?.SubscribeToEvent(E.PlayerBlocked, typeof(NoEventArgs), OnPlayerBlocked);
-        bus?.SubscribeToEvent(E.PlayerImpetraChanged, typeof(HealthEventArgs), OnPlayerImpetraChanged);
+        Listen<NoEventArgs>(E.PlayerBlocked, OnPlayerBlocked);
+        Listen<HealthEventArgs>(E.PlayerImpetraChanged, OnPlayerImpetraChanged);
     }
 
     public override void DoTurn()
@@ -103,26 +107,26 @@ public sealed class BlockTestTurn : TutorialTurn
 
     private void ShowProgress() => Prompt(string.Format("Block or parry {0}/3 attacks.", numTimesBlocked));
 
-    private void OnPlayerBlocked(IGameEvent e)
+    private void OnPlayerBlocked(NoEventArgs e)
     {
         numTimesBlocked++;
         ShowProgress();
         if (numTimesBlocked < BlocksToPass) return;
-        bus?.UnSubscribeToEvent(E.PlayerBlocked, OnPlayerBlocked);
-        bus?.UnSubscribeToEvent(E.PlayerImpetraChanged, OnPlayerImpetraChanged);
-        Prepend(new ImpetraExplanationTurn());
+        Leave<NoEventArgs>(E.PlayerBlocked, OnPlayerBlocked);
+        Leave<HealthEventArgs>(E.PlayerImpetraChanged, OnPlayerImpetraChanged);
+        Prepend(new ImpetraExplanationTurn(tutorial));
     }
 
-    private void OnPlayerImpetraChanged(IGameEvent e)
+    private void OnPlayerImpetraChanged(HealthEventArgs e)
     {
-        if (((HealthEventArgs)e).currentHealth > 0) return;
+        if (e.currentHealth > 0) return;
         Prompt(string.Format("Tap the rest {0} button to recover all impetra.", RestGlyph));
-        bus?.SubscribeToEvent(E.PlayerRestRequested, typeof(NoEventArgs), OnRested);
+        Listen<NoEventArgs>(E.PlayerRestRequested, OnRested);
     }
 
-    private void OnRested(IGameEvent e)
+    private void OnRested(NoEventArgs e)
     {
-        bus?.UnSubscribeToEvent(E.PlayerRestRequested, OnRested);
+        Leave<NoEventArgs>(E.PlayerRestRequested, OnRested);
         ShowProgress();
     }
 }
@@ -130,29 +134,29 @@ public sealed class BlockTestTurn : TutorialTurn
 /// <summary>Explains resting and waits for the player to rest.</summary>
 public sealed class ImpetraExplanationTurn : TutorialTurn
 {
-    public ImpetraExplanationTurn() => bus?.TriggerEvent(E.ShowPlayerAttackCards, new SendObjectEventArgs<bool>(true));
+    public ImpetraExplanationTurn(TutorialController tutorial) : base(tutorial) => bus?.TriggerEvent(E.ShowPlayerAttackCards, new SendObjectEventArgs<bool>(true));
 
     public override void DoTurn()
     {
         ReportStarted("Started_ImpetraTutorial");
         PauseGameTime();
         Prompt(string.Format("Rest {0} to recover full impetra {1}, but you can only parry while resting.", RestGlyph, ImpetraGlyph), true);
-        bus?.SubscribeToEvent(E.TimingInputPressed, typeof(NoEventArgs), OnTimingInputPressed);
+        Listen<NoEventArgs>(E.TimingInputPressed, OnTimingInputPressed);
     }
 
-    private void OnTimingInputPressed(IGameEvent e)
+    private void OnTimingInputPressed(NoEventArgs e)
     {
         ResumeGameTime();
         Prompt(string.Format("Tap the rest {0} button to recover all impetra", RestGlyph));
-        bus?.UnSubscribeToEvent(E.TimingInputPressed, OnTimingInputPressed);
-        bus?.SubscribeToEvent(E.PlayerRestRequested, typeof(NoEventArgs), OnRestRequested);
+        Leave<NoEventArgs>(E.TimingInputPressed, OnTimingInputPressed);
+        Listen<NoEventArgs>(E.PlayerRestRequested, OnRestRequested);
         Complete();
     }
 
-    private void OnRestRequested(IGameEvent e)
+    private void OnRestRequested(NoEventArgs e)
     {
-        bus?.UnSubscribeToEvent(E.PlayerRestRequested, OnRestRequested);
-        InsertBeforePlanning(new SpeedExplanationTurn());
+        Leave<NoEventArgs>(E.PlayerRestRequested, OnRestRequested);
+        InsertBeforePlanning(new SpeedExplanationTurn(tutorial));
     }
 }
 
@@ -164,7 +168,7 @@ public sealed class SpeedExplanationTurn : TutorialTurn
 
     public List<string> tutorialStrings;
 
-    public SpeedExplanationTurn()
+    public SpeedExplanationTurn(TutorialController tutorial) : base(tutorial)
     {
         tutorialStrings = ["Long press an attack card to see when it will happen on the timeline", "Make an attack after the opponent to continue"];
         bus?.TriggerEvent(E.ShowPlayerAttackCards, new SendObjectEventArgs<bool>(true));
@@ -177,14 +181,14 @@ public sealed class SpeedExplanationTurn : TutorialTurn
         var card = DatabaseController.instance?.attackActionDatabase?.GetAttackActionModel(SlowCardId);
         if (card != null) bus?.TriggerEvent(E.AddAttackActionToPlayer, new SendObjectEventArgs<AttackActionModel>(card));
         Prompt(string.Format("An attack with a larger speed {0} value will go slower", SpeedGlyph), true);
-        bus?.SubscribeToEvent(E.TimingInputPressed, typeof(NoEventArgs), OnTimingInputPressed);
+        Listen<NoEventArgs>(E.TimingInputPressed, OnTimingInputPressed);
     }
 
     public override void Tick()
     {
     }
 
-    private void OnTimingInputPressed(IGameEvent e)
+    private void OnTimingInputPressed(NoEventArgs e)
     {
         if (tutorialStrings.Count == 0) return;
         var line = tutorialStrings[0];
@@ -196,16 +200,16 @@ public sealed class SpeedExplanationTurn : TutorialTurn
         }
         ResumeGameTime();
         Prompt(line);
-        bus?.UnSubscribeToEvent(E.TimingInputPressed, OnTimingInputPressed);
-        bus?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttackInitiated);
+        Leave<NoEventArgs>(E.TimingInputPressed, OnTimingInputPressed);
+        Listen<AttackEventArgs>(E.AttackInitiated, OnAttackInitiated);
         Complete();
     }
 
-    private void OnAttackInitiated(IGameEvent e)
+    private void OnAttackInitiated(AttackEventArgs e)
     {
-        if (((AttackEventArgs)e).damage != SlowAttackDamage) return;
-        bus?.UnSubscribeToEvent(E.AttackInitiated, OnAttackInitiated);
-        InsertBeforePlanning(new RecoverImpetraTurn(7));
+        if (e.damage != SlowAttackDamage) return;
+        Leave<AttackEventArgs>(E.AttackInitiated, OnAttackInitiated);
+        InsertBeforePlanning(new RecoverImpetraTurn(tutorial, 7));
     }
 }
 
@@ -214,7 +218,7 @@ public sealed class RecoverImpetraTurn : TutorialTurn
 {
     public int impetraToWaitFor;
 
-    public RecoverImpetraTurn(int impetraToWaitFor) => this.impetraToWaitFor = impetraToWaitFor;
+    public RecoverImpetraTurn(TutorialController tutorial, int impetraToWaitFor) : base(tutorial) => this.impetraToWaitFor = impetraToWaitFor;
 
     public override void DoTurn()
     {
@@ -224,7 +228,7 @@ public sealed class RecoverImpetraTurn : TutorialTurn
         var impetra = answer ?? RunServices.current?.loadout?.playerModel.impetra ?? 0;
         if (impetra > impetraToWaitFor)
         {
-            InsertBeforePlanning(new ComboExplanationTurn());
+            InsertBeforePlanning(new ComboExplanationTurn(tutorial));
             Complete();
             return;
         }
@@ -238,7 +242,7 @@ public sealed class ComboExplanationTurn : TutorialTurn
 {
     public List<string> tutorialStrings;
 
-    public ComboExplanationTurn() =>
+    public ComboExplanationTurn(TutorialController tutorial) : base(tutorial) =>
         tutorialStrings = ["Long press an attack card to see the attack's weapon type.", "Tap on any attack card"];
 
     public override void DoTurn()
@@ -246,10 +250,10 @@ public sealed class ComboExplanationTurn : TutorialTurn
         ReportStarted("Started_ComboTutorial");
         PauseGameTime();
         Prompt("Attacks with the same weapon can be chained together", true);
-        bus?.SubscribeToEvent(E.TimingInputPressed, typeof(NoEventArgs), OnTimingInputPressed);
+        Listen<NoEventArgs>(E.TimingInputPressed, OnTimingInputPressed);
     }
 
-    private void OnTimingInputPressed(IGameEvent e)
+    private void OnTimingInputPressed(NoEventArgs e)
     {
         if (tutorialStrings.Count == 0) return;
         var line = tutorialStrings[0];
@@ -261,29 +265,28 @@ public sealed class ComboExplanationTurn : TutorialTurn
         }
         ResumeGameTime();
         Prompt(line);
-        bus?.UnSubscribeToEvent(E.TimingInputPressed, OnTimingInputPressed);
+        Leave<NoEventArgs>(E.TimingInputPressed, OnTimingInputPressed);
         // Until the attack starts, a tap must not go to the attack timing: the player is to pick a card.
         bus?.TriggerEvent(E.DisableInput, new SendObjectEventArgs<bool>(true));
-        bus?.SubscribeToEvent(E.AttackInitiated, typeof(AttackEventArgs), OnAttackInitiated);
+        Listen<AttackEventArgs>(E.AttackInitiated, OnAttackInitiated);
         Complete();
     }
 
-    private void OnAttackInitiated(IGameEvent e)
+    private void OnAttackInitiated(AttackEventArgs e)
     {
-        var args = (AttackEventArgs)e;
-        if (args.attackerID != Constants.PlayerID || !args.attackStart) return;
+        if (e.attackerID != Constants.PlayerID || !e.attackStart) return;
         bus?.TriggerEvent(E.DisableInput, new SendObjectEventArgs<bool>(false));
-        bus?.UnSubscribeToEvent(E.AttackInitiated, OnAttackInitiated);
+        Leave<AttackEventArgs>(E.AttackInitiated, OnAttackInitiated);
         PauseGameTime();
         Prompt("Tap another attack card now.");
-        bus?.SubscribeToEvent(E.AttackActionCardTapped, typeof(SendObjectEventArgs<AttackActionModel>), OnCardTapped);
+        Listen<SendObjectEventArgs<AttackActionModel>>(E.AttackActionCardTapped, OnCardTapped);
     }
 
-    private void OnCardTapped(IGameEvent e)
+    private void OnCardTapped(SendObjectEventArgs<AttackActionModel> e)
     {
         ResumeGameTime();
-        bus?.UnSubscribeToEvent(E.AttackActionCardTapped, OnCardTapped);
-        Register(new ComboTestTurn());
+        Leave<SendObjectEventArgs<AttackActionModel>>(E.AttackActionCardTapped, OnCardTapped);
+        Register(new ComboTestTurn(tutorial));
     }
 }
 
@@ -295,12 +298,12 @@ public sealed class ComboTestTurn : TutorialTurn
 
     public int numTimesComboed;
 
-    public ComboTestTurn()
+    public ComboTestTurn(TutorialController tutorial) : base(tutorial)
     {
         numTimesComboed = 0;
         ShowProgress();
-        bus?.SubscribeToEvent(E.AttackChained, typeof(AttackChainedArgs), OnAttackChained);
-        bus?.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), OnTurnChange);
+        Listen<AttackChainedArgs>(E.AttackChained, OnAttackChained);
+        Listen<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
     }
 
     public override void DoTurn() => Complete();
@@ -308,20 +311,20 @@ public sealed class ComboTestTurn : TutorialTurn
     private void ShowProgress() =>
         Prompt(string.Format("Tap another card when your attack hits the enemy.\nChain {0}/2 attacks.", numTimesComboed));
 
-    private void OnAttackChained(IGameEvent e)
+    private void OnAttackChained(AttackChainedArgs e)
     {
-        if (((AttackChainedArgs)e).attackerID != Constants.PlayerID) return;
+        if (e.attackerID != Constants.PlayerID) return;
         numTimesComboed++;
         ShowProgress();
         if (numTimesComboed < ChainsToPass) return;
-        bus?.UnSubscribeToEvent(E.AttackChained, OnAttackChained);
-        bus?.UnSubscribeToEvent(E.TurnChange, OnTurnChange);
-        Register(new DefeatEnemyToContinueTurn());
+        Leave<AttackChainedArgs>(E.AttackChained, OnAttackChained);
+        Leave<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        Register(new DefeatEnemyToContinueTurn(tutorial));
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
-        if (!TurnClass.Is<PlanningTurn>(((SendObjectEventArgs<Type>)e).value)) return;
+        if (!TurnClass.Is<PlanningTurn>(e.value)) return;
         var impetra = RunServices.current?.loadout?.playerModel.impetra ?? 0;
         if (impetra > LowImpetra) ShowProgress();
         else Prompt(string.Format("Tap {0} to recover all impetra.\nChain {1}/2 attacks.", RestGlyph, numTimesComboed));
@@ -333,10 +336,10 @@ public sealed class DefeatEnemyToContinueTurn : TutorialTurn
 {
     public const int FullValue = 10;
 
-    public DefeatEnemyToContinueTurn()
+    public DefeatEnemyToContinueTurn(TutorialController tutorial) : base(tutorial)
     {
         Prompt("Defeat the enemy to complete the tutorial");
-        bus?.SubscribeToEvent(E.NotifyDeath, typeof(SendObjectEventArgs<int>), OnNotifyDeath);
+        Listen<SendObjectEventArgs<int>>(E.NotifyDeath, OnNotifyDeath);
     }
 
     public override void DoTurn()
@@ -350,7 +353,7 @@ public sealed class DefeatEnemyToContinueTurn : TutorialTurn
     {
     }
 
-    private void OnNotifyDeath(IGameEvent e)
+    private void OnNotifyDeath(SendObjectEventArgs<int> e)
     {
         var progress = RunContext.current?.levelProgress;
         if (progress != null) progress.tutorialComplete = true;

@@ -68,7 +68,7 @@ public sealed class TutorialSetupTurn : ITurnEvent
 
         bus?.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(new DisableDamageTurn(1f)));
         bus?.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(new PlanningTurn(0f)));
-        bus?.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(new ParryExampleTurn()));
+        bus?.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(new ParryExampleTurn(TutorialController.Create(bus?.Host))));
         OnTurnComplete?.Invoke(this, false);
     }
 

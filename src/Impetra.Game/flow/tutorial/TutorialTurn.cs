@@ -7,7 +7,8 @@ namespace Impetra.Game.Flow;
 
 /// <summary>
 /// What the tutorial's lessons share: the bus of the scene they were made in (so each lesson leaves its
-/// subscriptions on the bus it joined), the prompt box, the game-time freeze and the ways to queue the next lesson.
+/// subscriptions on the bus it joined), the tutorial that owns their subscriptions, the prompt box, the game-time
+/// freeze and the ways to queue the next lesson.
 /// </summary>
 public abstract class TutorialTurn : ITurnEvent
 {
@@ -16,6 +17,11 @@ public abstract class TutorialTurn : ITurnEvent
     public const string RestGlyph = "<sprite index=4>";
 
     protected readonly EventManager? bus = EventManager.instance;
+
+    /// <summary>Owns every subscription of the lessons; each lesson hands it to the one it makes.</summary>
+    protected readonly TutorialController tutorial;
+
+    protected TutorialTurn(TutorialController tutorial) => this.tutorial = tutorial;
 
     public event EventHandler<bool>? OnTurnComplete;
 
@@ -26,6 +32,10 @@ public abstract class TutorialTurn : ITurnEvent
     public virtual void Tick()
     {
     }
+
+    protected void Listen<T>(E eventType, Action<T> handler) where T : class, IGameEvent => bus?.Subscribe(tutorial, eventType, handler);
+
+    protected void Leave<T>(E eventType, Action<T> handler) where T : class, IGameEvent => bus?.Unsubscribe(tutorial, eventType, handler);
 
     protected void Complete(bool requeue = false) => OnTurnComplete?.Invoke(this, requeue);
 

@@ -125,6 +125,12 @@ public static class AccountSaving
         return false;
     }
 
+    /// <summary>
+    /// Saves a change the player made at the menu and, with the cloud on, uploads every model at once: the menu has no
+    /// level end that would synchronise later, and another device started right after must find the change.
+    /// </summary>
+    public static void SaveAndUpload() => new Services.UploadDataTurn(true, false).DoTurn();
+
     /// <summary>A purchase the balance does not cover: the error sound and the request for more, which nothing answers.</summary>
     public static void Refuse(E prompt)
     {

@@ -261,7 +261,7 @@ public class BattlePassItem : Component
         }
         RunServices.SaveProgress("a battle pass reward");
         RedeemItem();
-        RunServices.SaveProgress("a battle pass reward");
+        AccountSaving.SaveAndUpload();
         EventManager.instance?.TriggerEvent(E.BattlePassItemRedeemed, new NoEventArgs());
     }
 

@@ -270,7 +270,7 @@ public sealed class RelicCollection : Component
         EventManager.instance?.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("Gold", false, price, "Relics", "Upgrade"));
         Reload();
         SelectRelic(currentlySelectedRelic.id);
-        RunServices.SaveProgress("the relic upgrade");
+        AccountSaving.SaveAndUpload();
     }
 
     public void Reload()

@@ -70,7 +70,7 @@ public sealed class IAPCardUnlockWindow : Component
         card.unlocked = true;
         LootChests.Show(new RelicLootChestAction(Gear.LootChestPanel.LootChestType.Relic, 1, 0), AccountSaving.ScreenCentre());
         EventManager.instance?.TriggerEvent(E.RefreshIAPShop, new NoEventArgs());
-        RunServices.SaveProgress("the relic chest");
+        AccountSaving.SaveAndUpload();
         window?.SetActive(false);
     }
 
@@ -145,7 +145,7 @@ public sealed class IAPCardUnlockWindow : Component
         EngineLog.Log(Logger.GenerateDebugMessage(Logger.Type.shop, "Player has bought " + card.cardName));
         var surplus = account.UnlockRelic(card.baseRelicId);
         card.unlocked = true;
-        RunServices.SaveProgress("the relic card");
+        AccountSaving.SaveAndUpload();
         if (surplus)
             EventManager.instance?.TriggerEvent(E.PlayGemAnimation, new GemAnimationArgs(Constants.Relic.GemRefund, AccountSaving.ScreenCentre()));
         var (first, second) = RelicUtilities.GetNewRelicString(card.baseRelicId);

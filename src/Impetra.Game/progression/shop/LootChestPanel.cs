@@ -76,8 +76,8 @@ public partial class LootChestPanel : Component
         opened = false;
         nextSlot = 0;
         rewards = action.GenerateLoot();
-        // The relic chest saves nothing itself; every chest is on disk before it is shown.
-        RunServices.SaveProgress("the chest");
+        // The relic chest saves nothing itself; every chest is on disk, and in the cloud, before it is shown.
+        AccountSaving.SaveAndUpload();
         if (action is RelicLootChestAction { maxedIds.Count: > 0 } relics)
             EventManager.instance?.TriggerEvent(E.PlayGemAnimation,
                 new GemAnimationArgs(relics.maxedIds.Count * Constants.Relic.GemRefund, AccountSaving.ScreenCentre()));

@@ -82,6 +82,6 @@ public static class LootChests
         action.GenerateLoot();
         if (action is RelicLootChestAction { maxedIds.Count: > 0 } relics)
             bus?.TriggerEvent(E.PlayGemAnimation, new GemAnimationArgs(relics.maxedIds.Count * Constants.Relic.GemRefund, refundAt));
-        RunServices.SaveProgress("the chest");
+        AccountSaving.SaveAndUpload();
     }
 }

@@ -172,7 +172,7 @@ public sealed class LevelUnlockController : Component
         account.playerLevel = nextUnlock.level;
         unlockView?.UnlockView(offered);
         unlocked = true;
-        RunServices.SaveProgress("buying a player level");
+        AccountSaving.SaveAndUpload();
     }
 
     public void OnLevelUnlock(SendObjectEventArgs<LevelUnlockModel> e)

@@ -7,6 +7,7 @@ using Impetra.Game.Foundation;
 using Impetra.Game.Foundation.Save;
 using Impetra.Game.Gear;
 using Impetra.Game.Presentation;
+using Impetra.Game.Presentation.GearScreens;
 using Impetra.Game.Progression;
 using Impetra.Game.Services;
 using Impetra.Game.Tests.Cloud;
@@ -14,10 +15,12 @@ using Impetra.Game.Tests.Cloud;
 namespace Impetra.Game.Tests.EndToEnd;
 
 /// <summary>
-/// A whole account, from a fresh data folder, played only by taps: runs won and lost, the experience turned into pass
-/// levels and their rewards taken, a new-game-plus run, player levels bought, the daily shop's chest opened and a relic bought, then the
-/// account carried to a second device through the WebDAV server. At the end the account holds exactly what the game
-/// reported granting and taking (the analytics lines in the data folder, the game-over screens).
+/// A whole account, from a fresh data folder, played only by taps: runs won and lost, after each the experience turned
+/// into pass levels, their rewards taken and player levels bought; gear the runs dropped put on (and levelled up) in
+/// the equipment screen, and the next run started in it; a challenge met in a run with challenge rooms; a new-game-plus
+/// run; the daily shop's chest opened and a relic bought; then the account carried to a second device through the
+/// WebDAV server. At the end the account holds exactly what the game reported granting and taking (the analytics
+/// lines in the data folder, the game-over screens).
 /// </summary>
 [Collection(WebDavCollection.Name)]
 public sealed class WholeAccountTests(WebDavServer server, Xunit.Abstractions.ITestOutputHelper output) : IDisposable
@@ -37,44 +40,75 @@ public sealed class WholeAccountTests(WebDavServer server, Xunit.Abstractions.IT
     {
         var home = Directory.CreateDirectory(Path.Combine(_root, "home")).FullName;
         var runGold = new List<int>();
-        int startRelics, startGems, levelCosts, passCosts;
+        ChallengeWatch challenges;
+        int startRelics, startGems, boughtGems, levelCosts, passCosts, taken = 0, levels = 0;
         Figures played;
         using (var game = new BattleSceneGame(8, home))
         {
             game.Game.Services.Add(new UtcClock(() => Day));
+            challenges = new ChallengeWatch(game);
+            // The first menu rolls the day's shop shelf; seeded, so the relic bought (and the runs after) are the same every time.
+            Constants.rnd = new Random(8);
             game.StartFromMenu();
             startRelics = game.Saves.playerUnlockables.ComputeRelicCounts();
             startGems = game.Saves.playerUnlockables.numGems;
+            var account = game.Saves.playerUnlockables;
 
-            // A run won, guarding, then one lost without guarding, its revive declined, then another won.
+            // A run won, guarding, then one lost without guarding, its revive declined. After each the experience
+            // flies in as pass levels, the pass rewards are taken and the gems buy player levels.
             Assert.Equal(BattleSceneGame.RunEnd.Won, WholeRun.Play(output, game, acceptRevive: true));
             runGold.Add(TotalGold(game));
+            (taken, levels) = Add((taken, levels), AtMenu(game));
             game.Guards = false;
             game.StartAnotherRun(5);
             Assert.Equal(BattleSceneGame.RunEnd.Lost, WholeRun.Play(output, game, acceptRevive: false));
             runGold.Add(TotalGold(game));
+            (taken, levels) = Add((taken, levels), AtMenu(game));
+            Assert.Contains(PlayerUnlockables.FeatureUnlocks.Gear, account.unlockedFeatures);
+
+            // Challenge rooms come at a player level the runs' gems do not reach: the gems for those levels are
+            // put in the purse (the game sells none here) and the levels bought in the level window.
+            var before = account.playerLevel;
+            game.BuyLevelsFor([PlayerUnlockables.FeatureUnlocks.ChallengeRooms]);
+            boughtGems = Enumerable.Range(before + 1, account.playerLevel - before).Sum(LevelCost);
+
+            // A won run with gear dropping and a challenge room in every region.
+            var owned = game.Saves.gearCollection.gearList.Select(p => p.id).ToHashSet();
             game.Guards = true;
             game.StartAnotherRun(106);
             Assert.Equal(BattleSceneGame.RunEnd.Won, WholeRun.Play(output, game, acceptRevive: true));
             runGold.Add(TotalGold(game));
-            // The won runs opened new game plus: the mode panel's arrows lead to it, and its run is played and lost.
+            output.WriteLine("challenges: " + string.Join(" | ", challenges.Ended).Replace('\n', ' '));
+            Assert.Contains(challenges.Ended, c => c.StartsWith(ChallengeWatch.Met, StringComparison.Ordinal));
+            // A gold reward went into the run's purse at once, and so into the run's total on the game-over screen.
+            Assert.True(challenges.Gold.Count > 0 || challenges.Gems > 0, "no met challenge gave gold or gems");
+            Assert.All(challenges.Gold, g => Assert.Equal(g.reward, g.gained));
+            (taken, levels) = Add((taken, levels), AtMenu(game));
+
+            // Gear the run dropped is put on in the equipment screen and levelled up.
+            var (worn, health) = EquipDropped(game, owned);
+            ShopDaily(game);
+
+            // The won runs opened new game plus: the mode panel's arrows lead to it; its run starts in the loadout
+            // put on, and is played and lost.
             game.Guards = false;
             StartNewGamePlus(game, 13);
             Assert.Equal(1, game.Saves.levelProgress.GameModeID);
+            Assert.True(game.Headless.RunUntil(() => game.Turns?.CurrentTurn is PlanningTurn, 900), game.Describe());
+            Assert.Equal((health, health), (game.Player!.health, game.Player!.maxHealth));
             Assert.Equal(BattleSceneGame.RunEnd.Lost, WholeRun.Play(output, game, acceptRevive: false));
             runGold.Add(TotalGold(game));
-            // The experience of the runs flies in as pass levels.
-            game.Headless.RunSeconds(3f);
-            var account = game.Saves.playerUnlockables;
-            Assert.True(account.battlePassLevel > 0, "two runs reached no pass level");
-
-            var taken = RedeemPass(game);
+            (taken, levels) = Add((taken, levels), AtMenu(game));
+            // With the gear of four runs the blacksmith offers an awakening or a fusion the gold pays for.
+            var smithy = Smithy(game);
+            output.WriteLine("blacksmith: " + smithy);
+            Assert.True(smithy != NothingSmithed, "the blacksmith offered no awakening or fusion the gold pays for");
+            Assert.True(account.battlePassLevel > 0, "the runs reached no pass level");
             Assert.True(taken > 0, "no pass reward could be taken");
-            var levels = BuyPlayerLevels(game);
             Assert.True(levels > 0, $"the account's {account.numGems} gems bought no player level");
-            ShopDaily(game);
             Assert.Empty(game.Faults);
             played = Figures.Of(game.Saves);
+            Assert.Contains(worn, played.worn);
             // The prices paid in the level window, and the pass levels' costs, as the game's tables give them.
             levelCosts = Enumerable.Range(1, played.playerLevel).Sum(LevelCost);
             passCosts = PassCosts(played.passLevel);
@@ -86,7 +120,9 @@ public sealed class WholeAccountTests(WebDavServer server, Xunit.Abstractions.IT
         var gold = Sum(reports, "Gold");
         Assert.Equal(runGold.Sum(), reports.Where(r => r is { type: "Gold", gain: true, itemId: "GameOver" }).Sum(r => r.amount));
         Assert.Equal(gold, played.gold);
-        Assert.Equal(startGems + Sum(reports, "Gems") - levelCosts, played.gems);
+        Assert.Equal(startGems + boughtGems + Sum(reports, "Gems") - levelCosts, played.gems);
+        // A gem reward of a challenge goes to the account, reported as the challenge's.
+        Assert.Equal(challenges.Gems, reports.Where(r => r is { type: "Gems", itemId: "ChallengeReward" }).Sum(r => r.amount));
         Assert.Equal(startRelics + Sum(reports, "Relics") + 2, played.relics);
         Assert.Equal(Sum(reports, "Gear"), played.gear);
         // Every experience point reported became pass levels (their costs) and the progress into the next one.
@@ -112,13 +148,163 @@ public sealed class WholeAccountTests(WebDavServer server, Xunit.Abstractions.IT
         }
     }
 
+    /// <summary>
+    /// What the player is told as a challenge ends, popping up over the fighter, and what a met one's reward of gold
+    /// did to the run's purse (the reward is granted right after its text shows).
+    /// </summary>
+    private sealed class ChallengeWatch
+    {
+        public const string Met = "Challenge complete!\n";
+
+        public List<string> Ended { get; } = [];
+        public List<(int reward, int gained)> Gold { get; } = [];
+        public int Gems { get; private set; }
+        private (int reward, int before)? _pending;
+
+        public ChallengeWatch(BattleSceneGame game) => game.Game.Scenes.SceneLoaded += _ =>
+        {
+            var bus = EventManager.instance!;
+            bus.SubscribeToEvent(EventManager.EventTypes.PopupTextForCharacter, typeof(DisplayPopupTextForCharacterEventArgs), e =>
+            {
+                var text = ((DisplayPopupTextForCharacterEventArgs)e).textToDisplay;
+                if (!text.StartsWith("Challenge", StringComparison.Ordinal)) return;
+                Ended.Add(text);
+                if (!text.StartsWith(Met, StringComparison.Ordinal)) return;
+                var reward = text[Met.Length..];
+                if (Amount(reward, Constants.IconStrings.goldIcon) is { } gold) _pending = (gold, game.Find<CoinController>()!.playerGold);
+                if (Amount(reward, Constants.IconStrings.gemIcon) is { } gems) Gems += gems;
+            });
+            bus.SubscribeToEvent(EventManager.EventTypes.ModifyPlayerGold, typeof(SendObjectEventArgs<int>), e =>
+            {
+                if (_pending is not { } p) return;
+                Gold.Add((p.reward, ((SendObjectEventArgs<int>)e).value - p.before));
+                _pending = null;
+            });
+        };
+
+        private static int? Amount(string reward, string icon) =>
+            reward.StartsWith('+') && reward.EndsWith(icon, StringComparison.Ordinal)
+                ? int.Parse(reward[1..^icon.Length], CultureInfo.InvariantCulture) : null;
+    }
+
+    private static (int, int) Add((int, int) a, (int, int) b) => (a.Item1 + b.Item1, a.Item2 + b.Item2);
+
+    /// <summary>
+    /// Back at the menu after a run: the experience flies in as pass levels, the reached rewards are taken and the
+    /// gems buy player levels; how many rewards were taken and levels bought.
+    /// </summary>
+    private static (int taken, int levels) AtMenu(BattleSceneGame game)
+    {
+        game.Headless.RunSeconds(3f);
+        // A weapon or feature the menu granted is announced in the level window; the player closes it.
+        if (game.Shown("LevelUnlockCard")) Press(game, "CloseLevelUnlock");
+        var taken = RedeemPass(game);
+        return (taken, BuyPlayerLevels(game));
+    }
+
+    /// <summary>
+    /// In the equipment screen: a piece the last run dropped that raises the health a run starts with is put on and
+    /// levelled up. The piece worn, and the health the screen says a run starts with.
+    /// </summary>
+    private static (string worn, int health) EquipDropped(BattleSceneGame game, HashSet<Guid> owned)
+    {
+        Press(game, "GearButton", 0.5f);
+        var screen = game.Find<EquipmentManager>()!;
+        var grid = game.Find<GearCollectionManager>()!;
+        var dropped = game.Saves.gearCollection.gearList.Where(p => !owned.Contains(p.id)).ToList();
+        var piece = dropped.FirstOrDefault(p => EquipmentManager.StartingValues(Models(p)).health > EquipmentManager.StartingHealth
+            && grid.ButtonOf(p) is { } b && InSight(game, (RectTransform)b.Transform));
+        Assert.True(piece != null, "the run dropped no piece that raises health: "
+            + string.Join(", ", dropped.Select(p => $"{p.gearType} [{string.Join(" ", Models(p).Select(a => a.attributeType + "=" + a.GetValue()))}]")));
+        game.Headless.TapNow(BattleSceneGame.Centre((RectTransform)grid.ButtonOf(piece)!.Transform));
+        game.Headless.RunFrames(2);
+        Press(game, "EquipButton");
+        var detail = game.Find<GearDetailPanel>()!;
+        // The run's gold and the scrolls of the pass pay for a level-up.
+        Assert.True(detail.upgradeButton!.Interactable, "the piece cannot be levelled up: " + detail.scrollRequiredText?.Text);
+        var level = piece.level;
+        Press(game, "UpgradeGearButton");
+        Assert.Equal(level + 1, piece.level);
+        Press(game, "CloseGearDetail");
+        Assert.Same(piece, game.Saves.gearCollection.equippedGear[piece.gearType]);
+        var health = int.Parse(screen.hpText!.Text.Replace("<sprite index=6>", "", StringComparison.Ordinal), CultureInfo.InvariantCulture);
+        Assert.True(health > EquipmentManager.StartingHealth, screen.hpText.Text);
+        Press(game, "CloseEquipmentPanel", 0.5f);
+        return (Worn(piece), health);
+    }
+
+    /// <summary>
+    /// In the blacksmith, awaken then fuse: the first piece in sight, not worn, for which the panel offers enough
+    /// materials in sight, is picked with them and improved when the gold pays; what was done.
+    /// </summary>
+    private const string NothingSmithed = "nothing";
+
+    private static string Smithy(BattleSceneGame game)
+    {
+        var inventory = game.Saves.gearCollection;
+        var account = game.Saves.playerUnlockables;
+        Press(game, "GearButton", 0.5f);
+        Press(game, "BlacksmithButton", 1f);
+        var smith = game.Find<BlackSmithPanel>()!;
+        var grid = smith.gearCollection!;
+        var done = NothingSmithed;
+        foreach (var action in new[] { "Awaken", "Fuse" })
+        {
+            Press(game, action + "Tab", 0.5f);
+            var panel = smith.upgradeActionPanel!;
+            var worn = inventory.equippedGear.Values.Select(p => p.id).ToHashSet();
+            bool Free(GearDisplayButton b) => b.gear is { locked: false } g && !worn.Contains(g.id) && InSight(game, (RectTransform)b.Transform);
+            foreach (var piece in grid.generatedGear.Where(Free).Select(b => b.gear!).ToList())
+            {
+                if (panel.GetMatches(piece).Count(m => m.gear!.id != piece.id && Free(m)) < panel.materialGearList.Count) continue;
+                game.Headless.TapNow(BattleSceneGame.Centre((RectTransform)grid.ButtonOf(piece)!.Transform));
+                game.Headless.RunFrames(2);
+                // Picking the base brings its materials to the front of the grid.
+                foreach (var material in panel.GetMatches(piece).Where(m => m.gear!.id != piece.id && Free(m) && m.Interactable).Take(panel.materialGearList.Count).ToList())
+                {
+                    game.Headless.TapNow(BattleSceneGame.Centre((RectTransform)material.Transform));
+                    game.Headless.RunFrames(2);
+                }
+                var button = game.UIRect(action + "Button");
+                if (panel.state == UpgradeActionPanel.UpgradeState.MaterialPicked && panel.Cost() is { } cost && cost <= account.numGold)
+                {
+                    var (count, gold, tier, rarity) = (inventory.gearList.Count, account.numGold, piece.tier, piece.rarity);
+                    Assert.True(InSight(game, button), action + " offers no button");
+                    Press(game, action + "Button", 0.5f);
+                    Assert.Equal((count - panel.materialGearList.Count, gold - cost), (inventory.gearList.Count, account.numGold));
+                    Assert.True(piece.tier > tier || piece.rarity > rarity, action + " improved nothing");
+                    // The improved piece is shown in its detail view.
+                    if (game.Find<GearDetailPanel>() is { Shown: true }) Press(game, "CloseGearDetail");
+                    done = $"{action} {piece.gearType} for {cost} gold";
+                    break;
+                }
+                // Tapping the base again puts everything back.
+                game.Headless.TapNow(BattleSceneGame.Centre((RectTransform)panel.baseGear!.Transform));
+                game.Headless.RunFrames(2);
+            }
+            if (done.StartsWith(action, StringComparison.Ordinal)) break;
+        }
+        Press(game, "CloseBlacksmithPanel", 0.5f);
+        Press(game, "CloseEquipmentPanel", 0.5f);
+        return done;
+    }
+
+    private static IEnumerable<IAttributeModel> Models(GearModel piece) => piece.gearAttributes.Select(a => a.attributeModel).OfType<IAttributeModel>();
+
+    private static string Worn(GearModel p) => $"{p.gearType}:{p.id}:{p.level}";
+
     /// <summary>The figures of an account the test compares between what was reported and what each device holds.</summary>
-    private sealed record Figures(int gold, int gems, int playerLevel, int passLevel, int xpAtLevel, int pendingXP, int relics, int gear)
+    /// <param name="worn">The equipped pieces; <paramref name="pieces"/> is a digest of every piece's tier, rarity and level.</param>
+    private sealed record Figures(int gold, int gems, int playerLevel, int passLevel, int xpAtLevel, int pendingXP, int relics, int gear, string worn, string pieces)
     {
         public static Figures Of(SaveLoadController saves)
         {
             var a = saves.playerUnlockables;
-            return new(a.numGold, a.numGems, a.playerLevel, a.battlePassLevel, a.playerXPAtLevel, a.gainedXP, a.ComputeRelicCounts(), saves.gearCollection.gearList.Count);
+            var gear = saves.gearCollection;
+            var worn = string.Join(" ", gear.equippedGear.Values.Select(Worn).Order(StringComparer.Ordinal));
+            var pieces = string.Join("\n", gear.gearList.Select(p => $"{p.id}:{p.tier}:{p.rarity}:{p.level}").Order(StringComparer.Ordinal));
+            return new(a.numGold, a.numGems, a.playerLevel, a.battlePassLevel, a.playerXPAtLevel, a.gainedXP, a.ComputeRelicCounts(), gear.gearList.Count, worn,
+                Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(pieces)))[..16]);
         }
     }
 
@@ -214,7 +400,10 @@ public sealed class WholeAccountTests(WebDavServer server, Xunit.Abstractions.IT
         game.Headless.RunSeconds(0.5f);
         Press(game, "BuyButton", 1f);
         Assert.Equal(relics + 2, account.ComputeRelicCounts());
+        // The card's window stays over the shop, showing the new count, until it is closed.
+        Press(game, "CloseUnlockWindow");
         Press(game, "CloseShopPanel", 0.5f);
+        Assert.True(InSight(game, game.UIRect("StartButton")), "the shop still covers the menu");
     }
 
     /// <summary>Taps the named button and lets what it opens or closes come in.</summary>
@@ -233,7 +422,7 @@ public sealed class WholeAccountTests(WebDavServer server, Xunit.Abstractions.IT
         return false;
     }
 
-    /// <summary>The account's resource lines of the analytics file (a run's own pick-ups are the run's, not the account's).</summary>
+    /// <summary>The account's resource lines of the analytics file (a run's own gold and relics are the run's, not the account's).</summary>
     private static List<Resource> Reports(string dataPath)
     {
         var list = new List<Resource>();
@@ -245,7 +434,8 @@ public sealed class WholeAccountTests(WebDavServer server, Xunit.Abstractions.IT
                 .Select(p => p.Split('=', 2)).ToDictionary(p => p[0], p => p[1]);
             var r = new Resource(fields["ResourceType"], bool.Parse(fields["Source"]), (int)float.Parse(fields["Amount"], CultureInfo.CurrentCulture),
                 fields["ItemType"], fields["ItemID"]);
-            if (r.itemType == "Gameplay" && r.itemId is not ("GameOver" or "XPDoubler")) continue;
+            // The gear and scrolls enemies drop are the account's: the run's end puts them in the inventory.
+            if (r.itemType == "Gameplay" && r.type is not ("Gear" or "Scrolls") && r.itemId is not ("GameOver" or "XPDoubler" or "ChallengeReward")) continue;
             list.Add(r);
         }
         return list;

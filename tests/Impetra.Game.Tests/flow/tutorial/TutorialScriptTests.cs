@@ -21,7 +21,7 @@ public class TutorialScriptTests
     [Fact]
     public void The_lessons_play_through_from_the_first_wind_up_to_the_dummys_death()
     {
-        using var s = new TutorialStage(() => new ParryExampleTurn());
+        using var s = new TutorialStage(t => new ParryExampleTurn(t));
         var dealt = new List<int>();
         var inputOff = new List<bool>();
         var damageOff = new List<bool>();
@@ -151,6 +151,57 @@ public class TutorialScriptTests
 
         Assert.Equal(["Started_BlockTutorial", "Started_ImpetraTutorial", "Started_SpeedTutorial", "Started_ComboTutorial", "Started_FinalTutorial"],
             AnalyticsClient.For(s.Run.Run.Foundation.Host).RecordedEvents());
+        Assert.Empty(s.Run.ErrorLines);
+    }
+
+    /// <summary>Plays the lessons up to a waiting point: the parry call (waiting for the tap) or the block test (counting).</summary>
+    private static void PlayTo(TutorialStage s, string point)
+    {
+        s.Publish(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(new RoundTurn()));
+        s.Frames(5);
+        s.Publish(E.StartBlockNotification, new NoEventArgs());
+        if (point == "parry") return;
+        s.TapScreen();
+        s.TapScreen();
+        s.Publish(E.StartTurn, new TurnActionRegistrationEventArgs(Dummy, null));
+        s.TapScreen();
+        s.Publish(E.TurnComplete, new SendObjectEventArgs<int>(Dummy));
+        Assert.Equal("Block or parry 0/3 attacks.", s.Text);
+    }
+
+    [Theory]
+    [InlineData("parry", "won")]
+    [InlineData("parry", "lost")]
+    [InlineData("parry", "scene left")]
+    [InlineData("block test", "won")]
+    [InlineData("block test", "lost")]
+    [InlineData("block test", "scene left")]
+    public void The_waiting_lessons_stop_listening_when_the_tutorial_ends(string point, string end)
+    {
+        using var s = new TutorialStage(t => new ParryExampleTurn(t));
+        PlayTo(s, point);
+        // The tutorial's own watch for the battle's end, and what the waiting lesson listens for.
+        var held = point == "parry"
+            ? new Dictionary<E, int> { [E.GameOver] = 1, [E.TimingInputPressed] = 1 }
+            : new Dictionary<E, int> { [E.GameOver] = 1, [E.PlayerBlocked] = 1, [E.PlayerImpetraChanged] = 1 };
+        Assert.Equal(held.Values.Sum(), s.Bus.OwnedCount(s.Tutorial));
+        var before = s.Bus.ListenerCounts();
+
+        if (end == "scene left") Engine.GameObject.Destroy(s.Tutorial.GameObject);
+        else s.Bus.TriggerEvent(E.GameOver, new SendObjectEventArgs<bool>(end == "won"));
+        s.Frames(2);
+
+        Assert.True(s.Tutorial.IsDestroyed);
+        Assert.Equal(0, s.Bus.OwnedCount(s.Tutorial));
+        var dropped = before.Select(p => (p.Key, n: p.Value - s.Bus.ListenerCounts().GetValueOrDefault(p.Key))).Where(p => p.n != 0)
+            .ToDictionary(p => p.Key, p => p.n);
+        Assert.Equal(held.OrderBy(p => p.Key), dropped.OrderBy(p => p.Key));
+        // Nothing the lessons waited for shows a prompt any more.
+        var prompts = s.Prompts.Count;
+        s.TapScreen();
+        Blocked(s);
+        s.Publish(E.PlayerImpetraChanged, new HealthEventArgs(Player, 0, 10));
+        Assert.Equal(prompts, s.Prompts.Count);
         Assert.Empty(s.Run.ErrorLines);
     }
 }

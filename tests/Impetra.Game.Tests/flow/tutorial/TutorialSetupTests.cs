@@ -133,7 +133,7 @@ public class TutorialSetupTests
         var analytics = AnalyticsClient.For(h.Run.Foundation.Host);
         analytics.Enabled = false;
 
-        Assert.True(RunTurnHost.Completes(new BlockTestTurn()));
+        Assert.True(RunTurnHost.Completes(new BlockTestTurn(TutorialController.Create())));
 
         Assert.Contains(h.ErrorLines, l => l.Contains("Analytics Result: AnalyticsDisabled"));
         Assert.Empty(analytics.RecordedEvents());
@@ -171,7 +171,7 @@ public class RecoverImpetraCheckTests
         var inserted = new List<ITurnEvent>();
         h.Bus.SubscribeToEvent(E.InsertTurn, typeof(InsertTurnArgs), e => inserted.Add(((InsertTurnArgs)e).turnToAdd));
         bool? again = null;
-        var turn = new RecoverImpetraTurn(7);
+        var turn = new RecoverImpetraTurn(TutorialController.Create(), 7);
         turn.OnTurnComplete += (_, r) => again = r;
 
         turn.DoTurn();

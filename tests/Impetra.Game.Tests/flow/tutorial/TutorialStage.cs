@@ -36,11 +36,12 @@ public sealed class TutorialStage : IDisposable
 {
     public readonly RunTurnHost Run = new(recordTurns: false);
     public readonly TurnSystem Turns;
+    public readonly TutorialController Tutorial;
     public readonly TutorialPromptDisplay Prompt;
     public readonly List<TutorialPromptArgs> Prompts = new();
     public readonly List<string> Pauses = new();
 
-    public TutorialStage(Func<ITurnEvent> firstTurn)
+    public TutorialStage(Func<TutorialController, ITurnEvent> firstTurn)
     {
         var host = Run.Run.Foundation;
         host.Host.MakeCurrent();
@@ -59,8 +60,9 @@ public sealed class TutorialStage : IDisposable
         field.GameObject.AddComponent<InputController>();
         Prompt = TutorialPromptDisplay.Create(canvas.Transform);
 
+        Tutorial = TutorialController.Create(host.Host);
         Turns = host.Add<TurnSystem>("turns");
-        Turns.MakeFirstTurn = firstTurn;
+        Turns.MakeFirstTurn = () => firstTurn(Tutorial);
         Frame();
     }
 

@@ -16,9 +16,12 @@ public sealed class EnemyRelicTests
     private const int Wolf = 10;
     private const int GoblinArcher = 12;
     private const int Goblin = 11;
+    private const int LavaGolem = 41;
     private const int Relentless = 1007;
     // With this seed the first level draws the archer and the wolf.
     private const int TauntSeed = 2;
+    // With this seed a run started with the shield deals Shield Bash and another blunt card.
+    private const int ShieldSeed = 1;
 
     /// <summary>What a battle records of the enemies' relics at work.</summary>
     private sealed class Watch
@@ -26,7 +29,8 @@ public sealed class EnemyRelicTests
         public int fired;
         public readonly List<string> popups = [];
         public readonly HashSet<string> playerStatuses = [];
-        public bool harder, playerCardsRaised, chainOff, shieldStance, trueHits;
+        public bool harder, playerCardsRaised, chainOff, shieldStance, trueHits, brokeHarder;
+        public int playerBluntHit = -1;
         public readonly HashSet<string> enemyEffects = [];
         public readonly List<int> playerTargets = [];
     }
@@ -34,7 +38,9 @@ public sealed class EnemyRelicTests
     // setup: "wolf" one sturdy wolf; "pack" two; "taunt" an archer and a wolf, the wolf alone with the relic;
     // "goblin" a goblin, whose attacks include blunt ones; "elite" one elite wolf; "relentless" an elite wolf that
     // also holds Relentless, for long strings; "open" the same against a player who never guards (a parry takes a
-    // strike back from a count of strikes); "broke" one wolf against a player left with 1 impetra.
+    // strike back from a count of strikes); "broke" one wolf against a player left with 1 impetra; "golem" a lava
+    // golem, whose attacks are slower than any of the starting sword cards but one; "shield" one wolf against a run
+    // started with the shield, whose two dealt cards are blunt with the seed used.
     [Theory]
     [InlineData(0, "wolf", "harder")]                 // Whetstone
     [InlineData(3, "wolf", "fires")]                  // Iron Buckler
@@ -72,14 +78,18 @@ public sealed class EnemyRelicTests
     [InlineData(1016, "broke", "fires")]              // Opportunist
     [InlineData(9, "relentless", "fires")]            // War Drum
     [InlineData(1014, "open", "fires")]               // Grudge: its third strike in a cycle stuns the player
+    [InlineData(19, "golem", "fires")]                // Charging Horn: its slower attack gains damage
+    [InlineData(1013, "shield", "atkmod")]            // Spiked Gauntlet: the player's hand holds two blunt cards
+    [InlineData(1012, "shield", "breaks")]            // Crushing Blows: the player's blunt hits break it harder
     public void An_enemy_spawned_with_the_relic_shows_its_effect_in_battle(int relicId, string setup, string shows)
     {
-        using var game = new BattleSceneGame(setup == "taunt" ? TauntSeed : 1) { Guards = setup != "open" };
+        using var game = new BattleSceneGame(setup switch { "taunt" => TauntSeed, "shield" => ShieldSeed, _ => 1 }) { Guards = setup != "open" };
         var relentless = setup is "relentless" or "open";
-        var carriers = setup switch { "goblin" => new[] { Goblin }, "taunt" => [Wolf], _ => new[] { Wolf } };
+        var carriers = setup switch { "goblin" => new[] { Goblin }, "golem" => [LavaGolem], "taunt" => [Wolf], _ => new[] { Wolf } };
         game.OpenBattle(atMenu: () =>
         {
             var db = DatabaseController.instance!;
+            if (setup == "shield") game.Saves.playerUnlockables.unlockedWeapons = [AttackActionTypes.Weapon.Shield];
             var records = db.enemyDatabase.enemyDictionary.Values.ToList();
             foreach (var r in records.Where(r => r.regionID == 1)) r.regionID = 1001;
             foreach (var id in setup == "taunt" ? new[] { GoblinArcher, Wolf } : carriers)
@@ -103,6 +113,12 @@ public sealed class EnemyRelicTests
         var table = DatabaseController.instance.enemyDatabase.enemyDictionary.Lookup(carrier.model.id)!;
         var planner = carrier.GameObject.GetComponent<EliteEnemyAttackPlanner>();
         if (setup == "broke") game.Player!.impetra = 1;
+        if (setup == "shield")
+        {
+            var dealt = game.Saves.playerLoadout.playerDeck;
+            Assert.True(dealt.Count == 2 && dealt.All(id => DatabaseController.instance.attackActionDatabase.GetAttackActionModel(id)!.blunt),
+                "the shield run dealt " + string.Join(", ", dealt));
+        }
 
         bool Shown()
         {
@@ -113,6 +129,9 @@ public sealed class EnemyRelicTests
                 "fires" => w.fired > 0 && w.popups.Contains(relicName),
                 "harder" => w.harder,
                 "truedamage" => w.trueHits,
+                "breaks" => w.brokeHarder,
+                // Raised on the holder itself, not struck at it.
+                "atkmod" => w.fired > 0 && carrier.atkMod > 0 && carrier.health == carrier.maxHealth,
                 "nochain" => w.chainOff,
                 "shield" => w.shieldStance,
                 "taunt" => w.playerTargets.Count >= 3,
@@ -149,6 +168,12 @@ public sealed class EnemyRelicTests
         {
             if (((SendObjectEventArgs<int>)e).value != Constants.PlayerID) w.fired++;
         });
+        // The impetra a blunt hit of the player's cost its target, against the hit's own damage.
+        bus.SubscribeToEvent(E.BluntDamageDealt, typeof(BluntDamageDealtArgs), e =>
+        {
+            var b = (BluntDamageDealtArgs)e;
+            if (b.attackerID == Constants.PlayerID && w.playerBluntHit >= 0 && b.damageDealt > w.playerBluntHit) w.brokeHarder = true;
+        });
         bus.SubscribeToEvent(E.PopupText, typeof(DisplayPopupTextEventArgs), e => w.popups.Add(((DisplayPopupTextEventArgs)e).textToDisplay));
         bus.SubscribeToEvent(E.ApplyStatusEffect, typeof(ApplyStatusEffectArgs), e =>
         {
@@ -164,6 +189,7 @@ public sealed class EnemyRelicTests
             var raised = model.damageList.Sum() > printed.damageList.Sum();
             if (a.attackerID == Constants.PlayerID)
             {
+                if (a.attackStart) w.playerBluntHit = a.blunt ? a.damage : -1;
                 w.playerCardsRaised |= raised;
                 foreach (var t in a.targetID) w.playerTargets.Add(t);
                 return;

@@ -60,6 +60,31 @@ public sealed class DeviceSwitchTests(WebDavServer server) : IDisposable
         Assert.Equal(640, reader.DeSerializeFromByteArray(check.Read(Keys.PlayerUnlockables)?.Value).numGems);
     }
 
+    [Fact]
+    public void The_switch_to_the_running_pass_outlasts_the_next_synchronisation_so_a_runs_experience_is_not_dropped_with_the_old_pass()
+    {
+        var day = new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
+        var address = server.NewFolder();
+        using var a = new CloudDevice(Folder("deviceA"), server.Store(address), day).Start();
+        // The synchronisation queued behind the first one compares the switched record with the cloud's copy of it.
+        a.Headless.RunSeconds(CloudSaveController.SyncTimeout + 1);
+        a.Settle();
+        var running = a.Saves.playerUnlockables.currentBattlePass.battlePassID;
+        Assert.NotEqual(-1, running);
+        using (var check = server.Store(address))
+        {
+            var reader = new PlayerUnlockablesSaveLoad(new SaveFileEnvironment(_root, "reader", new StringEncryptor(Save.SaveScratch.TestKey)));
+            Assert.Equal(running, reader.DeSerializeFromByteArray(check.Read(Keys.PlayerUnlockables)?.Value).currentBattlePass.battlePassID);
+        }
+
+        // A run's experience, then the menu again: the first tier (300) is reached, nothing goes with a pass switch.
+        a.Saves.playerUnlockables.gainedXP = 300;
+        a.Game.Scenes.Load(Scenes.MainMenu);
+        a.Headless.RunSeconds(1f);
+        Assert.DoesNotContain(a.Host.Lines, l => l.Contains("New battle pass detected, old: " + running));
+        Assert.Equal((1, 0), (a.Saves.playerUnlockables.battlePassLevel, a.Saves.playerUnlockables.gainedXP));
+    }
+
     [Theory]
     [MemberData(nameof(Kinds))]
     public void Progress_made_on_one_device_appears_on_the_other_at_its_next_start_and_its_older_copy_does_not_win(string kind)
