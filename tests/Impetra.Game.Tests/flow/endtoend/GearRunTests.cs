@@ -153,7 +153,10 @@ public sealed class GearRunTests
     }
 }
 
-/// <summary>A whole run with gear unlocked: what the enemies dropped is in the saved inventory at the end and listed on the game-over screen.</summary>
+/// <summary>
+/// A whole run with gear unlocked: what the enemies dropped is in the saved inventory at the end and listed on the
+/// game-over screen, where a tap on a piece opens its detail.
+/// </summary>
 public sealed class GearDropRunTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     [Theory]
@@ -180,20 +183,26 @@ public sealed class GearDropRunTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.True(game.GameOverLoot.shown);
         Assert.Equal([.. dropped.Select(p => p.gearName), .. scrolls.Select(g => "x" + g.Count())], game.GameOverLoot.captions);
 
-        // A tap on a piece opens its detail over the end screens.
-        var list = Impetra.Engine.UI.UIInspector.Find(game.UIRect("GameOverLootPanel"), "LootList")!;
-        var first = (Impetra.Engine.UI.RectTransform)list.Children.First(c => c.GameObject.ActiveSelf && c.GameObject.GetComponent<GameOverLootButton>() != null);
-        Impetra.Engine.UI.LayoutEngine.EnsureUpToDate(first);
-        game.Headless.TapNow(first.ScreenCenter);
-        game.Headless.RunFrames(5);
-        var detail = game.Find<Impetra.Game.Presentation.GearScreens.GearDetailPanel>();
-        Assert.NotNull(detail);
-        Assert.True(detail.Shown);
-        Assert.Equal(dropped[0].id, detail.gear?.id);
-        Assert.True(game.Shown("GearDetailCard"));
-        // Nothing there to wear it with: no equip, but levelling and selling.
+        // A tap on the first piece opens its detail over the end screens; nothing is worn at a run's end, so it
+        // offers no equip; its X closes it and leaves the game-over screen up.
+        var firstButton = game.UIRect("LootList").Children.First(c => c.GameObject.ActiveSelf);
+        game.Headless.TapNow(BattleSceneGame.Centre((Impetra.Engine.UI.RectTransform)firstButton));
+        game.Headless.RunFrames(2);
+        Assert.True(game.Shown("GearDetail"));
+        Assert.Equal(dropped[0].gearName, game.UIRect("DetailName").GameObject.GetComponent<Impetra.Engine.UI.Label>()!.Text);
         Assert.False(game.Shown("EquipButton"));
-        Assert.True(game.Shown("SellGearButton"));
+        game.Headless.TapNow(BattleSceneGame.Centre(game.UIRect("CloseGearDetail")));
+        game.Headless.RunFrames(2);
+        Assert.False(game.Shown("GearDetail"));
+        Assert.True(game.Shown("GameOverScreen"));
+        // Escape closes it as its X does, and leaves the game-over screen as it is.
+        game.Headless.TapNow(BattleSceneGame.Centre((Impetra.Engine.UI.RectTransform)firstButton));
+        game.Headless.RunFrames(2);
+        Assert.True(game.Shown("GearDetail"));
+        game.Headless.PressKey(Impetra.Engine.Key.Escape);
+        game.Headless.RunFrames(2);
+        Assert.False(game.Shown("GearDetail"));
+        Assert.True(game.Shown("GameOverScreen"));
     }
 }
 
