@@ -1,6 +1,7 @@
 using System.Numerics;
 using Impetra.Engine;
 using Impetra.Engine.UI;
+using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
 using Impetra.Game.Presentation;
 using Impetra.Game.Tests.EndToEnd;
@@ -36,6 +37,29 @@ public sealed class PopupPlacementTests
             Assert.False(Overlap(rects[0], rects[1]), $"{rects[0]} {rects[1]}");
             game.Headless.RunFrames(2);
         }
+    }
+
+    [Theory]
+    [InlineData("Out of impetra {0}!")]
+    [InlineData("Not enough impetra {0}!")]
+    [InlineData("+Heavy Swing")]
+    public void A_floating_text_stays_on_one_line_with_its_icon(string format)
+    {
+        using var game = new BattleSceneGame(5) { Guards = false };
+        game.OpenBattle();
+        Assert.True(game.Headless.RunUntil(() => game.Player != null, 30 * 10));
+        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, Constants.IconStrings.dynamicImpetraIcon);
+        EventManager.instance!.TriggerEvent(E.PopupText, new DisplayPopupTextEventArgs(text, game.Player!.PopupWorldPosition, false));
+        game.Headless.RunFrames(3);
+        Assert.Empty(game.Faults);
+
+        var shown = game.Game.Roots.SelectMany(r => r.GetComponentsInChildren<PopupText>(includeInactive: true)).Single(p => p.GameObject.ActiveInHierarchy && p.text!.Text == text);
+        Assert.Single(shown.text!.Lines);
+        var rect = TextRect(shown.text);
+        Assert.True(rect.X >= 0 && rect.XMax <= 1080, rect.ToString());
+        // The plate behind it is as wide as the words.
+        var plate = shown.GameObject.GetComponent<PopupBackdrop>()!.plate!;
+        Assert.True(plate.SizeDelta.X >= rect.Width, $"{plate.SizeDelta} {rect}");
     }
 
     private static RectF TextRect(Label label)

@@ -322,6 +322,9 @@ public static class BattleScreen
             l.FontSize = 52;
             l.Alignment = TextAnchor.MiddleCenter;
             l.Color = Cream;
+            // A floating text is a short phrase: one line, its plate as wide as the words (an icon at its end
+            // would otherwise drop onto a second line under the rest).
+            l.WrapText = false;
         });
         rt.GameObject.AddComponent<PopupBackdrop>(b =>
         {

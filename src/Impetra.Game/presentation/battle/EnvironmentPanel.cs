@@ -15,8 +15,11 @@ public static class EnvironmentPanel
 {
     public const string PanelName = "EnvironmentPanel";
     public static readonly Vector2 Size = new(520, 170);
-    /// <summary>The panel's top-left corner from the screen's top-left corner: under the two relic rows.</summary>
-    public static readonly Vector2 Corner = new(0, -580);
+    /// <summary>
+    /// The panel's top-left corner from the screen's top-left corner: under the two relic rows, in line with their
+    /// left margin. The slide only moves the view port's right edge, so the margin does not change it.
+    /// </summary>
+    public static readonly Vector2 Corner = new(20, -580);
     public const float IconSide = 130f;
 
     public static EnvironmentalEffectManager Build(GameHost host, RectTransform screen)

@@ -61,6 +61,10 @@ public sealed class EnvironmentSceneTests
         game.Headless.RunFrames(20);
         Assert.True(view.show);
         Assert.Equal(0f, port.OffsetMax.X, 1);
+        // It keeps the relic row's margin from the left edge, open and closed.
+        var relicRow = game.UIRect("RelicPanel");
+        Assert.Equal(relicRow.ScreenRect.X, port.ScreenRect.X, 1);
+        Assert.True(port.ScreenRect.X >= 20f, port.ScreenRect.ToString());
 
         // A card's tooltip takes the space while it is held; letting go gives it back.
         var card = game.Hand.attackCards[0];
@@ -76,6 +80,7 @@ public sealed class EnvironmentSceneTests
         game.Headless.RunFrames(20);
         Assert.False(view.show);
         Assert.Equal(-view.viewPort.hideSize, port.OffsetMax.X, 1);
+        Assert.Equal(relicRow.ScreenRect.X, port.ScreenRect.X, 1);
         game.Headless.TapNow(BattleSceneGame.Centre(port));
         game.Headless.RunFrames(20);
         Assert.True(view.show);
