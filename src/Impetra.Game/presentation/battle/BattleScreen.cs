@@ -94,8 +94,10 @@ public static class BattleScreen
         readouts.GameObject.AddComponent<CombatantReadoutLayer>();
 
         BuildTimeBar(root);
-        var hand = BuildHand(host, root);
+        // The rest button and the player's status row come before the hand: the description of a card held down
+        // opens over them.
         BuildPlayerPanel(root);
+        var hand = BuildHand(host, root);
         BuildPrompts(root);
 
         AddPopupLayer(host, root);

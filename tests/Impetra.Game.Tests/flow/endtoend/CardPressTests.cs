@@ -40,6 +40,41 @@ public sealed class CardPressTests
     }
 
     [Fact]
+    public void A_held_cards_description_opens_over_the_rest_button_it_shares_the_screen_with()
+    {
+        using var game = new BattleSceneGame(5) { Guards = false };
+        game.OpenBattle();
+        Assert.True(game.Headless.RunUntil(() => game.Player != null && game.Turns?.CurrentTurn is PlanningTurn
+            && game.Shown("RestButton"), 30 * 20), game.Describe());
+        var card = game.Hand!.attackCards.First(c => c.GameObject.ActiveInHierarchy);
+        LayoutEngine.EnsureUpToDate(card.Rect());
+        var at = card.Rect().ScreenCenter;
+        // Once the level's transition has slid away, the card is what a press there reaches.
+        Assert.True(game.Headless.RunUntil(() => PointerDispatcher.Of(game.Game).Raycast(at)?.Transform.IsChildOf(card.Transform) == true, 30 * 10));
+
+        game.Headless.PointerDown(at);
+        game.Headless.RunFrame();
+        game.Headless.RunSeconds(0.5f);
+        var tooltip = (RectTransform)game.All<TooltipToggle>().Single().panel!.Transform;
+        var rest = game.UIRect("RestButton");
+        LayoutEngine.EnsureUpToDate(tooltip);
+        Assert.True(tooltip.GameObject.ActiveInHierarchy, game.Describe() + " card at " + at + " turn " + game.Turns?.CurrentTurn);
+        Assert.True(RectF.Intersect(tooltip.ScreenRect, rest.ScreenRect).Height > 0, "the two share a stretch of the screen");
+        // Drawn in hierarchy order: the description must come after the button to lie over it.
+        var order = DrawOrder(tooltip.Root).ToList();
+        Assert.True(order.IndexOf(tooltip) > order.IndexOf(rest), "the rest button is drawn over the card's description");
+        game.Headless.PointerUp(at);
+        game.Headless.RunFrame();
+    }
+
+    private static IEnumerable<Transform> DrawOrder(Transform t)
+    {
+        yield return t;
+        for (var i = 0; i < t.ChildCount; i++)
+            foreach (var c in DrawOrder(t.GetChild(i))) yield return c;
+    }
+
+    [Fact]
     public void A_tapped_enemy_shows_the_target_marker_on_its_body_not_under_its_feet()
     {
         using var game = new BattleSceneGame(5) { Guards = false };
