@@ -84,6 +84,8 @@ public static class BattleScene
         ChallengePanel.Build(screen);
         new GameObject("ChallengeController", host: host).AddComponent<Progression.ChallengeController>();
         var prompt = TutorialPromptDisplay.Create(screen);
+        var popups = screen.GameObject.GetComponentInChildren<PopupTextManager>();
+        if (popups != null) popups.prompt = prompt;
         BattleMenu.Build(host, screen);
         prompt.tooltip = RelicViews.Build(host, screen);
         EnvironmentPanel.Build(host, screen);

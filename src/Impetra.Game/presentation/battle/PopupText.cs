@@ -17,6 +17,8 @@ public sealed class PopupTextManager : Component
 
     public ObjectPool? popupTextPool;
     public RectTransform? parentCanvas;
+    /// <summary>The battle screen's prompt box, which floating texts keep clear of while it shows.</summary>
+    public TutorialPromptDisplay? prompt;
     private Camera? _camera;
     public readonly Dictionary<Vector3, List<DisplayPopupTextEventArgs>> numTextRequestedAtLocation = new();
 
@@ -113,6 +115,17 @@ public sealed class PopupTextManager : Component
                 moved = true;
             }
             if (!moved) break;
+        }
+        // The prompt box over the field is being read while texts float: a text that would rise under it starts
+        // just below it instead.
+        if (prompt?.box is { ActiveInHierarchy: true } box && box.Transform is RectTransform boxRt)
+        {
+            LayoutEngine.EnsureUpToDate(boxRt);
+            var b = boxRt.ScreenRect;
+            var top = screen.Y - size.Y / 2f - popup.yOffset - Margin;
+            var bottom = screen.Y + size.Y / 2f;
+            if (top < b.YMax && bottom > b.Y && screen.X + size.X / 2f > b.X && screen.X - size.X / 2f < b.XMax)
+                screen.Y = b.YMax + popup.yOffset + size.Y / 2f + Margin;
         }
         // The top of the text at the end of its rise stays on screen.
         screen.Y = MathF.Max(screen.Y, size.Y / 2f + popup.yOffset + Margin);
