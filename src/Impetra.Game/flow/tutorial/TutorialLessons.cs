@@ -358,6 +358,8 @@ public sealed class DefeatEnemyToContinueTurn : TutorialTurn
         var progress = RunContext.current?.levelProgress;
         if (progress != null) progress.tutorialComplete = true;
         RunServices.SaveProgress("the tutorial's end");
+        // Done: the prompt goes now, not with the level, so the level's end opens on a clear screen.
+        HidePrompt();
         bus?.TriggerEvent(E.SetPlayerImpetra, new SendObjectEventArgs<int>(FullValue));
         bus?.TriggerEvent(E.PlayerHealthChanged, new HealthEventArgs(Constants.PlayerID, FullValue, FullValue));
         bus?.TriggerEvent(E.PlayerImpetraChanged, new HealthEventArgs(Constants.PlayerID, FullValue, FullValue));

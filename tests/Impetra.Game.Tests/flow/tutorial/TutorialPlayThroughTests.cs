@@ -26,6 +26,10 @@ public sealed class TutorialPlayThroughTests(Xunit.Abstractions.ITestOutputHelpe
         output.WriteLine(string.Join("\n", p.PromptsSeen));
         Assert.True(finished, $"turns {string.Join(" ", p.TurnLog.TakeLast(20))}; prompts: " + string.Join(" | ", p.PromptsSeen.TakeLast(6)) + "; " + p.Game.Describe());
 
+        // The lesson is over with the dummy's death: its prompt goes at once, before the streak panel slides in
+        // under where it stood.
+        Assert.Null(p.Showing);
+
         Assert.Equal(1, p.MissedOnPurpose);
         Assert.True(p.Blocks >= BlockTestTurn.BlocksToPass);
         string[] expected =
