@@ -126,7 +126,9 @@ public static class BattleScene
         var field = root.AddComponent<FieldController>();
         field.PlayerPosition = Slot(host, root, "PlayerPosition", new Vector3(-2.2f, -0.5f, 0f));
         field.exitPosition = Slot(host, root, "ExitPosition", new Vector3(2.4f, -0.5f, 0f));
-        field.signPostPosition = Slot(host, root, "SignPostPosition", new Vector3(1.6f, 0.6f, 0f));
+        // The secret shop's sign stands at the room's entrance, between the player and the first item: over the
+        // line of items it hid the last one's relic.
+        field.signPostPosition = Slot(host, root, "SignPostPosition", new Vector3(-1.35f, -0.5f, 0f));
         field.portalPosition = Slot(host, root, "PortalPosition", new Vector3(0.4f, -0.5f, 0f));
         field.lineStart = Point(host, root, "LineStart", new Vector3(-0.6f, -0.5f, 0f));
         field.lineEnd = Point(host, root, "LineEnd", new Vector3(2.2f, -0.5f, 0f));

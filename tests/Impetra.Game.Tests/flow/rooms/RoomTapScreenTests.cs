@@ -119,6 +119,59 @@ public sealed class RoomTapScreenTests
         }
     }
 
+    [Fact]
+    public void The_secret_shops_sign_stands_clear_of_the_items_on_offer_and_of_the_player()
+    {
+        using var game = new BattleSceneGame(7);
+        game.OpenLevel((2, 4));
+        Assert.True(game.Headless.RunUntil(() => game.Turns?.CurrentTurn is SecretShopTurn
+            && game.All<ShopItemComponent>().Count() == 3 && game.Game.Roots.Any(r => r.Name.StartsWith("signPost")), 30 * 20), game.Describe());
+        game.Headless.RunSeconds(1f);
+        var sign = game.Game.Roots.First(r => r.Name.StartsWith("signPost")).GetComponent<Impetra.Game.Presentation.Art.CombatantVisual>()!;
+        var signRect = ScreenRectOf(sign.Body);
+        var others = game.All<ShopItemComponent>().SelectMany(i => new[] { i.relicIcon!, i.GameObject.GetComponent<Impetra.Game.Presentation.Art.CombatantVisual>()!.Body })
+            .Append(game.Player!.GameObject.GetComponent<Impetra.Game.Presentation.Art.CombatantVisual>()!.Body).ToList();
+        foreach (var other in others)
+        {
+            var overlap = RectF.Intersect(signRect, ScreenRectOf(other));
+            Assert.True(overlap.Width * overlap.Height <= 0, $"the sign {signRect} covers {other.GameObject.Name} {ScreenRectOf(other)}");
+        }
+    }
+
+    /// <summary>The drawn part of a sprite (its frame without the transparent margin) in design pixels.</summary>
+    private static RectF ScreenRectOf(SpriteRenderer r)
+    {
+        var sprite = r.Sprite!;
+        var size = sprite.WorldSize * new Vector2(MathF.Abs(r.Transform.LossyScale.X), MathF.Abs(r.Transform.LossyScale.Y));
+        var camera = Camera.Main!;
+        // The pivot is measured from the frame's top-left corner.
+        var topLeft = r.Transform.Position + new Vector3(-sprite.Pivot.X * size.X, sprite.Pivot.Y * size.Y, 0);
+        var a = camera.WorldToScreenPoint(topLeft);
+        var b = camera.WorldToScreenPoint(topLeft + new Vector3(size.X, -size.Y, 0));
+        var frame = new RectF(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+        var o = Opaque(sprite);
+        return new RectF(frame.X + frame.Width * o.X, frame.Y + frame.Height * o.Y, frame.Width * o.Width, frame.Height * o.Height);
+    }
+
+    /// <summary>The part of the sprite's frame that holds visible pixels, as fractions of the frame (all of it without a picture file).</summary>
+    private static RectF Opaque(Sprite sprite)
+    {
+        var t = sprite.Texture;
+        if (t.FilePath is not { } file || !File.Exists(file)) return new RectF(0, 0, 1, 1);
+        using var image = SixLabors.ImageSharp.Image.Load<SixLabors.ImageSharp.PixelFormats.Rgba32>(file);
+        var r = sprite.Rect;
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+        for (var y = (int)r.Y; y < (int)(r.Y + r.Height); y++)
+            for (var x = (int)r.X; x < (int)(r.X + r.Width); x++)
+                if (image[x, y].A > 16)
+                {
+                    x0 = Math.Min(x0, x); x1 = Math.Max(x1, x);
+                    y0 = Math.Min(y0, y); y1 = Math.Max(y1, y);
+                }
+        if (x1 < 0) return new RectF(0, 0, 0, 0);
+        return new RectF((x0 - r.X) / r.Width, (y0 - r.Y) / r.Height, (x1 - x0 + 1) / r.Width, (y1 - y0 + 1) / r.Height);
+    }
+
     private static RectF ScreenRectOf(ShapeRenderer shape)
     {
         var camera = Camera.Main!;
