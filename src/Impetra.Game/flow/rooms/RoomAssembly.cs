@@ -81,6 +81,9 @@ public static class RoomTemplates
         item.Initialize(relic);
     }
 
+    /// <summary>How far (in text sizes) a price's plate reaches left to lie under its coin.</summary>
+    private const float CoinRoom = 0.45f;
+
     private static PriceLabel Price(GameObject parent, string name, Vector3 local, float size)
     {
         var text = GroundLabel(parent, name, local, size, 4.6f);
@@ -93,6 +96,8 @@ public static class RoomTemplates
         {
             p.text = text;
             p.coin = sprite;
+            p.plate = text.Transform.Find("Plate");
+            p.coinRoom = size * CoinRoom;
         });
     }
 
@@ -103,7 +108,7 @@ public static class RoomTemplates
         var plate = new GameObject("Plate", host: parent.Host);
         plate.Transform.SetParent(text.Transform, false);
         // A price's plate reaches left under its coin.
-        plate.Transform.LocalPosition = new Vector3(coinRoom ? -size * 0.45f : 0, 0, 0.01f);
+        plate.Transform.LocalPosition = new Vector3(coinRoom ? -size * CoinRoom : 0, 0, 0.01f);
         plate.AddComponent<ShapeRenderer>(r =>
         {
             r.Size = new Vector2(size * plateWidth, size * 1.6f);

@@ -205,8 +205,12 @@ public class PriceLabel : Component
     public TextRenderer? text;
     public SpriteRenderer? coin;
     public float coinGap = 0.05f;
+    /// <summary>The plate behind the label, and how far it reaches left to lie under the coin.</summary>
+    public Transform? plate;
+    public float coinRoom;
 
     private string _text = "";
+    private Vector3? _home;
 
     public string Text
     {
@@ -217,6 +221,13 @@ public class PriceLabel : Component
             var glyph = value.Contains(Constants.IconStrings.goldIcon, StringComparison.Ordinal);
             var rest = value.Replace(Constants.IconStrings.goldIcon, "", StringComparison.Ordinal);
             if (text != null) text.Text = rest;
+            if (text != null && plate != null)
+            {
+                // Without a coin ("Free", "1/5") the words sit where coin and number would, centred on the plate.
+                _home ??= text.Transform.LocalPosition;
+                text.Transform.LocalPosition = _home.Value + new Vector3(glyph ? 0 : -coinRoom, 0, 0);
+                plate.LocalPosition = new Vector3(glyph ? -coinRoom : 0, plate.LocalPosition.Y, plate.LocalPosition.Z);
+            }
             if (coin == null) return;
             coin.Enabled = glyph;
             // The coin sits just left of the centred number.

@@ -136,6 +136,20 @@ public sealed class RoomTapScreenTests
             var overlap = RectF.Intersect(signRect, ScreenRectOf(other));
             Assert.True(overlap.Width * overlap.Height <= 0, $"the sign {signRect} covers {other.GameObject.Name} {ScreenRectOf(other)}");
         }
+
+        // "Free" has no coin in front of it: it stands in the middle of its plate, and the plate where a price's is.
+        var prices = game.All<ShopItemComponent>().Select(i => i.shopPrice!).ToList();
+        Assert.All(prices, p => Assert.Equal(ShopItemComponent.FreeText, p.text!.Text));
+        Assert.All(prices, p => Assert.Equal(p.plate!.Position.X, p.text!.Transform.Position.X, 3));
+        // Once one is taken the others cost gold again: the coin is back in front and the plate stays put.
+        var plateX = prices.Select(p => p.plate!.Position.X).ToList();
+        game.Headless.TapNow(Camera.Main!.WorldToScreenPoint(game.All<ShopItemComponent>().First().Transform.Position + new Vector3(0, 0.6f, 0)));
+        game.Headless.RunFrames(3);
+        Assert.True(game.Headless.RunUntil(() => !game.Headless.HasPendingInput && game.TapWhenInSight("BuyButton"), 30 * 3), "no buy button for the picked item");
+        Assert.True(game.Headless.RunUntil(() => game.All<ShopItemComponent>().Count(i => i.shopPrice?.text?.Text != ShopItemComponent.FreeText) == 2, 30 * 5), game.Describe());
+        var left = game.All<ShopItemComponent>().Where(i => i.shopPrice!.text!.Text != ShopItemComponent.FreeText).Select(i => i.shopPrice!).ToList();
+        Assert.All(left, p => Assert.True(p.coin!.Enabled));
+        Assert.All(left, p => Assert.Contains(plateX, x => MathF.Abs(x - p.plate!.Position.X) < 1e-3f));
     }
 
     /// <summary>The drawn part of a sprite (its frame without the transparent margin) in design pixels.</summary>
