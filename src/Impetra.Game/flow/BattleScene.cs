@@ -81,11 +81,15 @@ public static class BattleScene
         rooms.AnchoredPosition = new Vector2(0, BattleScreen.HandTrayHeight - 270f);
         RoomInterface.Build(rooms);
         StreakPanel.Build(host, screen);
-        ChallengePanel.Build(screen);
+        var challenge = ChallengePanel.Build(screen);
         new GameObject("ChallengeController", host: host).AddComponent<Progression.ChallengeController>();
         var prompt = TutorialPromptDisplay.Create(screen);
         var popups = screen.GameObject.GetComponentInChildren<PopupTextManager>();
-        if (popups != null) popups.prompt = prompt;
+        if (popups != null)
+        {
+            popups.prompt = prompt;
+            popups.keepClear.Add((RectTransform)challenge.Transform);
+        }
         BattleMenu.Build(host, screen);
         prompt.tooltip = RelicViews.Build(host, screen);
         EnvironmentPanel.Build(host, screen);

@@ -39,24 +39,36 @@ public sealed class PopupPlacementTests
         }
     }
 
-    [Fact]
-    public void A_text_over_the_players_head_rises_below_the_prompt_box_not_under_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_text_under_a_box_over_the_field_rises_below_it_not_under_it(bool challenge)
     {
         using var game = new BattleSceneGame(5) { Guards = false };
         game.OpenBattle();
         Assert.True(game.Headless.RunUntil(() => game.Player != null, 30 * 10));
-        // A lesson's prompt is up; a miss is called out over the player's head, just under the box.
-        EventManager.instance!.TriggerEvent(E.TutorialPromptDisplay, new TutorialPromptArgs(true, false, "Chain 1/2 attacks."));
-        game.Headless.RunFrame();
-        var box = (RectTransform)game.Find<TutorialPromptDisplay>()!.box!.Transform;
+        // A lesson's prompt, or a challenge's reward box, is up; a text is called out just under it.
+        RectTransform box;
+        if (challenge)
+        {
+            EventManager.instance!.TriggerEvent(E.ShowChallengeRewardText, new DisplayTextBoxEventArgs(true, "Reward: ???", true));
+            game.Headless.RunSeconds(1f);
+            box = game.UIRect(ChallengePanel.PanelName);
+        }
+        else
+        {
+            EventManager.instance!.TriggerEvent(E.TutorialPromptDisplay, new TutorialPromptArgs(true, false, "Chain 1/2 attacks."));
+            game.Headless.RunFrame();
+            box = (RectTransform)game.Find<TutorialPromptDisplay>()!.box!.Transform;
+        }
         LayoutEngine.EnsureUpToDate(box);
         var camera = Camera.Main!;
         var under = camera.ScreenToWorldPoint(new Vector2(box.ScreenRect.X + 100, box.ScreenRect.YMax + 20));
-        EventManager.instance.TriggerEvent(E.PopupText, new DisplayPopupTextEventArgs("Missed!", under, false));
+        EventManager.instance.TriggerEvent(E.PopupText, new DisplayPopupTextEventArgs("Summoning Horn", under, false));
         game.Headless.RunFrames(2);
         Assert.Empty(game.Faults);
 
-        var text = game.Game.Roots.SelectMany(r => r.GetComponentsInChildren<PopupText>(includeInactive: true)).Single(p => p.GameObject.ActiveInHierarchy && p.text!.Text == "Missed!");
+        var text = game.Game.Roots.SelectMany(r => r.GetComponentsInChildren<PopupText>(includeInactive: true)).Single(p => p.GameObject.ActiveInHierarchy && p.text!.Text == "Summoning Horn");
         // Through its whole rise (0.8 s).
         for (var i = 0; i < 12; i++)
         {

@@ -50,7 +50,8 @@ public static class RoomInterface
 
         var prompt = UIFactory.Create("EnterPortalPrompt", parent);
         prompt.SizeDelta = new Vector2(700, 90);
-        prompt.AnchoredPosition = new Vector2(0, 420);
+        // Over the open sky between the streak panel and the portal: higher up it ran into the gold counter.
+        prompt.AnchoredPosition = new Vector2(0, 30);
         Label(prompt, "Step into the portal?", 48, Accent);
         prompt.GameObject.AddComponent<EnterPortalPrompt>(p => p.trigger = E.CreatePortal);
     }

@@ -19,6 +19,8 @@ public sealed class PopupTextManager : Component
     public RectTransform? parentCanvas;
     /// <summary>The battle screen's prompt box, which floating texts keep clear of while it shows.</summary>
     public TutorialPromptDisplay? prompt;
+    /// <summary>Other boxes over the field that floating texts keep clear of while they show (the challenge's).</summary>
+    public readonly List<RectTransform> keepClear = new();
     private Camera? _camera;
     public readonly Dictionary<Vector3, List<DisplayPopupTextEventArgs>> numTextRequestedAtLocation = new();
 
@@ -118,10 +120,12 @@ public sealed class PopupTextManager : Component
         }
         // The prompt box over the field is being read while texts float: a text that would rise under it starts
         // just below it instead.
-        if (prompt?.box is { ActiveInHierarchy: true } box && box.Transform is RectTransform boxRt)
+        var boxes = keepClear.Where(b => b.GameObject.ActiveInHierarchy).ToList();
+        if (prompt?.box is { ActiveInHierarchy: true } box && box.Transform is RectTransform boxRt) boxes.Add(boxRt);
+        foreach (var boxRect in boxes.OrderBy(b => b.ScreenRect.Y))
         {
-            LayoutEngine.EnsureUpToDate(boxRt);
-            var b = boxRt.ScreenRect;
+            LayoutEngine.EnsureUpToDate(boxRect);
+            var b = boxRect.ScreenRect;
             var top = screen.Y - size.Y / 2f - popup.yOffset - Margin;
             var bottom = screen.Y + size.Y / 2f;
             if (top < b.YMax && bottom > b.Y && screen.X + size.X / 2f > b.X && screen.X - size.X / 2f < b.XMax)

@@ -152,6 +152,30 @@ public sealed class RoomTapScreenTests
         Assert.All(left, p => Assert.Contains(plateX, x => MathF.Abs(x - p.plate!.Position.X) < 1e-3f));
     }
 
+    [Fact]
+    public void The_portals_question_stands_clear_of_the_gold_counter_and_the_streak_panel()
+    {
+        using var game = new BattleSceneGame(5) { Guards = false };
+        game.OpenBattle();
+        Assert.True(game.Headless.RunUntil(() => game.Turns?.CurrentTurn is PlanningTurn, 30 * 20), game.Describe());
+        game.Headless.RunSeconds(1f);
+        Impetra.Game.Foundation.EventManager.instance!.TriggerEvent(Impetra.Game.Foundation.EventManager.EventTypes.CreatePortal,
+            new Impetra.Game.Foundation.NoEventArgs());
+        Assert.True(game.Headless.RunUntil(() => ShownTexts(game).Contains("Step into the portal?"), 30 * 3));
+        var question = (RectTransform)UISystem.Of(game.Game).Canvases.SelectMany(c => c.GameObject.GetComponentsInChildren<Label>())
+            .Single(l => l.Text == "Step into the portal?").Transform;
+        foreach (var name in new[] { "GoldCounter", "GoldChange", StreakPanel.PanelName })
+        {
+            if (game.TryUIRect(name) is not { } other) continue;
+            LayoutEngine.EnsureUpToDate(question);
+            LayoutEngine.EnsureUpToDate(other);
+            var size = question.GameObject.GetComponent<Label>()!.TextSize;
+            var words = new RectF(question.ScreenCenter.X - size.X / 2, question.ScreenCenter.Y - size.Y / 2, size.X, size.Y);
+            var overlap = RectF.Intersect(words, other.ScreenRect);
+            Assert.True(overlap.Width * overlap.Height <= 0, $"the question {words} runs into {name} {other.ScreenRect}");
+        }
+    }
+
     /// <summary>The drawn part of a sprite (its frame without the transparent margin) in design pixels.</summary>
     private static RectF ScreenRectOf(SpriteRenderer r)
     {
