@@ -272,6 +272,12 @@ public static class DesktopHost
             _rawButtons.Poll();
             var downs = Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen() ? _rawButtons.Downs : 0;
             var ups = _rawHeld || downs > 0 ? _rawButtons.Ups : 0;
+            // An edge counts where the pointer is now: the window library may not have seen the motion before it yet.
+            if ((downs > 0 || ups > 0) && _rawButtons.TryPointer(out var rootX, out var rootY))
+            {
+                var window = Raylib.GetWindowPosition();
+                pos = backend.WindowToDesign(new System.Numerics.Vector2(rootX - window.X, rootY - window.Y));
+            }
             if (downs > 0 && downs > ups) _rawHeld = true;
             else if (ups > 0 && ups >= downs) _rawHeld = false;
             input.SetPointerEvents(pos, _rawHeld, downs, ups, wheel);

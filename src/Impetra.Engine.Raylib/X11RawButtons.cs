@@ -89,6 +89,17 @@ internal sealed unsafe class X11RawButtons : IDisposable
         }
     }
 
+    /// <summary>
+    /// Where the pointer is on the screen now, asked of the server. A press read from the raw events may come before
+    /// the window library has heard the motion that led to it; this position already has it.
+    /// </summary>
+    public bool TryPointer(out int rootX, out int rootY)
+    {
+        rootX = rootY = 0;
+        if (_display == IntPtr.Zero) return false;
+        return XQueryPointer(_display, XDefaultRootWindow(_display), out _, out _, out rootX, out rootY, out _, out _, out _) != 0;
+    }
+
     public void Dispose()
     {
         if (_display == IntPtr.Zero) return;
@@ -138,6 +149,7 @@ internal sealed unsafe class X11RawButtons : IDisposable
     [DllImport(X11)] private static extern int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
     [DllImport(X11)] private static extern nuint XDefaultRootWindow(IntPtr display);
     [DllImport(X11)] private static extern int XFlush(IntPtr display);
+    [DllImport(X11)] private static extern int XQueryPointer(IntPtr display, nuint window, out nuint root, out nuint child, out int rootX, out int rootY, out int winX, out int winY, out uint mask);
     [DllImport(X11)] private static extern int XPending(IntPtr display);
     [DllImport(X11)] private static extern int XNextEvent(IntPtr display, byte* ev);
     [DllImport(X11)] private static extern int XGetEventData(IntPtr display, XGenericEventCookie* cookie);

@@ -130,7 +130,7 @@ public static class Scenes
         var start = ScreenKit.Place("StartButton", root, new Vector2(0.5f, 0), new Vector2(0, 640), new Vector2(720, 200));
         ScreenKit.AddButton(start, "Start Run", KitLook.Accent, ScreenKit.Ink, 80, menu.StartButton);
 
-        var tutorial = ScreenKit.Place("Tutorial", root, new Vector2(0.5f, 0), new Vector2(0, 345), new Vector2(900, 110));
+        var tutorial = ScreenKit.Place("Tutorial", root, new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(900, 110));
         tutorial.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
         {
             g.Spacing = 40;
@@ -141,7 +141,7 @@ public static class Scenes
         ScreenKit.AddButton(replay, "Replay tutorial", KitLook.ButtonFill, KitLook.Text, 40, menu.RestartTutorial);
         var skip = UIFactory.Create("SkipTutorial", tutorial);
         ScreenKit.AddButton(skip, "Skip tutorial", KitLook.ButtonFill, KitLook.Text, 40, menu.SkipTutorial);
-        var status = ScreenKit.Place("TutorialStatus", root, new Vector2(0.5f, 0), new Vector2(0, 440), new Vector2(1000, 60));
+        var status = ScreenKit.Place("TutorialStatus", root, new Vector2(0.5f, 0), new Vector2(0, 430), new Vector2(1000, 60));
         tutorial.GameObject.AddComponent<TutorialSwitchView>(v =>
         {
             v.replayButton = replay.GameObject;
@@ -150,11 +150,10 @@ public static class Scenes
         });
 
         // A desktop game is left from its menu.
-        var quit = ScreenKit.Place("QuitButton", root, new Vector2(0.5f, 0), new Vector2(200, 130), new Vector2(360, 90));
-        ScreenKit.AddButton(quit, "Quit", ScreenKit.Danger, KitLook.Text, 40, host.App.Quit);
-        var settingsButton = ScreenKit.Place(SettingsPanel.ButtonName, root, new Vector2(0.5f, 0), new Vector2(-200, 130), new Vector2(360, 90));
-
-        BuildCloudRow(root);
+        // The bottom row holds only these two; the cloud switch and the backup restore live in the settings.
+        var quit = ScreenKit.Place("QuitButton", root, new Vector2(0.5f, 0), new Vector2(210, 150), new Vector2(380, 100));
+        ScreenKit.AddButton(quit, "Quit", ScreenKit.Danger, KitLook.Text, 44, host.App.Quit);
+        var settingsButton = ScreenKit.Place(SettingsPanel.ButtonName, root, new Vector2(0.5f, 0), new Vector2(-210, 150), new Vector2(380, 100));
 
         // The account: its balances, the daily shop and the relic collection, opened from a row above the start.
         var accountRow = ScreenKit.Place("AccountButtons", root, new Vector2(0.5f, 0), new Vector2(0, 920), new Vector2(1000, 150));
@@ -168,7 +167,7 @@ public static class Scenes
         ScreenKit.AddText(version, string.Empty, 32, new Color(1f, 1f, 0.88f, 0.6f)).GameObject.AddComponent<ApplicationVersionDisplay>();
 
         BuildEventBanner(root);
-        var update = ScreenKit.Place("UpdateNotice", root, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(1040, 46));
+        var update = ScreenKit.Place("UpdateNotice", root, new Vector2(0.5f, 0), new Vector2(0, 237), new Vector2(1040, 46));
         update.GameObject.AddComponent<UpdateNotice>(n => n.label = ScreenKit.AddText(update, string.Empty, 28, new Color(1f, 0.93f, 0.6f, 0.9f)));
 
         // The mode panel, opened by the start button when the account holds more than one mode.
@@ -191,11 +190,13 @@ public static class Scenes
 
         // The settings and the bug-report form they open lie over the rest of the menu.
         var settings = SettingsPanel.Build(root);
-        ScreenKit.AddButton(settingsButton, "Settings", KitLook.ButtonFill, KitLook.Text, 40, settings.Open);
+        ScreenKit.AddButton(settingsButton, "Settings", KitLook.ButtonFill, KitLook.Text, 44, settings.Open);
+        BuildCloudControls(root, settings.box!);
         Services.BugReporter.Build(root);
 
         // Dialogs lie above everything else of the menu.
         UIFactory.CreateStretched("Dialogs", root).GameObject.AddComponent<UIBlockManager>();
+        root.GameObject.AddComponent<EscapeToClose>();
     }
 
     // The live event's message and the time it has left, under the title while the event runs.
@@ -214,24 +215,19 @@ public static class Scenes
         panel.GameObject.SetActive(false);
     }
 
-    // The cloud-save switch and the restore of a lost account from the cloud's backups.
-    private static void BuildCloudRow(RectTransform root)
+    // The cloud-save switch and the restore of a lost account from the cloud's backups, in the settings box. The
+    // restore prompt listens on the menu itself, so the button's event is heard however the box was opened.
+    private static void BuildCloudControls(RectTransform root, RectTransform box)
     {
-        var row = ScreenKit.Place("Cloud", root, new Vector2(0.5f, 0), new Vector2(0, 235), new Vector2(900, 90));
-        row.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
-        {
-            g.Spacing = 40;
-            g.ChildForceExpandWidth = true;
-            g.ChildForceExpandHeight = true;
-        });
-        var switchRect = UIFactory.Create("CloudSaveSwitch", row);
+        var switchRect = ScreenKit.Place("CloudSaveSwitch", box, new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(600, 120));
         var cloudSwitch = switchRect.GameObject.AddComponent<Services.CloudSaveSwitch>();
-        ScreenKit.AddButton(switchRect, Services.CloudSaveSwitch.NotSignedIn, KitLook.ButtonFill, KitLook.Text, 30, cloudSwitch.Toggle);
-        cloudSwitch.caption = switchRect.GameObject.GetComponentInChildren<Label>();
-        var restore = UIFactory.Create("RestoreBackup", row);
-        ScreenKit.AddButton(restore, "Restore backup", KitLook.ButtonFill, KitLook.Text, 34,
+        ScreenKit.AddButton(switchRect, Services.CloudSaveSwitch.NotSignedIn, KitLook.ButtonFill, KitLook.Text, 38, cloudSwitch.Toggle);
+        // The box is hidden while the menu is built: the caption is looked up among inactive objects too.
+        cloudSwitch.caption = switchRect.GameObject.GetComponentsInChildren<Label>(includeInactive: true)[0];
+        var restore = ScreenKit.Place("RestoreBackup", box, new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(600, 120));
+        ScreenKit.AddButton(restore, "Restore backup", KitLook.ButtonFill, KitLook.Text, 48,
             () => EventManager.instance?.TriggerEvent(EventManager.EventTypes.BackupRestorePrompt, new NoEventArgs()));
-        restore.GameObject.AddComponent<Services.RestoreBackupComponent>();
+        root.GameObject.AddComponent<Services.RestoreBackupComponent>();
     }
 
     private static RectTransform BuildContinuePrompt(RectTransform root, Presentation.MainMenu menu)

@@ -94,6 +94,10 @@ public static class BattleScene
         RunScreenViews.AddReviveScreen(host, endScreens);
         RunScreenViews.AddGameOverScreen(host, endScreens);
         Gear.GameOverLootPanel.Build(host, endScreens);
+        // A tapped piece of the loot opens its detail over the end screens: read, lock, upgrade or sell it there.
+        Presentation.GearScreens.GearScreenBuilder.AddDetailPanel(endScreens, () => null, canEquip: false);
+        // On the desktop Escape closes that detail as its X would (the pause menu stays shut under the end screens).
+        endScreens.GameObject.AddComponent<EscapeToClose>();
         // The end of a run grants gold and refunds gems to the account; their bursts fly over the end screens.
         Progression.EconomyScreens.AddBalances(host, endScreens, new Vector2(0, -90), onlyDuringGemBursts: true);
 

@@ -111,6 +111,29 @@ public sealed class GearScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_sets_heading_shows_only_over_an_active_set()
+    {
+        var setName = DatabaseController.instance!.gearSetDatabase.GetSetByID(1)!.setName;
+        var helm = Piece(GearModel.GearType.Helm, set: 1);
+        var boots = Piece(GearModel.GearType.Boots, set: 1);
+        Open(helm, boots);
+        Assert.False(_s.G.Visible("SetsHeading"));
+
+        TapPiece(helm);
+        TapName("EquipButton");
+        TapName("CloseGearDetail");
+        Assert.False(_s.G.Visible("SetsHeading"));
+        Assert.DoesNotContain(setName, _s.G.Texts());
+
+        // Two pieces of the set make it active: the heading shows over its name.
+        TapPiece(boots);
+        TapName("EquipButton");
+        TapName("CloseGearDetail");
+        Assert.True(_s.G.Visible("SetsHeading"));
+        Assert.Contains(setName, _s.G.Texts());
+    }
+
+    [Fact]
     public void Every_health_bonus_of_a_kind_counts_in_the_order_the_run_applies_them()
     {
         // Two flat rows and two percentages on different pieces: every one counts, flats first.
@@ -360,6 +383,8 @@ public sealed class GearScreenTests : IDisposable
         OpenBlacksmith();
         var awaken = _s.Find<BlackSmithPanel>().upgradeActionPanel!;
         Assert.Equal("Pick an item to increase it's <sprite index=21> level.", awaken.textPrompt!.Text);
+        // The current panel's tab is the lit one.
+        Assert.Equal((Impetra.Game.Presentation.KitLook.Accent, Impetra.Game.Presentation.KitLook.ButtonFill), (_s.G.Find("AwakenTab").GameObject.GetComponent<Impetra.Engine.UI.Image>()!.Color, _s.G.Find("FuseTab").GameObject.GetComponent<Impetra.Engine.UI.Image>()!.Color));
         TapInSmithy(basePiece);
         Assert.Equal(UpgradeActionPanel.UpgradeState.BasePicked, awaken.state);
         // The locked candidate is offered greyed; the boots are not candidates.
@@ -399,6 +424,7 @@ public sealed class GearScreenTests : IDisposable
         _s.Account.numGold = 600;
         OpenBlacksmith();
         TapName("FuseTab");
+        Assert.Equal((Impetra.Game.Presentation.KitLook.ButtonFill, Impetra.Game.Presentation.KitLook.Accent), (_s.G.Find("AwakenTab").GameObject.GetComponent<Impetra.Engine.UI.Image>()!.Color, _s.G.Find("FuseTab").GameObject.GetComponent<Impetra.Engine.UI.Image>()!.Color));
         var fuse = _s.Find<BlackSmithPanel>().upgradeActionPanel!;
         Assert.IsType<FusionActionPanel>(fuse);
         TapInSmithy(basePiece);

@@ -18,6 +18,9 @@ public sealed class BlackSmithPanel : Component
     public UpgradeActionPanel? upgradeActionPanel;
     public readonly List<UpgradeActionPanel> panels = [];
 
+    /// <summary>Each panel's tab control: its frame and caption, lit while the panel is current.</summary>
+    public readonly Dictionary<UpgradeActionPanel, (Image frame, Label caption)> tabs = [];
+
     protected override void Start()
     {
         gearCollection?.PopulateEquipmentCollection(b =>
@@ -37,6 +40,11 @@ public sealed class BlackSmithPanel : Component
     {
         upgradeActionPanel = panel;
         foreach (var p in panels) p.GameObject.SetActive(p == panel);
+        foreach (var (owner, (frame, caption)) in tabs)
+        {
+            frame.Color = owner == panel ? KitLook.Accent : KitLook.ButtonFill;
+            caption.Color = owner == panel ? ScreenKit.Ink : KitLook.Text;
+        }
         if (gearCollection != null) panel.Initialize(gearCollection);
         panel.Show();
     }

@@ -270,7 +270,7 @@ public static class BulkSelectBuilder
         AutoSelectComponent? select = null;
         var buttons = ScreenKit.Place("SelectButtons", box, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(900, 130));
         buttons.GameObject.AddComponent<HorizontalLayoutGroup>(g => { g.Spacing = 30; g.ChildForceExpandWidth = true; g.ChildForceExpandHeight = true; });
-        ScreenKit.AddButton(UIFactory.Create("CancelSelect", buttons), "Cancel", ScreenKit.Danger, KitLook.Text, 44, () => select?.Hide());
+        EscapeCloses.Mark(ScreenKit.AddButton(UIFactory.Create("CancelSelect", buttons), "Cancel", ScreenKit.Danger, KitLook.Text, 44, () => select?.Hide()));
         ScreenKit.AddButton(UIFactory.Create("ConfirmSelect", buttons), "Select", KitLook.Accent, ScreenKit.Ink, 44, () => select?.SelectGear());
 
         // The selection bar covers the loadout while a selection is open.

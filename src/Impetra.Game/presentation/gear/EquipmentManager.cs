@@ -31,6 +31,9 @@ public sealed class EquipmentManager : Component
 
     public GearDisplayButton? helmGear, armorGear, glovesGear, weaponGear, bootsGear, amuletGear;
     public Transform? setPanel, gearAttributesPanel;
+
+    /// <summary>The heading over the active sets; shown only while a set is active, never over an empty list.</summary>
+    public GameObject? setHeading;
     public Func<Transform, Label>? makeSetLine;
     public Func<Transform, StatLine>? makeStatLine;
     public readonly List<Component> statsObjects = [];
@@ -184,6 +187,7 @@ public sealed class EquipmentManager : Component
         if (hpText != null) hpText.Text = string.Format(CultureInfo.InvariantCulture, "{0}{1}", "<sprite index=6>", health);
         if (impetraText != null) impetraText.Text = string.Format(CultureInfo.InvariantCulture, "{0}{1}", "<sprite index=7>", impetra);
         var sets = GearUtilities.CalculateGearSets(inventory).OrderBy(s => s.setType == GearSetModel.SetType.Major ? 0 : 1).ToList();
+        setHeading?.SetActive(sets.Count > 0);
         foreach (var set in sets)
         {
             if (setPanel == null || makeSetLine == null) break;

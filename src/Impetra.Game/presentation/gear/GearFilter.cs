@@ -276,7 +276,7 @@ namespace Impetra.Game.Presentation.GearScreens
             }
             var buttons = ScreenKit.Place("FilterButtons", box, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(900, 130));
             buttons.GameObject.AddComponent<HorizontalLayoutGroup>(g => { g.Spacing = 24; g.ChildForceExpandWidth = true; g.ChildForceExpandHeight = true; });
-            ScreenKit.AddButton(UIFactory.Create("CloseFilter", buttons), "Close", ScreenKit.Danger, KitLook.Text, 44, () => manager?.Hide());
+            EscapeCloses.Mark(ScreenKit.AddButton(UIFactory.Create("CloseFilter", buttons), "Close", ScreenKit.Danger, KitLook.Text, 44, () => manager?.Hide()));
             ScreenKit.AddButton(UIFactory.Create("ClearFilter", buttons), "Clear", KitLook.ButtonFill, KitLook.Text, 44, () => manager?.ClearAll());
             ScreenKit.AddButton(UIFactory.Create("ApplyFilter", buttons), "Apply", KitLook.Accent, ScreenKit.Ink, 44, () => manager?.Submit());
             // The pages lie over the tabs and buttons while one is open.

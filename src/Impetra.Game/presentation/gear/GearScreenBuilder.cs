@@ -96,6 +96,7 @@ public static class GearScreenBuilder
             m.hpText = ScreenKit.AddText(hp, "", 48, KitLook.Text, bold: true, TextAnchor.MiddleLeft);
             m.impetraText = ScreenKit.AddText(impetra, "", 48, KitLook.Text, bold: true, TextAnchor.MiddleLeft);
             m.setPanel = setList;
+            m.setHeading = setsHeading.GameObject;
             m.gearAttributesPanel = attrList;
             m.makeSetLine = parent => MakeSetLine(parent);
             m.makeStatLine = parent => MakeStatLine(parent, 600);
@@ -136,15 +137,18 @@ public static class GearScreenBuilder
         });
         var awaken = MakeActionPanel<UpgradeActionPanel>(panel, "Awaken", 1, card);
         var fuse = MakeActionPanel<FusionActionPanel>(panel, "Fuse", 2, card);
-        ScreenKit.AddButton(UIFactory.Create("AwakenTab", tabs), "Awaken", KitLook.ButtonFill, KitLook.Text, 44, () => awaken.SelectPanel());
-        ScreenKit.AddButton(UIFactory.Create("FuseTab", tabs), "Fuse", KitLook.ButtonFill, KitLook.Text, 44, () => fuse.SelectPanel());
+        var awakenTab = ScreenKit.AddButton(UIFactory.Create("AwakenTab", tabs), "Awaken", KitLook.ButtonFill, KitLook.Text, 44, () => awaken.SelectPanel());
+        var fuseTab = ScreenKit.AddButton(UIFactory.Create("FuseTab", tabs), "Fuse", KitLook.ButtonFill, KitLook.Text, 44, () => fuse.SelectPanel());
         fuse.GameObject.SetActive(false);
+        static (Image, Label) Parts(Button tab) => ((Image)tab.TargetGraphic!, tab.GameObject.GetComponentInChildren<Label>()!);
         smith = panel.GameObject.AddComponent<BlackSmithPanel>(b =>
         {
             b.gearCollection = grid;
             b.slidingPanel = menu;
             b.panels.Add(awaken);
             b.panels.Add(fuse);
+            b.tabs[awaken] = Parts(awakenTab);
+            b.tabs[fuse] = Parts(fuseTab);
         });
         awaken.parentPanel = fuse.parentPanel = smith;
     }
@@ -358,7 +362,11 @@ public static class GearScreenBuilder
         return gearCard;
     }
 
-    private static void AddDetailPanel(RectTransform root, Func<GearCard?> card)
+    /// <summary>
+    /// The detail of one piece over <paramref name="root"/>, opened by <c>ShowGearDetail</c>. Without
+    /// <paramref name="canEquip"/> (the end of a run, where nothing is worn) it has no equip button.
+    /// </summary>
+    public static GearDetailPanel AddDetailPanel(RectTransform root, Func<GearCard?> card, bool canEquip = true)
     {
         var veil = UIFactory.CreateStretched("GearDetail", root);
         veil.GameObject.AddComponent<Image>(i => i.Color = new Color(0, 0, 0, 0.7f));
@@ -373,7 +381,7 @@ public static class GearScreenBuilder
         var rarity = ScreenKit.Place("DetailRarity", box, new Vector2(0, 1), new Vector2(600, -185), new Vector2(560, 60));
         var level = ScreenKit.Place("DetailLevel", box, new Vector2(0, 1), new Vector2(600, -250), new Vector2(560, 60));
         var close = ScreenKit.Place("CloseGearDetail", box, new Vector2(1, 1), new Vector2(-70, -70), new Vector2(100, 100));
-        ScreenKit.AddButton(close, "X", ScreenKit.Danger, KitLook.Text, 52, () => detail?.Cancel());
+        EscapeCloses.Mark(ScreenKit.AddButton(close, "X", ScreenKit.Danger, KitLook.Text, 52, () => detail?.Cancel()));
         var lines = MakeList(box, "DetailLines", new Vector2(490, -360), new Vector2(900, 330));
         var scrollIcon = ScreenKit.Place("ScrollIcon", box, new Vector2(0, 1), new Vector2(90, -740), new Vector2(70, 70));
         var scrolls = ScreenKit.Place("ScrollsRequired", box, new Vector2(0, 1), new Vector2(520, -740), new Vector2(760, 70));
@@ -396,6 +404,7 @@ public static class GearScreenBuilder
         flash.GameObject.AddComponent<Image>(i => { i.Color = new Color(1f, 1f, 0.88f, 0.6f); i.RaycastTarget = false; });
         var flashComponent = flash.GameObject.AddComponent<FlashComponent>();
         flash.GameObject.SetActive(false);
+        equip.GameObject.SetActive(canEquip);
         detail = veil.GameObject.AddComponent<GearDetailPanel>(d =>
         {
             d.flashComponent = flashComponent;
@@ -417,5 +426,6 @@ public static class GearScreenBuilder
             d.setTitle = ScreenKit.AddText(setTitle, "", 40, KitLook.Accent, bold: true, TextAnchor.MiddleLeft);
             d.setDescription = ScreenKit.AddText(setText, "", 34, KitLook.Text, align: TextAnchor.UpperLeft);
         });
+        return detail;
     }
 }

@@ -83,7 +83,7 @@ public sealed class BugReporterView : Component
             g.ChildForceExpandWidth = true;
             g.ChildForceExpandHeight = true;
         });
-        ScreenKit.AddButton(UIFactory.Create(CloseName, row), "Close", KitLook.ButtonFill, KitLook.Text, 54, view.OnClose.Invoke);
+        EscapeCloses.Mark(ScreenKit.AddButton(UIFactory.Create(CloseName, row), "Close", KitLook.ButtonFill, KitLook.Text, 54, view.OnClose.Invoke));
         ScreenKit.AddButton(UIFactory.Create(SendName, row), "Send", KitLook.Accent, ScreenKit.Ink, 54, view.OnSend.Invoke);
         root.GameObject.SetActive(false);
         return view;

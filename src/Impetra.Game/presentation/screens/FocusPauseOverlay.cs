@@ -22,6 +22,11 @@ public sealed class FocusPauseOverlay : Component
     /// <summary>The veil and its texts; shown while the game is held for a focus loss.</summary>
     public GameObject? panel;
 
+    private int _resumedFrame = -1;
+
+    /// <summary>True in the frame a click or key let the game go on: that input was spent on going on.</summary>
+    public bool ResumedThisFrame => _resumedFrame == Host.Clock.FrameCount;
+
     /// <summary>Builds the overlay, hidden, on a canvas above every scene's own.</summary>
     public static FocusPauseOverlay Build()
     {
@@ -29,6 +34,9 @@ public sealed class FocusPauseOverlay : Component
         var root = canvas.Rect();
         var veil = UIFactory.CreateStretched(PanelName, root);
         veil.GameObject.AddComponent<Image>(i => i.Color = new Color(0.04f, 0.04f, 0.07f, 0.78f));
+        // A card under the texts, so they never read over the screen's own lines and buttons left under the veil.
+        var card = ScreenKit.Place("PausedCard", veil, new Vector2(0.5f, 0.5f), new Vector2(0, 15), new Vector2(980, 360));
+        KitLook.AddFrame(card, KitLook.Panel).RaycastTarget = false;
         var title = ScreenKit.Place("PausedTitle", veil, new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(900, 160));
         ScreenKit.AddText(title, Title, 120, KitLook.Accent, bold: true);
         var hint = ScreenKit.Place("PausedHint", veil, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(900, 80));
@@ -61,6 +69,7 @@ public sealed class FocusPauseOverlay : Component
     {
         SaveLoadController.instance?.ResumeFromFocusPause();
         panel?.SetActive(false);
+        _resumedFrame = Host.Clock.FrameCount;
     }
 
     private bool AnyKeyDown()

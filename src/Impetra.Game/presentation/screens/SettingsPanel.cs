@@ -6,7 +6,7 @@ using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Presentation;
 
-/// <summary>The main menu's settings: the crash-report switch and the bug-report form, over a dim backdrop.</summary>
+/// <summary>The main menu's settings: the crash-report switch, the bug-report form and the menu's cloud controls, over a dim backdrop.</summary>
 public sealed class SettingsPanel : Component
 {
     public const string ButtonName = "SettingsButton";
@@ -14,6 +14,9 @@ public sealed class SettingsPanel : Component
     public const string CrashSwitchName = "CrashReportsToggle";
 
     public GameObject? panel;
+
+    /// <summary>The box the switches sit in; the menu adds its cloud controls to it.</summary>
+    public RectTransform? box;
 
     public void Open()
     {
@@ -28,15 +31,19 @@ public sealed class SettingsPanel : Component
     {
         var veil = UIFactory.CreateStretched(PanelName, root);
         veil.GameObject.AddComponent<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.6f));
-        var settings = veil.GameObject.AddComponent<SettingsPanel>(s => s.panel = veil.GameObject);
-        var box = ScreenKit.Place("SettingsBox", veil, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(760, 700));
+        var box = ScreenKit.Place("SettingsBox", veil, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(860, 1100));
+        var settings = veil.GameObject.AddComponent<SettingsPanel>(s =>
+        {
+            s.panel = veil.GameObject;
+            s.box = box;
+        });
         KitLook.AddFrame(box, KitLook.Panel);
-        var title = ScreenKit.Place("Title", box, new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(640, 100));
+        var title = ScreenKit.Place("Title", box, new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(700, 100));
         ScreenKit.AddText(title, "Settings", 72, KitLook.Accent, bold: true);
-        BattleMenu.AddSwitch<AutoCatchCrashesToggle>(box, CrashSwitchName, new Vector2(0, 90), "Crash reports: On", "Crash reports: Off");
-        BattleMenu.AddEventButton(box, BattleMenu.ReportBugName, new Vector2(0, -50), "Report a bug", E.ShowBugReporter);
-        ScreenKit.AddButton(ScreenKit.Place("CloseSettings", box, new Vector2(0.5f, 0.5f), new Vector2(0, -220), new Vector2(600, 120)),
-            "Close", KitLook.ButtonFill, KitLook.Text, 48, settings.Close);
+        BattleMenu.AddSwitch<AutoCatchCrashesToggle>(box, CrashSwitchName, new Vector2(0, 250), "Crash reports: On", "Crash reports: Off");
+        BattleMenu.AddEventButton(box, BattleMenu.ReportBugName, new Vector2(0, 100), "Report a bug", E.ShowBugReporter);
+        EscapeCloses.Mark(ScreenKit.AddButton(ScreenKit.Place("CloseSettings", box, new Vector2(0.5f, 0.5f), new Vector2(0, -380), new Vector2(600, 120)),
+            "Close", KitLook.ButtonFill, KitLook.Text, 48, settings.Close));
         veil.GameObject.SetActive(false);
         return settings;
     }

@@ -259,7 +259,8 @@ public static class PassScreens
         window.GameObject.AddComponent<Image>(i => i.Color = new Color(0, 0, 0, 0.7f));
         var card = ScreenKit.Place("LevelUnlockCard", window, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1100));
         KitLook.AddFrame(card, KitLook.Panel);
-        var title = ScreenKit.Place("LevelRewardTitle", card, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(800, 100));
+        // Clear of the close button, and tall enough for a name and "unlocked!" on two lines above the picture.
+        var title = ScreenKit.Place("LevelRewardTitle", card, new Vector2(0.5f, 1), new Vector2(0, -105), new Vector2(620, 150));
         var picture = ScreenKit.Place("LevelRewardPicture", card, new Vector2(0.5f, 1), new Vector2(0, -310), new Vector2(260, 260));
         var count = ScreenKit.Place("LevelRewardCount", card, new Vector2(0.5f, 1), new Vector2(0, -490), new Vector2(800, 70));
         var text = ScreenKit.Place("LevelRewardDescription", card, new Vector2(0.5f, 1), new Vector2(0, -650), new Vector2(780, 220));
@@ -268,10 +269,10 @@ public static class PassScreens
         var close = ScreenKit.Place("CloseLevelUnlock", card, new Vector2(1, 1), new Vector2(-80, -80), new Vector2(100, 100));
         LevelUnlockController? controller = null;
         var buyButton = ScreenKit.AddButton(buy, "", KitLook.Accent, ScreenKit.Ink, 56, () => controller?.BuyUnlock());
-        ScreenKit.AddButton(close, "X", ScreenKit.Danger, KitLook.Text, 52, () => controller?.CloseUnlockWindow());
+        EscapeCloses.Mark(ScreenKit.AddButton(close, "X", ScreenKit.Danger, KitLook.Text, 52, () => controller?.CloseUnlockWindow()));
         var view = card.GameObject.AddComponent<LevelUnlockView>(v =>
         {
-            v.levelRewardTitle = ScreenKit.AddText(title, "", 64, KitLook.Accent, bold: true);
+            v.levelRewardTitle = ScreenKit.AddText(title, "", 60, KitLook.Accent, bold: true);
             v.levelImage = Picture(picture);
             v.unlockCountText = ScreenKit.AddText(count, "", 52, KitLook.Text, bold: true);
             v.levelRewardDescription = ScreenKit.AddText(text, "", 42, KitLook.Text);

@@ -109,7 +109,7 @@ public sealed class NGScreenController : Component
             g.ChildForceExpandWidth = true;
             g.ChildForceExpandHeight = true;
         });
-        ScreenKit.AddButton(UIFactory.Create("NGBackButton", row), "Back", KitLook.ButtonFill, KitLook.Text, 54, controller.Cancel);
+        EscapeCloses.Mark(ScreenKit.AddButton(UIFactory.Create("NGBackButton", row), "Back", KitLook.ButtonFill, KitLook.Text, 54, controller.Cancel));
         ScreenKit.AddButton(UIFactory.Create("NGStartButton", row), "Play", KitLook.Accent, ScreenKit.Ink, 54, controller.StartGame);
         veil.GameObject.SetActive(false);
         return controller;

@@ -85,7 +85,7 @@ public static class EconomyScreens
         var heading = ScreenKit.Place("Title", panel, new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(700, 100));
         ScreenKit.AddText(heading, title, 72, KitLook.Accent, bold: true);
         var closeButton = ScreenKit.Place("Close" + name, panel, new Vector2(1, 1), new Vector2(-90, -80), new Vector2(110, 110));
-        ScreenKit.AddButton(closeButton, "X", ScreenKit.Danger, KitLook.Text, 56, close);
+        EscapeCloses.Mark(ScreenKit.AddButton(closeButton, "X", ScreenKit.Danger, KitLook.Text, 56, close));
         return (menu, panel);
     }
 
@@ -181,7 +181,7 @@ public static class EconomyScreens
         var close = ScreenKit.Place("CloseUnlockWindow", card, new Vector2(1, 1), new Vector2(-80, -80), new Vector2(100, 100));
         IAPCardUnlockWindow? unlock = null;
         var buyButton = ScreenKit.AddButton(buy, "", KitLook.Accent, ScreenKit.Ink, 60, () => { });
-        ScreenKit.AddButton(close, "X", ScreenKit.Danger, KitLook.Text, 52, () => unlock?.HideView());
+        EscapeCloses.Mark(ScreenKit.AddButton(close, "X", ScreenKit.Danger, KitLook.Text, 52, () => unlock?.HideView()));
         unlock = root.GameObject.AddComponent<IAPCardUnlockWindow>(w =>
         {
             w.window = window.GameObject;

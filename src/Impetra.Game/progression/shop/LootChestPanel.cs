@@ -227,6 +227,10 @@ public sealed class LootChestPanelButton : Component
     public Button? button;
     public Label? unlockAgainText;
 
+    /// <summary>The screen's continue button: beside the buy-again button, or alone in the middle for a free chest.</summary>
+    public RectTransform? continueButton;
+    public float continueBesideX = 220f;
+
     protected override void Awake() => button?.OnClick.AddListener(Purchase);
 
     protected override void OnEnable() => Refresh();
@@ -238,9 +242,14 @@ public sealed class LootChestPanelButton : Component
         {
             if (unlockAgainText != null) unlockAgainText.Text = Continue;
             button?.GameObject.SetActive(false);
+            // The continue button already says it: the caption over it would read "Continue" twice.
+            unlockAgainText?.GameObject.SetActive(false);
+            if (continueButton != null) continueButton.AnchoredPosition = new System.Numerics.Vector2(0, continueButton.AnchoredPosition.Y);
             return;
         }
         button?.GameObject.SetActive(true);
+        unlockAgainText?.GameObject.SetActive(true);
+        if (continueButton != null) continueButton.AnchoredPosition = new System.Numerics.Vector2(continueBesideX, continueButton.AnchoredPosition.Y);
         if (button != null) button.Interactable = (SaveLoadController.instance?.playerUnlockables?.numGems ?? 0) >= cost;
         if (buttonText != null) buttonText.Text = string.Format(CultureInfo.InvariantCulture, "{0}{1}", cost, Constants.IconStrings.gemIcon);
         if (unlockAgainText != null) unlockAgainText.Text = Again;

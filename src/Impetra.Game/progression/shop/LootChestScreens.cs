@@ -49,7 +49,7 @@ public static class LootChestScreens
         var done = ScreenKit.Place("ChestContinueButton", again, new Vector2(0.5f, 0), new Vector2(220, 90), new Vector2(380, 140));
         LootChestPanel? panel = null;
         var buyButton = ScreenKit.AddButton(buy, "", KitLook.Accent, ScreenKit.Ink, 56, () => { });
-        ScreenKit.AddButton(done, LootChestPanelButton.Continue, KitLook.ButtonFill, KitLook.Text, 52, () => panel?.Cancel());
+        EscapeCloses.Mark(ScreenKit.AddButton(done, LootChestPanelButton.Continue, KitLook.ButtonFill, KitLook.Text, 52, () => panel?.Cancel()));
 
         var pools = new GameObject("ChestPools", host: host);
         panel = screen.GameObject.AddComponent<LootChestPanel>(p =>
@@ -74,6 +74,7 @@ public static class LootChestScreens
             b.button = buyButton;
             b.buttonText = buy.GameObject.GetComponentsInChildren<Label>().First();
             b.unlockAgainText = captionText;
+            b.continueButton = done;
         });
         // The button hides itself for a free chest; the panel's caption is refreshed with it each time it shows.
         again.GameObject.AddComponent<RefreshOnEnable>(r => r.button = buy.GameObject.GetComponent<LootChestPanelButton>());

@@ -84,13 +84,15 @@ public sealed class CloudSaveSwitch : Component
 
     public Label? caption;
 
-    protected override void Start() => Refresh();
+    // The switch sits in the settings box: each opening shows the state the cloud is in now.
+    protected override void OnEnable() => Refresh();
 
     public void Refresh()
     {
         if (caption == null) return;
         var cloud = CloudSaveController.instance;
-        caption.Text = cloud == null || !cloud.signedIn ? NotSignedIn : cloud.cloudEnabled ? "Cloud save: On" : "Cloud save: Off";
+        var text = cloud == null || !cloud.signedIn ? NotSignedIn : cloud.cloudEnabled ? "Cloud save: On" : "Cloud save: Off";
+        if (caption.Text != text) caption.Text = text;
     }
 
     public void Toggle()

@@ -153,14 +153,17 @@ public sealed class GearRunTests
     }
 }
 
-/// <summary>A whole run with gear unlocked: what the enemies dropped is in the saved inventory at the end and listed on the game-over screen.</summary>
+/// <summary>
+/// A whole run with gear unlocked: what the enemies dropped is in the saved inventory at the end and listed on the
+/// game-over screen, where a tap on a piece opens its detail.
+/// </summary>
 public sealed class GearDropRunTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     [Theory]
     [InlineData(8)]
     public void A_run_ends_with_the_gear_and_scrolls_it_dropped_in_the_inventory_and_on_the_game_over_screen(int seed)
     {
-        using var game = new BattleSceneGame(seed) { Features = [PlayerUnlockables.FeatureUnlocks.Gear] };
+        using var game = new BattleSceneGame(seed) { Features = [PlayerUnlockables.FeatureUnlocks.Gear], StayOnGameOver = true };
         game.OpenBattle();
         var before = game.Saves.gearCollection.gearList.Count;
 
@@ -179,5 +182,26 @@ public sealed class GearDropRunTests(Xunit.Abstractions.ITestOutputHelper output
         // The panel listed the pieces by name, then each slot's scrolls with their count.
         Assert.True(game.GameOverLoot.shown);
         Assert.Equal([.. dropped.Select(p => p.gearName), .. scrolls.Select(g => "x" + g.Count())], game.GameOverLoot.captions);
+
+        // A tap on the first piece opens its detail over the end screens; nothing is worn at a run's end, so it
+        // offers no equip; its X closes it and leaves the game-over screen up.
+        var firstButton = game.UIRect("LootList").Children.First(c => c.GameObject.ActiveSelf);
+        game.Headless.TapNow(BattleSceneGame.Centre((Impetra.Engine.UI.RectTransform)firstButton));
+        game.Headless.RunFrames(2);
+        Assert.True(game.Shown("GearDetail"));
+        Assert.Equal(dropped[0].gearName, game.UIRect("DetailName").GameObject.GetComponent<Impetra.Engine.UI.Label>()!.Text);
+        Assert.False(game.Shown("EquipButton"));
+        game.Headless.TapNow(BattleSceneGame.Centre(game.UIRect("CloseGearDetail")));
+        game.Headless.RunFrames(2);
+        Assert.False(game.Shown("GearDetail"));
+        Assert.True(game.Shown("GameOverScreen"));
+        // Escape closes it as its X does, and leaves the game-over screen as it is.
+        game.Headless.TapNow(BattleSceneGame.Centre((Impetra.Engine.UI.RectTransform)firstButton));
+        game.Headless.RunFrames(2);
+        Assert.True(game.Shown("GearDetail"));
+        game.Headless.PressKey(Impetra.Engine.Key.Escape);
+        game.Headless.RunFrames(2);
+        Assert.False(game.Shown("GearDetail"));
+        Assert.True(game.Shown("GameOverScreen"));
     }
 }

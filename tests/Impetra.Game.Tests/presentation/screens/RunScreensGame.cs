@@ -24,14 +24,15 @@ public sealed class RunScreensGame : IDisposable
     private readonly List<(E type, Type record)> _watched = [];
 
     /// <param name="standInBattle">False keeps the game's own battle scene under its own name.</param>
-    public RunScreensGame(bool standInBattle = true)
+    /// <param name="desktop">True registers the game as the desktop does: a focus loss holds it under the pause veil.</param>
+    public RunScreensGame(bool standInBattle = true, bool desktop = false)
     {
         SaveFileEnvironment.Current = null;
         Host = new FoundationHost();
         Host.Headless.Step = Step;
         Audio = new RecordingAudioBackend();
         AudioSystem.For(Game).Backend = Audio;
-        GameEntry.Register(Game);
+        GameEntry.Register(Game, desktop);
         if (standInBattle) Game.Scenes.Register(MainMenu.BattleScene, BuildBattleStandIn);
         Game.Scenes.SceneLoaded += _ => SubscribeWatched();
     }

@@ -77,9 +77,12 @@ public sealed class LootChestTests : IDisposable
         _s.G.Headless.RunSeconds(0.75f);
         Assert.True(_s.G.Visible("UnlockAgainPanel"));
         Assert.Equal(pieces.Select(p => p.gearName), Panel.rewardObjects.Select(v => v.GetComponent<ChestRewardView>()!.caption!.Text));
-        // A free chest only continues.
-        Assert.Contains(LootChestPanelButton.Continue, _s.G.Texts());
+        // A free chest only continues: one "Continue", the button's own, in the middle of the screen.
+        Assert.Single(_s.G.Texts(), t => t == LootChestPanelButton.Continue);
         Assert.False(_s.G.Visible("BuyAgainButton"));
+        var done = _s.G.Find("ChestContinueButton");
+        Impetra.Engine.UI.LayoutEngine.EnsureUpToDate(done);
+        Assert.Equal(_s.G.Game.DesignWidth / 2, done.ScreenCenter.X, 1f);
         _s.G.Tap("ChestContinueButton");
         Assert.False(Panel.Shown);
     }

@@ -104,6 +104,7 @@ public sealed class CloudBackupTests : IDisposable
     [Fact]
     public void The_restore_button_asks_first_then_restarts_on_the_backup_found_or_says_none_was_found()
     {
+        _device.OpenSettings();
         _device.TapCaption("Restore backup");
         Assert.Contains("Restore Backup", _device.Texts());
         _device.TapCaption("Continue");

@@ -69,6 +69,13 @@ public sealed class CloudDevice : IDisposable
         Dispose();
     }
 
+    /// <summary>Opens the main menu's settings, where the cloud switch and the backup restore are.</summary>
+    public void OpenSettings()
+    {
+        TapCaption("Settings");
+        Headless.RunFrames(2);
+    }
+
     /// <summary>Taps the visible button whose caption reads <paramref name="caption"/>.</summary>
     public void TapCaption(string caption) => Screens.RunScreensGame.TapCaption(Headless, caption);
 

@@ -26,6 +26,8 @@ public sealed class CloudSwitchTests : IDisposable
         var device = Device(null).Start(waitForCloud: false);
         Assert.False(device.Cloud.signedIn);
         Assert.False(device.Cloud.cloudEnabled);
+        Assert.DoesNotContain(CloudSaveSwitch.NotSignedIn, device.Texts());
+        device.OpenSettings();
         Assert.Contains(CloudSaveSwitch.NotSignedIn, device.Texts());
 
         device.TapCaption(CloudSaveSwitch.NotSignedIn);
@@ -47,9 +49,14 @@ public sealed class CloudSwitchTests : IDisposable
     {
         var device = Device(new FolderCloudStore(Directory.CreateDirectory(Path.Combine(_root, "synced")).FullName)).Start();
         device.Settle();
+        device.OpenSettings();
         Assert.Contains("Cloud save: On", device.Texts());
         device.TapCaption("Cloud save: On");
-        Assert.True(device.RunUntil(() => device.Game.Scenes.ActiveScene == Scenes.MainMenu && device.Texts().Contains("Cloud save: Off"), 400));
+        Assert.True(device.RunUntil(() => device.Game.Scenes.ActiveScene == Scenes.LoadingScene, 400));
+        Assert.True(device.RunUntil(() => device.Game.Scenes.ActiveScene == Scenes.MainMenu, 400));
+        device.Headless.RunSeconds(1f);
+        device.OpenSettings();
+        Assert.Contains("Cloud save: Off", device.Texts());
         Assert.Equal(0, device.Game.Preferences.GetInt(CloudSaveController.CloudSavePreference));
         device.Cloud.UploadAllData();
         Assert.False(device.Service.HasPendingWrites);
