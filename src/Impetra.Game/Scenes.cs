@@ -230,6 +230,27 @@ public static class Scenes
         root.GameObject.AddComponent<Services.RestoreBackupComponent>();
     }
 
+    /// <summary>
+    /// "Region 2, level 3." for a battle level; the rooms off the numbered levels (the opening shop, the survivor,
+    /// the crossroads) by what they are, as their level numbers mean nothing to the player.
+    /// </summary>
+    private static string WhereTheRunStands(LevelProgress progress)
+    {
+        // A tutorial left half-way is no level of a run.
+        if (!progress.tutorialComplete && progress.GameModeID <= 0) return LevelTransitionTurn.TrainingGrounds + ".";
+        var region = string.Format(CultureInfo.InvariantCulture, "Region {0}", progress.regionNumber);
+        if (progress.levelNumber > 0) return string.Format(CultureInfo.InvariantCulture, "{0}, level {1}.", region, progress.levelNumber);
+        var type = DatabaseController.instance?.levelDatabase?.GetLevelModel(progress.regionNumber, progress.levelNumber)?.levelType;
+        var room = (type, progress.levelNumber) switch
+        {
+            (LevelModel.LevelType.QuestNPC, _) or (null, SetupCrossroadsTurn.QuestLevel) => "the survivor's camp",
+            (LevelModel.LevelType.CrossRoads, _) or (null, SetupCrossroadsTurn.CrossroadsLevel) => "the crossroads",
+            (LevelModel.LevelType.Shop or LevelModel.LevelType.SecretShop, _) or (null, 0) => "the shop before level 1",
+            _ => null,
+        };
+        return room == null ? region + "." : region + ", " + room + ".";
+    }
+
     private static RectTransform BuildContinuePrompt(RectTransform root, Presentation.MainMenu menu)
     {
         // A full-screen veil under the card keeps the start button out of reach while the choice is open.
@@ -241,12 +262,7 @@ public static class Scenes
         ScreenKit.AddText(heading, "Run in progress", 70, KitLook.Accent, bold: true);
         var where = ScreenKit.Place("Where", card, new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(820, 140));
         var progress = RunContext.current?.levelProgress;
-        // A tutorial left half-way is no level of a run.
-        var text = progress == null
-            ? "Pick up where you left off?"
-            : !progress.tutorialComplete && progress.GameModeID <= 0
-                ? LevelTransitionTurn.TrainingGrounds + ".\nPick up where you left off?"
-                : string.Format(CultureInfo.InvariantCulture, "Region {0}, level {1}.\nPick up where you left off?", progress.regionNumber, progress.levelNumber);
+        var text = progress == null ? "Pick up where you left off?" : WhereTheRunStands(progress) + "\nPick up where you left off?";
         ScreenKit.AddText(where, text, 46, KitLook.Text);
         var row = ScreenKit.Place("Buttons", card, new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(820, 150));
         row.GameObject.AddComponent<HorizontalLayoutGroup>(g =>

@@ -76,18 +76,19 @@ public static class BattleScene
 
         var screen = BattleScreen.Build(host);
         RunGoldDisplay.Build(host, screen);
-        // The room rows sit just above the hand tray.
+        // The room rows sit just above the hand tray, clear of the price tags and their "NEW" marks under the items.
         var rooms = UIFactory.CreateStretched("RoomControls", screen);
-        rooms.AnchoredPosition = new Vector2(0, BattleScreen.HandTrayHeight - 240f);
+        rooms.AnchoredPosition = new Vector2(0, BattleScreen.HandTrayHeight - 270f);
         RoomInterface.Build(rooms);
         StreakPanel.Build(host, screen);
         ChallengePanel.Build(screen);
         new GameObject("ChallengeController", host: host).AddComponent<Progression.ChallengeController>();
-        TutorialPromptDisplay.Create(screen);
+        var prompt = TutorialPromptDisplay.Create(screen);
         BattleMenu.Build(host, screen);
-        LevelTransitionPanel.Build(host, screen);
-        RelicViews.Build(host, screen);
+        prompt.tooltip = RelicViews.Build(host, screen);
         EnvironmentPanel.Build(host, screen);
+        // Last on the battle screen: the transition's veil covers the relic row and the environment panel too.
+        LevelTransitionPanel.Build(host, screen);
 
         // The end-of-run screens lie above the battle screen; both wait hidden for their event.
         var endScreens = UIFactory.CreateCanvas("RunEndScreens", 20).Rect();

@@ -9,12 +9,17 @@ public sealed partial class TextPromptDisplayArgs : IGameEvent
     public bool display;
     public string message;
     public bool darkColor;
+    /// <summary>
+    /// True: on the open ground under the combatants instead of over them, where a speaker's bubble stays readable.
+    /// </summary>
+    public bool onGround;
 
-    public TextPromptDisplayArgs(bool display, string message, bool darkColor)
+    public TextPromptDisplayArgs(bool display, string message, bool darkColor, bool onGround = false)
     {
         this.display = display;
         this.message = message;
         this.darkColor = darkColor;
+        this.onGround = onGround;
     }
 }
 

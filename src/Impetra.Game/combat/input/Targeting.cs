@@ -89,7 +89,8 @@ public sealed class TargetingUI : Component
         marker.SetActive(true);
         marker.Transform.SetParent(Transform, worldPositionStays: false);
         var sprite = GameObject.GetComponent<SpriteRenderer>();
-        marker.Transform.Position = sprite?.Sprite != null ? Centre(sprite) : Transform.Position;
+        marker.Transform.Position = GameObject.GetComponent<CharacterController>() is { } character ? character.BoundsCentre
+            : sprite?.Sprite != null ? Centre(sprite) : Transform.Position;
         marker.Transform.LocalScale = scale;
         currentTargetSymbol = marker;
         AnimateUI();
@@ -118,7 +119,8 @@ public sealed class TargetingUI : Component
     {
         var s = sprite.Sprite!;
         var size = new Vector2(s.Rect.Width, s.Rect.Height) / s.PixelsPerUnit;
-        var pivotOffset = (new Vector2(0.5f, 0.5f) - s.Pivot) * size;
+        // The pivot is measured from the sprite's top edge (the screen's way down), the world's y runs up.
+        var pivotOffset = new Vector2(0.5f - s.Pivot.X, s.Pivot.Y - 0.5f) * size;
         var scaleV = Transform.LossyScale;
         return Transform.Position + new Vector3(pivotOffset.X * scaleV.X, pivotOffset.Y * scaleV.Y, 0f);
     }

@@ -84,7 +84,7 @@ public class QuestNPCTurn : PlanningTurn
             RemoveRelic(apple);
             RoomRules.Publish(E.DismissDonateRow, new NoEventArgs());
             ReplaceRegion2();
-            RoomRules.Publish(E.ShowTextPrompt, new TextPromptDisplayArgs(true, ContinueText, true));
+            RoomRules.Publish(E.ShowTextPrompt, new TextPromptDisplayArgs(true, ContinueText, true, onGround: true));
         }
         RunServices.SaveProgress("a donation");
     }

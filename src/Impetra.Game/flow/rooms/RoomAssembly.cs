@@ -46,7 +46,7 @@ public static class RoomTemplates
         });
         Prop(host, "ExitPostHidden", go =>
         {
-            go.AddComponent<ExitPostComponent>();
+            go.AddComponent<ExitPostComponent>(c => c.describes = false);
             // The hidden post is a target, not a sight.
             foreach (var r in go.GetComponentsInChildren<Renderer>(true)) r.Enabled = false;
         });

@@ -143,6 +143,8 @@ public class ExitPostComponent : Component
 {
     public CharacterController? characterController;
     public RelicModel exitTooltip = null!;
+    /// <summary>False for the hidden post of the survivor's rooms: nobody sees it, so its tooltip would only cover the survivor's words.</summary>
+    public bool describes = true;
 
     private EventManager? _bus;
 
@@ -163,6 +165,7 @@ public class ExitPostComponent : Component
 
     private void OnPickTarget(IGameEvent e)
     {
+        if (!describes) return;
         var type = ((SendObjectEventArgs<int>)e).value == CharacterID ? E.ShowRelicTooltip : E.HideRelicTooltip;
         RoomRules.Publish(type, new SendObjectEventArgs<RelicModel>(exitTooltip));
     }

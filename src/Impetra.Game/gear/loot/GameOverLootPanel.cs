@@ -17,12 +17,16 @@ namespace Impetra.Game.Gear;
 public sealed class GameOverLootPanel : Component
 {
     public const string ScrollCount = "x{0}";
+    public const string Found = "Loot found";
+    public const string NoneFound = "No loot this run";
 
     public RectTransform? lootPanel;
     public ObjectPool? gearDisplayIconPool;
     public ObjectPool? scrollPool;
     public List<GameObject> generatedGear = [];
     public SlidingPanelComponent? slidingPanel;
+    /// <summary>Says whether anything was found, so an empty panel does not read as one still filling.</summary>
+    public Label? heading;
     private readonly List<GameObject> shownScrolls = [];
 
     protected override void Start()
@@ -48,8 +52,7 @@ public sealed class GameOverLootPanel : Component
         shownScrolls.Clear();
         generatedGear = [];
         var loadout = SaveLoadController.instance?.playerLoadout;
-        if (loadout == null) return;
-        foreach (var piece in loadout.droppedGear)
+        foreach (var piece in loadout?.droppedGear ?? [])
         {
             if (gearDisplayIconPool?.RequestObject() is not { } button) continue;
             Place(button);
@@ -57,7 +60,7 @@ public sealed class GameOverLootPanel : Component
             button.GetComponent<GameOverLootButton>()?.Bind(piece, GearButtonClicked);
             generatedGear.Add(button);
         }
-        foreach (var group in loadout.droppedScrolls.GroupBy(s => s.scrollType))
+        foreach (var group in (loadout?.droppedScrolls ?? []).GroupBy(s => s.scrollType))
         {
             if (scrollPool?.RequestObject() is not { } icon) continue;
             Place(icon);
@@ -65,6 +68,7 @@ public sealed class GameOverLootPanel : Component
                 string.Format(CultureInfo.InvariantCulture, ScrollCount, group.Count()));
             shownScrolls.Add(icon);
         }
+        if (heading != null) heading.Text = generatedGear.Count + shownScrolls.Count > 0 ? Found : NoneFound;
     }
 
     private void Place(GameObject item)
@@ -112,7 +116,7 @@ public sealed class GameOverLootPanel : Component
         panel.Pivot = new Vector2(0.5f, 0);
         KitLook.AddFrame(panel, new Color(0.09f, 0.08f, 0.16f, 0.96f)).RaycastTarget = false;
         var heading = ScreenKit.Place("LootHeading", panel, new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(900, 50));
-        ScreenKit.AddText(heading, "Loot found", 38, KitLook.Accent, bold: true);
+        var headingText = ScreenKit.AddText(heading, Found, 38, KitLook.Accent, bold: true);
         var list = ScreenKit.Place("LootList", panel, new Vector2(0.5f, 1), new Vector2(0, -215), new Vector2(1000, 310));
         list.GameObject.AddComponent<GridLayoutGroup>(g =>
         {
@@ -126,6 +130,7 @@ public sealed class GameOverLootPanel : Component
         return panel.GameObject.AddComponent<GameOverLootPanel>(p =>
         {
             p.lootPanel = list;
+            p.heading = headingText;
             p.gearDisplayIconPool = panel.GameObject.AddComponent<ObjectPool>(o => o.objectTemplate = GearButtonTemplate);
             p.scrollPool = new GameObject("ScrollIconPool", host: host).AddComponent<ObjectPool>(o => o.objectTemplate = ScrollTemplate);
         });

@@ -211,11 +211,21 @@ public static class BattleScreen
     private static void BuildPrompts(RectTransform root)
     {
         var target = Place("SelectTargetPrompt", root, new Vector2(0.5f, 0.5f), new Vector2(0, 420), new Vector2(900, 90));
+        // Cream text on a dark plate: the sky behind it may be light, or starred.
+        target.GameObject.AddComponent<Image>(i =>
+        {
+            i.Color = Constants.Color.colorValues[Constants.Color.ColorNames.Dark] with { A = 0.8f };
+            i.RaycastTarget = false;
+        });
         AddText(target, "Tap an enemy to target it", 48, Cream);
         target.GameObject.AddComponent<SelectTargetPrompt>();
 
         // The prompt sits on a plate of the opposite shade, so it reads over a light sky as well as a dark cave.
-        var prompt = Place("MidPrompt", root, new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(900, 110));
+        // Over the combatants; or on the ground under them (between the readouts and the rest button), clear of a
+        // speaker's bubble.
+        var overField = new Vector2(0, 300);
+        var onGround = new Vector2(0, -290);
+        var prompt = Place("MidPrompt", root, new Vector2(0.5f, 0.5f), overField, new Vector2(900, 110));
         var plate = prompt.GameObject.AddComponent<Image>(i => i.RaycastTarget = false);
         var promptText = UIFactory.CreateStretched("Text", prompt).GameObject.AddComponent<Label>(l =>
         {
@@ -227,6 +237,8 @@ public static class BattleScreen
         {
             c.text = promptText;
             c.backdrop = plate;
+            c.overField = overField;
+            c.onGround = onGround;
         });
     }
 

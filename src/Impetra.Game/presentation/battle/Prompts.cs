@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Impetra.Engine;
 using Impetra.Engine.UI;
 using Impetra.Game.Combat;
@@ -109,6 +110,8 @@ public sealed class MidscreenTextPromptController : Component
     public float scaleSpeed = 0.5f;
     public Color darkColor = Constants.Color.colorValues[Constants.Color.ColorNames.Dark];
     public Color lightColor = Constants.Color.colorValues[Constants.Color.ColorNames.Light];
+    /// <summary>The prompt's place over the combatants, and its place on the ground under them.</summary>
+    public Vector2 overField, onGround;
 
     protected override void Awake() => text ??= GetComponent<Label>();
 
@@ -137,6 +140,7 @@ public sealed class MidscreenTextPromptController : Component
             text.Color = args.darkColor ? darkColor : lightColor;
         }
         if (backdrop != null) backdrop.Color = (args.darkColor ? lightColor : darkColor) with { A = 0.8f };
+        if (Transform is RectTransform rt) rt.AnchoredPosition = args.onGround ? onGround : overField;
         GameObject.SetActive(true);
         Pulse.Start(Transform, scaleSpeed, easeType);
     }

@@ -33,13 +33,15 @@ public static class RelicViews
     }
 
     /// <summary>Builds the row and the tooltip inside <paramref name="screen"/>, and the purified-relic display in a canvas of its own.</summary>
-    public static void Build(GameHost host, RectTransform screen)
+    /// <returns>The relic tooltip, which other boxes of the upper screen make way for.</returns>
+    public static RelicTooltip Build(GameHost host, RectTransform screen)
     {
         RegisterTemplates(host);
         UISystem.Of(host).Icons ??= IconAtlas.Source(host.Assets);
         BuildRow(screen);
-        BuildTooltip(screen);
+        var tooltip = BuildTooltip(screen);
         BuildUnlockDisplay();
+        return tooltip;
     }
 
     private static void BuildRow(RectTransform screen)
@@ -62,7 +64,7 @@ public static class RelicViews
         row.GameObject.AddComponent<RelicUIPanel>(p => p.relicIconPool = pool);
     }
 
-    private static void BuildTooltip(RectTransform screen)
+    private static RelicTooltip BuildTooltip(RectTransform screen)
     {
         var tooltip = UIFactory.Create("RelicTooltip", screen);
         tooltip.AnchorMin = tooltip.AnchorMax = new Vector2(0, 0.5f);
@@ -90,7 +92,7 @@ public static class RelicViews
             s.useCurrentPosition = true;
             s.moveTime = 0.2f;
         });
-        tooltip.GameObject.AddComponent<RelicTooltip>();
+        return tooltip.GameObject.AddComponent<RelicTooltip>();
     }
 
     private static void BuildUnlockDisplay()

@@ -16,6 +16,9 @@ public sealed class TutorialPromptDisplay : Component
 {
     public Label? promptText;
     public Image? screenBlock;
+    /// <summary>The box with the text; it makes way while <see cref="tooltip"/> describes something over it.</summary>
+    public GameObject? box;
+    public Progression.RelicTooltip? tooltip;
 
     protected override void Awake()
     {
@@ -26,6 +29,13 @@ public sealed class TutorialPromptDisplay : Component
     {
         EventManager.instance?.Subscribe<TutorialPromptArgs>(this, E.TutorialPromptDisplay, OnTutorialPrompt);
         GameObject.SetActive(false);
+    }
+
+    // The cursed-relic room's prompt and a picked relic's description share the upper screen: the description wins.
+    protected override void LateUpdate()
+    {
+        var covered = tooltip?.currentRelicModel != null;
+        if (box != null && box.ActiveSelf == covered) box.SetActive(!covered);
     }
 
     public bool Showing => GameObject.ActiveSelf;
@@ -78,6 +88,7 @@ public sealed class TutorialPromptDisplay : Component
         {
             d.promptText = label;
             d.screenBlock = block;
+            d.box = box.GameObject;
         });
     }
 }

@@ -31,7 +31,8 @@ public static class RunScreenViews
         if (!host.Templates.Has(StatsLineTemplate)) RegisterTemplates(host);
         var screen = UIFactory.CreateStretched("GameOverScreen", parent);
         screen.GameObject.AddComponent<Image>(i => i.Color = new Color(0.03f, 0.02f, 0.07f, 0.82f));
-        var card = ScreenKit.Place("Card", screen, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(960, 1380));
+        // Its lower edge stays above the loot panel that slides up along the bottom of the screen.
+        var card = ScreenKit.Place("Card", screen, new Vector2(0.5f, 0.5f), new Vector2(0, 100), new Vector2(960, 1300));
         KitLook.AddFrame(card, KitLook.Panel);
         var title = ScreenKit.Place("Title", card, new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(880, 150));
         var titleText = ScreenKit.AddText(title, "Defeated", 110, KitLook.Accent, bold: true);

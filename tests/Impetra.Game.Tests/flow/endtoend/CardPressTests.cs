@@ -40,6 +40,26 @@ public sealed class CardPressTests
     }
 
     [Fact]
+    public void A_tapped_enemy_shows_the_target_marker_on_its_body_not_under_its_feet()
+    {
+        using var game = new BattleSceneGame(5) { Guards = false };
+        game.OpenBattle();
+        Assert.True(game.Headless.RunUntil(() => game.Player != null && game.Enemies.Any() && game.Turns?.CurrentTurn is PlanningTurn, 30 * 20), game.Describe());
+        game.Headless.RunSeconds(1f);
+        var enemy = game.Enemies.First();
+
+        game.Headless.TapNow(Camera.Main!.WorldToScreenPoint(enemy.BoundsCentre));
+        game.Headless.RunFrame();
+
+        var marker = enemy.GameObject.GetComponent<TargetingUI>()!.currentTargetSymbol;
+        Assert.NotNull(marker);
+        Assert.True(marker.ActiveInHierarchy);
+        // Under the feet it lies on the enemy's readout; it belongs on the body it names.
+        Assert.True(marker.Transform.Position.Y > enemy.Transform.Position.Y + 0.2f,
+            $"marker at {marker.Transform.Position}, the enemy stands at {enemy.Transform.Position}");
+    }
+
+    [Fact]
     public void The_player_walks_back_to_its_slot_briskly_after_its_attack()
     {
         using var game = new BattleSceneGame(5) { Guards = false };

@@ -205,3 +205,25 @@ public sealed class GearDropRunTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.True(game.Shown("GameOverScreen"));
     }
 }
+
+/// <summary>The loot panel of a run lost before gear is unlocked: it says nothing was found and lies under the game-over card.</summary>
+public sealed class EmptyLootPanelTests
+{
+    [Fact]
+    public void A_lost_run_that_found_nothing_says_so_under_the_game_over_card()
+    {
+        using var game = new BattleSceneGame(8) { Guards = false, StayOnGameOver = true };
+        game.OpenBattle();
+        Assert.True(game.PlayRun(revive: false, maxFramesPerLevel: 30 * 60 * 10) == BattleSceneGame.RunEnd.Lost, game.Frozen + " " + game.Describe());
+        game.Headless.RunSeconds(1f);
+
+        Assert.Empty(game.Saves.playerLoadout.droppedGear);
+        var loot = game.UIRect("GameOverLootPanel");
+        var heading = Impetra.Engine.UI.UIInspector.Find(loot, "LootHeading")!.GameObject.GetComponentInChildren<Impetra.Engine.UI.Label>()!;
+        Assert.Equal(GameOverLootPanel.NoneFound, heading.Text);
+        var card = Impetra.Engine.UI.UIInspector.Find(game.UIRect("GameOverScreen"), "Card")!;
+        Impetra.Engine.UI.LayoutEngine.EnsureUpToDate(card);
+        Assert.True(game.Shown("GameOverLootPanel"));
+        Assert.True(card.ScreenRect.YMax <= loot.ScreenRect.Y, $"the card ends at {card.ScreenRect.YMax}, the loot panel starts at {loot.ScreenRect.Y}");
+    }
+}

@@ -1,6 +1,8 @@
+using Impetra.Engine;
 using Impetra.Engine.UI;
 using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
+using Impetra.Game.Presentation;
 using Impetra.Game.Progression;
 using Xunit;
 
@@ -28,6 +30,12 @@ public sealed class RelicViewsTests
         Assert.Equal(0, record.id);
         var rt = (RectTransform)icon.Transform;
         Assert.True(UIInspector.IsVisible(rt));
+        // The level's transition veil lies over the row until it has slid away.
+        var veil = (RectTransform)game.Find<LevelTransitionDisplay>()!.Transform;
+        LayoutEngine.EnsureUpToDate(veil);
+        Assert.True(RectF.Intersect(veil.ScreenRect, rt.ScreenRect).Height > 0, "the level opens under its transition");
+        Assert.True(PointerDispatcher.Of(game.Game).Raycast(rt.ScreenCenter)?.Transform.IsChildOf(veil), "the relic row lies over the transition");
+        Assert.True(game.Headless.RunUntil(() => RectF.Intersect(veil.ScreenRect, rt.ScreenRect).Height <= 0, 30 * 10));
         game.Headless.TapNow(rt);
         game.Headless.RunFrames(15);
 

@@ -24,6 +24,14 @@ public sealed class RoomTapScreenTests
         var survivor = game.Find<NPCController>()!;
         Assert.Equal(NPCController.SurvivorState.Success, survivor.state);
         Assert.True(game.Headless.RunUntil(() => ShownTexts(game).Contains(QuestNPCTurn.ContinueText), 30 * 5));
+        // The prompt lies clear of the survivor's bubble, which says the line it asks to tap past.
+        var prompt = (RectTransform)UISystem.Of(game.Game).Canvases.SelectMany(c => c.GameObject.GetComponentsInChildren<Label>())
+            .Single(l => l.Text == QuestNPCTurn.ContinueText).GameObject.Transform.Parent!;
+        LayoutEngine.EnsureUpToDate(prompt);
+        var bubble = survivor.dialogController!.GameObject;
+        Assert.True(bubble.ActiveInHierarchy);
+        var overlap = RectF.Intersect(prompt.ScreenRect, ScreenRectOf(bubble.GetComponent<ShapeRenderer>()!));
+        Assert.True(overlap.Width * overlap.Height == 0, $"the prompt {prompt.ScreenRect} covers the bubble by {overlap}");
 
         var loads = game.SceneLoads;
         game.Headless.RunSeconds(2f);
@@ -32,7 +40,15 @@ public sealed class RoomTapScreenTests
         Assert.StartsWith("If you go past the cave entrance", survivor.dialogController!.textDisplay!.Text);
         game.Headless.TapNow(Ground);
 
-        Assert.True(game.Headless.RunUntil(() => game.SceneLoads > loads, 30 * 30), game.Describe());
+        // The way out is unseen: leaving shows no tooltip over the survivor's last words.
+        var tooltip = game.Find<Impetra.Game.Progression.RelicTooltip>()!;
+        var described = false;
+        Assert.True(game.Headless.RunUntil(() =>
+        {
+            described |= tooltip.currentRelicModel != null;
+            return game.SceneLoads > loads;
+        }, 30 * 30), game.Describe());
+        Assert.False(described);
         // Saved, the survivor sends the run through the village.
         Assert.Equal((6, 1), (game.Saves.levelProgress.regionNumber, game.Saves.levelProgress.levelNumber));
         Assert.Empty(game.Faults);
@@ -60,6 +76,32 @@ public sealed class RoomTapScreenTests
     }
 
     [Fact]
+    public void In_the_cursed_relic_room_a_picked_relics_description_takes_the_place_of_the_rooms_prompt()
+    {
+        using var game = new BattleSceneGame(8);
+        game.OpenLevel((1, 4));
+        var camera = Camera.Main!;
+        Assert.True(game.Headless.RunUntil(() => game.Turns?.CurrentTurn is CursedRelicTurn && game.All<ShopItemComponent>().Any(), 30 * 20), game.Describe());
+        game.Headless.RunSeconds(3f);
+        Assert.Contains(CursedRelicTurn.PromptText, ShownTexts(game));
+        var item = game.All<ShopItemComponent>().First();
+
+        game.Headless.TapNow(camera.WorldToScreenPoint(item.Transform.Position + new Vector3(0, 0.6f, 0)));
+        game.Headless.RunSeconds(1f);
+        var tooltip = game.Find<Impetra.Game.Progression.RelicTooltip>()!;
+        Assert.NotNull(tooltip.currentRelicModel);
+        Assert.Contains(tooltip.currentRelicModel.relicName, ShownTexts(game));
+        Assert.DoesNotContain(CursedRelicTurn.PromptText, ShownTexts(game));
+
+        // Put away, the description gives the prompt back.
+        game.Headless.TapNow(new Vector2(540, 300));
+        game.Headless.RunSeconds(1f);
+        Assert.Null(tooltip.currentRelicModel);
+        Assert.Contains(CursedRelicTurn.PromptText, ShownTexts(game));
+        Assert.Empty(game.Faults);
+    }
+
+    [Fact]
     public void The_shop_shows_readable_prices_and_a_labelled_exit()
     {
         using var game = new BattleSceneGame(8);
@@ -75,6 +117,15 @@ public sealed class RoomTapScreenTests
             Assert.True(Luminance(price.Color) > 0.8f);
             Assert.Contains(price.GameObject.GetComponentsInChildren<ShapeRenderer>(), p => Luminance(p.Color) < 0.1f);
         }
+    }
+
+    private static RectF ScreenRectOf(ShapeRenderer shape)
+    {
+        var camera = Camera.Main!;
+        var half = shape.Size * new Vector2(shape.Transform.LossyScale.X, shape.Transform.LossyScale.Y) / 2f;
+        var a = camera.WorldToScreenPoint(shape.Transform.Position + new Vector3(-half.X, half.Y, 0));
+        var b = camera.WorldToScreenPoint(shape.Transform.Position + new Vector3(half.X, -half.Y, 0));
+        return new RectF(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
     }
 
     private static float Luminance(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;

@@ -151,13 +151,13 @@ public sealed class MainMenuTests : IDisposable
         Assert.Contains(SFXManager.Live!.audioDictionary[SFXManager.SFX.Select], _g.Audio.Played.Last());
     }
 
-    private void SaveRunInProgress(bool tutorial = false)
+    private void SaveRunInProgress(bool tutorial = false, int firstLevel = 1)
     {
         // A run left in progress on the previous visit: written to the save files before the game starts.
         Directory.CreateDirectory(_g.Game.App.DataPath);
         var env = SaveFileEnvironment.FromHost(_g.Game);
         var progress = new LevelProgress(0, 2, 3, true, !tutorial);
-        progress.InitializeLevels(tutorial ? [(1, 0)] : [(1, 1), (2, 3)]);
+        progress.InitializeLevels(tutorial ? [(1, 0)] : [(1, firstLevel), (2, 3)]);
         progress.SetupEliteLevels(new Dictionary<int, int> { [1] = 2 });
         progress.inProgress = true;
         new LevelProgressSaveLoad(env).Save(progress);
@@ -182,15 +182,19 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, "Region 1, level 1.")]
-    [InlineData(true, "Training Grounds.")]
-    public void The_run_in_progress_prompt_dims_every_menu_button_and_names_where_the_run_stands(bool tutorial, string where)
+    [InlineData(false, 1, "Region 1, level 1.")]
+    [InlineData(true, 1, "Training Grounds.")]
+    // The rooms off the numbered levels are named, never "level -1".
+    [InlineData(false, SetupCrossroadsTurn.QuestLevel, "Region 1, the survivor's camp.")]
+    [InlineData(false, SetupCrossroadsTurn.CrossroadsLevel, "Region 1, the crossroads.")]
+    [InlineData(false, 0, "Region 1, the shop before level 1.")]
+    public void The_run_in_progress_prompt_dims_every_menu_button_and_names_where_the_run_stands(bool tutorial, int level, string where)
     {
-        SaveRunInProgress(tutorial);
+        SaveRunInProgress(tutorial, level);
         _g.OpenMenu();
 
         Assert.Contains(_g.Texts(), t => t.StartsWith(where, StringComparison.Ordinal));
-        Assert.DoesNotContain(_g.Texts(), t => t.Contains("level 0", StringComparison.Ordinal));
+        Assert.DoesNotContain(_g.Texts(), t => t.Contains("level 0", StringComparison.Ordinal) || t.Contains("level -", StringComparison.Ordinal));
         foreach (var name in new[] { "SkipTutorial", "RestartTutorial", "StartButton", "QuitButton" })
         {
             var button = _g.Find(name);
