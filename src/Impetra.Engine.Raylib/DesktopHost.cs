@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Impetra.Engine.RaylibBackend;
@@ -125,6 +126,15 @@ public static class DesktopHost
         var focused = true;
         var targetFps = options.Uncapped ? 0 : options.TargetFps;
         var lastFrameStart = Stopwatch.GetTimestamp();
+        // The system asking the program to end (a logout, `kill`, Ctrl+C) closes it as its close button does, so the
+        // way out below still saves; without this the process ends at once and the progress since the last save is lost.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
+        void QuitOnSignal(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            host.App.Quit();
+        }
         try
         {
             while (!Raylib.WindowShouldClose() && !host.App.QuitRequested)

@@ -94,12 +94,15 @@ public sealed class AppInfo
     public string DataPath { get; }
     public string Version { get; }
     public bool HasFocus { get; internal set; } = true;
-    public bool QuitRequested { get; private set; }
+    // Volatile: a quit may be asked from a signal handler's thread while the frame loop reads it.
+    private volatile bool _quitRequested;
+
+    public bool QuitRequested => _quitRequested;
 
     /// <summary>A random identifier made once and kept in the data folder; never read from the hardware.</summary>
     public string DeviceId => _deviceId ??= LoadOrMakeDeviceId();
 
-    public void Quit() => QuitRequested = true;
+    public void Quit() => _quitRequested = true;
 
     /// <summary>
     /// The folder <paramref name="variable"/> names when it is set, else the per-user data folder of the platform

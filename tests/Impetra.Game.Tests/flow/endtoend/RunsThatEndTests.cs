@@ -38,7 +38,7 @@ public sealed class RunsThatEndTests(Xunit.Abstractions.ITestOutputHelper output
     /// A hit on a combatant in the middle of its own attack once replaced the attack clip whose end the turn waits
     /// for: the player struck by a dark archer's free shot during the player's attack (398), and a dark archer struck
     /// by the player during its free shot (553).
-    /// Ice golems with Thick Hide against a player holding the cursed Splintered Maul (444, 672): every hit of the
+    /// Ice golems with Thick Hide against a player holding the cursed Splintered Maul (1638, 762): every hit of the
     /// sharp cards (2 weakened to 1) comes out at 0 after the hide's quarter, so only blunt cards reach the golem. The
     /// scripted player went on playing the sharp card it could afford every cycle and the level never ended; it now
     /// rests for a card that reaches the target.
@@ -46,8 +46,8 @@ public sealed class RunsThatEndTests(Xunit.Abstractions.ITestOutputHelper output
     [Theory]
     [InlineData(398, "3.4")]
     [InlineData(553, null)]
-    [InlineData(444, "3.2")]
-    [InlineData(672, "3.6")]
+    [InlineData(1638, "3.2")]
+    [InlineData(762, "3.6")]
     public void A_seeded_run_that_once_never_ended_ends(int seed, string? stuckLevel)
     {
         var result = RunSweep.Play(seed);

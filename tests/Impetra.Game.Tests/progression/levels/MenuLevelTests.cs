@@ -156,3 +156,47 @@ public sealed class CrossroadsUnlockTests
         Assert.Contains(Crossroads, after.Saves.levelProgress.regionLevelNumberList);
     }
 }
+
+/// <summary>
+/// Player levels bought in the level window belong to the account after the game is killed and started again on the
+/// same files; the level bar beside them keeps showing the pass level, which buying player levels does not move.
+/// </summary>
+public sealed class BoughtLevelRestartTests
+{
+    private static void OpenMenu(BattleSceneGame game)
+    {
+        game.Game.Scenes.Load(Scenes.LoadingScene);
+        Assert.True(game.Headless.RunUntil(() => game.Game.Scenes.ActiveScene == Scenes.MainMenu, 150));
+        game.Headless.RunFrames(2);
+    }
+
+    [Fact]
+    public void Levels_bought_by_taps_survive_a_kill_and_the_window_then_offers_the_next_level()
+    {
+        string dataPath;
+        using (var first = new BattleSceneGame(1))
+        {
+            dataPath = first.Game.App.DataPath;
+            OpenMenu(first);
+            first.BuyLevelsFor([Feature.ChallengeRooms]);
+            Assert.Equal(8, first.Saves.playerUnlockables.playerLevel);
+            // The process is killed: no focus loss, no save on the way out.
+        }
+
+        using var second = new BattleSceneGame(2, dataPath);
+        OpenMenu(second);
+        var account = second.Saves.playerUnlockables;
+        Assert.Equal(8, account.playerLevel);
+        Assert.Contains(Feature.ChallengeRooms, account.unlockedFeatures);
+        Assert.Equal(0, account.battlePassLevel);
+        var bar = second.Find<LevelUnlockButtonView>()!;
+        Assert.Equal("Lv. 0", bar.levelupCost!.Text);
+        Assert.Equal(0f, bar.fillImage!.FillAmount);
+
+        second.Headless.TapNow(second.UIRect("LevelBar"));
+        second.Headless.RunFrames(2);
+        second.Game.MakeCurrent();
+        var texts = UISystem.Of(second.Game).Canvases.SelectMany(c => UIInspector.VisibleTexts(c.Transform)).ToList();
+        Assert.Contains("Player level 9", texts);
+    }
+}

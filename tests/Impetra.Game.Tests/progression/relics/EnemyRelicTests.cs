@@ -2,7 +2,9 @@ using Impetra.Game.Combat;
 using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
 using Impetra.Game.Presentation;
+using Impetra.Game.Progression;
 using Impetra.Game.Tests.EndToEnd;
+using Impetra.Game.Tests.Foundation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Tests.Relics;
@@ -66,6 +68,7 @@ public sealed class EnemyRelicTests
     [InlineData(1015, "wolf", "effect:ImpetraDrain")] // Drain Touch
     [InlineData(1017, "wolf", "nochain")]             // Chain Breaker
     [InlineData(1018, "wolf", "fires")]               // Pounce
+    [InlineData(1026, "wolf", "fires")]               // Spiteful: the wolf acts after the player
     [InlineData(1019, "wolf", "harder")]              // Flurry
     [InlineData(1020, "wolf", "shield")]              // Shield Stance
     [InlineData(1021, "wolf", "fires")]               // Regrowth
@@ -157,6 +160,23 @@ public sealed class EnemyRelicTests
             Assert.All(w.playerTargets, id => Assert.Equal(carrier.CharacterID, id));
         }
         Assert.Empty(game.Faults);
+    }
+
+    /// <summary>
+    /// Kinds that answer only their holder's own parries. No enemy ever parries, so on an enemy such a relic would do
+    /// nothing while the player is told the elite holds it.
+    /// </summary>
+    [Theory]
+    [InlineData("ReflectDamagePerParry")]
+    [InlineData("Counter")]
+    public void No_enemy_able_relic_waits_only_for_its_holders_own_parry(string kind)
+    {
+        using var host = new FoundationHost();
+        var relics = new RelicDatabase();
+        relics.LoadDatabase(Constants.FileNames.relicTSVPath);
+
+        var dead = relics.relicDictionary.Values.Where(r => r.enemyAble && r.passiveTexts.Any(p => p.kind == kind));
+        Assert.Empty(dead.Select(r => $"{r.relicName} ({r.id})"));
     }
 
     private static Watch Listen(BattleSceneGame game)
