@@ -45,7 +45,11 @@ public sealed class ReceiveDamageController : Component
             if (flash.GetType() == typeof(ParryEffectController)) parryEffectController ??= flash;
             else if (flash is BreakEffectController b) breakEffectController ??= b;
         }
-        if (animator != null) animator.OnAnimationFrameHit += Animator_OnAnimationFrameHit;
+        if (animator != null)
+        {
+            animator.OnAnimationFrameHit += Animator_OnAnimationFrameHit;
+            animator.OnStateChange += Animator_OnStateChange;
+        }
         if (attackTimingController != null) attackTimingController.OnPlayerInputReceived += AttackTimingController_OnPlayerInputReceived;
     }
 
@@ -259,6 +263,14 @@ public sealed class ReceiveDamageController : Component
         {
             Popup("Shocked");
         }
+    }
+
+    // The hit clip can be cut short before its "HitEnd" (a released guard drops back to the default clip, a turn change
+    // does the same): the guard must not stay refused for the rest of the turn behind a clip that no longer plays.
+    private void Animator_OnStateChange(object? sender, EventArgs e)
+    {
+        if (playerHitAnimationPlaying && animator != null && !animator.currentState.EndsWith("OnHit", StringComparison.Ordinal))
+            playerHitAnimationPlaying = false;
     }
 
     private void Animator_OnAnimationFrameHit(object? sender, string tag)

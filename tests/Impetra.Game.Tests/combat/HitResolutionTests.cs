@@ -59,6 +59,43 @@ public class BlockAndParryTests
         }
     }
 
+    // A guard held without impetra lets the first hit through and its hit clip starts; letting go drops the guard
+    // and cuts that clip short. The clip is gone, so a timed press before the next hit must raise the guard again.
+    // releaseAfter: frames after the first hit at which the press is let go (inside the 0.3 s clip).
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(8)]
+    public void Letting_go_of_a_failed_guard_during_the_hit_clip_leaves_the_next_hit_parryable(int releaseAfter)
+    {
+        var card = CombatStage.Melee(hits: [1, 1]);
+        Func<CombatStage> make = () => new CombatStage([card], playerImpetra: 0);
+        int first, second;
+        using (var rehearsal = make())
+        {
+            rehearsal.StartTurn(rehearsal.Enemy, card);
+            Assert.True(rehearsal.Host.Headless.RunUntil(() => rehearsal.Count(E.AttackResult) == 2, 2000));
+            var hits = rehearsal.Events.Where(e => e.type == E.AttackResult).Select(e => e.frame).ToList();
+            (first, second) = (hits[0], hits[1]);
+        }
+        using var stage = make();
+        var animator = stage.Player.GetComponent<AnimationController>()!;
+        stage.StartTurn(stage.Enemy, card);
+        stage.RunToFrame(first - 30);
+        stage.Press();
+        stage.RunToFrame(first + releaseAfter);
+        Assert.EndsWith("OnHit", animator.currentState);
+        stage.Release();
+        stage.Frame();
+        Assert.DoesNotContain("OnHit", animator.currentState);
+        stage.RunToFrame(second - 8);
+        stage.Press();
+        Assert.True(stage.RunTurn(stage.Enemy));
+
+        Assert.Equal([Judgement.Block, Judgement.Parry], stage.Results.Select(r => r.blockState));
+        Assert.Equal(1, stage.Count(E.EnemyParried));
+    }
+
     [Fact]
     public void A_press_before_the_combatants_turn_lets_nobody_raise_the_guard()
     {
