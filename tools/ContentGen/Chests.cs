@@ -22,20 +22,13 @@ internal static class Chests
 
     public static void WriteAll(Output o, string tablesFolder)
     {
-        var path = Path.Combine(tablesFolder, "gearChests.tsv");
-        if (!File.Exists(path)) return;
-        var lines = File.ReadAllLines(path);
-        var header = lines[0].Split('\t');
-        int kindAt = Array.IndexOf(header, "ChestType"), imageAt = Array.IndexOf(header, "ImagePath"), animAt = Array.IndexOf(header, "AnimationPath");
         var states = new List<string>();
-        foreach (var line in lines.Skip(1))
+        foreach (var row in TableRows.Read(tablesFolder, "gearChests.tsv", "ChestType", "ImagePath", "AnimationPath"))
         {
-            var cells = line.Split('\t');
-            if (cells.Length <= Math.Max(kindAt, Math.Max(imageAt, animAt))) continue;
-            var style = StyleOf(cells[kindAt].Trim());
-            var image = cells[imageAt].Trim();
+            var style = StyleOf(row[0]);
+            var image = row[1];
             if (image.StartsWith("Chests/", StringComparison.Ordinal)) o.Png("Sprites/" + image, Draw(style, 5).Upscaled(Upscale));
-            var state = cells[animAt].Trim();
+            var state = row[2];
             if (state.Length == 0 || states.Contains(state)) continue;
             states.Add(state);
             var sheet = new Canvas(Cell * Upscale * 6, Cell * Upscale);

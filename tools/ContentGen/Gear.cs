@@ -36,21 +36,9 @@ internal static class Gear
     /// <summary>The three named cells of every row that names an image, each image once.</summary>
     private static IEnumerable<(string a, string b, string image)> Rows(string folder, string file, string colA, string colB, string colImage)
     {
-        var path = Path.Combine(folder, file);
-        if (!File.Exists(path)) yield break;
-        var lines = File.ReadAllLines(path);
-        if (lines.Length == 0) yield break;
-        var header = lines[0].Split('\t');
-        int a = Array.IndexOf(header, colA), b = Array.IndexOf(header, colB), img = Array.IndexOf(header, colImage);
-        if (a < 0 || b < 0 || img < 0) yield break;
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var line in lines.Skip(1))
-        {
-            var cells = line.Split('\t');
-            if (cells.Length <= Math.Max(img, Math.Max(a, b))) continue;
-            var image = cells[img].Trim();
-            if (image.Length > 0 && seen.Add(image)) yield return (cells[a].Trim(), cells[b].Trim(), image);
-        }
+        foreach (var row in TableRows.Read(folder, file, colA, colB, colImage))
+            if (row[2].Length > 0 && seen.Add(row[2])) yield return (row[0], row[1], row[2]);
     }
 
     private static Canvas Look(ClassStyle style, string kind)

@@ -11,19 +11,7 @@ internal static class Relics
 
     public static void WriteAll(Output o, string tablesFolder)
     {
-        var table = Path.Combine(tablesFolder, "relics.tsv");
-        if (!File.Exists(table)) return;
-        var lines = File.ReadAllLines(table);
-        if (lines.Length == 0) return;
-        var column = Array.IndexOf(lines[0].Split('\t'), "Image");
-        if (column < 0) return;
-        var images = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (var line in lines.Skip(1))
-        {
-            var cells = line.Split('\t');
-            if (cells.Length > column && cells[column].Trim() is { Length: > 0 } image) images.Add(image);
-        }
-        foreach (var image in images) o.Png("Sprites/" + image, Draw(image));
+        foreach (var image in TableRows.Images(tablesFolder, "relics.tsv")) o.Png("Sprites/" + image, Draw(image));
     }
 
     private static Canvas Draw(string image)
