@@ -111,7 +111,6 @@ public static class DesktopHost
         var fontPath = options.DefaultFontPath ?? host.Assets.LoadFont("fonts/DejaVuSans")?.FilePath;
         using var backend = new RaylibRenderBackend(host.DesignWidth, host.DesignHeight, fontPath);
         Backend = backend;
-        ScreenCapture.For(host).Capture = CaptureJpg;
         DeviceInfo.For(host).GraphicsDevice = "Raylib";
         DeviceInfo.For(host).GraphicsApi = Rlgl.GetVersion().ToString();
         var shaders = SpriteShaderLayer.TryCreate(host);
@@ -240,36 +239,9 @@ public static class DesktopHost
         EngineLog.Log($"Screenshot saved to {path}");
     }
 
-    // The frame drawn so far, as the window shows it (bug reports read it at the end of a frame).
-    private static unsafe byte[]? CaptureJpg()
-    {
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            var size = 0;
-            var type = ".jpg\0"u8;
-            byte* data;
-            fixed (byte* t = type) data = (byte*)Raylib.ExportImageToMemory(image, (sbyte*)t, &size);
-            if (data == null || size <= 0) return null;
-            try
-            {
-                return new ReadOnlySpan<byte>(data, size).ToArray();
-            }
-            finally
-            {
-                Raylib.MemFree(data);
-            }
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
-
     private static X11RawButtons? _rawButtons;
     private static bool _rawHeld;
-    private static readonly bool[] QueuedKeys = new bool[512];
+    private static readonly int[] QueuedKeys = new int[512];
 
     private static void ReadInput(InputState input, RaylibRenderBackend backend)
     {
@@ -300,11 +272,13 @@ public static class DesktopHost
                 Raylib.IsMouseButtonReleased(MouseButton.Left),
                 wheel);
         }
-        // The key-press queue keeps presses that were already let go when the frame began.
+        // The key-press queue keeps every press since the last frame, those already let go and those that came
+        // faster than the frames; the keyboard's own repeats of a held key come apart from it.
         Array.Clear(QueuedKeys);
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            if (k > 0 && k < QueuedKeys.Length) QueuedKeys[k] = true;
-        foreach (var (key, ray) in KeyMap) input.SetKey(key, Raylib.IsKeyDown(ray), QueuedKeys[(int)ray]);
+            if (k > 0 && k < QueuedKeys.Length) QueuedKeys[k]++;
+        foreach (var (key, ray) in KeyMap)
+            input.SetKey(key, Raylib.IsKeyDown(ray), QueuedKeys[(int)ray], Raylib.IsKeyPressedRepeat(ray) ? 1 : 0);
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) input.AddTypedText(char.ConvertFromUtf32(c));
     }
 
@@ -359,5 +333,5 @@ public sealed class DesktopShellBackend : IShellBackend
 {
     public void CopyText(string text) => Raylib.SetClipboardText(text);
 
-    public bool OpenFolder(string folder) => DesktopOpener.Open(folder);
+    public Task<bool> OpenFolder(string folder) => DesktopOpener.Open(folder);
 }

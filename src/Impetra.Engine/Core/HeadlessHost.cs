@@ -104,11 +104,21 @@ public sealed class HeadlessHost
         input.SetPointerEvents(position, false, 1, 1);
     });
 
-    /// <summary>A key pressed and let go between two frames: the event source queued the press, the key is up again.</summary>
-    public void QuickKey(Key key) => _script.Enqueue(input =>
+    /// <summary>
+    /// A key pressed and let go between two frames, <paramref name="presses"/> times (a fast typist outruns the
+    /// frames): the event source queued each press, the key is up again.
+    /// </summary>
+    public void QuickKey(Key key, int presses = 1) => _script.Enqueue(input =>
     {
         input.SetPointer(_pointer, _pointerHeld, false, false);
-        input.SetKey(key, false, pressedSinceLastFrame: true);
+        input.SetKey(key, false, presses);
+    });
+
+    /// <summary>A frame in which a held key is still down and the keyboard repeated it <paramref name="repeats"/> times.</summary>
+    public void RepeatKey(Key key, int repeats = 1) => _script.Enqueue(input =>
+    {
+        input.SetPointer(_pointer, _pointerHeld, false, false);
+        input.SetKey(key, true, 0, repeats);
     });
 
     public void KeyDown(Key key) => _script.Enqueue(input => { input.SetPointer(_pointer, _pointerHeld, false, false); input.SetKey(key, true); });

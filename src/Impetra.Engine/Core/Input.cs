@@ -23,6 +23,7 @@ public sealed class InputState
     private readonly bool[] _held = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _pressed = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _released = new bool[Enum.GetValues<Key>().Length];
+    private readonly int[] _strokes = new int[Enum.GetValues<Key>().Length];
 
     private bool _pointerPressPending;
 
@@ -46,6 +47,13 @@ public sealed class InputState
     public bool GetKey(Key key) => _held[(int)key];
     public bool GetKeyDown(Key key) => _pressed[(int)key];
     public bool GetKeyUp(Key key) => _released[(int)key];
+
+    /// <summary>
+    /// How many times the key struck this frame: every press since the last frame (several when they came faster
+    /// than the frames) and the keyboard's own repeats while it is held. What a text box applies, key by key;
+    /// <see cref="GetKeyDown"/> stays one edge a frame for keys that switch things.
+    /// </summary>
+    public int GetKeyStrokes(Key key) => _strokes[(int)key];
 
     /// <summary>The backend (or a test script) sets the pointer before each frame.</summary>
     public void SetPointer(Vector2 position, bool held, bool pressed, bool released, float scroll = 0)
@@ -82,18 +90,27 @@ public sealed class InputState
     }
 
     /// <summary>Sets one key's state for this frame; pressed and released edges come from the change.</summary>
-    public void SetKey(Key key, bool held) => SetKey(key, held, false);
+    public void SetKey(Key key, bool held) => SetKey(key, held, 0);
 
     /// <summary>
     /// Sets one key's state for this frame; <paramref name="pressedSinceLastFrame"/> is a press the event source
     /// queued, which counts even when the key is up again already (a press shorter than a frame).
     /// </summary>
-    public void SetKey(Key key, bool held, bool pressedSinceLastFrame)
+    public void SetKey(Key key, bool held, bool pressedSinceLastFrame) => SetKey(key, held, pressedSinceLastFrame ? 1 : 0);
+
+    /// <summary>
+    /// Sets one key's state for this frame from what the event source saw since the last one: <paramref name="presses"/>
+    /// queued presses (each counts, even when the key is up again, or down again after a release between the frames)
+    /// and <paramref name="repeats"/> of the keyboard's own repeats while it was held.
+    /// </summary>
+    public void SetKey(Key key, bool held, int presses, int repeats = 0)
     {
         var i = (int)key;
-        _pressed[i] = (held && !_held[i]) || (pressedSinceLastFrame && !_held[i]);
+        var edge = held && !_held[i];
+        _pressed[i] = presses > 0 || edge;
         _released[i] = !held && (_held[i] || _pressed[i]);
         _held[i] = held;
+        _strokes[i] = Math.Max(presses, edge ? 1 : 0) + Math.Max(0, repeats);
     }
 
     /// <summary>Clears the one-frame edges; keys whose state nobody set stay as they were.</summary>
@@ -101,6 +118,7 @@ public sealed class InputState
     {
         Array.Clear(_pressed);
         Array.Clear(_released);
+        Array.Clear(_strokes);
         PointerPressed = false;
         PointerReleased = false;
         ScrollDelta = 0;
@@ -120,5 +138,6 @@ public static class Input
     public static bool GetKey(Key key) => State.GetKey(key);
     public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
     public static bool GetKeyUp(Key key) => State.GetKeyUp(key);
+    public static int GetKeyStrokes(Key key) => State.GetKeyStrokes(key);
     public static string TypedText => State.TypedText;
 }

@@ -2,7 +2,9 @@ namespace Impetra.Engine.UI;
 
 /// <summary>
 /// A text box: a tap on it takes the keyboard, typed characters are added at the end, Backspace takes the last one
-/// away, Enter starts a new line (or lets go of the keyboard on a single-line box), and a tap anywhere else lets go.
+/// away (every stroke: fast presses and the keyboard's repeats), Enter starts a new line (or lets go of the keyboard
+/// on a single-line box), Tab and Shift+Tab hand the keyboard to the next and previous box of its
+/// <see cref="LinkTabOrder"/> ring, and a tap anywhere else lets go.
 /// The shown text (or the placeholder while empty) lives on <see cref="TextLabel"/>; a bar marks the box that has the
 /// keyboard. Needs a graphic on the same object that catches the tap.
 /// </summary>
@@ -24,6 +26,26 @@ public sealed class InputField : UIBehaviour, IPointerClickHandler
     public int CharacterLimit { get; set; } = 500;
 
     public bool IsFocused { get; private set; }
+
+    /// <summary>The boxes Tab and Shift+Tab go to; none leaves Tab to nobody.</summary>
+    public InputField? NextField { get; set; }
+    public InputField? PreviousField { get; set; }
+
+    /// <summary>True while the text has as many characters as the box takes.</summary>
+    public bool IsFull => _text.Length >= CharacterLimit;
+
+    // The frame the keyboard came by Tab: that frame's keys were the other box's, and its Tab must not go on.
+    private int _tabbedInFrame = -1;
+
+    /// <summary>Links the boxes into one ring, in the order given: Tab goes forward, Shift+Tab back, round at the ends.</summary>
+    public static void LinkTabOrder(params InputField[] fields)
+    {
+        for (var i = 0; i < fields.Length; i++)
+        {
+            fields[i].NextField = fields[(i + 1) % fields.Length];
+            fields[i].PreviousField = fields[(i + fields.Length - 1) % fields.Length];
+        }
+    }
 
     public UIEvent<string> OnValueChanged { get; } = new();
 
@@ -72,21 +94,37 @@ public sealed class InputField : UIBehaviour, IPointerClickHandler
             Unfocus();
             return;
         }
-        if (!IsFocused) return;
+        if (!IsFocused || _tabbedInFrame == Host.Clock.FrameCount) return;
         var text = _text;
         foreach (var c in input.TypedText)
         {
             // Only printable characters: control codes would reach the report as they are.
             if (!char.IsControl(c)) text += c;
         }
-        if (input.GetKeyDown(Key.Backspace) && text.Length > 0) text = text[..^1];
-        if (input.GetKeyDown(Key.Enter))
+        for (var n = input.GetKeyStrokes(Key.Backspace); n > 0 && text.Length > 0; n--) text = text[..^1];
+        var enters = input.GetKeyStrokes(Key.Enter);
+        if (enters > 0)
         {
-            if (Multiline) text += "\n";
+            if (Multiline) text += new string('\n', enters);
             else IsFocused = false;
         }
         Text = text;
+        if (IsFocused && input.GetKeyStrokes(Key.Tab) > 0)
+        {
+            var back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+            if ((back ? PreviousField : NextField) is { } target && target != this)
+            {
+                IsFocused = false;
+                target.FocusByTab();
+            }
+        }
         Refresh();
+    }
+
+    private void FocusByTab()
+    {
+        _tabbedInFrame = Host.Clock.FrameCount;
+        Focus();
     }
 
     private void Refresh()
