@@ -286,6 +286,71 @@ public sealed class BugReportTests : IDisposable
     }
 
     [Fact]
+    public void The_form_goes_round_its_boxes_by_Tab_shows_the_title_limit_and_takes_every_key_stroke()
+    {
+        OpenMenu();
+        var h = _game.Headless;
+        h.TapNow(_game.UIRect(SettingsPanel.ButtonName));
+        h.TapNow(_game.UIRect(Impetra.Game.Flow.BattleMenu.ReportBugName));
+        var view = _game.Find<BugReporterView>()!;
+        Assert.True(view.title!.IsFocused);
+        void Run(Action script)
+        {
+            script();
+            h.RunFrames(1);
+        }
+        void ShiftTab()
+        {
+            h.KeyDown(Key.LeftShift);
+            h.QuickKey(Key.Tab);
+            h.KeyUp(Key.LeftShift);
+            h.RunFrames(3);
+        }
+
+        Run(() => h.Type("Boss"));
+        Run(() => h.QuickKey(Key.Tab));
+        Run(() => h.Type("froze"));
+        ShiftTab();
+        Run(() => h.Type(" again"));
+        Run(() => h.QuickKey(Key.Tab));
+        Run(() => h.QuickKey(Key.Tab));
+        Run(() => h.Type("me@example.org"));
+        // Round the end to the first box, and back from it to the last.
+        Run(() => h.QuickKey(Key.Tab));
+        Assert.True(view.title.IsFocused);
+        ShiftTab();
+        Assert.True(view.email!.IsFocused);
+        Assert.Equal(("Boss again", "froze", "me@example.org"), (view.title.Text, view.description!.Text, view.email.Text));
+        Assert.False(view.title.IsFocused || view.description.IsFocused);
+
+        // The title's limit shows as it is reached; what is typed beyond it is not taken.
+        var count = _game.UIRect(BugReporterView.TitleName + BugReporterView.CountSuffix).GameObject.GetComponentInChildren<Label>()!;
+        Assert.Equal("10/80", count.Text);
+        h.TapNow(_game.UIRect(BugReporterView.TitleName));
+        Run(() => h.Type(new string('x', 69)));
+        Assert.Equal("79/80", count.Text);
+        Run(() => h.Type("yz"));
+        Assert.Equal(80, view.title.Text.Length);
+        Assert.Equal(BugReporterView.FullText(80), count.Text);
+        Assert.True(UIInspector.IsVisible(count.RectTransform));
+
+        // Sixty BackSpace presses, three between each two frames, take sixty characters; a held key's repeats too.
+        h.TapNow(_game.UIRect(BugReporterView.DescriptionName));
+        Run(() => h.Type(new string('a', 55)));
+        Assert.Equal(60, view.description.Text.Length);
+        for (var i = 0; i < 20; i++) h.QuickKey(Key.Backspace, 3);
+        h.RunFrames(20);
+        Assert.Equal("", view.description.Text);
+        Run(() => h.Type("abc"));
+        h.KeyDown(Key.Backspace);
+        h.RepeatKey(Key.Backspace);
+        h.RepeatKey(Key.Backspace);
+        h.KeyUp(Key.Backspace);
+        h.RunFrames(4);
+        Assert.Equal("", view.description.Text);
+    }
+
+    [Fact]
     public void Two_reports_kept_in_one_minute_are_two_files_each_with_its_own_screenshot()
     {
         OpenMenu();
