@@ -272,15 +272,53 @@ public static class DesktopHost
                 Raylib.IsMouseButtonReleased(MouseButton.Left),
                 wheel);
         }
-        // The key-press queue keeps every press since the last frame, those already let go and those that came
-        // faster than the frames; the keyboard's own repeats of a held key come apart from it.
-        Array.Clear(QueuedKeys);
-        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            if (k > 0 && k < QueuedKeys.Length) QueuedKeys[k]++;
-        foreach (var (key, ray) in KeyMap)
-            input.SetKey(key, Raylib.IsKeyDown(ray), QueuedKeys[(int)ray], Raylib.IsKeyPressedRepeat(ray) ? 1 : 0);
-        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) input.AddTypedText(char.ConvertFromUtf32(c));
+        ReadKeys(input);
     }
+
+    private static readonly List<int> TypedChars = new(16);
+    private static readonly Dictionary<KeyboardKey, Key> KeyOf = KeyMap.ToDictionary(m => m.ray, m => m.key);
+
+    // The key-press queue keeps every press since the last frame, in order: those already let go, and those that
+    // came faster than the frames. The character queue keeps what they typed. Each press of a key that types takes
+    // its character from that queue, so the characters and the other keys (BackSpace, Tab...) reach a text box in
+    // the order they were struck.
+    private static void ReadKeys(InputState input)
+    {
+        Array.Clear(QueuedKeys);
+        TypedChars.Clear();
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) TypedChars.Add(c);
+        var nextChar = 0;
+        void TypeNext() => input.AddTypedText(char.ConvertFromUtf32(TypedChars[nextChar++]));
+        var shiftNow = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        // Shift is taken as held for a stroke when it was held from the last frame through this one, or pressed
+        // since the last key that typed (a quick Shift+Tab is let go before the frame; "Ab" then Tab is no Shift+Tab).
+        var heldThrough = input.ShiftHeld && shiftNow;
+        var shift = heldThrough;
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (k <= 0 || k >= QueuedKeys.Length) continue;
+            QueuedKeys[k]++;
+            var ray = (KeyboardKey)k;
+            if (ray is KeyboardKey.LeftShift or KeyboardKey.RightShift) shift = true;
+            else if (Types(ray))
+            {
+                if (nextChar < TypedChars.Count) TypeNext();
+                shift = heldThrough;
+            }
+            else if (KeyOf.TryGetValue(ray, out var key)) input.AddKeyStroke(key, shift);
+        }
+        // A held key's repeats: the characters are in the character queue, the other keys' strokes come here.
+        foreach (var (key, ray) in KeyMap)
+            if (!Types(ray) && Raylib.IsKeyPressedRepeat(ray)) input.AddKeyStroke(key, shiftNow);
+        while (nextChar < TypedChars.Count) TypeNext();
+        foreach (var (key, ray) in KeyMap) input.SetKey(key, Raylib.IsKeyDown(ray), QueuedKeys[(int)ray]);
+    }
+
+    // Keys that type a character: space, the signs, digits and letters, and the keypad's digits and signs.
+    private static bool Types(KeyboardKey key) =>
+        key is >= KeyboardKey.Space and <= KeyboardKey.Grave
+            or >= KeyboardKey.Kp0 and <= KeyboardKey.KpAdd
+            or KeyboardKey.KpEqual;
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
     {

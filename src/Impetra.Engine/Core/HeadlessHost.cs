@@ -111,6 +111,7 @@ public sealed class HeadlessHost
     public void QuickKey(Key key, int presses = 1) => _script.Enqueue(input =>
     {
         input.SetPointer(_pointer, _pointerHeld, false, false);
+        for (var i = 0; i < presses; i++) input.AddKeyStroke(key, input.ShiftHeld);
         input.SetKey(key, false, presses);
     });
 
@@ -118,10 +119,17 @@ public sealed class HeadlessHost
     public void RepeatKey(Key key, int repeats = 1) => _script.Enqueue(input =>
     {
         input.SetPointer(_pointer, _pointerHeld, false, false);
-        input.SetKey(key, true, 0, repeats);
+        for (var i = 0; i < repeats; i++) input.AddKeyStroke(key, input.ShiftHeld);
+        input.SetKey(key, true);
     });
 
-    public void KeyDown(Key key) => _script.Enqueue(input => { input.SetPointer(_pointer, _pointerHeld, false, false); input.SetKey(key, true); });
+    public void KeyDown(Key key) => _script.Enqueue(input =>
+    {
+        input.SetPointer(_pointer, _pointerHeld, false, false);
+        if (!input.GetKey(key)) input.AddKeyStroke(key, input.ShiftHeld);
+        input.SetKey(key, true);
+    });
+
     public void KeyUp(Key key) => _script.Enqueue(input => { input.SetPointer(_pointer, _pointerHeld, false, false); input.SetKey(key, false); });
 
     public void PressKey(Key key)
@@ -132,6 +140,21 @@ public sealed class HeadlessHost
 
     /// <summary>Types <paramref name="text"/> in one frame, as a keyboard's text would arrive.</summary>
     public void Type(string text) => _script.Enqueue(input => { input.SetPointer(_pointer, _pointerHeld, false, false); input.AddTypedText(text); });
+
+    /// <summary>
+    /// One frame of fast typing: text and key strokes in the order given, all between two frames, as a keyboard's
+    /// queue delivers a burst; the keys are up again by the frame.
+    /// </summary>
+    public void TypeBurst(params TypedStroke[] strokes) => _script.Enqueue(input =>
+    {
+        input.SetPointer(_pointer, _pointerHeld, false, false);
+        foreach (var stroke in strokes)
+        {
+            if (stroke.Key == Key.None) input.AddTypedText(stroke.Text);
+            else input.AddKeyStroke(stroke.Key, stroke.Shift);
+        }
+        foreach (var keys in strokes.Where(s => s.Key != Key.None).GroupBy(s => s.Key)) input.SetKey(keys.Key, false, keys.Count());
+    });
 
     /// <summary>An empty frame in the script, to wait between scripted inputs.</summary>
 

@@ -23,7 +23,6 @@ public sealed class InputState
     private readonly bool[] _held = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _pressed = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _released = new bool[Enum.GetValues<Key>().Length];
-    private readonly int[] _strokes = new int[Enum.GetValues<Key>().Length];
 
     private bool _pointerPressPending;
 
@@ -36,24 +35,30 @@ public sealed class InputState
     public float ScrollDelta { get; private set; }
     public Vector2 PointerDelta { get; private set; }
 
-    /// <summary>The characters typed this frame, in order (the keyboard's text, not its keys).</summary>
-    public string TypedText => _typed.ToString();
+    private readonly List<TypedStroke> _typing = new();
 
-    private readonly System.Text.StringBuilder _typed = new();
+    /// <summary>
+    /// What the keyboard did to text since the last frame, in the order it came: the characters typed and every
+    /// stroke of the other keys (each press, however fast, and each of the keyboard's repeats of a held key).
+    /// </summary>
+    public IReadOnlyList<TypedStroke> Typing => _typing;
 
-    /// <summary>The backend (or a test script) adds what was typed before each frame.</summary>
-    public void AddTypedText(string text) => _typed.Append(text);
+    /// <summary>The backend (or a test script) adds what was typed before each frame, in order with the strokes.</summary>
+    public void AddTypedText(string text)
+    {
+        if (text.Length > 0) _typing.Add(new TypedStroke(text, Key.None, false));
+    }
+
+    /// <summary>One stroke of a key that types no character (BackSpace, Enter, Tab...); <paramref name="shift"/>: Shift was held for it.</summary>
+    public void AddKeyStroke(Key key, bool shift) => _typing.Add(new TypedStroke("", key, shift));
+
+    /// <summary>Whether a Shift key is held.</summary>
+    public bool ShiftHeld => GetKey(Key.LeftShift) || GetKey(Key.RightShift);
 
     public bool GetKey(Key key) => _held[(int)key];
     public bool GetKeyDown(Key key) => _pressed[(int)key];
     public bool GetKeyUp(Key key) => _released[(int)key];
 
-    /// <summary>
-    /// How many times the key struck this frame: every press since the last frame (several when they came faster
-    /// than the frames) and the keyboard's own repeats while it is held. What a text box applies, key by key;
-    /// <see cref="GetKeyDown"/> stays one edge a frame for keys that switch things.
-    /// </summary>
-    public int GetKeyStrokes(Key key) => _strokes[(int)key];
 
     /// <summary>The backend (or a test script) sets the pointer before each frame.</summary>
     public void SetPointer(Vector2 position, bool held, bool pressed, bool released, float scroll = 0)
@@ -92,6 +97,8 @@ public sealed class InputState
     /// <summary>Sets one key's state for this frame; pressed and released edges come from the change.</summary>
     public void SetKey(Key key, bool held) => SetKey(key, held, 0);
 
+    /// <summary>Frames see keys as held or not and one press edge each; a text box reads <see cref="Typing"/> instead.</summary>
+
     /// <summary>
     /// Sets one key's state for this frame; <paramref name="pressedSinceLastFrame"/> is a press the event source
     /// queued, which counts even when the key is up again already (a press shorter than a frame).
@@ -100,17 +107,14 @@ public sealed class InputState
 
     /// <summary>
     /// Sets one key's state for this frame from what the event source saw since the last one: <paramref name="presses"/>
-    /// queued presses (each counts, even when the key is up again, or down again after a release between the frames)
-    /// and <paramref name="repeats"/> of the keyboard's own repeats while it was held.
+    /// queued presses, which count even when the key is up again, or down again after a release between the frames.
     /// </summary>
-    public void SetKey(Key key, bool held, int presses, int repeats = 0)
+    public void SetKey(Key key, bool held, int presses)
     {
         var i = (int)key;
-        var edge = held && !_held[i];
-        _pressed[i] = presses > 0 || edge;
+        _pressed[i] = presses > 0 || (held && !_held[i]);
         _released[i] = !held && (_held[i] || _pressed[i]);
         _held[i] = held;
-        _strokes[i] = Math.Max(presses, edge ? 1 : 0) + Math.Max(0, repeats);
     }
 
     /// <summary>Clears the one-frame edges; keys whose state nobody set stay as they were.</summary>
@@ -118,14 +122,16 @@ public sealed class InputState
     {
         Array.Clear(_pressed);
         Array.Clear(_released);
-        Array.Clear(_strokes);
         PointerPressed = false;
         PointerReleased = false;
         ScrollDelta = 0;
         PointerDelta = Vector2.Zero;
-        _typed.Clear();
+        _typing.Clear();
     }
 }
+
+/// <summary>One step of typing: a run of characters (<see cref="Key"/> is None), or one stroke of a key that types none.</summary>
+public readonly record struct TypedStroke(string Text, Key Key, bool Shift);
 
 /// <summary>Static view of the current host's input.</summary>
 public static class Input
@@ -138,6 +144,4 @@ public static class Input
     public static bool GetKey(Key key) => State.GetKey(key);
     public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
     public static bool GetKeyUp(Key key) => State.GetKeyUp(key);
-    public static int GetKeyStrokes(Key key) => State.GetKeyStrokes(key);
-    public static string TypedText => State.TypedText;
 }

@@ -34,8 +34,8 @@ public sealed class InputField : UIBehaviour, IPointerClickHandler
     /// <summary>True while the text has as many characters as the box takes.</summary>
     public bool IsFull => _text.Length >= CharacterLimit;
 
-    // The frame the keyboard came by Tab: that frame's keys were the other box's, and its Tab must not go on.
-    private int _tabbedInFrame = -1;
+    // The frame whose typing this box has applied: a box reached by Tab has taken the rest of it already.
+    private int _typedInFrame = -1;
 
     /// <summary>Links the boxes into one ring, in the order given: Tab goes forward, Shift+Tab back, round at the ends.</summary>
     public static void LinkTabOrder(params InputField[] fields)
@@ -94,37 +94,56 @@ public sealed class InputField : UIBehaviour, IPointerClickHandler
             Unfocus();
             return;
         }
-        if (!IsFocused || _tabbedInFrame == Host.Clock.FrameCount) return;
+        if (!IsFocused || _typedInFrame == Host.Clock.FrameCount) return;
+        Apply(input, 0);
+    }
+
+    /// <summary>
+    /// Applies this frame's typing from stroke <paramref name="from"/> on, in order; a Tab hands the rest to the box it
+    /// goes to, so what was typed after it lands there, not here.
+    /// </summary>
+    private void Apply(InputState input, int from)
+    {
+        _typedInFrame = Host.Clock.FrameCount;
+        var typing = input.Typing;
         var text = _text;
-        foreach (var c in input.TypedText)
+        for (var i = from; i < typing.Count && IsFocused; i++)
         {
-            // Only printable characters: control codes would reach the report as they are.
-            if (!char.IsControl(c)) text += c;
-        }
-        for (var n = input.GetKeyStrokes(Key.Backspace); n > 0 && text.Length > 0; n--) text = text[..^1];
-        var enters = input.GetKeyStrokes(Key.Enter);
-        if (enters > 0)
-        {
-            if (Multiline) text += new string('\n', enters);
-            else IsFocused = false;
-        }
-        Text = text;
-        if (IsFocused && input.GetKeyStrokes(Key.Tab) > 0)
-        {
-            var back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
-            if ((back ? PreviousField : NextField) is { } target && target != this)
+            var stroke = typing[i];
+            switch (stroke.Key)
             {
-                IsFocused = false;
-                target.FocusByTab();
+                case Key.None:
+                    // Only printable characters: control codes would reach the report as they are.
+                    foreach (var c in stroke.Text)
+                        if (!char.IsControl(c)) text += c;
+                    // Beyond the limit nothing is taken, as the box shows.
+                    if (text.Length > CharacterLimit) text = text[..CharacterLimit];
+                    break;
+                case Key.Backspace when text.Length > 0:
+                    text = text[..^1];
+                    break;
+                case Key.Enter when Multiline:
+                    text += "\n";
+                    break;
+                case Key.Enter:
+                    IsFocused = false;
+                    break;
+                case Key.Tab when (stroke.Shift ? PreviousField : NextField) is { } target && target != this:
+                    Text = text;
+                    IsFocused = false;
+                    Refresh();
+                    target.TakeFocusByTab(input, i + 1);
+                    return;
             }
         }
+        Text = text;
         Refresh();
     }
 
-    private void FocusByTab()
+    private void TakeFocusByTab(InputState input, int from)
     {
-        _tabbedInFrame = Host.Clock.FrameCount;
         Focus();
+        Apply(input, from);
     }
 
     private void Refresh()

@@ -323,6 +323,21 @@ public sealed class BugReportTests : IDisposable
         Assert.Equal(("Boss again", "froze", "me@example.org"), (view.title.Text, view.description!.Text, view.email.Text));
         Assert.False(view.title.IsFocused || view.description.IsFocused);
 
+        // Faster than the frames: what comes after a Tab goes to the next box, and a Shift struck just before a Tab
+        // turns it back, while a capital typed after a Tab does not.
+        static TypedStroke T(string text) => new(text, Key.None, false);
+        static TypedStroke K(Key key, bool shift = false) => new("", key, shift);
+        Run(() => h.TypeBurst(T("!"), K(Key.Tab, shift: true), T("?"), K(Key.Tab), K(Key.Tab), T("X")));
+        Assert.Equal(("Boss againX", "froze?", "me@example.org!"), (view.title.Text, view.description.Text, view.email.Text));
+        Run(() => h.TypeBurst(K(Key.Backspace), K(Key.Tab), T("A"), K(Key.Backspace), K(Key.Backspace)));
+        Assert.Equal(("Boss again", "froze"), (view.title.Text, view.description.Text));
+        Run(() => h.TypeBurst(K(Key.Tab, shift: true), K(Key.Tab, shift: true)));
+        Assert.True(view.email.IsFocused);
+        Run(() => h.TypeBurst(K(Key.Tab)));
+        Assert.True(view.title.IsFocused);
+        Run(() => h.TypeBurst(T("ze"), K(Key.Tab), T("froze"), K(Key.Tab, shift: true), K(Key.Backspace), K(Key.Backspace)));
+        Assert.Equal(("Boss again", "frozefroze"), (view.title.Text, view.description.Text));
+
         // The title's limit shows as it is reached; what is typed beyond it is not taken.
         var count = _game.UIRect(BugReporterView.TitleName + BugReporterView.CountSuffix).GameObject.GetComponentInChildren<Label>()!;
         Assert.Equal("10/80", count.Text);
@@ -336,7 +351,7 @@ public sealed class BugReportTests : IDisposable
 
         // Sixty BackSpace presses, three between each two frames, take sixty characters; a held key's repeats too.
         h.TapNow(_game.UIRect(BugReporterView.DescriptionName));
-        Run(() => h.Type(new string('a', 55)));
+        Run(() => h.Type(new string('a', 50)));
         Assert.Equal(60, view.description.Text.Length);
         for (var i = 0; i < 20; i++) h.QuickKey(Key.Backspace, 3);
         h.RunFrames(20);

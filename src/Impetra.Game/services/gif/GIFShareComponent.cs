@@ -95,13 +95,16 @@ public static class DesktopShareSheet
     public const string OpenFolder = "Open folder";
     public const string Close = "Close";
     public const string NotOpenedTitle = "Could not open the folder";
+    // A path is one long word that cannot wrap: smaller than the dialog's text, so a home folder's path fits.
+    private const float PathTextSize = 34;
+
     public const string NotOpenedText = "This desktop could not show the folder (is a file manager installed?). The GIF is here:";
 
     public static UIBlock Show(GameHost host, string path, Action<ShareResult, string>? result)
     {
         var sheet = UIBlock.CreateInstance();
         sheet.AddComponent(new TitleUIBlockComponentModel(Title));
-        sheet.AddComponent(new DescriptionUIBlockComponentModel(path));
+        sheet.AddComponent(new DescriptionUIBlockComponentModel(path, PathTextSize));
         var shell = Shell.For(host);
         sheet.AddComponent(new ButtonRowUIBlockComponentModel([
             new ButtonUIBlockModel(CopyPath, () =>
@@ -133,7 +136,7 @@ public static class DesktopShareSheet
         var dialog = UIBlock.CreateInstance();
         dialog.AddComponent(new TitleUIBlockComponentModel(NotOpenedTitle));
         dialog.AddComponent(new DescriptionUIBlockComponentModel(NotOpenedText));
-        dialog.AddComponent(new DescriptionUIBlockComponentModel(path));
+        dialog.AddComponent(new DescriptionUIBlockComponentModel(path, PathTextSize));
         dialog.AddComponent(new ButtonRowUIBlockComponentModel([
             new ButtonUIBlockModel(CopyPath, () =>
             {
