@@ -59,7 +59,6 @@ public sealed class InputState
     public bool GetKeyDown(Key key) => _pressed[(int)key];
     public bool GetKeyUp(Key key) => _released[(int)key];
 
-
     /// <summary>The backend (or a test script) sets the pointer before each frame.</summary>
     public void SetPointer(Vector2 position, bool held, bool pressed, bool released, float scroll = 0)
     {
@@ -97,17 +96,10 @@ public sealed class InputState
     /// <summary>Sets one key's state for this frame; pressed and released edges come from the change.</summary>
     public void SetKey(Key key, bool held) => SetKey(key, held, 0);
 
-    /// <summary>Frames see keys as held or not and one press edge each; a text box reads <see cref="Typing"/> instead.</summary>
-
-    /// <summary>
-    /// Sets one key's state for this frame; <paramref name="pressedSinceLastFrame"/> is a press the event source
-    /// queued, which counts even when the key is up again already (a press shorter than a frame).
-    /// </summary>
-    public void SetKey(Key key, bool held, bool pressedSinceLastFrame) => SetKey(key, held, pressedSinceLastFrame ? 1 : 0);
-
     /// <summary>
     /// Sets one key's state for this frame from what the event source saw since the last one: <paramref name="presses"/>
     /// queued presses, which count even when the key is up again, or down again after a release between the frames.
+    /// Frames see a key as held or not with one press edge; a text box reads <see cref="Typing"/> instead.
     /// </summary>
     public void SetKey(Key key, bool held, int presses)
     {
