@@ -12,7 +12,7 @@ namespace Impetra.Game.Passives;
 /// Counts the owner's attacks in the cycle (each turn end adds the turn's first, each chain one more) and at each
 /// end of the owner's turn compares the count with <c>numTimes</c>.
 /// </summary>
-public class OnAttackXTimesPassiveEffect : OnTriggerPassiveEffect
+public class OnAttackXTimesPassiveEffect : OnTriggerPassiveEffect<OnAttackXTimesPassiveEffectModel>
 {
     public int numTimesAttack;
 
@@ -47,7 +47,7 @@ public class OnAttackXTimesPassiveEffect : OnTriggerPassiveEffect
     {
         if (InnerEffects.IntValue(e) != OwnerID) return;
         numTimesAttack++;
-        var m = (OnAttackXTimesPassiveEffectModel)model;
+        var m = model;
         var n = numTimesAttack;
         var times = m.comparison switch
         {
@@ -104,10 +104,7 @@ public class OnAttackXTimesPassiveEffectModel : OnTriggerPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new OnAttackXTimesPassiveEffectModel(this);
 }
 
-public class OnAttackXTimesPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new OnAttackXTimesPassiveEffect((OnAttackXTimesPassiveEffectModel)model);
-}
+public class OnAttackXTimesPassiveEffectFactory() : MakesPassive<OnAttackXTimesPassiveEffectModel>(model => new OnAttackXTimesPassiveEffect(model));
 
 /// <summary>Parameters: the comparison name, <c>numTimes</c>, the each-time flag ("Y"), then the inner kind and its parameters.</summary>
 public class OnAttackXTimesPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
@@ -123,7 +120,7 @@ public class OnAttackXTimesPassiveEffectModelFactory : OnTriggerPassiveEffectMod
 }
 
 /// <summary>Fires on the owner's chained attacks (any, of another weapon, or of the same), a number of times per cycle.</summary>
-public class OnAttackChainTriggerPassiveEffect : OnTriggerPassiveEffect
+public class OnAttackChainTriggerPassiveEffect : OnTriggerPassiveEffect<OnAttackChainTriggerPassiveEffectModel>
 {
     public int numTimesTriggered;
 
@@ -152,7 +149,7 @@ public class OnAttackChainTriggerPassiveEffect : OnTriggerPassiveEffect
     {
         var c = (AttackChainedArgs)e;
         if (c.attackerID != OwnerID) return;
-        var m = (OnAttackChainTriggerPassiveEffectModel)model;
+        var m = model;
         var fits = m.matchingWeaponRequired switch
         {
             OnAttackChainTriggerPassiveEffectModel.WeaponMatch.None => true,
@@ -203,11 +200,7 @@ public class OnAttackChainTriggerPassiveEffectModel : OnTriggerPassiveEffectMode
     public override IPassiveEffectModel DeepCopy() => new OnAttackChainTriggerPassiveEffectModel(this);
 }
 
-public class OnAttackChainTriggerPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new OnAttackChainTriggerPassiveEffect((OnAttackChainTriggerPassiveEffectModel)model);
-}
+public class OnAttackChainTriggerPassiveEffectFactory() : MakesPassive<OnAttackChainTriggerPassiveEffectModel>(model => new OnAttackChainTriggerPassiveEffect(model));
 
 /// <summary>Parameters: the times per cycle, the weapon-match name, then the inner kind and its parameters.</summary>
 public class OnAttackChainTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
@@ -226,7 +219,7 @@ public class OnAttackChainTriggerPassiveEffectModelFactory : OnTriggerPassiveEff
 /// An attack counts once however many hits it has; strikes of passive effects, and hits that carry no attack card
 /// (such as the follow-up hit of a blunt attack), do not count.
 /// </summary>
-public class OnEveryXAttacksTriggerPassiveEffect : OnTriggerPassiveEffect
+public class OnEveryXAttacksTriggerPassiveEffect : OnTriggerPassiveEffect<OnEveryXAttacksTriggerPassiveEffectModel>
 {
     public int numAttacksThisTurn;
     public bool triggered;
@@ -267,7 +260,7 @@ public class OnEveryXAttacksTriggerPassiveEffect : OnTriggerPassiveEffect
         if (lastAttack != null && lastAttack.GetID() == card.GetID()) return;
         lastAttack = card;
         numAttacksThisTurn++;
-        var every = ((OnEveryXAttacksTriggerPassiveEffectModel)model).numAttacks;
+        var every = model.numAttacks;
         if (every > 0 && numAttacksThisTurn % every == 0)
         {
             if (!ApplyEffect(OwnerID)) return;
@@ -302,11 +295,7 @@ public class OnEveryXAttacksTriggerPassiveEffectModel : OnTriggerPassiveEffectMo
     public override IPassiveEffectModel DeepCopy() => new OnEveryXAttacksTriggerPassiveEffectModel(this);
 }
 
-public class OnEveryXAttacksTriggerPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new OnEveryXAttacksTriggerPassiveEffect((OnEveryXAttacksTriggerPassiveEffectModel)model);
-}
+public class OnEveryXAttacksTriggerPassiveEffectFactory() : MakesPassive<OnEveryXAttacksTriggerPassiveEffectModel>(model => new OnEveryXAttacksTriggerPassiveEffect(model));
 
 public class OnEveryXAttacksTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
 {
@@ -322,7 +311,7 @@ public class OnEveryXAttacksTriggerPassiveEffectModelFactory : OnTriggerPassiveE
 /// At each planning cycle counts the cards in the player's hand that fit a test; when at least a number of them fit,
 /// or every card does (an empty hand included), carries out the inner effect on the owner.
 /// </summary>
-public class OnXAttacksFitCriteriaPassiveEffect : OnTriggerPassiveEffect
+public class OnXAttacksFitCriteriaPassiveEffect : OnTriggerPassiveEffect<OnXAttacksFitCriteriaPassiveEffectModel>
 {
     public IAttackActionComparator? comparator;
 
@@ -334,7 +323,7 @@ public class OnXAttacksFitCriteriaPassiveEffect : OnTriggerPassiveEffect
     {
         base.RegisterPassive(owner);
         Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
-        var m = (OnXAttacksFitCriteriaPassiveEffectModel)model;
+        var m = model;
         comparator = AttackActionComparator.InitializeFactories().ExecuteCreation(m.comparatorType, m.arguments);
     }
 
@@ -354,7 +343,7 @@ public class OnXAttacksFitCriteriaPassiveEffect : OnTriggerPassiveEffect
         var test = comparator;
         if (test == null) return;
         var fitting = cards.Count(c => (object)c is IAttackAction a && test.AttackActionFitsComparison(a));
-        if (fitting < ((OnXAttacksFitCriteriaPassiveEffectModel)model).xCards && fitting < cards.Count) return;
+        if (fitting < model.xCards && fitting < cards.Count) return;
         Fire(OwnerID);
     }
 }
@@ -392,11 +381,7 @@ public class OnXAttacksFitCriteriaPassiveEffectModel : OnTriggerPassiveEffectMod
     public override IPassiveEffectModel DeepCopy() => new OnXAttacksFitCriteriaPassiveEffectModel(this);
 }
 
-public class OnXAttacksFitCriteriaPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new OnXAttacksFitCriteriaPassiveEffect((OnXAttacksFitCriteriaPassiveEffectModel)model);
-}
+public class OnXAttacksFitCriteriaPassiveEffectFactory() : MakesPassive<OnXAttacksFitCriteriaPassiveEffectModel>(model => new OnXAttacksFitCriteriaPassiveEffect(model));
 
 /// <summary>
 /// Parameters: the number of cards, the test's kind name, a count n, the test's n arguments, then the inner kind name
@@ -426,7 +411,7 @@ public class OnXAttacksFitCriteriaPassiveEffectModelFactory : OnTriggerPassiveEf
 }
 
 /// <summary>At the end of an owner's turn in which it chained no attack, carries out an untargeted inner effect.</summary>
-public class AfterSingleAttackPassiveEffect : IPassiveEffect
+public class AfterSingleAttackPassiveEffect : IPassiveEffect<AfterSingleAttackPassiveEffectModel>
 {
     public IPassiveOwner? owner;
     public ITriggerEffect? triggerEffect;
@@ -441,7 +426,7 @@ public class AfterSingleAttackPassiveEffect : IPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        var m = (AfterSingleAttackPassiveEffectModel)model;
+        var m = model;
         _inner = InnerEffects.MakeRegistered(this, owner, m.triggerEffect, m.triggerParms);
         triggerEffect = _inner as ITriggerEffect;
         Hear<AttackChainedArgs>(E.AttackChained, OnAttackChained);
@@ -500,10 +485,7 @@ public class AfterSingleAttackPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new AfterSingleAttackPassiveEffectModel(this);
 }
 
-public class AfterSingleAttackPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new AfterSingleAttackPassiveEffect((AfterSingleAttackPassiveEffectModel)model);
-}
+public class AfterSingleAttackPassiveEffectFactory() : MakesPassive<AfterSingleAttackPassiveEffectModel>(model => new AfterSingleAttackPassiveEffect(model));
 
 /// <summary>Parameters: the inner kind, then its parameters.</summary>
 public class AfterSingleAttackPassiveEffectModelFactory : PassiveEffectModelFactory
@@ -519,7 +501,7 @@ public class AfterSingleAttackPassiveEffectModelFactory : PassiveEffectModelFact
 /// Counts the owner's hits per target in the cycle and applies the inner effect to a target at every
 /// <c>xTimes</c>-th hit; a parried attack of the owner takes one count back from every target.
 /// </summary>
-public class OnEnemyAttackedXTimesPassiveEffect : IPassiveEffect
+public class OnEnemyAttackedXTimesPassiveEffect : IPassiveEffect<OnEnemyAttackedXTimesPassiveEffectModel>
 {
     public IPassiveOwner? owner;
     public ITargetEffect? triggerEffect;
@@ -534,7 +516,7 @@ public class OnEnemyAttackedXTimesPassiveEffect : IPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        var m = (OnEnemyAttackedXTimesPassiveEffectModel)model;
+        var m = model;
         _inner = InnerEffects.MakeRegistered(this, owner, m.triggerEffect, m.triggerParms);
         triggerEffect = _inner as ITargetEffect;
         Hear<AttackEventArgs>(E.AttackInitiated, OnAttack);
@@ -562,7 +544,7 @@ public class OnEnemyAttackedXTimesPassiveEffect : IPassiveEffect
     {
         var a = (AttackEventArgs)e;
         if (a.attackerID != owner!.CharacterID || !a.attackStart || a.targetID == null) return;
-        var xTimes = ((OnEnemyAttackedXTimesPassiveEffectModel)model).xTimes;
+        var xTimes = model.xTimes;
         var applied = false;
         // A copy: the inner effect may publish hits whose handlers change the list of this record.
         foreach (var id in a.targetID.ToList())
@@ -609,11 +591,7 @@ public class OnEnemyAttackedXTimesPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new OnEnemyAttackedXTimesPassiveEffectModel(this);
 }
 
-public class OnEnemyAttackedXTimesPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new OnEnemyAttackedXTimesPassiveEffect((OnEnemyAttackedXTimesPassiveEffectModel)model);
-}
+public class OnEnemyAttackedXTimesPassiveEffectFactory() : MakesPassive<OnEnemyAttackedXTimesPassiveEffectModel>(model => new OnEnemyAttackedXTimesPassiveEffect(model));
 
 /// <summary>Parameters: <c>xTimes</c>, then the inner kind and its parameters.</summary>
 public class OnEnemyAttackedXTimesPassiveEffectModelFactory : PassiveEffectModelFactory

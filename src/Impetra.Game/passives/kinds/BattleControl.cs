@@ -12,7 +12,7 @@ namespace Impetra.Game.Passives;
 /// Makes combatants lose their pending turn: the one it is aimed at, or with "Y" every acting combatant but the
 /// owner (as known at the start of the planning cycle).
 /// </summary>
-public class StunTargetPassiveEffect : IPassiveEffect, ITargetEffect, ITriggerEffect
+public class StunTargetPassiveEffect : IPassiveEffect<StunTargetPassiveEffectModel>, ITargetEffect, ITriggerEffect
 {
     public IPassiveOwner? owner;
     public List<int> allIDs = new();
@@ -29,7 +29,7 @@ public class StunTargetPassiveEffect : IPassiveEffect, ITargetEffect, ITriggerEf
 
     public bool DoEffect(int id)
     {
-        if (((StunTargetPassiveEffectModel)model).targetsAll) StunAll();
+        if (model.targetsAll) StunAll();
         else Stun(id);
         return true;
     }
@@ -82,19 +82,13 @@ public class StunTargetPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new StunTargetPassiveEffectModel(this);
 }
 
-public class StunTargetPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new StunTargetPassiveEffect((StunTargetPassiveEffectModel)model);
-}
+public class StunTargetPassiveEffectFactory() : MakesPassive<StunTargetPassiveEffectModel>(model => new StunTargetPassiveEffect(model));
 
 /// <summary>Parameter: "Y" to stun every other combatant whatever the target.</summary>
-public class StunTargetPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) => new StunTargetPassiveEffectModel(PassiveParms.Flag(parms, 0, "targetsAll"));
-}
+public class StunTargetPassiveEffectModelFactory() : ParsesPassive(parms => new StunTargetPassiveEffectModel(PassiveParms.Flag(parms, 0, "targetsAll")));
 
 /// <summary>After each of the owner's turns that had targets, a random enemy of the first regions appears for one attack on them.</summary>
-public class UseEnemyAttackPassiveEffect : IPassiveEffect
+public class UseEnemyAttackPassiveEffect : IPassiveEffect<UseEnemyAttackPassiveEffectModel>
 {
     public const float StartDelay = 0.5f;
     public static readonly int[] SummonRegions = [1, 2, 3];
@@ -165,22 +159,16 @@ public class UseEnemyAttackPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new UseEnemyAttackPassiveEffectModel(this);
 }
 
-public class UseEnemyAttackPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new UseEnemyAttackPassiveEffect((UseEnemyAttackPassiveEffectModel)model);
-}
+public class UseEnemyAttackPassiveEffectFactory() : MakesPassive<UseEnemyAttackPassiveEffectModel>(model => new UseEnemyAttackPassiveEffect(model));
 
 /// <summary>No parameters; any given are ignored.</summary>
-public class UseEnemyAttackPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) => new UseEnemyAttackPassiveEffectModel();
-}
+public class UseEnemyAttackPassiveEffectModelFactory() : ParsesPassive(parms => new UseEnemyAttackPassiveEffectModel());
 
 /// <summary>
 /// At each planning cycle gives a relic to every combatant but the player (the owner included) that has not had it
 /// from this effect yet; unregistration takes it back from those still in play.
 /// </summary>
-public class GrantAbilityToAlliesPassiveEffect : IPassiveEffect
+public class GrantAbilityToAlliesPassiveEffect : IPassiveEffect<GrantAbilityToAlliesPassiveEffectModel>
 {
     public IPassiveOwner? owner;
     public List<int> grantedIds = new();
@@ -189,7 +177,7 @@ public class GrantAbilityToAlliesPassiveEffect : IPassiveEffect
     {
     }
 
-    private int RelicID => ((GrantAbilityToAlliesPassiveEffectModel)model).relicID;
+    private int RelicID => model.relicID;
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -247,20 +235,14 @@ public class GrantAbilityToAlliesPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new GrantAbilityToAlliesPassiveEffectModel(this);
 }
 
-public class GrantAbilityToAlliesPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new GrantAbilityToAlliesPassiveEffect((GrantAbilityToAlliesPassiveEffectModel)model);
-}
+public class GrantAbilityToAlliesPassiveEffectFactory() : MakesPassive<GrantAbilityToAlliesPassiveEffectModel>(model => new GrantAbilityToAlliesPassiveEffect(model));
 
 /// <summary>Parameter: the relic's table id.</summary>
-public class GrantAbilityToAlliesPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) => new GrantAbilityToAlliesPassiveEffectModel(PassiveParms.Int(parms, 0, "relicID"));
-}
+public class GrantAbilityToAlliesPassiveEffectModelFactory() : ParsesPassive(parms =>
+    new GrantAbilityToAlliesPassiveEffectModel(PassiveParms.Int(parms, 0, "relicID")));
 
 /// <summary>Forces the player's chosen target onto the owner, unless the player picked a taunting combatant.</summary>
-public class TauntPassiveEffect : IPassiveEffect
+public class TauntPassiveEffect : IPassiveEffect<TauntPassiveEffectModel>
 {
     public IPassiveOwner? owner;
     public HashSet<int> tauntTargets = new();
@@ -334,13 +316,7 @@ public class TauntPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new TauntPassiveEffectModel(this);
 }
 
-public class TauntPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new TauntPassiveEffect((TauntPassiveEffectModel)model);
-}
+public class TauntPassiveEffectFactory() : MakesPassive<TauntPassiveEffectModel>(model => new TauntPassiveEffect(model));
 
 /// <summary>No parameters; any given are ignored.</summary>
-public class TauntPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) => new TauntPassiveEffectModel();
-}
+public class TauntPassiveEffectModelFactory() : ParsesPassive(parms => new TauntPassiveEffectModel());
