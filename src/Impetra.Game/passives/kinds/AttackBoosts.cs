@@ -44,7 +44,7 @@ public class IncreaseAttackPassiveEffect : IPassiveEffect<IncreaseAttackPassiveE
         return true;
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) TakeBack();
     }
@@ -131,14 +131,14 @@ public class IncreaseAttackPercentPassiveEffect : IPassiveEffect<IncreaseAttackP
         numTimesTriggered = 0;
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) StopEffect();
     }
 
-    private void OnAttack(IGameEvent e)
+    private void OnAttack(AttackEventArgs e)
     {
-        var a = (AttackEventArgs)e;
+        var a = e;
         if (!a.attackStart || a.attackerID != owner!.CharacterID || atkModified <= 0f) return;
         Triggered();
         numTimesTriggered++;
@@ -224,14 +224,14 @@ public class ExtraDamagePerParryPassiveEffect : IPassiveEffect<ExtraDamagePerPar
         Triggered();
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) ResetDamage();
     }
 
-    private void OnAttack(IGameEvent e)
+    private void OnAttack(AttackEventArgs e)
     {
-        var a = (AttackEventArgs)e;
+        var a = e;
         var me = owner!;
         if (!a.attackStart || a.attackerID != me.CharacterID || extraDamageCount <= 0) return;
         var limit = model.numAttacks;
@@ -317,7 +317,7 @@ public class AtkUpOnChainPassiveEffect : IPassiveEffect<AtkUpOnChainPassiveEffec
         Triggered();
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) Reset();
     }
@@ -389,10 +389,10 @@ public class IncreaseAttackIfGoingFirstPassiveEffect : IPassiveEffect<IncreaseAt
         Reset();
     }
 
-    private void OnStartTurn(IGameEvent e)
+    private void OnStartTurn(TurnActionRegistrationEventArgs e)
     {
         var me = owner!;
-        if (((TurnActionRegistrationEventArgs)e).characterID != me.CharacterID)
+        if (e.characterID != me.CharacterID)
         {
             ownerFirst = false;
             return;
@@ -405,7 +405,7 @@ public class IncreaseAttackIfGoingFirstPassiveEffect : IPassiveEffect<IncreaseAt
         AttackBoostLog.Changed(add, me.atkMod);
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) Reset();
     }
@@ -474,7 +474,7 @@ public class ChargingPassiveEffect : IPassiveEffect<ChargingPassiveEffectModel>
         increaseAttackPassiveEffect?.UnRegisterPassive();
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) characterIDSpeeds = new Dictionary<int, int>();
     }
@@ -486,9 +486,9 @@ public class ChargingPassiveEffect : IPassiveEffect<ChargingPassiveEffectModel>
         characterIDSpeeds[t.characterID] = t.action?.GetSpeed() ?? 0;
     }
 
-    private void OnStartTurn(IGameEvent e)
+    private void OnStartTurn(TurnActionRegistrationEventArgs e)
     {
-        var t = (TurnActionRegistrationEventArgs)e;
+        var t = e;
         var me = owner!;
         var inner = increaseAttackPassiveEffect;
         if (t.characterID != me.CharacterID || t.action == null || inner == null) return;

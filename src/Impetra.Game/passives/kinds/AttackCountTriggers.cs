@@ -33,19 +33,19 @@ public class OnAttackXTimesPassiveEffect : OnTriggerPassiveEffect<OnAttackXTimes
         base.OnUnRegister();
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) numTimesAttack = 0;
     }
 
-    private void OnAttackChained(IGameEvent e)
+    private void OnAttackChained(AttackChainedArgs e)
     {
-        if (((AttackChainedArgs)e).attackerID == OwnerID) numTimesAttack++;
+        if (e.attackerID == OwnerID) numTimesAttack++;
     }
 
-    private void OnTurnComplete(IGameEvent e)
+    private void OnTurnComplete(SendObjectEventArgs<int> e)
     {
-        if (InnerEffects.IntValue(e) != OwnerID) return;
+        if (e.value != OwnerID) return;
         numTimesAttack++;
         var m = model;
         var n = numTimesAttack;
@@ -140,14 +140,14 @@ public class OnAttackChainTriggerPassiveEffect : OnTriggerPassiveEffect<OnAttack
         base.OnUnRegister();
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) numTimesTriggered = 0;
     }
 
-    private void OnAttackChained(IGameEvent e)
+    private void OnAttackChained(AttackChainedArgs e)
     {
-        var c = (AttackChainedArgs)e;
+        var c = e;
         if (c.attackerID != OwnerID) return;
         var m = model;
         var fits = m.matchingWeaponRequired switch
@@ -241,7 +241,7 @@ public class OnEveryXAttacksTriggerPassiveEffect : OnTriggerPassiveEffect<OnEver
         base.OnUnRegister();
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (!InnerEffects.StartsPlanningCycle(e)) return;
         numAttacksThisTurn = 0;
@@ -251,9 +251,9 @@ public class OnEveryXAttacksTriggerPassiveEffect : OnTriggerPassiveEffect<OnEver
         StopInner();
     }
 
-    private void OnAttack(IGameEvent e)
+    private void OnAttack(AttackEventArgs e)
     {
-        var a = (AttackEventArgs)e;
+        var a = e;
         if (a.attackerID != OwnerID || !a.attackStart || a.weaponType == AttackActionTypes.Weapon.Relic) return;
         var card = a.attackAction;
         if (card == null) return;
@@ -332,7 +332,7 @@ public class OnXAttacksFitCriteriaPassiveEffect : OnTriggerPassiveEffect<OnXAtta
         base.OnUnRegister();
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (!InnerEffects.StartsPlanningCycle(e)) return;
         EventManager.instance?.TriggerEvent(E.GetAttackActionCards, new SendObjectEventArgs<Action<List<AttackActionCard>>>(CountHand));
@@ -439,14 +439,14 @@ public class AfterSingleAttackPassiveEffect : IPassiveEffect<AfterSingleAttackPa
         _inner?.UnRegisterPassive();
     }
 
-    private void OnAttackChained(IGameEvent e)
+    private void OnAttackChained(AttackChainedArgs e)
     {
-        if (((AttackChainedArgs)e).attackerID == owner!.CharacterID) attackChained = true;
+        if (e.attackerID == owner!.CharacterID) attackChained = true;
     }
 
-    private void OnTurnComplete(IGameEvent e)
+    private void OnTurnComplete(SendObjectEventArgs<int> e)
     {
-        if (InnerEffects.IntValue(e) != owner!.CharacterID) return;
+        if (e.value != owner!.CharacterID) return;
         if (!attackChained)
         {
             KindTexts.Info("AfterSingleAttack passive triggered");
@@ -529,7 +529,7 @@ public class OnEnemyAttackedXTimesPassiveEffect : IPassiveEffect<OnEnemyAttacked
         _inner?.UnRegisterPassive();
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) attackCounts.Clear();
     }
@@ -540,9 +540,9 @@ public class OnEnemyAttackedXTimesPassiveEffect : IPassiveEffect<OnEnemyAttacked
         foreach (var id in attackCounts.Keys.ToList()) attackCounts[id] = Math.Max(0, attackCounts[id] - 1);
     }
 
-    private void OnAttack(IGameEvent e)
+    private void OnAttack(AttackEventArgs e)
     {
-        var a = (AttackEventArgs)e;
+        var a = e;
         if (a.attackerID != owner!.CharacterID || !a.attackStart || a.targetID == null) return;
         var xTimes = model.xTimes;
         var applied = false;

@@ -40,7 +40,7 @@ public class StunTargetPassiveEffect : IPassiveEffect<StunTargetPassiveEffectMod
         return true;
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (!InnerEffects.StartsPlanningCycle(e)) return;
         allIDs.Clear();
@@ -113,7 +113,7 @@ public class UseEnemyAttackPassiveEffect : IPassiveEffect<UseEnemyAttackPassiveE
     private void OnTurnComplete(SendObjectEventArgs<int> e)
     {
         var me = owner!;
-        if (InnerEffects.IntValue(e) != me.CharacterID || gameOver) return;
+        if (e.value != me.CharacterID || gameOver) return;
         var targets = me.AttackTarget;
         if (targets == null || targets.Count == 0) return;
         var enemies = new List<CharacterModel>();
@@ -192,7 +192,7 @@ public class GrantAbilityToAlliesPassiveEffect : IPassiveEffect<GrantAbilityToAl
             KindStrikes.Combatant(id)?.RemoveRelic(relicID);
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (!InnerEffects.StartsPlanningCycle(e)) return;
         var links = PassiveGameLinks.Current;
@@ -265,7 +265,7 @@ public class TauntPassiveEffect : IPassiveEffect<TauntPassiveEffectModel>
 
     private void OnTauntRequest(SendObjectEventArgs<Action<int>> e) => e.value(owner!.CharacterID);
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (!InnerEffects.StartsPlanningCycle(e)) return;
         var me = owner!.CharacterID;
@@ -280,7 +280,7 @@ public class TauntPassiveEffect : IPassiveEffect<TauntPassiveEffectModel>
 
     private void OnTargetPicked(SendObjectEventArgs<int> e)
     {
-        var picked = InnerEffects.IntValue(e);
+        var picked = e.value;
         if (_redirecting || picked == owner!.CharacterID || tauntTargets.Contains(picked)) return;
         Triggered();
         _redirecting = true;

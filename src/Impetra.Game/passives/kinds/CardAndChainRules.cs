@@ -87,7 +87,7 @@ public class ChangeWeaponStateBeforeTurnPassiveEffect : IPassiveEffect<ChangeWea
         me.weaponType = target;
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e))
             Switch("{0} changed from {1} type to {2} type", Model.beforeTurn ? Model.weaponType : defaultState);
@@ -95,7 +95,7 @@ public class ChangeWeaponStateBeforeTurnPassiveEffect : IPassiveEffect<ChangeWea
 
     private void OnAdvanceTimeBar(SendObjectEventArgs<int> e)
     {
-        if (InnerEffects.IntValue(e) != owner!.CharacterID || owner.resting) return;
+        if (e.value != owner!.CharacterID || owner.resting) return;
         Switch("{0} changed from {1} type to {2} type", Model.beforeTurn ? defaultState : Model.weaponType);
     }
 
@@ -300,7 +300,7 @@ public class RefreshCardsPassiveEffect : IPassiveEffect<RefreshCardsPassiveEffec
         if (usedAttacks.All(u => u.GetID() != attack.GetID())) usedAttacks.Add(attack);
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) usedAttacks.Clear();
     }

@@ -28,14 +28,14 @@ public class OnDamageReceivedTriggerPassiveEffect : OnTriggerPassiveEffect<OnDam
         base.OnUnRegister();
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) numTimesTriggered = 0;
     }
 
     private void OnPlayerHit(SendObjectEventArgs<int> e)
     {
-        if (InnerEffects.IntValue(e) != OwnerID) return;
+        if (e.value != OwnerID) return;
         if (numTimesTriggered >= model.numTimesTrigger) return;
         Fire(OwnerID);
         numTimesTriggered++;
@@ -100,7 +100,7 @@ public class OnEnemyAttackTriggerPassiveEffect : OnTriggerPassiveEffect<OnEnemyA
         base.OnUnRegister();
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) numTimesAttacked.Clear();
     }
@@ -174,7 +174,7 @@ public class OnEveryXHealthMissingPassiveEffect : OnTriggerPassiveEffect<OnEvery
         base.OnUnRegister();
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (!InnerEffects.StartsPlanningCycle(e)) return;
         numTimesModified = 0;
@@ -183,7 +183,7 @@ public class OnEveryXHealthMissingPassiveEffect : OnTriggerPassiveEffect<OnEvery
 
     private void OnHitResolved(SendObjectEventArgs<int> e)
     {
-        if (InnerEffects.IntValue(e) == OwnerID) CheckHealth();
+        if (e.value == OwnerID) CheckHealth();
     }
 
     private void CheckHealth()
@@ -263,10 +263,10 @@ public class IfNotHitTriggerPassiveEffect : OnTriggerPassiveEffect<IfNotHitTrigg
 
     private void OnTookHealthDamage(SendObjectEventArgs<int> e)
     {
-        if (InnerEffects.IntValue(e) == OwnerID) toggleEffect?.StopEffect();
+        if (e.value == OwnerID) toggleEffect?.StopEffect();
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (!InnerEffects.StartsPlanningCycle(e)) return;
         toggleEffect?.StopEffect();
@@ -328,7 +328,7 @@ public class OnEnemyDeathPassiveEffect : OnTriggerPassiveEffect<OnEnemyDeathPass
         base.OnUnRegister();
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) characterTurns.Clear();
     }
@@ -337,7 +337,7 @@ public class OnEnemyDeathPassiveEffect : OnTriggerPassiveEffect<OnEnemyDeathPass
 
     private void OnNotifyDeath(SendObjectEventArgs<int> e)
     {
-        var id = InnerEffects.IntValue(e);
+        var id = e.value;
         if (id == Constants.PlayerID) return;
         var fires = model.triggerCondition switch
         {

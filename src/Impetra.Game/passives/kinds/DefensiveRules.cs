@@ -42,18 +42,18 @@ public class AutoParryPassiveEffect : IPassiveEffect<AutoParryPassiveEffectModel
     private void Press(bool pressed) =>
         EventManager.instance?.TriggerEvent(E.TriggerEnemyInput, new TriggerEnemyInputEventArgs(pressed, owner!.CharacterID));
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (!InnerEffects.StartsPlanningCycle(e)) return;
         playerWent = false;
         parryCount = model.numParry;
     }
 
-    private void OnStartTurn(IGameEvent e)
+    private void OnStartTurn(TurnActionRegistrationEventArgs e)
     {
         var me = owner!;
         if (me.resting) return;
-        if (((TurnActionRegistrationEventArgs)e).characterID == me.CharacterID)
+        if (e.characterID == me.CharacterID)
         {
             playerWent = true;
         }
@@ -67,7 +67,7 @@ public class AutoParryPassiveEffect : IPassiveEffect<AutoParryPassiveEffectModel
 
     private void OnAttackActionStarted(SendObjectEventArgs<int> e)
     {
-        if (!playerWent || parried || parryCount <= 0 || InnerEffects.IntValue(e) != owner!.CharacterID) return;
+        if (!playerWent || parried || parryCount <= 0 || e.value != owner!.CharacterID) return;
         Press(true);
         parryCount--;
     }
@@ -130,10 +130,10 @@ public class DisableBlockPassiveEffect : IPassiveEffect<DisableBlockPassiveEffec
         Hear<TurnActionRegistrationEventArgs>(E.StartTurn, OnStartTurn);
     }
 
-    private void OnStartTurn(IGameEvent e)
+    private void OnStartTurn(TurnActionRegistrationEventArgs e)
     {
         var me = owner!.CharacterID;
-        if (((TurnActionRegistrationEventArgs)e).characterID == me) return;
+        if (e.characterID == me) return;
         EventManager.instance?.TriggerEvent(E.DisableBlocking, new SendObjectEventArgs<int>(me));
         Triggered();
     }
@@ -207,7 +207,7 @@ public class ApplyIncomingDamageModPassiveEffect : IPassiveEffect<ApplyIncomingD
         return true;
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (!InnerEffects.StartsPlanningCycle(e)) return;
         var bus = EventManager.instance;

@@ -25,16 +25,16 @@ public class SplashImpetraDamagePassiveEffect : IPassiveEffect<SplashImpetraDama
 
     public void RegisterID(int id) => allTargets.Add(id);
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (!InnerEffects.StartsPlanningCycle(e)) return;
         allTargets.Clear();
         EventManager.instance?.TriggerEvent(E.RequestAllIDs, new RequestAllIDArgs(RegisterID));
     }
 
-    private void OnAttack(IGameEvent e)
+    private void OnAttack(AttackEventArgs e)
     {
-        var a = (AttackEventArgs)e;
+        var a = e;
         var me = owner!;
         if (a.attackStart || a.attackerID != me.CharacterID) return;
         var targets = allTargets.Where(id => id != me.CharacterID && !a.targetID.Contains(id)).Distinct().ToList();
@@ -130,9 +130,9 @@ public class BluntDamagePassiveEffect : IPassiveEffect<BluntDamagePassiveEffectM
         Hear<AttackEventArgs>(E.AttackInitiated, OnAttack);
     }
 
-    private void OnAttack(IGameEvent e)
+    private void OnAttack(AttackEventArgs e)
     {
-        var a = (AttackEventArgs)e;
+        var a = e;
         if (!a.attackStart || !a.blunt || a.attackerID != owner!.CharacterID) return;
         Triggered();
         var damage = KindTexts.Share(model.damagePercent, a.damage);
@@ -196,16 +196,16 @@ public class AdditionalTrueDamagePassiveEffect : IPassiveEffect<AdditionalTrueDa
         return true;
     }
 
-    private void OnAttack(IGameEvent e)
+    private void OnAttack(AttackEventArgs e)
     {
-        var a = (AttackEventArgs)e;
+        var a = e;
         // Relic hits (this effect's own among them) carry nothing, so the extra hit is never answered again.
         if (!a.attackStart || a.attackerID != owner!.CharacterID || a.weaponType == AttackActionTypes.Weapon.Relic || additionalDamage <= 0)
             return;
         KindStrikes.Strike(a.attackerID, a.targetID.ToList(), AttackActionTypes.Weapon.Relic, additionalDamage, a.impetra, a.speed, false, true);
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) additionalDamage = 0;
     }

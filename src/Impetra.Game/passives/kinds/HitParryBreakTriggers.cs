@@ -27,7 +27,7 @@ public class OnHitPassiveEffect : OnTriggerPassiveEffect<OnHitPassiveEffectModel
 
     private void OnPlayerTookHealthDamage(SendObjectEventArgs<int> e)
     {
-        if (InnerEffects.IntValue(e) != OwnerID) return;
+        if (e.value != OwnerID) return;
         EngineLog.Log(Logger.GenerateDebugMessage(Logger.Type.enemy, owner!.Name + " on hit effect is triggered!"));
         ApplyEffect(OwnerID);
         Triggered();
@@ -146,7 +146,7 @@ public class OnBreakTriggerPassiveEffect : OnTriggerPassiveEffect<OnBreakTrigger
 
     private void OnAttackBrokeEnemy(SendObjectEventArgs<int> e)
     {
-        if (InnerEffects.IntValue(e) == OwnerID) Fire(OwnerID);
+        if (e.value == OwnerID) Fire(OwnerID);
     }
 }
 

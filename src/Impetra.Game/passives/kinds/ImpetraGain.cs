@@ -33,7 +33,7 @@ public class ExtraImpetraPerBlockPassiveEffect : IPassiveEffect<ExtraImpetraPerB
         Hear<SendIDAndIntArgs>(E.EnemyParried, OnEnemyParried);
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (!InnerEffects.StartsPlanningCycle(e)) return;
         numEnemiesParried = 0;
@@ -214,7 +214,7 @@ public class ReduceImpetraOnAttackPassiveEffect : IPassiveEffect<ReduceImpetraOn
         }
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) ResetAllImpetra();
     }
@@ -287,7 +287,7 @@ public class ModifyImpetraEachTurnPassiveEffect : IPassiveEffect<ModifyImpetraEa
     private void OnTurnComplete(SendObjectEventArgs<int> e)
     {
         var me = owner!;
-        if (InnerEffects.IntValue(e) != me.CharacterID) return;
+        if (e.value != me.CharacterID) return;
         var amount = model.impetraModifier;
         me.impetra += amount;
         Triggered();
@@ -353,7 +353,7 @@ public class RegainHalfAttackImpetraPassiveEffect : IPassiveEffect<RegainHalfAtt
         if (!a.attackStart && a.attackerID == owner!.CharacterID) lastAttackImpetra = a.impetra;
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) lastAttackImpetra = 0;
     }
@@ -445,7 +445,7 @@ public class PercentImpetraRegenPassiveEffect : IPassiveEffect<PercentImpetraReg
         Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.IsLevelLoaded(e))
         {

@@ -78,7 +78,7 @@ public class DamageTargetPassiveEffect : IPassiveEffect<DamageTargetPassiveEffec
 
     private void OnDeath(SendObjectEventArgs<int> e)
     {
-        if (owner != null && InnerEffects.IntValue(e) == owner.CharacterID) characterDead = true;
+        if (owner != null && e.value == owner.CharacterID) characterDead = true;
     }
 }
 
@@ -182,9 +182,9 @@ public class DualAttackPassiveEffect : IPassiveEffect<DualAttackPassiveEffectMod
     }
 
     // The owner's turn end, or its death.
-    private void OnTurnComplete(IGameEvent e)
+    private void OnTurnComplete(SendObjectEventArgs<int> e)
     {
-        if (InnerEffects.IntValue(e) == owner!.CharacterID) Finish();
+        if (e.value == owner!.CharacterID) Finish();
     }
 
     private void Finish()
@@ -252,22 +252,22 @@ public class ReflectDamagePerParryPassiveEffect : IPassiveEffect<ReflectDamagePe
     {
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (!InnerEffects.StartsPlanningCycle(e)) return;
         parryCounter = 0;
         numTimesTriggered = 0;
     }
 
-    private void OnParried(IGameEvent e)
+    private void OnParried(SendIDAndIntArgs e)
     {
-        if (((SendIDAndIntArgs)e).id == owner!.CharacterID) parryCounter++;
+        if (e.id == owner!.CharacterID) parryCounter++;
     }
 
-    private void OnTurnComplete(IGameEvent e)
+    private void OnTurnComplete(SendObjectEventArgs<int> e)
     {
         var me = owner!;
-        var ended = InnerEffects.IntValue(e);
+        var ended = e.value;
         if (!me.ObjectAlive || ended == me.CharacterID || parryCounter <= 0) return;
         var m = model;
         var damage = me.CalculateDamage(parryCounter * m.damagePerParry, true);
@@ -348,7 +348,7 @@ public class CounterPassiveEffect : IPassiveEffect<CounterPassiveEffectModel>
     {
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) ownerWent = false;
     }
@@ -371,9 +371,9 @@ public class CounterPassiveEffect : IPassiveEffect<CounterPassiveEffectModel>
         ownerSpeed = -1;
     }
 
-    private void OnParried(IGameEvent e)
+    private void OnParried(SendIDAndIntArgs e)
     {
-        var p = (SendIDAndIntArgs)e;
+        var p = e;
         if (p.id != owner!.CharacterID || ownerWent) return;
         var attacker = p.arg;
         EventManager.instance?.TriggerEvent(E.PushCharacterSpeed, new PushUnitSpeedArgs(attacker, 1, speed => CounterAttack(attacker, speed)));

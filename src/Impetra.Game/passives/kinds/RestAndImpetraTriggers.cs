@@ -40,7 +40,7 @@ public class OnRestingPassiveEffect : OnTriggerPassiveEffect<OnRestingPassiveEff
         base.OnUnRegister();
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.IsLevelLoaded(e)) GatherWatched();
         if (InnerEffects.StartsPlanningCycle(e)) triggeredCharacters.Clear();
@@ -148,7 +148,7 @@ public class OnImpetraLimitByTurnPassiveEffect : OnTriggerPassiveEffect<OnImpetr
 
     private void OnAdvanceTimeBar(SendObjectEventArgs<int> e)
     {
-        if (InnerEffects.IntValue(e) != OwnerID) return;
+        if (e.value != OwnerID) return;
         EventManager.instance?.TriggerEvent(E.RequestPlayerImpetra, new SendObjectEventArgs<Action<int>>(Compare));
     }
 
@@ -248,7 +248,7 @@ public class OnSpeedEqualsImpetraPassiveEffect : IPassiveEffect<OnSpeedEqualsImp
         _inner?.UnRegisterPassive();
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) numTimesTriggered = 0;
     }

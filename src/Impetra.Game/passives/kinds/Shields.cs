@@ -36,7 +36,7 @@ public class GainShieldBeforeTurnPassiveEffect : IPassiveEffect<GainShieldBefore
         owner = null;
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (!InnerEffects.StartsPlanningCycle(e) || currentShield != 0) return;
         var add = model.numShield;
@@ -283,7 +283,7 @@ public class GainShieldPassiveEffect : IPassiveEffect<GainShieldPassiveEffectMod
     private static void ModifyShield(int id, int amount) =>
         EventManager.instance?.TriggerEvent(E.ModifyShieldOfID, new SendObjectEventArgs<(int, int)>((id, amount)));
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) StopEffect();
     }
@@ -291,7 +291,7 @@ public class GainShieldPassiveEffect : IPassiveEffect<GainShieldPassiveEffectMod
     private void OnPlayerHit(SendObjectEventArgs<int> e)
     {
         var limit = Model.numHitsItCanTake;
-        var id = InnerEffects.IntValue(e);
+        var id = e.value;
         if (limit == -1 || !shieldGivenToID.TryGetValue(id, out var given)) return;
         var count = numTimesIDHit.GetValueOrDefault(id) + 1;
         numTimesIDHit[id] = count;

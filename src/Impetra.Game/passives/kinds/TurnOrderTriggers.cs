@@ -27,14 +27,14 @@ public class OnGoFirstTriggerPassiveEffect : OnTriggerPassiveEffect<OnGoFirstTri
         base.OnUnRegister();
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) ownerFirst = true;
     }
 
-    private void OnStartTurn(IGameEvent e)
+    private void OnStartTurn(TurnActionRegistrationEventArgs e)
     {
-        var id = ((TurnActionRegistrationEventArgs)e).characterID;
+        var id = e.characterID;
         if (id != OwnerID) ownerFirst = false;
         else if (ownerFirst) Fire(OwnerID);
     }
@@ -102,7 +102,7 @@ public class OnGoLastTriggerPassiveEffect : OnTriggerPassiveEffect<OnGoLastTrigg
         base.OnUnRegister();
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) allUnits.Clear();
     }
@@ -113,14 +113,14 @@ public class OnGoLastTriggerPassiveEffect : OnTriggerPassiveEffect<OnGoLastTrigg
         if (r.characterID != OwnerID && r.action != null) allUnits.Add(r.characterID);
     }
 
-    private void OnStartTurn(IGameEvent e)
+    private void OnStartTurn(TurnActionRegistrationEventArgs e)
     {
-        var id = ((TurnActionRegistrationEventArgs)e).characterID;
+        var id = e.characterID;
         if (id != OwnerID) allUnits.Remove(id);
         else if (allUnits.Count == 0) Fire(OwnerID);
     }
 
-    private void OnNotifyDeath(SendObjectEventArgs<int> e) => allUnits.Remove(InnerEffects.IntValue(e));
+    private void OnNotifyDeath(SendObjectEventArgs<int> e) => allUnits.Remove(e.value);
 }
 
 [Serializable]
@@ -186,7 +186,7 @@ public class OnBeforeAfterTurnTriggerPassiveEffect : OnTriggerPassiveEffect<OnBe
         base.OnUnRegister();
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (!InnerEffects.StartsPlanningCycle(e)) return;
         ownerWent = false;
@@ -194,9 +194,9 @@ public class OnBeforeAfterTurnTriggerPassiveEffect : OnTriggerPassiveEffect<OnBe
         if (Model.before != OnBeforeAfterTurnTriggerPassiveEffectModel.Timing.Before) StopInner();
     }
 
-    private void OnStartTurn(IGameEvent e)
+    private void OnStartTurn(TurnActionRegistrationEventArgs e)
     {
-        var id = ((TurnActionRegistrationEventArgs)e).characterID;
+        var id = e.characterID;
         var timing = Model.before;
         if (id == OwnerID)
         {
@@ -305,10 +305,10 @@ public class OnTurnTriggerPassiveEffect : OnTriggerPassiveEffect<OnTurnTriggerPa
         base.OnUnRegister();
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         var wanted = PassiveTurnClasses.Current.Find(model.eventTrigger);
-        if (wanted != null && ((SendObjectEventArgs<Type>)e).value == wanted) Fire(OwnerID);
+        if (wanted != null && e.value == wanted) Fire(OwnerID);
     }
 }
 
