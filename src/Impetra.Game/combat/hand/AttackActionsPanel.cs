@@ -62,7 +62,9 @@ public sealed class AttackActionsPanel : Component
         var card = go.GetComponent<AttackActionCard>() ?? go.AddComponent<AttackActionCard>();
         card.Initialize(record);
         foreach (var modifier in attackModifiers) modifier.ModifyAttackActionCard(card);
-        card.InitializeView();
+        // A card drawn asks the player's combatant how hard it hits; the starting hand is drawn once the level has
+        // loaded (ApplyInitialModifiers), when the combatant made by the set-up can answer.
+        if (!dealingStartingHand) card.InitializeView();
 
         if (attackCards.Count >= maxActionsLimit)
         {
