@@ -172,11 +172,11 @@ public static class BattleScreen
         embers.GameObject.AddComponent<EnableBasedOnRegionID>(r => r.enabledRegionIDs = [.. EmberRegions]);
     }
 
-    // Under the time bar: an elite's or a boss's name with one line per relic it carries.
+    // Over the field, under the relic row: an elite's or a boss's name with its relics in a line under it.
     private static void BuildBossTitle(GameHost host, RectTransform root)
     {
         if (!host.Templates.Has(BossRelicTemplate)) host.Templates.Register(BossRelicTemplate, BuildBossRelic);
-        var banner = Place("BossTitle", root, new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(1000, 200));
+        var banner = Place("BossTitle", root, new Vector2(0.5f, 1), new Vector2(0, -600), new Vector2(1000, 200));
         var title = Place("Title", banner, new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(1000, 72));
         AddText(title, "", 60, Cream);
         var relics = Place("Relics", banner, new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(1000, 64));
@@ -209,7 +209,8 @@ public static class BattleScreen
         icon.GameObject.AddComponent<Progression.RelicIcon>();
         var name = UIFactory.Create("Name", rt);
         name.GameObject.AddComponent<LayoutElement>(e => { e.PreferredWidth = 256; e.PreferredHeight = 56; });
-        AddText(name, "", 36, Cream, TextAnchor.MiddleLeft);
+        // The names stand over the sky or a cave wall: they take the shade that contrasts with the region's.
+        AddText(name, "", 36, Cream, TextAnchor.MiddleLeft).GameObject.AddComponent<UITextColorSwap>();
         _ = host;
         return rt.GameObject;
     }
@@ -322,27 +323,27 @@ public static class BattleScreen
     {
         // The new card is shown in the middle of the box (see ReplaceAttackActionScreen), between the heading and
         // its name above and the prompt and the refusal below; the box stays clear of the hand tray.
-        var panel = Place("Panel", rt, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(980, 900));
+        var panel = Place("Panel", rt, new Vector2(0.5f, 0.5f), new Vector2(0, 75), new Vector2(980, 830));
         panel.GameObject.AddComponent<Image>(i => i.Color = new Color(0.1f, 0.09f, 0.18f, 0.95f));
         var heading = Place("Heading", panel, new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(920, 80));
         AddText(heading, "Your hand is full", 56, KitLook.Accent);
         var title = Place("Name", panel, new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(920, 70));
         var name = AddText(title, "", 46, Cream);
-        var keep = ScreenKit.Place("KeepHandButton", panel, new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(520, 110));
+        var keep = ScreenKit.Place("KeepHandButton", panel, new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(520, 100));
         rt.GameObject.AddComponent<ReplaceAttackActionView>(v =>
         {
             v.actionName = name;
             v.panel = panel.GameObject;
-            v.cardPosition = new Vector3(0, 50, 0);
+            v.cardPosition = new Vector3(0, 70, 0);
         });
         var screen = rt.GameObject.AddComponent<ReplaceAttackActionScreen>(s => s.hand = hand);
         ScreenKit.AddButton(keep, KeepHandCaption, KitLook.ButtonFill, KitLook.Text, 44, screen.Cancel);
 
         // The prompt lies over the box's lower part but beside it in the tree: the box is hidden while no card
         // waits, and the prompt's own object must keep listening then.
-        var promptHolder = Place("ReplacePrompt", rt, new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(920, 90));
+        var promptHolder = Place("ReplacePrompt", rt, new Vector2(0.5f, 0.5f), new Vector2(0, -160), new Vector2(920, 90));
         var prompt = UIFactory.CreateStretched("Text", promptHolder);
-        AddText(prompt, ReplacePromptText, 40, Cream).WrapText = true;
+        AddText(prompt, ReplacePromptText, 38, Cream).WrapText = true;
         promptHolder.GameObject.AddComponent<ReplaceAttackActionPrompt>(p => p.promptObject = prompt.GameObject);
     }
 
