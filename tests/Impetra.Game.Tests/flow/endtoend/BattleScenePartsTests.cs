@@ -91,6 +91,27 @@ public sealed class BattleScenePartsTests
         Assert.Contains(duringEnemyTurns, y => y > onScreen);
     }
 
+    [Fact]
+    public void An_attack_that_cannot_be_blocked_is_marked_on_its_target_until_it_ends()
+    {
+        // The void's enemies strike with lances and rakes that no guard stops.
+        using var game = new BattleSceneGame(21);
+        game.OpenLevel((5, 1));
+        UnblockableAttackDisplay? marked = null;
+        Assert.True(game.PlayUntil(() => (marked = game.All<UnblockableAttackDisplay>().FirstOrDefault(d => d.currentAttack != null)) != null,
+            30 * 60 * 4), "no unblockable attack was aimed: " + game.Describe());
+
+        var attack = marked!.currentAttack!;
+        Assert.True(attack.currentAttack.IsUnblockable());
+        Assert.Contains(marked.characterController!.CharacterID, attack.targetIDs);
+        Assert.True(UIInspector.IsVisible(marked.Transform));
+        Assert.Contains(CombatantReadoutLayer.UnblockableCaption, UIInspector.VisibleTexts(marked.Transform));
+
+        // The strike lands (or is parried): the mark goes.
+        Assert.True(game.PlayUntil(() => marked.IsDestroyed || marked.currentAttack == null, 30 * 20), game.Describe());
+        Assert.True(marked.IsDestroyed || !marked.GameObject.ActiveSelf);
+    }
+
     private static int? CurrentActor(BattleSceneGame game) =>
         (game.Turns?.CurrentTurn as CharacterTurn)?.characterID;
 

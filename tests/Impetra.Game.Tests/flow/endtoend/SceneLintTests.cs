@@ -245,7 +245,6 @@ public sealed class SceneLintTests(SceneTour tour, Xunit.Abstractions.ITestOutpu
         [E.PromptRelicSelection] = ByDesign,
         [E.SetOverflowHealth] = AsThePlayerIsMade,
         [E.PlayerImpetraChanged] = AsThePlayerIsMade,
-        [E.AttackIntent] = "the marker of an unblockable attack on its target, which listens, is not built",
         [E.PauseGame] = InBattleOnly,
         [E.ResumeGame] = InBattleOnly,
         [E.ResumeGameFromSleep] = InBattleOnly,
