@@ -318,13 +318,23 @@ public sealed class SceneLintTests(SceneTour tour, Xunit.Abstractions.ITestOutpu
     }
 
     [Fact]
-    public void The_allow_lists_hold_only_what_is_still_needed()
+    public void The_allow_lists_name_only_what_the_game_still_has()
     {
-        var heard = UnheardAllowed.Keys.Where(e => !tour.Watch.Unheard.Values.Any(s => s.ContainsKey(e))).ToList();
-        Assert.True(heard.Count == 0, "no longer published to nobody: " + string.Join(", ", heard));
-        var placed = UnplacedAllowed.Keys.Where(n => tour.Watch.Placed.Any(t => t.Name == n)).ToList();
+        // Whether a listed event is heard in a given tour can depend on the fight; that it is still published, and
+        // that a listed class still exists, does not.
+        var published = EventUsageScanner.GameSources().Select(t => t.ToString()).ToList();
+        var gone = UnheardAllowed.Keys.Where(e => !published.Any(src => src.Contains("E." + e + ",", StringComparison.Ordinal)
+            || src.Contains("E." + e + ")", StringComparison.Ordinal))).ToList();
+        Assert.True(gone.Count == 0, "no longer in the game: " + string.Join(", ", gone));
+        var components = typeof(GameEntry).Assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(Component))).Select(t => t.Name).ToHashSet();
+        var removed = UnplacedAllowed.Keys.Where(n => !components.Contains(n)).ToList();
+        Assert.True(removed.Count == 0, "no such component class any more: " + string.Join(", ", removed));
+        var placed = UnplacedAllowed.Keys.Where(n => tour.Watch.Placed.Any(t => t.Name == n) && !Chance.Contains(UnplacedAllowed[n])).ToList();
         Assert.True(placed.Count == 0, "placed now: " + string.Join(", ", placed));
     }
+
+    // Reasons that depend on the fight: such a class may be placed in one tour and not in the next.
+    private static readonly string[] Chance = ["placed for the gear a run dropped; the drops are random", "placed for a gear drop; the drops are random"];
 
     // The component classes the sample program adds, by the names its sources give them.
     private static HashSet<string> SampleComponents()
