@@ -126,23 +126,12 @@ public sealed class GearDisplayButton : Component
             foregroundImage.Sprite = sprite;
             foregroundImage.Color = sprite == null ? Color.Clear : Color.White;
         }
-        if (backgroundImage != null)
-        {
-            Constants.Gear.rarityBackgroundImage.TryGetValue(piece.rarity, out var bg);
-            backgroundImage.Sprite = bg;
-            backgroundImage.Color = bg == null ? RarityColour(piece.rarity) : Color.White;
-        }
+        GearIcons.ShowRarity(backgroundImage, piece.rarity);
         showEquippedBorder = equippedBorder;
         equipped = isEquipped;
         SetInteractable(true);
         seen = piece.seen;
-        if (set && setImage != null)
-        {
-            var path = piece.gearSet is { } s ? "Sprites/" + s.setImage : null;
-            var found = path != null && Host.Assets.HasSprite(path);
-            setImage.Sprite = found ? Host.Assets.LoadSprite(path!) : null;
-            setImage.Color = found ? Color.White : Color.Clear;
-        }
+        if (set) GearIcons.ShowSetBadge(setImage, piece.gearSet);
         showSet = set;
         starPanel?.GameObject.SetActive(true);
         for (var i = 0; i < piece.tier; i++) _stars.Add(TakeStar());
