@@ -141,18 +141,20 @@ public static class LootChestScreens
         flash.SizeDelta = Vector2.Zero;
         var flashImage = KitLook.AddFrame(flash, new Color(1f, 1f, 0.9f, 1f));
         flashImage.RaycastTarget = false;
-        rt.GameObject.AddComponent<ChestRewardView>(v =>
+        if (relic)
         {
-            v.background = relic ? null : backImage;
+            var picture = iconImage.GameObject.AddComponent<UIImageTextComponent>(t => t.text = caption);
+            var overlay = flash.GameObject.AddComponent<FlashComponent>();
+            rt.GameObject.AddComponent<LongPressComponent>(l => l.longPressTime = 0.5f);
+            rt.GameObject.AddComponent<Progression.RelicLootButton>(b => { b.uITextComponent = picture; b.flashComponent = overlay; });
+        }
+        else rt.GameObject.AddComponent<ChestRewardView>(v =>
+        {
+            v.background = backImage;
             v.icon = iconImage;
             v.caption = caption;
             v.flash = flashImage;
         });
-        if (relic)
-        {
-            rt.GameObject.AddComponent<LongPressComponent>(l => l.longPressTime = 0.5f);
-            rt.GameObject.AddComponent<Progression.RelicLootButton>();
-        }
         return rt.GameObject;
     }
 }

@@ -1,4 +1,5 @@
 using Impetra.Engine;
+using Impetra.Engine.UI;
 using Impetra.Game.Foundation;
 using Impetra.Game.Foundation.Save;
 using Impetra.Game.Presentation;
@@ -11,42 +12,42 @@ namespace Impetra.Game.Progression;
 /// </summary>
 public sealed class RelicLootButton : Component
 {
-    public ChestRewardView? view;
+    public UIImageTextComponent? uITextComponent;
     public LongPressComponent? longPressComponent;
     public int baseRelicID = -1;
     public GameObject? tooltip;
+    public FlashComponent? flashComponent;
 
     protected override void Awake()
     {
-        view ??= GetComponent<ChestRewardView>();
         longPressComponent ??= GetComponent<LongPressComponent>();
+        flashComponent ??= GameObject.GetComponentInChildren<FlashComponent>(true);
         if (longPressComponent != null) longPressComponent.onLongPress += (_, held) => LongPress(held);
     }
 
     /// <summary>A relic the account holds no copy or level of shows an empty button.</summary>
     public void Initialize(int relicID)
     {
+        flashComponent?.GameObject.SetActive(false);
         baseRelicID = relicID;
         var account = SaveLoadController.instance?.playerUnlockables;
-        var known = account != null && account.baseRelicCounts.ContainsKey(relicID) && account.baseRelicLevels.TryGetValue(relicID, out var level)
-            ? DatabaseController.instance?.relicDatabase?.GetRelicModelOfBaseIDAndLevel(relicID, level)
-            : null;
-        if (view == null) return;
-        var path = known != null ? "Sprites/" + known.imagePath : null;
-        view.Show(null, path != null && Host.Assets.HasSprite(path) ? Host.Assets.LoadSprite(path) : null, "");
-        if (known == null) return;
+        if (account == null || !account.baseRelicCounts.ContainsKey(relicID) || !account.baseRelicLevels.TryGetValue(relicID, out var level)) return;
+        if (DatabaseController.instance?.relicDatabase?.GetRelicModelOfBaseIDAndLevel(relicID, level) is not { } record || uITextComponent == null) return;
+        uITextComponent.Initialize("Sprites/" + record.imagePath, "");
         var (first, second) = RelicUtilities.GetNewRelicString(relicID);
-        view.ShowTexts(first, second);
+        uITextComponent.DisplayTextTwice(first, second);
     }
 
-    /// <summary>Blank: nothing of a relic is shown or held until it lands.</summary>
+    /// <summary>Blank while it flies: the frame shown under the overlay, no text, and nothing to hold.</summary>
     public void SetBlank()
     {
         baseRelicID = -1;
-        view?.SetBlank();
+        if (uITextComponent?.image is { } image) image.Enabled = true;
+        if (uITextComponent?.text is { } text) text.Enabled = false;
+        flashComponent?.ShowBlank();
     }
 
-    public void Flash() => view?.Flash();
+    public void Flash() => flashComponent?.Flash((RectTransform)Transform);
 
     private void LongPress(bool held)
     {

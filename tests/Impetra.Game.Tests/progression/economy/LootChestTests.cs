@@ -110,8 +110,11 @@ public sealed class LootChestTests : IDisposable
         Assert.Equal(before + 1, Account.ComputeRelicCounts());
         Assert.Equal(before + 1, ShopStage.SavedAccount().ComputeRelicCounts());
         _s.G.Headless.RunSeconds(2.3f);
-        var view = Assert.Single(Panel.rewardObjects).GetComponent<ChestRewardView>()!;
-        Assert.Equal(RelicUtilities.GetNewRelicString(relic.id).first, view.caption!.Text);
+        var view = Assert.Single(Panel.rewardObjects).GetComponent<RelicLootButton>()!;
+        Assert.Equal(relic.id, view.baseRelicID);
+        Assert.Equal(RelicUtilities.GetNewRelicString(relic.id).first, view.uITextComponent!.text!.Text);
+        _s.G.Headless.RunSeconds(1.5f);
+        Assert.Equal(RelicUtilities.GetNewRelicString(relic.id).second, view.uITextComponent.text.Text);
         Assert.True(_s.G.Visible("UnlockAgainPanel"));
     }
 
