@@ -121,6 +121,20 @@ public sealed class SceneTour
             }
             game.Headless.TapNow(button);
             game.Headless.RunFrames(30);
+            if (opener == "ShopButton") OpenChests(game);
+            if (opener == "GearButton")
+            {
+                // A piece from the chest, tapped to its detail.
+                var piece = game.All<Impetra.Game.Presentation.GearScreens.GearDisplayButton>()
+                    .FirstOrDefault(b => b.gear != null && UIInspector.IsVisible(b.Transform) && game.Reachable((RectTransform)b.Transform));
+                if (piece != null)
+                {
+                    game.Headless.TapNow((RectTransform)piece.Transform);
+                    game.Headless.RunFrames(20);
+                    Escape(game);
+                }
+                else Notes.Add("menu: no piece of gear to tap");
+            }
             if (opener == "SettingsButton")
             {
                 // Not signed in: the cloud switch explains why in a dialog, answered by its button.
@@ -140,6 +154,44 @@ public sealed class SceneTour
         game.Headless.RunFrames(4);
         if (game.Shown("DropButton")) game.Headless.TapNow(game.UIRect("DropButton"));
         game.Headless.RunFrames(10);
+    }
+
+    // The daily shop's relic chest, its revealed relic held to its card, then a gear chest from the gear shelf.
+    private void OpenChests(BattleSceneGame game)
+    {
+        var shop = game.Find<Progression.IAPShopManager>();
+        if (shop == null)
+        {
+            Notes.Add("menu: no shop");
+            return;
+        }
+        game.Saves.playerUnlockables.numGems += 100_000;
+        if (shop.dailyShopCards.FirstOrDefault(c => c.cardModel is Progression.IAPRelicChestCard) is { } relics)
+        {
+            game.Headless.TapNow((RectTransform)relics.Transform);
+            game.Headless.RunSeconds(2.3f);
+            if (game.Find<Impetra.Game.Gear.LootChestPanel>()?.rewardObjects.FirstOrDefault() is { } reward
+                && reward.GetComponentInChildren<Image>() is { } picture)
+            {
+                var at = ((RectTransform)picture.Transform).ScreenCenter;
+                game.Headless.PointerDown(at);
+                game.Headless.RunSeconds(0.8f);
+                game.Headless.PointerUp(at);
+                game.Headless.RunFrames(2);
+            }
+            else Notes.Add("menu: the relic chest showed no reward");
+            game.CloseChestScreen();
+        }
+        else Notes.Add("menu: no relic chest on sale");
+        if (shop.gearCards.FirstOrDefault() is { } gear)
+        {
+            game.Headless.TapNow((RectTransform)gear.Transform);
+            game.Headless.RunFrames(5);
+            if (game.TryUIRect("BuyButton") is { } buy && game.Shown("BuyButton")) game.Headless.TapNow(buy);
+            game.Headless.RunFrames(5);
+            game.CloseChestScreen();
+        }
+        else Notes.Add("menu: no gear chest on sale");
     }
 
     private void AnswerDialog(BattleSceneGame game)
@@ -261,7 +313,7 @@ public sealed class SceneLintTests(SceneTour tour, Xunit.Abstractions.ITestOutpu
         ["PortalPostComponent"] = "placed by the portal a challenge opens, which the levels played here do not",
         ["GameOverLootButton"] = "placed for the gear a run dropped; the drops are random",
         ["LootView"] = "placed for a gear drop; the drops are random",
-        ["ChestRewardView"] = "placed by a chest's opening, which the menu played here does not reach",
+        ["ScrollIconUI"] = "placed for the scrolls a run dropped; the drops are random",
         ["RelicUnlockDisplayIcon"] = "placed when relics are purified at the end of a won run with relics held",
         ["BannerUIBlockComponent"] = "a part of the dialogs that only some dialogs use",
         ["ImageUIBlockComponent"] = "a part of the dialogs that only some dialogs use",
@@ -269,7 +321,6 @@ public sealed class SceneLintTests(SceneTour tour, Xunit.Abstractions.ITestOutpu
         ["ToggleUIBlockComponent"] = "a part of the dialogs that only some dialogs use",
         ["TemplateUIBlockComponent"] = "a part of the dialogs that only some dialogs use",
         ["UpdatingDescriptionUIBlockComponent"] = "a part of the dialogs that only some dialogs use (syncing)",
-        ["StatLine"] = MenuWork,
         ["Arrow"] = UnusedType,
         ["EnemyAttackTesterActionPlanner"] = UnusedType,
         ["Projectile"] = UnusedType,
@@ -334,7 +385,11 @@ public sealed class SceneLintTests(SceneTour tour, Xunit.Abstractions.ITestOutpu
     }
 
     // Reasons that depend on the fight: such a class may be placed in one tour and not in the next.
-    private static readonly string[] Chance = ["placed for the gear a run dropped; the drops are random", "placed for a gear drop; the drops are random"];
+    private static readonly string[] Chance =
+    [
+        "placed for the gear a run dropped; the drops are random", "placed for a gear drop; the drops are random",
+        "placed for the scrolls a run dropped; the drops are random",
+    ];
 
     // The component classes the sample program adds, by the names its sources give them.
     private static HashSet<string> SampleComponents()
