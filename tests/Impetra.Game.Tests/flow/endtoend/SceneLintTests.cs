@@ -275,8 +275,9 @@ public sealed class SceneLintTests(SceneTour tour, Xunit.Abstractions.ITestOutpu
         "reported as the player is made, before its readouts and cards exist; they read the value when they start";
     private const string InBattleOnly =
         "a focus loss holds the game in every scene; what it holds (the turns, the pause menu, the revive) is the battle's";
-    private const string MenuWork = "placed by the menu work";
-    private const string UnusedType = "placed by the menu work (an unused type it places or removes)";
+    private const string AsTheMenuBuilds =
+        "published by the menu's relic collection and gear screens as they build, before their freshly made buttons listen; nothing is selected or filtered yet for them to undo";
+    private const string UnusedType = "an unused type, left for the work that places or removes the unused types (placed by the menu work)";
 
     /// <summary>Events a scene may publish to nobody, each with why.</summary>
     private static readonly Dictionary<E, string> UnheardAllowed = new()
@@ -300,9 +301,9 @@ public sealed class SceneLintTests(SceneTour tour, Xunit.Abstractions.ITestOutpu
         [E.PauseGame] = InBattleOnly,
         [E.ResumeGame] = InBattleOnly,
         [E.ResumeGameFromSleep] = InBattleOnly,
-        [E.ApplyFilter] = MenuWork,
-        [E.EquipGearUpdated] = MenuWork,
-        [E.RelicButtonPicked] = MenuWork,
+        [E.ApplyFilter] = AsTheMenuBuilds,
+        [E.EquipGearUpdated] = AsTheMenuBuilds,
+        [E.RelicButtonPicked] = AsTheMenuBuilds,
     };
 
     /// <summary>Component classes no scene places, each with why.</summary>
