@@ -252,12 +252,22 @@ public sealed class BattleEffectsTests
         Assert.All(enemies, e => Assert.Equal(cued, e.GameObject.GetComponent<ReportParryTimingComponent>() != null));
         Assert.Null(game.Player!.GameObject.GetComponent<ReportParryTimingComponent>());
 
-        // Played on, the enemies' attacks come with the notice only where the cue is on.
+        // Played on, the enemies' attacks come with the notice only where the cue is on, and the cue flashes the
+        // attacker white.
         var hitsOnPlayer = 0;
         EventManager.instance!.SubscribeToEvent(E.ScreenFlash, typeof(NoEventArgs), _ => hitsOnPlayer++);
+        var bodies = enemies.Select(e => e.GameObject.GetComponent<SpriteRenderer>()!).ToList();
+        var brightestAfterNotice = 0f;
         game.Guards = false;
-        Assert.True(game.PlayUntil(() => hitsOnPlayer > 0, LevelFrames), game.Frozen);
+        Assert.True(game.PlayUntil(() =>
+        {
+            if (notices > 0)
+                brightestAfterNotice = MathF.Max(brightestAfterNotice,
+                    bodies.Where(b => !b.IsDestroyed).Select(b => b.GetMaterialFloat(SpriteShader.FlashOn)).DefaultIfEmpty(0f).Max());
+            return hitsOnPlayer > 0;
+        }, LevelFrames), game.Frozen);
         Assert.Equal(cued, notices > 0);
+        if (cued) Assert.True(brightestAfterNotice > 0.5f, $"the cue's flash reached {brightestAfterNotice}");
         Assert.Empty(game.Faults);
     }
 
