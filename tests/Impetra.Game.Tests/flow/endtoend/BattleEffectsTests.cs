@@ -70,6 +70,26 @@ public sealed class BattleEffectsTests
     }
 
     [Fact]
+    public void A_fight_is_heard_through_the_scenes_sound_player()
+    {
+        using var game = new BattleSceneGame(7);
+        game.OpenBattle();
+        var audio = (RecordingAudioBackend)AudioSystem.For(game.Game).Backend;
+        var hitsOnPlayer = 0;
+        EventManager.instance!.SubscribeToEvent(E.ScreenFlash, typeof(NoEventArgs), _ => hitsOnPlayer++);
+        game.Guards = false;
+
+        Assert.True(game.PlayUntil(() => hitsOnPlayer > 0, LevelFrames), game.Frozen);
+
+        // The enemy's run-up, the bite its clip names as a sound event, then the blow landing on the player.
+        string Clip(SoundPlayer.SFX sfx) => SFXManager.Sounds.Single(s => s.sfx == sfx).path;
+        var played = audio.Played.Where(p => p.StartsWith("Audio/SFX/", StringComparison.Ordinal)).ToList();
+        var order = new[] { SoundPlayer.SFX.Dash, SoundPlayer.SFX.Bite, SoundPlayer.SFX.Hit }.Select(s => played.IndexOf(Clip(s))).ToList();
+        Assert.True(order.All(i => i >= 0) && order.SequenceEqual(order.Order()), string.Join(", ", played));
+        Assert.Empty(game.Faults);
+    }
+
+    [Fact]
     public void A_hit_on_the_player_flashes_the_screen_and_the_flash_never_takes_a_tap()
     {
         using var game = new BattleSceneGame(1);
