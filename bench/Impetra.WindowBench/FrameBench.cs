@@ -44,6 +44,18 @@ public sealed class FrameBench(FrameBench.Settings settings) : IFrameProbe
     private GameHost? _host;
     private int _readBefore;
     private readonly HashSet<int> _readBack = [];
+    // Plain window-library frames, a run of them after every 40 measured battle frames: the yardstick the battle is
+    // held against inside one run, so a machine that gets busier or quieter moves both.
+    public const int PlainEvery = 40;
+    public const int PlainRun = 10;
+    private int _sincePlain;
+    private int _plainLeft;
+    private readonly List<FrameTiming> _plain = [];
+    private readonly List<FrameTiming> _plainBefore = [];
+    // Every game frame of the run in order, for the read-back frames against their neighbours.
+    private readonly List<FrameTiming> _allFrames = [];
+    private long _switchesAtStart;
+    private long _switchesMeasured;
 
     public static int Run(Settings settings)
     {
@@ -135,6 +147,9 @@ public sealed class FrameBench(FrameBench.Settings settings) : IFrameProbe
                     _beforePass = false;
                     _battleBefore.AddRange(_battle);
                     _battle.Clear();
+                    _plainBefore.AddRange(_plain);
+                    _plain.Clear();
+                    _sincePlain = 0;
                     _battleStart = -1;
                     SaveLoadController.instance!.levelProgress.inProgress = false;
                     Constants.rnd = new Random(settings.Seed);
@@ -156,13 +171,32 @@ public sealed class FrameBench(FrameBench.Settings settings) : IFrameProbe
         }
     }
 
+    public bool PlainFrame(int frame) => _plainLeft > 0;
+
     public void AfterPresent(in FrameTiming timing)
     {
+        if (timing.Plain)
+        {
+            _plainLeft--;
+            _plain.Add(timing);
+            return;
+        }
         if (timing.Frame == _screenshotFrame) return;
         if (_host != null && Impetra.Engine.Capture.FrameRecorder.For(_host).FramesRead > _readBefore) _readBack.Add(timing.Frame);
+        _allFrames.Add(timing);
         if (_phase == Phase.Empty) _empty.Add(timing);
         else if (_phase == Phase.EmptyAgain) _emptyAgain.Add(timing);
-        else if (_phase == Phase.Battle && Measuring(timing.Frame)) _battle.Add(timing);
+        else if (_phase == Phase.Battle && Measuring(timing.Frame))
+        {
+            if (_battle.Count == 0) _switchesAtStart = DesktopHost.Backend?.TextureSwitches ?? 0;
+            _battle.Add(timing);
+            _switchesMeasured = (DesktopHost.Backend?.TextureSwitches ?? 0) - _switchesAtStart;
+            if (++_sincePlain >= PlainEvery)
+            {
+                _sincePlain = 0;
+                _plainLeft = PlainRun;
+            }
+        }
     }
 
     private bool Measuring(int frame) => _battleStart >= 0 && frame - _battleStart >= settings.Settle
@@ -178,6 +212,33 @@ public sealed class FrameBench(FrameBench.Settings settings) : IFrameProbe
     private sealed class IconsByName(AssetStore assets) : Impetra.Engine.UI.IIconSource
     {
         public Sprite? GetIcon(int index) => Impetra.Game.Presentation.Art.IconAtlas.Get(assets, index);
+    }
+
+    /// <summary>Each read-back frame against the drawn frames around it (five either side that read nothing).</summary>
+    private void ReportCaptures()
+    {
+        var drawn = _allFrames.Where(t => t.DrawMs > 0).ToList();
+        var excess = new List<(int frame, double ms)>();
+        for (var i = 0; i < drawn.Count; i++)
+        {
+            if (!_readBack.Contains(drawn[i].Frame)) continue;
+            var around = new List<double>();
+            for (var j = i - 1; j >= 0 && around.Count < 5; j--) if (!_readBack.Contains(drawn[j].Frame)) around.Add(drawn[j].FrameMs);
+            var before = around.Count;
+            for (var j = i + 1; j < drawn.Count && around.Count < before + 5; j++) if (!_readBack.Contains(drawn[j].Frame)) around.Add(drawn[j].FrameMs);
+            if (around.Count == 0) continue;
+            excess.Add((drawn[i].Frame, drawn[i].FrameMs - Stats.Of(around).Median));
+        }
+        if (excess.Count == 0)
+        {
+            Console.WriteLine("  best-turn capture: no frame read back");
+            return;
+        }
+        var first = excess[0];
+        var rest = excess.Skip(1).Select(e => e.ms).ToList();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  best-turn capture, frame time above the frames around it: first capture of the session (frame {first.frame}) {first.ms:F2} ms; " +
+            $"the other {rest.Count}: median {(rest.Count > 0 ? Stats.Of(rest).Median : 0):F2} ms, max {(rest.Count > 0 ? rest.Max() : 0):F2} ms, over 1 ms: {rest.Count(x => x > 1)}"));
     }
 
     private static TurnSystem? FindTurns(GameHost host) =>
@@ -218,6 +279,21 @@ public sealed class FrameBench(FrameBench.Settings settings) : IFrameProbe
         Console.WriteLine($"    empty: update {Stats.Of(emptyBoth.Select(t => t.UpdateMs)).Median:F3}, draw {Stats.Of(emptyBoth.Select(t => t.DrawMs)).Median:F3}, present {Stats.Of(emptyBoth.Select(t => t.PresentMs)).Median:F3} ms (medians)");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  ratio battle / empty: median {battle.Median / empty.Median:F2}x, p95 {battle.P95 / empty.P95:F2}x"));
+        if (_plain.Count > 0)
+        {
+            var plain = Stats.Of(_plain.Select(t => t.FrameMs));
+            Console.WriteLine($"  plain window frames  {plain}  ({PlainRun} after every {PlainEvery} battle frames)");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  ratio battle / plain window (interleaved): median {battle.Median / plain.Median:F2}x, p95 {battle.P95 / plain.P95:F2}x"));
+            if (_plainBefore.Count > 0 && _battleBefore.Count > 0)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"    first pass (every frame drawn): {Stats.Of(_battleBefore.Select(t => t.FrameMs)).Median / Stats.Of(_plainBefore.Select(t => t.FrameMs)).Median:F2}x"));
+        }
+        var drawnFrames = _battle.Count(t => t.DrawMs > 0);
+        if (drawnFrames > 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  texture switches per drawn battle frame: {(double)_switchesMeasured / drawnFrames:F1}"));
+        ReportCaptures();
         Console.WriteLine($"  turns while settling: {string.Join(", ", _turnsWhileSettling)}");
         Console.WriteLine($"  turns during the measured frames: {string.Join(", ", _turnsSeen)}; card keys pressed: {_keyPresses}; game errors: {_errors}");
         if (_screenshotFrame > 0) Console.WriteLine($"  screenshot of battle frame {_screenshotFrame} (left out of the figures): {settings.Screenshot}");

@@ -18,6 +18,10 @@ public sealed class DesktopOptions
     /// <summary>No vsync and no frame cap: frames run as fast as they are made (benchmarks).</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>Asks the window for 4x multisampling. Off by default: the art is axis-aligned pixel art that gains
+    /// nothing from it, and on a software rasteriser it doubles the cost of every frame.</summary>
+    public bool Multisampling { get; init; }
+
     /// <summary>Quit after this many frames (smoke runs); 0 runs until the window closes.</summary>
     public int Frames { get; init; }
 
@@ -72,7 +76,11 @@ public sealed class DesktopOptions
 /// <summary>How long one window frame took, in milliseconds: the game's update, its drawing (issuing the draw
 /// calls), and presenting (flushing the batch to the GPU and swapping); <see cref="FrameMs"/> is the whole frame, less
 /// the probe's own time.</summary>
-public readonly record struct FrameTiming(int Frame, double UpdateMs, double DrawMs, double PresentMs, double FrameMs);
+public readonly record struct FrameTiming(int Frame, double UpdateMs, double DrawMs, double PresentMs, double FrameMs)
+{
+    /// <summary>A frame of the window library alone (<see cref="IFrameProbe.PlainFrame"/>): the game did not run.</summary>
+    public bool Plain { get; init; }
+}
 
 /// <summary>Watches the window's frames from outside the game: benchmarks, start-up timing.</summary>
 public interface IFrameProbe
@@ -82,6 +90,10 @@ public interface IFrameProbe
 
     /// <summary>The frame has been presented.</summary>
     void AfterPresent(in FrameTiming timing);
+
+    /// <summary>True to make this frame a plain one of the window library (the window cleared and presented, the
+    /// game not stepped): benchmarks interleave them with the game's frames as the yardstick of one run.</summary>
+    bool PlainFrame(int frame) => false;
 }
 
 /// <summary>
@@ -97,7 +109,8 @@ public static class DesktopHost
     public static int Run(GameHost host, DesktopOptions options, Action? afterWindowOpen = null, IFrameProbe? probe = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Multisampling) flags |= ConfigFlags.Msaa4xHint;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         var width = options.WindowWidth > 0 ? options.WindowWidth : (int)(host.DesignWidth / 2);
@@ -141,6 +154,16 @@ public static class DesktopHost
             {
                 frame++;
                 var frameStart = Stopwatch.GetTimestamp();
+                if (probe != null && probe.PlainFrame(frame))
+                {
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+                    Raylib.EndDrawing();
+                    probe.AfterPresent(new FrameTiming(frame, 0, 0, 0, Ms(frameStart, Stopwatch.GetTimestamp())) { Plain = true });
+                    // The game's clock does not see the plain frame.
+                    lastFrameStart = Stopwatch.GetTimestamp();
+                    continue;
+                }
                 var nowFocused = Raylib.IsWindowFocused() || options.Frames > 0;
                 if (nowFocused != focused)
                 {
@@ -175,9 +198,10 @@ public static class DesktopHost
                     continue;
                 }
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
                 var stepStart = Stopwatch.GetTimestamp();
+                // The scene's drawing clears the window itself (once: its background colour over the design area).
                 host.Step(dt, dt, backend);
+                if (backend.DrawStartedAt == 0) Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
                 backend.DrawLetterbox(ww, wh);
                 var drawn = Stopwatch.GetTimestamp();
                 if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
