@@ -44,6 +44,9 @@ public sealed class FrameBench(FrameBench.Settings settings) : IFrameProbe
     private GameHost? _host;
     private int _readBefore;
     private readonly HashSet<int> _readBack = [];
+    // Queued reads land a frame or more later: the frames that copied a read's pixels in.
+    private int _completedBefore;
+    private readonly HashSet<int> _completed = [];
     // Plain window-library frames, a run of them after every 40 measured battle frames: the yardstick the battle is
     // held against inside one run, so a machine that gets busier or quieter moves both.
     public const int PlainEvery = 40;
@@ -87,6 +90,7 @@ public sealed class FrameBench(FrameBench.Settings settings) : IFrameProbe
     {
         _host = host;
         _readBefore = Impetra.Engine.Capture.FrameRecorder.For(host).FramesRead;
+        _completedBefore = Impetra.Engine.Capture.FrameRecorder.For(host).ReadsCompleted;
         var scene = host.Scenes.ActiveScene;
         if (scene != _lastScene)
         {
@@ -140,6 +144,7 @@ public sealed class FrameBench(FrameBench.Settings settings) : IFrameProbe
                     {
                         DesktopHost.RequestScreenshot(settings.Screenshot);
                         _screenshotFrame = frame;
+                        host.FrameDrawn += SaveCapture;
                     }
                 }
                 if (inBattle >= settings.Settle + settings.BattleFrames && _beforePass)
@@ -183,6 +188,7 @@ public sealed class FrameBench(FrameBench.Settings settings) : IFrameProbe
         }
         if (timing.Frame == _screenshotFrame) return;
         if (_host != null && Impetra.Engine.Capture.FrameRecorder.For(_host).FramesRead > _readBefore) _readBack.Add(timing.Frame);
+        if (_host != null && Impetra.Engine.Capture.FrameRecorder.For(_host).ReadsCompleted > _completedBefore) _completed.Add(timing.Frame);
         _allFrames.Add(timing);
         if (_phase == Phase.Empty) _empty.Add(timing);
         else if (_phase == Phase.EmptyAgain) _emptyAgain.Add(timing);
@@ -214,31 +220,58 @@ public sealed class FrameBench(FrameBench.Settings settings) : IFrameProbe
         public Sprite? GetIcon(int index) => Impetra.Game.Presentation.Art.IconAtlas.Get(assets, index);
     }
 
-    /// <summary>Each read-back frame against the drawn frames around it (five either side that read nothing).</summary>
+    /// <summary>Each frame that started a read, and each that finished one, against the drawn frames around it (five
+    /// either side that did neither).</summary>
     private void ReportCaptures()
     {
         var drawn = _allFrames.Where(t => t.DrawMs > 0).ToList();
-        var excess = new List<(int frame, double ms)>();
-        for (var i = 0; i < drawn.Count; i++)
+        bool Touched(int frame) => _readBack.Contains(frame) || _completed.Contains(frame);
+        List<(int frame, double ms)> Excess(HashSet<int> which)
         {
-            if (!_readBack.Contains(drawn[i].Frame)) continue;
-            var around = new List<double>();
-            for (var j = i - 1; j >= 0 && around.Count < 5; j--) if (!_readBack.Contains(drawn[j].Frame)) around.Add(drawn[j].FrameMs);
-            var before = around.Count;
-            for (var j = i + 1; j < drawn.Count && around.Count < before + 5; j++) if (!_readBack.Contains(drawn[j].Frame)) around.Add(drawn[j].FrameMs);
-            if (around.Count == 0) continue;
-            excess.Add((drawn[i].Frame, drawn[i].FrameMs - Stats.Of(around).Median));
+            var excess = new List<(int frame, double ms)>();
+            for (var i = 0; i < drawn.Count; i++)
+            {
+                if (!which.Contains(drawn[i].Frame)) continue;
+                var around = new List<double>();
+                for (var j = i - 1; j >= 0 && around.Count < 5; j--) if (!Touched(drawn[j].Frame)) around.Add(drawn[j].FrameMs);
+                var before = around.Count;
+                for (var j = i + 1; j < drawn.Count && around.Count < before + 5; j++) if (!Touched(drawn[j].Frame)) around.Add(drawn[j].FrameMs);
+                if (around.Count > 0) excess.Add((drawn[i].Frame, drawn[i].FrameMs - Stats.Of(around).Median));
+            }
+            return excess;
         }
-        if (excess.Count == 0)
+        var reads = Excess(_readBack);
+        if (reads.Count == 0)
         {
             Console.WriteLine("  best-turn capture: no frame read back");
             return;
         }
-        var first = excess[0];
-        var rest = excess.Skip(1).Select(e => e.ms).ToList();
+        string Line(IReadOnlyList<double> xs) => xs.Count == 0 ? "none" : string.Create(CultureInfo.InvariantCulture,
+            $"median {Stats.Of(xs).Median:F2} ms, p95 {Stats.Of(xs).P95:F2} ms, max {xs.Max():F2} ms, over 1 ms: {xs.Count(x => x > 1)} of {xs.Count}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  best-turn capture, frame time above the frames around it: first capture of the session (frame {first.frame}) {first.ms:F2} ms; " +
-            $"the other {rest.Count}: median {(rest.Count > 0 ? Stats.Of(rest).Median : 0):F2} ms, max {(rest.Count > 0 ? rest.Max() : 0):F2} ms, over 1 ms: {rest.Count(x => x > 1)}"));
+            $"  best-turn capture, frame time above the frames around it: first capture of the session (frame {reads[0].frame}) {reads[0].ms:F2} ms"));
+        Console.WriteLine($"    frames that started a read: {Line(reads.Skip(1).Select(e => e.ms).ToList())}");
+        Console.WriteLine($"    frames that finished one:   {Line(Excess(_completed).Where(e => !_readBack.Contains(e.frame)).Select(e => e.ms).ToList())}");
+        // The yardstick: frames that did neither, against their own neighbours, to show what noise alone gives.
+        var plainIdx = new HashSet<int>(drawn.Where(t => !Touched(t.Frame)).Select(t => t.Frame).Where((_, i) => i % 10 == 0));
+        Console.WriteLine($"    (frames that did neither:   {Line(Excess(plainIdx).Select(e => e.ms).ToList())})");
+    }
+
+    /// <summary>The screenshot's frame as the best-turn recorder reads it, saved beside the screenshot: the two
+    /// pictures should match but for the size.</summary>
+    private unsafe void SaveCapture(IRenderBackend backend)
+    {
+        _host!.FrameDrawn -= SaveCapture;
+        if (backend is not RaylibRenderBackend raylib || settings.Screenshot == null) return;
+        var recorder = Impetra.Engine.Capture.FrameRecorder.For(_host);
+        var pixels = new byte[recorder.Width * recorder.Height * 4];
+        if (!raylib.BeginRead(recorder.Width, recorder.Height, pixels)) return;
+        raylib.CompleteReads(wait: true);
+        fixed (byte* p = pixels)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = recorder.Width, Height = recorder.Height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+            Raylib_cs.Raylib.ExportImage(image, Path.ChangeExtension(settings.Screenshot, ".capture.png"));
+        }
     }
 
     private static TurnSystem? FindTurns(GameHost host) =>

@@ -122,8 +122,11 @@ public static class DesktopHost
         Raylib.SetTargetFPS(0);
         AudioDevice.Open();
         var fontPath = options.DefaultFontPath ?? host.Assets.LoadFont("fonts/DejaVuSans")?.FilePath;
-        using var backend = new RaylibRenderBackend(host.DesignWidth, host.DesignHeight, fontPath);
+        using var backend = new RaylibRenderBackend(host.DesignWidth, host.DesignHeight, fontPath) { Multisampled = options.Multisampling };
         Backend = backend;
+        backend.BeginFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var recorder = Capture.FrameRecorder.For(host);
+        backend.PrepareReadback(recorder.Width, recorder.Height);
         ScreenCapture.For(host).Capture = CaptureJpg;
         DeviceInfo.For(host).GraphicsDevice = "Raylib";
         DeviceInfo.For(host).GraphicsApi = Rlgl.GetVersion().ToString();

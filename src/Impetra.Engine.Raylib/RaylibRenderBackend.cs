@@ -63,6 +63,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         Offset = new Vector2((windowWidth - _designWidth * Scale) / 2f, (windowHeight - _designHeight * Scale) / 2f);
         _clips.Clear();
         DrawStartedAt = 0;
+        IssueReads();
     }
 
     /// <summary>Window pixels to design pixels, for the pointer.</summary>
