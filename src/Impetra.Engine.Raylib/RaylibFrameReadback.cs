@@ -24,17 +24,18 @@ public sealed unsafe partial class RaylibRenderBackend : Capture.IQueuedFrameRea
     private readonly uint[] _buffers = new uint[Slots];
     private int _bufferBytes;
     private int _nextSlot;
-    private readonly Queue<Read> _pending = new();
+    // The slots of the queued reads, oldest first; each slot's read is kept in _reads (no allocation per read).
+    private readonly Queue<int> _pending = new(Slots);
+    private readonly Read[] _reads = new Read[Slots];
 
     /// <summary>A queued read: copied on the card into its slot, then read into that slot's pixel buffer behind a
     /// fence (0 until then), then copied out into the target.</summary>
-    private sealed class Read(int slot, byte[] target, int width, int height)
+    private struct Read
     {
-        public int Slot { get; } = slot;
-        public byte[] Target { get; } = target;
-        public int Width { get; } = width;
-        public int Height { get; } = height;
-        public nint Fence { get; set; }
+        public byte[] Target;
+        public int Width;
+        public int Height;
+        public nint Fence;
     }
 
     /// <summary>Whether the window was made multisampled (its picture must be resolved before it is scaled).</summary>
@@ -100,7 +101,8 @@ public sealed unsafe partial class RaylibRenderBackend : Capture.IQueuedFrameRea
         var slot = _nextSlot;
         if (!CopyToSmall(ref _copies[slot], width, height)) return false;
         _nextSlot = (_nextSlot + 1) % Slots;
-        _pending.Enqueue(new Read(slot, target, width, height));
+        _reads[slot] = new Read { Target = target, Width = width, Height = height };
+        _pending.Enqueue(slot);
         return true;
     }
 
@@ -108,14 +110,15 @@ public sealed unsafe partial class RaylibRenderBackend : Capture.IQueuedFrameRea
     private void IssueReads()
     {
         if (_gl is not { } gl) return;
-        foreach (var read in _pending)
-            if (read.Fence == 0) Issue(gl, read);
+        foreach (var slot in _pending)
+            if (_reads[slot].Fence == 0) Issue(gl, slot);
     }
 
-    private void Issue(GL gl, Read read)
+    private void Issue(GL gl, int slot)
     {
-        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, _copies[read.Slot].Id);
-        gl.BindBuffer(BufferTargetARB.PixelPackBuffer, _buffers[read.Slot]);
+        ref var read = ref _reads[slot];
+        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, _copies[slot].Id);
+        gl.BindBuffer(BufferTargetARB.PixelPackBuffer, _buffers[slot]);
         gl.ReadPixels(0, 0, (uint)read.Width, (uint)read.Height, Silk.NET.OpenGL.PixelFormat.Rgba, PixelType.UnsignedByte, null);
         gl.BindBuffer(BufferTargetARB.PixelPackBuffer, 0);
         gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, 0);
@@ -134,17 +137,19 @@ public sealed unsafe partial class RaylibRenderBackend : Capture.IQueuedFrameRea
 
     private bool CompleteOne(GL gl, bool wait)
     {
-        var read = _pending.Peek();
+        var slot = _pending.Peek();
+        ref var read = ref _reads[slot];
         if (read.Fence == 0)
         {
             if (!wait) return false;
-            Issue(gl, read);
+            Issue(gl, slot);
         }
         var status = gl.ClientWaitSync(read.Fence, wait ? SyncObjectMask.Bit : 0, wait ? 1_000_000_000UL : 0UL);
         if (status is not (GLEnum.AlreadySignaled or GLEnum.ConditionSatisfied) && !wait) return false;
         _pending.Dequeue();
         gl.DeleteSync(read.Fence);
-        gl.BindBuffer(BufferTargetARB.PixelPackBuffer, _buffers[read.Slot]);
+        read.Fence = 0;
+        gl.BindBuffer(BufferTargetARB.PixelPackBuffer, _buffers[slot]);
         var pixels = (byte*)gl.MapBufferRange(BufferTargetARB.PixelPackBuffer, 0, (nuint)(read.Width * read.Height * 4), MapBufferAccessMask.ReadBit);
         if (pixels != null)
         {
@@ -152,6 +157,7 @@ public sealed unsafe partial class RaylibRenderBackend : Capture.IQueuedFrameRea
             gl.UnmapBuffer(BufferTargetARB.PixelPackBuffer);
         }
         gl.BindBuffer(BufferTargetARB.PixelPackBuffer, 0);
+        read.Target = null!;
         return true;
     }
 
@@ -250,7 +256,7 @@ public sealed unsafe partial class RaylibRenderBackend : Capture.IQueuedFrameRea
         if (_gl != null)
         {
             while (_pending.Count > 0)
-                if (_pending.Dequeue().Fence is var fence and not 0) _gl.DeleteSync(fence);
+                if (_reads[_pending.Dequeue()].Fence is var fence and not 0) _gl.DeleteSync(fence);
             if (_buffers[0] != 0) _gl.DeleteBuffers(Slots, _buffers);
             _buffers.AsSpan().Clear();
             _bufferBytes = 0;

@@ -190,6 +190,7 @@ public sealed class PointerDispatcher : IFrameSystem
     private void Release(Vector2 pos)
     {
         _pressed = false;
+        _data.Position = pos;
         var press = _data.PointerPress;
         Send<IPointerUpHandler>(press, static (h, e) => h.OnPointerUp(e));
         var releasedOver = FindHandler<IPointerClickHandler>(Raycast(pos));
