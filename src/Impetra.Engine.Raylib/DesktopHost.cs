@@ -135,8 +135,9 @@ public static class DesktopHost
         var audio = new RaylibAudioBackend();
         AudioSystem.For(host).Backend = audio;
         Shell.For(host).Backend = new DesktopShellBackend();
-        _rawButtons = X11RawButtons.TryOpen();
-        if (_rawButtons == null) EngineLog.Log("No raw button events; a click shorter than a frame may be missed.");
+        _recorded = X11RecordedPointer.TryOpen();
+        _rawButtons = _recorded == null ? X11RawButtons.TryOpen() : null;
+        if (_recorded == null && _rawButtons == null) EngineLog.Log("No raw button events; a click shorter than a frame may be missed.");
         afterWindowOpen?.Invoke();
         var frame = 0;
         var focused = true;
@@ -233,6 +234,8 @@ public static class DesktopHost
             shaders?.Dispose();
             _rawButtons?.Dispose();
             _rawButtons = null;
+            _recorded?.Dispose();
+            _recorded = null;
             backend.Dispose();
             Backend = null;
             AudioDevice.Close();
@@ -294,6 +297,8 @@ public static class DesktopHost
         }
     }
 
+    private static X11RecordedPointer? _recorded;
+    private static readonly PointerEdge[] Edges = new PointerEdge[X11RecordedPointer.MaxEdges];
     private static X11RawButtons? _rawButtons;
     private static bool _rawHeld;
     private static readonly bool[] QueuedKeys = new bool[512];
@@ -303,7 +308,11 @@ public static class DesktopHost
         input.ClearEdges();
         var pos = backend.WindowToDesign(Raylib.GetMousePosition());
         var wheel = Raylib.GetMouseWheelMove();
-        if (_rawButtons != null)
+        if (_recorded != null)
+        {
+            ReadRecordedPointer(input, backend, pos, wheel);
+        }
+        else if (_rawButtons != null)
         {
             // Every edge the server saw, however short the press; a press counts only on our focused window.
             _rawButtons.Poll();
@@ -333,6 +342,42 @@ public static class DesktopHost
             if (k > 0 && k < QueuedKeys.Length) QueuedKeys[k] = true;
         foreach (var (key, ray) in KeyMap) input.SetKey(key, Raylib.IsKeyDown(ray), QueuedKeys[(int)ray]);
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) input.AddTypedText(char.ConvertFromUtf32(c));
+    }
+
+    /// <summary>
+    /// The pointer from the server's own events: every edge, where it happened, so a click judged on the next frame
+    /// is judged where it was pressed and released, not where the pointer moved on to. A press counts only on our
+    /// focused window; a release only ends a press that counted.
+    /// </summary>
+    private static void ReadRecordedPointer(InputState input, RaylibRenderBackend backend, System.Numerics.Vector2 pos, float wheel)
+    {
+        var recorded = _recorded!;
+        recorded.Poll();
+        var window = Raylib.GetWindowPosition();
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        // The events are newer than what the window library has heard of the pointer.
+        if (recorded.Moved) pos = backend.WindowToDesign(new System.Numerics.Vector2(recorded.LastRootX - window.X, recorded.LastRootY - window.Y));
+        var focused = Raylib.IsWindowFocused();
+        var held = _rawHeld;
+        var count = 0;
+        foreach (var e in recorded.Edges)
+        {
+            var x = e.RootX - window.X;
+            var y = e.RootY - window.Y;
+            if (e.Down)
+            {
+                if (!focused || x < 0 || y < 0 || x >= width || y >= height) continue;
+                held = true;
+            }
+            else
+            {
+                if (!held) continue;
+                held = false;
+            }
+            Edges[count++] = new PointerEdge(e.Down, backend.WindowToDesign(new System.Numerics.Vector2(x, y)));
+        }
+        _rawHeld = held;
+        input.SetPointerEvents(pos, held, Edges.AsSpan(0, count), wheel);
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
