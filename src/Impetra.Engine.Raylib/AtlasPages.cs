@@ -14,14 +14,26 @@ internal sealed record AtlasSlot(Texture2D Page, int X, int Y, int Width, int He
 /// </summary>
 internal sealed unsafe class AtlasPages : IDisposable
 {
-    public const int PageSize = 2048;
+    public const int PageSize = 4096;
     private const int Border = 2;
+
+    /// <summary>The largest picture kept on a page: sheets and backgrounds keep textures of their own, so that the
+    /// small art a screen draws most (icons, frames, card art) and the text share one page.</summary>
+    public const int MaxSide = 512;
 
     private readonly List<Page> _pages = new();
 
     /// <summary>Whether a picture of this size is kept on a page rather than as a texture of its own.</summary>
-    public static bool Fits(int width, int height) =>
-        width > 0 && height > 0 && width + 2 * Border <= PageSize && height + 2 * Border <= PageSize / 2;
+    public static bool Fits(int width, int height) => width > 0 && height > 0 && width <= MaxSide && height <= MaxSide;
+
+    /// <summary>Places a font size's glyph picture, which may be wider than the small art (large sizes).</summary>
+    public AtlasSlot? AddGlyphs(int width, int height, byte* rgba)
+    {
+        if (width <= 0 || height <= 0 || width + 2 * Border > PageSize || height + 2 * Border > PageSize / 4) return null;
+        var slot = Reserve(width, height);
+        Write(slot, rgba, repeatEdges: false);
+        return slot;
+    }
 
     /// <summary>The first page (made on first use); shapes draw from its white block.</summary>
     public Texture2D FirstPage => (_pages.Count > 0 ? _pages[0] : NewPage()).Texture;
@@ -71,9 +83,9 @@ internal sealed unsafe class AtlasPages : IDisposable
 
     private Page NewPage()
     {
-        var image = Raylib.GenImageColor(PageSize, PageSize, new Raylib_cs.Color(0, 0, 0, 0));
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
+        // Made without pixels: only the places written are ever sampled (each picture's border is its own).
+        var id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1);
+        var texture = new Texture2D { Id = id, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         var page = new Page(texture);

@@ -118,29 +118,38 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     public void DrawTexture(Texture texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, EColor tint)
     {
+        var ray = ToRay(tint);
+        // Fully transparent and plain: nothing would change on screen, but every pixel would still be blended.
+        if (ray.A == 0 && _material == null && _properties == null) return;
         var up = Upload(texture);
         if (up == null) return;
         MaterialForTexture();
         Track(up.Texture.Id);
         var src = new Rectangle(source.X + up.X, source.Y + up.Y, source.Width, source.Height);
-        var ray = ToRay(tint);
+        var to = Map(dest);
         // A large opaque picture covers what is under it whatever the blending: skipping the blend saves reading
-        // back every pixel under it, which is most of a background's cost on a software rasteriser.
-        if (up.Opaque && ray.A == 255 && !_shaded && rotationDegrees == 0
+        // every pixel under it, which is most of a background's cost on a software rasteriser. Drawn pixel for
+        // pixel, filtering would give each texel as it is, so it is sampled without.
+        if (up.Opaque && up.Slot == null && ray.A == 255 && !_shaded && rotationDegrees == 0
             && MathF.Abs(dest.Width * dest.Height) >= _designWidth * _designHeight / 4)
         {
+            var exact = MathF.Abs(to.Width - MathF.Abs(source.Width)) < 0.01f && MathF.Abs(to.Height - MathF.Abs(source.Height)) < 0.01f
+                && IsWhole(to.X - origin.X * Scale) && IsWhole(to.Y - origin.Y * Scale) && IsWhole(src.X) && IsWhole(src.Y);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
-            Raylib.DrawTexturePro(up.Texture, src, Map(dest), origin * Scale, 0, ray);
+            if (exact) Raylib.SetTextureFilter(up.Texture, TextureFilter.Point);
+            Raylib.DrawTexturePro(up.Texture, src, to, origin * Scale, 0, ray);
             Rlgl.DrawRenderBatchActive();
+            if (exact) Raylib.SetTextureFilter(up.Texture, TextureFilter.Bilinear);
             Rlgl.EnableColorBlend();
             return;
         }
-        Raylib.DrawTexturePro(up.Texture, src, Map(dest), origin * Scale, rotationDegrees, ray);
+        Raylib.DrawTexturePro(up.Texture, src, to, origin * Scale, rotationDegrees, ray);
     }
 
     public void DrawRect(RectF rect, EColor color, Vector2 origin = default, float rotationDegrees = 0)
     {
+        if (color.A <= 0) return;
         MaterialForShapes();
         TrackShapes();
         if (rotationDegrees == 0 && origin == Vector2.Zero) Raylib.DrawRectangleRec(Map(rect), ToRay(color));
@@ -191,6 +200,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     public void DrawText(FontAsset? font, string text, Vector2 position, float size, EColor color)
     {
+        if (color.A <= 0) return;
         var px = Math.Clamp((int)MathF.Round(size * Scale), 4, 400);
         var f = GetFont(font, px);
         MaterialForShapes();
@@ -334,7 +344,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         Rectangle* recs = null;
         var image = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, px, GlyphPadding, 0);
         Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
-        var slot = _atlas.Add(image.Width, image.Height, (byte*)image.Data, repeatEdges: false);
+        var slot = _atlas.AddGlyphs(image.Width, image.Height, (byte*)image.Data);
         Texture2D texture;
         if (slot != null)
         {
@@ -402,15 +412,17 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     private Uploaded Place(Image img)
     {
         var pixels = (byte*)img.Data;
-        var slot = _atlas.Add(img.Width, img.Height, pixels, repeatEdges: true);
-        if (slot != null) return new Uploaded(slot.Page, slot, false);
+        var opaque = IsOpaque(pixels, img.Width * img.Height);
+        // A large opaque picture (a background) is drawn on its own without blending anyway: it keeps its texture.
+        var slot = opaque && img.Width >= 256 && img.Height >= 256 ? null : _atlas.Add(img.Width, img.Height, pixels, repeatEdges: true);
+        if (slot != null) return new Uploaded(slot.Page, slot, opaque);
         var tex = Raylib.LoadTextureFromImage(img);
         if (tex.Id == 0) return new Uploaded(default, null, false);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         // Sprites never tile; repeating would bleed the opposite edge into a sprite's border when filtered.
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         _loadedTextures.Add(tex);
-        return new Uploaded(tex, null, IsOpaque(pixels, img.Width * img.Height));
+        return new Uploaded(tex, null, opaque);
     }
 
     private static bool IsOpaque(byte* rgba, int count)
@@ -419,6 +431,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             if (rgba[i * 4 + 3] != 255) return false;
         return true;
     }
+
+    private static bool IsWhole(float v) => MathF.Abs(v - MathF.Round(v)) < 0.01f;
 
     private Rectangle Map(RectF r) => new(r.X * Scale + Offset.X, r.Y * Scale + Offset.Y, r.Width * Scale, r.Height * Scale);
     private Vector2 MapPoint(Vector2 p) => p * Scale + Offset;
