@@ -1,5 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
+using Silk.NET.OpenGL;
+using PixelFormat = Raylib_cs.PixelFormat;
 using EColor = Impetra.Engine.Color;
 using RColor = Raylib_cs.Color;
 
@@ -136,6 +138,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             var exact = MathF.Abs(to.Width - MathF.Abs(source.Width)) < 0.01f && MathF.Abs(to.Height - MathF.Abs(source.Height)) < 0.01f
                 && IsWhole(to.X - origin.X * Scale) && IsWhole(to.Y - origin.Y * Scale) && IsWhole(src.X) && IsWhole(src.Y);
             Rlgl.DrawRenderBatchActive();
+            if (exact && ray is { R: 255, G: 255, B: 255 } && source.Width > 0 && source.Height > 0 && _clips.Count == 0
+                && CopyOpaque(up, source, (int)MathF.Round(to.X - origin.X * Scale), (int)MathF.Round(to.Y - origin.Y * Scale)))
+                return;
             Rlgl.DisableColorBlend();
             if (exact) Raylib.SetTextureFilter(up.Texture, TextureFilter.Point);
             Raylib.DrawTexturePro(up.Texture, src, to, origin * Scale, 0, ray);
@@ -300,6 +305,12 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     public void Dispose()
     {
         DisposeReadback();
+        foreach (var (fbo, tex) in _copySources)
+        {
+            _gl?.DeleteFramebuffer(fbo);
+            _gl?.DeleteTexture(tex);
+        }
+        _copySources.Clear();
         // The glyphs' texture is an atlas page, unloaded with the pages; only each size's glyph tables are the font's.
         foreach (var f in _fonts.Values)
         {
@@ -373,6 +384,66 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         public int X => Slot?.X ?? 0;
         public int Y => Slot?.Y ?? 0;
         public bool Opaque { get; } = opaque;
+
+        /// <summary>A copy of a large opaque picture laid out as the window's own pixels are (bottom-up, in the
+        /// window's channel order), in a framebuffer of its own: drawn pixel for pixel it is copied, not drawn.</summary>
+        public uint CopyFramebuffer { get; set; }
+        public uint CopyTexture { get; set; }
+    }
+
+    private readonly List<(uint fbo, uint tex)> _copySources = new();
+
+    /// <summary>
+    /// Puts a large opaque picture on the window by a plain copy of its pixels: the rasteriser then moves memory
+    /// instead of sampling a texture for every pixel. False (nothing done) where the copy cannot be had.
+    /// </summary>
+    private bool CopyOpaque(Uploaded up, RectF source, int left, int top)
+    {
+        var gl = Gl();
+        if (gl == null || up.CopyFramebuffer == 0) return false;
+        int w = (int)MathF.Round(source.Width), h = (int)MathF.Round(source.Height);
+        int sx = (int)MathF.Round(source.X), sy = up.Texture.Height - (int)MathF.Round(source.Y) - h;
+        var bottom = Raylib.GetRenderHeight() - top - h;
+        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, up.CopyFramebuffer);
+        gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, 0);
+        gl.BlitFramebuffer(sx, sy, sx + w, sy + h, left, bottom, left + w, bottom + h, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
+        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, 0);
+        return true;
+    }
+
+    private void MakeCopySource(Uploaded up, byte* rgba, int width, int height)
+    {
+        var gl = Gl();
+        if (gl == null) return;
+        // Bottom-up and in blue-green-red order, as the window keeps its pixels, so the copy needs no conversion.
+        var bgra = new byte[width * height * 4];
+        var row = width * 4;
+        for (var y = 0; y < height; y++)
+        {
+            var from = rgba + (height - 1 - y) * row;
+            var to = y * row;
+            for (var x = 0; x < row; x += 4)
+            {
+                bgra[to + x] = from[x + 2];
+                bgra[to + x + 1] = from[x + 1];
+                bgra[to + x + 2] = from[x];
+                bgra[to + x + 3] = from[x + 3];
+            }
+        }
+        var tex = gl.GenTexture();
+        gl.BindTexture(TextureTarget.Texture2D, tex);
+        fixed (byte* p = bgra)
+            gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)width, (uint)height, 0, Silk.NET.OpenGL.PixelFormat.Bgra, PixelType.UnsignedByte, p);
+        gl.BindTexture(TextureTarget.Texture2D, 0);
+        var fbo = gl.GenFramebuffer();
+        gl.BindFramebuffer(FramebufferTarget.Framebuffer, fbo);
+        gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, TextureTarget.Texture2D, tex, 0);
+        var complete = gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer) == GLEnum.FramebufferComplete;
+        gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        _copySources.Add((fbo, tex));
+        if (!complete) return;
+        up.CopyFramebuffer = fbo;
+        up.CopyTexture = tex;
     }
 
     private Uploaded? Upload(Texture texture)
@@ -422,7 +493,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         // Sprites never tile; repeating would bleed the opposite edge into a sprite's border when filtered.
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         _loadedTextures.Add(tex);
-        return new Uploaded(tex, null, opaque);
+        var own = new Uploaded(tex, null, opaque);
+        if (opaque && img.Width >= 256 && img.Height >= 256) MakeCopySource(own, pixels, img.Width, img.Height);
+        return own;
     }
 
     private static bool IsOpaque(byte* rgba, int count)
