@@ -19,6 +19,7 @@ public sealed unsafe partial class RaylibRenderBackend : Capture.IQueuedFrameRea
     private RenderTexture2D _resolve;
     // The small copy a read works from: the queued reads take one each, in turn.
     private readonly RenderTexture2D[] _copies = new RenderTexture2D[Slots];
+    private RenderTexture2D _syncCopy;
     private GL? _gl;
     private bool _glTried;
     private readonly uint[] _buffers = new uint[Slots];
@@ -55,11 +56,13 @@ public sealed unsafe partial class RaylibRenderBackend : Capture.IQueuedFrameRea
             if (BeginRead(width, height, scratch)) CompleteReads(wait: true);
     }
 
+    /// <summary>Reads the frame at once (a bug report's shot, or no GL binding), into a texture of its own so that
+    /// the copies of queued reads still on their way stay as they are.</summary>
     public bool ReadFrame(int width, int height, Span<byte> rgba)
     {
         if (width <= 0 || height <= 0 || rgba.Length < width * height * 4) return false;
-        if (!CopyToSmall(ref _copies[0], width, height)) return false;
-        var pixels = (byte*)Rlgl.ReadTexturePixels(_copies[0].Texture.Id, width, height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+        if (!CopyToSmall(ref _syncCopy, width, height)) return false;
+        var pixels = (byte*)Rlgl.ReadTexturePixels(_syncCopy.Texture.Id, width, height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
         if (pixels == null) return false;
         try
         {
@@ -267,6 +270,8 @@ public sealed unsafe partial class RaylibRenderBackend : Capture.IQueuedFrameRea
             if (_copies[i].Id != 0) Raylib.UnloadRenderTexture(_copies[i]);
             _copies[i] = default;
         }
+        if (_syncCopy.Id != 0) Raylib.UnloadRenderTexture(_syncCopy);
+        _syncCopy = default;
         _resolve = default;
     }
 }
