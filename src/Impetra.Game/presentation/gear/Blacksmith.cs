@@ -90,9 +90,9 @@ public class UpgradeActionPanel : Component
     public GameObject? upgradeButton;
     public Label? upgradeText;
     public Label? textPrompt;
-    public readonly Dictionary<GearUpgradeDetails, List<GearDisplayButton>> gearMatches = [];
-    public readonly List<GearDisplayButton> preSortedOrder = [];
-    public List<GearDisplayButton> sortedOrder = [];
+    public readonly Dictionary<GearUpgradeDetails, List<GearGridCell>> gearMatches = [];
+    public readonly List<GearGridCell> preSortedOrder = [];
+    public List<GearGridCell> sortedOrder = [];
     private UpgradeState _state;
 
     protected static PlayerUnlockables? Account => SaveLoadController.instance?.playerUnlockables;
@@ -124,7 +124,7 @@ public class UpgradeActionPanel : Component
 
     private void Forget(GearModel piece)
     {
-        if (gearCollection?.ButtonOf(piece) is { } button)
+        if (gearCollection?.CellOf(piece) is { } button)
         {
             sortedOrder.Remove(button);
             preSortedOrder.Remove(button);
@@ -154,7 +154,7 @@ public class UpgradeActionPanel : Component
     private static (GearViewModel.GearClass?, GearModel.GearType, Combat.AttackActionTypes.Weapon) Look(GearModel piece) =>
         (piece.gearSet?.gearClass, piece.gearType, piece.weaponSubType);
 
-    protected List<GearDisplayButton> Buttons() => gearCollection?.generatedGear.Where(b => b.gear != null).ToList() ?? [];
+    protected List<GearGridCell> Buttons() => gearCollection?.generatedGear.Where(b => b.gear != null).ToList() ?? [];
 
     public void SetupMatches()
     {
@@ -177,7 +177,7 @@ public class UpgradeActionPanel : Component
     }
 
     /// <summary>Pieces of the base's slot with a higher tier and at least its rarity, lowest tier first.</summary>
-    public virtual List<GearDisplayButton> GetMatches(GearModel basePiece) =>
+    public virtual List<GearGridCell> GetMatches(GearModel basePiece) =>
         Buttons().Where(b => b.gear!.id != basePiece.id && b.gear.gearType == basePiece.gearType
                 && b.gear.tier > basePiece.tier && b.gear.rarity >= basePiece.rarity)
             .OrderBy(b => b.gear!.tier).ToList();
@@ -194,7 +194,7 @@ public class UpgradeActionPanel : Component
 
     private void ClearSlot(GearDisplayButton slot)
     {
-        if (slot.gear != null && gearCollection?.ButtonOf(slot.gear) is { } button)
+        if (slot.gear != null && gearCollection?.CellOf(slot.gear) is { } button)
         {
             button.gearChecked = false;
             button.SetInteractable(true);
@@ -217,7 +217,7 @@ public class UpgradeActionPanel : Component
         {
             if (s.gear != null) GearClicked(s.gear);
         }, false, true);
-        if (gearCollection?.ButtonOf(piece) is { } button) button.gearChecked = true;
+        if (gearCollection?.CellOf(piece) is { } button) button.gearChecked = true;
     }
 
     public void GearClicked(GearModel gear)
@@ -241,7 +241,7 @@ public class UpgradeActionPanel : Component
             case UpgradeState.BasePicked:
                 if (materialGearList.FirstOrDefault(s => s.gear == null) is not { } empty) return;
                 // Only what the grid offers may go in: a candidate, never a locked piece.
-                if (gearCollection?.ButtonOf(gear) is not { Interactable: true }) return;
+                if (gearCollection?.CellOf(gear) is not { Interactable: true }) return;
                 Fill(empty, gear);
                 materialGearModel.Add(gear);
                 SortMaterialGear();
@@ -250,7 +250,7 @@ public class UpgradeActionPanel : Component
             case UpgradeState.Clear:
                 if (baseGear == null) return;
                 Fill(baseGear, gear);
-                gearCollection?.ButtonOf(gear)?.SetInteractable(true);
+                gearCollection?.CellOf(gear)?.SetInteractable(true);
                 Regroup(gear);
                 state = UpgradeState.BasePicked;
                 break;
@@ -357,7 +357,7 @@ public sealed class FusionActionPanel : UpgradeActionPanel
 
     public override IReadOnlyDictionary<UpgradeState, string> textPrompts => FusionPrompts;
 
-    public override List<GearDisplayButton> GetMatches(GearModel basePiece)
+    public override List<GearGridCell> GetMatches(GearModel basePiece)
     {
         if (basePiece.rarity == GearModel.Rarity.Legendary) return [];
         return Buttons().Where(b => b.gear!.gearSet?.gearClass == basePiece.gearSet?.gearClass && b.gear.gearType == basePiece.gearType

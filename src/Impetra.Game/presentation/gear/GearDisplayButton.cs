@@ -42,6 +42,9 @@ public sealed class GearDisplayButton : Component
     public LongPressComponent? longPressComponent;
     public Label? lvlText;
 
+    /// <summary>The grid cell this icon shows while a grid has lent it; the grid then keeps its marks up to date.</summary>
+    public GearGridCell? cell;
+
     /// <summary>The card a hold shows; the screen that owns the button gives it.</summary>
     public Func<GearCard?>? cardHost;
 
@@ -103,13 +106,13 @@ public sealed class GearDisplayButton : Component
         if (bus == null) return;
         bus.Subscribe<SendObjectEventArgs<GearModel>>(this, E.EquipGear, e =>
         {
-            if (gear == null) return;
+            if (gear == null || cell != null) return;
             if (e.value.id == gear.id) equipped = true;
             else if (e.value.gearType == gear.gearType) equipped = false;
         });
         bus.Subscribe<SendObjectEventArgs<GearModel>>(this, E.UnEquipGear, e =>
         {
-            if (gear != null && e.value.id == gear.id) equipped = false;
+            if (gear != null && cell == null && e.value.id == gear.id) equipped = false;
         });
         bus.Subscribe<NoEventArgs>(this, E.GearUpdated, _ => Refresh());
     }
@@ -204,7 +207,8 @@ public sealed class GearDisplayButton : Component
         if (!Interactable || gear == null) return;
         OnClicked?.Invoke(this, EventArgs.Empty);
         SFXManager.Live?.PlaySFX(SFXManager.SFX.Click);
-        equipped = IsWorn(gear);
+        if (cell != null) cell.equipped = IsWorn(gear);
+        else equipped = IsWorn(gear);
         var first = !gear.seen;
         seen = true;
         // The mark goes for good, also if the game is closed before the screen.
@@ -229,7 +233,7 @@ public sealed class GearDisplayButton : Component
 
     private void Refresh()
     {
-        if (gear == null) return;
+        if (gear == null || cell != null) return;
         equipped = IsWorn(gear);
         var wasChecked = _checked;
         Initialize(gear, equipped, _primaryAction, showEquippedBorder, _showSet);
