@@ -120,7 +120,6 @@ public sealed class GearDisplayButton : Component
     /// <summary>Fills the button with <paramref name="piece"/>.</summary>
     public void Initialize(GearModel piece, bool isEquipped, Action<GearDisplayButton>? clickAction, bool equippedBorder, bool set)
     {
-        TearDown();
         gear = piece;
         if (foregroundImage != null)
         {
@@ -148,7 +147,7 @@ public sealed class GearDisplayButton : Component
         }
         showSet = set;
         starPanel?.GameObject.SetActive(true);
-        for (var i = 0; i < piece.tier; i++) _stars.Add(TakeStar());
+        SetStars(piece.tier);
         _primaryAction = clickAction;
         SetTempAction(false, null);
         if (lvlText != null)
@@ -159,12 +158,24 @@ public sealed class GearDisplayButton : Component
         lockIcon?.SetActive(piece.locked);
     }
 
-    private GameObject TakeStar()
+    /// <summary>One star per tier: the stars of the previous piece that are too many go back to the pool, hidden,
+    /// and the missing ones come from it, so an icon filled again with a piece of the same tier touches none.</summary>
+    private void SetStars(int count)
     {
-        var star = _starPool.Count > 0 ? _starPool.Pop() : makeStar!(starPanel!);
-        star.SetActive(true);
-        star.Transform.SetAsLastSibling();
-        return star;
+        while (_stars.Count > count)
+        {
+            var star = _stars[^1];
+            _stars.RemoveAt(_stars.Count - 1);
+            star.SetActive(false);
+            _starPool.Push(star);
+        }
+        while (_stars.Count < count)
+        {
+            // Every star is alike, so their order among the panel's children does not matter.
+            var star = _starPool.Count > 0 ? _starPool.Pop() : makeStar!(starPanel!);
+            star.SetActive(true);
+            _stars.Add(star);
+        }
     }
 
     public int StarCount => _stars.Count;

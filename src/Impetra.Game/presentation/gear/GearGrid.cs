@@ -81,8 +81,9 @@ public sealed class GearCollectionManager : Component
     public const float PadTop = 14;
     public const float PadBottom = 14;
 
-    /// <summary>Rows of icons kept beyond each edge of the viewport, so a fling never shows a gap.</summary>
-    public const int MarginRows = 1;
+    /// <summary>Rows of icons kept beyond each edge of the viewport. None are needed: the icons follow every move
+    /// of the scroll view at once, in the same frame.</summary>
+    public const int MarginRows = 0;
 
     public Transform? gearGrid;
     public RectTransform? viewport;
@@ -97,6 +98,7 @@ public sealed class GearCollectionManager : Component
     private readonly List<GearGridCell> _visible = [];
     private readonly List<GearDisplayButton> _free = [];
     private readonly List<GearDisplayButton> _bound = [];
+    private readonly List<GearDisplayButton> _spare = [];
     private bool _dirty = true;
     private int _firstBound = -1, _lastBound = -1;
     private float _boundOffset = float.NaN, _boundHeight = float.NaN;
@@ -112,6 +114,7 @@ public sealed class GearCollectionManager : Component
 
     protected override void Start()
     {
+        viewport?.GameObject.GetComponent<ScrollRect>()?.OnValueChanged.AddListener(_ => Rebind());
         var bus = EventManager.instance;
         if (bus == null) return;
         bus.Subscribe<NoEventArgs>(this, E.GearAdded, _ => UpdateEquipmentCollection());
@@ -260,21 +263,37 @@ public sealed class GearCollectionManager : Component
             _boundHeight = view;
             return;
         }
-        // Icons whose cell left the run (or moved in it) go back; those still in place stay as they are.
+        // Icons whose cell left the run (or moved in it) are lent again at once, still shown, so refilling them
+        // switches nothing on or off; those still in place stay as they are.
         for (var i = _bound.Count - 1; i >= 0; i--)
         {
             var icon = _bound[i];
             var cell = icon.cell;
             var at = cell == null ? -1 : IndexIn(cell, first, last);
             if (at >= 0 && PlacedAt(icon, at)) continue;
-            Release(icon);
+            Unlink(icon);
+            _bound.RemoveAt(i);
+            _spare.Add(icon);
         }
         for (var i = first; i <= last && i >= 0; i++)
         {
             var cell = _visible[i];
             if (cell.View != null) continue;
-            Bind(TakeIcon(content), cell, i);
+            GearDisplayButton icon;
+            if (_spare.Count > 0)
+            {
+                icon = _spare[^1];
+                _spare.RemoveAt(_spare.Count - 1);
+            }
+            else icon = TakeIcon(content);
+            Bind(icon, cell, i);
         }
+        foreach (var icon in _spare)
+        {
+            icon.GameObject.SetActive(false);
+            _free.Add(icon);
+        }
+        _spare.Clear();
         _firstBound = first;
         _lastBound = last;
         _boundOffset = offset;
@@ -295,7 +314,12 @@ public sealed class GearCollectionManager : Component
     /// <summary>Every icon given back, so the next pass fills each one afresh.</summary>
     private void Unbind()
     {
-        for (var i = _bound.Count - 1; i >= 0; i--) Release(_bound[i]);
+        foreach (var icon in _bound)
+        {
+            Unlink(icon);
+            _spare.Add(icon);
+        }
+        _bound.Clear();
         _dirty = true;
     }
 
@@ -311,6 +335,11 @@ public sealed class GearCollectionManager : Component
         var rt = (RectTransform)made.Transform;
         rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1);
         rt.Pivot = new Vector2(0.5f, 0.5f);
+        // Filling an icon lays out only the part of it that changed, never the whole menu: the icon places its
+        // parts by their anchors, so each part lays out on its own.
+        rt.LayoutBoundary = true;
+        foreach (var part in rt.Children)
+            if (part is RectTransform p) p.LayoutBoundary = true;
         return made;
     }
 
@@ -328,13 +357,18 @@ public sealed class GearCollectionManager : Component
 
     private void Release(GearDisplayButton icon)
     {
+        Unlink(icon);
+        icon.GameObject.SetActive(false);
+        _bound.Remove(icon);
+        _free.Add(icon);
+    }
+
+    private static void Unlink(GearDisplayButton icon)
+    {
         if (icon.cell != null) icon.cell.View = null;
         icon.cell = null;
         icon.tooltip?.Hide();
         icon.tooltip = null;
-        icon.GameObject.SetActive(false);
-        _bound.Remove(icon);
-        _free.Add(icon);
     }
 
     /// <summary>A tap on an icon: the cell's temporary action while it has one, else the grid's click action.</summary>
