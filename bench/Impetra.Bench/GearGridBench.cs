@@ -32,7 +32,7 @@ public abstract class GearGridBench : IBenchmark
             using var f = GameAtMenu.Open();
             var h = f.Headless;
             var host = f.Host;
-            Fill(SaveLoadController.instance!.gearCollection, Pieces);
+            LateAccount.Fill(SaveLoadController.instance!.gearCollection, Pieces);
             SaveLoadController.instance.playerUnlockables.UnlockFeature(PlayerUnlockables.FeatureUnlocks.Gear);
 
             report.Measure($"menu built with the grid of {Pieces} (scene load + first frame)", () =>
@@ -81,27 +81,6 @@ public abstract class GearGridBench : IBenchmark
 
     private static T Find<T>(GameHost host) where T : Component =>
         host.Roots.SelectMany(r => r.GetComponentsInChildren<T>(true)).First(c => !c.GameObject.IsDestroying);
-
-    public static void Fill(GearCollection gear, int pieces)
-    {
-        var db = DatabaseController.instance!.gearAttributeDatabase;
-        var rows = db.GetAllAttributes();
-        var slots = new[] { GearModel.GearType.Helm, GearModel.GearType.Armor, GearModel.GearType.Gloves, GearModel.GearType.Weapon, GearModel.GearType.Boots, GearModel.GearType.Amulet };
-        var random = new Random(3);
-        for (var i = 0; i < pieces; i++)
-        {
-            var slot = slots[i % slots.Length];
-            var fitting = rows.Where(r => r.gearType == slot || r.gearType == GearModel.GearType.Any).ToList();
-            var attributes = Enumerable.Range(0, 2).Select(_ => db.GetAttributeById(fitting[random.Next(fitting.Count)].id)!).ToList();
-            var tier = 1 + random.Next(4);
-            var piece = new GearModel(1 + random.Next(10), attributes, slot, (GearModel.Rarity)random.Next(4), AttackActionTypes.Weapon.Sword, -1, tier)
-            {
-                level = random.Next(Constants.Gear.maxGearLevel[tier] + 1),
-            };
-            piece.SetAttributeOwners();
-            gear.AddGear(piece);
-        }
-    }
 }
 
 public sealed class GearGrid100Bench : GearGridBench { public override int Pieces => 100; }
