@@ -39,26 +39,12 @@ public sealed class GearScreenBench(GearScreenBench.Settings settings) : IFrameP
 
     public static int Run(Settings settings)
     {
-        var data = Directory.CreateTempSubdirectory("impetra-gearbench-");
         var bench = new GearScreenBench(settings);
-        EngineLog.Echo = null;
-        EngineLog.MessageReceived += (message, _, kind) =>
+        return WindowGame.Run("impetra-gearbench-", bench, _ => { }, host => host.Scenes.Load(Scenes.LoadingScene), errors =>
         {
-            if (kind is not (LogKind.Error or LogKind.Exception)) return;
-            if (bench._errors++ < 5) Console.Error.WriteLine("game error: " + message);
-        };
-        try
-        {
-            var host = new GameHost(GameEntry.HostOptions(data.FullName));
-            GameEntry.Register(host);
-            DesktopHost.Run(host, new DesktopOptions { Uncapped = true, Frames = 100_000 }, () => host.Scenes.Load(Scenes.LoadingScene), bench);
+            bench._errors = errors;
             return bench.Report();
-        }
-        finally
-        {
-            SaveFileEnvironment.Current = null;
-            try { data.Delete(recursive: true); } catch (IOException) { }
-        }
+        });
     }
 
     public void BeforeStep(int frame, GameHost host)
