@@ -18,9 +18,10 @@ if (error != null)
 Logger.DefaultSeverity = args.Contains(DebugLogFlag) ? Logger.Severity.DEBUG : Logger.Severity.INFO;
 EngineLog.Echo = Console.Out;
 GameHost host;
+var hostOptions = GameEntry.HostOptions();
 try
 {
-    host = new GameHost(GameEntry.HostOptions());
+    host = new GameHost(hostOptions);
 }
 catch (DataFolderException ex)
 {
@@ -36,4 +37,8 @@ catch (GameStartException ex)
     Console.Error.WriteLine(ex.Message);
     return 3;
 }
-return DesktopHost.Run(host, options, () => host.Scenes.Load(options.Scene ?? GameEntry.FirstScene), startupProbe);
+// The tables are read once on another core while the window opens, so that the loading scene reads them warm.
+var warmUp = GameEntry.WarmUpContent(hostOptions);
+var code = DesktopHost.Run(host, options, () => host.Scenes.Load(options.Scene ?? GameEntry.FirstScene), startupProbe);
+warmUp.Wait();
+return code;
