@@ -29,9 +29,9 @@ public static class GameEntry
     };
 
     /// <summary>
-    /// Reads every content table once on a worker thread, on a host of its own that nothing else sees (its data
-    /// folder a temporary one, its log kept off the console), while the window opens: the loading scene's own read
-    /// then runs on code that is loaded and compiled already, and on files the system has just read. Nothing of the
+    /// Reads every content table and the (absent) save files once on a worker thread, on a host of its own that
+    /// nothing else sees (its data folder a temporary empty one, its log kept off the console), while the window
+    /// opens: the loading scene's own reads then run on code that is loaded and compiled already. Nothing of the
     /// game's host is touched, so it does not matter whether it finishes first; a failure only leaves the read cold.
     /// </summary>
     public static Task WarmUpContent(HostOptions options)
@@ -55,6 +55,8 @@ public static class GameEntry
                 });
                 GameWiring.Install(host);
                 new GameObject("DatabaseController", host: host).AddComponent<DatabaseController>();
+                // The save files' reader too, on the empty temporary folder: the game's own read then runs warm.
+                new GameObject("SaveLoadController", host: host).AddComponent<Foundation.Save.SaveLoadController>();
                 host.Shutdown();
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)

@@ -51,6 +51,7 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(before, Directory.GetFileSystemEntries(folder, "*", SearchOption.AllDirectories).Order());
         Assert.DoesNotContain(game.Lines, l => l.StartsWith("Loading file:", StringComparison.Ordinal));
         Assert.Null(DatabaseController.instance);
+        Assert.Null(Impetra.Game.Foundation.Save.SaveLoadController.instance);
 
         // The game's own read still loads every table.
         var registry = game.Add<DatabaseController>();
