@@ -19,6 +19,9 @@ Logger.DefaultSeverity = args.Contains(DebugLogFlag) ? Logger.Severity.DEBUG : L
 EngineLog.Echo = Console.Out;
 GameHost host;
 var hostOptions = GameEntry.HostOptions();
+// The tables and the save files' reader are run once on another core while the host is made and the window opens,
+// so that the loading scene reads them warm.
+var warmUp = GameEntry.WarmUpContent(hostOptions);
 try
 {
     host = new GameHost(hostOptions);
@@ -37,8 +40,6 @@ catch (GameStartException ex)
     Console.Error.WriteLine(ex.Message);
     return 3;
 }
-// The tables are read once on another core while the window opens, so that the loading scene reads them warm.
-var warmUp = GameEntry.WarmUpContent(hostOptions);
 var code = DesktopHost.Run(host, options, () => host.Scenes.Load(options.Scene ?? GameEntry.FirstScene), startupProbe);
 warmUp.Wait();
 return code;

@@ -59,9 +59,10 @@ public static class GameEntry
                 new GameObject("SaveLoadController", host: host).AddComponent<Foundation.Save.SaveLoadController>();
                 host.Shutdown();
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
+            catch (Exception)
             {
-                // Only time is lost: the loading scene reads the tables cold and reports whatever is wrong with them.
+                // Whatever goes wrong here must not end the game from a thread of its own: only time is lost, the
+                // loading scene reads cold and reports whatever is wrong with the tables or the files.
             }
             finally
             {
