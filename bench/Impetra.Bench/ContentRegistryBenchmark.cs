@@ -13,6 +13,8 @@ public class ContentRegistryBenchmark : IBenchmark
 {
     public virtual string Name => "ContentRegistry";
 
+    public bool ColdStart => true;
+
     protected virtual void BeforeFirstLoad()
     {
     }

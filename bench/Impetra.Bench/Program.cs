@@ -4,7 +4,8 @@ using Impetra.Bench;
 
 // Each benchmark is a class implementing IBenchmark in its own file; name some on the command line to run only those.
 // Every benchmark runs in a process of its own (this program started again with --alone NAME), so none is measured
-// warm from another's JIT, caches or heap: a figure is the same whatever runs before it.
+// warm from another's JIT, caches or heap: a figure is the same whatever runs before it. Steady figures are taken of
+// fully optimised code (tiered compilation off), not of whatever tier a short warm-up happened to reach.
 var all = typeof(IBenchmark).Assembly.GetTypes()
     .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
     .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
@@ -54,6 +55,10 @@ foreach (var b in chosen)
     if (Path.GetFileNameWithoutExtension(info.FileName) == "dotnet") info.ArgumentList.Add(entry);
     info.ArgumentList.Add("--alone");
     info.ArgumentList.Add(b.Name);
+    if (!b.ColdStart) info.Environment["DOTNET_TieredCompilation"] = "0";
+    Console.WriteLine(b.ColdStart
+        ? $"{b.Name}: default tiered compilation, as the game starts"
+        : $"{b.Name}: every method fully optimised from its first call (tiered compilation off)");
     using var child = Process.Start(info) ?? throw new InvalidOperationException("The benchmark process did not start.");
     child.WaitForExit();
     if (child.ExitCode != 0)
