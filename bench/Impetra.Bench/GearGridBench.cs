@@ -71,6 +71,12 @@ public abstract class GearGridBench : IBenchmark
                 EventManager.instance!.TriggerEvent(EventManager.EventTypes.GearUpdated, new NoEventArgs());
                 h.RunFrame();
             }, samples: 50, warmup: 5);
+            var smith = Find<BlackSmithPanel>(host);
+            report.Measure("blacksmith's awaken tab picked (its grid grouped by matches), then a frame", () =>
+            {
+                smith.PickTab(smith.panels[0]);
+                h.RunFrame();
+            }, samples: 20, warmup: 3);
             Console.WriteLine($"  icons made for the equipment grid: {screen.collectionManager.IconCount} for {screen.collectionManager.generatedGear.Count} pieces");
         }
         finally

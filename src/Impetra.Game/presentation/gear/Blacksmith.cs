@@ -160,10 +160,12 @@ public class UpgradeActionPanel : Component
     {
         gearMatches.Clear();
         var buttons = Buttons();
+        // Every match shares its base's slot: each piece is weighed against its slot's pieces only.
+        var bySlot = buttons.ToLookup(b => b.gear!.gearType);
         foreach (var b in buttons)
         {
             var key = new GearUpgradeDetails(b.gear!);
-            if (!gearMatches.ContainsKey(key)) gearMatches[key] = GetMatches(b.gear!);
+            if (!gearMatches.ContainsKey(key)) gearMatches[key] = Matches(b.gear!, bySlot[b.gear!.gearType]);
         }
         var pairs = new List<(GearModel.GearType, Combat.AttackActionTypes.Weapon)>();
         foreach (var b in buttons.OrderByDescending(b => gearMatches[new GearUpgradeDetails(b.gear!)].Count))
@@ -177,8 +179,11 @@ public class UpgradeActionPanel : Component
     }
 
     /// <summary>Pieces of the base's slot with a higher tier and at least its rarity, lowest tier first.</summary>
-    public virtual List<GearGridCell> GetMatches(GearModel basePiece) =>
-        Buttons().Where(b => b.gear!.id != basePiece.id && b.gear.gearType == basePiece.gearType
+    public List<GearGridCell> GetMatches(GearModel basePiece) => Matches(basePiece, Buttons());
+
+    /// <summary>The matches of <paramref name="basePiece"/> among <paramref name="candidates"/>, in their order but for the sort by tier.</summary>
+    protected virtual List<GearGridCell> Matches(GearModel basePiece, IEnumerable<GearGridCell> candidates) =>
+        candidates.Where(b => b.gear!.id != basePiece.id && b.gear.gearType == basePiece.gearType
                 && b.gear.tier > basePiece.tier && b.gear.rarity >= basePiece.rarity)
             .OrderBy(b => b.gear!.tier).ToList();
 
@@ -260,7 +265,7 @@ public class UpgradeActionPanel : Component
     private void Regroup(GearModel basePiece)
     {
         var key = new GearUpgradeDetails(basePiece);
-        var matches = gearMatches.TryGetValue(key, out var m) ? m : [];
+        var matches = gearMatches.TryGetValue(key, out var m) ? m.ToHashSet() : [];
         var order = sortedOrder.OrderByDescending(b => b.gear?.id == basePiece.id)
             .ThenByDescending(b => matches.Contains(b))
             .ThenByDescending(b => b.gear != null && new GearUpgradeDetails(b.gear).RoughEquals(key)).ToList();
@@ -357,10 +362,10 @@ public sealed class FusionActionPanel : UpgradeActionPanel
 
     public override IReadOnlyDictionary<UpgradeState, string> textPrompts => FusionPrompts;
 
-    public override List<GearGridCell> GetMatches(GearModel basePiece)
+    protected override List<GearGridCell> Matches(GearModel basePiece, IEnumerable<GearGridCell> candidates)
     {
         if (basePiece.rarity == GearModel.Rarity.Legendary) return [];
-        return Buttons().Where(b => b.gear!.gearSet?.gearClass == basePiece.gearSet?.gearClass && b.gear.gearType == basePiece.gearType
+        return candidates.Where(b => b.gear!.gearSet?.gearClass == basePiece.gearSet?.gearClass && b.gear.gearType == basePiece.gearType
                 && b.gear.weaponSubType == basePiece.weaponSubType && b.gear.rarity == basePiece.rarity && b.gear.tier >= basePiece.tier)
             .OrderBy(b => b.gear!.tier).ToList();
     }
