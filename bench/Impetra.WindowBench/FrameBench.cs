@@ -62,28 +62,14 @@ public sealed class FrameBench(FrameBench.Settings settings) : IFrameProbe
 
     public static int Run(Settings settings)
     {
-        var data = Directory.CreateTempSubdirectory("impetra-bench-");
         var bench = new FrameBench(settings);
-        EngineLog.Echo = null;
-        EngineLog.MessageReceived += (message, _, kind) =>
-        {
-            if (kind is not (LogKind.Error or LogKind.Exception)) return;
-            if (bench._errors++ < 5) Console.Error.WriteLine("game error: " + message);
-        };
-        try
-        {
-            var host = new GameHost(GameEntry.HostOptions(data.FullName));
-            host.Scenes.Register(EmptySceneName, _ => new GameObject("Main Camera").AddComponent<Camera>().BackgroundColor = Scenes.Night);
-            GameEntry.Register(host);
-            var options = new DesktopOptions { Uncapped = true, Frames = 100_000 };
-            DesktopHost.Run(host, options, () => host.Scenes.Load(EmptySceneName), bench);
-            return bench.Report();
-        }
-        finally
-        {
-            SaveFileEnvironment.Current = null;
-            try { data.Delete(recursive: true); } catch (IOException) { }
-        }
+        return WindowGame.Run("impetra-bench-", bench,
+            host => host.Scenes.Register(EmptySceneName, _ => new GameObject("Main Camera").AddComponent<Camera>().BackgroundColor = Scenes.Night),
+            host => host.Scenes.Load(EmptySceneName), errors =>
+            {
+                bench._errors = errors;
+                return bench.Report();
+            });
     }
 
     public void BeforeStep(int frame, GameHost host)
