@@ -80,6 +80,23 @@ public abstract class ICloudSaveItemManager
 
     public abstract string saveKey { get; }
 
+    /// <summary>The model held now and its stamp, read without the log dump of <see cref="item"/>.</summary>
+    internal abstract (object Model, DateTime Stamp) Current { get; }
+
+    // What the last decision saw: the device's cloud bytes (the service gives a new array for every new value) and
+    // the local model with its stamp. Both unchanged, the decision would come out the same and change nothing.
+    private (byte[]? Bytes, object? Model, DateTime Stamp) _settled;
+
+    /// <summary>True when neither the cloud copy on the device nor the local model changed since the last decision.</summary>
+    internal bool Unchanged => _settled.Model != null && ReferenceEquals(_settled.Bytes, Controller.Service.GetBytes(saveKey))
+                               && ReferenceEquals(_settled.Model, Current.Model) && _settled.Stamp == Current.Stamp;
+
+    internal void Settle()
+    {
+        var (model, stamp) = Current;
+        _settled = (Controller.Service.GetBytes(saveKey), model, stamp);
+    }
+
     /// <summary>Set when the manager runs inside a controller; the values it reads and writes.</summary>
     internal CloudSaveController? controller;
 
@@ -91,6 +108,8 @@ public abstract class ICloudSaveItemManager
     /// </summary>
     public bool Sync()
     {
+        // Nothing changed on either side since the last decision: it stands, and no model is built to find that out.
+        if (Unchanged) return _settledUploaded;
         var bytes = Controller.Service.GetBytes(saveKey);
         var readable = deserializer.TryDeSerializeFromByteArray(bytes, out var cloud);
         // A value that is there but cannot be read is no copy of the model: it never takes the local model's place.
@@ -98,14 +117,22 @@ public abstract class ICloudSaveItemManager
         if (unreadable || item.VerifyIfWeAreUpToDate(cloud))
         {
             UploadData();
-            return true;
+            return _settledUploaded = true;
         }
         Controller.BeforeLocalReplaced(this, bytes);
         item = cloud;
-        return false;
+        Settle();
+        return _settledUploaded = false;
     }
 
-    public void UploadData() => Controller.Service.SetBytes(saveKey, deserializer.SerializeToByteArray(item));
+    private bool _settledUploaded;
+
+    public void UploadData()
+    {
+        Controller.Service.SetBytes(saveKey, deserializer.SerializeToByteArray(item));
+        Settle();
+        _settledUploaded = true;
+    }
 
     public void OverwriteLocalData(ICloudSaveItem cloudData) => item = cloudData;
 
@@ -144,6 +171,8 @@ public sealed class ChallengeRewardLoadoutCloudSaveItemManager()
     }
 
     public override string saveKey => CloudSaveController.CloudSaveKeys.ChallengeReward;
+
+    internal override (object Model, DateTime Stamp) Current => (Saves.challengeRewardLoadout, Saves.challengeRewardLoadout.lastModifiedTime);
 }
 
 public sealed class LevelProgressCloudSaveItemManager()
@@ -164,6 +193,8 @@ public sealed class LevelProgressCloudSaveItemManager()
     }
 
     public override string saveKey => CloudSaveController.CloudSaveKeys.LevelProgress;
+
+    internal override (object Model, DateTime Stamp) Current => (Saves.levelProgress, Saves.levelProgress.lastModifiedTime);
 }
 
 public sealed class LevelStateCloudSaveItemManager()
@@ -176,6 +207,8 @@ public sealed class LevelStateCloudSaveItemManager()
     }
 
     public override string saveKey => CloudSaveController.CloudSaveKeys.LevelState;
+
+    internal override (object Model, DateTime Stamp) Current => (Saves.levelState, Saves.levelState.lastModifiedTime);
 }
 
 public sealed class PlayerLoadoutCloudSaveItemManager()
@@ -196,6 +229,8 @@ public sealed class PlayerLoadoutCloudSaveItemManager()
     }
 
     public override string saveKey => CloudSaveController.CloudSaveKeys.PlayerLoadout;
+
+    internal override (object Model, DateTime Stamp) Current => (Saves.playerLoadout, Saves.playerLoadout.lastModifiedTime);
 }
 
 public sealed class PlayerStatsCloudSaveItemManager()
@@ -208,6 +243,8 @@ public sealed class PlayerStatsCloudSaveItemManager()
     }
 
     public override string saveKey => CloudSaveController.CloudSaveKeys.PlayerStats;
+
+    internal override (object Model, DateTime Stamp) Current => (Saves.playerStats, Saves.playerStats.lastModifiedTime);
 }
 
 public sealed class GearCollectionCloudSaveItemManager()
@@ -220,4 +257,6 @@ public sealed class GearCollectionCloudSaveItemManager()
     }
 
     public override string saveKey => CloudSaveController.CloudSaveKeys.GearCollection;
+
+    internal override (object Model, DateTime Stamp) Current => (Saves.gearCollection, Saves.gearCollection.lastModifiedTime);
 }

@@ -15,7 +15,7 @@ public sealed class CloudDevice : IDisposable
 {
     public const float Step = 0.125f;
 
-    public CloudDevice(string dataPath, ICloudStore? store, DateTime now)
+    public CloudDevice(string dataPath, ICloudStore? store, DateTime now, TimeSpan? deadline = null)
     {
         Now = now;
         SaveFileEnvironment.Current = null;
@@ -26,7 +26,7 @@ public sealed class CloudDevice : IDisposable
         Host.Headless.Step = Step;
         Host.Headless.Render = false;
         GameEntry.Register(Game);
-        Service = CloudServices.Install(Game, new CloudKeyValueService(store, "No cloud store is named in settings.json.", Path.Combine(dataPath, CloudServices.AccountFile), store?.Description));
+        Service = CloudServices.Install(Game, new CloudKeyValueService(store, "No cloud store is named in settings.json.", Path.Combine(dataPath, CloudServices.AccountFile), store?.Description, deadline));
     }
 
     public DateTime Now { get; set; }
