@@ -160,6 +160,7 @@ public sealed class CloudSaveController : Component
         // What was written at the end still goes out, the process waiting a little for it: the game may be closing.
         if (cloudEnabled && Service.HasPendingWrites) Service.Synchronize();
         if (!Service.WaitForStore(TimeSpan.FromSeconds(LastUploadWait))) EngineLog.Warning("The last cloud upload did not finish; it goes at the next start.");
+        if (!WaitForKeptFiles(TimeSpan.FromSeconds(LastUploadWait))) EngineLog.Warning("The local save files kept before a cloud copy are still being written.");
     }
 
     protected override void OnApplicationFocus(bool hasFocus)
@@ -553,27 +554,77 @@ public sealed class CloudSaveController : Component
 
     private void OnUserChanged() => Log("User account changed, should already be synchronized");
 
+    // The files are read here, as they are on disk before the cloud copy replaces the model; compressing and
+    // writing the zip runs off the main thread, so a late account's synchronisation does not freeze a frame.
     private void ZipLocalFiles()
     {
         try
         {
             var env = SaveFileEnvironment.Current ?? throw new InvalidOperationException("No save environment has been set up.");
-            var files = SaveLoadBackupUtilities.SaveFilesOnDisk(env.DataPath);
+            var files = SaveLoadBackupUtilities.SaveFilesOnDisk(env.DataPath).Select(f => (Name: Path.GetFileName(f), Bytes: File.ReadAllBytes(f))).ToList();
             if (files.Count == 0) return;
             var folder = Path.Combine(env.DataPath, BackupFolder);
-            Directory.CreateDirectory(folder);
             var name = "BeforeCloud-" + env.UtcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            var target = Path.Combine(folder, name + ".zip");
-            for (var n = 1; File.Exists(target); n++) target = Path.Combine(folder, name + "-" + n + ".zip");
-            var temp = target + ".tmp";
-            File.WriteAllBytes(temp, SaveLoadBackupUtilities.CreateZipArchiveInMem(files));
-            File.Move(temp, target);
-            EngineLog.Log("The local save files were kept in " + Path.Combine(BackupFolder, Path.GetFileName(target)) + " before a cloud copy replaced them.");
-            foreach (var old in Directory.GetFiles(folder, "BeforeCloud-*.zip").Order(StringComparer.Ordinal).SkipLast(KeptLocalBackups)) File.Delete(old);
+            var previous = _zipping ?? Task.CompletedTask;
+            _zipping = previous.ContinueWith(_ => WriteZip(folder, name, files), TaskScheduler.Default);
         }
         catch (Exception ex)
         {
             EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.cloud, "The local save files could not be zipped: " + ex.Message));
+        }
+    }
+
+    private Task? _zipping;
+
+    // What the zipping wrote to say, told on the main thread where the log belongs to this game's host.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(bool Error, string Line)> _zipLog = new();
+
+    protected override void Update() => TellZipLog();
+
+    private void TellZipLog()
+    {
+        while (_zipLog.TryDequeue(out var line))
+        {
+            if (line.Error) EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.cloud, line.Line));
+            else EngineLog.Log(line.Line);
+        }
+    }
+
+    /// <summary>Waits for the local files being zipped (before a cloud copy replaced them) to be on disk; true when they are.</summary>
+    public bool WaitForKeptFiles(TimeSpan timeout)
+    {
+        var done = _zipping == null || _zipping.Wait(timeout);
+        TellZipLog();
+        return done;
+    }
+
+    private void WriteZip(string folder, string name, List<(string Name, byte[] Bytes)> files)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var target = Path.Combine(folder, name + ".zip");
+            for (var n = 1; File.Exists(target); n++) target = Path.Combine(folder, name + "-" + n + ".zip");
+            var temp = target + ".tmp";
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using (var zip = new System.IO.Compression.ZipArchive(stream, System.IO.Compression.ZipArchiveMode.Create, leaveOpen: true))
+                {
+                    foreach (var (entryName, bytes) in files)
+                    {
+                        using var entry = zip.CreateEntry(entryName, System.IO.Compression.CompressionLevel.Optimal).Open();
+                        entry.Write(bytes);
+                    }
+                }
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, target);
+            _zipLog.Enqueue((false, "The local save files were kept in " + Path.Combine(BackupFolder, Path.GetFileName(target)) + " before a cloud copy replaced them."));
+            foreach (var old in Directory.GetFiles(folder, "BeforeCloud-*.zip").Order(StringComparer.Ordinal).SkipLast(KeptLocalBackups)) File.Delete(old);
+        }
+        catch (Exception ex)
+        {
+            _zipLog.Enqueue((true, "The local save files could not be zipped: " + ex.Message));
         }
     }
 

@@ -47,6 +47,7 @@ public sealed class CloudDevice : IDisposable
             "the game did not reach the main menu with the cloud synchronised: " + string.Join(" | ", Host.Lines.TakeLast(8)));
         // The menu's panels slide to their places in its first second.
         Headless.RunSeconds(1f);
+        if (waitForCloud) Assert.True(Cloud.WaitForKeptFiles(TimeSpan.FromSeconds(20)));
         return this;
     }
 
@@ -56,6 +57,7 @@ public sealed class CloudDevice : IDisposable
         Game.MakeCurrent();
         Assert.True(RunUntil(() => !Service.IsSynchronizing && !Service.HasPendingWrites), "the cloud did not settle: " + string.Join("\n", Host.Lines.TakeLast(40)));
         Headless.RunFrame();
+        Assert.True(Cloud.WaitForKeptFiles(TimeSpan.FromSeconds(20)));
     }
 
     /// <summary>The player leaves: focus goes (the files are saved, everything uploaded), the upload goes out, the game shuts down.</summary>
