@@ -55,7 +55,7 @@ public sealed class CloudDevice : IDisposable
     public void Settle()
     {
         Game.MakeCurrent();
-        Assert.True(RunUntil(() => !Service.IsSynchronizing && !Service.HasPendingWrites), "the cloud did not settle: " + string.Join("\n", Host.Lines.TakeLast(40)));
+        Assert.True(RunUntil(() => !Service.IsSynchronizing && !Service.HasPendingWrites), "the cloud did not settle: " + Dirty() + " " + Cloud.cloudSyncState + string.Join("\n", Host.Lines.TakeLast(40)));
         Headless.RunFrame();
         Assert.True(Cloud.WaitForKeptFiles(TimeSpan.FromSeconds(20)));
     }
@@ -110,6 +110,15 @@ public sealed class CloudDevice : IDisposable
         var device = new CloudDevice(Directory.CreateDirectory(Path.Combine(root, "device")).FullName, new FolderCloudStore(store), now).Start();
         device.Settle();
         return device;
+    }
+
+    private string Dirty()
+    {
+        var entries = (System.Collections.IDictionary)typeof(CloudKeyValueService).GetField("_entries", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(Service)!;
+        var dirty = new List<string>();
+        foreach (System.Collections.DictionaryEntry e in entries)
+            if ((bool)e.Value!.GetType().GetField("Dirty")!.GetValue(e.Value)!) dirty.Add((string)e.Key);
+        return string.Join(",", dirty);
     }
 
     public void Dispose()
