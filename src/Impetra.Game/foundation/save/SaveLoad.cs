@@ -168,7 +168,7 @@ public abstract class SaveLoad<T> where T : class
             {
                 // The cipher was sound but the graph is not: the load goes on with a fresh model, and the file is
                 // kept so the next save cannot destroy what the player had.
-                Log(failure + KeepAside(path));
+                LogUnreadable(failure + KeepAside(path));
             }
             VerifyFields(model);
             playerLoadout = model;
@@ -176,7 +176,7 @@ public abstract class SaveLoad<T> where T : class
         }
         catch (Exception ex)
         {
-            Log(Describe(ex) + KeepAside(path));
+            LogUnreadable(Describe(ex) + KeepAside(path));
             FileFailedToLoad();
             return Create();
         }
@@ -269,6 +269,7 @@ public abstract class SaveLoad<T> where T : class
             for (var n = 1; File.Exists(target); n++) target = path + UnreadableMarker + stamp + "-" + n;
             File.Move(path, target);
             KeptAsidePath = target;
+            Environment.KeptAside.Add(target);
             return $" (the file was kept as {Path.GetFileName(target)})";
         }
         catch (Exception ex)
@@ -298,4 +299,7 @@ public abstract class SaveLoad<T> where T : class
 
     /// <summary>The one place save files write to the log.</summary>
     private static void Log(string message) => EngineLog.Log(message);
+
+    // A save file that exists but cannot be read is the player's progress out of play: the default log says so.
+    private void LogUnreadable(string message) => EngineLog.Error($"The save file {Path.GetFileName(FilePath)} could not be read: {message}");
 }

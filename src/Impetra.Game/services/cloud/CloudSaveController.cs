@@ -94,6 +94,11 @@ public sealed class CloudSaveController : Component
     // The dialog still waiting for the player's answer, made again in the next scene when a scene change took it.
     private Action? _unanswered;
     private CloudProblemKind? _toldProblem;
+    private bool _toldKeptAside;
+
+    public const string KeptAsideTitle = "Save files kept";
+
+    public const string KeptAsideNotice = "Some save files could not be read on this device and were kept aside, unchanged, in the game's data folder; the game goes on without them:";
 
     /// <summary>The dialog shown last (offline mode), or null.</summary>
     public UIBlock? offlineDialog { get; private set; }
@@ -416,14 +421,14 @@ public sealed class CloudSaveController : Component
         ShowNotice(text, problem.Kind != CloudProblemKind.Removed);
     }
 
-    private void ShowNotice(string text, bool offerOffline)
+    private void ShowNotice(string text, bool offerOffline, string title = NoticeTitle)
     {
-        _unanswered = () => ShowNotice(text, offerOffline);
+        _unanswered = () => ShowNotice(text, offerOffline, title);
         if (!Host.Templates.Has(UIBlock.MainTemplate)) return;
         if (noticeDialog is { IsDisposed: false }) noticeDialog.Dispose();
         var block = UIBlock.CreateInstance();
         noticeDialog = block;
-        block.AddComponent(new TitleUIBlockComponentModel(NoticeTitle));
+        block.AddComponent(new TitleUIBlockComponentModel(title));
         block.AddComponent(new DescriptionUIBlockComponentModel(text));
         var ok = new ButtonUIBlockModel("Ok", () =>
         {
@@ -510,6 +515,15 @@ public sealed class CloudSaveController : Component
     // layer has started.
     private void OnSceneLoaded(string scene)
     {
+        if (scene == Scenes.MainMenu && !_toldKeptAside && SaveFileEnvironment.Current is { KeptAside.Count: > 0 } env)
+        {
+            // Once a session, at the first menu: the player learns that files were kept, and where.
+            _toldKeptAside = true;
+            var names = string.Join(", ", env.KeptAside.Select(Path.GetFileName));
+            EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.cloud, "Save files are kept aside unread: " + names));
+            Tweens.DelayedCall(0f, () => { if (!IsDestroyed) ShowNotice(KeptAsideNotice + " " + names, offerOffline: false, KeptAsideTitle); }, realTime: true);
+            return;
+        }
         if (_unanswered == null) return;
         var show = _unanswered;
         Tweens.DelayedCall(0f, () => { if (_unanswered == show && !IsDestroyed) show(); }, realTime: true);
