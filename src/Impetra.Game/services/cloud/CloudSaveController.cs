@@ -414,7 +414,7 @@ public sealed class CloudSaveController : Component
             _toldProblem = null;
             return;
         }
-        EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.cloud, "Cloud save refused: " + problem.Detail));
+        EngineLog.Warning(Logger.GenerateWarnMessage(Logger.Type.cloud, "Cloud save refused: " + problem.Detail));
         if (_toldProblem == problem.Kind) return;
         _toldProblem = problem.Kind;
         var text = ProblemText(problem.Kind) + " " + WayOn(problem.Kind);

@@ -95,7 +95,7 @@ public sealed class CloudRefusalTests(WebDavServer server) : IDisposable
         Assert.True(device.RunUntil(() => device.Texts().Any(t => t.Contains(words)), 60), string.Join(" | ", device.Texts()));
         // A listing refused comes after the writes, which went through; every other refusal leaves them waiting.
         Assert.True(method == "PROPFIND" || device.Service.HasPendingWrites, "a refused write was counted as written");
-        Assert.Contains(device.Host.Log, l => l.kind == Engine.LogKind.Error && l.text.Contains("Cloud save refused") || l.kind == Engine.LogKind.Warning && l.text.Contains("failed"));
+        Assert.Contains(device.Host.Log, l => l.kind == Engine.LogKind.Warning && (l.text.Contains("Cloud save refused") || l.text.Contains("failed")));
 
         // The way on: play offline. The game says that cloud save is now off, and where it is turned on again.
         device.TapCaption(fails ? "Offline" : "Play offline");
