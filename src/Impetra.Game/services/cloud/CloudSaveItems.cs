@@ -119,7 +119,10 @@ public abstract class ICloudSaveItemManager
             UploadData();
             return _settledUploaded = true;
         }
-        Controller.BeforeLocalReplaced(this, bytes);
+        // A local model untouched since the last decision still has the graph the device held then: no need to
+        // write it out again just to see whether the cloud copy differs from it.
+        var localUnchanged = _settled.Model != null && ReferenceEquals(_settled.Model, Current.Model) && _settled.Stamp == Current.Stamp;
+        Controller.BeforeLocalReplaced(this, bytes, localUnchanged ? _settled.Bytes : null);
         item = cloud;
         Settle();
         return _settledUploaded = false;
