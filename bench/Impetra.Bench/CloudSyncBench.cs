@@ -63,11 +63,21 @@ public sealed class CloudSyncBench : IBenchmark
             SaveFilesBench.Fill(saves, pieces);
             saves.SaveFiles();
             cloud.UploadAllData();
-            Round(service);
-            Round(service);
+            Round(service, host, cloud);
+            Round(service, host, cloud);
             using var other = server.Store(folder);
 
-            Measure($"{pieces} pieces | synchronise with nothing changed", () => { }, service);
+            var frame = new double[Samples];
+            for (var i = 0; i < Samples; i++)
+            {
+                var t = Stopwatch.GetTimestamp();
+                host.Headless.RunFrame();
+                frame[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            }
+            Array.Sort(frame);
+            Console.WriteLine($"CloudSync | {pieces} pieces | a menu frame with no synchronisation (counted in each figure below): median {frame[Samples / 2]:F2} ms");
+
+            Measure($"{pieces} pieces | synchronise with nothing changed", () => { }, service, host, cloud);
 
             // Another device wins a level: its statistics replace this device's.
             var hits = 0;
@@ -78,7 +88,7 @@ public sealed class CloudSyncBench : IBenchmark
                 theirs.lastModifiedTime = DateTime.UtcNow.AddDays(1 + hits);
                 var seen = other.Read(CloudSaveController.CloudSaveKeys.PlayerStats)!;
                 other.Write(CloudSaveController.CloudSaveKeys.PlayerStats, PlayerStatsSaveLoad.instance.SerializeToByteArray(theirs), seen.Version, seen.Value);
-            }, service);
+            }, service, host, cloud);
 
             // Another device changed the gear: the largest model is read and swapped in.
             Measure($"{pieces} pieces | another device changed the gear", () =>
@@ -87,14 +97,14 @@ public sealed class CloudSyncBench : IBenchmark
                 theirs.lastModifiedTime = DateTime.UtcNow.AddDays(100 + ++hits);
                 var seen = other.Read(CloudSaveController.CloudSaveKeys.GearCollection)!;
                 other.Write(CloudSaveController.CloudSaveKeys.GearCollection, GearCollectionSaveLoad.instance.SerializeToByteArray(theirs), seen.Version, seen.Value);
-            }, service);
+            }, service, host, cloud);
 
             // This device's own change to its loadout, stamped: that model is uploaded, nothing else is looked at.
             Measure($"{pieces} pieces | this device changed its loadout", () =>
             {
                 saves.playerLoadout.playerGold++;
                 saves.playerLoadout.lastModifiedTime = DateTime.UtcNow.AddDays(saves.playerLoadout.playerGold);
-            }, service);
+            }, service, host, cloud);
             Console.WriteLine($"  {saves.gearCollection.gearList.Count} pieces, {service.GetBytes(CloudSaveController.CloudSaveKeys.GearCollection)!.Length / 1024} KiB of gear in the cloud");
         }
         finally
@@ -105,9 +115,9 @@ public sealed class CloudSyncBench : IBenchmark
         }
     }
 
-    // The game's own moment: a synchronisation asked for (the level's end), then its outcome handed over on a frame,
-    // with the comparison the game runs at its completion.
-    private static void Measure(string what, Action change, CloudKeyValueService service)
+    // The game's own moment: a synchronisation asked for (the level's end), then its outcome handed over, and the
+    // frame after the cloud copies that came in were read off the main thread, where the comparison and the swaps run.
+    private static void Measure(string what, Action change, CloudKeyValueService service, FoundationHost host, CloudSaveController cloud)
     {
         var times = new double[Samples];
         for (var i = -Warmup; i < Samples; i++)
@@ -119,19 +129,25 @@ public sealed class CloudSyncBench : IBenchmark
             service.WaitForStore(TimeSpan.FromSeconds(20));
             var t1 = Stopwatch.GetTimestamp();
             service.Deliver();
-            var main = asked + Stopwatch.GetElapsedTime(t1);
+            var delivered = Stopwatch.GetElapsedTime(t1);
+            cloud.WaitForKeptFiles(TimeSpan.FromSeconds(20));
+            var t2 = Stopwatch.GetTimestamp();
+            host.Headless.RunFrame();
+            var main = asked + delivered + Stopwatch.GetElapsedTime(t2);
             if (i >= 0) times[i] = main.TotalMilliseconds;
             // What the outcome left to upload goes out before the next sample, off the clock.
-            while (service.HasPendingWrites) Round(service);
+            while (service.HasPendingWrites || cloud.preparing) Round(service, host, cloud);
         }
         Array.Sort(times);
         Console.WriteLine($"CloudSync | {what}: main thread median {times[Samples / 2]:F2} ms, worst {times[^1]:F2} ms ({Samples} samples)");
     }
 
-    private static void Round(CloudKeyValueService service)
+    private static void Round(CloudKeyValueService service, FoundationHost host, CloudSaveController cloud)
     {
         service.Synchronize();
         service.WaitForStore(TimeSpan.FromSeconds(20));
         service.Deliver();
+        cloud.WaitForKeptFiles(TimeSpan.FromSeconds(20));
+        host.Headless.RunFrame();
     }
 }

@@ -497,6 +497,7 @@ public sealed class CloudSaveController : Component
             ShowCloudErrorMessage();
             return;
         }
+        var first = !initialized;
         initialized = true;
         if (offlineDialog is { IsDisposed: false })
         {
@@ -505,9 +506,9 @@ public sealed class CloudSaveController : Component
             _unanswered = null;
         }
         TellProblem(Service.LastProblem);
-        RunSafely(SynchronizeData);
-        // The comparison may have written values the store does not hold yet: they go with the next synchronisation.
-        if (Service.HasPendingWrites && cloudSyncState == SyncState.InProgress) cloudSyncState = SyncState.Queued;
+        // The first synchronisation runs its comparison at once: the loading gate waits for it anyway.
+        if (first) DecideAfterSync();
+        else SynchronizeSoon();
         Tweens.DelayedCall(SyncTimeout, AfterSyncTimeout, realTime: true);
     }
 
@@ -549,13 +550,12 @@ public sealed class CloudSaveController : Component
         switch (reason)
         {
             case CloudChangeReason.ServerChange:
-                RunSafely(SynchronizeData);
+                // The completion that follows compares what came in.
                 break;
             case CloudChangeReason.InitialSync:
                 break;
             case CloudChangeReason.QuotaViolation:
                 EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.cloud, "Quota exceeded on cloud!"));
-                RunSafely(SynchronizeData);
                 break;
             case CloudChangeReason.AccountChange:
                 // A store at a new place (a sync folder moved or renamed, a new empty folder) is compared like any
@@ -593,7 +593,61 @@ public sealed class CloudSaveController : Component
     // What the zipping wrote to say, told on the main thread where the log belongs to this game's host.
     private readonly System.Collections.Concurrent.ConcurrentQueue<(bool Error, string Line)> _zipLog = new();
 
-    protected override void Update() => TellZipLog();
+    protected override void Update()
+    {
+        TellZipLog();
+        if (_preparing is not { IsCompleted: true }) return;
+        _preparing = null;
+        while (_readOffThread.TryDequeue(out var hand)) hand();
+        DecideAfterSync();
+    }
+
+    // The cloud copies read off the main thread, handed to their managers before the decision.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> _readOffThread = new();
+    private Task? _preparing;
+
+    /// <summary>True while cloud copies that came in are read off the main thread, before they are compared.</summary>
+    public bool preparing => _preparing != null;
+
+    /// <summary>
+    /// After a synchronisation that brought values: the cloud copies that changed are read off the main thread, and
+    /// the comparison (with only the swap of what loses left heavy) runs on the frame after they are in. With nothing
+    /// new to read it runs at once.
+    /// </summary>
+    private void SynchronizeSoon()
+    {
+        if (_preparing != null) return;
+        var jobs = new List<(ICloudSaveItemManager Manager, byte[] Bytes, Func<ICloudSaveItem> Read)>();
+        foreach (var manager in CloudSaveItemManagers)
+            if (manager.PrepareReader(out var bytes) is { } read) jobs.Add((manager, bytes!, read));
+        if (jobs.Count == 0)
+        {
+            DecideAfterSync();
+            return;
+        }
+        _preparing = Task.Run(() =>
+        {
+            foreach (var (manager, bytes, read) in jobs)
+            {
+                try
+                {
+                    var model = read();
+                    _readOffThread.Enqueue(() => manager.Prepared(bytes, model));
+                }
+                catch (Exception)
+                {
+                    // Unreadable: the decision reads it again on the main thread, where the failure is logged.
+                }
+            }
+        });
+    }
+
+    private void DecideAfterSync()
+    {
+        RunSafely(SynchronizeData);
+        // The comparison may have written values the store does not hold yet: they go with the next synchronisation.
+        if (Service.HasPendingWrites && cloudSyncState == SyncState.InProgress) cloudSyncState = SyncState.Queued;
+    }
 
     private void TellZipLog()
     {
@@ -607,7 +661,7 @@ public sealed class CloudSaveController : Component
     /// <summary>Waits for the local files being zipped (before a cloud copy replaced them) to be on disk; true when they are.</summary>
     public bool WaitForKeptFiles(TimeSpan timeout)
     {
-        var done = _zipping == null || _zipping.Wait(timeout);
+        var done = (_zipping == null || _zipping.Wait(timeout)) && (_preparing == null || _preparing.Wait(timeout));
         TellZipLog();
         return done;
     }

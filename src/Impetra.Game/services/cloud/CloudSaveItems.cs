@@ -35,6 +35,12 @@ public abstract class ICloudSaveItemDeserializer
 
     /// <summary>As <see cref="DeSerializeFromByteArray"/>, telling whether the bytes were present and readable.</summary>
     public abstract bool TryDeSerializeFromByteArray(byte[]? saveString, out ICloudSaveItem model);
+
+    /// <summary>
+    /// Made on the main thread: a reader of <paramref name="bytes"/> that may run on any other (the graph only, no
+    /// repair, no log line; it raises on bytes it cannot read), or null when the kind has none.
+    /// </summary>
+    internal virtual Func<ICloudSaveItem>? OffThreadReader(byte[] bytes) => null;
 }
 
 /// <summary>The reader of a model kind that has a save file: the file's own reader, repair and fresh model.</summary>
@@ -49,6 +55,12 @@ public sealed class SaveFileCloudDeserializer<T>(Func<SaveLoad<T>> file) : IClou
 
     public override byte[] SerializeToByteArray(ICloudSaveItem saveClass) =>
         file().SerializeToByteArray(saveClass as T ?? throw new ArgumentException($"A {saveClass.GetType().Name} is not a {typeof(T).Name}.", nameof(saveClass)));
+
+    internal override Func<ICloudSaveItem>? OffThreadReader(byte[] bytes)
+    {
+        var handler = file();
+        return () => handler.ReadGraph(bytes);
+    }
 
     public override bool TryDeSerializeFromByteArray(byte[]? saveString, out ICloudSaveItem model)
     {
@@ -111,7 +123,17 @@ public abstract class ICloudSaveItemManager
         // Nothing changed on either side since the last decision: it stands, and no model is built to find that out.
         if (Unchanged) return _settledUploaded;
         var bytes = Controller.Service.GetBytes(saveKey);
-        var readable = deserializer.TryDeSerializeFromByteArray(bytes, out var cloud);
+        bool readable;
+        ICloudSaveItem cloud;
+        if (_prepared is { } prepared && ReferenceEquals(prepared.Bytes, bytes))
+        {
+            // Read off the main thread already: only the repair is left.
+            cloud = prepared.Model;
+            deserializer.VerifyFields(cloud);
+            readable = true;
+        }
+        else readable = deserializer.TryDeSerializeFromByteArray(bytes, out cloud);
+        _prepared = null;
         // A value that is there but cannot be read is no copy of the model: it never takes the local model's place.
         var unreadable = !readable && bytes is { Length: > 0 };
         if (unreadable || item.VerifyIfWeAreUpToDate(cloud))
@@ -129,6 +151,21 @@ public abstract class ICloudSaveItemManager
     }
 
     private bool _settledUploaded;
+    private (byte[] Bytes, ICloudSaveItem Model)? _prepared;
+
+    /// <summary>
+    /// On the main thread: a reader for the cloud copy when it changed since the last decision (to run off the main
+    /// thread before the next one), with the bytes it reads; null when there is nothing new to read.
+    /// </summary>
+    internal Func<ICloudSaveItem>? PrepareReader(out byte[]? bytes)
+    {
+        bytes = Controller.Service.GetBytes(saveKey);
+        if (bytes is not { Length: > 0 } || ReferenceEquals(bytes, _settled.Bytes) || (_prepared is { } p && ReferenceEquals(p.Bytes, bytes))) return null;
+        return deserializer.OffThreadReader(bytes);
+    }
+
+    /// <summary>The model read off the main thread from <paramref name="bytes"/>, for the next decision.</summary>
+    internal void Prepared(byte[] bytes, ICloudSaveItem model) => _prepared = (bytes, model);
 
     public void UploadData()
     {

@@ -55,7 +55,7 @@ public sealed class CloudDevice : IDisposable
     public void Settle()
     {
         Game.MakeCurrent();
-        Assert.True(RunUntil(() => !Service.IsSynchronizing && !Service.HasPendingWrites), "the cloud did not settle: " + Dirty() + " " + Cloud.cloudSyncState + string.Join("\n", Host.Lines.TakeLast(40)));
+        Assert.True(RunUntil(() => !Service.IsSynchronizing && !Service.HasPendingWrites && !Cloud.preparing), "the cloud did not settle: " + Dirty() + " " + Cloud.cloudSyncState + string.Join("\n", Host.Lines.TakeLast(40)));
         Headless.RunFrame();
         Assert.True(Cloud.WaitForKeptFiles(TimeSpan.FromSeconds(20)));
     }
@@ -98,6 +98,8 @@ public sealed class CloudDevice : IDisposable
         {
             if (done()) return true;
             Service.WaitForStore(TimeSpan.FromSeconds(20));
+            // Cloud copies read off the main thread are in before the frame that compares them.
+            CloudSaveController.instance?.WaitForKeptFiles(TimeSpan.FromSeconds(20));
             Headless.RunFrame();
         }
         return done();

@@ -208,6 +208,41 @@ public sealed class DeviceSwitchTests(WebDavServer server) : IDisposable
 
     [Theory]
     [MemberData(nameof(Kinds))]
+    public void Gear_another_device_wins_while_this_one_plays_is_read_off_the_main_thread_and_swapped_in_on_a_later_frame(string kind)
+    {
+        var store = SharedStore(kind);
+        var a = new CloudDevice(Folder("deviceA"), store(), T1);
+        var b = new CloudDevice(Folder("deviceB"), store(), T1);
+        a.Start();
+        a.Settle();
+        a.Headless.RunSeconds(CloudSaveController.SyncTimeout + 1);
+        a.Settle();
+        b.Start();
+        b.Settle();
+        b.Now = T2;
+        b.Saves.gearCollection.collectionLimit = 175;
+        b.Cloud.UploadAllData();
+        b.Headless.RunSeconds(CloudSaveController.SyncTimeout + 1);
+        b.Settle();
+
+        a.Game.MakeCurrent();
+        var before = a.Saves.gearCollection;
+        var done = false;
+        a.Service.Synchronize(_ => done = true);
+        a.Service.WaitForStore(TimeSpan.FromSeconds(20));
+        a.Service.Deliver();
+        Assert.True(done);
+        // The outcome is in, the copy is being read: the model in play is still the one it was.
+        Assert.Same(before, a.Saves.gearCollection);
+        Assert.True(a.RunUntil(() => !a.Cloud.preparing && a.Saves.gearCollection.collectionLimit == 175, 20));
+        Assert.NotSame(before, a.Saves.gearCollection);
+        a.Settle();
+        b.Dispose();
+        a.Dispose();
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
     public void A_store_at_a_new_place_or_emptied_of_its_values_starts_from_the_devices_own_data(string kind)
     {
         var folder = Folder("device");
