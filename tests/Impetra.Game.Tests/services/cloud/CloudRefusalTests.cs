@@ -127,16 +127,21 @@ public sealed class CloudRefusalTests(WebDavServer server) : IDisposable
         Assert.DoesNotContain(device.Texts(), t => t.Contains(words));
     }
 
-    [Fact]
-    public void A_value_removed_on_the_server_is_written_again_and_the_player_hears_nothing_is_lost()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_value_or_the_whole_folder_removed_on_the_server_is_written_again_and_the_player_hears_nothing_is_lost(bool wholeFolder)
     {
         var device = Start();
-        var path = Path.Combine(server.Root, "dav", _folder!.AbsolutePath.Trim('/'), CloudSaveController.CloudSaveKeys.PlayerUnlockables);
+        var folder = Path.Combine(server.Root, "dav", _folder!.AbsolutePath.Trim('/'));
+        var path = Path.Combine(folder, CloudSaveController.CloudSaveKeys.PlayerUnlockables);
         Assert.True(File.Exists(path));
-        File.Delete(path);
+        if (wholeFolder) Directory.Delete(folder, recursive: true);
+        else File.Delete(path);
 
         Assert.True(Synchronize(device));
         Assert.True(File.Exists(path), "the removed value was not written again");
+        if (wholeFolder) Assert.True(File.Exists(Path.Combine(folder, CloudSaveController.CloudSaveKeys.GearCollection)), "the folder was not filled again");
         Assert.True(device.RunUntil(() => device.Texts().Any(t => t.Contains("it was written again")), 60), string.Join(" | ", device.Texts()));
     }
 
