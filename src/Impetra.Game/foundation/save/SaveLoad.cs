@@ -220,9 +220,10 @@ public abstract class SaveLoad<T> where T : class
 
     /// <summary>
     /// The model of a plain graph, unrepaired and unlogged; raises when the bytes hold none. It touches nothing but the
-    /// bytes, so it may run off the main thread; <see cref="VerifyFields"/> then runs on the main thread.
+    /// bytes and a binder of its own (a binder remembers what it resolved), so it may run off the main thread;
+    /// <see cref="VerifyFields"/> then runs on the main thread.
     /// </summary>
-    public T ReadGraph(byte[] bytes) => NrbfGraphReader.Read<T>(bytes, _outerBinder);
+    public T ReadGraph(byte[] bytes) => NrbfGraphReader.Read<T>(bytes, new AllowDifferentAssemblyBinder(Types));
 
     /// <summary>Reads a plain graph; no bytes or a failure give a fresh model.</summary>
     public T DeSerializeFromByteArray(byte[]? bytes)
