@@ -153,8 +153,15 @@ public sealed class AppInfo
         _otherDeviceIds.Remove(text);
         _otherDeviceIds.Add(DeviceId);
         _deviceId = text;
-        WriteId(Path.Combine(DataPath, DeviceIdFile), text);
-        WriteId(Path.Combine(DataPath, DeviceIdCopyFile), text);
+        try
+        {
+            WriteId(Path.Combine(DataPath, DeviceIdFile), text);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"The device id the saves open under could not be written; it is used for this session: {ex.Message}");
+        }
+        WriteCopy(Path.Combine(DataPath, DeviceIdCopyFile), text);
     }
 
     // The save files' outer cipher is keyed by this id: an id replaced in silence makes every save unreadable. So the
@@ -176,7 +183,7 @@ public sealed class AppInfo
                 if (copyId == null)
                 {
                     if (copyText != null) EngineLog.Warning($"The second copy of the device id was damaged ({Kept(KeepDamagedIdAside(copy))}); it is written again");
-                    WriteId(copy, firstId);
+                    WriteCopy(copy, firstId);
                 }
                 else if (copyId != firstId)
                 {
@@ -191,7 +198,7 @@ public sealed class AppInfo
             if (copyId != null && salvaged != null && salvaged != copyId) _otherDeviceIds.Add(salvaged);
             var id = copyId ?? salvaged ?? Guid.NewGuid().ToString("N");
             WriteId(file, id);
-            if (copyId == null) WriteId(copy, id);
+            if (copyId == null) WriteCopy(copy, id);
             if (firstText == null && copyId != null)
                 EngineLog.Warning("The device id file was missing; its second copy held the id, so the saves stay readable");
             else if (firstText != null)
@@ -221,6 +228,19 @@ public sealed class AppInfo
     }
 
     private static void WriteId(string path, string id) => DurableFiles.WriteAllBytes(path, System.Text.Encoding.ASCII.GetBytes(id));
+
+    // The id is in use once its first file holds it; a copy that cannot be written is only a lost spare.
+    private static void WriteCopy(string path, string id)
+    {
+        try
+        {
+            WriteId(path, id);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"The second copy of the device id could not be written: {ex.Message}");
+        }
+    }
 
     /// <summary>An id written whole inside damaged text (a stray byte, a second line), or null.</summary>
     private static string? SalvageId(string text)
