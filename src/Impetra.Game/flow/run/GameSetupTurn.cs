@@ -113,10 +113,13 @@ public sealed class GameSetupTurn : ITurnEvent
                 break;
         }
 
-        // A level opened afresh is written into the snapshot at once: a save before its first planning cycle (focus
-        // lost during the intro, a kill) must continue this level as it was drawn, not draw it again.
+        // A level opened afresh is in the snapshot and on disk at once: whatever ends the process before its first
+        // planning cycle (focus lost during the intro, a kill), the level continued is this one as it was drawn.
         if (SnapshotOf(level) == null && RunContext.current?.levelState is { } snapshot)
+        {
             LevelSnapshot.Opened(snapshot, level, _drawnEnemies ?? [], _drawnItems ?? [], _drawnEliteRelics);
+            RunServices.SaveProgress("the level's opening");
+        }
 
         if (loadout != null)
         {

@@ -10,22 +10,12 @@ namespace Impetra.Game.Tests.Save;
 public sealed class SaveSetTests : IDisposable
 {
     private readonly ControllerHost _host = new();
-    private readonly List<string> _copies = [];
+    private readonly FolderCopies _copies = new();
 
     public void Dispose()
     {
         _host.Dispose();
-        foreach (var copy in _copies)
-        {
-            try
-            {
-                Directory.Delete(copy, recursive: true);
-            }
-            catch (IOException)
-            {
-                // A temporary folder; the system clears it in time.
-            }
-        }
+        _copies.Dispose();
     }
 
     /// <summary>Every saved model of the controller marked with <paramref name="mark"/>, so a file tells which save wrote it.</summary>
@@ -49,14 +39,7 @@ public sealed class SaveSetTests : IDisposable
         saves.iapShopState.dailyShopEndTime.Day, saves.gearCollection.gearScrollCounts.GetValueOrDefault(Impetra.Game.Gear.GearModel.GearType.Weapon),
     ];
 
-    private string Copy(string from)
-    {
-        var to = Path.Combine(Path.GetTempPath(), "impetra-kill-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        _copies.Add(to);
-        return to;
-    }
+    private string Copy(string from) => _copies.Copy(from);
 
     [Fact]
     public void A_kill_at_any_step_of_a_save_of_every_file_leaves_the_whole_earlier_save_or_the_whole_new_one()
