@@ -151,7 +151,14 @@ public sealed class GameSetupTurn : ITurnEvent
     private static LevelState? SnapshotOf(LevelModel level)
     {
         var snapshot = RunContext.current?.levelState;
-        return snapshot != null && snapshot.CheckEquality(level) ? snapshot : null;
+        if (snapshot == null || !snapshot.CheckEquality(level)) return null;
+        // A fight whose snapshot holds no living enemy was won, but the process ended before the level's end was
+        // saved (a save on focus loss between the last blow and the end): the level is fought again, freshly drawn,
+        // rather than continued as an empty field won without a fight.
+        if (level.levelType is LevelModel.LevelType.Enemy or LevelModel.LevelType.Elite or LevelModel.LevelType.Boss
+            && !snapshot.characterModels.Exists(c => c.health >= 1))
+            return null;
+        return snapshot;
     }
 
     /// <summary>The living enemies of the snapshot, in stored order, or null when the level is not resumed.</summary>

@@ -172,4 +172,28 @@ public sealed class ContinueAfterAKillTests : IDisposable
         }
         Assert.Empty(next.Faults);
     }
+
+    [Fact]
+    public void A_focus_loss_between_the_last_blow_and_the_levels_end_then_a_kill_continues_a_fight_not_an_empty_field()
+    {
+        string folder;
+        using (var first = new BattleSceneGame(31))
+        {
+            first.StartFromMenu();
+            Assert.True(first.PlayUntil(() => first.Turns?.CurrentTurn is PlanningTurn, 30 * 60), first.Frozen ?? first.Describe());
+            var level = (first.Saves.levelProgress.regionNumber, first.Saves.levelProgress.levelNumber);
+            // The last enemy falls; the window loses focus before the level's end is decided, then the process is killed.
+            Assert.True(first.PlayUntil(() => !first.Enemies.Any() && first.Outcomes.Count == 0, 30 * 60 * 10), first.Frozen ?? first.Describe());
+            first.Game.SetFocus(false);
+            Assert.Equal(level, (first.Saves.levelProgress.regionNumber, first.Saves.levelProgress.levelNumber));
+            folder = Copy(first.Game.App.DataPath);
+        }
+
+        using var next = new BattleSceneGame(32, folder);
+        next.ContinueFromMenu();
+        Assert.True(next.PlayUntil(() => next.Turns?.CurrentTurn is PlanningTurn, 30 * 60), next.Frozen ?? next.Describe());
+        Assert.NotEmpty(next.Enemies);
+        Assert.True(next.PlayLevel(30 * 60 * 6), next.Frozen ?? next.Describe());
+        Assert.Empty(next.Faults);
+    }
 }
