@@ -164,10 +164,22 @@ public abstract class SaveLoad<T> where T : class
             var env = Environment;
             var length = new FileInfo(path).Length;
             if (length > SaveShapes.MaxFileBytes) throw new SaveFormatException($"The file is {length} bytes, more than a save may hold.");
-            var outer = NrbfGraphReader.ReadString(File.ReadAllBytes(path), _outerBinder);
-            var inner = env.Encryptor.decryptString(outer, env.DeviceKey);
-            var text = env.Encryptor.decryptString(inner);
-            if (TryDeserializeFromString(text, out model, out var failure, out var digest)) (_digestOnDisk, _graphPath) = (digest, path);
+            var file = File.ReadAllBytes(path);
+            bool read;
+            string failure;
+            UInt128? digest;
+            // The form this game writes is opened in place, on bytes; any other form (or a failure) takes the
+            // general path, which reads every form the format allows and says what is wrong with a file.
+            if (OpenInPlace(file, env) is { } graphText)
+                read = TryDeserialize(() => DecodeBase64(graphText), out model, out failure, out digest);
+            else
+            {
+                var outer = NrbfGraphReader.ReadString(file, _outerBinder);
+                var inner = env.Encryptor.decryptString(outer, env.DeviceKey);
+                var text = env.Encryptor.decryptString(inner);
+                read = TryDeserializeFromString(text, out model, out failure, out digest);
+            }
+            if (read) (_digestOnDisk, _graphPath) = (digest, path);
             else
             {
                 // The cipher was sound but the graph is not: the load goes on with a fresh model, and the file is
@@ -230,13 +242,34 @@ public abstract class SaveLoad<T> where T : class
         return model;
     }
 
+    private bool TryDeserializeFromString(string text, out T model, out string failure, out UInt128? digest) =>
+        TryDeserialize(() => Convert.FromBase64String(text), out model, out failure, out digest);
+
+    /// <summary>The graph's Base64 text of a file in the form this game writes, both cipher layers opened on bytes; null for any other file.</summary>
+    private static byte[]? OpenInPlace(byte[] file, SaveFileEnvironment env)
+    {
+        if (!NrbfGraphReader.TryFindStringStreamText(file, out var outer)) return null;
+        if (!env.Encryptor.TryDecryptBase64(file.AsSpan(outer), env.DeviceKey, out var inner)) return null;
+        return env.Encryptor.TryDecryptBase64(inner, null, out var text) ? text : null;
+    }
+
+    /// <summary>The bytes of Base64 text given as its ASCII bytes; text with white space in it is read as the general path reads it.</summary>
+    private static byte[] DecodeBase64(byte[] text)
+    {
+        var graph = new byte[Base64.GetMaxDecodedFromUtf8Length(text.Length)];
+        if (Base64.DecodeFromUtf8(text, graph, out var consumed, out var written) == System.Buffers.OperationStatus.Done && consumed == text.Length)
+            return written == graph.Length ? graph : graph.AsSpan(0, written).ToArray();
+        return Convert.FromBase64String(Encoding.ASCII.GetString(text));
+    }
+
+    /// <param name="graphOf">Gives the graph's bytes; a failure there is a failure of the graph.</param>
     /// <param name="digest">The digest of the model as read, before its repair: a repaired model is written at the next save.</param>
-    private bool TryDeserializeFromString(string text, out T model, out string failure, out UInt128? digest)
+    private bool TryDeserialize(Func<byte[]> graphOf, out T model, out string failure, out UInt128? digest)
     {
         digest = null;
         try
         {
-            var graph = Convert.FromBase64String(text);
+            var graph = graphOf();
             model = NrbfGraphReader.Read<T>(graph, _innerBinder);
             digest = GraphDigest.Of(model, Types);
             VerifyFields(model);
