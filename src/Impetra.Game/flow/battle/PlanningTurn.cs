@@ -90,9 +90,9 @@ public class PlanningTurn : ITurnEvent
         if (id != Constants.PlayerID) enemyIDs.Add(id);
     }
 
-    public void RegisterTurnAction(IGameEvent e)
+    public void RegisterTurnAction(TurnActionRegistrationEventArgs e)
     {
-        var args = (TurnActionRegistrationEventArgs)e;
+        var args = e;
         if (args.action != null)
         {
             EngineLog.Log(Logger.GenerateDebugMessage(Logger.Type.turnSystem, "Received " + args.action.GetName() + " from " + Num(args.characterID)));
@@ -126,9 +126,9 @@ public class PlanningTurn : ITurnEvent
 
     public void SortActions() => ActionOrder.Sort(registeredActions);
 
-    public void CheckIfPlayerDeath(IGameEvent e)
+    public void CheckIfPlayerDeath(SendObjectEventArgs<int> e)
     {
-        var id = ((SendObjectEventArgs<int>)e).value;
+        var id = e.value;
         if (id == Constants.PlayerID)
         {
             if (playerDead) return;

@@ -42,9 +42,9 @@ public sealed class PlayerUIPanel : Component
 
     private void OnStartTurn(TurnActionRegistrationEventArgs e) => Slide(e.characterID == Constants.PlayerID);
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
-        if (TurnKinds.IsPlanning(((SendObjectEventArgs<Type>)e).value)) Slide(true);
+        if (TurnKinds.IsPlanning(e.value)) Slide(true);
     }
 
     private void OnShowCards(SendObjectEventArgs<bool> e) => Slide(e.value);
@@ -67,8 +67,8 @@ public sealed class RestButtonUI : Component
 
     public void ResetImpetra() => EventManager.instance?.TriggerEvent(E.PlayerRestRequested, new NoEventArgs());
 
-    private void OnTurnChange(IGameEvent e) =>
-        GameObject.SetActive(TurnClass.IsExactly<PlanningTurn>(((SendObjectEventArgs<Type>)e).value));
+    private void OnTurnChange(SendObjectEventArgs<Type> e) =>
+        GameObject.SetActive(TurnClass.IsExactly<PlanningTurn>(e.value));
 }
 
 /// <summary>The sliding panel that describes the attack card the player holds.</summary>

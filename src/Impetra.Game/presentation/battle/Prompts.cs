@@ -29,13 +29,15 @@ public class SelectTargetPrompt : Component
         SubscribeToTrigger(trigger);
         var bus = EventManager.instance;
         bus?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
-        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnHideEvent);
-        bus?.Subscribe<NoEventArgs>(this, E.HidePromptTooltip, OnHideEvent);
+        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnTargetPicked);
+        bus?.Subscribe<NoEventArgs>(this, E.HidePromptTooltip, OnHideRequested);
     }
 
     protected void OnTrigger(NoEventArgs e) => Show();
 
-    protected void OnHideEvent(IGameEvent e) => Hide();
+    protected void OnTargetPicked(SendObjectEventArgs<int> e) => Hide();
+
+    protected void OnHideRequested(NoEventArgs e) => Hide();
 
     public void Show()
     {
@@ -49,9 +51,9 @@ public class SelectTargetPrompt : Component
         Pulse.Stop(Transform);
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
-        if (!TurnKinds.IsPlanning(((SendObjectEventArgs<Type>)e).value)) Hide();
+        if (!TurnKinds.IsPlanning(e.value)) Hide();
     }
 }
 
@@ -93,9 +95,9 @@ public class SlidingTextBoxComponent : Component
         else slidingPanel?.HidePanel(args.animate);
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
-        var type = ((SendObjectEventArgs<Type>)e).value;
+        var type = e.value;
         if (TurnKinds.IsSetUp(type)) slidingPanel?.HidePanel(false);
     }
 }
