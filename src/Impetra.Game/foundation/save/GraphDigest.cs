@@ -64,11 +64,30 @@ internal sealed class GraphDigest
         var body = new List<Expression> { Expression.Assign(value, typed) };
         foreach (var (_, field) in _types.Layout(t).Members)
         {
-            if (SaveShapes.Classify(field.FieldType, _types) == SaveShape.Listeners) continue;
-            body.Add(Expression.Call(walk, DigestWalk.FieldMethod.MakeGenericMethod(field.FieldType), Expression.Field(value, field)));
+            var shape = SaveShapes.Classify(field.FieldType, _types);
+            if (shape == SaveShape.Listeners) continue;
+            var read = Expression.Field(value, field);
+            body.Add(Direct(read, shape, walk) ?? Expression.Call(walk, DigestWalk.FieldMethod.MakeGenericMethod(field.FieldType), read));
         }
         body.Add(Expression.Empty());
         return Expression.Block([value], body);
+    }
+
+    /// <summary>
+    /// The most common fields (whole numbers, flags, enumerations, text) taken in straight, without the per-type
+    /// lookup of <see cref="DigestWalk.Field{F}"/>; null for the others.
+    /// </summary>
+    private static MethodCallExpression? Direct(Expression read, SaveShape shape, ParameterExpression walk)
+    {
+        var type = read.Type;
+        if (shape == SaveShape.String) return Expression.Call(walk, DigestWalk.AddText, read);
+        if (shape == SaveShape.Enum) type = Enum.GetUnderlyingType(type);
+        else if (shape != SaveShape.Primitive) return null;
+        if (type == typeof(bool)) return Expression.Call(walk, DigestWalk.AddNumber, Expression.Condition(read, Expression.Constant(1UL), Expression.Constant(2UL)));
+        if (type == typeof(int) || type == typeof(long) || type == typeof(short) || type == typeof(sbyte) || type == typeof(uint)
+            || type == typeof(ulong) || type == typeof(ushort) || type == typeof(byte) || type == typeof(char))
+            return Expression.Call(walk, DigestWalk.AddNumber, Expression.Convert(shape == SaveShape.Enum ? Expression.Convert(read, type) : read, typeof(ulong)));
+        return null;
     }
 
     /// <summary>A record that is a value type: its fields read from the value itself, nothing boxed.</summary>
@@ -191,6 +210,8 @@ internal sealed class GraphDigest
 internal sealed class DigestWalk(GraphDigest digest)
 {
     internal static readonly MethodInfo FieldMethod = typeof(DigestWalk).GetMethod(nameof(Field))!;
+    internal static readonly MethodInfo AddNumber = typeof(DigestWalk).GetMethod(nameof(Add), [typeof(ulong)])!;
+    internal static readonly MethodInfo AddText = typeof(DigestWalk).GetMethod(nameof(Add), [typeof(string)])!;
 
     private ulong _a = 0x243F6A8885A308D3UL;
     private ulong _b = 0x13198A2E03707344UL;
