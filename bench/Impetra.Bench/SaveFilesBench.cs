@@ -17,10 +17,11 @@ namespace Impetra.Bench;
 /// </summary>
 /// <remarks>
 /// The save path before unchanged models were told by a digest and a save became one unit (commit b43e288), timed by
-/// this bench on the same machine: at 600 pieces a save after a level 10.1 ms (5.9 MB allocated), a save with nothing
-/// to write 6.4 ms (5.8 MB), a save of every model 14.3 ms, a load 21.7 ms; at 5,000 pieces a save after a level
-/// 17.8 ms, nothing to write 14.2 ms (41 MB), every model 82.6 ms, a load 185 ms. The path before only changed files
-/// were written (commit 373f3b8^): every file written at every save, 17.1 ms, and a load 19.9 ms, at 600 pieces.
+/// this bench on the same shared machine, three runs alternating with the path as it is now: at 600 pieces a save
+/// after a level 36-41 ms (12-13 ms of processor time), a save with nothing to write 8.4-9.8 ms and 5.5 MB, a save of
+/// every model 77-94 ms, a load 31-32 ms; at 5,000 pieces a save after a level 88-102 ms (73 ms of processor time),
+/// nothing to write 69-71 ms and 38 MB, every model 175-211 ms, a load 256-265 ms. Before only changed files were
+/// written (commit 373f3b8^), every save wrote all eight files: 17 ms at 600 pieces, with a load of 20 ms.
 /// </remarks>
 public sealed class SaveFilesBench : IBenchmark
 {
@@ -33,7 +34,9 @@ public sealed class SaveFilesBench : IBenchmark
     {
         var optimised = typeof(SaveLoadController).Assembly.GetCustomAttributes(typeof(System.Diagnostics.DebuggableAttribute), false)
             .Cast<System.Diagnostics.DebuggableAttribute>().All(d => !d.IsJITOptimizerDisabled);
-        Console.WriteLine($"  the game's code is {(optimised ? "optimised" : "NOT optimised (build in Release)")}");
+        var tiered = AppContext.TryGetSwitch("System.Runtime.TieredCompilation", out var on) ? on : true;
+        Console.WriteLine($"  the game's code is {(optimised ? "optimised" : "NOT optimised (build in Release)")}, "
+            + (tiered ? "tiered compilation on (early samples may time code not yet promoted)" : "compiled at full optimisation from the first call"));
         foreach (var pieces in new[] { 600, 5000 }) RunAccount(report, pieces);
     }
 
