@@ -108,8 +108,10 @@ public static class SaveSet
         {
             if (File.Exists(commit))
             {
+                var names = saveFiles.ToHashSet(StringComparer.Ordinal);
                 var entries = ReadCommitRecord(commit);
-                if (entries != null && entries.All(e => Matches(dataPath, e, temp: true) || Matches(dataPath, e, temp: false)))
+                // A record names only save files; one that names anything else is not a save's and finishes nothing.
+                if (entries != null && entries.All(e => names.Contains(e.Name)) && entries.All(e => Matches(dataPath, e, temp: true) || Matches(dataPath, e, temp: false)))
                 {
                     var finished = 0;
                     foreach (var (name, _, _) in entries)
@@ -135,7 +137,7 @@ public static class SaveSet
         {
             EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.setup, "A save cut short could not be looked at: " + ex.Message));
         }
-        foreach (var name in saveFiles)
+        foreach (var name in saveFiles.ToList())
         {
             var temp = System.IO.Path.Combine(dataPath, name) + TempSuffix;
             if (!File.Exists(temp)) continue;

@@ -140,4 +140,24 @@ public sealed class SaveSetTests : IDisposable
         Assert.All(Marks(again.Start()), m => Assert.Equal(3, m));
         Assert.Contains(again.Foundation.Lines, l => l.Contains("A save cut short before it was committed was dropped", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_commit_record_that_names_a_file_other_than_the_saves_finishes_nothing()
+    {
+        var saves = _host.Start();
+        Mark(saves, 1);
+        saves.SaveFiles();
+        var idFile = Path.Combine(_host.DataPath, AppInfo.DeviceIdFile);
+        var id = File.ReadAllText(idFile);
+        var other = System.Text.Encoding.ASCII.GetBytes("another device");
+        File.WriteAllBytes(idFile + SaveSet.TempSuffix, other);
+        File.WriteAllText(Path.Combine(_host.DataPath, SaveSet.CommitFile),
+            $"impetra save set 1\n{AppInfo.DeviceIdFile} {other.Length} {Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(other))}\nend\n");
+        _host.Foundation.Dispose();
+
+        using var again = new ControllerHost(_host.DataPath);
+        Assert.All(Marks(again.Start()), m => Assert.Equal(1, m));
+        Assert.Equal(id, File.ReadAllText(idFile));
+        Assert.DoesNotContain(again.FilesOnDisk(), f => f == SaveSet.CommitFile);
+    }
 }
