@@ -129,6 +129,10 @@ public static class Scenes
 
         var start = ScreenKit.Place("StartButton", root, new Vector2(0.5f, 0), new Vector2(0, 640), new Vector2(720, 200));
         ScreenKit.AddButton(start, "Start Run", KitLook.Accent, ScreenKit.Ink, 80, menu.StartButton);
+        // The weapon the next run starts with, on the button that starts it.
+        var worn = ScreenKit.Place("EquippedWeapon", start, new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(120, 120));
+        worn.GameObject.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; i.Color = ScreenKit.Ink; });
+        worn.GameObject.AddComponent<Presentation.GearScreens.EquippedWeaponDisplay>();
 
         var tutorial = ScreenKit.Place("Tutorial", root, new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(900, 110));
         tutorial.GameObject.AddComponent<HorizontalLayoutGroup>(g =>

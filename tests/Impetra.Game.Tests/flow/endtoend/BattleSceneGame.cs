@@ -323,7 +323,7 @@ public sealed class BattleSceneGame : IDisposable
         if (TryUIRect("GameOverLootPanel") is not { } panel) return (false, []);
         var list = UIInspector.Find(panel, "LootList")!;
         var captions = list.Children.Where(c => c.GameObject.ActiveSelf)
-            .Select(c => c.GameObject.GetComponent<Impetra.Game.Presentation.ChestRewardView>()?.caption?.Text ?? "").ToList();
+            .Select(c => c.GameObject.GetComponentsInChildren<Label>().FirstOrDefault()?.Text ?? "").ToList();
         return (UIInspector.IsVisible(panel) && UIInspector.IsVisible(list), captions);
     }
 
