@@ -67,9 +67,6 @@ public abstract class SaveLoad<T> where T : class
     /// <summary>The file <see cref="_digestOnDisk"/> belongs to (handlers outlive a data folder).</summary>
     private string? _graphPath;
 
-    /// <summary>How many times this handler has put a new file in place; a reader can tell a write from it.</summary>
-    public int Writes { get; private set; }
-
     /// <summary>Writes <paramref name="model"/>. The old file stays whole until the new one is completely on disk.</summary>
     public virtual void Save(T model) => SaveSet.Commit(Environment, [Prepare(model, GraphDigest.Of(model, Types))]);
 
@@ -138,7 +135,6 @@ public abstract class SaveLoad<T> where T : class
         {
             _digestOnDisk = digest;
             _graphPath = path;
-            Writes++;
         });
     }
 
