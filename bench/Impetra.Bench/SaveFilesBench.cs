@@ -12,8 +12,7 @@ namespace Impetra.Bench;
 /// Saving and loading the eight save files of a late-game account (300 relics, deep in a run) with 600 and with 5,000
 /// pieces of gear. Every figure comes from the same steps whatever ran before in the process: a fresh host and data
 /// folder per size, the first save and load of the session timed once (cold), then a fixed warm-up of each
-/// operation and 40 measured samples (median). Run it alone in Release (<c>dotnet run -c Release --project
-/// bench/Impetra.Bench -- SaveFiles</c>); it says whether the game's code it times is optimised.
+/// operation and 40 measured samples (median). <c>dotnet run -c Release --project bench/Impetra.Bench -- SaveFiles</c>.
 /// </summary>
 /// <remarks>
 /// The save path before unchanged models were told by a digest and a save became one unit (commit b43e288), timed by
@@ -32,11 +31,6 @@ public sealed class SaveFilesBench : IBenchmark
 
     public void Run(BenchReport report)
     {
-        var optimised = typeof(SaveLoadController).Assembly.GetCustomAttributes(typeof(System.Diagnostics.DebuggableAttribute), false)
-            .Cast<System.Diagnostics.DebuggableAttribute>().All(d => !d.IsJITOptimizerDisabled);
-        var tiered = AppContext.TryGetSwitch("System.Runtime.TieredCompilation", out var on) ? on : true;
-        Console.WriteLine($"  the game's code is {(optimised ? "optimised" : "NOT optimised (build in Release)")}, "
-            + (tiered ? "tiered compilation on (early samples may time code not yet promoted)" : "compiled at full optimisation from the first call"));
         foreach (var pieces in new[] { 600, 5000 }) RunAccount(report, pieces);
     }
 
