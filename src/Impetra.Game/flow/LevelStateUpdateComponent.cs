@@ -56,6 +56,8 @@ public sealed class LevelStateUpdateComponent : Component
         if (!TurnClass.Is<PlanningTurn>(e.value)) return;
         GrabLevelState();
         SetLevelStateFile();
+        // Each cycle starts on disk, so a level continued after a kill is the one left, not the one that opened.
+        RunServices.SaveProgress("the planning cycle's snapshot");
     }
 
     private void OnDeath(SendObjectEventArgs<int> e) => GrabLevelState();

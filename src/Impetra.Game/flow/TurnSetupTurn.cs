@@ -73,6 +73,17 @@ public partial class TurnSetupTurn : ITurnEvent
             return;
         }
 
+        if (progress.reviveSecondsLeft > 0)
+        {
+            // The run was left while its revive offer was open: the offer comes back first, with the time it had;
+            // reviving loads the level again from its snapshot, declining ends the run.
+            var events = EventManager.instance;
+            events?.TriggerEvent(E.SetLevelInfo, new SendObjectEventArgs<LevelModel>(level));
+            events?.TriggerEvent(E.ReportRegionID, new SendObjectEventArgs<int>(level.regionID));
+            RunBus.Register(new ShowReviveScreenTurn());
+            return;
+        }
+
         RunBus.Register(RunTurnMakers.Current.SetupPerLevelAttributes());
         RunBus.Register(new LevelTransitionTurn());
         RunBus.Register(new GameSetupTurn(1f));

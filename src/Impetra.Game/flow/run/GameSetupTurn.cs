@@ -113,10 +113,13 @@ public sealed class GameSetupTurn : ITurnEvent
                 break;
         }
 
-        // A level opened afresh is written into the snapshot at once: a save before its first planning cycle (focus
-        // lost during the intro, a kill) must continue this level as it was drawn, not draw it again.
+        // A level opened afresh is in the snapshot and on disk at once: whatever ends the process before its first
+        // planning cycle (focus lost during the intro, a kill), the level continued is this one as it was drawn.
         if (SnapshotOf(level) == null && RunContext.current?.levelState is { } snapshot)
+        {
             LevelSnapshot.Opened(snapshot, level, _drawnEnemies ?? [], _drawnItems ?? [], _drawnEliteRelics);
+            RunServices.SaveProgress("the level's opening");
+        }
 
         if (loadout != null)
         {
@@ -148,7 +151,14 @@ public sealed class GameSetupTurn : ITurnEvent
     private static LevelState? SnapshotOf(LevelModel level)
     {
         var snapshot = RunContext.current?.levelState;
-        return snapshot != null && snapshot.CheckEquality(level) ? snapshot : null;
+        if (snapshot == null || !snapshot.CheckEquality(level)) return null;
+        // A fight whose snapshot holds no living enemy was won, but the process ended before the level's end was
+        // saved (a save on focus loss between the last blow and the end): the level is fought again, freshly drawn,
+        // rather than continued as an empty field won without a fight.
+        if (level.levelType is LevelModel.LevelType.Enemy or LevelModel.LevelType.Elite or LevelModel.LevelType.Boss
+            && !snapshot.characterModels.Exists(c => c.health >= 1))
+            return null;
+        return snapshot;
     }
 
     /// <summary>The living enemies of the snapshot, in stored order, or null when the level is not resumed.</summary>

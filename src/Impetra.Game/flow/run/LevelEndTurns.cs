@@ -56,6 +56,8 @@ public sealed class GameOverTurn : ITurnEvent
         progress.previousRunLevel = progress.levelNumber;
 
         var nextScene = playerWon ? LevelWon(progress) : LevelLost(progress);
+        // The level's end is on disk as it is decided: a kill from here on continues after it, never the level again.
+        RunServices.SaveProgress("the level's end");
         if (!string.IsNullOrEmpty(nextScene))
         {
             RunBus.Register(new SynchronizeDataTurn(false, false));
@@ -91,6 +93,8 @@ public sealed class GameOverTurn : ITurnEvent
         {
             RunBus.Register(new ShowReviveScreenTurn());
             progress.reviveUsed = true;
+            // The offer is open from here: a run left now shows it again rather than going on at 0 health.
+            progress.reviveSecondsLeft = ReviveScreen.CountdownSeconds + 1;
             return string.Empty;
         }
         RunBus.Register(new SynchronizeDataTurn(true, true));
