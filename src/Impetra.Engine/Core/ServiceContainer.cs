@@ -56,9 +56,12 @@ public sealed class ServiceContainer
 
     /// <summary>The service of type <typeparamref name="T"/>, here or in a parent; throws naming it when none was given.</summary>
     public T Get<T>() where T : class =>
-        TryGet<T>() ?? throw new InvalidOperationException(Scene == null
-            ? $"No {typeof(T).Name} service was given at start-up."
-            : $"The scene '{Scene}' has no {typeof(T).Name}.");
+        TryGet<T>() ?? throw new InvalidOperationException(Scene switch
+        {
+            null => $"No {typeof(T).Name} service was given at start-up.",
+            "" => $"No scene has been loaded, so there is no {typeof(T).Name}.",
+            _ => $"The scene '{Scene}' has no {typeof(T).Name}.",
+        });
 
     public T? TryGet<T>() where T : class
     {

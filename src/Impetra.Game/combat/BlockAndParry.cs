@@ -39,7 +39,7 @@ public sealed class AttackTimingController : Component
     {
         timingWindowOn = false;
         inputAllowed = true;
-        _bus = EventManager.instance;
+        _bus = EventManager.Required;
         _bus?.Subscribe<SendObjectEventArgs<bool>>(this, E.DisableInput, OnInputDisabled);
     }
 
@@ -163,7 +163,7 @@ public sealed partial class PlayerBlockComponent : Component
 
     protected override void Start()
     {
-        _bus = EventManager.instance;
+        _bus = EventManager.Required;
         _bus?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
         _bus?.Subscribe<TurnActionRegistrationEventArgs>(this, E.StartTurn, OnStartTurn);
         _bus?.Subscribe<SendObjectEventArgs<int>>(this, E.DisableBlocking, OnDisableBlocking);
@@ -284,7 +284,7 @@ public sealed class EnemyInputComponent : Component, IInputComponent
 
     protected override void Start()
     {
-        _bus = EventManager.instance;
+        _bus = EventManager.Required;
         _bus?.Subscribe<TriggerEnemyInputEventArgs>(this, E.TriggerEnemyInput, OnTriggerEnemyInput);
     }
 
@@ -323,7 +323,7 @@ public sealed class ReportParryTimingComponent : Component
                         clip.AddEvent(Math.Max(0f, e.Time - CueLead), "OnAnimationFrameReached", TutorialState.StartBlockNotification);
             }
         EngineLog.Log("Adding parry event for " + Name);
-        _bus = EventManager.instance;
+        _bus = EventManager.Required;
         _bus?.Subscribe<RangedAttackEventArgs>(this, E.RangedAttackStart, OnRangedAttackStart);
     }
 
@@ -340,7 +340,7 @@ public sealed class ReportParryTimingComponent : Component
 
     public void ReportParryNow()
     {
-        EventManager.instance?.TriggerEvent(E.StartBlockNotification, new NoEventArgs());
+        EventManager.Required.TriggerEvent(E.StartBlockNotification, new NoEventArgs());
         flashWhite?.Flash();
     }
 }

@@ -58,7 +58,7 @@ public sealed class ReceiveDamageController : Component
         playerHitAnimationPlaying = false;
         allowBlocking = false;
         takeDamage = true;
-        _bus = EventManager.instance;
+        _bus = EventManager.Required;
         _bus?.Subscribe<AttackEventArgs>(this, E.AttackInitiated, OnHit);
         _bus?.Subscribe<TurnActionRegistrationEventArgs>(this, E.StartTurn, OnStartTurn);
         _bus?.Subscribe<SendObjectEventArgs<bool>>(this, E.DisableDamage, OnDisableDamage);

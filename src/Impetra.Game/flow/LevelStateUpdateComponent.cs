@@ -29,7 +29,7 @@ public sealed class LevelStateUpdateComponent : Component
         idHealthDictionary = new List<(int, int)>();
         idImpetraDictionary = new List<(int, int)>();
         eliteRelicIds = new Dictionary<int, List<int>>();
-        _bus = EventManager.instance;
+        _bus = EventManager.Required;
         _bus?.Subscribe<SendObjectEventArgs<LevelModel>>(this, E.SetLevelInfo, OnSetLevelInfo);
         _bus?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
         _bus?.Subscribe<SendObjectEventArgs<int>>(this, E.NotifyDeath, OnDeath);

@@ -90,7 +90,7 @@ public partial class TurnSetupTurn : ITurnEvent
                 break;
         }
 
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         bus?.TriggerEvent(E.SetLevelInfo, new SendObjectEventArgs<LevelModel>(level));
         bus?.TriggerEvent(E.ReportRegionID, new SendObjectEventArgs<int>(level.regionID));
 
@@ -118,7 +118,7 @@ public partial class TurnSetupTurn : ITurnEvent
 
     private static void SetupTutorial()
     {
-        EventManager.instance?.TriggerEvent(E.ReportRegionID, new SendObjectEventArgs<int>(1));
+        EventManager.Required.TriggerEvent(E.ReportRegionID, new SendObjectEventArgs<int>(1));
         RunBus.Register(new LevelTransitionTurn());
         RunBus.Register(RunTurnMakers.Current.TutorialSetup, "TutorialSetupTurn");
         RunBus.Register(new GameLoadedTurn(0f));
@@ -145,7 +145,7 @@ public partial class TurnSetupTurn : ITurnEvent
             stats.ResetStatsForNewGame();
             stats.numGamesPlayed++;
         }
-        EventManager.instance?.TriggerEvent(E.ReloadPlayerPrefs, new NoEventArgs());
+        EventManager.Required.TriggerEvent(E.ReloadPlayerPrefs, new NoEventArgs());
         return loadout;
     }
 

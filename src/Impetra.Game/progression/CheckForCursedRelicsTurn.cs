@@ -48,7 +48,7 @@ public sealed class CheckForCursedRelicsTurn : ITurnEvent
         if (account != null)
             foreach (var b in bases) surplus += account.UnlockRelic(b);
 
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         if (surplus > 0)
             bus?.TriggerEvent(EventManager.EventTypes.PlayGemAnimation, new GemAnimationArgs(surplus * Constants.Relic.GemRefund, AccountSaving.ScreenCentre()));
         bus?.TriggerEvent(EventManager.EventTypes.DisplayUnlockedRelics, new UnlockedRelicDisplayArgs(true, bases));
@@ -62,7 +62,7 @@ public sealed class CheckForCursedRelicsTurn : ITurnEvent
 
     private void OnScreenClicked()
     {
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         bus?.TriggerEvent(EventManager.EventTypes.DisplayUnlockedRelics, new UnlockedRelicDisplayArgs(false, []));
         bus?.TriggerEvent(EventManager.EventTypes.ShowTextPrompt, new TextPromptDisplayArgs(false, TapPrompt, false));
         Complete();

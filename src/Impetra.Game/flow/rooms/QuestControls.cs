@@ -14,7 +14,7 @@ public class DonateRow : Component
 
     protected override void Start()
     {
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         bus?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
         bus?.Subscribe<NoEventArgs>(this, E.DismissDonateRow, _ => slidingPanelComponent?.HidePanel(true));
     }
@@ -37,7 +37,7 @@ public class CrossroadsRow : Component
     public SlidingPanelComponent? rightOption;
 
     protected override void Start() =>
-        EventManager.instance?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        EventManager.Required.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
 
     private void OnTurnChange(SendObjectEventArgs<Type> e)
     {

@@ -34,7 +34,7 @@ public class ShopItemComponent : Component
 
     protected override void Start()
     {
-        _bus = EventManager.instance;
+        _bus = EventManager.Required;
         _bus?.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnPickTarget);
         _bus?.Subscribe<AttackEventArgs>(this, E.AttackInitiated, OnAttackInitiated);
         _bus?.Subscribe<IDAndHealthEventArgs>(this, E.RequestShopItemIDs, OnRequestShopItemIDs);
@@ -153,7 +153,7 @@ public class ExitPostComponent : Component
     protected override void Start()
     {
         exitTooltip = new RelicModel(0, 0, 0, "Exit", "Proceed to the next region", "", -1, 0, false, []);
-        _bus = EventManager.instance;
+        _bus = EventManager.Required;
         _bus?.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnPickTarget);
         _bus?.Subscribe<SendObjectEventArgs<Action<int>>>(this, E.RequestExitID, OnRequestExitID);
         _bus?.Subscribe<RequestAttackPositionArgs>(this, E.RequestAttackPosition, OnRequestAttackPosition);

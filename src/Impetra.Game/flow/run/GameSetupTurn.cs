@@ -77,7 +77,7 @@ public sealed class GameSetupTurn : ITurnEvent
         }
         var region = DatabaseController.instance?.regionDatabase?.GetRegionModel(level.regionID);
         var relics = loadout?.playerRelics.ToList() ?? [];
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
 
         switch (level.levelType)
         {
@@ -134,7 +134,7 @@ public sealed class GameSetupTurn : ITurnEvent
         var ids = loadout.gearRelics.Concat(loadout.playerRelics).ToList();
         var player = loadout.playerModel;
         player.relics = relicDatabase?.GetRelicModels(ids) ?? [];
-        EventManager.instance?.TriggerEvent(E.CreatePlayer, new SendObjectEventArgs<CharacterModel>(player));
+        EventManager.Required.TriggerEvent(E.CreatePlayer, new SendObjectEventArgs<CharacterModel>(player));
     }
 
     /// <summary>The level record at the run's cursor, or null.</summary>
@@ -178,9 +178,9 @@ public sealed class GameSetupTurn : ITurnEvent
         if (level.levelType == LevelModel.LevelType.Boss && enemies.Count > 0)
         {
             enemies[0].elite = true;
-            EventManager.instance?.TriggerEvent(E.DisplayBossTitle, new SendObjectEventArgs<CharacterModel>(enemies[0]));
+            EventManager.Required.TriggerEvent(E.DisplayBossTitle, new SendObjectEventArgs<CharacterModel>(enemies[0]));
         }
-        EventManager.instance?.TriggerEvent(E.CreateEnemy, new SendObjectEventArgs<List<CharacterModel>>(enemies));
+        EventManager.Required.TriggerEvent(E.CreateEnemy, new SendObjectEventArgs<List<CharacterModel>>(enemies));
     }
 
     /// <summary>Elite levels: an elite first, then regular companions; restored from the snapshot when resumed.</summary>
@@ -207,7 +207,7 @@ public sealed class GameSetupTurn : ITurnEvent
             _drawnEnemies = enemies;
         }
         RebuildLists(enemies);
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         var titled = enemies.FirstOrDefault(e => e.elite);
         if (titled != null)
         {
@@ -293,7 +293,7 @@ public sealed class GameSetupTurn : ITurnEvent
         var ids = snapshot != null
             ? snapshot.objectIdHealth.Select(p => p.Item1).ToList()
             : _drawnItems = RelicShopGenerator.GenerateShopRelics(level.numEnemies, playerRelics);
-        EventManager.instance?.TriggerEvent(E.CreateShopItems, new SendObjectEventArgs<List<RelicModel>>(relicDatabase?.GetRelicModels(ids) ?? []));
+        EventManager.Required.TriggerEvent(E.CreateShopItems, new SendObjectEventArgs<List<RelicModel>>(relicDatabase?.GetRelicModels(ids) ?? []));
     }
 
     /// <summary>Cursed-relic rooms: the pedestals of the snapshot when resumed, else random level-0 relics the player lacks.</summary>
@@ -309,14 +309,14 @@ public sealed class GameSetupTurn : ITurnEvent
             ListUtilities.shuffleList(candidates);
             ids = _drawnItems = candidates.Take(Math.Max(level.numEnemies, 0)).ToList();
         }
-        EventManager.instance?.TriggerEvent(E.CreateRelicPedestals, new SendObjectEventArgs<List<RelicModel>>(relicDatabase?.GetRelicModels(ids) ?? []));
+        EventManager.Required.TriggerEvent(E.CreateRelicPedestals, new SendObjectEventArgs<List<RelicModel>>(relicDatabase?.GetRelicModels(ids) ?? []));
     }
 
     /// <summary>The quest and crossroads rooms: the survivor, the room's one character.</summary>
     public void CreateQuestNPC()
     {
         var survivor = new CharacterModel(-2, "Survivor", 1, 5, 5, 10, 10, 0, "Survivor", [], [], [], false, false);
-        EventManager.instance?.TriggerEvent(E.CreateEnemy, new SendObjectEventArgs<List<CharacterModel>>([survivor]));
+        EventManager.Required.TriggerEvent(E.CreateEnemy, new SendObjectEventArgs<List<CharacterModel>>([survivor]));
     }
 
     /// <summary>
@@ -337,7 +337,7 @@ public sealed class GameSetupTurn : ITurnEvent
             }
             if (!counts.ContainsKey(card.weaponType)) order.Add(card.weaponType);
             counts[card.weaponType] = counts.GetValueOrDefault(card.weaponType) + 1;
-            EventManager.instance?.TriggerEvent(E.AddAttackActionToPlayer, new SendObjectEventArgs<AttackActionModel>(card));
+            EventManager.Required.TriggerEvent(E.AddAttackActionToPlayer, new SendObjectEventArgs<AttackActionModel>(card));
         }
         if (order.Count == 0)
         {
@@ -347,7 +347,7 @@ public sealed class GameSetupTurn : ITurnEvent
         var weapon = order[0];
         foreach (var w in order)
             if (counts[w] > counts[weapon]) weapon = w;
-        EventManager.instance?.TriggerEvent(E.SetDefaultPlayerAnimation, new SendObjectEventArgs<AttackActionTypes.Weapon>(weapon));
+        EventManager.Required.TriggerEvent(E.SetDefaultPlayerAnimation, new SendObjectEventArgs<AttackActionTypes.Weapon>(weapon));
     }
 
     /// <summary>Picks the level's reward card among those the player does not hold yet.</summary>
@@ -363,7 +363,7 @@ public sealed class GameSetupTurn : ITurnEvent
             EngineLog.Log(Logger.GenerateWarnMessage(Logger.Type.setup, $"No reward card {id}; the level has no reward"));
             return;
         }
-        EventManager.instance?.TriggerEvent(E.SetLevelReward, new SendObjectEventArgs<AttackActionModel>(card));
+        EventManager.Required.TriggerEvent(E.SetLevelReward, new SendObjectEventArgs<AttackActionModel>(card));
     }
 }
 

@@ -29,7 +29,7 @@ public sealed class TutorialSetupTurn : ITurnEvent
 
     public void DoTurn()
     {
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         var progress = RunContext.current?.levelProgress;
         if (progress != null)
         {
@@ -114,7 +114,7 @@ public sealed class TutorialSetupTurn : ITurnEvent
             stats.ResetStatsForNewGame();
             stats.numGamesPlayed++;
         }
-        EventManager.instance?.TriggerEvent(E.ReloadPlayerPrefs, new NoEventArgs());
+        EventManager.Required.TriggerEvent(E.ReloadPlayerPrefs, new NoEventArgs());
         return loadout;
     }
 

@@ -28,7 +28,7 @@ public sealed class CardAffordability : Component
         card ??= GetComponent<AttackActionCard>();
         group ??= GetComponent<CanvasGroup>();
         if (cost != null) _costColor = cost.Color;
-        EventManager.instance?.Subscribe<HealthEventArgs>(this, E.PlayerImpetraChanged, OnImpetraChanged);
+        EventManager.Required.Subscribe<HealthEventArgs>(this, E.PlayerImpetraChanged, OnImpetraChanged);
     }
 
     private void OnImpetraChanged(HealthEventArgs args)

@@ -22,7 +22,7 @@ public sealed class GearCollectionManager : Component
     private static GearCollection? Inventory => SaveLoadController.instance?.gearCollection;
 
     protected override void Start() =>
-        EventManager.instance?.Subscribe<NoEventArgs>(this, E.GearAdded, _ => UpdateEquipmentCollection());
+        EventManager.Required.Subscribe<NoEventArgs>(this, E.GearAdded, _ => UpdateEquipmentCollection());
 
     public void PopulateEquipmentCollection(Action<GearDisplayButton> callback)
     {
@@ -116,7 +116,7 @@ public sealed class GearSortingComponent : Component
     protected override void Start()
     {
         currentSortType = _currentSortType;
-        EventManager.instance?.Subscribe<NoEventArgs>(this, E.GearUpdated, _ => Sort());
+        EventManager.Required.Subscribe<NoEventArgs>(this, E.GearUpdated, _ => Sort());
         Sort();
     }
 

@@ -47,7 +47,7 @@ public sealed class GameOverScreen : Component
 
     protected override void Start()
     {
-        EventManager.instance?.Subscribe<SendObjectEventArgs<bool>>(this, E.ShowGameOverScreen, OnShowGameOverScreen);
+        EventManager.Required.Subscribe<SendObjectEventArgs<bool>>(this, E.ShowGameOverScreen, OnShowGameOverScreen);
         GameObject.SetActive(false);
     }
 
@@ -57,7 +57,7 @@ public sealed class GameOverScreen : Component
     {
         GameObject.SetActive(true);
         if (won && gameOverTitle != null) gameOverTitle.Text = "Victory";
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         var context = RunContext.current;
 
         AddLine("Stages:", Decimal(context?.levelProgress.levelListIndex ?? 0));
@@ -77,7 +77,7 @@ public sealed class GameOverScreen : Component
             finalScoreDisplay = AddLine(ScoreTitle, Decimal(score));
             currentReward = score;
             CreditExperience(score);
-            EventManager.instance?.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("XP", true, score, "Gameplay", "GameOver"));
+            EventManager.Required.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("XP", true, score, "Gameplay", "GameOver"));
         }));
 
         // The score is doubled at once; a run whose score nobody reported has nothing to double.
@@ -103,7 +103,7 @@ public sealed class GameOverScreen : Component
     }
 
     /// <summary>The share button: the run's best turn goes out as a GIF.</summary>
-    public void ShareGif() => EventManager.instance?.TriggerEvent(E.ShareGif, new NoEventArgs());
+    public void ShareGif() => EventManager.Required.TriggerEvent(E.ShareGif, new NoEventArgs());
 
     /// <summary>The multiplier text of the mode's modifiers, or null when it has none of the three.</summary>
     public static string? MultiplierText(IReadOnlyList<GameMod.Mods> mods) =>
@@ -139,7 +139,7 @@ public sealed class GameOverScreen : Component
 
     private static void Leave(string scene)
     {
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         var turn = new SceneTransistionTurn(new SceneTransitionArgs(scene, new LevelTransitionArgs(string.Empty, 0, 0)));
         bus?.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(turn));
         bus?.TriggerEvent(E.GameOverScreenComplete, new NoEventArgs());
@@ -149,8 +149,8 @@ public sealed class GameOverScreen : Component
     {
         yield return new WaitForEndOfFrame();
         var at = line?.valueText?.Transform.Position ?? Transform.Position;
-        EventManager.instance?.TriggerEvent(E.PlayGoldAnimation, new GemAnimationArgs(total, at));
-        EventManager.instance?.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("Gold", true, total, "Gameplay", "GameOver"));
+        EventManager.Required.TriggerEvent(E.PlayGoldAnimation, new GemAnimationArgs(total, at));
+        EventManager.Required.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("Gold", true, total, "Gameplay", "GameOver"));
     }
 
     private static void CreditExperience(int amount)

@@ -25,7 +25,7 @@ public sealed class ReviveScreen : Component
 
     protected override void Start()
     {
-        EventManager.instance?.Subscribe<NoEventArgs>(this, E.ShowReviveScreen, OnShowReviveScreen);
+        EventManager.Required.Subscribe<NoEventArgs>(this, E.ShowReviveScreen, OnShowReviveScreen);
         GameObject.SetActive(false);
     }
 
@@ -66,7 +66,7 @@ public sealed class ReviveScreen : Component
         if (SaveLoadController.instance?.paused == true)
         {
             EngineLog.Log("Waiting for game to be resumed before reviving..");
-            var bus = EventManager.instance;
+            var bus = EventManager.Required;
             bus?.Unsubscribe<NoEventArgs>(this, E.ResumeGameFromSleep, OnResumed);
             bus?.Subscribe<NoEventArgs>(this, E.ResumeGameFromSleep, OnResumed);
             return;
@@ -91,7 +91,7 @@ public sealed class ReviveScreen : Component
             loadout.playerImpetra = loadout.playerMaximumImpetra;
         }
         var progress = RunContext.current?.levelProgress;
-        EventManager.instance?.TriggerEvent(E.ReviveUsed, new LevelCompleteArgs(false, progress?.regionNumber ?? 0, progress?.levelNumber ?? 0));
+        EventManager.Required.TriggerEvent(E.ReviveUsed, new LevelCompleteArgs(false, progress?.regionNumber ?? 0, progress?.levelNumber ?? 0));
         Host.Scenes.Load(BattleScene);
         Tweens.Kill(this);
         GameObject.SetActive(false);
@@ -104,7 +104,7 @@ public sealed class ReviveScreen : Component
     {
         if (_answered) return;
         _answered = true;
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         bus?.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(new GameOverTurn(false, 0f)));
         bus?.TriggerEvent(E.ReviveScreenComplete, new NoEventArgs());
         Tweens.Kill(this);

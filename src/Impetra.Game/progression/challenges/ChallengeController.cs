@@ -23,7 +23,7 @@ public sealed class ChallengeController : Component
 
     protected override void Start()
     {
-        _bus = EventManager.instance;
+        _bus = EventManager.Required;
         _bus?.Subscribe<SendObjectEventArgs<LevelModel>>(this, E.CheckForChallengeThisLevel, OnChallengeRegistered);
     }
 

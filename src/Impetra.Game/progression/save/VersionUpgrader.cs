@@ -20,7 +20,7 @@ public sealed class VersionUpgrader : Component
         if (!account.completedBattlePassIDs.Contains(0) && (saves.gearCollection.gearList?.Count ?? 0) == 0) return;
         account.UnlockFeature(PlayerUnlockables.FeatureUnlocks.Gear);
         EngineLog.Log("Player has retroactively unlocked gear feature");
-        EventManager.instance?.TriggerEvent(EventManager.EventTypes.FeaturesUpdated, new NoEventArgs());
-        EventManager.instance?.TriggerEvent(EventManager.EventTypes.RefreshIAPShop, new NoEventArgs());
+        EventManager.Required.TriggerEvent(EventManager.EventTypes.FeaturesUpdated, new NoEventArgs());
+        EventManager.Required.TriggerEvent(EventManager.EventTypes.RefreshIAPShop, new NoEventArgs());
     }
 }

@@ -39,7 +39,7 @@ public sealed class AnalyticsController : Component
 
     protected override void Start()
     {
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         if (bus == null) return;
         bus.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
         bus.Subscribe<LevelCompleteArgs>(this, E.LevelComplete, OnLevelComplete);
@@ -111,7 +111,7 @@ public sealed class AnalyticsController : Component
     private void OnGameComplete(SendObjectEventArgs<bool> e)
     {
         gameWon = e.value;
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         var mode = ModeName;
         var cards = new List<AttackActionCard>();
         bus?.TriggerEvent(E.GetAttackActionCards, new SendObjectEventArgs<Action<List<AttackActionCard>>>(list => cards.AddRange(list)));

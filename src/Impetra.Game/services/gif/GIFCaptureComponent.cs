@@ -54,7 +54,7 @@ public sealed class GIFCaptureComponent : Component
     protected override void Start()
     {
         if (instance != this) return;
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         bus?.Subscribe<TurnActionRegistrationEventArgs>(this, E.StartTurn, OnStartTurn);
         bus?.Subscribe<SendObjectEventArgs<int>>(this, E.TurnComplete, OnTurnComplete);
         bus?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);

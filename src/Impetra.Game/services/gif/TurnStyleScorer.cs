@@ -22,7 +22,7 @@ public sealed class TurnStyleScorer
     /// <summary>Starts counting the bus's events.</summary>
     public void Initialize()
     {
-        _bus = EventManager.instance;
+        _bus = EventManager.Required;
         _bus?.Subscribe<AttackEventArgs>(this, E.AttackInitiated, OnAttackInitiated);
         _bus?.Subscribe<AttackChainedArgs>(this, E.AttackChained, OnAttackChained);
         _bus?.Subscribe<SendObjectEventArgs<int>>(this, E.RelicTriggered, OnRelicTriggered);
