@@ -158,9 +158,9 @@ public class PlanningTurn : ITurnEvent
         if (levelEnded) return;
         levelEnded = true;
         levelWon = won;
-        var endTurn = RunTurnMakers.Current.LevelEnd?.Invoke(won, LevelEndDelay);
+        var endTurn = RunTurnMakers.Current.LevelEnd(won, LevelEndDelay);
         Publish(E.GameOver, new SendObjectEventArgs<bool>(won));
-        if (endTurn != null) Publish(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(endTurn));
+        Publish(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(endTurn));
     }
 
     private void Complete(bool requeue)

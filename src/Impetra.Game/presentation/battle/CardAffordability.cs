@@ -29,6 +29,8 @@ public sealed class CardAffordability : Component
         group ??= GetComponent<CanvasGroup>();
         if (cost != null) _costColor = cost.Color;
         EventManager.Required.Subscribe<HealthEventArgs>(this, E.PlayerImpetraChanged, OnImpetraChanged);
+        // The player's impetra was reported as the player was made, before this card was dealt: ask for it.
+        EventManager.Required.TriggerEvent(E.RequestPlayerImpetra, new SendObjectEventArgs<Action<int>>(v => _impetra = v));
     }
 
     private void OnImpetraChanged(HealthEventArgs args)

@@ -78,7 +78,19 @@ public static class LootChestScreens
         });
         // The button hides itself for a free chest; the panel's caption is refreshed with it each time it shows.
         again.GameObject.AddComponent<RefreshOnEnable>(r => r.button = buy.GameObject.GetComponent<LootChestPanelButton>());
+        AddTooltips(host, screen);
         return panel;
+    }
+
+    // Cards shown while a reward is held lie over the whole chest screen and take no touch themselves.
+    private static void AddTooltips(GameHost host, RectTransform screen)
+    {
+        Progression.RelicCard.RegisterTemplate(host);
+        var layer = UIFactory.CreateStretched("ChestTooltips", screen);
+        var pool = new GameObject("RelicCardPool", host: host);
+        pool.Transform.SetParent(layer, false);
+        layer.GameObject.AddComponent<UITooltipSystem>(t =>
+            t.objectPools[UITooltipSystem.TooltipType.RelicCard] = pool.AddComponent<ObjectPool>(o => o.objectTemplate = Progression.RelicCard.Template));
     }
 
     private static void RegisterTemplates(GameHost host)
@@ -110,9 +122,10 @@ public static class LootChestScreens
         back.AnchorMin = back.AnchorMax = new Vector2(0.5f, 1);
         back.AnchoredPosition = new Vector2(0, -95);
         back.SizeDelta = new Vector2(180, 180);
+        // A relic is held to read its card, so its picture takes the press.
         var backImage = back.GameObject.AddComponent<Image>(i =>
         {
-            i.RaycastTarget = false;
+            i.RaycastTarget = relic;
             i.Color = relic ? new Color(0.2f, 0.14f, 0.3f, 1f) : Color.White;
         });
         if (relic) backImage.Sprite = KitLook.Frame(host);
@@ -128,9 +141,16 @@ public static class LootChestScreens
         flash.SizeDelta = Vector2.Zero;
         var flashImage = KitLook.AddFrame(flash, new Color(1f, 1f, 0.9f, 1f));
         flashImage.RaycastTarget = false;
-        rt.GameObject.AddComponent<ChestRewardView>(v =>
+        if (relic)
         {
-            v.background = relic ? null : backImage;
+            var picture = iconImage.GameObject.AddComponent<UIImageTextComponent>(t => t.text = caption);
+            var overlay = flash.GameObject.AddComponent<FlashComponent>();
+            rt.GameObject.AddComponent<LongPressComponent>(l => l.longPressTime = 0.5f);
+            rt.GameObject.AddComponent<Progression.RelicLootButton>(b => { b.uITextComponent = picture; b.flashComponent = overlay; });
+        }
+        else rt.GameObject.AddComponent<ChestRewardView>(v =>
+        {
+            v.background = backImage;
             v.icon = iconImage;
             v.caption = caption;
             v.flash = flashImage;

@@ -297,8 +297,8 @@ public interface IGearRewards
 
 public static class GearRewards
 {
-    /// <summary>The gear rewards the current host was given at start-up (an <see cref="IGearRewards"/> service), or none.</summary>
-    public static IGearRewards? current => GameHost.HasCurrent ? GameHost.Current.Services.TryGet<IGearRewards>() : null;
+    /// <summary>The gear rewards the current host was given at start-up (an <see cref="IGearRewards"/> service; a host without it throws, naming it); none without a host.</summary>
+    public static IGearRewards? current => GameHost.HasCurrent ? GameHost.Current.Services.Get<IGearRewards>() : null;
 
     /// <summary>Hands a gear chest to the chest screen; false (logged) when the chest cannot be made.</summary>
     internal static bool Open(ILootChestAction? chest, Vector3 position, string what)
