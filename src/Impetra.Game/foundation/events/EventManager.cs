@@ -37,16 +37,15 @@ public sealed partial class EventManager : Component
 
     protected override void Awake()
     {
-        var services = Host.Scenes.Services;
-        var current = services.TryGet<EventManager>();
+        var current = Host.Scenes.Services.TryGet<EventManager>();
         if (current != null && current != this && !current.IsDestroyed && !current.GameObject.IsDestroying)
         {
             GameObject.Destroy(GameObject);
             return;
         }
-        if (current != null) services.Remove(current);
-        services.Add(this);
-        scope = services;
+        scope = Host.Scenes.Services;
+        if (current != null) scope.Remove(current);
+        scope.Add(this);
         serving = true;
     }
 

@@ -199,11 +199,9 @@ public class ApplyIncomingDamageModPassiveEffect : IPassiveEffect<ApplyIncomingD
         if (appliedMods.ContainsKey(id)) return false;
         var factor = model.damageMod;
         appliedMods[id] = factor;
-        if (EventManager.instance is { } bus)
-        {
-            LedgerOf(bus, id).Add(KindStrikes.Combatant(id)?.incomingDamageMod ?? 1f, factor);
-            bus.TriggerEvent(E.ApplyIncomingDamageMod, new IncomingDamageModEventArgs(id, factor));
-        }
+        var bus = EventManager.Required;
+        LedgerOf(bus, id).Add(KindStrikes.Combatant(id)?.incomingDamageMod ?? 1f, factor);
+        bus.TriggerEvent(E.ApplyIncomingDamageMod, new IncomingDamageModEventArgs(id, factor));
         return true;
     }
 
