@@ -40,7 +40,7 @@ public sealed class AttackTimingController : Component
         timingWindowOn = false;
         inputAllowed = true;
         _bus = EventManager.Required;
-        _bus?.Subscribe<SendObjectEventArgs<bool>>(this, E.DisableInput, OnInputDisabled);
+        _bus.Subscribe<SendObjectEventArgs<bool>>(this, E.DisableInput, OnInputDisabled);
     }
 
     /// <summary>Binds an input source added after this gate was made.</summary>
@@ -164,11 +164,11 @@ public sealed partial class PlayerBlockComponent : Component
     protected override void Start()
     {
         _bus = EventManager.Required;
-        _bus?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
-        _bus?.Subscribe<TurnActionRegistrationEventArgs>(this, E.StartTurn, OnStartTurn);
-        _bus?.Subscribe<SendObjectEventArgs<int>>(this, E.DisableBlocking, OnDisableBlocking);
-        _bus?.Subscribe<NoEventArgs>(this, E.PauseGameTime, OnPauseGameTime);
-        _bus?.Subscribe<NoEventArgs>(this, E.ResumeGameTime, OnResumeGameTime);
+        _bus.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        _bus.Subscribe<TurnActionRegistrationEventArgs>(this, E.StartTurn, OnStartTurn);
+        _bus.Subscribe<SendObjectEventArgs<int>>(this, E.DisableBlocking, OnDisableBlocking);
+        _bus.Subscribe<NoEventArgs>(this, E.PauseGameTime, OnPauseGameTime);
+        _bus.Subscribe<NoEventArgs>(this, E.ResumeGameTime, OnResumeGameTime);
         if (CombatRules.GameModOn("LongerParryWindow"))
             foreach (var weapon in weaponParryWindows.Keys.ToList()) weaponParryWindows[weapon] += LongerParryWindowBonus;
     }
@@ -285,7 +285,7 @@ public sealed class EnemyInputComponent : Component, IInputComponent
     protected override void Start()
     {
         _bus = EventManager.Required;
-        _bus?.Subscribe<TriggerEnemyInputEventArgs>(this, E.TriggerEnemyInput, OnTriggerEnemyInput);
+        _bus.Subscribe<TriggerEnemyInputEventArgs>(this, E.TriggerEnemyInput, OnTriggerEnemyInput);
     }
 
     private void OnTriggerEnemyInput(TriggerEnemyInputEventArgs args)
@@ -324,7 +324,7 @@ public sealed class ReportParryTimingComponent : Component
             }
         EngineLog.Log("Adding parry event for " + Name);
         _bus = EventManager.Required;
-        _bus?.Subscribe<RangedAttackEventArgs>(this, E.RangedAttackStart, OnRangedAttackStart);
+        _bus.Subscribe<RangedAttackEventArgs>(this, E.RangedAttackStart, OnRangedAttackStart);
     }
 
     private void OnAnimationFrameReached(string tag)

@@ -181,7 +181,7 @@ public partial class CharacterController : Component, IAttackEffectTarget
     {
         BindParts();
         _bus = EventManager.Required;
-        _bus?.Subscribe<SendObjectEventArgs<AttackActionTypes.Weapon>>(this, E.SetDefaultPlayerAnimation, OnSetDefaultPlayerAnimation);
+        _bus.Subscribe<SendObjectEventArgs<AttackActionTypes.Weapon>>(this, E.SetDefaultPlayerAnimation, OnSetDefaultPlayerAnimation);
     }
 
     private void BindParts()

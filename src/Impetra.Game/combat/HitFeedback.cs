@@ -14,9 +14,9 @@ public sealed class HitStopController : Component
     protected override void Start()
     {
         var bus = EventManager.Required;
-        bus?.Subscribe<SendObjectEventArgs<float>>(this, E.HitStop, OnHitStop);
-        bus?.Subscribe<NoEventArgs>(this, E.PauseGameTime, OnPauseGameTime);
-        bus?.Subscribe<NoEventArgs>(this, E.ResumeGameTime, OnResumeGameTime);
+        bus.Subscribe<SendObjectEventArgs<float>>(this, E.HitStop, OnHitStop);
+        bus.Subscribe<NoEventArgs>(this, E.PauseGameTime, OnPauseGameTime);
+        bus.Subscribe<NoEventArgs>(this, E.ResumeGameTime, OnResumeGameTime);
     }
 
     private void OnHitStop(SendObjectEventArgs<float> e) => Stop(e.value);

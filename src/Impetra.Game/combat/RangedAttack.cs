@@ -45,9 +45,9 @@ public sealed class RangedAttackComponent : Component
     protected override void Start()
     {
         _bus = EventManager.Required;
-        _bus?.Subscribe<TurnActionRegistrationEventArgs>(this, E.StartTurn, OnStartTurn);
-        _bus?.Subscribe<SendObjectEventArgs<int>>(this, E.TurnComplete, OnTurnComplete);
-        _bus?.Subscribe<SendIDAndIntArgs>(this, E.EnemyParried, OnEnemyParried);
+        _bus.Subscribe<TurnActionRegistrationEventArgs>(this, E.StartTurn, OnStartTurn);
+        _bus.Subscribe<SendObjectEventArgs<int>>(this, E.TurnComplete, OnTurnComplete);
+        _bus.Subscribe<SendIDAndIntArgs>(this, E.EnemyParried, OnEnemyParried);
     }
 
     protected override void OnDestroy()

@@ -91,8 +91,8 @@ public partial class TurnSetupTurn : ITurnEvent
         }
 
         var bus = EventManager.Required;
-        bus?.TriggerEvent(E.SetLevelInfo, new SendObjectEventArgs<LevelModel>(level));
-        bus?.TriggerEvent(E.ReportRegionID, new SendObjectEventArgs<int>(level.regionID));
+        bus.TriggerEvent(E.SetLevelInfo, new SendObjectEventArgs<LevelModel>(level));
+        bus.TriggerEvent(E.ReportRegionID, new SendObjectEventArgs<int>(level.regionID));
 
         RunBus.Register(new GameLoadedTurn(0f));
         switch (level.levelType)

@@ -50,10 +50,10 @@ public sealed class CheckForCursedRelicsTurn : ITurnEvent
 
         var bus = EventManager.Required;
         if (surplus > 0)
-            bus?.TriggerEvent(EventManager.EventTypes.PlayGemAnimation, new GemAnimationArgs(surplus * Constants.Relic.GemRefund, AccountSaving.ScreenCentre()));
-        bus?.TriggerEvent(EventManager.EventTypes.DisplayUnlockedRelics, new UnlockedRelicDisplayArgs(true, bases));
-        bus?.TriggerEvent(EventManager.EventTypes.ShowTextPrompt, new TextPromptDisplayArgs(true, TapPrompt, false));
-        bus?.TriggerEvent(EventManager.EventTypes.WaitForScreenClick, new WaitForScreenClickArgs(true, OnScreenClicked));
+            bus.TriggerEvent(EventManager.EventTypes.PlayGemAnimation, new GemAnimationArgs(surplus * Constants.Relic.GemRefund, AccountSaving.ScreenCentre()));
+        bus.TriggerEvent(EventManager.EventTypes.DisplayUnlockedRelics, new UnlockedRelicDisplayArgs(true, bases));
+        bus.TriggerEvent(EventManager.EventTypes.ShowTextPrompt, new TextPromptDisplayArgs(true, TapPrompt, false));
+        bus.TriggerEvent(EventManager.EventTypes.WaitForScreenClick, new WaitForScreenClickArgs(true, OnScreenClicked));
     }
 
     public void Tick()
@@ -63,8 +63,8 @@ public sealed class CheckForCursedRelicsTurn : ITurnEvent
     private void OnScreenClicked()
     {
         var bus = EventManager.Required;
-        bus?.TriggerEvent(EventManager.EventTypes.DisplayUnlockedRelics, new UnlockedRelicDisplayArgs(false, []));
-        bus?.TriggerEvent(EventManager.EventTypes.ShowTextPrompt, new TextPromptDisplayArgs(false, TapPrompt, false));
+        bus.TriggerEvent(EventManager.EventTypes.DisplayUnlockedRelics, new UnlockedRelicDisplayArgs(false, []));
+        bus.TriggerEvent(EventManager.EventTypes.ShowTextPrompt, new TextPromptDisplayArgs(false, TapPrompt, false));
         Complete();
     }
 

@@ -53,8 +53,8 @@ public sealed class CoinController : Component
         coinUI?.ModifyGold(amount, playerGold);
         SFXManager.Play(SFXManager.SFX.Coin);
         var bus = EventManager.Required;
-        bus?.TriggerEvent(E.ModifyPlayerGold, new SendObjectEventArgs<int>(playerGold));
-        bus?.TriggerEvent(E.TotalGoldGained, new SendObjectEventArgs<int>(amount));
+        bus.TriggerEvent(E.ModifyPlayerGold, new SendObjectEventArgs<int>(playerGold));
+        bus.TriggerEvent(E.TotalGoldGained, new SendObjectEventArgs<int>(amount));
     }
 
     // The total from a purchase, or the echo of this controller's own grant, which then shows no change.

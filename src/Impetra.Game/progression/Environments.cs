@@ -63,7 +63,7 @@ public sealed class EnvironmentalEffectManager : Component
     {
         view ??= GameObject.GetComponent<EnvironmentalView>();
         _bus = EventManager.Required;
-        _bus?.Subscribe<SendObjectEventArgs<List<EnvironmentalModel>>>(this, EventManager.EventTypes.RegisterEnvironment, OnRegisterEnvironment);
+        _bus.Subscribe<SendObjectEventArgs<List<EnvironmentalModel>>>(this, EventManager.EventTypes.RegisterEnvironment, OnRegisterEnvironment);
     }
 
     protected override void Start()

@@ -20,8 +20,8 @@ public sealed class GainRelicComponent : Component
     protected override void Start()
     {
         var bus = EventManager.Required;
-        bus?.Subscribe<SendObjectEventArgs<RelicModel>>(this, E.GivePlayerRelic, OnGivePlayerRelic);
-        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.RemovePlayerRelic, OnRemovePlayerRelic);
+        bus.Subscribe<SendObjectEventArgs<RelicModel>>(this, E.GivePlayerRelic, OnGivePlayerRelic);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.RemovePlayerRelic, OnRemovePlayerRelic);
     }
 
     private void OnGivePlayerRelic(SendObjectEventArgs<RelicModel> e)

@@ -125,8 +125,8 @@ public sealed class FrozenStatusEffect(IStatusEffectModel model) : IStatusEffect
         Triggered();
         var loss = ((FrozenStatusEffectModel)model).impetraToLose;
         var bus = EventManager.Required;
-        bus?.TriggerEvent(E.GainImpetra, new SendIDAndIntArgs(Owner.CharacterID, -loss));
-        bus?.TriggerEvent(E.PopupTextForCharacter, new DisplayPopupTextForCharacterEventArgs(
+        bus.TriggerEvent(E.GainImpetra, new SendIDAndIntArgs(Owner.CharacterID, -loss));
+        bus.TriggerEvent(E.PopupTextForCharacter, new DisplayPopupTextForCharacterEventArgs(
             Owner.CharacterID, StatusEffectTexts.ImpetraChange(-loss), false));
     }
 
@@ -182,9 +182,9 @@ public sealed class BleedingStatusEffect(IStatusEffectModel model) : IStatusEffe
         Tweens.DelayedCall(StrikeSeconds, () =>
         {
             var current = EventManager.Required;
-            current?.Unsubscribe<SendObjectEventArgs<int>>(this, E.NotifyDeath, OnDeath);
+            current.Unsubscribe<SendObjectEventArgs<int>>(this, E.NotifyDeath, OnDeath);
             if (!dead && !ownerObject.IsDestroying) ownerObject.ResumeTweens();
-            current?.TriggerEvent(E.GuidComplete, new SendObjectEventArgs<Guid>(hold));
+            current.TriggerEvent(E.GuidComplete, new SendObjectEventArgs<Guid>(hold));
         });
     }
 
@@ -230,8 +230,8 @@ public sealed class CursedStatusEffect(IStatusEffectModel model) : IStatusEffect
                 }
                 record.convertedRelics.Add(id);
                 var bus = EventManager.Required;
-                bus?.TriggerEvent(E.GivePlayerRelic, new SendObjectEventArgs<RelicModel>(cursed));
-                bus?.TriggerEvent(E.RemovePlayerRelic, new SendObjectEventArgs<int>(id));
+                bus.TriggerEvent(E.GivePlayerRelic, new SendObjectEventArgs<RelicModel>(cursed));
+                bus.TriggerEvent(E.RemovePlayerRelic, new SendObjectEventArgs<int>(id));
                 record.createdRelics.Add(cursedId);
             }
             return;
@@ -254,12 +254,12 @@ public sealed class CursedStatusEffect(IStatusEffectModel model) : IStatusEffect
         var bus = EventManager.Required;
         if (o.IsPlayer)
         {
-            foreach (var id in record.createdRelics) bus?.TriggerEvent(E.RemovePlayerRelic, new SendObjectEventArgs<int>(id));
+            foreach (var id in record.createdRelics) bus.TriggerEvent(E.RemovePlayerRelic, new SendObjectEventArgs<int>(id));
             foreach (var id in record.convertedRelics)
             {
                 var relic = db?.GetRelicModel(id);
                 if (relic == null) EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.statusEffect, $"Cursed relic {id} names no relic; it cannot be given back"));
-                else bus?.TriggerEvent(E.GivePlayerRelic, new SendObjectEventArgs<RelicModel>(relic));
+                else bus.TriggerEvent(E.GivePlayerRelic, new SendObjectEventArgs<RelicModel>(relic));
             }
         }
         else

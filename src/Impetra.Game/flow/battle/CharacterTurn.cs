@@ -28,9 +28,9 @@ public class CharacterTurn : ITurnEvent, IWaitingTurn
         waitBeforeStartingTime = waitTime;
         characterHasDied = false;
         var bus = EventManager.Required;
-        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.TurnComplete, OnTurnCompleteReceived);
-        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.NotifyDeath, OnDeathReceived);
-        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.SkipCharacterTurn, OnDeathReceived);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.TurnComplete, OnTurnCompleteReceived);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.NotifyDeath, OnDeathReceived);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.SkipCharacterTurn, OnDeathReceived);
     }
 
     public void DoTurn()

@@ -37,9 +37,9 @@ public class PlanningTurn : ITurnEvent
         registeredActions = new List<(int, AttackAction)>();
         enemyIDs = new List<int>();
         var bus = EventManager.Required;
-        bus?.Subscribe<TurnActionRegistrationEventArgs>(this, E.SubmitTurnAction, RegisterTurnAction);
-        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.NotifyDeath, CheckIfPlayerDeath);
-        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.CharacterShouldBeDead, CheckIfPlayerDeath);
+        bus.Subscribe<TurnActionRegistrationEventArgs>(this, E.SubmitTurnAction, RegisterTurnAction);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.NotifyDeath, CheckIfPlayerDeath);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.CharacterShouldBeDead, CheckIfPlayerDeath);
         waitBeforeStartingTime = waitTime;
         playerDead = false;
     }

@@ -123,9 +123,9 @@ public class UseEnemyAttackTurn : ITurnEvent
         summonTurn = new CharacterTurn(summoned.CharacterID, action, 0f);
         // However the summon's turn ends (its attacks done, stunned, killed), the summon goes with it.
         summonTurn.OnTurnComplete += (_, _) => RemoveSummon();
-        bus?.Subscribe<TurnActionRegistrationEventArgs>(summonWatch, E.StartTurn, OnStartTurn);
-        bus?.TriggerEvent(E.PrependTurn, new SendObjectEventArgs<ITurnEvent>(summonTurn));
-        bus?.Subscribe<SendObjectEventArgs<int>>(summonWatch, E.TurnComplete, OnEnemyAttackComplete);
+        bus.Subscribe<TurnActionRegistrationEventArgs>(summonWatch, E.StartTurn, OnStartTurn);
+        bus.TriggerEvent(E.PrependTurn, new SendObjectEventArgs<ITurnEvent>(summonTurn));
+        bus.Subscribe<SendObjectEventArgs<int>>(summonWatch, E.TurnComplete, OnEnemyAttackComplete);
         if (summoned.GameObject.GetComponent<SpriteRenderer>() is { } renderer)
         {
             renderer.Color = renderer.Color with { A = 0f };
@@ -159,9 +159,9 @@ public class UseEnemyAttackTurn : ITurnEvent
     private void RemoveSummon()
     {
         var bus = EventManager.Required;
-        bus?.Unsubscribe<SendObjectEventArgs<int>>(summonWatch, E.TurnComplete, OnEnemyAttackComplete);
-        bus?.Unsubscribe<TurnActionRegistrationEventArgs>(summonWatch, E.StartTurn, OnStartTurn);
-        bus?.Unsubscribe<SendObjectEventArgs<bool>>(summonWatch, E.GameOver, OnGameOver);
+        bus.Unsubscribe<SendObjectEventArgs<int>>(summonWatch, E.TurnComplete, OnEnemyAttackComplete);
+        bus.Unsubscribe<TurnActionRegistrationEventArgs>(summonWatch, E.StartTurn, OnStartTurn);
+        bus.Unsubscribe<SendObjectEventArgs<bool>>(summonWatch, E.GameOver, OnGameOver);
         if (summonGone || character == null) return;
         summonGone = true;
         var summoned = character;
@@ -171,7 +171,7 @@ public class UseEnemyAttackTurn : ITurnEvent
         foreach (var passive in summoned.passives.ToList()) passive.UnRegisterPassive();
         foreach (var relic in summoned.relics.ToList()) relic.UnRegister(false);
         // Its icon on the time bar goes too: it has no turn left in this cycle.
-        bus?.TriggerEvent(E.SkipCharacterTurn, new SendObjectEventArgs<int>(summoned.CharacterID));
+        bus.TriggerEvent(E.SkipCharacterTurn, new SendObjectEventArgs<int>(summoned.CharacterID));
         summoned.GameObject.KillTweens();
         summoned.Transform.KillTweens();
         if (summoned.GameObject.GetComponent<SpriteRenderer>() is { } renderer) Tweens.Kill(renderer);

@@ -25,8 +25,8 @@ public class PortalPostComponent : Component
         SFXManager.instance?.PlaySFXContinous(SFXManager.SFX.Portal);
         exitTooltip = new RelicModel(0, 0, 0, "???", "Wherever this goes must be dangerous..", "", -1, 0, false, []);
         _bus = EventManager.Required;
-        _bus?.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnPickTarget);
-        _bus?.Subscribe<NoEventArgs>(this, E.DenyPortal, OnDenyPortal);
+        _bus.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnPickTarget);
+        _bus.Subscribe<NoEventArgs>(this, E.DenyPortal, OnDenyPortal);
     }
 
     protected override void OnDestroy()

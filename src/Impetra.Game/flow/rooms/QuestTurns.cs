@@ -21,8 +21,8 @@ public class QuestNPCTurn : PlanningTurn
     public QuestNPCTurn(float waitTime = 0f) : base(waitTime)
     {
         var bus = EventManager.Required;
-        bus?.Subscribe<NoEventArgs>(this, E.DonateRelics, OnDonateRelics);
-        bus?.Subscribe<NoEventArgs>(this, E.ExitLevel, _ => ExitLevel());
+        bus.Subscribe<NoEventArgs>(this, E.DonateRelics, OnDonateRelics);
+        bus.Subscribe<NoEventArgs>(this, E.ExitLevel, _ => ExitLevel());
     }
 
     public override void DoTurn()

@@ -46,8 +46,8 @@ public class ShopExitButton : Component
     {
         slidingPanel ??= GetComponent<SlidingPanelComponent>();
         var bus = EventManager.Required;
-        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnPickTarget);
-        bus?.Subscribe<NoEventArgs>(this, E.ExitShop, _ => ExitShop());
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnPickTarget);
+        bus.Subscribe<NoEventArgs>(this, E.ExitShop, _ => ExitShop());
     }
 
     private void OnPickTarget(SendObjectEventArgs<int> e)

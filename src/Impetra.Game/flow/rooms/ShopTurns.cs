@@ -16,10 +16,10 @@ public class ShopTurn : PlanningTurn
     public ShopTurn(float waitTime = 0f) : base(waitTime)
     {
         var bus = EventManager.Required;
-        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnPickTarget);
-        bus?.Subscribe<NoEventArgs>(this, E.TimingInputDePressed, OnTimingInputDePressed);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnPickTarget);
+        bus.Subscribe<NoEventArgs>(this, E.TimingInputDePressed, OnTimingInputDePressed);
         RoomRules.Publish(E.PromptRelicSelection, new NoEventArgs());
-        bus?.Subscribe<NoEventArgs>(this, E.ExitLevel, OnExitLevel);
+        bus.Subscribe<NoEventArgs>(this, E.ExitLevel, OnExitLevel);
     }
 
     public override void DoTurn()
@@ -50,8 +50,8 @@ public class SecretShopTurn : ShopTurn
     public SecretShopTurn(float waitTime = 0f) : base(waitTime)
     {
         var bus = EventManager.Required;
-        bus?.Subscribe<SendObjectEventArgs<RelicModel>>(this, E.GivePlayerRelic, _ => CheckInventory());
-        bus?.Subscribe<SendObjectEventArgs<bool>>(this, E.GameOver,
+        bus.Subscribe<SendObjectEventArgs<RelicModel>>(this, E.GivePlayerRelic, _ => CheckInventory());
+        bus.Subscribe<SendObjectEventArgs<bool>>(this, E.GameOver,
             _ => RoomRules.Publish(E.MakeShopItemsFree, new SendObjectEventArgs<bool>(false)));
     }
 

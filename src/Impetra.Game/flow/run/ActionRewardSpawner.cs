@@ -137,7 +137,7 @@ public sealed class ActionRewardSpawner : Component
     private void SpawnReward(Vector3 position)
     {
         var bus = EventManager.Required;
-        bus?.TriggerEvent(E.PauseGame, new SendObjectEventArgs<TurnSystem.PauseState>(TurnSystem.PauseState.AttackAction));
+        bus.TriggerEvent(E.PauseGame, new SendObjectEventArgs<TurnSystem.PauseState>(TurnSystem.PauseState.AttackAction));
         var card = actionReward?.RequestObject();
         if (card == null)
         {

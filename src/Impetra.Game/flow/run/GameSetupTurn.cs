@@ -83,28 +83,28 @@ public sealed class GameSetupTurn : ITurnEvent
         {
             case LevelModel.LevelType.Shop:
                 CreateShopItems(level, relics);
-                bus?.TriggerEvent(E.CreateExitPost, new NoEventArgs());
+                bus.TriggerEvent(E.CreateExitPost, new NoEventArgs());
                 break;
             case LevelModel.LevelType.SecretShop:
                 CreateShopItems(level, relics);
-                bus?.TriggerEvent(E.CreateExitPost, new NoEventArgs());
-                bus?.TriggerEvent(E.CreateSignPost, new NoEventArgs());
+                bus.TriggerEvent(E.CreateExitPost, new NoEventArgs());
+                bus.TriggerEvent(E.CreateSignPost, new NoEventArgs());
                 break;
             case LevelModel.LevelType.CursedTreasure:
                 CreateCursedRelics(level, relics);
-                bus?.TriggerEvent(E.CreateExitPost, new NoEventArgs());
+                bus.TriggerEvent(E.CreateExitPost, new NoEventArgs());
                 break;
             case LevelModel.LevelType.Elite:
                 CreateEliteEnemy(level, region);
                 break;
             case LevelModel.LevelType.QuestNPC:
                 CreateQuestNPC();
-                bus?.TriggerEvent(E.CreateHiddenExitPost, new NoEventArgs());
+                bus.TriggerEvent(E.CreateHiddenExitPost, new NoEventArgs());
                 break;
             case LevelModel.LevelType.CrossRoads:
                 CreateQuestNPC();
-                bus?.TriggerEvent(E.CreateHiddenExitPost, new NoEventArgs());
-                bus?.TriggerEvent(E.SetBackgroundImage,
+                bus.TriggerEvent(E.CreateHiddenExitPost, new NoEventArgs());
+                bus.TriggerEvent(E.SetBackgroundImage,
                     new SendObjectEventArgs<string>((region?.regionBackgroundImagePath ?? string.Empty) + CrossroadsBackgroundSuffix));
                 break;
             case LevelModel.LevelType.Enemy:
@@ -124,8 +124,8 @@ public sealed class GameSetupTurn : ITurnEvent
             if (level.levelType is LevelModel.LevelType.Enemy or LevelModel.LevelType.Elite) PreselectRewards(loadout);
         }
 
-        bus?.TriggerEvent(E.SetLevelInfo, new SendObjectEventArgs<LevelModel>(level));
-        bus?.TriggerEvent(E.ReportRegionID, new SendObjectEventArgs<int>(level.regionID));
+        bus.TriggerEvent(E.SetLevelInfo, new SendObjectEventArgs<LevelModel>(level));
+        bus.TriggerEvent(E.ReportRegionID, new SendObjectEventArgs<int>(level.regionID));
     }
 
     /// <summary>Gives the player's record its relic records (gear relics first) and hands the record to the battlefield.</summary>
@@ -212,10 +212,10 @@ public sealed class GameSetupTurn : ITurnEvent
         if (titled != null)
         {
             if (_drawnEnemies != null) _drawnEliteRelics[titled.id] = titled.relicIds;
-            bus?.TriggerEvent(E.ReportEliteEnemyRelics, new SendObjectEventArgs<(int, List<int>)>((titled.id, titled.relicIds)));
-            bus?.TriggerEvent(E.DisplayBossTitle, new SendObjectEventArgs<CharacterModel>(titled));
+            bus.TriggerEvent(E.ReportEliteEnemyRelics, new SendObjectEventArgs<(int, List<int>)>((titled.id, titled.relicIds)));
+            bus.TriggerEvent(E.DisplayBossTitle, new SendObjectEventArgs<CharacterModel>(titled));
         }
-        bus?.TriggerEvent(E.CreateEnemy, new SendObjectEventArgs<List<CharacterModel>>(enemies));
+        bus.TriggerEvent(E.CreateEnemy, new SendObjectEventArgs<List<CharacterModel>>(enemies));
     }
 
     /// <summary>The shared records of every enemy pool the level's region draws from, in pool order.</summary>

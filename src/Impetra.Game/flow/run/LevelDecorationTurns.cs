@@ -165,7 +165,7 @@ public sealed class LevelTransitionTurn : OneShotTurn
         if (progress == null) return;
         if (!progress.tutorialComplete && progress.GameModeID <= 0)
         {
-            bus?.TriggerEvent(E.DisplayLevelTransition, new LevelTransitionArgs(TrainingGrounds, 0, 1));
+            bus.TriggerEvent(E.DisplayLevelTransition, new LevelTransitionArgs(TrainingGrounds, 0, 1));
             return;
         }
         var db = DatabaseController.instance;
@@ -177,8 +177,8 @@ public sealed class LevelTransitionTurn : OneShotTurn
                 $"No region record for level {progress.regionNumber}:{progress.levelNumber}; no transition shown"));
             return;
         }
-        bus?.TriggerEvent(E.DisplayLevelTransition, new LevelTransitionArgs(region.regionName, progress.regionNumber, progress.levelNumber));
-        bus?.TriggerEvent(E.SetBackgroundImage, new SendObjectEventArgs<string>(region.regionBackgroundImagePath));
+        bus.TriggerEvent(E.DisplayLevelTransition, new LevelTransitionArgs(region.regionName, progress.regionNumber, progress.levelNumber));
+        bus.TriggerEvent(E.SetBackgroundImage, new SendObjectEventArgs<string>(region.regionBackgroundImagePath));
     }
 }
 

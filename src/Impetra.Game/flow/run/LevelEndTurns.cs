@@ -72,11 +72,11 @@ public sealed class GameOverTurn : ITurnEvent
     private static string LevelWon(LevelProgress progress)
     {
         var bus = EventManager.Required;
-        bus?.TriggerEvent(E.LevelComplete, new LevelCompleteArgs(true, progress.regionNumber, progress.levelNumber));
+        bus.TriggerEvent(E.LevelComplete, new LevelCompleteArgs(true, progress.regionNumber, progress.levelNumber));
         if (!progress.BeatLevel()) return BattleScene;
 
-        bus?.TriggerEvent(E.ClearAllStatuses, new SendObjectEventArgs<int>(Constants.PlayerID));
-        bus?.TriggerEvent(E.GameComplete, new SendObjectEventArgs<bool>(true));
+        bus.TriggerEvent(E.ClearAllStatuses, new SendObjectEventArgs<int>(Constants.PlayerID));
+        bus.TriggerEvent(E.GameComplete, new SendObjectEventArgs<bool>(true));
         RunBus.Register(new SynchronizeDataTurn(true, true));
         RunBus.Register(new CheckForCursedRelicsTurn(RunServices.current?.loadout?.playerRelics.ToList() ?? []));
         RunBus.Register(RunTurnMakers.Current.CollectGear());
@@ -97,8 +97,8 @@ public sealed class GameOverTurn : ITurnEvent
         RunBus.Register(RunTurnMakers.Current.CollectGear());
         RunBus.Register(new ShowGameOverScreenTurn(false, 0f));
         var bus = EventManager.Required;
-        bus?.TriggerEvent(E.LevelComplete, new LevelCompleteArgs(false, progress.regionNumber, progress.levelNumber));
-        bus?.TriggerEvent(E.GameComplete, new SendObjectEventArgs<bool>(false));
+        bus.TriggerEvent(E.LevelComplete, new LevelCompleteArgs(false, progress.regionNumber, progress.levelNumber));
+        bus.TriggerEvent(E.GameComplete, new SendObjectEventArgs<bool>(false));
         progress.LostLevel();
         return string.Empty;
     }
@@ -116,8 +116,8 @@ public sealed class ShowReviveScreenTurn : ITurnEvent
     public void DoTurn()
     {
         var bus = EventManager.Required;
-        bus?.Subscribe<NoEventArgs>(this, E.ReviveScreenComplete, OnReviveScreenComplete);
-        bus?.TriggerEvent(E.ShowReviveScreen, new NoEventArgs());
+        bus.Subscribe<NoEventArgs>(this, E.ReviveScreenComplete, OnReviveScreenComplete);
+        bus.TriggerEvent(E.ShowReviveScreen, new NoEventArgs());
     }
 
     private void OnReviveScreenComplete(NoEventArgs e)
@@ -150,9 +150,9 @@ public sealed class ShowGameOverScreenTurn : ITurnEvent
     public void DoTurn()
     {
         var bus = EventManager.Required;
-        bus?.Subscribe<NoEventArgs>(this, E.GameOverScreenComplete, OnGameOverScreenComplete);
+        bus.Subscribe<NoEventArgs>(this, E.GameOverScreenComplete, OnGameOverScreenComplete);
         RunBus.Register(new UploadDataTurn(true, true));
-        bus?.TriggerEvent(E.ShowGameOverScreen, new SendObjectEventArgs<bool>(gameWon));
+        bus.TriggerEvent(E.ShowGameOverScreen, new SendObjectEventArgs<bool>(gameWon));
     }
 
     private void OnGameOverScreenComplete(NoEventArgs e)

@@ -33,8 +33,8 @@ public sealed class GameOverLootPanel : Component
     {
         slidingPanel ??= GetComponent<SlidingPanelComponent>();
         var bus = EventManager.Required;
-        bus?.Subscribe<SendObjectEventArgs<bool>>(this, E.ShowGameOverScreen, _ => Show());
-        bus?.Subscribe<SendObjectEventArgs<GearModel>>(this, E.GearSold, e => OnGearSold(e.value));
+        bus.Subscribe<SendObjectEventArgs<bool>>(this, E.ShowGameOverScreen, _ => Show());
+        bus.Subscribe<SendObjectEventArgs<GearModel>>(this, E.GearSold, e => OnGearSold(e.value));
         slidingPanel?.HidePanel(false);
     }
 

@@ -40,9 +40,9 @@ public static class GearChests
         foreach (var piece in pieces) collection?.AddGear(piece);
         RunServices.SaveProgress("the gear chest");
         var bus = EventManager.Required;
-        bus?.TriggerEvent(E.GearAdded, new NoEventArgs());
+        bus.TriggerEvent(E.GearAdded, new NoEventArgs());
         if (chest.cost > 0)
-            bus?.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("Gems", false, chest.cost, "Gear", chest.lootChestType.ToString()));
+            bus.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("Gems", false, chest.cost, "Gear", chest.lootChestType.ToString()));
         return [.. pieces];
     }
 

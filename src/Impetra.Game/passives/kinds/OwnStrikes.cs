@@ -161,7 +161,7 @@ public class DualAttackPassiveEffect : IPassiveEffect<DualAttackPassiveEffectMod
         var bus = EventManager.Required;
         _queued = false;
         Hear<TurnActionRegistrationEventArgs>(E.AttackActionQueued, OnQueued);
-        bus?.TriggerEvent(E.MakeDualAttack, new SendObjectEventArgs<int>(me.CharacterID));
+        bus.TriggerEvent(E.MakeDualAttack, new SendObjectEventArgs<int>(me.CharacterID));
         Unhear<TurnActionRegistrationEventArgs>(E.AttackActionQueued, OnQueued);
         if (!_queued)
         {
@@ -173,7 +173,7 @@ public class DualAttackPassiveEffect : IPassiveEffect<DualAttackPassiveEffectMod
         _waiting = true;
         Hear<SendObjectEventArgs<int>>(E.TurnComplete, OnTurnComplete);
         Hear<SendObjectEventArgs<int>>(E.NotifyDeath, OnTurnComplete);
-        bus?.TriggerEvent(E.PrependTurn, new SendObjectEventArgs<ITurnEvent>(new GuidListener(guid)));
+        bus.TriggerEvent(E.PrependTurn, new SendObjectEventArgs<ITurnEvent>(new GuidListener(guid)));
     }
 
     private void OnQueued(TurnActionRegistrationEventArgs e)

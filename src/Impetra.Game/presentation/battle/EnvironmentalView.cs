@@ -29,9 +29,9 @@ public sealed class EnvironmentalView : Component
         click ??= GameObject.GetComponentInChildren<ClickableComponent>(includeInactive: true);
         if (click != null) click.OnPointerClicked += OnClick;
         _bus = EventManager.Required;
-        _bus?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
-        _bus?.Subscribe<SendObjectEventArgs<Combat.AttackActionModel>>(this, E.ShowAttackTooltip, OnShowAttackTooltip);
-        _bus?.Subscribe<SendObjectEventArgs<Combat.AttackActionModel>>(this, E.HideAttackTooltip, OnHideAttackTooltip);
+        _bus.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        _bus.Subscribe<SendObjectEventArgs<Combat.AttackActionModel>>(this, E.ShowAttackTooltip, OnShowAttackTooltip);
+        _bus.Subscribe<SendObjectEventArgs<Combat.AttackActionModel>>(this, E.HideAttackTooltip, OnHideAttackTooltip);
     }
 
     protected override void OnDestroy()

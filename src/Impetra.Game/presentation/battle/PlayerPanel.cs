@@ -87,8 +87,8 @@ public sealed class AttackTooltip : Component
     protected override void Start()
     {
         var bus = EventManager.Required;
-        bus?.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.ShowAttackTooltip, OnShow);
-        bus?.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.HideAttackTooltip, OnHide);
+        bus.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.ShowAttackTooltip, OnShow);
+        bus.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.HideAttackTooltip, OnHide);
     }
 
     private void OnShow(SendObjectEventArgs<AttackActionModel> e)
@@ -142,9 +142,9 @@ public sealed class UnblockableAttackDisplay : Component
     {
         characterController ??= GetComponentInParent<CharacterController>();
         var bus = EventManager.Required;
-        bus?.Subscribe<AttackIntentArgs>(this, E.AttackIntent, OnAttackIntent);
-        bus?.Subscribe<AttackEventArgs>(this, E.AttackInitiated, OnAttackInitiated);
-        bus?.Subscribe<SendIDAndIntArgs>(this, E.EnemyParried, OnEnemyParried);
+        bus.Subscribe<AttackIntentArgs>(this, E.AttackIntent, OnAttackIntent);
+        bus.Subscribe<AttackEventArgs>(this, E.AttackInitiated, OnAttackInitiated);
+        bus.Subscribe<SendIDAndIntArgs>(this, E.EnemyParried, OnEnemyParried);
         Hide();
     }
 

@@ -27,9 +27,9 @@ public class SelectTargetPrompt : Component
         Hide();
         SubscribeToTrigger(trigger);
         var bus = EventManager.Required;
-        bus?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
-        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnTargetPicked);
-        bus?.Subscribe<NoEventArgs>(this, E.HidePromptTooltip, OnHideRequested);
+        bus.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnTargetPicked);
+        bus.Subscribe<NoEventArgs>(this, E.HidePromptTooltip, OnHideRequested);
     }
 
     protected void OnTrigger(NoEventArgs e) => Show();
@@ -207,8 +207,8 @@ public sealed class BossTitleController : Component
     protected override void Start()
     {
         var bus = EventManager.Required;
-        bus?.Subscribe<SendObjectEventArgs<CharacterModel>>(this, E.DisplayBossTitle, OnDisplay);
-        bus?.Subscribe<NoEventArgs>(this, E.HideBossTitle, OnHide);
+        bus.Subscribe<SendObjectEventArgs<CharacterModel>>(this, E.DisplayBossTitle, OnDisplay);
+        bus.Subscribe<NoEventArgs>(this, E.HideBossTitle, OnHide);
         if (bossTitle != null) bossTitle.Enabled = false;
     }
 

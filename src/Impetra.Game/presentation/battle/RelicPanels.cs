@@ -19,8 +19,8 @@ public sealed class RelicUIPanel : Component
     {
         relicIcons = new List<GameObject>();
         var bus = EventManager.Required;
-        bus?.Subscribe<SendObjectEventArgs<RelicModel>>(this, E.AddRelicToPanel, e => AddRelic(e.value));
-        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.RemoveRelicFromPanel, e => RemoveRelic(e.value));
+        bus.Subscribe<SendObjectEventArgs<RelicModel>>(this, E.AddRelicToPanel, e => AddRelic(e.value));
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.RemoveRelicFromPanel, e => RemoveRelic(e.value));
     }
 
     public void AddRelic(RelicModel record)
@@ -65,9 +65,9 @@ public sealed class RelicIcon : Component
     protected override void Start()
     {
         var bus = EventManager.Required;
-        bus?.Subscribe<NoEventArgs>(this, E.TimingInputDePressed, _ => HideTooltip());
-        bus?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
-        bus?.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.ShowAttackTooltip, _ => HideTooltip());
+        bus.Subscribe<NoEventArgs>(this, E.TimingInputDePressed, _ => HideTooltip());
+        bus.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        bus.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.ShowAttackTooltip, _ => HideTooltip());
     }
 
     /// <summary>Takes the relic and shows its picture on the icon's image.</summary>
@@ -125,8 +125,8 @@ public sealed class RelicTooltip : Component
     {
         slidingPanel?.HidePanel(false);
         var bus = EventManager.Required;
-        bus?.Subscribe<SendObjectEventArgs<RelicModel>>(this, E.ShowRelicTooltip, e => Show(e.value));
-        bus?.Subscribe<SendObjectEventArgs<RelicModel>>(this, E.HideRelicTooltip, e => Hide(e.value));
+        bus.Subscribe<SendObjectEventArgs<RelicModel>>(this, E.ShowRelicTooltip, e => Show(e.value));
+        bus.Subscribe<SendObjectEventArgs<RelicModel>>(this, E.HideRelicTooltip, e => Hide(e.value));
     }
 
     private void Show(RelicModel record)

@@ -68,10 +68,10 @@ public sealed class StreakController : Component
     protected override void Start()
     {
         var bus = EventManager.Required;
-        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.PlayerTookHealthDamage, OnPlayerTookHealthDamage);
-        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.NotifyDeath, OnNotifyDeath);
-        bus?.Subscribe<NoEventArgs>(this, E.ReloadPlayerPrefs, OnReloadPlayerPrefs);
-        bus?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.PlayerTookHealthDamage, OnPlayerTookHealthDamage);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.NotifyDeath, OnNotifyDeath);
+        bus.Subscribe<NoEventArgs>(this, E.ReloadPlayerPrefs, OnReloadPlayerPrefs);
+        bus.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
         LoadStreak();
         // Off screen until the level is set up and a streak runs.
         if (!gameStarted) slidingPanelComponent?.HidePanel(false);

@@ -61,18 +61,18 @@ public sealed class GameOverScreen : Component
         var context = RunContext.current;
 
         AddLine("Stages:", Decimal(context?.levelProgress.levelListIndex ?? 0));
-        bus?.TriggerEvent(E.RequestPlayerGold, new PlayerGoldRequestArgs(gold => AddLine("Gold <sprite index=0>:", Decimal(gold))));
-        bus?.TriggerEvent(E.RequestCurrentParryPercentage, new SendObjectEventArgs<Action<float>>(rate =>
+        bus.TriggerEvent(E.RequestPlayerGold, new PlayerGoldRequestArgs(gold => AddLine("Gold <sprite index=0>:", Decimal(gold))));
+        bus.TriggerEvent(E.RequestCurrentParryPercentage, new SendObjectEventArgs<Action<float>>(rate =>
             AddLine("Parry Rate:", (rate * 100f).ToString("N2", CultureInfo.InvariantCulture) + "%")));
-        bus?.TriggerEvent(E.RequestMaxStreak, new SendObjectEventArgs<Action<int>>(streak => AddLine("Max Streak:", Decimal(streak))));
+        bus.TriggerEvent(E.RequestMaxStreak, new SendObjectEventArgs<Action<int>>(streak => AddLine("Max Streak:", Decimal(streak))));
         if (MultiplierText(RunContext.CurrentGameMods) is { } multiplier) AddLine("Multiplier:", multiplier);
         if (context?.RunningLiveEventMods is { Count: > 0 } eventMods) AddLine("Event:", EventText(eventMods));
-        bus?.TriggerEvent(E.RequestTotalGold, new PlayerGoldRequestArgs(total =>
+        bus.TriggerEvent(E.RequestTotalGold, new PlayerGoldRequestArgs(total =>
         {
             var line = AddLine(" Total Gold:", Decimal(total));
             StartCoroutine(BurstGold(total, line));
         }));
-        bus?.TriggerEvent(E.RequestFinalScore, new SendObjectEventArgs<Action<int>>(score =>
+        bus.TriggerEvent(E.RequestFinalScore, new SendObjectEventArgs<Action<int>>(score =>
         {
             finalScoreDisplay = AddLine(ScoreTitle, Decimal(score));
             currentReward = score;
@@ -83,10 +83,10 @@ public sealed class GameOverScreen : Component
         // The score is doubled at once; a run whose score nobody reported has nothing to double.
         if (finalScoreDisplay != null)
         {
-            bus?.TriggerEvent(E.GemDoublerUsed, new SendObjectEventArgs<int>(currentReward));
+            bus.TriggerEvent(E.GemDoublerUsed, new SendObjectEventArgs<int>(currentReward));
             finalScoreDisplay.Initialize(ScoreTitle, string.Format(CultureInfo.InvariantCulture, "{0} x2 = {1}", currentReward, currentReward * 2));
             CreditExperience(currentReward);
-            bus?.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("XP", true, currentReward, "Gameplay", "XPDoubler"));
+            bus.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("XP", true, currentReward, "Gameplay", "XPDoubler"));
         }
 
         ShowPreview();
@@ -141,8 +141,8 @@ public sealed class GameOverScreen : Component
     {
         var bus = EventManager.Required;
         var turn = new SceneTransistionTurn(new SceneTransitionArgs(scene, new LevelTransitionArgs(string.Empty, 0, 0)));
-        bus?.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(turn));
-        bus?.TriggerEvent(E.GameOverScreenComplete, new NoEventArgs());
+        bus.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(turn));
+        bus.TriggerEvent(E.GameOverScreenComplete, new NoEventArgs());
     }
 
     private IEnumerator BurstGold(int total, StatsDisplay? line)

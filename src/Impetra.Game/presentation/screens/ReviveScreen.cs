@@ -67,8 +67,8 @@ public sealed class ReviveScreen : Component
         {
             EngineLog.Log("Waiting for game to be resumed before reviving..");
             var bus = EventManager.Required;
-            bus?.Unsubscribe<NoEventArgs>(this, E.ResumeGameFromSleep, OnResumed);
-            bus?.Subscribe<NoEventArgs>(this, E.ResumeGameFromSleep, OnResumed);
+            bus.Unsubscribe<NoEventArgs>(this, E.ResumeGameFromSleep, OnResumed);
+            bus.Subscribe<NoEventArgs>(this, E.ResumeGameFromSleep, OnResumed);
             return;
         }
         PerformActualRevive();
@@ -105,8 +105,8 @@ public sealed class ReviveScreen : Component
         if (_answered) return;
         _answered = true;
         var bus = EventManager.Required;
-        bus?.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(new GameOverTurn(false, 0f)));
-        bus?.TriggerEvent(E.ReviveScreenComplete, new NoEventArgs());
+        bus.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(new GameOverTurn(false, 0f)));
+        bus.TriggerEvent(E.ReviveScreenComplete, new NoEventArgs());
         Tweens.Kill(this);
         GameObject.SetActive(false);
     }

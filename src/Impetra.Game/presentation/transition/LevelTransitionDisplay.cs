@@ -225,8 +225,8 @@ public class RegionSongComponent : Component
     protected override void Start()
     {
         var bus = EventManager.Required;
-        bus?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnRegionChange);
-        bus?.Subscribe<SceneTransitionArgs>(this, E.TransitionScene, OnSceneChange);
+        bus.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnRegionChange);
+        bus.Subscribe<SceneTransitionArgs>(this, E.TransitionScene, OnSceneChange);
     }
 
     private static LevelModel? CurrentLevel()

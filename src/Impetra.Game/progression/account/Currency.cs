@@ -263,8 +263,8 @@ public sealed class GemPanel : Component
     {
         panelToEnable?.SetActive(false);
         var bus = EventManager.Required;
-        bus?.Subscribe<GemAnimationArgs>(this, E.PlayGemAnimation, OnGemBurst);
-        bus?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        bus.Subscribe<GemAnimationArgs>(this, E.PlayGemAnimation, OnGemBurst);
+        bus.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
     }
 
     protected override void OnDestroy()

@@ -23,10 +23,10 @@ public sealed class TurnStyleScorer
     public void Initialize()
     {
         _bus = EventManager.Required;
-        _bus?.Subscribe<AttackEventArgs>(this, E.AttackInitiated, OnAttackInitiated);
-        _bus?.Subscribe<AttackChainedArgs>(this, E.AttackChained, OnAttackChained);
-        _bus?.Subscribe<SendObjectEventArgs<int>>(this, E.RelicTriggered, OnRelicTriggered);
-        _bus?.Subscribe<SendObjectEventArgs<int>>(this, E.AttackBrokeEnemy, OnAttackBrokeEnemy);
+        _bus.Subscribe<AttackEventArgs>(this, E.AttackInitiated, OnAttackInitiated);
+        _bus.Subscribe<AttackChainedArgs>(this, E.AttackChained, OnAttackChained);
+        _bus.Subscribe<SendObjectEventArgs<int>>(this, E.RelicTriggered, OnRelicTriggered);
+        _bus.Subscribe<SendObjectEventArgs<int>>(this, E.AttackBrokeEnemy, OnAttackBrokeEnemy);
     }
 
     /// <summary>Stops counting: the capture component that owns the scorer is gone.</summary>
