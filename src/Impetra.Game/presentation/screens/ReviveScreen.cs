@@ -25,7 +25,7 @@ public sealed class ReviveScreen : Component
 
     protected override void Start()
     {
-        EventManager.instance?.Subscribe<NoEventArgs>(this, E.ShowReviveScreen, OnShowReviveScreen);
+        EventManager.Required.Subscribe<NoEventArgs>(this, E.ShowReviveScreen, OnShowReviveScreen);
         GameObject.SetActive(false);
     }
 
@@ -79,9 +79,9 @@ public sealed class ReviveScreen : Component
         if (SaveLoadController.instance?.paused == true)
         {
             EngineLog.Log("Waiting for game to be resumed before reviving..");
-            var bus = EventManager.instance;
-            bus?.Unsubscribe<NoEventArgs>(this, E.ResumeGameFromSleep, OnResumed);
-            bus?.Subscribe<NoEventArgs>(this, E.ResumeGameFromSleep, OnResumed);
+            var bus = EventManager.Required;
+            bus.Unsubscribe<NoEventArgs>(this, E.ResumeGameFromSleep, OnResumed);
+            bus.Subscribe<NoEventArgs>(this, E.ResumeGameFromSleep, OnResumed);
             return;
         }
         PerformActualRevive();
@@ -105,7 +105,7 @@ public sealed class ReviveScreen : Component
         }
         KeepTimeLeft(0);
         var progress = RunContext.current?.levelProgress;
-        EventManager.instance?.TriggerEvent(E.ReviveUsed, new LevelCompleteArgs(false, progress?.regionNumber ?? 0, progress?.levelNumber ?? 0));
+        EventManager.Required.TriggerEvent(E.ReviveUsed, new LevelCompleteArgs(false, progress?.regionNumber ?? 0, progress?.levelNumber ?? 0));
         Host.Scenes.Load(BattleScene);
         Tweens.Kill(this);
         GameObject.SetActive(false);
@@ -120,9 +120,9 @@ public sealed class ReviveScreen : Component
         _answered = true;
         // The game-over turn that follows ends the run and saves it.
         if (Progress is { } progress) progress.reviveSecondsLeft = 0;
-        var bus = EventManager.instance;
-        bus?.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(new GameOverTurn(false, 0f)));
-        bus?.TriggerEvent(E.ReviveScreenComplete, new NoEventArgs());
+        var bus = EventManager.Required;
+        bus.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(new GameOverTurn(false, 0f)));
+        bus.TriggerEvent(E.ReviveScreenComplete, new NoEventArgs());
         Tweens.Kill(this);
         GameObject.SetActive(false);
     }
