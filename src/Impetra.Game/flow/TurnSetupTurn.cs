@@ -77,9 +77,9 @@ public partial class TurnSetupTurn : ITurnEvent
         {
             // The run was left while its revive offer was open: the offer comes back first, with the time it had;
             // reviving loads the level again from its snapshot, declining ends the run.
-            var events = EventManager.instance;
-            events?.TriggerEvent(E.SetLevelInfo, new SendObjectEventArgs<LevelModel>(level));
-            events?.TriggerEvent(E.ReportRegionID, new SendObjectEventArgs<int>(level.regionID));
+            var events = EventManager.Required;
+            events.TriggerEvent(E.SetLevelInfo, new SendObjectEventArgs<LevelModel>(level));
+            events.TriggerEvent(E.ReportRegionID, new SendObjectEventArgs<int>(level.regionID));
             RunBus.Register(new ShowReviveScreenTurn());
             return;
         }
