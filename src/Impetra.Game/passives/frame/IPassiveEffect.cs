@@ -107,8 +107,15 @@ public abstract class IPassiveEffectModel
     /// <summary>The effect needs an owner with a ranged attack.</summary>
     public virtual bool rangedRequired => false;
 
-    /// <summary>The kind of the record; writes are ignored.</summary>
-    public abstract PassiveEffect.Effects effectType { get; set; }
+    /// <summary>The kind of the record; writes are ignored, a record's class fixes its kind.</summary>
+    public PassiveEffect.Effects effectType
+    {
+        get => kind;
+        set { }
+    }
+
+    /// <summary>The kind the record's class stands for.</summary>
+    protected abstract PassiveEffect.Effects kind { get; }
 
     public virtual void CopyModel(IPassiveEffectModel other) => effectType = other.effectType;
 

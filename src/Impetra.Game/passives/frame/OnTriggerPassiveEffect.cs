@@ -114,11 +114,7 @@ public class OnTriggerPassiveEffectModel : IPassiveEffectModel
         this.triggerModel = triggerModel;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.OnTrigger;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnTrigger;
 
     public override IPassiveEffectModel DeepCopy() => new OnTriggerPassiveEffectModel(this);
 }
@@ -128,10 +124,19 @@ public class OnTriggerPassiveEffectFactory() : MakesPassive<OnTriggerPassiveEffe
 /// <summary>Parser of <c>OnTrigger</c> and base of the trigger kinds' parsers.</summary>
 public class OnTriggerPassiveEffectModelFactory : PassiveEffectModelFactory
 {
+    // How a kind whose parameters are only the inner kind and its strings makes its record.
+    private readonly Func<PassiveEffect.Effects, List<string>, IPassiveEffectModel> _make;
+
+    public OnTriggerPassiveEffectModelFactory() : this((kind, inner) => new OnTriggerPassiveEffectModel(kind, inner))
+    {
+    }
+
+    protected OnTriggerPassiveEffectModelFactory(Func<PassiveEffect.Effects, List<string>, IPassiveEffectModel> make) => _make = make;
+
     public override IPassiveEffectModel Create(List<string> parms)
     {
         var (kind, inner) = GetTriggerAndParms(parms);
-        return new OnTriggerPassiveEffectModel(kind, inner);
+        return _make(kind, inner);
     }
 
     /// <summary>

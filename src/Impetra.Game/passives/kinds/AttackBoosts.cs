@@ -67,11 +67,7 @@ public class IncreaseAttackPassiveEffectModel : IPassiveEffectModel
 
     public IncreaseAttackPassiveEffectModel(int attackMod) => this.attackMod = attackMod;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.IncreaseAttack;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.IncreaseAttack;
 
     public override IPassiveEffectModel DeepCopy() => new IncreaseAttackPassiveEffectModel(this);
 }
@@ -166,11 +162,7 @@ public class IncreaseAttackPercentPassiveEffectModel : IPassiveEffectModel
         this.numAttacks = numAttacks;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.IncreaseAttackPercent;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.IncreaseAttackPercent;
 
     public override IPassiveEffectModel DeepCopy() => new IncreaseAttackPercentPassiveEffectModel(this);
 }
@@ -264,11 +256,7 @@ public class ExtraDamagePerParryPassiveEffectModel : IPassiveEffectModel
         this.numAttacks = numAttacks;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.ExtraDamagePerParry;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ExtraDamagePerParry;
 
     public override IPassiveEffectModel DeepCopy() => new ExtraDamagePerParryPassiveEffectModel(this);
 }
@@ -350,11 +338,7 @@ public class AtkUpOnChainPassiveEffectModel : IPassiveEffectModel
         this.numTimesTriggerPerTurn = numTimesTriggerPerTurn;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.AtkUpOnChain;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.AtkUpOnChain;
 
     public override IPassiveEffectModel DeepCopy() => new AtkUpOnChainPassiveEffectModel(this);
 }
@@ -429,11 +413,7 @@ public class IncreaseAttackIfGoingFirstPassiveEffectModel : IPassiveEffectModel
 
     public IncreaseAttackIfGoingFirstPassiveEffectModel(int atkMod) => this.atkMod = atkMod;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.IncreaseAttackIfGoingFirst;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.IncreaseAttackIfGoingFirst;
 
     public override IPassiveEffectModel DeepCopy() => new IncreaseAttackIfGoingFirstPassiveEffectModel(this);
 }
@@ -513,11 +493,7 @@ public class ChargingPassiveEffectModel : IPassiveEffectModel
 
     public ChargingPassiveEffectModel(float damagePerSpeedDifference) => this.damagePerSpeedDifference = damagePerSpeedDifference;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.Charging;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.Charging;
 
     public override IPassiveEffectModel DeepCopy() => new ChargingPassiveEffectModel(this);
 }

@@ -28,11 +28,6 @@ public class OnAttackXTimesPassiveEffect : OnTriggerPassiveEffect<OnAttackXTimes
         Hear<SendObjectEventArgs<int>>(E.TurnComplete, OnTurnComplete);
     }
 
-    protected override void OnUnRegister()
-    {
-        base.OnUnRegister();
-    }
-
     private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) numTimesAttack = 0;
@@ -95,11 +90,7 @@ public class OnAttackXTimesPassiveEffectModel : OnTriggerPassiveEffectModel
         this.triggerEachTime = triggerEachTime;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.OnAttackXTimes;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnAttackXTimes;
 
     public override IPassiveEffectModel DeepCopy() => new OnAttackXTimesPassiveEffectModel(this);
 }
@@ -133,11 +124,6 @@ public class OnAttackChainTriggerPassiveEffect : OnTriggerPassiveEffect<OnAttack
         base.RegisterPassive(owner);
         Hear<AttackChainedArgs>(E.AttackChained, OnAttackChained);
         Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
-    }
-
-    protected override void OnUnRegister()
-    {
-        base.OnUnRegister();
     }
 
     private void OnTurnChange(SendObjectEventArgs<Type> e)
@@ -191,11 +177,7 @@ public class OnAttackChainTriggerPassiveEffectModel : OnTriggerPassiveEffectMode
         this.numTimesTriggerPerTurn = numTimesTriggerPerTurn;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.OnAttackChainTrigger;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnAttackChainTrigger;
 
     public override IPassiveEffectModel DeepCopy() => new OnAttackChainTriggerPassiveEffectModel(this);
 }
@@ -234,11 +216,6 @@ public class OnEveryXAttacksTriggerPassiveEffect : OnTriggerPassiveEffect<OnEver
         base.RegisterPassive(owner);
         Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
         Hear<AttackEventArgs>(E.AttackInitiated, OnAttack);
-    }
-
-    protected override void OnUnRegister()
-    {
-        base.OnUnRegister();
     }
 
     private void OnTurnChange(SendObjectEventArgs<Type> e)
@@ -286,11 +263,7 @@ public class OnEveryXAttacksTriggerPassiveEffectModel : OnTriggerPassiveEffectMo
     public OnEveryXAttacksTriggerPassiveEffectModel(int numAttacks, PassiveEffect.Effects triggerEffect, List<string> triggerParms)
         : base(triggerEffect, triggerParms) => this.numAttacks = numAttacks;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.OnEveryXAttacksTrigger;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnEveryXAttacksTrigger;
 
     public override IPassiveEffectModel DeepCopy() => new OnEveryXAttacksTriggerPassiveEffectModel(this);
 }
@@ -325,11 +298,6 @@ public class OnXAttacksFitCriteriaPassiveEffect : OnTriggerPassiveEffect<OnXAtta
         Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
         var m = model;
         comparator = AttackActionComparator.InitializeFactories().ExecuteCreation(m.comparatorType, m.arguments);
-    }
-
-    protected override void OnUnRegister()
-    {
-        base.OnUnRegister();
     }
 
     private void OnTurnChange(SendObjectEventArgs<Type> e)
@@ -372,11 +340,7 @@ public class OnXAttacksFitCriteriaPassiveEffectModel : OnTriggerPassiveEffectMod
         this.arguments = arguments;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.OnXAttacksFitCriteria;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnXAttacksFitCriteria;
 
     public override IPassiveEffectModel DeepCopy() => new OnXAttacksFitCriteriaPassiveEffectModel(this);
 }
@@ -476,11 +440,7 @@ public class AfterSingleAttackPassiveEffectModel : IPassiveEffectModel
         this.triggerParms = triggerParms;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.AfterSingleAttack;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.AfterSingleAttack;
 
     public override IPassiveEffectModel DeepCopy() => new AfterSingleAttackPassiveEffectModel(this);
 }
@@ -582,11 +542,7 @@ public class OnEnemyAttackedXTimesPassiveEffectModel : IPassiveEffectModel
         this.triggerParms = triggerParms;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.OnEnemyAttackedXTimes;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnEnemyAttackedXTimes;
 
     public override IPassiveEffectModel DeepCopy() => new OnEnemyAttackedXTimesPassiveEffectModel(this);
 }

@@ -73,11 +73,7 @@ public class StunTargetPassiveEffectModel : IPassiveEffectModel
 
     public StunTargetPassiveEffectModel(bool targetsAll) => this.targetsAll = targetsAll;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.StunTarget;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.StunTarget;
 
     public override IPassiveEffectModel DeepCopy() => new StunTargetPassiveEffectModel(this);
 }
@@ -150,11 +146,7 @@ public class UseEnemyAttackPassiveEffectModel : IPassiveEffectModel
     {
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.UseEnemyAttack;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.UseEnemyAttack;
 
     public override IPassiveEffectModel DeepCopy() => new UseEnemyAttackPassiveEffectModel(this);
 }
@@ -226,11 +218,7 @@ public class GrantAbilityToAlliesPassiveEffectModel : IPassiveEffectModel
 
     public GrantAbilityToAlliesPassiveEffectModel(int relicID) => this.relicID = relicID;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.GrantAbilityToAllies;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.GrantAbilityToAllies;
 
     public override IPassiveEffectModel DeepCopy() => new GrantAbilityToAlliesPassiveEffectModel(this);
 }
@@ -307,11 +295,7 @@ public class TauntPassiveEffectModel : IPassiveEffectModel
     {
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.Taunt;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.Taunt;
 
     public override IPassiveEffectModel DeepCopy() => new TauntPassiveEffectModel(this);
 }

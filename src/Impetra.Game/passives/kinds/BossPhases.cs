@@ -109,11 +109,7 @@ public class BossPhaseTrackerPassiveEffectModel : IPassiveEffectModel
         this.phaseRelics = phaseRelics;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.BossPhaseTracker;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.BossPhaseTracker;
 
     public override IPassiveEffectModel DeepCopy() => new BossPhaseTrackerPassiveEffectModel(this);
 }

@@ -31,11 +31,7 @@ public class DisableAttackChainingPassiveEffectModel : IPassiveEffectModel
     {
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.DisableAttackChaining;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.DisableAttackChaining;
 
     public override IPassiveEffectModel DeepCopy() => new DisableAttackChainingPassiveEffectModel(this);
 }
@@ -124,11 +120,7 @@ public class ChangeWeaponStateBeforeTurnPassiveEffectModel : IPassiveEffectModel
         this.weaponType = weaponType;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.ChangeWeaponStateBeforeTurn;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ChangeWeaponStateBeforeTurn;
 
     public override IPassiveEffectModel DeepCopy() => new ChangeWeaponStateBeforeTurnPassiveEffectModel(this);
 }
@@ -196,11 +188,7 @@ public class ExtraFastPassiveEffectModel : IPassiveEffectModel
     {
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.ExtraFast;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ExtraFast;
 
     public override IPassiveEffectModel DeepCopy() => new ExtraFastPassiveEffectModel(this);
 }
@@ -246,11 +234,7 @@ public class ModifyNumDynamicAttacksPassiveEffectModel : IPassiveEffectModel
 
     public ModifyNumDynamicAttacksPassiveEffectModel(int numAttacksMod) => this.numAttacksMod = numAttacksMod;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.ModifyNumDynamicAttacks;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ModifyNumDynamicAttacks;
 
     public override IPassiveEffectModel DeepCopy() => new ModifyNumDynamicAttacksPassiveEffectModel(this);
 }
@@ -318,11 +302,7 @@ public class RefreshCardsPassiveEffectModel : IPassiveEffectModel
     {
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.RefreshCards;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.RefreshCards;
 
     public override IPassiveEffectModel DeepCopy() => new RefreshCardsPassiveEffectModel(this);
 }

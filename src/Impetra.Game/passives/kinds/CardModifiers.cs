@@ -84,11 +84,7 @@ public class ApplyAttackModifierPassiveEffectModel : IPassiveEffectModel
         this.modifierParms = modifierParms;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.ApplyAttackModifier;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ApplyAttackModifier;
 
     public override IPassiveEffectModel DeepCopy() => new ApplyAttackModifierPassiveEffectModel(this);
 }
@@ -136,11 +132,7 @@ public class AddStatusEffectAttackActionEffectPassiveEffectModel : IPassiveEffec
 
     public AddStatusEffectAttackActionEffectPassiveEffectModel(StatusEffect.Effects statusEffectType) => this.statusEffectType = statusEffectType;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.AddStatusEffectAttackActionEffect;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.AddStatusEffectAttackActionEffect;
 
     public override IPassiveEffectModel DeepCopy() => new AddStatusEffectAttackActionEffectPassiveEffectModel(this);
 }
@@ -197,11 +189,7 @@ public class AddAttackActionEffectPassiveEffectModel : IPassiveEffectModel
         this.modifierParms = modifierParms;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.AddAttackActionEffect;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.AddAttackActionEffect;
 
     public override IPassiveEffectModel DeepCopy() => new AddAttackActionEffectPassiveEffectModel(this);
 }
@@ -283,11 +271,7 @@ public class ApplyAttackModifierTargetPassiveEffectModel : IPassiveEffectModel
         this.modifierParms = modifierParms;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.ApplyAttackModifierTarget;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ApplyAttackModifierTarget;
 
     public override IPassiveEffectModel DeepCopy() => new ApplyAttackModifierTargetPassiveEffectModel(this);
 }

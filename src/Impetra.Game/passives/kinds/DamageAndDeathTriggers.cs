@@ -23,11 +23,6 @@ public class OnDamageReceivedTriggerPassiveEffect : OnTriggerPassiveEffect<OnDam
         Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
     }
 
-    protected override void OnUnRegister()
-    {
-        base.OnUnRegister();
-    }
-
     private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) numTimesTriggered = 0;
@@ -54,11 +49,7 @@ public class OnDamageReceivedTriggerPassiveEffectModel : OnTriggerPassiveEffectM
     public OnDamageReceivedTriggerPassiveEffectModel(int numTimesTrigger, PassiveEffect.Effects triggerEffect, List<string> triggerParms)
         : base(triggerEffect, triggerParms) => this.numTimesTrigger = numTimesTrigger;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.OnDamageReceivedTrigger;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnDamageReceivedTrigger;
 
     public override IPassiveEffectModel DeepCopy() => new OnDamageReceivedTriggerPassiveEffectModel(this);
 }
@@ -95,11 +86,6 @@ public class OnEnemyAttackTriggerPassiveEffect : OnTriggerPassiveEffect<OnEnemyA
         Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
     }
 
-    protected override void OnUnRegister()
-    {
-        base.OnUnRegister();
-    }
-
     private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) numTimesAttacked.Clear();
@@ -129,11 +115,7 @@ public class OnEnemyAttackTriggerPassiveEffectModel : OnTriggerPassiveEffectMode
     public OnEnemyAttackTriggerPassiveEffectModel(int numAttacksPerEnemyToTrigger, PassiveEffect.Effects triggerEffect, List<string> modifierParms)
         : base(triggerEffect, modifierParms) => this.numAttacksPerEnemyToTrigger = numAttacksPerEnemyToTrigger;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.OnEnemyAttackTrigger;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnEnemyAttackTrigger;
 
     public override IPassiveEffectModel DeepCopy() => new OnEnemyAttackTriggerPassiveEffectModel(this);
 }
@@ -167,11 +149,6 @@ public class OnEveryXHealthMissingPassiveEffect : OnTriggerPassiveEffect<OnEvery
         base.RegisterPassive(owner);
         Hear<SendObjectEventArgs<int>>(E.PlayerHitResolved, OnHitResolved);
         Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
-    }
-
-    protected override void OnUnRegister()
-    {
-        base.OnUnRegister();
     }
 
     private void OnTurnChange(SendObjectEventArgs<Type> e)
@@ -209,11 +186,7 @@ public class OnEveryXHealthMissingPassiveEffectModel : OnTriggerPassiveEffectMod
     public OnEveryXHealthMissingPassiveEffectModel(int xHealth, PassiveEffect.Effects triggerEffect, List<string> triggerParms)
         : base(triggerEffect, triggerParms) => this.xHealth = xHealth;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.OnEveryXHealthMissing;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnEveryXHealthMissing;
 
     public override IPassiveEffectModel DeepCopy() => new OnEveryXHealthMissingPassiveEffectModel(this);
 }
@@ -286,25 +259,14 @@ public class IfNotHitTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
     {
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.IfNotHitTrigger;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.IfNotHitTrigger;
 
     public override IPassiveEffectModel DeepCopy() => new IfNotHitTriggerPassiveEffectModel(this);
 }
 
 public class IfNotHitTriggerPassiveEffectFactory() : MakesPassive<IfNotHitTriggerPassiveEffectModel>(model => new IfNotHitTriggerPassiveEffect(model));
 
-public class IfNotHitTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms)
-    {
-        var (kind, inner) = GetTriggerAndParms(parms);
-        return new IfNotHitTriggerPassiveEffectModel(kind, inner);
-    }
-}
+public class IfNotHitTriggerPassiveEffectModelFactory() : OnTriggerPassiveEffectModelFactory((kind, inner) => new IfNotHitTriggerPassiveEffectModel(kind, inner));
 
 /// <summary>Fires on the owner when a combatant other than the player dies, before, after or whenever in its turn.</summary>
 public class OnEnemyDeathPassiveEffect : OnTriggerPassiveEffect<OnEnemyDeathPassiveEffectModel>
@@ -321,11 +283,6 @@ public class OnEnemyDeathPassiveEffect : OnTriggerPassiveEffect<OnEnemyDeathPass
         Hear<SendObjectEventArgs<int>>(E.NotifyDeath, OnNotifyDeath);
         Hear<TurnActionRegistrationEventArgs>(E.StartTurn, OnStartTurn);
         Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
-    }
-
-    protected override void OnUnRegister()
-    {
-        base.OnUnRegister();
     }
 
     private void OnTurnChange(SendObjectEventArgs<Type> e)
@@ -369,11 +326,7 @@ public class OnEnemyDeathPassiveEffectModel : OnTriggerPassiveEffectModel
     public OnEnemyDeathPassiveEffectModel(DeathTiming triggerCondition, PassiveEffect.Effects triggerEffect, List<string> triggerParms)
         : base(triggerEffect, triggerParms) => this.triggerCondition = triggerCondition;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.OnEnemyDeath;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnEnemyDeath;
 
     public override IPassiveEffectModel DeepCopy() => new OnEnemyDeathPassiveEffectModel(this);
 }

@@ -102,11 +102,7 @@ public class AutoParryPassiveEffectModel : IPassiveEffectModel
 
     public AutoParryPassiveEffectModel(int numParry) => this.numParry = numParry;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.AutoParry;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.AutoParry;
 
     public override IPassiveEffectModel DeepCopy() => new AutoParryPassiveEffectModel(this);
 }
@@ -151,11 +147,7 @@ public class DisableBlockPassiveEffectModel : IPassiveEffectModel
     {
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.DisableBlock;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.DisableBlock;
 
     public override IPassiveEffectModel DeepCopy() => new DisableBlockPassiveEffectModel(this);
 }
@@ -248,11 +240,7 @@ public class ApplyIncomingDamageModPassiveEffectModel : IPassiveEffectModel
 
     public ApplyIncomingDamageModPassiveEffectModel(float damageMod) => this.damageMod = damageMod;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.ApplyIncomingDamageMod;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ApplyIncomingDamageMod;
 
     public override IPassiveEffectModel DeepCopy() => new ApplyIncomingDamageModPassiveEffectModel(this);
 }
@@ -327,11 +315,7 @@ public class ApplyDefensiveModifierPassiveEffectModel : IPassiveEffectModel
         this.defensePercent = defensePercent;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.ApplyDefensiveModifier;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ApplyDefensiveModifier;
 
     public override IPassiveEffectModel DeepCopy() => new ApplyDefensiveModifierPassiveEffectModel(this);
 }

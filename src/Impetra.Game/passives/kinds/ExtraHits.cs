@@ -57,11 +57,7 @@ public class SplashImpetraDamagePassiveEffectModel : IPassiveEffectModel
 
     public SplashImpetraDamagePassiveEffectModel(float impetraDamageRatio) => this.impetraDamageRatio = impetraDamageRatio;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.SplashImpetraDamage;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.SplashImpetraDamage;
 
     public override IPassiveEffectModel DeepCopy() => new SplashImpetraDamagePassiveEffectModel(this);
 }
@@ -101,11 +97,7 @@ public class RepeatAttackStringPassiveEffectModel : IPassiveEffectModel
     {
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.RepeatAttackString;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.RepeatAttackString;
 
     public override IPassiveEffectModel DeepCopy() => new RepeatAttackStringPassiveEffectModel(this);
 }
@@ -152,11 +144,7 @@ public class BluntDamagePassiveEffectModel : IPassiveEffectModel
 
     public BluntDamagePassiveEffectModel(float damagePercent) => this.damagePercent = damagePercent;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.BluntDamage;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.BluntDamage;
 
     public override IPassiveEffectModel DeepCopy() => new BluntDamagePassiveEffectModel(this);
 }
@@ -222,11 +210,7 @@ public class AdditionalTrueDamagePassiveEffectModel : IPassiveEffectModel
 
     public AdditionalTrueDamagePassiveEffectModel(int additionalDamage) => this.additionalDamage = additionalDamage;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.AdditionalTrueDamage;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.AdditionalTrueDamage;
 
     public override IPassiveEffectModel DeepCopy() => new AdditionalTrueDamagePassiveEffectModel(this);
 }
@@ -290,11 +274,7 @@ public class ModifyBluntDamageModPassiveEffectModel : IPassiveEffectModel
 
     public ModifyBluntDamageModPassiveEffectModel(float bluntDamageMod) => this.bluntDamageMod = bluntDamageMod;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.ModifyBluntDamageMod;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ModifyBluntDamageMod;
 
     public override IPassiveEffectModel DeepCopy() => new ModifyBluntDamageModPassiveEffectModel(this);
 }
@@ -341,11 +321,7 @@ public class OverkillPassiveEffectModel : IPassiveEffectModel
     {
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.Overkill;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.Overkill;
 
     public override IPassiveEffectModel DeepCopy() => new OverkillPassiveEffectModel(this);
 }

@@ -44,11 +44,7 @@ public class DoTrueDamagePassiveEffectModel : IPassiveEffectModel
         this.damageToDeal = damageToDeal;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.DoTrueDamage;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.DoTrueDamage;
 
     public override IPassiveEffectModel DeepCopy() => new DoTrueDamagePassiveEffectModel(this);
 }
@@ -106,11 +102,7 @@ public class RepeatAttackPassiveEffectModel : IPassiveEffectModel
     {
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.RepeatAttack;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.RepeatAttack;
 
     public override IPassiveEffectModel DeepCopy() => new RepeatAttackPassiveEffectModel(this);
 }

@@ -20,11 +20,6 @@ public class OnHitPassiveEffect : OnTriggerPassiveEffect<OnHitPassiveEffectModel
         Hear<SendObjectEventArgs<int>>(E.PlayerTookHealthDamage, OnPlayerTookHealthDamage);
     }
 
-    protected override void OnUnRegister()
-    {
-        base.OnUnRegister();
-    }
-
     private void OnPlayerTookHealthDamage(SendObjectEventArgs<int> e)
     {
         if (e.value != OwnerID) return;
@@ -46,11 +41,7 @@ public class OnHitPassiveEffectModel : OnTriggerPassiveEffectModel
     {
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.OnHit;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnHit;
 
     public override IPassiveEffectModel DeepCopy() => new OnHitPassiveEffectModel(this);
 }
@@ -58,14 +49,7 @@ public class OnHitPassiveEffectModel : OnTriggerPassiveEffectModel
 public class OnHitPassiveEffectFactory() : MakesPassive<OnHitPassiveEffectModel>(model => new OnHitPassiveEffect(model));
 
 /// <summary>Parameters: the inner kind, then its parameters.</summary>
-public class OnHitPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms)
-    {
-        var (kind, inner) = GetTriggerAndParms(parms);
-        return new OnHitPassiveEffectModel(kind, inner);
-    }
-}
+public class OnHitPassiveEffectModelFactory() : OnTriggerPassiveEffectModelFactory((kind, inner) => new OnHitPassiveEffectModel(kind, inner));
 
 /// <summary>Fires on the owner each time a hit lands on a combatant other than the owner and the player.</summary>
 public class OnAllyHitPassiveEffect : OnTriggerPassiveEffect<OnAllyHitPassiveEffectModel>
@@ -78,11 +62,6 @@ public class OnAllyHitPassiveEffect : OnTriggerPassiveEffect<OnAllyHitPassiveEff
     {
         base.RegisterPassive(owner);
         Hear<AttackEventArgs>(E.AttackInitiated, OnAttackInitiated);
-    }
-
-    protected override void OnUnRegister()
-    {
-        base.OnUnRegister();
     }
 
     private void OnAttackInitiated(AttackEventArgs e)
@@ -105,11 +84,7 @@ public class OnAllyHitPassiveEffectModel : OnTriggerPassiveEffectModel
     {
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.OnAllyHit;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnAllyHit;
 
     public override IPassiveEffectModel DeepCopy() => new OnAllyHitPassiveEffectModel(this);
 }
@@ -117,14 +92,7 @@ public class OnAllyHitPassiveEffectModel : OnTriggerPassiveEffectModel
 public class OnAllyHitPassiveEffectFactory() : MakesPassive<OnAllyHitPassiveEffectModel>(model => new OnAllyHitPassiveEffect(model));
 
 /// <summary>Parameters: the inner kind, then its parameters.</summary>
-public class OnAllyHitPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms)
-    {
-        var (kind, inner) = GetTriggerAndParms(parms);
-        return new OnAllyHitPassiveEffectModel(kind, inner);
-    }
-}
+public class OnAllyHitPassiveEffectModelFactory() : OnTriggerPassiveEffectModelFactory((kind, inner) => new OnAllyHitPassiveEffectModel(kind, inner));
 
 /// <summary>Fires on the owner each time a hit of the owner emptied a combatant's impetra.</summary>
 public class OnBreakTriggerPassiveEffect : OnTriggerPassiveEffect<OnBreakTriggerPassiveEffectModel>
@@ -137,11 +105,6 @@ public class OnBreakTriggerPassiveEffect : OnTriggerPassiveEffect<OnBreakTrigger
     {
         base.RegisterPassive(owner);
         Hear<SendObjectEventArgs<int>>(E.AttackBrokeEnemy, OnAttackBrokeEnemy);
-    }
-
-    protected override void OnUnRegister()
-    {
-        base.OnUnRegister();
     }
 
     private void OnAttackBrokeEnemy(SendObjectEventArgs<int> e)
@@ -162,11 +125,7 @@ public class OnBreakTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
     {
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.OnBreakTrigger;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnBreakTrigger;
 
     public override IPassiveEffectModel DeepCopy() => new OnBreakTriggerPassiveEffectModel(this);
 }
@@ -174,14 +133,7 @@ public class OnBreakTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
 public class OnBreakTriggerPassiveEffectFactory() : MakesPassive<OnBreakTriggerPassiveEffectModel>(model => new OnBreakTriggerPassiveEffect(model));
 
 /// <summary>Parameters: the inner kind, then its parameters.</summary>
-public class OnBreakTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms)
-    {
-        var (kind, inner) = GetTriggerAndParms(parms);
-        return new OnBreakTriggerPassiveEffectModel(kind, inner);
-    }
-}
+public class OnBreakTriggerPassiveEffectModelFactory() : OnTriggerPassiveEffectModelFactory((kind, inner) => new OnBreakTriggerPassiveEffectModel(kind, inner));
 
 /// <summary>Fires on the owner each time the owner parried.</summary>
 public class OnParryTriggerPassiveEffect : OnTriggerPassiveEffect<OnParryTriggerPassiveEffectModel>
@@ -194,11 +146,6 @@ public class OnParryTriggerPassiveEffect : OnTriggerPassiveEffect<OnParryTrigger
     {
         base.RegisterPassive(owner);
         Hear<SendIDAndIntArgs>(E.EnemyParried, OnEnemyParried);
-    }
-
-    protected override void OnUnRegister()
-    {
-        base.OnUnRegister();
     }
 
     private void OnEnemyParried(SendIDAndIntArgs e)
@@ -222,11 +169,7 @@ public class OnParryTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
     {
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.OnParryTrigger;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnParryTrigger;
 
     public override IPassiveEffectModel DeepCopy() => new OnParryTriggerPassiveEffectModel(this);
 }
@@ -234,11 +177,4 @@ public class OnParryTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
 public class OnParryTriggerPassiveEffectFactory() : MakesPassive<OnParryTriggerPassiveEffectModel>(model => new OnParryTriggerPassiveEffect(model));
 
 /// <summary>Parameters: the inner kind, then its parameters.</summary>
-public class OnParryTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms)
-    {
-        var (kind, inner) = GetTriggerAndParms(parms);
-        return new OnParryTriggerPassiveEffectModel(kind, inner);
-    }
-}
+public class OnParryTriggerPassiveEffectModelFactory() : OnTriggerPassiveEffectModelFactory((kind, inner) => new OnParryTriggerPassiveEffectModel(kind, inner));

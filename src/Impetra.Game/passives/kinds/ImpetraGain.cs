@@ -77,11 +77,7 @@ public class ExtraImpetraPerBlockPassiveEffectModel : IPassiveEffectModel
         this.numDifferentEnemies = numDifferentEnemies;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.ExtraImpetraPerBlock;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ExtraImpetraPerBlock;
 
     public override IPassiveEffectModel DeepCopy() => new ExtraImpetraPerBlockPassiveEffectModel(this);
 }
@@ -132,11 +128,7 @@ public class GainImpetraPassiveEffectModel : IPassiveEffectModel
         this.numImpetraToGain = numImpetraToGain;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.GainImpetra;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.GainImpetra;
 
     public override IPassiveEffectModel DeepCopy() => new GainImpetraPassiveEffectModel(this);
 }
@@ -248,11 +240,7 @@ public class ReduceImpetraOnAttackPassiveEffectModel : IPassiveEffectModel
         this.matchingWeapons = matchingWeapons;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.ReduceImpetraOnAttack;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ReduceImpetraOnAttack;
 
     public override IPassiveEffectModel DeepCopy() => new ReduceImpetraOnAttackPassiveEffectModel(this);
 }
@@ -306,11 +294,7 @@ public class ModifyImpetraEachTurnPassiveEffectModel : IPassiveEffectModel
 
     public ModifyImpetraEachTurnPassiveEffectModel(int impetraModifier) => this.impetraModifier = impetraModifier;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.ModifyImpetraEachTurn;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ModifyImpetraEachTurn;
 
     public override IPassiveEffectModel DeepCopy() => new ModifyImpetraEachTurnPassiveEffectModel(this);
 }
@@ -370,11 +354,7 @@ public class RegainHalfAttackImpetraPassiveEffectModel : IPassiveEffectModel
 
     public RegainHalfAttackImpetraPassiveEffectModel(float impetraRatio) => this.impetraRatio = impetraRatio;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.RegainHalfAttackImpetra;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.RegainHalfAttackImpetra;
 
     public override IPassiveEffectModel DeepCopy() => new RegainHalfAttackImpetraPassiveEffectModel(this);
 }
@@ -412,11 +392,7 @@ public class GainMaxImpetraPassiveEffectModel : IPassiveEffectModel
 
     public GainMaxImpetraPassiveEffectModel(float maxImpetraMod) => this.maxImpetraMod = maxImpetraMod;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.GainMaxImpetra;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.GainMaxImpetra;
 
     public override IPassiveEffectModel DeepCopy() => new GainMaxImpetraPassiveEffectModel(this);
 }
@@ -478,11 +454,7 @@ public class PercentImpetraRegenPassiveEffectModel : IPassiveEffectModel
 
     public PercentImpetraRegenPassiveEffectModel(float percentRegen) => this.percentRegen = percentRegen;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.PercentImpetraRegen;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.PercentImpetraRegen;
 
     public override IPassiveEffectModel DeepCopy() => new PercentImpetraRegenPassiveEffectModel(this);
 }

@@ -38,11 +38,7 @@ public class ModifyGoldGainPassiveEffectModel : IPassiveEffectModel
 
     public ModifyGoldGainPassiveEffectModel(float goldModifier) => this.goldModifier = goldModifier;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.ModifyGoldGain;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ModifyGoldGain;
 
     public override IPassiveEffectModel DeepCopy() => new ModifyGoldGainPassiveEffectModel(this);
 }
@@ -80,11 +76,7 @@ public class ModifyDropRarityPassiveEffectModel : IPassiveEffectModel
 
     public ModifyDropRarityPassiveEffectModel(float magicFind) => this.magicFind = magicFind;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.ModifyDropRarity;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ModifyDropRarity;
 
     public override IPassiveEffectModel DeepCopy() => new ModifyDropRarityPassiveEffectModel(this);
 }
@@ -124,11 +116,7 @@ public class IncreaseScrollDropPassiveEffectModel : IPassiveEffectModel
 
     public IncreaseScrollDropPassiveEffectModel(int numAdditionalScrolls) => this.numAdditionalScrolls = numAdditionalScrolls;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.IncreaseScrollDrop;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.IncreaseScrollDrop;
 
     public override IPassiveEffectModel DeepCopy() => new IncreaseScrollDropPassiveEffectModel(this);
 }

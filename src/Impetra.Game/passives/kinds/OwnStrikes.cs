@@ -101,11 +101,7 @@ public class DamageTargetPassiveEffectModel : IPassiveEffectModel
         this.numDamage = numDamage;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.DamageTarget;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.DamageTarget;
 
     public override IPassiveEffectModel DeepCopy() => new DamageTargetPassiveEffectModel(this);
 }
@@ -209,11 +205,7 @@ public class DualAttackPassiveEffectModel : IPassiveEffectModel
 
     public override bool rangedRequired => true;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.DualAttack;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.DualAttack;
 
     public override IPassiveEffectModel DeepCopy() => new DualAttackPassiveEffectModel(this);
 }
@@ -302,11 +294,7 @@ public class ReflectDamagePerParryPassiveEffectModel : IPassiveEffectModel
         this.numTimesTrigger = numTimesTrigger;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.ReflectDamagePerParry;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ReflectDamagePerParry;
 
     public override IPassiveEffectModel DeepCopy() => new ReflectDamagePerParryPassiveEffectModel(this);
 }
@@ -411,11 +399,7 @@ public class CounterPassiveEffectModel : IPassiveEffectModel
     {
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.Counter;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.Counter;
 
     public override IPassiveEffectModel DeepCopy() => new CounterPassiveEffectModel(this);
 }

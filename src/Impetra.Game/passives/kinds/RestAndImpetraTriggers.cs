@@ -106,11 +106,7 @@ public class OnRestingPassiveEffectModel : OnTriggerPassiveEffectModel
     public OnRestingPassiveEffectModel(bool affectOwner, PassiveEffect.Effects triggerEffect, List<string> triggerParms)
         : base(triggerEffect, triggerParms) => this.affectOwner = affectOwner;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.OnResting;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnResting;
 
     public override IPassiveEffectModel DeepCopy() => new OnRestingPassiveEffectModel(this);
 }
@@ -139,11 +135,6 @@ public class OnImpetraLimitByTurnPassiveEffect : OnTriggerPassiveEffect<OnImpetr
     {
         base.RegisterPassive(owner);
         Hear<SendObjectEventArgs<int>>(E.AdvanceTimeBar, OnAdvanceTimeBar);
-    }
-
-    protected override void OnUnRegister()
-    {
-        base.OnUnRegister();
     }
 
     private void OnAdvanceTimeBar(SendObjectEventArgs<int> e)
@@ -194,11 +185,7 @@ public class OnImpetraLimitByTurnPassiveEffectModel : OnTriggerPassiveEffectMode
         this.comparision = comparision;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.OnImpetraLimitByTurn;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnImpetraLimitByTurn;
 
     public override IPassiveEffectModel DeepCopy() => new OnImpetraLimitByTurnPassiveEffectModel(this);
 }
@@ -286,11 +273,7 @@ public class OnSpeedEqualsImpetraPassiveEffectModel : IPassiveEffectModel
         this.numTimesTriggerPerTurn = numTimesTriggerPerTurn;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.OnSpeedEqualsImpetra;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnSpeedEqualsImpetra;
 
     public override IPassiveEffectModel DeepCopy() => new OnSpeedEqualsImpetraPassiveEffectModel(this);
 }

@@ -85,11 +85,7 @@ public class GainShieldBeforeTurnPassiveEffectModel : IPassiveEffectModel
 
     public GainShieldBeforeTurnPassiveEffectModel(int numShield) => this.numShield = numShield;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.GainShieldBeforeTurn;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.GainShieldBeforeTurn;
 
     public override IPassiveEffectModel DeepCopy() => new GainShieldBeforeTurnPassiveEffectModel(this);
 }
@@ -173,11 +169,7 @@ public class PermanentMaxHealthModPassiveEffectModel : IPassiveEffectModel
 
     public PermanentMaxHealthModPassiveEffectModel(float maxHealthMod) => this.maxHealthMod = maxHealthMod;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.PermanentMaxHealthMod;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.PermanentMaxHealthMod;
 
     public override IPassiveEffectModel DeepCopy() => new PermanentMaxHealthModPassiveEffectModel(this);
 }
@@ -221,11 +213,7 @@ public class ReduceActionCardHealthGainPassiveEffectModel : IPassiveEffectModel
 
     public ReduceActionCardHealthGainPassiveEffectModel(int healthGainReduction) => this.healthGainReduction = healthGainReduction;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.ReduceActionCardHealthGain;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ReduceActionCardHealthGain;
 
     public override IPassiveEffectModel DeepCopy() => new ReduceActionCardHealthGainPassiveEffectModel(this);
 }
@@ -328,11 +316,7 @@ public class GainShieldPassiveEffectModel : IPassiveEffectModel
         this.numHitsItCanTake = numHitsItCanTake;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.GainShield;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.GainShield;
 
     public override IPassiveEffectModel DeepCopy() => new GainShieldPassiveEffectModel(this);
 }
@@ -373,11 +357,7 @@ public class GainMaxHealthPassiveEffectModel : IPassiveEffectModel
 
     public GainMaxHealthPassiveEffectModel(int numMaxHealth) => this.numMaxHealth = numMaxHealth;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.GainMaxHealth;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.GainMaxHealth;
 
     public override IPassiveEffectModel DeepCopy() => new GainMaxHealthPassiveEffectModel(this);
 }

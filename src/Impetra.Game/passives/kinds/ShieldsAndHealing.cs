@@ -32,11 +32,7 @@ public class HealPassiveEffectModel : IPassiveEffectModel
 
     public HealPassiveEffectModel(int healAmount) => this.healAmount = healAmount;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.Heal;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.Heal;
 
     public override IPassiveEffectModel DeepCopy() => new HealPassiveEffectModel(this);
 }
@@ -74,11 +70,7 @@ public class HealTargetPassiveEffectModel : IPassiveEffectModel
 
     public HealTargetPassiveEffectModel(int numToHeal) => this.numToHeal = numToHeal;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.HealTarget;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.HealTarget;
 
     public override IPassiveEffectModel DeepCopy() => new HealTargetPassiveEffectModel(this);
 }

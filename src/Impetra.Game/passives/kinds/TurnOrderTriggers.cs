@@ -22,11 +22,6 @@ public class OnGoFirstTriggerPassiveEffect : OnTriggerPassiveEffect<OnGoFirstTri
         Hear<TurnActionRegistrationEventArgs>(E.StartTurn, OnStartTurn);
     }
 
-    protected override void OnUnRegister()
-    {
-        base.OnUnRegister();
-    }
-
     private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) ownerFirst = true;
@@ -56,25 +51,14 @@ public class OnGoFirstTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
     {
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.OnGoFirstTrigger;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnGoFirstTrigger;
 
     public override IPassiveEffectModel DeepCopy() => new OnGoFirstTriggerPassiveEffectModel(this);
 }
 
 public class OnGoFirstTriggerPassiveEffectFactory() : MakesPassive<OnGoFirstTriggerPassiveEffectModel>(model => new OnGoFirstTriggerPassiveEffect(model));
 
-public class OnGoFirstTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms)
-    {
-        var (kind, inner) = GetTriggerAndParms(parms);
-        return new OnGoFirstTriggerPassiveEffectModel(kind, inner);
-    }
-}
+public class OnGoFirstTriggerPassiveEffectModelFactory() : OnTriggerPassiveEffectModelFactory((kind, inner) => new OnGoFirstTriggerPassiveEffectModel(kind, inner));
 
 /// <summary>
 /// Fires at a turn start of the owner once every other combatant that chose an attack this cycle has started its turn
@@ -95,11 +79,6 @@ public class OnGoLastTriggerPassiveEffect : OnTriggerPassiveEffect<OnGoLastTrigg
         Hear<TurnActionRegistrationEventArgs>(E.StartTurn, OnStartTurn);
         Hear<TurnActionRegistrationEventArgs>(E.SubmitTurnAction, OnSubmitTurnAction);
         Hear<SendObjectEventArgs<int>>(E.NotifyDeath, OnNotifyDeath);
-    }
-
-    protected override void OnUnRegister()
-    {
-        base.OnUnRegister();
     }
 
     private void OnTurnChange(SendObjectEventArgs<Type> e)
@@ -139,25 +118,14 @@ public class OnGoLastTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
     {
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.OnGoLastTrigger;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnGoLastTrigger;
 
     public override IPassiveEffectModel DeepCopy() => new OnGoLastTriggerPassiveEffectModel(this);
 }
 
 public class OnGoLastTriggerPassiveEffectFactory() : MakesPassive<OnGoLastTriggerPassiveEffectModel>(model => new OnGoLastTriggerPassiveEffect(model));
 
-public class OnGoLastTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms)
-    {
-        var (kind, inner) = GetTriggerAndParms(parms);
-        return new OnGoLastTriggerPassiveEffectModel(kind, inner);
-    }
-}
+public class OnGoLastTriggerPassiveEffectModelFactory() : OnTriggerPassiveEffectModelFactory((kind, inner) => new OnGoLastTriggerPassiveEffectModel(kind, inner));
 
 /// <summary>
 /// Keeps a toggle effect on before the owner's turn (<c>Before</c>), after it (<c>After</c>) or throughout the cycle
@@ -179,11 +147,6 @@ public class OnBeforeAfterTurnTriggerPassiveEffect : OnTriggerPassiveEffect<OnBe
         base.RegisterPassive(owner);
         Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
         Hear<TurnActionRegistrationEventArgs>(E.StartTurn, OnStartTurn);
-    }
-
-    protected override void OnUnRegister()
-    {
-        base.OnUnRegister();
     }
 
     private void OnTurnChange(SendObjectEventArgs<Type> e)
@@ -264,11 +227,7 @@ public class OnBeforeAfterTurnTriggerPassiveEffectModel : OnTriggerPassiveEffect
         this.applyOnRest = applyOnRest;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.OnBeforeAfterTurnTrigger;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnBeforeAfterTurnTrigger;
 
     public override IPassiveEffectModel DeepCopy() => new OnBeforeAfterTurnTriggerPassiveEffectModel(this);
 }
@@ -300,11 +259,6 @@ public class OnTurnTriggerPassiveEffect : OnTriggerPassiveEffect<OnTurnTriggerPa
         Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
     }
 
-    protected override void OnUnRegister()
-    {
-        base.OnUnRegister();
-    }
-
     private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         var wanted = PassiveTurnClasses.Current.Find(model.eventTrigger);
@@ -327,11 +281,7 @@ public class OnTurnTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
     public OnTurnTriggerPassiveEffectModel(string eventTrigger, PassiveEffect.Effects triggerEffect, List<string> triggerParms)
         : base(triggerEffect, triggerParms) => this.eventTrigger = eventTrigger;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.OnTurnTrigger;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnTurnTrigger;
 
     public override IPassiveEffectModel DeepCopy() => new OnTurnTriggerPassiveEffectModel(this);
 }

@@ -84,11 +84,7 @@ public class OnConcordRegisterPassiveEffectModel : IPassiveEffectModel
         this.statusType = statusType;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.OnConcordRegister;
-        set { }
-    }
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnConcordRegister;
 
     public override IPassiveEffectModel DeepCopy() => new OnConcordRegisterPassiveEffectModel(this);
 }
