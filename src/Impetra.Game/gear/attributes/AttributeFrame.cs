@@ -63,6 +63,27 @@ public abstract partial class IAttributeModel
     protected string KindAndValue(float value) => attributeType + ": " + AttributeNumbers.Format(value);
 }
 
+/// <summary>
+/// The record of a kind whose whole value is one number: records of the kind add up, the value is set and read as
+/// that number, and the log text is the kind and the number. It stores nothing of its own, so a kind's stored form is
+/// the same as if it derived from <see cref="IAttributeModel"/> directly.
+/// </summary>
+[SavedRecord("OneNumberAttributeModel")]
+public abstract class OneNumberAttributeModel : IAttributeModel
+{
+    /// <summary>The kind's field that holds its value.</summary>
+    protected abstract ref float number { get; }
+
+    public override void Add(IAttributeModel other)
+    {
+        if (!RefuseOtherKind(other)) number += ((OneNumberAttributeModel)other).number;
+    }
+
+    public override string LogAttribute() => KindAndValue(number);
+    public override void SetValue(float value) => number = value;
+    public override float GetValue() => number;
+}
+
 /// <summary>Numbers of attributes, written the same on every machine: at most seven significant digits, no trailing zeros.</summary>
 public static class AttributeNumbers
 {

@@ -12,7 +12,7 @@ namespace Impetra.Game.Gear;
 // Each record declares its own fields: they are its stored form.
 
 [SavedRecord("HPAttributeModel")]
-public class HPAttributeModel : IAttributeModel
+public class HPAttributeModel : OneNumberAttributeModel
 {
     public float percentModifier;
 
@@ -28,14 +28,7 @@ public class HPAttributeModel : IAttributeModel
     public override bool percentage => true;
     public override IAttributeModel DeepCopy() => new HPAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) percentModifier += ((HPAttributeModel)other).percentModifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(percentModifier);
-    public override void SetValue(float value) => percentModifier = value;
-    public override float GetValue() => percentModifier;
+    protected override ref float number => ref percentModifier;
 }
 
 public class HPAttributeModelFactory() : ParsesAttribute(parms => new HPAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier")));
@@ -56,7 +49,7 @@ public class HPAttribute(IAttributeModel model) : Attribute<HPAttributeModel>(mo
 public class HPAttributeFactory() : MakesAttribute(model => new HPAttribute(model));
 
 [SavedRecord("HPBaseAttributeModel")]
-public class HPBaseAttributeModel : IAttributeModel
+public class HPBaseAttributeModel : OneNumberAttributeModel
 {
     /// <summary>A flat amount of health, despite its name.</summary>
     public float percentModifier;
@@ -73,14 +66,7 @@ public class HPBaseAttributeModel : IAttributeModel
     public override bool percentage => false;
     public override IAttributeModel DeepCopy() => new HPBaseAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) percentModifier += ((HPBaseAttributeModel)other).percentModifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(percentModifier);
-    public override void SetValue(float value) => percentModifier = value;
-    public override float GetValue() => percentModifier;
+    protected override ref float number => ref percentModifier;
     public override string GetValueString() => AttributeNumbers.Format(percentModifier);
 }
 
@@ -110,7 +96,7 @@ internal static class HealthAttributes
 }
 
 [SavedRecord("AttackDamageAttributeModel")]
-public class AttackDamageAttributeModel : IAttributeModel
+public class AttackDamageAttributeModel : OneNumberAttributeModel
 {
     public float percentModifier;
 
@@ -126,14 +112,7 @@ public class AttackDamageAttributeModel : IAttributeModel
     public override bool percentage => true;
     public override IAttributeModel DeepCopy() => new AttackDamageAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) percentModifier += ((AttackDamageAttributeModel)other).percentModifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(percentModifier);
-    public override void SetValue(float value) => percentModifier = value;
-    public override float GetValue() => percentModifier;
+    protected override ref float number => ref percentModifier;
 }
 
 public class AttackDamageAttributeModelFactory() : ParsesAttribute(parms => new AttackDamageAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier")));
@@ -153,7 +132,7 @@ public class AttackDamageAttribute(IAttributeModel model) : Attribute<AttackDama
 public class AttackDamageAttributeFactory() : MakesAttribute(model => new AttackDamageAttribute(model));
 
 [SavedRecord("AttackDamageBaseAttributeModel")]
-public class AttackDamageBaseAttributeModel : IAttributeModel
+public class AttackDamageBaseAttributeModel : OneNumberAttributeModel
 {
     /// <summary>A flat amount of damage, despite its name.</summary>
     public float percentModifier;
@@ -170,14 +149,7 @@ public class AttackDamageBaseAttributeModel : IAttributeModel
     public override bool percentage => false;
     public override IAttributeModel DeepCopy() => new AttackDamageBaseAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) percentModifier += ((AttackDamageBaseAttributeModel)other).percentModifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(percentModifier);
-    public override void SetValue(float value) => percentModifier = value;
-    public override float GetValue() => percentModifier;
+    protected override ref float number => ref percentModifier;
     public override string GetValueString() => AttributeNumbers.Format(percentModifier);
 }
 
@@ -197,7 +169,7 @@ public class AttackDamageBaseAttribute(IAttributeModel model) : Attribute<Attack
 public class AttackDamageBaseAttributeFactory() : MakesAttribute(model => new AttackDamageBaseAttribute(model));
 
 [SavedRecord("AdditionalDamageAgainstStatusAttributeModel")]
-public class AdditionalDamageAgainstStatusAttributeModel : IAttributeModel
+public class AdditionalDamageAgainstStatusAttributeModel : OneNumberAttributeModel
 {
     public StatusEffect.Effects statusType;
     public float percentModifier;
@@ -219,14 +191,7 @@ public class AdditionalDamageAgainstStatusAttributeModel : IAttributeModel
     public override bool percentage => true;
     public override IAttributeModel DeepCopy() => new AdditionalDamageAgainstStatusAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) percentModifier += ((AdditionalDamageAgainstStatusAttributeModel)other).percentModifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(percentModifier);
-    public override void SetValue(float value) => percentModifier = value;
-    public override float GetValue() => percentModifier;
+    protected override ref float number => ref percentModifier;
 }
 
 public class AdditionalDamageAgainstStatusAttributeModelFactory() : ParsesAttribute(parms => new AdditionalDamageAgainstStatusAttributeModel(
@@ -358,7 +323,7 @@ public class DefenseAttribute(IAttributeModel model) : Attribute<DefenseAttribut
 public class DefenseAttributeFactory() : MakesAttribute(model => new DefenseAttribute(model));
 
 [SavedRecord("GoldGainAttributeModel")]
-public class GoldGainAttributeModel : IAttributeModel
+public class GoldGainAttributeModel : OneNumberAttributeModel
 {
     public float percentModifier;
 
@@ -374,14 +339,7 @@ public class GoldGainAttributeModel : IAttributeModel
     public override bool percentage => true;
     public override IAttributeModel DeepCopy() => new GoldGainAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) percentModifier += ((GoldGainAttributeModel)other).percentModifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(percentModifier);
-    public override void SetValue(float value) => percentModifier = value;
-    public override float GetValue() => percentModifier;
+    protected override ref float number => ref percentModifier;
 }
 
 public class GoldGainAttributeModelFactory() : ParsesAttribute(parms => new GoldGainAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier")));
@@ -400,7 +358,7 @@ public class GoldGainAttribute(IAttributeModel model) : Attribute<GoldGainAttrib
 public class GoldGainAttributeFactory() : MakesAttribute(model => new GoldGainAttribute(model));
 
 [SavedRecord("ItemRarityAttributeModel")]
-public class ItemRarityAttributeModel : IAttributeModel
+public class ItemRarityAttributeModel : OneNumberAttributeModel
 {
     public float percentModifier;
 
@@ -416,14 +374,7 @@ public class ItemRarityAttributeModel : IAttributeModel
     public override bool percentage => true;
     public override IAttributeModel DeepCopy() => new ItemRarityAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) percentModifier += ((ItemRarityAttributeModel)other).percentModifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(percentModifier);
-    public override void SetValue(float value) => percentModifier = value;
-    public override float GetValue() => percentModifier;
+    protected override ref float number => ref percentModifier;
 }
 
 public class ItemRarityAttributeModelFactory() : ParsesAttribute(parms => new ItemRarityAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier")));

@@ -13,7 +13,7 @@ namespace Impetra.Game.Gear;
 // declares its own fields: they are its stored form.
 
 [SavedRecord("ImpetraAttributeModel")]
-public class ImpetraAttributeModel : IAttributeModel
+public class ImpetraAttributeModel : OneNumberAttributeModel
 {
     public float percentModifier;
 
@@ -32,14 +32,7 @@ public class ImpetraAttributeModel : IAttributeModel
     public override bool percentage => true;
     public override IAttributeModel DeepCopy() => new ImpetraAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) percentModifier += ((ImpetraAttributeModel)other).percentModifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(percentModifier);
-    public override void SetValue(float value) => percentModifier = value;
-    public override float GetValue() => percentModifier;
+    protected override ref float number => ref percentModifier;
 }
 
 public class ImpetraAttributeModelFactory() : ParsesAttribute(parms => new ImpetraAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier")));
@@ -60,7 +53,7 @@ public class ImpetraAttribute(IAttributeModel model) : Attribute<ImpetraAttribut
 public class ImpetraAttributeFactory() : MakesAttribute(model => new ImpetraAttribute(model));
 
 [SavedRecord("ImpetraBaseAttributeModel")]
-public class ImpetraBaseAttributeModel : IAttributeModel
+public class ImpetraBaseAttributeModel : OneNumberAttributeModel
 {
     public float percentModifier;
 
@@ -79,14 +72,7 @@ public class ImpetraBaseAttributeModel : IAttributeModel
     public override bool percentage => false;
     public override IAttributeModel DeepCopy() => new ImpetraBaseAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) percentModifier += ((ImpetraBaseAttributeModel)other).percentModifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(percentModifier);
-    public override void SetValue(float value) => percentModifier = value;
-    public override float GetValue() => percentModifier;
+    protected override ref float number => ref percentModifier;
     public override string GetValueString() => AttributeNumbers.Format(percentModifier);
 }
 
@@ -107,7 +93,7 @@ public class ImpetraBaseAttribute(IAttributeModel model) : Attribute<ImpetraBase
 public class ImpetraBaseAttributeFactory() : MakesAttribute(model => new ImpetraBaseAttribute(model));
 
 [SavedRecord("ImpetraRegenAttributeModel")]
-public class ImpetraRegenAttributeModel : IAttributeModel
+public class ImpetraRegenAttributeModel : OneNumberAttributeModel
 {
     public float percentModifier;
 
@@ -126,14 +112,7 @@ public class ImpetraRegenAttributeModel : IAttributeModel
     public override bool percentage => true;
     public override IAttributeModel DeepCopy() => new ImpetraRegenAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) percentModifier += ((ImpetraRegenAttributeModel)other).percentModifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(percentModifier);
-    public override void SetValue(float value) => percentModifier = value;
-    public override float GetValue() => percentModifier;
+    protected override ref float number => ref percentModifier;
 }
 
 public class ImpetraRegenAttributeModelFactory() : ParsesAttribute(parms => new ImpetraRegenAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier")));
@@ -152,7 +131,7 @@ public class ImpetraRegenAttribute(IAttributeModel model) : Attribute<ImpetraReg
 public class ImpetraRegenAttributeFactory() : MakesAttribute(model => new ImpetraRegenAttribute(model));
 
 [SavedRecord("BluntDamageAttributeModel")]
-public class BluntDamageAttributeModel : IAttributeModel
+public class BluntDamageAttributeModel : OneNumberAttributeModel
 {
     public float modifier;
 
@@ -171,14 +150,7 @@ public class BluntDamageAttributeModel : IAttributeModel
     public override bool percentage => true;
     public override IAttributeModel DeepCopy() => new BluntDamageAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) modifier += ((BluntDamageAttributeModel)other).modifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(modifier);
-    public override void SetValue(float value) => modifier = value;
-    public override float GetValue() => modifier;
+    protected override ref float number => ref modifier;
 }
 
 public class BluntDamageAttributeModelFactory() : ParsesAttribute(parms => new BluntDamageAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "modifier")));
@@ -198,7 +170,7 @@ public class BluntDamageAttribute(IAttributeModel model) : Attribute<BluntDamage
 public class BluntDamageAttributeFactory() : MakesAttribute(model => new BluntDamageAttribute(model));
 
 [SavedRecord("BluntDamageBaseAttributeModel")]
-public class BluntDamageBaseAttributeModel : IAttributeModel
+public class BluntDamageBaseAttributeModel : OneNumberAttributeModel
 {
     public float percentModifier;
 
@@ -217,14 +189,7 @@ public class BluntDamageBaseAttributeModel : IAttributeModel
     public override bool percentage => false;
     public override IAttributeModel DeepCopy() => new BluntDamageBaseAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) percentModifier += ((BluntDamageBaseAttributeModel)other).percentModifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(percentModifier);
-    public override void SetValue(float value) => percentModifier = value;
-    public override float GetValue() => percentModifier;
+    protected override ref float number => ref percentModifier;
     public override string GetValueString() => AttributeNumbers.Format(percentModifier);
 }
 
@@ -288,7 +253,7 @@ public class SpeedAttribute(IAttributeModel model) : Attribute<SpeedAttributeMod
 public class SpeedAttributeFactory() : MakesAttribute(model => new SpeedAttribute(model));
 
 [SavedRecord("FastDamageAttributeModel")]
-public class FastDamageAttributeModel : IAttributeModel
+public class FastDamageAttributeModel : OneNumberAttributeModel
 {
     public float percentModifier;
 
@@ -307,14 +272,7 @@ public class FastDamageAttributeModel : IAttributeModel
     public override bool percentage => true;
     public override IAttributeModel DeepCopy() => new FastDamageAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) percentModifier += ((FastDamageAttributeModel)other).percentModifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(percentModifier);
-    public override void SetValue(float value) => percentModifier = value;
-    public override float GetValue() => percentModifier;
+    protected override ref float number => ref percentModifier;
 }
 
 public class FastDamageAttributeModelFactory() : ParsesAttribute(parms => new FastDamageAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier")));
@@ -333,7 +291,7 @@ public class FastDamageAttribute(IAttributeModel model) : Attribute<FastDamageAt
 public class FastDamageAttributeFactory() : MakesAttribute(model => new FastDamageAttribute(model));
 
 [SavedRecord("SlowDamageAttributeModel")]
-public class SlowDamageAttributeModel : IAttributeModel
+public class SlowDamageAttributeModel : OneNumberAttributeModel
 {
     public float percentModifier;
 
@@ -352,14 +310,7 @@ public class SlowDamageAttributeModel : IAttributeModel
     public override bool percentage => true;
     public override IAttributeModel DeepCopy() => new SlowDamageAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) percentModifier += ((SlowDamageAttributeModel)other).percentModifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(percentModifier);
-    public override void SetValue(float value) => percentModifier = value;
-    public override float GetValue() => percentModifier;
+    protected override ref float number => ref percentModifier;
 }
 
 public class SlowDamageAttributeModelFactory() : ParsesAttribute(parms => new SlowDamageAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier")));
@@ -378,7 +329,7 @@ public class SlowDamageAttribute(IAttributeModel model) : Attribute<SlowDamageAt
 public class SlowDamageAttributeFactory() : MakesAttribute(model => new SlowDamageAttribute(model));
 
 [SavedRecord("FastDefenseAttributeModel")]
-public class FastDefenseAttributeModel : IAttributeModel
+public class FastDefenseAttributeModel : OneNumberAttributeModel
 {
     public DefensiveAttackActionModifier.DefenseType defenseType;
     public float percentModifier;
@@ -400,14 +351,7 @@ public class FastDefenseAttributeModel : IAttributeModel
     public override bool percentage => true;
     public override IAttributeModel DeepCopy() => new FastDefenseAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) percentModifier += ((FastDefenseAttributeModel)other).percentModifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(percentModifier);
-    public override void SetValue(float value) => percentModifier = value;
-    public override float GetValue() => percentModifier;
+    protected override ref float number => ref percentModifier;
 }
 
 public class FastDefenseAttributeModelFactory() : ParsesAttribute(parms => new FastDefenseAttributeModel(AttributeNumbers.ParseEnum<DefensiveAttackActionModifier.DefenseType>(parms, 0, "defenseType"), AttributeNumbers.ParseFloat(parms, 1, "percentModifier")));
@@ -426,7 +370,7 @@ public class FastDefenseAttribute(IAttributeModel model) : Attribute<FastDefense
 public class FastDefenseAttributeFactory() : MakesAttribute(model => new FastDefenseAttribute(model));
 
 [SavedRecord("SlowDefenseAttributeModel")]
-public class SlowDefenseAttributeModel : IAttributeModel
+public class SlowDefenseAttributeModel : OneNumberAttributeModel
 {
     public DefensiveAttackActionModifier.DefenseType defenseType;
     public float percentModifier;
@@ -448,14 +392,7 @@ public class SlowDefenseAttributeModel : IAttributeModel
     public override bool percentage => true;
     public override IAttributeModel DeepCopy() => new SlowDefenseAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) percentModifier += ((SlowDefenseAttributeModel)other).percentModifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(percentModifier);
-    public override void SetValue(float value) => percentModifier = value;
-    public override float GetValue() => percentModifier;
+    protected override ref float number => ref percentModifier;
 }
 
 public class SlowDefenseAttributeModelFactory() : ParsesAttribute(parms => new SlowDefenseAttributeModel(AttributeNumbers.ParseEnum<DefensiveAttackActionModifier.DefenseType>(parms, 0, "defenseType"), AttributeNumbers.ParseFloat(parms, 1, "percentModifier")));
@@ -524,7 +461,7 @@ public class StatusResistAttribute(IAttributeModel model) : Attribute<StatusResi
 public class StatusResistAttributeFactory() : MakesAttribute(model => new StatusResistAttribute(model));
 
 [SavedRecord("StatusBuildupAttributeModel")]
-public class StatusBuildupAttributeModel : IAttributeModel
+public class StatusBuildupAttributeModel : OneNumberAttributeModel
 {
     public float percentModifier;
 
@@ -543,14 +480,7 @@ public class StatusBuildupAttributeModel : IAttributeModel
     public override bool percentage => true;
     public override IAttributeModel DeepCopy() => new StatusBuildupAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) percentModifier += ((StatusBuildupAttributeModel)other).percentModifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(percentModifier);
-    public override void SetValue(float value) => percentModifier = value;
-    public override float GetValue() => percentModifier;
+    protected override ref float number => ref percentModifier;
 }
 
 public class StatusBuildupAttributeModelFactory() : ParsesAttribute(parms => new StatusBuildupAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier")));
@@ -570,7 +500,7 @@ public class StatusBuildupAttribute(IAttributeModel model) : Attribute<StatusBui
 public class StatusBuildupAttributeFactory() : MakesAttribute(model => new StatusBuildupAttribute(model));
 
 [SavedRecord("StatusDurationAttributeModel")]
-public class StatusDurationAttributeModel : IAttributeModel
+public class StatusDurationAttributeModel : OneNumberAttributeModel
 {
     public StatusEffect.Effects statusType;
     public float percentModifier;
@@ -592,14 +522,7 @@ public class StatusDurationAttributeModel : IAttributeModel
     public override bool percentage => false;
     public override IAttributeModel DeepCopy() => new StatusDurationAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) percentModifier += ((StatusDurationAttributeModel)other).percentModifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(percentModifier);
-    public override void SetValue(float value) => percentModifier = value;
-    public override float GetValue() => percentModifier;
+    protected override ref float number => ref percentModifier;
 }
 
 public class StatusDurationAttributeModelFactory() : ParsesAttribute(parms => new StatusDurationAttributeModel(AttributeNumbers.ParseEnum<StatusEffect.Effects>(parms, 0, "statusType"), AttributeNumbers.ParseFloat(parms, 1, "percentModifier")));
@@ -618,7 +541,7 @@ public class StatusDurationAttribute(IAttributeModel model) : Attribute<StatusDu
 public class StatusDurationAttributeFactory() : MakesAttribute(model => new StatusDurationAttribute(model));
 
 [SavedRecord("StatusModifierAttributeModel")]
-public class StatusModifierAttributeModel : IAttributeModel
+public class StatusModifierAttributeModel : OneNumberAttributeModel
 {
     public StatusEffect.Effects statusType;
     public float percentModifier;
@@ -640,14 +563,7 @@ public class StatusModifierAttributeModel : IAttributeModel
     public override bool percentage => false;
     public override IAttributeModel DeepCopy() => new StatusModifierAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) percentModifier += ((StatusModifierAttributeModel)other).percentModifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(percentModifier);
-    public override void SetValue(float value) => percentModifier = value;
-    public override float GetValue() => percentModifier;
+    protected override ref float number => ref percentModifier;
 }
 
 public class StatusModifierAttributeModelFactory() : ParsesAttribute(parms => new StatusModifierAttributeModel(AttributeNumbers.ParseEnum<StatusEffect.Effects>(parms, 0, "statusType"), AttributeNumbers.ParseFloat(parms, 1, "percentModifier")));
@@ -665,7 +581,7 @@ public class StatusModifierAttribute(IAttributeModel model) : Attribute<StatusMo
 public class StatusModifierAttributeFactory() : MakesAttribute(model => new StatusModifierAttribute(model));
 
 [SavedRecord("ScrollDropAttributeModel")]
-public class ScrollDropAttributeModel : IAttributeModel
+public class ScrollDropAttributeModel : OneNumberAttributeModel
 {
     public float percentModifier;
 
@@ -684,14 +600,7 @@ public class ScrollDropAttributeModel : IAttributeModel
     public override bool percentage => false;
     public override IAttributeModel DeepCopy() => new ScrollDropAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) percentModifier += ((ScrollDropAttributeModel)other).percentModifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(percentModifier);
-    public override void SetValue(float value) => percentModifier = value;
-    public override float GetValue() => percentModifier;
+    protected override ref float number => ref percentModifier;
 }
 
 public class ScrollDropAttributeModelFactory() : ParsesAttribute(parms => new ScrollDropAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier")));
@@ -757,7 +666,7 @@ public class RelicAttribute(IAttributeModel model) : Attribute<RelicAttributeMod
 public class RelicAttributeFactory() : MakesAttribute(model => new RelicAttribute(model));
 
 [SavedRecord("RestingAttributeModel")]
-public class RestingAttributeModel : IAttributeModel
+public class RestingAttributeModel : OneNumberAttributeModel
 {
     public float percentModifier;
 
@@ -776,14 +685,7 @@ public class RestingAttributeModel : IAttributeModel
     public override bool percentage => true;
     public override IAttributeModel DeepCopy() => new RestingAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) percentModifier += ((RestingAttributeModel)other).percentModifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(percentModifier);
-    public override void SetValue(float value) => percentModifier = value;
-    public override float GetValue() => percentModifier;
+    protected override ref float number => ref percentModifier;
 }
 
 public class RestingAttributeModelFactory() : ParsesAttribute(parms => new RestingAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier")));
