@@ -95,13 +95,6 @@ public class OnTriggerPassiveEffectModel : IPassiveEffectModel
     public List<string>? triggerParms;
     public IPassiveEffectModel? triggerModel;
 
-    public OnTriggerPassiveEffectModel(OnTriggerPassiveEffectModel other) : base(other)
-    {
-        triggerEffect = other.triggerEffect;
-        triggerParms = other.triggerParms;
-        triggerModel = other.triggerModel;
-    }
-
     public OnTriggerPassiveEffectModel(PassiveEffect.Effects triggerEffect, List<string> triggerParms)
     {
         this.triggerEffect = triggerEffect;
@@ -116,7 +109,6 @@ public class OnTriggerPassiveEffectModel : IPassiveEffectModel
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnTrigger;
 
-    public override IPassiveEffectModel DeepCopy() => new OnTriggerPassiveEffectModel(this);
 }
 
 public class OnTriggerPassiveEffectFactory() : MakesPassive<OnTriggerPassiveEffectModel>(model => new OnTriggerPassiveEffect(model));

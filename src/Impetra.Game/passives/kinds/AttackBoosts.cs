@@ -63,13 +63,10 @@ public class IncreaseAttackPassiveEffectModel : IPassiveEffectModel
 {
     public int attackMod;
 
-    public IncreaseAttackPassiveEffectModel(IncreaseAttackPassiveEffectModel other) : base(other) => attackMod = other.attackMod;
-
     public IncreaseAttackPassiveEffectModel(int attackMod) => this.attackMod = attackMod;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.IncreaseAttack;
 
-    public override IPassiveEffectModel DeepCopy() => new IncreaseAttackPassiveEffectModel(this);
 }
 
 public class IncreaseAttackPassiveEffectFactory() : MakesPassive<IncreaseAttackPassiveEffectModel>(model => new IncreaseAttackPassiveEffect(model));
@@ -150,12 +147,6 @@ public class IncreaseAttackPercentPassiveEffectModel : IPassiveEffectModel
     public float atkPercent;
     public int numAttacks;
 
-    public IncreaseAttackPercentPassiveEffectModel(IncreaseAttackPercentPassiveEffectModel other) : base(other)
-    {
-        atkPercent = other.atkPercent;
-        numAttacks = other.numAttacks;
-    }
-
     public IncreaseAttackPercentPassiveEffectModel(float atkPercent, int numAttacks)
     {
         this.atkPercent = atkPercent;
@@ -164,7 +155,6 @@ public class IncreaseAttackPercentPassiveEffectModel : IPassiveEffectModel
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.IncreaseAttackPercent;
 
-    public override IPassiveEffectModel DeepCopy() => new IncreaseAttackPercentPassiveEffectModel(this);
 }
 
 public class IncreaseAttackPercentPassiveEffectFactory() : MakesPassive<IncreaseAttackPercentPassiveEffectModel>(model => new IncreaseAttackPercentPassiveEffect(model));
@@ -244,12 +234,6 @@ public class ExtraDamagePerParryPassiveEffectModel : IPassiveEffectModel
     public int extraDamage;
     public int numAttacks;
 
-    public ExtraDamagePerParryPassiveEffectModel(ExtraDamagePerParryPassiveEffectModel other) : base(other)
-    {
-        extraDamage = other.extraDamage;
-        numAttacks = other.numAttacks;
-    }
-
     public ExtraDamagePerParryPassiveEffectModel(int extraDamage, int numAttacks)
     {
         this.extraDamage = extraDamage;
@@ -258,7 +242,6 @@ public class ExtraDamagePerParryPassiveEffectModel : IPassiveEffectModel
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ExtraDamagePerParry;
 
-    public override IPassiveEffectModel DeepCopy() => new ExtraDamagePerParryPassiveEffectModel(this);
 }
 
 public class ExtraDamagePerParryPassiveEffectFactory() : MakesPassive<ExtraDamagePerParryPassiveEffectModel>(model => new ExtraDamagePerParryPassiveEffect(model));
@@ -326,12 +309,6 @@ public class AtkUpOnChainPassiveEffectModel : IPassiveEffectModel
     public int atkToIncrease;
     public int numTimesTriggerPerTurn;
 
-    public AtkUpOnChainPassiveEffectModel(AtkUpOnChainPassiveEffectModel other) : base(other)
-    {
-        atkToIncrease = other.atkToIncrease;
-        numTimesTriggerPerTurn = other.numTimesTriggerPerTurn;
-    }
-
     public AtkUpOnChainPassiveEffectModel(int atkToIncrease, int numTimesTriggerPerTurn)
     {
         this.atkToIncrease = atkToIncrease;
@@ -340,7 +317,6 @@ public class AtkUpOnChainPassiveEffectModel : IPassiveEffectModel
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.AtkUpOnChain;
 
-    public override IPassiveEffectModel DeepCopy() => new AtkUpOnChainPassiveEffectModel(this);
 }
 
 public class AtkUpOnChainPassiveEffectFactory() : MakesPassive<AtkUpOnChainPassiveEffectModel>(model => new AtkUpOnChainPassiveEffect(model));
@@ -409,13 +385,10 @@ public class IncreaseAttackIfGoingFirstPassiveEffectModel : IPassiveEffectModel
 {
     public int atkMod;
 
-    public IncreaseAttackIfGoingFirstPassiveEffectModel(IncreaseAttackIfGoingFirstPassiveEffectModel other) : base(other) => atkMod = other.atkMod;
-
     public IncreaseAttackIfGoingFirstPassiveEffectModel(int atkMod) => this.atkMod = atkMod;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.IncreaseAttackIfGoingFirst;
 
-    public override IPassiveEffectModel DeepCopy() => new IncreaseAttackIfGoingFirstPassiveEffectModel(this);
 }
 
 public class IncreaseAttackIfGoingFirstPassiveEffectFactory() : MakesPassive<IncreaseAttackIfGoingFirstPassiveEffectModel>(model => new IncreaseAttackIfGoingFirstPassiveEffect(model));
@@ -489,13 +462,10 @@ public class ChargingPassiveEffectModel : IPassiveEffectModel
 {
     public float damagePerSpeedDifference;
 
-    public ChargingPassiveEffectModel(ChargingPassiveEffectModel other) : base(other) => damagePerSpeedDifference = other.damagePerSpeedDifference;
-
     public ChargingPassiveEffectModel(float damagePerSpeedDifference) => this.damagePerSpeedDifference = damagePerSpeedDifference;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.Charging;
 
-    public override IPassiveEffectModel DeepCopy() => new ChargingPassiveEffectModel(this);
 }
 
 public class ChargingPassiveEffectFactory() : MakesPassive<ChargingPassiveEffectModel>(model => new ChargingPassiveEffect(model));

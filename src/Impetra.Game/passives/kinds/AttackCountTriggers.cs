@@ -75,13 +75,6 @@ public class OnAttackXTimesPassiveEffectModel : OnTriggerPassiveEffectModel
     public int numTimes;
     public bool triggerEachTime;
 
-    public OnAttackXTimesPassiveEffectModel(OnAttackXTimesPassiveEffectModel other) : base(other)
-    {
-        comparison = other.comparison;
-        numTimes = other.numTimes;
-        triggerEachTime = other.triggerEachTime;
-    }
-
     public OnAttackXTimesPassiveEffectModel(Comparision comparison, int numTimes, bool triggerEachTime, PassiveEffect.Effects triggerEffect,
         List<string> triggerParms) : base(triggerEffect, triggerParms)
     {
@@ -92,7 +85,6 @@ public class OnAttackXTimesPassiveEffectModel : OnTriggerPassiveEffectModel
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnAttackXTimes;
 
-    public override IPassiveEffectModel DeepCopy() => new OnAttackXTimesPassiveEffectModel(this);
 }
 
 public class OnAttackXTimesPassiveEffectFactory() : MakesPassive<OnAttackXTimesPassiveEffectModel>(model => new OnAttackXTimesPassiveEffect(model));
@@ -164,12 +156,6 @@ public class OnAttackChainTriggerPassiveEffectModel : OnTriggerPassiveEffectMode
     public WeaponMatch matchingWeaponRequired;
     public int numTimesTriggerPerTurn;
 
-    public OnAttackChainTriggerPassiveEffectModel(OnAttackChainTriggerPassiveEffectModel other) : base(other)
-    {
-        matchingWeaponRequired = other.matchingWeaponRequired;
-        numTimesTriggerPerTurn = other.numTimesTriggerPerTurn;
-    }
-
     public OnAttackChainTriggerPassiveEffectModel(WeaponMatch matchingWeaponRequired, int numTimesTriggerPerTurn, PassiveEffect.Effects triggerEffect,
         List<string> triggerParms) : base(triggerEffect, triggerParms)
     {
@@ -179,7 +165,6 @@ public class OnAttackChainTriggerPassiveEffectModel : OnTriggerPassiveEffectMode
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnAttackChainTrigger;
 
-    public override IPassiveEffectModel DeepCopy() => new OnAttackChainTriggerPassiveEffectModel(this);
 }
 
 public class OnAttackChainTriggerPassiveEffectFactory() : MakesPassive<OnAttackChainTriggerPassiveEffectModel>(model => new OnAttackChainTriggerPassiveEffect(model));
@@ -258,14 +243,11 @@ public class OnEveryXAttacksTriggerPassiveEffectModel : OnTriggerPassiveEffectMo
 {
     public int numAttacks;
 
-    public OnEveryXAttacksTriggerPassiveEffectModel(OnEveryXAttacksTriggerPassiveEffectModel other) : base(other) => numAttacks = other.numAttacks;
-
     public OnEveryXAttacksTriggerPassiveEffectModel(int numAttacks, PassiveEffect.Effects triggerEffect, List<string> triggerParms)
         : base(triggerEffect, triggerParms) => this.numAttacks = numAttacks;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnEveryXAttacksTrigger;
 
-    public override IPassiveEffectModel DeepCopy() => new OnEveryXAttacksTriggerPassiveEffectModel(this);
 }
 
 public class OnEveryXAttacksTriggerPassiveEffectFactory() : MakesPassive<OnEveryXAttacksTriggerPassiveEffectModel>(model => new OnEveryXAttacksTriggerPassiveEffect(model));
@@ -324,14 +306,6 @@ public class OnXAttacksFitCriteriaPassiveEffectModel : OnTriggerPassiveEffectMod
     public List<string> arguments;
     public int xCards;
 
-    /// <summary>A copy shares the argument list, which nothing changes.</summary>
-    public OnXAttacksFitCriteriaPassiveEffectModel(OnXAttacksFitCriteriaPassiveEffectModel other) : base(other)
-    {
-        comparatorType = other.comparatorType;
-        arguments = other.arguments;
-        xCards = other.xCards;
-    }
-
     public OnXAttacksFitCriteriaPassiveEffectModel(int xCards, AttackActionComparator.Comparator comparatorType, List<string> arguments,
         PassiveEffect.Effects triggerEffect, List<string> triggerParms) : base(triggerEffect, triggerParms)
     {
@@ -342,7 +316,6 @@ public class OnXAttacksFitCriteriaPassiveEffectModel : OnTriggerPassiveEffectMod
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnXAttacksFitCriteria;
 
-    public override IPassiveEffectModel DeepCopy() => new OnXAttacksFitCriteriaPassiveEffectModel(this);
 }
 
 public class OnXAttacksFitCriteriaPassiveEffectFactory() : MakesPassive<OnXAttacksFitCriteriaPassiveEffectModel>(model => new OnXAttacksFitCriteriaPassiveEffect(model));
@@ -428,12 +401,6 @@ public class AfterSingleAttackPassiveEffectModel : IPassiveEffectModel
     public PassiveEffect.Effects triggerEffect;
     public List<string> triggerParms;
 
-    public AfterSingleAttackPassiveEffectModel(AfterSingleAttackPassiveEffectModel other) : base(other)
-    {
-        triggerEffect = other.triggerEffect;
-        triggerParms = other.triggerParms;
-    }
-
     public AfterSingleAttackPassiveEffectModel(PassiveEffect.Effects triggerEffect, List<string> triggerParms)
     {
         this.triggerEffect = triggerEffect;
@@ -442,7 +409,6 @@ public class AfterSingleAttackPassiveEffectModel : IPassiveEffectModel
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.AfterSingleAttack;
 
-    public override IPassiveEffectModel DeepCopy() => new AfterSingleAttackPassiveEffectModel(this);
 }
 
 public class AfterSingleAttackPassiveEffectFactory() : MakesPassive<AfterSingleAttackPassiveEffectModel>(model => new AfterSingleAttackPassiveEffect(model));
@@ -528,13 +494,6 @@ public class OnEnemyAttackedXTimesPassiveEffectModel : IPassiveEffectModel
     public PassiveEffect.Effects triggerEffect;
     public List<string> triggerParms;
 
-    public OnEnemyAttackedXTimesPassiveEffectModel(OnEnemyAttackedXTimesPassiveEffectModel other) : base(other)
-    {
-        xTimes = other.xTimes;
-        triggerEffect = other.triggerEffect;
-        triggerParms = other.triggerParms;
-    }
-
     public OnEnemyAttackedXTimesPassiveEffectModel(int xTimes, PassiveEffect.Effects triggerEffect, List<string> triggerParms)
     {
         this.xTimes = xTimes;
@@ -544,7 +503,6 @@ public class OnEnemyAttackedXTimesPassiveEffectModel : IPassiveEffectModel
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnEnemyAttackedXTimes;
 
-    public override IPassiveEffectModel DeepCopy() => new OnEnemyAttackedXTimesPassiveEffectModel(this);
 }
 
 public class OnEnemyAttackedXTimesPassiveEffectFactory() : MakesPassive<OnEnemyAttackedXTimesPassiveEffectModel>(model => new OnEnemyAttackedXTimesPassiveEffect(model));

@@ -69,13 +69,10 @@ public class StunTargetPassiveEffectModel : IPassiveEffectModel
 {
     public bool targetsAll;
 
-    public StunTargetPassiveEffectModel(StunTargetPassiveEffectModel other) : base(other) => targetsAll = other.targetsAll;
-
     public StunTargetPassiveEffectModel(bool targetsAll) => this.targetsAll = targetsAll;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.StunTarget;
 
-    public override IPassiveEffectModel DeepCopy() => new StunTargetPassiveEffectModel(this);
 }
 
 public class StunTargetPassiveEffectFactory() : MakesPassive<StunTargetPassiveEffectModel>(model => new StunTargetPassiveEffect(model));
@@ -142,13 +139,8 @@ public class UseEnemyAttackPassiveEffectModel : IPassiveEffectModel
     {
     }
 
-    public UseEnemyAttackPassiveEffectModel(UseEnemyAttackPassiveEffectModel other) : base(other)
-    {
-    }
-
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.UseEnemyAttack;
 
-    public override IPassiveEffectModel DeepCopy() => new UseEnemyAttackPassiveEffectModel(this);
 }
 
 public class UseEnemyAttackPassiveEffectFactory() : MakesPassive<UseEnemyAttackPassiveEffectModel>(model => new UseEnemyAttackPassiveEffect(model));
@@ -214,13 +206,10 @@ public class GrantAbilityToAlliesPassiveEffectModel : IPassiveEffectModel
 {
     public int relicID;
 
-    public GrantAbilityToAlliesPassiveEffectModel(GrantAbilityToAlliesPassiveEffectModel other) : base(other) => relicID = other.relicID;
-
     public GrantAbilityToAlliesPassiveEffectModel(int relicID) => this.relicID = relicID;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.GrantAbilityToAllies;
 
-    public override IPassiveEffectModel DeepCopy() => new GrantAbilityToAlliesPassiveEffectModel(this);
 }
 
 public class GrantAbilityToAlliesPassiveEffectFactory() : MakesPassive<GrantAbilityToAlliesPassiveEffectModel>(model => new GrantAbilityToAlliesPassiveEffect(model));
@@ -291,13 +280,8 @@ public class TauntPassiveEffectModel : IPassiveEffectModel
     {
     }
 
-    public TauntPassiveEffectModel(TauntPassiveEffectModel other) : base(other)
-    {
-    }
-
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.Taunt;
 
-    public override IPassiveEffectModel DeepCopy() => new TauntPassiveEffectModel(this);
 }
 
 public class TauntPassiveEffectFactory() : MakesPassive<TauntPassiveEffectModel>(model => new TauntPassiveEffect(model));

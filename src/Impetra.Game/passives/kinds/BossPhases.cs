@@ -96,13 +96,6 @@ public class BossPhaseTrackerPassiveEffectModel : IPassiveEffectModel
     public int numPhases;
     public Dictionary<int, List<int>> phaseRelics;
 
-    /// <summary>A copy shares the map, which nothing changes after parsing.</summary>
-    public BossPhaseTrackerPassiveEffectModel(BossPhaseTrackerPassiveEffectModel other) : base(other)
-    {
-        numPhases = other.numPhases;
-        phaseRelics = other.phaseRelics;
-    }
-
     public BossPhaseTrackerPassiveEffectModel(int numPhases, Dictionary<int, List<int>> phaseRelics)
     {
         this.numPhases = numPhases;
@@ -111,7 +104,6 @@ public class BossPhaseTrackerPassiveEffectModel : IPassiveEffectModel
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.BossPhaseTracker;
 
-    public override IPassiveEffectModel DeepCopy() => new BossPhaseTrackerPassiveEffectModel(this);
 }
 
 public class BossPhaseTrackerPassiveEffectFactory() : MakesPassive<BossPhaseTrackerPassiveEffectModel>(model => new BossPhaseTrackerPassiveEffect(model));

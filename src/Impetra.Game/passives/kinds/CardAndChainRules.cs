@@ -27,13 +27,8 @@ public class DisableAttackChainingPassiveEffectModel : IPassiveEffectModel
     {
     }
 
-    public DisableAttackChainingPassiveEffectModel(DisableAttackChainingPassiveEffectModel other) : base(other)
-    {
-    }
-
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.DisableAttackChaining;
 
-    public override IPassiveEffectModel DeepCopy() => new DisableAttackChainingPassiveEffectModel(this);
 }
 
 public class DisableAttackChainingPassiveEffectFactory() : MakesPassive<DisableAttackChainingPassiveEffectModel>(model => new DisableAttackChainingPassiveEffect(model));
@@ -108,12 +103,6 @@ public class ChangeWeaponStateBeforeTurnPassiveEffectModel : IPassiveEffectModel
     public bool beforeTurn;
     public AttackActionTypes.Weapon weaponType;
 
-    public ChangeWeaponStateBeforeTurnPassiveEffectModel(ChangeWeaponStateBeforeTurnPassiveEffectModel other) : base(other)
-    {
-        beforeTurn = other.beforeTurn;
-        weaponType = other.weaponType;
-    }
-
     public ChangeWeaponStateBeforeTurnPassiveEffectModel(bool beforeTurn, AttackActionTypes.Weapon weaponType)
     {
         this.beforeTurn = beforeTurn;
@@ -122,7 +111,6 @@ public class ChangeWeaponStateBeforeTurnPassiveEffectModel : IPassiveEffectModel
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ChangeWeaponStateBeforeTurn;
 
-    public override IPassiveEffectModel DeepCopy() => new ChangeWeaponStateBeforeTurnPassiveEffectModel(this);
 }
 
 public class ChangeWeaponStateBeforeTurnPassiveEffectFactory() : MakesPassive<ChangeWeaponStateBeforeTurnPassiveEffectModel>(model => new ChangeWeaponStateBeforeTurnPassiveEffect(model));
@@ -184,13 +172,8 @@ public class ExtraFastPassiveEffectModel : IPassiveEffectModel
     {
     }
 
-    public ExtraFastPassiveEffectModel(ExtraFastPassiveEffectModel other) : base(other)
-    {
-    }
-
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ExtraFast;
 
-    public override IPassiveEffectModel DeepCopy() => new ExtraFastPassiveEffectModel(this);
 }
 
 public class ExtraFastPassiveEffectFactory() : MakesPassive<ExtraFastPassiveEffectModel>(model => new ExtraFastPassiveEffect(model));
@@ -229,14 +212,10 @@ public class ModifyNumDynamicAttacksPassiveEffectModel : IPassiveEffectModel
 {
     public int numAttacksMod;
 
-    public ModifyNumDynamicAttacksPassiveEffectModel(ModifyNumDynamicAttacksPassiveEffectModel other) : base(other) =>
-        numAttacksMod = other.numAttacksMod;
-
     public ModifyNumDynamicAttacksPassiveEffectModel(int numAttacksMod) => this.numAttacksMod = numAttacksMod;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ModifyNumDynamicAttacks;
 
-    public override IPassiveEffectModel DeepCopy() => new ModifyNumDynamicAttacksPassiveEffectModel(this);
 }
 
 public class ModifyNumDynamicAttacksPassiveEffectFactory() : MakesPassive<ModifyNumDynamicAttacksPassiveEffectModel>(model => new ModifyNumDynamicAttacksPassiveEffect(model));
@@ -298,13 +277,8 @@ public class RefreshCardsPassiveEffectModel : IPassiveEffectModel
     {
     }
 
-    public RefreshCardsPassiveEffectModel(RefreshCardsPassiveEffectModel other) : base(other)
-    {
-    }
-
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.RefreshCards;
 
-    public override IPassiveEffectModel DeepCopy() => new RefreshCardsPassiveEffectModel(this);
 }
 
 public class RefreshCardsPassiveEffectFactory() : MakesPassive<RefreshCardsPassiveEffectModel>(model => new RefreshCardsPassiveEffect(model));

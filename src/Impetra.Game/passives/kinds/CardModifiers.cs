@@ -71,13 +71,6 @@ public class ApplyAttackModifierPassiveEffectModel : IPassiveEffectModel
     public AttackActionModifier.Modifiers attackModifier;
     public List<string> modifierParms;
 
-    /// <summary>A copy shares the parameter list, which nothing changes.</summary>
-    public ApplyAttackModifierPassiveEffectModel(ApplyAttackModifierPassiveEffectModel other) : base(other)
-    {
-        attackModifier = other.attackModifier;
-        modifierParms = other.modifierParms;
-    }
-
     public ApplyAttackModifierPassiveEffectModel(AttackActionModifier.Modifiers attackModifier, List<string> modifierParms)
     {
         this.attackModifier = attackModifier;
@@ -86,7 +79,6 @@ public class ApplyAttackModifierPassiveEffectModel : IPassiveEffectModel
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ApplyAttackModifier;
 
-    public override IPassiveEffectModel DeepCopy() => new ApplyAttackModifierPassiveEffectModel(this);
 }
 
 public class ApplyAttackModifierPassiveEffectFactory() : MakesPassive<ApplyAttackModifierPassiveEffectModel>(model => new ApplyAttackModifierPassiveEffect(model));
@@ -127,14 +119,10 @@ public class AddStatusEffectAttackActionEffectPassiveEffectModel : IPassiveEffec
 {
     public StatusEffect.Effects statusEffectType;
 
-    public AddStatusEffectAttackActionEffectPassiveEffectModel(AddStatusEffectAttackActionEffectPassiveEffectModel other) : base(other) =>
-        statusEffectType = other.statusEffectType;
-
     public AddStatusEffectAttackActionEffectPassiveEffectModel(StatusEffect.Effects statusEffectType) => this.statusEffectType = statusEffectType;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.AddStatusEffectAttackActionEffect;
 
-    public override IPassiveEffectModel DeepCopy() => new AddStatusEffectAttackActionEffectPassiveEffectModel(this);
 }
 
 public class AddStatusEffectAttackActionEffectPassiveEffectFactory() : MakesPassive<AddStatusEffectAttackActionEffectPassiveEffectModel>(model => new AddStatusEffectAttackActionEffectPassiveEffect(model));
@@ -176,13 +164,6 @@ public class AddAttackActionEffectPassiveEffectModel : IPassiveEffectModel
     public AttackActionEffect.Effect effect;
     public List<string> modifierParms;
 
-    /// <summary>A copy shares the parameter list, which nothing changes.</summary>
-    public AddAttackActionEffectPassiveEffectModel(AddAttackActionEffectPassiveEffectModel other) : base(other)
-    {
-        effect = other.effect;
-        modifierParms = other.modifierParms;
-    }
-
     public AddAttackActionEffectPassiveEffectModel(AttackActionEffect.Effect effect, List<string> modifierParms)
     {
         this.effect = effect;
@@ -191,7 +172,6 @@ public class AddAttackActionEffectPassiveEffectModel : IPassiveEffectModel
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.AddAttackActionEffect;
 
-    public override IPassiveEffectModel DeepCopy() => new AddAttackActionEffectPassiveEffectModel(this);
 }
 
 public class AddAttackActionEffectPassiveEffectFactory() : MakesPassive<AddAttackActionEffectPassiveEffectModel>(model => new AddAttackActionEffectPassiveEffect(model));
@@ -258,13 +238,6 @@ public class ApplyAttackModifierTargetPassiveEffectModel : IPassiveEffectModel
     public AttackActionModifier.Modifiers attackModifier;
     public List<string> modifierParms;
 
-    /// <summary>A copy shares the parameter list, which nothing changes.</summary>
-    public ApplyAttackModifierTargetPassiveEffectModel(ApplyAttackModifierTargetPassiveEffectModel other) : base(other)
-    {
-        attackModifier = other.attackModifier;
-        modifierParms = other.modifierParms;
-    }
-
     public ApplyAttackModifierTargetPassiveEffectModel(AttackActionModifier.Modifiers attackModifier, List<string> modifierParms)
     {
         this.attackModifier = attackModifier;
@@ -273,7 +246,6 @@ public class ApplyAttackModifierTargetPassiveEffectModel : IPassiveEffectModel
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ApplyAttackModifierTarget;
 
-    public override IPassiveEffectModel DeepCopy() => new ApplyAttackModifierTargetPassiveEffectModel(this);
 }
 
 public class ApplyAttackModifierTargetPassiveEffectFactory() : MakesPassive<ApplyAttackModifierTargetPassiveEffectModel>(model => new ApplyAttackModifierTargetPassiveEffect(model));

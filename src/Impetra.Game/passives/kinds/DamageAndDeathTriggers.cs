@@ -43,15 +43,11 @@ public class OnDamageReceivedTriggerPassiveEffectModel : OnTriggerPassiveEffectM
 {
     public int numTimesTrigger;
 
-    public OnDamageReceivedTriggerPassiveEffectModel(OnDamageReceivedTriggerPassiveEffectModel other) : base(other) =>
-        numTimesTrigger = other.numTimesTrigger;
-
     public OnDamageReceivedTriggerPassiveEffectModel(int numTimesTrigger, PassiveEffect.Effects triggerEffect, List<string> triggerParms)
         : base(triggerEffect, triggerParms) => this.numTimesTrigger = numTimesTrigger;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnDamageReceivedTrigger;
 
-    public override IPassiveEffectModel DeepCopy() => new OnDamageReceivedTriggerPassiveEffectModel(this);
 }
 
 public class OnDamageReceivedTriggerPassiveEffectFactory() : MakesPassive<OnDamageReceivedTriggerPassiveEffectModel>(model => new OnDamageReceivedTriggerPassiveEffect(model));
@@ -109,15 +105,11 @@ public class OnEnemyAttackTriggerPassiveEffectModel : OnTriggerPassiveEffectMode
 {
     public int numAttacksPerEnemyToTrigger;
 
-    public OnEnemyAttackTriggerPassiveEffectModel(OnEnemyAttackTriggerPassiveEffectModel other) : base(other) =>
-        numAttacksPerEnemyToTrigger = other.numAttacksPerEnemyToTrigger;
-
     public OnEnemyAttackTriggerPassiveEffectModel(int numAttacksPerEnemyToTrigger, PassiveEffect.Effects triggerEffect, List<string> modifierParms)
         : base(triggerEffect, modifierParms) => this.numAttacksPerEnemyToTrigger = numAttacksPerEnemyToTrigger;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnEnemyAttackTrigger;
 
-    public override IPassiveEffectModel DeepCopy() => new OnEnemyAttackTriggerPassiveEffectModel(this);
 }
 
 public class OnEnemyAttackTriggerPassiveEffectFactory() : MakesPassive<OnEnemyAttackTriggerPassiveEffectModel>(model => new OnEnemyAttackTriggerPassiveEffect(model));
@@ -181,14 +173,11 @@ public class OnEveryXHealthMissingPassiveEffectModel : OnTriggerPassiveEffectMod
 {
     public int xHealth;
 
-    public OnEveryXHealthMissingPassiveEffectModel(OnEveryXHealthMissingPassiveEffectModel other) : base(other) => xHealth = other.xHealth;
-
     public OnEveryXHealthMissingPassiveEffectModel(int xHealth, PassiveEffect.Effects triggerEffect, List<string> triggerParms)
         : base(triggerEffect, triggerParms) => this.xHealth = xHealth;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnEveryXHealthMissing;
 
-    public override IPassiveEffectModel DeepCopy() => new OnEveryXHealthMissingPassiveEffectModel(this);
 }
 
 public class OnEveryXHealthMissingPassiveEffectFactory() : MakesPassive<OnEveryXHealthMissingPassiveEffectModel>(model => new OnEveryXHealthMissingPassiveEffect(model));
@@ -251,17 +240,12 @@ public class IfNotHitTriggerPassiveEffect : OnTriggerPassiveEffect<IfNotHitTrigg
 [SavedRecord("IfNotHitTriggerPassiveEffectModel")]
 public class IfNotHitTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
 {
-    public IfNotHitTriggerPassiveEffectModel(IfNotHitTriggerPassiveEffectModel other) : base(other)
-    {
-    }
-
     public IfNotHitTriggerPassiveEffectModel(PassiveEffect.Effects triggerEffect, List<string> triggerParms) : base(triggerEffect, triggerParms)
     {
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.IfNotHitTrigger;
 
-    public override IPassiveEffectModel DeepCopy() => new IfNotHitTriggerPassiveEffectModel(this);
 }
 
 public class IfNotHitTriggerPassiveEffectFactory() : MakesPassive<IfNotHitTriggerPassiveEffectModel>(model => new IfNotHitTriggerPassiveEffect(model));
@@ -321,14 +305,11 @@ public class OnEnemyDeathPassiveEffectModel : OnTriggerPassiveEffectModel
 
     public DeathTiming triggerCondition;
 
-    public OnEnemyDeathPassiveEffectModel(OnEnemyDeathPassiveEffectModel other) : base(other) => triggerCondition = other.triggerCondition;
-
     public OnEnemyDeathPassiveEffectModel(DeathTiming triggerCondition, PassiveEffect.Effects triggerEffect, List<string> triggerParms)
         : base(triggerEffect, triggerParms) => this.triggerCondition = triggerCondition;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnEnemyDeath;
 
-    public override IPassiveEffectModel DeepCopy() => new OnEnemyDeathPassiveEffectModel(this);
 }
 
 public class OnEnemyDeathPassiveEffectFactory() : MakesPassive<OnEnemyDeathPassiveEffectModel>(model => new OnEnemyDeathPassiveEffect(model));

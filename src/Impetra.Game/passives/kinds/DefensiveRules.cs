@@ -98,13 +98,10 @@ public class AutoParryPassiveEffectModel : IPassiveEffectModel
 {
     public int numParry;
 
-    public AutoParryPassiveEffectModel(AutoParryPassiveEffectModel other) : base(other) => numParry = other.numParry;
-
     public AutoParryPassiveEffectModel(int numParry) => this.numParry = numParry;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.AutoParry;
 
-    public override IPassiveEffectModel DeepCopy() => new AutoParryPassiveEffectModel(this);
 }
 
 public class AutoParryPassiveEffectFactory() : MakesPassive<AutoParryPassiveEffectModel>(model => new AutoParryPassiveEffect(model));
@@ -143,13 +140,8 @@ public class DisableBlockPassiveEffectModel : IPassiveEffectModel
     {
     }
 
-    public DisableBlockPassiveEffectModel(DisableBlockPassiveEffectModel other) : base(other)
-    {
-    }
-
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.DisableBlock;
 
-    public override IPassiveEffectModel DeepCopy() => new DisableBlockPassiveEffectModel(this);
 }
 
 public class DisableBlockPassiveEffectFactory() : MakesPassive<DisableBlockPassiveEffectModel>(model => new DisableBlockPassiveEffect(model));
@@ -236,13 +228,10 @@ public class ApplyIncomingDamageModPassiveEffectModel : IPassiveEffectModel
 {
     public float damageMod;
 
-    public ApplyIncomingDamageModPassiveEffectModel(ApplyIncomingDamageModPassiveEffectModel other) : base(other) => damageMod = other.damageMod;
-
     public ApplyIncomingDamageModPassiveEffectModel(float damageMod) => this.damageMod = damageMod;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ApplyIncomingDamageMod;
 
-    public override IPassiveEffectModel DeepCopy() => new ApplyIncomingDamageModPassiveEffectModel(this);
 }
 
 public class ApplyIncomingDamageModPassiveEffectFactory() : MakesPassive<ApplyIncomingDamageModPassiveEffectModel>(model => new ApplyIncomingDamageModPassiveEffect(model));
@@ -303,12 +292,6 @@ public class ApplyDefensiveModifierPassiveEffectModel : IPassiveEffectModel
     public DefensiveAttackActionModifier.DefenseType defenseType;
     public float defensePercent;
 
-    public ApplyDefensiveModifierPassiveEffectModel(ApplyDefensiveModifierPassiveEffectModel other) : base(other)
-    {
-        defenseType = other.defenseType;
-        defensePercent = other.defensePercent;
-    }
-
     public ApplyDefensiveModifierPassiveEffectModel(DefensiveAttackActionModifier.DefenseType defenseType, float defensePercent)
     {
         this.defenseType = defenseType;
@@ -317,7 +300,6 @@ public class ApplyDefensiveModifierPassiveEffectModel : IPassiveEffectModel
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ApplyDefensiveModifier;
 
-    public override IPassiveEffectModel DeepCopy() => new ApplyDefensiveModifierPassiveEffectModel(this);
 }
 
 public class ApplyDefensiveModifierPassiveEffectFactory() : MakesPassive<ApplyDefensiveModifierPassiveEffectModel>(model => new ApplyDefensiveModifierPassiveEffect(model));

@@ -52,14 +52,10 @@ public class SplashImpetraDamagePassiveEffectModel : IPassiveEffectModel
 {
     public float impetraDamageRatio;
 
-    public SplashImpetraDamagePassiveEffectModel(SplashImpetraDamagePassiveEffectModel other) : base(other) =>
-        impetraDamageRatio = other.impetraDamageRatio;
-
     public SplashImpetraDamagePassiveEffectModel(float impetraDamageRatio) => this.impetraDamageRatio = impetraDamageRatio;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.SplashImpetraDamage;
 
-    public override IPassiveEffectModel DeepCopy() => new SplashImpetraDamagePassiveEffectModel(this);
 }
 
 public class SplashImpetraDamagePassiveEffectFactory() : MakesPassive<SplashImpetraDamagePassiveEffectModel>(model => new SplashImpetraDamagePassiveEffect(model));
@@ -93,13 +89,8 @@ public class RepeatAttackStringPassiveEffectModel : IPassiveEffectModel
     {
     }
 
-    public RepeatAttackStringPassiveEffectModel(RepeatAttackStringPassiveEffectModel other) : base(other)
-    {
-    }
-
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.RepeatAttackString;
 
-    public override IPassiveEffectModel DeepCopy() => new RepeatAttackStringPassiveEffectModel(this);
 }
 
 public class RepeatAttackStringPassiveEffectFactory() : MakesPassive<RepeatAttackStringPassiveEffectModel>(model => new RepeatAttackStringPassiveEffect(model));
@@ -140,13 +131,10 @@ public class BluntDamagePassiveEffectModel : IPassiveEffectModel
 {
     public float damagePercent;
 
-    public BluntDamagePassiveEffectModel(BluntDamagePassiveEffectModel other) : base(other) => damagePercent = other.damagePercent;
-
     public BluntDamagePassiveEffectModel(float damagePercent) => this.damagePercent = damagePercent;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.BluntDamage;
 
-    public override IPassiveEffectModel DeepCopy() => new BluntDamagePassiveEffectModel(this);
 }
 
 public class BluntDamagePassiveEffectFactory() : MakesPassive<BluntDamagePassiveEffectModel>(model => new BluntDamagePassiveEffect(model));
@@ -205,14 +193,10 @@ public class AdditionalTrueDamagePassiveEffectModel : IPassiveEffectModel
 {
     public int additionalDamage;
 
-    public AdditionalTrueDamagePassiveEffectModel(AdditionalTrueDamagePassiveEffectModel other) : base(other) =>
-        additionalDamage = other.additionalDamage;
-
     public AdditionalTrueDamagePassiveEffectModel(int additionalDamage) => this.additionalDamage = additionalDamage;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.AdditionalTrueDamage;
 
-    public override IPassiveEffectModel DeepCopy() => new AdditionalTrueDamagePassiveEffectModel(this);
 }
 
 public class AdditionalTrueDamagePassiveEffectFactory() : MakesPassive<AdditionalTrueDamagePassiveEffectModel>(model => new AdditionalTrueDamagePassiveEffect(model));
@@ -269,14 +253,10 @@ public class ModifyBluntDamageModPassiveEffectModel : IPassiveEffectModel
 {
     public float bluntDamageMod;
 
-    public ModifyBluntDamageModPassiveEffectModel(ModifyBluntDamageModPassiveEffectModel other) : base(other) =>
-        bluntDamageMod = other.bluntDamageMod;
-
     public ModifyBluntDamageModPassiveEffectModel(float bluntDamageMod) => this.bluntDamageMod = bluntDamageMod;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ModifyBluntDamageMod;
 
-    public override IPassiveEffectModel DeepCopy() => new ModifyBluntDamageModPassiveEffectModel(this);
 }
 
 public class ModifyBluntDamageModPassiveEffectFactory() : MakesPassive<ModifyBluntDamageModPassiveEffectModel>(model => new ModifyBluntDamageModPassiveEffect(model));
@@ -317,13 +297,8 @@ public class OverkillPassiveEffectModel : IPassiveEffectModel
     {
     }
 
-    public OverkillPassiveEffectModel(OverkillPassiveEffectModel other) : base(other)
-    {
-    }
-
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.Overkill;
 
-    public override IPassiveEffectModel DeepCopy() => new OverkillPassiveEffectModel(this);
 }
 
 public class OverkillPassiveEffectFactory() : MakesPassive<OverkillPassiveEffectModel>(model => new OverkillPassiveEffect(model));

@@ -32,12 +32,6 @@ public class DoTrueDamagePassiveEffectModel : IPassiveEffectModel
     public bool toOwner;
     public int damageToDeal;
 
-    public DoTrueDamagePassiveEffectModel(DoTrueDamagePassiveEffectModel other) : base(other)
-    {
-        toOwner = other.toOwner;
-        damageToDeal = other.damageToDeal;
-    }
-
     public DoTrueDamagePassiveEffectModel(bool toOwner, int damageToDeal)
     {
         this.toOwner = toOwner;
@@ -46,7 +40,6 @@ public class DoTrueDamagePassiveEffectModel : IPassiveEffectModel
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.DoTrueDamage;
 
-    public override IPassiveEffectModel DeepCopy() => new DoTrueDamagePassiveEffectModel(this);
 }
 
 public class DoTrueDamagePassiveEffectFactory() : MakesPassive<DoTrueDamagePassiveEffectModel>(model => new DoTrueDamagePassiveEffect(model));
@@ -98,13 +91,8 @@ public class RepeatAttackPassiveEffectModel : IPassiveEffectModel
     {
     }
 
-    public RepeatAttackPassiveEffectModel(RepeatAttackPassiveEffectModel other) : base(other)
-    {
-    }
-
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.RepeatAttack;
 
-    public override IPassiveEffectModel DeepCopy() => new RepeatAttackPassiveEffectModel(this);
 }
 
 public class RepeatAttackPassiveEffectFactory() : MakesPassive<RepeatAttackPassiveEffectModel>(model => new RepeatAttackPassiveEffect(model));

@@ -33,17 +33,12 @@ public class OnHitPassiveEffect : OnTriggerPassiveEffect<OnHitPassiveEffectModel
 [SavedRecord("OnHitPassiveEffectModel")]
 public class OnHitPassiveEffectModel : OnTriggerPassiveEffectModel
 {
-    public OnHitPassiveEffectModel(OnHitPassiveEffectModel other) : base(other)
-    {
-    }
-
     public OnHitPassiveEffectModel(PassiveEffect.Effects triggerEffect, List<string> triggerParms) : base(triggerEffect, triggerParms)
     {
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnHit;
 
-    public override IPassiveEffectModel DeepCopy() => new OnHitPassiveEffectModel(this);
 }
 
 public class OnHitPassiveEffectFactory() : MakesPassive<OnHitPassiveEffectModel>(model => new OnHitPassiveEffect(model));
@@ -76,17 +71,12 @@ public class OnAllyHitPassiveEffect : OnTriggerPassiveEffect<OnAllyHitPassiveEff
 [SavedRecord("OnAllyHitPassiveEffectModel")]
 public class OnAllyHitPassiveEffectModel : OnTriggerPassiveEffectModel
 {
-    public OnAllyHitPassiveEffectModel(OnAllyHitPassiveEffectModel other) : base(other)
-    {
-    }
-
     public OnAllyHitPassiveEffectModel(PassiveEffect.Effects triggerEffect, List<string> triggerParms) : base(triggerEffect, triggerParms)
     {
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnAllyHit;
 
-    public override IPassiveEffectModel DeepCopy() => new OnAllyHitPassiveEffectModel(this);
 }
 
 public class OnAllyHitPassiveEffectFactory() : MakesPassive<OnAllyHitPassiveEffectModel>(model => new OnAllyHitPassiveEffect(model));
@@ -117,17 +107,12 @@ public class OnBreakTriggerPassiveEffect : OnTriggerPassiveEffect<OnBreakTrigger
 [SavedRecord("OnBreakTriggerPassiveEffectModel")]
 public class OnBreakTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
 {
-    public OnBreakTriggerPassiveEffectModel(OnBreakTriggerPassiveEffectModel other) : base(other)
-    {
-    }
-
     public OnBreakTriggerPassiveEffectModel(PassiveEffect.Effects triggerEffect, List<string> triggerParms) : base(triggerEffect, triggerParms)
     {
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnBreakTrigger;
 
-    public override IPassiveEffectModel DeepCopy() => new OnBreakTriggerPassiveEffectModel(this);
 }
 
 public class OnBreakTriggerPassiveEffectFactory() : MakesPassive<OnBreakTriggerPassiveEffectModel>(model => new OnBreakTriggerPassiveEffect(model));
@@ -161,17 +146,12 @@ public class OnParryTriggerPassiveEffect : OnTriggerPassiveEffect<OnParryTrigger
 [SavedRecord("OnParryTriggerPassiveEffectModel")]
 public class OnParryTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
 {
-    public OnParryTriggerPassiveEffectModel(OnParryTriggerPassiveEffectModel other) : base(other)
-    {
-    }
-
     public OnParryTriggerPassiveEffectModel(PassiveEffect.Effects triggerEffect, List<string> triggerParms) : base(triggerEffect, triggerParms)
     {
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnParryTrigger;
 
-    public override IPassiveEffectModel DeepCopy() => new OnParryTriggerPassiveEffectModel(this);
 }
 
 public class OnParryTriggerPassiveEffectFactory() : MakesPassive<OnParryTriggerPassiveEffectModel>(model => new OnParryTriggerPassiveEffect(model));

@@ -65,12 +65,6 @@ public class ExtraImpetraPerBlockPassiveEffectModel : IPassiveEffectModel
     public int extraImpetra;
     public int numDifferentEnemies;
 
-    public ExtraImpetraPerBlockPassiveEffectModel(ExtraImpetraPerBlockPassiveEffectModel other) : base(other)
-    {
-        extraImpetra = other.extraImpetra;
-        numDifferentEnemies = other.numDifferentEnemies;
-    }
-
     public ExtraImpetraPerBlockPassiveEffectModel(int extraImpetra, int numDifferentEnemies)
     {
         this.extraImpetra = extraImpetra;
@@ -79,7 +73,6 @@ public class ExtraImpetraPerBlockPassiveEffectModel : IPassiveEffectModel
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ExtraImpetraPerBlock;
 
-    public override IPassiveEffectModel DeepCopy() => new ExtraImpetraPerBlockPassiveEffectModel(this);
 }
 
 public class ExtraImpetraPerBlockPassiveEffectFactory() : MakesPassive<ExtraImpetraPerBlockPassiveEffectModel>(model => new ExtraImpetraPerBlockPassiveEffect(model));
@@ -116,12 +109,6 @@ public class GainImpetraPassiveEffectModel : IPassiveEffectModel
     public int numImpetraToGain;
     public bool affectOwner;
 
-    public GainImpetraPassiveEffectModel(GainImpetraPassiveEffectModel other) : base(other)
-    {
-        numImpetraToGain = other.numImpetraToGain;
-        affectOwner = other.affectOwner;
-    }
-
     public GainImpetraPassiveEffectModel(bool affectOwner, int numImpetraToGain)
     {
         this.affectOwner = affectOwner;
@@ -130,7 +117,6 @@ public class GainImpetraPassiveEffectModel : IPassiveEffectModel
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.GainImpetra;
 
-    public override IPassiveEffectModel DeepCopy() => new GainImpetraPassiveEffectModel(this);
 }
 
 public class GainImpetraPassiveEffectFactory() : MakesPassive<GainImpetraPassiveEffectModel>(model => new GainImpetraPassiveEffect(model));
@@ -228,12 +214,6 @@ public class ReduceImpetraOnAttackPassiveEffectModel : IPassiveEffectModel
     public int numImpetraToReduce;
     public MatchingWeapons matchingWeapons;
 
-    public ReduceImpetraOnAttackPassiveEffectModel(ReduceImpetraOnAttackPassiveEffectModel other) : base(other)
-    {
-        numImpetraToReduce = other.numImpetraToReduce;
-        matchingWeapons = other.matchingWeapons;
-    }
-
     public ReduceImpetraOnAttackPassiveEffectModel(int numImpetraToReduce, MatchingWeapons matchingWeapons)
     {
         this.numImpetraToReduce = numImpetraToReduce;
@@ -242,7 +222,6 @@ public class ReduceImpetraOnAttackPassiveEffectModel : IPassiveEffectModel
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ReduceImpetraOnAttack;
 
-    public override IPassiveEffectModel DeepCopy() => new ReduceImpetraOnAttackPassiveEffectModel(this);
 }
 
 public class ReduceImpetraOnAttackPassiveEffectFactory() : MakesPassive<ReduceImpetraOnAttackPassiveEffectModel>(model => new ReduceImpetraOnAttackPassiveEffect(model));
@@ -289,14 +268,10 @@ public class ModifyImpetraEachTurnPassiveEffectModel : IPassiveEffectModel
 {
     public int impetraModifier;
 
-    public ModifyImpetraEachTurnPassiveEffectModel(ModifyImpetraEachTurnPassiveEffectModel other) : base(other) =>
-        impetraModifier = other.impetraModifier;
-
     public ModifyImpetraEachTurnPassiveEffectModel(int impetraModifier) => this.impetraModifier = impetraModifier;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ModifyImpetraEachTurn;
 
-    public override IPassiveEffectModel DeepCopy() => new ModifyImpetraEachTurnPassiveEffectModel(this);
 }
 
 public class ModifyImpetraEachTurnPassiveEffectFactory() : MakesPassive<ModifyImpetraEachTurnPassiveEffectModel>(model => new ModifyImpetraEachTurnPassiveEffect(model));
@@ -349,14 +324,10 @@ public class RegainHalfAttackImpetraPassiveEffectModel : IPassiveEffectModel
 {
     public float impetraRatio;
 
-    public RegainHalfAttackImpetraPassiveEffectModel(RegainHalfAttackImpetraPassiveEffectModel other) : base(other) =>
-        impetraRatio = other.impetraRatio;
-
     public RegainHalfAttackImpetraPassiveEffectModel(float impetraRatio) => this.impetraRatio = impetraRatio;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.RegainHalfAttackImpetra;
 
-    public override IPassiveEffectModel DeepCopy() => new RegainHalfAttackImpetraPassiveEffectModel(this);
 }
 
 public class RegainHalfAttackImpetraPassiveEffectFactory() : MakesPassive<RegainHalfAttackImpetraPassiveEffectModel>(model => new RegainHalfAttackImpetraPassiveEffect(model));
@@ -388,13 +359,10 @@ public class GainMaxImpetraPassiveEffectModel : IPassiveEffectModel
 {
     public float maxImpetraMod;
 
-    public GainMaxImpetraPassiveEffectModel(GainMaxImpetraPassiveEffectModel other) : base(other) => maxImpetraMod = other.maxImpetraMod;
-
     public GainMaxImpetraPassiveEffectModel(float maxImpetraMod) => this.maxImpetraMod = maxImpetraMod;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.GainMaxImpetra;
 
-    public override IPassiveEffectModel DeepCopy() => new GainMaxImpetraPassiveEffectModel(this);
 }
 
 public class GainMaxImpetraPassiveEffectFactory() : MakesPassive<GainMaxImpetraPassiveEffectModel>(model => new GainMaxImpetraPassiveEffect(model));
@@ -450,13 +418,10 @@ public class PercentImpetraRegenPassiveEffectModel : IPassiveEffectModel
 {
     public float percentRegen;
 
-    public PercentImpetraRegenPassiveEffectModel(PercentImpetraRegenPassiveEffectModel other) : base(other) => percentRegen = other.percentRegen;
-
     public PercentImpetraRegenPassiveEffectModel(float percentRegen) => this.percentRegen = percentRegen;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.PercentImpetraRegen;
 
-    public override IPassiveEffectModel DeepCopy() => new PercentImpetraRegenPassiveEffectModel(this);
 }
 
 public class PercentImpetraRegenPassiveEffectFactory() : MakesPassive<PercentImpetraRegenPassiveEffectModel>(model => new PercentImpetraRegenPassiveEffect(model));

@@ -34,13 +34,10 @@ public class ModifyGoldGainPassiveEffectModel : IPassiveEffectModel
 {
     public float goldModifier;
 
-    public ModifyGoldGainPassiveEffectModel(ModifyGoldGainPassiveEffectModel other) : base(other) => goldModifier = other.goldModifier;
-
     public ModifyGoldGainPassiveEffectModel(float goldModifier) => this.goldModifier = goldModifier;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ModifyGoldGain;
 
-    public override IPassiveEffectModel DeepCopy() => new ModifyGoldGainPassiveEffectModel(this);
 }
 
 public class ModifyGoldGainPassiveEffectFactory() : MakesPassive<ModifyGoldGainPassiveEffectModel>(model => new ModifyGoldGainPassiveEffect(model));
@@ -72,13 +69,10 @@ public class ModifyDropRarityPassiveEffectModel : IPassiveEffectModel
 {
     public float magicFind;
 
-    public ModifyDropRarityPassiveEffectModel(ModifyDropRarityPassiveEffectModel other) : base(other) => magicFind = other.magicFind;
-
     public ModifyDropRarityPassiveEffectModel(float magicFind) => this.magicFind = magicFind;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ModifyDropRarity;
 
-    public override IPassiveEffectModel DeepCopy() => new ModifyDropRarityPassiveEffectModel(this);
 }
 
 public class ModifyDropRarityPassiveEffectFactory() : MakesPassive<ModifyDropRarityPassiveEffectModel>(model => new ModifyDropRarityPassiveEffect(model));
@@ -111,14 +105,10 @@ public class IncreaseScrollDropPassiveEffectModel : IPassiveEffectModel
 {
     public int numAdditionalScrolls;
 
-    public IncreaseScrollDropPassiveEffectModel(IncreaseScrollDropPassiveEffectModel other) : base(other) =>
-        numAdditionalScrolls = other.numAdditionalScrolls;
-
     public IncreaseScrollDropPassiveEffectModel(int numAdditionalScrolls) => this.numAdditionalScrolls = numAdditionalScrolls;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.IncreaseScrollDrop;
 
-    public override IPassiveEffectModel DeepCopy() => new IncreaseScrollDropPassiveEffectModel(this);
 }
 
 public class IncreaseScrollDropPassiveEffectFactory() : MakesPassive<IncreaseScrollDropPassiveEffectModel>(model => new IncreaseScrollDropPassiveEffect(model));

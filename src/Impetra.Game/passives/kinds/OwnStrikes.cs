@@ -89,12 +89,6 @@ public class DamageTargetPassiveEffectModel : IPassiveEffectModel
     public int numDamage;
     public bool blunt;
 
-    public DamageTargetPassiveEffectModel(DamageTargetPassiveEffectModel other) : base(other)
-    {
-        numDamage = other.numDamage;
-        blunt = other.blunt;
-    }
-
     public DamageTargetPassiveEffectModel(bool blunt, int numDamage)
     {
         this.blunt = blunt;
@@ -103,7 +97,6 @@ public class DamageTargetPassiveEffectModel : IPassiveEffectModel
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.DamageTarget;
 
-    public override IPassiveEffectModel DeepCopy() => new DamageTargetPassiveEffectModel(this);
 }
 
 public class DamageTargetPassiveEffectFactory() : MakesPassive<DamageTargetPassiveEffectModel>(model => new DamageTargetPassiveEffect(model));
@@ -199,15 +192,12 @@ public class DualAttackPassiveEffectModel : IPassiveEffectModel
 {
     public float chanceToAttack;
 
-    public DualAttackPassiveEffectModel(DualAttackPassiveEffectModel other) : base(other) => chanceToAttack = other.chanceToAttack;
-
     public DualAttackPassiveEffectModel(float chanceToAttack) => this.chanceToAttack = chanceToAttack;
 
     public override bool rangedRequired => true;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.DualAttack;
 
-    public override IPassiveEffectModel DeepCopy() => new DualAttackPassiveEffectModel(this);
 }
 
 public class DualAttackPassiveEffectFactory() : MakesPassive<DualAttackPassiveEffectModel>(model => new DualAttackPassiveEffect(model));
@@ -282,12 +272,6 @@ public class ReflectDamagePerParryPassiveEffectModel : IPassiveEffectModel
     public int damagePerParry;
     public int numTimesTrigger;
 
-    public ReflectDamagePerParryPassiveEffectModel(ReflectDamagePerParryPassiveEffectModel other) : base(other)
-    {
-        damagePerParry = other.damagePerParry;
-        numTimesTrigger = other.numTimesTrigger;
-    }
-
     public ReflectDamagePerParryPassiveEffectModel(int damagePerParry, int numTimesTrigger)
     {
         this.damagePerParry = damagePerParry;
@@ -296,7 +280,6 @@ public class ReflectDamagePerParryPassiveEffectModel : IPassiveEffectModel
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ReflectDamagePerParry;
 
-    public override IPassiveEffectModel DeepCopy() => new ReflectDamagePerParryPassiveEffectModel(this);
 }
 
 public class ReflectDamagePerParryPassiveEffectFactory() : MakesPassive<ReflectDamagePerParryPassiveEffectModel>(model => new ReflectDamagePerParryPassiveEffect(model));
@@ -395,13 +378,8 @@ public class CounterPassiveEffectModel : IPassiveEffectModel
     {
     }
 
-    public CounterPassiveEffectModel(CounterPassiveEffectModel other) : base(other)
-    {
-    }
-
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.Counter;
 
-    public override IPassiveEffectModel DeepCopy() => new CounterPassiveEffectModel(this);
 }
 
 public class CounterPassiveEffectFactory() : MakesPassive<CounterPassiveEffectModel>(model => new CounterPassiveEffect(model));

@@ -101,14 +101,11 @@ public class OnRestingPassiveEffectModel : OnTriggerPassiveEffectModel
 {
     public bool affectOwner;
 
-    public OnRestingPassiveEffectModel(OnRestingPassiveEffectModel other) : base(other) => affectOwner = other.affectOwner;
-
     public OnRestingPassiveEffectModel(bool affectOwner, PassiveEffect.Effects triggerEffect, List<string> triggerParms)
         : base(triggerEffect, triggerParms) => this.affectOwner = affectOwner;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnResting;
 
-    public override IPassiveEffectModel DeepCopy() => new OnRestingPassiveEffectModel(this);
 }
 
 public class OnRestingPassiveEffectFactory() : MakesPassive<OnRestingPassiveEffectModel>(model => new OnRestingPassiveEffect(model));
@@ -172,12 +169,6 @@ public class OnImpetraLimitByTurnPassiveEffectModel : OnTriggerPassiveEffectMode
     public int impetraLimit;
     public Comparision comparision;
 
-    public OnImpetraLimitByTurnPassiveEffectModel(OnImpetraLimitByTurnPassiveEffectModel other) : base(other)
-    {
-        impetraLimit = other.impetraLimit;
-        comparision = other.comparision;
-    }
-
     public OnImpetraLimitByTurnPassiveEffectModel(int impetraLimit, Comparision comparision, PassiveEffect.Effects triggerEffect, List<string> triggerParms)
         : base(triggerEffect, triggerParms)
     {
@@ -187,7 +178,6 @@ public class OnImpetraLimitByTurnPassiveEffectModel : OnTriggerPassiveEffectMode
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnImpetraLimitByTurn;
 
-    public override IPassiveEffectModel DeepCopy() => new OnImpetraLimitByTurnPassiveEffectModel(this);
 }
 
 public class OnImpetraLimitByTurnPassiveEffectFactory() : MakesPassive<OnImpetraLimitByTurnPassiveEffectModel>(model => new OnImpetraLimitByTurnPassiveEffect(model));
@@ -259,13 +249,6 @@ public class OnSpeedEqualsImpetraPassiveEffectModel : IPassiveEffectModel
     public List<string> triggerParms;
     public int numTimesTriggerPerTurn;
 
-    public OnSpeedEqualsImpetraPassiveEffectModel(OnSpeedEqualsImpetraPassiveEffectModel other) : base(other)
-    {
-        triggerEffect = other.triggerEffect;
-        triggerParms = other.triggerParms;
-        numTimesTriggerPerTurn = other.numTimesTriggerPerTurn;
-    }
-
     public OnSpeedEqualsImpetraPassiveEffectModel(int numTimesTriggerPerTurn, PassiveEffect.Effects triggerEffect, List<string> triggerParms)
     {
         this.triggerEffect = triggerEffect;
@@ -275,7 +258,6 @@ public class OnSpeedEqualsImpetraPassiveEffectModel : IPassiveEffectModel
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnSpeedEqualsImpetra;
 
-    public override IPassiveEffectModel DeepCopy() => new OnSpeedEqualsImpetraPassiveEffectModel(this);
 }
 
 public class OnSpeedEqualsImpetraPassiveEffectFactory() : MakesPassive<OnSpeedEqualsImpetraPassiveEffectModel>(model => new OnSpeedEqualsImpetraPassiveEffect(model));

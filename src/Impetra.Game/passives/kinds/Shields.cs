@@ -81,13 +81,10 @@ public class GainShieldBeforeTurnPassiveEffectModel : IPassiveEffectModel
 {
     public int numShield;
 
-    public GainShieldBeforeTurnPassiveEffectModel(GainShieldBeforeTurnPassiveEffectModel other) : base(other) => numShield = other.numShield;
-
     public GainShieldBeforeTurnPassiveEffectModel(int numShield) => this.numShield = numShield;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.GainShieldBeforeTurn;
 
-    public override IPassiveEffectModel DeepCopy() => new GainShieldBeforeTurnPassiveEffectModel(this);
 }
 
 public class GainShieldBeforeTurnPassiveEffectFactory() : MakesPassive<GainShieldBeforeTurnPassiveEffectModel>(model => new GainShieldBeforeTurnPassiveEffect(model));
@@ -164,14 +161,10 @@ public class PermanentMaxHealthModPassiveEffectModel : IPassiveEffectModel
 {
     public float maxHealthMod;
 
-    public PermanentMaxHealthModPassiveEffectModel(PermanentMaxHealthModPassiveEffectModel other) : base(other) =>
-        maxHealthMod = other.maxHealthMod;
-
     public PermanentMaxHealthModPassiveEffectModel(float maxHealthMod) => this.maxHealthMod = maxHealthMod;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.PermanentMaxHealthMod;
 
-    public override IPassiveEffectModel DeepCopy() => new PermanentMaxHealthModPassiveEffectModel(this);
 }
 
 public class PermanentMaxHealthModPassiveEffectFactory() : MakesPassive<PermanentMaxHealthModPassiveEffectModel>(model => new PermanentMaxHealthModPassiveEffect(model));
@@ -208,14 +201,10 @@ public class ReduceActionCardHealthGainPassiveEffectModel : IPassiveEffectModel
 {
     public int healthGainReduction;
 
-    public ReduceActionCardHealthGainPassiveEffectModel(ReduceActionCardHealthGainPassiveEffectModel other) : base(other) =>
-        healthGainReduction = other.healthGainReduction;
-
     public ReduceActionCardHealthGainPassiveEffectModel(int healthGainReduction) => this.healthGainReduction = healthGainReduction;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ReduceActionCardHealthGain;
 
-    public override IPassiveEffectModel DeepCopy() => new ReduceActionCardHealthGainPassiveEffectModel(this);
 }
 
 public class ReduceActionCardHealthGainPassiveEffectFactory() : MakesPassive<ReduceActionCardHealthGainPassiveEffectModel>(model => new ReduceActionCardHealthGainPassiveEffect(model));
@@ -304,12 +293,6 @@ public class GainShieldPassiveEffectModel : IPassiveEffectModel
     public int numShieldToGain;
     public int numHitsItCanTake;
 
-    public GainShieldPassiveEffectModel(GainShieldPassiveEffectModel other) : base(other)
-    {
-        numShieldToGain = other.numShieldToGain;
-        numHitsItCanTake = other.numHitsItCanTake;
-    }
-
     public GainShieldPassiveEffectModel(int numShieldToGain, int numHitsItCanTake)
     {
         this.numShieldToGain = numShieldToGain;
@@ -318,7 +301,6 @@ public class GainShieldPassiveEffectModel : IPassiveEffectModel
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.GainShield;
 
-    public override IPassiveEffectModel DeepCopy() => new GainShieldPassiveEffectModel(this);
 }
 
 public class GainShieldPassiveEffectFactory() : MakesPassive<GainShieldPassiveEffectModel>(model => new GainShieldPassiveEffect(model));
@@ -353,13 +335,10 @@ public class GainMaxHealthPassiveEffectModel : IPassiveEffectModel
 {
     public int numMaxHealth;
 
-    public GainMaxHealthPassiveEffectModel(GainMaxHealthPassiveEffectModel other) : base(other) => numMaxHealth = other.numMaxHealth;
-
     public GainMaxHealthPassiveEffectModel(int numMaxHealth) => this.numMaxHealth = numMaxHealth;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.GainMaxHealth;
 
-    public override IPassiveEffectModel DeepCopy() => new GainMaxHealthPassiveEffectModel(this);
 }
 
 public class GainMaxHealthPassiveEffectFactory() : MakesPassive<GainMaxHealthPassiveEffectModel>(model => new GainMaxHealthPassiveEffect(model));

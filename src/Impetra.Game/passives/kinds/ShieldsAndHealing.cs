@@ -28,13 +28,10 @@ public class HealPassiveEffectModel : IPassiveEffectModel
 {
     public int healAmount;
 
-    public HealPassiveEffectModel(HealPassiveEffectModel other) : base(other) => healAmount = other.healAmount;
-
     public HealPassiveEffectModel(int healAmount) => this.healAmount = healAmount;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.Heal;
 
-    public override IPassiveEffectModel DeepCopy() => new HealPassiveEffectModel(this);
 }
 
 public class HealPassiveEffectFactory() : MakesPassive<HealPassiveEffectModel>(model => new HealPassiveEffect(model));
@@ -66,13 +63,10 @@ public class HealTargetPassiveEffectModel : IPassiveEffectModel
 {
     public int numToHeal;
 
-    public HealTargetPassiveEffectModel(HealTargetPassiveEffectModel other) : base(other) => numToHeal = other.numToHeal;
-
     public HealTargetPassiveEffectModel(int numToHeal) => this.numToHeal = numToHeal;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.HealTarget;
 
-    public override IPassiveEffectModel DeepCopy() => new HealTargetPassiveEffectModel(this);
 }
 
 public class HealTargetPassiveEffectFactory() : MakesPassive<HealTargetPassiveEffectModel>(model => new HealTargetPassiveEffect(model));

@@ -39,10 +39,6 @@ public class OnGoFirstTriggerPassiveEffect : OnTriggerPassiveEffect<OnGoFirstTri
 [SavedRecord("OnGoFirstTriggerPassiveEffectModel")]
 public class OnGoFirstTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
 {
-    public OnGoFirstTriggerPassiveEffectModel(OnGoFirstTriggerPassiveEffectModel other) : base(other)
-    {
-    }
-
     public OnGoFirstTriggerPassiveEffectModel(PassiveEffect.Effects triggerEffect, List<string> triggerParms) : base(triggerEffect, triggerParms)
     {
     }
@@ -53,7 +49,6 @@ public class OnGoFirstTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnGoFirstTrigger;
 
-    public override IPassiveEffectModel DeepCopy() => new OnGoFirstTriggerPassiveEffectModel(this);
 }
 
 public class OnGoFirstTriggerPassiveEffectFactory() : MakesPassive<OnGoFirstTriggerPassiveEffectModel>(model => new OnGoFirstTriggerPassiveEffect(model));
@@ -106,10 +101,6 @@ public class OnGoLastTriggerPassiveEffect : OnTriggerPassiveEffect<OnGoLastTrigg
 [SavedRecord("OnGoLastTriggerPassiveEffectModel")]
 public class OnGoLastTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
 {
-    public OnGoLastTriggerPassiveEffectModel(OnGoLastTriggerPassiveEffectModel other) : base(other)
-    {
-    }
-
     public OnGoLastTriggerPassiveEffectModel(PassiveEffect.Effects triggerEffect, List<string> triggerParms) : base(triggerEffect, triggerParms)
     {
     }
@@ -120,7 +111,6 @@ public class OnGoLastTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnGoLastTrigger;
 
-    public override IPassiveEffectModel DeepCopy() => new OnGoLastTriggerPassiveEffectModel(this);
 }
 
 public class OnGoLastTriggerPassiveEffectFactory() : MakesPassive<OnGoLastTriggerPassiveEffectModel>(model => new OnGoLastTriggerPassiveEffect(model));
@@ -207,12 +197,6 @@ public class OnBeforeAfterTurnTriggerPassiveEffectModel : OnTriggerPassiveEffect
     public Timing before;
     public bool applyOnRest;
 
-    public OnBeforeAfterTurnTriggerPassiveEffectModel(OnBeforeAfterTurnTriggerPassiveEffectModel other) : base(other)
-    {
-        before = other.before;
-        applyOnRest = other.applyOnRest;
-    }
-
     public OnBeforeAfterTurnTriggerPassiveEffectModel(Timing before, bool applyOnRest, PassiveEffect.Effects triggerEffect, List<string> triggerParms)
         : base(triggerEffect, triggerParms)
     {
@@ -229,7 +213,6 @@ public class OnBeforeAfterTurnTriggerPassiveEffectModel : OnTriggerPassiveEffect
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnBeforeAfterTurnTrigger;
 
-    public override IPassiveEffectModel DeepCopy() => new OnBeforeAfterTurnTriggerPassiveEffectModel(this);
 }
 
 public class OnBeforeAfterTurnTriggerPassiveEffectFactory() : MakesPassive<OnBeforeAfterTurnTriggerPassiveEffectModel>(model => new OnBeforeAfterTurnTriggerPassiveEffect(model));
@@ -276,14 +259,11 @@ public class OnTurnTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
 {
     public string eventTrigger;
 
-    public OnTurnTriggerPassiveEffectModel(OnTurnTriggerPassiveEffectModel other) : base(other) => eventTrigger = other.eventTrigger;
-
     public OnTurnTriggerPassiveEffectModel(string eventTrigger, PassiveEffect.Effects triggerEffect, List<string> triggerParms)
         : base(triggerEffect, triggerParms) => this.eventTrigger = eventTrigger;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnTurnTrigger;
 
-    public override IPassiveEffectModel DeepCopy() => new OnTurnTriggerPassiveEffectModel(this);
 }
 
 public class OnTurnTriggerPassiveEffectFactory() : MakesPassive<OnTurnTriggerPassiveEffectModel>(model => new OnTurnTriggerPassiveEffect(model));

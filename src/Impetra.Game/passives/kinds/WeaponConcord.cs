@@ -72,12 +72,6 @@ public class OnConcordRegisterPassiveEffectModel : IPassiveEffectModel
     public int numMatchingWeapons;
     public StatusEffect.Effects statusType;
 
-    public OnConcordRegisterPassiveEffectModel(OnConcordRegisterPassiveEffectModel other) : base(other)
-    {
-        numMatchingWeapons = other.numMatchingWeapons;
-        statusType = other.statusType;
-    }
-
     public OnConcordRegisterPassiveEffectModel(int numMatchingWeapons, StatusEffect.Effects statusType)
     {
         this.numMatchingWeapons = numMatchingWeapons;
@@ -86,7 +80,6 @@ public class OnConcordRegisterPassiveEffectModel : IPassiveEffectModel
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnConcordRegister;
 
-    public override IPassiveEffectModel DeepCopy() => new OnConcordRegisterPassiveEffectModel(this);
 }
 
 public class OnConcordRegisterPassiveEffectFactory() : MakesPassive<OnConcordRegisterPassiveEffectModel>(model => new OnConcordRegisterPassiveEffect(model));
