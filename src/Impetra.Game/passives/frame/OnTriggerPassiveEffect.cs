@@ -108,7 +108,6 @@ public class OnTriggerPassiveEffectModel : IPassiveEffectModel
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnTrigger;
-
 }
 
 public class OnTriggerPassiveEffectFactory() : MakesPassive<OnTriggerPassiveEffectModel>(model => new OnTriggerPassiveEffect(model));

@@ -66,7 +66,6 @@ public class IncreaseAttackPassiveEffectModel : IPassiveEffectModel
     public IncreaseAttackPassiveEffectModel(int attackMod) => this.attackMod = attackMod;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.IncreaseAttack;
-
 }
 
 public class IncreaseAttackPassiveEffectFactory() : MakesPassive<IncreaseAttackPassiveEffectModel>(model => new IncreaseAttackPassiveEffect(model));
@@ -154,7 +153,6 @@ public class IncreaseAttackPercentPassiveEffectModel : IPassiveEffectModel
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.IncreaseAttackPercent;
-
 }
 
 public class IncreaseAttackPercentPassiveEffectFactory() : MakesPassive<IncreaseAttackPercentPassiveEffectModel>(model => new IncreaseAttackPercentPassiveEffect(model));
@@ -241,7 +239,6 @@ public class ExtraDamagePerParryPassiveEffectModel : IPassiveEffectModel
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ExtraDamagePerParry;
-
 }
 
 public class ExtraDamagePerParryPassiveEffectFactory() : MakesPassive<ExtraDamagePerParryPassiveEffectModel>(model => new ExtraDamagePerParryPassiveEffect(model));
@@ -316,7 +313,6 @@ public class AtkUpOnChainPassiveEffectModel : IPassiveEffectModel
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.AtkUpOnChain;
-
 }
 
 public class AtkUpOnChainPassiveEffectFactory() : MakesPassive<AtkUpOnChainPassiveEffectModel>(model => new AtkUpOnChainPassiveEffect(model));
@@ -388,7 +384,6 @@ public class IncreaseAttackIfGoingFirstPassiveEffectModel : IPassiveEffectModel
     public IncreaseAttackIfGoingFirstPassiveEffectModel(int atkMod) => this.atkMod = atkMod;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.IncreaseAttackIfGoingFirst;
-
 }
 
 public class IncreaseAttackIfGoingFirstPassiveEffectFactory() : MakesPassive<IncreaseAttackIfGoingFirstPassiveEffectModel>(model => new IncreaseAttackIfGoingFirstPassiveEffect(model));
@@ -465,7 +460,6 @@ public class ChargingPassiveEffectModel : IPassiveEffectModel
     public ChargingPassiveEffectModel(float damagePerSpeedDifference) => this.damagePerSpeedDifference = damagePerSpeedDifference;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.Charging;
-
 }
 
 public class ChargingPassiveEffectFactory() : MakesPassive<ChargingPassiveEffectModel>(model => new ChargingPassiveEffect(model));

@@ -84,7 +84,6 @@ public class OnAttackXTimesPassiveEffectModel : OnTriggerPassiveEffectModel
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnAttackXTimes;
-
 }
 
 public class OnAttackXTimesPassiveEffectFactory() : MakesPassive<OnAttackXTimesPassiveEffectModel>(model => new OnAttackXTimesPassiveEffect(model));
@@ -164,7 +163,6 @@ public class OnAttackChainTriggerPassiveEffectModel : OnTriggerPassiveEffectMode
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnAttackChainTrigger;
-
 }
 
 public class OnAttackChainTriggerPassiveEffectFactory() : MakesPassive<OnAttackChainTriggerPassiveEffectModel>(model => new OnAttackChainTriggerPassiveEffect(model));
@@ -247,7 +245,6 @@ public class OnEveryXAttacksTriggerPassiveEffectModel : OnTriggerPassiveEffectMo
         : base(triggerEffect, triggerParms) => this.numAttacks = numAttacks;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnEveryXAttacksTrigger;
-
 }
 
 public class OnEveryXAttacksTriggerPassiveEffectFactory() : MakesPassive<OnEveryXAttacksTriggerPassiveEffectModel>(model => new OnEveryXAttacksTriggerPassiveEffect(model));
@@ -315,7 +312,6 @@ public class OnXAttacksFitCriteriaPassiveEffectModel : OnTriggerPassiveEffectMod
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnXAttacksFitCriteria;
-
 }
 
 public class OnXAttacksFitCriteriaPassiveEffectFactory() : MakesPassive<OnXAttacksFitCriteriaPassiveEffectModel>(model => new OnXAttacksFitCriteriaPassiveEffect(model));
@@ -408,7 +404,6 @@ public class AfterSingleAttackPassiveEffectModel : IPassiveEffectModel
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.AfterSingleAttack;
-
 }
 
 public class AfterSingleAttackPassiveEffectFactory() : MakesPassive<AfterSingleAttackPassiveEffectModel>(model => new AfterSingleAttackPassiveEffect(model));
@@ -502,7 +497,6 @@ public class OnEnemyAttackedXTimesPassiveEffectModel : IPassiveEffectModel
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnEnemyAttackedXTimes;
-
 }
 
 public class OnEnemyAttackedXTimesPassiveEffectFactory() : MakesPassive<OnEnemyAttackedXTimesPassiveEffectModel>(model => new OnEnemyAttackedXTimesPassiveEffect(model));

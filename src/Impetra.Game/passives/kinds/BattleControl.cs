@@ -72,7 +72,6 @@ public class StunTargetPassiveEffectModel : IPassiveEffectModel
     public StunTargetPassiveEffectModel(bool targetsAll) => this.targetsAll = targetsAll;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.StunTarget;
-
 }
 
 public class StunTargetPassiveEffectFactory() : MakesPassive<StunTargetPassiveEffectModel>(model => new StunTargetPassiveEffect(model));
@@ -140,7 +139,6 @@ public class UseEnemyAttackPassiveEffectModel : IPassiveEffectModel
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.UseEnemyAttack;
-
 }
 
 public class UseEnemyAttackPassiveEffectFactory() : MakesPassive<UseEnemyAttackPassiveEffectModel>(model => new UseEnemyAttackPassiveEffect(model));
@@ -209,7 +207,6 @@ public class GrantAbilityToAlliesPassiveEffectModel : IPassiveEffectModel
     public GrantAbilityToAlliesPassiveEffectModel(int relicID) => this.relicID = relicID;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.GrantAbilityToAllies;
-
 }
 
 public class GrantAbilityToAlliesPassiveEffectFactory() : MakesPassive<GrantAbilityToAlliesPassiveEffectModel>(model => new GrantAbilityToAlliesPassiveEffect(model));
@@ -281,7 +278,6 @@ public class TauntPassiveEffectModel : IPassiveEffectModel
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.Taunt;
-
 }
 
 public class TauntPassiveEffectFactory() : MakesPassive<TauntPassiveEffectModel>(model => new TauntPassiveEffect(model));

@@ -103,7 +103,6 @@ public class BossPhaseTrackerPassiveEffectModel : IPassiveEffectModel
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.BossPhaseTracker;
-
 }
 
 public class BossPhaseTrackerPassiveEffectFactory() : MakesPassive<BossPhaseTrackerPassiveEffectModel>(model => new BossPhaseTrackerPassiveEffect(model));

@@ -28,7 +28,6 @@ public class DisableAttackChainingPassiveEffectModel : IPassiveEffectModel
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.DisableAttackChaining;
-
 }
 
 public class DisableAttackChainingPassiveEffectFactory() : MakesPassive<DisableAttackChainingPassiveEffectModel>(model => new DisableAttackChainingPassiveEffect(model));
@@ -110,7 +109,6 @@ public class ChangeWeaponStateBeforeTurnPassiveEffectModel : IPassiveEffectModel
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ChangeWeaponStateBeforeTurn;
-
 }
 
 public class ChangeWeaponStateBeforeTurnPassiveEffectFactory() : MakesPassive<ChangeWeaponStateBeforeTurnPassiveEffectModel>(model => new ChangeWeaponStateBeforeTurnPassiveEffect(model));
@@ -173,7 +171,6 @@ public class ExtraFastPassiveEffectModel : IPassiveEffectModel
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ExtraFast;
-
 }
 
 public class ExtraFastPassiveEffectFactory() : MakesPassive<ExtraFastPassiveEffectModel>(model => new ExtraFastPassiveEffect(model));
@@ -215,7 +212,6 @@ public class ModifyNumDynamicAttacksPassiveEffectModel : IPassiveEffectModel
     public ModifyNumDynamicAttacksPassiveEffectModel(int numAttacksMod) => this.numAttacksMod = numAttacksMod;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ModifyNumDynamicAttacks;
-
 }
 
 public class ModifyNumDynamicAttacksPassiveEffectFactory() : MakesPassive<ModifyNumDynamicAttacksPassiveEffectModel>(model => new ModifyNumDynamicAttacksPassiveEffect(model));
@@ -278,7 +274,6 @@ public class RefreshCardsPassiveEffectModel : IPassiveEffectModel
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.RefreshCards;
-
 }
 
 public class RefreshCardsPassiveEffectFactory() : MakesPassive<RefreshCardsPassiveEffectModel>(model => new RefreshCardsPassiveEffect(model));

@@ -40,28 +40,40 @@ internal static class CardModifiers
     }
 }
 
-/// <summary>One attack modifier on the owner's cards for as long as the effect is registered.</summary>
-public class ApplyAttackModifierPassiveEffect : IPassiveEffect<ApplyAttackModifierPassiveEffectModel>
+/// <summary>
+/// An effect that puts one modifier on the owner's cards when it registers and takes that same modifier back when it
+/// is unregistered.
+/// </summary>
+public abstract class HeldCardModifierPassiveEffect<TModel>(TModel model) : IPassiveEffect<TModel>(model)
+    where TModel : IPassiveEffectModel
 {
     public IPassiveOwner? owner;
-    public IAttackActionModifier? atkModifier;
 
-    public ApplyAttackModifierPassiveEffect(ApplyAttackModifierPassiveEffectModel model) : base(model)
-    {
-    }
+    /// <summary>The modifier on the owner's cards; null before registration, or when the kind could make none.</summary>
+    public IAttackActionModifier? heldModifier;
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        var m = model;
-        atkModifier = CardModifiers.Build(m.attackModifier, m.modifierParms);
-        CardModifiers.Submit(owner.CharacterID, atkModifier);
+        heldModifier = MakeModifier(owner);
+        if (heldModifier != null) CardModifiers.Submit(owner.CharacterID, heldModifier);
     }
+
+    /// <summary>The modifier this kind holds, made from its record when it registers.</summary>
+    protected abstract IAttackActionModifier? MakeModifier(IPassiveOwner owner);
 
     protected override void OnUnRegister()
     {
-        if (owner != null && atkModifier != null) CardModifiers.Remove(owner.CharacterID, atkModifier);
+        if (owner != null && heldModifier != null) CardModifiers.Remove(owner.CharacterID, heldModifier);
     }
+}
+
+/// <summary>One attack modifier on the owner's cards for as long as the effect is registered.</summary>
+public class ApplyAttackModifierPassiveEffect(ApplyAttackModifierPassiveEffectModel model)
+    : HeldCardModifierPassiveEffect<ApplyAttackModifierPassiveEffectModel>(model)
+{
+    protected override IAttackActionModifier MakeModifier(IPassiveOwner owner) =>
+        CardModifiers.Build(this.model.attackModifier, this.model.modifierParms);
 }
 
 [Serializable]
@@ -78,7 +90,6 @@ public class ApplyAttackModifierPassiveEffectModel : IPassiveEffectModel
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ApplyAttackModifier;
-
 }
 
 public class ApplyAttackModifierPassiveEffectFactory() : MakesPassive<ApplyAttackModifierPassiveEffectModel>(model => new ApplyAttackModifierPassiveEffect(model));
@@ -89,28 +100,11 @@ public class ApplyAttackModifierPassiveEffectModelFactory() : ParsesPassive(parm
         PassiveParms.Enum<AttackActionModifier.Modifiers>(parms, 0, "attackModifier"), PassiveParms.From(parms, 1)));
 
 /// <summary>A build-up of one status on every hit of the owner's cards, fixed when the effect registers.</summary>
-public class AddStatusEffectAttackActionEffectPassiveEffect : IPassiveEffect<AddStatusEffectAttackActionEffectPassiveEffectModel>
+public class AddStatusEffectAttackActionEffectPassiveEffect(AddStatusEffectAttackActionEffectPassiveEffectModel model)
+    : HeldCardModifierPassiveEffect<AddStatusEffectAttackActionEffectPassiveEffectModel>(model)
 {
-    public IPassiveOwner? owner;
-    public IAttackActionModifier? appliedModifier;
-
-    public AddStatusEffectAttackActionEffectPassiveEffect(AddStatusEffectAttackActionEffectPassiveEffectModel model) : base(model)
-    {
-    }
-
-    public override void RegisterPassive(IPassiveOwner owner)
-    {
-        this.owner = owner;
-        var effect = CardModifiers.StatusBuildup(owner, model.statusEffectType);
-        if (effect == null) return;
-        appliedModifier = new ApplyAttackActionEffectModifier(effect);
-        CardModifiers.Submit(owner.CharacterID, appliedModifier);
-    }
-
-    protected override void OnUnRegister()
-    {
-        if (owner != null && appliedModifier != null) CardModifiers.Remove(owner.CharacterID, appliedModifier);
-    }
+    protected override IAttackActionModifier? MakeModifier(IPassiveOwner owner) =>
+        CardModifiers.StatusBuildup(owner, this.model.statusEffectType) is { } effect ? new ApplyAttackActionEffectModifier(effect) : null;
 }
 
 [Serializable]
@@ -122,7 +116,6 @@ public class AddStatusEffectAttackActionEffectPassiveEffectModel : IPassiveEffec
     public AddStatusEffectAttackActionEffectPassiveEffectModel(StatusEffect.Effects statusEffectType) => this.statusEffectType = statusEffectType;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.AddStatusEffectAttackActionEffect;
-
 }
 
 public class AddStatusEffectAttackActionEffectPassiveEffectFactory() : MakesPassive<AddStatusEffectAttackActionEffectPassiveEffectModel>(model => new AddStatusEffectAttackActionEffectPassiveEffect(model));
@@ -132,29 +125,11 @@ public class AddStatusEffectAttackActionEffectPassiveEffectModelFactory() : Pars
     new AddStatusEffectAttackActionEffectPassiveEffectModel(PassiveParms.Enum<StatusEffect.Effects>(parms, 0, "statusEffectType")));
 
 /// <summary>One attack effect on every card of the owner for as long as the effect is registered.</summary>
-public class AddAttackActionEffectPassiveEffect : IPassiveEffect<AddAttackActionEffectPassiveEffectModel>
+public class AddAttackActionEffectPassiveEffect(AddAttackActionEffectPassiveEffectModel model)
+    : HeldCardModifierPassiveEffect<AddAttackActionEffectPassiveEffectModel>(model)
 {
-    public IPassiveOwner? owner;
-    public IAttackActionEffect? atkEffect;
-    public IAttackActionModifier? appliedModifier;
-
-    public AddAttackActionEffectPassiveEffect(AddAttackActionEffectPassiveEffectModel model) : base(model)
-    {
-    }
-
-    public override void RegisterPassive(IPassiveOwner owner)
-    {
-        this.owner = owner;
-        var m = model;
-        atkEffect = AttackActionEffect.InitializeFactories().ExecuteCreation(m.effect, m.modifierParms);
-        appliedModifier = new ApplyAttackActionEffectModifier(atkEffect);
-        CardModifiers.Submit(owner.CharacterID, appliedModifier);
-    }
-
-    protected override void OnUnRegister()
-    {
-        if (owner != null && appliedModifier != null) CardModifiers.Remove(owner.CharacterID, appliedModifier);
-    }
+    protected override IAttackActionModifier MakeModifier(IPassiveOwner owner) =>
+        new ApplyAttackActionEffectModifier(AttackActionEffect.InitializeFactories().ExecuteCreation(this.model.effect, this.model.modifierParms));
 }
 
 [Serializable]
@@ -171,7 +146,6 @@ public class AddAttackActionEffectPassiveEffectModel : IPassiveEffectModel
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.AddAttackActionEffect;
-
 }
 
 public class AddAttackActionEffectPassiveEffectFactory() : MakesPassive<AddAttackActionEffectPassiveEffectModel>(model => new AddAttackActionEffectPassiveEffect(model));
@@ -245,7 +219,6 @@ public class ApplyAttackModifierTargetPassiveEffectModel : IPassiveEffectModel
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ApplyAttackModifierTarget;
-
 }
 
 public class ApplyAttackModifierTargetPassiveEffectFactory() : MakesPassive<ApplyAttackModifierTargetPassiveEffectModel>(model => new ApplyAttackModifierTargetPassiveEffect(model));

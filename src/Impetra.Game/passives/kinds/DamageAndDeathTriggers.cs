@@ -47,7 +47,6 @@ public class OnDamageReceivedTriggerPassiveEffectModel : OnTriggerPassiveEffectM
         : base(triggerEffect, triggerParms) => this.numTimesTrigger = numTimesTrigger;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnDamageReceivedTrigger;
-
 }
 
 public class OnDamageReceivedTriggerPassiveEffectFactory() : MakesPassive<OnDamageReceivedTriggerPassiveEffectModel>(model => new OnDamageReceivedTriggerPassiveEffect(model));
@@ -109,7 +108,6 @@ public class OnEnemyAttackTriggerPassiveEffectModel : OnTriggerPassiveEffectMode
         : base(triggerEffect, modifierParms) => this.numAttacksPerEnemyToTrigger = numAttacksPerEnemyToTrigger;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnEnemyAttackTrigger;
-
 }
 
 public class OnEnemyAttackTriggerPassiveEffectFactory() : MakesPassive<OnEnemyAttackTriggerPassiveEffectModel>(model => new OnEnemyAttackTriggerPassiveEffect(model));
@@ -177,7 +175,6 @@ public class OnEveryXHealthMissingPassiveEffectModel : OnTriggerPassiveEffectMod
         : base(triggerEffect, triggerParms) => this.xHealth = xHealth;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnEveryXHealthMissing;
-
 }
 
 public class OnEveryXHealthMissingPassiveEffectFactory() : MakesPassive<OnEveryXHealthMissingPassiveEffectModel>(model => new OnEveryXHealthMissingPassiveEffect(model));
@@ -245,7 +242,6 @@ public class IfNotHitTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.IfNotHitTrigger;
-
 }
 
 public class IfNotHitTriggerPassiveEffectFactory() : MakesPassive<IfNotHitTriggerPassiveEffectModel>(model => new IfNotHitTriggerPassiveEffect(model));
@@ -309,7 +305,6 @@ public class OnEnemyDeathPassiveEffectModel : OnTriggerPassiveEffectModel
         : base(triggerEffect, triggerParms) => this.triggerCondition = triggerCondition;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnEnemyDeath;
-
 }
 
 public class OnEnemyDeathPassiveEffectFactory() : MakesPassive<OnEnemyDeathPassiveEffectModel>(model => new OnEnemyDeathPassiveEffect(model));

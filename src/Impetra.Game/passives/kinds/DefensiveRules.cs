@@ -101,7 +101,6 @@ public class AutoParryPassiveEffectModel : IPassiveEffectModel
     public AutoParryPassiveEffectModel(int numParry) => this.numParry = numParry;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.AutoParry;
-
 }
 
 public class AutoParryPassiveEffectFactory() : MakesPassive<AutoParryPassiveEffectModel>(model => new AutoParryPassiveEffect(model));
@@ -141,7 +140,6 @@ public class DisableBlockPassiveEffectModel : IPassiveEffectModel
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.DisableBlock;
-
 }
 
 public class DisableBlockPassiveEffectFactory() : MakesPassive<DisableBlockPassiveEffectModel>(model => new DisableBlockPassiveEffect(model));
@@ -231,7 +229,6 @@ public class ApplyIncomingDamageModPassiveEffectModel : IPassiveEffectModel
     public ApplyIncomingDamageModPassiveEffectModel(float damageMod) => this.damageMod = damageMod;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ApplyIncomingDamageMod;
-
 }
 
 public class ApplyIncomingDamageModPassiveEffectFactory() : MakesPassive<ApplyIncomingDamageModPassiveEffectModel>(model => new ApplyIncomingDamageModPassiveEffect(model));
@@ -299,7 +296,6 @@ public class ApplyDefensiveModifierPassiveEffectModel : IPassiveEffectModel
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ApplyDefensiveModifier;
-
 }
 
 public class ApplyDefensiveModifierPassiveEffectFactory() : MakesPassive<ApplyDefensiveModifierPassiveEffectModel>(model => new ApplyDefensiveModifierPassiveEffect(model));

@@ -55,7 +55,6 @@ public class SplashImpetraDamagePassiveEffectModel : IPassiveEffectModel
     public SplashImpetraDamagePassiveEffectModel(float impetraDamageRatio) => this.impetraDamageRatio = impetraDamageRatio;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.SplashImpetraDamage;
-
 }
 
 public class SplashImpetraDamagePassiveEffectFactory() : MakesPassive<SplashImpetraDamagePassiveEffectModel>(model => new SplashImpetraDamagePassiveEffect(model));
@@ -90,7 +89,6 @@ public class RepeatAttackStringPassiveEffectModel : IPassiveEffectModel
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.RepeatAttackString;
-
 }
 
 public class RepeatAttackStringPassiveEffectFactory() : MakesPassive<RepeatAttackStringPassiveEffectModel>(model => new RepeatAttackStringPassiveEffect(model));
@@ -134,7 +132,6 @@ public class BluntDamagePassiveEffectModel : IPassiveEffectModel
     public BluntDamagePassiveEffectModel(float damagePercent) => this.damagePercent = damagePercent;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.BluntDamage;
-
 }
 
 public class BluntDamagePassiveEffectFactory() : MakesPassive<BluntDamagePassiveEffectModel>(model => new BluntDamagePassiveEffect(model));
@@ -196,7 +193,6 @@ public class AdditionalTrueDamagePassiveEffectModel : IPassiveEffectModel
     public AdditionalTrueDamagePassiveEffectModel(int additionalDamage) => this.additionalDamage = additionalDamage;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.AdditionalTrueDamage;
-
 }
 
 public class AdditionalTrueDamagePassiveEffectFactory() : MakesPassive<AdditionalTrueDamagePassiveEffectModel>(model => new AdditionalTrueDamagePassiveEffect(model));
@@ -256,7 +252,6 @@ public class ModifyBluntDamageModPassiveEffectModel : IPassiveEffectModel
     public ModifyBluntDamageModPassiveEffectModel(float bluntDamageMod) => this.bluntDamageMod = bluntDamageMod;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ModifyBluntDamageMod;
-
 }
 
 public class ModifyBluntDamageModPassiveEffectFactory() : MakesPassive<ModifyBluntDamageModPassiveEffectModel>(model => new ModifyBluntDamageModPassiveEffect(model));
@@ -298,7 +293,6 @@ public class OverkillPassiveEffectModel : IPassiveEffectModel
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.Overkill;
-
 }
 
 public class OverkillPassiveEffectFactory() : MakesPassive<OverkillPassiveEffectModel>(model => new OverkillPassiveEffect(model));

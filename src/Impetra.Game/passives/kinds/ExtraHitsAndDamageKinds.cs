@@ -39,7 +39,6 @@ public class DoTrueDamagePassiveEffectModel : IPassiveEffectModel
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.DoTrueDamage;
-
 }
 
 public class DoTrueDamagePassiveEffectFactory() : MakesPassive<DoTrueDamagePassiveEffectModel>(model => new DoTrueDamagePassiveEffect(model));
@@ -92,7 +91,6 @@ public class RepeatAttackPassiveEffectModel : IPassiveEffectModel
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.RepeatAttack;
-
 }
 
 public class RepeatAttackPassiveEffectFactory() : MakesPassive<RepeatAttackPassiveEffectModel>(model => new RepeatAttackPassiveEffect(model));

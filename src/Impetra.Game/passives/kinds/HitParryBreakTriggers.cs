@@ -38,7 +38,6 @@ public class OnHitPassiveEffectModel : OnTriggerPassiveEffectModel
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnHit;
-
 }
 
 public class OnHitPassiveEffectFactory() : MakesPassive<OnHitPassiveEffectModel>(model => new OnHitPassiveEffect(model));
@@ -76,7 +75,6 @@ public class OnAllyHitPassiveEffectModel : OnTriggerPassiveEffectModel
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnAllyHit;
-
 }
 
 public class OnAllyHitPassiveEffectFactory() : MakesPassive<OnAllyHitPassiveEffectModel>(model => new OnAllyHitPassiveEffect(model));
@@ -112,7 +110,6 @@ public class OnBreakTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnBreakTrigger;
-
 }
 
 public class OnBreakTriggerPassiveEffectFactory() : MakesPassive<OnBreakTriggerPassiveEffectModel>(model => new OnBreakTriggerPassiveEffect(model));
@@ -151,7 +148,6 @@ public class OnParryTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnParryTrigger;
-
 }
 
 public class OnParryTriggerPassiveEffectFactory() : MakesPassive<OnParryTriggerPassiveEffectModel>(model => new OnParryTriggerPassiveEffect(model));

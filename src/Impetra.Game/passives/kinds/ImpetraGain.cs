@@ -72,7 +72,6 @@ public class ExtraImpetraPerBlockPassiveEffectModel : IPassiveEffectModel
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ExtraImpetraPerBlock;
-
 }
 
 public class ExtraImpetraPerBlockPassiveEffectFactory() : MakesPassive<ExtraImpetraPerBlockPassiveEffectModel>(model => new ExtraImpetraPerBlockPassiveEffect(model));
@@ -116,7 +115,6 @@ public class GainImpetraPassiveEffectModel : IPassiveEffectModel
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.GainImpetra;
-
 }
 
 public class GainImpetraPassiveEffectFactory() : MakesPassive<GainImpetraPassiveEffectModel>(model => new GainImpetraPassiveEffect(model));
@@ -221,7 +219,6 @@ public class ReduceImpetraOnAttackPassiveEffectModel : IPassiveEffectModel
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ReduceImpetraOnAttack;
-
 }
 
 public class ReduceImpetraOnAttackPassiveEffectFactory() : MakesPassive<ReduceImpetraOnAttackPassiveEffectModel>(model => new ReduceImpetraOnAttackPassiveEffect(model));
@@ -271,7 +268,6 @@ public class ModifyImpetraEachTurnPassiveEffectModel : IPassiveEffectModel
     public ModifyImpetraEachTurnPassiveEffectModel(int impetraModifier) => this.impetraModifier = impetraModifier;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ModifyImpetraEachTurn;
-
 }
 
 public class ModifyImpetraEachTurnPassiveEffectFactory() : MakesPassive<ModifyImpetraEachTurnPassiveEffectModel>(model => new ModifyImpetraEachTurnPassiveEffect(model));
@@ -327,7 +323,6 @@ public class RegainHalfAttackImpetraPassiveEffectModel : IPassiveEffectModel
     public RegainHalfAttackImpetraPassiveEffectModel(float impetraRatio) => this.impetraRatio = impetraRatio;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.RegainHalfAttackImpetra;
-
 }
 
 public class RegainHalfAttackImpetraPassiveEffectFactory() : MakesPassive<RegainHalfAttackImpetraPassiveEffectModel>(model => new RegainHalfAttackImpetraPassiveEffect(model));
@@ -362,7 +357,6 @@ public class GainMaxImpetraPassiveEffectModel : IPassiveEffectModel
     public GainMaxImpetraPassiveEffectModel(float maxImpetraMod) => this.maxImpetraMod = maxImpetraMod;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.GainMaxImpetra;
-
 }
 
 public class GainMaxImpetraPassiveEffectFactory() : MakesPassive<GainMaxImpetraPassiveEffectModel>(model => new GainMaxImpetraPassiveEffect(model));
@@ -421,7 +415,6 @@ public class PercentImpetraRegenPassiveEffectModel : IPassiveEffectModel
     public PercentImpetraRegenPassiveEffectModel(float percentRegen) => this.percentRegen = percentRegen;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.PercentImpetraRegen;
-
 }
 
 public class PercentImpetraRegenPassiveEffectFactory() : MakesPassive<PercentImpetraRegenPassiveEffectModel>(model => new PercentImpetraRegenPassiveEffect(model));

@@ -37,7 +37,6 @@ public class ModifyGoldGainPassiveEffectModel : IPassiveEffectModel
     public ModifyGoldGainPassiveEffectModel(float goldModifier) => this.goldModifier = goldModifier;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ModifyGoldGain;
-
 }
 
 public class ModifyGoldGainPassiveEffectFactory() : MakesPassive<ModifyGoldGainPassiveEffectModel>(model => new ModifyGoldGainPassiveEffect(model));
@@ -72,7 +71,6 @@ public class ModifyDropRarityPassiveEffectModel : IPassiveEffectModel
     public ModifyDropRarityPassiveEffectModel(float magicFind) => this.magicFind = magicFind;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ModifyDropRarity;
-
 }
 
 public class ModifyDropRarityPassiveEffectFactory() : MakesPassive<ModifyDropRarityPassiveEffectModel>(model => new ModifyDropRarityPassiveEffect(model));
@@ -108,7 +106,6 @@ public class IncreaseScrollDropPassiveEffectModel : IPassiveEffectModel
     public IncreaseScrollDropPassiveEffectModel(int numAdditionalScrolls) => this.numAdditionalScrolls = numAdditionalScrolls;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.IncreaseScrollDrop;
-
 }
 
 public class IncreaseScrollDropPassiveEffectFactory() : MakesPassive<IncreaseScrollDropPassiveEffectModel>(model => new IncreaseScrollDropPassiveEffect(model));

@@ -96,7 +96,6 @@ public class DamageTargetPassiveEffectModel : IPassiveEffectModel
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.DamageTarget;
-
 }
 
 public class DamageTargetPassiveEffectFactory() : MakesPassive<DamageTargetPassiveEffectModel>(model => new DamageTargetPassiveEffect(model));
@@ -197,7 +196,6 @@ public class DualAttackPassiveEffectModel : IPassiveEffectModel
     public override bool rangedRequired => true;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.DualAttack;
-
 }
 
 public class DualAttackPassiveEffectFactory() : MakesPassive<DualAttackPassiveEffectModel>(model => new DualAttackPassiveEffect(model));
@@ -279,7 +277,6 @@ public class ReflectDamagePerParryPassiveEffectModel : IPassiveEffectModel
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ReflectDamagePerParry;
-
 }
 
 public class ReflectDamagePerParryPassiveEffectFactory() : MakesPassive<ReflectDamagePerParryPassiveEffectModel>(model => new ReflectDamagePerParryPassiveEffect(model));
@@ -379,7 +376,6 @@ public class CounterPassiveEffectModel : IPassiveEffectModel
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.Counter;
-
 }
 
 public class CounterPassiveEffectFactory() : MakesPassive<CounterPassiveEffectModel>(model => new CounterPassiveEffect(model));

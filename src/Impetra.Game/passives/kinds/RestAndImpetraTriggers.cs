@@ -105,7 +105,6 @@ public class OnRestingPassiveEffectModel : OnTriggerPassiveEffectModel
         : base(triggerEffect, triggerParms) => this.affectOwner = affectOwner;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnResting;
-
 }
 
 public class OnRestingPassiveEffectFactory() : MakesPassive<OnRestingPassiveEffectModel>(model => new OnRestingPassiveEffect(model));
@@ -177,7 +176,6 @@ public class OnImpetraLimitByTurnPassiveEffectModel : OnTriggerPassiveEffectMode
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnImpetraLimitByTurn;
-
 }
 
 public class OnImpetraLimitByTurnPassiveEffectFactory() : MakesPassive<OnImpetraLimitByTurnPassiveEffectModel>(model => new OnImpetraLimitByTurnPassiveEffect(model));
@@ -257,7 +255,6 @@ public class OnSpeedEqualsImpetraPassiveEffectModel : IPassiveEffectModel
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnSpeedEqualsImpetra;
-
 }
 
 public class OnSpeedEqualsImpetraPassiveEffectFactory() : MakesPassive<OnSpeedEqualsImpetraPassiveEffectModel>(model => new OnSpeedEqualsImpetraPassiveEffect(model));

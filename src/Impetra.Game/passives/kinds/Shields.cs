@@ -84,7 +84,6 @@ public class GainShieldBeforeTurnPassiveEffectModel : IPassiveEffectModel
     public GainShieldBeforeTurnPassiveEffectModel(int numShield) => this.numShield = numShield;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.GainShieldBeforeTurn;
-
 }
 
 public class GainShieldBeforeTurnPassiveEffectFactory() : MakesPassive<GainShieldBeforeTurnPassiveEffectModel>(model => new GainShieldBeforeTurnPassiveEffect(model));
@@ -164,7 +163,6 @@ public class PermanentMaxHealthModPassiveEffectModel : IPassiveEffectModel
     public PermanentMaxHealthModPassiveEffectModel(float maxHealthMod) => this.maxHealthMod = maxHealthMod;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.PermanentMaxHealthMod;
-
 }
 
 public class PermanentMaxHealthModPassiveEffectFactory() : MakesPassive<PermanentMaxHealthModPassiveEffectModel>(model => new PermanentMaxHealthModPassiveEffect(model));
@@ -204,7 +202,6 @@ public class ReduceActionCardHealthGainPassiveEffectModel : IPassiveEffectModel
     public ReduceActionCardHealthGainPassiveEffectModel(int healthGainReduction) => this.healthGainReduction = healthGainReduction;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ReduceActionCardHealthGain;
-
 }
 
 public class ReduceActionCardHealthGainPassiveEffectFactory() : MakesPassive<ReduceActionCardHealthGainPassiveEffectModel>(model => new ReduceActionCardHealthGainPassiveEffect(model));
@@ -300,7 +297,6 @@ public class GainShieldPassiveEffectModel : IPassiveEffectModel
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.GainShield;
-
 }
 
 public class GainShieldPassiveEffectFactory() : MakesPassive<GainShieldPassiveEffectModel>(model => new GainShieldPassiveEffect(model));
@@ -338,7 +334,6 @@ public class GainMaxHealthPassiveEffectModel : IPassiveEffectModel
     public GainMaxHealthPassiveEffectModel(int numMaxHealth) => this.numMaxHealth = numMaxHealth;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.GainMaxHealth;
-
 }
 
 public class GainMaxHealthPassiveEffectFactory() : MakesPassive<GainMaxHealthPassiveEffectModel>(model => new GainMaxHealthPassiveEffect(model));

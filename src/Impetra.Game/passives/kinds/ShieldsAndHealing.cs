@@ -31,7 +31,6 @@ public class HealPassiveEffectModel : IPassiveEffectModel
     public HealPassiveEffectModel(int healAmount) => this.healAmount = healAmount;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.Heal;
-
 }
 
 public class HealPassiveEffectFactory() : MakesPassive<HealPassiveEffectModel>(model => new HealPassiveEffect(model));
@@ -66,7 +65,6 @@ public class HealTargetPassiveEffectModel : IPassiveEffectModel
     public HealTargetPassiveEffectModel(int numToHeal) => this.numToHeal = numToHeal;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.HealTarget;
-
 }
 
 public class HealTargetPassiveEffectFactory() : MakesPassive<HealTargetPassiveEffectModel>(model => new HealTargetPassiveEffect(model));

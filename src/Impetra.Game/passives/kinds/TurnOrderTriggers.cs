@@ -48,7 +48,6 @@ public class OnGoFirstTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnGoFirstTrigger;
-
 }
 
 public class OnGoFirstTriggerPassiveEffectFactory() : MakesPassive<OnGoFirstTriggerPassiveEffectModel>(model => new OnGoFirstTriggerPassiveEffect(model));
@@ -110,7 +109,6 @@ public class OnGoLastTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnGoLastTrigger;
-
 }
 
 public class OnGoLastTriggerPassiveEffectFactory() : MakesPassive<OnGoLastTriggerPassiveEffectModel>(model => new OnGoLastTriggerPassiveEffect(model));
@@ -212,7 +210,6 @@ public class OnBeforeAfterTurnTriggerPassiveEffectModel : OnTriggerPassiveEffect
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnBeforeAfterTurnTrigger;
-
 }
 
 public class OnBeforeAfterTurnTriggerPassiveEffectFactory() : MakesPassive<OnBeforeAfterTurnTriggerPassiveEffectModel>(model => new OnBeforeAfterTurnTriggerPassiveEffect(model));
@@ -263,7 +260,6 @@ public class OnTurnTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
         : base(triggerEffect, triggerParms) => this.eventTrigger = eventTrigger;
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnTurnTrigger;
-
 }
 
 public class OnTurnTriggerPassiveEffectFactory() : MakesPassive<OnTurnTriggerPassiveEffectModel>(model => new OnTurnTriggerPassiveEffect(model));

@@ -79,7 +79,6 @@ public class OnConcordRegisterPassiveEffectModel : IPassiveEffectModel
     }
 
     protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnConcordRegister;
-
 }
 
 public class OnConcordRegisterPassiveEffectFactory() : MakesPassive<OnConcordRegisterPassiveEffectModel>(model => new OnConcordRegisterPassiveEffect(model));
