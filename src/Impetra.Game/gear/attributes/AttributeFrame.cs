@@ -23,9 +23,8 @@ public abstract partial class IAttributeModel
     /// <summary>True when the value is a fraction shown as a percentage.</summary>
     public abstract bool percentage { get; }
 
-    public virtual void CopyModel(IAttributeModel other) => attributeName = other.attributeName;
-
-    public abstract IAttributeModel DeepCopy();
+    /// <summary>A new record of the same class holding the same values; every kind's fields are numbers, names and texts.</summary>
+    public virtual IAttributeModel DeepCopy() => (IAttributeModel)MemberwiseClone();
 
     /// <summary>Adds <paramref name="other"/>'s value into this record; a record of another class is refused with an error line.</summary>
     public abstract void Add(IAttributeModel other);

@@ -18,15 +18,8 @@ public class HPAttributeModel : OneNumberAttributeModel
 
     public HPAttributeModel(float percentModifier) => this.percentModifier = percentModifier;
 
-    public HPAttributeModel(HPAttributeModel other)
-    {
-        CopyModel(other);
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.HP;
     public override bool percentage => true;
-    public override IAttributeModel DeepCopy() => new HPAttributeModel(this);
 
     protected override ref float number => ref percentModifier;
 }
@@ -56,15 +49,8 @@ public class HPBaseAttributeModel : OneNumberAttributeModel
 
     public HPBaseAttributeModel(float percentModifier) => this.percentModifier = percentModifier;
 
-    public HPBaseAttributeModel(HPBaseAttributeModel other)
-    {
-        CopyModel(other);
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.HPBase;
     public override bool percentage => false;
-    public override IAttributeModel DeepCopy() => new HPBaseAttributeModel(this);
 
     protected override ref float number => ref percentModifier;
     public override string GetValueString() => AttributeNumbers.Format(percentModifier);
@@ -102,15 +88,8 @@ public class AttackDamageAttributeModel : OneNumberAttributeModel
 
     public AttackDamageAttributeModel(float percentModifier) => this.percentModifier = percentModifier;
 
-    public AttackDamageAttributeModel(AttackDamageAttributeModel other)
-    {
-        CopyModel(other);
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.AttackDamage;
     public override bool percentage => true;
-    public override IAttributeModel DeepCopy() => new AttackDamageAttributeModel(this);
 
     protected override ref float number => ref percentModifier;
 }
@@ -139,15 +118,8 @@ public class AttackDamageBaseAttributeModel : OneNumberAttributeModel
 
     public AttackDamageBaseAttributeModel(float percentModifier) => this.percentModifier = percentModifier;
 
-    public AttackDamageBaseAttributeModel(AttackDamageBaseAttributeModel other)
-    {
-        CopyModel(other);
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.AttackDamageBase;
     public override bool percentage => false;
-    public override IAttributeModel DeepCopy() => new AttackDamageBaseAttributeModel(this);
 
     protected override ref float number => ref percentModifier;
     public override string GetValueString() => AttributeNumbers.Format(percentModifier);
@@ -180,16 +152,8 @@ public class AdditionalDamageAgainstStatusAttributeModel : OneNumberAttributeMod
         this.percentModifier = percentModifier;
     }
 
-    public AdditionalDamageAgainstStatusAttributeModel(AdditionalDamageAgainstStatusAttributeModel other)
-    {
-        CopyModel(other);
-        statusType = other.statusType;
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.AdditionalDamageAgainstStatus;
     public override bool percentage => true;
-    public override IAttributeModel DeepCopy() => new AdditionalDamageAgainstStatusAttributeModel(this);
 
     protected override ref float number => ref percentModifier;
 }
@@ -225,17 +189,8 @@ public class ApplyStatusAttributeModel : IAttributeModel
         this.buildup = buildup;
     }
 
-    public ApplyStatusAttributeModel(ApplyStatusAttributeModel other)
-    {
-        CopyModel(other);
-        statusType = other.statusType;
-        weaponType = other.weaponType;
-        buildup = other.buildup;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.ApplyStatus;
     public override bool percentage => false;
-    public override IAttributeModel DeepCopy() => new ApplyStatusAttributeModel(this);
 
     /// <summary>Two records of the kind make one effect: the first one's status, weapon and buildup stay.</summary>
     public override void Add(IAttributeModel other) => RefuseOtherKind(other);
@@ -283,16 +238,8 @@ public class DefenseAttributeModel : IAttributeModel
         this.percentModifier = percentModifier;
     }
 
-    public DefenseAttributeModel(DefenseAttributeModel other)
-    {
-        CopyModel(other);
-        defenseType = other.defenseType;
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.Defense;
     public override bool percentage => true;
-    public override IAttributeModel DeepCopy() => new DefenseAttributeModel(this);
 
     /// <summary>Adds only a record of the same defence type.</summary>
     public override void Add(IAttributeModel other)
@@ -329,15 +276,8 @@ public class GoldGainAttributeModel : OneNumberAttributeModel
 
     public GoldGainAttributeModel(float percentModifier) => this.percentModifier = percentModifier;
 
-    public GoldGainAttributeModel(GoldGainAttributeModel other)
-    {
-        CopyModel(other);
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.GoldGain;
     public override bool percentage => true;
-    public override IAttributeModel DeepCopy() => new GoldGainAttributeModel(this);
 
     protected override ref float number => ref percentModifier;
 }
@@ -364,15 +304,8 @@ public class ItemRarityAttributeModel : OneNumberAttributeModel
 
     public ItemRarityAttributeModel(float percentModifier) => this.percentModifier = percentModifier;
 
-    public ItemRarityAttributeModel(ItemRarityAttributeModel other)
-    {
-        CopyModel(other);
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.ItemRarity;
     public override bool percentage => true;
-    public override IAttributeModel DeepCopy() => new ItemRarityAttributeModel(this);
 
     protected override ref float number => ref percentModifier;
 }

@@ -22,15 +22,8 @@ public class ImpetraAttributeModel : OneNumberAttributeModel
         this.percentModifier = percentModifier;
     }
 
-    public ImpetraAttributeModel(ImpetraAttributeModel other)
-    {
-        CopyModel(other);
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.Impetra;
     public override bool percentage => true;
-    public override IAttributeModel DeepCopy() => new ImpetraAttributeModel(this);
 
     protected override ref float number => ref percentModifier;
 }
@@ -62,15 +55,8 @@ public class ImpetraBaseAttributeModel : OneNumberAttributeModel
         this.percentModifier = percentModifier;
     }
 
-    public ImpetraBaseAttributeModel(ImpetraBaseAttributeModel other)
-    {
-        CopyModel(other);
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.ImpetraBase;
     public override bool percentage => false;
-    public override IAttributeModel DeepCopy() => new ImpetraBaseAttributeModel(this);
 
     protected override ref float number => ref percentModifier;
     public override string GetValueString() => AttributeNumbers.Format(percentModifier);
@@ -102,15 +88,8 @@ public class ImpetraRegenAttributeModel : OneNumberAttributeModel
         this.percentModifier = percentModifier;
     }
 
-    public ImpetraRegenAttributeModel(ImpetraRegenAttributeModel other)
-    {
-        CopyModel(other);
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.ImpetraRegen;
     public override bool percentage => true;
-    public override IAttributeModel DeepCopy() => new ImpetraRegenAttributeModel(this);
 
     protected override ref float number => ref percentModifier;
 }
@@ -140,15 +119,8 @@ public class BluntDamageAttributeModel : OneNumberAttributeModel
         this.modifier = modifier;
     }
 
-    public BluntDamageAttributeModel(BluntDamageAttributeModel other)
-    {
-        CopyModel(other);
-        modifier = other.modifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.BluntDamage;
     public override bool percentage => true;
-    public override IAttributeModel DeepCopy() => new BluntDamageAttributeModel(this);
 
     protected override ref float number => ref modifier;
 }
@@ -179,15 +151,8 @@ public class BluntDamageBaseAttributeModel : OneNumberAttributeModel
         this.percentModifier = percentModifier;
     }
 
-    public BluntDamageBaseAttributeModel(BluntDamageBaseAttributeModel other)
-    {
-        CopyModel(other);
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.BluntDamageBase;
     public override bool percentage => false;
-    public override IAttributeModel DeepCopy() => new BluntDamageBaseAttributeModel(this);
 
     protected override ref float number => ref percentModifier;
     public override string GetValueString() => AttributeNumbers.Format(percentModifier);
@@ -219,15 +184,8 @@ public class SpeedAttributeModel : IAttributeModel
         this.speedModifier = speedModifier;
     }
 
-    public SpeedAttributeModel(SpeedAttributeModel other)
-    {
-        CopyModel(other);
-        speedModifier = other.speedModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.Speed;
     public override bool percentage => false;
-    public override IAttributeModel DeepCopy() => new SpeedAttributeModel(this);
 
     public override void Add(IAttributeModel other)
     {
@@ -262,15 +220,8 @@ public class FastDamageAttributeModel : OneNumberAttributeModel
         this.percentModifier = percentModifier;
     }
 
-    public FastDamageAttributeModel(FastDamageAttributeModel other)
-    {
-        CopyModel(other);
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.FastDamage;
     public override bool percentage => true;
-    public override IAttributeModel DeepCopy() => new FastDamageAttributeModel(this);
 
     protected override ref float number => ref percentModifier;
 }
@@ -300,15 +251,8 @@ public class SlowDamageAttributeModel : OneNumberAttributeModel
         this.percentModifier = percentModifier;
     }
 
-    public SlowDamageAttributeModel(SlowDamageAttributeModel other)
-    {
-        CopyModel(other);
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.SlowDamage;
     public override bool percentage => true;
-    public override IAttributeModel DeepCopy() => new SlowDamageAttributeModel(this);
 
     protected override ref float number => ref percentModifier;
 }
@@ -340,16 +284,8 @@ public class FastDefenseAttributeModel : OneNumberAttributeModel
         this.percentModifier = percentModifier;
     }
 
-    public FastDefenseAttributeModel(FastDefenseAttributeModel other)
-    {
-        CopyModel(other);
-        defenseType = other.defenseType;
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.FastDefense;
     public override bool percentage => true;
-    public override IAttributeModel DeepCopy() => new FastDefenseAttributeModel(this);
 
     protected override ref float number => ref percentModifier;
 }
@@ -381,16 +317,8 @@ public class SlowDefenseAttributeModel : OneNumberAttributeModel
         this.percentModifier = percentModifier;
     }
 
-    public SlowDefenseAttributeModel(SlowDefenseAttributeModel other)
-    {
-        CopyModel(other);
-        defenseType = other.defenseType;
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.SlowDefense;
     public override bool percentage => true;
-    public override IAttributeModel DeepCopy() => new SlowDefenseAttributeModel(this);
 
     protected override ref float number => ref percentModifier;
 }
@@ -422,16 +350,8 @@ public class StatusResistAttributeModel : IAttributeModel
         this.percentModifier = percentModifier;
     }
 
-    public StatusResistAttributeModel(StatusResistAttributeModel other)
-    {
-        CopyModel(other);
-        statusType = other.statusType;
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.StatusResist;
     public override bool percentage => true;
-    public override IAttributeModel DeepCopy() => new StatusResistAttributeModel(this);
 
     /// <summary>Adds only a record of the same status.</summary>
     public override void Add(IAttributeModel other)
@@ -470,15 +390,8 @@ public class StatusBuildupAttributeModel : OneNumberAttributeModel
         this.percentModifier = percentModifier;
     }
 
-    public StatusBuildupAttributeModel(StatusBuildupAttributeModel other)
-    {
-        CopyModel(other);
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.StatusBuildup;
     public override bool percentage => true;
-    public override IAttributeModel DeepCopy() => new StatusBuildupAttributeModel(this);
 
     protected override ref float number => ref percentModifier;
 }
@@ -511,16 +424,8 @@ public class StatusDurationAttributeModel : OneNumberAttributeModel
         this.percentModifier = percentModifier;
     }
 
-    public StatusDurationAttributeModel(StatusDurationAttributeModel other)
-    {
-        CopyModel(other);
-        statusType = other.statusType;
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.StatusDuration;
     public override bool percentage => false;
-    public override IAttributeModel DeepCopy() => new StatusDurationAttributeModel(this);
 
     protected override ref float number => ref percentModifier;
 }
@@ -552,16 +457,8 @@ public class StatusModifierAttributeModel : OneNumberAttributeModel
         this.percentModifier = percentModifier;
     }
 
-    public StatusModifierAttributeModel(StatusModifierAttributeModel other)
-    {
-        CopyModel(other);
-        statusType = other.statusType;
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.StatusModifier;
     public override bool percentage => false;
-    public override IAttributeModel DeepCopy() => new StatusModifierAttributeModel(this);
 
     protected override ref float number => ref percentModifier;
 }
@@ -590,15 +487,8 @@ public class ScrollDropAttributeModel : OneNumberAttributeModel
         this.percentModifier = percentModifier;
     }
 
-    public ScrollDropAttributeModel(ScrollDropAttributeModel other)
-    {
-        CopyModel(other);
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.ScrollDrop;
     public override bool percentage => false;
-    public override IAttributeModel DeepCopy() => new ScrollDropAttributeModel(this);
 
     protected override ref float number => ref percentModifier;
 }
@@ -626,15 +516,8 @@ public class RelicAttributeModel : IAttributeModel
         this.relicId = relicId;
     }
 
-    public RelicAttributeModel(RelicAttributeModel other)
-    {
-        CopyModel(other);
-        relicId = other.relicId;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.Relic;
     public override bool percentage => false;
-    public override IAttributeModel DeepCopy() => new RelicAttributeModel(this);
 
     /// <summary>Relic ids are never summed: the first record's relic stays, and the gear combination keeps another relic apart.</summary>
     public override void Add(IAttributeModel other) => RefuseOtherKind(other);
@@ -675,15 +558,8 @@ public class RestingAttributeModel : OneNumberAttributeModel
         this.percentModifier = percentModifier;
     }
 
-    public RestingAttributeModel(RestingAttributeModel other)
-    {
-        CopyModel(other);
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.Resting;
     public override bool percentage => true;
-    public override IAttributeModel DeepCopy() => new RestingAttributeModel(this);
 
     protected override ref float number => ref percentModifier;
 }
