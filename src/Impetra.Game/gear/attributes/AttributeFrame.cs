@@ -3,6 +3,7 @@ using Impetra.Engine;
 using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
 using Impetra.Game.Foundation.Save;
+using Impetra.Game.Passives;
 
 namespace Impetra.Game.Gear;
 
@@ -127,6 +128,12 @@ public abstract class Attribute<TModel> : IAttribute where TModel : IAttributeMo
     public readonly TModel? thisModel;
 
     protected Attribute(IAttributeModel model) : base(model) => thisModel = model as TModel;
+
+    /// <summary>For the rest of the run the player holds the passive that <paramref name="make"/> builds from this record.</summary>
+    protected void GrantPassiveForRun(Func<TModel, IPassiveEffectModel> make)
+    {
+        if (thisModel != null && Loadout?.playerModel is { } player) player.gearPassives.Add(make(thisModel));
+    }
 
     public override void DoOncePerGame()
     {

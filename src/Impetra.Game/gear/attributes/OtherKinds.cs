@@ -231,12 +231,9 @@ public class FastDamageAttributeModelFactory() : ParsesAttribute(parms => new Fa
 /// <summary>For the run: whenever the player acts first in a planning cycle, its attacks grow by the fraction until the next.</summary>
 public class FastDamageAttribute(IAttributeModel model) : Attribute<FastDamageAttributeModel>(model)
 {
-    public override void DoOncePerGame()
-    {
-        if (thisModel == null || Loadout?.playerModel is not { } player) return;
-        player.gearPassives.Add(new OnGoFirstTriggerPassiveEffectModel(PassiveEffect.Effects.IncreaseAttackPercent,
-            new IncreaseAttackPercentPassiveEffectModel(thisModel.percentModifier, -1)));
-    }
+    public override void DoOncePerGame() => GrantPassiveForRun(m =>
+        new OnGoFirstTriggerPassiveEffectModel(PassiveEffect.Effects.IncreaseAttackPercent,
+            new IncreaseAttackPercentPassiveEffectModel(m.percentModifier, -1)));
 }
 
 public class FastDamageAttributeFactory() : MakesAttribute(model => new FastDamageAttribute(model));
@@ -262,12 +259,9 @@ public class SlowDamageAttributeModelFactory() : ParsesAttribute(parms => new Sl
 /// <summary>For the run: whenever the player acts last in a planning cycle, its attacks grow by the fraction until the next.</summary>
 public class SlowDamageAttribute(IAttributeModel model) : Attribute<SlowDamageAttributeModel>(model)
 {
-    public override void DoOncePerGame()
-    {
-        if (thisModel == null || Loadout?.playerModel is not { } player) return;
-        player.gearPassives.Add(new OnGoLastTriggerPassiveEffectModel(PassiveEffect.Effects.IncreaseAttackPercent,
-            new IncreaseAttackPercentPassiveEffectModel(thisModel.percentModifier, -1)));
-    }
+    public override void DoOncePerGame() => GrantPassiveForRun(m =>
+        new OnGoLastTriggerPassiveEffectModel(PassiveEffect.Effects.IncreaseAttackPercent,
+            new IncreaseAttackPercentPassiveEffectModel(m.percentModifier, -1)));
 }
 
 public class SlowDamageAttributeFactory() : MakesAttribute(model => new SlowDamageAttribute(model));
@@ -295,12 +289,9 @@ public class FastDefenseAttributeModelFactory() : ParsesAttribute(parms => new F
 /// <summary>For the run: a defence before each of the player's turns.</summary>
 public class FastDefenseAttribute(IAttributeModel model) : Attribute<FastDefenseAttributeModel>(model)
 {
-    public override void DoOncePerGame()
-    {
-        if (thisModel == null || Loadout?.playerModel is not { } player) return;
-        player.gearPassives.Add(new OnBeforeAfterTurnTriggerPassiveEffectModel(OnBeforeAfterTurnTriggerPassiveEffectModel.Timing.Before, false,
-            PassiveEffect.Effects.ApplyDefensiveModifier, new ApplyDefensiveModifierPassiveEffectModel(thisModel.defenseType, thisModel.percentModifier)));
-    }
+    public override void DoOncePerGame() => GrantPassiveForRun(m =>
+        new OnBeforeAfterTurnTriggerPassiveEffectModel(OnBeforeAfterTurnTriggerPassiveEffectModel.Timing.Before, false,
+            PassiveEffect.Effects.ApplyDefensiveModifier, new ApplyDefensiveModifierPassiveEffectModel(m.defenseType, m.percentModifier)));
 }
 
 public class FastDefenseAttributeFactory() : MakesAttribute(model => new FastDefenseAttribute(model));
@@ -328,12 +319,9 @@ public class SlowDefenseAttributeModelFactory() : ParsesAttribute(parms => new S
 /// <summary>For the run: a defence after each of the player's turns.</summary>
 public class SlowDefenseAttribute(IAttributeModel model) : Attribute<SlowDefenseAttributeModel>(model)
 {
-    public override void DoOncePerGame()
-    {
-        if (thisModel == null || Loadout?.playerModel is not { } player) return;
-        player.gearPassives.Add(new OnBeforeAfterTurnTriggerPassiveEffectModel(OnBeforeAfterTurnTriggerPassiveEffectModel.Timing.After, false,
-            PassiveEffect.Effects.ApplyDefensiveModifier, new ApplyDefensiveModifierPassiveEffectModel(thisModel.defenseType, thisModel.percentModifier)));
-    }
+    public override void DoOncePerGame() => GrantPassiveForRun(m =>
+        new OnBeforeAfterTurnTriggerPassiveEffectModel(OnBeforeAfterTurnTriggerPassiveEffectModel.Timing.After, false,
+            PassiveEffect.Effects.ApplyDefensiveModifier, new ApplyDefensiveModifierPassiveEffectModel(m.defenseType, m.percentModifier)));
 }
 
 public class SlowDefenseAttributeFactory() : MakesAttribute(model => new SlowDefenseAttribute(model));
