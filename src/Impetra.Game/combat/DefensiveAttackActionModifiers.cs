@@ -125,25 +125,16 @@ public sealed class DefensiveAttackActionModifier
         (DefenseType.Defense, () => new DefenseDefensiveAttackActionModifierFactory()),
     ];
 
-    private readonly Dictionary<DefenseType, DefensiveAttackActionModifierFactory> _factories = new();
+    private readonly KindFactories<DefenseType, DefensiveAttackActionModifierFactory> _factories = new(FactoryTable, "defense");
 
     private DefensiveAttackActionModifier()
     {
     }
 
-    public static DefensiveAttackActionModifier InitializeFactories()
-    {
-        var registry = new DefensiveAttackActionModifier();
-        foreach (var (kind, make) in FactoryTable) registry._factories[kind] = make();
-        return registry;
-    }
+    public static DefensiveAttackActionModifier InitializeFactories() => new();
 
-    public IDefensiveAttackActionModifier ExecuteCreation(DefensiveAttackActionModifierModel model)
-    {
-        if (!_factories.TryGetValue(model.defenseType, out var factory))
-            throw new ArgumentException($"No defense factory for {model.defenseType}.");
-        return factory.Create(model);
-    }
+    public IDefensiveAttackActionModifier ExecuteCreation(DefensiveAttackActionModifierModel model) =>
+        _factories.For(model.defenseType).Create(model);
 }
 
 public sealed class Toughness_FastDefensiveAttackActionModifier(DefensiveAttackActionModifierModel model)
