@@ -14,14 +14,10 @@ internal static class AttackBoostLog
 }
 
 /// <summary>A flat attack bonus that a trigger gives the owner, taken back at the next cycle start.</summary>
-public class IncreaseAttackPassiveEffect : IPassiveEffect<IncreaseAttackPassiveEffectModel>, ITargetEffect
+public class IncreaseAttackPassiveEffect(IncreaseAttackPassiveEffectModel model) : IPassiveEffect<IncreaseAttackPassiveEffectModel>(model), ITargetEffect
 {
     public IPassiveOwner? owner;
     public int atkModified;
-
-    public IncreaseAttackPassiveEffect(IncreaseAttackPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -76,7 +72,7 @@ public class IncreaseAttackPassiveEffectModelFactory() : ParsesPassive(parms => 
 /// A percentage attack bonus that a trigger gives the owner, lasting a number of its hits, until the cycle ends, or,
 /// when its holder switched the toggle on, until the holder stops it.
 /// </summary>
-public class IncreaseAttackPercentPassiveEffect : IPassiveEffect<IncreaseAttackPercentPassiveEffectModel>, ITargetEffect, IToggleEffect
+public class IncreaseAttackPercentPassiveEffect(IncreaseAttackPercentPassiveEffectModel model) : IPassiveEffect<IncreaseAttackPercentPassiveEffectModel>(model), ITargetEffect, IToggleEffect
 {
     public IPassiveOwner? owner;
     public float atkModified;
@@ -84,10 +80,6 @@ public class IncreaseAttackPercentPassiveEffect : IPassiveEffect<IncreaseAttackP
     public int numTimesTriggered;
 
     private bool _hearsTurnChange;
-
-    public IncreaseAttackPercentPassiveEffect(IncreaseAttackPercentPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -164,15 +156,11 @@ public class IncreaseAttackPercentPassiveEffectModelFactory() : ParsesPassive(pa
 /// A bonus that builds up with every parry of the owner and lasts for a number of its hits (-1: until the next
 /// planning cycle).
 /// </summary>
-public class ExtraDamagePerParryPassiveEffect : IPassiveEffect<ExtraDamagePerParryPassiveEffectModel>
+public class ExtraDamagePerParryPassiveEffect(ExtraDamagePerParryPassiveEffectModel model) : IPassiveEffect<ExtraDamagePerParryPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
     public int extraDamageCount;
     public int attackCount;
-
-    public ExtraDamagePerParryPassiveEffect(ExtraDamagePerParryPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -252,16 +240,12 @@ public class ExtraDamagePerParryPassiveEffectModelFactory() : ParsesPassive(parm
 /// One bonus per planning cycle, from the owner's first chained attack on. It is added once per cycle whatever its
 /// sign, so a bonus of 0 or less is taken back exactly too.
 /// </summary>
-public class AtkUpOnChainPassiveEffect : IPassiveEffect<AtkUpOnChainPassiveEffectModel>
+public class AtkUpOnChainPassiveEffect(AtkUpOnChainPassiveEffectModel model) : IPassiveEffect<AtkUpOnChainPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
     public int extraAtkCount;
 
     private bool _addedThisCycle;
-
-    public AtkUpOnChainPassiveEffect(AtkUpOnChainPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -323,15 +307,11 @@ public class AtkUpOnChainPassiveEffectModelFactory() : ParsesPassive(parms =>
         PassiveParms.Int(parms, 0, "atkToIncrease"), PassiveParms.Int(parms, 1, "numTimesTriggerPerTurn")));
 
 /// <summary>A bonus for the owner's turn when no other combatant has started a turn in the planning cycle yet.</summary>
-public class IncreaseAttackIfGoingFirstPassiveEffect : IPassiveEffect<IncreaseAttackIfGoingFirstPassiveEffectModel>
+public class IncreaseAttackIfGoingFirstPassiveEffect(IncreaseAttackIfGoingFirstPassiveEffectModel model) : IPassiveEffect<IncreaseAttackIfGoingFirstPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
     public bool ownerFirst = true;
     public int atkModified;
-
-    public IncreaseAttackIfGoingFirstPassiveEffect(IncreaseAttackIfGoingFirstPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -396,15 +376,11 @@ public class IncreaseAttackIfGoingFirstPassiveEffectModelFactory() : ParsesPassi
 /// A flat bonus for an attack slower than the action its target submitted for the cycle: the speed difference
 /// times the factor, cut toward zero. The bonus rides on an inner flat boost that takes it back at the next cycle.
 /// </summary>
-public class ChargingPassiveEffect : IPassiveEffect<ChargingPassiveEffectModel>
+public class ChargingPassiveEffect(ChargingPassiveEffectModel model) : IPassiveEffect<ChargingPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
     public Dictionary<int, int> characterIDSpeeds = new();
     public IncreaseAttackPassiveEffect? increaseAttackPassiveEffect;
-
-    public ChargingPassiveEffect(ChargingPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {

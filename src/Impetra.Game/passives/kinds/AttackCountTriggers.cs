@@ -12,13 +12,9 @@ namespace Impetra.Game.Passives;
 /// Counts the owner's attacks in the cycle (each turn end adds the turn's first, each chain one more) and at each
 /// end of the owner's turn compares the count with <c>numTimes</c>.
 /// </summary>
-public class OnAttackXTimesPassiveEffect : OnTriggerPassiveEffect<OnAttackXTimesPassiveEffectModel>
+public class OnAttackXTimesPassiveEffect(OnAttackXTimesPassiveEffectModel model) : OnTriggerPassiveEffect<OnAttackXTimesPassiveEffectModel>(model)
 {
     public int numTimesAttack;
-
-    public OnAttackXTimesPassiveEffect(OnAttackXTimesPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -102,13 +98,9 @@ public class OnAttackXTimesPassiveEffectModelFactory : OnTriggerPassiveEffectMod
 }
 
 /// <summary>Fires on the owner's chained attacks (any, of another weapon, or of the same), a number of times per cycle.</summary>
-public class OnAttackChainTriggerPassiveEffect : OnTriggerPassiveEffect<OnAttackChainTriggerPassiveEffectModel>
+public class OnAttackChainTriggerPassiveEffect(OnAttackChainTriggerPassiveEffectModel model) : OnTriggerPassiveEffect<OnAttackChainTriggerPassiveEffectModel>(model)
 {
     public int numTimesTriggered;
-
-    public OnAttackChainTriggerPassiveEffect(OnAttackChainTriggerPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -184,15 +176,11 @@ public class OnAttackChainTriggerPassiveEffectModelFactory : OnTriggerPassiveEff
 /// An attack counts once however many hits it has; strikes of passive effects, and hits that carry no attack card
 /// (such as the follow-up hit of a blunt attack), do not count.
 /// </summary>
-public class OnEveryXAttacksTriggerPassiveEffect : OnTriggerPassiveEffect<OnEveryXAttacksTriggerPassiveEffectModel>
+public class OnEveryXAttacksTriggerPassiveEffect(OnEveryXAttacksTriggerPassiveEffectModel model) : OnTriggerPassiveEffect<OnEveryXAttacksTriggerPassiveEffectModel>(model)
 {
     public int numAttacksThisTurn;
     public bool triggered;
     public IAttackAction? lastAttack;
-
-    public OnEveryXAttacksTriggerPassiveEffect(OnEveryXAttacksTriggerPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -263,13 +251,9 @@ public class OnEveryXAttacksTriggerPassiveEffectModelFactory : OnTriggerPassiveE
 /// At each planning cycle counts the cards in the player's hand that fit a test; when at least a number of them fit,
 /// or every card does (an empty hand included), carries out the inner effect on the owner.
 /// </summary>
-public class OnXAttacksFitCriteriaPassiveEffect : OnTriggerPassiveEffect<OnXAttacksFitCriteriaPassiveEffectModel>
+public class OnXAttacksFitCriteriaPassiveEffect(OnXAttacksFitCriteriaPassiveEffectModel model) : OnTriggerPassiveEffect<OnXAttacksFitCriteriaPassiveEffectModel>(model)
 {
     public IAttackActionComparator? comparator;
-
-    public OnXAttacksFitCriteriaPassiveEffect(OnXAttacksFitCriteriaPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -344,17 +328,13 @@ public class OnXAttacksFitCriteriaPassiveEffectModelFactory : OnTriggerPassiveEf
 }
 
 /// <summary>At the end of an owner's turn in which it chained no attack, carries out an untargeted inner effect.</summary>
-public class AfterSingleAttackPassiveEffect : IPassiveEffect<AfterSingleAttackPassiveEffectModel>
+public class AfterSingleAttackPassiveEffect(AfterSingleAttackPassiveEffectModel model) : IPassiveEffect<AfterSingleAttackPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
     public ITriggerEffect? triggerEffect;
     public bool attackChained;
 
     private IPassiveEffect? _inner;
-
-    public AfterSingleAttackPassiveEffect(AfterSingleAttackPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -422,17 +402,13 @@ public class AfterSingleAttackPassiveEffectModelFactory : PassiveEffectModelFact
 /// Counts the owner's hits per target in the cycle and applies the inner effect to a target at every
 /// <c>xTimes</c>-th hit; a parried attack of the owner takes one count back from every target.
 /// </summary>
-public class OnEnemyAttackedXTimesPassiveEffect : IPassiveEffect<OnEnemyAttackedXTimesPassiveEffectModel>
+public class OnEnemyAttackedXTimesPassiveEffect(OnEnemyAttackedXTimesPassiveEffectModel model) : IPassiveEffect<OnEnemyAttackedXTimesPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
     public ITargetEffect? triggerEffect;
     public Dictionary<int, int> attackCounts = new();
 
     private IPassiveEffect? _inner;
-
-    public OnEnemyAttackedXTimesPassiveEffect(OnEnemyAttackedXTimesPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {

@@ -12,14 +12,10 @@ namespace Impetra.Game.Passives;
 /// Makes combatants lose their pending turn: the one it is aimed at, or with "Y" every acting combatant but the
 /// owner (as known at the start of the planning cycle).
 /// </summary>
-public class StunTargetPassiveEffect : IPassiveEffect<StunTargetPassiveEffectModel>, ITargetEffect, ITriggerEffect
+public class StunTargetPassiveEffect(StunTargetPassiveEffectModel model) : IPassiveEffect<StunTargetPassiveEffectModel>(model), ITargetEffect, ITriggerEffect
 {
     public IPassiveOwner? owner;
     public List<int> allIDs = new();
-
-    public StunTargetPassiveEffect(StunTargetPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -80,17 +76,13 @@ public class StunTargetPassiveEffectFactory() : MakesPassive<StunTargetPassiveEf
 public class StunTargetPassiveEffectModelFactory() : ParsesPassive(parms => new StunTargetPassiveEffectModel(PassiveParms.Flag(parms, 0, "targetsAll")));
 
 /// <summary>After each of the owner's turns that had targets, a random enemy of the first regions appears for one attack on them.</summary>
-public class UseEnemyAttackPassiveEffect : IPassiveEffect<UseEnemyAttackPassiveEffectModel>
+public class UseEnemyAttackPassiveEffect(UseEnemyAttackPassiveEffectModel model) : IPassiveEffect<UseEnemyAttackPassiveEffectModel>(model)
 {
     public const float StartDelay = 0.5f;
     public static readonly int[] SummonRegions = [1, 2, 3];
 
     public IPassiveOwner? owner;
     public bool gameOver;
-
-    public UseEnemyAttackPassiveEffect(UseEnemyAttackPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -150,14 +142,10 @@ public class UseEnemyAttackPassiveEffectModelFactory() : ParsesPassive(parms => 
 /// At each planning cycle gives a relic to every combatant but the player (the owner included) that has not had it
 /// from this effect yet; unregistration takes it back from those still in play.
 /// </summary>
-public class GrantAbilityToAlliesPassiveEffect : IPassiveEffect<GrantAbilityToAlliesPassiveEffectModel>
+public class GrantAbilityToAlliesPassiveEffect(GrantAbilityToAlliesPassiveEffectModel model) : IPassiveEffect<GrantAbilityToAlliesPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
     public List<int> grantedIds = new();
-
-    public GrantAbilityToAlliesPassiveEffect(GrantAbilityToAlliesPassiveEffectModel model) : base(model)
-    {
-    }
 
     private int RelicID => model.relicID;
 
@@ -216,14 +204,10 @@ public class GrantAbilityToAlliesPassiveEffectModelFactory() : ParsesPassive(par
     new GrantAbilityToAlliesPassiveEffectModel(PassiveParms.Int(parms, 0, "relicID")));
 
 /// <summary>Forces the player's chosen target onto the owner, unless the player picked a taunting combatant.</summary>
-public class TauntPassiveEffect : IPassiveEffect<TauntPassiveEffectModel>
+public class TauntPassiveEffect(TauntPassiveEffectModel model) : IPassiveEffect<TauntPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
     public HashSet<int> tauntTargets = new();
-
-    public TauntPassiveEffect(TauntPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {

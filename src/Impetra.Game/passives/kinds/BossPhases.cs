@@ -11,7 +11,7 @@ namespace Impetra.Game.Passives;
 /// gains that phase's relics. The phase reached is kept in the saved level snapshot, so a resumed level goes on in
 /// it with the relics of every phase up to it; the end of the level sets it back to 0.
 /// </summary>
-public class BossPhaseTrackerPassiveEffect : IPassiveEffect<BossPhaseTrackerPassiveEffectModel>
+public class BossPhaseTrackerPassiveEffect(BossPhaseTrackerPassiveEffectModel model) : IPassiveEffect<BossPhaseTrackerPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
     public int currentPhase = 1;
@@ -19,10 +19,6 @@ public class BossPhaseTrackerPassiveEffect : IPassiveEffect<BossPhaseTrackerPass
 
     // The phase relics registered on the owner, so that they leave with the tracker.
     private readonly List<IPassiveRelic> _registered = new();
-
-    public BossPhaseTrackerPassiveEffect(BossPhaseTrackerPassiveEffectModel model) : base(model)
-    {
-    }
 
     private BossPhaseTrackerPassiveEffectModel Model => model;
 

@@ -6,12 +6,8 @@ using E = Impetra.Game.Foundation.EventManager.EventTypes;
 namespace Impetra.Game.Passives;
 
 /// <summary>While registered on anyone, picking an attack hides every other card of the player's hand: no chain can follow.</summary>
-public class DisableAttackChainingPassiveEffect : IPassiveEffect<DisableAttackChainingPassiveEffectModel>
+public class DisableAttackChainingPassiveEffect(DisableAttackChainingPassiveEffectModel model) : IPassiveEffect<DisableAttackChainingPassiveEffectModel>(model)
 {
-    public DisableAttackChainingPassiveEffect(DisableAttackChainingPassiveEffectModel model) : base(model)
-    {
-    }
-
     public override void RegisterPassive(IPassiveOwner owner) =>
         EventManager.instance?.TriggerEvent(E.DisableAttackChaining, new SendObjectEventArgs<bool>(true));
 
@@ -40,14 +36,10 @@ public class DisableAttackChainingPassiveEffectModelFactory() : ParsesPassive(pa
 /// and the rest of the cycle: the given weapon first when "Y", the owner's own stance first otherwise. A resting owner
 /// goes back to its own stance at once.
 /// </summary>
-public class ChangeWeaponStateBeforeTurnPassiveEffect : IPassiveEffect<ChangeWeaponStateBeforeTurnPassiveEffectModel>
+public class ChangeWeaponStateBeforeTurnPassiveEffect(ChangeWeaponStateBeforeTurnPassiveEffectModel model) : IPassiveEffect<ChangeWeaponStateBeforeTurnPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
     public AttackActionTypes.Weapon defaultState;
-
-    public ChangeWeaponStateBeforeTurnPassiveEffect(ChangeWeaponStateBeforeTurnPassiveEffectModel model) : base(model)
-    {
-    }
 
     private ChangeWeaponStateBeforeTurnPassiveEffectModel Model => model;
 
@@ -122,7 +114,7 @@ public class ChangeWeaponStateBeforeTurnPassiveEffectModelFactory() : ParsesPass
 /// The owner's animations run at one and a half times their speed while registered. Several on one owner share
 /// one speed-up: the first to register keeps the speed before it, the last to go restores it.
 /// </summary>
-public class ExtraFastPassiveEffect : IPassiveEffect<ExtraFastPassiveEffectModel>
+public class ExtraFastPassiveEffect(ExtraFastPassiveEffectModel model) : IPassiveEffect<ExtraFastPassiveEffectModel>(model)
 {
     public const float FastSpeed = 1.5f;
 
@@ -136,10 +128,6 @@ public class ExtraFastPassiveEffect : IPassiveEffect<ExtraFastPassiveEffectModel
 
     public IPassiveOwner? owner;
     public float originalSpeed;
-
-    public ExtraFastPassiveEffect(ExtraFastPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -179,13 +167,9 @@ public class ExtraFastPassiveEffectFactory() : MakesPassive<ExtraFastPassiveEffe
 public class ExtraFastPassiveEffectModelFactory() : ParsesPassive(parms => new ExtraFastPassiveEffectModel());
 
 /// <summary>Multiplies the attack counts an elite planner draws up for the owner while registered.</summary>
-public class ModifyNumDynamicAttacksPassiveEffect : IPassiveEffect<ModifyNumDynamicAttacksPassiveEffectModel>
+public class ModifyNumDynamicAttacksPassiveEffect(ModifyNumDynamicAttacksPassiveEffectModel model) : IPassiveEffect<ModifyNumDynamicAttacksPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
-
-    public ModifyNumDynamicAttacksPassiveEffect(ModifyNumDynamicAttacksPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {

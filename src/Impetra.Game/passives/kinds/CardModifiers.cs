@@ -159,14 +159,10 @@ public class AddAttackActionEffectPassiveEffectModelFactory() : ParsesPassive(pa
 /// A modifier of the owner's attacks that a trigger hands out (each firing submits the current object) and takes
 /// back, every copy it handed out at once; every withdrawal replaces the object, so the next firing hands out a new one.
 /// </summary>
-public class ApplyAttackModifierTargetPassiveEffect : IPassiveEffect<ApplyAttackModifierTargetPassiveEffectModel>, ITargetEffect, IToggleEffect
+public class ApplyAttackModifierTargetPassiveEffect(ApplyAttackModifierTargetPassiveEffectModel model) : IPassiveEffect<ApplyAttackModifierTargetPassiveEffectModel>(model), ITargetEffect, IToggleEffect
 {
     public IPassiveOwner? owner;
     public IAttackActionModifier? atkModifier;
-
-    public ApplyAttackModifierTargetPassiveEffect(ApplyAttackModifierTargetPassiveEffectModel model) : base(model)
-    {
-    }
 
     private ApplyAttackModifierTargetPassiveEffectModel Model => model;
 

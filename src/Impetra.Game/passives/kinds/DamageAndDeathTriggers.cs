@@ -8,13 +8,9 @@ namespace Impetra.Game.Passives;
 // Triggers that fire on hits and deaths.
 
 /// <summary>Fires on the owner for at most a number of unblocked hits on it per cycle; 0 or less never fires.</summary>
-public class OnDamageReceivedTriggerPassiveEffect : OnTriggerPassiveEffect<OnDamageReceivedTriggerPassiveEffectModel>
+public class OnDamageReceivedTriggerPassiveEffect(OnDamageReceivedTriggerPassiveEffectModel model) : OnTriggerPassiveEffect<OnDamageReceivedTriggerPassiveEffectModel>(model)
 {
     public int numTimesTriggered;
-
-    public OnDamageReceivedTriggerPassiveEffect(OnDamageReceivedTriggerPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -65,13 +61,9 @@ public class OnDamageReceivedTriggerPassiveEffectModelFactory : OnTriggerPassive
 /// Fires at the attacker for each attacker's first n hits on the owner in a cycle (every hit when n is negative,
 /// never when it is 0). The poisoned status builds one with -1 and a true-damage inner effect.
 /// </summary>
-public class OnEnemyAttackTriggerPassiveEffect : OnTriggerPassiveEffect<OnEnemyAttackTriggerPassiveEffectModel>
+public class OnEnemyAttackTriggerPassiveEffect(OnEnemyAttackTriggerPassiveEffectModel model) : OnTriggerPassiveEffect<OnEnemyAttackTriggerPassiveEffectModel>(model)
 {
     public Dictionary<int, int> numTimesAttacked = new();
-
-    public OnEnemyAttackTriggerPassiveEffect(OnEnemyAttackTriggerPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -126,13 +118,9 @@ public class OnEnemyAttackTriggerPassiveEffectModelFactory : OnTriggerPassiveEff
 /// Applies the inner effect to the owner once for every full step of <c>xHealth</c> missing health not yet paid for;
 /// the mark follows the steps down when the owner heals, and every cycle start pays all steps again.
 /// </summary>
-public class OnEveryXHealthMissingPassiveEffect : OnTriggerPassiveEffect<OnEveryXHealthMissingPassiveEffectModel>
+public class OnEveryXHealthMissingPassiveEffect(OnEveryXHealthMissingPassiveEffectModel model) : OnTriggerPassiveEffect<OnEveryXHealthMissingPassiveEffectModel>(model)
 {
     public int numTimesModified;
-
-    public OnEveryXHealthMissingPassiveEffect(OnEveryXHealthMissingPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -193,13 +181,9 @@ public class OnEveryXHealthMissingPassiveEffectModelFactory : OnTriggerPassiveEf
 /// Renews a toggle effect on the owner at every cycle start and takes it back as soon as a hit goes the owner's
 /// health way. Builds its inner effect from the parameter strings itself.
 /// </summary>
-public class IfNotHitTriggerPassiveEffect : OnTriggerPassiveEffect<IfNotHitTriggerPassiveEffectModel>
+public class IfNotHitTriggerPassiveEffect(IfNotHitTriggerPassiveEffectModel model) : OnTriggerPassiveEffect<IfNotHitTriggerPassiveEffectModel>(model)
 {
     public IToggleEffect? toggleEffect;
-
-    public IfNotHitTriggerPassiveEffect(IfNotHitTriggerPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -249,13 +233,9 @@ public class IfNotHitTriggerPassiveEffectFactory() : MakesPassive<IfNotHitTrigge
 public class IfNotHitTriggerPassiveEffectModelFactory() : OnTriggerPassiveEffectModelFactory((kind, inner) => new IfNotHitTriggerPassiveEffectModel(kind, inner));
 
 /// <summary>Fires on the owner when a combatant other than the player dies, before, after or whenever in its turn.</summary>
-public class OnEnemyDeathPassiveEffect : OnTriggerPassiveEffect<OnEnemyDeathPassiveEffectModel>
+public class OnEnemyDeathPassiveEffect(OnEnemyDeathPassiveEffectModel model) : OnTriggerPassiveEffect<OnEnemyDeathPassiveEffectModel>(model)
 {
     public HashSet<int> characterTurns = new();
-
-    public OnEnemyDeathPassiveEffect(OnEnemyDeathPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {

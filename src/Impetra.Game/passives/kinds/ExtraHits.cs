@@ -63,13 +63,9 @@ public class SplashImpetraDamagePassiveEffectModelFactory() : ParsesPassive(parm
     new SplashImpetraDamagePassiveEffectModel(PassiveParms.Float(parms, 0, "impetraDamageRatio")));
 
 /// <summary>A trigger makes the combatant it names repeat every attack of its turn once its queue runs empty.</summary>
-public class RepeatAttackStringPassiveEffect : IPassiveEffect<RepeatAttackStringPassiveEffectModel>, ITargetEffect
+public class RepeatAttackStringPassiveEffect(RepeatAttackStringPassiveEffectModel model) : IPassiveEffect<RepeatAttackStringPassiveEffectModel>(model), ITargetEffect
 {
     public IPassiveOwner? owner;
-
-    public RepeatAttackStringPassiveEffect(RepeatAttackStringPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner) => this.owner = owner;
 
@@ -97,13 +93,9 @@ public class RepeatAttackStringPassiveEffectFactory() : MakesPassive<RepeatAttac
 public class RepeatAttackStringPassiveEffectModelFactory() : ParsesPassive(parms => new RepeatAttackStringPassiveEffectModel());
 
 /// <summary>A blunt hit of the owner is followed by a health hit of a share of its damage on the same targets.</summary>
-public class BluntDamagePassiveEffect : IPassiveEffect<BluntDamagePassiveEffectModel>
+public class BluntDamagePassiveEffect(BluntDamagePassiveEffectModel model) : IPassiveEffect<BluntDamagePassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
-
-    public BluntDamagePassiveEffect(BluntDamagePassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -142,14 +134,10 @@ public class BluntDamagePassiveEffectModelFactory() : ParsesPassive(parms => new
 /// True damage that a trigger gathers for the owner; every later hit of the owner in the cycle is followed by a true
 /// hit of all of it on the same targets.
 /// </summary>
-public class AdditionalTrueDamagePassiveEffect : IPassiveEffect<AdditionalTrueDamagePassiveEffectModel>, ITargetEffect
+public class AdditionalTrueDamagePassiveEffect(AdditionalTrueDamagePassiveEffectModel model) : IPassiveEffect<AdditionalTrueDamagePassiveEffectModel>(model), ITargetEffect
 {
     public IPassiveOwner? owner;
     public int additionalDamage;
-
-    public AdditionalTrueDamagePassiveEffect(AdditionalTrueDamagePassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -205,17 +193,13 @@ public class AdditionalTrueDamagePassiveEffectModelFactory() : ParsesPassive(par
 /// someone impetra. Taking the factor back restores exactly what the owner's other factors make, a factor of 0
 /// included.
 /// </summary>
-public class ModifyBluntDamageModPassiveEffect : IPassiveEffect<ModifyBluntDamageModPassiveEffectModel>
+public class ModifyBluntDamageModPassiveEffect(ModifyBluntDamageModPassiveEffectModel model) : IPassiveEffect<ModifyBluntDamageModPassiveEffectModel>(model)
 {
     private static readonly LedgerTable<IPassiveOwner> Ledgers = new();
 
     public IPassiveOwner? owner;
 
     private bool _applied;
-
-    public ModifyBluntDamageModPassiveEffect(ModifyBluntDamageModPassiveEffectModel model) : base(model)
-    {
-    }
 
     private float Factor => model.bluntDamageMod;
 
@@ -260,13 +244,9 @@ public class ModifyBluntDamageModPassiveEffectModelFactory() : ParsesPassive(par
     new ModifyBluntDamageModPassiveEffectModel(PassiveParms.Float(parms, 0, "bluntDamageMod")));
 
 /// <summary>Damage beyond the last health of any other dying combatant heals the owner.</summary>
-public class OverkillPassiveEffect : IPassiveEffect<OverkillPassiveEffectModel>
+public class OverkillPassiveEffect(OverkillPassiveEffectModel model) : IPassiveEffect<OverkillPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
-
-    public OverkillPassiveEffect(OverkillPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {

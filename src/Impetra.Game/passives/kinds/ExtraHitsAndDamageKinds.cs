@@ -6,13 +6,9 @@ using E = Impetra.Game.Foundation.EventManager.EventTypes;
 namespace Impetra.Game.Passives;
 
 /// <summary>A trigger's fixed true-damage strike, on the owner ("Y") or on the combatant the trigger names.</summary>
-public class DoTrueDamagePassiveEffect : IPassiveEffect<DoTrueDamagePassiveEffectModel>, ITargetEffect
+public class DoTrueDamagePassiveEffect(DoTrueDamagePassiveEffectModel model) : IPassiveEffect<DoTrueDamagePassiveEffectModel>(model), ITargetEffect
 {
     public IPassiveOwner? owner;
-
-    public DoTrueDamagePassiveEffect(DoTrueDamagePassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner) => this.owner = owner;
 
@@ -48,14 +44,10 @@ public class DoTrueDamagePassiveEffectModelFactory() : ParsesPassive(parms =>
     new DoTrueDamagePassiveEffectModel(PassiveParms.Flag(parms, 0, "toOwner"), PassiveParms.Int(parms, 1, "damageToDeal")));
 
 /// <summary>Repeats the owner's current attack once when a trigger asks on its last hit; a repeat is never repeated.</summary>
-public class RepeatAttackPassiveEffect : IPassiveEffect<RepeatAttackPassiveEffectModel>, ITriggerEffect
+public class RepeatAttackPassiveEffect(RepeatAttackPassiveEffectModel model) : IPassiveEffect<RepeatAttackPassiveEffectModel>(model), ITriggerEffect
 {
     public IPassiveOwner? owner;
     public AttackAction? repeatingAction;
-
-    public RepeatAttackPassiveEffect(RepeatAttackPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {

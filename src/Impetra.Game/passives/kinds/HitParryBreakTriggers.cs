@@ -8,12 +8,8 @@ namespace Impetra.Game.Passives;
 // Triggers that fire their inner effect on the owner once per event of one kind; none keeps state.
 
 /// <summary>Fires on the owner each time the owner lost health.</summary>
-public class OnHitPassiveEffect : OnTriggerPassiveEffect<OnHitPassiveEffectModel>
+public class OnHitPassiveEffect(OnHitPassiveEffectModel model) : OnTriggerPassiveEffect<OnHitPassiveEffectModel>(model)
 {
-    public OnHitPassiveEffect(OnHitPassiveEffectModel model) : base(model)
-    {
-    }
-
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);
@@ -46,12 +42,8 @@ public class OnHitPassiveEffectFactory() : MakesPassive<OnHitPassiveEffectModel>
 public class OnHitPassiveEffectModelFactory() : OnTriggerPassiveEffectModelFactory((kind, inner) => new OnHitPassiveEffectModel(kind, inner));
 
 /// <summary>Fires on the owner each time a hit lands on a combatant other than the owner and the player.</summary>
-public class OnAllyHitPassiveEffect : OnTriggerPassiveEffect<OnAllyHitPassiveEffectModel>
+public class OnAllyHitPassiveEffect(OnAllyHitPassiveEffectModel model) : OnTriggerPassiveEffect<OnAllyHitPassiveEffectModel>(model)
 {
-    public OnAllyHitPassiveEffect(OnAllyHitPassiveEffectModel model) : base(model)
-    {
-    }
-
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);
@@ -83,12 +75,8 @@ public class OnAllyHitPassiveEffectFactory() : MakesPassive<OnAllyHitPassiveEffe
 public class OnAllyHitPassiveEffectModelFactory() : OnTriggerPassiveEffectModelFactory((kind, inner) => new OnAllyHitPassiveEffectModel(kind, inner));
 
 /// <summary>Fires on the owner each time a hit of the owner emptied a combatant's impetra.</summary>
-public class OnBreakTriggerPassiveEffect : OnTriggerPassiveEffect<OnBreakTriggerPassiveEffectModel>
+public class OnBreakTriggerPassiveEffect(OnBreakTriggerPassiveEffectModel model) : OnTriggerPassiveEffect<OnBreakTriggerPassiveEffectModel>(model)
 {
-    public OnBreakTriggerPassiveEffect(OnBreakTriggerPassiveEffectModel model) : base(model)
-    {
-    }
-
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);
@@ -118,12 +106,8 @@ public class OnBreakTriggerPassiveEffectFactory() : MakesPassive<OnBreakTriggerP
 public class OnBreakTriggerPassiveEffectModelFactory() : OnTriggerPassiveEffectModelFactory((kind, inner) => new OnBreakTriggerPassiveEffectModel(kind, inner));
 
 /// <summary>Fires on the owner each time the owner parried.</summary>
-public class OnParryTriggerPassiveEffect : OnTriggerPassiveEffect<OnParryTriggerPassiveEffectModel>
+public class OnParryTriggerPassiveEffect(OnParryTriggerPassiveEffectModel model) : OnTriggerPassiveEffect<OnParryTriggerPassiveEffectModel>(model)
 {
-    public OnParryTriggerPassiveEffect(OnParryTriggerPassiveEffectModel model) : base(model)
-    {
-    }
-
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);

@@ -16,15 +16,11 @@ internal static class ImpetraTexts
 /// Extra impetra for the owner's parries, from a limited number of different attackers per planning cycle; only the
 /// last parried attacker is remembered, so repeated parries of one attacker cost nothing from the limit.
 /// </summary>
-public class ExtraImpetraPerBlockPassiveEffect : IPassiveEffect<ExtraImpetraPerBlockPassiveEffectModel>
+public class ExtraImpetraPerBlockPassiveEffect(ExtraImpetraPerBlockPassiveEffectModel model) : IPassiveEffect<ExtraImpetraPerBlockPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
     public int numEnemiesParried;
     public int lastEnemyParried;
-
-    public ExtraImpetraPerBlockPassiveEffect(ExtraImpetraPerBlockPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -81,13 +77,9 @@ public class ExtraImpetraPerBlockPassiveEffectModelFactory() : ParsesPassive(par
     new ExtraImpetraPerBlockPassiveEffectModel(PassiveParms.Int(parms, 0, "extraImpetra"), PassiveParms.Int(parms, 1, "numDifferentEnemies")));
 
 /// <summary>A trigger gives (or takes) impetra: to the owner ("Y") or to the combatant the trigger names.</summary>
-public class GainImpetraPassiveEffect : IPassiveEffect<GainImpetraPassiveEffectModel>, ITargetEffect
+public class GainImpetraPassiveEffect(GainImpetraPassiveEffectModel model) : IPassiveEffect<GainImpetraPassiveEffectModel>(model), ITargetEffect
 {
     public IPassiveOwner? owner;
-
-    public GainImpetraPassiveEffect(GainImpetraPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner) => this.owner = owner;
 
@@ -234,13 +226,9 @@ public class ReduceImpetraOnAttackPassiveEffectModelFactory : PassiveEffectModel
 }
 
 /// <summary>A fixed change of the owner's impetra at the end of each of its own turns.</summary>
-public class ModifyImpetraEachTurnPassiveEffect : IPassiveEffect<ModifyImpetraEachTurnPassiveEffectModel>
+public class ModifyImpetraEachTurnPassiveEffect(ModifyImpetraEachTurnPassiveEffectModel model) : IPassiveEffect<ModifyImpetraEachTurnPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
-
-    public ModifyImpetraEachTurnPassiveEffect(ModifyImpetraEachTurnPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -276,14 +264,10 @@ public class ModifyImpetraEachTurnPassiveEffectModelFactory() : ParsesPassive(pa
     new ModifyImpetraEachTurnPassiveEffectModel(PassiveParms.Int(parms, 0, "impetraModifier")));
 
 /// <summary>A trigger refunds a share of what the owner's last attack in the cycle cost.</summary>
-public class RegainHalfAttackImpetraPassiveEffect : IPassiveEffect<RegainHalfAttackImpetraPassiveEffectModel>, ITriggerEffect
+public class RegainHalfAttackImpetraPassiveEffect(RegainHalfAttackImpetraPassiveEffectModel model) : IPassiveEffect<RegainHalfAttackImpetraPassiveEffectModel>(model), ITriggerEffect
 {
     public IPassiveOwner? owner;
     public int lastAttackImpetra;
-
-    public RegainHalfAttackImpetraPassiveEffect(RegainHalfAttackImpetraPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -331,13 +315,9 @@ public class RegainHalfAttackImpetraPassiveEffectModelFactory() : ParsesPassive(
     new RegainHalfAttackImpetraPassiveEffectModel(PassiveParms.Float(parms, 0, "impetraRatio")));
 
 /// <summary>An enemy entering a level gets a share more maximum impetra, kept in its record (no undo).</summary>
-public class GainMaxImpetraPassiveEffect : IPassiveEffect<GainMaxImpetraPassiveEffectModel>
+public class GainMaxImpetraPassiveEffect(GainMaxImpetraPassiveEffectModel model) : IPassiveEffect<GainMaxImpetraPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
-
-    public GainMaxImpetraPassiveEffect(GainMaxImpetraPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -368,14 +348,10 @@ public class GainMaxImpetraPassiveEffectModelFactory() : ParsesPassive(parms =>
 /// A share of the owner's maximum impetra back at every planning cycle, except the first after a battle is resumed
 /// from its snapshot (the snapshot already holds that cycle's impetra).
 /// </summary>
-public class PercentImpetraRegenPassiveEffect : IPassiveEffect<PercentImpetraRegenPassiveEffectModel>
+public class PercentImpetraRegenPassiveEffect(PercentImpetraRegenPassiveEffectModel model) : IPassiveEffect<PercentImpetraRegenPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
     public bool performNextRegen = true;
-
-    public PercentImpetraRegenPassiveEffect(PercentImpetraRegenPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {

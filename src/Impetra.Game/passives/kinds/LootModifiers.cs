@@ -8,13 +8,9 @@ namespace Impetra.Game.Passives;
 // same share off when they are unregistered; whoever holds them, the player benefits.
 
 /// <summary>Raises the battle's gold multiplier by its modifier while registered.</summary>
-public class ModifyGoldGainPassiveEffect : IPassiveEffect<ModifyGoldGainPassiveEffectModel>
+public class ModifyGoldGainPassiveEffect(ModifyGoldGainPassiveEffectModel model) : IPassiveEffect<ModifyGoldGainPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
-
-    public ModifyGoldGainPassiveEffect(ModifyGoldGainPassiveEffectModel model) : base(model)
-    {
-    }
 
     private float Modifier => model.goldModifier;
 
@@ -45,13 +41,9 @@ public class ModifyGoldGainPassiveEffectModelFactory() : ParsesPassive(parms =>
     new ModifyGoldGainPassiveEffectModel(PassiveParms.Float(parms, 0, "goldModifier")));
 
 /// <summary>Raises the chances of rarer gear in drops while registered.</summary>
-public class ModifyDropRarityPassiveEffect : IPassiveEffect<ModifyDropRarityPassiveEffectModel>
+public class ModifyDropRarityPassiveEffect(ModifyDropRarityPassiveEffectModel model) : IPassiveEffect<ModifyDropRarityPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
-
-    public ModifyDropRarityPassiveEffect(ModifyDropRarityPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -79,13 +71,9 @@ public class ModifyDropRarityPassiveEffectModelFactory() : ParsesPassive(parms =
     new ModifyDropRarityPassiveEffectModel(PassiveParms.Float(parms, 0, "magicFind")));
 
 /// <summary>Adds scrolls to every drop that gives scrolls while registered.</summary>
-public class IncreaseScrollDropPassiveEffect : IPassiveEffect<IncreaseScrollDropPassiveEffectModel>
+public class IncreaseScrollDropPassiveEffect(IncreaseScrollDropPassiveEffectModel model) : IPassiveEffect<IncreaseScrollDropPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
-
-    public IncreaseScrollDropPassiveEffect(IncreaseScrollDropPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {

@@ -12,14 +12,10 @@ namespace Impetra.Game.Passives;
 /// Watches combatants (the owner alone, or the others) from the level-loaded moment and fires on a watched combatant,
 /// at most once per cycle each, when it starts resting or its impetra is written as 0 or less.
 /// </summary>
-public class OnRestingPassiveEffect : OnTriggerPassiveEffect<OnRestingPassiveEffectModel>
+public class OnRestingPassiveEffect(OnRestingPassiveEffectModel model) : OnTriggerPassiveEffect<OnRestingPassiveEffectModel>(model)
 {
     public List<IPassiveOwner> affectedCharacters = new();
     public List<int> triggeredCharacters = new();
-
-    public OnRestingPassiveEffect(OnRestingPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -121,12 +117,8 @@ public class OnRestingPassiveEffectModelFactory : OnTriggerPassiveEffectModelFac
 }
 
 /// <summary>Each time the time bar reaches the owner, compares the player's impetra with a limit and fires on a match.</summary>
-public class OnImpetraLimitByTurnPassiveEffect : OnTriggerPassiveEffect<OnImpetraLimitByTurnPassiveEffectModel>
+public class OnImpetraLimitByTurnPassiveEffect(OnImpetraLimitByTurnPassiveEffectModel model) : OnTriggerPassiveEffect<OnImpetraLimitByTurnPassiveEffectModel>(model)
 {
-    public OnImpetraLimitByTurnPassiveEffect(OnImpetraLimitByTurnPassiveEffectModel model) : base(model)
-    {
-    }
-
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);
@@ -196,17 +188,13 @@ public class OnImpetraLimitByTurnPassiveEffectModelFactory : OnTriggerPassiveEff
 /// When a hit of the owner's attack ends and the attack's cost equals its speed, carries out an untargeted inner
 /// effect, at most a number of times per cycle; only a carried-out effect counts and fires the notice.
 /// </summary>
-public class OnSpeedEqualsImpetraPassiveEffect : IPassiveEffect<OnSpeedEqualsImpetraPassiveEffectModel>
+public class OnSpeedEqualsImpetraPassiveEffect(OnSpeedEqualsImpetraPassiveEffectModel model) : IPassiveEffect<OnSpeedEqualsImpetraPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
     public ITriggerEffect? triggerEffect;
     public int numTimesTriggered;
 
     private IPassiveEffect? _inner;
-
-    public OnSpeedEqualsImpetraPassiveEffect(OnSpeedEqualsImpetraPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {

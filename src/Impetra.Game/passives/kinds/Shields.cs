@@ -8,15 +8,11 @@ namespace Impetra.Game.Passives;
 /// A shield on the owner from every planning-cycle start until its own turn starts (or it chooses to rest); it
 /// never stacks, and each turn another combatant starts before the owner's reports the effect.
 /// </summary>
-public class GainShieldBeforeTurnPassiveEffect : IPassiveEffect<GainShieldBeforeTurnPassiveEffectModel>
+public class GainShieldBeforeTurnPassiveEffect(GainShieldBeforeTurnPassiveEffectModel model) : IPassiveEffect<GainShieldBeforeTurnPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
     public int currentShield;
     public bool playerWent = true;
-
-    public GainShieldBeforeTurnPassiveEffect(GainShieldBeforeTurnPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -95,13 +91,9 @@ public class GainShieldBeforeTurnPassiveEffectModelFactory() : ParsesPassive(par
 /// A lasting share more (or less) maximum health: taken when the relic is picked or gear grants it for the player,
 /// at registration for anyone else, and given back by a removal for good.
 /// </summary>
-public class PermanentMaxHealthModPassiveEffect : IPassiveEffect<PermanentMaxHealthModPassiveEffectModel>
+public class PermanentMaxHealthModPassiveEffect(PermanentMaxHealthModPassiveEffectModel model) : IPassiveEffect<PermanentMaxHealthModPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
-
-    public PermanentMaxHealthModPassiveEffect(PermanentMaxHealthModPassiveEffectModel model) : base(model)
-    {
-    }
 
     private float Mod => model.maxHealthMod;
 
@@ -171,13 +163,9 @@ public class PermanentMaxHealthModPassiveEffectModelFactory() : ParsesPassive(pa
     new PermanentMaxHealthModPassiveEffectModel(PassiveParms.Float(parms, 0, "maxHealthMod")));
 
 /// <summary>Lowers the health each new attack card gives the player while registered on the player.</summary>
-public class ReduceActionCardHealthGainPassiveEffect : IPassiveEffect<ReduceActionCardHealthGainPassiveEffectModel>
+public class ReduceActionCardHealthGainPassiveEffect(ReduceActionCardHealthGainPassiveEffectModel model) : IPassiveEffect<ReduceActionCardHealthGainPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
-
-    public ReduceActionCardHealthGainPassiveEffect(ReduceActionCardHealthGainPassiveEffectModel model) : base(model)
-    {
-    }
 
     private int Reduction => model.healthGainReduction;
 
@@ -213,14 +201,10 @@ public class ReduceActionCardHealthGainPassiveEffectModelFactory() : ParsesPassi
 /// A shield a trigger gives a combatant until the next planning cycle, or until it has taken a number of unblocked
 /// hits: a limit of n reduces exactly n such hits and announces the loss on the n-th; -1 counts none.
 /// </summary>
-public class GainShieldPassiveEffect : IPassiveEffect<GainShieldPassiveEffectModel>, ITargetEffect, IToggleEffect
+public class GainShieldPassiveEffect(GainShieldPassiveEffectModel model) : IPassiveEffect<GainShieldPassiveEffectModel>(model), ITargetEffect, IToggleEffect
 {
     public Dictionary<int, int> shieldGivenToID = new();
     public Dictionary<int, int> numTimesIDHit = new();
-
-    public GainShieldPassiveEffect(GainShieldPassiveEffectModel model) : base(model)
-    {
-    }
 
     private GainShieldPassiveEffectModel Model => model;
 
@@ -306,13 +290,9 @@ public class GainShieldPassiveEffectModelFactory() : ParsesPassive(parms =>
     new GainShieldPassiveEffectModel(PassiveParms.Int(parms, 0, "numShieldToGain"), PassiveParms.Int(parms, 1, "numHitsItCanTake")));
 
 /// <summary>Raises (or lowers) the player's maximum health when a trigger fires, shown over the combatant it names.</summary>
-public class GainMaxHealthPassiveEffect : IPassiveEffect<GainMaxHealthPassiveEffectModel>, ITargetEffect
+public class GainMaxHealthPassiveEffect(GainMaxHealthPassiveEffectModel model) : IPassiveEffect<GainMaxHealthPassiveEffectModel>(model), ITargetEffect
 {
     public IPassiveOwner? owner;
-
-    public GainMaxHealthPassiveEffect(GainMaxHealthPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner) => this.owner = owner;
 

@@ -5,12 +5,8 @@ using E = Impetra.Game.Foundation.EventManager.EventTypes;
 namespace Impetra.Game.Passives;
 
 /// <summary>Heals the player by a fixed amount whichever id the trigger passes.</summary>
-public class HealPassiveEffect : IPassiveEffect<HealPassiveEffectModel>, ITargetEffect
+public class HealPassiveEffect(HealPassiveEffectModel model) : IPassiveEffect<HealPassiveEffectModel>(model), ITargetEffect
 {
-    public HealPassiveEffect(HealPassiveEffectModel model) : base(model)
-    {
-    }
-
     public override void RegisterPassive(IPassiveOwner owner)
     {
     }
@@ -38,13 +34,9 @@ public class HealPassiveEffectFactory() : MakesPassive<HealPassiveEffectModel>(m
 public class HealPassiveEffectModelFactory() : ParsesPassive(parms => new HealPassiveEffectModel(PassiveParms.Int(parms, 0, "healAmount")));
 
 /// <summary>Changes the health of the combatant the trigger names (a negative amount hurts).</summary>
-public class HealTargetPassiveEffect : IPassiveEffect<HealTargetPassiveEffectModel>, ITargetEffect
+public class HealTargetPassiveEffect(HealTargetPassiveEffectModel model) : IPassiveEffect<HealTargetPassiveEffectModel>(model), ITargetEffect
 {
     public IPassiveOwner? owner;
-
-    public HealTargetPassiveEffect(HealTargetPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner) => this.owner = owner;
 

@@ -7,13 +7,9 @@ namespace Impetra.Game.Passives;
 // Triggers that fire on the order in which combatants act within a planning cycle.
 
 /// <summary>Fires at each turn start of the owner while no other combatant has started a turn in the cycle.</summary>
-public class OnGoFirstTriggerPassiveEffect : OnTriggerPassiveEffect<OnGoFirstTriggerPassiveEffectModel>
+public class OnGoFirstTriggerPassiveEffect(OnGoFirstTriggerPassiveEffectModel model) : OnTriggerPassiveEffect<OnGoFirstTriggerPassiveEffectModel>(model)
 {
     public bool ownerFirst;
-
-    public OnGoFirstTriggerPassiveEffect(OnGoFirstTriggerPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -58,13 +54,9 @@ public class OnGoFirstTriggerPassiveEffectModelFactory() : OnTriggerPassiveEffec
 /// Fires at a turn start of the owner once every other combatant that chose an attack this cycle has started its turn
 /// or died. Resting combatants are not waited for; a stunned one keeps its entry, so the owner does not fire then.
 /// </summary>
-public class OnGoLastTriggerPassiveEffect : OnTriggerPassiveEffect<OnGoLastTriggerPassiveEffectModel>
+public class OnGoLastTriggerPassiveEffect(OnGoLastTriggerPassiveEffectModel model) : OnTriggerPassiveEffect<OnGoLastTriggerPassiveEffectModel>(model)
 {
     public List<int> allUnits = new();
-
-    public OnGoLastTriggerPassiveEffect(OnGoLastTriggerPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -119,14 +111,10 @@ public class OnGoLastTriggerPassiveEffectModelFactory() : OnTriggerPassiveEffect
 /// Keeps a toggle effect on before the owner's turn (<c>Before</c>), after it (<c>After</c>) or throughout the cycle
 /// from the first turn start (<c>Always</c>), stopping it with <see cref="IToggleEffect.StopEffect"/>.
 /// </summary>
-public class OnBeforeAfterTurnTriggerPassiveEffect : OnTriggerPassiveEffect<OnBeforeAfterTurnTriggerPassiveEffectModel>
+public class OnBeforeAfterTurnTriggerPassiveEffect(OnBeforeAfterTurnTriggerPassiveEffectModel model) : OnTriggerPassiveEffect<OnBeforeAfterTurnTriggerPassiveEffectModel>(model)
 {
     public bool ownerWent;
     public bool applied;
-
-    public OnBeforeAfterTurnTriggerPassiveEffect(OnBeforeAfterTurnTriggerPassiveEffectModel model) : base(model)
-    {
-    }
 
     private OnBeforeAfterTurnTriggerPassiveEffectModel Model => model;
 
@@ -227,12 +215,8 @@ public class OnBeforeAfterTurnTriggerPassiveEffectModelFactory : OnTriggerPassiv
 }
 
 /// <summary>Fires when a turn of exactly the named class starts (a class derived from it does not count).</summary>
-public class OnTurnTriggerPassiveEffect : OnTriggerPassiveEffect<OnTurnTriggerPassiveEffectModel>
+public class OnTurnTriggerPassiveEffect(OnTurnTriggerPassiveEffectModel model) : OnTriggerPassiveEffect<OnTurnTriggerPassiveEffectModel>(model)
 {
-    public OnTurnTriggerPassiveEffect(OnTurnTriggerPassiveEffectModel model) : base(model)
-    {
-    }
-
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);

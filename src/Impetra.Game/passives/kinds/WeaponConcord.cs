@@ -9,14 +9,10 @@ namespace Impetra.Game.Passives;
 /// For every weapon type of which the player's run deck holds at least a number of cards, the owner's cards of that
 /// weapon type build up a status on what they hit. It is worked out once, from the deck as it is at registration.
 /// </summary>
-public class OnConcordRegisterPassiveEffect : IPassiveEffect<OnConcordRegisterPassiveEffectModel>
+public class OnConcordRegisterPassiveEffect(OnConcordRegisterPassiveEffectModel model) : IPassiveEffect<OnConcordRegisterPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
     public List<IAttackActionModifier> appliedModifiers = new();
-
-    public OnConcordRegisterPassiveEffect(OnConcordRegisterPassiveEffectModel model) : base(model)
-    {
-    }
 
     private OnConcordRegisterPassiveEffectModel Model => model;
 
