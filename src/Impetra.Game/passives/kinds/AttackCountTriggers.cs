@@ -266,7 +266,7 @@ public class OnXAttacksFitCriteriaPassiveEffect(OnXAttacksFitCriteriaPassiveEffe
     private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (!InnerEffects.StartsPlanningCycle(e)) return;
-        EventManager.instance?.TriggerEvent(E.GetAttackActionCards, new SendObjectEventArgs<Action<List<AttackActionCard>>>(CountHand));
+        EventManager.Required.TriggerEvent(E.GetAttackActionCards, new SendObjectEventArgs<Action<List<AttackActionCard>>>(CountHand));
     }
 
     private void CountHand(List<AttackActionCard> cards)

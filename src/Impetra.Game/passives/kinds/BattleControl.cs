@@ -41,7 +41,7 @@ public class StunTargetPassiveEffect(StunTargetPassiveEffectModel model) : IPass
         if (!InnerEffects.StartsPlanningCycle(e)) return;
         allIDs.Clear();
         var me = owner!.CharacterID;
-        EventManager.instance?.TriggerEvent(E.RequestAllIDs, new RequestAllIDArgs(id =>
+        EventManager.Required.TriggerEvent(E.RequestAllIDs, new RequestAllIDArgs(id =>
         {
             if (id != me) allIDs.Add(id);
         }));
@@ -55,7 +55,7 @@ public class StunTargetPassiveEffect(StunTargetPassiveEffectModel model) : IPass
     private static void Stun(int id)
     {
         KindTexts.Info("Stunning {0}'s turn", id);
-        EventManager.instance?.TriggerEvent(E.SkipCharacterTurn, new SendObjectEventArgs<int>(id));
+        EventManager.Required.TriggerEvent(E.SkipCharacterTurn, new SendObjectEventArgs<int>(id));
     }
 }
 
@@ -118,7 +118,7 @@ public class UseEnemyAttackPassiveEffect(UseEnemyAttackPassiveEffectModel model)
             KindTexts.Warn(me.Name + " cannot summon: no summon turn can be made");
             return;
         }
-        EventManager.instance?.TriggerEvent(E.PrependTurn, new SendObjectEventArgs<ITurnEvent>(turn));
+        EventManager.Required.TriggerEvent(E.PrependTurn, new SendObjectEventArgs<ITurnEvent>(turn));
     }
 }
 
@@ -175,7 +175,7 @@ public class GrantAbilityToAlliesPassiveEffect(GrantAbilityToAlliesPassiveEffect
             return;
         }
         var name = links.RelicName(relic);
-        EventManager.instance?.TriggerEvent(E.RequestAllControllers, new SendObjectEventArgs<Action<CharacterController>>(c =>
+        EventManager.Required.TriggerEvent(E.RequestAllControllers, new SendObjectEventArgs<Action<CharacterController>>(c =>
         {
             if (c is not IPassiveOwner ally) return;
             if (ally.CharacterID == Constants.PlayerID || grantedIds.Contains(ally.CharacterID) || ally.HasRelic(relicID)) return;
@@ -228,7 +228,7 @@ public class TauntPassiveEffect(TauntPassiveEffectModel model) : IPassiveEffect<
         if (!InnerEffects.StartsPlanningCycle(e)) return;
         var me = owner!.CharacterID;
         tauntTargets = new HashSet<int> { me };
-        EventManager.instance?.TriggerEvent(E.RequestTauntTargets, new SendObjectEventArgs<Action<int>>(id => tauntTargets.Add(id)));
+        EventManager.Required.TriggerEvent(E.RequestTauntTargets, new SendObjectEventArgs<Action<int>>(id => tauntTargets.Add(id)));
     }
 
     // The pick a taunt makes is announced again by the player's input; no taunt answers that announcement. A taunt
@@ -244,7 +244,7 @@ public class TauntPassiveEffect(TauntPassiveEffectModel model) : IPassiveEffect<
         _redirecting = true;
         try
         {
-            EventManager.instance?.TriggerEvent(E.PickTarget, new SendObjectEventArgs<int>(owner.CharacterID));
+            EventManager.Required.TriggerEvent(E.PickTarget, new SendObjectEventArgs<int>(owner.CharacterID));
         }
         finally
         {

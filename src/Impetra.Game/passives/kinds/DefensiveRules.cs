@@ -36,7 +36,7 @@ public class AutoParryPassiveEffect(AutoParryPassiveEffectModel model) : IPassiv
     }
 
     private void Press(bool pressed) =>
-        EventManager.instance?.TriggerEvent(E.TriggerEnemyInput, new TriggerEnemyInputEventArgs(pressed, owner!.CharacterID));
+        EventManager.Required.TriggerEvent(E.TriggerEnemyInput, new TriggerEnemyInputEventArgs(pressed, owner!.CharacterID));
 
     private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
@@ -84,7 +84,7 @@ public class AutoParryPassiveEffect(AutoParryPassiveEffectModel model) : IPassiv
         if (!playerWent || !parried) return;
         var me = owner!;
         me.PlayAnimationImmediate(DefenselessState);
-        EventManager.instance?.TriggerEvent(E.DisableBlocking, new SendObjectEventArgs<int>(me.CharacterID));
+        EventManager.Required.TriggerEvent(E.DisableBlocking, new SendObjectEventArgs<int>(me.CharacterID));
     }
 }
 
@@ -118,7 +118,7 @@ public class DisableBlockPassiveEffect(DisableBlockPassiveEffectModel model) : I
     {
         var me = owner!.CharacterID;
         if (e.characterID == me) return;
-        EventManager.instance?.TriggerEvent(E.DisableBlocking, new SendObjectEventArgs<int>(me));
+        EventManager.Required.TriggerEvent(E.DisableBlocking, new SendObjectEventArgs<int>(me));
         Triggered();
     }
 }
@@ -169,18 +169,16 @@ public class ApplyIncomingDamageModPassiveEffect(ApplyIncomingDamageModPassiveEf
         if (appliedMods.ContainsKey(id)) return false;
         var factor = model.damageMod;
         appliedMods[id] = factor;
-        if (EventManager.instance is { } bus)
-        {
-            LedgerOf(bus, id).Add(KindStrikes.Combatant(id)?.incomingDamageMod ?? 1f, factor);
-            bus.TriggerEvent(E.ApplyIncomingDamageMod, new IncomingDamageModEventArgs(id, factor));
-        }
+        var bus = EventManager.Required;
+        LedgerOf(bus, id).Add(KindStrikes.Combatant(id)?.incomingDamageMod ?? 1f, factor);
+        bus.TriggerEvent(E.ApplyIncomingDamageMod, new IncomingDamageModEventArgs(id, factor));
         return true;
     }
 
     private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (!InnerEffects.StartsPlanningCycle(e)) return;
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         foreach (var (id, factor) in appliedMods.ToList())
         {
             if (bus == null) break;

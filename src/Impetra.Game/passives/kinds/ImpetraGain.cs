@@ -87,7 +87,7 @@ public class GainImpetraPassiveEffect(GainImpetraPassiveEffectModel model) : IPa
     {
         var m = model;
         var target = m.affectOwner ? owner!.CharacterID : id;
-        EventManager.instance?.TriggerEvent(E.GainImpetra, new SendIDAndIntArgs(target, m.numImpetraToGain));
+        EventManager.Required.TriggerEvent(E.GainImpetra, new SendIDAndIntArgs(target, m.numImpetraToGain));
         KindTexts.PopupFor(target, ImpetraTexts.Gain(m.numImpetraToGain));
         return true;
     }
@@ -160,7 +160,7 @@ public class ReduceImpetraOnAttackPassiveEffect : IPassiveEffect<ReduceImpetraOn
     private void OnAttackQueued(SendObjectEventArgs<AttackActionModel> e)
     {
         currentWeaponType = e.value.weaponType;
-        EventManager.instance?.TriggerEvent(E.GetAttackActionCards, new SendObjectEventArgs<Action<List<AttackActionCard>>>(Reduce));
+        EventManager.Required.TriggerEvent(E.GetAttackActionCards, new SendObjectEventArgs<Action<List<AttackActionCard>>>(Reduce));
     }
 
     private void Reduce(List<AttackActionCard> cards)
@@ -377,7 +377,7 @@ public class PercentImpetraRegenPassiveEffect(PercentImpetraRegenPassiveEffectMo
             return;
         }
         if (amount == 0) return;
-        EventManager.instance?.TriggerEvent(E.GainImpetra, new SendIDAndIntArgs(me.CharacterID, amount));
+        EventManager.Required.TriggerEvent(E.GainImpetra, new SendIDAndIntArgs(me.CharacterID, amount));
         KindTexts.PopupFor(me.CharacterID, ImpetraTexts.Gain(amount));
     }
 }

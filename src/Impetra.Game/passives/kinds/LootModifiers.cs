@@ -17,11 +17,11 @@ public class ModifyGoldGainPassiveEffect(ModifyGoldGainPassiveEffectModel model)
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        EventManager.instance?.TriggerEvent(E.ModifyGoldMod, new SendObjectEventArgs<float>(Modifier));
+        EventManager.Required.TriggerEvent(E.ModifyGoldMod, new SendObjectEventArgs<float>(Modifier));
     }
 
     protected override void OnUnRegister() =>
-        EventManager.instance?.TriggerEvent(E.ModifyGoldMod, new SendObjectEventArgs<float>(-Modifier));
+        EventManager.Required.TriggerEvent(E.ModifyGoldMod, new SendObjectEventArgs<float>(-Modifier));
 }
 
 [Serializable]

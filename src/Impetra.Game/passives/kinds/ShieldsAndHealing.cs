@@ -13,7 +13,7 @@ public class HealPassiveEffect(HealPassiveEffectModel model) : IPassiveEffect<He
 
     public bool DoEffect(int id)
     {
-        EventManager.instance?.TriggerEvent(E.GainPlayerHealth, new SendObjectEventArgs<int>(model.healAmount));
+        EventManager.Required.TriggerEvent(E.GainPlayerHealth, new SendObjectEventArgs<int>(model.healAmount));
         return true;
     }
 }
@@ -42,7 +42,7 @@ public class HealTargetPassiveEffect(HealTargetPassiveEffectModel model) : IPass
 
     public bool DoEffect(int id)
     {
-        EventManager.instance?.TriggerEvent(E.ModifyCharacterHealth,
+        EventManager.Required.TriggerEvent(E.ModifyCharacterHealth,
             new SendObjectEventArgs<(int, int)>((id, model.numToHeal)));
         return true;
     }
