@@ -1,5 +1,3 @@
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Progression;
 
 public partial class PlayerUnlockables : IRelicAccount

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
 using Impetra.Game.Presentation;
 using IconAtlas = Impetra.Game.Presentation.Art.IconAtlas;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
