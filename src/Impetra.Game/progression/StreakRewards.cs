@@ -36,9 +36,9 @@ public sealed class GoldModifierStreakReward : IStreakReward
     {
     }
 
-    public void DoReward() => EventManager.instance?.TriggerEvent(E.ModifyGoldMod, new SendObjectEventArgs<float>(goldMod));
+    public void DoReward() => EventManager.Required.TriggerEvent(E.ModifyGoldMod, new SendObjectEventArgs<float>(goldMod));
 
-    public void UndoReward() => EventManager.instance?.TriggerEvent(E.ModifyGoldMod, new SendObjectEventArgs<float>(-goldMod));
+    public void UndoReward() => EventManager.Required.TriggerEvent(E.ModifyGoldMod, new SendObjectEventArgs<float>(-goldMod));
 
     public int GainOnStreakEnd() => 0;
 
@@ -64,7 +64,7 @@ public abstract class StreakEndStreakReward(E request, IconString preview) : ISt
 
     public int GainOnStreakEnd()
     {
-        EventManager.instance?.TriggerEvent(request, new SendObjectEventArgs<int>(Gain));
+        EventManager.Required.TriggerEvent(request, new SendObjectEventArgs<int>(Gain));
         return Gain;
     }
 
