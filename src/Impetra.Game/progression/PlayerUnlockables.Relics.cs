@@ -1,6 +1,4 @@
-using Impetra.Game.Foundation;
 using Impetra.Game.Flow;
-
 namespace Impetra.Game.Progression;
 
 public partial class PlayerUnlockables : IRelicAccount

@@ -1,8 +1,4 @@
-using System.Globalization;
-using Impetra.Engine;
-using Impetra.Game.Foundation;
 using Impetra.Game.Flow;
-
 namespace Impetra.Game.Progression;
 
 /// <summary>Picks the relics of a run's relic shop.</summary>
