@@ -341,7 +341,6 @@ public sealed class SceneLintTests(SceneTour tour, Xunit.Abstractions.ITestOutpu
         ["TabPage"] = UnusedType,
         ["TextFace"] = UnusedType,
         ["TriggerSoundButton"] = UnusedType,
-        ["TutorialControlToggleEffect"] = UnusedType,
         ["UIImageColorChangeComponent"] = UnusedType,
     };
 
