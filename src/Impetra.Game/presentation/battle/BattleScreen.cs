@@ -236,23 +236,25 @@ public static class BattleScreen
         });
         handRt.GameObject.AddComponent<AttackActionInput>();
 
-        // The card held down is described above the hand; the holder stays active to hear the bus.
-        var holder = Place("TooltipHolder", root, new Vector2(0.5f, 0), new Vector2(0, 620), new Vector2(1000, 200));
-        var tooltip = UIFactory.CreateStretched("Tooltip", holder);
+        // The card held down is described above the hand, sliding in from the left and out again when let go.
+        var tooltip = Place("Tooltip", root, new Vector2(0.5f, 0), new Vector2(0, 620), new Vector2(1000, 200));
         tooltip.GameObject.AddComponent<Image>(i => { i.Color = new Color(0.1f, 0.09f, 0.18f, 0.92f); i.RaycastTarget = false; });
         var name = Place("Name", tooltip, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(940, 60));
         var description = Place("Description", tooltip, new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(940, 110));
-        var view = tooltip.GameObject.AddComponent<AttackTooltipView>(v =>
+        tooltip.GameObject.AddComponent<AttackTooltipView>(v =>
         {
             v.attackName = AddText(name, "", 44, KitLook.Accent, TextAnchor.MiddleLeft);
             v.attackDescription = AddText(description, "", 34, Cream, TextAnchor.UpperLeft);
             v.attackDescription.WrapText = true;
         });
-        holder.GameObject.AddComponent<TooltipToggle>(t =>
+        tooltip.GameObject.AddComponent<SlidingPanelComponent>(p =>
         {
-            t.view = view;
-            t.panel = tooltip.GameObject;
+            p.vertical = false;
+            p.hideDown = true;
+            p.useCurrentPosition = true;
+            p.moveTime = 0.15f;
         });
+        tooltip.GameObject.AddComponent<AttackTooltip>();
         _ = host;
         return hand;
     }

@@ -326,7 +326,6 @@ public sealed class SceneLintTests(SceneTour tour, Xunit.Abstractions.ITestOutpu
         ["EnemyAttackTesterActionPlanner"] = UnusedType,
         ["Projectile"] = UnusedType,
         ["RangedAttackParryEffectController"] = UnusedType,
-        ["AttackTooltip"] = UnusedType,
         ["BlinkingText"] = UnusedType,
         ["CameraCrop"] = UnusedType,
         ["CameraYSorting"] = UnusedType,
