@@ -39,6 +39,9 @@ public static class GameWiring
                 CombatantTemplates.BuffFlash => Presentation.Art.ArtCatalog.MagicParryEffectClip,
                 _ => null,
             },
+            // Arrows for the bows' cards, a bolt of magic for every other thrown attack.
+            ProjectileSpritePath = a => a.GetName().Contains("Arrow", StringComparison.Ordinal) || a.GetName() == "Volley"
+                ? Presentation.Art.ArtCatalog.ArrowSprite : Presentation.Art.ArtCatalog.MagicBoltSprite,
             AddDriver = AddDriver,
             // The elite planner hands itself to the planning when it starts. It replaces only the plain planner: an
             // enemy made to plan its own way (pre-planned strings, summons, budgeted chains) keeps doing so as an elite.

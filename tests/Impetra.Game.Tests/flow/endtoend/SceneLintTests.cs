@@ -324,8 +324,6 @@ public sealed class SceneLintTests(SceneTour tour, Xunit.Abstractions.ITestOutpu
         ["UpdatingDescriptionUIBlockComponent"] = "a part of the dialogs that only some dialogs use (syncing)",
         ["Arrow"] = UnusedType,
         ["EnemyAttackTesterActionPlanner"] = UnusedType,
-        ["Projectile"] = UnusedType,
-        ["RangedAttackParryEffectController"] = UnusedType,
         ["BlinkingText"] = UnusedType,
         ["CameraCrop"] = UnusedType,
         ["CameraYSorting"] = UnusedType,
