@@ -203,12 +203,17 @@ public static class BattleScreen
             g.ChildForceExpandWidth = false;
             g.ChildForceExpandHeight = false;
         });
+        // A bullet before each relic, in the shade of the names beside it.
+        var bullet = UIFactory.Create("Bullet", rt);
+        bullet.GameObject.AddComponent<LayoutElement>(e => { e.PreferredWidth = 14; e.PreferredHeight = 14; });
+        bullet.GameObject.AddComponent<Image>(i => { i.Color = Cream; i.RaycastTarget = false; });
+        bullet.GameObject.AddComponent<UIImageColorChangeComponent>();
         var icon = UIFactory.Create("Icon", rt);
         icon.GameObject.AddComponent<LayoutElement>(e => { e.PreferredWidth = 56; e.PreferredHeight = 56; });
         icon.GameObject.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
         icon.GameObject.AddComponent<Progression.RelicIcon>();
         var name = UIFactory.Create("Name", rt);
-        name.GameObject.AddComponent<LayoutElement>(e => { e.PreferredWidth = 256; e.PreferredHeight = 56; });
+        name.GameObject.AddComponent<LayoutElement>(e => { e.PreferredWidth = 234; e.PreferredHeight = 56; });
         // The names stand over the sky or a cave wall: they take the shade that contrasts with the region's.
         AddText(name, "", 36, Cream, TextAnchor.MiddleLeft).GameObject.AddComponent<UITextColorSwap>();
         _ = host;

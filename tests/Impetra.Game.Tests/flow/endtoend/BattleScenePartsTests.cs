@@ -60,6 +60,11 @@ public sealed class BattleScenePartsTests
         var entries = UIInspector.Get(game.UIRect("BossTitle"), "Relics").Children.Where(c => c.GameObject.ActiveSelf)
             .Select(c => c.GameObject.GetComponentInChildren<Label>()!.Text).ToList();
         Assert.Equal(boss.model.relics.Select(r => r.relicName), entries);
+        // Their bullets stand over the light sky of the first region: dark, as the names are.
+        var bullets = UIInspector.Get(game.UIRect("BossTitle"), "Relics").Children.Where(c => c.GameObject.ActiveSelf)
+            .Select(c => UIInspector.Get((RectTransform)c, "Bullet").GameObject.GetComponent<Image>()!.Color).ToList();
+        Assert.NotEmpty(bullets);
+        Assert.All(bullets, c => Assert.Equal(Constants.Color.colorValues[Constants.Color.ColorNames.Dark], c));
 
         // An ordinary level has no title.
         using var plain = new BattleSceneGame(12);

@@ -338,7 +338,6 @@ public sealed class SceneLintTests(SceneTour tour, Xunit.Abstractions.ITestOutpu
         ["TabPage"] = UnusedType,
         ["TextFace"] = UnusedType,
         ["TriggerSoundButton"] = UnusedType,
-        ["UIImageColorChangeComponent"] = UnusedType,
     };
 
     [Fact]
