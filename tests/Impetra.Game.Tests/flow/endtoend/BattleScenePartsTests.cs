@@ -74,6 +74,31 @@ public sealed class BattleScenePartsTests
     }
 
     [Fact]
+    public void On_the_battle_camera_what_stands_higher_draws_behind_and_an_attacker_at_its_targets_spot_in_front()
+    {
+        using var game = new BattleSceneGame(5);
+        game.OpenLevel((1, 6));
+        Assert.True(game.PlayUntil(() => game.Turns?.CurrentTurn is PlanningTurn, 30 * 20), game.Describe());
+        // Markers drawn by the scene's own camera: a back-row figure, a front-row one and an attacker come to it.
+        var order = new List<string>();
+        foreach (var (name, at) in new[] { ("front", new Vector3(2, -1, 0)), ("attacker", new Vector3(2, -1, -0.1f)), ("back", new Vector3(3, 0.5f, 0)) })
+        {
+            var marker = new GameObject(name, host: game.Game);
+            marker.Transform.Position = at;
+            marker.AddComponent<DrawMarker>(m => m.Order = order);
+        }
+        game.Headless.RunFrame();
+        Assert.Equal(["back", "front", "attacker"], order);
+    }
+
+    private sealed class DrawMarker : Renderer
+    {
+        public List<string> Order = null!;
+
+        public override void Render(RenderContext context) => Order.Add(Name);
+    }
+
+    [Fact]
     public void The_hand_slides_down_while_an_enemy_acts_and_comes_back_for_the_players_choice()
     {
         using var game = new BattleSceneGame(5);
