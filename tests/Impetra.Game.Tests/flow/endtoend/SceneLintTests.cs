@@ -323,7 +323,6 @@ public sealed class SceneLintTests(SceneTour tour, Xunit.Abstractions.ITestOutpu
         ["TemplateUIBlockComponent"] = "a part of the dialogs that only some dialogs use",
         ["UpdatingDescriptionUIBlockComponent"] = "a part of the dialogs that only some dialogs use (syncing)",
         ["Arrow"] = UnusedType,
-        ["BlinkingText"] = UnusedType,
         ["CameraCrop"] = UnusedType,
         ["MatchWidth"] = UnusedType,
         ["SafeArea"] = UnusedType,
