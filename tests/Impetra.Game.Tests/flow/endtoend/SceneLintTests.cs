@@ -330,9 +330,6 @@ public sealed class SceneLintTests(SceneTour tour, Xunit.Abstractions.ITestOutpu
         ["ScrollViewSnap"] = UnusedType,
         ["SnapScrollScreenController"] = UnusedType,
         ["StretchToFullScreenComponent"] = UnusedType,
-        ["TabButton"] = UnusedType,
-        ["TabGroup"] = UnusedType,
-        ["TabPage"] = UnusedType,
         ["TextFace"] = UnusedType,
         ["TriggerSoundButton"] = UnusedType,
     };
