@@ -327,8 +327,6 @@ public sealed class SceneLintTests(SceneTour tour, Xunit.Abstractions.ITestOutpu
         ["MatchWidth"] = UnusedType,
         ["SafeArea"] = UnusedType,
         ["ScreenResolutionScaling"] = UnusedType,
-        ["ScrollViewSnap"] = UnusedType,
-        ["SnapScrollScreenController"] = UnusedType,
         ["StretchToFullScreenComponent"] = UnusedType,
         ["TextFace"] = UnusedType,
         ["TriggerSoundButton"] = UnusedType,
