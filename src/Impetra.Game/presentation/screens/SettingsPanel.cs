@@ -45,8 +45,11 @@ public sealed class SettingsPanel : Component
         // On: the next run starts without the tutorial; off: the next new run plays it again.
         BattleMenu.AddSwitch<TutorialControlToggleEffect>(box, TutorialSwitchName, new Vector2(0, 165), "Skip tutorial: On", "Skip tutorial: Off");
         BattleMenu.AddEventButton(box, BattleMenu.ReportBugName, new Vector2(0, 30), "Report a bug", E.ShowBugReporter);
-        EscapeCloses.Mark(ScreenKit.AddButton(ScreenKit.Place("CloseSettings", box, new Vector2(0.5f, 0.5f), new Vector2(0, -400), new Vector2(600, 120)),
-            "Close", KitLook.ButtonFill, KitLook.Text, 48, settings.Close));
+        var close = ScreenKit.AddButton(ScreenKit.Place("CloseSettings", box, new Vector2(0.5f, 0.5f), new Vector2(0, -400), new Vector2(600, 120)),
+            "Close", KitLook.ButtonFill, KitLook.Text, 48, settings.Close);
+        // Closing clicks as opening does.
+        close.GameObject.AddComponent<TriggerSoundButton>(t => t.soundToTrigger = SFXManager.SFX.Click);
+        EscapeCloses.Mark(close);
         veil.GameObject.SetActive(false);
         return settings;
     }
