@@ -1,7 +1,6 @@
 using System.Numerics;
 using Impetra.Engine;
 using Impetra.Game.Foundation;
-using Impetra.Game.Presentation;
 
 namespace Impetra.Game.Combat;
 
@@ -63,11 +62,8 @@ public static class CombatantTemplates
             var pool = Child(go, "Projectiles").AddComponent<ObjectPool>(p => p.objectTemplate = PathOf(ProjectileTemplate));
             go.AddComponent<RangedAttackComponent>(r => r.projectilePool = pool);
         }
-        go.AddComponent<DeathEffectComponent>();
-        go.AddComponent<FlashWhiteComponent>();
-        // The player's own cue that a chained attack was taken.
-        if (kind == CombatantKind.Player) go.AddComponent<ChainFlashComponent>();
-        var controller = go.AddComponent<CharacterController>(c => c.IsPlayer = kind == CombatantKind.Player);
+        makers.AddCues?.Invoke(go, kind);
+        go.AddComponent<CharacterController>(c => c.IsPlayer = kind == CombatantKind.Player);
         if (kind == CombatantKind.Enemy) EnemyBehaviours.AddTo(go, template);
         makers.AddDriver?.Invoke(go, kind);
         if (kind == CombatantKind.Enemy) go.AddComponent<EnemyInputComponent>();
@@ -83,9 +79,6 @@ public static class CombatantTemplates
         go.AddComponent<ImpetraReporterComponent>();
         var popup = go.Transform.FindDeep("PopupLocation")?.GameObject ?? Child(go, "PopupLocation", new Vector3(0, 1.2f, 0));
         popup.AddComponent<CharacterPopupLocation>();
-        var body = go.GetComponent<ICombatantBody>();
-        if (go.GetComponent<DeathEffectComponent>() is { } death) death.boundsCentre = () => controller.BoundsCentre;
-        _ = body;
         return go;
     }
 

@@ -43,6 +43,8 @@ public static class GameWiring
             ProjectileSpritePath = a => a.GetName().Contains("Arrow", StringComparison.Ordinal) || a.GetName() == "Volley"
                 ? Presentation.Art.ArtCatalog.ArrowSprite : Presentation.Art.ArtCatalog.MagicBoltSprite,
             AddDriver = AddDriver,
+            AddCues = Presentation.CombatantCueViews.AddTo,
+            AddDeathEffect = Presentation.CombatantCueViews.AddDeathEffect,
             // The elite planner hands itself to the planning when it starts. It replaces only the plain planner: an
             // enemy made to plan its own way (pre-planned strings, summons, budgeted chains) keeps doing so as an elite.
             ElitePlanner = c =>
