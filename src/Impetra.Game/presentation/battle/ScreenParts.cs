@@ -57,7 +57,7 @@ public sealed class TapAreaGate : Component
     protected override void Start()
     {
         SetOpen(false);
-        EventManager.instance?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        EventManager.Required.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
     }
 
     private void OnTurnChange(SendObjectEventArgs<Type> e) => SetOpen(!TurnClass.Is<PlanningTurn>(e.value));
