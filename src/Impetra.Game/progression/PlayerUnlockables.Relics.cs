@@ -1,4 +1,5 @@
 using Impetra.Game.Flow;
+
 namespace Impetra.Game.Progression;
 
 public partial class PlayerUnlockables : IRelicAccount

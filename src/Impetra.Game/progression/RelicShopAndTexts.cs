@@ -1,4 +1,5 @@
 using Impetra.Game.Flow;
+
 namespace Impetra.Game.Progression;
 
 /// <summary>Picks the relics of a run's relic shop.</summary>
