@@ -223,6 +223,7 @@ public sealed class DailyShopTests : IDisposable
         Assert.Single(prompts);
         Assert.Equal(1, _s.Played(SFXManager.SFX.Error));
         Assert.Equal(100, _s.Account.numGems);
+        Assert.Equal("Not enough " + Constants.IconStrings.gemIcon + "!", _s.Window.unlockText!.Text);
         Assert.Empty(chests.opened);
         Assert.True(_s.Window.Shown);
 
