@@ -5,19 +5,6 @@ using Impetra.Game.Foundation;
 
 namespace Impetra.Game.Presentation;
 
-/// <summary>Relays the pointer on its element: pressed, released, clicked.</summary>
-public sealed class ClickableComponent : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
-{
-    public event EventHandler? OnPointerClicked;
-
-    /// <summary>True when the pointer goes down on the element, false when it comes up.</summary>
-    public event EventHandler<bool>? OnHeld;
-
-    public void OnPointerClick(PointerEventData e) => OnPointerClicked?.Invoke(this, EventArgs.Empty);
-    public void OnPointerDown(PointerEventData e) => OnHeld?.Invoke(this, true);
-    public void OnPointerUp(PointerEventData e) => OnHeld?.Invoke(this, false);
-}
-
 /// <summary>
 /// Tells a tap from a hold: a press shorter than <see cref="longPressTime"/> gives one <see cref="onClick"/> on
 /// release over the element; a longer one gives <see cref="onLongPress"/>(true) when the time is reached and
