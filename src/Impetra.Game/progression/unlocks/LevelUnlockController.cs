@@ -89,7 +89,7 @@ public sealed class LevelUnlockController : Component
 
     protected override void Start()
     {
-        EventManager.instance?.Subscribe<SendObjectEventArgs<LevelUnlockModel>>(this, E.ShowLevelUnlock, OnLevelUnlock);
+        EventManager.Required.Subscribe<SendObjectEventArgs<LevelUnlockModel>>(this, E.ShowLevelUnlock, OnLevelUnlock);
         GameObject.SetActive(false);
     }
 
@@ -152,7 +152,7 @@ public sealed class LevelUnlockController : Component
         }
         if (nextUnlock == null) return;
         RunServices.SaveProgress("opening a player level");
-        EventManager.instance?.TriggerEvent(E.RequestGemPayment, new GemRequestPaymentArgs(true, nextUnlock.unlockCost, CheckGemsAndUnlock));
+        EventManager.Required.TriggerEvent(E.RequestGemPayment, new GemRequestPaymentArgs(true, nextUnlock.unlockCost, CheckGemsAndUnlock));
     }
 
     /// <summary>
@@ -166,7 +166,7 @@ public sealed class LevelUnlockController : Component
         if (!enough || account == null || offered == null || nextUnlock == null)
         {
             SFXManager.Live?.PlaySFX(SFXManager.SFX.Error);
-            EventManager.instance?.TriggerEvent(E.PromptMoreGems, new NoEventArgs());
+            EventManager.Required.TriggerEvent(E.PromptMoreGems, new NoEventArgs());
             // Nothing sells gems on the desktop, so the prompt goes unanswered: the window says why.
             if (!enough) unlockView?.SayPriceUnmet();
             return;
@@ -176,7 +176,7 @@ public sealed class LevelUnlockController : Component
         if (!offered.TryGrant(Transform.Position))
         {
             // Paid but not handed over: the gems go back, the level stays on offer.
-            EventManager.instance?.TriggerEvent(E.GivePlayerGems, new SendObjectEventArgs<int>(nextUnlock.unlockCost));
+            EventManager.Required.TriggerEvent(E.GivePlayerGems, new SendObjectEventArgs<int>(nextUnlock.unlockCost));
             SFXManager.Live?.PlaySFX(SFXManager.SFX.Error);
             return;
         }
