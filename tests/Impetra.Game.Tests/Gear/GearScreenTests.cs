@@ -611,6 +611,26 @@ public sealed class GearScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_base_picked_in_one_tab_is_given_back_when_the_other_tab_opens()
+    {
+        var basePiece = Piece(GearModel.GearType.Helm, tier: 2);
+        var material = Piece(GearModel.GearType.Helm, tier: 3);
+        Open(basePiece, material);
+        OpenBlacksmith();
+        var awaken = _s.Find<BlackSmithPanel>().upgradeActionPanel!;
+        TapInSmithy(basePiece);
+        var grid = _s.Find<BlackSmithPanel>().gearCollection!;
+        Assert.True(grid.ButtonOf(basePiece)!.gearChecked);
+
+        TapName("FuseTab");
+        Assert.All(grid.ShownOrder(), c => Assert.False(c.gearChecked));
+        Assert.Equal(UpgradeActionPanel.UpgradeState.Clear, awaken.state);
+        Assert.Null(awaken.baseGear!.gear);
+        TapName("AwakenTab");
+        Assert.All(grid.ShownOrder(), c => Assert.False(c.gearChecked));
+    }
+
+    [Fact]
     public void Fusing_two_identical_pieces_raises_the_rarity_and_adds_an_attribute()
     {
         var basePiece = Piece(GearModel.GearType.Gloves, attributes: [Rolled(2, 2)]);

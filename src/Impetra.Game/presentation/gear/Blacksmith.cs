@@ -38,6 +38,8 @@ public sealed class BlackSmithPanel : Component
 
     public void PickTab(UpgradeActionPanel panel)
     {
+        // The tab left gives back what it picked: its base's mark would stay lit in the other tab's grid.
+        if (upgradeActionPanel != null && upgradeActionPanel != panel) upgradeActionPanel.TearDown();
         upgradeActionPanel = panel;
         foreach (var p in panels) p.GameObject.SetActive(p == panel);
         foreach (var (owner, (frame, caption)) in tabs)

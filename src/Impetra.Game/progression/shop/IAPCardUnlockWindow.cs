@@ -13,6 +13,7 @@ namespace Impetra.Game.Progression;
 public sealed class IAPCardUnlockWindow : Component
 {
     public const string Prompt = "Unlock?";
+    public const string NotEnough = "Not enough {0}!";
     public const float SecondTextDelay = 0.6f;
 
     public GameObject? window;
@@ -115,6 +116,7 @@ public sealed class IAPCardUnlockWindow : Component
             if (!paid)
             {
                 AccountSaving.Refuse(E.PromptMoreGems);
+                SayPriceUnmet(Constants.IconStrings.gemIcon);
                 return;
             }
             LootChests.Show(chests.MakeChest(card.lootChestType, card.numPulls, card.cost), AccountSaving.ScreenCentre());
@@ -132,6 +134,7 @@ public sealed class IAPCardUnlockWindow : Component
         if (account.numGold < card.cost)
         {
             AccountSaving.Refuse(E.PromptMoreGold);
+            SayPriceUnmet(Constants.IconStrings.goldCoinIcon);
             return;
         }
         if (!AccountSaving.TakeGold(account, card.cost, card.cardName ?? "a relic card")) return;
@@ -147,6 +150,15 @@ public sealed class IAPCardUnlockWindow : Component
         SetBuyButton(IAPShopCard.Sold, false);
         EventManager.Required.TriggerEvent(E.RefreshIAPShop, new NoEventArgs());
         EventManager.Required.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("Gold", false, card.cost, "Relics", "DailyRelic"));
+    }
+
+    /// <summary>
+    /// Nothing sells gold or gems on the desktop, so the prompt for more goes unanswered: the window says in words
+    /// why the purchase did not happen, on the line that asked "Unlock?".
+    /// </summary>
+    private void SayPriceUnmet(string currencyIcon)
+    {
+        if (unlockText != null) unlockText.Text = string.Format(CultureInfo.InvariantCulture, NotEnough, currencyIcon);
     }
 
     /// <summary>Shows the first text on the count line, then the second a moment later.</summary>

@@ -27,6 +27,16 @@ public sealed class LevelUnlockView : Component
         unlockPrompt?.GameObject.SetActive(false);
     }
 
+    /// <summary>The gems are short: said on the count line, which the next offer hides again.</summary>
+    public void SayPriceUnmet()
+    {
+        if (unlockCountText == null) return;
+        Tweens.Kill(unlockCountText);
+        unlockCountText.Transform.LocalScale = System.Numerics.Vector3.One;
+        unlockCountText.GameObject.SetActive(true);
+        unlockCountText.Text = string.Format(CultureInfo.InvariantCulture, IAPCardUnlockWindow.NotEnough, Constants.IconStrings.gemIcon);
+    }
+
     public void DisplayUnlockText(string first, string second)
     {
         if (unlockCountText == null) return;
@@ -152,6 +162,8 @@ public sealed class LevelUnlockController : Component
         {
             SFXManager.Live?.PlaySFX(SFXManager.SFX.Error);
             EventManager.Required.TriggerEvent(E.PromptMoreGems, new NoEventArgs());
+            // Nothing sells gems on the desktop, so the prompt goes unanswered: the window says why.
+            if (!enough) unlockView?.SayPriceUnmet();
             return;
         }
         SFXManager.Live?.PlaySFX(SFXManager.SFX.Loot);

@@ -92,6 +92,8 @@ public sealed class DailyShopTests : IDisposable
         _s.G.Tap("BuyButton");
         Assert.Single(prompts);
         Assert.Equal(1, _s.Played(SFXManager.SFX.Error));
+        // Nothing answers the prompt for more gold here: the window itself says why nothing was bought.
+        Assert.Equal("Not enough " + Constants.IconStrings.goldCoinIcon + "!", _s.Window.unlockText!.Text);
         Assert.Equal(999, _s.Account.numGold);
         Assert.True(_s.Window.Shown);
         Assert.True(_s.Window.buyButton!.Interactable);
@@ -221,6 +223,7 @@ public sealed class DailyShopTests : IDisposable
         Assert.Single(prompts);
         Assert.Equal(1, _s.Played(SFXManager.SFX.Error));
         Assert.Equal(100, _s.Account.numGems);
+        Assert.Equal("Not enough " + Constants.IconStrings.gemIcon + "!", _s.Window.unlockText!.Text);
         Assert.Empty(chests.opened);
         Assert.True(_s.Window.Shown);
 

@@ -54,6 +54,7 @@ public sealed class MenuLevelTests : IDisposable
         Assert.DoesNotContain(Feature.VillageRegion, Account.unlockedFeatures);
         Assert.Single(prompts);
         Assert.Equal(1, _p.S.Played(SFXManager.SFX.Error));
+        Assert.Contains("Not enough " + Constants.IconStrings.gemIcon + "!", _p.S.G.Texts());
 
         Tap("CloseLevelUnlock");
         Assert.False(_p.S.G.Visible("LevelUnlockCard"));
