@@ -120,7 +120,7 @@ public sealed class IAPCardUnlockWindow : Component
         {
             if (!paid)
             {
-                AccountSaving.Refuse(E.PromptMoreGems);
+                AccountSaving.Refuse(E.PromptMoreGems, buyButton?.Transform);
                 return;
             }
             LootChests.Show(chests.MakeChest(card.lootChestType, card.numPulls, card.cost), AccountSaving.ScreenCentre());
@@ -137,7 +137,7 @@ public sealed class IAPCardUnlockWindow : Component
         RunServices.SaveProgress("the relic card");
         if (account.numGold < card.cost)
         {
-            AccountSaving.Refuse(E.PromptMoreGold);
+            AccountSaving.Refuse(E.PromptMoreGold, buyButton?.Transform);
             return;
         }
         if (!AccountSaving.TakeGold(account, card.cost, card.cardName ?? "a relic card")) return;

@@ -155,8 +155,7 @@ public sealed class LevelUnlockController : Component
         var offered = Offered;
         if (!enough || account == null || offered == null || nextUnlock == null)
         {
-            SFXManager.Live?.PlaySFX(SFXManager.SFX.Error);
-            EventManager.instance?.TriggerEvent(E.PromptMoreGems, new NoEventArgs());
+            AccountSaving.Refuse(E.PromptMoreGems, buyButton?.Transform);
             return;
         }
         SFXManager.Live?.PlaySFX(SFXManager.SFX.Loot);

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Impetra.Engine;
+using Impetra.Engine.UI;
+using Impetra.Game.Foundation;
+using E = Impetra.Game.Foundation.EventManager.EventTypes;
+
+namespace Impetra.Game.Presentation;
+
+/// <summary>
+/// What a refused tap shows besides its sound, so that a player with the sound off still sees why nothing
+/// happened: a short text floating just above the control, and the control shaken from side to side.
+/// </summary>
+public static class RefusalCue
+{
+    public const string NotEnoughGold = "Not enough gold";
+    public const string NotEnoughGems = "Not enough gems";
+
+    /// <summary>How far (canvas units) and how long (seconds, real time) the control shakes.</summary>
+    public const float ShakeDistance = 14f;
+    public const float ShakeSeconds = 0.32f;
+    private const int ShakeSwings = 4;
+
+    /// <summary>Floats <paramref name="text"/> above <paramref name="control"/> and shakes it.</summary>
+    public static void Show(Transform control, string text)
+    {
+        EventManager.instance?.TriggerEvent(E.PopupText, new DisplayPopupTextEventArgs(text, PointAbove(control), true));
+        Shake(control);
+    }
+
+    /// <summary>
+    /// The world point just above a control where its floating text shows, kept clear of the screen's sides so a
+    /// control at the edge still shows all of its message.
+    /// </summary>
+    public static Vector3 PointAbove(Transform control)
+    {
+        if (control is not RectTransform rt || Camera.Main is not { } camera) return control.Position;
+        LayoutEngine.EnsureUpToDate(rt);
+        var r = rt.ScreenRect;
+        var x = Math.Clamp(r.X + r.Width / 2, 260f, control.GameObject.Host.DesignWidth - 260f);
+        return camera.ScreenToWorldPoint(new Vector2(x, r.Y - 70));
+    }
+
+    /// <summary>
+    /// A few quick swings about where the control stands; a shake started during another takes over from it and
+    /// still ends where the control stood, and nothing is left moved when it ends.
+    /// </summary>
+    public static void Shake(Transform control)
+    {
+        var rest = control.GameObject.GetComponent<ShakeRest>() ?? control.GameObject.AddComponent<ShakeRest>();
+        if (!rest.shaking) rest.x = control.LocalPosition.X;
+        rest.shaking = true;
+        control.KillTweens(complete: false);
+        control.LocalPosition = control.LocalPosition with { X = rest.x };
+        var swing = ShakeSeconds / ShakeSwings;
+        control.TweenLocalMoveX(rest.x + ShakeDistance, swing / 2).SetUpdate(true).SetTarget(control).OnComplete(() =>
+            control.TweenLocalMoveX(rest.x - ShakeDistance, swing).SetUpdate(true).SetTarget(control).SetLoops(ShakeSwings - 1, LoopType.Yoyo)
+                .OnComplete(() => control.TweenLocalMoveX(rest.x, swing / 2).SetUpdate(true).SetTarget(control)
+                    .OnComplete(() => rest.shaking = false)));
+    }
+
+    /// <summary>Where a shaken control stands at rest, kept while it shakes.</summary>
+    public sealed class ShakeRest : Component
+    {
+        public float x;
+        public bool shaking;
+    }
+}
