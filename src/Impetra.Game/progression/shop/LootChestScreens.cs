@@ -100,16 +100,17 @@ public static class LootChestScreens
         }
     }
 
-    // A gear reward shows the piece's icon on its rarity's background and its name; a relic shows its picture and
-    // what the copy did.
+    // A gear reward shows the piece's icon on its rarity's background and its name; a relic shows its picture, its
+    // name and what the copy did.
     private static GameObject RewardView(GameHost host, bool relic)
     {
         var rt = UIFactory.Create(relic ? "RelicReward" : "GearReward");
         rt.SizeDelta = SlotSize;
         var back = UIFactory.Create("Background", rt);
         back.AnchorMin = back.AnchorMax = new Vector2(0.5f, 1);
-        back.AnchoredPosition = new Vector2(0, -95);
-        back.SizeDelta = new Vector2(180, 180);
+        // A relic's frame stands a little smaller, to leave its name a line between the picture and the count.
+        back.AnchoredPosition = new Vector2(0, relic ? -85 : -95);
+        back.SizeDelta = relic ? new Vector2(160, 160) : new Vector2(180, 180);
         var backImage = back.GameObject.AddComponent<Image>(i =>
         {
             i.RaycastTarget = false;
@@ -122,6 +123,13 @@ public static class LootChestScreens
         var iconImage = icon.GameObject.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
         var text = ScreenKit.Place("Caption", rt, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(230, 70));
         var caption = ScreenKit.AddText(text, "", 28, KitLook.Text, bold: true);
+        Label? title = null;
+        if (relic)
+        {
+            var name = ScreenKit.Place("Name", rt, new Vector2(0.5f, 0), new Vector2(0, 92), new Vector2(230, 34));
+            title = ScreenKit.AddText(name, "", ChestRewardView.TitleSize, new Color(1f, 0.93f, 0.6f), bold: true);
+            title.WrapText = false;
+        }
         var flash = UIFactory.Create("Flash", back);
         flash.AnchorMin = Vector2.Zero;
         flash.AnchorMax = Vector2.One;
@@ -133,6 +141,7 @@ public static class LootChestScreens
             v.background = relic ? null : backImage;
             v.icon = iconImage;
             v.caption = caption;
+            v.title = title;
             v.flash = flashImage;
         });
         return rt.GameObject;
