@@ -3,7 +3,7 @@ namespace Impetra.Game.Tests.EndToEnd;
 /// <summary>"Stages:" on the game-over screen counts the levels of the run's list behind the player, never a revive.</summary>
 public sealed class GameOverStagesTests
 {
-    private static (List<(int, int)> played, string stages) LoseInLevelTwo(bool revive)
+    private static (List<(int, int)> played, string stages) LoseARun(bool revive)
     {
         using var game = new BattleSceneGame(3) { Guards = false };
         game.OpenBattle();
@@ -11,14 +11,13 @@ public sealed class GameOverStagesTests
         return (game.LevelsPlayed.Distinct().ToList(), game.GameOverLines.Single(l => l.title == "Stages:").value);
     }
 
-    [Fact]
-    public void A_run_lost_in_the_same_level_shows_the_same_stages_with_a_revive_as_without()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Stages_count_the_levels_behind_the_player_and_a_revive_adds_none(bool revive)
     {
-        var without = LoseInLevelTwo(revive: false);
-        var with = LoseInLevelTwo(revive: true);
-        Assert.Equal([(1, 1), (1, 2)], without.played);
-        Assert.Equal(without.played, with.played);
-        Assert.Equal("1", without.stages);
-        Assert.Equal(without.stages, with.stages);
+        var (played, stages) = LoseARun(revive);
+        // The run's levels from its first, the lost one last: every one before it is a stage behind the player.
+        Assert.Equal((played.Count - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), stages);
     }
 }

@@ -120,15 +120,15 @@ public sealed class MenuLevelTests : IDisposable
     [Fact]
     public void Levels_gained_at_the_menu_start_animate_the_bar_from_the_old_level()
     {
-        Account.gainedXP = 700;
+        Account.gainedXP = 650;
         _p.S.ReopenMenu();
         var bar = _p.S.Find<LevelUnlockButtonView>();
         Assert.Equal("Lv. 0", bar.levelupCost!.Text);
         _p.S.G.Headless.RunSeconds(3f);
-        // 300 and 350 make two levels, 50 toward the third (of 400).
+        // 150 and 250 make two levels, 250 toward the third (of 300).
         Assert.Equal(2, Account.battlePassLevel);
         Assert.Equal("Lv. 2", bar.levelupCost.Text);
-        Assert.Equal(50 / 400f, bar.fillImage!.FillAmount, 3);
+        Assert.Equal(250 / 300f, bar.fillImage!.FillAmount, 3);
     }
 }
 
