@@ -36,8 +36,16 @@ public sealed class NoviceAccountTests(Xunit.Abstractions.ITestOutputHelper outp
     // A day of the first season, so the pass the experience goes to does not follow the calendar.
     private static readonly DateTime Day = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
 
+    /// <summary>The accounts played: seed 1 in the suite, IMPETRA_NOVICE_ACCOUNTS="first-last" any range.</summary>
+    public static TheoryData<int> AccountSeeds()
+    {
+        var data = new TheoryData<int>();
+        foreach (var s in RunSweep.Seeds(Environment.GetEnvironmentVariable("IMPETRA_NOVICE_ACCOUNTS"), "1")) data.Add(s);
+        return data;
+    }
+
     [Theory]
-    [InlineData(1)]
+    [MemberData(nameof(AccountSeeds))]
     public void A_newcomers_account_opens_gear_within_eight_runs(int seed)
     {
         using var game = new BattleSceneGame(seed) { Novice = true };
