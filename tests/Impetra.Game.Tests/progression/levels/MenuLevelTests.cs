@@ -68,6 +68,21 @@ public sealed class MenuLevelTests : IDisposable
         Assert.Equal(100, Account.numGems);
     }
 
+    [Theory]
+    [InlineData("ShopButton")]
+    [InlineData("RelicsButton")]
+    [InlineData("PassTeaser")]
+    public void The_locked_gear_buttons_message_closes_when_a_panel_opens_over_it(string panelButton)
+    {
+        Tap("GearButton");
+        Assert.Contains(PassScreens.GearLockedText, _p.S.G.Texts());
+        Tap(panelButton);
+        _p.S.G.Headless.RunFrames(1);
+        // No floating text of the menu stays over the panel.
+        Assert.DoesNotContain(PassScreens.GearLockedText, _p.S.G.Texts());
+        Assert.DoesNotContain(_p.S.G.Game.Roots.SelectMany(r => r.GetComponentsInChildren<PopupText>()), t => t.GameObject.ActiveInHierarchy);
+    }
+
     [Fact]
     public void The_gear_button_refuses_with_its_message_until_its_level_is_bought_then_opens()
     {
