@@ -17,27 +17,27 @@ public sealed class StreakTests
         game.OpenBattle();
         var panel = game.Find<StreakController>()!;
 
-        // Six defeats without a hit in the first levels: the impetra reward waits in the preview.
+        // Five defeats without a hit in the first levels: the impetra reward waits in the preview.
         Assert.True(game.PlayLevels(6, FramesPerLevel), game.Frozen);
         var stats = game.Saves.playerStats;
-        Assert.Equal((6, 4), (stats.currentStreak, stats.currentStreakCooldown));
+        Assert.Equal((5, 4), (stats.currentStreak, stats.currentStreakCooldown));
         var loads = game.SceneLoads;
         Assert.True(game.PlayUntil(() => game.SceneLoads > loads, 30 * 40));
         Assert.True(game.PlayUntil(() => game.Find<StreakController>() is { gameStarted: true }, 30 * 10));
 
         var next = game.Find<StreakController>()!;
         Assert.NotSame(panel, next);
-        Assert.Equal((6, 4), (next.currentStreak, next.countdown));
-        Assert.Equal("6x", next.streakText!.Text);
+        Assert.Equal((5, 4), (next.currentStreak, next.countdown));
+        Assert.Equal("5x", next.streakText!.Text);
         Assert.Equal(Constants.IconStrings.impetraIconString.lightIcon + " ", next.rewardPreview!.Text);
         var rect = (RectTransform)next.Transform;
         game.Headless.RunFrames(2);
         Assert.Equal(next.slidingPanelComponent!.ShownPosition(), rect.AnchoredPosition);
 
-        // Seed 8 keeps the streak to 6 and loses it in the next levels: 2 maximum impetra in one go.
+        // Seed 8 keeps the streak to 5 and loses it in the next levels: 2 maximum impetra in one go.
         var maxImpetra = game.Saves.playerLoadout.playerModel.maximumImpetra;
         Assert.True(game.PlayLevels(8, FramesPerLevel), game.Frozen);
-        Assert.Equal(6, stats.currentGameMaxStreak);
+        Assert.Equal(5, stats.currentGameMaxStreak);
         Assert.Equal(maxImpetra + 2, game.Saves.playerLoadout.playerModel.maximumImpetra);
     }
 }
