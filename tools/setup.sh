@@ -14,6 +14,8 @@ command -v xauth >/dev/null 2>&1 || need+=(xauth)
 command -v python3 >/dev/null 2>&1 || need+=(python3)
 # The cloud-save tests run their WebDAV store against Apache httpd with mod_dav and mod_dav_fs.
 { [ -x /usr/sbin/apache2 ] && [ -e /usr/lib/apache2/modules/mod_dav_fs.so ]; } || need+=(apache2)
+# CI starts the published Windows build too, under wine.
+[ -x /usr/lib/wine/wine64 ] || command -v wine64 >/dev/null 2>&1 || need+=(wine64)
 # Real input events for looking at the game in the virtual window (clicks, keys).
 command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 if [ ${#need[@]} -gt 0 ]; then

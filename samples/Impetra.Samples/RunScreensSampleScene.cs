@@ -10,20 +10,23 @@ namespace Impetra.Samples;
 
 /// <summary>
 /// The end-of-run screens over a region backdrop, with made-up run figures: "GameOverSample" (a won run, with the
-/// loot panel listing gear and scrolls rolled from the gear tables) and "ReviveSample" (the countdown running).
-/// Open with "--scene NAME".
+/// loot panel listing gear and scrolls rolled from the gear tables), "ShareSheetSample" (the same with the best
+/// turn's share sheet open; its "Open folder" asks this desktop's opener) and "ReviveSample" (the countdown
+/// running). Open with "--scene NAME".
 /// </summary>
 internal static class RunScreensSampleScene
 {
     public static void Register(GameHost host)
     {
         host.Scenes.Register("GameOverSample", h => Build(h, gameOver: true));
+        host.Scenes.Register("ShareSheetSample", h => Build(h, gameOver: true, share: true));
         host.Scenes.Register("ReviveSample", h => Build(h, gameOver: false));
     }
 
     private sealed class Driver : Component
     {
         public bool gameOver;
+        public bool share;
 
         protected override void Start()
         {
@@ -44,11 +47,12 @@ internal static class RunScreensSampleScene
             {
                 if (gameOver) bus.TriggerEvent(E.ShowGameOverScreen, new SendObjectEventArgs<bool>(true));
                 else bus.TriggerEvent(E.ShowReviveScreen, new NoEventArgs());
+                if (share) Impetra.Game.Services.DesktopShareSheet.Show(Host, Path.Combine(Host.App.DataPath, "impetraTopGif.gif"), null);
             });
         }
     }
 
-    private static void Build(GameHost host, bool gameOver)
+    private static void Build(GameHost host, bool gameOver, bool share = false)
     {
         new GameObject("Main Camera").AddComponent<Camera>();
         new GameObject("EventManager").AddComponent<EventManager>();
@@ -62,6 +66,15 @@ internal static class RunScreensSampleScene
             GameOverLootPanel.Build(host, root);
         }
         else RunScreenViews.AddReviveScreen(host, root);
-        new GameObject("Driver").AddComponent<Driver>(d => d.gameOver = gameOver);
+        if (share)
+        {
+            DialogTemplates.Register(host);
+            UIFactory.CreateStretched("Dialogs", root).GameObject.AddComponent<UIBlockManager>();
+        }
+        new GameObject("Driver").AddComponent<Driver>(d =>
+        {
+            d.gameOver = gameOver;
+            d.share = share;
+        });
     }
 }

@@ -111,7 +111,6 @@ public static class DesktopHost
         var fontPath = options.DefaultFontPath ?? host.Assets.LoadFont("fonts/DejaVuSans")?.FilePath;
         using var backend = new RaylibRenderBackend(host.DesignWidth, host.DesignHeight, fontPath);
         Backend = backend;
-        ScreenCapture.For(host).Capture = CaptureJpg;
         DeviceInfo.For(host).GraphicsDevice = "Raylib";
         DeviceInfo.For(host).GraphicsApi = Rlgl.GetVersion().ToString();
         var shaders = SpriteShaderLayer.TryCreate(host);
@@ -240,36 +239,9 @@ public static class DesktopHost
         EngineLog.Log($"Screenshot saved to {path}");
     }
 
-    // The frame drawn so far, as the window shows it (bug reports read it at the end of a frame).
-    private static unsafe byte[]? CaptureJpg()
-    {
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            var size = 0;
-            var type = ".jpg\0"u8;
-            byte* data;
-            fixed (byte* t = type) data = (byte*)Raylib.ExportImageToMemory(image, (sbyte*)t, &size);
-            if (data == null || size <= 0) return null;
-            try
-            {
-                return new ReadOnlySpan<byte>(data, size).ToArray();
-            }
-            finally
-            {
-                Raylib.MemFree(data);
-            }
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
-
     private static X11RawButtons? _rawButtons;
     private static bool _rawHeld;
-    private static readonly bool[] QueuedKeys = new bool[512];
+    private static readonly int[] QueuedKeys = new int[512];
 
     private static void ReadInput(InputState input, RaylibRenderBackend backend)
     {
@@ -300,13 +272,53 @@ public static class DesktopHost
                 Raylib.IsMouseButtonReleased(MouseButton.Left),
                 wheel);
         }
-        // The key-press queue keeps presses that were already let go when the frame began.
-        Array.Clear(QueuedKeys);
-        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            if (k > 0 && k < QueuedKeys.Length) QueuedKeys[k] = true;
-        foreach (var (key, ray) in KeyMap) input.SetKey(key, Raylib.IsKeyDown(ray), QueuedKeys[(int)ray]);
-        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) input.AddTypedText(char.ConvertFromUtf32(c));
+        ReadKeys(input);
     }
+
+    private static readonly List<int> TypedChars = new(16);
+    private static readonly Dictionary<KeyboardKey, Key> KeyOf = KeyMap.ToDictionary(m => m.ray, m => m.key);
+
+    // The key-press queue keeps every press since the last frame, in order: those already let go, and those that
+    // came faster than the frames. The character queue keeps what they typed. Each press of a key that types takes
+    // its character from that queue, so the characters and the other keys (BackSpace, Tab...) reach a text box in
+    // the order they were struck.
+    private static void ReadKeys(InputState input)
+    {
+        Array.Clear(QueuedKeys);
+        TypedChars.Clear();
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) TypedChars.Add(c);
+        var nextChar = 0;
+        void TypeNext() => input.AddTypedText(char.ConvertFromUtf32(TypedChars[nextChar++]));
+        var shiftNow = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        // Shift is taken as held for a stroke when it was held from the last frame through this one, or pressed
+        // since the last key that typed (a quick Shift+Tab is let go before the frame; "Ab" then Tab is no Shift+Tab).
+        var heldThrough = input.ShiftHeld && shiftNow;
+        var shift = heldThrough;
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (k <= 0 || k >= QueuedKeys.Length) continue;
+            QueuedKeys[k]++;
+            var ray = (KeyboardKey)k;
+            if (ray is KeyboardKey.LeftShift or KeyboardKey.RightShift) shift = true;
+            else if (Types(ray))
+            {
+                if (nextChar < TypedChars.Count) TypeNext();
+                shift = heldThrough;
+            }
+            else if (KeyOf.TryGetValue(ray, out var key)) input.AddKeyStroke(key, shift);
+        }
+        // A held key's repeats: the characters are in the character queue, the other keys' strokes come here.
+        foreach (var (key, ray) in KeyMap)
+            if (!Types(ray) && Raylib.IsKeyPressedRepeat(ray)) input.AddKeyStroke(key, shiftNow);
+        while (nextChar < TypedChars.Count) TypeNext();
+        foreach (var (key, ray) in KeyMap) input.SetKey(key, Raylib.IsKeyDown(ray), QueuedKeys[(int)ray]);
+    }
+
+    // Keys that type a character: space, the signs, digits and letters, and the keypad's digits and signs.
+    private static bool Types(KeyboardKey key) =>
+        key is >= KeyboardKey.Space and <= KeyboardKey.Grave
+            or >= KeyboardKey.Kp0 and <= KeyboardKey.KpAdd
+            or KeyboardKey.KpEqual;
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
     {
@@ -359,5 +371,5 @@ public sealed class DesktopShellBackend : IShellBackend
 {
     public void CopyText(string text) => Raylib.SetClipboardText(text);
 
-    public bool OpenFolder(string folder) => DesktopOpener.Open(folder);
+    public Task<bool> OpenFolder(string folder) => DesktopOpener.Open(folder);
 }

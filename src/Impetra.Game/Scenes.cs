@@ -129,6 +129,10 @@ public static class Scenes
 
         var start = ScreenKit.Place("StartButton", root, new Vector2(0.5f, 0), new Vector2(0, 640), new Vector2(720, 200));
         ScreenKit.AddButton(start, "Start Run", KitLook.Accent, ScreenKit.Ink, 80, menu.StartButton);
+        // The weapon the next run starts with, on the button that starts it.
+        var worn = ScreenKit.Place("EquippedWeapon", start, new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(120, 120));
+        worn.GameObject.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; i.Color = ScreenKit.Ink; });
+        worn.GameObject.AddComponent<Presentation.GearScreens.EquippedWeaponDisplay>();
 
         var tutorial = ScreenKit.Place("Tutorial", root, new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(900, 110));
         tutorial.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
@@ -197,6 +201,10 @@ public static class Scenes
         // Dialogs lie above everything else of the menu.
         UIFactory.CreateStretched("Dialogs", root).GameObject.AddComponent<UIBlockManager>();
         root.GameObject.AddComponent<EscapeToClose>();
+
+        // Last: what an account earned under an older version is granted when the menu starts, once the buttons
+        // and the shop that show it listen.
+        new GameObject("VersionUpgrader").AddComponent<VersionUpgrader>();
     }
 
     // The live event's message and the time it has left, under the title while the event runs.
@@ -206,13 +214,11 @@ public static class Scenes
         KitLook.AddFrame(panel, KitLook.Panel);
         var message = ScreenKit.AddText(ScreenKit.Place("Message", panel, new Vector2(0.5f, 1), new Vector2(0, -55), new Vector2(900, 80)), string.Empty, 52, KitLook.Accent, bold: true);
         var countdown = ScreenKit.AddText(ScreenKit.Place("Countdown", panel, new Vector2(0.5f, 0), new Vector2(0, 45), new Vector2(900, 60)), string.Empty, 40, KitLook.Text);
-        root.GameObject.AddComponent<LiveEventBanner>(b =>
+        panel.GameObject.AddComponent<EventBanner>(b =>
         {
-            b.panel = panel.GameObject;
-            b.message = message;
-            b.countdown = countdown;
+            b.eventText = message;
+            b.timeTicker = countdown;
         });
-        panel.GameObject.SetActive(false);
     }
 
     // The cloud-save switch and the restore of a lost account from the cloud's backups, in the settings box. The

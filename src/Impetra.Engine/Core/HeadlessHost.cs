@@ -104,14 +104,32 @@ public sealed class HeadlessHost
         input.SetPointerEvents(position, false, 1, 1);
     });
 
-    /// <summary>A key pressed and let go between two frames: the event source queued the press, the key is up again.</summary>
-    public void QuickKey(Key key) => _script.Enqueue(input =>
+    /// <summary>
+    /// A key pressed and let go between two frames, <paramref name="presses"/> times (a fast typist outruns the
+    /// frames): the event source queued each press, the key is up again.
+    /// </summary>
+    public void QuickKey(Key key, int presses = 1) => _script.Enqueue(input =>
     {
         input.SetPointer(_pointer, _pointerHeld, false, false);
-        input.SetKey(key, false, pressedSinceLastFrame: true);
+        for (var i = 0; i < presses; i++) input.AddKeyStroke(key, input.ShiftHeld);
+        input.SetKey(key, false, presses);
     });
 
-    public void KeyDown(Key key) => _script.Enqueue(input => { input.SetPointer(_pointer, _pointerHeld, false, false); input.SetKey(key, true); });
+    /// <summary>A frame in which a held key is still down and the keyboard repeated it <paramref name="repeats"/> times.</summary>
+    public void RepeatKey(Key key, int repeats = 1) => _script.Enqueue(input =>
+    {
+        input.SetPointer(_pointer, _pointerHeld, false, false);
+        for (var i = 0; i < repeats; i++) input.AddKeyStroke(key, input.ShiftHeld);
+        input.SetKey(key, true);
+    });
+
+    public void KeyDown(Key key) => _script.Enqueue(input =>
+    {
+        input.SetPointer(_pointer, _pointerHeld, false, false);
+        if (!input.GetKey(key)) input.AddKeyStroke(key, input.ShiftHeld);
+        input.SetKey(key, true);
+    });
+
     public void KeyUp(Key key) => _script.Enqueue(input => { input.SetPointer(_pointer, _pointerHeld, false, false); input.SetKey(key, false); });
 
     public void PressKey(Key key)
@@ -122,6 +140,21 @@ public sealed class HeadlessHost
 
     /// <summary>Types <paramref name="text"/> in one frame, as a keyboard's text would arrive.</summary>
     public void Type(string text) => _script.Enqueue(input => { input.SetPointer(_pointer, _pointerHeld, false, false); input.AddTypedText(text); });
+
+    /// <summary>
+    /// One frame of fast typing: text and key strokes in the order given, all between two frames, as a keyboard's
+    /// queue delivers a burst; the keys are up again by the frame.
+    /// </summary>
+    public void TypeBurst(params TypedStroke[] strokes) => _script.Enqueue(input =>
+    {
+        input.SetPointer(_pointer, _pointerHeld, false, false);
+        foreach (var stroke in strokes)
+        {
+            if (stroke.Key == Key.None) input.AddTypedText(stroke.Text);
+            else input.AddKeyStroke(stroke.Key, stroke.Shift);
+        }
+        foreach (var keys in strokes.Where(s => s.Key != Key.None).GroupBy(s => s.Key)) input.SetKey(keys.Key, false, keys.Count());
+    });
 
     /// <summary>An empty frame in the script, to wait between scripted inputs.</summary>
 

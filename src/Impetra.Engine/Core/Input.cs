@@ -35,13 +35,25 @@ public sealed class InputState
     public float ScrollDelta { get; private set; }
     public Vector2 PointerDelta { get; private set; }
 
-    /// <summary>The characters typed this frame, in order (the keyboard's text, not its keys).</summary>
-    public string TypedText => _typed.ToString();
+    private readonly List<TypedStroke> _typing = new();
 
-    private readonly System.Text.StringBuilder _typed = new();
+    /// <summary>
+    /// What the keyboard did to text since the last frame, in the order it came: the characters typed and every
+    /// stroke of the other keys (each press, however fast, and each of the keyboard's repeats of a held key).
+    /// </summary>
+    public IReadOnlyList<TypedStroke> Typing => _typing;
 
-    /// <summary>The backend (or a test script) adds what was typed before each frame.</summary>
-    public void AddTypedText(string text) => _typed.Append(text);
+    /// <summary>The backend (or a test script) adds what was typed before each frame, in order with the strokes.</summary>
+    public void AddTypedText(string text)
+    {
+        if (text.Length > 0) _typing.Add(new TypedStroke(text, Key.None, false));
+    }
+
+    /// <summary>One stroke of a key that types no character (BackSpace, Enter, Tab...); <paramref name="shift"/>: Shift was held for it.</summary>
+    public void AddKeyStroke(Key key, bool shift) => _typing.Add(new TypedStroke("", key, shift));
+
+    /// <summary>Whether a Shift key is held.</summary>
+    public bool ShiftHeld => GetKey(Key.LeftShift) || GetKey(Key.RightShift);
 
     public bool GetKey(Key key) => _held[(int)key];
     public bool GetKeyDown(Key key) => _pressed[(int)key];
@@ -82,16 +94,17 @@ public sealed class InputState
     }
 
     /// <summary>Sets one key's state for this frame; pressed and released edges come from the change.</summary>
-    public void SetKey(Key key, bool held) => SetKey(key, held, false);
+    public void SetKey(Key key, bool held) => SetKey(key, held, 0);
 
     /// <summary>
-    /// Sets one key's state for this frame; <paramref name="pressedSinceLastFrame"/> is a press the event source
-    /// queued, which counts even when the key is up again already (a press shorter than a frame).
+    /// Sets one key's state for this frame from what the event source saw since the last one: <paramref name="presses"/>
+    /// queued presses, which count even when the key is up again, or down again after a release between the frames.
+    /// Frames see a key as held or not with one press edge; a text box reads <see cref="Typing"/> instead.
     /// </summary>
-    public void SetKey(Key key, bool held, bool pressedSinceLastFrame)
+    public void SetKey(Key key, bool held, int presses)
     {
         var i = (int)key;
-        _pressed[i] = (held && !_held[i]) || (pressedSinceLastFrame && !_held[i]);
+        _pressed[i] = presses > 0 || (held && !_held[i]);
         _released[i] = !held && (_held[i] || _pressed[i]);
         _held[i] = held;
     }
@@ -105,9 +118,12 @@ public sealed class InputState
         PointerReleased = false;
         ScrollDelta = 0;
         PointerDelta = Vector2.Zero;
-        _typed.Clear();
+        _typing.Clear();
     }
 }
+
+/// <summary>One step of typing: a run of characters (<see cref="Key"/> is None), or one stroke of a key that types none.</summary>
+public readonly record struct TypedStroke(string Text, Key Key, bool Shift);
 
 /// <summary>Static view of the current host's input.</summary>
 public static class Input
@@ -120,5 +136,4 @@ public static class Input
     public static bool GetKey(Key key) => State.GetKey(key);
     public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
     public static bool GetKeyUp(Key key) => State.GetKeyUp(key);
-    public static string TypedText => State.TypedText;
 }

@@ -346,24 +346,22 @@ public partial class CharacterController
 
     // ---- bus handlers of the sequence ----
 
-    private void OnRequestAttackPosition(IGameEvent e)
+    private void OnRequestAttackPosition(RequestAttackPositionArgs args)
     {
-        var args = (RequestAttackPositionArgs)e;
         if (args.targetID != CharacterID || slot == null) return;
         args.callback?.Invoke(slot.attackPosition);
     }
 
-    private void OnNotifyDeath(IGameEvent e)
+    private void OnNotifyDeath(SendObjectEventArgs<int> e)
     {
-        var dead = ((SendObjectEventArgs<int>)e).value;
+        var dead = e.value;
         if (SingleAttackTarget == dead) SingleAttackTarget = -1;
         AttackTarget.Remove(dead);
         if (AttackTarget.Count == 0) Bus?.TriggerEvent(E.PickTarget, new SendObjectEventArgs<int>(-1));
     }
 
-    private void OnEnemyParried(IGameEvent e)
+    private void OnEnemyParried(SendIDAndIntArgs args)
     {
-        var args = (SendIDAndIntArgs)e;
         if (args.arg != CharacterID || _dying) return;
         var attack = currentAction;
         if (attack == null) return;
@@ -395,9 +393,9 @@ public partial class CharacterController
 
     private void KnockBack() => Transform.Position += new Vector3(IsPlayer ? -0.5f : 0.5f, 0, 0);
 
-    private void OnAttackBrokeEnemy(IGameEvent e)
+    private void OnAttackBrokeEnemy(SendObjectEventArgs<int> e)
     {
-        if (((SendObjectEventArgs<int>)e).value != CharacterID) return;
+        if (e.value != CharacterID) return;
         impetra = maximumImpetra - attackActions.Sum(a => a.GetImpetra());
         Bus?.TriggerEvent(E.PopupText, new DisplayPopupTextEventArgs(
             CombatLog.Format("+{0}{1}", maximumImpetra, Constants.IconStrings.dynamicImpetraIcon), PopupWorldPosition, false));

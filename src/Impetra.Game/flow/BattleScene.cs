@@ -110,6 +110,10 @@ public static class BattleScene
 
         // The bug-report form opens from the pause menu, above it and under the dialogs.
         Services.BugReporter.Build(UIFactory.CreateCanvas("BugReporter", Services.BugReporter.SortingOrder).Rect());
+
+        // Last: the palette of the level's region is announced when it starts, once everything that recolours
+        // itself by it listens.
+        new GameObject("Palette", host: host).AddComponent<UIColorSwapComponent>();
     }
 
     /// <summary>The player's slot on the left, the enemy and shop lines to the right, the exit, sign and portal spots.</summary>

@@ -146,7 +146,7 @@ public sealed class LevelProgress : ICloudSaveItem, IEquatable<LevelProgress>
     private static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Marks the record changed now, for the parts that write its fields directly.</summary>
-    public void Stamp() => lastModifiedTime = DateTime.UtcNow;
+    public void Stamp() => lastModifiedTime = SavedModelClock.Now;
 
     public bool Equals(LevelProgress? other) =>
         other != null && GameModeID == other.GameModeID && regionNumber == other.regionNumber && levelNumber == other.levelNumber

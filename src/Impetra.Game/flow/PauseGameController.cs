@@ -21,7 +21,7 @@ public sealed class PauseGameController : Component
     /// <summary>For a control: the same as a <c>PauseGameTime</c> request.</summary>
     public void PauseGame() => Host.Clock.TimeScale = 0f;
 
-    private void PauseGameTime(IGameEvent e) => Host.Clock.TimeScale = 0f;
+    private void PauseGameTime(NoEventArgs e) => Host.Clock.TimeScale = 0f;
 
-    private void ResumeGameTime(IGameEvent e) => Host.Clock.TimeScale = 1f;
+    private void ResumeGameTime(NoEventArgs e) => Host.Clock.TimeScale = 1f;
 }

@@ -80,7 +80,7 @@ public sealed class PlayerStats : ICloudSaveItem, IEquatable<PlayerStats>
     private void Set(ref int field, int value)
     {
         field = value;
-        lastModifiedTime = DateTime.UtcNow;
+        lastModifiedTime = SavedModelClock.Now;
     }
 
     // Gold gained is left out of the comparison.

@@ -98,9 +98,9 @@ public sealed class PlayerStatsUpdateComponent : Component
         }
     }
 
-    private void GameComplete(IGameEvent e)
+    private void GameComplete(SendObjectEventArgs<bool> e)
     {
-        if (((SendObjectEventArgs<bool>)e).value) playerStats.numGamesWon++;
+        if (e.value) playerStats.numGamesWon++;
     }
 
     // Before the player has been attacked there is no share to report, and no answer is given.
@@ -111,9 +111,9 @@ public sealed class PlayerStatsUpdateComponent : Component
             e.value(s.ParryPercentage());
     }
 
-    private void StreakUpdated(IGameEvent e)
+    private void StreakUpdated(StreakUpdateArgs e)
     {
-        var streak = (StreakUpdateArgs)e;
+        var streak = e;
         var stats = playerStats;
         if (stats.currentGameMaxStreak < streak.currentStreak) stats.currentGameMaxStreak = streak.currentStreak;
         stats.currentStreak = streak.currentStreak;

@@ -56,9 +56,9 @@ public partial class TurnSetupTurn : ITurnEvent
             // bring back that run's damaged enemies or bought-out shop.
             LevelSnapshot.MakeFresh(context.levelState);
             SetupNewGameLevelList();
-            RunBus.Register(RunTurnMakers.Current.CalculateGearStats, "CalculateGearStatsTurn");
-            RunBus.Register(RunTurnMakers.Current.SetupOneTimeAttributes, "SetupOneTimeAttributesTurn");
-            RunBus.Register(RunTurnMakers.Current.SetupChallengeRewardLoadout, "SetupChallengeRewardLoadoutTurn");
+            RunBus.Register(RunTurnMakers.Current.CalculateGearStats());
+            RunBus.Register(RunTurnMakers.Current.SetupOneTimeAttributes());
+            RunBus.Register(RunTurnMakers.Current.SetupChallengeRewardLoadout());
             RunBus.Register(new SetupEnvironmentalEffectsTurn());
             RunBus.Register(new SetupEliteEnemiesTurn());
             RunBus.Register(new RegisterEliteTurn());
@@ -73,7 +73,7 @@ public partial class TurnSetupTurn : ITurnEvent
             return;
         }
 
-        RunBus.Register(RunTurnMakers.Current.SetupPerLevelAttributes, "SetupPerLevelAttributesTurn");
+        RunBus.Register(RunTurnMakers.Current.SetupPerLevelAttributes());
         RunBus.Register(new LevelTransitionTurn());
         RunBus.Register(new GameSetupTurn(1f));
         switch (level.levelType)
@@ -100,18 +100,17 @@ public partial class TurnSetupTurn : ITurnEvent
             case LevelModel.LevelType.Enemy:
             case LevelModel.LevelType.Elite:
             case LevelModel.LevelType.Boss:
-                var challenge = RunTurnMakers.Current.ChallengeSetup;
-                RunBus.Register(challenge == null ? null : () => challenge(level), "ChallengeSetupTurn");
-                var planning = RunTurnMakers.Current.Planning;
-                RunBus.Register(planning == null ? null : () => planning(0f), "PlanningTurn");
+                RunBus.Register(RunTurnMakers.Current.ChallengeSetup(level));
+                RunBus.Register(RunTurnMakers.Current.Planning(0f));
                 break;
             case LevelModel.LevelType.Shop:
             case LevelModel.LevelType.SecretShop:
             case LevelModel.LevelType.CursedTreasure:
             case LevelModel.LevelType.QuestNPC:
             case LevelModel.LevelType.CrossRoads:
-                var room = RunTurnMakers.Current.Room?.Invoke(level.levelType);
-                RunBus.Register(room == null ? null : () => room, level.levelType + " room turn");
+                var room = RunTurnMakers.Current.Room(level.levelType);
+                if (room != null) RunBus.Register(room);
+                else EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.setup, "No room turn for a level of kind " + level.levelType));
                 break;
         }
     }
@@ -120,7 +119,7 @@ public partial class TurnSetupTurn : ITurnEvent
     {
         EventManager.instance?.TriggerEvent(E.ReportRegionID, new SendObjectEventArgs<int>(1));
         RunBus.Register(new LevelTransitionTurn());
-        RunBus.Register(RunTurnMakers.Current.TutorialSetup, "TutorialSetupTurn");
+        RunBus.Register(RunTurnMakers.Current.TutorialSetup());
         RunBus.Register(new GameLoadedTurn(0f));
     }
 

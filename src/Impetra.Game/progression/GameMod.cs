@@ -107,32 +107,24 @@ public sealed class GemMultiplierGameModFactory : IGameModFactory
 }
 
 /// <summary>
-/// Builds modifier objects by kind. The factory of a kind is the class named after it plus "GameModFactory"; a new
-/// kind with an object is a new enumeration member and a class of that name, nothing else.
+/// Builds modifier objects by kind, from a fixed table of factories: most kinds are plain flags and have no object;
+/// a kind with one gets a line here beside its class.
 /// </summary>
 public sealed class GameModBuilder
 {
+    private static readonly IReadOnlyDictionary<GameMod.Mods, Func<IGameModFactory>> Kinds = new Dictionary<GameMod.Mods, Func<IGameModFactory>>
+    {
+        [GameMod.Mods.GemMultiplier] = () => new GemMultiplierGameModFactory(),
+    };
+
     private readonly Dictionary<GameMod.Mods, IGameModFactory> _factories = new();
 
     public static GameModBuilder InitializeFactories()
     {
         var builder = new GameModBuilder();
-        var assembly = typeof(GameModBuilder).Assembly;
         foreach (var kind in Enum.GetValues<GameMod.Mods>())
         {
-            var name = kind + "GameModFactory";
-            var type = assembly.GetType(typeof(GameModBuilder).Namespace + "." + name);
-            IGameModFactory? factory = null;
-            try
-            {
-                if (type != null && typeof(IGameModFactory).IsAssignableFrom(type) && !type.IsAbstract)
-                    factory = (IGameModFactory?)Activator.CreateInstance(type);
-            }
-            catch (Exception)
-            {
-                factory = null;
-            }
-            if (factory != null) builder._factories[kind] = factory;
+            if (Kinds.TryGetValue(kind, out var make)) builder._factories[kind] = make();
             else EngineLog.Log(Logger.GenerateDebugMessage(Logger.Type.setup, $"{kind} does not have a factory."));
         }
         return builder;

@@ -212,4 +212,19 @@ public sealed class FrameCaptureTests : IDisposable
         Assert.False(info.UseShellExecute);
         Assert.Equal([Path.GetFullPath(folder)], info.ArgumentList);
     }
+
+    [Theory]
+    // An opener that did its work, one that gave up (xdg-open with no file manager ends with 3 or 4), none at all.
+    [InlineData("true", true, true)]
+    [InlineData("false", true, false)]
+    [InlineData("no-such-opener-anywhere", true, false)]
+    [InlineData("true", false, false)]
+    public async Task The_desktop_opener_answers_whether_the_folder_was_shown(string program, bool folderExists, bool opened)
+    {
+        var folder = Path.Combine(_h.Host.App.DataPath, "shared");
+        if (folderExists) Directory.CreateDirectory(folder);
+        var info = new System.Diagnostics.ProcessStartInfo(program) { UseShellExecute = false };
+        info.ArgumentList.Add(folder);
+        Assert.Equal(opened, await DesktopOpener.Open(folder, info));
+    }
 }

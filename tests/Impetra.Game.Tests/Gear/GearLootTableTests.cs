@@ -124,6 +124,39 @@ public sealed class GearLootTableTests : IDisposable
         Assert.Equal(1, common.gearAttributesWithoutMain.Sum(a => a.numTimesUpgraded));
     }
 
+    public static TheoryData<GearModel.GearType> Slots => new(GearModel.GearType.Helm, GearModel.GearType.Armor, GearModel.GearType.Gloves,
+        GearModel.GearType.Weapon, GearModel.GearType.Boots, GearModel.GearType.Amulet);
+
+    /// <summary>
+    /// The longest lists the rules make: a Legendary piece rolls four attributes, and a Common tier-4 piece gains
+    /// three by level 12 and one more at each of its three fuses, seven in all. The shipped rows must leave enough
+    /// for every slot whatever main attribute it rolled (a Legendary Boots piece with First Strike rolls four).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Slots))]
+    public void Every_slot_fills_the_longest_attribute_list_whatever_its_main_attribute(GearModel.GearType slot)
+    {
+        var table = Table(40 + (int)slot);
+        var mains = _g.Db.gearAttributeDatabase!.GetAllMainAttributes().Where(m => m.availableGearTypes.Contains(slot)).Select(m => m.id).ToHashSet();
+        var legendary = table.RollGear(Enumerable.Repeat(GearModel.Rarity.Legendary, 300).ToList(), 4, Enumerable.Repeat(slot, 300).ToList(), -1);
+        Assert.Equal(mains, legendary.Select(p => p.mainAttribute).ToHashSet());
+        foreach (var piece in legendary)
+            Assert.True(piece.gearAttributesWithoutMain.Count == 4, $"A Legendary {slot} with main attribute {piece.mainAttribute} rolled {piece.gearAttributesWithoutMain.Count} attributes");
+
+        var commons = table.RollGear(Enumerable.Repeat(GearModel.Rarity.Common, 60).ToList(), 4, Enumerable.Repeat(slot, 60).ToList(), -1);
+        Assert.Equal(mains, commons.Select(p => p.mainAttribute).ToHashSet());
+        foreach (var piece in commons)
+        {
+            piece.tier = 4;
+            for (var level = 0; level < 12; level++) Assert.True(table.UpgradeGear(piece));
+            Assert.Equal(4, piece.gearAttributesWithoutMain.Count);
+            for (var fuse = 0; fuse < 3; fuse++) table.IncreaseGearRarity(piece);
+            var ids = piece.gearAttributesWithoutMain.Select(a => a.id).ToList();
+            Assert.True(ids.Distinct().Count() == 7, $"A fused {slot} with main attribute {piece.mainAttribute} holds {ids.Distinct().Count()} attributes");
+            if (piece.gearMainAttribute is { } main) Assert.DoesNotContain(main.id, ids);
+        }
+    }
+
     [Fact]
     public void With_no_row_left_to_add_a_level_up_or_a_fuse_grows_an_attribute_the_piece_has()
     {

@@ -111,6 +111,40 @@ public sealed class GearScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_menu_shows_the_worn_weapon_of_the_selected_loadout_and_follows_equipping()
+    {
+        var axe = new GearModel(1, [], GearModel.GearType.Weapon, GearModel.Rarity.Rare, AttackActionTypes.Weapon.Axe, -1, 1);
+        var dagger = new GearModel(1, [], GearModel.GearType.Weapon, GearModel.Rarity.Rare, AttackActionTypes.Weapon.Dagger, -1, 1);
+        Inventory.AddGear(dagger);
+        Inventory.EquipGear(axe);
+        var screen = Open(axe);
+        var display = _s.Find<EquippedWeaponDisplay>();
+        var image = display.image!;
+        Assert.True(image.Enabled);
+        Assert.NotNull(image.Sprite);
+        Assert.Same(Constants.Gear.weaponLightImage[AttackActionTypes.Weapon.Axe], image.Sprite);
+
+        // Unequipped from its slot, the picture goes; a dagger worn instead shows the dagger.
+        _s.Tap(screen.weaponGear!);
+        _s.G.Headless.RunFrames(2);
+        TapName("EquipButton");
+        TapName("CloseGearDetail");
+        Assert.False(image.Enabled);
+        TapPiece(dagger);
+        TapName("EquipButton");
+        TapName("CloseGearDetail");
+        Assert.True(image.Enabled);
+        Assert.Same(Constants.Gear.weaponLightImage[AttackActionTypes.Weapon.Dagger], image.Sprite);
+
+        // The other loadout wears nothing; back on the first the dagger shows again.
+        TapName("LoadoutTab2");
+        Assert.False(image.Enabled);
+        TapName("LoadoutTab1");
+        Assert.Same(Constants.Gear.weaponLightImage[AttackActionTypes.Weapon.Dagger], image.Sprite);
+        Assert.True(image.Enabled);
+    }
+
+    [Fact]
     public void The_sets_heading_shows_only_over_an_active_set()
     {
         var setName = DatabaseController.instance!.gearSetDatabase.GetSetByID(1)!.setName;

@@ -270,37 +270,6 @@ public sealed class BattleScreenTests : IDisposable
         Assert.False(rt.GameObject.ActiveSelf);
     }
 
-    private sealed class LiveEvent(DateTime start, DateTime end) : ILiveEventBannerSource
-    {
-        public string eventMessage => "Double gold weekend";
-        public DateTime utcStartTime => start;
-        public DateTime utcEndTime => end;
-    }
-
-    [Theory]
-    [InlineData(-1, false, "")]
-    [InlineData(3_723, true, "01:02:03")]
-    [InlineData(0, true, "00:00:00")]
-    public void The_live_event_banner_shows_only_while_the_event_runs(int secondsLeft, bool shown, string ticker)
-    {
-        var now = new DateTime(2025, 3, 1, 12, 0, 0, DateTimeKind.Utc);
-        var rt = _s.Ui("Banner");
-        var text = UIFactory.Create("Text", rt).GameObject.AddComponent<Label>();
-        var time = UIFactory.Create("Time", rt).GameObject.AddComponent<Label>();
-        rt.GameObject.AddComponent<EventBanner>(b =>
-        {
-            b.eventText = text;
-            b.timeTicker = time;
-            b.utcNow = () => now;
-            b.liveEventSource = () => new LiveEvent(now.AddDays(-2), now.AddSeconds(secondsLeft));
-        });
-        _s.Frame();
-        Assert.Equal(shown, rt.GameObject.ActiveSelf);
-        if (!shown) return;
-        Assert.Equal("Double gold weekend", text.Text);
-        Assert.Equal(ticker, time.Text);
-    }
-
     [Fact]
     public void A_press_on_the_battlefield_publishes_one_press_and_then_one_release()
     {

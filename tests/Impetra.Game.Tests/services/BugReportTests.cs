@@ -5,17 +5,20 @@ using Impetra.Engine.UI;
 using Impetra.Game.Presentation;
 using Impetra.Game.Services;
 using Impetra.Game.Tests.EndToEnd;
+using SixLabors.ImageSharp.PixelFormats;
 
 namespace Impetra.Game.Tests.Services;
 
 /// <summary>
 /// The bug-report form of the main menu's settings, filled in and sent by taps and typing, against a card board on
 /// this machine: what arrives on which card, a slow board, a board that answers errors, no board at all, and the
-/// crash capture that must never report itself.
+/// crash capture that must never report itself. The headless screen's frames are painted in two colours, top and
+/// bottom, so a screenshot shows whether it is the frame, the right way up.
 /// </summary>
 public sealed class BugReportTests : IDisposable
 {
-    private static readonly byte[] Jpg = [0xFF, 0xD8, 0xFF, 0xE0, 1, 2, 3, 0xFF, 0xD9];
+    private static readonly Rgba32 Top = new(200, 40, 40, 255);
+    private static readonly Rgba32 Bottom = new(30, 60, 210, 255);
 
     private readonly LoopbackBoard _board = new();
     private readonly BattleSceneGame _game = new(1);
@@ -35,7 +38,12 @@ public sealed class BugReportTests : IDisposable
     private void OpenMenu(float? timeout = 5f)
     {
         if (timeout is { } t) _board.WriteSettings(DataPath, t);
-        ScreenCapture.For(_game.Game).Capture = () => Jpg;
+        _game.Headless.Backend.FramePainter = (_, width, height, rgba) =>
+        {
+            var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Rgba32>(rgba);
+            pixels[..(width * (height / 2))].Fill(Top);
+            pixels[(width * (height / 2))..(width * height)].Fill(Bottom);
+        };
         _game.Game.Scenes.Load(Scenes.LoadingScene);
         Assert.True(_game.Headless.RunUntil(() => _game.Game.Scenes.ActiveScene == Scenes.MainMenu, 150));
         _game.Headless.RunFrames(2);
@@ -96,8 +104,8 @@ public sealed class BugReportTests : IDisposable
         Assert.Equal("null", created.Field("urlSource"));
         var first = created.File("fileSource");
         Assert.Equal("image/jpeg", first.ContentType);
-        Assert.Equal(Jpg, first.Bytes);
         Assert.EndsWith(".jpg", first.FileName);
+        AssertScreenshot(first.Bytes);
 
         // The twin made just ahead of it has the same name and text: nothing may go there.
         var cards = _board.Cards.Values.Where(c => c.Name == created.Field("name")).OrderBy(c => c.Id).ToList();
@@ -206,10 +214,10 @@ public sealed class BugReportTests : IDisposable
     {
         OpenMenu();
         // The screen reader fails loudly while the crash card is being made.
-        ScreenCapture.For(_game.Game).Capture = () =>
+        _game.Headless.Backend.FramePainter = (_, _, _, _) =>
         {
             EngineLog.Error("the screen could not be read");
-            return null;
+            throw new IOException("no screen");
         };
 
         EngineLog.Exception(new InvalidOperationException("boom"));
@@ -277,13 +285,146 @@ public sealed class BugReportTests : IDisposable
         Assert.True(_game.Find<Impetra.Game.Flow.BattleMenu>()!.IsOpen);
     }
 
+    [Fact]
+    public void The_form_goes_round_its_boxes_by_Tab_shows_the_title_limit_and_takes_every_key_stroke()
+    {
+        OpenMenu();
+        var h = _game.Headless;
+        h.TapNow(_game.UIRect(SettingsPanel.ButtonName));
+        h.TapNow(_game.UIRect(Impetra.Game.Flow.BattleMenu.ReportBugName));
+        var view = _game.Find<BugReporterView>()!;
+        Assert.True(view.title!.IsFocused);
+        void Run(Action script)
+        {
+            script();
+            h.RunFrames(1);
+        }
+        void ShiftTab()
+        {
+            h.KeyDown(Key.LeftShift);
+            h.QuickKey(Key.Tab);
+            h.KeyUp(Key.LeftShift);
+            h.RunFrames(3);
+        }
+
+        Run(() => h.Type("Boss"));
+        Run(() => h.QuickKey(Key.Tab));
+        Run(() => h.Type("froze"));
+        ShiftTab();
+        Run(() => h.Type(" again"));
+        Run(() => h.QuickKey(Key.Tab));
+        Run(() => h.QuickKey(Key.Tab));
+        Run(() => h.Type("me@example.org"));
+        // Round the end to the first box, and back from it to the last.
+        Run(() => h.QuickKey(Key.Tab));
+        Assert.True(view.title.IsFocused);
+        ShiftTab();
+        Assert.True(view.email!.IsFocused);
+        Assert.Equal(("Boss again", "froze", "me@example.org"), (view.title.Text, view.description!.Text, view.email.Text));
+        Assert.False(view.title.IsFocused || view.description.IsFocused);
+
+        // Faster than the frames: what comes after a Tab goes to the next box, and a Shift struck just before a Tab
+        // turns it back, while a capital typed after a Tab does not.
+        static TypedStroke T(string text) => new(text, Key.None, false);
+        static TypedStroke K(Key key, bool shift = false) => new("", key, shift);
+        Run(() => h.TypeBurst(T("!"), K(Key.Tab, shift: true), T("?"), K(Key.Tab), K(Key.Tab), T("X")));
+        Assert.Equal(("Boss againX", "froze?", "me@example.org!"), (view.title.Text, view.description.Text, view.email.Text));
+        Run(() => h.TypeBurst(K(Key.Backspace), K(Key.Tab), T("A"), K(Key.Backspace), K(Key.Backspace)));
+        Assert.Equal(("Boss again", "froze"), (view.title.Text, view.description.Text));
+        Run(() => h.TypeBurst(K(Key.Tab, shift: true), K(Key.Tab, shift: true)));
+        Assert.True(view.email.IsFocused);
+        Run(() => h.TypeBurst(K(Key.Tab)));
+        Assert.True(view.title.IsFocused);
+        Run(() => h.TypeBurst(T("ze"), K(Key.Tab), T("froze"), K(Key.Tab, shift: true), K(Key.Backspace), K(Key.Backspace)));
+        Assert.Equal(("Boss again", "frozefroze"), (view.title.Text, view.description.Text));
+
+        // The title's limit shows as it is reached; what is typed beyond it is not taken.
+        var count = _game.UIRect(BugReporterView.TitleName + BugReporterView.CountSuffix).GameObject.GetComponentInChildren<Label>()!;
+        Assert.Equal("10/80", count.Text);
+        h.TapNow(_game.UIRect(BugReporterView.TitleName));
+        Run(() => h.Type(new string('x', 69)));
+        Assert.Equal("79/80", count.Text);
+        Run(() => h.Type("yz"));
+        Assert.Equal(80, view.title.Text.Length);
+        Assert.Equal(BugReporterView.FullText(80), count.Text);
+        Assert.True(UIInspector.IsVisible(count.RectTransform));
+
+        // Sixty BackSpace presses, three between each two frames, take sixty characters; a held key's repeats too.
+        h.TapNow(_game.UIRect(BugReporterView.DescriptionName));
+        Run(() => h.Type(new string('a', 50)));
+        Assert.Equal(60, view.description.Text.Length);
+        for (var i = 0; i < 20; i++) h.QuickKey(Key.Backspace, 3);
+        h.RunFrames(20);
+        Assert.Equal("", view.description.Text);
+        Run(() => h.Type("abc"));
+        h.KeyDown(Key.Backspace);
+        h.RepeatKey(Key.Backspace);
+        h.RepeatKey(Key.Backspace);
+        h.KeyUp(Key.Backspace);
+        h.RunFrames(4);
+        Assert.Equal("", view.description.Text);
+    }
+
+    [Fact]
+    public void Two_reports_kept_in_one_minute_are_two_files_each_with_its_own_screenshot()
+    {
+        OpenMenu();
+
+        FillAndSend("First", "one", keepOnDevice: true);
+        _game.Headless.RunFrames(3);
+        // The switch stays on: the second report goes to the data folder too.
+        FillAndSend("Second", "two");
+        _game.Headless.RunFrames(3);
+
+        var files = LocalReports("/bugreport").Order().ToList();
+        Assert.Equal(2, files.Count);
+        var titles = files.Select(f =>
+        {
+            using var zip = ZipFile.OpenRead(f);
+            var jpg = zip.Entries.Single(e => e.Name.EndsWith(".jpg", StringComparison.Ordinal));
+            using var bytes = new MemoryStream();
+            jpg.Open().CopyTo(bytes);
+            AssertScreenshot(bytes.ToArray());
+            // The summary is named by the card: "id: title", its colon made safe.
+            var name = zip.Entries[0].Name;
+            return name[(name.IndexOf("_ ", StringComparison.Ordinal) + 2)..^".txt".Length];
+        }).Order().ToList();
+        Assert.Equal(["First", "Second"], titles);
+    }
+
+    [Fact]
+    public void A_crash_report_waiting_when_the_game_quits_with_no_board_reachable_is_kept_in_the_data_folder()
+    {
+        // A board set up, but nothing answers at its address.
+        File.WriteAllText(Path.Combine(DataPath, "settings.json"), System.Text.Json.JsonSerializer.Serialize(new
+        {
+            bugReports = new { api = "http://127.0.0.1:1", key = LoopbackBoard.Key, token = LoopbackBoard.Token, board = LoopbackBoard.BoardName, list = LoopbackBoard.ListName, timeout = 5 },
+        }));
+        OpenMenu(timeout: null);
+        EngineLog.Exception(new InvalidOperationException("boom"));
+        _game.Headless.RunFrames(3);
+        Assert.NotNull(Reporter.exceptionCard);
+
+        // As the window closes: the focus goes, then everything ends, with no frame between.
+        _game.Game.SetFocus(false);
+        _game.Game.Shutdown();
+
+        using var zip = ZipFile.OpenRead(Assert.Single(LocalReports("/exceptionreport")));
+        Assert.EndsWith("_ Desktop Exception.txt", zip.Entries[0].Name);
+        Assert.Contains(zip.Entries, e => e.Name.EndsWith(".jpg", StringComparison.Ordinal));
+        Assert.Contains(_game.Host.Lines, l => l.StartsWith("A bug report that could not be sent before the end was kept as exceptionreport", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(0, "0:00")]
-    [InlineData(59.4, "0:59")]
-    [InlineData(59.6, "1:00")]
-    [InlineData(3599.7, "60:00")]
-    [InlineData(61, "1:01")]
-    public void Play_time_never_shows_sixty_seconds(double seconds, string shown) =>
+    [InlineData(15, "0:00")]
+    [InlineData(59.9, "0:00")]
+    [InlineData(61, "0:01")]
+    [InlineData(3599.7, "0:59")]
+    [InlineData(3600, "1:00")]
+    [InlineData(5430, "1:30")]
+    [InlineData(36000 + 61, "10:01")]
+    public void Play_time_is_hours_and_minutes(double seconds, string shown) =>
         Assert.Equal(shown, BugReporter.PlayTime(seconds));
 
     [Theory]
@@ -292,6 +433,17 @@ public sealed class BugReportTests : IDisposable
     [InlineData(62, "10")]
     [InlineData(3843, "ZZ")]
     public void Report_ids_are_base_62(long number, string id) => Assert.Equal(id, BugReporter.HashNumber(number));
+
+    /// <summary>A JPG of the whole screen at the shot's size, the painted frame's two colours in their places.</summary>
+    private void AssertScreenshot(byte[] jpg)
+    {
+        using var image = SixLabors.ImageSharp.Image.Load<Rgba32>(jpg);
+        Assert.Equal(ScreenCapture.ShotSize(_game.Game.DesignWidth, _game.Game.DesignHeight), (image.Width, image.Height));
+        static void Near(Rgba32 expected, Rgba32 actual) =>
+            Assert.True(Math.Abs(expected.R - actual.R) + Math.Abs(expected.G - actual.G) + Math.Abs(expected.B - actual.B) < 40, $"{actual} is not {expected}");
+        Near(Top, image[image.Width / 2, image.Height / 4]);
+        Near(Bottom, image[image.Width / 2, image.Height * 3 / 4]);
+    }
 
     private List<string> DialogTexts()
     {

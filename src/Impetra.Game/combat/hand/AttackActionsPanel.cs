@@ -62,7 +62,9 @@ public sealed class AttackActionsPanel : Component
         var card = go.GetComponent<AttackActionCard>() ?? go.AddComponent<AttackActionCard>();
         card.Initialize(record);
         foreach (var modifier in attackModifiers) modifier.ModifyAttackActionCard(card);
-        card.InitializeView();
+        // A card drawn asks the player's combatant how hard it hits; the starting hand is drawn once the level has
+        // loaded (ApplyInitialModifiers), when the combatant made by the set-up can answer.
+        if (!dealingStartingHand) card.InitializeView();
 
         if (attackCards.Count >= maxActionsLimit)
         {
@@ -71,7 +73,9 @@ public sealed class AttackActionsPanel : Component
             return;
         }
 
-        GainHealthForNewCard();
+        // The starting hand is dealt while the level sets up, before the player's components have started: it is
+        // no gain and heals nothing (nor hurts, when passives took the gain below zero).
+        if (!dealingStartingHand) GainHealthForNewCard();
         attackCards.Add(card);
         go.Transform.SetParent(Transform, worldPositionStays: false);
         SetLocalY(card, centerPoint);
@@ -147,9 +151,13 @@ public sealed class AttackActionsPanel : Component
         }
     }
 
+    // True while a set-up turn of the level (the battle's or the tutorial's) deals the starting hand.
+    private bool dealingStartingHand;
+
     private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         var type = e.value;
+        dealingStartingHand = TurnClass.Is<GameSetupTurn>(type) || TurnClass.Is<TutorialSetupTurn>(type);
         if (TurnClass.Is<PlanningTurn>(type))
         {
             CheckAndUpdateModifiers();
@@ -280,13 +288,22 @@ public sealed class AttackActionsPanel : Component
 
 }
 
-/// <summary>The digit keys 1 to 4 pick the hand's cards, in display order.</summary>
+/// <summary>
+/// The digit keys 1 to 4 pick the hand's cards, in display order. Not while the replacement screen asks which card
+/// to give up: there a pick throws a card away, and that takes a deliberate tap on it, never a stray key.
+/// </summary>
 public sealed class AttackActionInput : Component
 {
     private static readonly Key[] Keys = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4];
 
+    private bool replacing;
+
+    protected override void Start() =>
+        EventManager.instance?.Subscribe<SendObjectEventArgs<bool>>(this, E.ReplaceAttackActionPrompt, e => replacing = e.value);
+
     protected override void Update()
     {
+        if (replacing) return;
         for (var i = 0; i < Keys.Length; i++)
         {
             if (!Input.GetKeyDown(Keys[i])) continue;

@@ -90,9 +90,9 @@ public class PlanningTurn : ITurnEvent
         if (id != Constants.PlayerID) enemyIDs.Add(id);
     }
 
-    public void RegisterTurnAction(IGameEvent e)
+    public void RegisterTurnAction(TurnActionRegistrationEventArgs e)
     {
-        var args = (TurnActionRegistrationEventArgs)e;
+        var args = e;
         if (args.action != null)
         {
             EngineLog.Log(Logger.GenerateDebugMessage(Logger.Type.turnSystem, "Received " + args.action.GetName() + " from " + Num(args.characterID)));
@@ -126,9 +126,9 @@ public class PlanningTurn : ITurnEvent
 
     public void SortActions() => ActionOrder.Sort(registeredActions);
 
-    public void CheckIfPlayerDeath(IGameEvent e)
+    public void CheckIfPlayerDeath(SendObjectEventArgs<int> e)
     {
-        var id = ((SendObjectEventArgs<int>)e).value;
+        var id = e.value;
         if (id == Constants.PlayerID)
         {
             if (playerDead) return;
@@ -158,9 +158,9 @@ public class PlanningTurn : ITurnEvent
         if (levelEnded) return;
         levelEnded = true;
         levelWon = won;
-        var endTurn = RunTurnMakers.Current.LevelEnd?.Invoke(won, LevelEndDelay);
+        var endTurn = RunTurnMakers.Current.LevelEnd(won, LevelEndDelay);
         Publish(E.GameOver, new SendObjectEventArgs<bool>(won));
-        if (endTurn != null) Publish(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(endTurn));
+        Publish(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(endTurn));
     }
 
     private void Complete(bool requeue)

@@ -139,9 +139,9 @@ public class UseEnemyAttackTurn : ITurnEvent
         if (character != null && e.characterID == character.CharacterID) attackStarted = true;
     }
 
-    public void OnEnemyAttackComplete(IGameEvent e)
+    public void OnEnemyAttackComplete(SendObjectEventArgs<int> e)
     {
-        if (character == null || ((SendObjectEventArgs<int>)e).value != character.CharacterID) return;
+        if (character == null || e.value != character.CharacterID) return;
         RemoveSummon();
     }
 

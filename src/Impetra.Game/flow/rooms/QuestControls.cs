@@ -19,9 +19,9 @@ public class DonateRow : Component
         bus?.Subscribe<NoEventArgs>(this, E.DismissDonateRow, _ => slidingPanelComponent?.HidePanel(true));
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
-        if (TurnClass.IsExactly<QuestNPCTurn>(((SendObjectEventArgs<Type>)e).value)) slidingPanelComponent?.ShowPanel(true);
+        if (TurnClass.IsExactly<QuestNPCTurn>(e.value)) slidingPanelComponent?.ShowPanel(true);
         else slidingPanelComponent?.HidePanel(false);
     }
 
@@ -39,9 +39,9 @@ public class CrossroadsRow : Component
     protected override void Start() =>
         EventManager.instance?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
-        var crossroads = TurnClass.Is<CrossRoadsTurn>(((SendObjectEventArgs<Type>)e).value);
+        var crossroads = TurnClass.Is<CrossRoadsTurn>(e.value);
         GameObject.SetActive(crossroads);
         if (crossroads)
         {

@@ -22,9 +22,9 @@ public class BuyButton : Component
 
     protected override void Start() => slidingPanel?.HidePanel(true);
 
-    private void OnPickTarget(IGameEvent e)
+    private void OnPickTarget(SendObjectEventArgs<int> e)
     {
-        target = ((SendObjectEventArgs<int>)e).value;
+        target = e.value;
         if (target == -1 || RoomRules.ExitID() == target) slidingPanel?.HidePanel(true);
         else slidingPanel?.ShowPanel(true);
     }
@@ -50,9 +50,9 @@ public class ShopExitButton : Component
         bus?.Subscribe<NoEventArgs>(this, E.ExitShop, _ => ExitShop());
     }
 
-    private void OnPickTarget(IGameEvent e)
+    private void OnPickTarget(SendObjectEventArgs<int> e)
     {
-        var id = ((SendObjectEventArgs<int>)e).value;
+        var id = e.value;
         if (id == -1 || RoomRules.ExitID() == id) slidingPanel?.ShowPanel(true);
         else slidingPanel?.HidePanel(true);
     }

@@ -163,10 +163,10 @@ public class ExitPostComponent : Component
 
     public int CharacterID => characterController?.CharacterID ?? -1;
 
-    private void OnPickTarget(IGameEvent e)
+    private void OnPickTarget(SendObjectEventArgs<int> e)
     {
         if (!describes) return;
-        var type = ((SendObjectEventArgs<int>)e).value == CharacterID ? E.ShowRelicTooltip : E.HideRelicTooltip;
+        var type = e.value == CharacterID ? E.ShowRelicTooltip : E.HideRelicTooltip;
         RoomRules.Publish(type, new SendObjectEventArgs<RelicModel>(exitTooltip));
     }
 

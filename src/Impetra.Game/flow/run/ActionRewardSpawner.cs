@@ -9,8 +9,8 @@ using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Flow;
 
-/// <summary>The service that builds a level's gear loot table up to a highest rarity; empty while the game has no loot tables.</summary>
-public sealed record RunLoot(Func<GearModel.Rarity, ILevelLootTable>? MakeLootTable);
+/// <summary>The service that builds a level's gear loot table up to a highest rarity.</summary>
+public sealed record RunLoot(Func<GearModel.Rarity, ILevelLootTable> MakeLootTable);
 
 /// <summary>One item a defeated enemy drops: a gear piece or scrolls.</summary>
 public interface ILevelLoot
@@ -89,7 +89,7 @@ public sealed class ActionRewardSpawner : Component
         if (lootTable == null && TurnClass.Is<GameLoadedTurn>(e.value)) BuildLootTable();
     }
 
-    private void BuildLootTable() => lootTable = Host.Services.Get<RunLoot>().MakeLootTable?.Invoke(GearModel.Rarity.Legendary);
+    private void BuildLootTable() => lootTable = Host.Services.Get<RunLoot>().MakeLootTable(GearModel.Rarity.Legendary);
 
     private void OnSetLevelReward(SendObjectEventArgs<AttackActionModel> e) => levelRewardModel = e.value;
 

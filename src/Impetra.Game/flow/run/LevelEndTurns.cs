@@ -79,7 +79,7 @@ public sealed class GameOverTurn : ITurnEvent
         bus?.TriggerEvent(E.GameComplete, new SendObjectEventArgs<bool>(true));
         RunBus.Register(new SynchronizeDataTurn(true, true));
         RunBus.Register(new CheckForCursedRelicsTurn(RunServices.current?.loadout?.playerRelics.ToList() ?? []));
-        RunBus.Register(RunTurnMakers.Current.CollectGear, "CollectGearTurn");
+        RunBus.Register(RunTurnMakers.Current.CollectGear());
         RunBus.Register(new CheckForUnlockedNGTurn());
         RunBus.Register(new ShowGameOverScreenTurn(true, 0f));
         return string.Empty;
@@ -94,7 +94,7 @@ public sealed class GameOverTurn : ITurnEvent
             return string.Empty;
         }
         RunBus.Register(new SynchronizeDataTurn(true, true));
-        RunBus.Register(RunTurnMakers.Current.CollectGear, "CollectGearTurn");
+        RunBus.Register(RunTurnMakers.Current.CollectGear());
         RunBus.Register(new ShowGameOverScreenTurn(false, 0f));
         var bus = EventManager.instance;
         bus?.TriggerEvent(E.LevelComplete, new LevelCompleteArgs(false, progress.regionNumber, progress.levelNumber));

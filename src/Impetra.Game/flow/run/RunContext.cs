@@ -82,5 +82,5 @@ internal sealed class SavedModelsContext : IRunContext
     public IRelicAccount account => Controller.playerUnlockables;
 
     public IReadOnlyList<IGameModObject> RunningLiveEventMods =>
-        GameHost.HasCurrent && GameHost.Current.Services.TryGet<LiveEventMods>() is { } live ? live.Running() : [];
+        GameHost.HasCurrent ? GameHost.Current.Services.Get<LiveEventMods>().Running() : [];
 }

@@ -61,14 +61,11 @@ public sealed class TutorialSetupTurn : ITurnEvent
 
         bus?.TriggerEvent(E.CreateEnemy, new SendObjectEventArgs<List<CharacterModel>>([MakeDummy()]));
 
-        // New cards give no health in the training level: a free heal would hide what blocking costs.
-        bus?.TriggerEvent(E.RequestControllerByID, new RequestControllerArgs(Constants.PlayerID,
-            c => c.AddPassive(new ReduceActionCardHealthGainPassiveEffectModel(NewCardHealthReduction))));
-
         bus?.TriggerEvent(E.TutorialPromptDisplay,
             new TutorialPromptArgs(true, false, string.Format("Attacks cost {0} impetra. Tap the attack card.", TutorialTurn.ImpetraGlyph)));
 
         bus?.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(new DisableDamageTurn(1f)));
+        bus?.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(new NoHealthForNewCardsTurn()));
         bus?.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(new PlanningTurn(0f)));
         bus?.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(new ParryExampleTurn(TutorialController.Create(bus?.Host))));
         OnTurnComplete?.Invoke(this, false);
@@ -128,4 +125,15 @@ public sealed class TutorialSetupTurn : ITurnEvent
         dummy.SetPossibleAttackActionModels(card == null ? [] : [[card]]);
         return dummy;
     }
+}
+
+/// <summary>
+/// New cards give no health in the training level: a free heal would hide what blocking costs. Asked of the player
+/// once it has started (a turn after the set-up), since the player made by the set-up answers nothing before.
+/// </summary>
+public sealed class NoHealthForNewCardsTurn : OneShotTurn
+{
+    protected override void Run() =>
+        EventManager.instance?.TriggerEvent(E.RequestControllerByID, new RequestControllerArgs(Constants.PlayerID,
+            c => c.AddPassive(new ReduceActionCardHealthGainPassiveEffectModel(TutorialSetupTurn.NewCardHealthReduction))));
 }

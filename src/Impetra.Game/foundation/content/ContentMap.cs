@@ -32,12 +32,3 @@ public sealed class ContentMap<TKey, TRecord> : IEnumerable<KeyValuePair<TKey, T
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 }
-
-/// <summary>Log lines shared by the content databases.</summary>
-public static class ContentLog
-{
-    /// <summary>A table whose reader is not written yet loads nothing and says so.</summary>
-    public static void NoReaderYet(string filename, Type recordType) =>
-        Impetra.Engine.EngineLog.Log(Logger.GenerateInfoMessage(Logger.Type.setup,
-            $"Table \"{filename}\" has no reader yet: no {TypeNames.Of(recordType)} records loaded"));
-}

@@ -89,18 +89,30 @@ public sealed partial class EventManager : Component
     public void TriggerEvent(EventTypes eventName, IGameEvent args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        if (!argTypes.TryGetValue(eventName, out var registered)) return;
+        if (!argTypes.TryGetValue(eventName, out var registered))
+        {
+            Published?.Invoke(eventName, 0);
+            return;
+        }
         var actual = args.GetType();
         if (actual != registered)
         {
             EngineLog.Log(TypeNames.Of(actual) + " is not equal to " + TypeNames.Of(registered));
+            Published?.Invoke(eventName, 0);
             return;
         }
         // The array is never changed in place: subscribing or unsubscribing during this publication makes a new one,
         // so this call runs the listeners as they stood when it began, without copying anything.
         var snapshot = events[eventName].items;
+        Published?.Invoke(eventName, snapshot.Length);
         for (var i = 0; i < snapshot.Length; i++) snapshot[i](args);
     }
+
+    /// <summary>
+    /// Raised at every publication on this bus, before its listeners run, with the number of listeners it reaches
+    /// (0: nobody heard it). It lets a check of a whole scene find what its code says to nobody.
+    /// </summary>
+    public event Action<EventTypes, int>? Published;
 
     /// <summary>
     /// Subscribes <paramref name="handler"/> on behalf of <paramref name="owner"/>, the record type taken from the

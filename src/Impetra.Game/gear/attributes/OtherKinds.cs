@@ -743,7 +743,7 @@ public class RelicAttribute(IAttributeModel model) : Attribute<RelicAttributeMod
     public override void DoOncePerGame()
     {
         if (thisModel == null || Loadout is not { } loadout) return;
-        var relics = GameHost.HasCurrent ? GameHost.Current.Services.TryGet<IGearRelicGrants>() : null;
+        var relics = GameHost.HasCurrent ? GameHost.Current.Services.Get<IGearRelicGrants>() : null;
         if (relics == null || !relics.GrantForGear(thisModel.relicId))
         {
             EngineLog.Log(Logger.GenerateWarnMessage(Logger.Type.gear,

@@ -64,8 +64,7 @@ public sealed class GameOverLootPanel : Component
         {
             if (scrollPool?.RequestObject() is not { } icon) continue;
             Place(icon);
-            icon.GetComponent<ChestRewardView>()?.Show(Constants.Gear.scrollBackground, Constants.Gear.gearTypeForegroundImage.GetValueOrDefault(group.Key),
-                string.Format(CultureInfo.InvariantCulture, ScrollCount, group.Count()));
+            icon.GetComponent<ScrollIconUI>()?.Initialize(group.Key, group.Count());
             shownScrolls.Add(icon);
         }
         if (heading != null) heading.Text = generatedGear.Count + shownScrolls.Count > 0 ? Found : NoneFound;
@@ -153,7 +152,16 @@ public sealed class GameOverLootPanel : Component
         var text = ScreenKit.Place("Caption", rt, new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(146, 40));
         var caption = ScreenKit.AddText(text, "", gear ? 20 : 34, KitLook.Text, bold: true);
         caption.RaycastTarget = false;
-        rt.GameObject.AddComponent<ChestRewardView>(v =>
+        if (!gear)
+        {
+            backImage.Sprite = Constants.Gear.scrollBackground;
+            rt.GameObject.AddComponent<ScrollIconUI>(v =>
+            {
+                v.scrollImage = iconImage;
+                v.scrollCount = caption;
+            });
+        }
+        else rt.GameObject.AddComponent<ChestRewardView>(v =>
         {
             v.background = backImage;
             v.icon = iconImage;
@@ -166,6 +174,27 @@ public sealed class GameOverLootPanel : Component
         }
         else frame.RaycastTarget = false;
         return rt.GameObject;
+    }
+}
+
+/// <summary>The scrolls of one gear type in the loot list: the type's icon and how many.</summary>
+public sealed class ScrollIconUI : Component
+{
+    public Image? scrollImage;
+    public Label? scrollCount;
+
+    public void Initialize(GearModel.GearType scroll)
+    {
+        if (scrollImage == null) return;
+        var sprite = Constants.Gear.gearTypeForegroundImage.GetValueOrDefault(scroll);
+        scrollImage.Sprite = sprite;
+        scrollImage.Color = sprite == null ? Color.Clear : Color.White;
+    }
+
+    public void Initialize(GearModel.GearType scroll, int count)
+    {
+        Initialize(scroll);
+        if (scrollCount != null) scrollCount.Text = string.Format(CultureInfo.InvariantCulture, GameOverLootPanel.ScrollCount, count);
     }
 }
 

@@ -80,6 +80,17 @@ public abstract class IPassiveEffect
 }
 
 /// <summary>
+/// A passive effect over its kind's own record class: the kind reads its parameters from <see cref="model"/> without
+/// a cast, and the registry cannot hand it a record of another kind (its factory checks that once).
+/// </summary>
+public abstract class IPassiveEffect<TModel> : IPassiveEffect where TModel : IPassiveEffectModel
+{
+    public new readonly TModel model;
+
+    protected IPassiveEffect(TModel model) : base(model) => this.model = model;
+}
+
+/// <summary>
 /// The record of a passive effect: its kind and its parameters. Records are saved with the player's gear passives and
 /// relics, so each kind's class name and field names, in declaration order, are the stored form.
 /// </summary>

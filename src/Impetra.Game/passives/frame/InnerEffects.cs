@@ -41,12 +41,10 @@ public static class InnerEffects
     }
 
     /// <summary>True when a <c>TurnChange</c> record announces the start of a planning cycle.</summary>
-    public static bool StartsPlanningCycle(IGameEvent e) =>
-        PassiveTurnClasses.Current.StartsPlanningCycle(((SendObjectEventArgs<Type>)e).value);
+    public static bool StartsPlanningCycle(SendObjectEventArgs<Type> e) =>
+        PassiveTurnClasses.Current.StartsPlanningCycle(e.value);
 
     /// <summary>True when a <c>TurnChange</c> record announces the level-loaded moment.</summary>
-    public static bool IsLevelLoaded(IGameEvent e) =>
-        PassiveTurnClasses.Current.IsLevelLoaded(((SendObjectEventArgs<Type>)e).value);
-
-    public static int IntValue(IGameEvent e) => ((SendObjectEventArgs<int>)e).value;
+    public static bool IsLevelLoaded(SendObjectEventArgs<Type> e) =>
+        PassiveTurnClasses.Current.IsLevelLoaded(e.value);
 }

@@ -28,7 +28,7 @@ public interface IToggleEffect
 /// event both hear, the inner effect reacts first) and applies it through <see cref="ApplyEffect"/> when its
 /// condition is met.
 /// </summary>
-public class OnTriggerPassiveEffect : IPassiveEffect
+public class OnTriggerPassiveEffect : IPassiveEffect<OnTriggerPassiveEffectModel>
 {
     public IPassiveOwner? owner;
 
@@ -42,7 +42,7 @@ public class OnTriggerPassiveEffect : IPassiveEffect
     {
     }
 
-    protected OnTriggerPassiveEffectModel TriggerModel => (OnTriggerPassiveEffectModel)model;
+    protected OnTriggerPassiveEffectModel TriggerModel => model;
 
     /// <summary>The owner's id; only valid once registered.</summary>
     protected int OwnerID => owner!.CharacterID;
@@ -73,6 +73,14 @@ public class OnTriggerPassiveEffect : IPassiveEffect
         Triggered();
         ApplyEffect(targetID);
     }
+}
+
+/// <summary>A trigger kind over its own record class, read without a cast.</summary>
+public abstract class OnTriggerPassiveEffect<TModel> : OnTriggerPassiveEffect where TModel : OnTriggerPassiveEffectModel
+{
+    public new readonly TModel model;
+
+    protected OnTriggerPassiveEffect(TModel model) : base(model) => this.model = model;
 }
 
 /// <summary>
@@ -115,10 +123,7 @@ public class OnTriggerPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new OnTriggerPassiveEffectModel(this);
 }
 
-public class OnTriggerPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new OnTriggerPassiveEffect((OnTriggerPassiveEffectModel)model);
-}
+public class OnTriggerPassiveEffectFactory() : MakesPassive<OnTriggerPassiveEffectModel>(model => new OnTriggerPassiveEffect(model));
 
 /// <summary>Parser of <c>OnTrigger</c> and base of the trigger kinds' parsers.</summary>
 public class OnTriggerPassiveEffectModelFactory : PassiveEffectModelFactory

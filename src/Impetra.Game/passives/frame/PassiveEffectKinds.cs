@@ -144,3 +144,19 @@ public abstract class PassiveEffectModelFactory
 {
     public abstract IPassiveEffectModel Create(List<string> parms);
 }
+
+/// <summary>A kind's runtime factory, given how it makes its effect from its own record class.</summary>
+public abstract class MakesPassive<TModel>(Func<TModel, IPassiveEffect> make) : PassiveEffectFactory
+    where TModel : IPassiveEffectModel
+{
+    public override IPassiveEffect Create(IPassiveEffectModel model) =>
+        make(model as TModel ?? throw new ArgumentException(
+            $"{GetType().Name} makes effects of {typeof(TModel).Name} records, not of {model.GetType().Name}.", nameof(model)));
+}
+
+/// <summary>A kind's parser, given how it reads its parameter texts.</summary>
+public abstract class ParsesPassive(Func<List<string>, IPassiveEffectModel> parse) : PassiveEffectModelFactory
+{
+    public override IPassiveEffectModel Create(List<string> parms) => parse(parms);
+}
+

@@ -14,7 +14,7 @@ internal static class AttackBoostLog
 }
 
 /// <summary>A flat attack bonus that a trigger gives the owner, taken back at the next cycle start.</summary>
-public class IncreaseAttackPassiveEffect : IPassiveEffect, ITargetEffect
+public class IncreaseAttackPassiveEffect : IPassiveEffect<IncreaseAttackPassiveEffectModel>, ITargetEffect
 {
     public IPassiveOwner? owner;
     public int atkModified;
@@ -37,14 +37,14 @@ public class IncreaseAttackPassiveEffect : IPassiveEffect, ITargetEffect
     public bool DoEffect(int id)
     {
         if (id != owner!.CharacterID) return false;
-        var add = ((IncreaseAttackPassiveEffectModel)model).attackMod;
+        var add = model.attackMod;
         owner.atkMod += add;
         atkModified += add;
         AttackBoostLog.Changed(add, owner.atkMod);
         return true;
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) TakeBack();
     }
@@ -76,21 +76,15 @@ public class IncreaseAttackPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new IncreaseAttackPassiveEffectModel(this);
 }
 
-public class IncreaseAttackPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new IncreaseAttackPassiveEffect((IncreaseAttackPassiveEffectModel)model);
-}
+public class IncreaseAttackPassiveEffectFactory() : MakesPassive<IncreaseAttackPassiveEffectModel>(model => new IncreaseAttackPassiveEffect(model));
 
-public class IncreaseAttackPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) => new IncreaseAttackPassiveEffectModel(PassiveParms.Int(parms, 0, "attackMod"));
-}
+public class IncreaseAttackPassiveEffectModelFactory() : ParsesPassive(parms => new IncreaseAttackPassiveEffectModel(PassiveParms.Int(parms, 0, "attackMod")));
 
 /// <summary>
 /// A percentage attack bonus that a trigger gives the owner, lasting a number of its hits, until the cycle ends, or,
 /// when its holder switched the toggle on, until the holder stops it.
 /// </summary>
-public class IncreaseAttackPercentPassiveEffect : IPassiveEffect, ITargetEffect, IToggleEffect
+public class IncreaseAttackPercentPassiveEffect : IPassiveEffect<IncreaseAttackPercentPassiveEffectModel>, ITargetEffect, IToggleEffect
 {
     public IPassiveOwner? owner;
     public float atkModified;
@@ -120,7 +114,7 @@ public class IncreaseAttackPercentPassiveEffect : IPassiveEffect, ITargetEffect,
     public bool DoEffect(int id)
     {
         if (id != owner!.CharacterID) return false;
-        var add = ((IncreaseAttackPercentPassiveEffectModel)model).atkPercent;
+        var add = model.atkPercent;
         owner.atkPercentMod += add;
         atkModified += add;
         AttackBoostLog.Changed(add, owner.atkPercentMod);
@@ -137,18 +131,18 @@ public class IncreaseAttackPercentPassiveEffect : IPassiveEffect, ITargetEffect,
         numTimesTriggered = 0;
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) StopEffect();
     }
 
-    private void OnAttack(IGameEvent e)
+    private void OnAttack(AttackEventArgs e)
     {
-        var a = (AttackEventArgs)e;
+        var a = e;
         if (!a.attackStart || a.attackerID != owner!.CharacterID || atkModified <= 0f) return;
         Triggered();
         numTimesTriggered++;
-        var limit = ((IncreaseAttackPercentPassiveEffectModel)model).numAttacks;
+        var limit = model.numAttacks;
         if (limit > 0 && numTimesTriggered >= limit) StopEffect();
     }
 }
@@ -181,23 +175,16 @@ public class IncreaseAttackPercentPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new IncreaseAttackPercentPassiveEffectModel(this);
 }
 
-public class IncreaseAttackPercentPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new IncreaseAttackPercentPassiveEffect((IncreaseAttackPercentPassiveEffectModel)model);
-}
+public class IncreaseAttackPercentPassiveEffectFactory() : MakesPassive<IncreaseAttackPercentPassiveEffectModel>(model => new IncreaseAttackPercentPassiveEffect(model));
 
-public class IncreaseAttackPercentPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) =>
-        new IncreaseAttackPercentPassiveEffectModel(PassiveParms.Float(parms, 0, "atkPercent"), PassiveParms.Int(parms, 1, "numAttacks"));
-}
+public class IncreaseAttackPercentPassiveEffectModelFactory() : ParsesPassive(parms =>
+    new IncreaseAttackPercentPassiveEffectModel(PassiveParms.Float(parms, 0, "atkPercent"), PassiveParms.Int(parms, 1, "numAttacks")));
 
 /// <summary>
 /// A bonus that builds up with every parry of the owner and lasts for a number of its hits (-1: until the next
 /// planning cycle).
 /// </summary>
-public class ExtraDamagePerParryPassiveEffect : IPassiveEffect
+public class ExtraDamagePerParryPassiveEffect : IPassiveEffect<ExtraDamagePerParryPassiveEffectModel>
 {
     public IPassiveOwner? owner;
     public int extraDamageCount;
@@ -231,23 +218,23 @@ public class ExtraDamagePerParryPassiveEffect : IPassiveEffect
     private void OnParried(SendIDAndIntArgs e)
     {
         if (e.id != owner!.CharacterID) return;
-        var add = ((ExtraDamagePerParryPassiveEffectModel)model).extraDamage;
+        var add = model.extraDamage;
         owner.atkMod += add;
         extraDamageCount += add;
         Triggered();
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) ResetDamage();
     }
 
-    private void OnAttack(IGameEvent e)
+    private void OnAttack(AttackEventArgs e)
     {
-        var a = (AttackEventArgs)e;
+        var a = e;
         var me = owner!;
         if (!a.attackStart || a.attackerID != me.CharacterID || extraDamageCount <= 0) return;
-        var limit = ((ExtraDamagePerParryPassiveEffectModel)model).numAttacks;
+        var limit = model.numAttacks;
         attackCount++;
         KindTexts.PopupAt(me, string.Format(CultureInfo.InvariantCulture, "+{0} damage", extraDamageCount));
         Triggered();
@@ -286,24 +273,18 @@ public class ExtraDamagePerParryPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new ExtraDamagePerParryPassiveEffectModel(this);
 }
 
-public class ExtraDamagePerParryPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new ExtraDamagePerParryPassiveEffect((ExtraDamagePerParryPassiveEffectModel)model);
-}
+public class ExtraDamagePerParryPassiveEffectFactory() : MakesPassive<ExtraDamagePerParryPassiveEffectModel>(model => new ExtraDamagePerParryPassiveEffect(model));
 
 /// <summary>Parameters: the damage added per parry, then the hits it lasts (-1: the rest of the cycle).</summary>
-public class ExtraDamagePerParryPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) => new ExtraDamagePerParryPassiveEffectModel(
-        PassiveParms.Int(parms, 0, "extraDamage"), PassiveParms.Int(parms, 1, "numAttacks"));
-}
+public class ExtraDamagePerParryPassiveEffectModelFactory() : ParsesPassive(parms =>
+    new ExtraDamagePerParryPassiveEffectModel(
+        PassiveParms.Int(parms, 0, "extraDamage"), PassiveParms.Int(parms, 1, "numAttacks")));
 
 /// <summary>
 /// One bonus per planning cycle, from the owner's first chained attack on. It is added once per cycle whatever its
 /// sign, so a bonus of 0 or less is taken back exactly too.
 /// </summary>
-public class AtkUpOnChainPassiveEffect : IPassiveEffect
+public class AtkUpOnChainPassiveEffect : IPassiveEffect<AtkUpOnChainPassiveEffectModel>
 {
     public IPassiveOwner? owner;
     public int extraAtkCount;
@@ -330,13 +311,13 @@ public class AtkUpOnChainPassiveEffect : IPassiveEffect
     {
         if (e.attackerID != owner!.CharacterID || _addedThisCycle) return;
         _addedThisCycle = true;
-        var add = ((AtkUpOnChainPassiveEffectModel)model).atkToIncrease;
+        var add = model.atkToIncrease;
         extraAtkCount += add;
         owner.atkMod += add;
         Triggered();
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) Reset();
     }
@@ -378,20 +359,15 @@ public class AtkUpOnChainPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new AtkUpOnChainPassiveEffectModel(this);
 }
 
-public class AtkUpOnChainPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new AtkUpOnChainPassiveEffect((AtkUpOnChainPassiveEffectModel)model);
-}
+public class AtkUpOnChainPassiveEffectFactory() : MakesPassive<AtkUpOnChainPassiveEffectModel>(model => new AtkUpOnChainPassiveEffect(model));
 
 /// <summary>Parameters: the bonus, then a count per turn that is kept but changes nothing.</summary>
-public class AtkUpOnChainPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) => new AtkUpOnChainPassiveEffectModel(
-        PassiveParms.Int(parms, 0, "atkToIncrease"), PassiveParms.Int(parms, 1, "numTimesTriggerPerTurn"));
-}
+public class AtkUpOnChainPassiveEffectModelFactory() : ParsesPassive(parms =>
+    new AtkUpOnChainPassiveEffectModel(
+        PassiveParms.Int(parms, 0, "atkToIncrease"), PassiveParms.Int(parms, 1, "numTimesTriggerPerTurn")));
 
 /// <summary>A bonus for the owner's turn when no other combatant has started a turn in the planning cycle yet.</summary>
-public class IncreaseAttackIfGoingFirstPassiveEffect : IPassiveEffect
+public class IncreaseAttackIfGoingFirstPassiveEffect : IPassiveEffect<IncreaseAttackIfGoingFirstPassiveEffectModel>
 {
     public IPassiveOwner? owner;
     public bool ownerFirst = true;
@@ -413,23 +389,23 @@ public class IncreaseAttackIfGoingFirstPassiveEffect : IPassiveEffect
         Reset();
     }
 
-    private void OnStartTurn(IGameEvent e)
+    private void OnStartTurn(TurnActionRegistrationEventArgs e)
     {
         var me = owner!;
-        if (((TurnActionRegistrationEventArgs)e).characterID != me.CharacterID)
+        if (e.characterID != me.CharacterID)
         {
             ownerFirst = false;
             return;
         }
         if (!ownerFirst) return;
         Triggered();
-        var add = ((IncreaseAttackIfGoingFirstPassiveEffectModel)model).atkMod;
+        var add = model.atkMod;
         me.atkMod += add;
         atkModified += add;
         AttackBoostLog.Changed(add, me.atkMod);
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) Reset();
     }
@@ -462,24 +438,17 @@ public class IncreaseAttackIfGoingFirstPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new IncreaseAttackIfGoingFirstPassiveEffectModel(this);
 }
 
-public class IncreaseAttackIfGoingFirstPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new IncreaseAttackIfGoingFirstPassiveEffect((IncreaseAttackIfGoingFirstPassiveEffectModel)model);
-}
+public class IncreaseAttackIfGoingFirstPassiveEffectFactory() : MakesPassive<IncreaseAttackIfGoingFirstPassiveEffectModel>(model => new IncreaseAttackIfGoingFirstPassiveEffect(model));
 
 /// <summary>Parameter: the bonus.</summary>
-public class IncreaseAttackIfGoingFirstPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) =>
-        new IncreaseAttackIfGoingFirstPassiveEffectModel(PassiveParms.Int(parms, 0, "atkMod"));
-}
+public class IncreaseAttackIfGoingFirstPassiveEffectModelFactory() : ParsesPassive(parms =>
+    new IncreaseAttackIfGoingFirstPassiveEffectModel(PassiveParms.Int(parms, 0, "atkMod")));
 
 /// <summary>
 /// A flat bonus for an attack slower than the action its target submitted for the cycle: the speed difference
 /// times the factor, cut toward zero. The bonus rides on an inner flat boost that takes it back at the next cycle.
 /// </summary>
-public class ChargingPassiveEffect : IPassiveEffect
+public class ChargingPassiveEffect : IPassiveEffect<ChargingPassiveEffectModel>
 {
     public IPassiveOwner? owner;
     public Dictionary<int, int> characterIDSpeeds = new();
@@ -505,7 +474,7 @@ public class ChargingPassiveEffect : IPassiveEffect
         increaseAttackPassiveEffect?.UnRegisterPassive();
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) characterIDSpeeds = new Dictionary<int, int>();
     }
@@ -517,15 +486,15 @@ public class ChargingPassiveEffect : IPassiveEffect
         characterIDSpeeds[t.characterID] = t.action?.GetSpeed() ?? 0;
     }
 
-    private void OnStartTurn(IGameEvent e)
+    private void OnStartTurn(TurnActionRegistrationEventArgs e)
     {
-        var t = (TurnActionRegistrationEventArgs)e;
+        var t = e;
         var me = owner!;
         var inner = increaseAttackPassiveEffect;
         if (t.characterID != me.CharacterID || t.action == null || inner == null) return;
         if (!characterIDSpeeds.TryGetValue(me.SingleAttackTarget, out var targetSpeed)) return;
         float difference = t.action.GetSpeed() - targetSpeed;
-        var product = ((ChargingPassiveEffectModel)model).damagePerSpeedDifference * difference;
+        var product = model.damagePerSpeedDifference * difference;
         var bonus = AttackArithmetic.TruncateToInt(product);
         if (bonus <= 0) return;
         ((IncreaseAttackPassiveEffectModel)inner.model).attackMod = bonus;
@@ -553,14 +522,8 @@ public class ChargingPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new ChargingPassiveEffectModel(this);
 }
 
-public class ChargingPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new ChargingPassiveEffect((ChargingPassiveEffectModel)model);
-}
+public class ChargingPassiveEffectFactory() : MakesPassive<ChargingPassiveEffectModel>(model => new ChargingPassiveEffect(model));
 
 /// <summary>Parameter: the bonus per step of speed difference.</summary>
-public class ChargingPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) =>
-        new ChargingPassiveEffectModel(PassiveParms.Float(parms, 0, "damagePerSpeedDifference"));
-}
+public class ChargingPassiveEffectModelFactory() : ParsesPassive(parms =>
+    new ChargingPassiveEffectModel(PassiveParms.Float(parms, 0, "damagePerSpeedDifference")));

@@ -12,7 +12,7 @@ namespace Impetra.Game.Passives;
 /// Counts the owner's attacks in the cycle (each turn end adds the turn's first, each chain one more) and at each
 /// end of the owner's turn compares the count with <c>numTimes</c>.
 /// </summary>
-public class OnAttackXTimesPassiveEffect : OnTriggerPassiveEffect
+public class OnAttackXTimesPassiveEffect : OnTriggerPassiveEffect<OnAttackXTimesPassiveEffectModel>
 {
     public int numTimesAttack;
 
@@ -33,21 +33,21 @@ public class OnAttackXTimesPassiveEffect : OnTriggerPassiveEffect
         base.OnUnRegister();
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) numTimesAttack = 0;
     }
 
-    private void OnAttackChained(IGameEvent e)
+    private void OnAttackChained(AttackChainedArgs e)
     {
-        if (((AttackChainedArgs)e).attackerID == OwnerID) numTimesAttack++;
+        if (e.attackerID == OwnerID) numTimesAttack++;
     }
 
-    private void OnTurnComplete(IGameEvent e)
+    private void OnTurnComplete(SendObjectEventArgs<int> e)
     {
-        if (InnerEffects.IntValue(e) != OwnerID) return;
+        if (e.value != OwnerID) return;
         numTimesAttack++;
-        var m = (OnAttackXTimesPassiveEffectModel)model;
+        var m = model;
         var n = numTimesAttack;
         var times = m.comparison switch
         {
@@ -104,10 +104,7 @@ public class OnAttackXTimesPassiveEffectModel : OnTriggerPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new OnAttackXTimesPassiveEffectModel(this);
 }
 
-public class OnAttackXTimesPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new OnAttackXTimesPassiveEffect((OnAttackXTimesPassiveEffectModel)model);
-}
+public class OnAttackXTimesPassiveEffectFactory() : MakesPassive<OnAttackXTimesPassiveEffectModel>(model => new OnAttackXTimesPassiveEffect(model));
 
 /// <summary>Parameters: the comparison name, <c>numTimes</c>, the each-time flag ("Y"), then the inner kind and its parameters.</summary>
 public class OnAttackXTimesPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
@@ -123,7 +120,7 @@ public class OnAttackXTimesPassiveEffectModelFactory : OnTriggerPassiveEffectMod
 }
 
 /// <summary>Fires on the owner's chained attacks (any, of another weapon, or of the same), a number of times per cycle.</summary>
-public class OnAttackChainTriggerPassiveEffect : OnTriggerPassiveEffect
+public class OnAttackChainTriggerPassiveEffect : OnTriggerPassiveEffect<OnAttackChainTriggerPassiveEffectModel>
 {
     public int numTimesTriggered;
 
@@ -143,16 +140,16 @@ public class OnAttackChainTriggerPassiveEffect : OnTriggerPassiveEffect
         base.OnUnRegister();
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) numTimesTriggered = 0;
     }
 
-    private void OnAttackChained(IGameEvent e)
+    private void OnAttackChained(AttackChainedArgs e)
     {
-        var c = (AttackChainedArgs)e;
+        var c = e;
         if (c.attackerID != OwnerID) return;
-        var m = (OnAttackChainTriggerPassiveEffectModel)model;
+        var m = model;
         var fits = m.matchingWeaponRequired switch
         {
             OnAttackChainTriggerPassiveEffectModel.WeaponMatch.None => true,
@@ -203,11 +200,7 @@ public class OnAttackChainTriggerPassiveEffectModel : OnTriggerPassiveEffectMode
     public override IPassiveEffectModel DeepCopy() => new OnAttackChainTriggerPassiveEffectModel(this);
 }
 
-public class OnAttackChainTriggerPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new OnAttackChainTriggerPassiveEffect((OnAttackChainTriggerPassiveEffectModel)model);
-}
+public class OnAttackChainTriggerPassiveEffectFactory() : MakesPassive<OnAttackChainTriggerPassiveEffectModel>(model => new OnAttackChainTriggerPassiveEffect(model));
 
 /// <summary>Parameters: the times per cycle, the weapon-match name, then the inner kind and its parameters.</summary>
 public class OnAttackChainTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
@@ -226,7 +219,7 @@ public class OnAttackChainTriggerPassiveEffectModelFactory : OnTriggerPassiveEff
 /// An attack counts once however many hits it has; strikes of passive effects, and hits that carry no attack card
 /// (such as the follow-up hit of a blunt attack), do not count.
 /// </summary>
-public class OnEveryXAttacksTriggerPassiveEffect : OnTriggerPassiveEffect
+public class OnEveryXAttacksTriggerPassiveEffect : OnTriggerPassiveEffect<OnEveryXAttacksTriggerPassiveEffectModel>
 {
     public int numAttacksThisTurn;
     public bool triggered;
@@ -248,7 +241,7 @@ public class OnEveryXAttacksTriggerPassiveEffect : OnTriggerPassiveEffect
         base.OnUnRegister();
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (!InnerEffects.StartsPlanningCycle(e)) return;
         numAttacksThisTurn = 0;
@@ -258,16 +251,16 @@ public class OnEveryXAttacksTriggerPassiveEffect : OnTriggerPassiveEffect
         StopInner();
     }
 
-    private void OnAttack(IGameEvent e)
+    private void OnAttack(AttackEventArgs e)
     {
-        var a = (AttackEventArgs)e;
+        var a = e;
         if (a.attackerID != OwnerID || !a.attackStart || a.weaponType == AttackActionTypes.Weapon.Relic) return;
         var card = a.attackAction;
         if (card == null) return;
         if (lastAttack != null && lastAttack.GetID() == card.GetID()) return;
         lastAttack = card;
         numAttacksThisTurn++;
-        var every = ((OnEveryXAttacksTriggerPassiveEffectModel)model).numAttacks;
+        var every = model.numAttacks;
         if (every > 0 && numAttacksThisTurn % every == 0)
         {
             if (!ApplyEffect(OwnerID)) return;
@@ -302,11 +295,7 @@ public class OnEveryXAttacksTriggerPassiveEffectModel : OnTriggerPassiveEffectMo
     public override IPassiveEffectModel DeepCopy() => new OnEveryXAttacksTriggerPassiveEffectModel(this);
 }
 
-public class OnEveryXAttacksTriggerPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new OnEveryXAttacksTriggerPassiveEffect((OnEveryXAttacksTriggerPassiveEffectModel)model);
-}
+public class OnEveryXAttacksTriggerPassiveEffectFactory() : MakesPassive<OnEveryXAttacksTriggerPassiveEffectModel>(model => new OnEveryXAttacksTriggerPassiveEffect(model));
 
 public class OnEveryXAttacksTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
 {
@@ -322,7 +311,7 @@ public class OnEveryXAttacksTriggerPassiveEffectModelFactory : OnTriggerPassiveE
 /// At each planning cycle counts the cards in the player's hand that fit a test; when at least a number of them fit,
 /// or every card does (an empty hand included), carries out the inner effect on the owner.
 /// </summary>
-public class OnXAttacksFitCriteriaPassiveEffect : OnTriggerPassiveEffect
+public class OnXAttacksFitCriteriaPassiveEffect : OnTriggerPassiveEffect<OnXAttacksFitCriteriaPassiveEffectModel>
 {
     public IAttackActionComparator? comparator;
 
@@ -334,7 +323,7 @@ public class OnXAttacksFitCriteriaPassiveEffect : OnTriggerPassiveEffect
     {
         base.RegisterPassive(owner);
         Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
-        var m = (OnXAttacksFitCriteriaPassiveEffectModel)model;
+        var m = model;
         comparator = AttackActionComparator.InitializeFactories().ExecuteCreation(m.comparatorType, m.arguments);
     }
 
@@ -343,7 +332,7 @@ public class OnXAttacksFitCriteriaPassiveEffect : OnTriggerPassiveEffect
         base.OnUnRegister();
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (!InnerEffects.StartsPlanningCycle(e)) return;
         EventManager.instance?.TriggerEvent(E.GetAttackActionCards, new SendObjectEventArgs<Action<List<AttackActionCard>>>(CountHand));
@@ -354,7 +343,7 @@ public class OnXAttacksFitCriteriaPassiveEffect : OnTriggerPassiveEffect
         var test = comparator;
         if (test == null) return;
         var fitting = cards.Count(c => (object)c is IAttackAction a && test.AttackActionFitsComparison(a));
-        if (fitting < ((OnXAttacksFitCriteriaPassiveEffectModel)model).xCards && fitting < cards.Count) return;
+        if (fitting < model.xCards && fitting < cards.Count) return;
         Fire(OwnerID);
     }
 }
@@ -392,11 +381,7 @@ public class OnXAttacksFitCriteriaPassiveEffectModel : OnTriggerPassiveEffectMod
     public override IPassiveEffectModel DeepCopy() => new OnXAttacksFitCriteriaPassiveEffectModel(this);
 }
 
-public class OnXAttacksFitCriteriaPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new OnXAttacksFitCriteriaPassiveEffect((OnXAttacksFitCriteriaPassiveEffectModel)model);
-}
+public class OnXAttacksFitCriteriaPassiveEffectFactory() : MakesPassive<OnXAttacksFitCriteriaPassiveEffectModel>(model => new OnXAttacksFitCriteriaPassiveEffect(model));
 
 /// <summary>
 /// Parameters: the number of cards, the test's kind name, a count n, the test's n arguments, then the inner kind name
@@ -426,7 +411,7 @@ public class OnXAttacksFitCriteriaPassiveEffectModelFactory : OnTriggerPassiveEf
 }
 
 /// <summary>At the end of an owner's turn in which it chained no attack, carries out an untargeted inner effect.</summary>
-public class AfterSingleAttackPassiveEffect : IPassiveEffect
+public class AfterSingleAttackPassiveEffect : IPassiveEffect<AfterSingleAttackPassiveEffectModel>
 {
     public IPassiveOwner? owner;
     public ITriggerEffect? triggerEffect;
@@ -441,7 +426,7 @@ public class AfterSingleAttackPassiveEffect : IPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        var m = (AfterSingleAttackPassiveEffectModel)model;
+        var m = model;
         _inner = InnerEffects.MakeRegistered(this, owner, m.triggerEffect, m.triggerParms);
         triggerEffect = _inner as ITriggerEffect;
         Hear<AttackChainedArgs>(E.AttackChained, OnAttackChained);
@@ -454,14 +439,14 @@ public class AfterSingleAttackPassiveEffect : IPassiveEffect
         _inner?.UnRegisterPassive();
     }
 
-    private void OnAttackChained(IGameEvent e)
+    private void OnAttackChained(AttackChainedArgs e)
     {
-        if (((AttackChainedArgs)e).attackerID == owner!.CharacterID) attackChained = true;
+        if (e.attackerID == owner!.CharacterID) attackChained = true;
     }
 
-    private void OnTurnComplete(IGameEvent e)
+    private void OnTurnComplete(SendObjectEventArgs<int> e)
     {
-        if (InnerEffects.IntValue(e) != owner!.CharacterID) return;
+        if (e.value != owner!.CharacterID) return;
         if (!attackChained)
         {
             KindTexts.Info("AfterSingleAttack passive triggered");
@@ -500,10 +485,7 @@ public class AfterSingleAttackPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new AfterSingleAttackPassiveEffectModel(this);
 }
 
-public class AfterSingleAttackPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new AfterSingleAttackPassiveEffect((AfterSingleAttackPassiveEffectModel)model);
-}
+public class AfterSingleAttackPassiveEffectFactory() : MakesPassive<AfterSingleAttackPassiveEffectModel>(model => new AfterSingleAttackPassiveEffect(model));
 
 /// <summary>Parameters: the inner kind, then its parameters.</summary>
 public class AfterSingleAttackPassiveEffectModelFactory : PassiveEffectModelFactory
@@ -519,7 +501,7 @@ public class AfterSingleAttackPassiveEffectModelFactory : PassiveEffectModelFact
 /// Counts the owner's hits per target in the cycle and applies the inner effect to a target at every
 /// <c>xTimes</c>-th hit; a parried attack of the owner takes one count back from every target.
 /// </summary>
-public class OnEnemyAttackedXTimesPassiveEffect : IPassiveEffect
+public class OnEnemyAttackedXTimesPassiveEffect : IPassiveEffect<OnEnemyAttackedXTimesPassiveEffectModel>
 {
     public IPassiveOwner? owner;
     public ITargetEffect? triggerEffect;
@@ -534,7 +516,7 @@ public class OnEnemyAttackedXTimesPassiveEffect : IPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        var m = (OnEnemyAttackedXTimesPassiveEffectModel)model;
+        var m = model;
         _inner = InnerEffects.MakeRegistered(this, owner, m.triggerEffect, m.triggerParms);
         triggerEffect = _inner as ITargetEffect;
         Hear<AttackEventArgs>(E.AttackInitiated, OnAttack);
@@ -547,7 +529,7 @@ public class OnEnemyAttackedXTimesPassiveEffect : IPassiveEffect
         _inner?.UnRegisterPassive();
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) attackCounts.Clear();
     }
@@ -558,11 +540,11 @@ public class OnEnemyAttackedXTimesPassiveEffect : IPassiveEffect
         foreach (var id in attackCounts.Keys.ToList()) attackCounts[id] = Math.Max(0, attackCounts[id] - 1);
     }
 
-    private void OnAttack(IGameEvent e)
+    private void OnAttack(AttackEventArgs e)
     {
-        var a = (AttackEventArgs)e;
+        var a = e;
         if (a.attackerID != owner!.CharacterID || !a.attackStart || a.targetID == null) return;
-        var xTimes = ((OnEnemyAttackedXTimesPassiveEffectModel)model).xTimes;
+        var xTimes = model.xTimes;
         var applied = false;
         // A copy: the inner effect may publish hits whose handlers change the list of this record.
         foreach (var id in a.targetID.ToList())
@@ -609,11 +591,7 @@ public class OnEnemyAttackedXTimesPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new OnEnemyAttackedXTimesPassiveEffectModel(this);
 }
 
-public class OnEnemyAttackedXTimesPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new OnEnemyAttackedXTimesPassiveEffect((OnEnemyAttackedXTimesPassiveEffectModel)model);
-}
+public class OnEnemyAttackedXTimesPassiveEffectFactory() : MakesPassive<OnEnemyAttackedXTimesPassiveEffectModel>(model => new OnEnemyAttackedXTimesPassiveEffect(model));
 
 /// <summary>Parameters: <c>xTimes</c>, then the inner kind and its parameters.</summary>
 public class OnEnemyAttackedXTimesPassiveEffectModelFactory : PassiveEffectModelFactory

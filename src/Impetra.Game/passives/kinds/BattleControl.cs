@@ -12,7 +12,7 @@ namespace Impetra.Game.Passives;
 /// Makes combatants lose their pending turn: the one it is aimed at, or with "Y" every acting combatant but the
 /// owner (as known at the start of the planning cycle).
 /// </summary>
-public class StunTargetPassiveEffect : IPassiveEffect, ITargetEffect, ITriggerEffect
+public class StunTargetPassiveEffect : IPassiveEffect<StunTargetPassiveEffectModel>, ITargetEffect, ITriggerEffect
 {
     public IPassiveOwner? owner;
     public List<int> allIDs = new();
@@ -29,7 +29,7 @@ public class StunTargetPassiveEffect : IPassiveEffect, ITargetEffect, ITriggerEf
 
     public bool DoEffect(int id)
     {
-        if (((StunTargetPassiveEffectModel)model).targetsAll) StunAll();
+        if (model.targetsAll) StunAll();
         else Stun(id);
         return true;
     }
@@ -40,7 +40,7 @@ public class StunTargetPassiveEffect : IPassiveEffect, ITargetEffect, ITriggerEf
         return true;
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (!InnerEffects.StartsPlanningCycle(e)) return;
         allIDs.Clear();
@@ -82,19 +82,13 @@ public class StunTargetPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new StunTargetPassiveEffectModel(this);
 }
 
-public class StunTargetPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new StunTargetPassiveEffect((StunTargetPassiveEffectModel)model);
-}
+public class StunTargetPassiveEffectFactory() : MakesPassive<StunTargetPassiveEffectModel>(model => new StunTargetPassiveEffect(model));
 
 /// <summary>Parameter: "Y" to stun every other combatant whatever the target.</summary>
-public class StunTargetPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) => new StunTargetPassiveEffectModel(PassiveParms.Flag(parms, 0, "targetsAll"));
-}
+public class StunTargetPassiveEffectModelFactory() : ParsesPassive(parms => new StunTargetPassiveEffectModel(PassiveParms.Flag(parms, 0, "targetsAll")));
 
 /// <summary>After each of the owner's turns that had targets, a random enemy of the first regions appears for one attack on them.</summary>
-public class UseEnemyAttackPassiveEffect : IPassiveEffect
+public class UseEnemyAttackPassiveEffect : IPassiveEffect<UseEnemyAttackPassiveEffectModel>
 {
     public const float StartDelay = 0.5f;
     public static readonly int[] SummonRegions = [1, 2, 3];
@@ -119,7 +113,7 @@ public class UseEnemyAttackPassiveEffect : IPassiveEffect
     private void OnTurnComplete(SendObjectEventArgs<int> e)
     {
         var me = owner!;
-        if (InnerEffects.IntValue(e) != me.CharacterID || gameOver) return;
+        if (e.value != me.CharacterID || gameOver) return;
         var targets = me.AttackTarget;
         if (targets == null || targets.Count == 0) return;
         var enemies = new List<CharacterModel>();
@@ -165,22 +159,16 @@ public class UseEnemyAttackPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new UseEnemyAttackPassiveEffectModel(this);
 }
 
-public class UseEnemyAttackPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new UseEnemyAttackPassiveEffect((UseEnemyAttackPassiveEffectModel)model);
-}
+public class UseEnemyAttackPassiveEffectFactory() : MakesPassive<UseEnemyAttackPassiveEffectModel>(model => new UseEnemyAttackPassiveEffect(model));
 
 /// <summary>No parameters; any given are ignored.</summary>
-public class UseEnemyAttackPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) => new UseEnemyAttackPassiveEffectModel();
-}
+public class UseEnemyAttackPassiveEffectModelFactory() : ParsesPassive(parms => new UseEnemyAttackPassiveEffectModel());
 
 /// <summary>
 /// At each planning cycle gives a relic to every combatant but the player (the owner included) that has not had it
 /// from this effect yet; unregistration takes it back from those still in play.
 /// </summary>
-public class GrantAbilityToAlliesPassiveEffect : IPassiveEffect
+public class GrantAbilityToAlliesPassiveEffect : IPassiveEffect<GrantAbilityToAlliesPassiveEffectModel>
 {
     public IPassiveOwner? owner;
     public List<int> grantedIds = new();
@@ -189,7 +177,7 @@ public class GrantAbilityToAlliesPassiveEffect : IPassiveEffect
     {
     }
 
-    private int RelicID => ((GrantAbilityToAlliesPassiveEffectModel)model).relicID;
+    private int RelicID => model.relicID;
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -204,7 +192,7 @@ public class GrantAbilityToAlliesPassiveEffect : IPassiveEffect
             KindStrikes.Combatant(id)?.RemoveRelic(relicID);
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (!InnerEffects.StartsPlanningCycle(e)) return;
         var links = PassiveGameLinks.Current;
@@ -247,20 +235,14 @@ public class GrantAbilityToAlliesPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new GrantAbilityToAlliesPassiveEffectModel(this);
 }
 
-public class GrantAbilityToAlliesPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new GrantAbilityToAlliesPassiveEffect((GrantAbilityToAlliesPassiveEffectModel)model);
-}
+public class GrantAbilityToAlliesPassiveEffectFactory() : MakesPassive<GrantAbilityToAlliesPassiveEffectModel>(model => new GrantAbilityToAlliesPassiveEffect(model));
 
 /// <summary>Parameter: the relic's table id.</summary>
-public class GrantAbilityToAlliesPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) => new GrantAbilityToAlliesPassiveEffectModel(PassiveParms.Int(parms, 0, "relicID"));
-}
+public class GrantAbilityToAlliesPassiveEffectModelFactory() : ParsesPassive(parms =>
+    new GrantAbilityToAlliesPassiveEffectModel(PassiveParms.Int(parms, 0, "relicID")));
 
 /// <summary>Forces the player's chosen target onto the owner, unless the player picked a taunting combatant.</summary>
-public class TauntPassiveEffect : IPassiveEffect
+public class TauntPassiveEffect : IPassiveEffect<TauntPassiveEffectModel>
 {
     public IPassiveOwner? owner;
     public HashSet<int> tauntTargets = new();
@@ -283,7 +265,7 @@ public class TauntPassiveEffect : IPassiveEffect
 
     private void OnTauntRequest(SendObjectEventArgs<Action<int>> e) => e.value(owner!.CharacterID);
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (!InnerEffects.StartsPlanningCycle(e)) return;
         var me = owner!.CharacterID;
@@ -298,7 +280,7 @@ public class TauntPassiveEffect : IPassiveEffect
 
     private void OnTargetPicked(SendObjectEventArgs<int> e)
     {
-        var picked = InnerEffects.IntValue(e);
+        var picked = e.value;
         if (_redirecting || picked == owner!.CharacterID || tauntTargets.Contains(picked)) return;
         Triggered();
         _redirecting = true;
@@ -334,13 +316,7 @@ public class TauntPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new TauntPassiveEffectModel(this);
 }
 
-public class TauntPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new TauntPassiveEffect((TauntPassiveEffectModel)model);
-}
+public class TauntPassiveEffectFactory() : MakesPassive<TauntPassiveEffectModel>(model => new TauntPassiveEffect(model));
 
 /// <summary>No parameters; any given are ignored.</summary>
-public class TauntPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) => new TauntPassiveEffectModel();
-}
+public class TauntPassiveEffectModelFactory() : ParsesPassive(parms => new TauntPassiveEffectModel());

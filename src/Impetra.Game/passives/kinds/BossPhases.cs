@@ -11,7 +11,7 @@ namespace Impetra.Game.Passives;
 /// gains that phase's relics. The phase reached is kept in the saved level snapshot, so a resumed level goes on in
 /// it with the relics of every phase up to it; the end of the level sets it back to 0.
 /// </summary>
-public class BossPhaseTrackerPassiveEffect : IPassiveEffect
+public class BossPhaseTrackerPassiveEffect : IPassiveEffect<BossPhaseTrackerPassiveEffectModel>
 {
     public IPassiveOwner? owner;
     public int currentPhase = 1;
@@ -24,7 +24,7 @@ public class BossPhaseTrackerPassiveEffect : IPassiveEffect
     {
     }
 
-    private BossPhaseTrackerPassiveEffectModel Model => (BossPhaseTrackerPassiveEffectModel)model;
+    private BossPhaseTrackerPassiveEffectModel Model => model;
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -118,10 +118,7 @@ public class BossPhaseTrackerPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new BossPhaseTrackerPassiveEffectModel(this);
 }
 
-public class BossPhaseTrackerPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new BossPhaseTrackerPassiveEffect((BossPhaseTrackerPassiveEffectModel)model);
-}
+public class BossPhaseTrackerPassiveEffectFactory() : MakesPassive<BossPhaseTrackerPassiveEffectModel>(model => new BossPhaseTrackerPassiveEffect(model));
 
 /// <summary>
 /// Parameters: the last phase, then groups of a phase id, a relic count n and n relic ids, each group right after

@@ -6,7 +6,7 @@ using E = Impetra.Game.Foundation.EventManager.EventTypes;
 namespace Impetra.Game.Passives;
 
 /// <summary>While registered on anyone, picking an attack hides every other card of the player's hand: no chain can follow.</summary>
-public class DisableAttackChainingPassiveEffect : IPassiveEffect
+public class DisableAttackChainingPassiveEffect : IPassiveEffect<DisableAttackChainingPassiveEffectModel>
 {
     public DisableAttackChainingPassiveEffect(DisableAttackChainingPassiveEffectModel model) : base(model)
     {
@@ -40,24 +40,17 @@ public class DisableAttackChainingPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new DisableAttackChainingPassiveEffectModel(this);
 }
 
-public class DisableAttackChainingPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new DisableAttackChainingPassiveEffect((DisableAttackChainingPassiveEffectModel)model);
-}
+public class DisableAttackChainingPassiveEffectFactory() : MakesPassive<DisableAttackChainingPassiveEffectModel>(model => new DisableAttackChainingPassiveEffect(model));
 
 /// <summary>No parameters; any given are ignored.</summary>
-public class DisableAttackChainingPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) => new DisableAttackChainingPassiveEffectModel();
-}
+public class DisableAttackChainingPassiveEffectModelFactory() : ParsesPassive(parms => new DisableAttackChainingPassiveEffectModel());
 
 /// <summary>
 /// One weapon stance from each planning-cycle start until the time bar reaches the owner, another for its own turn
 /// and the rest of the cycle: the given weapon first when "Y", the owner's own stance first otherwise. A resting owner
 /// goes back to its own stance at once.
 /// </summary>
-public class ChangeWeaponStateBeforeTurnPassiveEffect : IPassiveEffect
+public class ChangeWeaponStateBeforeTurnPassiveEffect : IPassiveEffect<ChangeWeaponStateBeforeTurnPassiveEffectModel>
 {
     public IPassiveOwner? owner;
     public AttackActionTypes.Weapon defaultState;
@@ -66,7 +59,7 @@ public class ChangeWeaponStateBeforeTurnPassiveEffect : IPassiveEffect
     {
     }
 
-    private ChangeWeaponStateBeforeTurnPassiveEffectModel Model => (ChangeWeaponStateBeforeTurnPassiveEffectModel)model;
+    private ChangeWeaponStateBeforeTurnPassiveEffectModel Model => model;
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -94,7 +87,7 @@ public class ChangeWeaponStateBeforeTurnPassiveEffect : IPassiveEffect
         me.weaponType = target;
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e))
             Switch("{0} changed from {1} type to {2} type", Model.beforeTurn ? Model.weaponType : defaultState);
@@ -102,7 +95,7 @@ public class ChangeWeaponStateBeforeTurnPassiveEffect : IPassiveEffect
 
     private void OnAdvanceTimeBar(SendObjectEventArgs<int> e)
     {
-        if (InnerEffects.IntValue(e) != owner!.CharacterID || owner.resting) return;
+        if (e.value != owner!.CharacterID || owner.resting) return;
         Switch("{0} changed from {1} type to {2} type", Model.beforeTurn ? defaultState : Model.weaponType);
     }
 
@@ -140,25 +133,18 @@ public class ChangeWeaponStateBeforeTurnPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new ChangeWeaponStateBeforeTurnPassiveEffectModel(this);
 }
 
-public class ChangeWeaponStateBeforeTurnPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new ChangeWeaponStateBeforeTurnPassiveEffect((ChangeWeaponStateBeforeTurnPassiveEffectModel)model);
-}
+public class ChangeWeaponStateBeforeTurnPassiveEffectFactory() : MakesPassive<ChangeWeaponStateBeforeTurnPassiveEffectModel>(model => new ChangeWeaponStateBeforeTurnPassiveEffect(model));
 
 /// <summary>Parameters: "Y" for the given weapon before the owner's turn, the weapon by name.</summary>
-public class ChangeWeaponStateBeforeTurnPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) =>
-        new ChangeWeaponStateBeforeTurnPassiveEffectModel(PassiveParms.Flag(parms, 0, "beforeTurn"),
-            PassiveParms.Enum<AttackActionTypes.Weapon>(parms, 1, "weaponType"));
-}
+public class ChangeWeaponStateBeforeTurnPassiveEffectModelFactory() : ParsesPassive(parms =>
+    new ChangeWeaponStateBeforeTurnPassiveEffectModel(PassiveParms.Flag(parms, 0, "beforeTurn"),
+            PassiveParms.Enum<AttackActionTypes.Weapon>(parms, 1, "weaponType")));
 
 /// <summary>
 /// The owner's animations run at one and a half times their speed while registered. Several on one owner share
 /// one speed-up: the first to register keeps the speed before it, the last to go restores it.
 /// </summary>
-public class ExtraFastPassiveEffect : IPassiveEffect
+public class ExtraFastPassiveEffect : IPassiveEffect<ExtraFastPassiveEffectModel>
 {
     public const float FastSpeed = 1.5f;
 
@@ -219,19 +205,13 @@ public class ExtraFastPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new ExtraFastPassiveEffectModel(this);
 }
 
-public class ExtraFastPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new ExtraFastPassiveEffect((ExtraFastPassiveEffectModel)model);
-}
+public class ExtraFastPassiveEffectFactory() : MakesPassive<ExtraFastPassiveEffectModel>(model => new ExtraFastPassiveEffect(model));
 
 /// <summary>No parameters; any given are ignored.</summary>
-public class ExtraFastPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) => new ExtraFastPassiveEffectModel();
-}
+public class ExtraFastPassiveEffectModelFactory() : ParsesPassive(parms => new ExtraFastPassiveEffectModel());
 
 /// <summary>Multiplies the attack counts an elite planner draws up for the owner while registered.</summary>
-public class ModifyNumDynamicAttacksPassiveEffect : IPassiveEffect
+public class ModifyNumDynamicAttacksPassiveEffect : IPassiveEffect<ModifyNumDynamicAttacksPassiveEffectModel>
 {
     public IPassiveOwner? owner;
 
@@ -242,7 +222,7 @@ public class ModifyNumDynamicAttacksPassiveEffect : IPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        Send(((ModifyNumDynamicAttacksPassiveEffectModel)model).numAttacksMod);
+        Send(model.numAttacksMod);
     }
 
     // 1 is the planner's own starting multiplier.
@@ -275,23 +255,16 @@ public class ModifyNumDynamicAttacksPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new ModifyNumDynamicAttacksPassiveEffectModel(this);
 }
 
-public class ModifyNumDynamicAttacksPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new ModifyNumDynamicAttacksPassiveEffect((ModifyNumDynamicAttacksPassiveEffectModel)model);
-}
+public class ModifyNumDynamicAttacksPassiveEffectFactory() : MakesPassive<ModifyNumDynamicAttacksPassiveEffectModel>(model => new ModifyNumDynamicAttacksPassiveEffect(model));
 
-public class ModifyNumDynamicAttacksPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) =>
-        new ModifyNumDynamicAttacksPassiveEffectModel(PassiveParms.Int(parms, 0, "numAttacksMod"));
-}
+public class ModifyNumDynamicAttacksPassiveEffectModelFactory() : ParsesPassive(parms =>
+    new ModifyNumDynamicAttacksPassiveEffectModel(PassiveParms.Int(parms, 0, "numAttacksMod")));
 
 /// <summary>
 /// When a trigger fires, the cards the owner used earlier in the planning cycle (each once, the attack in progress
 /// excepted) come back into the player's hand.
 /// </summary>
-public class RefreshCardsPassiveEffect : IPassiveEffect, ITargetEffect
+public class RefreshCardsPassiveEffect : IPassiveEffect<RefreshCardsPassiveEffectModel>, ITargetEffect
 {
     public IPassiveOwner? owner;
     public List<IAttackAction> usedAttacks;
@@ -327,7 +300,7 @@ public class RefreshCardsPassiveEffect : IPassiveEffect, ITargetEffect
         if (usedAttacks.All(u => u.GetID() != attack.GetID())) usedAttacks.Add(attack);
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) usedAttacks.Clear();
     }
@@ -354,13 +327,7 @@ public class RefreshCardsPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new RefreshCardsPassiveEffectModel(this);
 }
 
-public class RefreshCardsPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new RefreshCardsPassiveEffect((RefreshCardsPassiveEffectModel)model);
-}
+public class RefreshCardsPassiveEffectFactory() : MakesPassive<RefreshCardsPassiveEffectModel>(model => new RefreshCardsPassiveEffect(model));
 
 /// <summary>No parameters; any given are ignored.</summary>
-public class RefreshCardsPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) => new RefreshCardsPassiveEffectModel();
-}
+public class RefreshCardsPassiveEffectModelFactory() : ParsesPassive(parms => new RefreshCardsPassiveEffectModel());

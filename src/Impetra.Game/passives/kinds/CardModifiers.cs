@@ -41,7 +41,7 @@ internal static class CardModifiers
 }
 
 /// <summary>One attack modifier on the owner's cards for as long as the effect is registered.</summary>
-public class ApplyAttackModifierPassiveEffect : IPassiveEffect
+public class ApplyAttackModifierPassiveEffect : IPassiveEffect<ApplyAttackModifierPassiveEffectModel>
 {
     public IPassiveOwner? owner;
     public IAttackActionModifier? atkModifier;
@@ -53,7 +53,7 @@ public class ApplyAttackModifierPassiveEffect : IPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        var m = (ApplyAttackModifierPassiveEffectModel)model;
+        var m = model;
         atkModifier = CardModifiers.Build(m.attackModifier, m.modifierParms);
         CardModifiers.Submit(owner.CharacterID, atkModifier);
     }
@@ -93,20 +93,15 @@ public class ApplyAttackModifierPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new ApplyAttackModifierPassiveEffectModel(this);
 }
 
-public class ApplyAttackModifierPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new ApplyAttackModifierPassiveEffect((ApplyAttackModifierPassiveEffectModel)model);
-}
+public class ApplyAttackModifierPassiveEffectFactory() : MakesPassive<ApplyAttackModifierPassiveEffectModel>(model => new ApplyAttackModifierPassiveEffect(model));
 
 /// <summary>Parameters: the modifier kind's name, then the modifier's own parameters (read when it is built).</summary>
-public class ApplyAttackModifierPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) => new ApplyAttackModifierPassiveEffectModel(
-        PassiveParms.Enum<AttackActionModifier.Modifiers>(parms, 0, "attackModifier"), PassiveParms.From(parms, 1));
-}
+public class ApplyAttackModifierPassiveEffectModelFactory() : ParsesPassive(parms =>
+    new ApplyAttackModifierPassiveEffectModel(
+        PassiveParms.Enum<AttackActionModifier.Modifiers>(parms, 0, "attackModifier"), PassiveParms.From(parms, 1)));
 
 /// <summary>A build-up of one status on every hit of the owner's cards, fixed when the effect registers.</summary>
-public class AddStatusEffectAttackActionEffectPassiveEffect : IPassiveEffect
+public class AddStatusEffectAttackActionEffectPassiveEffect : IPassiveEffect<AddStatusEffectAttackActionEffectPassiveEffectModel>
 {
     public IPassiveOwner? owner;
     public IAttackActionModifier? appliedModifier;
@@ -118,7 +113,7 @@ public class AddStatusEffectAttackActionEffectPassiveEffect : IPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        var effect = CardModifiers.StatusBuildup(owner, ((AddStatusEffectAttackActionEffectPassiveEffectModel)model).statusEffectType);
+        var effect = CardModifiers.StatusBuildup(owner, model.statusEffectType);
         if (effect == null) return;
         appliedModifier = new ApplyAttackActionEffectModifier(effect);
         CardModifiers.Submit(owner.CharacterID, appliedModifier);
@@ -150,21 +145,14 @@ public class AddStatusEffectAttackActionEffectPassiveEffectModel : IPassiveEffec
     public override IPassiveEffectModel DeepCopy() => new AddStatusEffectAttackActionEffectPassiveEffectModel(this);
 }
 
-public class AddStatusEffectAttackActionEffectPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new AddStatusEffectAttackActionEffectPassiveEffect((AddStatusEffectAttackActionEffectPassiveEffectModel)model);
-}
+public class AddStatusEffectAttackActionEffectPassiveEffectFactory() : MakesPassive<AddStatusEffectAttackActionEffectPassiveEffectModel>(model => new AddStatusEffectAttackActionEffectPassiveEffect(model));
 
 /// <summary>Parameter: the status kind's name.</summary>
-public class AddStatusEffectAttackActionEffectPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) =>
-        new AddStatusEffectAttackActionEffectPassiveEffectModel(PassiveParms.Enum<StatusEffect.Effects>(parms, 0, "statusEffectType"));
-}
+public class AddStatusEffectAttackActionEffectPassiveEffectModelFactory() : ParsesPassive(parms =>
+    new AddStatusEffectAttackActionEffectPassiveEffectModel(PassiveParms.Enum<StatusEffect.Effects>(parms, 0, "statusEffectType")));
 
 /// <summary>One attack effect on every card of the owner for as long as the effect is registered.</summary>
-public class AddAttackActionEffectPassiveEffect : IPassiveEffect
+public class AddAttackActionEffectPassiveEffect : IPassiveEffect<AddAttackActionEffectPassiveEffectModel>
 {
     public IPassiveOwner? owner;
     public IAttackActionEffect? atkEffect;
@@ -177,7 +165,7 @@ public class AddAttackActionEffectPassiveEffect : IPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        var m = (AddAttackActionEffectPassiveEffectModel)model;
+        var m = model;
         atkEffect = AttackActionEffect.InitializeFactories().ExecuteCreation(m.effect, m.modifierParms);
         appliedModifier = new ApplyAttackActionEffectModifier(atkEffect);
         CardModifiers.Submit(owner.CharacterID, appliedModifier);
@@ -218,24 +206,18 @@ public class AddAttackActionEffectPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new AddAttackActionEffectPassiveEffectModel(this);
 }
 
-public class AddAttackActionEffectPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new AddAttackActionEffectPassiveEffect((AddAttackActionEffectPassiveEffectModel)model);
-}
+public class AddAttackActionEffectPassiveEffectFactory() : MakesPassive<AddAttackActionEffectPassiveEffectModel>(model => new AddAttackActionEffectPassiveEffect(model));
 
 /// <summary>Parameters: the attack effect kind's name, then the effect's own parameters (read when it is built).</summary>
-public class AddAttackActionEffectPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) => new AddAttackActionEffectPassiveEffectModel(
-        PassiveParms.Enum<AttackActionEffect.Effect>(parms, 0, "effect"), PassiveParms.From(parms, 1));
-}
+public class AddAttackActionEffectPassiveEffectModelFactory() : ParsesPassive(parms =>
+    new AddAttackActionEffectPassiveEffectModel(
+        PassiveParms.Enum<AttackActionEffect.Effect>(parms, 0, "effect"), PassiveParms.From(parms, 1)));
 
 /// <summary>
 /// A modifier of the owner's attacks that a trigger hands out (each firing submits the current object) and takes
 /// back, every copy it handed out at once; every withdrawal replaces the object, so the next firing hands out a new one.
 /// </summary>
-public class ApplyAttackModifierTargetPassiveEffect : IPassiveEffect, ITargetEffect, IToggleEffect
+public class ApplyAttackModifierTargetPassiveEffect : IPassiveEffect<ApplyAttackModifierTargetPassiveEffectModel>, ITargetEffect, IToggleEffect
 {
     public IPassiveOwner? owner;
     public IAttackActionModifier? atkModifier;
@@ -244,7 +226,7 @@ public class ApplyAttackModifierTargetPassiveEffect : IPassiveEffect, ITargetEff
     {
     }
 
-    private ApplyAttackModifierTargetPassiveEffectModel Model => (ApplyAttackModifierTargetPassiveEffectModel)model;
+    private ApplyAttackModifierTargetPassiveEffectModel Model => model;
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -310,15 +292,9 @@ public class ApplyAttackModifierTargetPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new ApplyAttackModifierTargetPassiveEffectModel(this);
 }
 
-public class ApplyAttackModifierTargetPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new ApplyAttackModifierTargetPassiveEffect((ApplyAttackModifierTargetPassiveEffectModel)model);
-}
+public class ApplyAttackModifierTargetPassiveEffectFactory() : MakesPassive<ApplyAttackModifierTargetPassiveEffectModel>(model => new ApplyAttackModifierTargetPassiveEffect(model));
 
 /// <summary>Parameters: the modifier kind's name, then the modifier's own parameters (read when it is built).</summary>
-public class ApplyAttackModifierTargetPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) => new ApplyAttackModifierTargetPassiveEffectModel(
-        PassiveParms.Enum<AttackActionModifier.Modifiers>(parms, 0, "attackModifier"), PassiveParms.From(parms, 1));
-}
+public class ApplyAttackModifierTargetPassiveEffectModelFactory() : ParsesPassive(parms =>
+    new ApplyAttackModifierTargetPassiveEffectModel(
+        PassiveParms.Enum<AttackActionModifier.Modifiers>(parms, 0, "attackModifier"), PassiveParms.From(parms, 1)));

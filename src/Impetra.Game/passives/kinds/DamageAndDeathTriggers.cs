@@ -8,7 +8,7 @@ namespace Impetra.Game.Passives;
 // Triggers that fire on hits and deaths.
 
 /// <summary>Fires on the owner for at most a number of unblocked hits on it per cycle; 0 or less never fires.</summary>
-public class OnDamageReceivedTriggerPassiveEffect : OnTriggerPassiveEffect
+public class OnDamageReceivedTriggerPassiveEffect : OnTriggerPassiveEffect<OnDamageReceivedTriggerPassiveEffectModel>
 {
     public int numTimesTriggered;
 
@@ -28,15 +28,15 @@ public class OnDamageReceivedTriggerPassiveEffect : OnTriggerPassiveEffect
         base.OnUnRegister();
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) numTimesTriggered = 0;
     }
 
     private void OnPlayerHit(SendObjectEventArgs<int> e)
     {
-        if (InnerEffects.IntValue(e) != OwnerID) return;
-        if (numTimesTriggered >= ((OnDamageReceivedTriggerPassiveEffectModel)model).numTimesTrigger) return;
+        if (e.value != OwnerID) return;
+        if (numTimesTriggered >= model.numTimesTrigger) return;
         Fire(OwnerID);
         numTimesTriggered++;
     }
@@ -63,11 +63,7 @@ public class OnDamageReceivedTriggerPassiveEffectModel : OnTriggerPassiveEffectM
     public override IPassiveEffectModel DeepCopy() => new OnDamageReceivedTriggerPassiveEffectModel(this);
 }
 
-public class OnDamageReceivedTriggerPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new OnDamageReceivedTriggerPassiveEffect((OnDamageReceivedTriggerPassiveEffectModel)model);
-}
+public class OnDamageReceivedTriggerPassiveEffectFactory() : MakesPassive<OnDamageReceivedTriggerPassiveEffectModel>(model => new OnDamageReceivedTriggerPassiveEffect(model));
 
 public class OnDamageReceivedTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
 {
@@ -83,7 +79,7 @@ public class OnDamageReceivedTriggerPassiveEffectModelFactory : OnTriggerPassive
 /// Fires at the attacker for each attacker's first n hits on the owner in a cycle (every hit when n is negative,
 /// never when it is 0). The poisoned status builds one with -1 and a true-damage inner effect.
 /// </summary>
-public class OnEnemyAttackTriggerPassiveEffect : OnTriggerPassiveEffect
+public class OnEnemyAttackTriggerPassiveEffect : OnTriggerPassiveEffect<OnEnemyAttackTriggerPassiveEffectModel>
 {
     public Dictionary<int, int> numTimesAttacked = new();
 
@@ -104,7 +100,7 @@ public class OnEnemyAttackTriggerPassiveEffect : OnTriggerPassiveEffect
         base.OnUnRegister();
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) numTimesAttacked.Clear();
     }
@@ -114,7 +110,7 @@ public class OnEnemyAttackTriggerPassiveEffect : OnTriggerPassiveEffect
         var a = e;
         if (!a.attackStart || a.attackerID == OwnerID || a.targetID == null || !a.targetID.Contains(OwnerID)) return;
         var count = numTimesAttacked.GetValueOrDefault(a.attackerID);
-        var limit = ((OnEnemyAttackTriggerPassiveEffectModel)model).numAttacksPerEnemyToTrigger;
+        var limit = model.numAttacksPerEnemyToTrigger;
         // Count first: a strike the inner effect sets off comes back here before this call returns.
         numTimesAttacked[a.attackerID] = count + 1;
         if (count < limit || limit < 0) Fire(a.attackerID);
@@ -142,11 +138,7 @@ public class OnEnemyAttackTriggerPassiveEffectModel : OnTriggerPassiveEffectMode
     public override IPassiveEffectModel DeepCopy() => new OnEnemyAttackTriggerPassiveEffectModel(this);
 }
 
-public class OnEnemyAttackTriggerPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new OnEnemyAttackTriggerPassiveEffect((OnEnemyAttackTriggerPassiveEffectModel)model);
-}
+public class OnEnemyAttackTriggerPassiveEffectFactory() : MakesPassive<OnEnemyAttackTriggerPassiveEffectModel>(model => new OnEnemyAttackTriggerPassiveEffect(model));
 
 public class OnEnemyAttackTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
 {
@@ -162,7 +154,7 @@ public class OnEnemyAttackTriggerPassiveEffectModelFactory : OnTriggerPassiveEff
 /// Applies the inner effect to the owner once for every full step of <c>xHealth</c> missing health not yet paid for;
 /// the mark follows the steps down when the owner heals, and every cycle start pays all steps again.
 /// </summary>
-public class OnEveryXHealthMissingPassiveEffect : OnTriggerPassiveEffect
+public class OnEveryXHealthMissingPassiveEffect : OnTriggerPassiveEffect<OnEveryXHealthMissingPassiveEffectModel>
 {
     public int numTimesModified;
 
@@ -182,7 +174,7 @@ public class OnEveryXHealthMissingPassiveEffect : OnTriggerPassiveEffect
         base.OnUnRegister();
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (!InnerEffects.StartsPlanningCycle(e)) return;
         numTimesModified = 0;
@@ -191,12 +183,12 @@ public class OnEveryXHealthMissingPassiveEffect : OnTriggerPassiveEffect
 
     private void OnHitResolved(SendObjectEventArgs<int> e)
     {
-        if (InnerEffects.IntValue(e) == OwnerID) CheckHealth();
+        if (e.value == OwnerID) CheckHealth();
     }
 
     private void CheckHealth()
     {
-        var x = ((OnEveryXHealthMissingPassiveEffectModel)model).xHealth;
+        var x = model.xHealth;
         var steps = x == 0 ? 0 : (owner!.maxHealth - owner.health) / x;
         if (steps < 1) return;
         Triggered();
@@ -226,11 +218,7 @@ public class OnEveryXHealthMissingPassiveEffectModel : OnTriggerPassiveEffectMod
     public override IPassiveEffectModel DeepCopy() => new OnEveryXHealthMissingPassiveEffectModel(this);
 }
 
-public class OnEveryXHealthMissingPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new OnEveryXHealthMissingPassiveEffect((OnEveryXHealthMissingPassiveEffectModel)model);
-}
+public class OnEveryXHealthMissingPassiveEffectFactory() : MakesPassive<OnEveryXHealthMissingPassiveEffectModel>(model => new OnEveryXHealthMissingPassiveEffect(model));
 
 public class OnEveryXHealthMissingPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
 {
@@ -246,7 +234,7 @@ public class OnEveryXHealthMissingPassiveEffectModelFactory : OnTriggerPassiveEf
 /// Renews a toggle effect on the owner at every cycle start and takes it back as soon as a hit goes the owner's
 /// health way. Builds its inner effect from the parameter strings itself.
 /// </summary>
-public class IfNotHitTriggerPassiveEffect : OnTriggerPassiveEffect
+public class IfNotHitTriggerPassiveEffect : OnTriggerPassiveEffect<IfNotHitTriggerPassiveEffectModel>
 {
     public IToggleEffect? toggleEffect;
 
@@ -275,10 +263,10 @@ public class IfNotHitTriggerPassiveEffect : OnTriggerPassiveEffect
 
     private void OnTookHealthDamage(SendObjectEventArgs<int> e)
     {
-        if (InnerEffects.IntValue(e) == OwnerID) toggleEffect?.StopEffect();
+        if (e.value == OwnerID) toggleEffect?.StopEffect();
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (!InnerEffects.StartsPlanningCycle(e)) return;
         toggleEffect?.StopEffect();
@@ -307,10 +295,7 @@ public class IfNotHitTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new IfNotHitTriggerPassiveEffectModel(this);
 }
 
-public class IfNotHitTriggerPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new IfNotHitTriggerPassiveEffect((IfNotHitTriggerPassiveEffectModel)model);
-}
+public class IfNotHitTriggerPassiveEffectFactory() : MakesPassive<IfNotHitTriggerPassiveEffectModel>(model => new IfNotHitTriggerPassiveEffect(model));
 
 public class IfNotHitTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
 {
@@ -322,7 +307,7 @@ public class IfNotHitTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectMo
 }
 
 /// <summary>Fires on the owner when a combatant other than the player dies, before, after or whenever in its turn.</summary>
-public class OnEnemyDeathPassiveEffect : OnTriggerPassiveEffect
+public class OnEnemyDeathPassiveEffect : OnTriggerPassiveEffect<OnEnemyDeathPassiveEffectModel>
 {
     public HashSet<int> characterTurns = new();
 
@@ -343,7 +328,7 @@ public class OnEnemyDeathPassiveEffect : OnTriggerPassiveEffect
         base.OnUnRegister();
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) characterTurns.Clear();
     }
@@ -352,9 +337,9 @@ public class OnEnemyDeathPassiveEffect : OnTriggerPassiveEffect
 
     private void OnNotifyDeath(SendObjectEventArgs<int> e)
     {
-        var id = InnerEffects.IntValue(e);
+        var id = e.value;
         if (id == Constants.PlayerID) return;
-        var fires = ((OnEnemyDeathPassiveEffectModel)model).triggerCondition switch
+        var fires = model.triggerCondition switch
         {
             OnEnemyDeathPassiveEffectModel.DeathTiming.None => true,
             OnEnemyDeathPassiveEffectModel.DeathTiming.After => characterTurns.Contains(id),
@@ -393,10 +378,7 @@ public class OnEnemyDeathPassiveEffectModel : OnTriggerPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new OnEnemyDeathPassiveEffectModel(this);
 }
 
-public class OnEnemyDeathPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new OnEnemyDeathPassiveEffect((OnEnemyDeathPassiveEffectModel)model);
-}
+public class OnEnemyDeathPassiveEffectFactory() : MakesPassive<OnEnemyDeathPassiveEffectModel>(model => new OnEnemyDeathPassiveEffect(model));
 
 public class OnEnemyDeathPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
 {

@@ -11,7 +11,7 @@ namespace Impetra.Game.Passives;
 /// once its own turn has started; once one of its own hits has been parried it shows itself defenceless before
 /// every further turn and cannot hold a block, until one of its hits lands unparried.
 /// </summary>
-public class AutoParryPassiveEffect : IPassiveEffect
+public class AutoParryPassiveEffect : IPassiveEffect<AutoParryPassiveEffectModel>
 {
     public const string DefenselessState = "defenseless";
 
@@ -42,18 +42,18 @@ public class AutoParryPassiveEffect : IPassiveEffect
     private void Press(bool pressed) =>
         EventManager.instance?.TriggerEvent(E.TriggerEnemyInput, new TriggerEnemyInputEventArgs(pressed, owner!.CharacterID));
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (!InnerEffects.StartsPlanningCycle(e)) return;
         playerWent = false;
-        parryCount = ((AutoParryPassiveEffectModel)model).numParry;
+        parryCount = model.numParry;
     }
 
-    private void OnStartTurn(IGameEvent e)
+    private void OnStartTurn(TurnActionRegistrationEventArgs e)
     {
         var me = owner!;
         if (me.resting) return;
-        if (((TurnActionRegistrationEventArgs)e).characterID == me.CharacterID)
+        if (e.characterID == me.CharacterID)
         {
             playerWent = true;
         }
@@ -67,7 +67,7 @@ public class AutoParryPassiveEffect : IPassiveEffect
 
     private void OnAttackActionStarted(SendObjectEventArgs<int> e)
     {
-        if (!playerWent || parried || parryCount <= 0 || InnerEffects.IntValue(e) != owner!.CharacterID) return;
+        if (!playerWent || parried || parryCount <= 0 || e.value != owner!.CharacterID) return;
         Press(true);
         parryCount--;
     }
@@ -111,18 +111,12 @@ public class AutoParryPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new AutoParryPassiveEffectModel(this);
 }
 
-public class AutoParryPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new AutoParryPassiveEffect((AutoParryPassiveEffectModel)model);
-}
+public class AutoParryPassiveEffectFactory() : MakesPassive<AutoParryPassiveEffectModel>(model => new AutoParryPassiveEffect(model));
 
-public class AutoParryPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) => new AutoParryPassiveEffectModel(PassiveParms.Int(parms, 0, "numParry"));
-}
+public class AutoParryPassiveEffectModelFactory() : ParsesPassive(parms => new AutoParryPassiveEffectModel(PassiveParms.Int(parms, 0, "numParry")));
 
 /// <summary>At every turn start of another combatant the owner's blocking is disabled: it can parry but not hold a block.</summary>
-public class DisableBlockPassiveEffect : IPassiveEffect
+public class DisableBlockPassiveEffect : IPassiveEffect<DisableBlockPassiveEffectModel>
 {
     public IPassiveOwner? owner;
 
@@ -136,10 +130,10 @@ public class DisableBlockPassiveEffect : IPassiveEffect
         Hear<TurnActionRegistrationEventArgs>(E.StartTurn, OnStartTurn);
     }
 
-    private void OnStartTurn(IGameEvent e)
+    private void OnStartTurn(TurnActionRegistrationEventArgs e)
     {
         var me = owner!.CharacterID;
-        if (((TurnActionRegistrationEventArgs)e).characterID == me) return;
+        if (e.characterID == me) return;
         EventManager.instance?.TriggerEvent(E.DisableBlocking, new SendObjectEventArgs<int>(me));
         Triggered();
     }
@@ -166,16 +160,10 @@ public class DisableBlockPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new DisableBlockPassiveEffectModel(this);
 }
 
-public class DisableBlockPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new DisableBlockPassiveEffect((DisableBlockPassiveEffectModel)model);
-}
+public class DisableBlockPassiveEffectFactory() : MakesPassive<DisableBlockPassiveEffectModel>(model => new DisableBlockPassiveEffect(model));
 
 /// <summary>No parameters; any given are ignored.</summary>
-public class DisableBlockPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) => new DisableBlockPassiveEffectModel();
-}
+public class DisableBlockPassiveEffectModelFactory() : ParsesPassive(parms => new DisableBlockPassiveEffectModel());
 
 /// <summary>
 /// Multiplies the damage a combatant takes by a factor until the next planning cycle, once per combatant per cycle.
@@ -183,7 +171,7 @@ public class DisableBlockPassiveEffectModelFactory : PassiveEffectModelFactory
 /// is taken back by its reciprocal; one without a finite reciprocal (0) is taken back by setting the combatant's
 /// factor to what the other factors applied to it make, so no infinity or NaN reaches the combatant.
 /// </summary>
-public class ApplyIncomingDamageModPassiveEffect : IPassiveEffect, ITargetEffect
+public class ApplyIncomingDamageModPassiveEffect : IPassiveEffect<ApplyIncomingDamageModPassiveEffectModel>, ITargetEffect
 {
     // Per bus and combatant id: the factors these effects have applied in the cycle.
     private static readonly ConditionalWeakTable<EventManager, Dictionary<int, FactorLedger>> Ledgers = new();
@@ -209,7 +197,7 @@ public class ApplyIncomingDamageModPassiveEffect : IPassiveEffect, ITargetEffect
     public bool DoEffect(int id)
     {
         if (appliedMods.ContainsKey(id)) return false;
-        var factor = ((ApplyIncomingDamageModPassiveEffectModel)model).damageMod;
+        var factor = model.damageMod;
         appliedMods[id] = factor;
         if (EventManager.instance is { } bus)
         {
@@ -219,7 +207,7 @@ public class ApplyIncomingDamageModPassiveEffect : IPassiveEffect, ITargetEffect
         return true;
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (!InnerEffects.StartsPlanningCycle(e)) return;
         var bus = EventManager.instance;
@@ -269,23 +257,16 @@ public class ApplyIncomingDamageModPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new ApplyIncomingDamageModPassiveEffectModel(this);
 }
 
-public class ApplyIncomingDamageModPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new ApplyIncomingDamageModPassiveEffect((ApplyIncomingDamageModPassiveEffectModel)model);
-}
+public class ApplyIncomingDamageModPassiveEffectFactory() : MakesPassive<ApplyIncomingDamageModPassiveEffectModel>(model => new ApplyIncomingDamageModPassiveEffect(model));
 
-public class ApplyIncomingDamageModPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) =>
-        new ApplyIncomingDamageModPassiveEffectModel(PassiveParms.Float(parms, 0, "damageMod"));
-}
+public class ApplyIncomingDamageModPassiveEffectModelFactory() : ParsesPassive(parms =>
+    new ApplyIncomingDamageModPassiveEffectModel(PassiveParms.Float(parms, 0, "damageMod")));
 
 /// <summary>
 /// A defence of one type that a trigger switches on (each time one fraction more) and off (one fraction less) on the
 /// owner. Whatever is still on when the effect is unregistered is taken off, so a removed relic leaves no defence.
 /// </summary>
-public class ApplyDefensiveModifierPassiveEffect : IPassiveEffect, ITargetEffect, IToggleEffect
+public class ApplyDefensiveModifierPassiveEffect : IPassiveEffect<ApplyDefensiveModifierPassiveEffectModel>, ITargetEffect, IToggleEffect
 {
     public IPassiveOwner? owner;
     public DefensiveAttackActionModifierModel? defenseModifier;
@@ -300,7 +281,7 @@ public class ApplyDefensiveModifierPassiveEffect : IPassiveEffect, ITargetEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        var m = (ApplyDefensiveModifierPassiveEffectModel)model;
+        var m = model;
         defenseModifier = new DefensiveAttackActionModifierModel(m.defenseType, m.defensePercent);
     }
 
@@ -355,17 +336,10 @@ public class ApplyDefensiveModifierPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new ApplyDefensiveModifierPassiveEffectModel(this);
 }
 
-public class ApplyDefensiveModifierPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new ApplyDefensiveModifierPassiveEffect((ApplyDefensiveModifierPassiveEffectModel)model);
-}
+public class ApplyDefensiveModifierPassiveEffectFactory() : MakesPassive<ApplyDefensiveModifierPassiveEffectModel>(model => new ApplyDefensiveModifierPassiveEffect(model));
 
 /// <summary>Parameters: the defence type by name, the fraction.</summary>
-public class ApplyDefensiveModifierPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) =>
-        new ApplyDefensiveModifierPassiveEffectModel(
+public class ApplyDefensiveModifierPassiveEffectModelFactory() : ParsesPassive(parms =>
+    new ApplyDefensiveModifierPassiveEffectModel(
             PassiveParms.Enum<DefensiveAttackActionModifier.DefenseType>(parms, 0, "defenseType"),
-            PassiveParms.Float(parms, 1, "defensePercent"));
-}
+            PassiveParms.Float(parms, 1, "defensePercent")));

@@ -9,7 +9,7 @@ namespace Impetra.Game.Passives;
 /// When one of the owner's hits ends, every other combatant present at the cycle start that the hit did not reach
 /// takes a share of the attack's impetra value as damage, raised by the owner's attack bonuses.
 /// </summary>
-public class SplashImpetraDamagePassiveEffect : IPassiveEffect
+public class SplashImpetraDamagePassiveEffect : IPassiveEffect<SplashImpetraDamagePassiveEffectModel>
 {
     public IPassiveOwner? owner;
     public List<int> allTargets;
@@ -25,20 +25,20 @@ public class SplashImpetraDamagePassiveEffect : IPassiveEffect
 
     public void RegisterID(int id) => allTargets.Add(id);
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (!InnerEffects.StartsPlanningCycle(e)) return;
         allTargets.Clear();
         EventManager.instance?.TriggerEvent(E.RequestAllIDs, new RequestAllIDArgs(RegisterID));
     }
 
-    private void OnAttack(IGameEvent e)
+    private void OnAttack(AttackEventArgs e)
     {
-        var a = (AttackEventArgs)e;
+        var a = e;
         var me = owner!;
         if (a.attackStart || a.attackerID != me.CharacterID) return;
         var targets = allTargets.Where(id => id != me.CharacterID && !a.targetID.Contains(id)).Distinct().ToList();
-        var ratio = ((SplashImpetraDamagePassiveEffectModel)model).impetraDamageRatio;
+        var ratio = model.impetraDamageRatio;
         var damage = me.CalculateDamage(KindTexts.Share(ratio, a.impetra), true);
         if (damage <= 0) return;
         KindStrikes.Strike(me.CharacterID, targets, AttackActionTypes.Weapon.Relic, damage, a.impetra, a.speed, false, false);
@@ -66,20 +66,13 @@ public class SplashImpetraDamagePassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new SplashImpetraDamagePassiveEffectModel(this);
 }
 
-public class SplashImpetraDamagePassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new SplashImpetraDamagePassiveEffect((SplashImpetraDamagePassiveEffectModel)model);
-}
+public class SplashImpetraDamagePassiveEffectFactory() : MakesPassive<SplashImpetraDamagePassiveEffectModel>(model => new SplashImpetraDamagePassiveEffect(model));
 
-public class SplashImpetraDamagePassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) =>
-        new SplashImpetraDamagePassiveEffectModel(PassiveParms.Float(parms, 0, "impetraDamageRatio"));
-}
+public class SplashImpetraDamagePassiveEffectModelFactory() : ParsesPassive(parms =>
+    new SplashImpetraDamagePassiveEffectModel(PassiveParms.Float(parms, 0, "impetraDamageRatio")));
 
 /// <summary>A trigger makes the combatant it names repeat every attack of its turn once its queue runs empty.</summary>
-public class RepeatAttackStringPassiveEffect : IPassiveEffect, ITargetEffect
+public class RepeatAttackStringPassiveEffect : IPassiveEffect<RepeatAttackStringPassiveEffectModel>, ITargetEffect
 {
     public IPassiveOwner? owner;
 
@@ -117,20 +110,13 @@ public class RepeatAttackStringPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new RepeatAttackStringPassiveEffectModel(this);
 }
 
-public class RepeatAttackStringPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new RepeatAttackStringPassiveEffect((RepeatAttackStringPassiveEffectModel)model);
-}
+public class RepeatAttackStringPassiveEffectFactory() : MakesPassive<RepeatAttackStringPassiveEffectModel>(model => new RepeatAttackStringPassiveEffect(model));
 
 /// <summary>No parameters; any given are ignored.</summary>
-public class RepeatAttackStringPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) => new RepeatAttackStringPassiveEffectModel();
-}
+public class RepeatAttackStringPassiveEffectModelFactory() : ParsesPassive(parms => new RepeatAttackStringPassiveEffectModel());
 
 /// <summary>A blunt hit of the owner is followed by a health hit of a share of its damage on the same targets.</summary>
-public class BluntDamagePassiveEffect : IPassiveEffect
+public class BluntDamagePassiveEffect : IPassiveEffect<BluntDamagePassiveEffectModel>
 {
     public IPassiveOwner? owner;
 
@@ -144,12 +130,12 @@ public class BluntDamagePassiveEffect : IPassiveEffect
         Hear<AttackEventArgs>(E.AttackInitiated, OnAttack);
     }
 
-    private void OnAttack(IGameEvent e)
+    private void OnAttack(AttackEventArgs e)
     {
-        var a = (AttackEventArgs)e;
+        var a = e;
         if (!a.attackStart || !a.blunt || a.attackerID != owner!.CharacterID) return;
         Triggered();
-        var damage = KindTexts.Share(((BluntDamagePassiveEffectModel)model).damagePercent, a.damage);
+        var damage = KindTexts.Share(model.damagePercent, a.damage);
         // The follow-up is not blunt, so it does not set this effect off again.
         if (damage > 0)
             KindStrikes.Strike(a.attackerID, a.targetID.ToList(), a.weaponType, damage, a.impetra, a.speed, false, false);
@@ -175,22 +161,15 @@ public class BluntDamagePassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new BluntDamagePassiveEffectModel(this);
 }
 
-public class BluntDamagePassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new BluntDamagePassiveEffect((BluntDamagePassiveEffectModel)model);
-}
+public class BluntDamagePassiveEffectFactory() : MakesPassive<BluntDamagePassiveEffectModel>(model => new BluntDamagePassiveEffect(model));
 
-public class BluntDamagePassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) =>
-        new BluntDamagePassiveEffectModel(PassiveParms.Float(parms, 0, "damagePercent"));
-}
+public class BluntDamagePassiveEffectModelFactory() : ParsesPassive(parms => new BluntDamagePassiveEffectModel(PassiveParms.Float(parms, 0, "damagePercent")));
 
 /// <summary>
 /// True damage that a trigger gathers for the owner; every later hit of the owner in the cycle is followed by a true
 /// hit of all of it on the same targets.
 /// </summary>
-public class AdditionalTrueDamagePassiveEffect : IPassiveEffect, ITargetEffect
+public class AdditionalTrueDamagePassiveEffect : IPassiveEffect<AdditionalTrueDamagePassiveEffectModel>, ITargetEffect
 {
     public IPassiveOwner? owner;
     public int additionalDamage;
@@ -213,20 +192,20 @@ public class AdditionalTrueDamagePassiveEffect : IPassiveEffect, ITargetEffect
 
     public bool DoEffect(int id)
     {
-        additionalDamage += ((AdditionalTrueDamagePassiveEffectModel)model).additionalDamage;
+        additionalDamage += model.additionalDamage;
         return true;
     }
 
-    private void OnAttack(IGameEvent e)
+    private void OnAttack(AttackEventArgs e)
     {
-        var a = (AttackEventArgs)e;
+        var a = e;
         // Relic hits (this effect's own among them) carry nothing, so the extra hit is never answered again.
         if (!a.attackStart || a.attackerID != owner!.CharacterID || a.weaponType == AttackActionTypes.Weapon.Relic || additionalDamage <= 0)
             return;
         KindStrikes.Strike(a.attackerID, a.targetID.ToList(), AttackActionTypes.Weapon.Relic, additionalDamage, a.impetra, a.speed, false, true);
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) additionalDamage = 0;
     }
@@ -252,24 +231,17 @@ public class AdditionalTrueDamagePassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new AdditionalTrueDamagePassiveEffectModel(this);
 }
 
-public class AdditionalTrueDamagePassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new AdditionalTrueDamagePassiveEffect((AdditionalTrueDamagePassiveEffectModel)model);
-}
+public class AdditionalTrueDamagePassiveEffectFactory() : MakesPassive<AdditionalTrueDamagePassiveEffectModel>(model => new AdditionalTrueDamagePassiveEffect(model));
 
-public class AdditionalTrueDamagePassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) =>
-        new AdditionalTrueDamagePassiveEffectModel(PassiveParms.Int(parms, 0, "additionalDamage"));
-}
+public class AdditionalTrueDamagePassiveEffectModelFactory() : ParsesPassive(parms =>
+    new AdditionalTrueDamagePassiveEffectModel(PassiveParms.Int(parms, 0, "additionalDamage")));
 
 /// <summary>
 /// Scales the impetra the owner loses to blunt hits while registered, and reports the owner's blunt hits that cost
 /// someone impetra. Taking the factor back restores exactly what the owner's other factors make, a factor of 0
 /// included.
 /// </summary>
-public class ModifyBluntDamageModPassiveEffect : IPassiveEffect
+public class ModifyBluntDamageModPassiveEffect : IPassiveEffect<ModifyBluntDamageModPassiveEffectModel>
 {
     private static readonly LedgerTable<IPassiveOwner> Ledgers = new();
 
@@ -281,7 +253,7 @@ public class ModifyBluntDamageModPassiveEffect : IPassiveEffect
     {
     }
 
-    private float Factor => ((ModifyBluntDamageModPassiveEffectModel)model).bluntDamageMod;
+    private float Factor => model.bluntDamageMod;
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -327,20 +299,13 @@ public class ModifyBluntDamageModPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new ModifyBluntDamageModPassiveEffectModel(this);
 }
 
-public class ModifyBluntDamageModPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new ModifyBluntDamageModPassiveEffect((ModifyBluntDamageModPassiveEffectModel)model);
-}
+public class ModifyBluntDamageModPassiveEffectFactory() : MakesPassive<ModifyBluntDamageModPassiveEffectModel>(model => new ModifyBluntDamageModPassiveEffect(model));
 
-public class ModifyBluntDamageModPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) =>
-        new ModifyBluntDamageModPassiveEffectModel(PassiveParms.Float(parms, 0, "bluntDamageMod"));
-}
+public class ModifyBluntDamageModPassiveEffectModelFactory() : ParsesPassive(parms =>
+    new ModifyBluntDamageModPassiveEffectModel(PassiveParms.Float(parms, 0, "bluntDamageMod")));
 
 /// <summary>Damage beyond the last health of any other dying combatant heals the owner.</summary>
-public class OverkillPassiveEffect : IPassiveEffect
+public class OverkillPassiveEffect : IPassiveEffect<OverkillPassiveEffectModel>
 {
     public IPassiveOwner? owner;
 
@@ -385,13 +350,7 @@ public class OverkillPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new OverkillPassiveEffectModel(this);
 }
 
-public class OverkillPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new OverkillPassiveEffect((OverkillPassiveEffectModel)model);
-}
+public class OverkillPassiveEffectFactory() : MakesPassive<OverkillPassiveEffectModel>(model => new OverkillPassiveEffect(model));
 
 /// <summary>No parameters; any given are ignored.</summary>
-public class OverkillPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) => new OverkillPassiveEffectModel();
-}
+public class OverkillPassiveEffectModelFactory() : ParsesPassive(parms => new OverkillPassiveEffectModel());

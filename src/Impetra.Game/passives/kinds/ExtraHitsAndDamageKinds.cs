@@ -6,7 +6,7 @@ using E = Impetra.Game.Foundation.EventManager.EventTypes;
 namespace Impetra.Game.Passives;
 
 /// <summary>A trigger's fixed true-damage strike, on the owner ("Y") or on the combatant the trigger names.</summary>
-public class DoTrueDamagePassiveEffect : IPassiveEffect, ITargetEffect
+public class DoTrueDamagePassiveEffect : IPassiveEffect<DoTrueDamagePassiveEffectModel>, ITargetEffect
 {
     public IPassiveOwner? owner;
 
@@ -18,7 +18,7 @@ public class DoTrueDamagePassiveEffect : IPassiveEffect, ITargetEffect
 
     public bool DoEffect(int id)
     {
-        var m = (DoTrueDamagePassiveEffectModel)model;
+        var m = model;
         var me = owner!.CharacterID;
         KindStrikes.Strike(me, new List<int> { m.toOwner ? me : id }, AttackActionTypes.Weapon.Relic, m.damageToDeal, 0, 1, false, true);
         return true;
@@ -53,20 +53,14 @@ public class DoTrueDamagePassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new DoTrueDamagePassiveEffectModel(this);
 }
 
-public class DoTrueDamagePassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new DoTrueDamagePassiveEffect((DoTrueDamagePassiveEffectModel)model);
-}
+public class DoTrueDamagePassiveEffectFactory() : MakesPassive<DoTrueDamagePassiveEffectModel>(model => new DoTrueDamagePassiveEffect(model));
 
 /// <summary>Parameters: "Y" to strike the owner, the damage.</summary>
-public class DoTrueDamagePassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) =>
-        new DoTrueDamagePassiveEffectModel(PassiveParms.Flag(parms, 0, "toOwner"), PassiveParms.Int(parms, 1, "damageToDeal"));
-}
+public class DoTrueDamagePassiveEffectModelFactory() : ParsesPassive(parms =>
+    new DoTrueDamagePassiveEffectModel(PassiveParms.Flag(parms, 0, "toOwner"), PassiveParms.Int(parms, 1, "damageToDeal")));
 
 /// <summary>Repeats the owner's current attack once when a trigger asks on its last hit; a repeat is never repeated.</summary>
-public class RepeatAttackPassiveEffect : IPassiveEffect, ITriggerEffect
+public class RepeatAttackPassiveEffect : IPassiveEffect<RepeatAttackPassiveEffectModel>, ITriggerEffect
 {
     public IPassiveOwner? owner;
     public AttackAction? repeatingAction;
@@ -121,13 +115,7 @@ public class RepeatAttackPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new RepeatAttackPassiveEffectModel(this);
 }
 
-public class RepeatAttackPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new RepeatAttackPassiveEffect((RepeatAttackPassiveEffectModel)model);
-}
+public class RepeatAttackPassiveEffectFactory() : MakesPassive<RepeatAttackPassiveEffectModel>(model => new RepeatAttackPassiveEffect(model));
 
 /// <summary>No parameters; any given are ignored.</summary>
-public class RepeatAttackPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) => new RepeatAttackPassiveEffectModel();
-}
+public class RepeatAttackPassiveEffectModelFactory() : ParsesPassive(parms => new RepeatAttackPassiveEffectModel());

@@ -8,7 +8,7 @@ namespace Impetra.Game.Passives;
 // Triggers that fire their inner effect on the owner once per event of one kind; none keeps state.
 
 /// <summary>Fires on the owner each time the owner lost health.</summary>
-public class OnHitPassiveEffect : OnTriggerPassiveEffect
+public class OnHitPassiveEffect : OnTriggerPassiveEffect<OnHitPassiveEffectModel>
 {
     public OnHitPassiveEffect(OnHitPassiveEffectModel model) : base(model)
     {
@@ -27,7 +27,7 @@ public class OnHitPassiveEffect : OnTriggerPassiveEffect
 
     private void OnPlayerTookHealthDamage(SendObjectEventArgs<int> e)
     {
-        if (InnerEffects.IntValue(e) != OwnerID) return;
+        if (e.value != OwnerID) return;
         EngineLog.Log(Logger.GenerateDebugMessage(Logger.Type.enemy, owner!.Name + " on hit effect is triggered!"));
         ApplyEffect(OwnerID);
         Triggered();
@@ -55,10 +55,7 @@ public class OnHitPassiveEffectModel : OnTriggerPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new OnHitPassiveEffectModel(this);
 }
 
-public class OnHitPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new OnHitPassiveEffect((OnHitPassiveEffectModel)model);
-}
+public class OnHitPassiveEffectFactory() : MakesPassive<OnHitPassiveEffectModel>(model => new OnHitPassiveEffect(model));
 
 /// <summary>Parameters: the inner kind, then its parameters.</summary>
 public class OnHitPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
@@ -71,7 +68,7 @@ public class OnHitPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
 }
 
 /// <summary>Fires on the owner each time a hit lands on a combatant other than the owner and the player.</summary>
-public class OnAllyHitPassiveEffect : OnTriggerPassiveEffect
+public class OnAllyHitPassiveEffect : OnTriggerPassiveEffect<OnAllyHitPassiveEffectModel>
 {
     public OnAllyHitPassiveEffect(OnAllyHitPassiveEffectModel model) : base(model)
     {
@@ -117,10 +114,7 @@ public class OnAllyHitPassiveEffectModel : OnTriggerPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new OnAllyHitPassiveEffectModel(this);
 }
 
-public class OnAllyHitPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new OnAllyHitPassiveEffect((OnAllyHitPassiveEffectModel)model);
-}
+public class OnAllyHitPassiveEffectFactory() : MakesPassive<OnAllyHitPassiveEffectModel>(model => new OnAllyHitPassiveEffect(model));
 
 /// <summary>Parameters: the inner kind, then its parameters.</summary>
 public class OnAllyHitPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
@@ -133,7 +127,7 @@ public class OnAllyHitPassiveEffectModelFactory : OnTriggerPassiveEffectModelFac
 }
 
 /// <summary>Fires on the owner each time a hit of the owner emptied a combatant's impetra.</summary>
-public class OnBreakTriggerPassiveEffect : OnTriggerPassiveEffect
+public class OnBreakTriggerPassiveEffect : OnTriggerPassiveEffect<OnBreakTriggerPassiveEffectModel>
 {
     public OnBreakTriggerPassiveEffect(OnBreakTriggerPassiveEffectModel model) : base(model)
     {
@@ -152,7 +146,7 @@ public class OnBreakTriggerPassiveEffect : OnTriggerPassiveEffect
 
     private void OnAttackBrokeEnemy(SendObjectEventArgs<int> e)
     {
-        if (InnerEffects.IntValue(e) == OwnerID) Fire(OwnerID);
+        if (e.value == OwnerID) Fire(OwnerID);
     }
 }
 
@@ -177,10 +171,7 @@ public class OnBreakTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new OnBreakTriggerPassiveEffectModel(this);
 }
 
-public class OnBreakTriggerPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new OnBreakTriggerPassiveEffect((OnBreakTriggerPassiveEffectModel)model);
-}
+public class OnBreakTriggerPassiveEffectFactory() : MakesPassive<OnBreakTriggerPassiveEffectModel>(model => new OnBreakTriggerPassiveEffect(model));
 
 /// <summary>Parameters: the inner kind, then its parameters.</summary>
 public class OnBreakTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
@@ -193,7 +184,7 @@ public class OnBreakTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectMod
 }
 
 /// <summary>Fires on the owner each time the owner parried.</summary>
-public class OnParryTriggerPassiveEffect : OnTriggerPassiveEffect
+public class OnParryTriggerPassiveEffect : OnTriggerPassiveEffect<OnParryTriggerPassiveEffectModel>
 {
     public OnParryTriggerPassiveEffect(OnParryTriggerPassiveEffectModel model) : base(model)
     {
@@ -240,10 +231,7 @@ public class OnParryTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new OnParryTriggerPassiveEffectModel(this);
 }
 
-public class OnParryTriggerPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new OnParryTriggerPassiveEffect((OnParryTriggerPassiveEffectModel)model);
-}
+public class OnParryTriggerPassiveEffectFactory() : MakesPassive<OnParryTriggerPassiveEffectModel>(model => new OnParryTriggerPassiveEffect(model));
 
 /// <summary>Parameters: the inner kind, then its parameters.</summary>
 public class OnParryTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory

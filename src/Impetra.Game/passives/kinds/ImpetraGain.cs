@@ -16,7 +16,7 @@ internal static class ImpetraTexts
 /// Extra impetra for the owner's parries, from a limited number of different attackers per planning cycle; only the
 /// last parried attacker is remembered, so repeated parries of one attacker cost nothing from the limit.
 /// </summary>
-public class ExtraImpetraPerBlockPassiveEffect : IPassiveEffect
+public class ExtraImpetraPerBlockPassiveEffect : IPassiveEffect<ExtraImpetraPerBlockPassiveEffectModel>
 {
     public IPassiveOwner? owner;
     public int numEnemiesParried;
@@ -33,7 +33,7 @@ public class ExtraImpetraPerBlockPassiveEffect : IPassiveEffect
         Hear<SendIDAndIntArgs>(E.EnemyParried, OnEnemyParried);
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (!InnerEffects.StartsPlanningCycle(e)) return;
         numEnemiesParried = 0;
@@ -45,7 +45,7 @@ public class ExtraImpetraPerBlockPassiveEffect : IPassiveEffect
         var r = e;
         var me = owner!;
         if (r.id != me.CharacterID) return;
-        var m = (ExtraImpetraPerBlockPassiveEffectModel)model;
+        var m = model;
         if (r.arg != lastEnemyParried)
         {
             if (numEnemiesParried >= m.numDifferentEnemies) return;
@@ -86,21 +86,14 @@ public class ExtraImpetraPerBlockPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new ExtraImpetraPerBlockPassiveEffectModel(this);
 }
 
-public class ExtraImpetraPerBlockPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new ExtraImpetraPerBlockPassiveEffect((ExtraImpetraPerBlockPassiveEffectModel)model);
-}
+public class ExtraImpetraPerBlockPassiveEffectFactory() : MakesPassive<ExtraImpetraPerBlockPassiveEffectModel>(model => new ExtraImpetraPerBlockPassiveEffect(model));
 
 /// <summary>Parameters: the extra impetra, the number of different attackers per cycle.</summary>
-public class ExtraImpetraPerBlockPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) =>
-        new ExtraImpetraPerBlockPassiveEffectModel(PassiveParms.Int(parms, 0, "extraImpetra"), PassiveParms.Int(parms, 1, "numDifferentEnemies"));
-}
+public class ExtraImpetraPerBlockPassiveEffectModelFactory() : ParsesPassive(parms =>
+    new ExtraImpetraPerBlockPassiveEffectModel(PassiveParms.Int(parms, 0, "extraImpetra"), PassiveParms.Int(parms, 1, "numDifferentEnemies")));
 
 /// <summary>A trigger gives (or takes) impetra: to the owner ("Y") or to the combatant the trigger names.</summary>
-public class GainImpetraPassiveEffect : IPassiveEffect, ITargetEffect
+public class GainImpetraPassiveEffect : IPassiveEffect<GainImpetraPassiveEffectModel>, ITargetEffect
 {
     public IPassiveOwner? owner;
 
@@ -112,7 +105,7 @@ public class GainImpetraPassiveEffect : IPassiveEffect, ITargetEffect
 
     public bool DoEffect(int id)
     {
-        var m = (GainImpetraPassiveEffectModel)model;
+        var m = model;
         var target = m.affectOwner ? owner!.CharacterID : id;
         EventManager.instance?.TriggerEvent(E.GainImpetra, new SendIDAndIntArgs(target, m.numImpetraToGain));
         KindTexts.PopupFor(target, ImpetraTexts.Gain(m.numImpetraToGain));
@@ -148,10 +141,7 @@ public class GainImpetraPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new GainImpetraPassiveEffectModel(this);
 }
 
-public class GainImpetraPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new GainImpetraPassiveEffect((GainImpetraPassiveEffectModel)model);
-}
+public class GainImpetraPassiveEffectFactory() : MakesPassive<GainImpetraPassiveEffectModel>(model => new GainImpetraPassiveEffect(model));
 
 /// <summary>Parameters: the amount (may be negative), "Y" to give it to the owner.</summary>
 public class GainImpetraPassiveEffectModelFactory : PassiveEffectModelFactory
@@ -168,7 +158,7 @@ public class GainImpetraPassiveEffectModelFactory : PassiveEffectModelFactory
 /// After the player queues an attack, the cards left in the hand that match the rule cost less, until the next
 /// attack is queued or the next planning cycle; every reduction is undone exactly once.
 /// </summary>
-public class ReduceImpetraOnAttackPassiveEffect : IPassiveEffect
+public class ReduceImpetraOnAttackPassiveEffect : IPassiveEffect<ReduceImpetraOnAttackPassiveEffectModel>
 {
     public IPassiveOwner? owner;
     public AttackActionTypes.Weapon currentWeaponType;
@@ -209,7 +199,7 @@ public class ReduceImpetraOnAttackPassiveEffect : IPassiveEffect
     {
         Triggered();
         ResetAllImpetra();
-        var m = (ReduceImpetraOnAttackPassiveEffectModel)model;
+        var m = model;
         foreach (var card in cards.ToList())
         {
             if (modifiedAttacks.ContainsKey(card) || card is not IAttackAction attack) continue;
@@ -224,7 +214,7 @@ public class ReduceImpetraOnAttackPassiveEffect : IPassiveEffect
         }
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) ResetAllImpetra();
     }
@@ -267,11 +257,7 @@ public class ReduceImpetraOnAttackPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new ReduceImpetraOnAttackPassiveEffectModel(this);
 }
 
-public class ReduceImpetraOnAttackPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new ReduceImpetraOnAttackPassiveEffect((ReduceImpetraOnAttackPassiveEffectModel)model);
-}
+public class ReduceImpetraOnAttackPassiveEffectFactory() : MakesPassive<ReduceImpetraOnAttackPassiveEffectModel>(model => new ReduceImpetraOnAttackPassiveEffect(model));
 
 /// <summary>Parameters: the reduction, then Matching, NotMatching or All (read first, so its failure is the one reported).</summary>
 public class ReduceImpetraOnAttackPassiveEffectModelFactory : PassiveEffectModelFactory
@@ -284,7 +270,7 @@ public class ReduceImpetraOnAttackPassiveEffectModelFactory : PassiveEffectModel
 }
 
 /// <summary>A fixed change of the owner's impetra at the end of each of its own turns.</summary>
-public class ModifyImpetraEachTurnPassiveEffect : IPassiveEffect
+public class ModifyImpetraEachTurnPassiveEffect : IPassiveEffect<ModifyImpetraEachTurnPassiveEffectModel>
 {
     public IPassiveOwner? owner;
 
@@ -301,8 +287,8 @@ public class ModifyImpetraEachTurnPassiveEffect : IPassiveEffect
     private void OnTurnComplete(SendObjectEventArgs<int> e)
     {
         var me = owner!;
-        if (InnerEffects.IntValue(e) != me.CharacterID) return;
-        var amount = ((ModifyImpetraEachTurnPassiveEffectModel)model).impetraModifier;
+        if (e.value != me.CharacterID) return;
+        var amount = model.impetraModifier;
         me.impetra += amount;
         Triggered();
         KindTexts.PopupAt(me, ImpetraTexts.Gain(amount));
@@ -329,20 +315,13 @@ public class ModifyImpetraEachTurnPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new ModifyImpetraEachTurnPassiveEffectModel(this);
 }
 
-public class ModifyImpetraEachTurnPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new ModifyImpetraEachTurnPassiveEffect((ModifyImpetraEachTurnPassiveEffectModel)model);
-}
+public class ModifyImpetraEachTurnPassiveEffectFactory() : MakesPassive<ModifyImpetraEachTurnPassiveEffectModel>(model => new ModifyImpetraEachTurnPassiveEffect(model));
 
-public class ModifyImpetraEachTurnPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) =>
-        new ModifyImpetraEachTurnPassiveEffectModel(PassiveParms.Int(parms, 0, "impetraModifier"));
-}
+public class ModifyImpetraEachTurnPassiveEffectModelFactory() : ParsesPassive(parms =>
+    new ModifyImpetraEachTurnPassiveEffectModel(PassiveParms.Int(parms, 0, "impetraModifier")));
 
 /// <summary>A trigger refunds a share of what the owner's last attack in the cycle cost.</summary>
-public class RegainHalfAttackImpetraPassiveEffect : IPassiveEffect, ITriggerEffect
+public class RegainHalfAttackImpetraPassiveEffect : IPassiveEffect<RegainHalfAttackImpetraPassiveEffectModel>, ITriggerEffect
 {
     public IPassiveOwner? owner;
     public int lastAttackImpetra;
@@ -361,7 +340,7 @@ public class RegainHalfAttackImpetraPassiveEffect : IPassiveEffect, ITriggerEffe
     public bool DoEffect()
     {
         var me = owner!;
-        var amount = KindTexts.Share(((RegainHalfAttackImpetraPassiveEffectModel)model).impetraRatio, lastAttackImpetra);
+        var amount = KindTexts.Share(model.impetraRatio, lastAttackImpetra);
         if (amount == 0) return true;
         me.impetra += amount;
         KindTexts.PopupAt(me, ImpetraTexts.Gain(amount));
@@ -374,7 +353,7 @@ public class RegainHalfAttackImpetraPassiveEffect : IPassiveEffect, ITriggerEffe
         if (!a.attackStart && a.attackerID == owner!.CharacterID) lastAttackImpetra = a.impetra;
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) lastAttackImpetra = 0;
     }
@@ -400,20 +379,13 @@ public class RegainHalfAttackImpetraPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new RegainHalfAttackImpetraPassiveEffectModel(this);
 }
 
-public class RegainHalfAttackImpetraPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new RegainHalfAttackImpetraPassiveEffect((RegainHalfAttackImpetraPassiveEffectModel)model);
-}
+public class RegainHalfAttackImpetraPassiveEffectFactory() : MakesPassive<RegainHalfAttackImpetraPassiveEffectModel>(model => new RegainHalfAttackImpetraPassiveEffect(model));
 
-public class RegainHalfAttackImpetraPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) =>
-        new RegainHalfAttackImpetraPassiveEffectModel(PassiveParms.Float(parms, 0, "impetraRatio"));
-}
+public class RegainHalfAttackImpetraPassiveEffectModelFactory() : ParsesPassive(parms =>
+    new RegainHalfAttackImpetraPassiveEffectModel(PassiveParms.Float(parms, 0, "impetraRatio")));
 
 /// <summary>An enemy entering a level gets a share more maximum impetra, kept in its record (no undo).</summary>
-public class GainMaxImpetraPassiveEffect : IPassiveEffect
+public class GainMaxImpetraPassiveEffect : IPassiveEffect<GainMaxImpetraPassiveEffectModel>
 {
     public IPassiveOwner? owner;
 
@@ -426,7 +398,7 @@ public class GainMaxImpetraPassiveEffect : IPassiveEffect
         this.owner = owner;
         // A combatant restored from the level's snapshot already has the raised maximum in its record.
         if (owner.CharacterID == Constants.PlayerID || KindTexts.RestoredFromSnapshot(owner)) return;
-        owner.maximumImpetra += KindTexts.Share(((GainMaxImpetraPassiveEffectModel)model).maxImpetraMod, owner.maximumImpetra);
+        owner.maximumImpetra += KindTexts.Share(model.maxImpetraMod, owner.maximumImpetra);
     }
 }
 
@@ -449,22 +421,16 @@ public class GainMaxImpetraPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new GainMaxImpetraPassiveEffectModel(this);
 }
 
-public class GainMaxImpetraPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new GainMaxImpetraPassiveEffect((GainMaxImpetraPassiveEffectModel)model);
-}
+public class GainMaxImpetraPassiveEffectFactory() : MakesPassive<GainMaxImpetraPassiveEffectModel>(model => new GainMaxImpetraPassiveEffect(model));
 
-public class GainMaxImpetraPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) =>
-        new GainMaxImpetraPassiveEffectModel(PassiveParms.Float(parms, 0, "maxImpetraMod"));
-}
+public class GainMaxImpetraPassiveEffectModelFactory() : ParsesPassive(parms =>
+    new GainMaxImpetraPassiveEffectModel(PassiveParms.Float(parms, 0, "maxImpetraMod")));
 
 /// <summary>
 /// A share of the owner's maximum impetra back at every planning cycle, except the first after a battle is resumed
 /// from its snapshot (the snapshot already holds that cycle's impetra).
 /// </summary>
-public class PercentImpetraRegenPassiveEffect : IPassiveEffect
+public class PercentImpetraRegenPassiveEffect : IPassiveEffect<PercentImpetraRegenPassiveEffectModel>
 {
     public IPassiveOwner? owner;
     public bool performNextRegen = true;
@@ -479,7 +445,7 @@ public class PercentImpetraRegenPassiveEffect : IPassiveEffect
         Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.IsLevelLoaded(e))
         {
@@ -490,7 +456,7 @@ public class PercentImpetraRegenPassiveEffect : IPassiveEffect
         }
         if (!InnerEffects.StartsPlanningCycle(e)) return;
         var me = owner!;
-        var amount = KindTexts.Share(((PercentImpetraRegenPassiveEffectModel)model).percentRegen, me.maximumImpetra);
+        var amount = KindTexts.Share(model.percentRegen, me.maximumImpetra);
         if (!performNextRegen)
         {
             performNextRegen = true;
@@ -521,14 +487,7 @@ public class PercentImpetraRegenPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new PercentImpetraRegenPassiveEffectModel(this);
 }
 
-public class PercentImpetraRegenPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new PercentImpetraRegenPassiveEffect((PercentImpetraRegenPassiveEffectModel)model);
-}
+public class PercentImpetraRegenPassiveEffectFactory() : MakesPassive<PercentImpetraRegenPassiveEffectModel>(model => new PercentImpetraRegenPassiveEffect(model));
 
-public class PercentImpetraRegenPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) =>
-        new PercentImpetraRegenPassiveEffectModel(PassiveParms.Float(parms, 0, "percentRegen"));
-}
+public class PercentImpetraRegenPassiveEffectModelFactory() : ParsesPassive(parms =>
+    new PercentImpetraRegenPassiveEffectModel(PassiveParms.Float(parms, 0, "percentRegen")));

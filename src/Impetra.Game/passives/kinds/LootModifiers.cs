@@ -8,7 +8,7 @@ namespace Impetra.Game.Passives;
 // same share off when they are unregistered; whoever holds them, the player benefits.
 
 /// <summary>Raises the battle's gold multiplier by its modifier while registered.</summary>
-public class ModifyGoldGainPassiveEffect : IPassiveEffect
+public class ModifyGoldGainPassiveEffect : IPassiveEffect<ModifyGoldGainPassiveEffectModel>
 {
     public IPassiveOwner? owner;
 
@@ -16,7 +16,7 @@ public class ModifyGoldGainPassiveEffect : IPassiveEffect
     {
     }
 
-    private float Modifier => ((ModifyGoldGainPassiveEffectModel)model).goldModifier;
+    private float Modifier => model.goldModifier;
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -47,19 +47,13 @@ public class ModifyGoldGainPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new ModifyGoldGainPassiveEffectModel(this);
 }
 
-public class ModifyGoldGainPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new ModifyGoldGainPassiveEffect((ModifyGoldGainPassiveEffectModel)model);
-}
+public class ModifyGoldGainPassiveEffectFactory() : MakesPassive<ModifyGoldGainPassiveEffectModel>(model => new ModifyGoldGainPassiveEffect(model));
 
-public class ModifyGoldGainPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) =>
-        new ModifyGoldGainPassiveEffectModel(PassiveParms.Float(parms, 0, "goldModifier"));
-}
+public class ModifyGoldGainPassiveEffectModelFactory() : ParsesPassive(parms =>
+    new ModifyGoldGainPassiveEffectModel(PassiveParms.Float(parms, 0, "goldModifier")));
 
 /// <summary>Raises the chances of rarer gear in drops while registered.</summary>
-public class ModifyDropRarityPassiveEffect : IPassiveEffect
+public class ModifyDropRarityPassiveEffect : IPassiveEffect<ModifyDropRarityPassiveEffectModel>
 {
     public IPassiveOwner? owner;
 
@@ -70,10 +64,10 @@ public class ModifyDropRarityPassiveEffect : IPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        Constants.Gear.magicFind += ((ModifyDropRarityPassiveEffectModel)model).magicFind;
+        Constants.Gear.magicFind += model.magicFind;
     }
 
-    protected override void OnUnRegister() => Constants.Gear.magicFind -= ((ModifyDropRarityPassiveEffectModel)model).magicFind;
+    protected override void OnUnRegister() => Constants.Gear.magicFind -= model.magicFind;
 }
 
 [Serializable]
@@ -95,19 +89,13 @@ public class ModifyDropRarityPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new ModifyDropRarityPassiveEffectModel(this);
 }
 
-public class ModifyDropRarityPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new ModifyDropRarityPassiveEffect((ModifyDropRarityPassiveEffectModel)model);
-}
+public class ModifyDropRarityPassiveEffectFactory() : MakesPassive<ModifyDropRarityPassiveEffectModel>(model => new ModifyDropRarityPassiveEffect(model));
 
-public class ModifyDropRarityPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) =>
-        new ModifyDropRarityPassiveEffectModel(PassiveParms.Float(parms, 0, "magicFind"));
-}
+public class ModifyDropRarityPassiveEffectModelFactory() : ParsesPassive(parms =>
+    new ModifyDropRarityPassiveEffectModel(PassiveParms.Float(parms, 0, "magicFind")));
 
 /// <summary>Adds scrolls to every drop that gives scrolls while registered.</summary>
-public class IncreaseScrollDropPassiveEffect : IPassiveEffect
+public class IncreaseScrollDropPassiveEffect : IPassiveEffect<IncreaseScrollDropPassiveEffectModel>
 {
     public IPassiveOwner? owner;
 
@@ -118,11 +106,11 @@ public class IncreaseScrollDropPassiveEffect : IPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        Constants.Gear.numScrollsDrop += ((IncreaseScrollDropPassiveEffectModel)model).numAdditionalScrolls;
+        Constants.Gear.numScrollsDrop += model.numAdditionalScrolls;
     }
 
     protected override void OnUnRegister() =>
-        Constants.Gear.numScrollsDrop -= ((IncreaseScrollDropPassiveEffectModel)model).numAdditionalScrolls;
+        Constants.Gear.numScrollsDrop -= model.numAdditionalScrolls;
 }
 
 [Serializable]
@@ -145,14 +133,7 @@ public class IncreaseScrollDropPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new IncreaseScrollDropPassiveEffectModel(this);
 }
 
-public class IncreaseScrollDropPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new IncreaseScrollDropPassiveEffect((IncreaseScrollDropPassiveEffectModel)model);
-}
+public class IncreaseScrollDropPassiveEffectFactory() : MakesPassive<IncreaseScrollDropPassiveEffectModel>(model => new IncreaseScrollDropPassiveEffect(model));
 
-public class IncreaseScrollDropPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) =>
-        new IncreaseScrollDropPassiveEffectModel(PassiveParms.Int(parms, 0, "numAdditionalScrolls"));
-}
+public class IncreaseScrollDropPassiveEffectModelFactory() : ParsesPassive(parms =>
+    new IncreaseScrollDropPassiveEffectModel(PassiveParms.Int(parms, 0, "numAdditionalScrolls")));

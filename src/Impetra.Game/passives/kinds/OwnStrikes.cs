@@ -44,7 +44,7 @@ internal static class OwnStrike
 }
 
 /// <summary>A fixed hit on a target, struck at once; the loop waits a second for it.</summary>
-public class DamageTargetPassiveEffect : IPassiveEffect, ITargetEffect
+public class DamageTargetPassiveEffect : IPassiveEffect<DamageTargetPassiveEffectModel>, ITargetEffect
 {
     public const float StrikeSeconds = 1f;
 
@@ -65,7 +65,7 @@ public class DamageTargetPassiveEffect : IPassiveEffect, ITargetEffect
     public bool DoEffect(int targetID)
     {
         var me = owner!;
-        var m = (DamageTargetPassiveEffectModel)model;
+        var m = model;
         var id = OwnStrike.Hold();
         me.PauseTweens();
         OwnStrike.Strike(me.CharacterID, targetID, m.numDamage, m.blunt);
@@ -78,7 +78,7 @@ public class DamageTargetPassiveEffect : IPassiveEffect, ITargetEffect
 
     private void OnDeath(SendObjectEventArgs<int> e)
     {
-        if (owner != null && InnerEffects.IntValue(e) == owner.CharacterID) characterDead = true;
+        if (owner != null && e.value == owner.CharacterID) characterDead = true;
     }
 }
 
@@ -110,24 +110,19 @@ public class DamageTargetPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new DamageTargetPassiveEffectModel(this);
 }
 
-public class DamageTargetPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new DamageTargetPassiveEffect((DamageTargetPassiveEffectModel)model);
-}
+public class DamageTargetPassiveEffectFactory() : MakesPassive<DamageTargetPassiveEffectModel>(model => new DamageTargetPassiveEffect(model));
 
 /// <summary>Parameters: exactly "Blunt" for a blunt hit (any other text is not), then the damage.</summary>
-public class DamageTargetPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) => new DamageTargetPassiveEffectModel(
-        string.Equals(PassiveParms.Text(parms, 0, "blunt").Trim(), "Blunt", StringComparison.Ordinal), PassiveParms.Int(parms, 1, "numDamage"));
-}
+public class DamageTargetPassiveEffectModelFactory() : ParsesPassive(parms =>
+    new DamageTargetPassiveEffectModel(
+        string.Equals(PassiveParms.Text(parms, 0, "blunt").Trim(), "Blunt", StringComparison.Ordinal), PassiveParms.Int(parms, 1, "numDamage")));
 
 /// <summary>
 /// A chance, whenever an ally of the owner attacks, that the owner joins in with a free ranged attack on the player.
 /// The loop waits for the owner's attack to end. The wait is also lifted when nothing was queued for the owner, when
 /// the owner dies and when the effect is unregistered, so a dual attack can never hold the battle for good.
 /// </summary>
-public class DualAttackPassiveEffect : IPassiveEffect
+public class DualAttackPassiveEffect : IPassiveEffect<DualAttackPassiveEffectModel>
 {
     public IPassiveOwner? owner;
     public Guid guid;
@@ -158,7 +153,7 @@ public class DualAttackPassiveEffect : IPassiveEffect
         if (!a.attackStart || a.attackerID == me.CharacterID) return;
         if (a.attackerID == Constants.PlayerID || me.shocked) return;
         var draw = Constants.rnd.NextDouble();
-        if (draw >= ((DualAttackPassiveEffectModel)model).chanceToAttack || triggered) return;
+        if (draw >= model.chanceToAttack || triggered) return;
 
         triggered = true;
         Triggered();
@@ -187,9 +182,9 @@ public class DualAttackPassiveEffect : IPassiveEffect
     }
 
     // The owner's turn end, or its death.
-    private void OnTurnComplete(IGameEvent e)
+    private void OnTurnComplete(SendObjectEventArgs<int> e)
     {
-        if (InnerEffects.IntValue(e) == owner!.CharacterID) Finish();
+        if (e.value == owner!.CharacterID) Finish();
     }
 
     private void Finish()
@@ -223,22 +218,16 @@ public class DualAttackPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new DualAttackPassiveEffectModel(this);
 }
 
-public class DualAttackPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new DualAttackPassiveEffect((DualAttackPassiveEffectModel)model);
-}
+public class DualAttackPassiveEffectFactory() : MakesPassive<DualAttackPassiveEffectModel>(model => new DualAttackPassiveEffect(model));
 
 /// <summary>Parameter: the chance, between 0 and 1.</summary>
-public class DualAttackPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) => new DualAttackPassiveEffectModel(PassiveParms.Float(parms, 0, "chanceToAttack"));
-}
+public class DualAttackPassiveEffectModelFactory() : ParsesPassive(parms => new DualAttackPassiveEffectModel(PassiveParms.Float(parms, 0, "chanceToAttack")));
 
 /// <summary>
 /// Counts the owner's parries during another combatant's turn and strikes that combatant back when its turn ends,
 /// a number of times per planning cycle.
 /// </summary>
-public class ReflectDamagePerParryPassiveEffect : IPassiveEffect
+public class ReflectDamagePerParryPassiveEffect : IPassiveEffect<ReflectDamagePerParryPassiveEffectModel>
 {
     public const float StrikeSeconds = 0.6f;
 
@@ -263,24 +252,24 @@ public class ReflectDamagePerParryPassiveEffect : IPassiveEffect
     {
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (!InnerEffects.StartsPlanningCycle(e)) return;
         parryCounter = 0;
         numTimesTriggered = 0;
     }
 
-    private void OnParried(IGameEvent e)
+    private void OnParried(SendIDAndIntArgs e)
     {
-        if (((SendIDAndIntArgs)e).id == owner!.CharacterID) parryCounter++;
+        if (e.id == owner!.CharacterID) parryCounter++;
     }
 
-    private void OnTurnComplete(IGameEvent e)
+    private void OnTurnComplete(SendObjectEventArgs<int> e)
     {
         var me = owner!;
-        var ended = InnerEffects.IntValue(e);
+        var ended = e.value;
         if (!me.ObjectAlive || ended == me.CharacterID || parryCounter <= 0) return;
-        var m = (ReflectDamagePerParryPassiveEffectModel)model;
+        var m = model;
         var damage = me.CalculateDamage(parryCounter * m.damagePerParry, true);
         if (damage > 0 && numTimesTriggered < m.numTimesTrigger)
         {
@@ -322,25 +311,19 @@ public class ReflectDamagePerParryPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new ReflectDamagePerParryPassiveEffectModel(this);
 }
 
-public class ReflectDamagePerParryPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new ReflectDamagePerParryPassiveEffect((ReflectDamagePerParryPassiveEffectModel)model);
-}
+public class ReflectDamagePerParryPassiveEffectFactory() : MakesPassive<ReflectDamagePerParryPassiveEffectModel>(model => new ReflectDamagePerParryPassiveEffect(model));
 
 /// <summary>Parameters: the damage per parry, then the strikes allowed per planning cycle.</summary>
-public class ReflectDamagePerParryPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) => new ReflectDamagePerParryPassiveEffectModel(
-        PassiveParms.Int(parms, 0, "damagePerParry"), PassiveParms.Int(parms, 1, "numTimesTrigger"));
-}
+public class ReflectDamagePerParryPassiveEffectModelFactory() : ParsesPassive(parms =>
+    new ReflectDamagePerParryPassiveEffectModel(
+        PassiveParms.Int(parms, 0, "damagePerParry"), PassiveParms.Int(parms, 1, "numTimesTrigger")));
 
 /// <summary>
 /// Before the owner has acted in a planning cycle, a parry pushes the attacker one step later on the time bar; when
 /// that brings it level with or past the owner's planned speed, the owner strikes back with a blunt blow as large
 /// as the attacker's maximum impetra, which breaks it, and the attacker moves on.
 /// </summary>
-public class CounterPassiveEffect : IPassiveEffect
+public class CounterPassiveEffect : IPassiveEffect<CounterPassiveEffectModel>
 {
     public const int UnansweredDamage = 1000;
 
@@ -365,7 +348,7 @@ public class CounterPassiveEffect : IPassiveEffect
     {
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) ownerWent = false;
     }
@@ -388,9 +371,9 @@ public class CounterPassiveEffect : IPassiveEffect
         ownerSpeed = -1;
     }
 
-    private void OnParried(IGameEvent e)
+    private void OnParried(SendIDAndIntArgs e)
     {
-        var p = (SendIDAndIntArgs)e;
+        var p = e;
         if (p.id != owner!.CharacterID || ownerWent) return;
         var attacker = p.arg;
         EventManager.instance?.TriggerEvent(E.PushCharacterSpeed, new PushUnitSpeedArgs(attacker, 1, speed => CounterAttack(attacker, speed)));
@@ -437,13 +420,7 @@ public class CounterPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new CounterPassiveEffectModel(this);
 }
 
-public class CounterPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new CounterPassiveEffect((CounterPassiveEffectModel)model);
-}
+public class CounterPassiveEffectFactory() : MakesPassive<CounterPassiveEffectModel>(model => new CounterPassiveEffect(model));
 
 /// <summary>No parameters; any given are ignored.</summary>
-public class CounterPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) => new CounterPassiveEffectModel();
-}
+public class CounterPassiveEffectModelFactory() : ParsesPassive(parms => new CounterPassiveEffectModel());

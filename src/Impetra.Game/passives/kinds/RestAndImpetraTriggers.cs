@@ -12,7 +12,7 @@ namespace Impetra.Game.Passives;
 /// Watches combatants (the owner alone, or the others) from the level-loaded moment and fires on a watched combatant,
 /// at most once per cycle each, when it starts resting or its impetra is written as 0 or less.
 /// </summary>
-public class OnRestingPassiveEffect : OnTriggerPassiveEffect
+public class OnRestingPassiveEffect : OnTriggerPassiveEffect<OnRestingPassiveEffectModel>
 {
     public List<IPassiveOwner> affectedCharacters = new();
     public List<int> triggeredCharacters = new();
@@ -40,7 +40,7 @@ public class OnRestingPassiveEffect : OnTriggerPassiveEffect
         base.OnUnRegister();
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.IsLevelLoaded(e)) GatherWatched();
         if (InnerEffects.StartsPlanningCycle(e)) triggeredCharacters.Clear();
@@ -50,7 +50,7 @@ public class OnRestingPassiveEffect : OnTriggerPassiveEffect
     {
         var me = owner!;
         var found = new List<IPassiveOwner>();
-        if (((OnRestingPassiveEffectModel)model).affectOwner)
+        if (model.affectOwner)
         {
             found.Add(me);
         }
@@ -115,10 +115,7 @@ public class OnRestingPassiveEffectModel : OnTriggerPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new OnRestingPassiveEffectModel(this);
 }
 
-public class OnRestingPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new OnRestingPassiveEffect((OnRestingPassiveEffectModel)model);
-}
+public class OnRestingPassiveEffectFactory() : MakesPassive<OnRestingPassiveEffectModel>(model => new OnRestingPassiveEffect(model));
 
 /// <summary>Parameters: the affect-owner flag ("Y"), then the inner kind and its parameters.</summary>
 public class OnRestingPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
@@ -132,7 +129,7 @@ public class OnRestingPassiveEffectModelFactory : OnTriggerPassiveEffectModelFac
 }
 
 /// <summary>Each time the time bar reaches the owner, compares the player's impetra with a limit and fires on a match.</summary>
-public class OnImpetraLimitByTurnPassiveEffect : OnTriggerPassiveEffect
+public class OnImpetraLimitByTurnPassiveEffect : OnTriggerPassiveEffect<OnImpetraLimitByTurnPassiveEffectModel>
 {
     public OnImpetraLimitByTurnPassiveEffect(OnImpetraLimitByTurnPassiveEffectModel model) : base(model)
     {
@@ -151,13 +148,13 @@ public class OnImpetraLimitByTurnPassiveEffect : OnTriggerPassiveEffect
 
     private void OnAdvanceTimeBar(SendObjectEventArgs<int> e)
     {
-        if (InnerEffects.IntValue(e) != OwnerID) return;
+        if (e.value != OwnerID) return;
         EventManager.instance?.TriggerEvent(E.RequestPlayerImpetra, new SendObjectEventArgs<Action<int>>(Compare));
     }
 
     private void Compare(int playerImpetra)
     {
-        var m = (OnImpetraLimitByTurnPassiveEffectModel)model;
+        var m = model;
         var fits = m.comparision switch
         {
             OnImpetraLimitByTurnPassiveEffectModel.Comparision.GreaterThan => playerImpetra > m.impetraLimit,
@@ -206,11 +203,7 @@ public class OnImpetraLimitByTurnPassiveEffectModel : OnTriggerPassiveEffectMode
     public override IPassiveEffectModel DeepCopy() => new OnImpetraLimitByTurnPassiveEffectModel(this);
 }
 
-public class OnImpetraLimitByTurnPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new OnImpetraLimitByTurnPassiveEffect((OnImpetraLimitByTurnPassiveEffectModel)model);
-}
+public class OnImpetraLimitByTurnPassiveEffectFactory() : MakesPassive<OnImpetraLimitByTurnPassiveEffectModel>(model => new OnImpetraLimitByTurnPassiveEffect(model));
 
 /// <summary>Parameters: the comparison name, the limit, then the inner kind and its parameters.</summary>
 public class OnImpetraLimitByTurnPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
@@ -228,7 +221,7 @@ public class OnImpetraLimitByTurnPassiveEffectModelFactory : OnTriggerPassiveEff
 /// When a hit of the owner's attack ends and the attack's cost equals its speed, carries out an untargeted inner
 /// effect, at most a number of times per cycle; only a carried-out effect counts and fires the notice.
 /// </summary>
-public class OnSpeedEqualsImpetraPassiveEffect : IPassiveEffect
+public class OnSpeedEqualsImpetraPassiveEffect : IPassiveEffect<OnSpeedEqualsImpetraPassiveEffectModel>
 {
     public IPassiveOwner? owner;
     public ITriggerEffect? triggerEffect;
@@ -243,7 +236,7 @@ public class OnSpeedEqualsImpetraPassiveEffect : IPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        var m = (OnSpeedEqualsImpetraPassiveEffectModel)model;
+        var m = model;
         _inner = InnerEffects.MakeRegistered(this, owner, m.triggerEffect, m.triggerParms);
         triggerEffect = _inner as ITriggerEffect;
         Hear<AttackEventArgs>(E.AttackInitiated, OnAttack);
@@ -255,7 +248,7 @@ public class OnSpeedEqualsImpetraPassiveEffect : IPassiveEffect
         _inner?.UnRegisterPassive();
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) numTimesTriggered = 0;
     }
@@ -264,7 +257,7 @@ public class OnSpeedEqualsImpetraPassiveEffect : IPassiveEffect
     {
         var a = e;
         if (a.attackerID != owner!.CharacterID || a.attackStart || a.impetra != a.speed) return;
-        if (numTimesTriggered >= ((OnSpeedEqualsImpetraPassiveEffectModel)model).numTimesTriggerPerTurn) return;
+        if (numTimesTriggered >= model.numTimesTriggerPerTurn) return;
         if (!PassiveChainGuard.Apply(this, owner, triggerEffect)) return;
         Triggered();
         numTimesTriggered++;
@@ -302,11 +295,7 @@ public class OnSpeedEqualsImpetraPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new OnSpeedEqualsImpetraPassiveEffectModel(this);
 }
 
-public class OnSpeedEqualsImpetraPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new OnSpeedEqualsImpetraPassiveEffect((OnSpeedEqualsImpetraPassiveEffectModel)model);
-}
+public class OnSpeedEqualsImpetraPassiveEffectFactory() : MakesPassive<OnSpeedEqualsImpetraPassiveEffectModel>(model => new OnSpeedEqualsImpetraPassiveEffect(model));
 
 /// <summary>Parameters: the times per cycle, then the inner kind and its parameters.</summary>
 public class OnSpeedEqualsImpetraPassiveEffectModelFactory : PassiveEffectModelFactory

@@ -8,7 +8,7 @@ namespace Impetra.Game.Passives;
 /// A shield on the owner from every planning-cycle start until its own turn starts (or it chooses to rest); it
 /// never stacks, and each turn another combatant starts before the owner's reports the effect.
 /// </summary>
-public class GainShieldBeforeTurnPassiveEffect : IPassiveEffect
+public class GainShieldBeforeTurnPassiveEffect : IPassiveEffect<GainShieldBeforeTurnPassiveEffectModel>
 {
     public IPassiveOwner? owner;
     public int currentShield;
@@ -36,10 +36,10 @@ public class GainShieldBeforeTurnPassiveEffect : IPassiveEffect
         owner = null;
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (!InnerEffects.StartsPlanningCycle(e) || currentShield != 0) return;
-        var add = ((GainShieldBeforeTurnPassiveEffectModel)model).numShield;
+        var add = model.numShield;
         owner!.shield += add;
         currentShield += add;
         playerWent = false;
@@ -94,23 +94,16 @@ public class GainShieldBeforeTurnPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new GainShieldBeforeTurnPassiveEffectModel(this);
 }
 
-public class GainShieldBeforeTurnPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new GainShieldBeforeTurnPassiveEffect((GainShieldBeforeTurnPassiveEffectModel)model);
-}
+public class GainShieldBeforeTurnPassiveEffectFactory() : MakesPassive<GainShieldBeforeTurnPassiveEffectModel>(model => new GainShieldBeforeTurnPassiveEffect(model));
 
-public class GainShieldBeforeTurnPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) =>
-        new GainShieldBeforeTurnPassiveEffectModel(PassiveParms.Int(parms, 0, "numShield"));
-}
+public class GainShieldBeforeTurnPassiveEffectModelFactory() : ParsesPassive(parms =>
+    new GainShieldBeforeTurnPassiveEffectModel(PassiveParms.Int(parms, 0, "numShield")));
 
 /// <summary>
 /// A lasting share more (or less) maximum health: taken when the relic is picked or gear grants it for the player,
 /// at registration for anyone else, and given back by a removal for good.
 /// </summary>
-public class PermanentMaxHealthModPassiveEffect : IPassiveEffect
+public class PermanentMaxHealthModPassiveEffect : IPassiveEffect<PermanentMaxHealthModPassiveEffectModel>
 {
     public IPassiveOwner? owner;
 
@@ -118,7 +111,7 @@ public class PermanentMaxHealthModPassiveEffect : IPassiveEffect
     {
     }
 
-    private float Mod => ((PermanentMaxHealthModPassiveEffectModel)model).maxHealthMod;
+    private float Mod => model.maxHealthMod;
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -189,20 +182,13 @@ public class PermanentMaxHealthModPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new PermanentMaxHealthModPassiveEffectModel(this);
 }
 
-public class PermanentMaxHealthModPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new PermanentMaxHealthModPassiveEffect((PermanentMaxHealthModPassiveEffectModel)model);
-}
+public class PermanentMaxHealthModPassiveEffectFactory() : MakesPassive<PermanentMaxHealthModPassiveEffectModel>(model => new PermanentMaxHealthModPassiveEffect(model));
 
-public class PermanentMaxHealthModPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) =>
-        new PermanentMaxHealthModPassiveEffectModel(PassiveParms.Float(parms, 0, "maxHealthMod"));
-}
+public class PermanentMaxHealthModPassiveEffectModelFactory() : ParsesPassive(parms =>
+    new PermanentMaxHealthModPassiveEffectModel(PassiveParms.Float(parms, 0, "maxHealthMod")));
 
 /// <summary>Lowers the health each new attack card gives the player while registered on the player.</summary>
-public class ReduceActionCardHealthGainPassiveEffect : IPassiveEffect
+public class ReduceActionCardHealthGainPassiveEffect : IPassiveEffect<ReduceActionCardHealthGainPassiveEffectModel>
 {
     public IPassiveOwner? owner;
 
@@ -210,7 +196,7 @@ public class ReduceActionCardHealthGainPassiveEffect : IPassiveEffect
     {
     }
 
-    private int Reduction => ((ReduceActionCardHealthGainPassiveEffectModel)model).healthGainReduction;
+    private int Reduction => model.healthGainReduction;
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -244,23 +230,16 @@ public class ReduceActionCardHealthGainPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new ReduceActionCardHealthGainPassiveEffectModel(this);
 }
 
-public class ReduceActionCardHealthGainPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new ReduceActionCardHealthGainPassiveEffect((ReduceActionCardHealthGainPassiveEffectModel)model);
-}
+public class ReduceActionCardHealthGainPassiveEffectFactory() : MakesPassive<ReduceActionCardHealthGainPassiveEffectModel>(model => new ReduceActionCardHealthGainPassiveEffect(model));
 
-public class ReduceActionCardHealthGainPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) =>
-        new ReduceActionCardHealthGainPassiveEffectModel(PassiveParms.Int(parms, 0, "healthGainReduction"));
-}
+public class ReduceActionCardHealthGainPassiveEffectModelFactory() : ParsesPassive(parms =>
+    new ReduceActionCardHealthGainPassiveEffectModel(PassiveParms.Int(parms, 0, "healthGainReduction")));
 
 /// <summary>
 /// A shield a trigger gives a combatant until the next planning cycle, or until it has taken a number of unblocked
 /// hits: a limit of n reduces exactly n such hits and announces the loss on the n-th; -1 counts none.
 /// </summary>
-public class GainShieldPassiveEffect : IPassiveEffect, ITargetEffect, IToggleEffect
+public class GainShieldPassiveEffect : IPassiveEffect<GainShieldPassiveEffectModel>, ITargetEffect, IToggleEffect
 {
     public Dictionary<int, int> shieldGivenToID = new();
     public Dictionary<int, int> numTimesIDHit = new();
@@ -269,7 +248,7 @@ public class GainShieldPassiveEffect : IPassiveEffect, ITargetEffect, IToggleEff
     {
     }
 
-    private GainShieldPassiveEffectModel Model => (GainShieldPassiveEffectModel)model;
+    private GainShieldPassiveEffectModel Model => model;
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -304,7 +283,7 @@ public class GainShieldPassiveEffect : IPassiveEffect, ITargetEffect, IToggleEff
     private static void ModifyShield(int id, int amount) =>
         EventManager.instance?.TriggerEvent(E.ModifyShieldOfID, new SendObjectEventArgs<(int, int)>((id, amount)));
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) StopEffect();
     }
@@ -312,7 +291,7 @@ public class GainShieldPassiveEffect : IPassiveEffect, ITargetEffect, IToggleEff
     private void OnPlayerHit(SendObjectEventArgs<int> e)
     {
         var limit = Model.numHitsItCanTake;
-        var id = InnerEffects.IntValue(e);
+        var id = e.value;
         if (limit == -1 || !shieldGivenToID.TryGetValue(id, out var given)) return;
         var count = numTimesIDHit.GetValueOrDefault(id) + 1;
         numTimesIDHit[id] = count;
@@ -358,20 +337,14 @@ public class GainShieldPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new GainShieldPassiveEffectModel(this);
 }
 
-public class GainShieldPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new GainShieldPassiveEffect((GainShieldPassiveEffectModel)model);
-}
+public class GainShieldPassiveEffectFactory() : MakesPassive<GainShieldPassiveEffectModel>(model => new GainShieldPassiveEffect(model));
 
 /// <summary>Parameters: the shield, the number of unblocked hits it lasts (-1 for no limit).</summary>
-public class GainShieldPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) =>
-        new GainShieldPassiveEffectModel(PassiveParms.Int(parms, 0, "numShieldToGain"), PassiveParms.Int(parms, 1, "numHitsItCanTake"));
-}
+public class GainShieldPassiveEffectModelFactory() : ParsesPassive(parms =>
+    new GainShieldPassiveEffectModel(PassiveParms.Int(parms, 0, "numShieldToGain"), PassiveParms.Int(parms, 1, "numHitsItCanTake")));
 
 /// <summary>Raises (or lowers) the player's maximum health when a trigger fires, shown over the combatant it names.</summary>
-public class GainMaxHealthPassiveEffect : IPassiveEffect, ITargetEffect
+public class GainMaxHealthPassiveEffect : IPassiveEffect<GainMaxHealthPassiveEffectModel>, ITargetEffect
 {
     public IPassiveOwner? owner;
 
@@ -383,7 +356,7 @@ public class GainMaxHealthPassiveEffect : IPassiveEffect, ITargetEffect
 
     public bool DoEffect(int id)
     {
-        var amount = ((GainMaxHealthPassiveEffectModel)model).numMaxHealth;
+        var amount = model.numMaxHealth;
         EventManager.instance?.TriggerEvent(E.GainMaxHealth, new SendObjectEventArgs<int>(amount));
         KindTexts.PopupFor(id, KindTexts.Sign(amount) + KindTexts.Number(amount) + Constants.IconStrings.dynamicHealthIcon + " max");
         return true;
@@ -409,13 +382,6 @@ public class GainMaxHealthPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new GainMaxHealthPassiveEffectModel(this);
 }
 
-public class GainMaxHealthPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new GainMaxHealthPassiveEffect((GainMaxHealthPassiveEffectModel)model);
-}
+public class GainMaxHealthPassiveEffectFactory() : MakesPassive<GainMaxHealthPassiveEffectModel>(model => new GainMaxHealthPassiveEffect(model));
 
-public class GainMaxHealthPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) =>
-        new GainMaxHealthPassiveEffectModel(PassiveParms.Int(parms, 0, "numMaxHealth"));
-}
+public class GainMaxHealthPassiveEffectModelFactory() : ParsesPassive(parms => new GainMaxHealthPassiveEffectModel(PassiveParms.Int(parms, 0, "numMaxHealth")));

@@ -5,7 +5,7 @@ using E = Impetra.Game.Foundation.EventManager.EventTypes;
 namespace Impetra.Game.Passives;
 
 /// <summary>Heals the player by a fixed amount whichever id the trigger passes.</summary>
-public class HealPassiveEffect : IPassiveEffect, ITargetEffect
+public class HealPassiveEffect : IPassiveEffect<HealPassiveEffectModel>, ITargetEffect
 {
     public HealPassiveEffect(HealPassiveEffectModel model) : base(model)
     {
@@ -17,7 +17,7 @@ public class HealPassiveEffect : IPassiveEffect, ITargetEffect
 
     public bool DoEffect(int id)
     {
-        EventManager.instance?.TriggerEvent(E.GainPlayerHealth, new SendObjectEventArgs<int>(((HealPassiveEffectModel)model).healAmount));
+        EventManager.instance?.TriggerEvent(E.GainPlayerHealth, new SendObjectEventArgs<int>(model.healAmount));
         return true;
     }
 }
@@ -41,18 +41,12 @@ public class HealPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new HealPassiveEffectModel(this);
 }
 
-public class HealPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new HealPassiveEffect((HealPassiveEffectModel)model);
-}
+public class HealPassiveEffectFactory() : MakesPassive<HealPassiveEffectModel>(model => new HealPassiveEffect(model));
 
-public class HealPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) => new HealPassiveEffectModel(PassiveParms.Int(parms, 0, "healAmount"));
-}
+public class HealPassiveEffectModelFactory() : ParsesPassive(parms => new HealPassiveEffectModel(PassiveParms.Int(parms, 0, "healAmount")));
 
 /// <summary>Changes the health of the combatant the trigger names (a negative amount hurts).</summary>
-public class HealTargetPassiveEffect : IPassiveEffect, ITargetEffect
+public class HealTargetPassiveEffect : IPassiveEffect<HealTargetPassiveEffectModel>, ITargetEffect
 {
     public IPassiveOwner? owner;
 
@@ -65,7 +59,7 @@ public class HealTargetPassiveEffect : IPassiveEffect, ITargetEffect
     public bool DoEffect(int id)
     {
         EventManager.instance?.TriggerEvent(E.ModifyCharacterHealth,
-            new SendObjectEventArgs<(int, int)>((id, ((HealTargetPassiveEffectModel)model).numToHeal)));
+            new SendObjectEventArgs<(int, int)>((id, model.numToHeal)));
         return true;
     }
 }
@@ -89,12 +83,6 @@ public class HealTargetPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new HealTargetPassiveEffectModel(this);
 }
 
-public class HealTargetPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new HealTargetPassiveEffect((HealTargetPassiveEffectModel)model);
-}
+public class HealTargetPassiveEffectFactory() : MakesPassive<HealTargetPassiveEffectModel>(model => new HealTargetPassiveEffect(model));
 
-public class HealTargetPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) => new HealTargetPassiveEffectModel(PassiveParms.Int(parms, 0, "numToHeal"));
-}
+public class HealTargetPassiveEffectModelFactory() : ParsesPassive(parms => new HealTargetPassiveEffectModel(PassiveParms.Int(parms, 0, "numToHeal")));

@@ -7,7 +7,7 @@ namespace Impetra.Game.Passives;
 // Triggers that fire on the order in which combatants act within a planning cycle.
 
 /// <summary>Fires at each turn start of the owner while no other combatant has started a turn in the cycle.</summary>
-public class OnGoFirstTriggerPassiveEffect : OnTriggerPassiveEffect
+public class OnGoFirstTriggerPassiveEffect : OnTriggerPassiveEffect<OnGoFirstTriggerPassiveEffectModel>
 {
     public bool ownerFirst;
 
@@ -27,14 +27,14 @@ public class OnGoFirstTriggerPassiveEffect : OnTriggerPassiveEffect
         base.OnUnRegister();
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) ownerFirst = true;
     }
 
-    private void OnStartTurn(IGameEvent e)
+    private void OnStartTurn(TurnActionRegistrationEventArgs e)
     {
-        var id = ((TurnActionRegistrationEventArgs)e).characterID;
+        var id = e.characterID;
         if (id != OwnerID) ownerFirst = false;
         else if (ownerFirst) Fire(OwnerID);
     }
@@ -65,10 +65,7 @@ public class OnGoFirstTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new OnGoFirstTriggerPassiveEffectModel(this);
 }
 
-public class OnGoFirstTriggerPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new OnGoFirstTriggerPassiveEffect((OnGoFirstTriggerPassiveEffectModel)model);
-}
+public class OnGoFirstTriggerPassiveEffectFactory() : MakesPassive<OnGoFirstTriggerPassiveEffectModel>(model => new OnGoFirstTriggerPassiveEffect(model));
 
 public class OnGoFirstTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
 {
@@ -83,7 +80,7 @@ public class OnGoFirstTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectM
 /// Fires at a turn start of the owner once every other combatant that chose an attack this cycle has started its turn
 /// or died. Resting combatants are not waited for; a stunned one keeps its entry, so the owner does not fire then.
 /// </summary>
-public class OnGoLastTriggerPassiveEffect : OnTriggerPassiveEffect
+public class OnGoLastTriggerPassiveEffect : OnTriggerPassiveEffect<OnGoLastTriggerPassiveEffectModel>
 {
     public List<int> allUnits = new();
 
@@ -105,7 +102,7 @@ public class OnGoLastTriggerPassiveEffect : OnTriggerPassiveEffect
         base.OnUnRegister();
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (InnerEffects.StartsPlanningCycle(e)) allUnits.Clear();
     }
@@ -116,14 +113,14 @@ public class OnGoLastTriggerPassiveEffect : OnTriggerPassiveEffect
         if (r.characterID != OwnerID && r.action != null) allUnits.Add(r.characterID);
     }
 
-    private void OnStartTurn(IGameEvent e)
+    private void OnStartTurn(TurnActionRegistrationEventArgs e)
     {
-        var id = ((TurnActionRegistrationEventArgs)e).characterID;
+        var id = e.characterID;
         if (id != OwnerID) allUnits.Remove(id);
         else if (allUnits.Count == 0) Fire(OwnerID);
     }
 
-    private void OnNotifyDeath(SendObjectEventArgs<int> e) => allUnits.Remove(InnerEffects.IntValue(e));
+    private void OnNotifyDeath(SendObjectEventArgs<int> e) => allUnits.Remove(e.value);
 }
 
 [Serializable]
@@ -151,10 +148,7 @@ public class OnGoLastTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new OnGoLastTriggerPassiveEffectModel(this);
 }
 
-public class OnGoLastTriggerPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new OnGoLastTriggerPassiveEffect((OnGoLastTriggerPassiveEffectModel)model);
-}
+public class OnGoLastTriggerPassiveEffectFactory() : MakesPassive<OnGoLastTriggerPassiveEffectModel>(model => new OnGoLastTriggerPassiveEffect(model));
 
 public class OnGoLastTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
 {
@@ -169,7 +163,7 @@ public class OnGoLastTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectMo
 /// Keeps a toggle effect on before the owner's turn (<c>Before</c>), after it (<c>After</c>) or throughout the cycle
 /// from the first turn start (<c>Always</c>), stopping it with <see cref="IToggleEffect.StopEffect"/>.
 /// </summary>
-public class OnBeforeAfterTurnTriggerPassiveEffect : OnTriggerPassiveEffect
+public class OnBeforeAfterTurnTriggerPassiveEffect : OnTriggerPassiveEffect<OnBeforeAfterTurnTriggerPassiveEffectModel>
 {
     public bool ownerWent;
     public bool applied;
@@ -178,7 +172,7 @@ public class OnBeforeAfterTurnTriggerPassiveEffect : OnTriggerPassiveEffect
     {
     }
 
-    private OnBeforeAfterTurnTriggerPassiveEffectModel Model => (OnBeforeAfterTurnTriggerPassiveEffectModel)model;
+    private OnBeforeAfterTurnTriggerPassiveEffectModel Model => model;
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -192,7 +186,7 @@ public class OnBeforeAfterTurnTriggerPassiveEffect : OnTriggerPassiveEffect
         base.OnUnRegister();
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (!InnerEffects.StartsPlanningCycle(e)) return;
         ownerWent = false;
@@ -200,9 +194,9 @@ public class OnBeforeAfterTurnTriggerPassiveEffect : OnTriggerPassiveEffect
         if (Model.before != OnBeforeAfterTurnTriggerPassiveEffectModel.Timing.Before) StopInner();
     }
 
-    private void OnStartTurn(IGameEvent e)
+    private void OnStartTurn(TurnActionRegistrationEventArgs e)
     {
-        var id = ((TurnActionRegistrationEventArgs)e).characterID;
+        var id = e.characterID;
         var timing = Model.before;
         if (id == OwnerID)
         {
@@ -279,11 +273,7 @@ public class OnBeforeAfterTurnTriggerPassiveEffectModel : OnTriggerPassiveEffect
     public override IPassiveEffectModel DeepCopy() => new OnBeforeAfterTurnTriggerPassiveEffectModel(this);
 }
 
-public class OnBeforeAfterTurnTriggerPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) =>
-        new OnBeforeAfterTurnTriggerPassiveEffect((OnBeforeAfterTurnTriggerPassiveEffectModel)model);
-}
+public class OnBeforeAfterTurnTriggerPassiveEffectFactory() : MakesPassive<OnBeforeAfterTurnTriggerPassiveEffectModel>(model => new OnBeforeAfterTurnTriggerPassiveEffect(model));
 
 /// <summary>Parameters: the timing name, the rest flag ("Y"), then the inner kind and its parameters.</summary>
 public class OnBeforeAfterTurnTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
@@ -298,7 +288,7 @@ public class OnBeforeAfterTurnTriggerPassiveEffectModelFactory : OnTriggerPassiv
 }
 
 /// <summary>Fires when a turn of exactly the named class starts (a class derived from it does not count).</summary>
-public class OnTurnTriggerPassiveEffect : OnTriggerPassiveEffect
+public class OnTurnTriggerPassiveEffect : OnTriggerPassiveEffect<OnTurnTriggerPassiveEffectModel>
 {
     public OnTurnTriggerPassiveEffect(OnTurnTriggerPassiveEffectModel model) : base(model)
     {
@@ -315,10 +305,10 @@ public class OnTurnTriggerPassiveEffect : OnTriggerPassiveEffect
         base.OnUnRegister();
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
-        var wanted = PassiveTurnClasses.Current.Find(((OnTurnTriggerPassiveEffectModel)model).eventTrigger);
-        if (wanted != null && ((SendObjectEventArgs<Type>)e).value == wanted) Fire(OwnerID);
+        var wanted = PassiveTurnClasses.Current.Find(model.eventTrigger);
+        if (wanted != null && e.value == wanted) Fire(OwnerID);
     }
 }
 
@@ -346,10 +336,7 @@ public class OnTurnTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new OnTurnTriggerPassiveEffectModel(this);
 }
 
-public class OnTurnTriggerPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new OnTurnTriggerPassiveEffect((OnTurnTriggerPassiveEffectModel)model);
-}
+public class OnTurnTriggerPassiveEffectFactory() : MakesPassive<OnTurnTriggerPassiveEffectModel>(model => new OnTurnTriggerPassiveEffect(model));
 
 /// <summary>Parameters: the turn class name, then the inner kind and its parameters.</summary>
 public class OnTurnTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory

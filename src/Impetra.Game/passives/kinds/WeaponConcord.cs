@@ -9,7 +9,7 @@ namespace Impetra.Game.Passives;
 /// For every weapon type of which the player's run deck holds at least a number of cards, the owner's cards of that
 /// weapon type build up a status on what they hit. It is worked out once, from the deck as it is at registration.
 /// </summary>
-public class OnConcordRegisterPassiveEffect : IPassiveEffect
+public class OnConcordRegisterPassiveEffect : IPassiveEffect<OnConcordRegisterPassiveEffectModel>
 {
     public IPassiveOwner? owner;
     public List<IAttackActionModifier> appliedModifiers = new();
@@ -18,7 +18,7 @@ public class OnConcordRegisterPassiveEffect : IPassiveEffect
     {
     }
 
-    private OnConcordRegisterPassiveEffectModel Model => (OnConcordRegisterPassiveEffectModel)model;
+    private OnConcordRegisterPassiveEffectModel Model => model;
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -93,14 +93,9 @@ public class OnConcordRegisterPassiveEffectModel : IPassiveEffectModel
     public override IPassiveEffectModel DeepCopy() => new OnConcordRegisterPassiveEffectModel(this);
 }
 
-public class OnConcordRegisterPassiveEffectFactory : PassiveEffectFactory
-{
-    public override IPassiveEffect Create(IPassiveEffectModel model) => new OnConcordRegisterPassiveEffect((OnConcordRegisterPassiveEffectModel)model);
-}
+public class OnConcordRegisterPassiveEffectFactory() : MakesPassive<OnConcordRegisterPassiveEffectModel>(model => new OnConcordRegisterPassiveEffect(model));
 
 /// <summary>Parameters: the least number of deck cards of one weapon type, then the status kind's name.</summary>
-public class OnConcordRegisterPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms) => new OnConcordRegisterPassiveEffectModel(
-        PassiveParms.Int(parms, 0, "numMatchingWeapons"), PassiveParms.Enum<StatusEffect.Effects>(parms, 1, "statusType"));
-}
+public class OnConcordRegisterPassiveEffectModelFactory() : ParsesPassive(parms =>
+    new OnConcordRegisterPassiveEffectModel(
+        PassiveParms.Int(parms, 0, "numMatchingWeapons"), PassiveParms.Enum<StatusEffect.Effects>(parms, 1, "statusType")));

@@ -93,7 +93,9 @@ public static class BattleScreen
         var readouts = UIFactory.CreateStretched("Readouts", root);
         readouts.GameObject.AddComponent<CombatantReadoutLayer>();
 
+        BuildRegionDressing(root);
         BuildTimeBar(root);
+        BuildBossTitle(host, root);
         // The rest button and the player's status row come before the hand: the description of a card held down
         // opens over them.
         BuildPlayerPanel(root);
@@ -153,10 +155,79 @@ public static class BattleScreen
         });
     }
 
+    public const string BossRelicTemplate = "Prefab/BossRelicEntry";
+
+    /// <summary>The regions whose air the screen tints: the cold of Frostspire and its crypt, the heat of the pit and its gate.</summary>
+    public static readonly int[] FrostRegions = [3, 13];
+    public static readonly int[] EmberRegions = [4, 14];
+
+    // Under everything of the screen, over the battlefield: a veil of the region's air, shown only in its regions.
+    private static void BuildRegionDressing(RectTransform root)
+    {
+        var frost = UIFactory.CreateStretched("FrostVeil", root);
+        frost.GameObject.AddComponent<Image>(i => { i.Color = new Color(0.72f, 0.86f, 1f, 0.14f); i.RaycastTarget = false; });
+        frost.GameObject.AddComponent<EnableBasedOnRegionID>(r => r.enabledRegionIDs = [.. FrostRegions]);
+        var embers = Place("EmberGlow", root, new Vector2(0.5f, 0), new Vector2(0, 700), new Vector2(1080, 1400));
+        embers.GameObject.AddComponent<Image>(i => { i.Color = new Color(1f, 0.36f, 0.1f, 0.12f); i.RaycastTarget = false; });
+        embers.GameObject.AddComponent<EnableBasedOnRegionID>(r => r.enabledRegionIDs = [.. EmberRegions]);
+    }
+
+    // Over the field, under the relic row: an elite's or a boss's name with its relics in a line under it.
+    private static void BuildBossTitle(GameHost host, RectTransform root)
+    {
+        if (!host.Templates.Has(BossRelicTemplate)) host.Templates.Register(BossRelicTemplate, BuildBossRelic);
+        var banner = Place("BossTitle", root, new Vector2(0.5f, 1), new Vector2(0, -600), new Vector2(1000, 200));
+        var title = Place("Title", banner, new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(1000, 72));
+        AddText(title, "", 60, Cream);
+        var relics = Place("Relics", banner, new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(1000, 64));
+        relics.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            g.Spacing = 24;
+            g.ChildAlignment = TextAnchor.MiddleCenter;
+            g.ChildForceExpandWidth = false;
+            g.ChildForceExpandHeight = false;
+        });
+        banner.GameObject.AddComponent<ObjectPool>(p => p.objectTemplate = BossRelicTemplate);
+        banner.GameObject.AddComponent<BossTitleController>(c => c.abilityTransform = relics);
+    }
+
+    private static GameObject BuildBossRelic(GameHost host)
+    {
+        var rt = UIFactory.Create("BossRelic");
+        rt.SizeDelta = new Vector2(320, 64);
+        rt.GameObject.AddComponent<LayoutElement>(e => { e.PreferredWidth = 320; e.PreferredHeight = 64; });
+        rt.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            g.Spacing = 8;
+            g.ChildAlignment = TextAnchor.MiddleLeft;
+            g.ChildForceExpandWidth = false;
+            g.ChildForceExpandHeight = false;
+        });
+        var icon = UIFactory.Create("Icon", rt);
+        icon.GameObject.AddComponent<LayoutElement>(e => { e.PreferredWidth = 56; e.PreferredHeight = 56; });
+        icon.GameObject.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
+        icon.GameObject.AddComponent<Progression.RelicIcon>();
+        var name = UIFactory.Create("Name", rt);
+        name.GameObject.AddComponent<LayoutElement>(e => { e.PreferredWidth = 256; e.PreferredHeight = 56; });
+        // The names stand over the sky or a cave wall: they take the shade that contrasts with the region's.
+        AddText(name, "", 36, Cream, TextAnchor.MiddleLeft).GameObject.AddComponent<UITextColorSwap>();
+        _ = host;
+        return rt.GameObject;
+    }
+
     private static AttackActionsPanel BuildHand(GameHost host, RectTransform root)
     {
         var tray = Place("HandTray", root, new Vector2(0.5f, 0), new Vector2(0, HandTrayHeight / 2f), new Vector2(1080, HandTrayHeight));
         tray.GameObject.AddComponent<Image>(i => { i.Color = Shade; i.RaycastTarget = false; });
+        // The hand slides down out of the way while the enemies act and back up when the player is to act.
+        tray.GameObject.AddComponent<SlidingPanelComponent>(p =>
+        {
+            p.vertical = true;
+            p.hideDown = true;
+            p.useCurrentPosition = true;
+            p.moveTime = 0.25f;
+        });
+        tray.GameObject.AddComponent<PlayerUIPanel>();
         var handRt = Place("Hand", tray, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(1040, CardHeight));
         var hand = handRt.GameObject.AddComponent<AttackActionsPanel>(p =>
         {
@@ -244,19 +315,36 @@ public static class BattleScreen
         });
     }
 
+    /// <summary>What the replacement screen asks of the player while a fifth card waits.</summary>
+    public const string ReplacePromptText = "Tap a card in your hand to give it up for this one";
+    public const string KeepHandCaption = "Keep my hand";
+
     private static void BuildReplaceScreen(RectTransform rt, AttackActionsPanel hand)
     {
-        var panel = Place("Panel", rt, new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(960, 260));
+        // The new card is shown in the middle of the box (see ReplaceAttackActionScreen), between the heading and
+        // its name above and the prompt and the refusal below; the box stays clear of the hand tray.
+        var panel = Place("Panel", rt, new Vector2(0.5f, 0.5f), new Vector2(0, 75), new Vector2(980, 830));
         panel.GameObject.AddComponent<Image>(i => i.Color = new Color(0.1f, 0.09f, 0.18f, 0.95f));
-        var text = Place("Text", panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 200));
-        var name = AddText(text, "", 44, Cream);
-        name.WrapText = true;
+        var heading = Place("Heading", panel, new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(920, 80));
+        AddText(heading, "Your hand is full", 56, KitLook.Accent);
+        var title = Place("Name", panel, new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(920, 70));
+        var name = AddText(title, "", 46, Cream);
+        var keep = ScreenKit.Place("KeepHandButton", panel, new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(520, 100));
         rt.GameObject.AddComponent<ReplaceAttackActionView>(v =>
         {
             v.actionName = name;
             v.panel = panel.GameObject;
+            v.cardPosition = new Vector3(0, 70, 0);
         });
-        rt.GameObject.AddComponent<ReplaceAttackActionScreen>(s => s.hand = hand);
+        var screen = rt.GameObject.AddComponent<ReplaceAttackActionScreen>(s => s.hand = hand);
+        ScreenKit.AddButton(keep, KeepHandCaption, KitLook.ButtonFill, KitLook.Text, 44, screen.Cancel);
+
+        // The prompt lies over the box's lower part but beside it in the tree: the box is hidden while no card
+        // waits, and the prompt's own object must keep listening then.
+        var promptHolder = Place("ReplacePrompt", rt, new Vector2(0.5f, 0.5f), new Vector2(0, -160), new Vector2(920, 90));
+        var prompt = UIFactory.CreateStretched("Text", promptHolder);
+        AddText(prompt, ReplacePromptText, 38, Cream).WrapText = true;
+        promptHolder.GameObject.AddComponent<ReplaceAttackActionPrompt>(p => p.promptObject = prompt.GameObject);
     }
 
     // ---- templates ----

@@ -8,8 +8,7 @@ namespace Impetra.Game.Presentation;
 
 /// <summary>
 /// Greys out a card of the hand that costs more impetra than the player has, and reddens its cost, so the cards
-/// the player can pay stand out. One rule whenever the hand is drawn: the card's cost against the player's impetra
-/// as it stands now (asked of the run every frame), so a level's start, a continued run and every payment look alike.
+/// the player can pay stand out; the look follows every change of the player's impetra and of the card's cost.
 /// </summary>
 public sealed class CardAffordability : Component
 {
@@ -20,27 +19,29 @@ public sealed class CardAffordability : Component
     public CanvasGroup? group;
     public Label? cost;
 
-    private int? _impetra;
+    private int _impetra = int.MaxValue;
     private bool? _affordable;
     private Color _costColor;
-    private SendObjectEventArgs<Action<int>>? _ask;
 
     protected override void Start()
     {
         card ??= GetComponent<AttackActionCard>();
         group ??= GetComponent<CanvasGroup>();
         if (cost != null) _costColor = cost.Color;
-        _ask = new SendObjectEventArgs<Action<int>>(v => _impetra = v);
+        EventManager.instance?.Subscribe<HealthEventArgs>(this, E.PlayerImpetraChanged, OnImpetraChanged);
+        // The player's impetra was reported as the player was made, before this card was dealt: ask for it.
+        EventManager.instance?.TriggerEvent(E.RequestPlayerImpetra, new SendObjectEventArgs<Action<int>>(v => _impetra = v));
+    }
+
+    private void OnImpetraChanged(HealthEventArgs args)
+    {
+        if (args.characterID == Constants.PlayerID) _impetra = args.currentHealth;
     }
 
     protected override void LateUpdate()
     {
-        if (card?.model == null || _ask == null) return;
-        _impetra = null;
-        EventManager.instance?.TriggerEvent(E.RequestPlayerImpetra, _ask);
-        // Without a player (between levels) the card keeps its look.
-        if (_impetra is not { } impetra) return;
-        var affordable = card.model.impetra <= impetra;
+        if (card?.model == null) return;
+        var affordable = card.model.impetra <= _impetra;
         if (_affordable == affordable) return;
         _affordable = affordable;
         if (group != null) group.Alpha = affordable ? 1f : UnaffordableAlpha;

@@ -36,7 +36,7 @@ public sealed class ChallengeRewardPrompt : SlidingTextBoxComponent
     public string BoxText => challengeText + "\n" + rewardText + "\n";
 
     // The box shows the lines without the last break, which would only push them up off its middle.
-    private void ShowBox() => Display(BoxText.TrimEnd('\n'), true);
+    private void DisplayTextResult() => Display(BoxText.TrimEnd('\n'), true);
 
     private void OnChallengeTextSet(DisplayTextBoxEventArgs args)
     {
@@ -46,7 +46,7 @@ public sealed class ChallengeRewardPrompt : SlidingTextBoxComponent
             return;
         }
         challengeText = args.text;
-        ShowBox();
+        DisplayTextResult();
     }
 
     private void OnChallengeRewardSet(DisplayTextBoxEventArgs args)
@@ -57,7 +57,7 @@ public sealed class ChallengeRewardPrompt : SlidingTextBoxComponent
             return;
         }
         rewardText = args.text;
-        ShowBox();
+        DisplayTextResult();
         var block = UIBlock.CreateInstance();
         dialog = block;
         block.AddComponent(new TitleUIBlockComponentModel("New Challenge"));

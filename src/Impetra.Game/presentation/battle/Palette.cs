@@ -92,7 +92,7 @@ public sealed class UITextColorSwap : Component
         if (text != null) text.Color = PaletteColors.For(dark);
     }
 
-    private void OnSwap(IGameEvent e) => ChangeDarkColor(!((SendObjectEventArgs<bool>)e).value);
+    private void OnSwap(SendObjectEventArgs<bool> e) => ChangeDarkColor(!e.value);
 }
 
 /// <summary>Recolours its image to contrast with the battle background.</summary>
@@ -113,7 +113,7 @@ public sealed class UIImageColorChangeComponent : Component
         if (image != null) image.Color = PaletteColors.For(dark);
     }
 
-    private void OnSwap(IGameEvent e) => ChangeDarkColor(!((SendObjectEventArgs<bool>)e).value);
+    private void OnSwap(SendObjectEventArgs<bool> e) => ChangeDarkColor(!e.value);
 }
 
 /// <summary>An icon with an optional caption (relic buttons, toggle buttons, panels).</summary>

@@ -42,9 +42,9 @@ public sealed class PlayerUIPanel : Component
 
     private void OnStartTurn(TurnActionRegistrationEventArgs e) => Slide(e.characterID == Constants.PlayerID);
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
-        if (TurnKinds.IsPlanning(((SendObjectEventArgs<Type>)e).value)) Slide(true);
+        if (TurnKinds.IsPlanning(e.value)) Slide(true);
     }
 
     private void OnShowCards(SendObjectEventArgs<bool> e) => Slide(e.value);
@@ -67,8 +67,8 @@ public sealed class RestButtonUI : Component
 
     public void ResetImpetra() => EventManager.instance?.TriggerEvent(E.PlayerRestRequested, new NoEventArgs());
 
-    private void OnTurnChange(IGameEvent e) =>
-        GameObject.SetActive(TurnClass.IsExactly<PlanningTurn>(((SendObjectEventArgs<Type>)e).value));
+    private void OnTurnChange(SendObjectEventArgs<Type> e) =>
+        GameObject.SetActive(TurnClass.IsExactly<PlanningTurn>(e.value));
 }
 
 /// <summary>The sliding panel that describes the attack card the player holds.</summary>
@@ -123,5 +123,56 @@ public sealed class AttackTooltipView : Component
         if (attackDescription != null) attackDescription.Text = description;
         if (impetra != null) impetra.Text = "<sprite index=2>" + impetraCost.ToString(CultureInfo.InvariantCulture);
         if (speed != null) speed.Text = "<sprite index=3>" + attackSpeed.ToString(CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>
+/// Warns on a combatant that the attack now aimed at it cannot be blocked: shown when such an attack is announced
+/// with the combatant among its targets, its shadow pulsing in from 1.5 times its size; gone when that attack ends
+/// at the combatant or its attacker is parried.
+/// </summary>
+public sealed class UnblockableAttackDisplay : Component
+{
+    public CharacterController? characterController;
+    public Transform? shadow;
+    public float shadowTime = 0.5f;
+    public AttackIntentArgs? currentAttack;
+
+    protected override void Start()
+    {
+        characterController ??= GetComponentInParent<CharacterController>();
+        var bus = EventManager.instance;
+        bus?.Subscribe<AttackIntentArgs>(this, E.AttackIntent, OnAttackIntent);
+        bus?.Subscribe<AttackEventArgs>(this, E.AttackInitiated, OnAttackInitiated);
+        bus?.Subscribe<SendIDAndIntArgs>(this, E.EnemyParried, OnEnemyParried);
+        Hide();
+    }
+
+    private void OnAttackIntent(AttackIntentArgs e)
+    {
+        if (characterController == null || !e.targetIDs.Contains(characterController.CharacterID) || !e.currentAttack.IsUnblockable()) return;
+        currentAttack = e;
+        GameObject.SetActive(true);
+        if (shadow == null) return;
+        Tweens.Kill(shadow);
+        shadow.LocalScale = new System.Numerics.Vector3(1.5f, 1.5f, 1f);
+        shadow.TweenScale(System.Numerics.Vector3.One, shadowTime).SetEase(Ease.InQuad);
+    }
+
+    private void OnAttackInitiated(AttackEventArgs e)
+    {
+        if (characterController == null || e.attackStart || !e.targetID.Contains(characterController.CharacterID)) return;
+        Hide();
+    }
+
+    private void OnEnemyParried(SendIDAndIntArgs e)
+    {
+        if (currentAttack != null && e.arg == currentAttack.attackerID) Hide();
+    }
+
+    private void Hide()
+    {
+        currentAttack = null;
+        GameObject.SetActive(false);
     }
 }

@@ -38,9 +38,9 @@ public sealed class PopupTextManager : Component
     protected override void Start() =>
         EventManager.instance?.Subscribe<DisplayPopupTextEventArgs>(this, E.PopupText, ShowText);
 
-    public void ShowText(IGameEvent e)
+    public void ShowText(DisplayPopupTextEventArgs e)
     {
-        var record = (DisplayPopupTextEventArgs)e;
+        var record = e;
         if (!numTextRequestedAtLocation.TryGetValue(record.worldPosition, out var list))
         {
             list = new List<DisplayPopupTextEventArgs>();

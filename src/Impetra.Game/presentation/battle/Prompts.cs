@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Impetra.Engine;
 using Impetra.Engine.UI;
@@ -29,13 +28,15 @@ public class SelectTargetPrompt : Component
         SubscribeToTrigger(trigger);
         var bus = EventManager.instance;
         bus?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
-        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnHideEvent);
-        bus?.Subscribe<NoEventArgs>(this, E.HidePromptTooltip, OnHideEvent);
+        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnTargetPicked);
+        bus?.Subscribe<NoEventArgs>(this, E.HidePromptTooltip, OnHideRequested);
     }
 
     protected void OnTrigger(NoEventArgs e) => Show();
 
-    protected void OnHideEvent(IGameEvent e) => Hide();
+    protected void OnTargetPicked(SendObjectEventArgs<int> e) => Hide();
+
+    protected void OnHideRequested(NoEventArgs e) => Hide();
 
     public void Show()
     {
@@ -49,9 +50,9 @@ public class SelectTargetPrompt : Component
         Pulse.Stop(Transform);
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
-        if (!TurnKinds.IsPlanning(((SendObjectEventArgs<Type>)e).value)) Hide();
+        if (!TurnKinds.IsPlanning(e.value)) Hide();
     }
 }
 
@@ -93,9 +94,9 @@ public class SlidingTextBoxComponent : Component
         else slidingPanel?.HidePanel(args.animate);
     }
 
-    private void OnTurnChange(IGameEvent e)
+    private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
-        var type = ((SendObjectEventArgs<Type>)e).value;
+        var type = e.value;
         if (TurnKinds.IsSetUp(type)) slidingPanel?.HidePanel(false);
     }
 }
@@ -228,67 +229,13 @@ public sealed class BossTitleController : Component
             if (label != null) label.Text = relicName;
             entry.SetActive(true);
             entry.Transform.SetParent(abilityTransform ?? Transform, false);
+            entry.GetComponentInChildren<Progression.RelicIcon>(true)?.Initialize(relic);
         }
     }
 
     private void OnDisplay(SendObjectEventArgs<CharacterModel> e) => Display(e.value);
 
     private void OnHide(NoEventArgs e) => GameObject.SetActive(false);
-}
-
-/// <summary>What the live-event banner shows of the current live event.</summary>
-public interface ILiveEventBannerSource
-{
-    string eventMessage { get; }
-    DateTime utcStartTime { get; }
-    DateTime utcEndTime { get; }
-}
-
-/// <summary>
-/// The live-event banner: when the battle scene starts during a live event it shows the event's message and a
-/// countdown to its end; otherwise it stays hidden for the scene.
-/// </summary>
-public sealed class EventBanner : Component
-{
-    public Label? eventText;
-    public Label? timeTicker;
-    public ILiveEventBannerSource? model;
-
-    /// <summary>The live event now current, if any.</summary>
-    public Func<ILiveEventBannerSource?>? liveEventSource;
-
-    public Func<DateTime> utcNow = static () => DateTime.UtcNow;
-
-    protected override void Start()
-    {
-        model = liveEventSource?.Invoke();
-        var now = utcNow();
-        if (model == null || now < model.utcStartTime || now > model.utcEndTime)
-        {
-            GameObject.SetActive(false);
-            return;
-        }
-        GameObject.SetActive(true);
-        if (eventText != null) eventText.Text = model.eventMessage;
-        if (timeTicker != null) timeTicker.Color = Constants.Color.colorValues[Constants.Color.ColorNames.Light];
-        Tick();
-    }
-
-    protected override void Update() => Tick();
-
-    private void Tick()
-    {
-        if (model == null || timeTicker == null) return;
-        timeTicker.Text = Countdown(model.utcEndTime - utcNow());
-    }
-
-    /// <summary>"2d 03:04:05", or "03:04:05" under a day; never below zero.</summary>
-    public static string Countdown(TimeSpan left)
-    {
-        if (left < TimeSpan.Zero) left = TimeSpan.Zero;
-        var clock = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", left.Hours, left.Minutes, left.Seconds);
-        return left.Days > 0 ? left.Days.ToString(CultureInfo.InvariantCulture) + "d " + clock : clock;
-    }
 }
 
 /// <summary>The battlefield's tap area: pressing it publishes <c>TimingInputPressed</c>, releasing it <c>TimingInputDePressed</c>.</summary>

@@ -27,13 +27,6 @@ public sealed class RelicUIPanel : Component
     {
         var icon = relicIconPool?.RequestObject();
         if (icon == null) return;
-        if (icon.GetComponent<Image>() is { } image)
-        {
-            var path = "Sprites/" + record.imagePath;
-            image.Sprite = !string.IsNullOrEmpty(record.imagePath) && Host.Assets.HasSprite(path) ? Host.Assets.LoadSprite(path) : null;
-            // Without art the slot still shows as a dark tile the player can tap.
-            image.Color = image.Sprite == null ? MissingArtTile : Color.White;
-        }
         icon.GetComponent<RelicIcon>()?.Initialize(record);
         icon.SetActive(true);
         icon.Transform.SetParent(Transform, worldPositionStays: false);
@@ -77,10 +70,16 @@ public sealed class RelicIcon : Component
         bus?.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.ShowAttackTooltip, _ => HideTooltip());
     }
 
+    /// <summary>Takes the relic and shows its picture on the icon's image.</summary>
     public void Initialize(RelicModel record)
     {
         model = record;
         clickEnabled = true;
+        if (GetComponent<Image>() is not { } image) return;
+        var path = "Sprites/" + record.imagePath;
+        image.Sprite = !string.IsNullOrEmpty(record.imagePath) && Host.Assets.HasSprite(path) ? Host.Assets.LoadSprite(path) : null;
+        // Without art the slot still shows as a dark tile the player can tap.
+        image.Color = image.Sprite == null ? RelicUIPanel.MissingArtTile : Color.White;
     }
 
     private void OnPointerClicked(object? sender, EventArgs e)

@@ -38,6 +38,7 @@ public sealed class ReplaceAttackActionScreen : Component
         Publish(E.PauseGame, new SendObjectEventArgs<TurnSystem.PauseState>(TurnSystem.PauseState.AttackAction));
         Publish(E.ReplaceAttackActionPrompt, new SendObjectEventArgs<bool>(true));
         card.Transform.SetParent(view != null ? view.Transform : Transform, worldPositionStays: false);
+        card.Transform.LocalPosition = view?.cardPosition ?? Vector3.Zero;
         view?.ShowAction(card.model.attackName);
         currentCard = card;
         Publish(E.ShowPlayerAttackCards, new SendObjectEventArgs<bool>(true));
@@ -117,6 +118,9 @@ public sealed class ReplaceAttackActionView : Component
 
     /// <summary>The screen's visible part; the component's own object when unset.</summary>
     public GameObject? panel;
+
+    /// <summary>Where the new card is shown, in the view's local space.</summary>
+    public Vector3 cardPosition;
 
     protected override void Start() => HideAction();
 

@@ -170,6 +170,7 @@ public sealed class CombatantReadoutLayer : Component
             d.characterController = owner;
             d.elite = owner.model.elite;
         });
+        AddUnblockableMarker(owner, rt);
         if (owner.IsPlayer) AddOverflowSegments(owner, rt, back);
         else
         {
@@ -226,6 +227,32 @@ public sealed class CombatantReadoutLayer : Component
         {
             b.overflowBars = segments;
             b.easeType = Ease.InOutQuad;
+        });
+    }
+
+    public const string UnblockableCaption = "Unblockable!";
+
+    // Over the figures: a red plate that pulses in when an attack that cannot be blocked is aimed at the combatant.
+    private static void AddUnblockableMarker(CharacterController owner, RectTransform readout)
+    {
+        var marker = UIFactory.Create("Unblockable", readout);
+        marker.AnchorMin = marker.AnchorMax = new Vector2(0.5f, 1);
+        marker.AnchoredPosition = new Vector2(0, 30);
+        marker.SizeDelta = new Vector2(Width, 52);
+        var plate = UIFactory.CreateStretched("Shadow", marker);
+        plate.GameObject.AddComponent<Image>(i => { i.Color = new Color(0.72f, 0.12f, 0.1f, 0.9f); i.RaycastTarget = false; });
+        UIFactory.CreateStretched("Text", plate).GameObject.AddComponent<Label>(l =>
+        {
+            l.Text = UnblockableCaption;
+            l.FontSize = 30;
+            l.Alignment = TextAnchor.MiddleCenter;
+            l.Color = BattleScreen.Cream;
+            l.RaycastTarget = false;
+        });
+        marker.GameObject.AddComponent<UnblockableAttackDisplay>(d =>
+        {
+            d.characterController = owner;
+            d.shadow = plate;
         });
     }
 

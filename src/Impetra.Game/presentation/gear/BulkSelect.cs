@@ -29,6 +29,27 @@ public sealed class GearFilterToggle : Component
     public void Flip() => Set(!on);
 }
 
+/// <summary>The selection bar's summary: how many pieces, how many of each rarity, and the scrolls each slot would give.</summary>
+public sealed class BatchSellView : Component
+{
+    private static readonly GearModel.Rarity[] Rarities = [GearModel.Rarity.Legendary, GearModel.Rarity.Epic, GearModel.Rarity.Rare, GearModel.Rarity.Common];
+    private static readonly GearModel.GearType[] Types =
+        [GearModel.GearType.Weapon, GearModel.GearType.Helm, GearModel.GearType.Armor, GearModel.GearType.Amulet, GearModel.GearType.Gloves, GearModel.GearType.Boots];
+
+    public Label? selectCount, summaryText;
+
+    public void Initialize(IReadOnlyList<GearDisplayButton> selectedList)
+    {
+        if (selectCount != null) selectCount.Text = selectedList.Count.ToString(CultureInfo.InvariantCulture) + " selected";
+        if (summaryText == null) return;
+        var pieces = selectedList.Select(b => b.gear).OfType<GearModel>().ToList();
+        var counts = string.Join("   ", Rarities.Select(r => r + " " + pieces.Count(p => p.rarity == r).ToString(CultureInfo.InvariantCulture)));
+        var perType = Types.Select(t => string.Format(CultureInfo.InvariantCulture, "{0} {1}{2}",
+            pieces.Where(p => p.gearType == t).Sum(p => p.dismantleValue), t, Constants.IconStrings.scrollIcon)).ToList();
+        summaryText.Text = counts + "\n" + string.Join("   ", perType.Take(3)) + "\n" + string.Join("   ", perType.Skip(3));
+    }
+}
+
 /// <summary>
 /// The select popup and the selection mode of the equipment screen: the switched-on filters pick pieces (alternatives
 /// within a kind, all kinds together), taps add or drop pieces, and the selection is sold or dismantled at once.
@@ -43,7 +64,7 @@ public sealed class AutoSelectComponent : Component
     public readonly List<GearFilterToggle> gearFilterList = [];
     public GameObject? popup;
     public GameObject? batchView;
-    public Label? selectCount, summaryText;
+    public BatchSellView? batchSellView;
 
     private static GearCollection? Inventory => SaveLoadController.instance?.gearCollection;
 
@@ -150,15 +171,7 @@ public sealed class AutoSelectComponent : Component
         var scrolls = selectedList.Sum(b => b.gear?.dismantleValue ?? 0);
         if (sellButtonText != null) sellButtonText.Text = string.Format(CultureInfo.InvariantCulture, "+{0}{1}", gold, Constants.IconStrings.goldCoinIcon);
         if (dismantleButtonText != null) dismantleButtonText.Text = string.Format(CultureInfo.InvariantCulture, "+{0}{1}", scrolls, Constants.IconStrings.scrollIcon);
-        if (selectCount != null) selectCount.Text = selectedList.Count.ToString(CultureInfo.InvariantCulture) + " selected";
-        if (summaryText == null) return;
-        var rarities = new[] { GearModel.Rarity.Legendary, GearModel.Rarity.Epic, GearModel.Rarity.Rare, GearModel.Rarity.Common };
-        var types = new[] { GearModel.GearType.Weapon, GearModel.GearType.Helm, GearModel.GearType.Armor, GearModel.GearType.Amulet, GearModel.GearType.Gloves, GearModel.GearType.Boots };
-        var pieces = selectedList.Select(b => b.gear).OfType<GearModel>().ToList();
-        var counts = string.Join("   ", rarities.Select(r => r + " " + pieces.Count(p => p.rarity == r).ToString(CultureInfo.InvariantCulture)));
-        var perType = types.Select(t => string.Format(CultureInfo.InvariantCulture, "{0} {1}{2}",
-            pieces.Where(p => p.gearType == t).Sum(p => p.dismantleValue), t, Constants.IconStrings.scrollIcon)).ToList();
-        summaryText.Text = counts + "\n" + string.Join("   ", perType.Take(3)) + "\n" + string.Join("   ", perType.Skip(3));
+        batchSellView?.Initialize(selectedList);
     }
 
     /// <summary>The pieces of the selection that may still go: owned, unlocked and not worn at this moment.</summary>
@@ -294,8 +307,11 @@ public static class BulkSelectBuilder
             s.activeButtonText = selectButton.GameObject.GetComponentInChildren<Label>();
             s.sellButtonText = sell.GameObject.GetComponentInChildren<Label>();
             s.dismantleButtonText = dismantle.GameObject.GetComponentInChildren<Label>();
-            s.selectCount = ScreenKit.AddText(count, "", 48, KitLook.Accent, bold: true);
-            s.summaryText = ScreenKit.AddText(summary, "", 36, KitLook.Text);
+            s.batchSellView = bar.GameObject.AddComponent<BatchSellView>(v =>
+            {
+                v.selectCount = ScreenKit.AddText(count, "", 48, KitLook.Accent, bold: true);
+                v.summaryText = ScreenKit.AddText(summary, "", 36, KitLook.Text);
+            });
         });
         return select;
     }

@@ -35,10 +35,10 @@ public sealed class EquipmentManager : Component
     /// <summary>The heading over the active sets; shown only while a set is active, never over an empty list.</summary>
     public GameObject? setHeading;
     public Func<Transform, Label>? makeSetLine;
-    public Func<Transform, StatLine>? makeStatLine;
+    public Func<Transform, GearStat>? makeStatLine;
     public readonly List<Component> statsObjects = [];
     private readonly Stack<Label> _setPool = new();
-    private readonly Stack<StatLine> _statsPool = new();
+    private readonly Stack<GearStat> _statsPool = new();
     public Label? hpText, impetraText;
     public Image? collectionImage;
     public Label? collectionLimitText;
@@ -211,7 +211,7 @@ public sealed class EquipmentManager : Component
         foreach (var shown in statsObjects)
         {
             shown.GameObject.SetActive(false);
-            if (shown is StatLine line) _statsPool.Push(line);
+            if (shown is GearStat line) _statsPool.Push(line);
             else if (shown is Label label) _setPool.Push(label);
         }
         statsObjects.Clear();
@@ -226,6 +226,27 @@ public sealed class EquipmentManager : Component
         if (collectionLimitText != null)
             collectionLimitText.Text = string.Format(CultureInfo.InvariantCulture, "{0} {1}/{2}", over ? "!!" : "", count, inventory.collectionLimit);
         if (collectionImage != null) collectionImage.Color = over ? collectionLimitMaxColor : collectionLimitDefaultColor;
+    }
+}
+
+/// <summary>The loadout tabs: one button per saved loadout of the inventory, numbered from 0, made when the screen starts.</summary>
+public sealed class GearTabPanel : Component
+{
+    public Func<Transform, GearTabButton>? makeTab;
+    public readonly List<GearTabButton> tabButtons = [];
+
+    protected override void Start() => Initialize();
+
+    public void Initialize()
+    {
+        var count = SaveLoadController.instance?.gearCollection?.gearTabs.Count ?? 0;
+        if (makeTab == null) return;
+        while (tabButtons.Count < count) tabButtons.Add(makeTab(Transform));
+        for (var n = 0; n < tabButtons.Count; n++)
+        {
+            tabButtons[n].GameObject.SetActive(n < count);
+            tabButtons[n].Initialize(n);
+        }
     }
 }
 

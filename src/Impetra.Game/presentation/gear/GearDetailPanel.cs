@@ -21,10 +21,10 @@ public sealed class GearDetailPanel : Component
     public Label? itemName, itemRarity, itemLevel, equipText;
     public GearDisplayButton? gearDisplay;
     public Transform? statsPanel;
-    public Func<Transform, StatLine>? makeLine;
+    public Func<Transform, GearStat>? makeLine;
     public GearModel? gear;
-    public readonly List<StatLine> currentStats = [];
-    private readonly Stack<StatLine> _pool = new();
+    public readonly List<GearStat> currentStats = [];
+    private readonly Stack<GearStat> _pool = new();
     public Image? scrollImage;
     public Label? upgradeButtonText;
     public Button? upgradeButton;
@@ -70,12 +70,12 @@ public sealed class GearDetailPanel : Component
 
     public void Initialize(GearModel piece, bool isEquipped)
     {
-        StatLine.Return(currentStats, _pool);
+        GearStat.Return(currentStats, _pool);
         gearDisplay?.Initialize(piece, isEquipped, null, false, true);
         gear = piece;
         if (itemName != null) itemName.Text = piece.gearName;
         if (itemRarity != null) itemRarity.Text = piece.rarity.ToString();
-        StatLine.Fill(piece, statsPanel, currentStats, _pool, makeLine);
+        GearStat.Fill(piece, statsPanel, currentStats, _pool, makeLine);
         equipped = isEquipped;
         if (scrollImage != null)
         {

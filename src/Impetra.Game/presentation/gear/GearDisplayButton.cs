@@ -126,23 +126,12 @@ public sealed class GearDisplayButton : Component
             foregroundImage.Sprite = sprite;
             foregroundImage.Color = sprite == null ? Color.Clear : Color.White;
         }
-        if (backgroundImage != null)
-        {
-            Constants.Gear.rarityBackgroundImage.TryGetValue(piece.rarity, out var bg);
-            backgroundImage.Sprite = bg;
-            backgroundImage.Color = bg == null ? RarityColour(piece.rarity) : Color.White;
-        }
+        GearIcons.ShowRarity(backgroundImage, piece.rarity);
         showEquippedBorder = equippedBorder;
         equipped = isEquipped;
         SetInteractable(true);
         seen = piece.seen;
-        if (set && setImage != null)
-        {
-            var path = piece.gearSet is { } s ? "Sprites/" + s.setImage : null;
-            var found = path != null && Host.Assets.HasSprite(path);
-            setImage.Sprite = found ? Host.Assets.LoadSprite(path!) : null;
-            setImage.Color = found ? Color.White : Color.Clear;
-        }
+        if (set) GearIcons.ShowSetBadge(setImage, piece.gearSet);
         showSet = set;
         starPanel?.GameObject.SetActive(true);
         for (var i = 0; i < piece.tier; i++) _stars.Add(TakeStar());
@@ -256,9 +245,9 @@ public sealed class GearCard : Component
     public Label? itemName;
     public Label? itemLevel;
     public Transform? statsPanel;
-    public Func<Transform, StatLine>? makeLine;
-    public readonly List<StatLine> currentStats = [];
-    private readonly Stack<StatLine> _pool = new();
+    public Func<Transform, GearStat>? makeLine;
+    public readonly List<GearStat> currentStats = [];
+    private readonly Stack<GearStat> _pool = new();
     public GearModel? gear;
 
     public void ShowFor(GearModel piece, bool isEquipped, RectTransform at)
@@ -276,22 +265,22 @@ public sealed class GearCard : Component
         gearDisplay?.Initialize(piece, isEquipped, null, false, true);
         gear = piece;
         if (itemName != null) itemName.Text = piece.gearName;
-        StatLine.Fill(piece, statsPanel, currentStats, _pool, makeLine);
+        GearStat.Fill(piece, statsPanel, currentStats, _pool, makeLine);
         if (itemLevel != null) itemLevel.Text = GearTexts.LevelOfCap(piece);
     }
 
-    public void TearDown() => StatLine.Return(currentStats, _pool);
+    public void TearDown() => GearStat.Return(currentStats, _pool);
 }
 
 /// <summary>A title and value line of an attribute; the mark shows on the main attribute.</summary>
-public sealed class StatLine : Component
+public sealed class GearStat : Component
 {
     public Label? title;
     public Label? value;
     public GameObject? mainMark;
 
     /// <summary>The main attribute's line first (marked), then one per rolled attribute, each put last.</summary>
-    public static void Fill(GearModel piece, Transform? panel, List<StatLine> shown, Stack<StatLine> pool, Func<Transform, StatLine>? make)
+    public static void Fill(GearModel piece, Transform? panel, List<GearStat> shown, Stack<GearStat> pool, Func<Transform, GearStat>? make)
     {
         if (panel == null || make == null) return;
         if (piece.gearMainAttribute is { attributeModel: { } main }) Add(main, true);
@@ -316,7 +305,7 @@ public sealed class StatLine : Component
         mainMark?.SetActive(isMain);
     }
 
-    public static void Return(List<StatLine> shown, Stack<StatLine> pool)
+    public static void Return(List<GearStat> shown, Stack<GearStat> pool)
     {
         foreach (var line in shown)
         {

@@ -26,8 +26,7 @@ public static class GearScreenBuilder
         tabs.GameObject.AddComponent<HorizontalLayoutGroup>(g => { g.Spacing = 20; g.ChildForceExpandWidth = true; g.ChildForceExpandHeight = true; });
         var tabCaption = ScreenKit.Place("LoadoutCaption", tabs, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 90));
         ScreenKit.AddText(tabCaption, "Loadout", 36, KitLook.Text, bold: true);
-        var tabButtons = new List<GearTabButton>();
-        for (var n = 0; n < 2; n++) tabButtons.Add(MakeTab(tabs, n));
+        tabs.GameObject.AddComponent<GearTabPanel>(t => t.makeTab = parent => MakeTab(parent, t.tabButtons.Count));
 
         var limit = ScreenKit.Place("CollectionLimit", panel, new Vector2(1, 1), new Vector2(-330, -190), new Vector2(300, 90));
         var limitImage = KitLook.AddFrame(limit, KitLook.ButtonFill);
@@ -111,7 +110,6 @@ public static class GearScreenBuilder
             s.sortButton = sortRt.GameObject.GetComponentInChildren<Label>();
         });
         manager.OnInit += (_, _) => sorting.Sort();
-        foreach (var tab in tabButtons) tab.Initialize(tab.tabNumber);
         manager.filterManagerButton = filterRt.GameObject.GetComponentInChildren<Label>();
         BulkSelectBuilder.Add(panel, grid, selectRt, attrList.Parent);
         AddBlacksmith(root, manager, () => card);
@@ -200,7 +198,7 @@ public static class GearScreenBuilder
         return (layer, box);
     }
 
-    private static GearTabButton MakeTab(RectTransform row, int n)
+    private static GearTabButton MakeTab(Transform row, int n)
     {
         var rt = UIFactory.Create("LoadoutTab" + (n + 1), row);
         GearTabButton? tab = null;
@@ -321,15 +319,15 @@ public static class GearScreenBuilder
         return label;
     }
 
-    internal static StatLine MakeStatLine(Transform parent, float width)
+    internal static GearStat MakeStatLine(Transform parent, float width)
     {
-        var rt = UIFactory.Create("StatLine", parent);
+        var rt = UIFactory.Create("GearStat", parent);
         rt.SizeDelta = new Vector2(width, 48);
         var mark = ScreenKit.Place("MainMark", rt, new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(16, 16));
         KitLook.AddFrame(mark, KitLook.Accent).RaycastTarget = false;
         var title = ScreenKit.Place("Title", rt, new Vector2(0, 0.5f), new Vector2(28 + (width - 200) / 2, 0), new Vector2(width - 200, 48));
         var value = ScreenKit.Place("Value", rt, new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(170, 48));
-        return rt.GameObject.AddComponent<StatLine>(l =>
+        return rt.GameObject.AddComponent<GearStat>(l =>
         {
             l.title = ScreenKit.AddText(title, "", 32, KitLook.Text, align: TextAnchor.MiddleLeft);
             l.value = ScreenKit.AddText(value, "", 32, KitLook.Accent, bold: true, TextAnchor.MiddleRight);

@@ -6,8 +6,10 @@ namespace Impetra.Game.Presentation;
 
 /// <summary>
 /// The bug-report form: a title, what happened, an optional contact address, whether to attach a screenshot and
-/// whether to keep reports on this device instead of sending them; "Send" and "Close". It only shows and collects;
-/// the reporter that owns it decides what a report is.
+/// whether to keep reports on this device instead of sending them; "Send" and "Close". Tab and Shift+Tab go round
+/// the three text boxes; each box counts its characters against its limit under its right edge, and says so once the
+/// limit is reached, since what is typed beyond it is dropped. It only shows and collects; the reporter that owns it
+/// decides what a report is.
 /// </summary>
 public sealed class BugReporterView : Component
 {
@@ -19,6 +21,13 @@ public sealed class BugReporterView : Component
     public const string SaveLocallyName = "SaveLocallySwitch";
     public const string SendName = "SendBugReport";
     public const string CloseName = "CloseBugReport";
+    public const string CountSuffix = "Count";
+
+    /// <summary>The count beside a box's caption once the box is full.</summary>
+    public static string FullText(int limit) => $"{limit}/{limit} - limit reached";
+
+    private static readonly Color CountColor = new(1f, 1f, 0.88f, 0.55f);
+    private static readonly Color FullColor = Color.FromBytes(255, 120, 104);
 
     public InputField? title;
     public InputField? description;
@@ -72,6 +81,7 @@ public sealed class BugReporterView : Component
         view.title = AddField(box, TitleName, "Title", "What went wrong, in a few words", -200, 110, multiline: false, limit: 80);
         view.description = AddField(box, DescriptionName, "What happened", "What you did and what you saw", -410, 380, multiline: true, limit: 2000);
         view.email = AddField(box, EmailName, "Contact email (optional)", "you@example.com", -890, 110, multiline: false, limit: 120);
+        InputField.LinkTabOrder(view.title, view.description, view.email);
 
         view.screenshot = view.AddSwitch(box, ScreenshotName, new Vector2(-225, -1140), "Screenshot: On", "Screenshot: Off");
         view.saveLocally = view.AddSwitch(box, SaveLocallyName, new Vector2(225, -1140), "Save locally: On", "Save locally: Off");
@@ -93,6 +103,9 @@ public sealed class BugReporterView : Component
     {
         var label = ScreenKit.Place(name + "Caption", box, new Vector2(0.5f, 1), new Vector2(0, top), new Vector2(860, 60));
         ScreenKit.AddText(label, caption, 40, KitLook.Text, align: TextAnchor.MiddleLeft);
+        // Under the box, at its right edge: the caption row has no room once the count says the box is full.
+        var countRect = ScreenKit.Place(name + CountSuffix, box, new Vector2(0.5f, 1), new Vector2(180, top - 40 - height - 22), new Vector2(500, 44));
+        var count = ScreenKit.AddText(countRect, "", 30, CountColor, align: TextAnchor.MiddleRight);
         var rt = ScreenKit.Place(name, box, new Vector2(0.5f, 1), new Vector2(0, top - 40 - height / 2), new Vector2(860, height));
         rt.GameObject.AddComponent<Image>(i => i.Color = new Color(0.06f, 0.05f, 0.12f, 0.9f));
         var textRect = UIFactory.CreateStretched("Text", rt);
@@ -109,7 +122,16 @@ public sealed class BugReporterView : Component
             f.PlaceholderColor = new Color(1f, 1f, 0.88f, 0.4f);
             f.Multiline = multiline;
             f.CharacterLimit = limit;
+            f.OnValueChanged.AddListener(_ => ShowCount(f, count));
+            ShowCount(f, count);
         });
+    }
+
+    private static void ShowCount(InputField field, Label count)
+    {
+        var full = field.IsFull;
+        count.Text = full ? FullText(field.CharacterLimit) : $"{field.Text.Length}/{field.CharacterLimit}";
+        count.Color = full ? FullColor : CountColor;
     }
 
     private Toggle AddSwitch(RectTransform box, string name, Vector2 offset, string onText, string offText)

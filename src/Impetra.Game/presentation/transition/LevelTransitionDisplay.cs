@@ -41,9 +41,9 @@ public class LevelTransitionDisplay : Component
         EventManager.instance?.Subscribe<LevelTransitionArgs>(this, E.DisplayLevelTransition, LevelTransitionRequested);
     }
 
-    public void LevelTransitionRequested(IGameEvent e)
+    public void LevelTransitionRequested(LevelTransitionArgs e)
     {
-        var args = (LevelTransitionArgs)e;
+        var args = e;
         levelDatabase ??= DatabaseController.instance?.levelDatabase;
         if (levelInfo != null)
             levelInfo.Text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", args.regionName,
@@ -237,14 +237,14 @@ public class RegionSongComponent : Component
 
     private static bool IsGameLoaded(Type? turn) => turn != null && TurnClass.Is<GameLoadedTurn>(turn);
 
-    public void OnRegionChange(IGameEvent e)
+    public void OnRegionChange(SendObjectEventArgs<Type> e)
     {
-        if (!IsGameLoaded(((SendObjectEventArgs<Type>)e).value)) return;
+        if (!IsGameLoaded(e.value)) return;
         // A run pointing at a level without a record plays on with the music it has.
         if (CurrentLevel() is { } level && regionInt.TryGetValue(level.regionID, out var theme)) MusicManager.instance?.ChangeMusicState(theme);
     }
 
-    public void OnSceneChange(IGameEvent e)
+    public void OnSceneChange(SceneTransitionArgs e)
     {
         var progress = RunContext.current?.levelProgress;
         if (progress == null || !progress.inProgress)

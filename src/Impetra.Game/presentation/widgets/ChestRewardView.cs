@@ -15,23 +15,7 @@ public sealed class ChestRewardView : Component
     public Image? background;
     public Image? icon;
     public Label? caption;
-    /// <summary>What the reward is, when the caption says something else (a relic's name over its count).</summary>
-    public Label? title;
     public Image? flash;
-
-    public const float TitleSize = 24f;
-
-    /// <summary>Names the reward on one line, in smaller type when a long name would not fit; hidden while it flies.</summary>
-    public void ShowTitle(string text)
-    {
-        if (title == null) return;
-        title.Text = text;
-        title.FontSize = TitleSize;
-        var width = title.RectTransform.Size.X - 8f;
-        var needed = title.TextSize.X;
-        if (needed > width && width > 0) title.FontSize = MathF.Floor(TitleSize * width / needed);
-        title.GameObject.SetActive(true);
-    }
 
     public void Show(Sprite? back, Sprite? front, string text)
     {
@@ -63,7 +47,6 @@ public sealed class ChestRewardView : Component
     public void SetBlank()
     {
         if (caption != null) caption.GameObject.SetActive(false);
-        if (title != null) title.GameObject.SetActive(false);
         if (flash == null) return;
         flash.GameObject.SetActive(true);
         flash.Alpha = 1f;

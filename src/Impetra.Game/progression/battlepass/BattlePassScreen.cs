@@ -7,6 +7,7 @@ using Impetra.Game.Foundation;
 using Impetra.Game.Foundation.Save;
 using Impetra.Game.Gear;
 using Impetra.Game.Presentation;
+using Impetra.Game.Presentation.GearScreens;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Progression;
@@ -26,29 +27,51 @@ public class BattlePassItemView : Component
         if (sprite == null) EngineLog.Error("Unable to find image " + path);
     }
 
-    /// <summary>Names the pieces a gear reward holds; the plain view shows only the picture.</summary>
+    /// <summary>Shows the pieces a gear reward holds, the main one first; the plain view shows only the picture.</summary>
     public virtual void ShowGear(IReadOnlyList<(GearModel.GearType type, GearModel.Rarity rarity)> pieces, int setId)
     {
     }
 }
 
-/// <summary>The view of gear rewards: the picture with the pieces named under it, the main one first.</summary>
+/// <summary>The view of a reward of pieces of one slot: the picture covered by the icon of such a piece.</summary>
 public sealed class BattlePassItemGearView : BattlePassItemView
 {
-    public Label? gearText;
+    public GearDisplayButtonView? gearDisplayButtonView;
+
+    protected override void OnEnable() => gearDisplayButtonView?.GameObject.SetActive(false);
+
+    public override void ShowGear(IReadOnlyList<(GearModel.GearType type, GearModel.Rarity rarity)> pieces, int setId)
+    {
+        if (gearDisplayButtonView == null || pieces.Count == 0) return;
+        gearDisplayButtonView.GameObject.SetActive(true);
+        gearDisplayButtonView.Initialize(pieces[0].rarity, pieces[0].type, setId);
+    }
+}
+
+/// <summary>The view of a whole set: three icons of its pieces, the main one in front of the left and right ones.</summary>
+public sealed class BattlePassItemGearSetView : BattlePassItemView
+{
+    public GearDisplayButtonView? mainGearDisplayButton, leftGearDisplayButton, rightGearDisplayButton;
+
+    private IEnumerable<GearDisplayButtonView?> Icons => [mainGearDisplayButton, leftGearDisplayButton, rightGearDisplayButton];
 
     protected override void OnEnable()
     {
-        if (gearText != null) gearText.GameObject.SetActive(false);
+        foreach (var icon in Icons) icon?.GameObject.SetActive(false);
     }
 
     public override void ShowGear(IReadOnlyList<(GearModel.GearType type, GearModel.Rarity rarity)> pieces, int setId)
     {
-        if (gearText == null || pieces.Count == 0) return;
-        gearText.GameObject.SetActive(true);
-        gearText.Text = setId >= 0
-            ? string.Format(CultureInfo.InvariantCulture, "{0} set", pieces[0].rarity)
-            : string.Format(CultureInfo.InvariantCulture, "{0} {1}", pieces[0].rarity, pieces[0].type);
+        var n = 0;
+        foreach (var icon in Icons)
+        {
+            if (icon != null && n < pieces.Count)
+            {
+                icon.GameObject.SetActive(true);
+                icon.Initialize(pieces[n].rarity, pieces[n].type, setId);
+            }
+            n++;
+        }
     }
 }
 

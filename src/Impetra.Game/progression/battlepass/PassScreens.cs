@@ -3,6 +3,7 @@ using Impetra.Engine;
 using Impetra.Engine.UI;
 using Impetra.Game.Foundation;
 using Impetra.Game.Presentation;
+using Impetra.Game.Presentation.GearScreens;
 
 namespace Impetra.Game.Progression;
 
@@ -169,22 +170,13 @@ public static class PassScreens
         var count = ScreenKit.Place("Count", rt, new Vector2(0, 1), new Vector2(50, -24), new Vector2(110, 44));
         var countText = ScreenKit.AddText(count, "", 34, KitLook.Text, bold: true);
         countText.RaycastTarget = false;
-        Label? gearText = null;
-        if (kind != BattlePassTierController.BattlePassItemTypes.Regular)
-        {
-            var caption = ScreenKit.Place("GearCaption", rt, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(ItemSize, 40));
-            gearText = ScreenKit.AddText(caption, "", 26, KitLook.Text, bold: true);
-            gearText.RaycastTarget = false;
-        }
+        var view = GearView(rt, picture, kind, image);
         var veil = UIFactory.CreateStretched("Lock", rt);
         veil.GameObject.AddComponent<Image>(i => { i.Color = new Color(0, 0, 0, 0.5f); i.RaycastTarget = false; });
         Sprite(host, ScreenKit.Place("LockIcon", veil, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72, 72)), "Sprites/UI/lockIcon");
         var check = ScreenKit.Place("CheckMark", rt, new Vector2(1, 1), new Vector2(-30, -30), new Vector2(80, 80));
         Sprite(host, check, "Sprites/UI/checkMark");
         rt.GameObject.AddComponent<LongPressComponent>();
-        BattlePassItemView view = kind == BattlePassTierController.BattlePassItemTypes.Regular
-            ? rt.GameObject.AddComponent<BattlePassItemView>(v => v.foregroundImage = image)
-            : rt.GameObject.AddComponent<BattlePassItemGearView>(v => { v.foregroundImage = image; v.gearText = gearText; });
         void SetUp(BattlePassItem item)
         {
             item.mainImage = image;
@@ -337,6 +329,37 @@ public static class PassScreens
         });
     }
 
+    /// <summary>
+    /// The picture part of an item of <paramref name="kind"/> on <paramref name="owner"/>: a gear reward covers the
+    /// picture with the icon of its piece, a set with three icons (the main one in front, the others beside it).
+    /// </summary>
+    private static BattlePassItemView GearView(RectTransform owner, RectTransform picture, BattlePassTierController.BattlePassItemTypes kind, Image image)
+    {
+        var size = picture.SizeDelta;
+        switch (kind)
+        {
+            case BattlePassTierController.BattlePassItemTypes.Gear:
+                var icon = GearDisplayButtonView.Make(picture, "GearIcon", size);
+                return owner.GameObject.AddComponent<BattlePassItemGearView>(v => { v.foregroundImage = image; v.gearDisplayButtonView = icon; });
+            case BattlePassTierController.BattlePassItemTypes.GearSet:
+                var side = size * 0.7f;
+                var left = GearDisplayButtonView.Make(picture, "LeftGearIcon", side);
+                ((RectTransform)left.Transform).AnchoredPosition = new Vector2(-size.X * 0.3f, -size.Y * 0.1f);
+                var right = GearDisplayButtonView.Make(picture, "RightGearIcon", side);
+                ((RectTransform)right.Transform).AnchoredPosition = new Vector2(size.X * 0.3f, -size.Y * 0.1f);
+                var main = GearDisplayButtonView.Make(picture, "MainGearIcon", size * 0.8f);
+                return owner.GameObject.AddComponent<BattlePassItemGearSetView>(v =>
+                {
+                    v.foregroundImage = image;
+                    v.mainGearDisplayButton = main;
+                    v.leftGearDisplayButton = left;
+                    v.rightGearDisplayButton = right;
+                });
+            default:
+                return owner.GameObject.AddComponent<BattlePassItemView>(v => v.foregroundImage = image);
+        }
+    }
+
     private static void AddTeaser(GameHost host, RectTransform root, BattlePassManager manager)
     {
         var rt = ScreenKit.Place("PassTeaser", root, new Vector2(0.5f, 0), new Vector2(335, 1140), new Vector2(290, 230));
@@ -349,16 +372,7 @@ public static class PassScreens
         {
             var holder = ScreenKit.Place("TeaserView" + kind, rt, new Vector2(0.5f, 1), new Vector2(0, -85), new Vector2(130, 130));
             var image = Picture(holder, visible: false);
-            Label? gearText = null;
-            if (kind != BattlePassTierController.BattlePassItemTypes.Regular)
-            {
-                var gear = ScreenKit.Place("TeaserGear", holder, new Vector2(0.5f, 0), new Vector2(0, -10), new Vector2(260, 36));
-                gearText = ScreenKit.AddText(gear, "", 26, KitLook.Text, bold: true);
-                gearText.RaycastTarget = false;
-            }
-            views[kind] = kind == BattlePassTierController.BattlePassItemTypes.Regular
-                ? holder.GameObject.AddComponent<BattlePassItemView>(v => v.foregroundImage = image)
-                : holder.GameObject.AddComponent<BattlePassItemGearView>(v => { v.foregroundImage = image; v.gearText = gearText; });
+            views[kind] = GearView(holder, holder, kind, image);
         }
         var count = Badge(ScreenKit.Place("TeaserBadge", rt, new Vector2(1, 1), new Vector2(-25, -25), new Vector2(80, 80)), ScreenKit.Danger, 40);
         rt.GameObject.AddComponent<BattlePassTeaserComponent>(t =>

@@ -20,6 +20,8 @@ public sealed class VersionUpgrader : Component
         if (!account.completedBattlePassIDs.Contains(0) && (saves.gearCollection.gearList?.Count ?? 0) == 0) return;
         account.UnlockFeature(PlayerUnlockables.FeatureUnlocks.Gear);
         EngineLog.Log("Player has retroactively unlocked gear feature");
+        // Kept at once, as every gain at the menu is: a start that follows must not grant it again.
+        AccountSaving.SaveAndUpload();
         EventManager.instance?.TriggerEvent(EventManager.EventTypes.FeaturesUpdated, new NoEventArgs());
         EventManager.instance?.TriggerEvent(EventManager.EventTypes.RefreshIAPShop, new NoEventArgs());
     }

@@ -59,11 +59,11 @@ public interface IGearChestShop
 public static class GearChestShop
 {
     /// <summary>
-    /// The gear chests the current host was given at start-up (an <see cref="IGearChestShop"/> service); none while
-    /// the game has no gear loot, and the shop then offers no chests.
+    /// The gear chests the current host was given at start-up (an <see cref="IGearChestShop"/> service; a host without
+    /// it throws, naming it); none without a host, and the shop then offers no chests.
     /// </summary>
     public static IGearChestShop? current =>
-        Impetra.Engine.GameHost.HasCurrent ? Impetra.Engine.GameHost.Current.Services.TryGet<IGearChestShop>() : null;
+        Impetra.Engine.GameHost.HasCurrent ? Impetra.Engine.GameHost.Current.Services.Get<IGearChestShop>() : null;
 }
 
 /// <summary>A gear chest for gems; it is never sold out.</summary>

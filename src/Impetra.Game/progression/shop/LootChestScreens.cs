@@ -78,7 +78,19 @@ public static class LootChestScreens
         });
         // The button hides itself for a free chest; the panel's caption is refreshed with it each time it shows.
         again.GameObject.AddComponent<RefreshOnEnable>(r => r.button = buy.GameObject.GetComponent<LootChestPanelButton>());
+        AddTooltips(host, screen);
         return panel;
+    }
+
+    // Cards shown while a reward is held lie over the whole chest screen and take no touch themselves.
+    private static void AddTooltips(GameHost host, RectTransform screen)
+    {
+        Progression.RelicCard.RegisterTemplate(host);
+        var layer = UIFactory.CreateStretched("ChestTooltips", screen);
+        var pool = new GameObject("RelicCardPool", host: host);
+        pool.Transform.SetParent(layer, false);
+        layer.GameObject.AddComponent<UITooltipSystem>(t =>
+            t.objectPools[UITooltipSystem.TooltipType.RelicCard] = pool.AddComponent<ObjectPool>(o => o.objectTemplate = Progression.RelicCard.Template));
     }
 
     private static void RegisterTemplates(GameHost host)
@@ -111,9 +123,10 @@ public static class LootChestScreens
         // A relic's frame stands a little smaller, to leave its name a line between the picture and the count.
         back.AnchoredPosition = new Vector2(0, relic ? -85 : -95);
         back.SizeDelta = relic ? new Vector2(160, 160) : new Vector2(180, 180);
+        // A relic is held to read its card, so its picture takes the press.
         var backImage = back.GameObject.AddComponent<Image>(i =>
         {
-            i.RaycastTarget = false;
+            i.RaycastTarget = relic;
             i.Color = relic ? new Color(0.2f, 0.14f, 0.3f, 1f) : Color.White;
         });
         if (relic) backImage.Sprite = KitLook.Frame(host);
@@ -123,25 +136,33 @@ public static class LootChestScreens
         var iconImage = icon.GameObject.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
         var text = ScreenKit.Place("Caption", rt, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(230, 70));
         var caption = ScreenKit.AddText(text, "", 28, KitLook.Text, bold: true);
-        Label? title = null;
-        if (relic)
-        {
-            var name = ScreenKit.Place("Name", rt, new Vector2(0.5f, 0), new Vector2(0, 92), new Vector2(230, 34));
-            title = ScreenKit.AddText(name, "", ChestRewardView.TitleSize, new Color(1f, 0.93f, 0.6f), bold: true);
-            title.WrapText = false;
-        }
         var flash = UIFactory.Create("Flash", back);
         flash.AnchorMin = Vector2.Zero;
         flash.AnchorMax = Vector2.One;
         flash.SizeDelta = Vector2.Zero;
         var flashImage = KitLook.AddFrame(flash, new Color(1f, 1f, 0.9f, 1f));
         flashImage.RaycastTarget = false;
-        rt.GameObject.AddComponent<ChestRewardView>(v =>
+        if (relic)
         {
-            v.background = relic ? null : backImage;
+            var picture = iconImage.GameObject.AddComponent<UIImageTextComponent>(t => t.text = caption);
+            var overlay = flash.GameObject.AddComponent<FlashComponent>();
+            rt.GameObject.AddComponent<LongPressComponent>(l => l.longPressTime = 0.5f);
+            var name = ScreenKit.Place("Name", rt, new Vector2(0.5f, 0), new Vector2(0, 92), new Vector2(230, 34));
+            var title = ScreenKit.AddText(name, "", Progression.RelicLootButton.NameSize, new Color(1f, 0.93f, 0.6f), bold: true);
+            title.WrapText = false;
+            title.RaycastTarget = false;
+            rt.GameObject.AddComponent<Progression.RelicLootButton>(b =>
+            {
+                b.uITextComponent = picture;
+                b.flashComponent = overlay;
+                b.nameText = title;
+            });
+        }
+        else rt.GameObject.AddComponent<ChestRewardView>(v =>
+        {
+            v.background = backImage;
             v.icon = iconImage;
             v.caption = caption;
-            v.title = title;
             v.flash = flashImage;
         });
         return rt.GameObject;

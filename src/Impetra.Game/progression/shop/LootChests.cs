@@ -48,19 +48,14 @@ public sealed class RelicLootChestAction : ILootChestAction
     }
 
     /// <summary>A flying relic shows only its blank frame.</summary>
-    public void PopulateItemStart(GameObject target, object item) => target.GetComponent<ChestRewardView>()?.SetBlank();
+    public void PopulateItemStart(GameObject target, object item) => target.GetComponent<RelicLootButton>()?.SetBlank();
 
-    /// <summary>A landed relic shows its picture and name at the account's level and what the copy did (unlocked, +1, max count).</summary>
+    /// <summary>A landed relic shows its picture at the account's level and what the copy did (unlocked, +1, max count).</summary>
     public void PopulateItemReveal(GameObject target, object item)
     {
-        if (item is not RelicModel relic || target.GetComponent<ChestRewardView>() is not { } view) return;
-        var shown = DatabaseController.instance?.relicDatabase?.GetUnlockedRelicModelWithBaseID(relic.id) ?? relic;
-        var path = "Sprites/" + shown.imagePath;
-        view.Show(null, view.Host.Assets.HasSprite(path) ? view.Host.Assets.LoadSprite(path) : null, "");
-        view.ShowTitle(shown.relicName);
-        var (first, second) = RelicUtilities.GetNewRelicString(relic.id);
-        view.ShowTexts(first, second);
-        view.Flash();
+        if (item is not RelicModel relic || target.GetComponent<RelicLootButton>() is not { } button) return;
+        button.Initialize(relic.id);
+        button.Flash();
     }
 }
 

@@ -116,7 +116,7 @@ public abstract class ILevelUnlock
     protected static void PlayLoot() => SFXManager.Live?.PlaySFX(SFXManager.SFX.Loot);
 }
 
-/// <summary>The reward registry: one prototype per kind, found by the kind's name followed by "LevelUnlock".</summary>
+/// <summary>The reward registry: one prototype per kind.</summary>
 public sealed class LevelUnlock
 {
     public enum UnlockType
@@ -131,27 +131,32 @@ public sealed class LevelUnlock
         Scroll = 7,
     }
 
-    private static readonly Dictionary<UnlockType, Type> KindClasses = Enum.GetValues<UnlockType>().ToDictionary(k => k, FindClass);
+    // One prototype a kind, from a fixed table: text in the tables only ever picks an entry by kind, never a class.
+    private static readonly IReadOnlyDictionary<UnlockType, Func<ILevelUnlock>> Kinds = new Dictionary<UnlockType, Func<ILevelUnlock>>
+    {
+        [UnlockType.WeaponUnlock] = () => new WeaponUnlockLevelUnlock(),
+        [UnlockType.FeatureUnlock] = () => new FeatureUnlockLevelUnlock(),
+        [UnlockType.RelicUnlock] = () => new RelicUnlockLevelUnlock(),
+        [UnlockType.Currency] = () => new CurrencyLevelUnlock(),
+        [UnlockType.GearChest] = () => new GearChestLevelUnlock(),
+        [UnlockType.IndividualGear] = () => new IndividualGearLevelUnlock(),
+        [UnlockType.GearSet] = () => new GearSetLevelUnlock(),
+        [UnlockType.Scroll] = () => new ScrollLevelUnlock(),
+    };
 
     private readonly Dictionary<UnlockType, ILevelUnlock> _factories = new();
 
     private LevelUnlock()
     {
-        foreach (var (kind, type) in KindClasses) _factories[kind] = (ILevelUnlock)Activator.CreateInstance(type)!;
+        foreach (var kind in Enum.GetValues<UnlockType>())
+            _factories[kind] = Kinds.TryGetValue(kind, out var make)
+                ? make()
+                : throw new InvalidOperationException($"No reward class is listed for the kind {kind}.");
     }
 
     public static LevelUnlock InitializeFactories() => new();
 
     public ILevelUnlock ExecuteCreation(UnlockType kind, IReadOnlyList<string> parms) => _factories[kind].ExecuteCreation(parms);
-
-    // Only the game's own reward classes answer to a kind's name.
-    private static Type FindClass(UnlockType kind)
-    {
-        var name = typeof(LevelUnlock).Namespace + "." + kind + "LevelUnlock";
-        return typeof(LevelUnlock).Assembly.GetType(name) is { } t && typeof(ILevelUnlock).IsAssignableFrom(t)
-            ? t
-            : throw new InvalidOperationException($"No reward class {name} for the kind {kind}.");
-    }
 }
 
 public sealed class WeaponUnlockLevelUnlock : ILevelUnlock
@@ -292,8 +297,8 @@ public interface IGearRewards
 
 public static class GearRewards
 {
-    /// <summary>The gear rewards the current host was given at start-up (an <see cref="IGearRewards"/> service), or none.</summary>
-    public static IGearRewards? current => GameHost.HasCurrent ? GameHost.Current.Services.TryGet<IGearRewards>() : null;
+    /// <summary>The gear rewards the current host was given at start-up (an <see cref="IGearRewards"/> service; a host without it throws, naming it); none without a host.</summary>
+    public static IGearRewards? current => GameHost.HasCurrent ? GameHost.Current.Services.Get<IGearRewards>() : null;
 
     /// <summary>Hands a gear chest to the chest screen; false (logged) when the chest cannot be made.</summary>
     internal static bool Open(ILootChestAction? chest, Vector3 position, string what)

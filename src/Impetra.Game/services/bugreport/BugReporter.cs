@@ -14,7 +14,8 @@ namespace Impetra.Game.Services;
 /// Runs the bug-report form and the crash capture of its scene. A report is one card: its name and Markdown
 /// description, a screenshot, the save files zipped and the log. The player's reports are sent (or kept in the data
 /// folder when the player chose so); an error reaching the log makes a crash card that waits for the end of the run
-/// or the loss of focus. What is logged while a report is made or sent never makes another one.
+/// or the loss of focus, and is kept in the data folder when the scene or the game ends before it went. What is
+/// logged while a report is made or sent never makes another one.
 /// </summary>
 public sealed class BugReporter : Component
 {
@@ -24,6 +25,9 @@ public sealed class BugReporter : Component
 
     /// <summary>The most crashes one crash card gathers; later ones are left to the log alone.</summary>
     public const int MaxCrashesPerCard = 3;
+
+    /// <summary>Seconds of real time a report waits for a drawn frame to take its screenshot from.</summary>
+    public const float ScreenshotWait = 2f;
 
     /// <summary>The form's canvas: above the battle's menu, under the dialogs.</summary>
     public const int SortingOrder = 28;
@@ -78,6 +82,15 @@ public sealed class BugReporter : Component
     protected override void OnEnable() => Host.LogReceived += _onLog;
 
     protected override void OnDisable() => Host.LogReceived -= _onLog;
+
+    protected override void OnDestroy()
+    {
+        // The scene or the game ends with a crash card still waiting for its moment: it is kept, never lost.
+        if (exceptionCard == null) return;
+        var card = exceptionCard;
+        ClearExceptionCard();
+        (trelloSend ?? throw new InvalidOperationException("The bug reporter has no TrelloSend beside it.")).KeepAtEnd(card, LocalName("/exceptionreport"));
+    }
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
@@ -150,9 +163,15 @@ public sealed class BugReporter : Component
             var card = crash && exceptionCard != null ? exceptionCard : NewCard();
             if (screenshot)
             {
-                yield return new WaitForEndOfFrame();
-                file = ScreenCapture.For(Host).TakeJpg();
+                // The next frame drawn, which no longer shows the form; a host that draws none lets the report go without.
+                var capture = ScreenCapture.For(Host);
+                var ticket = capture.Request();
+                var asked = Host.Clock.RealtimeSinceStartup;
+                byte[]? shot;
+                while ((shot = capture.TryTake(ticket)) == null && Host.Clock.RealtimeSinceStartup - asked < ScreenshotWait) yield return null;
+                file = shot is { Length: > 0 } ? shot : null;
                 if (file != null) card.attachments.Add(new Attachments(file, DateTime.UtcNow.ToString(LocalTimeFormat, CultureInfo.InvariantCulture) + ".jpg"));
+                else EngineLog.Warning("The bug report goes without its screenshot: no frame could be read.");
             }
             if (GenerateSaveStateInfo() is { } saves) card.attachments.Add(saves);
             card.attachments.Add(new Attachments(LogFile(), DateTime.UtcNow.ToString(LocalTimeFormat, CultureInfo.InvariantCulture) + ".txt"));
@@ -162,16 +181,15 @@ public sealed class BugReporter : Component
                 _crashesOnCard++;
                 yield break;
             }
-            var stamp = DateTime.Now.ToString(LocalTimeFormat, CultureInfo.InvariantCulture);
             if (saveLocally)
             {
-                trelloSend?.SaveLocally(card, "/bugreport" + stamp + ".zip");
-                if (exceptionCard != null) trelloSend?.SaveLocally(exceptionCard, "/exceptionreport" + stamp + ".zip");
+                trelloSend?.SaveLocally(card, LocalName("/bugreport"));
+                if (exceptionCard != null) trelloSend?.SaveLocally(exceptionCard, LocalName("/exceptionreport"));
             }
             else
             {
-                trelloSend?.SendNewCard(card, "/bugreport" + stamp + ".zip", tellPlayer: true);
-                if (exceptionCard != null) trelloSend?.SendNewCard(exceptionCard, "/exceptionreport" + stamp + ".zip", tellPlayer: false);
+                trelloSend?.SendNewCard(card, LocalName("/bugreport"), tellPlayer: true);
+                if (exceptionCard != null) trelloSend?.SendNewCard(exceptionCard, LocalName("/exceptionreport"), tellPlayer: false);
             }
             ClearExceptionCard();
         }
@@ -187,7 +205,7 @@ public sealed class BugReporter : Component
         if (exceptionCard == null) return;
         var card = exceptionCard;
         ClearExceptionCard();
-        var path = "/exceptionreport" + DateTime.Now.ToString(LocalTimeFormat, CultureInfo.InvariantCulture) + ".zip";
+        var path = LocalName("/exceptionreport");
         _reporting = true;
         try
         {
@@ -199,6 +217,9 @@ public sealed class BugReporter : Component
             _reporting = false;
         }
     }
+
+    /// <summary>The name a report is kept under: the prefix and the local minute (the writer makes it unique).</summary>
+    private static string LocalName(string prefix) => prefix + DateTime.Now.ToString(LocalTimeFormat, CultureInfo.InvariantCulture) + ".zip";
 
     private void ClearExceptionCard()
     {
@@ -258,11 +279,14 @@ public sealed class BugReporter : Component
         }
     }
 
-    /// <summary>"m:ss" of the game clock; the seconds are rounded first, so 59.6 s is 1:00, never 0:60.</summary>
+    /// <summary>
+    /// "h:mm" of the game clock, as the line's "h" says: whole hours and the whole minutes past them (a clock's
+    /// reading, so 59 minutes 59 seconds is 0:59, and 15 seconds 0:00).
+    /// </summary>
     public static string PlayTime(double seconds)
     {
-        var whole = (long)Math.Round(Math.Max(0, seconds), MidpointRounding.AwayFromZero);
-        return string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", whole / 60, whole % 60);
+        var minutes = (long)Math.Floor(Math.Max(0, seconds) / 60);
+        return string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", minutes / 60, minutes % 60);
     }
 
     public static string GenerateBugId() => HashNumber((long)(DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds);

@@ -9,7 +9,8 @@ namespace Impetra.Game.Services;
 /// Sends bug-report cards to the card board, one at a time, each under a waiting dialog with a Cancel button. A send
 /// that outlasts <see cref="timeout"/> seconds of real time is cancelled on the wire, so no card appears after the
 /// timeout dialog. A card that fails or times out is written to the data folder instead, and so is every card while
-/// no board is set up (with a warning in the log, and no send tried).
+/// no board is set up (with a warning in the log, and no send tried), and every card not yet delivered when the
+/// sender ends with its scene or the game (a crash report handed over as the game quits has no frame left to go in).
 /// </summary>
 public sealed class TrelloSend : Component
 {
@@ -28,6 +29,7 @@ public sealed class TrelloSend : Component
 
     private readonly Queue<PendingSend> _queue = new();
     private Coroutine? _runner;
+    private PendingSend? _current;
     private CancellationTokenSource? _cancel;
     private bool _cancelledByPlayer;
 
@@ -64,6 +66,24 @@ public sealed class TrelloSend : Component
     {
         _cancel?.Cancel();
         alertDialog?.Dispose();
+        // No frame is left to finish these in: each is kept, and the log says where.
+        if (_current is { } current && !_cancelledByPlayer) KeepAtEnd(current.Card, current.LocalPath);
+        _current = null;
+        while (_queue.TryDequeue(out var waiting)) KeepAtEnd(waiting.Card, waiting.LocalPath);
+    }
+
+    /// <summary>Writes a card that can no longer be sent; with the scene gone only the log can say how it went.</summary>
+    public void KeepAtEnd(TrelloCard card, string localPath)
+    {
+        try
+        {
+            var name = new SaveBugLocally(Host.App.DataPath).SaveTrelloCardLocally(card, localPath);
+            EngineLog.Warning("A bug report that could not be sent before the end was kept as " + name.TrimStart('/') + ".");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            EngineLog.Warning(SaveFailedTitle + ": " + ex.Message);
+        }
     }
 
     public void Configure(BoardSettings board)
@@ -83,29 +103,32 @@ public sealed class TrelloSend : Component
     {
         if (settings is not { CanSend: true })
         {
-            EngineLog.Warning("No card board is set up: the bug report is kept as " + localPath + ".");
-            if (SaveLocally(card, localPath) && tellPlayer)
-                resultDialog = ShowMessage(SavedTitle, "No card board is set up, so the report was saved in the game's data folder as " + localPath.TrimStart('/') + ".");
+            EngineLog.Warning("No card board is set up: the bug report is kept in the data folder.");
+            if (SaveLocally(card, localPath) is { } kept && tellPlayer)
+                resultDialog = ShowMessage(SavedTitle, "No card board is set up, so the report was saved in the game's data folder as " + kept.TrimStart('/') + ".");
             return;
         }
         _queue.Enqueue(new PendingSend(card, localPath, tellPlayer, list ?? _defaultList, board ?? _defaultBoard));
         _runner ??= StartCoroutine(RunQueue());
     }
 
-    /// <summary>Writes the card to the data folder; a failure is told to the player and only warned about in the log.</summary>
-    public bool SaveLocally(TrelloCard card, string localPath)
+    /// <summary>
+    /// Writes the card to the data folder and answers the name it went to (another than <paramref name="localPath"/>
+    /// when a report of the same minute has that one); a failure answers null, is told to the player and only warned
+    /// about in the log.
+    /// </summary>
+    public string? SaveLocally(TrelloCard card, string localPath)
     {
         try
         {
-            new SaveBugLocally(Host.App.DataPath).SaveTrelloCardLocally(card, localPath);
-            return true;
+            return new SaveBugLocally(Host.App.DataPath).SaveTrelloCardLocally(card, localPath);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             // A warning, not an error: an error would start a crash report about the report.
             EngineLog.Warning(SaveFailedTitle + ": " + ex.Message);
             resultDialog = ShowMessage(SaveFailedTitle, "The report could not be written to the game's data folder.");
-            return false;
+            return null;
         }
     }
 
@@ -122,8 +145,10 @@ public sealed class TrelloSend : Component
         while (_queue.Count > 0)
         {
             var send = _queue.Dequeue();
+            _current = send;
             var routine = SendRoutine(send);
             while (routine.MoveNext()) yield return routine.Current;
+            _current = null;
         }
         _runner = null;
     }
@@ -169,7 +194,7 @@ public sealed class TrelloSend : Component
         sendState = SendState.Error;
         if (work.IsFaulted) EngineLog.Warning("The bug report could not be sent: " + work.Exception!.GetBaseException().Message);
         var kept = SaveLocally(send.Card, send.LocalPath);
-        var copy = kept ? "\nA copy was saved in the game's data folder as " + send.LocalPath.TrimStart('/') + "." : "";
+        var copy = kept != null ? "\nA copy was saved in the game's data folder as " + kept.TrimStart('/') + "." : "";
         resultDialog = timedOut ? ShowMessage(TimeoutTitle, TimeoutText + copy) : ShowMessage(FailedTitle, FailedText + copy);
     }
 

@@ -85,7 +85,8 @@ public enum ShareResult { Completed, Dismissed, Failed }
 
 /// <summary>
 /// The desktop's share sheet: the file's path, "Copy path" (to the clipboard), "Open folder" (the desktop's file
-/// manager, through the shell's argument list, never a command line) and "Close".
+/// manager, through the shell's argument list, never a command line) and "Close". A folder that cannot be opened
+/// (no file manager on this desktop) is told in a dialog that shows where the file is and can still copy the path.
 /// </summary>
 public static class DesktopShareSheet
 {
@@ -93,12 +94,17 @@ public static class DesktopShareSheet
     public const string CopyPath = "Copy path";
     public const string OpenFolder = "Open folder";
     public const string Close = "Close";
+    public const string NotOpenedTitle = "Could not open the folder";
+    // A path is one long word that cannot wrap: smaller than the dialog's text, so a home folder's path fits.
+    private const float PathTextSize = 34;
+
+    public const string NotOpenedText = "This desktop could not show the folder (is a file manager installed?). The GIF is here:";
 
     public static UIBlock Show(GameHost host, string path, Action<ShareResult, string>? result)
     {
         var sheet = UIBlock.CreateInstance();
         sheet.AddComponent(new TitleUIBlockComponentModel(Title));
-        sheet.AddComponent(new DescriptionUIBlockComponentModel(path));
+        sheet.AddComponent(new DescriptionUIBlockComponentModel(path, PathTextSize));
         var shell = Shell.For(host);
         sheet.AddComponent(new ButtonRowUIBlockComponentModel([
             new ButtonUIBlockModel(CopyPath, () =>
@@ -109,9 +115,12 @@ public static class DesktopShareSheet
             }),
             new ButtonUIBlockModel(OpenFolder, () =>
             {
-                var opened = shell.Backend.OpenFolder(Path.GetDirectoryName(path) ?? host.App.DataPath);
                 sheet.Dispose();
-                result?.Invoke(opened ? ShareResult.Completed : ShareResult.Failed, OpenFolder);
+                shell.OpenFolder(host, Path.GetDirectoryName(path) ?? host.App.DataPath, opened =>
+                {
+                    if (!opened) NotOpened(shell, path);
+                    result?.Invoke(opened ? ShareResult.Completed : ShareResult.Failed, OpenFolder);
+                });
             }),
             new ButtonUIBlockModel(Close, () =>
             {
@@ -120,5 +129,22 @@ public static class DesktopShareSheet
             }),
         ]));
         return sheet;
+    }
+
+    private static UIBlock NotOpened(Shell shell, string path)
+    {
+        var dialog = UIBlock.CreateInstance();
+        dialog.AddComponent(new TitleUIBlockComponentModel(NotOpenedTitle));
+        dialog.AddComponent(new DescriptionUIBlockComponentModel(NotOpenedText));
+        dialog.AddComponent(new DescriptionUIBlockComponentModel(path, PathTextSize));
+        dialog.AddComponent(new ButtonRowUIBlockComponentModel([
+            new ButtonUIBlockModel(CopyPath, () =>
+            {
+                shell.Backend.CopyText(path);
+                dialog.Dispose();
+            }),
+            new ButtonUIBlockModel("Ok", dialog.Dispose),
+        ]));
+        return dialog;
     }
 }

@@ -2,29 +2,46 @@ using System.Globalization;
 using Impetra.Engine;
 using Impetra.Engine.UI;
 using Impetra.Game.Foundation.Save;
+using Impetra.Game.Progression;
 
 namespace Impetra.Game.Services;
 
-/// <summary>The main menu's live-event banner: the event's message and the time left, shown while the event runs.</summary>
-public sealed class LiveEventBanner : Component
+/// <summary>
+/// The main menu's live-event banner: when the menu starts during a live event it shows the event's message and the
+/// time left to its end, and it goes when that time has run out; otherwise it stays hidden for the scene. The event
+/// is taken once, when the banner starts.
+/// </summary>
+public sealed class EventBanner : Component
 {
-    public GameObject? panel;
-    public Label? message;
-    public Label? countdown;
+    public Label? eventText;
+    public Label? timeTicker;
+    public LiveEventModel? model;
 
-    protected override void Start() => Refresh();
-
-    protected override void LateUpdate() => Refresh();
-
-    private void Refresh()
+    protected override void Start()
     {
-        var model = LiveEventController.instance?.liveEventModel;
-        var now = SavedModelClock.Now;
-        var showing = model != null && model.HappeningAt(now);
-        if (panel != null && panel.ActiveSelf != showing) panel.SetActive(showing);
-        if (!showing) return;
-        if (message != null) message.Text = model!.eventMessage;
-        if (countdown != null) countdown.Text = Countdown(model!.utcEndTime - now);
+        model = LiveEventController.instance?.liveEventModel;
+        if (model == null || !model.HappeningAt(SavedModelClock.Now))
+        {
+            model = null;
+            GameObject.SetActive(false);
+            return;
+        }
+        if (eventText != null) eventText.Text = model.eventMessage;
+        Tick();
+    }
+
+    protected override void LateUpdate() => Tick();
+
+    private void Tick()
+    {
+        if (model == null) return;
+        var left = model.utcEndTime - SavedModelClock.Now;
+        if (left < TimeSpan.Zero)
+        {
+            GameObject.SetActive(false);
+            return;
+        }
+        if (timeTicker != null) timeTicker.Text = Countdown(left);
     }
 
     /// <summary>"Ends in 2d 03:04:05"; never below zero.</summary>

@@ -171,7 +171,11 @@ public sealed class BattleSceneGame : IDisposable
     /// Opens the game and enters the battle scene on a run already at <paramref name="level"/> (then region 2's
     /// first level), the player holding <paramref name="relics"/>.
     /// </summary>
-    public void OpenLevel((int region, int level) level, params int[] relics)
+    public void OpenLevel((int region, int level) level, params int[] relics) => OpenLevel(level, null, relics);
+
+    /// <inheritdoc cref="OpenLevel((int, int), int[])"/>
+    /// <param name="atMenu">Runs at the main menu, once the run stands at the level, before the battle scene loads.</param>
+    public void OpenLevel((int region, int level) level, Action? atMenu, params int[] relics)
     {
         Game.Scenes.Load(Scenes.LoadingScene);
         Assert.True(Headless.RunUntil(() => Game.Scenes.ActiveScene == Scenes.MainMenu, 150));
@@ -181,6 +185,7 @@ public sealed class BattleSceneGame : IDisposable
         progress.tutorialComplete = true;
         progress.InitializeLevels([level, (2, 1)]);
         progress.inProgress = true;
+        atMenu?.Invoke();
         var held = Saves.playerLoadout.playerRelics;
         foreach (var id in relics) held.Add(id);
         Constants.rnd = new Random(Seed);
@@ -349,7 +354,7 @@ public sealed class BattleSceneGame : IDisposable
         if (TryUIRect("GameOverLootPanel") is not { } panel) return (false, []);
         var list = UIInspector.Find(panel, "LootList")!;
         var captions = list.Children.Where(c => c.GameObject.ActiveSelf)
-            .Select(c => c.GameObject.GetComponent<Impetra.Game.Presentation.ChestRewardView>()?.caption?.Text ?? "").ToList();
+            .Select(c => c.GameObject.GetComponentsInChildren<Label>().FirstOrDefault()?.Text ?? "").ToList();
         return (UIInspector.IsVisible(panel) && UIInspector.IsVisible(list), captions);
     }
 

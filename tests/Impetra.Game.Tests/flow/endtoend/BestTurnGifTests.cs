@@ -91,6 +91,18 @@ public sealed class BestTurnGifTests
         Assert.Equal([GifPath(game)], shell.Copied);
         Assert.Contains("Share result: Completed, selected app: Copy path", game.Host.Lines);
         Assert.DoesNotContain(DesktopShareSheet.Title, Texts(game));
+
+        // A desktop with no file manager: "Open folder" says so and shows where the file is.
+        shell.CanOpenFolders = false;
+        game.Headless.TapNow(BattleSceneGame.Centre(game.UIRect("ShareButton")));
+        Assert.True(StepUntil(game, () => Texts(game).Contains(DesktopShareSheet.Title)), "the share sheet never opened again");
+        game.TapCaption(DesktopShareSheet.OpenFolder);
+        Assert.True(StepUntil(game, () => Texts(game).Contains(DesktopShareSheet.NotOpenedTitle), 10), "nothing said the folder did not open");
+        Assert.Equal([game.Game.App.DataPath], shell.FoldersOpened);
+        Assert.Contains(GifPath(game), Texts(game));
+        Assert.Contains("Share result: Failed, selected app: Open folder", game.Host.Lines);
+        game.TapCaption("Ok");
+        Assert.DoesNotContain(DesktopShareSheet.NotOpenedTitle, Texts(game));
         Assert.Empty(game.Faults);
     }
 

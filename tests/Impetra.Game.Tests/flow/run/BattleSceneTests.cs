@@ -23,8 +23,9 @@ public sealed class BattleSceneTests
             EventManager.instance!.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), e => announced.Add(((SendObjectEventArgs<Type>)e).value));
             host.Headless.RunFrames(40);
 
-            Assert.Equal([typeof(LevelTransitionTurn), typeof(TutorialSetupTurn), typeof(GameLoadedTurn), typeof(DisableDamageTurn), typeof(PlanningTurn)],
-                announced.Where(t => t != typeof(TurnSetupTurn)).Take(5));
+            Assert.Equal([typeof(LevelTransitionTurn), typeof(TutorialSetupTurn), typeof(GameLoadedTurn), typeof(DisableDamageTurn),
+                    typeof(NoHealthForNewCardsTurn), typeof(PlanningTurn)],
+                announced.Where(t => t != typeof(TurnSetupTurn)).Take(6));
             Assert.DoesNotContain(host.Log, l => l.kind == LogKind.Exception);
             Assert.NotNull(SaveLoadController.instance);
         }

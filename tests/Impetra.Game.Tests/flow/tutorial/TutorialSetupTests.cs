@@ -83,15 +83,20 @@ public class TutorialSetupTests
         Assert.Equal((5, 5, 10, 10), (dummy.health, dummy.maximumHealth, dummy.impetra, dummy.maximumImpetra));
         Assert.Equal([1008], dummy.possibleAttackActions!.Single().Select(c => c.id));
 
-        var reduction = Assert.IsType<ReduceActionCardHealthGainPassiveEffectModel>(Assert.Single(player.heldPassiveRecords));
-        Assert.Equal(2, reduction.healthGainReduction);
-
         var prompt = Assert.Single(prompts);
         Assert.Equal((true, false, "Attacks cost <sprite index=2> impetra. Tap the attack card."), (prompt.display, prompt.blockScreen, prompt.textToDisplay));
 
-        Assert.Equal(["DisableDamageTurn", "PlanningTurn", "ParryExampleTurn"], h.RegisteredNames);
+        Assert.Equal(["DisableDamageTurn", "NoHealthForNewCardsTurn", "PlanningTurn", "ParryExampleTurn"], h.RegisteredNames);
         Assert.Equal(1f, h.Registered[0].waitBeforeStartingTime);
         Assert.Equal(0f, h.Registered[1].waitBeforeStartingTime);
+        Assert.Equal(0f, h.Registered[2].waitBeforeStartingTime);
+
+        // The player made by the set-up answers once it has started: a turn later it is asked for the rule that new
+        // cards give no health here.
+        Assert.Empty(player.heldPassiveRecords);
+        Assert.True(RunTurnHost.Completes(h.Registered[1]));
+        var reduction = Assert.IsType<ReduceActionCardHealthGainPassiveEffectModel>(Assert.Single(player.heldPassiveRecords));
+        Assert.Equal(2, reduction.healthGainReduction);
     }
 
     [Fact]

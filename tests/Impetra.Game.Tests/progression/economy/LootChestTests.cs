@@ -110,8 +110,45 @@ public sealed class LootChestTests : IDisposable
         Assert.Equal(before + 1, Account.ComputeRelicCounts());
         Assert.Equal(before + 1, ShopStage.SavedAccount().ComputeRelicCounts());
         _s.G.Headless.RunSeconds(2.3f);
-        var view = Assert.Single(Panel.rewardObjects).GetComponent<ChestRewardView>()!;
-        Assert.Equal(RelicUtilities.GetNewRelicString(relic.id).first, view.caption!.Text);
+        var view = Assert.Single(Panel.rewardObjects).GetComponent<RelicLootButton>()!;
+        Assert.Equal(relic.id, view.baseRelicID);
+        Assert.Equal(RelicUtilities.GetNewRelicString(relic.id).first, view.uITextComponent!.text!.Text);
+        _s.G.Headless.RunSeconds(1.5f);
+        Assert.Equal(RelicUtilities.GetNewRelicString(relic.id).second, view.uITextComponent.text.Text);
+        Assert.True(_s.G.Visible("UnlockAgainPanel"));
+    }
+
+    private List<RelicCard> Cards()
+    {
+        _s.G.Game.MakeCurrent();
+        return Engine.UI.UISystem.Of(_s.G.Game).Canvases.SelectMany(c => c.GameObject.GetComponentsInChildren<RelicCard>(true)).ToList();
+    }
+
+    [Fact]
+    public void Holding_a_revealed_relic_shows_its_card_and_letting_go_hides_it()
+    {
+        _s.OpenShop();
+        _s.Tap(_s.Shop.dailyShopCards.Single(c => c.cardModel is IAPRelicChestCard));
+        _s.G.Headless.RunSeconds(2.3f);
+        var relic = Assert.IsType<RelicModel>(Assert.Single(Panel.CurrentRewards));
+        var reward = Assert.Single(Panel.rewardObjects);
+        var at = ((Engine.UI.RectTransform)reward.GetComponentInChildren<Engine.UI.Image>()!.Transform).ScreenCenter;
+        Assert.DoesNotContain(Cards(), c => c.GameObject.ActiveInHierarchy);
+
+        _s.G.Headless.PointerDown(at);
+        _s.G.Headless.RunSeconds(0.8f);
+        var card = Assert.Single(Cards(), c => c.GameObject.ActiveInHierarchy);
+        var level = Account.baseRelicLevels[relic.id];
+        var shown = DatabaseController.instance!.relicDatabase.GetRelicModelOfBaseIDAndLevel(relic.id, level)!;
+        Assert.Equal(relic.id, card.relicID);
+        Assert.Equal(shown.relicName, card.relicName!.Text);
+        Assert.Equal(shown.relicDescription, card.description!.Text);
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}", Account.baseRelicCounts[relic.id], Constants.Relic.levelRequirements[shown.level]), card.countString!.Text);
+        Assert.True(_s.G.Visible("RelicCard"));
+
+        _s.G.Headless.PointerUp(at);
+        _s.G.Headless.RunFrames(2);
+        Assert.False(card.GameObject.ActiveInHierarchy);
         Assert.True(_s.G.Visible("UnlockAgainPanel"));
     }
 
