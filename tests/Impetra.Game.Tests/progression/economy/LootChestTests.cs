@@ -160,16 +160,16 @@ public sealed class LootChestTests : IDisposable
         _s.Tap(chest);
         Assert.True(_s.G.Headless.RunUntil(() => _s.G.Visible("UnlockAgainPanel"), 30 * 10));
         var relic = Assert.IsType<RelicModel>(Assert.Single(Panel.CurrentRewards));
-        var view = Assert.Single(Panel.rewardObjects).GetComponent<ChestRewardView>()!;
+        var view = Assert.Single(Panel.rewardObjects).GetComponent<RelicLootButton>()!;
         var name = DatabaseController.instance!.relicDatabase.GetUnlockedRelicModelWithBaseID(relic.id)!.relicName;
-        Assert.Equal(name, view.title!.Text);
-        Assert.True(Impetra.Engine.UI.UIInspector.IsVisible(view.title.RectTransform));
+        Assert.Equal(name, view.nameText!.Text);
+        Assert.True(Impetra.Engine.UI.UIInspector.IsVisible(view.nameText.RectTransform));
         // One line, inside the reward's slot, between the picture and the count.
-        var title = view.title.RectTransform;
-        var words = view.title.TextSize;
+        var title = view.nameText.RectTransform;
+        var words = view.nameText.TextSize;
         Assert.True(words.X <= title.Size.X && words.Y <= title.Size.Y + 2, $"{words} in {title.Size}");
-        Assert.True(view.icon!.RectTransform.ScreenRect.YMax <= title.ScreenRect.Y + 1);
-        Assert.True(title.ScreenRect.YMax <= view.caption!.RectTransform.ScreenRect.Y + 1);
+        Assert.True(view.uITextComponent!.image!.RectTransform.ScreenRect.YMax <= title.ScreenRect.Y + 1);
+        Assert.True(title.ScreenRect.YMax <= view.uITextComponent.text!.RectTransform.ScreenRect.Y + 1);
     }
 
     [Theory]
