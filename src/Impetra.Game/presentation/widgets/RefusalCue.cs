@@ -46,7 +46,7 @@ public static class RefusalCue
     /// </summary>
     public static void Shake(Transform control)
     {
-        var rest = control.GameObject.GetComponent<ShakeRest>() ?? control.GameObject.AddComponent<ShakeRest>();
+        var rest = Resting.GetOrCreateValue(control);
         if (!rest.shaking) rest.x = control.LocalPosition.X;
         rest.shaking = true;
         control.KillTweens(complete: false);
@@ -58,8 +58,10 @@ public static class RefusalCue
                     .OnComplete(() => rest.shaking = false)));
     }
 
-    /// <summary>Where a shaken control stands at rest, kept while it shakes.</summary>
-    public sealed class ShakeRest : Component
+    /// <summary>Where each shaken control stands at rest, kept while it shakes (and forgotten with the control).</summary>
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Transform, Rest> Resting = new();
+
+    private sealed class Rest
     {
         public float x;
         public bool shaking;
