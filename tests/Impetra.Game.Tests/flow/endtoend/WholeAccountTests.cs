@@ -77,7 +77,7 @@ public sealed class WholeAccountTests(WebDavServer server, Xunit.Abstractions.IT
             // A won run with gear dropping and a challenge room in every region.
             var owned = game.Saves.gearCollection.gearList.Select(p => p.id).ToHashSet();
             game.Guards = true;
-            game.StartAnotherRun(106);
+            game.StartAnotherRun(107);
             Assert.Equal(BattleSceneGame.RunEnd.Won, WholeRun.Play(output, game, acceptRevive: true));
             runGold.Add(TotalGold(game));
             output.WriteLine("challenges: " + string.Join(" | ", challenges.Ended).Replace('\n', ' '));
@@ -94,7 +94,7 @@ public sealed class WholeAccountTests(WebDavServer server, Xunit.Abstractions.IT
             // The won runs opened new game plus: the mode panel's arrows lead to it; its run starts in the loadout
             // put on, and is played and lost.
             game.Guards = false;
-            StartNewGamePlus(game, 13);
+            StartNewGamePlus(game, 14);
             Assert.Equal(1, game.Saves.levelProgress.GameModeID);
             Assert.True(game.Headless.RunUntil(() => game.Turns?.CurrentTurn is PlanningTurn, 900), game.Describe());
             Assert.Equal((health, health), (game.Player!.health, game.Player!.maxHealth));
