@@ -6,6 +6,13 @@ public interface IBenchmark
 {
     string Name { get; }
     void Run(BenchReport report);
+
+    /// <summary>
+    /// True for a benchmark of a cold start, run with the runtime's default tiered compilation as the game starts.
+    /// Every other benchmark runs with each method compiled fully optimised from its first call, so a steady figure
+    /// is the game's long-run one however short the warm-up.
+    /// </summary>
+    bool ColdStart => false;
 }
 
 /// <summary>Measures repeated samples of an action: median wall time and bytes allocated per sample.</summary>

@@ -1,4 +1,5 @@
 using Impetra.Engine;
+using Impetra.Engine.UI;
 using Impetra.Game;
 using Impetra.Game.Combat;
 using Impetra.Game.Foundation;
@@ -11,14 +12,16 @@ using Impetra.Game.Tests.Foundation;
 namespace Impetra.Bench;
 
 /// <summary>
-/// The main menu's equipment screen over 500 pieces (each with two rolled attributes): building the menu with its
-/// grid, a menu frame with the screen shut, a frame with the screen open and nothing changing, a press of the sort button, and a sale's refresh.
+/// The main menu's equipment screen over a late account's inventory (each piece with two rolled attributes): building
+/// the menu with its grid, a menu frame with the screen shut, a frame with the screen open and nothing changing, a
+/// frame that scrolls the grid by a row, a press of the sort button, and a sale's refresh. One benchmark per inventory
+/// size, each in its own process, so the sizes compare like for like.
 /// </summary>
-public sealed class GearGridBench : IBenchmark
+public abstract class GearGridBench : IBenchmark
 {
-    public string Name => "GearGrid";
+    public abstract int Pieces { get; }
 
-    public const int Pieces = 500;
+    public string Name => "GearGrid" + Pieces;
 
     public void Run(BenchReport report)
     {
@@ -29,10 +32,10 @@ public sealed class GearGridBench : IBenchmark
             using var f = GameAtMenu.Open();
             var h = f.Headless;
             var host = f.Host;
-            Fill(SaveLoadController.instance!.gearCollection);
+            LateAccount.Fill(SaveLoadController.instance!.gearCollection, Pieces);
             SaveLoadController.instance.playerUnlockables.UnlockFeature(PlayerUnlockables.FeatureUnlocks.Gear);
 
-            report.Measure("menu built with the grid of 500 (scene load + first frame)", () =>
+            report.Measure($"menu built with the grid of {Pieces} (scene load + first frame)", () =>
             {
                 host.Scenes.Load(Scenes.MainMenu);
                 h.RunFrame();
@@ -44,6 +47,17 @@ public sealed class GearGridBench : IBenchmark
             screen.Show();
             h.RunSeconds(0.5f);
             report.Measure("frame, screen open, nothing changing", () => h.RunFrame(), samples: 500, warmup: 50);
+            var scroll = screen.collectionManager!.viewport!.GameObject.GetComponent<ScrollRect>()!;
+            var content = (RectTransform)screen.collectionManager.gearGrid!;
+            var row = 0;
+            report.Measure("frame, grid scrolled on by a row", () =>
+            {
+                row = (row + 1) % 40;
+                content.AnchoredPosition = new System.Numerics.Vector2(0, row * GearCollectionManager.Pitch);
+                h.RunFrame();
+            }, samples: 200, warmup: 20);
+            scroll.VerticalNormalizedPosition = 1;
+            h.RunFrame();
             var sort = Find<GearSortingComponent>(host);
             report.Measure("sort button pressed, then a frame", () =>
             {
@@ -52,11 +66,18 @@ public sealed class GearGridBench : IBenchmark
             }, samples: 100, warmup: 10);
             report.Measure("sort alone, no frame", () => sort.ToggleSortType(), samples: 50, warmup: 5);
             h.RunFrame();
-            report.Measure("gear changed (every button refilled, readouts, re-sort), then a frame", () =>
+            report.Measure("gear changed (every cell refreshed, icons in view refilled, readouts, re-sort), then a frame", () =>
             {
                 EventManager.instance!.TriggerEvent(EventManager.EventTypes.GearUpdated, new NoEventArgs());
                 h.RunFrame();
             }, samples: 50, warmup: 5);
+            var smith = Find<BlackSmithPanel>(host);
+            report.Measure("blacksmith's awaken tab picked (its grid grouped by matches), then a frame", () =>
+            {
+                smith.PickTab(smith.panels[0]);
+                h.RunFrame();
+            }, samples: 20, warmup: 3);
+            Console.WriteLine($"  icons made for the equipment grid: {screen.collectionManager.IconCount} for {screen.collectionManager.generatedGear.Count} pieces");
         }
         finally
         {
@@ -66,25 +87,12 @@ public sealed class GearGridBench : IBenchmark
 
     private static T Find<T>(GameHost host) where T : Component =>
         host.Roots.SelectMany(r => r.GetComponentsInChildren<T>(true)).First(c => !c.GameObject.IsDestroying);
-
-    private static void Fill(GearCollection gear)
-    {
-        var db = DatabaseController.instance!.gearAttributeDatabase;
-        var rows = db.GetAllAttributes();
-        var slots = new[] { GearModel.GearType.Helm, GearModel.GearType.Armor, GearModel.GearType.Gloves, GearModel.GearType.Weapon, GearModel.GearType.Boots, GearModel.GearType.Amulet };
-        var random = new Random(3);
-        for (var i = 0; i < Pieces; i++)
-        {
-            var slot = slots[i % slots.Length];
-            var fitting = rows.Where(r => r.gearType == slot || r.gearType == GearModel.GearType.Any).ToList();
-            var attributes = Enumerable.Range(0, 2).Select(_ => db.GetAttributeById(fitting[random.Next(fitting.Count)].id)!).ToList();
-            var tier = 1 + random.Next(4);
-            var piece = new GearModel(1 + random.Next(10), attributes, slot, (GearModel.Rarity)random.Next(4), AttackActionTypes.Weapon.Sword, -1, tier)
-            {
-                level = random.Next(Constants.Gear.maxGearLevel[tier] + 1),
-            };
-            piece.SetAttributeOwners();
-            gear.AddGear(piece);
-        }
-    }
 }
+
+public sealed class GearGrid100Bench : GearGridBench { public override int Pieces => 100; }
+
+public sealed class GearGrid600Bench : GearGridBench { public override int Pieces => 600; }
+
+public sealed class GearGrid1000Bench : GearGridBench { public override int Pieces => 1000; }
+
+public sealed class GearGrid5000Bench : GearGridBench { public override int Pieces => 5000; }

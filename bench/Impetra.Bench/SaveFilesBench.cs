@@ -131,7 +131,7 @@ public sealed class SaveFilesBench : IBenchmark
     }
 
     /// <summary>A late account: 300 relics, every feature, a long pass history and 600 pieces of gear, deep in a run.</summary>
-    internal static void Fill(SaveLoadController saves)
+    internal static void Fill(SaveLoadController saves, int pieces = 600)
     {
         FillRun(saves);
 
@@ -155,7 +155,7 @@ public sealed class SaveFilesBench : IBenchmark
 
         var gear = saves.gearCollection;
         var random = new Random(11);
-        for (var i = 0; i < 600; i++)
+        for (var i = 0; i < pieces; i++)
         {
             var type = (GearModel.GearType)(i % 6);
             var attributes = Enumerable.Range(0, 4).Select(a => new GearAttribute

@@ -44,37 +44,39 @@ public sealed class FrameBench(FrameBench.Settings settings) : IFrameProbe
     private GameHost? _host;
     private int _readBefore;
     private readonly HashSet<int> _readBack = [];
+    // Queued reads land a frame or more later: the frames that copied a read's pixels in.
+    private int _completedBefore;
+    private readonly HashSet<int> _completed = [];
+    // Plain window-library frames, a run of them after every 40 measured battle frames: the yardstick the battle is
+    // held against inside one run, so a machine that gets busier or quieter moves both.
+    public const int PlainEvery = 40;
+    public const int PlainRun = 10;
+    private int _sincePlain;
+    private int _plainLeft;
+    private readonly List<FrameTiming> _plain = [];
+    private readonly List<FrameTiming> _plainBefore = [];
+    // Every game frame of the run in order, for the read-back frames against their neighbours.
+    private readonly List<FrameTiming> _allFrames = [];
+    private long _switchesAtStart;
+    private long _switchesMeasured;
 
     public static int Run(Settings settings)
     {
-        var data = Directory.CreateTempSubdirectory("impetra-bench-");
         var bench = new FrameBench(settings);
-        EngineLog.Echo = null;
-        EngineLog.MessageReceived += (message, _, kind) =>
-        {
-            if (kind is not (LogKind.Error or LogKind.Exception)) return;
-            if (bench._errors++ < 5) Console.Error.WriteLine("game error: " + message);
-        };
-        try
-        {
-            var host = new GameHost(GameEntry.HostOptions(data.FullName));
-            host.Scenes.Register(EmptySceneName, _ => new GameObject("Main Camera").AddComponent<Camera>().BackgroundColor = Scenes.Night);
-            GameEntry.Register(host);
-            var options = new DesktopOptions { Uncapped = true, Frames = 100_000 };
-            DesktopHost.Run(host, options, () => host.Scenes.Load(EmptySceneName), bench);
-            return bench.Report();
-        }
-        finally
-        {
-            SaveFileEnvironment.Current = null;
-            try { data.Delete(recursive: true); } catch (IOException) { }
-        }
+        return WindowGame.Run("impetra-bench-", bench,
+            host => host.Scenes.Register(EmptySceneName, _ => new GameObject("Main Camera").AddComponent<Camera>().BackgroundColor = Scenes.Night),
+            host => host.Scenes.Load(EmptySceneName), errors =>
+            {
+                bench._errors = errors;
+                return bench.Report();
+            });
     }
 
     public void BeforeStep(int frame, GameHost host)
     {
         _host = host;
         _readBefore = Impetra.Engine.Capture.FrameRecorder.For(host).FramesRead;
+        _completedBefore = Impetra.Engine.Capture.FrameRecorder.For(host).ReadsCompleted;
         var scene = host.Scenes.ActiveScene;
         if (scene != _lastScene)
         {
@@ -128,6 +130,7 @@ public sealed class FrameBench(FrameBench.Settings settings) : IFrameProbe
                     {
                         DesktopHost.RequestScreenshot(settings.Screenshot);
                         _screenshotFrame = frame;
+                        host.FrameDrawn += SaveCapture;
                     }
                 }
                 if (inBattle >= settings.Settle + settings.BattleFrames && _beforePass)
@@ -135,6 +138,9 @@ public sealed class FrameBench(FrameBench.Settings settings) : IFrameProbe
                     _beforePass = false;
                     _battleBefore.AddRange(_battle);
                     _battle.Clear();
+                    _plainBefore.AddRange(_plain);
+                    _plain.Clear();
+                    _sincePlain = 0;
                     _battleStart = -1;
                     SaveLoadController.instance!.levelProgress.inProgress = false;
                     Constants.rnd = new Random(settings.Seed);
@@ -156,13 +162,33 @@ public sealed class FrameBench(FrameBench.Settings settings) : IFrameProbe
         }
     }
 
+    public bool PlainFrame(int frame) => _plainLeft > 0;
+
     public void AfterPresent(in FrameTiming timing)
     {
+        if (timing.Plain)
+        {
+            _plainLeft--;
+            _plain.Add(timing);
+            return;
+        }
         if (timing.Frame == _screenshotFrame) return;
         if (_host != null && Impetra.Engine.Capture.FrameRecorder.For(_host).FramesRead > _readBefore) _readBack.Add(timing.Frame);
+        if (_host != null && Impetra.Engine.Capture.FrameRecorder.For(_host).ReadsCompleted > _completedBefore) _completed.Add(timing.Frame);
+        _allFrames.Add(timing);
         if (_phase == Phase.Empty) _empty.Add(timing);
         else if (_phase == Phase.EmptyAgain) _emptyAgain.Add(timing);
-        else if (_phase == Phase.Battle && Measuring(timing.Frame)) _battle.Add(timing);
+        else if (_phase == Phase.Battle && Measuring(timing.Frame))
+        {
+            if (_battle.Count == 0) _switchesAtStart = DesktopHost.Backend?.TextureSwitches ?? 0;
+            _battle.Add(timing);
+            _switchesMeasured = (DesktopHost.Backend?.TextureSwitches ?? 0) - _switchesAtStart;
+            if (++_sincePlain >= PlainEvery)
+            {
+                _sincePlain = 0;
+                _plainLeft = PlainRun;
+            }
+        }
     }
 
     private bool Measuring(int frame) => _battleStart >= 0 && frame - _battleStart >= settings.Settle
@@ -178,6 +204,60 @@ public sealed class FrameBench(FrameBench.Settings settings) : IFrameProbe
     private sealed class IconsByName(AssetStore assets) : Impetra.Engine.UI.IIconSource
     {
         public Sprite? GetIcon(int index) => Impetra.Game.Presentation.Art.IconAtlas.Get(assets, index);
+    }
+
+    /// <summary>Each frame that started a read, and each that finished one, against the drawn frames around it (five
+    /// either side that did neither).</summary>
+    private void ReportCaptures()
+    {
+        var drawn = _allFrames.Where(t => t.DrawMs > 0).ToList();
+        bool Touched(int frame) => _readBack.Contains(frame) || _completed.Contains(frame);
+        List<(int frame, double ms)> Excess(HashSet<int> which)
+        {
+            var excess = new List<(int frame, double ms)>();
+            for (var i = 0; i < drawn.Count; i++)
+            {
+                if (!which.Contains(drawn[i].Frame)) continue;
+                var around = new List<double>();
+                for (var j = i - 1; j >= 0 && around.Count < 5; j--) if (!Touched(drawn[j].Frame)) around.Add(drawn[j].FrameMs);
+                var before = around.Count;
+                for (var j = i + 1; j < drawn.Count && around.Count < before + 5; j++) if (!Touched(drawn[j].Frame)) around.Add(drawn[j].FrameMs);
+                if (around.Count > 0) excess.Add((drawn[i].Frame, drawn[i].FrameMs - Stats.Of(around).Median));
+            }
+            return excess;
+        }
+        var reads = Excess(_readBack);
+        if (reads.Count == 0)
+        {
+            Console.WriteLine("  best-turn capture: no frame read back");
+            return;
+        }
+        string Line(IReadOnlyList<double> xs) => xs.Count == 0 ? "none" : string.Create(CultureInfo.InvariantCulture,
+            $"median {Stats.Of(xs).Median:F2} ms, p95 {Stats.Of(xs).P95:F2} ms, max {xs.Max():F2} ms, over 1 ms: {xs.Count(x => x > 1)} of {xs.Count}");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  best-turn capture, frame time above the frames around it: first capture of the session (frame {reads[0].frame}) {reads[0].ms:F2} ms"));
+        Console.WriteLine($"    frames that started a read: {Line(reads.Skip(1).Select(e => e.ms).ToList())}");
+        Console.WriteLine($"    frames that finished one:   {Line(Excess(_completed).Where(e => !_readBack.Contains(e.frame)).Select(e => e.ms).ToList())}");
+        // The yardstick: frames that did neither, against their own neighbours, to show what noise alone gives.
+        var plainIdx = new HashSet<int>(drawn.Where(t => !Touched(t.Frame)).Select(t => t.Frame).Where((_, i) => i % 10 == 0));
+        Console.WriteLine($"    (frames that did neither:   {Line(Excess(plainIdx).Select(e => e.ms).ToList())})");
+    }
+
+    /// <summary>The screenshot's frame as the best-turn recorder reads it, saved beside the screenshot: the two
+    /// pictures should match but for the size.</summary>
+    private unsafe void SaveCapture(IRenderBackend backend)
+    {
+        _host!.FrameDrawn -= SaveCapture;
+        if (backend is not RaylibRenderBackend raylib || settings.Screenshot == null) return;
+        var recorder = Impetra.Engine.Capture.FrameRecorder.For(_host);
+        var pixels = new byte[recorder.Width * recorder.Height * 4];
+        if (!raylib.BeginRead(recorder.Width, recorder.Height, pixels)) return;
+        raylib.CompleteReads(wait: true);
+        fixed (byte* p = pixels)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = recorder.Width, Height = recorder.Height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+            Raylib_cs.Raylib.ExportImage(image, Path.ChangeExtension(settings.Screenshot, ".capture.png"));
+        }
     }
 
     private static TurnSystem? FindTurns(GameHost host) =>
@@ -218,6 +298,21 @@ public sealed class FrameBench(FrameBench.Settings settings) : IFrameProbe
         Console.WriteLine($"    empty: update {Stats.Of(emptyBoth.Select(t => t.UpdateMs)).Median:F3}, draw {Stats.Of(emptyBoth.Select(t => t.DrawMs)).Median:F3}, present {Stats.Of(emptyBoth.Select(t => t.PresentMs)).Median:F3} ms (medians)");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  ratio battle / empty: median {battle.Median / empty.Median:F2}x, p95 {battle.P95 / empty.P95:F2}x"));
+        if (_plain.Count > 0)
+        {
+            var plain = Stats.Of(_plain.Select(t => t.FrameMs));
+            Console.WriteLine($"  plain window frames  {plain}  ({PlainRun} after every {PlainEvery} battle frames)");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  ratio battle / plain window (interleaved): median {battle.Median / plain.Median:F2}x, p95 {battle.P95 / plain.P95:F2}x"));
+            if (_plainBefore.Count > 0 && _battleBefore.Count > 0)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"    first pass (every frame drawn): {Stats.Of(_battleBefore.Select(t => t.FrameMs)).Median / Stats.Of(_plainBefore.Select(t => t.FrameMs)).Median:F2}x"));
+        }
+        var drawnFrames = _battle.Count(t => t.DrawMs > 0);
+        if (drawnFrames > 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  texture switches per drawn battle frame: {(double)_switchesMeasured / drawnFrames:F1}"));
+        ReportCaptures();
         Console.WriteLine($"  turns while settling: {string.Join(", ", _turnsWhileSettling)}");
         Console.WriteLine($"  turns during the measured frames: {string.Join(", ", _turnsSeen)}; card keys pressed: {_keyPresses}; game errors: {_errors}");
         if (_screenshotFrame > 0) Console.WriteLine($"  screenshot of battle frame {_screenshotFrame} (left out of the figures): {settings.Screenshot}");

@@ -4,7 +4,8 @@ using Impetra.WindowBench;
 // Window benchmarks; they need a display (tools/bench-window.sh starts a virtual one).
 //   frames  [--empty N] [--settle N] [--battle N] [--seed N] [--screenshot FILE]
 //   startup [--runs N] [--desktop PATH/Impetra.dll] [--compare PATH/Impetra.dll]
-// With no mode, both run.
+//   gear    [--pieces N] [--blocks N] [--scroll] [--screenshot FILE]
+// With no mode, frames and startup run.
 var mode = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "all";
 int Int(string name, int fallback)
 {
@@ -27,9 +28,12 @@ if (mode is "startup" or "all")
     // Side by side: the same program published ahead of time (tools/bench-window.sh publishes it).
     if (Text("--compare") is { } other) rc |= StartupBench.Run(Path.GetFullPath(other), Int("--runs", 5));
 }
-if (mode is not ("frames" or "startup" or "all"))
+if (mode is "gear")
+    rc |= GearScreenBench.Run(new GearScreenBench.Settings(Pieces: Int("--pieces", 600), Blocks: Int("--blocks", 10),
+        Scroll: args.Contains("--scroll"), Screenshot: Text("--screenshot")));
+if (mode is not ("frames" or "startup" or "all" or "gear"))
 {
-    Console.Error.WriteLine($"Unknown mode '{mode}': frames, startup or none for both.");
+    Console.Error.WriteLine($"Unknown mode '{mode}': frames, startup, gear or none for frames and startup.");
     rc = 2;
 }
 return rc;

@@ -93,10 +93,10 @@ internal static class GearSampleScene
             switch (sample)
             {
                 case "GearDetailSample":
-                    screen.GearButtonClicked(grid.generatedGear[0]);
+                    screen.GearButtonClicked(grid.ButtonOf(grid.generatedGear[0].gear!)!);
                     break;
                 case "GearCardSample":
-                    var button = grid.generatedGear[7];
+                    var button = grid.ButtonOf(grid.generatedGear[7].gear!)!;
                     button.cardHost?.Invoke()?.ShowFor(button.gear!, button.equipped, (Impetra.Engine.UI.RectTransform)button.Transform);
                     break;
                 case "SelectSample":

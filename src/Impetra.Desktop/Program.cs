@@ -18,9 +18,13 @@ if (error != null)
 Logger.DefaultSeverity = args.Contains(DebugLogFlag) ? Logger.Severity.DEBUG : Logger.Severity.INFO;
 EngineLog.Echo = Console.Out;
 GameHost host;
+var hostOptions = GameEntry.HostOptions();
+// The tables and the save files' reader are run once on another core while the host is made and the window opens,
+// so that the loading scene reads them warm.
+var warmUp = GameEntry.WarmUpContent(hostOptions);
 try
 {
-    host = new GameHost(GameEntry.HostOptions());
+    host = new GameHost(hostOptions);
 }
 catch (DataFolderException ex)
 {
@@ -36,4 +40,6 @@ catch (GameStartException ex)
     Console.Error.WriteLine(ex.Message);
     return 3;
 }
-return DesktopHost.Run(host, options, () => host.Scenes.Load(options.Scene ?? GameEntry.FirstScene), startupProbe);
+var code = DesktopHost.Run(host, options, () => host.Scenes.Load(options.Scene ?? GameEntry.FirstScene), startupProbe);
+warmUp.Wait();
+return code;

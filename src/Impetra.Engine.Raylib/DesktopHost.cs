@@ -18,6 +18,10 @@ public sealed class DesktopOptions
     /// <summary>No vsync and no frame cap: frames run as fast as they are made (benchmarks).</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>Asks the window for 4x multisampling. Off by default: the art is axis-aligned pixel art that gains
+    /// nothing from it, and on a software rasteriser it doubles the cost of every frame.</summary>
+    public bool Multisampling { get; init; }
+
     /// <summary>Quit after this many frames (smoke runs); 0 runs until the window closes.</summary>
     public int Frames { get; init; }
 
@@ -72,7 +76,11 @@ public sealed class DesktopOptions
 /// <summary>How long one window frame took, in milliseconds: the game's update, its drawing (issuing the draw
 /// calls), and presenting (flushing the batch to the GPU and swapping); <see cref="FrameMs"/> is the whole frame, less
 /// the probe's own time.</summary>
-public readonly record struct FrameTiming(int Frame, double UpdateMs, double DrawMs, double PresentMs, double FrameMs);
+public readonly record struct FrameTiming(int Frame, double UpdateMs, double DrawMs, double PresentMs, double FrameMs)
+{
+    /// <summary>A frame of the window library alone (<see cref="IFrameProbe.PlainFrame"/>): the game did not run.</summary>
+    public bool Plain { get; init; }
+}
 
 /// <summary>Watches the window's frames from outside the game: benchmarks, start-up timing.</summary>
 public interface IFrameProbe
@@ -82,6 +90,10 @@ public interface IFrameProbe
 
     /// <summary>The frame has been presented.</summary>
     void AfterPresent(in FrameTiming timing);
+
+    /// <summary>True to make this frame a plain one of the window library (the window cleared and presented, the
+    /// game not stepped): benchmarks interleave them with the game's frames as the yardstick of one run.</summary>
+    bool PlainFrame(int frame) => false;
 }
 
 /// <summary>
@@ -97,7 +109,8 @@ public static class DesktopHost
     public static int Run(GameHost host, DesktopOptions options, Action? afterWindowOpen = null, IFrameProbe? probe = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Multisampling) flags |= ConfigFlags.Msaa4xHint;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         var width = options.WindowWidth > 0 ? options.WindowWidth : (int)(host.DesignWidth / 2);
@@ -109,8 +122,11 @@ public static class DesktopHost
         Raylib.SetTargetFPS(0);
         AudioDevice.Open();
         var fontPath = options.DefaultFontPath ?? host.Assets.LoadFont("fonts/DejaVuSans")?.FilePath;
-        using var backend = new RaylibRenderBackend(host.DesignWidth, host.DesignHeight, fontPath);
+        using var backend = new RaylibRenderBackend(host.DesignWidth, host.DesignHeight, fontPath) { Multisampled = options.Multisampling };
         Backend = backend;
+        backend.BeginFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var recorder = Capture.FrameRecorder.For(host);
+        backend.PrepareReadback(recorder.Width, recorder.Height);
         DeviceInfo.For(host).GraphicsDevice = "Raylib";
         DeviceInfo.For(host).GraphicsApi = Rlgl.GetVersion().ToString();
         var shaders = SpriteShaderLayer.TryCreate(host);
@@ -118,8 +134,9 @@ public static class DesktopHost
         var audio = new RaylibAudioBackend();
         AudioSystem.For(host).Backend = audio;
         Shell.For(host).Backend = new DesktopShellBackend();
-        _rawButtons = X11RawButtons.TryOpen();
-        if (_rawButtons == null) EngineLog.Log("No raw button events; a click shorter than a frame may be missed.");
+        _recorded = X11RecordedPointer.TryOpen();
+        _rawButtons = _recorded == null ? X11RawButtons.TryOpen() : null;
+        if (_recorded == null && _rawButtons == null) EngineLog.Log("No raw button events; a click shorter than a frame may be missed.");
         afterWindowOpen?.Invoke();
         var frame = 0;
         var focused = true;
@@ -140,6 +157,16 @@ public static class DesktopHost
             {
                 frame++;
                 var frameStart = Stopwatch.GetTimestamp();
+                if (probe != null && probe.PlainFrame(frame))
+                {
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+                    Raylib.EndDrawing();
+                    probe.AfterPresent(new FrameTiming(frame, 0, 0, 0, Ms(frameStart, Stopwatch.GetTimestamp())) { Plain = true });
+                    // The game's clock does not see the plain frame.
+                    lastFrameStart = Stopwatch.GetTimestamp();
+                    continue;
+                }
                 var nowFocused = Raylib.IsWindowFocused() || options.Frames > 0;
                 if (nowFocused != focused)
                 {
@@ -174,9 +201,10 @@ public static class DesktopHost
                     continue;
                 }
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
                 var stepStart = Stopwatch.GetTimestamp();
+                // The scene's drawing clears the window itself (once: its background colour over the design area).
                 host.Step(dt, dt, backend);
+                if (backend.DrawStartedAt == 0) Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
                 backend.DrawLetterbox(ww, wh);
                 var drawn = Stopwatch.GetTimestamp();
                 if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
@@ -205,6 +233,8 @@ public static class DesktopHost
             shaders?.Dispose();
             _rawButtons?.Dispose();
             _rawButtons = null;
+            _recorded?.Dispose();
+            _recorded = null;
             backend.Dispose();
             Backend = null;
             AudioDevice.Close();
@@ -239,6 +269,8 @@ public static class DesktopHost
         EngineLog.Log($"Screenshot saved to {path}");
     }
 
+    private static X11RecordedPointer? _recorded;
+    private static readonly PointerEdge[] Edges = new PointerEdge[X11RecordedPointer.MaxEdges];
     private static X11RawButtons? _rawButtons;
     private static bool _rawHeld;
     private static readonly int[] QueuedKeys = new int[512];
@@ -248,7 +280,11 @@ public static class DesktopHost
         input.ClearEdges();
         var pos = backend.WindowToDesign(Raylib.GetMousePosition());
         var wheel = Raylib.GetMouseWheelMove();
-        if (_rawButtons != null)
+        if (_recorded != null)
+        {
+            ReadRecordedPointer(input, backend, pos, wheel);
+        }
+        else if (_rawButtons != null)
         {
             // Every edge the server saw, however short the press; a press counts only on our focused window.
             _rawButtons.Poll();
@@ -273,6 +309,42 @@ public static class DesktopHost
                 wheel);
         }
         ReadKeys(input);
+    }
+
+    /// <summary>
+    /// The pointer from the server's own events: every edge, where it happened, so a click judged on the next frame
+    /// is judged where it was pressed and released, not where the pointer moved on to. A press counts only on our
+    /// focused window; a release only ends a press that counted.
+    /// </summary>
+    private static void ReadRecordedPointer(InputState input, RaylibRenderBackend backend, System.Numerics.Vector2 pos, float wheel)
+    {
+        var recorded = _recorded!;
+        recorded.Poll();
+        var window = Raylib.GetWindowPosition();
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        // The events are newer than what the window library has heard of the pointer.
+        if (recorded.Moved) pos = backend.WindowToDesign(new System.Numerics.Vector2(recorded.LastRootX - window.X, recorded.LastRootY - window.Y));
+        var focused = Raylib.IsWindowFocused();
+        var held = _rawHeld;
+        var count = 0;
+        foreach (var e in recorded.Edges)
+        {
+            var x = e.RootX - window.X;
+            var y = e.RootY - window.Y;
+            if (e.Down)
+            {
+                if (!focused || x < 0 || y < 0 || x >= width || y >= height) continue;
+                held = true;
+            }
+            else
+            {
+                if (!held) continue;
+                held = false;
+            }
+            Edges[count++] = new PointerEdge(e.Down, backend.WindowToDesign(new System.Numerics.Vector2(x, y)));
+        }
+        _rawHeld = held;
+        input.SetPointerEvents(pos, held, Edges.AsSpan(0, count), wheel);
     }
 
     private static readonly List<int> TypedChars = new(16);

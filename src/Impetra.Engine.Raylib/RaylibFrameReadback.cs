@@ -1,57 +1,72 @@
-using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Silk.NET.OpenGL;
 
 namespace Impetra.Engine.RaylibBackend;
 
 /// <summary>
-/// Reading back the drawn frame for capture: the design area of the window is copied into a texture of its own
-/// size (which also resolves multisampling), drawn filtered into a small render texture of the capture size, and
-/// that small texture is read back. Only the small picture crosses back from the graphics card.
+/// Reading back the drawn frame for capture. The design area of the window is scaled down with filtering into a
+/// small render texture of the capture size by the card's own copy (a multisampled window is first resolved into a
+/// texture of the area's size), and only that small picture crosses back. The crossing is queued: the read goes into
+/// a pixel buffer with a fence behind it, and the pixels are copied out on a later frame once the fence has passed,
+/// so drawing never stops to wait for the rasteriser. GL calls the window library does not offer go through a GL
+/// binding on the window's own context.
 /// </summary>
-public sealed unsafe partial class RaylibRenderBackend
+public sealed unsafe partial class RaylibRenderBackend : Capture.IQueuedFrameReadback
 {
-    private const int ReadFramebuffer = 0x8CA8;
-    private const int DrawFramebuffer = 0x8CA9;
-    private const int ColorBufferBit = 0x00004000;
+    private const int Slots = 4;
 
     private RenderTexture2D _resolve;
-    private RenderTexture2D _small;
+    // The small copy a read works from: the queued reads take one each, in turn.
+    private readonly RenderTexture2D[] _copies = new RenderTexture2D[Slots];
+    private RenderTexture2D _syncCopy;
+    private GL? _gl;
+    private bool _glTried;
+    private readonly uint[] _buffers = new uint[Slots];
+    private int _bufferBytes;
+    private int _nextSlot;
+    // The slots of the queued reads, oldest first; each slot's read is kept in _reads (no allocation per read).
+    private readonly Queue<int> _pending = new(Slots);
+    private readonly Read[] _reads = new Read[Slots];
 
+    /// <summary>A queued read: copied on the card into its slot, then read into that slot's pixel buffer behind a
+    /// fence (0 until then), then copied out into the target.</summary>
+    private struct Read
+    {
+        public byte[] Target;
+        public int Width;
+        public int Height;
+        public nint Fence;
+    }
+
+    /// <summary>Whether the window was made multisampled (its picture must be resolved before it is scaled).</summary>
+    public bool Multisampled { get; set; }
+
+    public int PendingReads => _pending.Count;
+
+    /// <summary>
+    /// Makes the read targets of this size and runs one read through, at the window's start: the rasteriser builds
+    /// the code of each new kind of copy on first use, which would otherwise land on the first captured frame.
+    /// </summary>
+    public void PrepareReadback(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return;
+        var scratch = new byte[width * height * 4];
+        for (var i = 0; i < Slots; i++)
+            if (BeginRead(width, height, scratch)) CompleteReads(wait: true);
+    }
+
+    /// <summary>Reads the frame at once (a bug report's shot, or no GL binding), into a texture of its own so that
+    /// the copies of queued reads still on their way stay as they are.</summary>
     public bool ReadFrame(int width, int height, Span<byte> rgba)
     {
         if (width <= 0 || height <= 0 || rgba.Length < width * height * 4) return false;
-        MaterialForShapes();
-        Rlgl.DrawRenderBatchActive();
-
-        var areaW = Math.Max(1, (int)MathF.Round(_designWidth * Scale));
-        var areaH = Math.Max(1, (int)MathF.Round(_designHeight * Scale));
-        var left = (int)MathF.Round(Offset.X);
-        var top = (int)MathF.Round(Offset.Y);
-        var windowH = Raylib.GetRenderHeight();
-        if (!Fit(ref _resolve, areaW, areaH) || !Fit(ref _small, width, height)) return false;
-
-        // The window's picture, bottom-up as the card keeps it, into a plain texture of the same size.
-        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
-        Rlgl.BindFramebuffer(DrawFramebuffer, _resolve.Id);
-        BlitFramebuffer(left, windowH - top - areaH, areaW, areaH, 0, 0, areaW, areaH, ColorBufferBit);
-        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-
-        // Scaled down with filtering; the source rectangle's negative height turns the bottom-up copy the right way up.
-        Raylib.BeginTextureMode(_small);
-        Raylib.DrawTexturePro(_resolve.Texture, new Rectangle(0, 0, areaW, -areaH), new Rectangle(0, 0, width, height),
-            Vector2.Zero, 0, Raylib_cs.Color.White);
-        Raylib.EndTextureMode();
-
-        var pixels = (byte*)Rlgl.ReadTexturePixels(_small.Texture.Id, width, height, PixelFormat.UncompressedR8G8B8A8);
+        if (!CopyToSmall(ref _syncCopy, width, height)) return false;
+        var pixels = (byte*)Rlgl.ReadTexturePixels(_syncCopy.Texture.Id, width, height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
         if (pixels == null) return false;
         try
         {
-            // The small texture is bottom-up too: its last row is the top of the picture.
-            var row = width * 4;
-            for (var y = 0; y < height; y++)
-                new ReadOnlySpan<byte>(pixels + (height - 1 - y) * row, row).CopyTo(rgba.Slice(y * row, row));
+            FlipInto(pixels, width, height, rgba);
         }
         finally
         {
@@ -60,10 +75,174 @@ public sealed unsafe partial class RaylibRenderBackend
         return true;
     }
 
+    /// <summary>
+    /// Copies the frame on the card into a small texture and goes no further this frame: the copy waits for nothing.
+    /// The next frame's start (<see cref="IssueReads"/>), when the rasteriser has finished this frame for presenting
+    /// it, reads that texture into a pixel buffer; a later frame copies the buffer out once its fence has passed.
+    /// </summary>
+    public bool BeginRead(int width, int height, byte[] target)
+    {
+        if (width <= 0 || height <= 0 || target.Length < width * height * 4) return false;
+        var gl = Gl();
+        if (gl == null) return ReadFrame(width, height, target);
+        var bytes = width * height * 4;
+        if (_bufferBytes != bytes)
+        {
+            CompleteReads(wait: true);
+            if (_buffers[0] != 0) gl.DeleteBuffers(Slots, _buffers);
+            gl.GenBuffers(Slots, _buffers);
+            foreach (var b in _buffers)
+            {
+                gl.BindBuffer(BufferTargetARB.PixelPackBuffer, b);
+                gl.BufferData(BufferTargetARB.PixelPackBuffer, (nuint)bytes, null, BufferUsageARB.StreamRead);
+            }
+            gl.BindBuffer(BufferTargetARB.PixelPackBuffer, 0);
+            _bufferBytes = bytes;
+        }
+        // Every slot still busy: the oldest read must give its slot back first.
+        if (_pending.Count == Slots) CompleteOne(gl, wait: true);
+        var slot = _nextSlot;
+        if (!CopyToSmall(ref _copies[slot], width, height)) return false;
+        _nextSlot = (_nextSlot + 1) % Slots;
+        _reads[slot] = new Read { Target = target, Width = width, Height = height };
+        _pending.Enqueue(slot);
+        return true;
+    }
+
+    /// <summary>Reads the copies made last frame into their pixel buffers; called as a frame begins.</summary>
+    private void IssueReads()
+    {
+        if (_gl is not { } gl) return;
+        foreach (var slot in _pending)
+            if (_reads[slot].Fence == 0) Issue(gl, slot);
+    }
+
+    private void Issue(GL gl, int slot)
+    {
+        ref var read = ref _reads[slot];
+        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, _copies[slot].Id);
+        gl.BindBuffer(BufferTargetARB.PixelPackBuffer, _buffers[slot]);
+        gl.ReadPixels(0, 0, (uint)read.Width, (uint)read.Height, Silk.NET.OpenGL.PixelFormat.Rgba, PixelType.UnsignedByte, null);
+        gl.BindBuffer(BufferTargetARB.PixelPackBuffer, 0);
+        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, 0);
+        read.Fence = gl.FenceSync(SyncCondition.SyncGpuCommandsComplete, SyncBehaviorFlags.None);
+        gl.Flush();
+    }
+
+    public int CompleteReads(bool wait)
+    {
+        var gl = _gl;
+        if (gl == null) return 0;
+        var done = 0;
+        while (_pending.Count > 0 && CompleteOne(gl, wait)) done++;
+        return done;
+    }
+
+    private bool CompleteOne(GL gl, bool wait)
+    {
+        var slot = _pending.Peek();
+        ref var read = ref _reads[slot];
+        if (read.Fence == 0)
+        {
+            if (!wait) return false;
+            Issue(gl, slot);
+        }
+        var status = gl.ClientWaitSync(read.Fence, wait ? SyncObjectMask.Bit : 0, wait ? 1_000_000_000UL : 0UL);
+        if (status is not (GLEnum.AlreadySignaled or GLEnum.ConditionSatisfied) && !wait) return false;
+        _pending.Dequeue();
+        gl.DeleteSync(read.Fence);
+        read.Fence = 0;
+        gl.BindBuffer(BufferTargetARB.PixelPackBuffer, _buffers[slot]);
+        var pixels = (byte*)gl.MapBufferRange(BufferTargetARB.PixelPackBuffer, 0, (nuint)(read.Width * read.Height * 4), MapBufferAccessMask.ReadBit);
+        if (pixels != null)
+        {
+            FlipInto(pixels, read.Width, read.Height, read.Target);
+            gl.UnmapBuffer(BufferTargetARB.PixelPackBuffer);
+        }
+        gl.BindBuffer(BufferTargetARB.PixelPackBuffer, 0);
+        read.Target = null!;
+        return true;
+    }
+
+    /// <summary>The design area of the frame drawn so far, scaled into the small render texture (bottom-up, as the
+    /// card keeps pictures).</summary>
+    private bool CopyToSmall(ref RenderTexture2D small, int width, int height)
+    {
+        MaterialForShapes();
+        Rlgl.DrawRenderBatchActive();
+        var areaW = Math.Max(1, (int)MathF.Round(_designWidth * Scale));
+        var areaH = Math.Max(1, (int)MathF.Round(_designHeight * Scale));
+        var left = (int)MathF.Round(Offset.X);
+        var bottom = Raylib.GetRenderHeight() - (int)MathF.Round(Offset.Y) - areaH;
+        if (!Fit(ref small, width, height)) return false;
+        if (Multisampled)
+        {
+            // A multisampled picture can only be copied at its own size; the copy resolves it.
+            if (!Fit(ref _resolve, areaW, areaH)) return false;
+            Blit(0, _resolve.Id, left, bottom, areaW, areaH, areaW, areaH, filtered: false);
+            Blit(_resolve.Id, small.Id, 0, 0, areaW, areaH, width, height, filtered: true);
+        }
+        else
+        {
+            Blit(0, small.Id, left, bottom, areaW, areaH, width, height, filtered: true);
+        }
+        return true;
+    }
+
+    private const int ReadFramebuffer = 0x8CA8;
+    private const int DrawFramebuffer = 0x8CA9;
+    private const int ColorBufferBit = 0x00004000;
+
+    private void Blit(uint from, uint to, int x, int y, int w, int h, int toW, int toH, bool filtered)
+    {
+        var gl = Gl();
+        Rlgl.BindFramebuffer(ReadFramebuffer, from);
+        Rlgl.BindFramebuffer(DrawFramebuffer, to);
+        if (gl != null)
+            gl.BlitFramebuffer(x, y, x + w, y + h, 0, 0, toW, toH, ClearBufferMask.ColorBufferBit, filtered ? BlitFramebufferFilter.Linear : BlitFramebufferFilter.Nearest);
+        else
+            // Without the binding, the window library's own copy, which scales by nearest pixel.
+            BlitFramebuffer(x, y, w, h, 0, 0, toW, toH, ColorBufferBit);
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+    }
+
     // The binding of this call takes no arguments; the library's own function takes the two rectangles and the mask.
     [DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
     private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight,
         int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    /// <summary>The GL entry points of the window's context, looked up once; null where they cannot be had.</summary>
+    private GL? Gl()
+    {
+        if (_glTried) return _gl;
+        _glTried = true;
+        try
+        {
+            var gl = GL.GetApi(GetProcAddress);
+            // Fences and mapped buffers are the parts the window library's GL 3.3 always has; check one is there.
+            if (GetProcAddress("glFenceSync") != 0 && GetProcAddress("glMapBufferRange") != 0) _gl = gl;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _gl = null;
+        }
+        if (_gl == null) EngineLog.Log("No queued frame reads; captured frames are read back at once.");
+        return _gl;
+    }
+
+    private static nint GetProcAddress(string name) => glXGetProcAddressARB(name);
+
+    [DllImport("libGL.so.1", CharSet = CharSet.Ansi)]
+    private static extern nint glXGetProcAddressARB(string name);
+
+    private static void FlipInto(byte* pixels, int width, int height, Span<byte> rgba)
+    {
+        // The small texture is bottom-up: its last row is the top of the picture.
+        var row = width * 4;
+        for (var y = 0; y < height; y++)
+            new ReadOnlySpan<byte>(pixels + (height - 1 - y) * row, row).CopyTo(rgba.Slice(y * row, row));
+    }
 
     private static bool Fit(ref RenderTexture2D target, int width, int height)
     {
@@ -77,9 +256,22 @@ public sealed unsafe partial class RaylibRenderBackend
 
     private void DisposeReadback()
     {
+        if (_gl != null)
+        {
+            while (_pending.Count > 0)
+                if (_reads[_pending.Dequeue()].Fence is var fence and not 0) _gl.DeleteSync(fence);
+            if (_buffers[0] != 0) _gl.DeleteBuffers(Slots, _buffers);
+            _buffers.AsSpan().Clear();
+            _bufferBytes = 0;
+        }
         if (_resolve.Id != 0) Raylib.UnloadRenderTexture(_resolve);
-        if (_small.Id != 0) Raylib.UnloadRenderTexture(_small);
+        for (var i = 0; i < Slots; i++)
+        {
+            if (_copies[i].Id != 0) Raylib.UnloadRenderTexture(_copies[i]);
+            _copies[i] = default;
+        }
+        if (_syncCopy.Id != 0) Raylib.UnloadRenderTexture(_syncCopy);
+        _syncCopy = default;
         _resolve = default;
-        _small = default;
     }
 }

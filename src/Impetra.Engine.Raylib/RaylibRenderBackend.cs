@@ -1,5 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
+using Silk.NET.OpenGL;
+using PixelFormat = Raylib_cs.PixelFormat;
 using EColor = Impetra.Engine.Color;
 using RColor = Raylib_cs.Color;
 
@@ -7,13 +9,19 @@ namespace Impetra.Engine.RaylibBackend;
 
 /// <summary>
 /// Draws the engine's design-pixel commands into the window, scaled and centred (letterboxed).
-/// Text is rasterised at the size it lands on screen, so it stays crisp at any window size.
+/// Text is rasterised at the size it lands on screen, so it stays crisp at any window size. Pictures small enough
+/// and every font size's glyphs live on shared atlas pages (<see cref="AtlasPages"/>), shapes draw from a white
+/// block on the first page, and a large opaque picture (a background) is drawn without blending.
 /// </summary>
 public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisposable, Capture.IFrameReadback
 {
     private static readonly int[] Codepoints = BuildCodepoints();
     private readonly Dictionary<(string path, int size), Font> _fonts = new();
+    private readonly Dictionary<string, byte[]> _fontFiles = new(StringComparer.Ordinal);
     private readonly List<Texture2D> _loadedTextures = new();
+    // Sprites, icons, shapes and the glyphs of every font size share these pages, so most of a frame's draws use one
+    // texture and reach the card in few batches.
+    private readonly AtlasPages _atlas = new();
     private readonly Stack<RectF> _clips = new();
     private readonly float _designWidth;
     private readonly float _designHeight;
@@ -36,6 +44,20 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     /// timestamp; 0 before it has. Splits a frame's update from its drawing for frame timing.</summary>
     public long DrawStartedAt { get; private set; }
 
+    /// <summary>Draws that used another texture than the draw before them, since the window opened: each ends the
+    /// window library's batch (for benchmarks).</summary>
+    public long TextureSwitches { get; private set; }
+    private uint _lastTexture;
+
+    private void Track(uint textureId)
+    {
+        if (textureId == _lastTexture) return;
+        _lastTexture = textureId;
+        TextureSwitches++;
+    }
+
+    private void TrackShapes() => Track(Raylib.GetShapesTexture().Id);
+
     /// <summary>Fits the design area into the window; called once a frame before drawing.</summary>
     public void BeginFrame(int windowWidth, int windowHeight)
     {
@@ -43,6 +65,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         Offset = new Vector2((windowWidth - _designWidth * Scale) / 2f, (windowHeight - _designHeight * Scale) / 2f);
         _clips.Clear();
         DrawStartedAt = 0;
+        IssueReads();
     }
 
     /// <summary>Window pixels to design pixels, for the pointer.</summary>
@@ -52,6 +75,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     public void DrawLetterbox(int windowWidth, int windowHeight)
     {
         MaterialForShapes();
+        TrackShapes();
         var bar = new RColor(0, 0, 0, 255);
         var w = (int)MathF.Ceiling(Offset.X);
         var h = (int)MathF.Ceiling(Offset.Y);
@@ -67,24 +91,72 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         }
     }
 
+    /// <summary>Clears the design area to the colour by the card's own clear, the only fill of the frame that is not
+    /// drawn: the bars beside a letterboxed area are cleared black first. A translucent colour lands as it would
+    /// over black.</summary>
     public void Clear(EColor color)
     {
         if (DrawStartedAt == 0) DrawStartedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         MaterialForShapes();
-        Raylib.DrawRectangleRec(Map(new RectF(0, 0, _designWidth, _designHeight)), ToRay(color));
+        Rlgl.DrawRenderBatchActive();
+        var (r, g, b, a) = color.ToBytes();
+        var fill = new RColor((byte)(r * a / 255), (byte)(g * a / 255), (byte)(b * a / 255), (byte)255);
+        var area = Map(new RectF(0, 0, _designWidth, _designHeight));
+        int left = (int)MathF.Round(area.X), top = (int)MathF.Round(area.Y);
+        int right = (int)MathF.Round(area.X + area.Width), bottom = (int)MathF.Round(area.Y + area.Height);
+        if (left <= 0 && top <= 0 && right >= Raylib.GetScreenWidth() && bottom >= Raylib.GetScreenHeight())
+        {
+            Raylib.ClearBackground(fill);
+        }
+        else
+        {
+            Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+            Raylib.BeginScissorMode(left, top, right - left, bottom - top);
+            Raylib.ClearBackground(fill);
+            Raylib.EndScissorMode();
+        }
+        if (_clips.Count > 0) ApplyClip(_clips.Peek());
     }
 
     public void DrawTexture(Texture texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, EColor tint)
     {
-        var tex = Upload(texture);
-        if (tex.Id == 0) return;
+        var ray = ToRay(tint);
+        // Fully transparent and plain: nothing would change on screen, but every pixel would still be blended.
+        if (ray.A == 0 && _material == null && _properties == null) return;
+        var up = Upload(texture);
+        if (up == null) return;
         MaterialForTexture();
-        Raylib.DrawTexturePro(tex, new Rectangle(source.X, source.Y, source.Width, source.Height), Map(dest), origin * Scale, rotationDegrees, ToRay(tint));
+        Track(up.Texture.Id);
+        var src = new Rectangle(source.X + up.X, source.Y + up.Y, source.Width, source.Height);
+        var to = Map(dest);
+        // A large opaque picture covers what is under it whatever the blending: skipping the blend saves reading
+        // every pixel under it, which is most of a background's cost on a software rasteriser. Drawn pixel for
+        // pixel, filtering would give each texel as it is, so it is sampled without.
+        if (up.Opaque && up.Slot == null && ray.A == 255 && !_shaded && rotationDegrees == 0
+            && MathF.Abs(dest.Width * dest.Height) >= _designWidth * _designHeight / 4)
+        {
+            var exact = MathF.Abs(to.Width - MathF.Abs(source.Width)) < 0.01f && MathF.Abs(to.Height - MathF.Abs(source.Height)) < 0.01f
+                && IsWhole(to.X - origin.X * Scale) && IsWhole(to.Y - origin.Y * Scale) && IsWhole(src.X) && IsWhole(src.Y);
+            Rlgl.DrawRenderBatchActive();
+            if (exact && ray is { R: 255, G: 255, B: 255 } && source.Width > 0 && source.Height > 0 && _clips.Count == 0
+                && CopyOpaque(up, source, (int)MathF.Round(to.X - origin.X * Scale), (int)MathF.Round(to.Y - origin.Y * Scale)))
+                return;
+            Rlgl.DisableColorBlend();
+            if (exact) Raylib.SetTextureFilter(up.Texture, TextureFilter.Point);
+            Raylib.DrawTexturePro(up.Texture, src, to, origin * Scale, 0, ray);
+            Rlgl.DrawRenderBatchActive();
+            if (exact) Raylib.SetTextureFilter(up.Texture, TextureFilter.Bilinear);
+            Rlgl.EnableColorBlend();
+            return;
+        }
+        Raylib.DrawTexturePro(up.Texture, src, to, origin * Scale, rotationDegrees, ray);
     }
 
     public void DrawRect(RectF rect, EColor color, Vector2 origin = default, float rotationDegrees = 0)
     {
+        if (color.A <= 0) return;
         MaterialForShapes();
+        TrackShapes();
         if (rotationDegrees == 0 && origin == Vector2.Zero) Raylib.DrawRectangleRec(Map(rect), ToRay(color));
         else Raylib.DrawRectanglePro(Map(rect), origin * Scale, rotationDegrees, ToRay(color));
     }
@@ -92,18 +164,21 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     public void DrawRectLines(RectF rect, float thickness, EColor color)
     {
         MaterialForShapes();
+        TrackShapes();
         Raylib.DrawRectangleLinesEx(Map(rect), MathF.Max(1, thickness * Scale), ToRay(color));
     }
 
     public void DrawCircle(Vector2 center, float radius, EColor color)
     {
         MaterialForShapes();
+        TrackShapes();
         Raylib.DrawCircleV(MapPoint(center), radius * Scale, ToRay(color));
     }
 
     public void DrawCircleSector(Vector2 center, float radius, float startDegrees, float endDegrees, EColor color)
     {
         MaterialForShapes();
+        TrackShapes();
         // Raylib measures from +x, counter-clockwise on screen; ours run clockwise from straight up.
         Raylib.DrawCircleSector(MapPoint(center), radius * Scale, startDegrees - 90, endDegrees - 90, 48, ToRay(color));
     }
@@ -111,12 +186,14 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     public void DrawLine(Vector2 from, Vector2 to, float thickness, EColor color)
     {
         MaterialForShapes();
+        TrackShapes();
         Raylib.DrawLineEx(MapPoint(from), MapPoint(to), MathF.Max(1, thickness * Scale), ToRay(color));
     }
 
     public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, EColor color)
     {
         MaterialForShapes();
+        TrackShapes();
         // Raylib wants counter-clockwise order on screen; accept either.
         var pa = MapPoint(a);
         var pb = MapPoint(b);
@@ -128,9 +205,11 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     public void DrawText(FontAsset? font, string text, Vector2 position, float size, EColor color)
     {
+        if (color.A <= 0) return;
         var px = Math.Clamp((int)MathF.Round(size * Scale), 4, 400);
         var f = GetFont(font, px);
         MaterialForShapes();
+        Track(f.Texture.Id);
         Raylib.DrawTextEx(f, text, Snap(MapPoint(position)), px, Spacing(px), ToRay(color));
     }
 
@@ -187,9 +266,15 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     }
     public void DrawTextureTriangle(Texture texture, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, EColor tint)
     {
-        var tex = Upload(texture);
-        if (tex.Id == 0 || texture.Width <= 0 || texture.Height <= 0) return;
+        var up = Upload(texture);
+        if (up == null || texture.Width <= 0 || texture.Height <= 0) return;
         MaterialForTexture();
+        var tex = up.Texture;
+        Track(tex.Id);
+        var shift = new Vector2(up.X, up.Y);
+        uvA += shift;
+        uvB += shift;
+        uvC += shift;
         var pa = MapPoint(a);
         var pb = MapPoint(b);
         var pc = MapPoint(c);
@@ -201,7 +286,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             (uvB, uvC) = (uvC, uvB);
         }
         var (r, g, bl, al) = tint.ToBytes();
-        float w = texture.Width, h = texture.Height;
+        float w = tex.Width, h = tex.Height;
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(r, g, bl, al);
@@ -220,8 +305,20 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     public void Dispose()
     {
         DisposeReadback();
-        foreach (var f in _fonts.Values) Raylib.UnloadFont(f);
+        foreach (var (fbo, tex) in _copySources)
+        {
+            _gl?.DeleteFramebuffer(fbo);
+            _gl?.DeleteTexture(tex);
+        }
+        _copySources.Clear();
+        // The glyphs' texture is an atlas page, unloaded with the pages; only each size's glyph tables are the font's.
+        foreach (var f in _fonts.Values)
+        {
+            Raylib.UnloadFontData(f.Glyphs, f.GlyphCount);
+            Raylib.MemFree(f.Recs);
+        }
         foreach (var t in _loadedTextures) Raylib.UnloadTexture(t);
+        _atlas.Dispose();
         _fonts.Clear();
         _loadedTextures.Clear();
     }
@@ -234,50 +331,181 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     private static float Spacing(int px) => px / 24f;
 
+    private const int GlyphPadding = 4;
+
     private Font GetFont(FontAsset? font, int px)
     {
         var path = font?.FilePath ?? DefaultFontPath;
         if (path == null) return Raylib.GetFontDefault();
         if (_fonts.TryGetValue((path, px), out var f)) return f;
-        f = Raylib.LoadFontEx(path, px, Codepoints, Codepoints.Length);
-        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        f = RasteriseFont(path, px);
         _fonts[(path, px)] = f;
         return f;
     }
 
-    private Texture2D Upload(Texture texture)
+    /// <summary>The glyphs of one size laid out as the window library lays a font's own atlas, placed on a page.</summary>
+    private Font RasteriseFont(string path, int px)
     {
-        if (texture.BackendHandle is Texture2D t)
+        if (!_fontFiles.TryGetValue(path, out var file)) _fontFiles[path] = file = File.ReadAllBytes(path);
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* codepoints = Codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, px, codepoints, Codepoints.Length, FontType.Default);
+        if (glyphs == null) return Raylib.GetFontDefault();
+        Rectangle* recs = null;
+        var image = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, px, GlyphPadding, 0);
+        Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+        var slot = _atlas.AddGlyphs(image.Width, image.Height, (byte*)image.Data);
+        Texture2D texture;
+        if (slot != null)
         {
-            if (texture.UploadedVersion == texture.Version || texture.Pixels == null) return t;
-            fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(t, p);
-            texture.UploadedVersion = texture.Version;
-            return t;
+            texture = slot.Page;
+            for (var i = 0; i < Codepoints.Length; i++)
+            {
+                recs[i].X += slot.X;
+                recs[i].Y += slot.Y;
+            }
         }
-        Texture2D tex = default;
+        else
+        {
+            texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            _loadedTextures.Add(texture);
+        }
+        Raylib.UnloadImage(image);
+        return new Font { BaseSize = px, GlyphCount = Codepoints.Length, GlyphPadding = GlyphPadding, Texture = texture, Recs = recs, Glyphs = glyphs };
+    }
+
+    /// <summary>A picture as the card has it: its texture (an atlas page or its own) and where in it the picture starts.</summary>
+    private sealed class Uploaded(Texture2D texture, AtlasSlot? slot, bool opaque)
+    {
+        public Texture2D Texture { get; } = texture;
+        public AtlasSlot? Slot { get; } = slot;
+        public int X => Slot?.X ?? 0;
+        public int Y => Slot?.Y ?? 0;
+        public bool Opaque { get; } = opaque;
+
+        /// <summary>A copy of a large opaque picture laid out as the window's own pixels are (bottom-up, in the
+        /// window's channel order), in a framebuffer of its own: drawn pixel for pixel it is copied, not drawn.</summary>
+        public uint CopyFramebuffer { get; set; }
+        public uint CopyTexture { get; set; }
+    }
+
+    private readonly List<(uint fbo, uint tex)> _copySources = new();
+
+    /// <summary>
+    /// Puts a large opaque picture on the window by a plain copy of its pixels: the rasteriser then moves memory
+    /// instead of sampling a texture for every pixel. False (nothing done) where the copy cannot be had.
+    /// </summary>
+    private bool CopyOpaque(Uploaded up, RectF source, int left, int top)
+    {
+        var gl = Gl();
+        if (gl == null || up.CopyFramebuffer == 0) return false;
+        int w = (int)MathF.Round(source.Width), h = (int)MathF.Round(source.Height);
+        int sx = (int)MathF.Round(source.X), sy = up.Texture.Height - (int)MathF.Round(source.Y) - h;
+        var bottom = Raylib.GetRenderHeight() - top - h;
+        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, up.CopyFramebuffer);
+        gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, 0);
+        gl.BlitFramebuffer(sx, sy, sx + w, sy + h, left, bottom, left + w, bottom + h, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
+        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, 0);
+        return true;
+    }
+
+    private void MakeCopySource(Uploaded up, byte* rgba, int width, int height)
+    {
+        var gl = Gl();
+        if (gl == null) return;
+        // Bottom-up and in blue-green-red order, as the window keeps its pixels, so the copy needs no conversion.
+        var bgra = new byte[width * height * 4];
+        var row = width * 4;
+        for (var y = 0; y < height; y++)
+        {
+            var from = rgba + (height - 1 - y) * row;
+            var to = y * row;
+            for (var x = 0; x < row; x += 4)
+            {
+                bgra[to + x] = from[x + 2];
+                bgra[to + x + 1] = from[x + 1];
+                bgra[to + x + 2] = from[x];
+                bgra[to + x + 3] = from[x + 3];
+            }
+        }
+        var tex = gl.GenTexture();
+        gl.BindTexture(TextureTarget.Texture2D, tex);
+        fixed (byte* p = bgra)
+            gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)width, (uint)height, 0, Silk.NET.OpenGL.PixelFormat.Bgra, PixelType.UnsignedByte, p);
+        gl.BindTexture(TextureTarget.Texture2D, 0);
+        var fbo = gl.GenFramebuffer();
+        gl.BindFramebuffer(FramebufferTarget.Framebuffer, fbo);
+        gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, TextureTarget.Texture2D, tex, 0);
+        var complete = gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer) == GLEnum.FramebufferComplete;
+        gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        _copySources.Add((fbo, tex));
+        if (!complete) return;
+        up.CopyFramebuffer = fbo;
+        up.CopyTexture = tex;
+    }
+
+    private Uploaded? Upload(Texture texture)
+    {
+        if (texture.BackendHandle is Uploaded up)
+        {
+            if (texture.UploadedVersion == texture.Version || texture.Pixels == null) return up.Texture.Id == 0 ? null : up;
+            fixed (byte* p = texture.Pixels)
+            {
+                if (up.Slot != null) _atlas.Write(up.Slot, p, repeatEdges: true);
+                else Raylib.UpdateTexture(up.Texture, p);
+            }
+            texture.UploadedVersion = texture.Version;
+            return up;
+        }
+        Image img = default;
+        var owned = false;
         if (texture.Pixels != null)
         {
             fixed (byte* p = texture.Pixels)
-            {
-                var img = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                tex = Raylib.LoadTextureFromImage(img);
-            }
+                up = Place(new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
         }
         else if (texture.FilePath != null)
         {
-            tex = Raylib.LoadTexture(texture.FilePath);
+            img = Raylib.LoadImage(texture.FilePath);
+            owned = img.Data != null;
+            if (owned) Raylib.ImageFormat(&img, PixelFormat.UncompressedR8G8B8A8);
+            up = owned ? Place(img) : new Uploaded(default, null, false);
         }
-        if (tex.Id != 0)
-        {
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            // Sprites never tile; repeating would bleed the opposite edge into a sprite's border when filtered.
-            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            _loadedTextures.Add(tex);
-        }
-        texture.BackendHandle = tex;
+        else up = new Uploaded(default, null, false);
+        if (owned) Raylib.UnloadImage(img);
+        texture.BackendHandle = up;
         texture.UploadedVersion = texture.Version;
-        return tex;
+        return up.Texture.Id == 0 ? null : up;
     }
+
+    private Uploaded Place(Image img)
+    {
+        var pixels = (byte*)img.Data;
+        var opaque = IsOpaque(pixels, img.Width * img.Height);
+        // A large opaque picture (a background) is drawn on its own without blending anyway: it keeps its texture.
+        var slot = opaque && img.Width >= 256 && img.Height >= 256 ? null : _atlas.Add(img.Width, img.Height, pixels, repeatEdges: true);
+        if (slot != null) return new Uploaded(slot.Page, slot, opaque);
+        var tex = Raylib.LoadTextureFromImage(img);
+        if (tex.Id == 0) return new Uploaded(default, null, false);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        // Sprites never tile; repeating would bleed the opposite edge into a sprite's border when filtered.
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        _loadedTextures.Add(tex);
+        var own = new Uploaded(tex, null, opaque);
+        if (opaque && img.Width >= 256 && img.Height >= 256) MakeCopySource(own, pixels, img.Width, img.Height);
+        return own;
+    }
+
+    private static bool IsOpaque(byte* rgba, int count)
+    {
+        for (var i = 0; i < count; i++)
+            if (rgba[i * 4 + 3] != 255) return false;
+        return true;
+    }
+
+    private static bool IsWhole(float v) => MathF.Abs(v - MathF.Round(v)) < 0.01f;
 
     private Rectangle Map(RectF r) => new(r.X * Scale + Offset.X, r.Y * Scale + Offset.Y, r.Width * Scale, r.Height * Scale);
     private Vector2 MapPoint(Vector2 p) => p * Scale + Offset;

@@ -29,6 +29,52 @@ public static class GameEntry
     };
 
     /// <summary>
+    /// Reads every content table and the (absent) save files once on a worker thread, on a host of its own that
+    /// nothing else sees (its data folder a temporary empty one, its log kept off the console), while the window
+    /// opens: the loading scene's own reads then run on code that is loaded and compiled already. Nothing of the
+    /// game's host is touched, so it does not matter whether it finishes first; a failure only leaves the read cold.
+    /// </summary>
+    public static Task WarmUpContent(HostOptions options)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        // A thread of its own, never a pooled one: the host it makes current must not stay current on a thread that
+        // later runs the game's own background work.
+        var thread = new Thread(() =>
+        {
+            var data = Directory.CreateTempSubdirectory("impetra-warmup-");
+            try
+            {
+                var host = new GameHost(new HostOptions
+                {
+                    AppName = options.AppName,
+                    AssetRoot = options.AssetRoot,
+                    DataPath = data.FullName,
+                    DesignWidth = options.DesignWidth,
+                    DesignHeight = options.DesignHeight,
+                    EchoFilter = static (_, _) => false,
+                });
+                GameWiring.Install(host);
+                new GameObject("DatabaseController", host: host).AddComponent<DatabaseController>();
+                // The save files' reader too, on the empty temporary folder: the game's own read then runs warm.
+                new GameObject("SaveLoadController", host: host).AddComponent<Foundation.Save.SaveLoadController>();
+                host.Shutdown();
+            }
+            catch (Exception)
+            {
+                // Whatever goes wrong here must not end the game from a thread of its own: only time is lost, the
+                // loading scene reads cold and reports whatever is wrong with the tables or the files.
+            }
+            finally
+            {
+                try { data.Delete(recursive: true); } catch (IOException) { }
+                done.SetResult();
+            }
+        }) { IsBackground = true, Name = "Content warm-up" };
+        thread.Start();
+        return done.Task;
+    }
+
+    /// <summary>
     /// Registers the game on <paramref name="host"/>. A missing or malformed save key setting stops the start here
     /// with a <see cref="GameStartException"/>, before any scene: without it no save file can be read or written.
     /// </summary>

@@ -11,6 +11,24 @@ public interface IFrameReadback
 }
 
 /// <summary>
+/// A backend whose reads finish later, so that drawing never waits for the card to finish the frame: a read is
+/// started right after drawing and its pixels land in the buffer given once they have arrived, a frame or two on.
+/// </summary>
+public interface IQueuedFrameReadback
+{
+    /// <summary>Starts reading the frame just drawn into <paramref name="target"/> (width x height x 4 bytes, rows
+    /// from the top); false when no read could start.</summary>
+    bool BeginRead(int width, int height, byte[] target);
+
+    /// <summary>Finishes the reads whose pixels have arrived, oldest first (every read started, when
+    /// <paramref name="wait"/>); returns how many finished.</summary>
+    int CompleteReads(bool wait);
+
+    /// <summary>Reads started and not finished yet.</summary>
+    int PendingReads { get; }
+}
+
+/// <summary>
 /// The frames of one recording, oldest first, in buffers lent by the recorder. The clip owns them until
 /// <see cref="Release"/> gives them back; after that it is empty. An export takes its own copy first
 /// (<see cref="Snapshot"/>), so releasing a clip never touches frames an encoder is still reading.
@@ -153,8 +171,11 @@ public sealed class FrameRecorder
 
     public bool IsRecording { get; private set; }
 
-    /// <summary>Frames read back since the host began (for tests and benchmarks).</summary>
+    /// <summary>Frames read back since the host began (for tests and benchmarks); a queued read counts when it starts.</summary>
     public int FramesRead { get; private set; }
+
+    /// <summary>Queued reads finished since the host began (for benchmarks: the frames that copied pixels in).</summary>
+    public int ReadsCompleted { get; private set; }
 
     /// <summary>Frame buffers ever made by this recorder: the peak number alive at once, since released ones are reused.</summary>
     public int BuffersAllocated => _pool?.Allocated ?? 0;
@@ -178,6 +199,8 @@ public sealed class FrameRecorder
     /// <summary>Ends the recording and hands over its frames, oldest first; an empty clip when none was running.</summary>
     public FrameClip Stop()
     {
+        // Every frame the clip holds must have its pixels before the clip leaves.
+        if (_queued is { PendingReads: > 0 } queued) ReadsCompleted += queued.CompleteReads(wait: true);
         var frames = new List<byte[]>(_count);
         if (IsRecording)
         {
@@ -202,9 +225,17 @@ public sealed class FrameRecorder
         return new FrameClip(_pool, frames, Width, Height, Math.Max(2, (int)MathF.Round(100f / Math.Max(1, FramesPerSecond))));
     }
 
+    private IQueuedFrameReadback? _queued;
+
     private void OnFrameDrawn(IRenderBackend backend)
     {
-        if (!IsRecording || backend is not IFrameReadback readback || _pool == null) return;
+        var queued = backend as IQueuedFrameReadback;
+        if (queued != null)
+        {
+            _queued = queued;
+            if (queued.PendingReads > 0) ReadsCompleted += queued.CompleteReads(wait: false);
+        }
+        if (!IsRecording || _pool == null || (queued == null && backend is not IFrameReadback)) return;
         var now = _host.Clock.RealtimeSinceStartup;
         // Half a frame of slack, so a fixed step that lands a hair short of the interval still captures on time.
         if (_count > 0 && now + _host.Clock.UnscaledDeltaTime * 0.5 < _nextCaptureAt) return;
@@ -213,7 +244,8 @@ public sealed class FrameRecorder
         _nextCaptureAt = _count == 0 || now - _nextCaptureAt > interval ? now + interval : _nextCaptureAt + interval;
         var buffer = _ring[_head] ?? _pool.Rent();
         _ring[_head] = buffer;
-        if (!readback.ReadFrame(Width, Height, buffer)) return;
+        var read = queued != null ? queued.BeginRead(Width, Height, buffer) : ((IFrameReadback)backend).ReadFrame(Width, Height, buffer);
+        if (!read) return;
         FramesRead++;
         _head = (_head + 1) % _ring.Length;
         if (_count < _ring.Length) _count++;

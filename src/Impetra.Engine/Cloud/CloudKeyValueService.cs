@@ -38,6 +38,7 @@ public sealed class CloudKeyValueService : IDisposable, IFrameSystem
         public string? BaseVersion;
         public bool Dirty;
         public int Generation;
+        public int Refusals;
     }
 
     private sealed record Push(string Key, byte[] Value, int Generation, string? BaseVersion, byte[]? BaseValue);
@@ -47,10 +48,20 @@ public sealed class CloudKeyValueService : IDisposable, IFrameSystem
         public readonly List<(string Key, int Generation, byte[] Value, string? Version)> Pushed = [];
         public readonly List<(string Key, CloudEntry Entry)> Taken = [];
         public readonly List<(string Key, string Version)> Adopted = [];
+        public readonly List<(string Key, CloudProblemKind Kind)> Refused = [];
         public readonly List<string> Log = [];
         public bool Quota;
+        public bool Rewritten;
         public Exception? Failure;
     }
+
+    /// <summary>How many syncs in a row a value may be refused (locked, its condition failed) before the player hears of it.</summary>
+    public const int RefusalsBeforeTold = 3;
+
+    /// <summary>The whole synchronisation's deadline when none is given: every call to the store ends by then.</summary>
+    public static readonly TimeSpan DefaultDeadline = TimeSpan.FromSeconds(30);
+
+    private readonly TimeSpan _deadline;
 
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<Action> _deliveries = new();
@@ -64,9 +75,10 @@ public sealed class CloudKeyValueService : IDisposable, IFrameSystem
     /// Where the device remembers which account it last synchronised with (a one-way digest of it, never a name or a
     /// secret); when the first synchronisation finds another account there, the listeners hear of an account change.
     /// </param>
-    public CloudKeyValueService(ICloudStore? store, string? unavailableReason = null, string? accountFile = null, string? account = null)
+    public CloudKeyValueService(ICloudStore? store, string? unavailableReason = null, string? accountFile = null, string? account = null, TimeSpan? deadline = null)
     {
         _store = store;
+        _deadline = deadline ?? DefaultDeadline;
         UnavailableReason = store == null ? unavailableReason ?? "No cloud store is set up." : null;
         _accountFile = accountFile;
         _account = account == null ? null : Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(account)));
@@ -92,6 +104,12 @@ public sealed class CloudKeyValueService : IDisposable, IFrameSystem
 
     /// <summary>True while a value written here has not reached the store.</summary>
     public bool HasPendingWrites => _entries.Values.Any(e => e.Dirty);
+
+    /// <summary>
+    /// What kept values off the store at the last synchronisation (its failure, a full store, a value refused again
+    /// and again); null when everything written reached it.
+    /// </summary>
+    public CloudProblem? LastProblem { get; private set; }
 
     /// <summary>Values changed for a reason other than a write on this device.</summary>
     public event Action<CloudChangeReason>? DataChanged;
@@ -155,16 +173,27 @@ public sealed class CloudKeyValueService : IDisposable, IFrameSystem
             .Select(p => new Push(p.Key, p.Value.Value!, p.Value.Generation, p.Value.BaseVersion, p.Value.BaseValue)).ToList();
         var known = _entries.ToDictionary(p => p.Key, p => (p.Value.BaseVersion, p.Value.BaseValue), StringComparer.Ordinal);
         var store = _store;
+        var deadline = _deadline;
         _task = Task.Run(() =>
         {
             var outcome = new Outcome();
+            using var cancel = new CancellationTokenSource(deadline);
             try
             {
-                Run(store, pushes, known, outcome);
+                store.Deadline = cancel.Token;
+                Run(store, pushes, known, outcome, cancel.Token);
+            }
+            catch (OperationCanceledException ex)
+            {
+                outcome.Failure = new CloudStoreException($"The synchronisation did not finish within {deadline.TotalSeconds:0} s.", ex, CloudProblemKind.Slow);
             }
             catch (Exception ex)
             {
                 outcome.Failure = ex;
+            }
+            finally
+            {
+                store.Deadline = CancellationToken.None;
             }
             _deliveries.Enqueue(() => Apply(outcome));
         });
@@ -206,44 +235,53 @@ public sealed class CloudKeyValueService : IDisposable, IFrameSystem
     }
 
     // Off the main thread: the pushes first, so a write based on a stale version is refused by the store itself,
-    // then whatever else changed there.
-    private static void Run(ICloudStore store, List<Push> pushes, Dictionary<string, (string? Version, byte[]? Value)> known, Outcome outcome)
+    // then whatever else changed there. Each step looks at the deadline, so a store that answers slowly but does
+    // answer still cannot keep a synchronisation going past it.
+    private static void Run(ICloudStore store, List<Push> pushes, Dictionary<string, (string? Version, byte[]? Value)> known, Outcome outcome, CancellationToken deadline)
     {
         foreach (var push in pushes)
         {
-            CloudWriteResult result;
-            try
-            {
-                result = store.Write(push.Key, push.Value, push.BaseVersion, push.BaseValue);
-            }
-            catch (CloudQuotaException ex)
-            {
-                outcome.Quota = true;
-                outcome.Log.Add(ex.Message);
-                continue;
-            }
-            switch (result.Outcome)
+            deadline.ThrowIfCancellationRequested();
+            var result = Write(store, push.Key, push.Value, push.BaseVersion, push.BaseValue, outcome);
+            if (result == null) continue;
+            switch (result.Value.Outcome)
             {
                 case CloudWriteOutcome.Written:
-                    outcome.Pushed.Add((push.Key, push.Generation, push.Value, result.Version));
-                    known[push.Key] = (result.Version, push.Value);
+                    outcome.Pushed.Add((push.Key, push.Generation, push.Value, result.Value.Version));
+                    known[push.Key] = (result.Value.Version, push.Value);
                     break;
                 case CloudWriteOutcome.Conflict:
-                    outcome.Log.Add($"The cloud value {push.Key} was written by another device since; this device's write was refused.");
                     var fresh = store.Read(push.Key);
-                    if (fresh != null)
+                    if (fresh == null)
                     {
-                        outcome.Taken.Add((push.Key, fresh));
-                        known[push.Key] = (fresh.Version, fresh.Value);
+                        // The value was removed from the store since this device last saw it: it is written again.
+                        outcome.Log.Add($"The cloud value {push.Key} was removed from the store; it is written again.");
+                        var again = Write(store, push.Key, push.Value, null, null, outcome);
+                        if (again is { Outcome: CloudWriteOutcome.Written } written)
+                        {
+                            outcome.Rewritten = true;
+                            outcome.Pushed.Add((push.Key, push.Generation, push.Value, written.Version));
+                            known[push.Key] = (written.Version, push.Value);
+                        }
+                        else outcome.Refused.Add((push.Key, CloudProblemKind.RefusedAgain));
+                        break;
                     }
+                    outcome.Log.Add($"The cloud value {push.Key} was written by another device since; this device's write was refused.");
+                    outcome.Refused.Add((push.Key, CloudProblemKind.RefusedAgain));
+                    outcome.Taken.Add((push.Key, fresh));
+                    known[push.Key] = (fresh.Version, fresh.Value);
                     break;
                 case CloudWriteOutcome.Busy:
                     outcome.Log.Add($"The cloud value {push.Key} is held by another device; it is written at the next synchronisation.");
+                    outcome.Refused.Add((push.Key, CloudProblemKind.HeldByAnotherDevice));
                     break;
             }
         }
-        foreach (var (key, version) in store.List())
+        deadline.ThrowIfCancellationRequested();
+        var listed = store.List();
+        foreach (var (key, version) in listed)
         {
+            deadline.ThrowIfCancellationRequested();
             known.TryGetValue(key, out var mine);
             if (mine.Version == version) continue;
             var fresh = store.Read(key);
@@ -251,6 +289,34 @@ public sealed class CloudKeyValueService : IDisposable, IFrameSystem
             // A version we never saw may still hold our own bytes (a write whose answer named no version).
             if (mine.Value != null && mine.Value.AsSpan().SequenceEqual(fresh.Value)) outcome.Adopted.Add((key, fresh.Version));
             else outcome.Taken.Add((key, fresh));
+        }
+        // A value this device had on the store that the store no longer lists was removed there: it is written again,
+        // so a folder emptied or a file deleted on the server does not leave the cloud without it.
+        foreach (var (key, mine) in known)
+        {
+            if (mine.Version == null || mine.Value == null || listed.ContainsKey(key)) continue;
+            deadline.ThrowIfCancellationRequested();
+            outcome.Log.Add($"The cloud value {key} is no longer on the store; it is written again.");
+            var again = Write(store, key, mine.Value, null, null, outcome);
+            if (again is not { Outcome: CloudWriteOutcome.Written } written) continue;
+            outcome.Adopted.Add((key, written.Version ?? ""));
+            outcome.Rewritten = true;
+        }
+    }
+
+    // A write that a full store refuses is noted and the synchronisation goes on with the other values.
+    private static CloudWriteResult? Write(ICloudStore store, string key, byte[] value, string? baseVersion, byte[]? baseValue, Outcome outcome)
+    {
+        try
+        {
+            return store.Write(key, value, baseVersion, baseValue);
+        }
+        catch (CloudQuotaException ex)
+        {
+            outcome.Quota = true;
+            outcome.Log.Add(ex.Message);
+            outcome.Refused.Add((key, CloudProblemKind.Full));
+            return null;
         }
     }
 
@@ -263,7 +329,7 @@ public sealed class CloudKeyValueService : IDisposable, IFrameSystem
             entry.BaseVersion = version;
             if (entry.Generation == generation) entry.Dirty = false;
         }
-        foreach (var (key, version) in outcome.Adopted) EntryOf(key).BaseVersion = version;
+        foreach (var (key, version) in outcome.Adopted) EntryOf(key).BaseVersion = version.Length > 0 ? version : null;
         var changed = false;
         foreach (var (key, fresh) in outcome.Taken)
         {
@@ -275,6 +341,7 @@ public sealed class CloudKeyValueService : IDisposable, IFrameSystem
             entry.Dirty = false;
             entry.Generation++;
         }
+        LastProblem = ProblemOf(outcome);
         foreach (var line in outcome.Log) EngineLog.Log(line);
         if (outcome.Failure != null) EngineLog.Warning("Cloud synchronisation with " + Description + " failed: " + outcome.Failure.Message);
         var success = outcome.Failure == null;
@@ -291,6 +358,24 @@ public sealed class CloudKeyValueService : IDisposable, IFrameSystem
         }
         else if (changed) DataChanged?.Invoke(CloudChangeReason.ServerChange);
         Finish(success);
+    }
+
+    // A failure names itself; otherwise a full store at once, and a value refused at several syncs in a row.
+    private CloudProblem? ProblemOf(Outcome outcome)
+    {
+        foreach (var (key, _, _, _) in outcome.Pushed) EntryOf(key).Refusals = 0;
+        foreach (var (key, kind) in outcome.Refused)
+        {
+            var entry = EntryOf(key);
+            entry.Refusals++;
+        }
+        if (outcome.Failure != null)
+            return new CloudProblem(outcome.Failure is CloudStoreException store ? store.Kind : CloudProblemKind.Unreachable, outcome.Failure.Message);
+        if (outcome.Quota) return new CloudProblem(CloudProblemKind.Full, outcome.Log.LastOrDefault() ?? "The store is full.");
+        foreach (var (key, kind) in outcome.Refused)
+            if (EntryOf(key).Refusals >= RefusalsBeforeTold)
+                return new CloudProblem(kind, $"The cloud value {key} was refused at {EntryOf(key).Refusals} synchronisations in a row.");
+        return outcome.Rewritten ? new CloudProblem(CloudProblemKind.Removed, "Values removed from the store were written again.") : null;
     }
 
     private void Finish(bool success)

@@ -50,6 +50,8 @@ public sealed class FolderCloudStore : ICloudStore
         {
             if (!Directory.Exists(Folder)) throw new CloudStoreException($"The cloud folder {Folder} does not exist.");
             if (!File.Exists(path)) return null;
+            if (new FileInfo(path).Length > CloudKeys.MaxValueBytes)
+                throw new CloudStoreException($"The cloud value {key} is larger than any value the game writes; it is left unread.", null, CloudProblemKind.BadReply);
             var bytes = File.ReadAllBytes(path);
             return new CloudEntry(bytes, VersionOf(bytes));
         }

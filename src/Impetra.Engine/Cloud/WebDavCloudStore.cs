@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
-using System.Xml.Linq;
+using System.Xml;
 
 namespace Impetra.Engine.Cloud;
 
@@ -14,8 +14,6 @@ namespace Impetra.Engine.Cloud;
 /// </summary>
 public sealed class WebDavCloudStore : ICloudStore
 {
-    private static readonly XNamespace Dav = "DAV:";
-
     private const string LockBody =
         "<?xml version=\"1.0\" encoding=\"utf-8\"?><D:lockinfo xmlns:D=\"DAV:\"><D:lockscope><D:exclusive/></D:lockscope>"
         + "<D:locktype><D:write/></D:locktype><D:owner>impetra</D:owner></D:lockinfo>";
@@ -23,8 +21,20 @@ public sealed class WebDavCloudStore : ICloudStore
     private const string PropfindBody =
         "<?xml version=\"1.0\" encoding=\"utf-8\"?><D:propfind xmlns:D=\"DAV:\"><D:prop><D:getetag/><D:resourcetype/></D:prop></D:propfind>";
 
+    /// <summary>The largest reply read from the server, a value or a listing; a larger one is refused unread.</summary>
+    public const int MaxReplyBytes = CloudKeys.MaxValueBytes;
+
+    /// <summary>How deep a listing's elements may nest; a real one nests five deep.</summary>
+    public const int MaxListingDepth = 16;
+
+    /// <summary>How many entries a listing may hold.</summary>
+    public const int MaxListingEntries = 10_000;
+
     private readonly HttpClient _http;
     private readonly Uri _base;
+    private CancellationToken _deadline;
+
+    public CancellationToken Deadline { set => _deadline = value; }
 
     /// <param name="baseAddress">The folder of the values, http(s); plain http only to this machine, so a password never crosses a network in the clear.</param>
     public WebDavCloudStore(Uri baseAddress, string? user, string? password, TimeSpan? timeout = null, HttpMessageHandler? handler = null)
@@ -37,9 +47,12 @@ public sealed class WebDavCloudStore : ICloudStore
         if (!string.IsNullOrEmpty(baseAddress.UserInfo))
             throw new ArgumentException("The WebDAV address must not hold credentials: set the user and password on their own.", nameof(baseAddress));
         _base = baseAddress.AbsoluteUri.EndsWith('/') ? baseAddress : new Uri(baseAddress.AbsoluteUri + "/");
-        // The default handler validates server certificates; nothing here turns that off.
-        _http = handler == null ? new HttpClient() : new HttpClient(handler);
+        // The default handler validates server certificates; nothing here turns that off. It follows no redirect: a
+        // write sent to another origin is no write to this store (and would carry the password there).
+        _http = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false });
         _http.Timeout = timeout ?? TimeSpan.FromSeconds(15);
+        // A reply is read whole into memory: never more than a value may weigh.
+        _http.MaxResponseContentBufferSize = MaxReplyBytes;
         if (!string.IsNullOrEmpty(user))
         {
             var token = Convert.ToBase64String(Encoding.UTF8.GetBytes(user + ":" + (password ?? "")));
@@ -56,24 +69,76 @@ public sealed class WebDavCloudStore : ICloudStore
         using var response = Send(request);
         if (response.StatusCode == HttpStatusCode.NotFound) return new Dictionary<string, string>();
         if ((int)response.StatusCode != 207) throw Failure("list the values", response);
+        return ReadListing(response.Content.ReadAsStream());
+    }
+
+    /// <summary>
+    /// The keys and ETags of a PROPFIND reply, read in one pass with bounded depth, size and entry count, no DTD and
+    /// no entities: a hostile or broken reply ends with an error in time proportional to its (limited) size.
+    /// </summary>
+    public static Dictionary<string, string> ReadListing(Stream body)
+    {
+        var settings = new XmlReaderSettings
+        {
+            DtdProcessing = DtdProcessing.Prohibit,
+            XmlResolver = null,
+            MaxCharactersInDocument = MaxReplyBytes,
+            IgnoreComments = true,
+            IgnoreProcessingInstructions = true,
+        };
         var result = new Dictionary<string, string>(StringComparer.Ordinal);
-        XDocument doc;
         try
         {
-            doc = XDocument.Parse(response.Content.ReadAsStringAsync().GetAwaiter().GetResult());
+            using var reader = XmlReader.Create(body, settings);
+            var entries = 0;
+            string? href = null, etag = null;
+            var collection = false;
+            var responseDepth = -1;
+            // Reading an element's text moves the reader past it, onto the next node, which is looked at as it is.
+            var moved = false;
+            while (moved || reader.Read())
+            {
+                moved = false;
+                if (reader.Depth > MaxListingDepth) throw new CloudStoreException("The WebDAV server's listing nests too deep.", null, CloudProblemKind.BadReply);
+                if (reader.NodeType == XmlNodeType.Element && reader.NamespaceURI == "DAV:")
+                {
+                    switch (reader.LocalName)
+                    {
+                        case "response" when responseDepth < 0:
+                            if (++entries > MaxListingEntries) throw new CloudStoreException("The WebDAV server's listing holds too many entries.", null, CloudProblemKind.BadReply);
+                            href = etag = null;
+                            collection = false;
+                            responseDepth = reader.IsEmptyElement ? -1 : reader.Depth;
+                            break;
+                        case "href" when responseDepth >= 0 && href == null:
+                            href = reader.ReadElementContentAsString();
+                            moved = true;
+                            break;
+                        case "getetag" when responseDepth >= 0 && etag == null:
+                            etag = reader.ReadElementContentAsString();
+                            moved = true;
+                            break;
+                        case "collection" when responseDepth >= 0:
+                            collection = true;
+                            break;
+                    }
+                }
+                else if (reader.NodeType == XmlNodeType.EndElement && reader.Depth == responseDepth) End();
+            }
+
+            void End()
+            {
+                if (href != null && !collection && !string.IsNullOrEmpty(etag))
+                {
+                    var name = Uri.UnescapeDataString(href.TrimEnd('/').Split('/')[^1]);
+                    if (CloudKeys.IsValid(name)) result[name] = etag;
+                }
+                responseDepth = -1;
+            }
         }
-        catch (System.Xml.XmlException ex)
+        catch (XmlException ex)
         {
-            throw new CloudStoreException("The WebDAV server's listing is not readable: " + ex.Message, ex);
-        }
-        foreach (var entry in doc.Descendants(Dav + "response"))
-        {
-            var href = entry.Element(Dav + "href")?.Value;
-            if (href == null) continue;
-            if (entry.Descendants(Dav + "collection").Any()) continue;
-            var name = Uri.UnescapeDataString(href.TrimEnd('/').Split('/')[^1]);
-            var etag = entry.Descendants(Dav + "getetag").FirstOrDefault()?.Value;
-            if (CloudKeys.IsValid(name) && !string.IsNullOrEmpty(etag)) result[name] = etag;
+            throw new CloudStoreException("The WebDAV server's listing is not readable: " + ex.Message, ex, CloudProblemKind.BadReply);
         }
         return result;
     }
@@ -173,14 +238,31 @@ public sealed class WebDavCloudStore : ICloudStore
 
     private HttpResponseMessage Send(HttpRequestMessage request)
     {
+        HttpResponseMessage response;
         try
         {
-            return _http.Send(request, HttpCompletionOption.ResponseContentRead);
+            response = _http.Send(request, HttpCompletionOption.ResponseContentRead, _deadline);
         }
-        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or IOException)
+        catch (OperationCanceledException ex)
+        {
+            throw new CloudStoreException($"The WebDAV server at {_base.Authority} did not answer in time.", ex, CloudProblemKind.Slow);
+        }
+        catch (HttpRequestException ex) when (ex.HttpRequestError == HttpRequestError.ConfigurationLimitExceeded)
+        {
+            // The reply ran past the size a value may have, or broke off: nothing of it is taken.
+            throw new CloudStoreException($"The WebDAV server at {_base.Authority} sent a reply that is no value: {ex.Message}", ex, CloudProblemKind.BadReply);
+        }
+        catch (Exception ex) when (ex is HttpRequestException or IOException)
         {
             throw new CloudStoreException($"The WebDAV server at {_base.Authority} could not be reached: {ex.Message}", ex);
         }
+        var status = (int)response.StatusCode;
+        if (status is >= 300 and < 400 && status != 304)
+        {
+            response.Dispose();
+            throw new CloudStoreException($"The WebDAV server sent the request elsewhere ({status}); nothing is written or read there.", null, CloudProblemKind.BadReply);
+        }
+        return response;
     }
 
     private Uri AddressOf(string key) => new(_base, CloudKeys.Check(key));
@@ -190,8 +272,12 @@ public sealed class WebDavCloudStore : ICloudStore
 
     private static StringContent Xml(string body) => new(body, Encoding.UTF8, "application/xml");
 
-    private static CloudStoreException Failure(string what, HttpResponseMessage response) =>
-        response.StatusCode == HttpStatusCode.Unauthorized
-            ? new CloudStoreException("The WebDAV server refused the user name or password (401).")
-            : new CloudStoreException($"The WebDAV server could not {what}: {(int)response.StatusCode} {response.ReasonPhrase}.");
+    private static CloudStoreException Failure(string what, HttpResponseMessage response) => response.StatusCode switch
+    {
+        HttpStatusCode.Unauthorized => new CloudStoreException("The WebDAV server refused the user name or password (401).", null, CloudProblemKind.WrongPassword),
+        HttpStatusCode.Forbidden => new CloudStoreException($"The WebDAV server forbids this account to {what} (403).", null, CloudProblemKind.Forbidden),
+        HttpStatusCode.InsufficientStorage => new CloudStoreException($"The WebDAV server has no room to {what} (507).", null, CloudProblemKind.Full),
+        HttpStatusCode.GatewayTimeout or HttpStatusCode.RequestTimeout => new CloudStoreException($"The WebDAV server could not {what} in time ({(int)response.StatusCode}).", null, CloudProblemKind.Slow),
+        _ => new CloudStoreException($"The WebDAV server could not {what}: {(int)response.StatusCode} {response.ReasonPhrase}."),
+    };
 }

@@ -105,6 +105,18 @@ public sealed class HeadlessHost
     });
 
     /// <summary>
+    /// A quick click at <paramref name="position"/> whose release the pointer's motion to <paramref name="movedTo"/>
+    /// follows at once, all before the next frame, as a window's event queue delivers it: both edges carry where
+    /// they happened, the pointer is already elsewhere.
+    /// </summary>
+    public void QuickTapThenMove(Vector2 position, Vector2 movedTo) => _script.Enqueue(input =>
+    {
+        _pointer = movedTo;
+        _pointerHeld = false;
+        input.SetPointerEvents(movedTo, false, [new PointerEdge(true, position), new PointerEdge(false, position)]);
+    });
+
+    /// <summary>
     /// A key pressed and let go between two frames, <paramref name="presses"/> times (a fast typist outruns the
     /// frames): the event source queued each press, the key is up again.
     /// </summary>

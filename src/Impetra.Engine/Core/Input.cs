@@ -14,6 +14,9 @@ public enum Key
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
 }
 
+/// <summary>One press (<see cref="Down"/>) or release of the pointer, where it happened (design pixels).</summary>
+public readonly record struct PointerEdge(bool Down, Vector2 Position);
+
 /// <summary>
 /// The pointer (the mouse stands in for the finger) and the keyboard as seen this frame.
 /// Positions are in design pixels, origin at the top-left of the letterboxed game area.
@@ -25,8 +28,15 @@ public sealed class InputState
     private readonly bool[] _released = new bool[Enum.GetValues<Key>().Length];
 
     private bool _pointerPressPending;
+    private Vector2 _pendingPressPosition;
 
     public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Where this frame's press happened: the pointer may have moved on before the frame read it.</summary>
+    public Vector2 PointerPressPosition { get; private set; }
+
+    /// <summary>Where this frame's release happened; a click is judged there, not where the pointer went after.</summary>
+    public Vector2 PointerReleasePosition { get; private set; }
     public bool PointerHeld { get; private set; }
     /// <summary>The pointer went down this frame.</summary>
     public bool PointerPressed { get; private set; }
@@ -60,8 +70,13 @@ public sealed class InputState
     public bool GetKeyUp(Key key) => _released[(int)key];
 
     /// <summary>The backend (or a test script) sets the pointer before each frame.</summary>
-    public void SetPointer(Vector2 position, bool held, bool pressed, bool released, float scroll = 0)
+    public void SetPointer(Vector2 position, bool held, bool pressed, bool released, float scroll = 0) =>
+        SetPointer(position, held, pressed, released, scroll, position, position);
+
+    private void SetPointer(Vector2 position, bool held, bool pressed, bool released, float scroll, Vector2 pressAt, Vector2 releaseAt)
     {
+        PointerPressPosition = pressAt;
+        PointerReleasePosition = releaseAt;
         PointerDelta = position - PointerPosition;
         PointerPosition = position;
         PointerHeld = held;
@@ -74,12 +89,44 @@ public sealed class InputState
     /// Sets the pointer from the presses and releases an event source saw since the last frame, so a press shorter
     /// than a frame (a quick click, a touchpad tap) still gives both its edges in this frame.
     /// </summary>
-    public void SetPointerEvents(Vector2 position, bool held, int downs, int ups, float scroll = 0)
+    public void SetPointerEvents(Vector2 position, bool held, int downs, int ups, float scroll = 0) =>
+        SetPointerEvents(position, held, downs, ups, scroll, position, position, position);
+
+    /// <summary>
+    /// Sets the pointer from the edges an event source saw since the last frame, in order, each where it happened:
+    /// a click followed at once by motion is still judged where it was pressed and released.
+    /// </summary>
+    public void SetPointerEvents(Vector2 position, bool held, ReadOnlySpan<PointerEdge> edges, float scroll = 0)
+    {
+        int downs = 0, ups = 0;
+        Vector2? firstDown = null, upAfterDown = null, firstUp = null, lastDown = null;
+        foreach (var e in edges)
+        {
+            if (e.Down)
+            {
+                downs++;
+                firstDown ??= e.Position;
+                lastDown = e.Position;
+            }
+            else
+            {
+                ups++;
+                firstUp ??= e.Position;
+                if (firstDown != null) upAfterDown ??= e.Position;
+            }
+        }
+        // A press already held ends at the first release; a new press ends at the first release after it.
+        var releaseAt = PointerHeld || _pointerPressPending ? firstUp : upAfterDown ?? firstUp;
+        SetPointerEvents(position, held, downs, ups, scroll, firstDown ?? position, releaseAt ?? position, lastDown ?? position);
+    }
+
+    private void SetPointerEvents(Vector2 position, bool held, int downs, int ups, float scroll, Vector2 pressAt, Vector2 releaseAt, Vector2 lastPressAt)
     {
         var wasHeld = PointerHeld;
         if (_pointerPressPending)
         {
             downs++;
+            pressAt = _pendingPressPosition;
             _pointerPressPending = false;
         }
         var pressed = !wasHeld && downs > 0;
@@ -88,9 +135,10 @@ public sealed class InputState
         {
             // Up and down again within one frame: this frame ends the old press, the next one starts the new.
             _pointerPressPending = true;
+            _pendingPressPosition = lastPressAt;
             held = false;
         }
-        SetPointer(position, held, pressed, released, scroll);
+        SetPointer(position, held, pressed, released, scroll, pressed ? pressAt : position, released ? releaseAt : position);
     }
 
     /// <summary>Sets one key's state for this frame; pressed and released edges come from the change.</summary>

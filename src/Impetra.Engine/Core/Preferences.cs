@@ -123,34 +123,89 @@ public sealed class AppInfo
     /// <summary>Name of the device-id file in the data folder.</summary>
     public const string DeviceIdFile = "device-id";
 
+    /// <summary>Name of its second copy, written the same way, so one damaged or removed file never loses the id.</summary>
+    public const string DeviceIdCopyFile = "device-id.copy";
+
     /// <summary>Marker in the name of a damaged device-id file kept aside.</summary>
     public const string DamagedMarker = ".damaged-";
 
-    // The save files' outer cipher is keyed by this id: an id replaced in silence makes every save unreadable. So a
-    // damaged file is kept aside and logged, an id still legible in it is kept, and a new id is made only when none is.
+    private readonly List<string> _otherDeviceIds = [];
+
+    /// <summary>
+    /// Ids this data folder held besides <see cref="DeviceId"/> (a copy that disagreed, an id still legible in a
+    /// damaged file): the game tries them when its saves do not open under the id in use.
+    /// </summary>
+    public IReadOnlyList<string> OtherDeviceIds
+    {
+        get
+        {
+            _ = DeviceId;
+            return _otherDeviceIds;
+        }
+    }
+
+    /// <summary>Makes <paramref name="id"/> the device id, written to both files: the saves were found to open under it.</summary>
+    public void AdoptDeviceId(string id)
+    {
+        if (!Guid.TryParse(id, out var g)) throw new ArgumentException("Not a device id.", nameof(id));
+        var text = g.ToString("N");
+        if (text == DeviceId) return;
+        _otherDeviceIds.Remove(text);
+        _otherDeviceIds.Add(DeviceId);
+        _deviceId = text;
+        try
+        {
+            WriteId(Path.Combine(DataPath, DeviceIdFile), text);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"The device id the saves open under could not be written; it is used for this session: {ex.Message}");
+        }
+        WriteCopy(Path.Combine(DataPath, DeviceIdCopyFile), text);
+    }
+
+    // The save files' outer cipher is keyed by this id: an id replaced in silence makes every save unreadable. So the
+    // id lives in two files written by write-then-rename; a damaged file is kept aside and logged, an id still legible
+    // in either is kept, and a new id is made only when neither holds one.
     private string LoadOrMakeDeviceId()
     {
         var file = Path.Combine(DataPath, DeviceIdFile);
+        var copy = Path.Combine(DataPath, DeviceIdCopyFile);
         try
         {
             // A write cut short between the write and the rename leaves this behind; the id file itself is whole.
-            if (File.Exists(file + DurableFiles.TempSuffix)) File.Delete(file + DurableFiles.TempSuffix);
-            string? damaged = null;
-            if (File.Exists(file))
+            foreach (var path in new[] { file, copy })
+                if (File.Exists(path + DurableFiles.TempSuffix)) File.Delete(path + DurableFiles.TempSuffix);
+            var (firstText, firstId) = ReadId(file);
+            var (copyText, copyId) = ReadId(copy);
+            if (firstId != null)
             {
-                var text = File.ReadAllText(file);
-                if (Guid.TryParse(text.Trim(), out var g)) return g.ToString("N");
-                damaged = text;
+                if (copyId == null)
+                {
+                    if (copyText != null) EngineLog.Warning($"The second copy of the device id was damaged ({Kept(KeepDamagedIdAside(copy))}); it is written again");
+                    WriteCopy(copy, firstId);
+                }
+                else if (copyId != firstId)
+                {
+                    _otherDeviceIds.Add(copyId);
+                    EngineLog.Error("The two device id files hold different ids; the first is used, and the other is tried where the saves do not open under it");
+                }
+                return firstId;
             }
-            var kept = damaged == null ? null : KeepDamagedIdAside(file);
-            var salvaged = damaged == null ? null : SalvageId(damaged);
-            var id = salvaged ?? Guid.NewGuid().ToString("N");
-            DurableFiles.WriteAllBytes(file, System.Text.Encoding.ASCII.GetBytes(id));
-            if (damaged != null)
+            if (copyText != null && copyId == null) KeepDamagedIdAside(copy);
+            var kept = firstText == null ? null : KeepDamagedIdAside(file);
+            var salvaged = firstText == null ? null : SalvageId(firstText);
+            if (copyId != null && salvaged != null && salvaged != copyId) _otherDeviceIds.Add(salvaged);
+            var id = copyId ?? salvaged ?? Guid.NewGuid().ToString("N");
+            WriteId(file, id);
+            if (copyId == null) WriteCopy(copy, id);
+            if (firstText == null && copyId != null)
+                EngineLog.Warning("The device id file was missing; its second copy held the id, so the saves stay readable");
+            else if (firstText != null)
             {
-                var where = kept != null ? $"kept as {Path.GetFileName(kept)}" : "it could not be kept aside";
-                EngineLog.Error(salvaged != null
-                    ? $"The device id file was damaged ({where}); the id it still held is kept, so the saves stay readable"
+                var where = Kept(kept);
+                EngineLog.Error(copyId != null || salvaged != null
+                    ? $"The device id file was damaged ({where}); the id {(copyId != null ? "its second copy" : "it still")} held is kept, so the saves stay readable"
                     : $"The device id file was damaged and held no id ({where}); a new id was made, and save files written under the old one will be kept aside unread");
             }
             return id;
@@ -159,6 +214,31 @@ public sealed class AppInfo
         {
             EngineLog.Error($"Device id could not be kept: {ex.Message}");
             return "00000000000000000000000000000000";
+        }
+    }
+
+    private static string Kept(string? kept) => kept != null ? $"kept as {Path.GetFileName(kept)}" : "it could not be kept aside";
+
+    // The text of an id file (null when there is none) and the id it holds (null when it holds none).
+    private static (string? Text, string? Id) ReadId(string path)
+    {
+        if (!File.Exists(path)) return (null, null);
+        var text = File.ReadAllText(path);
+        return (text, Guid.TryParse(text.Trim(), out var g) ? g.ToString("N") : null);
+    }
+
+    private static void WriteId(string path, string id) => DurableFiles.WriteAllBytes(path, System.Text.Encoding.ASCII.GetBytes(id));
+
+    // The id is in use once its first file holds it; a copy that cannot be written is only a lost spare.
+    private static void WriteCopy(string path, string id)
+    {
+        try
+        {
+            WriteId(path, id);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"The second copy of the device id could not be written: {ex.Message}");
         }
     }
 

@@ -156,16 +156,20 @@ public sealed class PhysicsWorld2D
         if (!input.PointerPressed && !input.PointerReleased) return;
         var camera = Camera.FindMain(host);
         if (camera == null) return;
-        var screen = input.PointerPosition;
-        var world = camera.ScreenToWorldPoint(screen);
-        var blocked = IsScreenPointBlocked?.Invoke(screen) ?? false;
+        // Each edge where it happened: the pointer may have moved on within the frame.
         if (input.PointerPressed)
         {
+            var screen = input.PointerPressPosition;
+            var world = camera.ScreenToWorldPoint(screen);
+            var blocked = IsScreenPointBlocked?.Invoke(screen) ?? false;
             _pressed = blocked ? null : OverlapPoint(new Vector2(world.X, world.Y));
             if (_pressed != null) Send<IWorldPointerDownHandler>(_pressed, screen, world, static (h, e) => h.OnWorldPointerDown(e));
         }
         if (input.PointerReleased && _pressed != null)
         {
+            var screen = input.PointerReleasePosition;
+            var world = camera.ScreenToWorldPoint(screen);
+            var blocked = IsScreenPointBlocked?.Invoke(screen) ?? false;
             var pressed = _pressed;
             _pressed = null;
             if (pressed.IsDestroyed || pressed.GameObject.IsDestroying) return;

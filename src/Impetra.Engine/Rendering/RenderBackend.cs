@@ -76,32 +76,64 @@ public sealed class Material
 /// Keeps counts and the texts drawn for inspection. A frame read back for capture is a solid test frame whose colour
 /// tells which read it was (<see cref="TestFrameColor"/>), unless <see cref="FramePainter"/> paints it.
 /// </summary>
-public sealed class HeadlessRenderBackend : IRenderBackend, Capture.IFrameReadback
+public sealed class HeadlessRenderBackend : IRenderBackend, Capture.IFrameReadback, Capture.IQueuedFrameReadback
 {
     /// <summary>Paints a read-back frame: the read's number (from 0), width, height and the RGBA bytes to fill.</summary>
     public delegate void Painter(int read, int width, int height, Span<byte> rgba);
 
     public Painter? FramePainter { get; set; }
 
-    /// <summary>Frames read back so far.</summary>
+    /// <summary>Frames read back so far (a queued read counts when it starts).</summary>
     public int FramesReadBack { get; private set; }
+
+    /// <summary>Frames begun before a queued read's pixels arrive, as a card's queued read gives them; 0 gives them
+    /// at once.</summary>
+    public int ReadLatencyFrames { get; set; }
+
+    private readonly Queue<(int read, byte[] target, int width, int height, int due)> _queuedReads = new();
+    private int _framesBegun;
 
     /// <summary>The colour of solid test frame <paramref name="read"/>: red and green step apart from read to read.</summary>
     public static (byte r, byte g, byte b) TestFrameColor(int read) => ((byte)(read * 37 % 256), (byte)(read * 91 % 256), 160);
 
     public bool ReadFrame(int width, int height, Span<byte> rgba)
     {
-        var read = FramesReadBack++;
+        Paint(FramesReadBack++, width, height, rgba);
+        return true;
+    }
+
+    public int PendingReads => _queuedReads.Count;
+
+    public bool BeginRead(int width, int height, byte[] target)
+    {
+        if (ReadLatencyFrames <= 0) return ReadFrame(width, height, target);
+        _queuedReads.Enqueue((FramesReadBack++, target, width, height, _framesBegun + ReadLatencyFrames));
+        return true;
+    }
+
+    public int CompleteReads(bool wait)
+    {
+        var done = 0;
+        while (_queuedReads.Count > 0 && (wait || _queuedReads.Peek().due <= _framesBegun))
+        {
+            var (read, target, width, height, _) = _queuedReads.Dequeue();
+            Paint(read, width, height, target);
+            done++;
+        }
+        return done;
+    }
+
+    private void Paint(int read, int width, int height, Span<byte> rgba)
+    {
         if (FramePainter != null)
         {
             FramePainter(read, width, height, rgba);
-            return true;
+            return;
         }
         var (r, g, b) = TestFrameColor(read);
         Span<byte> pixel = [r, g, b, 255];
         System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba[..(width * height * 4)])
             .Fill(System.Runtime.InteropServices.MemoryMarshal.Read<uint>(pixel));
-        return true;
     }
 
     private int _clipDepth;
@@ -112,6 +144,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend, Capture.IFrameReadba
 
     public void BeginFrame()
     {
+        _framesBegun++;
         DrawCalls = 0;
         ClipsPushed = 0;
         TextsDrawn.Clear();

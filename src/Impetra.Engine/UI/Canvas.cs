@@ -262,10 +262,9 @@ public sealed class Canvas : Renderer
     {
         UpdateRoot();
         var root = RectTransform.LayoutRoot;
-        if (!root.layoutDirty) return;
-        _layoutRuns++;
-        LayoutEngine.Rebuild(root);
-        root.layoutDirty = false;
+        if (!root.layoutDirty && root.dirtyBoundaries is not { Count: > 0 }) return;
+        if (root.layoutDirty) _layoutRuns++;
+        LayoutEngine.UpdateRoot(root);
     }
 
     public override void Render(RenderContext context)

@@ -57,7 +57,8 @@ public sealed class Image : Graphic, ILayoutElement
         {
             if (_sprite == value) return;
             _sprite = value;
-            SetLayoutDirty();
+            // The sprite's size is its preferred size: only a group or a fitter reading it needs a new layout.
+            if (gameObject == null || LayoutUtility.SizeIsRead(RectTransform)) SetLayoutDirty();
         }
     }
 

@@ -89,7 +89,7 @@ public sealed class InputField : UIBehaviour, IPointerClickHandler
     {
         var input = Host.Input;
         // A press outside the box gives the keyboard back; a press on it is the click that focuses.
-        if (IsFocused && input.PointerPressed && !RectTransform.ScreenRect.Contains(input.PointerPosition))
+        if (IsFocused && input.PointerPressed && !RectTransform.ScreenRect.Contains(input.PointerPressPosition))
         {
             Unfocus();
             return;

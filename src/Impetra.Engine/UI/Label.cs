@@ -105,7 +105,9 @@ public sealed class Label : Graphic, ILayoutElement
     private void Changed()
     {
         _version++;
-        SetLayoutDirty();
+        // The text is laid out again at its next draw inside the rectangle it has; the canvas needs a new layout
+        // only where a group or a fitter reads the text's size.
+        if (gameObject == null || LayoutUtility.SizeIsRead(RectTransform)) SetLayoutDirty();
     }
 
     private UISystem? _system;

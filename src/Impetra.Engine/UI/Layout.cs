@@ -82,6 +82,24 @@ public static class LayoutUtility
         return best;
     }
 
+    /// <summary>
+    /// Whether a layout reads this element's own preferred size: a group on its parent (which places its children
+    /// by their sizes) or a fitter on the element itself. Elsewhere its content can change without a new layout.
+    /// </summary>
+    public static bool SizeIsRead(RectTransform rt)
+    {
+        if (Has<ContentSizeFitter>(rt.GameObject)) return true;
+        return rt.Parent is { } parent && Has<LayoutGroup>(parent.GameObject);
+    }
+
+    private static bool Has<T>(GameObject owner) where T : class
+    {
+        var comps = owner.components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is T && !comps[i].IsDestroyed) return true;
+        return false;
+    }
+
     internal static bool IgnoresLayout(RectTransform rt)
     {
         var comps = rt.GameObject.components;
@@ -120,9 +138,32 @@ public static class LayoutEngine
             canvas.UpdateLayout();
             return;
         }
-        if (!root.layoutDirty) return;
-        Rebuild(root);
-        root.layoutDirty = false;
+        UpdateRoot(root);
+    }
+
+    /// <summary>The whole tree when anything outside a layout boundary changed, else only the boundaries that did.</summary>
+    internal static void UpdateRoot(RectTransform root)
+    {
+        var pending = root.dirtyBoundaries;
+        if (root.layoutDirty)
+        {
+            Rebuild(root);
+            root.layoutDirty = false;
+            if (pending == null) return;
+            foreach (var b in pending) b.boundaryDirty = false;
+            pending.Clear();
+            return;
+        }
+        if (pending == null || pending.Count == 0) return;
+        for (var i = 0; i < pending.Count; i++)
+        {
+            var b = pending[i];
+            b.boundaryDirty = false;
+            // One moved under another root since is laid out with that root's tree.
+            if (b.LayoutRoot != root) b.LayoutRoot.layoutDirty = true;
+            else if (b.GameObject.ActiveInHierarchy && !b.GameObject.IsDestroying) Rebuild(b);
+        }
+        pending.Clear();
     }
 
     internal static void Rebuild(RectTransform root)

@@ -138,11 +138,14 @@ public sealed class PointerDispatcher : IFrameSystem
             Send<IScrollHandler>(target, static (h, e) => h.OnScroll(e));
         }
 
-        if (input.PointerPressed && !_pressed) Press(pos, now);
+        // A press and a release are judged where they happened, which is not where the pointer is now when it moved
+        // on within the same frame.
+        if (input.PointerPressed && !_pressed) Press(input.PointerPressPosition, now);
 
-        if (_pressed && (input.PointerHeld || input.PointerReleased)) ProcessDrag(pos);
+        var upAt = input.PointerReleased ? input.PointerReleasePosition : pos;
+        if (_pressed && (input.PointerHeld || input.PointerReleased)) ProcessDrag(upAt);
 
-        if (_pressed && (input.PointerReleased || !input.PointerHeld)) Release(pos);
+        if (_pressed && (input.PointerReleased || !input.PointerHeld)) Release(upAt);
     }
 
     private void Press(Vector2 pos, double now)
@@ -187,6 +190,7 @@ public sealed class PointerDispatcher : IFrameSystem
     private void Release(Vector2 pos)
     {
         _pressed = false;
+        _data.Position = pos;
         var press = _data.PointerPress;
         Send<IPointerUpHandler>(press, static (h, e) => h.OnPointerUp(e));
         var releasedOver = FindHandler<IPointerClickHandler>(Raycast(pos));

@@ -220,10 +220,39 @@ public sealed class RectTransform : Transform
 
     internal override void OnActiveInHierarchyChanged() => MarkLayoutDirty();
 
+    /// <summary>
+    /// Lays out its own subtree alone: a change at or under it is laid out within it, never by the whole canvas. Only
+    /// for a rectangle whose place and size nothing lays out (its parent has no layout group or fitter that reads it)
+    /// and that fits nothing to its content, such as a pooled cell that its owner places by code.
+    /// </summary>
+    public bool LayoutBoundary { get; set; }
+
+    internal bool boundaryDirty;
+
+    // The boundaries under this root waiting for a layout of their own.
+    internal List<RectTransform>? dirtyBoundaries;
+
     /// <summary>Asks the canvas this element lies in to lay its tree out again before the next draw.</summary>
     public void MarkLayoutDirty()
     {
-        LayoutRoot.layoutDirty = true;
+        RectTransform? boundary = null;
+        Transform t = this;
+        var top = this;
+        while (true)
+        {
+            if (boundary == null && t is RectTransform { LayoutBoundary: true } b) boundary = b;
+            if (t.Parent is not { } p) break;
+            t = p;
+            if (p is RectTransform r) top = r;
+        }
+        if (boundary == null)
+        {
+            top.layoutDirty = true;
+            return;
+        }
+        if (boundary.boundaryDirty) return;
+        boundary.boundaryDirty = true;
+        (top.dirtyBoundaries ??= []).Add(boundary);
     }
 
     /// <summary>The top-most rectangle above (or this one): where a canvas keeps its layout flag.</summary>

@@ -58,6 +58,32 @@ public sealed class FrameCaptureTests : IDisposable
         clip.Release();
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Queued_reads_land_frames_later_and_a_stopped_clip_waits_for_the_ones_still_on_their_way(int latency)
+    {
+        _h.Backend.ReadLatencyFrames = latency;
+        _recorder.Start();
+        _h.RunFrame();
+        Assert.Equal((1, 0), (_recorder.FramesRead, _recorder.ReadsCompleted));
+        Assert.Equal(1, _h.Backend.PendingReads);
+
+        _h.RunFrames(latency);
+        Assert.Equal(1, _recorder.ReadsCompleted);
+
+        _h.RunFrames(27 - latency);
+        // The last read started on the frame just drawn: its pixels are not in yet when the recording stops.
+        Assert.True(_h.Backend.PendingReads > 0);
+        var clip = _recorder.Stop();
+
+        Assert.Equal(0, _h.Backend.PendingReads);
+        Assert.Equal(10, _recorder.FramesRead);
+        var expected = Enumerable.Range(5, 5).Select(r => HeadlessRenderBackend.TestFrameColor(r).r);
+        Assert.Equal(expected, Enumerable.Range(0, clip.Count).Select(i => Red(clip, i)));
+        clip.Release();
+    }
+
     [Fact]
     public void Released_clips_give_their_buffers_back_so_a_long_run_makes_no_more_than_two_rings()
     {

@@ -169,4 +169,55 @@ public class LayoutTests : UITestBase
         Sim.RunFrame();
         Assert.Equal(runs + 1, Canvas.LayoutRuns);
     }
+
+    [Fact]
+    public void A_text_or_sprite_no_layout_reads_changes_without_a_new_layout_and_still_wraps_to_its_box()
+    {
+        var plate = Box("Plate", Root, 0, 0, 160, 100);
+        var label = UIFactory.CreateStretched("Text", plate).GameObject.AddComponent<Label>(l =>
+        {
+            l.FontSize = 20;
+            l.Text = "aaaa";
+        });
+        var image = UIFactory.Create("Icon", plate).GameObject.AddComponent<Image>();
+        Sim.RunFrames(3);
+        var runs = Canvas.LayoutRuns;
+        label.Text = "aaaa bbbb cccc dddd";
+        image.Sprite = new Sprite(new Texture("dot", 8, 8));
+        Sim.RunFrame();
+        Assert.Equal(runs, Canvas.LayoutRuns);
+        Assert.Equal(["aaaa bbbb cccc", "dddd"], label.Lines);
+    }
+
+    [Fact]
+    public void A_change_inside_a_layout_boundary_lays_out_only_the_boundary()
+    {
+        var cell = Box("Cell", Root, 0, 0, 300, 100);
+        cell.LayoutBoundary = true;
+        var row = UIFactory.CreateStretched("Row", cell);
+        row.GameObject.AddComponent<HorizontalLayoutGroup>(g => g.ChildForceExpandWidth = false);
+        var a = Child(row, "A", 50, 50);
+        var b = Child(row, "B", 70, 50);
+        var outside = Box("Outside", Root, 0, 200, 100, 100);
+        outside.GameObject.AddComponent<VerticalLayoutGroup>();
+        var c = Child(outside, "C", 40, 40);
+        Sim.RunFrames(3);
+        var runs = Canvas.LayoutRuns;
+
+        // Hiding one part, or growing it, moves its neighbours at the next frame, without the whole canvas.
+        a.GameObject.SetActive(false);
+        Sim.RunFrame();
+        Assert.Equal(runs, Canvas.LayoutRuns);
+        Assert.Equal(0, b.ScreenRect.X, 2);
+        a.GameObject.SetActive(true);
+        a.GameObject.GetComponent<LayoutElement>()!.PreferredWidth = 90;
+        Sim.RunFrame();
+        Assert.Equal(runs, Canvas.LayoutRuns);
+        Assert.Equal(90, b.ScreenRect.X, 2);
+
+        // A change outside it lays out the canvas as before.
+        c.GameObject.GetComponent<LayoutElement>()!.PreferredHeight = 60;
+        Sim.RunFrame();
+        Assert.Equal(runs + 1, Canvas.LayoutRuns);
+    }
 }

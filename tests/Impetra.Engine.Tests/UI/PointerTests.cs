@@ -20,20 +20,14 @@ public class PointerTests : UITestBase
     [MemberData(nameof(ReleaseCases))]
     public void Click_only_when_released_over_the_element_that_was_pressed(string releaseOn, int clicksA, int clicksB)
     {
-        var a = MakeButton("A", Root, 50, 100);
-        var b = MakeButton("B", Root, 350, 100);
-        int countA = 0, countB = 0;
-        a.OnClick.AddListener(() => countA++);
-        b.OnClick.AddListener(() => countB++);
-        Sim.RunFrame();
+        var clicks = TwoButtons();
 
         Sim.PointerDown(OnA);
         Sim.PointerMove(new Vector2(160, 160));
         Sim.PointerUp(releaseOn switch { "A" => OnA, "B" => OnB, _ => Nowhere });
         Sim.RunFrames(3);
 
-        Assert.Equal(clicksA, countA);
-        Assert.Equal(clicksB, countB);
+        Assert.Equal((clicksA, clicksB), clicks());
     }
 
     [Fact]
@@ -48,6 +42,47 @@ public class PointerTests : UITestBase
         events.PointerClick += e => log.Add($"click {e.PressPosition}");
         Sim.TapNow(new Vector2(100, 120));
         Assert.Equal(["down <100, 120>", "up <100, 120>", "click <100, 120>"], log);
+    }
+
+    [Theory]
+    [InlineData("B")]
+    [InlineData("nowhere")]
+    [InlineData("A")]
+    public void A_quick_click_with_motion_right_after_it_clicks_where_it_was_pressed_and_released(string movedTo)
+    {
+        var clicks = TwoButtons();
+
+        // Press, release and the motion after them all reach the program between two frames.
+        Sim.QuickTapThenMove(OnA, movedTo switch { "A" => OnA + new Vector2(5, 5), "B" => OnB, _ => Nowhere });
+        Sim.RunFrames(2);
+
+        Assert.Equal((1, 0), clicks());
+        Assert.Equal(movedTo == "A" ? OnA + new Vector2(5, 5) : movedTo == "B" ? OnB : Nowhere, Sim.Host.Input.PointerPosition);
+    }
+
+    [Fact]
+    public void Two_clicks_inside_one_frame_each_land_where_they_happened()
+    {
+        var clicks = TwoButtons();
+        var input = Sim.Host.Input;
+
+        // Down and up on A, then down on B and still held, then the pointer off to nowhere: one frame's events.
+        input.ClearEdges();
+        input.SetPointerEvents(Nowhere, true, [new PointerEdge(true, OnA), new PointerEdge(false, OnA), new PointerEdge(true, OnB)]);
+        Assert.Equal((true, true, OnA, OnA), (input.PointerPressed, input.PointerReleased, input.PointerPressPosition, input.PointerReleasePosition));
+        PointerDispatcher.Of(Sim.Host).Tick(Sim.Host);
+        Assert.Equal((1, 0), clicks());
+
+        // The second press starts on the next frame, where it happened; its release comes with the frame after.
+        input.ClearEdges();
+        input.SetPointerEvents(Nowhere, true, []);
+        Assert.Equal((true, OnB), (input.PointerPressed, input.PointerPressPosition));
+        PointerDispatcher.Of(Sim.Host).Tick(Sim.Host);
+        input.ClearEdges();
+        input.SetPointerEvents(Nowhere, false, [new PointerEdge(false, OnB)]);
+        Assert.Equal((true, OnB), (input.PointerReleased, input.PointerReleasePosition));
+        PointerDispatcher.Of(Sim.Host).Tick(Sim.Host);
+        Assert.Equal((1, 1), clicks());
     }
 
     [Fact]
@@ -197,6 +232,18 @@ public class PointerTests : UITestBase
         Assert.True(Sim.Host.Input.GetKeyDown(Key.Escape));
         Sim.RunFrame();
         Assert.False(Sim.Host.Input.GetKeyDown(Key.Escape));
+    }
+
+    /// <summary>Buttons A (under <see cref="OnA"/>) and B (under <see cref="OnB"/>); the result reads their clicks so far.</summary>
+    private Func<(int a, int b)> TwoButtons()
+    {
+        var a = MakeButton("A", Root, 50, 100);
+        var b = MakeButton("B", Root, 350, 100);
+        int countA = 0, countB = 0;
+        a.OnClick.AddListener(() => countA++);
+        b.OnClick.AddListener(() => countB++);
+        Sim.RunFrame();
+        return () => (countA, countB);
     }
 
     private sealed class WorldTargets : IWorldPointerRaycaster

@@ -346,6 +346,169 @@ public sealed class GearScreenTests : IDisposable
         }
     }
 
+    /// <summary>A late account: <paramref name="count"/> pieces of every slot, rarity and tier, levels rising with their place.</summary>
+    private static GearModel[] Many(int count) =>
+    [
+        .. Enumerable.Range(0, count).Select(i => Piece((GearModel.GearType)(i % 6), (GearModel.Rarity)(i % 4), tier: 1 + i % 4, level: i % 3)),
+    ];
+
+    private Impetra.Engine.UI.RectTransform GridViewport(GearCollectionManager grid) => grid.viewport!;
+
+    /// <summary>A finger on the grid moved by <paramref name="dy"/> screen pixels in steps, lifted, and the grid left to settle.</summary>
+    private void DragGrid(GearCollectionManager grid, float dy)
+    {
+        _s.G.Game.MakeCurrent();
+        var at = _s.G.Headless;
+        var start = GridViewport(grid).ScreenCenter;
+        at.PointerDown(start);
+        at.RunFrame();
+        for (var step = 1; step <= 10; step++)
+        {
+            at.PointerMove(start + new System.Numerics.Vector2(0, dy * step / 10));
+            at.RunFrame();
+        }
+        at.PointerUp(start + new System.Numerics.Vector2(0, dy));
+        at.RunSeconds(3f);
+    }
+
+    /// <summary>
+    /// Exactly the rows the viewport shows have icons, each showing the piece at its place in the order shown, in
+    /// reading order, and no row outside the viewport has any.
+    /// </summary>
+    private static List<GearGridCell> AssertIconsMatchTheView(GearCollectionManager grid)
+    {
+        var order = grid.ShownOrder();
+        var view = grid.viewport!.ScreenRect;
+        var withIcons = Enumerable.Range(0, order.Count).Where(i => order[i].View != null).ToList();
+        Assert.NotEmpty(withIcons);
+        Assert.Equal(Enumerable.Range(withIcons[0], withIcons.Count), withIcons);
+        Assert.Equal(0, withIcons[0] % GearScreenBuilder.Columns);
+        var first = (Impetra.Engine.UI.RectTransform)order[withIcons[0]].View!.Transform;
+        var pitch = first.ScreenRect.Height + GearCollectionManager.Spacing;
+        foreach (var i in withIcons)
+        {
+            var icon = order[i].View!;
+            Assert.Equal(order[i].gear!.id, icon.gear!.id);
+            Assert.True(icon.GameObject.ActiveInHierarchy);
+            var rect = ((Impetra.Engine.UI.RectTransform)icon.Transform).ScreenRect;
+            Assert.True(rect.YMax > view.Y && rect.Y < view.YMax, $"icon {i} at {rect} is outside the viewport {view}");
+            var rows = i / GearScreenBuilder.Columns - withIcons[0] / GearScreenBuilder.Columns;
+            Assert.Equal(first.ScreenRect.Y + rows * pitch, rect.Y, 0.01f);
+        }
+        // The rows just before and after would lie wholly outside.
+        Assert.True(withIcons[0] == 0 || first.ScreenRect.Y - pitch + first.ScreenRect.Height <= view.Y + 0.01f);
+        var lastRow = (withIcons[^1] / GearScreenBuilder.Columns) - withIcons[0] / GearScreenBuilder.Columns;
+        Assert.True(withIcons[^1] == order.Count - 1 || first.ScreenRect.Y + (lastRow + 1) * pitch >= view.YMax - 0.01f);
+        return order;
+    }
+
+    private static bool WhollyInView(GearCollectionManager grid, GearGridCell c)
+    {
+        if (c.View == null) return false;
+        var rect = ((Impetra.Engine.UI.RectTransform)c.View.Transform).ScreenRect;
+        var view = grid.viewport!.ScreenRect;
+        return rect.Y >= view.Y && rect.YMax <= view.YMax;
+    }
+
+    [Fact]
+    public void A_long_grid_scrolled_by_drags_shows_the_right_pieces_with_few_icons_and_they_answer_taps()
+    {
+        var pieces = Many(600);
+        Open(pieces);
+        var grid = _s.Find<GearCollectionManager>();
+        var atTop = AssertIconsMatchTheView(grid);
+        Assert.Null(atTop[^1].View);
+        // Never more icons than the rows a viewport can straddle: the same for 600 pieces as for 60.
+        var most = GearScreenBuilder.Columns * ((int)MathF.Ceiling(grid.viewport!.Rect.Height / GearCollectionManager.Pitch) + 1);
+        Assert.InRange(grid.IconCount, GearScreenBuilder.Columns, most);
+
+        // Up the screen: later rows come in; back down: the first rows again.
+        var seen = new HashSet<Guid>();
+        for (var n = 0; n < 4; n++)
+        {
+            DragGrid(grid, -900);
+            foreach (var c in AssertIconsMatchTheView(grid).Where(c => c.View != null)) seen.Add(c.gear!.id);
+        }
+        Assert.True(seen.Count > 4 * 3 * GearScreenBuilder.Columns, $"only {seen.Count} pieces came into view");
+        Assert.InRange(grid.IconCount, GearScreenBuilder.Columns, most);
+
+        // A piece scrolled into view opens its own detail.
+        var shown = grid.ShownOrder().First(c => WhollyInView(grid, c));
+        TapPiece(shown.gear!);
+        Assert.True(Detail.Shown);
+        Assert.Equal(shown.gear!.id, Detail.gear!.id);
+        TapName("CloseGearDetail");
+
+        // To the very end: the last piece is shown, then back to the top.
+        DragGrid(grid, -20000);
+        Assert.NotNull(AssertIconsMatchTheView(grid)[^1].View);
+        DragGrid(grid, 20000);
+        Assert.Equal(atTop.Where(c => c.View != null).Select(c => c.gear!.id), AssertIconsMatchTheView(grid).Where(c => c.View != null).Select(c => c.gear!.id));
+    }
+
+    [Fact]
+    public void Sorting_and_selling_a_long_grid_refill_the_icons_in_view()
+    {
+        var pieces = Many(300);
+        Open(pieces);
+        var grid = _s.Find<GearCollectionManager>();
+        DragGrid(grid, -1500);
+        AssertIconsMatchTheView(grid);
+
+        // Every order of the sort button, with the grid scrolled: the icons follow the new order.
+        for (var n = 0; n < 5; n++)
+        {
+            TapName("SortButton");
+            var order = AssertIconsMatchTheView(grid);
+            Assert.Equal(pieces.Length, order.Count);
+        }
+
+        // A piece sold from its detail leaves the grid; the pieces after it move up a place.
+        var before = grid.ShownOrder();
+        var victim = before.First(c => WhollyInView(grid, c));
+        var sold = victim.gear!;
+        var next = before[before.IndexOf(victim) + 1].gear!;
+        TapPiece(sold);
+        TapName("SellGearButton");
+        _s.G.TapCaption("+" + sold.sellValue + "<sprite index=20>");
+        _s.G.Headless.RunSeconds(1f);
+        var after = AssertIconsMatchTheView(grid);
+        Assert.Equal(pieces.Length - 1, after.Count);
+        Assert.DoesNotContain(after, c => c.gear!.id == sold.id);
+        Assert.Equal(before.IndexOf(victim), after.FindIndex(c => c.gear!.id == next.id));
+        Assert.DoesNotContain(Saved().gearList, p => p.id == sold.id);
+    }
+
+    [Fact]
+    public void A_bulk_selection_over_a_long_grid_marks_the_icons_scrolled_into_view_and_sells_every_pick()
+    {
+        var pieces = Many(240);
+        Open(pieces);
+        var grid = _s.Find<GearCollectionManager>();
+        TapName("SelectButton");
+        TapName("ToggleEpic");
+        TapName("ConfirmSelect");
+        var select = _s.Find<AutoSelectComponent>();
+        var epics = pieces.Where(p => p.rarity == GearModel.Rarity.Epic).Select(p => p.id).ToHashSet();
+        Assert.Equal(epics.Count, select.selectedList.Count);
+        for (var n = 0; n < 3; n++)
+        {
+            DragGrid(grid, -1200);
+            foreach (var c in AssertIconsMatchTheView(grid).Where(c => c.View != null))
+                Assert.Equal(epics.Contains(c.gear!.id), c.View!.gearChecked);
+        }
+        // A tap on an icon scrolled into view drops its piece from the selection.
+        var dropped = grid.ShownOrder().First(c => c.gearChecked && WhollyInView(grid, c));
+        TapPiece(dropped.gear!);
+        Assert.False(dropped.gearChecked);
+        Assert.False(dropped.View!.gearChecked);
+        TapName("BulkSellButton");
+        var kept = Saved().gearList.Select(p => p.id).ToHashSet();
+        Assert.Equal(pieces.Length - epics.Count + 1, kept.Count);
+        Assert.Contains(dropped.gear!.id, kept);
+        Assert.DoesNotContain(kept, id => epics.Contains(id) && id != dropped.gear!.id);
+    }
+
     [Fact]
     public void The_limit_rises_for_gems_once_per_step_and_is_saved()
     {

@@ -271,4 +271,41 @@ public sealed class LoadingGateTests : IDisposable
             string.Join("|", game.Texts()) + "\n" + string.Join("\n", game.Host.Lines.TakeLast(25)));
         Assert.Equal(0, game.Game.Preferences.GetInt(CloudSaveController.CloudSavePreference, 1));
     }
+
+    [Fact]
+    public void The_gates_own_failure_offers_playing_offline_and_says_that_cloud_save_is_now_off()
+    {
+        var store = new Impetra.Engine.Cloud.WebDavCloudStore(new Uri($"http://127.0.0.1:{LoopbackHttpServer.FreePort()}/dav/"), null, null, TimeSpan.FromSeconds(5));
+        var game = new OnlineGame(Path.Combine(_root, "gate"), Start, null, store);
+        _owned.Add(game);
+        game.Game.MakeCurrent();
+        game.Game.Scenes.Load(Scenes.LoadingScene);
+
+        Assert.True(game.RunUntil(() => game.Texts().Contains(CloudSyncWaiter.FailTitle), OnlineGame.GateFrames + 40), string.Join("|", game.Texts()));
+        Assert.Contains(game.Texts(), t => t.Contains("cannot be reached"));
+        game.TapCaption("Play offline");
+        Assert.True(game.RunUntil(() => game.Game.Scenes.ActiveScene == Scenes.MainMenu && game.Texts().Any(t => t.Contains("Cloud save is now off")), OnlineGame.GateFrames),
+            string.Join("|", game.Texts()));
+        Assert.Equal(0, game.Game.Preferences.GetInt(CloudSaveController.CloudSavePreference, 1));
+    }
+
+    [Fact]
+    public void A_document_whose_live_event_cannot_be_read_never_replaces_the_last_good_copy()
+    {
+        var server = Server();
+        var game = Game(new { remoteSettings = server.Address("settings") });
+        server.Set("settings", Settings(Enciphered(game, EventJson("Triple Gems!", 10, 14, (12, ["2"])))));
+        Assert.True(game.OpenMenu());
+        var cache = Path.Combine(game.DataPath, RemoteConfig.CacheFile);
+        var good = File.ReadAllText(cache);
+        game.Dispose();
+
+        // The next document parses, but its live event is no cipher text.
+        server.Set("settings", Settings("%%%"));
+        var again = Game(new { remoteSettings = server.Address("settings") });
+        Assert.True(again.OpenMenu());
+        Assert.Contains("Failed to decrypt remote config.", again.Host.Lines);
+        Assert.Equal(good, File.ReadAllText(cache));
+        Assert.Contains(again.Host.Log, l => l.kind == Engine.LogKind.Warning && l.text.Contains("last good copy is kept"));
+    }
 }

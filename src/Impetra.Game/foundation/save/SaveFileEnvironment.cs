@@ -43,6 +43,45 @@ public sealed class SaveFileEnvironment
         path => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
 
     /// <summary>The environment of a running host: its data folder, its device id and the key setting of its assets.</summary>
-    public static SaveFileEnvironment FromHost(GameHost host) =>
-        new(host.App.DataPath, host.App.DeviceId, StringEncryptor.FromSettings(host.Assets)) { ApplicationVersion = host.App.Version };
+    /// <remarks>
+    /// When the data folder holds more than one device id (its two id files disagree, or a damaged one still named
+    /// another), the one under which the saves open is used and kept, so a wrong id file never starts a new account.
+    /// </remarks>
+    public static SaveFileEnvironment FromHost(GameHost host)
+    {
+        var encryptor = StringEncryptor.FromSettings(host.Assets);
+        var id = host.App.DeviceId;
+        if (host.App.OtherDeviceIds.Count > 0 && !Opens(host.App.DataPath, id, encryptor))
+        {
+            foreach (var other in host.App.OtherDeviceIds.ToList())
+            {
+                if (!Opens(host.App.DataPath, other, encryptor)) continue;
+                EngineLog.Error("The saves open under the other device id this folder held; that id is kept");
+                host.App.AdoptDeviceId(other);
+                id = host.App.DeviceId;
+                break;
+            }
+        }
+        return new(host.App.DataPath, id, encryptor) { ApplicationVersion = host.App.Version };
+    }
+
+    /// <summary>Files of this data folder kept aside unread in this session (shown to the player once).</summary>
+    public List<string> KeptAside { get; } = [];
+
+    // True when a save file of the folder opens under the device id's key (the outer cipher is all that id keys).
+    private static bool Opens(string dataPath, string deviceId, StringEncryptor encryptor)
+    {
+        var file = Directory.Exists(dataPath) ? Directory.GetFiles(dataPath, "*.gd").Order(StringComparer.Ordinal).FirstOrDefault() : null;
+        if (file == null) return false;
+        try
+        {
+            var outer = NrbfGraphReader.ReadString(File.ReadAllBytes(file), new AllowDifferentAssemblyBinder(SavedTypes.ForAssemblies(typeof(SavedTypes).Assembly)));
+            encryptor.decryptString(encryptor.decryptString(outer, StringEncryptor.HashKey(deviceId)));
+            return true;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
 }

@@ -168,7 +168,7 @@ public abstract class SaveLoad<T> where T : class
             {
                 // The cipher was sound but the graph is not: the load goes on with a fresh model, and the file is
                 // kept so the next save cannot destroy what the player had.
-                Log(failure + KeepAside(path));
+                LogUnreadable(failure + KeepAside(path));
             }
             VerifyFields(model);
             playerLoadout = model;
@@ -176,7 +176,7 @@ public abstract class SaveLoad<T> where T : class
         }
         catch (Exception ex)
         {
-            Log(Describe(ex) + KeepAside(path));
+            LogUnreadable(Describe(ex) + KeepAside(path));
             FileFailedToLoad();
             return Create();
         }
@@ -217,6 +217,13 @@ public abstract class SaveLoad<T> where T : class
             return false;
         }
     }
+
+    /// <summary>
+    /// The model of a plain graph, unrepaired and unlogged; raises when the bytes hold none. It touches nothing but the
+    /// bytes and a binder of its own (a binder remembers what it resolved), so it may run off the main thread;
+    /// <see cref="VerifyFields"/> then runs on the main thread.
+    /// </summary>
+    public T ReadGraph(byte[] bytes) => NrbfGraphReader.Read<T>(bytes, new AllowDifferentAssemblyBinder(Types));
 
     /// <summary>Reads a plain graph; no bytes or a failure give a fresh model.</summary>
     public T DeSerializeFromByteArray(byte[]? bytes)
@@ -269,6 +276,7 @@ public abstract class SaveLoad<T> where T : class
             for (var n = 1; File.Exists(target); n++) target = path + UnreadableMarker + stamp + "-" + n;
             File.Move(path, target);
             KeptAsidePath = target;
+            Environment.KeptAside.Add(target);
             return $" (the file was kept as {Path.GetFileName(target)})";
         }
         catch (Exception ex)
@@ -298,4 +306,7 @@ public abstract class SaveLoad<T> where T : class
 
     /// <summary>The one place save files write to the log.</summary>
     private static void Log(string message) => EngineLog.Log(message);
+
+    // A save file that exists but cannot be read is the player's progress out of play: the default log says so.
+    private void LogUnreadable(string message) => EngineLog.Error($"The save file {Path.GetFileName(FilePath)} could not be read: {message}");
 }

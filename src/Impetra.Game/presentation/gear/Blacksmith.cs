@@ -90,9 +90,9 @@ public class UpgradeActionPanel : Component
     public GameObject? upgradeButton;
     public Label? upgradeText;
     public Label? textPrompt;
-    public readonly Dictionary<GearUpgradeDetails, List<GearDisplayButton>> gearMatches = [];
-    public readonly List<GearDisplayButton> preSortedOrder = [];
-    public List<GearDisplayButton> sortedOrder = [];
+    public readonly Dictionary<GearUpgradeDetails, List<GearGridCell>> gearMatches = [];
+    public readonly List<GearGridCell> preSortedOrder = [];
+    public List<GearGridCell> sortedOrder = [];
     private UpgradeState _state;
 
     protected static PlayerUnlockables? Account => SaveLoadController.instance?.playerUnlockables;
@@ -124,7 +124,7 @@ public class UpgradeActionPanel : Component
 
     private void Forget(GearModel piece)
     {
-        if (gearCollection?.ButtonOf(piece) is { } button)
+        if (gearCollection?.CellOf(piece) is { } button)
         {
             sortedOrder.Remove(button);
             preSortedOrder.Remove(button);
@@ -154,16 +154,18 @@ public class UpgradeActionPanel : Component
     private static (GearViewModel.GearClass?, GearModel.GearType, Combat.AttackActionTypes.Weapon) Look(GearModel piece) =>
         (piece.gearSet?.gearClass, piece.gearType, piece.weaponSubType);
 
-    protected List<GearDisplayButton> Buttons() => gearCollection?.generatedGear.Where(b => b.gear != null).ToList() ?? [];
+    protected List<GearGridCell> Buttons() => gearCollection?.generatedGear.Where(b => b.gear != null).ToList() ?? [];
 
     public void SetupMatches()
     {
         gearMatches.Clear();
         var buttons = Buttons();
+        // Every match shares its base's slot: each piece is weighed against its slot's pieces only.
+        var bySlot = buttons.ToLookup(b => b.gear!.gearType);
         foreach (var b in buttons)
         {
             var key = new GearUpgradeDetails(b.gear!);
-            if (!gearMatches.ContainsKey(key)) gearMatches[key] = GetMatches(b.gear!);
+            if (!gearMatches.ContainsKey(key)) gearMatches[key] = Matches(b.gear!, bySlot[b.gear!.gearType]);
         }
         var pairs = new List<(GearModel.GearType, Combat.AttackActionTypes.Weapon)>();
         foreach (var b in buttons.OrderByDescending(b => gearMatches[new GearUpgradeDetails(b.gear!)].Count))
@@ -177,8 +179,11 @@ public class UpgradeActionPanel : Component
     }
 
     /// <summary>Pieces of the base's slot with a higher tier and at least its rarity, lowest tier first.</summary>
-    public virtual List<GearDisplayButton> GetMatches(GearModel basePiece) =>
-        Buttons().Where(b => b.gear!.id != basePiece.id && b.gear.gearType == basePiece.gearType
+    public List<GearGridCell> GetMatches(GearModel basePiece) => Matches(basePiece, Buttons());
+
+    /// <summary>The matches of <paramref name="basePiece"/> among <paramref name="candidates"/>, in their order but for the sort by tier.</summary>
+    protected virtual List<GearGridCell> Matches(GearModel basePiece, IEnumerable<GearGridCell> candidates) =>
+        candidates.Where(b => b.gear!.id != basePiece.id && b.gear.gearType == basePiece.gearType
                 && b.gear.tier > basePiece.tier && b.gear.rarity >= basePiece.rarity)
             .OrderBy(b => b.gear!.tier).ToList();
 
@@ -194,7 +199,7 @@ public class UpgradeActionPanel : Component
 
     private void ClearSlot(GearDisplayButton slot)
     {
-        if (slot.gear != null && gearCollection?.ButtonOf(slot.gear) is { } button)
+        if (slot.gear != null && gearCollection?.CellOf(slot.gear) is { } button)
         {
             button.gearChecked = false;
             button.SetInteractable(true);
@@ -217,7 +222,7 @@ public class UpgradeActionPanel : Component
         {
             if (s.gear != null) GearClicked(s.gear);
         }, false, true);
-        if (gearCollection?.ButtonOf(piece) is { } button) button.gearChecked = true;
+        if (gearCollection?.CellOf(piece) is { } button) button.gearChecked = true;
     }
 
     public void GearClicked(GearModel gear)
@@ -241,7 +246,7 @@ public class UpgradeActionPanel : Component
             case UpgradeState.BasePicked:
                 if (materialGearList.FirstOrDefault(s => s.gear == null) is not { } empty) return;
                 // Only what the grid offers may go in: a candidate, never a locked piece.
-                if (gearCollection?.ButtonOf(gear) is not { Interactable: true }) return;
+                if (gearCollection?.CellOf(gear) is not { Interactable: true }) return;
                 Fill(empty, gear);
                 materialGearModel.Add(gear);
                 SortMaterialGear();
@@ -250,7 +255,7 @@ public class UpgradeActionPanel : Component
             case UpgradeState.Clear:
                 if (baseGear == null) return;
                 Fill(baseGear, gear);
-                gearCollection?.ButtonOf(gear)?.SetInteractable(true);
+                gearCollection?.CellOf(gear)?.SetInteractable(true);
                 Regroup(gear);
                 state = UpgradeState.BasePicked;
                 break;
@@ -260,7 +265,7 @@ public class UpgradeActionPanel : Component
     private void Regroup(GearModel basePiece)
     {
         var key = new GearUpgradeDetails(basePiece);
-        var matches = gearMatches.TryGetValue(key, out var m) ? m : [];
+        var matches = gearMatches.TryGetValue(key, out var m) ? m.ToHashSet() : [];
         var order = sortedOrder.OrderByDescending(b => b.gear?.id == basePiece.id)
             .ThenByDescending(b => matches.Contains(b))
             .ThenByDescending(b => b.gear != null && new GearUpgradeDetails(b.gear).RoughEquals(key)).ToList();
@@ -357,10 +362,10 @@ public sealed class FusionActionPanel : UpgradeActionPanel
 
     public override IReadOnlyDictionary<UpgradeState, string> textPrompts => FusionPrompts;
 
-    public override List<GearDisplayButton> GetMatches(GearModel basePiece)
+    protected override List<GearGridCell> Matches(GearModel basePiece, IEnumerable<GearGridCell> candidates)
     {
         if (basePiece.rarity == GearModel.Rarity.Legendary) return [];
-        return Buttons().Where(b => b.gear!.gearSet?.gearClass == basePiece.gearSet?.gearClass && b.gear.gearType == basePiece.gearType
+        return candidates.Where(b => b.gear!.gearSet?.gearClass == basePiece.gearSet?.gearClass && b.gear.gearType == basePiece.gearType
                 && b.gear.weaponSubType == basePiece.weaponSubType && b.gear.rarity == basePiece.rarity && b.gear.tier >= basePiece.tier)
             .OrderBy(b => b.gear!.tier).ToList();
     }

@@ -38,7 +38,7 @@ public sealed class BatchSellView : Component
 
     public Label? selectCount, summaryText;
 
-    public void Initialize(IReadOnlyList<GearDisplayButton> selectedList)
+    public void Initialize(IReadOnlyList<GearGridCell> selectedList)
     {
         if (selectCount != null) selectCount.Text = selectedList.Count.ToString(CultureInfo.InvariantCulture) + " selected";
         if (summaryText == null) return;
@@ -58,7 +58,7 @@ public sealed class BatchSellView : Component
 public sealed class AutoSelectComponent : Component
 {
     public GearCollectionManager? collectionToOperateOn;
-    public readonly List<GearDisplayButton> selectedList = [];
+    public readonly List<GearGridCell> selectedList = [];
     private bool _active;
     public Label? sellButtonText, dismantleButtonText, activeButtonText;
     public readonly List<GearFilterToggle> gearFilterList = [];
@@ -128,8 +128,8 @@ public sealed class AutoSelectComponent : Component
         return groups.Select(g => g.filters).ToList();
     }
 
-    private static bool Selectable(GearDisplayButton b) =>
-        b.gear is { locked: false } piece && !GearDisplayButton.IsWorn(piece) && b.GameObject.ActiveSelf
+    private static bool Selectable(GearGridCell b) =>
+        b.gear is { locked: false } piece && !GearDisplayButton.IsWorn(piece) && b.shown
         && Inventory?.gearList.Contains(piece) == true;
 
     public void SelectGear()
@@ -153,7 +153,7 @@ public sealed class AutoSelectComponent : Component
         }
     }
 
-    private void Tap(GearDisplayButton b)
+    private void Tap(GearGridCell b)
     {
         if (!active) return;
         if (selectedList.Remove(b)) b.gearChecked = false;

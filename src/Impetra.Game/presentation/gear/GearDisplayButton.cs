@@ -42,6 +42,9 @@ public sealed class GearDisplayButton : Component
     public LongPressComponent? longPressComponent;
     public Label? lvlText;
 
+    /// <summary>The grid cell this icon shows while a grid has lent it; the grid then keeps its marks up to date.</summary>
+    public GearGridCell? cell;
+
     /// <summary>The card a hold shows; the screen that owns the button gives it.</summary>
     public Func<GearCard?>? cardHost;
 
@@ -103,13 +106,13 @@ public sealed class GearDisplayButton : Component
         if (bus == null) return;
         bus.Subscribe<SendObjectEventArgs<GearModel>>(this, E.EquipGear, e =>
         {
-            if (gear == null) return;
+            if (gear == null || cell != null) return;
             if (e.value.id == gear.id) equipped = true;
             else if (e.value.gearType == gear.gearType) equipped = false;
         });
         bus.Subscribe<SendObjectEventArgs<GearModel>>(this, E.UnEquipGear, e =>
         {
-            if (gear != null && e.value.id == gear.id) equipped = false;
+            if (gear != null && cell == null && e.value.id == gear.id) equipped = false;
         });
         bus.Subscribe<NoEventArgs>(this, E.GearUpdated, _ => Refresh());
     }
@@ -117,7 +120,6 @@ public sealed class GearDisplayButton : Component
     /// <summary>Fills the button with <paramref name="piece"/>.</summary>
     public void Initialize(GearModel piece, bool isEquipped, Action<GearDisplayButton>? clickAction, bool equippedBorder, bool set)
     {
-        TearDown();
         gear = piece;
         if (foregroundImage != null)
         {
@@ -134,7 +136,7 @@ public sealed class GearDisplayButton : Component
         if (set) GearIcons.ShowSetBadge(setImage, piece.gearSet);
         showSet = set;
         starPanel?.GameObject.SetActive(true);
-        for (var i = 0; i < piece.tier; i++) _stars.Add(TakeStar());
+        SetStars(piece.tier);
         _primaryAction = clickAction;
         SetTempAction(false, null);
         if (lvlText != null)
@@ -145,12 +147,24 @@ public sealed class GearDisplayButton : Component
         lockIcon?.SetActive(piece.locked);
     }
 
-    private GameObject TakeStar()
+    /// <summary>One star per tier: the stars of the previous piece that are too many go back to the pool, hidden,
+    /// and the missing ones come from it, so an icon filled again with a piece of the same tier touches none.</summary>
+    private void SetStars(int count)
     {
-        var star = _starPool.Count > 0 ? _starPool.Pop() : makeStar!(starPanel!);
-        star.SetActive(true);
-        star.Transform.SetAsLastSibling();
-        return star;
+        while (_stars.Count > count)
+        {
+            var star = _stars[^1];
+            _stars.RemoveAt(_stars.Count - 1);
+            star.SetActive(false);
+            _starPool.Push(star);
+        }
+        while (_stars.Count < count)
+        {
+            // Every star is alike, so their order among the panel's children does not matter.
+            var star = _starPool.Count > 0 ? _starPool.Pop() : makeStar!(starPanel!);
+            star.SetActive(true);
+            _stars.Add(star);
+        }
     }
 
     public int StarCount => _stars.Count;
@@ -193,7 +207,8 @@ public sealed class GearDisplayButton : Component
         if (!Interactable || gear == null) return;
         OnClicked?.Invoke(this, EventArgs.Empty);
         SFXManager.Live?.PlaySFX(SFXManager.SFX.Click);
-        equipped = IsWorn(gear);
+        if (cell != null) cell.equipped = IsWorn(gear);
+        else equipped = IsWorn(gear);
         var first = !gear.seen;
         seen = true;
         // The mark goes for good, also if the game is closed before the screen.
@@ -218,7 +233,7 @@ public sealed class GearDisplayButton : Component
 
     private void Refresh()
     {
-        if (gear == null) return;
+        if (gear == null || cell != null) return;
         equipped = IsWorn(gear);
         var wasChecked = _checked;
         Initialize(gear, equipped, _primaryAction, showEquippedBorder, _showSet);

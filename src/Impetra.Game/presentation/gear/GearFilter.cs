@@ -44,13 +44,13 @@ namespace Impetra.Game.Presentation.GearScreens
             EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "Applying gear filter of {0}:{1}, {2}:{3}",
                 args.filter1On ? "Y" : "N", args.filter1, args.filter2On ? "Y" : "N", args.filter2));
             var n = 0;
-            IEnumerable<GearDisplayButton> kept = grid.generatedGear.Where(b => b.gear != null).ToList();
+            IEnumerable<GearGridCell> kept = grid.generatedGear.Where(b => b.gear != null).ToList();
             if (args.setOn)
             {
                 kept = kept.Where(b => b.gear!.gearSetId == args.set).ToList();
                 n++;
             }
-            float? Value(GearDisplayButton b, int id) => b.gear!.gearAttributes.FirstOrDefault(a => a.id == id)?.attributeModel?.GetValue();
+            float? Value(GearGridCell b, int id) => b.gear!.gearAttributes.FirstOrDefault(a => a.id == id)?.attributeModel?.GetValue();
             if (args.filter1On && args.filter2On)
             {
                 kept = kept.Where(b => Value(b, args.filter1) != null && Value(b, args.filter2) != null)
@@ -65,12 +65,11 @@ namespace Impetra.Game.Presentation.GearScreens
             }
             else
             {
-                var list = Foundation.Save.SaveLoadController.instance?.gearCollection?.gearList;
-                kept = kept.OrderBy(b => list?.IndexOf(b.gear!) ?? 0).ToList();
+                var at = GearGridCellOrder.IndexIn(Foundation.Save.SaveLoadController.instance?.gearCollection?.gearList);
+                kept = kept.OrderBy(b => at == null ? 0 : at.TryGetValue(b.gear!.id, out var i) ? i : -1).ToList();
             }
             var shown = kept.ToList();
-            foreach (var b in grid.generatedGear) b.GameObject.SetActive(false);
-            foreach (var b in shown) b.GameObject.SetActive(true);
+            grid.ShowOnly(shown);
             grid.SortAndFilterGear(shown);
             if (filterButton != null) filterButton.Text = n == 0 ? "Filter" : "Filter (" + n.ToString(CultureInfo.InvariantCulture) + ")";
             return n;

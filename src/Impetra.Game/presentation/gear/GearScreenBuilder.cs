@@ -74,12 +74,7 @@ public static class GearScreenBuilder
         var smithRt = UIFactory.Create("BlacksmithButton", tools);
         ScreenKit.AddButton(smithRt, "Blacksmith", KitLook.ButtonFill, KitLook.Text, 38, () => manager?.ShowBlacksmithPanel());
 
-        var (viewport, content) = MakeScrollGrid(panel, -1050);
-        var grid = content.GameObject.AddComponent<GearCollectionManager>(g =>
-        {
-            g.gearGrid = content;
-            g.makeButton = parent => MakeGearButton(parent, () => card, centred: false);
-        });
+        var grid = MakeScrollGrid(panel, -1050, () => card);
 
         card = MakeCard(panel);
         // Its start clears the filter before the screen fills its grid, so the first order shown is the sort's.
@@ -127,12 +122,7 @@ public static class GearScreenBuilder
         });
         var tabs = ScreenKit.Place("BlacksmithTabs", panel, new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(700, 100));
         tabs.GameObject.AddComponent<HorizontalLayoutGroup>(g => { g.Spacing = 30; g.ChildForceExpandWidth = true; g.ChildForceExpandHeight = true; });
-        var (_, content) = MakeScrollGrid(panel, -880, "Blacksmith");
-        var grid = content.GameObject.AddComponent<GearCollectionManager>(g =>
-        {
-            g.gearGrid = content;
-            g.makeButton = parent => MakeGearButton(parent, card, centred: false);
-        });
+        var grid = MakeScrollGrid(panel, -880, card, "Blacksmith");
         var awaken = MakeActionPanel<UpgradeActionPanel>(panel, "Awaken", 1, card);
         var fuse = MakeActionPanel<FusionActionPanel>(panel, "Fuse", 2, card);
         var awakenTab = ScreenKit.AddButton(UIFactory.Create("AwakenTab", tabs), "Awaken", KitLook.ButtonFill, KitLook.Text, 44, () => awaken.SelectPanel());
@@ -227,17 +217,21 @@ public static class GearScreenBuilder
         return list;
     }
 
-    private static (RectTransform viewport, RectTransform content) MakeScrollGrid(RectTransform panel, float top, string prefix = "") =>
-        ScreenKit.AddVerticalScroll(panel, prefix + "GearGridViewport", prefix + "GearGrid", new Vector2(20, 30), new Vector2(-20, top),
-            c => c.GameObject.AddComponent<GridLayoutGroup>(g =>
-            {
-                g.CellSize = new Vector2(Cell, Cell);
-                g.Spacing = new Vector2(14, 14);
-                g.Constraint = GridConstraint.FixedColumnCount;
-                g.ConstraintCount = Columns;
-                g.ChildAlignment = TextAnchor.UpperCenter;
-                g.Padding = new RectOffset(10, 10, 14, 14);
-            }));
+    /// <summary>
+    /// A scrolling grid of gear icons: <see cref="GearCollectionManager"/> places the few icons in view itself and
+    /// gives the content the height of every row, which the content's fitter takes.
+    /// </summary>
+    private static GearCollectionManager MakeScrollGrid(RectTransform panel, float top, Func<GearCard?> card, string prefix = "")
+    {
+        var (viewport, content) = ScreenKit.AddVerticalScroll(panel, prefix + "GearGridViewport", prefix + "GearGrid", new Vector2(20, 30), new Vector2(-20, top),
+            c => c.GameObject.AddComponent<LayoutElement>(e => e.PreferredHeight = 0));
+        return content.GameObject.AddComponent<GearCollectionManager>(g =>
+        {
+            g.gearGrid = content;
+            g.viewport = viewport;
+            g.makeButton = parent => MakeGearButton(parent, card, centred: false);
+        });
+    }
 
     /// <summary>One gear icon: rarity background, look, stars on top, level below, and its marks.</summary>
     public static GearDisplayButton MakeGearButton(Transform parent, Func<GearCard?> card, bool centred)

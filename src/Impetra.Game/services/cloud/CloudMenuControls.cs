@@ -28,17 +28,36 @@ public sealed class RestoreBackupComponent : Component
             new ButtonUIBlockModel("Cancel", () => prompt.Dispose()),
             new ButtonUIBlockModel("Continue", () =>
             {
-                var found = Restore();
+                var found = Restore(out var why);
                 prompt.Dispose();
-                ShowResult(found);
+                ShowResult(found, why);
             }),
         ]));
     }
 
-    private static bool Restore()
+    // The backups live in the cloud store: without one, or without a synchronisation that reached it, there is
+    // nothing to look at, and the player is told which.
+    private static bool Restore(out string? why)
     {
+        why = null;
         var cloud = CloudSaveController.instance;
-        if (cloud == null) return false;
+        if (cloud == null || !cloud.signedIn)
+        {
+            why = "No cloud store is set up, so there are no cloud backups to restore. "
+                  + "Name a cloud store (a synced folder or a WebDAV address) in settings.json in the game's data folder.";
+            return false;
+        }
+        if (!cloud.cloudEnabled)
+        {
+            why = "Cloud save is off, so the cloud backups cannot be read. Turn it on in the settings menu (Cloud save), then try again.";
+            return false;
+        }
+        if (!cloud.initialized || cloud.lastSyncFailed)
+        {
+            why = CloudSaveController.ProblemText(cloud.Service.LastProblem?.Kind ?? Engine.Cloud.CloudProblemKind.Unreachable)
+                  + " The backups cannot be read until it answers; try again later.";
+            return false;
+        }
         try
         {
             return cloud.cloudBackup.RestoreLatestBackup();
@@ -46,11 +65,12 @@ public sealed class RestoreBackupComponent : Component
         catch (Exception ex)
         {
             EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.cloud, "The backup could not be restored: " + ex.Message));
+            why = "The backup could not be restored: " + ex.Message;
             return false;
         }
     }
 
-    private void ShowResult(bool found)
+    private void ShowResult(bool found, string? why)
     {
         alertDialog?.Dispose();
         var result = UIBlock.CreateInstance();
@@ -68,7 +88,7 @@ public sealed class RestoreBackupComponent : Component
         else
         {
             result.AddComponent(new TitleUIBlockComponentModel("Restore Failed"));
-            result.AddComponent(new DescriptionUIBlockComponentModel("No available backup found. You may need to wait for a future update to be able to read it."));
+            result.AddComponent(new DescriptionUIBlockComponentModel(why ?? "No available backup found. You may need to wait for a future update to be able to read it."));
             result.AddComponent(new ButtonRowUIBlockComponentModel([new ButtonUIBlockModel("Ok", () => result.Dispose())]));
         }
     }

@@ -30,6 +30,13 @@ public sealed class CloudSaveBackup
     {
         var index = Service.GetInt(Keys.currentBackupIndex);
         var bytes = Service.GetBytes(Keys.PlayerUnlockables);
+        if (bytes is { Length: > 0 } && HeldInRing(bytes))
+        {
+            // The record is a copy of a backup already (a restore put it there): another slot would only push out a
+            // different good copy.
+            Log("The cloud record is already in the backups; no slot is used");
+            return;
+        }
         var slot = Modulo(index + 1, maxNumBackups);
         Service.SetInt(Keys.currentBackupIndex, slot);
         if (bytes == null || bytes.Length == 0)
@@ -38,19 +45,45 @@ public sealed class CloudSaveBackup
             return;
         }
         Service.SetBytes(Keys.GetPlayerUnlockablesBackup(slot), bytes);
+        // The last-version copy is the one way back to a record an older version wrote: only a record that reads
+        // (not one caught half-written) may take its place.
+        if (!PlayerUnlockablesSaveLoad.instance.DeSerializeFromByteArray(bytes, out var record))
+        {
+            EngineLog.Warning(Logger.GenerateWarnMessage(Logger.Type.cloud, "The cloud account record cannot be read; it is kept in backup slot " + slot.ToString(CultureInfo.InvariantCulture) + ", the last-version copy stays"));
+            return;
+        }
         var lastVersion = Service.GetBytes(Keys.LastVersionPlayerUnlockables);
         if (lastVersion == null || lastVersion.Length == 0)
         {
             Log("No last version meta saved, saving current version");
             Service.SetBytes(Keys.LastVersionPlayerUnlockables, bytes);
+            return;
         }
-        if (PlayerUnlockablesSaveLoad.instance.DeSerializeFromByteArray(bytes, out var record))
-        {
-            if (record.applicationVersion == RunningVersion) return;
-            Log(string.Format(CultureInfo.InvariantCulture, "Backup version {0} does not match current version {1}, saving a LastVersion backup", record.applicationVersion, RunningVersion));
-        }
-        else Log("Failed to read data, saving as LastVersion");
+        if (record.applicationVersion == RunningVersion) return;
+        Log(string.Format(CultureInfo.InvariantCulture, "Backup version {0} does not match current version {1}, saving a LastVersion backup", record.applicationVersion, RunningVersion));
         Service.SetBytes(Keys.LastVersionPlayerUnlockables, bytes);
+    }
+
+    // True when a slot already holds this record, byte for byte or apart from the stamp a restore gives the copy it
+    // installs (so a second restore in a row does not push a good backup out of the ring with a copy of another).
+    private bool HeldInRing(byte[] bytes)
+    {
+        PlayerUnlockables? record = null;
+        for (var i = 0; i < maxNumBackups; i++)
+        {
+            if (Service.GetBytes(Keys.GetPlayerUnlockablesBackup(i)) is not { Length: > 0 } held) continue;
+            if (held.AsSpan().SequenceEqual(bytes)) return true;
+            if (record == null && !PlayerUnlockablesSaveLoad.instance.DeSerializeFromByteArray(bytes, out record)) return false;
+            if (PlayerUnlockablesSaveLoad.instance.DeSerializeFromByteArray(held, out var copy) && SameApartFromStamp(record!, copy)) return true;
+        }
+        return false;
+    }
+
+    private static bool SameApartFromStamp(PlayerUnlockables record, PlayerUnlockables copy)
+    {
+        copy.lastModifiedTime = record.lastModifiedTime;
+        copy.applicationVersion = record.applicationVersion;
+        return record.Equals(copy) && record.numGold == copy.numGold;
     }
 
     /// <summary>True when the cloud record is at least a day newer than the newest backup, or from another version.</summary>

@@ -74,6 +74,9 @@ public sealed class CloudSaveController : Component
 
     public SyncState cloudSyncState = SyncState.Idle;
 
+    /// <summary>True when the last synchronisation did not reach the store (what it met is the service's last problem).</summary>
+    public bool lastSyncFailed { get; private set; }
+
     public readonly List<ICloudSaveItemManager> CloudSaveItemManagers =
     [
         new ChallengeRewardLoadoutCloudSaveItemManager(),
@@ -88,7 +91,14 @@ public sealed class CloudSaveController : Component
     private bool _localZippedThisPass;
     private bool _subscribed;
     private bool _kept;
-    private bool _offlineUnanswered;
+    // The dialog still waiting for the player's answer, made again in the next scene when a scene change took it.
+    private Action? _unanswered;
+    private CloudProblemKind? _toldProblem;
+    private bool _toldKeptAside;
+
+    public const string KeptAsideTitle = "Save files kept";
+
+    public const string KeptAsideNotice = "Some save files could not be read on this device and were kept aside, unchanged, in the game's data folder; the game goes on without them:";
 
     /// <summary>The dialog shown last (offline mode), or null.</summary>
     public UIBlock? offlineDialog { get; private set; }
@@ -155,6 +165,7 @@ public sealed class CloudSaveController : Component
         // What was written at the end still goes out, the process waiting a little for it: the game may be closing.
         if (cloudEnabled && Service.HasPendingWrites) Service.Synchronize();
         if (!Service.WaitForStore(TimeSpan.FromSeconds(LastUploadWait))) EngineLog.Warning("The last cloud upload did not finish; it goes at the next start.");
+        if (!WaitForKeptFiles(TimeSpan.FromSeconds(LastUploadWait))) EngineLog.Warning("The local save files kept before a cloud copy are still being written.");
     }
 
     protected override void OnApplicationFocus(bool hasFocus)
@@ -195,13 +206,41 @@ public sealed class CloudSaveController : Component
         }
         _localZippedThisPass = false;
         var saves = Saves;
-        var cloudBytes = Service.GetBytes(CloudSaveKeys.PlayerUnlockables);
-        var iapBytes = Service.GetBytes(CloudSaveKeys.IAPShopState);
-        var present = cloudBytes is { Length: > 0 };
-        var readable = PlayerUnlockablesSaveLoad.instance.DeSerializeFromByteArray(cloudBytes, out var cloud);
         var user = GetUserName();
         var local = saves.playerUnlockables;
         var deviceId = DeviceId;
+        var cloudBytes = Service.GetBytes(CloudSaveKeys.PlayerUnlockables);
+        var iapBytes = Service.GetBytes(CloudSaveKeys.IAPShopState);
+        // Neither copy changed since the last decision, and the record already carries the user name: it stands.
+        if (local.uid != user || _accountSettled != (cloudBytes, local, local.lastModifiedTime, local.changeIteration))
+            SynchronizeAccount(saves, local, user, deviceId, cloudBytes);
+        var shop = saves.iapShopState;
+        if (_shopSettled != (iapBytes, shop, shop.GetHashCode()))
+        {
+            var iapPresent = iapBytes is { Length: > 0 };
+            var shopReadable = IAPShopStateSaveLoad.instance.DeSerializeFromByteArray(iapBytes, out var cloudShop);
+            if (!iapPresent || !shopReadable || shop.DetermineIfWeAreUpToDate(cloudShop)) UploadIapData();
+            else OverwriteLocalIapData(cloudShop, iapBytes);
+            shop = saves.iapShopState;
+            _shopSettled = (Service.GetBytes(CloudSaveKeys.IAPShopState), shop, shop.GetHashCode());
+        }
+        foreach (var manager in CloudSaveItemManagers)
+        {
+            var uploaded = manager.Sync();
+            Log(string.Format(CultureInfo.InvariantCulture, "{0} was {1}", manager.GetType().Name, uploaded ? "uploaded to cloud." : "overwritten."));
+        }
+    }
+
+    private (byte[]? Bytes, PlayerUnlockables? Record, DateTime Stamp, int Change) _accountSettled;
+    private (byte[]? Bytes, IAPShopState? State, int Hash) _shopSettled;
+
+    // The account record against its cloud copy. A record under another user name is still compared by date: two
+    // devices that started on one empty store each made a name, and the one that lost the race for "userid" may hold
+    // the newer account. The newer record stays, under the cloud's user name.
+    private void SynchronizeAccount(SaveLoadController saves, PlayerUnlockables local, string user, string deviceId, byte[]? cloudBytes)
+    {
+        var present = cloudBytes is { Length: > 0 };
+        var readable = PlayerUnlockablesSaveLoad.instance.DeSerializeFromByteArray(cloudBytes, out var cloud);
         if (readable && cloud.uid != user && local.uid == deviceId)
         {
             EngineLog.Log("First time userid sign in!");
@@ -218,29 +257,20 @@ public sealed class CloudSaveController : Component
             EngineLog.Log("Unable to read cloud data, making a backup");
             cloudBackup.SaveBackup();
         }
-        var accountWins = !present || !readable || local.DetermineIfWeAreUpToDate(cloud);
-        var iapPresent = iapBytes is { Length: > 0 };
-        var shopReadable = IAPShopStateSaveLoad.instance.DeSerializeFromByteArray(iapBytes, out var cloudShop);
-        var shopWins = !iapPresent || !shopReadable || saves.iapShopState.DetermineIfWeAreUpToDate(cloudShop);
         if (local.uid != user)
         {
             EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.cloud, string.Format(CultureInfo.InvariantCulture, "UID {0} does not match {1}", local.uid, user)));
-            // An unreadable value is no copy of the other user's record: the local one stays.
-            if (readable || !present) OverwriteData(cloud, cloudBytes);
-            if (shopReadable || !iapPresent) OverwriteLocalIapData(cloudShop, iapBytes);
+            local.uid = user;
         }
+        var accountWins = !present || !readable || local.DetermineIfWeAreUpToDate(cloud);
+        if (accountWins) UploadData(readable);
         else
         {
-            if (accountWins) UploadData(readable);
-            else OverwriteData(cloud, cloudBytes);
-            if (shopWins) UploadIapData();
-            else OverwriteLocalIapData(cloudShop, iapBytes);
+            cloud.uid = user;
+            OverwriteData(cloud, cloudBytes);
         }
-        foreach (var manager in CloudSaveItemManagers)
-        {
-            var uploaded = manager.Sync();
-            Log(string.Format(CultureInfo.InvariantCulture, "{0} was {1}", manager.GetType().Name, uploaded ? "uploaded to cloud." : "overwritten."));
-        }
+        var record = saves.playerUnlockables;
+        _accountSettled = (Service.GetBytes(CloudSaveKeys.PlayerUnlockables), record, record.lastModifiedTime, record.changeIteration);
     }
 
     /// <summary>Uploads every model as it stands, then asks for a synchronisation.</summary>
@@ -306,33 +336,122 @@ public sealed class CloudSaveController : Component
         }
     }
 
-    /// <summary>The offline dialog: play on the local saves with the cloud off, or try again.</summary>
+    /// <summary>
+    /// The offline dialog: play on the local saves with the cloud off, or try again. It names what went wrong when the
+    /// store said more than that it cannot be reached (a wrong password, a full store...).
+    /// </summary>
     public void ShowCloudErrorMessage()
     {
         if (offlineDialog is { IsDisposed: false }) return;
-        _offlineUnanswered = true;
+        _unanswered = ShowCloudErrorMessage;
         if (!Host.Templates.Has(UIBlock.MainTemplate)) return;
+        var problem = Service.LastProblem;
+        var why = problem == null || problem.Kind == CloudProblemKind.Unreachable
+            ? "Unable to communicate with cloud."
+            : ProblemText(problem.Kind) + " " + WayOn(problem.Kind);
         var block = UIBlock.CreateInstance();
         offlineDialog = block;
         block.AddComponent(new TitleUIBlockComponentModel("Offline Mode"));
         block.AddComponent(new DescriptionUIBlockComponentModel(
-            "Unable to communicate with cloud. Would you like to play in offline mode? Note: connecting to a cloud account is recommended as it backs up your save data. You can also change this later in the settings menu"));
+            why + " Would you like to play in offline mode? Note: connecting to a cloud account is recommended as it backs up your save data. You can also change this later in the settings menu"));
         block.AddComponent(new ButtonRowUIBlockComponentModel(
         [
             new ButtonUIBlockModel("Offline", () =>
             {
-                _offlineUnanswered = false;
+                _unanswered = null;
                 block.Dispose();
-                cloudEnabled = false;
-                Host.Scenes.Load(Scenes.LoadingScene);
+                PlayOffline();
             }),
             new ButtonUIBlockModel("Retry", () =>
             {
-                _offlineUnanswered = false;
+                _unanswered = null;
                 block.Dispose();
                 Service.Synchronize();
             }),
         ]));
+    }
+
+    /// <summary>The title of the notice that tells of a refusal, and of the notice that cloud save is off.</summary>
+    public const string NoticeTitle = "Cloud save";
+
+    /// <summary>What the player is told when cloud save is turned off from a dialog.</summary>
+    public const string CloudOffNotice = "Cloud save is now off: your progress is saved on this device only. You can turn it on again in the settings menu (Cloud save).";
+
+    /// <summary>What kept the progress off the store, in the player's words.</summary>
+    public static string ProblemText(CloudProblemKind kind) => kind switch
+    {
+        CloudProblemKind.Unreachable => "The cloud store cannot be reached.",
+        CloudProblemKind.Slow => "The cloud store answers too slowly: the synchronisation ran out of time.",
+        CloudProblemKind.WrongPassword => "The cloud store refused the user name or password.",
+        CloudProblemKind.Forbidden => "The cloud store forbids this account to use its folder.",
+        CloudProblemKind.Full => "The cloud store is full: your progress is not reaching it.",
+        CloudProblemKind.HeldByAnotherDevice => "Another device holds your cloud save, so this device's progress cannot be written.",
+        CloudProblemKind.RefusedAgain => "The cloud store refuses every write of your progress.",
+        CloudProblemKind.Removed => "Your cloud save was removed from the store; it was written again from this device.",
+        _ => "The cloud store sent a reply the game cannot take (too large, malformed or sent elsewhere).",
+    };
+
+    /// <summary>What the player can do about it.</summary>
+    public static string WayOn(CloudProblemKind kind) => kind switch
+    {
+        CloudProblemKind.WrongPassword => "Check the user and password of the cloud store in settings.json.",
+        CloudProblemKind.Forbidden => "Check the folder's permissions on the server, or name another folder in settings.json.",
+        CloudProblemKind.Full => "Make room on the store; the game tries again at the next save.",
+        CloudProblemKind.HeldByAnotherDevice => "Close the game on the other device; the game tries again at the next save.",
+        CloudProblemKind.Removed => "Nothing is lost.",
+        _ => "The game tries again at the next save; your progress is kept on this device.",
+    };
+
+    /// <summary>The notice shown last (a refusal, cloud save turned off), or null.</summary>
+    public UIBlock? noticeDialog { get; private set; }
+
+    // Tells the player once of a refusal that keeps the progress off the store; the same one is told again only after
+    // a synchronisation that got everything through.
+    private void TellProblem(CloudProblem? problem)
+    {
+        if (problem == null)
+        {
+            _toldProblem = null;
+            return;
+        }
+        EngineLog.Warning(Logger.GenerateWarnMessage(Logger.Type.cloud, "Cloud save refused: " + problem.Detail));
+        if (_toldProblem == problem.Kind) return;
+        _toldProblem = problem.Kind;
+        var text = ProblemText(problem.Kind) + " " + WayOn(problem.Kind);
+        ShowNotice(text, problem.Kind != CloudProblemKind.Removed);
+    }
+
+    private void ShowNotice(string text, bool offerOffline, string title = NoticeTitle)
+    {
+        _unanswered = () => ShowNotice(text, offerOffline, title);
+        if (!Host.Templates.Has(UIBlock.MainTemplate)) return;
+        if (noticeDialog is { IsDisposed: false }) noticeDialog.Dispose();
+        var block = UIBlock.CreateInstance();
+        noticeDialog = block;
+        block.AddComponent(new TitleUIBlockComponentModel(title));
+        block.AddComponent(new DescriptionUIBlockComponentModel(text));
+        var ok = new ButtonUIBlockModel("Ok", () =>
+        {
+            _unanswered = null;
+            block.Dispose();
+        });
+        block.AddComponent(new ButtonRowUIBlockComponentModel(offerOffline
+            ? [ok, new ButtonUIBlockModel("Play offline", () =>
+            {
+                _unanswered = null;
+                block.Dispose();
+                PlayOffline();
+            })]
+            : [ok]));
+    }
+
+    /// <summary>Cloud save off, said in words, and the game starts again from the loading scene on the local saves.</summary>
+    public void PlayOffline()
+    {
+        cloudEnabled = false;
+        EngineLog.Warning(Logger.GenerateWarnMessage(Logger.Type.cloud, "Cloud save turned off by the player"));
+        Host.Scenes.Load(Scenes.LoadingScene);
+        _unanswered = () => ShowNotice(CloudOffNotice, offerOffline: false);
     }
 
     /// <summary>
@@ -368,18 +487,28 @@ public sealed class CloudSaveController : Component
 
     private void OnSynchronizationComplete(bool success)
     {
+        lastSyncFailed = !success;
         if (!success)
         {
             Log("Playing in offline mode");
             // A failed synchronisation leaves nothing running: the next request must start one.
             cloudSyncState = SyncState.Idle;
+            EngineLog.Warning(Logger.GenerateWarnMessage(Logger.Type.cloud, "Cloud synchronisation failed: " + (Service.LastProblem?.Detail ?? "no answer")));
             ShowCloudErrorMessage();
             return;
         }
+        var first = !initialized;
         initialized = true;
-        RunSafely(SynchronizeData);
-        // The comparison may have written values the store does not hold yet: they go with the next synchronisation.
-        if (Service.HasPendingWrites && cloudSyncState == SyncState.InProgress) cloudSyncState = SyncState.Queued;
+        if (offlineDialog is { IsDisposed: false })
+        {
+            // A later synchronisation got through: the question of playing offline no longer stands.
+            offlineDialog.Dispose();
+            _unanswered = null;
+        }
+        TellProblem(Service.LastProblem);
+        // The first synchronisation runs its comparison at once: the loading gate waits for it anyway.
+        if (first) DecideAfterSync();
+        else SynchronizeSoon();
         Tweens.DelayedCall(SyncTimeout, AfterSyncTimeout, realTime: true);
     }
 
@@ -387,7 +516,18 @@ public sealed class CloudSaveController : Component
     // layer has started.
     private void OnSceneLoaded(string scene)
     {
-        if (_offlineUnanswered) Tweens.DelayedCall(0f, () => { if (_offlineUnanswered && !IsDestroyed) ShowCloudErrorMessage(); }, realTime: true);
+        if (scene == Scenes.MainMenu && !_toldKeptAside && SaveFileEnvironment.Current is { KeptAside.Count: > 0 } env)
+        {
+            // Once a session, at the first menu: the player learns that files were kept, and where.
+            _toldKeptAside = true;
+            var names = string.Join(", ", env.KeptAside.Select(Path.GetFileName));
+            EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.cloud, "Save files are kept aside unread: " + names));
+            Tweens.DelayedCall(0f, () => { if (!IsDestroyed) ShowNotice(KeptAsideNotice + " " + names, offerOffline: false, KeptAsideTitle); }, realTime: true);
+            return;
+        }
+        if (_unanswered == null) return;
+        var show = _unanswered;
+        Tweens.DelayedCall(0f, () => { if (_unanswered == show && !IsDestroyed) show(); }, realTime: true);
     }
 
     private void AfterSyncTimeout()
@@ -410,61 +550,149 @@ public sealed class CloudSaveController : Component
         switch (reason)
         {
             case CloudChangeReason.ServerChange:
-                RunSafely(SynchronizeData);
+                // The completion that follows compares what came in.
                 break;
             case CloudChangeReason.InitialSync:
                 break;
             case CloudChangeReason.QuotaViolation:
                 EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.cloud, "Quota exceeded on cloud!"));
-                RunSafely(SynchronizeData);
                 break;
             case CloudChangeReason.AccountChange:
-                RunSafely(TakeAccountsValues);
+                // A store at a new place (a sync folder moved or renamed, a new empty folder) is compared like any
+                // other: its values replace only older local models, and an empty store starts from this device's
+                // data. The comparison runs as the synchronisation completes.
+                EngineLog.Warning(Logger.GenerateWarnMessage(Logger.Type.cloud, "The cloud store is not the one this device used before; the newer copy of each model is kept"));
                 break;
-        }
-    }
-
-    // Another account: its values replace every local model, without comparison (the local files are zipped first).
-    private void TakeAccountsValues()
-    {
-        _localZippedThisPass = false;
-        var cloudBytes = Service.GetBytes(CloudSaveKeys.PlayerUnlockables);
-        var iapBytes = Service.GetBytes(CloudSaveKeys.IAPShopState);
-        // An unreadable value is no copy of the other account's model: the local one stays.
-        if (PlayerUnlockablesSaveLoad.instance.DeSerializeFromByteArray(cloudBytes, out var account) || cloudBytes is not { Length: > 0 })
-            OverwriteData(account, cloudBytes);
-        if (IAPShopStateSaveLoad.instance.DeSerializeFromByteArray(iapBytes, out var shop) || iapBytes is not { Length: > 0 })
-            OverwriteLocalIapData(shop, iapBytes);
-        foreach (var manager in CloudSaveItemManagers)
-        {
-            manager.OverwriteLocalData();
-            Log(string.Format(CultureInfo.InvariantCulture, "{0} was overwritten.", manager.GetType().Name));
         }
     }
 
     private void OnUserChanged() => Log("User account changed, should already be synchronized");
 
+    // The files are read here, as they are on disk before the cloud copy replaces the model; compressing and
+    // writing the zip runs off the main thread, so a late account's synchronisation does not freeze a frame.
     private void ZipLocalFiles()
     {
         try
         {
             var env = SaveFileEnvironment.Current ?? throw new InvalidOperationException("No save environment has been set up.");
-            var files = SaveLoadBackupUtilities.SaveFilesOnDisk(env.DataPath);
+            var files = SaveLoadBackupUtilities.SaveFilesOnDisk(env.DataPath).Select(f => (Name: Path.GetFileName(f), Bytes: File.ReadAllBytes(f))).ToList();
             if (files.Count == 0) return;
             var folder = Path.Combine(env.DataPath, BackupFolder);
-            Directory.CreateDirectory(folder);
             var name = "BeforeCloud-" + env.UtcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            var target = Path.Combine(folder, name + ".zip");
-            for (var n = 1; File.Exists(target); n++) target = Path.Combine(folder, name + "-" + n + ".zip");
-            var temp = target + ".tmp";
-            File.WriteAllBytes(temp, SaveLoadBackupUtilities.CreateZipArchiveInMem(files));
-            File.Move(temp, target);
-            EngineLog.Log("The local save files were kept in " + Path.Combine(BackupFolder, Path.GetFileName(target)) + " before a cloud copy replaced them.");
-            foreach (var old in Directory.GetFiles(folder, "BeforeCloud-*.zip").Order(StringComparer.Ordinal).SkipLast(KeptLocalBackups)) File.Delete(old);
+            var previous = _zipping ?? Task.CompletedTask;
+            _zipping = previous.ContinueWith(_ => WriteZip(folder, name, files), TaskScheduler.Default);
         }
         catch (Exception ex)
         {
             EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.cloud, "The local save files could not be zipped: " + ex.Message));
+        }
+    }
+
+    private Task? _zipping;
+
+    // What the zipping wrote to say, told on the main thread where the log belongs to this game's host.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(bool Error, string Line)> _zipLog = new();
+
+    protected override void Update()
+    {
+        TellZipLog();
+        if (_preparing is not { IsCompleted: true }) return;
+        _preparing = null;
+        while (_readOffThread.TryDequeue(out var hand)) hand();
+        DecideAfterSync();
+    }
+
+    // The cloud copies read off the main thread, handed to their managers before the decision.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> _readOffThread = new();
+    private Task? _preparing;
+
+    /// <summary>True while cloud copies that came in are read off the main thread, before they are compared.</summary>
+    public bool preparing => _preparing != null;
+
+    /// <summary>
+    /// After a synchronisation that brought values: the cloud copies that changed are read off the main thread, and
+    /// the comparison (with only the swap of what loses left heavy) runs on the frame after they are in. With nothing
+    /// new to read it runs at once.
+    /// </summary>
+    private void SynchronizeSoon()
+    {
+        if (_preparing != null) return;
+        var jobs = new List<(ICloudSaveItemManager Manager, byte[] Bytes, Func<ICloudSaveItem> Read)>();
+        foreach (var manager in CloudSaveItemManagers)
+            if (manager.PrepareReader(out var bytes) is { } read) jobs.Add((manager, bytes!, read));
+        if (jobs.Count == 0)
+        {
+            DecideAfterSync();
+            return;
+        }
+        _preparing = Task.Run(() =>
+        {
+            foreach (var (manager, bytes, read) in jobs)
+            {
+                try
+                {
+                    var model = read();
+                    _readOffThread.Enqueue(() => manager.Prepared(bytes, model));
+                }
+                catch (Exception)
+                {
+                    // Unreadable: the decision reads it again on the main thread, where the failure is logged.
+                }
+            }
+        });
+    }
+
+    private void DecideAfterSync()
+    {
+        RunSafely(SynchronizeData);
+        // The comparison may have written values the store does not hold yet: they go with the next synchronisation.
+        if (Service.HasPendingWrites && cloudSyncState == SyncState.InProgress) cloudSyncState = SyncState.Queued;
+    }
+
+    private void TellZipLog()
+    {
+        while (_zipLog.TryDequeue(out var line))
+        {
+            if (line.Error) EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.cloud, line.Line));
+            else EngineLog.Log(line.Line);
+        }
+    }
+
+    /// <summary>Waits for the local files being zipped (before a cloud copy replaced them) to be on disk; true when they are.</summary>
+    public bool WaitForKeptFiles(TimeSpan timeout)
+    {
+        var done = (_zipping == null || _zipping.Wait(timeout)) && (_preparing == null || _preparing.Wait(timeout));
+        TellZipLog();
+        return done;
+    }
+
+    private void WriteZip(string folder, string name, List<(string Name, byte[] Bytes)> files)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var target = Path.Combine(folder, name + ".zip");
+            for (var n = 1; File.Exists(target); n++) target = Path.Combine(folder, name + "-" + n + ".zip");
+            var temp = target + ".tmp";
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using (var zip = new System.IO.Compression.ZipArchive(stream, System.IO.Compression.ZipArchiveMode.Create, leaveOpen: true))
+                {
+                    foreach (var (entryName, bytes) in files)
+                    {
+                        using var entry = zip.CreateEntry(entryName, System.IO.Compression.CompressionLevel.Optimal).Open();
+                        entry.Write(bytes);
+                    }
+                }
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, target);
+            _zipLog.Enqueue((false, "The local save files were kept in " + Path.Combine(BackupFolder, Path.GetFileName(target)) + " before a cloud copy replaced them."));
+            foreach (var old in Directory.GetFiles(folder, "BeforeCloud-*.zip").Order(StringComparer.Ordinal).SkipLast(KeptLocalBackups)) File.Delete(old);
+        }
+        catch (Exception ex)
+        {
+            _zipLog.Enqueue((true, "The local save files could not be zipped: " + ex.Message));
         }
     }
 

@@ -35,6 +35,12 @@ public abstract class ICloudSaveItemDeserializer
 
     /// <summary>As <see cref="DeSerializeFromByteArray"/>, telling whether the bytes were present and readable.</summary>
     public abstract bool TryDeSerializeFromByteArray(byte[]? saveString, out ICloudSaveItem model);
+
+    /// <summary>
+    /// Made on the main thread: a reader of <paramref name="bytes"/> that may run on any other (the graph only, no
+    /// repair, no log line; it raises on bytes it cannot read), or null when the kind has none.
+    /// </summary>
+    internal virtual Func<ICloudSaveItem>? OffThreadReader(byte[] bytes) => null;
 }
 
 /// <summary>The reader of a model kind that has a save file: the file's own reader, repair and fresh model.</summary>
@@ -49,6 +55,12 @@ public sealed class SaveFileCloudDeserializer<T>(Func<SaveLoad<T>> file) : IClou
 
     public override byte[] SerializeToByteArray(ICloudSaveItem saveClass) =>
         file().SerializeToByteArray(saveClass as T ?? throw new ArgumentException($"A {saveClass.GetType().Name} is not a {typeof(T).Name}.", nameof(saveClass)));
+
+    internal override Func<ICloudSaveItem>? OffThreadReader(byte[] bytes)
+    {
+        var handler = file();
+        return () => handler.ReadGraph(bytes);
+    }
 
     public override bool TryDeSerializeFromByteArray(byte[]? saveString, out ICloudSaveItem model)
     {
@@ -80,6 +92,23 @@ public abstract class ICloudSaveItemManager
 
     public abstract string saveKey { get; }
 
+    /// <summary>The model held now and its stamp, read without the log dump of <see cref="item"/>.</summary>
+    internal abstract (object Model, DateTime Stamp) Current { get; }
+
+    // What the last decision saw: the device's cloud bytes (the service gives a new array for every new value) and
+    // the local model with its stamp. Both unchanged, the decision would come out the same and change nothing.
+    private (byte[]? Bytes, object? Model, DateTime Stamp) _settled;
+
+    /// <summary>True when neither the cloud copy on the device nor the local model changed since the last decision.</summary>
+    internal bool Unchanged => _settled.Model != null && ReferenceEquals(_settled.Bytes, Controller.Service.GetBytes(saveKey))
+                               && ReferenceEquals(_settled.Model, Current.Model) && _settled.Stamp == Current.Stamp;
+
+    internal void Settle()
+    {
+        var (model, stamp) = Current;
+        _settled = (Controller.Service.GetBytes(saveKey), model, stamp);
+    }
+
     /// <summary>Set when the manager runs inside a controller; the values it reads and writes.</summary>
     internal CloudSaveController? controller;
 
@@ -91,21 +120,59 @@ public abstract class ICloudSaveItemManager
     /// </summary>
     public bool Sync()
     {
+        // Nothing changed on either side since the last decision: it stands, and no model is built to find that out.
+        if (Unchanged) return _settledUploaded;
         var bytes = Controller.Service.GetBytes(saveKey);
-        var readable = deserializer.TryDeSerializeFromByteArray(bytes, out var cloud);
+        bool readable;
+        ICloudSaveItem cloud;
+        if (_prepared is { } prepared && ReferenceEquals(prepared.Bytes, bytes))
+        {
+            // Read off the main thread already: only the repair is left.
+            cloud = prepared.Model;
+            deserializer.VerifyFields(cloud);
+            readable = true;
+        }
+        else readable = deserializer.TryDeSerializeFromByteArray(bytes, out cloud);
+        _prepared = null;
         // A value that is there but cannot be read is no copy of the model: it never takes the local model's place.
         var unreadable = !readable && bytes is { Length: > 0 };
         if (unreadable || item.VerifyIfWeAreUpToDate(cloud))
         {
             UploadData();
-            return true;
+            return _settledUploaded = true;
         }
-        Controller.BeforeLocalReplaced(this, bytes);
+        // A local model untouched since the last decision still has the graph the device held then: no need to
+        // write it out again just to see whether the cloud copy differs from it.
+        var localUnchanged = _settled.Model != null && ReferenceEquals(_settled.Model, Current.Model) && _settled.Stamp == Current.Stamp;
+        Controller.BeforeLocalReplaced(this, bytes, localUnchanged ? _settled.Bytes : null);
         item = cloud;
-        return false;
+        Settle();
+        return _settledUploaded = false;
     }
 
-    public void UploadData() => Controller.Service.SetBytes(saveKey, deserializer.SerializeToByteArray(item));
+    private bool _settledUploaded;
+    private (byte[] Bytes, ICloudSaveItem Model)? _prepared;
+
+    /// <summary>
+    /// On the main thread: a reader for the cloud copy when it changed since the last decision (to run off the main
+    /// thread before the next one), with the bytes it reads; null when there is nothing new to read.
+    /// </summary>
+    internal Func<ICloudSaveItem>? PrepareReader(out byte[]? bytes)
+    {
+        bytes = Controller.Service.GetBytes(saveKey);
+        if (bytes is not { Length: > 0 } || ReferenceEquals(bytes, _settled.Bytes) || (_prepared is { } p && ReferenceEquals(p.Bytes, bytes))) return null;
+        return deserializer.OffThreadReader(bytes);
+    }
+
+    /// <summary>The model read off the main thread from <paramref name="bytes"/>, for the next decision.</summary>
+    internal void Prepared(byte[] bytes, ICloudSaveItem model) => _prepared = (bytes, model);
+
+    public void UploadData()
+    {
+        Controller.Service.SetBytes(saveKey, deserializer.SerializeToByteArray(item));
+        Settle();
+        _settledUploaded = true;
+    }
 
     public void OverwriteLocalData(ICloudSaveItem cloudData) => item = cloudData;
 
@@ -144,6 +211,8 @@ public sealed class ChallengeRewardLoadoutCloudSaveItemManager()
     }
 
     public override string saveKey => CloudSaveController.CloudSaveKeys.ChallengeReward;
+
+    internal override (object Model, DateTime Stamp) Current => (Saves.challengeRewardLoadout, Saves.challengeRewardLoadout.lastModifiedTime);
 }
 
 public sealed class LevelProgressCloudSaveItemManager()
@@ -164,6 +233,8 @@ public sealed class LevelProgressCloudSaveItemManager()
     }
 
     public override string saveKey => CloudSaveController.CloudSaveKeys.LevelProgress;
+
+    internal override (object Model, DateTime Stamp) Current => (Saves.levelProgress, Saves.levelProgress.lastModifiedTime);
 }
 
 public sealed class LevelStateCloudSaveItemManager()
@@ -176,6 +247,8 @@ public sealed class LevelStateCloudSaveItemManager()
     }
 
     public override string saveKey => CloudSaveController.CloudSaveKeys.LevelState;
+
+    internal override (object Model, DateTime Stamp) Current => (Saves.levelState, Saves.levelState.lastModifiedTime);
 }
 
 public sealed class PlayerLoadoutCloudSaveItemManager()
@@ -196,6 +269,8 @@ public sealed class PlayerLoadoutCloudSaveItemManager()
     }
 
     public override string saveKey => CloudSaveController.CloudSaveKeys.PlayerLoadout;
+
+    internal override (object Model, DateTime Stamp) Current => (Saves.playerLoadout, Saves.playerLoadout.lastModifiedTime);
 }
 
 public sealed class PlayerStatsCloudSaveItemManager()
@@ -208,6 +283,8 @@ public sealed class PlayerStatsCloudSaveItemManager()
     }
 
     public override string saveKey => CloudSaveController.CloudSaveKeys.PlayerStats;
+
+    internal override (object Model, DateTime Stamp) Current => (Saves.playerStats, Saves.playerStats.lastModifiedTime);
 }
 
 public sealed class GearCollectionCloudSaveItemManager()
@@ -220,4 +297,6 @@ public sealed class GearCollectionCloudSaveItemManager()
     }
 
     public override string saveKey => CloudSaveController.CloudSaveKeys.GearCollection;
+
+    internal override (object Model, DateTime Stamp) Current => (Saves.gearCollection, Saves.gearCollection.lastModifiedTime);
 }

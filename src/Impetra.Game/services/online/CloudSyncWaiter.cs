@@ -134,13 +134,26 @@ public sealed class CloudSyncWaiter : Component
         var block = UIBlock.CreateInstance();
         alertDialog = block;
         block.AddComponent(new TitleUIBlockComponentModel(FailTitle));
-        block.AddComponent(new DescriptionUIBlockComponentModel("Cloud sign-in failed, please sign in to play."));
-        block.AddComponent(new ButtonRowUIBlockComponentModel([new ButtonUIBlockModel("Retry", () =>
-        {
-            block.Dispose();
-            CancelDelayedCalls();
-            Host.Scenes.Load(Scenes.LoadingScene);
-        })]));
+        var problem = CloudSaveController.instance?.Service.LastProblem;
+        var why = problem == null ? "" : " " + CloudSaveController.ProblemText(problem.Kind);
+        block.AddComponent(new DescriptionUIBlockComponentModel("Cloud sign-in failed, please sign in to play." + why + " You can also play offline on this device's saves."));
+        block.AddComponent(new ButtonRowUIBlockComponentModel(
+        [
+            new ButtonUIBlockModel("Retry", () =>
+            {
+                block.Dispose();
+                CancelDelayedCalls();
+                Host.Scenes.Load(Scenes.LoadingScene);
+            }),
+            // A store that never answers must not keep the player out of the game.
+            new ButtonUIBlockModel("Play offline", () =>
+            {
+                block.Dispose();
+                CancelDelayedCalls();
+                if (CloudSaveController.instance is { } cloud) cloud.PlayOffline();
+                else Host.Scenes.Load(Scenes.LoadingScene);
+            }),
+        ]));
     }
 
     private void CancelDelayedCalls()

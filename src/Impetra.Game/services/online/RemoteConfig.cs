@@ -54,7 +54,9 @@ public sealed partial class RemoteConfig : Component
         if (result.Ok && (values = ReadDocument(result.Body!)) != null)
         {
             from = ConfigOrigin.Remote;
-            KeepCopy(result.Body!);
+            // Only a document whose live event reads takes the place of the last good copy.
+            if (LiveEventReads(values)) KeepCopy(result.Body!);
+            else EngineLog.Warning(Logger.GenerateWarnMessage(Logger.Type.setup, "The remote settings' live event cannot be read; the last good copy is kept."));
         }
         else
         {
@@ -96,6 +98,22 @@ public sealed partial class RemoteConfig : Component
         }
     }
 
+    private bool LiveEventReads(IReadOnlyDictionary<string, string> values)
+    {
+        try
+        {
+            LiveEventModel.Default().OverwriteFromJson(StringEncryptor.FromSettings(Host.Assets).decryptString(values.TryGetValue(LiveEventKey, out var v) ? v : string.Empty));
+            return true;
+        }
+        catch (Exception ex) when (IsUnreadable(ex))
+        {
+            return false;
+        }
+    }
+
+    private static bool IsUnreadable(Exception ex) => ex is FormatException or JsonException or System.Security.Cryptography.CryptographicException
+        or ArgumentException or InvalidOperationException;
+
     private void ReadLiveEvent(IReadOnlyDictionary<string, string> values, string logPrefix)
     {
         var cipherText = values.TryGetValue(LiveEventKey, out var v) ? v : string.Empty;
@@ -105,8 +123,7 @@ public sealed partial class RemoteConfig : Component
             liveEventModel.OverwriteFromJson(plain);
             EngineLog.Log(logPrefix + plain);
         }
-        catch (Exception ex) when (ex is FormatException or JsonException or System.Security.Cryptography.CryptographicException
-                                       or ArgumentException or InvalidOperationException)
+        catch (Exception ex) when (IsUnreadable(ex))
         {
             liveEventModel.ZeroDates();
             EngineLog.Log("Failed to decrypt remote config.");

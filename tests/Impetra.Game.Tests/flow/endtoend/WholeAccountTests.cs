@@ -242,7 +242,7 @@ public sealed class WholeAccountTests(WebDavServer server, Xunit.Abstractions.IT
             Press(game, action + "Tab", 0.5f);
             var panel = smith.upgradeActionPanel!;
             var worn = inventory.equippedGear.Values.Select(p => p.id).ToHashSet();
-            bool Free(GearDisplayButton b) => b.gear is { locked: false } g && !worn.Contains(g.id) && InSight(game, (RectTransform)b.Transform);
+            bool Free(GearGridCell b) => b.gear is { locked: false } g && !worn.Contains(g.id) && b.View is { } icon && InSight(game, (RectTransform)icon.Transform);
             foreach (var piece in grid.generatedGear.Where(Free).Select(b => b.gear!).ToList())
             {
                 if (panel.GetMatches(piece).Count(m => m.gear!.id != piece.id && Free(m)) < panel.materialGearList.Count) continue;
@@ -251,7 +251,7 @@ public sealed class WholeAccountTests(WebDavServer server, Xunit.Abstractions.IT
                 // Picking the base brings its materials to the front of the grid.
                 foreach (var material in panel.GetMatches(piece).Where(m => m.gear!.id != piece.id && Free(m) && m.Interactable).Take(panel.materialGearList.Count).ToList())
                 {
-                    game.Headless.TapNow(BattleSceneGame.Centre((RectTransform)material.Transform));
+                    game.Headless.TapNow(BattleSceneGame.Centre((RectTransform)material.View!.Transform));
                     game.Headless.RunFrames(2);
                 }
                 var button = game.UIRect(action + "Button");

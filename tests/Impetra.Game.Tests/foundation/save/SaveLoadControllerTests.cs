@@ -284,6 +284,7 @@ public sealed class SaveLoadControllerTests : IDisposable
             _ => "",
         };
         File.WriteAllText(idFile, damaged);
+        File.WriteAllText(Path.Combine(dataPath, AppInfo.DeviceIdCopyFile), damaged);
         File.WriteAllText(idFile + DurableFiles.TempSuffix, "a write cut short");
         _host.Foundation.Dispose();
 

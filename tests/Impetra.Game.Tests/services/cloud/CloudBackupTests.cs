@@ -121,4 +121,81 @@ public sealed class CloudBackupTests : IDisposable
         Assert.True(_device.RunUntil(() => _device.Game.Scenes.ActiveScene == Scenes.MainMenu && _device.Game.Scenes.ActiveScene != null, 400));
         Assert.Equal(999, _device.Saves.playerUnlockables.numGems);
     }
+
+    [Fact]
+    public void A_cloud_record_caught_half_written_goes_into_the_ring_but_never_over_the_last_version_copy()
+    {
+        Put(Keys.LastVersionPlayerUnlockables, Record(5, Start.AddDays(-9), version: "0.0.1"));
+        var whole = PlayerUnlockablesSaveLoad.instance.SerializeToByteArray(Record(60, Start));
+        var half = whole[..(whole.Length / 2)];
+        Cloud.SetBytes(Keys.PlayerUnlockables, half);
+
+        Backup.SaveBackup();
+
+        Assert.Equal(half, Cloud.GetBytes(Keys.GetPlayerUnlockablesBackup(Cloud.GetInt(Keys.currentBackupIndex))));
+        Assert.Equal(5, Get(Keys.LastVersionPlayerUnlockables).numGems);
+        Assert.Contains(_device.Host.Log, l => l.kind == Engine.LogKind.Warning && l.text.Contains("the last-version copy stays"));
+    }
+
+    [Fact]
+    public void Two_restores_in_a_row_and_the_uploads_after_them_use_one_backup_slot_for_the_record_they_replaced()
+    {
+        _device.Saves.playerUnlockables.numGems = 7;
+        _device.Cloud.UploadAllData();
+        _device.Settle();
+        var good = new[] { 100, 200, 300, 400, 500 };
+        for (var i = 0; i < 5; i++) Put(Keys.GetPlayerUnlockablesBackup(i), Record(good[i], Start.AddDays(-10 + i), extraRelics: i == 4 ? 3 : 1));
+        Cloud.SetInt(Keys.currentBackupIndex, 1);
+        Cloud.Synchronize();
+        _device.Settle();
+
+        // Two days on, the player restores twice (the second finds nothing better), the game uploading as it goes.
+        _device.Now = Start.AddDays(2);
+        Assert.True(Backup.RestoreLatestBackup());
+        _device.Settle();
+        _device.Cloud.UploadAllData();
+        _device.Settle();
+        Assert.False(Backup.RestoreLatestBackup());
+        _device.Cloud.UploadAllData();
+        _device.Settle();
+
+        Assert.Equal(500, _device.Saves.playerUnlockables.numGems);
+        var ring = Enumerable.Range(0, 5).Select(i => Get(Keys.GetPlayerUnlockablesBackup(i)).numGems).Order().ToList();
+        // The record the restore replaced took the next slot (the oldest good copy's); every other good copy stays.
+        Assert.Equal([7, 100, 200, 400, 500], ring);
+    }
+
+    [Fact]
+    public void The_restore_says_why_it_cannot_when_cloud_save_is_off()
+    {
+        _device.OpenSettings();
+        _device.TapCaption("Cloud save: On");
+        Assert.True(_device.RunUntil(() => _device.Game.Scenes.ActiveScene == Scenes.MainMenu && !_device.Cloud.cloudEnabled, 600));
+        _device.Headless.RunSeconds(1f);
+        _device.OpenSettings();
+        _device.TapCaption("Restore backup");
+        _device.TapCaption("Continue");
+        Assert.Contains("Restore Failed", _device.Texts());
+        Assert.Contains(_device.Texts(), t => t.Contains("Cloud save is off"));
+        Assert.DoesNotContain(_device.Texts(), t => t.Contains("future update"));
+    }
+}
+
+/// <summary>The restore without a cloud store to hold backups.</summary>
+public sealed class RestoreWithoutStoreTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("impetra-restore-").FullName;
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    [Fact]
+    public void The_restore_says_that_no_store_is_set_up_and_where_to_name_one()
+    {
+        using var device = new CloudDevice(_root, null, new DateTime(2025, 6, 1, 8, 0, 0, DateTimeKind.Utc)).Start(waitForCloud: false);
+        device.OpenSettings();
+        device.TapCaption("Restore backup");
+        device.TapCaption("Continue");
+        Assert.Contains("Restore Failed", device.Texts());
+        Assert.Contains(device.Texts(), t => t.Contains("No cloud store is set up") && t.Contains("settings.json"));
+    }
 }

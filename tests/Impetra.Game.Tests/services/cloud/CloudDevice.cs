@@ -15,7 +15,7 @@ public sealed class CloudDevice : IDisposable
 {
     public const float Step = 0.125f;
 
-    public CloudDevice(string dataPath, ICloudStore? store, DateTime now)
+    public CloudDevice(string dataPath, ICloudStore? store, DateTime now, TimeSpan? deadline = null)
     {
         Now = now;
         SaveFileEnvironment.Current = null;
@@ -26,7 +26,7 @@ public sealed class CloudDevice : IDisposable
         Host.Headless.Step = Step;
         Host.Headless.Render = false;
         GameEntry.Register(Game);
-        Service = CloudServices.Install(Game, new CloudKeyValueService(store, "No cloud store is named in settings.json.", Path.Combine(dataPath, CloudServices.AccountFile), store?.Description));
+        Service = CloudServices.Install(Game, new CloudKeyValueService(store, "No cloud store is named in settings.json.", Path.Combine(dataPath, CloudServices.AccountFile), store?.Description, deadline));
     }
 
     public DateTime Now { get; set; }
@@ -47,6 +47,7 @@ public sealed class CloudDevice : IDisposable
             "the game did not reach the main menu with the cloud synchronised: " + string.Join(" | ", Host.Lines.TakeLast(8)));
         // The menu's panels slide to their places in its first second.
         Headless.RunSeconds(1f);
+        if (waitForCloud) Assert.True(Cloud.WaitForKeptFiles(TimeSpan.FromSeconds(20)));
         return this;
     }
 
@@ -54,8 +55,9 @@ public sealed class CloudDevice : IDisposable
     public void Settle()
     {
         Game.MakeCurrent();
-        Assert.True(RunUntil(() => !Service.IsSynchronizing && !Service.HasPendingWrites), "the cloud did not settle: " + string.Join("\n", Host.Lines.TakeLast(40)));
+        Assert.True(RunUntil(() => !Service.IsSynchronizing && !Service.HasPendingWrites && !Cloud.preparing), "the cloud did not settle: " + Dirty() + " " + Cloud.cloudSyncState + string.Join("\n", Host.Lines.TakeLast(40)));
         Headless.RunFrame();
+        Assert.True(Cloud.WaitForKeptFiles(TimeSpan.FromSeconds(20)));
     }
 
     /// <summary>The player leaves: focus goes (the files are saved, everything uploaded), the upload goes out, the game shuts down.</summary>
@@ -96,6 +98,8 @@ public sealed class CloudDevice : IDisposable
         {
             if (done()) return true;
             Service.WaitForStore(TimeSpan.FromSeconds(20));
+            // Cloud copies read off the main thread are in before the frame that compares them.
+            CloudSaveController.instance?.WaitForKeptFiles(TimeSpan.FromSeconds(20));
             Headless.RunFrame();
         }
         return done();
@@ -108,6 +112,15 @@ public sealed class CloudDevice : IDisposable
         var device = new CloudDevice(Directory.CreateDirectory(Path.Combine(root, "device")).FullName, new FolderCloudStore(store), now).Start();
         device.Settle();
         return device;
+    }
+
+    private string Dirty()
+    {
+        var entries = (System.Collections.IDictionary)typeof(CloudKeyValueService).GetField("_entries", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(Service)!;
+        var dirty = new List<string>();
+        foreach (System.Collections.DictionaryEntry e in entries)
+            if ((bool)e.Value!.GetType().GetField("Dirty")!.GetValue(e.Value)!) dirty.Add((string)e.Key);
+        return string.Join(",", dirty);
     }
 
     public void Dispose()

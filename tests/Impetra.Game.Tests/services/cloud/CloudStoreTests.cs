@@ -119,4 +119,51 @@ public sealed class CloudStoreTests(WebDavServer server) : IDisposable
     {
         Assert.ThrowsAny<ArgumentException>(() => new WebDavCloudStore(new Uri(address), "u", "p"));
     }
+
+    [Fact]
+    public void A_reply_larger_than_any_value_is_refused_unread_and_a_write_sent_elsewhere_is_not_counted_written()
+    {
+        using var proxy = new RefusingProxy(server);
+        var folder = server.NewFolder();
+        using var store = new WebDavCloudStore(proxy.Address(folder), WebDavServer.User, server.Password, TimeSpan.FromSeconds(30));
+        Assert.Equal(CloudWriteOutcome.Written, store.Write("player-stats", B("real"), null, null).Outcome);
+
+        proxy.Set("GET", RefusingProxy.Answer.HugeBody);
+        var huge = Assert.ThrowsAny<CloudStoreException>(() => store.Read("player-stats"));
+        Assert.Equal(CloudProblemKind.BadReply, huge.Kind);
+
+        proxy.Set("PUT", RefusingProxy.Answer.RedirectElsewhere);
+        var moved = Assert.ThrowsAny<CloudStoreException>(() => store.Write("level-state", B("x"), null, null));
+        Assert.Equal(CloudProblemKind.BadReply, moved.Kind);
+        proxy.PassEverything();
+        Assert.Null(store.Read("level-state"));
+    }
+
+    [Theory]
+    // depth of the nesting, entries -> readable
+    [InlineData(100_000, 1, false)]
+    [InlineData(1, WebDavCloudStore.MaxListingEntries + 1, false)]
+    [InlineData(1, 3, true)]
+    public void A_listing_is_read_in_one_pass_with_limits_on_depth_and_entries(int depth, int entries, bool readable)
+    {
+        var xml = new StringBuilder("<?xml version=\"1.0\"?><D:multistatus xmlns:D=\"DAV:\">");
+        for (var e = 0; e < entries; e++)
+        {
+            xml.Append("<D:response><D:href>/cloud/key-").Append(e).Append("</D:href><D:propstat><D:prop><D:getetag>\"e").Append(e)
+                .Append("\"</D:getetag><D:resourcetype/></D:prop></D:propstat>");
+            for (var d = 1; d < depth; d++) xml.Append("<D:response>");
+            xml.Append("</D:response>");
+        }
+        xml.Append("<D:response><D:href>/cloud/</D:href><D:propstat><D:prop><D:resourcetype><D:collection/></D:resourcetype></D:prop></D:propstat></D:response>");
+        xml.Append("</D:multistatus>");
+        using var body = new MemoryStream(Encoding.UTF8.GetBytes(xml.ToString()));
+        if (!readable)
+        {
+            Assert.Equal(CloudProblemKind.BadReply, Assert.ThrowsAny<CloudStoreException>(() => WebDavCloudStore.ReadListing(body)).Kind);
+            return;
+        }
+        var listing = WebDavCloudStore.ReadListing(body);
+        Assert.Equal(["key-0", "key-1", "key-2"], listing.Keys.Order());
+        Assert.Equal("\"e1\"", listing["key-1"]);
+    }
 }

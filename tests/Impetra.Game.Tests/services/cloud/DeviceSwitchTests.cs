@@ -162,6 +162,134 @@ public sealed class DeviceSwitchTests(WebDavServer server) : IDisposable
         a.Dispose();
     }
 
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Two_devices_starting_together_on_an_empty_store_keep_the_newer_account_whichever_makes_the_user_name(string kind)
+    {
+        var store = SharedStore(kind);
+        // Both are made before either starts: they meet the store at the same moment, empty.
+        var a = new CloudDevice(Folder("deviceA"), store(), T1);
+        var b = new CloudDevice(Folder("deviceB"), store(), T1.AddSeconds(10));
+        a.Start();
+        b.Start();
+        using (var check = store()) Assert.Empty(check.List());
+        a.Game.MakeCurrent();
+        a.Now = T1.AddSeconds(20);
+        a.Saves.playerUnlockables.numGems = 1000;
+        b.Game.MakeCurrent();
+        b.Now = T1.AddSeconds(30);
+        b.Saves.playerUnlockables.numGems = 3333;
+
+        // A reaches the store first: its user name is the account's. B's writes are refused, it takes A's values,
+        // and finds its own record under another user name, but newer. Each asks again as a level's end would.
+        foreach (var device in new[] { a, b, b, a })
+        {
+            device.Game.MakeCurrent();
+            device.Headless.RunSeconds(CloudSaveController.SyncTimeout + 1);
+            device.Settle();
+            device.Cloud.CloudServicesSynchronize();
+            device.Settle();
+        }
+
+        using var stored = store();
+        var user = Encoding.UTF8.GetString(stored.Read(Keys.UserID)!.Value);
+        var reader = new PlayerUnlockablesSaveLoad(new SaveFileEnvironment(_root, "reader", new StringEncryptor(Save.SaveScratch.TestKey)));
+        var record = reader.DeSerializeFromByteArray(stored.Read(Keys.PlayerUnlockables)?.Value);
+        Assert.Equal(3333, record.numGems);
+        Assert.Equal(user, record.uid);
+        Assert.Contains(b.Host.Lines, l => l.Contains("does not match"));
+        b.Game.MakeCurrent();
+        Assert.Equal(3333, b.Saves.playerUnlockables.numGems);
+        a.Game.MakeCurrent();
+        Assert.Equal(3333, a.Saves.playerUnlockables.numGems);
+        b.Dispose();
+        a.Dispose();
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Gear_another_device_wins_while_this_one_plays_is_read_off_the_main_thread_and_swapped_in_on_a_later_frame(string kind)
+    {
+        var store = SharedStore(kind);
+        var a = new CloudDevice(Folder("deviceA"), store(), T1);
+        var b = new CloudDevice(Folder("deviceB"), store(), T1);
+        a.Start();
+        a.Settle();
+        a.Headless.RunSeconds(CloudSaveController.SyncTimeout + 1);
+        a.Settle();
+        b.Start();
+        b.Settle();
+        b.Now = T2;
+        b.Saves.gearCollection.collectionLimit = 175;
+        b.Cloud.UploadAllData();
+        b.Headless.RunSeconds(CloudSaveController.SyncTimeout + 1);
+        b.Settle();
+
+        a.Game.MakeCurrent();
+        var before = a.Saves.gearCollection;
+        var done = false;
+        a.Service.Synchronize(_ => done = true);
+        a.Service.WaitForStore(TimeSpan.FromSeconds(20));
+        a.Service.Deliver();
+        Assert.True(done);
+        // The outcome is in, the copy is being read: the model in play is still the one it was.
+        Assert.Same(before, a.Saves.gearCollection);
+        Assert.True(a.RunUntil(() => !a.Cloud.preparing && a.Saves.gearCollection.collectionLimit == 175, 20));
+        Assert.NotSame(before, a.Saves.gearCollection);
+        a.Settle();
+        b.Dispose();
+        a.Dispose();
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_store_at_a_new_place_or_emptied_of_its_values_starts_from_the_devices_own_data(string kind)
+    {
+        var folder = Folder("device");
+        var first = SharedStore(kind);
+        var device = new CloudDevice(folder, first(), T1).Start();
+        device.Saves.playerUnlockables.numGems = 4321;
+        device.Saves.playerUnlockables.numGold = 250;
+        device.Saves.levelProgress.tutorialComplete = true;
+        device.Saves.levelProgress.lastModifiedTime = T1;
+        device.Quit();
+
+        // The sync folder moved (or a new WebDAV folder is named): the device takes it for another account's store.
+        Func<ICloudStore> moved;
+        if (kind == CloudSettings.FolderStore)
+        {
+            var elsewhere = Folder("moved-synced");
+            moved = () => new FolderCloudStore(elsewhere);
+        }
+        else
+        {
+            var address = server.NewFolder();
+            moved = () => server.Store(address);
+        }
+        var again = new CloudDevice(folder, moved(), T2).Start();
+        again.Settle();
+        Assert.Contains(again.Host.Lines, l => l.Contains("not the one this device used before"));
+        Assert.Equal((4321, 250, true), (again.Saves.playerUnlockables.numGems, again.Saves.playerUnlockables.numGold, again.Saves.levelProgress.tutorialComplete));
+        again.Quit();
+        using (var check = moved())
+        {
+            var reader = new PlayerUnlockablesSaveLoad(new SaveFileEnvironment(_root, "reader", new StringEncryptor(Save.SaveScratch.TestKey)));
+            Assert.Equal(4321, reader.DeSerializeFromByteArray(check.Read(Keys.PlayerUnlockables)?.Value).numGems);
+        }
+
+        // The first store, emptied of its values on the server, and named again.
+        if (kind == CloudSettings.FolderStore) foreach (var file in Directory.GetFiles(Path.Combine(_root, "synced"))) File.Delete(file);
+        else
+        {
+            using var emptied = first();
+            foreach (var key in emptied.List().Keys) File.Delete(Path.Combine(server.Root, "dav", emptied.Description.Split('/')[3], key));
+        }
+        var back = new CloudDevice(folder, first(), T3).Start();
+        back.Settle();
+        Assert.Equal((4321, 250, true), (back.Saves.playerUnlockables.numGems, back.Saves.playerUnlockables.numGold, back.Saves.levelProgress.tutorialComplete));
+        back.Dispose();
+    }
+
     [Fact]
     public void The_server_stopped_mid_synchronisation_leaves_the_local_saves_whole_the_request_state_idle_and_the_next_synchronisation_succeeds()
     {
