@@ -8,7 +8,8 @@ namespace Impetra.Game.Presentation;
 
 /// <summary>
 /// What a refused tap shows besides its sound, so that a player with the sound off still sees why nothing
-/// happened: a short text floating just above the control, and the control shaken from side to side.
+/// happened: the control shakes from side to side and its caption says, for a moment, what is missing. Saying it on
+/// the control itself covers nothing else of the screen, however often the player taps.
 /// </summary>
 public static class RefusalCue
 {
@@ -20,12 +21,44 @@ public static class RefusalCue
     public const float ShakeSeconds = 0.32f;
     private const int ShakeSwings = 4;
 
-    /// <summary>Floats <paramref name="text"/> above <paramref name="control"/> and shakes it.</summary>
+    /// <summary>How long (seconds, real time) the control's caption says what is missing.</summary>
+    public const float SaySeconds = 1.6f;
+
+    /// <summary>Shakes <paramref name="control"/> and shows <paramref name="text"/> as its caption for a moment.</summary>
     public static void Show(Transform control, string text)
     {
-        EventManager.instance?.TriggerEvent(E.PopupText, new DisplayPopupTextEventArgs(text, PointAbove(control), true));
         Shake(control);
+        if (control.GameObject.GetComponentInChildren<Label>() is not { } caption)
+        {
+            Float(control, text);
+            return;
+        }
+        var said = Saying.GetOrCreateValue(caption);
+        // A caption already saying the refusal keeps the text it had before it.
+        if (!said.saying) said.before = caption.Text;
+        said.saying = true;
+        caption.Text = text;
+        said.call?.Kill();
+        said.call = Tweens.DelayedCall(SaySeconds, () =>
+        {
+            said.saying = false;
+            // What the screen wrote there meanwhile (a new price) stays.
+            if (!GameObject.IsGone(caption.GameObject) && caption.Text == text) caption.Text = said.before;
+        }, realTime: true);
     }
+
+    /// <summary>Floats <paramref name="text"/> just above <paramref name="control"/> (a message too long for its caption).</summary>
+    public static void Float(Transform control, string text) =>
+        EventManager.instance?.TriggerEvent(E.PopupText, new DisplayPopupTextEventArgs(text, PointAbove(control), true));
+
+    private sealed class Said
+    {
+        public string before = string.Empty;
+        public bool saying;
+        public DelayedCall? call;
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Label, Said> Saying = new();
 
     /// <summary>
     /// The world point just above a control where its floating text shows, kept clear of the screen's sides so a

@@ -231,7 +231,7 @@ public sealed class FeatureLockedButton : Component
 
     public void FeatureUnavailablePrompt()
     {
-        RefusalCue.Show(Transform, lockedString);
+        RefusalCue.Float(Transform, lockedString);
         SFXManager.Live?.PlaySFX(SFXManager.SFX.Error);
     }
 }

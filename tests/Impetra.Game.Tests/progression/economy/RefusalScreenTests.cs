@@ -6,8 +6,8 @@ using Impetra.Game.Progression;
 namespace Impetra.Game.Tests.Economy;
 
 /// <summary>
-/// A price not met on the menu's screens is shown, not only sounded: a short text floats over the tapped button,
-/// which shakes and comes back to where it stood.
+/// A price not met on the menu's screens is shown, not only sounded: the tapped button shakes and comes back to where
+/// it stood, and its caption says for a moment what is missing, then reads as before; taps in a row say it once.
 /// </summary>
 public sealed class RefusalScreenTests : IDisposable
 {
@@ -15,33 +15,19 @@ public sealed class RefusalScreenTests : IDisposable
 
     public void Dispose() => _s.Dispose();
 
-    /// <summary>The floating texts showing now, each with where its words stand on screen.</summary>
-    private List<(string text, RectF rect)> Floating()
-    {
-        _s.G.Game.MakeCurrent();
-        return _s.G.Game.Roots.SelectMany(r => r.GetComponentsInChildren<PopupText>())
-            .Where(p => p.GameObject.ActiveInHierarchy && p.text != null && UIInspector.IsVisible(p.text.RectTransform))
-            .Select(p =>
-            {
-                var rt = p.text!.RectTransform;
-                LayoutEngine.EnsureUpToDate(rt);
-                var size = p.text.TextSize;
-                return (p.text.Text, new RectF(rt.ScreenCenter.X - size.X / 2, rt.ScreenCenter.Y - size.Y / 2, size.X, size.Y));
-            }).ToList();
-    }
+    private static Label Caption(RectTransform button) => button.GameObject.GetComponentInChildren<Label>()!;
 
-    /// <summary>Taps the button and checks the refusal: the text over it (clear of the button's face), the shake, the rest.</summary>
+    /// <summary>Taps the button twice and checks the refusal: the caption, the shake, and the caption and place restored.</summary>
     private void AssertRefusedOnScreen(RectTransform button, string text)
     {
         LayoutEngine.EnsureUpToDate(button);
         var rest = button.ScreenRect;
+        var before = Caption(button).Text;
+        Assert.NotEqual(text, before);
         _s.G.Headless.TapNow(button);
         _s.G.Headless.RunFrames(1);
-        var shown = Floating().Where(f => f.text == text).ToList();
-        Assert.True(shown.Count == 1, $"'{text}' not floating; shown: {string.Join(" | ", Floating().Select(f => f.text))}");
-        var words = shown[0].rect;
-        Assert.True(words.YMax <= rest.Y + 4, $"the text {words} stands on the button {rest}");
-        Assert.InRange(words.X + words.Width / 2, rest.X - 40, rest.XMax + 40);
+        Assert.Equal(text, Caption(button).Text);
+        Assert.True(UIInspector.IsVisible(Caption(button).RectTransform));
         var moved = false;
         for (var i = 0; i < 6; i++)
         {
@@ -50,13 +36,19 @@ public sealed class RefusalScreenTests : IDisposable
             moved |= MathF.Abs(button.ScreenRect.X - rest.X) > 1f;
         }
         Assert.True(moved, "the button did not shake");
-        _s.G.Headless.RunSeconds(1f);
+        // A second tap while it says so: still one message, in the button, and no floating text over the panel.
+        _s.G.Headless.TapNow(button);
+        _s.G.Headless.RunFrames(1);
+        Assert.Equal(text, Caption(button).Text);
+        Assert.DoesNotContain(_s.G.Game.Roots.SelectMany(r => r.GetComponentsInChildren<PopupText>()), p => p.GameObject.ActiveInHierarchy);
+        _s.G.Headless.RunSeconds(RefusalCue.SaySeconds + 0.5f);
+        Assert.Equal(before, Caption(button).Text);
         LayoutEngine.EnsureUpToDate(button);
         Assert.Equal(rest.X, button.ScreenRect.X, 0.5f);
     }
 
     [Fact]
-    public void A_daily_shop_relic_the_gold_does_not_cover_says_so_over_its_buy_button()
+    public void A_daily_shop_relic_the_gold_does_not_cover_says_so_on_its_buy_button()
     {
         _s.Account.numGold = 999;
         _s.OpenShop();
@@ -69,7 +61,7 @@ public sealed class RefusalScreenTests : IDisposable
     [Theory]
     [InlineData(5, 400, RefusalCue.NotEnoughGold)]
     [InlineData(2, 5000, "Needs 5 copies")]
-    public void A_relic_upgrade_that_cannot_be_bought_says_what_is_missing_over_its_button(int copies, int gold, string text)
+    public void A_relic_upgrade_that_cannot_be_bought_says_what_is_missing_on_its_button(int copies, int gold, string text)
     {
         var id = _s.Relics.listOfButtons[0].relicID;
         _s.Account.baseRelicCounts[id] = copies;
@@ -78,6 +70,6 @@ public sealed class RefusalScreenTests : IDisposable
         AssertRefusedOnScreen(_s.G.Find("UpgradeButton"), text);
         Assert.Equal(1, _s.Account.baseRelicLevels[id]);
         Assert.Equal(gold, _s.Account.numGold);
-        Assert.Equal(1, _s.Played(SFXManager.SFX.Error));
+        Assert.Equal(2, _s.Played(SFXManager.SFX.Error));
     }
 }
