@@ -35,15 +35,22 @@ public static class RefusalCue
         }
         var said = Saying.GetOrCreateValue(caption);
         // A caption already saying the refusal keeps the text it had before it.
-        if (!said.saying) said.before = caption.Text;
+        if (!said.saying) (said.before, said.size) = (caption.Text, caption.FontSize);
         said.saying = true;
         caption.Text = text;
+        // On one line inside the control, in smaller type when the words would reach its edges.
+        caption.FontSize = said.size;
+        var room = control is RectTransform rt ? rt.Size.X * 0.85f : float.MaxValue;
+        var needed = caption.TextSize.X;
+        if (needed > room && room > 0) caption.FontSize = MathF.Floor(said.size * room / needed);
         said.call?.Kill();
         said.call = Tweens.DelayedCall(SaySeconds, () =>
         {
             said.saying = false;
             // What the screen wrote there meanwhile (a new price) stays.
-            if (!GameObject.IsGone(caption.GameObject) && caption.Text == text) caption.Text = said.before;
+            if (GameObject.IsGone(caption.GameObject)) return;
+            caption.FontSize = said.size;
+            if (caption.Text == text) caption.Text = said.before;
         }, realTime: true);
     }
 
@@ -54,6 +61,7 @@ public static class RefusalCue
     private sealed class Said
     {
         public string before = string.Empty;
+        public float size;
         public bool saying;
         public DelayedCall? call;
     }
