@@ -1,7 +1,6 @@
 using System.Collections;
 using Impetra.Engine;
 using Impetra.Game.Foundation;
-using Impetra.Game.Presentation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Combat;
@@ -300,14 +299,14 @@ public sealed class ReportParryTimingComponent : Component
     public const float CueLead = 0.28333333f;
 
     public Animator? animator;
-    public FlashWhiteComponent? flashWhite;
+    public ISpriteFlash? flashWhite;
     public CharacterController? characterController;
     private EventManager? _bus;
 
     protected override void Awake()
     {
         animator ??= GetComponent<Animator>();
-        flashWhite ??= GetComponent<FlashWhiteComponent>();
+        flashWhite ??= GetComponent<ISpriteFlash>();
         characterController ??= GetComponent<CharacterController>();
     }
 

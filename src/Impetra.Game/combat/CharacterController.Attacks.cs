@@ -1,7 +1,6 @@
 using System.Numerics;
 using Impetra.Engine;
 using Impetra.Game.Foundation;
-using Impetra.Game.Presentation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Combat;
@@ -162,7 +161,7 @@ public partial class CharacterController
     {
         // A looping dash clip brings its tag round again; the dash under way is not started over.
         if (_dashing) return;
-        SFXManager.Play(SFXManager.SFX.Dash);
+        SoundPlayer.Play(SoundPlayer.SFX.Dash);
         var answered = false;
         Bus?.TriggerEvent(E.RequestAttackPosition, new RequestAttackPositionArgs(SingleAttackTarget, p =>
         {
@@ -259,10 +258,10 @@ public partial class CharacterController
                 DashStart();
                 break;
             case SFXState.SFXStart:
-                SFXManager.Play(SFXManager.SFX.Attack);
+                SoundPlayer.Play(SoundPlayer.SFX.Attack);
                 break;
             case SFXState.ArrowStart:
-                SFXManager.Play(SFXManager.SFX.Arrow);
+                SoundPlayer.Play(SoundPlayer.SFX.Arrow);
                 break;
             case RangedState.RangedEnd when rangedComponent == null:
                 // Without a ranged component nothing else ends a ranged clip's attack.

@@ -4,7 +4,6 @@ using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
 using Impetra.Game.Gear;
 using Impetra.Game.Passives;
-using Impetra.Game.Presentation;
 using Impetra.Game.Progression;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
@@ -47,7 +46,7 @@ public partial class CharacterController : Component, IAttackEffectTarget
     public bool lastAttackParried;
     public bool shocked;
     public bool frozen;
-    public DeathEffectComponent? deathComponent;
+    public IDeathEffect? deathComponent;
     public RangedAttackComponent? rangedComponent;
     public ICombatantStatusEffects? statusEffectController;
     public float moveSpeed = 0.5f;
@@ -199,7 +198,7 @@ public partial class CharacterController : Component, IAttackEffectTarget
         }
         rangedComponent ??= GetComponent<RangedAttackComponent>();
         if (rangedComponent != null) rangedComponent.OnRangedAttackDone += RangedComponent_OnRangedAttackDone;
-        deathComponent ??= GetComponent<DeathEffectComponent>() ?? GameObject.AddComponent<DeathEffectComponent>();
+        deathComponent ??= GetComponent<IDeathEffect>() ?? AddDeathEffect();
         deathComponent.OnDeathEffectComplete += DeathComponent_OnDeathEffectComplete;
         attackActions = new List<AttackAction>();
         performedActions = new List<AttackAction>();
@@ -348,7 +347,7 @@ public partial class CharacterController : Component, IAttackEffectTarget
         relics.Remove(relic);
         relic.UnRegister(true);
         Bus?.TriggerEvent(E.PopupTextForCharacter, new DisplayPopupTextForCharacterEventArgs(CharacterID, CombatLog.Format("-{0}", relic.relicName), false));
-        SFXManager.Play(SFXManager.SFX.ChallengeLost);
+        SoundPlayer.Play(SoundPlayer.SFX.ChallengeLost);
         // The panel shows the player's relics only: an enemy losing the same relic leaves the player's icon.
         if (IsPlayer) Bus?.TriggerEvent(E.RemoveRelicFromPanel, new SendObjectEventArgs<int>(relicId));
     }
@@ -404,8 +403,13 @@ public partial class CharacterController : Component, IAttackEffectTarget
             if (relics.Contains(relic)) relic.UnRegister(false);
         CombatLog.Debug(Logger.Type.enemy, "{0}:{1} has died!", Name, CharacterID);
         StopOwnAttacks();
-        (deathComponent ??= GameObject.AddComponent<DeathEffectComponent>()).DoDeathAnimation();
+        (deathComponent ??= AddDeathEffect()).DoDeathAnimation();
     }
+
+    // The effect is presentation's; the composition root says how one is made.
+    private IDeathEffect AddDeathEffect() =>
+        (CombatantMakers.Of(Host).AddDeathEffect
+         ?? throw new InvalidOperationException("No death effect maker (CombatantMakers.AddDeathEffect) was given at start-up."))(GameObject);
 
     // A combatant that dies while its own attacks run will never reach the end of its clips: its queue is dropped
     // and its owner hears the attacks end now, while the object still stands, so the turn can complete.
@@ -491,7 +495,7 @@ public partial class CharacterController : Component, IAttackEffectTarget
     {
         if (!IsPlayer) return;
         var value = e.value;
-        SFXManager.Play(SFXManager.SFX.Loot);
+        SoundPlayer.Play(SoundPlayer.SFX.Loot);
         maximumImpetra += value;
         impetra += value;
         CombatLog.Debug(Logger.Type.playerStatus, "Player has gained {0} max impetra for a total of {1}", value, maximumImpetra);
@@ -574,17 +578,17 @@ public partial class CharacterController : Component, IAttackEffectTarget
 
     private void Animator_OnSFXHit(object? sender, string name)
     {
-        if (Enum.TryParse<SFXManager.SFX>(name, false, out var sfx) && Enum.IsDefined(sfx)) SFXManager.Play(sfx);
+        if (Enum.TryParse<SoundPlayer.SFX>(name, false, out var sfx) && Enum.IsDefined(sfx)) SoundPlayer.Play(sfx);
         else EngineLog.Error(CombatLog.Format("{0} is not a sound effect", name));
     }
 
     private void Animator_OnSFXPlayContinous(object? sender, string name)
     {
-        if (Enum.TryParse<SFXManager.SFX>(name, false, out var sfx) && Enum.IsDefined(sfx)) SFXManager.instance?.PlaySFXContinous(sfx);
+        if (Enum.TryParse<SoundPlayer.SFX>(name, false, out var sfx) && Enum.IsDefined(sfx)) SoundPlayer.Current?.PlaySFXContinous(sfx);
         else EngineLog.Error(CombatLog.Format("{0} is not a sound effect", name));
     }
 
-    private void Animator_OnSFXPlayEnd(object? sender, EventArgs e) => SFXManager.instance?.StopCurrentSFX();
+    private void Animator_OnSFXPlayEnd(object? sender, EventArgs e) => SoundPlayer.Current?.StopCurrentSFX();
 
     internal EventManager? Bus => EventManager.instance ?? _bus;
 

@@ -37,7 +37,7 @@ public interface ICombatantStatusEffects
 /// <summary>
 /// How combatants are made and what they are made of, as the parts of the game combat must not depend on give it:
 /// the runtime objects of relics and passive records, the elite planner, the visual of a template, the clips of the
-/// flashes and the driver component. One service per host, given by the composition root; a combatant without a
+/// flashes, the driver component and what shows the combatant's cues. One service per host, given by the composition root; a combatant without a
 /// relic or passive maker keeps the record and says so in the log.
 /// </summary>
 public sealed record CombatantMakers
@@ -60,4 +60,13 @@ public sealed record CombatantMakers
 
     /// <summary>Adds the component that drives the combatant (player input, enemy planning) before the combat parts.</summary>
     public Action<Impetra.Engine.GameObject, CombatantKind>? AddDriver { get; init; }
+
+    /// <summary>
+    /// Adds what answers the combatant's cues (its death effect, its white flash, the player's chain flash) before the
+    /// combat parts, which find them as they wake; without it a combatant shows none and a death adds its effect then.
+    /// </summary>
+    public Action<Impetra.Engine.GameObject, CombatantKind>? AddCues { get; init; }
+
+    /// <summary>Adds a death effect to a combatant whose object has none; a combatant that dies without one fails, naming it.</summary>
+    public Func<Impetra.Engine.GameObject, IDeathEffect>? AddDeathEffect { get; init; }
 }

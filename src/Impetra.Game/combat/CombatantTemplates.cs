@@ -1,7 +1,6 @@
 using System.Numerics;
 using Impetra.Engine;
 using Impetra.Game.Foundation;
-using Impetra.Game.Presentation;
 
 namespace Impetra.Game.Combat;
 
@@ -52,11 +51,8 @@ public static class CombatantTemplates
         if (go.GetComponent<Animator>() == null) go.AddComponent<Animator>();
         go.AddComponent<AnimationController>();
         if (kind != CombatantKind.Prop) go.AddComponent<RangedAttackComponent>();
-        go.AddComponent<DeathEffectComponent>();
-        go.AddComponent<FlashWhiteComponent>();
-        // The player's own cue that a chained attack was taken.
-        if (kind == CombatantKind.Player) go.AddComponent<ChainFlashComponent>();
-        var controller = go.AddComponent<CharacterController>(c => c.IsPlayer = kind == CombatantKind.Player);
+        makers.AddCues?.Invoke(go, kind);
+        go.AddComponent<CharacterController>(c => c.IsPlayer = kind == CombatantKind.Player);
         if (kind == CombatantKind.Enemy) EnemyBehaviours.AddTo(go, template);
         makers.AddDriver?.Invoke(go, kind);
         if (kind == CombatantKind.Enemy) go.AddComponent<EnemyInputComponent>();
@@ -71,9 +67,6 @@ public static class CombatantTemplates
         go.AddComponent<ImpetraReporterComponent>();
         var popup = go.Transform.FindDeep("PopupLocation")?.GameObject ?? Child(go, "PopupLocation", new Vector3(0, 1.2f, 0));
         popup.AddComponent<CharacterPopupLocation>();
-        var body = go.GetComponent<ICombatantBody>();
-        if (go.GetComponent<DeathEffectComponent>() is { } death) death.boundsCentre = () => controller.BoundsCentre;
-        _ = body;
         return go;
     }
 

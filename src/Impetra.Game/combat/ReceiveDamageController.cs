@@ -1,7 +1,6 @@
 using System.Collections;
 using Impetra.Engine;
 using Impetra.Game.Foundation;
-using Impetra.Game.Presentation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 using Judgement = Impetra.Game.Combat.PlayerBlockComponent.BlockState;
 
@@ -99,7 +98,7 @@ public sealed class ReceiveDamageController : Component
 
         if (args.trueDamage)
         {
-            SFXManager.Play(SFXManager.SFX.Hit);
+            SoundPlayer.Play(SoundPlayer.SFX.Hit);
             ReceiveHit(args.damage, args.blunt, args.bluntPlus, args.attackerID, false, null);
         }
         else
@@ -108,7 +107,7 @@ public sealed class ReceiveDamageController : Component
             switch (s)
             {
                 case Judgement.None:
-                    SFXManager.Play(SFXManager.SFX.Hit);
+                    SoundPlayer.Play(SoundPlayer.SFX.Hit);
                     Bus?.TriggerEvent(E.PlayerHit, new SendObjectEventArgs<int>(owner.CharacterID));
                     ReceiveHit(args.damage, args.blunt, args.bluntPlus, args.attackerID, true, args.attackAction);
                     break;
@@ -117,13 +116,13 @@ public sealed class ReceiveDamageController : Component
                     ReceiveHit(args.damage, true, args.bluntPlus, args.attackerID, false, args.attackAction);
                     PlayBlockHitAnimation();
                     StartCoroutine(PauseAndResumeAnimations(freezeFrameTime));
-                    SFXManager.Play(SFXManager.SFX.Block);
+                    SoundPlayer.Play(SoundPlayer.SFX.Block);
                     break;
                 case Judgement.Block:
                     Popup(owner.impetra <= 0 && !args.unblockable
                         ? CombatLog.Format("Not enough {0}!", Constants.IconStrings.dynamicImpetraIcon)
                         : "Unblockable!");
-                    SFXManager.Play(SFXManager.SFX.Hit);
+                    SoundPlayer.Play(SoundPlayer.SFX.Hit);
                     ReceiveHit(args.damage, args.blunt, args.bluntPlus, args.attackerID, true, args.attackAction);
                     break;
                 case Judgement.Parry:
@@ -136,8 +135,8 @@ public sealed class ReceiveDamageController : Component
                     Bus?.TriggerEvent(E.EnemyParried, new SendIDAndIntArgs(owner.CharacterID, args.attackerID));
                     Bus?.TriggerEvent(E.PlayerBlocked, new NoEventArgs());
                     attackTimingController?.ResetInputDelay();
-                    var sfx = SFXManager.instance;
-                    if (sfx != null) sfx.PlaySFXRandomPitch(SFXManager.SFX.Parry, 0.15f);
+                    var sfx = SoundPlayer.Current;
+                    if (sfx != null) sfx.PlaySFXRandomPitch(SoundPlayer.SFX.Parry, 0.15f);
                     else Constants.rnd.NextDouble(); // every parry's sound takes its draw, heard or not
                     break;
             }
@@ -198,7 +197,7 @@ public sealed class ReceiveDamageController : Component
                     Bus?.TriggerEvent(E.AttackBrokeEnemy, new SendObjectEventArgs<int>(attackerID));
                     Bus?.TriggerEvent(E.HitStop, new SendObjectEventArgs<float>(0.2f));
                     breakEffectController?.ShowParryEffect();
-                    SFXManager.Play(SFXManager.SFX.Loot);
+                    SoundPlayer.Play(SoundPlayer.SFX.Loot);
                 }
             }
 

@@ -100,7 +100,7 @@ public static class BattleScene
         var endScreens = UIFactory.CreateCanvas("RunEndScreens", 20).Rect();
         RunScreenViews.AddReviveScreen(host, endScreens);
         RunScreenViews.AddGameOverScreen(host, endScreens);
-        Gear.GameOverLootPanel.Build(host, endScreens);
+        Presentation.GameOverLootPanel.Build(host, endScreens);
         // A tapped piece of the loot opens its detail over the end screens: read, lock, upgrade or sell it there.
         Presentation.GearScreens.GearScreenBuilder.AddDetailPanel(endScreens, () => null, canEquip: false);
         // On the desktop Escape closes that detail as its X would (the pause menu stays shut under the end screens).

@@ -95,10 +95,6 @@ public partial class GearModel
 
     public string LootKind => "Gear";
 
-    /// <summary>A dropped piece at full size: its look's icon (or its slot's) over its rarity's background.</summary>
-    public void ShowLoot(Engine.GameObject view) =>
-        view.GetComponent<Presentation.LootView>()?.Show(Constants.Gear.rarityBackgroundImage.GetValueOrDefault(rarity), gearIcon, 1f);
-
     /// <summary>The look's icon; a piece without a look shows its weapon kind's or its slot's.</summary>
     public Engine.Sprite? gearIcon => gearViewModel?.gearSprite
         ?? (gearType == GearType.Weapon ? Constants.Gear.weaponForegroundImage.GetValueOrDefault(weaponSubType) : Constants.Gear.gearTypeForegroundImage.GetValueOrDefault(gearType));

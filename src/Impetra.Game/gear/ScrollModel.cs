@@ -18,11 +18,6 @@ public sealed class ScrollModel : ILoot, Flow.ILevelLoot, IEquatable<ScrollModel
 
     public string LootKind => "Scrolls";
 
-    /// <summary>A dropped scroll at half size: its slot's icon over the scroll background.</summary>
-    public void ShowLoot(GameObject view) =>
-        view.GetComponent<Impetra.Game.Presentation.LootView>()?.Show(Foundation.Constants.Gear.scrollBackground,
-            Foundation.Constants.Gear.gearTypeForegroundImage.GetValueOrDefault(scrollType), 0.5f);
-
     /// <summary>Adds the scroll to the run's dropped scrolls, which the end of the run moves into the inventory.</summary>
     public void GetLootAction() => Foundation.Save.SaveLoadController.instance?.playerLoadout?.droppedScrolls.Add(this);
 

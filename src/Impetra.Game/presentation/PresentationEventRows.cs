@@ -10,11 +10,8 @@ internal sealed class PresentationEventRows : IEventRecordRows
     {
         rows.Map(typeof(SendObjectEventArgs<UIBlock>), E.CreateFullScreenUIBlock);
         rows.Map(typeof(EffectArgs), E.PlayEffect);
-        rows.Map(typeof(DisplayPopupTextEventArgs), E.PopupText);
-        rows.Map(typeof(DisplayPopupTextForCharacterEventArgs), E.PopupTextForCharacter);
         rows.Map(typeof(DisplayTextBoxEventArgs), E.ShowChallengeRewardText, E.ShowChallengeText);
         rows.Map(typeof(FlashSpriteArgs), E.FlashSprite);
-        rows.Map(typeof(ScreenshakeArgs), E.Screenshake);
         rows.Map(typeof(WaitForScreenClickArgs), E.WaitForScreenClick);
         rows.Map(typeof(TextPromptDisplayArgs), E.ShowTextPrompt);
     }

@@ -2,10 +2,16 @@ using System.Collections;
 using System.Globalization;
 using Impetra.Engine;
 using Impetra.Game.Foundation;
-using Impetra.Game.Presentation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Combat;
+
+/// <summary>How a card shows its record: the look of the card, with every hit as the player's combatant would deal it.</summary>
+public interface IAttackCardView
+{
+    void Initialize(string cardArtPath, int impetraCost, int speedValue, List<int> damageValues, AttackActionTypes.Weapon weaponType,
+        bool aoe, bool blunt, bool bluntPlus, bool versatile, List<IAttackActionEffect> attackEffects);
+}
 
 /// <summary>
 /// One card of the hand. It changes its record in place (the hand's modifiers act on it) and turns touches into
@@ -14,7 +20,7 @@ namespace Impetra.Game.Combat;
 /// </summary>
 public partial class AttackActionCard : Component, IAttackAction
 {
-    public AttackActionCardView? view;
+    public IAttackCardView? view;
     public AttackActionModel model = null!;
     public ClickableComponent? clickHandler;
     public bool cardEnabled;
@@ -28,7 +34,7 @@ public partial class AttackActionCard : Component, IAttackAction
         clickHandler = GameObject.GetComponent<ClickableComponent>() ?? GameObject.AddComponent<ClickableComponent>();
         clickHandler.OnPointerClicked += ClickHandler_OnPointerClicked;
         clickHandler.OnHeld += ClickHandler_OnHeld;
-        view = GameObject.GetComponent<AttackActionCardView>();
+        view = GameObject.GetComponent<IAttackCardView>();
     }
 
     public void Initialize(AttackActionModel record)

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Impetra.Engine;
 using Impetra.Game.Foundation;
-using Impetra.Game.Presentation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Combat;
@@ -63,7 +62,7 @@ public sealed class PlayerInputComponent : Component, IInputComponent, ICombatan
         var card = e.value;
         if (!card.targetsAll && characterController.AttackTarget.Count == 0)
         {
-            Sound(SFXManager.SFX.Error);
+            Sound(SoundPlayer.SFX.Error);
             Publish(E.PromptTargetSelection, new NoEventArgs());
             return;
         }
@@ -71,11 +70,11 @@ public sealed class PlayerInputComponent : Component, IInputComponent, ICombatan
         // would hand the cycle to the enemies only to fail at the turn's start.
         if (characterController.impetra < card.impetra)
         {
-            Sound(SFXManager.SFX.Error);
+            Sound(SoundPlayer.SFX.Error);
             Popup(NotEnoughImpetra);
             return;
         }
-        Sound(SFXManager.SFX.Click);
+        Sound(SoundPlayer.SFX.Click);
         Publish(E.SubmitTurnAction, new TurnActionRegistrationEventArgs(PlayerID, new AttackAction(card)));
         Publish(E.AttackUsed, new SendObjectEventArgs<AttackActionModel>(card));
         waitingForActions = false;
@@ -88,7 +87,7 @@ public sealed class PlayerInputComponent : Component, IInputComponent, ICombatan
     {
         if (!waitingForActions || characterController == null) return;
         waitingForActions = false;
-        Sound(SFXManager.SFX.Rest);
+        Sound(SoundPlayer.SFX.Rest);
         characterController.impetra = characterController.maximumImpetra;
         Publish(E.SubmitTurnAction, new TurnActionRegistrationEventArgs(PlayerID, null));
         Popup("Rest");
@@ -131,7 +130,7 @@ public sealed class PlayerInputComponent : Component, IInputComponent, ICombatan
             Publish(E.AttackQueued, new SendObjectEventArgs<AttackActionModel>(first.model));
             return;
         }
-        Sound(SFXManager.SFX.Error);
+        Sound(SoundPlayer.SFX.Error);
         Popup(NotEnoughImpetra);
         Publish(E.NotEnoughImpetraForAttack, new NoEventArgs());
         WalkBackThenTurnOver();
@@ -173,7 +172,7 @@ public sealed class PlayerInputComponent : Component, IInputComponent, ICombatan
         if (!playersTurn || characterController == null) return;
         if (characterController.impetra < card.impetra)
         {
-            Sound(SFXManager.SFX.Error);
+            Sound(SoundPlayer.SFX.Error);
             Popup(NotEnoughImpetra);
             return;
         }
@@ -188,17 +187,17 @@ public sealed class PlayerInputComponent : Component, IInputComponent, ICombatan
         queuedAction = null;
         if (characterController.frozen)
         {
-            Sound(SFXManager.SFX.Error);
+            Sound(SoundPlayer.SFX.Error);
             Popup("Frozen");
             return;
         }
         if (!windowOpen)
         {
-            Sound(SFXManager.SFX.Error);
+            Sound(SoundPlayer.SFX.Error);
             Popup("Missed!");
             return;
         }
-        Sound(SFXManager.SFX.Loot);
+        Sound(SoundPlayer.SFX.Loot);
         if (!PayImpetra(card)) return;
         Publish(E.AttackQueued, new SendObjectEventArgs<AttackActionModel>(card));
         characterController.QueueAttackAction(new AttackAction(card));
@@ -248,7 +247,7 @@ public sealed class PlayerInputComponent : Component, IInputComponent, ICombatan
     private void Popup(string text) =>
         Publish(E.PopupText, new DisplayPopupTextEventArgs(text, characterController?.PopupPosition ?? Transform.Position, false));
 
-    private static void Sound(SFXManager.SFX sfx) => SFXManager.Live?.PlaySFX(sfx);
+    private static void Sound(SoundPlayer.SFX sfx) => SoundPlayer.Live?.PlaySFX(sfx);
 
     private static void Publish(E type, IGameEvent args) => EventManager.instance?.TriggerEvent(type, args);
 }

@@ -2,7 +2,6 @@ using System.Globalization;
 using Impetra.Engine;
 using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
-using Impetra.Game.Presentation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Combat;
@@ -41,7 +40,7 @@ public sealed class PlayerHealthGainComponent : Component
         var n = e.value;
         var healed = Math.Min(c.maxHealth - c.health, n);
         var overflow = Math.Max(n - healed, 0);
-        SFXManager.Live?.PlaySFX(SFXManager.SFX.Loot);
+        SoundPlayer.Live?.PlaySFX(SoundPlayer.SFX.Loot);
         c.health += healed;
         Popup(string.Format(CultureInfo.InvariantCulture, "+{0}{1}", n, Constants.IconStrings.dynamicHealthIcon));
         c.overflowHealth += overflow;
@@ -57,7 +56,7 @@ public sealed class PlayerHealthGainComponent : Component
     {
         var c = characterController;
         if (c == null) return;
-        SFXManager.Live?.PlaySFX(SFXManager.SFX.Loot);
+        SoundPlayer.Live?.PlaySFX(SoundPlayer.SFX.Loot);
         c.overflowHealth = 0;
         c.GainMaxHealth(e.value, true);
     }

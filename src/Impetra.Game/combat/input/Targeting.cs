@@ -3,7 +3,6 @@ using System.Numerics;
 using Impetra.Engine;
 using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
-using Impetra.Game.Presentation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Combat;
@@ -49,7 +48,7 @@ public sealed class TargetingComponent : Component, IWorldPointerDownHandler
     public void Touch()
     {
         if (!canChooseTarget || picked || !TargetEnabled || characterController == null) return;
-        SFXManager.Live?.PlaySFX(SFXManager.SFX.Select);
+        SoundPlayer.Live?.PlaySFX(SoundPlayer.SFX.Select);
         picked = true;
         targetUI?.ShowTargetSymbol();
         var id = characterController.CharacterID;

@@ -4,6 +4,7 @@ using Impetra.Engine;
 using Impetra.Game.Combat;
 using Impetra.Game.Foundation;
 using Impetra.Game.Gear;
+using Impetra.Game.Presentation;
 using Impetra.Game.Progression;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
@@ -12,16 +13,13 @@ namespace Impetra.Game.Flow;
 /// <summary>The service that builds a level's gear loot table up to a highest rarity.</summary>
 public sealed record RunLoot(Func<GearModel.Rarity, ILevelLootTable> MakeLootTable);
 
-/// <summary>One item a defeated enemy drops: a gear piece or scrolls.</summary>
+/// <summary>One item a defeated enemy drops: a gear piece or scrolls. Presentation shows it (<see cref="LootViews.ShowLoot"/>).</summary>
 public interface ILevelLoot
 {
     /// <summary>"Gear" or "Scrolls": how the drop counts in the resource report.</summary>
     string LootKind { get; }
 
     void LogLoot();
-
-    /// <summary>Shows the item on a dropped-loot object.</summary>
-    void ShowLoot(GameObject view);
 
     /// <summary>Gives the item to the run (gear and scrolls are collected into the inventory when the run ends).</summary>
     void GetLootAction();

@@ -40,6 +40,8 @@ public static class GameWiring
                 _ => null,
             },
             AddDriver = AddDriver,
+            AddCues = Presentation.CombatantCueViews.AddTo,
+            AddDeathEffect = Presentation.CombatantCueViews.AddDeathEffect,
             // The elite planner hands itself to the planning when it starts. It replaces only the plain planner: an
             // enemy made to plan its own way (pre-planned strings, summons, budgeted chains) keeps doing so as an elite.
             ElitePlanner = c =>

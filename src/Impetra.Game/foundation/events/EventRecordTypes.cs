@@ -99,6 +99,9 @@ public static class EventRecordTypes
         Map(typeof(PushUnitSpeedArgs), E.PushCharacterSpeed);
         Map(typeof(ResourceEventArgs), E.ResourceEvent);
         Map(typeof(ModifyAttackArgs), E.RequestModifiedAttack);
+        Map(typeof(DisplayPopupTextEventArgs), E.PopupText);
+        Map(typeof(DisplayPopupTextForCharacterEventArgs), E.PopupTextForCharacter);
+        Map(typeof(ScreenshakeArgs), E.Screenshake);
 
         // The rows whose records carry a subsystem's own types are kept by that subsystem.
         foreach (var rows in SubsystemRows()) rows.AddTo(new EventRecordRows(Map));

@@ -2,7 +2,6 @@ using Impetra.Engine;
 using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
 using Impetra.Game.Foundation.Save;
-using Impetra.Game.Presentation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Gear;
@@ -14,6 +13,19 @@ public partial interface ILootChestAction
 
     /// <summary>Dresses a reward's view as it lands: the item is shown.</summary>
     void PopulateItemReveal(GameObject target, object item);
+}
+
+/// <summary>
+/// A reward's view on the chest screen as a chest action dresses it: a background, an icon and a caption, blanked
+/// while it flies and flashed as it lands. The chest screen's reward view is one.
+/// </summary>
+public interface IChestRewardView
+{
+    void Show(Sprite? back, Sprite? front, string text);
+
+    void SetBlank();
+
+    void Flash();
 }
 
 /// <summary>The gear side of the chests: the tier cap, storing the pieces, the reports and the reward views.</summary>
@@ -48,20 +60,20 @@ public static class GearChests
 
     internal static void Fill(GameObject target, object item)
     {
-        if (item is not GearModel piece || target.GetComponent<ChestRewardView>() is not { } view) return;
+        if (item is not GearModel piece || target.GetComponent<IChestRewardView>() is not { } view) return;
         view.Show(Constants.Gear.rarityBackgroundImage.GetValueOrDefault(piece.rarity), piece.gearIcon, piece.gearName);
     }
 
     internal static void PopulateStart(GameObject target, object item)
     {
         Fill(target, item);
-        target.GetComponent<ChestRewardView>()?.SetBlank();
+        target.GetComponent<IChestRewardView>()?.SetBlank();
     }
 
     internal static void PopulateReveal(GameObject target, object item)
     {
         Fill(target, item);
-        target.GetComponent<ChestRewardView>()?.Flash();
+        target.GetComponent<IChestRewardView>()?.Flash();
     }
 }
 

@@ -3,7 +3,6 @@ using Impetra.Engine;
 using Impetra.Game.Combat;
 using Impetra.Game.Foundation;
 using Impetra.Game.Foundation.Save;
-using Impetra.Game.Presentation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Passives;

@@ -8,24 +8,15 @@ namespace Impetra.Game.Presentation;
 /// The scene's sound-effect player: 32 named sounds, each with a clip path and a volume, loaded once when the player
 /// is made and played through one audio source. The "SFXToggle" preference mutes it.
 /// </summary>
-public sealed class SFXManager : Component
+public sealed class SFXManager : SoundPlayer
 {
-    public enum SFX
-    {
-        Hit = 0, Attack = 1, Parry = 2, Block = 3, Dash = 4, Arrow = 5, Axe = 6, Dagger = 7, Bite = 8, Dust = 9,
-        Loot = 10, Coin = 11, ChallengeLost = 12, Error = 13, Rest = 14, Step = 15, EnergyBlade = 16, Flame = 17,
-        Fireball = 18, FlamePunch = 19, Select = 20, Click = 21, Portal = 22, Summon = 23, Death = 24, PreDeath = 25,
-        Speech = 26, LootChestBuildup = 27, LootChestDrop = 28, Whoosh = 29, ChestOpen = 30, Blip = 31,
-    }
-
     public const string PreferenceKey = "SFXToggle";
 
-    private static readonly HostLocal<SFXManager?> _instance = new();
-
+    /// <summary>The scene's player (the one <see cref="SoundPlayer.Current"/> holds), or null.</summary>
     public static SFXManager? instance
     {
-        get => _instance.Value;
-        set => _instance.Value = value;
+        get => Current as SFXManager;
+        set => Current = value;
     }
 
     public AudioSource? audioSource;
@@ -59,11 +50,7 @@ public sealed class SFXManager : Component
     public readonly Dictionary<SFX, SoundClip?> loadedSFX = new();
 
     /// <summary>The live player, or null; a player destroyed with its scene no longer counts.</summary>
-    public static SFXManager? Live =>
-        instance != null && !instance.IsDestroyed && !instance.GameObject.IsDestroying
-        && GameHost.HasCurrent && instance.Host == GameHost.Current
-            ? instance
-            : null;
+    public static new SFXManager? Live => SoundPlayer.Live as SFXManager;
 
     protected override void Awake()
     {
@@ -85,19 +72,14 @@ public sealed class SFXManager : Component
     }
 
     /// <summary>The clip at <paramref name="path"/>, or null when the file does not exist.</summary>
-    /// <summary>Plays on the scene's sound player, if there is one; combat calls this from anywhere.</summary>
-    public static void Play(SFX sfx) => Live?.PlaySFX(sfx);
-
     public static SoundClip? LoadClip(GameHost host, string path) =>
         AudioAssets.Exists(host.Assets, path) ? host.Assets.LoadSound(path) : null;
 
-    public void PlaySFX(SFX sfx) => PlayOnce(sfx, 1f);
+    public override void PlaySFX(SFX sfx) => PlayOnce(sfx, 1f);
 
-    /// <summary>Plays at pitch 1 + <paramref name="pitch"/>.</summary>
-    public void PlaySFXPitch(SFX sfx, float pitch) => PlayOnce(sfx, 1f + pitch);
+    public override void PlaySFXPitch(SFX sfx, float pitch) => PlayOnce(sfx, 1f + pitch);
 
-    /// <summary>Plays at a pitch within 1 ± <paramref name="plusMinusPitch"/>; every call draws once from the shared random source.</summary>
-    public void PlaySFXRandomPitch(SFX sfx, float plusMinusPitch)
+    public override void PlaySFXRandomPitch(SFX sfx, float plusMinusPitch)
     {
         var volume = VolumeOf(sfx);
         if (!Loaded(sfx, out var clip)) return;
@@ -106,7 +88,7 @@ public sealed class SFXManager : Component
     }
 
     /// <summary>Loops the sound on the source until <see cref="StopCurrentSFX"/>.</summary>
-    public void PlaySFXContinous(SFX sfx)
+    public override void PlaySFXContinous(SFX sfx)
     {
         if (!Loaded(sfx, out var clip) || audioSource == null) return;
         audioSource.Clip = clip;
@@ -114,7 +96,7 @@ public sealed class SFXManager : Component
         audioSource.Play();
     }
 
-    public void StopCurrentSFX()
+    public override void StopCurrentSFX()
     {
         if (audioSource == null) return;
         audioSource.Stop();

@@ -6,7 +6,7 @@ using Impetra.Game.Foundation;
 namespace Impetra.Game.Combat;
 
 /// <summary>The look of a card: art, weapon background, cost, speed, damage and ability icons (pooled).</summary>
-public sealed class AttackActionCardView : Component
+public sealed class AttackActionCardView : Component, IAttackCardView
 {
     public readonly Dictionary<AttackActionTypes.Weapon, string> weaponBackgroundString = new()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Impetra.Engine;
 using Impetra.Engine.UI;
+using Impetra.Game.Foundation;
 using Impetra.Game.Presentation;
 using Impetra.Game.Progression;
 

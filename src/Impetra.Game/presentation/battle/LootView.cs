@@ -1,5 +1,8 @@
 using System.Numerics;
 using Impetra.Engine;
+using Impetra.Game.Flow;
+using Impetra.Game.Foundation;
+using Impetra.Game.Gear;
 
 namespace Impetra.Game.Presentation;
 
@@ -40,5 +43,29 @@ public sealed class LootView : Component, ITintable
         if (background != null) background.Sprite = back;
         if (foreground != null) foreground.Sprite = front;
         Transform.LocalScale = new Vector3(scale, scale, 1f);
+    }
+}
+
+/// <summary>How a dropped item looks on its loot view; the items are data and know nothing of views.</summary>
+public static class LootViews
+{
+    /// <summary>
+    /// A piece at full size, its look's icon (or its slot's) over its rarity's background; a scroll at half size, its
+    /// slot's icon over the scroll background. An object without a loot view shows nothing.
+    /// </summary>
+    public static void ShowLoot(this ILevelLoot item, GameObject drop)
+    {
+        if (drop.GetComponent<LootView>() is not { } view) return;
+        switch (item)
+        {
+            case GearModel piece:
+                view.Show(Constants.Gear.rarityBackgroundImage.GetValueOrDefault(piece.rarity), piece.gearIcon, 1f);
+                break;
+            case ScrollModel scroll:
+                view.Show(Constants.Gear.scrollBackground, Constants.Gear.gearTypeForegroundImage.GetValueOrDefault(scroll.scrollType), 0.5f);
+                break;
+            default:
+                throw new InvalidOperationException($"No loot view for a dropped {item.GetType().Name}.");
+        }
     }
 }

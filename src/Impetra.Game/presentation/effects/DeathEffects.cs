@@ -1,5 +1,6 @@
 using System.Numerics;
 using Impetra.Engine;
+using Impetra.Game.Combat;
 using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
@@ -10,7 +11,7 @@ namespace Impetra.Game.Presentation;
 /// The death sequence of a combatant: holds the battle loop with a waiting turn, flashes the sprite white twice,
 /// then hands over to the death animation, lets the combatant remove itself, and releases the loop.
 /// </summary>
-public sealed class DeathEffectComponent : Component
+public sealed class DeathEffectComponent : Component, IDeathEffect
 {
     public event EventHandler? OnDeathEffectComplete;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Impetra.Engine;
 using Impetra.Engine.UI;
+using Impetra.Game.Combat;
 using Impetra.Game.Foundation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
@@ -90,7 +91,7 @@ public sealed class ScreenshakeComponent : Component
 }
 
 /// <summary>Flashes its object's sprite white once: up over <see cref="flashStartTime"/>, back over <see cref="flashEndTime"/>.</summary>
-public class FlashWhiteComponent : Component
+public class FlashWhiteComponent : Component, ISpriteFlash
 {
     public SpriteRenderer? spriteRenderer;
     public float flashStartTime = 0.1f;
@@ -191,21 +192,6 @@ public sealed class FlashComponent : Component
     {
         GameObject.SetActive(true);
         if (group != null) group.Alpha = 1f;
-    }
-}
-
-/// <summary>A camera shake: strength, seconds of one swing, seconds until it has died away.</summary>
-public sealed partial class ScreenshakeArgs : IGameEvent
-{
-    public float jumpIter;
-    public float shakePeriodTime;
-    public float dropOffTime;
-
-    public ScreenshakeArgs(float jumpIter, float shakePeriodTime, float dropOffTime)
-    {
-        this.jumpIter = jumpIter;
-        this.shakePeriodTime = shakePeriodTime;
-        this.dropOffTime = dropOffTime;
     }
 }
 

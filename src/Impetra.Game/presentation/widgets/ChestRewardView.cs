@@ -1,5 +1,6 @@
 using Impetra.Engine;
 using Impetra.Engine.UI;
+using Impetra.Game.Gear;
 
 namespace Impetra.Game.Presentation;
 
@@ -7,7 +8,7 @@ namespace Impetra.Game.Presentation;
 /// One reward of an opened chest: a background, an icon and a caption, with a flash overlay that hides it while it
 /// flies and fades away when it lands.
 /// </summary>
-public sealed class ChestRewardView : Component
+public sealed class ChestRewardView : Component, IChestRewardView
 {
     public const float FlashTime = 0.35f;
     public const float SecondTextDelay = 0.6f;

@@ -6,23 +6,6 @@ using Impetra.Game.Foundation;
 namespace Impetra.Game.Presentation;
 
 /// <summary>
-/// Relays the pointer on its element: pressed, released, clicked. On a world object (with a shape the pointer can
-/// touch) a press and release both on the shape is a click too.
-/// </summary>
-public sealed class ClickableComponent : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IWorldPointerClickHandler
-{
-    public event EventHandler? OnPointerClicked;
-
-    /// <summary>True when the pointer goes down on the element, false when it comes up.</summary>
-    public event EventHandler<bool>? OnHeld;
-
-    public void OnPointerClick(PointerEventData e) => OnPointerClicked?.Invoke(this, EventArgs.Empty);
-    public void OnWorldPointerClick(WorldPointerEvent e) => OnPointerClicked?.Invoke(this, EventArgs.Empty);
-    public void OnPointerDown(PointerEventData e) => OnHeld?.Invoke(this, true);
-    public void OnPointerUp(PointerEventData e) => OnHeld?.Invoke(this, false);
-}
-
-/// <summary>
 /// Tells a tap from a hold: a press shorter than <see cref="longPressTime"/> gives one <see cref="onClick"/> on
 /// release over the element; a longer one gives <see cref="onLongPress"/>(true) when the time is reached and
 /// <see cref="onLongPress"/>(false) on release, wherever it is. The element shrinks towards <see cref="shrinkScale"/>

@@ -96,7 +96,7 @@ public sealed class HandTests : IDisposable
             a.callback(a.incomingDamage + 1);
         });
         _rig.Begin(6);
-        var view = _rig.CardInHand(6).view!;
+        var view = _rig.CardInHand(6).GetComponent<AttackActionCardView>()!;
         Assert.Equal(Constants.IconStrings.damageIcon + "2x3", view.damage!.Text);
         Assert.Equal(Constants.IconStrings.impetraIcon + "2", view.impetra!.Text);
     }

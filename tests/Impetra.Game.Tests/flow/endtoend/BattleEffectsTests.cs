@@ -70,6 +70,26 @@ public sealed class BattleEffectsTests
     }
 
     [Fact]
+    public void A_fight_is_heard_through_the_scenes_sound_player()
+    {
+        using var game = new BattleSceneGame(7);
+        game.OpenBattle();
+        var audio = (RecordingAudioBackend)AudioSystem.For(game.Game).Backend;
+        var hitsOnPlayer = 0;
+        EventManager.instance!.SubscribeToEvent(E.ScreenFlash, typeof(NoEventArgs), _ => hitsOnPlayer++);
+        game.Guards = false;
+
+        Assert.True(game.PlayUntil(() => hitsOnPlayer > 0, LevelFrames), game.Frozen);
+
+        // The enemy's run-up, the bite its clip names as a sound event, then the blow landing on the player.
+        string Clip(SoundPlayer.SFX sfx) => SFXManager.Sounds.Single(s => s.sfx == sfx).path;
+        var played = audio.Played.Where(p => p.StartsWith("Audio/SFX/", StringComparison.Ordinal)).ToList();
+        var order = new[] { SoundPlayer.SFX.Dash, SoundPlayer.SFX.Bite, SoundPlayer.SFX.Hit }.Select(s => played.IndexOf(Clip(s))).ToList();
+        Assert.True(order.All(i => i >= 0) && order.SequenceEqual(order.Order()), string.Join(", ", played));
+        Assert.Empty(game.Faults);
+    }
+
+    [Fact]
     public void A_hit_on_the_player_flashes_the_screen_and_the_flash_never_takes_a_tap()
     {
         using var game = new BattleSceneGame(1);
@@ -252,12 +272,22 @@ public sealed class BattleEffectsTests
         Assert.All(enemies, e => Assert.Equal(cued, e.GameObject.GetComponent<ReportParryTimingComponent>() != null));
         Assert.Null(game.Player!.GameObject.GetComponent<ReportParryTimingComponent>());
 
-        // Played on, the enemies' attacks come with the notice only where the cue is on.
+        // Played on, the enemies' attacks come with the notice only where the cue is on, and the cue flashes the
+        // attacker white.
         var hitsOnPlayer = 0;
         EventManager.instance!.SubscribeToEvent(E.ScreenFlash, typeof(NoEventArgs), _ => hitsOnPlayer++);
+        var bodies = enemies.Select(e => e.GameObject.GetComponent<SpriteRenderer>()!).ToList();
+        var brightestAfterNotice = 0f;
         game.Guards = false;
-        Assert.True(game.PlayUntil(() => hitsOnPlayer > 0, LevelFrames), game.Frozen);
+        Assert.True(game.PlayUntil(() =>
+        {
+            if (notices > 0)
+                brightestAfterNotice = MathF.Max(brightestAfterNotice,
+                    bodies.Where(b => !b.IsDestroyed).Select(b => b.GetMaterialFloat(SpriteShader.FlashOn)).DefaultIfEmpty(0f).Max());
+            return hitsOnPlayer > 0;
+        }, LevelFrames), game.Frozen);
         Assert.Equal(cued, notices > 0);
+        if (cued) Assert.True(brightestAfterNotice > 0.5f, $"the cue's flash reached {brightestAfterNotice}");
         Assert.Empty(game.Faults);
     }
 

@@ -2,6 +2,7 @@ using Impetra.Game.Combat;
 using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
 using Impetra.Game.Gear;
+using Impetra.Game.Presentation;
 using Impetra.Game.Progression;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 

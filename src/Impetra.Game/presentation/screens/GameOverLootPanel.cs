@@ -4,10 +4,10 @@ using Impetra.Engine;
 using Impetra.Engine.UI;
 using Impetra.Game.Foundation;
 using Impetra.Game.Foundation.Save;
-using Impetra.Game.Presentation;
+using Impetra.Game.Gear;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
-namespace Impetra.Game.Gear;
+namespace Impetra.Game.Presentation;
 
 /// <summary>
 /// The loot the run picked up, shown with the game-over screen on a panel that slides up from the bottom: a button
