@@ -9,14 +9,32 @@ using Impetra.Game.Progression;
 namespace Impetra.Bench;
 
 /// <summary>
-/// Saving and loading the eight save files of a large late-game account (600 pieces of gear), deep in a run: the
-/// save controller as it is, beside a kept copy of the earlier path (every file written at every save), in one run.
+/// Saving and loading the eight save files of a late-game account (300 relics, deep in a run) with 600 and with 5,000
+/// pieces of gear. Every figure comes from the same steps whatever ran before in the process: a fresh host and data
+/// folder per size, the first save and load of the session timed once (cold), then a fixed warm-up of each
+/// operation and 40 measured samples (median). <c>dotnet run -c Release --project bench/Impetra.Bench -- SaveFiles</c>.
 /// </summary>
+/// <remarks>
+/// The save path before unchanged models were told by a digest and a save became one unit (commit b43e288), timed by
+/// this bench on the same shared machine, three runs alternating with the path as it is now: at 600 pieces a save
+/// after a level 36-41 ms (12-13 ms of processor time), a save with nothing to write 8.4-9.8 ms and 5.5 MB, a save of
+/// every model 77-94 ms, a load 31-32 ms; at 5,000 pieces a save after a level 88-102 ms (73 ms of processor time),
+/// nothing to write 69-71 ms and 38 MB, every model 175-211 ms, a load 256-265 ms. Before only changed files were
+/// written (commit 373f3b8^), every save wrote all eight files: 17 ms at 600 pieces, with a load of 20 ms.
+/// </remarks>
 public sealed class SaveFilesBench : IBenchmark
 {
     public string Name => "SaveFiles";
 
+    private const int WarmupRounds = 20;
+    private const int Samples = 40;
+
     public void Run(BenchReport report)
+    {
+        foreach (var pieces in new[] { 600, 5000 }) RunAccount(report, pieces);
+    }
+
+    private static void RunAccount(BenchReport report, int pieces)
     {
         var h = new HeadlessHost(TestHostOptions.Fresh());
         SaveFileEnvironment.Current = SaveFileEnvironment.FromHost(h.Host);
@@ -25,53 +43,52 @@ public sealed class SaveFilesBench : IBenchmark
         EngineLog.Echo = null;
         try
         {
-            Fill(saves);
+            Fill(saves, pieces);
+            var cold = System.Diagnostics.Stopwatch.StartNew();
             saves.SaveFiles();
+            var firstSave = cold.Elapsed.TotalMilliseconds;
+            cold.Restart();
+            saves.LoadFiles();
+            var firstLoad = cold.Elapsed.TotalMilliseconds;
             var bytes = Directory.GetFiles(h.Host.App.DataPath, "*.gd").Sum(f => new FileInfo(f).Length);
-            var files = Directory.GetFiles(h.Host.App.DataPath, "*.gd").Length;
-            Console.WriteLine($"  {files} files: {saves.gearCollection.gearList.Count} pieces of gear, {saves.playerUnlockables.baseRelicCounts.Count} relics, "
-                + $"{saves.levelState.characterModels.Count} enemies on the field, {bytes / 1024} KiB on disk");
+            Console.WriteLine($"  {pieces} pieces of gear, {saves.playerUnlockables.baseRelicCounts.Count} relics, {saves.levelState.characterModels.Count} enemies on the field, "
+                + $"{bytes / 1024} KiB on disk; the session's first save {firstSave:F1} ms, first load {firstLoad:F1} ms");
 
-            var today = new TodaysFiles(saves);
-            // Both paths warmed alike first, so neither pays the just-in-time compiler in its samples.
-            for (var i = 0; i < 40; i++)
-            {
-                today.SaveAll();
-                today.LoadAll();
-                saves.playerStats.currentTimesHit = -i;
-                saves.SaveFiles();
-                saves.LoadFiles();
-            }
-            var (oldSave, _) = report.Measure("earlier: save all files", today.SaveAll, samples: 40, warmup: 10);
-            var (oldLoad, _) = report.Measure("earlier: load all files", today.LoadAll, samples: 40, warmup: 10);
-
-            saves.SaveFiles();
             var level = 0;
             // A level won: the run's files change, the account's and the gear's do not.
-            var (levelSave, _) = report.Measure("save after a level", () =>
+            void LevelSave()
             {
                 saves.playerStats.currentTimesHit = ++level;
                 saves.levelProgress.levelListIndex = level % 40;
                 saves.levelState.bossPhase = level % 3;
                 saves.SaveFiles();
-            }, samples: 40, warmup: 10);
-            var (idleSave, _) = report.Measure("save with nothing changed", saves.SaveFiles, samples: 40, warmup: 10);
-            var (fullSave, _) = report.Measure("save with every model changed", () =>
+            }
+            void FullSave()
             {
-                saves.playerStats.currentTimesHit = ++level;
-                saves.levelProgress.levelListIndex = level % 40;
-                saves.levelState.bossPhase = level % 3;
+                LevelSave();
                 saves.playerLoadout.playerGold = level;
                 saves.challengeRewardLoadout.regionLevelChallengeRewardDictionary[(9, 9)] = (level, level);
                 saves.playerUnlockables.numGold = level;
                 saves.iapShopState.shopClickedOn = level % 2 == 0;
-                saves.gearCollection.gearList[level % 600].level = level % 12;
+                saves.gearCollection.gearList[level % pieces].level = level % 12;
                 saves.SaveFiles();
-            }, samples: 40, warmup: 10);
-            var (load, _) = report.Measure("load all files", saves.LoadFiles, samples: 40, warmup: 10);
-            Console.WriteLine($"  median, earlier: save {oldSave / 1000:F2} ms + load {oldLoad / 1000:F2} ms = {(oldSave + oldLoad) / 1000:F2} ms");
-            Console.WriteLine($"  median, now: save after a level {levelSave / 1000:F2} ms + load {load / 1000:F2} ms = {(levelSave + load) / 1000:F2} ms; "
-                + $"nothing changed {idleSave / 1000:F2} ms; every model changed {fullSave / 1000:F2} ms (+ load {(fullSave + load) / 1000:F2} ms)");
+            }
+            for (var i = 0; i < WarmupRounds; i++)
+            {
+                LevelSave();
+                saves.SaveFiles();
+                FullSave();
+                saves.LoadFiles();
+            }
+            var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+            var (levelSave, _) = report.Measure($"{pieces} pieces: save after a level", LevelSave, Samples, warmup: 0);
+            // The rest of a save's wall time waits on the disk: each file, the commit record and the folder are flushed.
+            var levelCpu = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / Samples;
+            var (idleSave, idleBytes) = report.Measure($"{pieces} pieces: save with nothing to write", saves.SaveFiles, Samples, warmup: 0);
+            var (fullSave, _) = report.Measure($"{pieces} pieces: save with every model changed", FullSave, Samples, warmup: 0);
+            var (load, _) = report.Measure($"{pieces} pieces: load all files", saves.LoadFiles, Samples, warmup: 0);
+            Console.WriteLine($"  median at {pieces} pieces: save after a level {levelSave / 1000:F2} ms (processor time {levelCpu:F2} ms a save), nothing to write {idleSave / 1000:F2} ms ({idleBytes / 1024} KiB), "
+                + $"every model {fullSave / 1000:F2} ms, load {load / 1000:F2} ms; save after a level + load {(levelSave + load) / 1000:F2} ms, every model + load {(fullSave + load) / 1000:F2} ms");
         }
         finally
         {
@@ -81,56 +98,7 @@ public sealed class SaveFilesBench : IBenchmark
         }
     }
 
-    /// <summary>The eight files through the kept earlier path, on the controller's models and into the same folder.</summary>
-    private sealed class TodaysFiles(SaveLoadController saves)
-    {
-        private readonly Earlier<LevelProgress> _progress = new(LevelProgressSaveLoad.instance);
-        private readonly Earlier<LevelState> _state = new(LevelStateSaveLoad.instance);
-        private readonly Earlier<PlayerLoadout> _loadout = new(PlayerLoadoutSaveLoad.instance);
-        private readonly Earlier<PlayerStats> _stats = new(PlayerStatsSaveLoad.instance);
-        private readonly Earlier<ChallengeRewardLoadout> _challenges = new(ChallengeRewardLoadoutSaveLoad.instance);
-        private readonly Earlier<PlayerUnlockables> _account = new(PlayerUnlockablesSaveLoad.instance);
-        private readonly Earlier<IAPShopState> _shop = new(IAPShopStateSaveLoad.instance);
-        private readonly Earlier<GearCollection> _gear = new(GearCollectionSaveLoad.instance);
-
-        public void SaveAll()
-        {
-            _progress.Save(saves.levelProgress);
-            _state.Save(saves.levelState);
-            _loadout.Save(saves.playerLoadout);
-            _stats.Save(saves.playerStats);
-            _challenges.Save(saves.challengeRewardLoadout);
-            _account.Save(saves.playerUnlockables);
-            _shop.Save(saves.iapShopState);
-            _gear.Save(saves.gearCollection);
-            saves.playerUnlockables.applicationVersion = saves.ApplicationVersion;
-            saves.playerUnlockables.lastModifiedTime = SavedModelClock.Now;
-        }
-
-        public void LoadAll()
-        {
-            _progress.Load();
-            _state.Load();
-            _loadout.Load();
-            _stats.Load();
-            _challenges.Load();
-            _account.Load().applicationVersion = saves.ApplicationVersion;
-            _shop.Load();
-            _gear.Load();
-        }
-    }
-
-    /// <summary>A game file handler's name, fresh model and repair on the earlier writer and reader.</summary>
-    private sealed class Earlier<T>(SaveLoad<T> game) : Impetra.Bench.TodaysSave.SaveLoad<T>(game.Environment, game.Types) where T : class
-    {
-        public override string SAVEFILENAME => game.SAVEFILENAME;
-
-        public override T Create() => game.Create();
-
-        public override void VerifyFields(T model) => game.VerifyFields(model);
-    }
-
-    /// <summary>A late account: 300 relics, every feature, a long pass history and 600 pieces of gear, deep in a run.</summary>
+    /// <summary>A late account: 300 relics, every feature, a long pass history and <paramref name="pieces"/> pieces of gear, deep in a run.</summary>
     internal static void Fill(SaveLoadController saves, int pieces = 600)
     {
         FillRun(saves);

@@ -232,7 +232,7 @@ public static class Scenes
         cloudSwitch.caption = switchRect.GameObject.GetComponentsInChildren<Label>(includeInactive: true)[0];
         var restore = ScreenKit.Place("RestoreBackup", box, new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(600, 120));
         ScreenKit.AddButton(restore, "Restore backup", KitLook.ButtonFill, KitLook.Text, 48,
-            () => EventManager.instance?.TriggerEvent(EventManager.EventTypes.BackupRestorePrompt, new NoEventArgs()));
+            () => EventManager.Required.TriggerEvent(EventManager.EventTypes.BackupRestorePrompt, new NoEventArgs()));
         root.GameObject.AddComponent<Services.RestoreBackupComponent>();
     }
 

@@ -64,9 +64,6 @@ public sealed class GameHost
     private readonly List<(GameObject go, float at)> _delayedDestroys = new();
     private readonly List<GameObject> _deferred = new();
     private readonly List<IFrameSystem> _systems = new();
-    private readonly Dictionary<Type, object> _services = new();
-    internal readonly Dictionary<Type, Component> singletons = new();
-    internal readonly Dictionary<object, object?> Locals = new(ReferenceEqualityComparer.Instance);
     private int _constructionDepth;
     private bool _anyDestroyed;
     private bool _startsMayBeDue;
@@ -141,17 +138,16 @@ public sealed class GameHost
 
     public void AddSystem(IFrameSystem system) => _systems.Add(system);
 
-    /// <summary>A per-host service (the tween engine, the pointer dispatcher), made on first use.</summary>
-    public T Service<T>(Func<GameHost, T> make) where T : class
-    {
-        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
-        var made = make(this);
-        _services[typeof(T)] = made;
-        if (made is IFrameSystem fs) _systems.Add(fs);
-        return made;
-    }
+    /// <summary>A per-host service (the tween engine, the pointer dispatcher), made in the host's container on first use.</summary>
+    public T Service<T>(Func<GameHost, T> make) where T : class =>
+        Services.TryGet<T>() ?? Services.GetOrAdd(() =>
+        {
+            var made = make(this);
+            if (made is IFrameSystem fs) _systems.Add(fs);
+            return made;
+        });
 
-    public T? TryService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public T? TryService<T>() where T : class => Services.TryGet<T>();
 
     /// <summary>Runs one frame of <paramref name="dt"/> seconds (real time advances by <paramref name="realDt"/>).</summary>
     public void Step(float dt, float realDt, IRenderBackend? backend = null)
@@ -468,8 +464,7 @@ public sealed class GameHost
         }
         go.IsDestroyed = true;
         go.lastActiveInHierarchy = false;
-        foreach (var (type, inst) in singletons.ToArray())
-            if (inst.GameObject == go) singletons.Remove(type);
+        Services.RemoveWhere(s => s is Component single && single.GameObject == go);
         var children = go.Transform.Children;
         for (var i = 0; i < children.Count; i++) DestroyTree(children[i].GameObject);
     }

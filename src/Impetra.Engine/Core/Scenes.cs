@@ -10,9 +10,20 @@ public sealed class SceneManager
     private readonly Dictionary<string, Action<GameHost>> _builders = new();
     private string? _pending;
 
-    internal SceneManager(GameHost host) => _host = host;
+    internal SceneManager(GameHost host)
+    {
+        _host = host;
+        Services = host.Services.CreateSceneScope(string.Empty);
+    }
 
     public string ActiveScene { get; private set; } = string.Empty;
+
+    /// <summary>
+    /// The scope of the loaded scene: a child of the host's container holding the scene's own bus and controllers,
+    /// which sees the host's services beneath. A new one is made before each scene's builder runs, once the objects
+    /// of the scene before are gone, so nothing of one scene's scope reaches the next.
+    /// </summary>
+    public ServiceContainer Services { get; private set; }
 
     /// <summary>How many scene loads have completed; lets waiting code tell a reload from the same scene.</summary>
     public int LoadCount { get; private set; }
@@ -45,6 +56,7 @@ public sealed class SceneManager
         _pending = null;
         _host.UnloadSceneObjects();
         ActiveScene = name;
+        Services = _host.Services.CreateSceneScope(name);
         _host.BeginConstruction();
         try
         {
@@ -63,7 +75,7 @@ public sealed class SceneManager
     }
 }
 
-/// <summary>The keep-first rule of process-wide single instances.</summary>
+/// <summary>The keep-first rule of process-wide single instances, which the host's root scope holds.</summary>
 public static class ProcessWide
 {
     /// <summary>
@@ -73,12 +85,13 @@ public static class ProcessWide
     public static bool KeepFirst<T>(T self) where T : Component
     {
         var host = self.Host;
-        if (host.singletons.TryGetValue(typeof(T), out var existing) && existing != self && !existing.IsDestroyed && !existing.GameObject.IsDestroying)
+        if (host.Services.TryGetOwn(typeof(T), out var held) && held is Component existing && existing != self
+            && !existing.IsDestroyed && !existing.GameObject.IsDestroying)
         {
             GameObject.Destroy(self.GameObject);
             return false;
         }
-        host.singletons[typeof(T)] = self;
+        host.Services.Set(typeof(T), self);
         GameObject.DontDestroyOnLoad(self.GameObject);
         return true;
     }
@@ -86,7 +99,7 @@ public static class ProcessWide
     public static T? Get<T>(GameHost? host = null) where T : Component
     {
         host ??= GameHost.Current;
-        return host.singletons.TryGetValue(typeof(T), out var c) && !c.IsDestroyed ? (T)c : null;
+        return host.Services.TryGetOwn(typeof(T), out var c) && c is T single && !single.IsDestroyed ? single : null;
     }
 }
 

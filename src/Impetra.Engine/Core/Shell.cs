@@ -45,7 +45,10 @@ public sealed class Shell
             opening = Task.FromResult(false);
         }
         var queue = MainThreadQueue.For(host);
-        opening.ContinueWith(t => queue.Post(() => done(t.IsCompletedSuccessfully && t.Result)), TaskScheduler.Default);
+        // Posting straight from the finishing thread (or at once for an answer already known) keeps the answer one
+        // frame away; a continuation queued on the thread pool could land any number of frames later.
+        opening.ContinueWith(t => queue.Post(() => done(t.IsCompletedSuccessfully && t.Result)),
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 }
 

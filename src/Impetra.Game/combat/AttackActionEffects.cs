@@ -115,7 +115,7 @@ public sealed class ApplyStatusAttackActionEffect : IAttackActionEffect
         // One made without a status record (from table text) has nothing to build up.
         if (statusModel == null) return;
         var copy = statusModel.DeepCopy();
-        EventManager.instance?.TriggerEvent(EventManager.EventTypes.ApplyStatusEffect,
+        EventManager.Required.TriggerEvent(EventManager.EventTypes.ApplyStatusEffect,
             new ApplyStatusEffectArgs(target.CharacterID, copy, Buildup(count, blockstate)));
     }
 
@@ -142,7 +142,7 @@ public sealed class ImpetraDrainAttackActionEffect : IAttackActionEffect
     public void OnAttack(int attacker, IAttackEffectTarget target, PlayerBlockComponent.BlockState blockstate)
     {
         if (blockstate == PlayerBlockComponent.BlockState.Parry || target.impetra < 1) return;
-        EventManager.instance?.TriggerEvent(EventManager.EventTypes.AttackInitiated, new AttackEventArgs(
+        EventManager.Required.TriggerEvent(EventManager.EventTypes.AttackInitiated, new AttackEventArgs(
             attackStart: true, attackerID: attacker, targetID: new List<int> { target.CharacterID },
             weaponType: AttackActionTypes.Weapon.Relic, damage: target.impetra, impetra: 1, speed: 1,
             blunt: true, bluntPlus: false, unblockable: false, trueDamage: false, attackActionEffects: null, attackAction: null));

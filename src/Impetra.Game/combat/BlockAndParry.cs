@@ -38,8 +38,8 @@ public sealed class AttackTimingController : Component
     {
         timingWindowOn = false;
         inputAllowed = true;
-        _bus = EventManager.instance;
-        _bus?.Subscribe<SendObjectEventArgs<bool>>(this, E.DisableInput, OnInputDisabled);
+        _bus = EventManager.Required;
+        _bus.Subscribe<SendObjectEventArgs<bool>>(this, E.DisableInput, OnInputDisabled);
     }
 
     /// <summary>Binds an input source added after this gate was made.</summary>
@@ -162,12 +162,12 @@ public sealed partial class PlayerBlockComponent : Component
 
     protected override void Start()
     {
-        _bus = EventManager.instance;
-        _bus?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
-        _bus?.Subscribe<TurnActionRegistrationEventArgs>(this, E.StartTurn, OnStartTurn);
-        _bus?.Subscribe<SendObjectEventArgs<int>>(this, E.DisableBlocking, OnDisableBlocking);
-        _bus?.Subscribe<NoEventArgs>(this, E.PauseGameTime, OnPauseGameTime);
-        _bus?.Subscribe<NoEventArgs>(this, E.ResumeGameTime, OnResumeGameTime);
+        _bus = EventManager.Required;
+        _bus.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        _bus.Subscribe<TurnActionRegistrationEventArgs>(this, E.StartTurn, OnStartTurn);
+        _bus.Subscribe<SendObjectEventArgs<int>>(this, E.DisableBlocking, OnDisableBlocking);
+        _bus.Subscribe<NoEventArgs>(this, E.PauseGameTime, OnPauseGameTime);
+        _bus.Subscribe<NoEventArgs>(this, E.ResumeGameTime, OnResumeGameTime);
         if (CombatRules.GameModOn("LongerParryWindow"))
             foreach (var weapon in weaponParryWindows.Keys.ToList()) weaponParryWindows[weapon] += LongerParryWindowBonus;
     }
@@ -283,8 +283,8 @@ public sealed class EnemyInputComponent : Component, IInputComponent
 
     protected override void Start()
     {
-        _bus = EventManager.instance;
-        _bus?.Subscribe<TriggerEnemyInputEventArgs>(this, E.TriggerEnemyInput, OnTriggerEnemyInput);
+        _bus = EventManager.Required;
+        _bus.Subscribe<TriggerEnemyInputEventArgs>(this, E.TriggerEnemyInput, OnTriggerEnemyInput);
     }
 
     private void OnTriggerEnemyInput(TriggerEnemyInputEventArgs args)
@@ -322,8 +322,8 @@ public sealed class ReportParryTimingComponent : Component
                         clip.AddEvent(Math.Max(0f, e.Time - CueLead), "OnAnimationFrameReached", TutorialState.StartBlockNotification);
             }
         EngineLog.Log("Adding parry event for " + Name);
-        _bus = EventManager.instance;
-        _bus?.Subscribe<RangedAttackEventArgs>(this, E.RangedAttackStart, OnRangedAttackStart);
+        _bus = EventManager.Required;
+        _bus.Subscribe<RangedAttackEventArgs>(this, E.RangedAttackStart, OnRangedAttackStart);
     }
 
     private void OnAnimationFrameReached(string tag)
@@ -339,7 +339,7 @@ public sealed class ReportParryTimingComponent : Component
 
     public void ReportParryNow()
     {
-        EventManager.instance?.TriggerEvent(E.StartBlockNotification, new NoEventArgs());
+        EventManager.Required.TriggerEvent(E.StartBlockNotification, new NoEventArgs());
         flashWhite?.Flash();
     }
 }

@@ -26,6 +26,6 @@ public sealed class BlockTutorialComponent : Component
     private void OnAnimationFrameHit(object? sender, string tag)
     {
         if (tag == TutorialState.StartBlockNotification)
-            EventManager.instance?.TriggerEvent(E.StartBlockNotification, new NoEventArgs());
+            EventManager.Required.TriggerEvent(E.StartBlockNotification, new NoEventArgs());
     }
 }

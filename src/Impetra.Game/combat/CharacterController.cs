@@ -179,8 +179,8 @@ public partial class CharacterController : Component, IAttackEffectTarget
     protected override void Awake()
     {
         BindParts();
-        _bus = EventManager.instance;
-        _bus?.Subscribe<SendObjectEventArgs<AttackActionTypes.Weapon>>(this, E.SetDefaultPlayerAnimation, OnSetDefaultPlayerAnimation);
+        _bus = EventManager.Required;
+        _bus.Subscribe<SendObjectEventArgs<AttackActionTypes.Weapon>>(this, E.SetDefaultPlayerAnimation, OnSetDefaultPlayerAnimation);
     }
 
     private void BindParts()
@@ -206,7 +206,7 @@ public partial class CharacterController : Component, IAttackEffectTarget
 
     protected override void Start()
     {
-        var bus = _bus ??= EventManager.instance;
+        var bus = _bus ??= EventManager.Required;
         if (bus == null) return;
         bus.Subscribe<RequestAttackPositionArgs>(this, E.RequestAttackPosition, OnRequestAttackPosition);
         bus.Subscribe<RequestAttackPositionArgs>(this, E.RequestRangedTargetPosition, OnRequestRangedTargetPosition);

@@ -13,10 +13,10 @@ public sealed class HitStopController : Component
 
     protected override void Start()
     {
-        var bus = EventManager.instance;
-        bus?.Subscribe<SendObjectEventArgs<float>>(this, E.HitStop, OnHitStop);
-        bus?.Subscribe<NoEventArgs>(this, E.PauseGameTime, OnPauseGameTime);
-        bus?.Subscribe<NoEventArgs>(this, E.ResumeGameTime, OnResumeGameTime);
+        var bus = EventManager.Required;
+        bus.Subscribe<SendObjectEventArgs<float>>(this, E.HitStop, OnHitStop);
+        bus.Subscribe<NoEventArgs>(this, E.PauseGameTime, OnPauseGameTime);
+        bus.Subscribe<NoEventArgs>(this, E.ResumeGameTime, OnResumeGameTime);
     }
 
     private void OnHitStop(SendObjectEventArgs<float> e) => Stop(e.value);
@@ -125,7 +125,7 @@ public sealed class HealthReporterComponent : Component
     private void OnHealthChanged(object? sender, HealthChangeEventArgs e)
     {
         var c = characterController!;
-        EventManager.instance?.TriggerEvent(E.PlayerHealthChanged, new HealthEventArgs(c.CharacterID, e.newHealth, c.maxHealth));
+        EventManager.Required.TriggerEvent(E.PlayerHealthChanged, new HealthEventArgs(c.CharacterID, e.newHealth, c.maxHealth));
     }
 }
 
@@ -143,7 +143,7 @@ public sealed class ImpetraReporterComponent : Component
     private void OnImpetraChanged(object? sender, HealthChangeEventArgs e)
     {
         var c = characterController!;
-        EventManager.instance?.TriggerEvent(E.PlayerImpetraChanged, new HealthEventArgs(c.CharacterID, e.newHealth, c.maximumImpetra));
+        EventManager.Required.TriggerEvent(E.PlayerImpetraChanged, new HealthEventArgs(c.CharacterID, e.newHealth, c.maximumImpetra));
     }
 }
 

@@ -44,10 +44,10 @@ public sealed class RangedAttackComponent : Component
 
     protected override void Start()
     {
-        _bus = EventManager.instance;
-        _bus?.Subscribe<TurnActionRegistrationEventArgs>(this, E.StartTurn, OnStartTurn);
-        _bus?.Subscribe<SendObjectEventArgs<int>>(this, E.TurnComplete, OnTurnComplete);
-        _bus?.Subscribe<SendIDAndIntArgs>(this, E.EnemyParried, OnEnemyParried);
+        _bus = EventManager.Required;
+        _bus.Subscribe<TurnActionRegistrationEventArgs>(this, E.StartTurn, OnStartTurn);
+        _bus.Subscribe<SendObjectEventArgs<int>>(this, E.TurnComplete, OnTurnComplete);
+        _bus.Subscribe<SendIDAndIntArgs>(this, E.EnemyParried, OnEnemyParried);
     }
 
     protected override void OnDestroy()
@@ -68,7 +68,7 @@ public sealed class RangedAttackComponent : Component
     {
         var owner = characterController;
         if (owner == null || owner.AttackTarget.Count == 0) return;
-        EventManager.instance?.TriggerEvent(E.RequestRangedTargetPosition,
+        EventManager.Required.TriggerEvent(E.RequestRangedTargetPosition,
             new RequestAttackPositionArgs(owner.AttackTarget[0], p => currentTargetLocation = p));
     }
 
@@ -119,7 +119,7 @@ public sealed class RangedAttackComponent : Component
         var c = new Vector3(p.X + (e.X - p.X) * 0.5f, p.Y + (e.Y - p.Y) * 0.5f + d * 0.5f * MathF.Tan(a * 0.017453292f), p.Z + (e.Z - p.Z) * 0.5f);
         var path = BezierPath.Cubic(p, c, c, e);
         var time = path.Length / projectileSpd;
-        EventManager.instance?.TriggerEvent(E.RangedAttackStart, new RangedAttackEventArgs(owner.CharacterID, time));
+        EventManager.Required.TriggerEvent(E.RangedAttackStart, new RangedAttackEventArgs(owner.CharacterID, time));
         projectile.Transform.TweenPath(path, time, orientToPath: true).SetEase(projectileEaseType).OnComplete(() => Arrive(projectile, attack));
     }
 
@@ -128,7 +128,7 @@ public sealed class RangedAttackComponent : Component
         var owner = characterController;
         if (owner != null && attack != null && !owner.IsDying)
         {
-            EventManager.instance?.TriggerEvent(E.AttackInitiated, new AttackEventArgs(
+            EventManager.Required.TriggerEvent(E.AttackInitiated, new AttackEventArgs(
                 attackStart: true, attackerID: owner.CharacterID, targetID: owner.AttackTarget, weaponType: attack.GetWeaponType(),
                 damage: owner.CalculateDamage(attack.GetAttackDamage(), true), impetra: attack.GetImpetra(), speed: attack.GetSpeed(),
                 blunt: false, bluntPlus: false, unblockable: attack.IsUnblockable(), trueDamage: false,
@@ -182,7 +182,7 @@ public sealed class Projectile : Component
     public RangedAttackParryEffectController.RangedParryEffects parryEffect;
 
     public void Parried() =>
-        EventManager.instance?.TriggerEvent(E.RangedParry, new SendObjectEventArgs<RangedAttackParryEffectController.RangedParryEffects>(parryEffect));
+        EventManager.Required.TriggerEvent(E.RangedParry, new SendObjectEventArgs<RangedAttackParryEffectController.RangedParryEffects>(parryEffect));
 }
 
 /// <summary>Turns its object to the direction its body moves in.</summary>
@@ -224,7 +224,7 @@ public sealed partial class RangedAttackParryEffectController : Component
 
     protected override void Start()
     {
-        EventManager.instance?.Subscribe<SendObjectEventArgs<RangedParryEffects>>(this, E.RangedParry, OnRangedParry);
+        EventManager.Required.Subscribe<SendObjectEventArgs<RangedParryEffects>>(this, E.RangedParry, OnRangedParry);
         GameObject.SetActive(false);
     }
 

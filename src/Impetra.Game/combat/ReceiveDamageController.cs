@@ -57,11 +57,11 @@ public sealed class ReceiveDamageController : Component
         playerHitAnimationPlaying = false;
         allowBlocking = false;
         takeDamage = true;
-        _bus = EventManager.instance;
-        _bus?.Subscribe<AttackEventArgs>(this, E.AttackInitiated, OnHit);
-        _bus?.Subscribe<TurnActionRegistrationEventArgs>(this, E.StartTurn, OnStartTurn);
-        _bus?.Subscribe<SendObjectEventArgs<bool>>(this, E.DisableDamage, OnDisableDamage);
-        _bus?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        _bus = EventManager.Required;
+        _bus.Subscribe<AttackEventArgs>(this, E.AttackInitiated, OnHit);
+        _bus.Subscribe<TurnActionRegistrationEventArgs>(this, E.StartTurn, OnStartTurn);
+        _bus.Subscribe<SendObjectEventArgs<bool>>(this, E.DisableDamage, OnDisableDamage);
+        _bus.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
     }
 
     private EventManager? Bus => EventManager.instance ?? _bus;

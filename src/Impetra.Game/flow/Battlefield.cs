@@ -41,7 +41,7 @@ public sealed class FieldController : Component
 
     protected override void Start()
     {
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         if (bus == null) return;
         bus.Subscribe<SendObjectEventArgs<CharacterModel>>(this, E.CreatePlayer, OnCreatePlayer);
         bus.Subscribe<SendObjectEventArgs<List<CharacterModel>>>(this, E.CreateEnemy, OnCreateEnemy);
@@ -89,7 +89,7 @@ public sealed class FieldController : Component
             var controller = Spawn(CombatantTemplates.PathOf(record.template), record, false);
             if (controller == null) continue;
             controller.RegisterSlot(enemyPositions[i]);
-            EventManager.instance?.TriggerEvent(E.RegisterEnemy, new RegisterEnemyArgs(controller.CharacterID, record.id, record.elite));
+            EventManager.Required.TriggerEvent(E.RegisterEnemy, new RegisterEnemyArgs(controller.CharacterID, record.id, record.elite));
         }
     }
 

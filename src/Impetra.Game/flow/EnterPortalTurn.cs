@@ -15,8 +15,8 @@ public partial class EnterPortalTurn : ITurnEvent
 
     public void DoTurn()
     {
-        EventManager.instance?.Subscribe<NoEventArgs>(this, E.DenyPortal, OnDenyPortal);
-        EventManager.instance?.TriggerEvent(E.CreatePortal, new NoEventArgs());
+        EventManager.Required.Subscribe<NoEventArgs>(this, E.DenyPortal, OnDenyPortal);
+        EventManager.Required.TriggerEvent(E.CreatePortal, new NoEventArgs());
     }
 
     private void OnDenyPortal(NoEventArgs e)

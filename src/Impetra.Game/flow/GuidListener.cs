@@ -24,7 +24,7 @@ public class GuidListener : ITurnEvent, IWaitingTurn
     public GuidListener(Guid guid)
     {
         this.guid = guid;
-        EventManager.instance?.Subscribe<SendObjectEventArgs<Guid>>(this, E.GuidComplete, CharacterTurnComplete);
+        EventManager.Required.Subscribe<SendObjectEventArgs<Guid>>(this, E.GuidComplete, CharacterTurnComplete);
         waitBeforeStartingTime = 0f;
     }
 

@@ -32,6 +32,12 @@ public sealed class LevelProgress : ICloudSaveItem, IEquatable<LevelProgress>
     /// <summary>Region number to the level number that is elite this run.</summary>
     public Dictionary<int, int> eliteLevels;
     public DateTime lastModifiedTime;
+    /// <summary>
+    /// While the run's revive offer is open, the seconds until it declines itself (the countdown shown, plus the
+    /// second after 0); 0 when no offer is open. A run left during the offer shows it again with this time.
+    /// Stored after the older fields, so files without it read as no offer open.
+    /// </summary>
+    public int reviveSecondsLeft;
 
     public LevelProgress(int GameModeID, int regionNumber, int levelNumber, bool inProgress, bool tutorialComplete)
     {
@@ -76,6 +82,7 @@ public sealed class LevelProgress : ICloudSaveItem, IEquatable<LevelProgress>
         eliteLevels = [];
         gameWon = false;
         _reviveUsed = false;
+        reviveSecondsLeft = 0;
         Stamp();
     }
 
@@ -115,6 +122,7 @@ public sealed class LevelProgress : ICloudSaveItem, IEquatable<LevelProgress>
         regionNumber = 1;
         inProgress = false;
         _reviveUsed = false;
+        reviveSecondsLeft = 0;
         gameWon = false;
         Stamp();
     }
@@ -154,7 +162,8 @@ public sealed class LevelProgress : ICloudSaveItem, IEquatable<LevelProgress>
         && levelListIndex == other.levelListIndex && tutorialComplete == other.tutorialComplete
         && previousRunRegion == other.previousRunRegion && previousRunLevel == other.previousRunLevel && gameWon == other.gameWon
         && _reviveUsed == other._reviveUsed && SavedEquality.SameMap(regionEnvironments, other.regionEnvironments)
-        && SavedEquality.SameMap(eliteLevels, other.eliteLevels) && lastModifiedTime == other.lastModifiedTime;
+        && SavedEquality.SameMap(eliteLevels, other.eliteLevels) && lastModifiedTime == other.lastModifiedTime
+        && reviveSecondsLeft == other.reviveSecondsLeft;
 
     public override bool Equals(object? obj) => Equals(obj as LevelProgress);
 

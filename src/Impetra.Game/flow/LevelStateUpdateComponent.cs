@@ -29,12 +29,12 @@ public sealed class LevelStateUpdateComponent : Component
         idHealthDictionary = new List<(int, int)>();
         idImpetraDictionary = new List<(int, int)>();
         eliteRelicIds = new Dictionary<int, List<int>>();
-        _bus = EventManager.instance;
-        _bus?.Subscribe<SendObjectEventArgs<LevelModel>>(this, E.SetLevelInfo, OnSetLevelInfo);
-        _bus?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
-        _bus?.Subscribe<SendObjectEventArgs<int>>(this, E.NotifyDeath, OnDeath);
-        _bus?.Subscribe<SendObjectEventArgs<int>>(this, E.NotifyShopItemDeath, OnDeath);
-        _bus?.Subscribe<SendObjectEventArgs<(int, List<int>)>>(this, E.ReportEliteEnemyRelics, OnEliteRelics);
+        _bus = EventManager.Required;
+        _bus.Subscribe<SendObjectEventArgs<LevelModel>>(this, E.SetLevelInfo, OnSetLevelInfo);
+        _bus.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        _bus.Subscribe<SendObjectEventArgs<int>>(this, E.NotifyDeath, OnDeath);
+        _bus.Subscribe<SendObjectEventArgs<int>>(this, E.NotifyShopItemDeath, OnDeath);
+        _bus.Subscribe<SendObjectEventArgs<(int, List<int>)>>(this, E.ReportEliteEnemyRelics, OnEliteRelics);
     }
 
     protected override void OnDestroy()
@@ -56,6 +56,8 @@ public sealed class LevelStateUpdateComponent : Component
         if (!TurnClass.Is<PlanningTurn>(e.value)) return;
         GrabLevelState();
         SetLevelStateFile();
+        // Each cycle starts on disk, so a level continued after a kill is the one left, not the one that opened.
+        RunServices.SaveProgress("the planning cycle's snapshot");
     }
 
     private void OnDeath(SendObjectEventArgs<int> e) => GrabLevelState();

@@ -12,7 +12,7 @@ public sealed class PauseGameController : Component
 {
     protected override void Start()
     {
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         if (bus == null) return;
         bus.Subscribe<NoEventArgs>(this, E.PauseGameTime, PauseGameTime);
         bus.Subscribe<NoEventArgs>(this, E.ResumeGameTime, ResumeGameTime);

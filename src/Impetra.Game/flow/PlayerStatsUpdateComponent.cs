@@ -24,7 +24,7 @@ public sealed class PlayerStatsUpdateComponent : Component
 
     protected override void Start()
     {
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         if (bus == null) return;
         bus.Subscribe<SendObjectEventArgs<int>>(this, E.AddNewActionToPlayerLoadout, AddNewAction);
         bus.Subscribe<SendObjectEventArgs<int>>(this, E.RemoveActionFromPlayerLoadout, RemoveAction);

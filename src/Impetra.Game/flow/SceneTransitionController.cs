@@ -16,7 +16,7 @@ public sealed class SceneTransitionController : Component
 
     protected override void Start()
     {
-        EventManager.instance?.Subscribe<SceneTransitionArgs>(this, E.TransitionScene, OnSceneChangeRequested);
+        EventManager.Required.Subscribe<SceneTransitionArgs>(this, E.TransitionScene, OnSceneChangeRequested);
     }
 
     private void OnSceneChangeRequested(SceneTransitionArgs e)
@@ -29,7 +29,7 @@ public sealed class SceneTransitionController : Component
     {
         // A request without a level shows the transition with no level name rather than publishing nothing.
         var shown = levelTransitionArgs ?? new LevelTransitionArgs(string.Empty, 0, 0);
-        EventManager.instance?.TriggerEvent(E.DisplayLevelTransition, shown);
+        EventManager.Required.TriggerEvent(E.DisplayLevelTransition, shown);
         StartCoroutine(LoadAfterDelay(nextScene));
     }
 

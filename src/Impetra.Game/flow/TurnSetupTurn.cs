@@ -73,6 +73,17 @@ public partial class TurnSetupTurn : ITurnEvent
             return;
         }
 
+        if (progress.reviveSecondsLeft > 0)
+        {
+            // The run was left while its revive offer was open: the offer comes back first, with the time it had;
+            // reviving loads the level again from its snapshot, declining ends the run.
+            var events = EventManager.Required;
+            events.TriggerEvent(E.SetLevelInfo, new SendObjectEventArgs<LevelModel>(level));
+            events.TriggerEvent(E.ReportRegionID, new SendObjectEventArgs<int>(level.regionID));
+            RunBus.Register(new ShowReviveScreenTurn());
+            return;
+        }
+
         RunBus.Register(RunTurnMakers.Current.SetupPerLevelAttributes());
         RunBus.Register(new LevelTransitionTurn());
         RunBus.Register(new GameSetupTurn(1f));
@@ -90,9 +101,9 @@ public partial class TurnSetupTurn : ITurnEvent
                 break;
         }
 
-        var bus = EventManager.instance;
-        bus?.TriggerEvent(E.SetLevelInfo, new SendObjectEventArgs<LevelModel>(level));
-        bus?.TriggerEvent(E.ReportRegionID, new SendObjectEventArgs<int>(level.regionID));
+        var bus = EventManager.Required;
+        bus.TriggerEvent(E.SetLevelInfo, new SendObjectEventArgs<LevelModel>(level));
+        bus.TriggerEvent(E.ReportRegionID, new SendObjectEventArgs<int>(level.regionID));
 
         RunBus.Register(new GameLoadedTurn(0f));
         switch (level.levelType)
@@ -117,7 +128,7 @@ public partial class TurnSetupTurn : ITurnEvent
 
     private static void SetupTutorial()
     {
-        EventManager.instance?.TriggerEvent(E.ReportRegionID, new SendObjectEventArgs<int>(1));
+        EventManager.Required.TriggerEvent(E.ReportRegionID, new SendObjectEventArgs<int>(1));
         RunBus.Register(new LevelTransitionTurn());
         RunBus.Register(RunTurnMakers.Current.TutorialSetup());
         RunBus.Register(new GameLoadedTurn(0f));
@@ -144,7 +155,7 @@ public partial class TurnSetupTurn : ITurnEvent
             stats.ResetStatsForNewGame();
             stats.numGamesPlayed++;
         }
-        EventManager.instance?.TriggerEvent(E.ReloadPlayerPrefs, new NoEventArgs());
+        EventManager.Required.TriggerEvent(E.ReloadPlayerPrefs, new NoEventArgs());
         return loadout;
     }
 

@@ -65,7 +65,7 @@ public partial class TurnSystem : Component
     protected override void Start()
     {
         pauseReason = new HashSet<PauseState>();
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         if (bus != null)
         {
             bus.Subscribe<SendObjectEventArgs<PauseState>>(this, E.PauseGame, OnPauseGame);
@@ -181,7 +181,7 @@ public partial class TurnSystem : Component
         var announced = currentTurn!;
         announced.OnTurnComplete += Turn_OnTurnComplete;
         EngineLog.Log(Logger.GenerateInfoMessage(Logger.Type.turnSystem, "Starting turn " + TurnClass.NameOf(announced)));
-        EventManager.instance?.TriggerEvent(E.TurnChange, new SendObjectEventArgs<Type>(announced.GetType()));
+        EventManager.Required.TriggerEvent(E.TurnChange, new SendObjectEventArgs<Type>(announced.GetType()));
 
         // A TurnChange handler may have cancelled the turn, which moves the queue on inside the publish.
         if (!ReferenceEquals(currentTurn, announced))

@@ -48,12 +48,12 @@ public sealed class CheckForCursedRelicsTurn : ITurnEvent
         if (account != null)
             foreach (var b in bases) surplus += account.UnlockRelic(b);
 
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         if (surplus > 0)
-            bus?.TriggerEvent(EventManager.EventTypes.PlayGemAnimation, new GemAnimationArgs(surplus * Constants.Relic.GemRefund, AccountSaving.ScreenCentre()));
-        bus?.TriggerEvent(EventManager.EventTypes.DisplayUnlockedRelics, new UnlockedRelicDisplayArgs(true, bases));
-        bus?.TriggerEvent(EventManager.EventTypes.ShowTextPrompt, new TextPromptDisplayArgs(true, TapPrompt, false));
-        bus?.TriggerEvent(EventManager.EventTypes.WaitForScreenClick, new WaitForScreenClickArgs(true, OnScreenClicked));
+            bus.TriggerEvent(EventManager.EventTypes.PlayGemAnimation, new GemAnimationArgs(surplus * Constants.Relic.GemRefund, AccountSaving.ScreenCentre()));
+        bus.TriggerEvent(EventManager.EventTypes.DisplayUnlockedRelics, new UnlockedRelicDisplayArgs(true, bases));
+        bus.TriggerEvent(EventManager.EventTypes.ShowTextPrompt, new TextPromptDisplayArgs(true, TapPrompt, false));
+        bus.TriggerEvent(EventManager.EventTypes.WaitForScreenClick, new WaitForScreenClickArgs(true, OnScreenClicked));
     }
 
     public void Tick()
@@ -62,9 +62,9 @@ public sealed class CheckForCursedRelicsTurn : ITurnEvent
 
     private void OnScreenClicked()
     {
-        var bus = EventManager.instance;
-        bus?.TriggerEvent(EventManager.EventTypes.DisplayUnlockedRelics, new UnlockedRelicDisplayArgs(false, []));
-        bus?.TriggerEvent(EventManager.EventTypes.ShowTextPrompt, new TextPromptDisplayArgs(false, TapPrompt, false));
+        var bus = EventManager.Required;
+        bus.TriggerEvent(EventManager.EventTypes.DisplayUnlockedRelics, new UnlockedRelicDisplayArgs(false, []));
+        bus.TriggerEvent(EventManager.EventTypes.ShowTextPrompt, new TextPromptDisplayArgs(false, TapPrompt, false));
         Complete();
     }
 

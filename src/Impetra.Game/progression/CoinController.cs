@@ -22,7 +22,7 @@ public sealed class CoinController : Component
 
     protected override void Start()
     {
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         if (bus != null)
         {
             bus.Subscribe<NoEventArgs>(this, E.GivePlayerGoldFromDefeatingEnemy, OnEnemyDefeated);
@@ -52,9 +52,9 @@ public sealed class CoinController : Component
         playerGold += amount;
         coinUI?.ModifyGold(amount, playerGold);
         SFXManager.Play(SFXManager.SFX.Coin);
-        var bus = EventManager.instance;
-        bus?.TriggerEvent(E.ModifyPlayerGold, new SendObjectEventArgs<int>(playerGold));
-        bus?.TriggerEvent(E.TotalGoldGained, new SendObjectEventArgs<int>(amount));
+        var bus = EventManager.Required;
+        bus.TriggerEvent(E.ModifyPlayerGold, new SendObjectEventArgs<int>(playerGold));
+        bus.TriggerEvent(E.TotalGoldGained, new SendObjectEventArgs<int>(amount));
     }
 
     // The total from a purchase, or the echo of this controller's own grant, which then shows no change.

@@ -28,7 +28,7 @@ public sealed class CoinSpawner : Component
 
     protected override void Start()
     {
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         if (bus == null) return;
         bus.Subscribe<ReportPositionArgs>(this, E.ReportPosition, OnReportPosition);
         bus.Subscribe<SendObjectEventArgs<int>>(this, E.NotifyDeath, OnNotifyDeath);
@@ -89,7 +89,7 @@ public sealed class CoinSpawner : Component
         coinCounter++;
         if (coinCounter < numCoins) return;
         coinCounter -= numCoins;
-        EventManager.instance?.TriggerEvent(E.GivePlayerGoldFromDefeatingEnemy, new NoEventArgs());
+        EventManager.Required.TriggerEvent(E.GivePlayerGoldFromDefeatingEnemy, new NoEventArgs());
     }
 }
 

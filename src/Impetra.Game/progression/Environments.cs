@@ -41,7 +41,7 @@ public sealed class EnvironmentalController
     private void NewPassive_OnTriggered(IAttachedPassive _)
     {
         if (owner == null) return;
-        EventManager.instance?.TriggerEvent(EventManager.EventTypes.PopupText,
+        EventManager.Required.TriggerEvent(EventManager.EventTypes.PopupText,
             new DisplayPopupTextEventArgs(model.environmentName, owner.PopupWorldPosition, false));
         SFXManager.Live?.PlaySFX(SFXManager.SFX.Hit);
     }
@@ -62,8 +62,8 @@ public sealed class EnvironmentalEffectManager : Component
     protected override void Awake()
     {
         view ??= GameObject.GetComponent<EnvironmentalView>();
-        _bus = EventManager.instance;
-        _bus?.Subscribe<SendObjectEventArgs<List<EnvironmentalModel>>>(this, EventManager.EventTypes.RegisterEnvironment, OnRegisterEnvironment);
+        _bus = EventManager.Required;
+        _bus.Subscribe<SendObjectEventArgs<List<EnvironmentalModel>>>(this, EventManager.EventTypes.RegisterEnvironment, OnRegisterEnvironment);
     }
 
     protected override void Start()

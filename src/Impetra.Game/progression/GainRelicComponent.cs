@@ -19,9 +19,9 @@ public sealed class GainRelicComponent : Component
 
     protected override void Start()
     {
-        var bus = EventManager.instance;
-        bus?.Subscribe<SendObjectEventArgs<RelicModel>>(this, E.GivePlayerRelic, OnGivePlayerRelic);
-        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.RemovePlayerRelic, OnRemovePlayerRelic);
+        var bus = EventManager.Required;
+        bus.Subscribe<SendObjectEventArgs<RelicModel>>(this, E.GivePlayerRelic, OnGivePlayerRelic);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.RemovePlayerRelic, OnRemovePlayerRelic);
     }
 
     private void OnGivePlayerRelic(SendObjectEventArgs<RelicModel> e)
@@ -31,7 +31,7 @@ public sealed class GainRelicComponent : Component
         var record = e.value;
         SFXManager.Play(SFXManager.SFX.Loot);
         player.AddRelic(record);
-        EventManager.instance?.TriggerEvent(E.PopupText,
+        EventManager.Required.TriggerEvent(E.PopupText,
             new DisplayPopupTextEventArgs(string.Format(System.Globalization.CultureInfo.InvariantCulture, "+{0}", record.relicName), player.PopupWorldPosition, false));
         // The pick-up effects run on effects of their own, apart from the ones the relic keeps registered.
         new RelicController(record).DoOnceWhenPicked(player);

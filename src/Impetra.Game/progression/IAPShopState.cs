@@ -32,7 +32,7 @@ public partial interface IAPShopCardModel
 internal static class ShopCardPrompt
 {
     public static void Publish(IAPShopCardModel card) =>
-        EventManager.instance?.TriggerEvent(EventManager.EventTypes.ShowIAPRelicWindow, new SendObjectEventArgs<IAPShopCardModel>(card));
+        EventManager.Required.TriggerEvent(EventManager.EventTypes.ShowIAPRelicWindow, new SendObjectEventArgs<IAPShopCardModel>(card));
 }
 
 /// <summary>

@@ -56,8 +56,8 @@ public sealed class RelicController
     {
         var holder = owner;
         if (holder == null) return;
-        EventManager.instance?.TriggerEvent(EventManager.EventTypes.RelicTriggered, new SendObjectEventArgs<int>(holder.CharacterID));
-        EventManager.instance?.TriggerEvent(EventManager.EventTypes.PopupText,
+        EventManager.Required.TriggerEvent(EventManager.EventTypes.RelicTriggered, new SendObjectEventArgs<int>(holder.CharacterID));
+        EventManager.Required.TriggerEvent(EventManager.EventTypes.PopupText,
             new DisplayPopupTextEventArgs(model.relicName, holder.PopupWorldPosition, false));
     }
 }

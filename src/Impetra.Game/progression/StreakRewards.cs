@@ -37,9 +37,9 @@ public sealed class GoldModifierStreakReward : IStreakReward
     {
     }
 
-    public void DoReward() => EventManager.instance?.TriggerEvent(E.ModifyGoldMod, new SendObjectEventArgs<float>(goldMod));
+    public void DoReward() => EventManager.Required.TriggerEvent(E.ModifyGoldMod, new SendObjectEventArgs<float>(goldMod));
 
-    public void UndoReward() => EventManager.instance?.TriggerEvent(E.ModifyGoldMod, new SendObjectEventArgs<float>(-goldMod));
+    public void UndoReward() => EventManager.Required.TriggerEvent(E.ModifyGoldMod, new SendObjectEventArgs<float>(-goldMod));
 
     public int GainOnStreakEnd() => 0;
 
@@ -67,7 +67,7 @@ public sealed class MaxHealthStreakReward : IStreakReward
 
     public int GainOnStreakEnd()
     {
-        EventManager.instance?.TriggerEvent(E.GainMaxHealth, new SendObjectEventArgs<int>(maxHealthGain));
+        EventManager.Required.TriggerEvent(E.GainMaxHealth, new SendObjectEventArgs<int>(maxHealthGain));
         return maxHealthGain;
     }
 
@@ -95,7 +95,7 @@ public sealed class MaxImpetraStreakReward : IStreakReward
 
     public int GainOnStreakEnd()
     {
-        EventManager.instance?.TriggerEvent(E.GainMaxImpetra, new SendObjectEventArgs<int>(maxImpetraGain));
+        EventManager.Required.TriggerEvent(E.GainMaxImpetra, new SendObjectEventArgs<int>(maxImpetraGain));
         return maxImpetraGain;
     }
 

@@ -17,7 +17,6 @@ public sealed class GearHost : IDisposable
 
     public GearHost()
     {
-        SaveFileEnvironment.Current = null;
         Foundation = new FoundationHost();
         Db = Foundation.Add<DatabaseController>("db");
         Saves = Foundation.Add<SaveLoadController>("saves");
@@ -59,6 +58,5 @@ public sealed class GearHost : IDisposable
     public void Dispose()
     {
         Foundation.Dispose();
-        SaveFileEnvironment.Current = null;
     }
 }

@@ -14,7 +14,6 @@ public sealed class OnlineGame : IDisposable
 
     public OnlineGame(string dataPath, DateTime now, object? online = null, Impetra.Engine.Cloud.ICloudStore? store = null)
     {
-        SaveFileEnvironment.Current = null;
         Now = now;
         DataPath = dataPath;
         Directory.CreateDirectory(dataPath);
@@ -74,6 +73,5 @@ public sealed class OnlineGame : IDisposable
         if (_disposed) return;
         _disposed = true;
         Host.Dispose();
-        SaveFileEnvironment.Current = null;
     }
 }

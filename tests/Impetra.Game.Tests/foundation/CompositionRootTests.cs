@@ -49,6 +49,10 @@ public sealed class CompositionRootTests
                 if (method.ContainingType?.ToDisplayString() != typeof(ServiceContainer).FullName) continue;
                 // Has only asks (the root asks it of itself); Get and TryGet resolve.
                 if (method.Name is not (nameof(ServiceContainer.Get) or nameof(ServiceContainer.TryGet))) continue;
+                // A scene's own services (its bus) are given by the scene's builder, not at start-up.
+                if (call.Expression is MemberAccessExpressionSyntax access
+                    && model.GetSymbolInfo(access.Expression).Symbol is IPropertySymbol { Name: nameof(SceneManager.Services) } scope
+                    && scope.ContainingType.ToDisplayString() == typeof(SceneManager).FullName) continue;
                 var type = method.TypeArguments.Single();
                 var line = call.GetLocation().GetLineSpan();
                 found.Add((type.ToDisplayString(), method.Name != nameof(ServiceContainer.Get),

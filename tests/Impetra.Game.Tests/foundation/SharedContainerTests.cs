@@ -195,6 +195,8 @@ public sealed class ListShuffleTests
     [Fact]
     public void The_plain_shuffle_uses_the_shared_source_and_keeps_the_elements()
     {
+        // The shared source is the host's: it is read on the host a game runs on.
+        using var host = new FoundationHost();
         var list = Enumerable.Range(0, 50).ToList();
         ListUtilities.shuffleList(list);
         Assert.Equal(Enumerable.Range(0, 50), list.Order());

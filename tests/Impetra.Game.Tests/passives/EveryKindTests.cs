@@ -126,6 +126,8 @@ public sealed class EveryKindTests
     [MemberData(nameof(Rows))]
     public void Each_kinds_record_is_read_back_from_the_save_format_as_it_was_written(string group)
     {
+        // Some kinds read the host's turn table while their record is made.
+        using var host = new Impetra.Game.Tests.Foundation.FoundationHost();
         var record = PassiveTestBattle.Record(group);
         var file = new RecordFile();
 

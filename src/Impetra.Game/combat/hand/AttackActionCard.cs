@@ -54,7 +54,7 @@ public partial class AttackActionCard : Component, IAttackAction
         foreach (var d in model.damageList)
         {
             var value = d;
-            EventManager.instance?.TriggerEvent(E.RequestModifiedAttack, new ModifyAttackArgs(Constants.PlayerID, d, v => value = v));
+            EventManager.Required.TriggerEvent(E.RequestModifiedAttack, new ModifyAttackArgs(Constants.PlayerID, d, v => value = v));
             shown.Add(value);
         }
         view?.Initialize(model.attackIconArt, model.impetra, model.speed, shown, model.weaponType, model.targetsAll, model.blunt,
@@ -140,7 +140,7 @@ public partial class AttackActionCard : Component, IAttackAction
         return this;
     }
 
-    private static void Publish(E type, IGameEvent args) => EventManager.instance?.TriggerEvent(type, args);
+    private static void Publish(E type, IGameEvent args) => EventManager.Required.TriggerEvent(type, args);
 
     public override string ToString() => model == null ? "card" : model.attackName + " (" + model.id.ToString(CultureInfo.InvariantCulture) + ")";
 }

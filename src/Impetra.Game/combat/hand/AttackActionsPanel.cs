@@ -36,7 +36,7 @@ public sealed class AttackActionsPanel : Component
         attackModifiers = new List<IAttackActionModifier>();
         temporaryModifiers = new List<IAttackActionModifier>();
         if (GameObject.GetComponent<RectTransform>() is { } rect) centerPoint = rect.Rect.Center.Y;
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         if (bus == null) return;
         bus.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.AddAttackActionToPlayer, OnAttackActionAdded);
         bus.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.AttackUsed, OnAttackUsed);
@@ -69,7 +69,7 @@ public sealed class AttackActionsPanel : Component
         if (attackCards.Count >= maxActionsLimit)
         {
             ShowAllAttackActionCards();
-            EventManager.instance?.TriggerEvent(E.MaxHandSizeReached, new SendObjectEventArgs<AttackActionCard>(card));
+            EventManager.Required.TriggerEvent(E.MaxHandSizeReached, new SendObjectEventArgs<AttackActionCard>(card));
             return;
         }
 
@@ -80,7 +80,7 @@ public sealed class AttackActionsPanel : Component
         go.Transform.SetParent(Transform, worldPositionStays: false);
         SetLocalY(card, centerPoint);
         SortActions();
-        EventManager.instance?.TriggerEvent(E.ResumeGame, new SendObjectEventArgs<TurnSystem.PauseState>(TurnSystem.PauseState.AttackAction));
+        EventManager.Required.TriggerEvent(E.ResumeGame, new SendObjectEventArgs<TurnSystem.PauseState>(TurnSystem.PauseState.AttackAction));
     }
 
     /// <summary>
@@ -92,11 +92,11 @@ public sealed class AttackActionsPanel : Component
         var gain = Constants.HealthGainPerNewAttackCard;
         if (gain > 0)
         {
-            EventManager.instance?.TriggerEvent(E.GainPlayerHealth, new SendObjectEventArgs<int>(gain));
+            EventManager.Required.TriggerEvent(E.GainPlayerHealth, new SendObjectEventArgs<int>(gain));
         }
         else if (gain < 0)
         {
-            EventManager.instance?.TriggerEvent(E.AttackInitiated, new AttackEventArgs(true, 0, new List<int> { Constants.PlayerID },
+            EventManager.Required.TriggerEvent(E.AttackInitiated, new AttackEventArgs(true, 0, new List<int> { Constants.PlayerID },
                 AttackActionTypes.Weapon.Sword, -gain, 1, 10, false, false, false, false, null, null));
         }
     }
@@ -299,7 +299,7 @@ public sealed class AttackActionInput : Component
     private bool replacing;
 
     protected override void Start() =>
-        EventManager.instance?.Subscribe<SendObjectEventArgs<bool>>(this, E.ReplaceAttackActionPrompt, e => replacing = e.value);
+        EventManager.Required.Subscribe<SendObjectEventArgs<bool>>(this, E.ReplaceAttackActionPrompt, e => replacing = e.value);
 
     protected override void Update()
     {

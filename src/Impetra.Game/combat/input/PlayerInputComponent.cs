@@ -39,19 +39,19 @@ public sealed class PlayerInputComponent : Component, IInputComponent, ICombatan
     {
         waitingForActions = false;
         playersTurn = false;
-        EventManager.instance?.Subscribe<NoEventArgs>(this, E.TimingInputPressed, _ => OnKeyPressed?.Invoke(this, true));
-        EventManager.instance?.Subscribe<NoEventArgs>(this, E.TimingInputDePressed, _ => OnKeyPressed?.Invoke(this, false));
-        EventManager.instance?.Subscribe<NoEventArgs>(this, E.RequestTurnActions, _ => waitingForActions = true);
-        EventManager.instance?.Subscribe<TurnActionRegistrationEventArgs>(this, E.StartTurn, StartTurn);
-        EventManager.instance?.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.AttackActionPicked, OnAttackActionPicked);
-        EventManager.instance?.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnAttackTargetPicked);
-        EventManager.instance?.Subscribe<SendObjectEventArgs<bool>>(this, E.GameOver, _ =>
+        EventManager.Required.Subscribe<NoEventArgs>(this, E.TimingInputPressed, _ => OnKeyPressed?.Invoke(this, true));
+        EventManager.Required.Subscribe<NoEventArgs>(this, E.TimingInputDePressed, _ => OnKeyPressed?.Invoke(this, false));
+        EventManager.Required.Subscribe<NoEventArgs>(this, E.RequestTurnActions, _ => waitingForActions = true);
+        EventManager.Required.Subscribe<TurnActionRegistrationEventArgs>(this, E.StartTurn, StartTurn);
+        EventManager.Required.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.AttackActionPicked, OnAttackActionPicked);
+        EventManager.Required.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnAttackTargetPicked);
+        EventManager.Required.Subscribe<SendObjectEventArgs<bool>>(this, E.GameOver, _ =>
         {
             waitingForActions = false;
             playersTurn = false;
         });
-        EventManager.instance?.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.AttackActionCardTapped, OnAttackActionTapped);
-        EventManager.instance?.Subscribe<NoEventArgs>(this, E.PlayerRestRequested, OnRestRequested);
+        EventManager.Required.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.AttackActionCardTapped, OnAttackActionTapped);
+        EventManager.Required.Subscribe<NoEventArgs>(this, E.PlayerRestRequested, OnRestRequested);
     }
 
     private int PlayerID => characterController?.CharacterID ?? Constants.PlayerID;
@@ -249,5 +249,5 @@ public sealed class PlayerInputComponent : Component, IInputComponent, ICombatan
 
     private static void Sound(SoundPlayer.SFX sfx) => SoundPlayer.Live?.PlaySFX(sfx);
 
-    private static void Publish(E type, IGameEvent args) => EventManager.instance?.TriggerEvent(type, args);
+    private static void Publish(E type, IGameEvent args) => EventManager.Required.TriggerEvent(type, args);
 }

@@ -23,8 +23,8 @@ public sealed class PlayerHealthGainComponent : Component
 
     protected override void Start()
     {
-        EventManager.instance?.Subscribe<SendObjectEventArgs<int>>(this, E.GainPlayerHealth, OnHealthGain);
-        EventManager.instance?.Subscribe<SendObjectEventArgs<int>>(this, E.GainMaxHealth, OnMaxHealthGain);
+        EventManager.Required.Subscribe<SendObjectEventArgs<int>>(this, E.GainPlayerHealth, OnHealthGain);
+        EventManager.Required.Subscribe<SendObjectEventArgs<int>>(this, E.GainMaxHealth, OnMaxHealthGain);
     }
 
     protected override void OnDestroy()
@@ -48,7 +48,7 @@ public sealed class PlayerHealthGainComponent : Component
         var gained = c.overflowHealth / maxHealthGainThreshold;
         c.GainMaxHealth(gained, true);
         Popup(string.Format(CultureInfo.InvariantCulture, "+{0}{1} max", gained, Constants.IconStrings.dynamicHealthIcon));
-        EventManager.instance?.TriggerEvent(E.MaxHealthExceeded, new SendObjectEventArgs<int>(gained));
+        EventManager.Required.TriggerEvent(E.MaxHealthExceeded, new SendObjectEventArgs<int>(gained));
         c.overflowHealth %= maxHealthGainThreshold;
     }
 
@@ -62,9 +62,9 @@ public sealed class PlayerHealthGainComponent : Component
     }
 
     private void CharacterController_OnOverflowHealthChanged(object? sender, int value) =>
-        EventManager.instance?.TriggerEvent(E.SetOverflowHealth, new SendObjectEventArgs<int>(value));
+        EventManager.Required.TriggerEvent(E.SetOverflowHealth, new SendObjectEventArgs<int>(value));
 
-    private void Popup(string text) => EventManager.instance?.TriggerEvent(E.PopupText,
+    private void Popup(string text) => EventManager.Required.TriggerEvent(E.PopupText,
         new DisplayPopupTextEventArgs(text, characterController?.PopupPosition ?? Transform.Position, false));
 }
 
@@ -79,8 +79,8 @@ public sealed class RewardGainedReporterComponent : Component
     protected override void Start()
     {
         reportRewardGained = false;
-        EventManager.instance?.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.AddAttackActionToPlayer, OnAttackActionAdded);
-        EventManager.instance?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        EventManager.Required.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.AddAttackActionToPlayer, OnAttackActionAdded);
+        EventManager.Required.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
     }
 
     private void OnTurnChange(SendObjectEventArgs<Type> e)
@@ -92,8 +92,8 @@ public sealed class RewardGainedReporterComponent : Component
     {
         if (!reportRewardGained) return;
         var card = e.value;
-        EventManager.instance?.TriggerEvent(E.PopupText, new DisplayPopupTextEventArgs("+" + card.attackName,
+        EventManager.Required.TriggerEvent(E.PopupText, new DisplayPopupTextEventArgs("+" + card.attackName,
             characterController?.PopupPosition ?? Transform.Position, false));
-        EventManager.instance?.TriggerEvent(E.AddNewActionToPlayerLoadout, new SendObjectEventArgs<int>(card.id));
+        EventManager.Required.TriggerEvent(E.AddNewActionToPlayerLoadout, new SendObjectEventArgs<int>(card.id));
     }
 }

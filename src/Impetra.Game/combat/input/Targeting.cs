@@ -30,8 +30,8 @@ public sealed class TargetingComponent : Component, IWorldPointerDownHandler
     {
         canChooseTarget = false;
         picked = false;
-        EventManager.instance?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
-        EventManager.instance?.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnPickTarget);
+        EventManager.Required.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        EventManager.Required.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnPickTarget);
     }
 
     private void OnTurnChange(SendObjectEventArgs<Type> e)
@@ -52,8 +52,8 @@ public sealed class TargetingComponent : Component, IWorldPointerDownHandler
         picked = true;
         targetUI?.ShowTargetSymbol();
         var id = characterController.CharacterID;
-        EventManager.instance?.TriggerEvent(E.PickTarget, new SendObjectEventArgs<int>(id));
-        EventManager.instance?.TriggerEvent(E.TargetClickedOn, new SendObjectEventArgs<int>(id));
+        EventManager.Required.TriggerEvent(E.PickTarget, new SendObjectEventArgs<int>(id));
+        EventManager.Required.TriggerEvent(E.TargetClickedOn, new SendObjectEventArgs<int>(id));
     }
 
     private void OnPickTarget(SendObjectEventArgs<int> e)

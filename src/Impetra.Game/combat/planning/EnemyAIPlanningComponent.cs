@@ -27,8 +27,8 @@ public sealed class EnemyAIPlanningComponent : Component, ICombatantDriver
         actionPlanner = GameObject.GetComponent<IEnemyActionPlanner>() ?? GameObject.AddComponent<DefaultEnemyActionPlanner>();
         // The combatant's relics hand over their modifiers while it is set up, the same frame it is made and
         // before anything starts: the planner must already be listening then.
-        EventManager.instance?.Subscribe<SubmitAttackModifierArgs>(this, E.SubmitAttackModifiers, OnSubmitAttackModifiers);
-        EventManager.instance?.Subscribe<SubmitAttackModifierArgs>(this, E.RemoveAttackModifier, OnRemoveAttackModifier);
+        EventManager.Required.Subscribe<SubmitAttackModifierArgs>(this, E.SubmitAttackModifiers, OnSubmitAttackModifiers);
+        EventManager.Required.Subscribe<SubmitAttackModifierArgs>(this, E.RemoveAttackModifier, OnRemoveAttackModifier);
         if (characterController == null) return;
         characterController.OnRequestNextAction += CharacterController_OnRequestNextAction;
         characterController.OnTurnComplete += CharacterController_OnTurnComplete;
@@ -36,9 +36,9 @@ public sealed class EnemyAIPlanningComponent : Component, ICombatantDriver
 
     protected override void Start()
     {
-        EventManager.instance?.Subscribe<NoEventArgs>(this, E.RequestTurnActions, e => SubmitTurnAction(e));
-        EventManager.instance?.Subscribe<TurnActionRegistrationEventArgs>(this, E.StartTurn, OnStartTurn);
-        EventManager.instance?.Subscribe<SendObjectEventArgs<int>>(this, E.MakeDualAttack, OnMakeDualAttack);
+        EventManager.Required.Subscribe<NoEventArgs>(this, E.RequestTurnActions, e => SubmitTurnAction(e));
+        EventManager.Required.Subscribe<TurnActionRegistrationEventArgs>(this, E.StartTurn, OnStartTurn);
+        EventManager.Required.Subscribe<SendObjectEventArgs<int>>(this, E.MakeDualAttack, OnMakeDualAttack);
         // Modes for learning the guard cue every hit of the enemy a moment before it lands.
         if (CombatRules.GameModOn(ReportParryMod) && GameObject.GetComponent<ReportParryTimingComponent>() == null)
             GameObject.AddComponent<ReportParryTimingComponent>();
@@ -226,7 +226,7 @@ public sealed class EnemyAIPlanningComponent : Component, ICombatantDriver
     private void Popup(string text) => Publish(E.PopupText,
         new DisplayPopupTextEventArgs(text, characterController?.PopupPosition ?? Vector3.Zero, false));
 
-    private static void Publish(E type, IGameEvent args) => EventManager.instance?.TriggerEvent(type, args);
+    private static void Publish(E type, IGameEvent args) => EventManager.Required.TriggerEvent(type, args);
 }
 
 /// <summary>What an enemy does when it can pay for nothing: refills its impetra and rests this cycle.</summary>
@@ -244,9 +244,9 @@ public class EnemyRestComponent : Component
         if (c == null) return;
         c.impetra = c.maximumImpetra;
         c.resting = true;
-        EventManager.instance?.TriggerEvent(E.SubmitTurnAction, new TurnActionRegistrationEventArgs(c.CharacterID, null));
-        EventManager.instance?.TriggerEvent(E.EnemyRestRequested, new SendObjectEventArgs<int>(c.CharacterID));
-        EventManager.instance?.TriggerEvent(E.PopupText, new DisplayPopupTextEventArgs("Rest", c.PopupPosition, false));
+        EventManager.Required.TriggerEvent(E.SubmitTurnAction, new TurnActionRegistrationEventArgs(c.CharacterID, null));
+        EventManager.Required.TriggerEvent(E.EnemyRestRequested, new SendObjectEventArgs<int>(c.CharacterID));
+        EventManager.Required.TriggerEvent(E.PopupText, new DisplayPopupTextEventArgs("Rest", c.PopupPosition, false));
     }
 }
 
@@ -273,8 +273,8 @@ public sealed class IncorporealRestComponent : EnemyRestComponent
 
     protected override void Start()
     {
-        EventManager.instance?.Subscribe<TurnActionRegistrationEventArgs>(this, E.StartTurn, OnStartTurn);
-        EventManager.instance?.Subscribe<SendObjectEventArgs<int>>(this, E.AdvanceTimeBar, OnAdvanceTimeBar);
+        EventManager.Required.Subscribe<TurnActionRegistrationEventArgs>(this, E.StartTurn, OnStartTurn);
+        EventManager.Required.Subscribe<SendObjectEventArgs<int>>(this, E.AdvanceTimeBar, OnAdvanceTimeBar);
     }
 
     public override void DoOutOfImpetraAction()
@@ -284,7 +284,7 @@ public sealed class IncorporealRestComponent : EnemyRestComponent
         var action = new AttackAction(new AttackActionModel(-1, "Incorporeal", "Turns incorporeal until the next turn", string.Empty,
             string.Empty, string.Empty, false, new List<int>(), false, false, false, false, false, false, 0, restActionSpeed,
             AttackActionTypes.Weapon.Enemy, 1f, AttackAction.TransitionPosition.Back, AttackAction.TransitionPosition.Front));
-        EventManager.instance?.TriggerEvent(E.SubmitTurnAction, new TurnActionRegistrationEventArgs(c.CharacterID, action));
+        EventManager.Required.TriggerEvent(E.SubmitTurnAction, new TurnActionRegistrationEventArgs(c.CharacterID, action));
         currentState = State.Queued;
     }
 
@@ -302,7 +302,7 @@ public sealed class IncorporealRestComponent : EnemyRestComponent
             characterRenderer.Color = characterRenderer.Color with { A = 0.75f };
             characterRenderer.SortingOrder -= 1;
         }
-        EventManager.instance?.TriggerEvent(E.PopupText, new DisplayPopupTextEventArgs("Incorporeal", c.PopupPosition, false));
+        EventManager.Required.TriggerEvent(E.PopupText, new DisplayPopupTextEventArgs("Incorporeal", c.PopupPosition, false));
     }
 
     private void OnAdvanceTimeBar(SendObjectEventArgs<int> e)

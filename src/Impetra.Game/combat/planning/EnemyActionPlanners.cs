@@ -116,7 +116,7 @@ public class EliteEnemyAttackPlanner : DefaultEnemyActionPlanner
     {
         owner = GameObject.GetComponent<IBattleCombatant>();
         // A relic held at spawn changes the attack counts while the combatant is set up, before anything starts.
-        EventManager.instance?.Subscribe<SendObjectEventArgs<(int, int)>>(this, E.ModifyAttackDistribution, OnModifyAttackDistribution);
+        EventManager.Required.Subscribe<SendObjectEventArgs<(int, int)>>(this, E.ModifyAttackDistribution, OnModifyAttackDistribution);
     }
 
     protected override void Start()
@@ -232,7 +232,7 @@ public class EnemyAllyAttackPlanner : DefaultEnemyActionPlanner
     protected override void Awake() => character = GameObject.GetComponent<IBattleCombatant>();
 
     protected override void Start() =>
-        EventManager.instance?.Subscribe<SendObjectEventArgs<int>>(this, E.AdvanceTimeBar, OnAdvanceTimeBar);
+        EventManager.Required.Subscribe<SendObjectEventArgs<int>>(this, E.AdvanceTimeBar, OnAdvanceTimeBar);
 
     public override List<AttackActionModel>? PickAttackActions(IBattleCombatant me)
     {

@@ -51,7 +51,7 @@ public abstract class IStatusEffect
 
     /// <summary>Shows the status's name over its combatant.</summary>
     public void Triggered() =>
-        EventManager.instance?.TriggerEvent(E.PopupText, new DisplayPopupTextEventArgs(model.statusEffectName, Owner.PopupWorldPosition, false));
+        EventManager.Required.TriggerEvent(E.PopupText, new DisplayPopupTextEventArgs(model.statusEffectName, Owner.PopupWorldPosition, false));
 }
 
 /// <summary>No attack, block or parry until the end of the owner's next turn.</summary>
@@ -68,7 +68,7 @@ public sealed class ShockedStatusEffect(IStatusEffectModel model) : IStatusEffec
     {
         if (_waitingForTurnEnd) return;
         _waitingForTurnEnd = true;
-        EventManager.instance?.Subscribe<SendObjectEventArgs<int>>(this, E.TurnComplete, OnTurnComplete);
+        EventManager.Required.Subscribe<SendObjectEventArgs<int>>(this, E.TurnComplete, OnTurnComplete);
     }
 
     private void OnTurnComplete(SendObjectEventArgs<int> e)
@@ -123,9 +123,9 @@ public sealed class FrozenStatusEffect(IStatusEffectModel model) : IStatusEffect
     {
         Triggered();
         var loss = ((FrozenStatusEffectModel)model).impetraToLose;
-        var bus = EventManager.instance;
-        bus?.TriggerEvent(E.GainImpetra, new SendIDAndIntArgs(Owner.CharacterID, -loss));
-        bus?.TriggerEvent(E.PopupTextForCharacter, new DisplayPopupTextForCharacterEventArgs(
+        var bus = EventManager.Required;
+        bus.TriggerEvent(E.GainImpetra, new SendIDAndIntArgs(Owner.CharacterID, -loss));
+        bus.TriggerEvent(E.PopupTextForCharacter, new DisplayPopupTextForCharacterEventArgs(
             Owner.CharacterID, StatusEffectTexts.ImpetraChange(-loss), false));
     }
 
@@ -142,7 +142,7 @@ public sealed class BurningStatusEffect(IStatusEffectModel model) : IStatusEffec
     public override void DoEffect()
     {
         var id = Owner.CharacterID;
-        EventManager.instance?.TriggerEvent(E.AttackInitiated, new AttackEventArgs(true, id, new List<int> { id },
+        EventManager.Required.TriggerEvent(E.AttackInitiated, new AttackEventArgs(true, id, new List<int> { id },
             AttackActionTypes.Weapon.Relic, ((BurningStatusEffectModel)model).damagePerTurn, 0, 1, false, false, false, true, null, null));
         Triggered();
     }
@@ -166,7 +166,7 @@ public sealed class BleedingStatusEffect(IStatusEffectModel model) : IStatusEffe
         var o = Owner;
         var x = ((BleedingStatusEffectModel)model).percentMaxHealthDamage * o.maxHealth;
         CombatLog.Debug(Logger.Type.statusEffect, "Bleed: Inflicting {0} damage to {1}", x, o.Name);
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         if (bus == null) return;
         var id = o.CharacterID;
         var hold = Guid.NewGuid();
@@ -180,10 +180,10 @@ public sealed class BleedingStatusEffect(IStatusEffectModel model) : IStatusEffe
             (int)x, 1, 10, false, false, false, false, null, null));
         Tweens.DelayedCall(StrikeSeconds, () =>
         {
-            var current = EventManager.instance;
-            current?.Unsubscribe<SendObjectEventArgs<int>>(this, E.NotifyDeath, OnDeath);
+            var current = EventManager.Required;
+            current.Unsubscribe<SendObjectEventArgs<int>>(this, E.NotifyDeath, OnDeath);
             if (!dead && !ownerObject.IsDestroying) ownerObject.ResumeTweens();
-            current?.TriggerEvent(E.GuidComplete, new SendObjectEventArgs<Guid>(hold));
+            current.TriggerEvent(E.GuidComplete, new SendObjectEventArgs<Guid>(hold));
         });
     }
 
@@ -228,9 +228,9 @@ public sealed class CursedStatusEffect(IStatusEffectModel model) : IStatusEffect
                     break;
                 }
                 record.convertedRelics.Add(id);
-                var bus = EventManager.instance;
-                bus?.TriggerEvent(E.GivePlayerRelic, new SendObjectEventArgs<RelicModel>(cursed));
-                bus?.TriggerEvent(E.RemovePlayerRelic, new SendObjectEventArgs<int>(id));
+                var bus = EventManager.Required;
+                bus.TriggerEvent(E.GivePlayerRelic, new SendObjectEventArgs<RelicModel>(cursed));
+                bus.TriggerEvent(E.RemovePlayerRelic, new SendObjectEventArgs<int>(id));
                 record.createdRelics.Add(cursedId);
             }
             return;
@@ -250,15 +250,15 @@ public sealed class CursedStatusEffect(IStatusEffectModel model) : IStatusEffect
         var o = Owner;
         var record = Record;
         var db = DatabaseController.instance?.relicDatabase;
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         if (o.IsPlayer)
         {
-            foreach (var id in record.createdRelics) bus?.TriggerEvent(E.RemovePlayerRelic, new SendObjectEventArgs<int>(id));
+            foreach (var id in record.createdRelics) bus.TriggerEvent(E.RemovePlayerRelic, new SendObjectEventArgs<int>(id));
             foreach (var id in record.convertedRelics)
             {
                 var relic = db?.GetRelicModel(id);
                 if (relic == null) EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.statusEffect, $"Cursed relic {id} names no relic; it cannot be given back"));
-                else bus?.TriggerEvent(E.GivePlayerRelic, new SendObjectEventArgs<RelicModel>(relic));
+                else bus.TriggerEvent(E.GivePlayerRelic, new SendObjectEventArgs<RelicModel>(relic));
             }
         }
         else

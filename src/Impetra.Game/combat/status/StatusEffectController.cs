@@ -166,10 +166,10 @@ public sealed partial class StatusEffectController : Component
     }
 
     private void ReportCount(StatusEffect.Effects kind, int count) =>
-        EventManager.instance?.TriggerEvent(E.UpdateStatusCount, new UpdateStatusCountArgs(Owner.CharacterID, kind, count, Threshold(kind)));
+        EventManager.Required.TriggerEvent(E.UpdateStatusCount, new UpdateStatusCountArgs(Owner.CharacterID, kind, count, Threshold(kind)));
 
     private void ReportDuration(StatusEffect.Effects kind, IStatusEffectModel record) =>
-        EventManager.instance?.TriggerEvent(E.UpdateStatusDuration,
+        EventManager.Required.TriggerEvent(E.UpdateStatusDuration,
             new UpdateStatusCountArgs(Owner.CharacterID, kind, record.duration, record.maxDuration));
 
     // ---- bus ----
@@ -177,7 +177,7 @@ public sealed partial class StatusEffectController : Component
     // A combatant set up again keeps one set of subscriptions on the scene's bus.
     private void Subscribe()
     {
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         if (bus == null || bus == _bus) return;
         Unsubscribe();
         _bus = bus;

@@ -27,10 +27,10 @@ public class CharacterTurn : ITurnEvent, IWaitingTurn
         this.action = action;
         waitBeforeStartingTime = waitTime;
         characterHasDied = false;
-        var bus = EventManager.instance;
-        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.TurnComplete, OnTurnCompleteReceived);
-        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.NotifyDeath, OnDeathReceived);
-        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.SkipCharacterTurn, OnDeathReceived);
+        var bus = EventManager.Required;
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.TurnComplete, OnTurnCompleteReceived);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.NotifyDeath, OnDeathReceived);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.SkipCharacterTurn, OnDeathReceived);
     }
 
     public void DoTurn()
@@ -44,7 +44,7 @@ public class CharacterTurn : ITurnEvent, IWaitingTurn
         }
         EngineLog.Log(Logger.GenerateInfoMessage(Logger.Type.turnSystem, "Starting " + id + "'s turn"));
         running = true;
-        EventManager.instance?.TriggerEvent(E.StartTurn, new TurnActionRegistrationEventArgs(characterID, action));
+        EventManager.Required.TriggerEvent(E.StartTurn, new TurnActionRegistrationEventArgs(characterID, action));
     }
 
     public void Tick()

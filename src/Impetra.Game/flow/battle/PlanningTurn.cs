@@ -36,10 +36,10 @@ public class PlanningTurn : ITurnEvent
     {
         registeredActions = new List<(int, AttackAction)>();
         enemyIDs = new List<int>();
-        var bus = EventManager.instance;
-        bus?.Subscribe<TurnActionRegistrationEventArgs>(this, E.SubmitTurnAction, RegisterTurnAction);
-        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.NotifyDeath, CheckIfPlayerDeath);
-        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.CharacterShouldBeDead, CheckIfPlayerDeath);
+        var bus = EventManager.Required;
+        bus.Subscribe<TurnActionRegistrationEventArgs>(this, E.SubmitTurnAction, RegisterTurnAction);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.NotifyDeath, CheckIfPlayerDeath);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.CharacterShouldBeDead, CheckIfPlayerDeath);
         waitBeforeStartingTime = waitTime;
         playerDead = false;
     }
@@ -170,7 +170,7 @@ public class PlanningTurn : ITurnEvent
         OnTurnComplete?.Invoke(this, requeue);
     }
 
-    private static void Publish(E type, IGameEvent args) => EventManager.instance?.TriggerEvent(type, args);
+    private static void Publish(E type, IGameEvent args) => EventManager.Required.TriggerEvent(type, args);
 
     private static string Num(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

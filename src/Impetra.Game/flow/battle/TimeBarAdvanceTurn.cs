@@ -21,8 +21,8 @@ public class TimeBarAdvanceTurn : ITurnEvent, IWaitingTurn
         waitBeforeStartingTime = waitTime;
         this.characterID = characterID;
         characterHasDied = false;
-        EventManager.instance?.Subscribe<SendObjectEventArgs<int>>(this, E.NotifyDeath, OnDeathReceived);
-        EventManager.instance?.Subscribe<SendObjectEventArgs<int>>(this, E.SkipCharacterTurn, OnDeathReceived);
+        EventManager.Required.Subscribe<SendObjectEventArgs<int>>(this, E.NotifyDeath, OnDeathReceived);
+        EventManager.Required.Subscribe<SendObjectEventArgs<int>>(this, E.SkipCharacterTurn, OnDeathReceived);
     }
 
     public void DoTurn()
@@ -34,8 +34,8 @@ public class TimeBarAdvanceTurn : ITurnEvent, IWaitingTurn
         }
         // Listen first: the bar may answer inside the publish.
         waiting = true;
-        EventManager.instance?.Subscribe<NoEventArgs>(this, E.TimeBarAdvanced, OnTimeBarAdvanced);
-        EventManager.instance?.TriggerEvent(E.AdvanceTimeBar, new SendObjectEventArgs<int>(characterID));
+        EventManager.Required.Subscribe<NoEventArgs>(this, E.TimeBarAdvanced, OnTimeBarAdvanced);
+        EventManager.Required.TriggerEvent(E.AdvanceTimeBar, new SendObjectEventArgs<int>(characterID));
     }
 
     public void Tick()

@@ -45,7 +45,7 @@ public class UseEnemyAttackTurn : ITurnEvent
         waitBeforeStartingTime = waitTime;
         // The level can end between the summon being asked for and it arriving (the caller was the last enemy and
         // died at the end of its turn): then nothing is summoned, or a summon already called leaves without acting.
-        EventManager.instance?.Subscribe<SendObjectEventArgs<bool>>(summonWatch, E.GameOver, OnGameOver);
+        EventManager.Required.Subscribe<SendObjectEventArgs<bool>>(summonWatch, E.GameOver, OnGameOver);
     }
 
     public void DoTurn()
@@ -57,7 +57,7 @@ public class UseEnemyAttackTurn : ITurnEvent
             return;
         }
         modelToSummon.SetPossibleAttackActionModels(EnemyPlanning.ResolveStrings(modelToSummon.possibleAttackActionIds));
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         // The summon waits on the effect's callback; with no effect player in the scene it would wait for ever.
         if (bus == null || bus.ListenerCount(E.PlayEffect) == 0)
         {
@@ -80,7 +80,7 @@ public class UseEnemyAttackTurn : ITurnEvent
             Complete();
             return;
         }
-        EventManager.instance?.TriggerEvent(E.CreateTempEnemy, new CreateTempEnemyArgs(modelToSummon, QueueEnemy));
+        EventManager.Required.TriggerEvent(E.CreateTempEnemy, new CreateTempEnemyArgs(modelToSummon, QueueEnemy));
         // Nobody could make the summon (no battlefield, or no template for the record): the turn must still end.
         if (character == null)
         {
@@ -101,7 +101,7 @@ public class UseEnemyAttackTurn : ITurnEvent
             return;
         }
         var answered = false;
-        EventManager.instance?.TriggerEvent(E.RequestAttackPosition, new RequestAttackPositionArgs(attackTargets[0], p =>
+        EventManager.Required.TriggerEvent(E.RequestAttackPosition, new RequestAttackPositionArgs(attackTargets[0], p =>
         {
             if (answered) return;
             answered = true;
@@ -119,13 +119,13 @@ public class UseEnemyAttackTurn : ITurnEvent
         }
         planning.SubmitTurnAction();
         var action = planning.plannedActions.Count > 0 ? planning.GetFirstAction() : null;
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         summonTurn = new CharacterTurn(summoned.CharacterID, action, 0f);
         // However the summon's turn ends (its attacks done, stunned, killed), the summon goes with it.
         summonTurn.OnTurnComplete += (_, _) => RemoveSummon();
-        bus?.Subscribe<TurnActionRegistrationEventArgs>(summonWatch, E.StartTurn, OnStartTurn);
-        bus?.TriggerEvent(E.PrependTurn, new SendObjectEventArgs<ITurnEvent>(summonTurn));
-        bus?.Subscribe<SendObjectEventArgs<int>>(summonWatch, E.TurnComplete, OnEnemyAttackComplete);
+        bus.Subscribe<TurnActionRegistrationEventArgs>(summonWatch, E.StartTurn, OnStartTurn);
+        bus.TriggerEvent(E.PrependTurn, new SendObjectEventArgs<ITurnEvent>(summonTurn));
+        bus.Subscribe<SendObjectEventArgs<int>>(summonWatch, E.TurnComplete, OnEnemyAttackComplete);
         if (summoned.GameObject.GetComponent<SpriteRenderer>() is { } renderer)
         {
             renderer.Color = renderer.Color with { A = 0f };
@@ -158,10 +158,10 @@ public class UseEnemyAttackTurn : ITurnEvent
     /// <summary>Takes the summon off the field with everything it brought: its relics, passives and statuses.</summary>
     private void RemoveSummon()
     {
-        var bus = EventManager.instance;
-        bus?.Unsubscribe<SendObjectEventArgs<int>>(summonWatch, E.TurnComplete, OnEnemyAttackComplete);
-        bus?.Unsubscribe<TurnActionRegistrationEventArgs>(summonWatch, E.StartTurn, OnStartTurn);
-        bus?.Unsubscribe<SendObjectEventArgs<bool>>(summonWatch, E.GameOver, OnGameOver);
+        var bus = EventManager.Required;
+        bus.Unsubscribe<SendObjectEventArgs<int>>(summonWatch, E.TurnComplete, OnEnemyAttackComplete);
+        bus.Unsubscribe<TurnActionRegistrationEventArgs>(summonWatch, E.StartTurn, OnStartTurn);
+        bus.Unsubscribe<SendObjectEventArgs<bool>>(summonWatch, E.GameOver, OnGameOver);
         if (summonGone || character == null) return;
         summonGone = true;
         var summoned = character;
@@ -171,7 +171,7 @@ public class UseEnemyAttackTurn : ITurnEvent
         foreach (var passive in summoned.passives.ToList()) passive.UnRegisterPassive();
         foreach (var relic in summoned.relics.ToList()) relic.UnRegister(false);
         // Its icon on the time bar goes too: it has no turn left in this cycle.
-        bus?.TriggerEvent(E.SkipCharacterTurn, new SendObjectEventArgs<int>(summoned.CharacterID));
+        bus.TriggerEvent(E.SkipCharacterTurn, new SendObjectEventArgs<int>(summoned.CharacterID));
         summoned.GameObject.KillTweens();
         summoned.Transform.KillTweens();
         if (summoned.GameObject.GetComponent<SpriteRenderer>() is { } renderer) Tweens.Kill(renderer);

@@ -24,9 +24,9 @@ public class PortalPostComponent : Component
     {
         SFXManager.instance?.PlaySFXContinous(SFXManager.SFX.Portal);
         exitTooltip = new RelicModel(0, 0, 0, "???", "Wherever this goes must be dangerous..", "", -1, 0, false, []);
-        _bus = EventManager.instance;
-        _bus?.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnPickTarget);
-        _bus?.Subscribe<NoEventArgs>(this, E.DenyPortal, OnDenyPortal);
+        _bus = EventManager.Required;
+        _bus.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnPickTarget);
+        _bus.Subscribe<NoEventArgs>(this, E.DenyPortal, OnDenyPortal);
     }
 
     protected override void OnDestroy()
@@ -98,7 +98,7 @@ public class EnterPortalPrompt : SelectTargetPrompt
     protected override void Start()
     {
         base.Start();
-        EventManager.instance?.Subscribe<NoEventArgs>(this, E.DenyPortal, _ =>
+        EventManager.Required.Subscribe<NoEventArgs>(this, E.DenyPortal, _ =>
         {
             GameObject.SetActive(false);
             Tweens.Kill(Transform);
@@ -114,7 +114,7 @@ public class PortalRow : Component
     protected override void Awake() => slidingPanelComponent ??= GetComponent<SlidingPanelComponent>();
 
     protected override void Start() =>
-        EventManager.instance?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        EventManager.Required.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
 
     private void OnTurnChange(SendObjectEventArgs<Type> e)
     {

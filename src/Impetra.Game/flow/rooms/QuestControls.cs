@@ -14,9 +14,9 @@ public class DonateRow : Component
 
     protected override void Start()
     {
-        var bus = EventManager.instance;
-        bus?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
-        bus?.Subscribe<NoEventArgs>(this, E.DismissDonateRow, _ => slidingPanelComponent?.HidePanel(true));
+        var bus = EventManager.Required;
+        bus.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        bus.Subscribe<NoEventArgs>(this, E.DismissDonateRow, _ => slidingPanelComponent?.HidePanel(true));
     }
 
     private void OnTurnChange(SendObjectEventArgs<Type> e)
@@ -37,7 +37,7 @@ public class CrossroadsRow : Component
     public SlidingPanelComponent? rightOption;
 
     protected override void Start() =>
-        EventManager.instance?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        EventManager.Required.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
 
     private void OnTurnChange(SendObjectEventArgs<Type> e)
     {

@@ -20,9 +20,9 @@ public class QuestNPCTurn : PlanningTurn
 
     public QuestNPCTurn(float waitTime = 0f) : base(waitTime)
     {
-        var bus = EventManager.instance;
-        bus?.Subscribe<NoEventArgs>(this, E.DonateRelics, OnDonateRelics);
-        bus?.Subscribe<NoEventArgs>(this, E.ExitLevel, _ => ExitLevel());
+        var bus = EventManager.Required;
+        bus.Subscribe<NoEventArgs>(this, E.DonateRelics, OnDonateRelics);
+        bus.Subscribe<NoEventArgs>(this, E.ExitLevel, _ => ExitLevel());
     }
 
     public override void DoTurn()
@@ -98,7 +98,7 @@ public class QuestNPCTurn : PlanningTurn
 public class CrossRoadsTurn : QuestNPCTurn
 {
     public CrossRoadsTurn(float waitTime = 0f) : base(waitTime) =>
-        EventManager.instance?.Subscribe<SendObjectEventArgs<int>>(this, E.PickCrossroads, OnPickCrossroads);
+        EventManager.Required.Subscribe<SendObjectEventArgs<int>>(this, E.PickCrossroads, OnPickCrossroads);
 
     public override void DoTurn()
     {

@@ -9,7 +9,7 @@ public static class RoomRules
 {
     public static ITurnEvent DefaultLevelEndTurn(bool won, float delay) => new GameOverTurn(won, delay);
 
-    public static void Publish(E type, IGameEvent args) => EventManager.instance?.TriggerEvent(type, args);
+    public static void Publish(E type, IGameEvent args) => EventManager.Required.TriggerEvent(type, args);
 
     /// <summary>The player's impetra full, no coins, and the player's input waiting for a card and a target.</summary>
     public static void StartRoom()

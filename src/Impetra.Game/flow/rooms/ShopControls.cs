@@ -17,7 +17,7 @@ public class BuyButton : Component
     protected override void Awake()
     {
         slidingPanel ??= GetComponent<SlidingPanelComponent>();
-        EventManager.instance?.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnPickTarget);
+        EventManager.Required.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnPickTarget);
     }
 
     protected override void Start() => slidingPanel?.HidePanel(true);
@@ -45,9 +45,9 @@ public class ShopExitButton : Component
     protected override void Awake()
     {
         slidingPanel ??= GetComponent<SlidingPanelComponent>();
-        var bus = EventManager.instance;
-        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnPickTarget);
-        bus?.Subscribe<NoEventArgs>(this, E.ExitShop, _ => ExitShop());
+        var bus = EventManager.Required;
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnPickTarget);
+        bus.Subscribe<NoEventArgs>(this, E.ExitShop, _ => ExitShop());
     }
 
     private void OnPickTarget(SendObjectEventArgs<int> e)
@@ -66,7 +66,7 @@ public class ShopRow : Component
     protected override void Start()
     {
         GameObject.SetActive(false);
-        EventManager.instance?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        EventManager.Required.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
     }
 
     private void OnTurnChange(SendObjectEventArgs<Type> e)

@@ -34,11 +34,11 @@ public class ShopItemComponent : Component
 
     protected override void Start()
     {
-        _bus = EventManager.instance;
-        _bus?.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnPickTarget);
-        _bus?.Subscribe<AttackEventArgs>(this, E.AttackInitiated, OnAttackInitiated);
-        _bus?.Subscribe<IDAndHealthEventArgs>(this, E.RequestShopItemIDs, OnRequestShopItemIDs);
-        _bus?.Subscribe<SendObjectEventArgs<bool>>(this, E.MakeShopItemsFree, OnMakeShopItemsFree);
+        _bus = EventManager.Required;
+        _bus.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnPickTarget);
+        _bus.Subscribe<AttackEventArgs>(this, E.AttackInitiated, OnAttackInitiated);
+        _bus.Subscribe<IDAndHealthEventArgs>(this, E.RequestShopItemIDs, OnRequestShopItemIDs);
+        _bus.Subscribe<SendObjectEventArgs<bool>>(this, E.MakeShopItemsFree, OnMakeShopItemsFree);
     }
 
     public int CharacterID => characterController?.CharacterID ?? -1;
@@ -153,12 +153,12 @@ public class ExitPostComponent : Component
     protected override void Start()
     {
         exitTooltip = new RelicModel(0, 0, 0, "Exit", "Proceed to the next region", "", -1, 0, false, []);
-        _bus = EventManager.instance;
-        _bus?.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnPickTarget);
-        _bus?.Subscribe<SendObjectEventArgs<Action<int>>>(this, E.RequestExitID, OnRequestExitID);
-        _bus?.Subscribe<RequestAttackPositionArgs>(this, E.RequestAttackPosition, OnRequestAttackPosition);
-        _bus?.Subscribe<RequestAttackPositionArgs>(this, E.RequestRangedTargetPosition, OnRequestAttackPosition);
-        _bus?.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.AttackQueued, OnAttackQueued);
+        _bus = EventManager.Required;
+        _bus.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnPickTarget);
+        _bus.Subscribe<SendObjectEventArgs<Action<int>>>(this, E.RequestExitID, OnRequestExitID);
+        _bus.Subscribe<RequestAttackPositionArgs>(this, E.RequestAttackPosition, OnRequestAttackPosition);
+        _bus.Subscribe<RequestAttackPositionArgs>(this, E.RequestRangedTargetPosition, OnRequestAttackPosition);
+        _bus.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.AttackQueued, OnAttackQueued);
     }
 
     public int CharacterID => characterController?.CharacterID ?? -1;

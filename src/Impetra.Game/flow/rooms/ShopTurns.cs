@@ -15,11 +15,11 @@ public class ShopTurn : PlanningTurn
 
     public ShopTurn(float waitTime = 0f) : base(waitTime)
     {
-        var bus = EventManager.instance;
-        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnPickTarget);
-        bus?.Subscribe<NoEventArgs>(this, E.TimingInputDePressed, OnTimingInputDePressed);
+        var bus = EventManager.Required;
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnPickTarget);
+        bus.Subscribe<NoEventArgs>(this, E.TimingInputDePressed, OnTimingInputDePressed);
         RoomRules.Publish(E.PromptRelicSelection, new NoEventArgs());
-        bus?.Subscribe<NoEventArgs>(this, E.ExitLevel, OnExitLevel);
+        bus.Subscribe<NoEventArgs>(this, E.ExitLevel, OnExitLevel);
     }
 
     public override void DoTurn()
@@ -49,9 +49,9 @@ public class SecretShopTurn : ShopTurn
 
     public SecretShopTurn(float waitTime = 0f) : base(waitTime)
     {
-        var bus = EventManager.instance;
-        bus?.Subscribe<SendObjectEventArgs<RelicModel>>(this, E.GivePlayerRelic, _ => CheckInventory());
-        bus?.Subscribe<SendObjectEventArgs<bool>>(this, E.GameOver,
+        var bus = EventManager.Required;
+        bus.Subscribe<SendObjectEventArgs<RelicModel>>(this, E.GivePlayerRelic, _ => CheckInventory());
+        bus.Subscribe<SendObjectEventArgs<bool>>(this, E.GameOver,
             _ => RoomRules.Publish(E.MakeShopItemsFree, new SendObjectEventArgs<bool>(false)));
     }
 
@@ -76,7 +76,7 @@ public class CursedRelicTurn : ShopTurn
     public List<int> registeredIDs = new();
 
     public CursedRelicTurn(float waitTime = 0f) : base(waitTime) =>
-        EventManager.instance?.Subscribe<SendObjectEventArgs<RelicModel>>(this, E.GivePlayerRelic, _ => CheckInventory());
+        EventManager.Required.Subscribe<SendObjectEventArgs<RelicModel>>(this, E.GivePlayerRelic, _ => CheckInventory());
 
     public override void DoTurn()
     {

@@ -49,10 +49,10 @@ public partial class NPCController : Component
 
     protected override void Start()
     {
-        _bus = EventManager.instance;
-        _bus?.Subscribe<SendObjectEventArgs<Action<int>>>(this, E.GetNPCID, OnGetNPCID);
-        _bus?.Subscribe<ChangeNPCStateArgs>(this, E.ChangeNPCState, OnChangeNPCState);
-        _bus?.Subscribe<NoEventArgs>(this, E.TimingInputDePressed, OnScreenReleased);
+        _bus = EventManager.Required;
+        _bus.Subscribe<SendObjectEventArgs<Action<int>>>(this, E.GetNPCID, OnGetNPCID);
+        _bus.Subscribe<ChangeNPCStateArgs>(this, E.ChangeNPCState, OnChangeNPCState);
+        _bus.Subscribe<NoEventArgs>(this, E.TimingInputDePressed, OnScreenReleased);
     }
 
     public int CharacterID => characterController?.CharacterID ?? -1;

@@ -67,7 +67,7 @@ public sealed class ActionRewardSpawner : Component
     {
         characterPositions = new Dictionary<int, Vector3>();
         characterBasePositions = new Dictionary<int, Vector3>();
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         if (bus != null)
         {
             bus.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.SetLevelReward, OnSetLevelReward);
@@ -134,8 +134,8 @@ public sealed class ActionRewardSpawner : Component
 
     private void SpawnReward(Vector3 position)
     {
-        var bus = EventManager.instance;
-        bus?.TriggerEvent(E.PauseGame, new SendObjectEventArgs<TurnSystem.PauseState>(TurnSystem.PauseState.AttackAction));
+        var bus = EventManager.Required;
+        bus.TriggerEvent(E.PauseGame, new SendObjectEventArgs<TurnSystem.PauseState>(TurnSystem.PauseState.AttackAction));
         var card = actionReward?.RequestObject();
         if (card == null)
         {
@@ -160,7 +160,7 @@ public sealed class ActionRewardSpawner : Component
     private void GiveReward()
     {
         if (levelRewardModel != null)
-            EventManager.instance?.TriggerEvent(E.AddAttackActionToPlayer, new SendObjectEventArgs<AttackActionModel>(levelRewardModel));
+            EventManager.Required.TriggerEvent(E.AddAttackActionToPlayer, new SendObjectEventArgs<AttackActionModel>(levelRewardModel));
     }
 
     /// <summary>The highest gear tier the run's mode allows: 2, 3 or 4 by its first gear-tier modifier in that order, else 1.</summary>
@@ -194,7 +194,7 @@ public sealed class ActionRewardSpawner : Component
             item.GetLootAction();
         }
         foreach (var group in loot.GroupBy(l => l.LootKind))
-            EventManager.instance?.TriggerEvent(E.ResourceEvent,
+            EventManager.Required.TriggerEvent(E.ResourceEvent,
                 new ResourceEventArgs(group.Key, true, group.Count(), "Gameplay", dropType.ToString()));
     }
 

@@ -77,34 +77,34 @@ public sealed class GameSetupTurn : ITurnEvent
         }
         var region = DatabaseController.instance?.regionDatabase?.GetRegionModel(level.regionID);
         var relics = loadout?.playerRelics.ToList() ?? [];
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
 
         switch (level.levelType)
         {
             case LevelModel.LevelType.Shop:
                 CreateShopItems(level, relics);
-                bus?.TriggerEvent(E.CreateExitPost, new NoEventArgs());
+                bus.TriggerEvent(E.CreateExitPost, new NoEventArgs());
                 break;
             case LevelModel.LevelType.SecretShop:
                 CreateShopItems(level, relics);
-                bus?.TriggerEvent(E.CreateExitPost, new NoEventArgs());
-                bus?.TriggerEvent(E.CreateSignPost, new NoEventArgs());
+                bus.TriggerEvent(E.CreateExitPost, new NoEventArgs());
+                bus.TriggerEvent(E.CreateSignPost, new NoEventArgs());
                 break;
             case LevelModel.LevelType.CursedTreasure:
                 CreateCursedRelics(level, relics);
-                bus?.TriggerEvent(E.CreateExitPost, new NoEventArgs());
+                bus.TriggerEvent(E.CreateExitPost, new NoEventArgs());
                 break;
             case LevelModel.LevelType.Elite:
                 CreateEliteEnemy(level, region);
                 break;
             case LevelModel.LevelType.QuestNPC:
                 CreateQuestNPC();
-                bus?.TriggerEvent(E.CreateHiddenExitPost, new NoEventArgs());
+                bus.TriggerEvent(E.CreateHiddenExitPost, new NoEventArgs());
                 break;
             case LevelModel.LevelType.CrossRoads:
                 CreateQuestNPC();
-                bus?.TriggerEvent(E.CreateHiddenExitPost, new NoEventArgs());
-                bus?.TriggerEvent(E.SetBackgroundImage,
+                bus.TriggerEvent(E.CreateHiddenExitPost, new NoEventArgs());
+                bus.TriggerEvent(E.SetBackgroundImage,
                     new SendObjectEventArgs<string>((region?.regionBackgroundImagePath ?? string.Empty) + CrossroadsBackgroundSuffix));
                 break;
             case LevelModel.LevelType.Enemy:
@@ -113,10 +113,13 @@ public sealed class GameSetupTurn : ITurnEvent
                 break;
         }
 
-        // A level opened afresh is written into the snapshot at once: a save before its first planning cycle (focus
-        // lost during the intro, a kill) must continue this level as it was drawn, not draw it again.
+        // A level opened afresh is in the snapshot and on disk at once: whatever ends the process before its first
+        // planning cycle (focus lost during the intro, a kill), the level continued is this one as it was drawn.
         if (SnapshotOf(level) == null && RunContext.current?.levelState is { } snapshot)
+        {
             LevelSnapshot.Opened(snapshot, level, _drawnEnemies ?? [], _drawnItems ?? [], _drawnEliteRelics);
+            RunServices.SaveProgress("the level's opening");
+        }
 
         if (loadout != null)
         {
@@ -124,8 +127,8 @@ public sealed class GameSetupTurn : ITurnEvent
             if (level.levelType is LevelModel.LevelType.Enemy or LevelModel.LevelType.Elite) PreselectRewards(loadout);
         }
 
-        bus?.TriggerEvent(E.SetLevelInfo, new SendObjectEventArgs<LevelModel>(level));
-        bus?.TriggerEvent(E.ReportRegionID, new SendObjectEventArgs<int>(level.regionID));
+        bus.TriggerEvent(E.SetLevelInfo, new SendObjectEventArgs<LevelModel>(level));
+        bus.TriggerEvent(E.ReportRegionID, new SendObjectEventArgs<int>(level.regionID));
     }
 
     /// <summary>Gives the player's record its relic records (gear relics first) and hands the record to the battlefield.</summary>
@@ -134,7 +137,7 @@ public sealed class GameSetupTurn : ITurnEvent
         var ids = loadout.gearRelics.Concat(loadout.playerRelics).ToList();
         var player = loadout.playerModel;
         player.relics = relicDatabase?.GetRelicModels(ids) ?? [];
-        EventManager.instance?.TriggerEvent(E.CreatePlayer, new SendObjectEventArgs<CharacterModel>(player));
+        EventManager.Required.TriggerEvent(E.CreatePlayer, new SendObjectEventArgs<CharacterModel>(player));
     }
 
     /// <summary>The level record at the run's cursor, or null.</summary>
@@ -148,7 +151,14 @@ public sealed class GameSetupTurn : ITurnEvent
     private static LevelState? SnapshotOf(LevelModel level)
     {
         var snapshot = RunContext.current?.levelState;
-        return snapshot != null && snapshot.CheckEquality(level) ? snapshot : null;
+        if (snapshot == null || !snapshot.CheckEquality(level)) return null;
+        // A fight whose snapshot holds no living enemy was won, but the process ended before the level's end was
+        // saved (a save on focus loss between the last blow and the end): the level is fought again, freshly drawn,
+        // rather than continued as an empty field won without a fight.
+        if (level.levelType is LevelModel.LevelType.Enemy or LevelModel.LevelType.Elite or LevelModel.LevelType.Boss
+            && !snapshot.characterModels.Exists(c => c.health >= 1))
+            return null;
+        return snapshot;
     }
 
     /// <summary>The living enemies of the snapshot, in stored order, or null when the level is not resumed.</summary>
@@ -178,9 +188,9 @@ public sealed class GameSetupTurn : ITurnEvent
         if (level.levelType == LevelModel.LevelType.Boss && enemies.Count > 0)
         {
             enemies[0].elite = true;
-            EventManager.instance?.TriggerEvent(E.DisplayBossTitle, new SendObjectEventArgs<CharacterModel>(enemies[0]));
+            EventManager.Required.TriggerEvent(E.DisplayBossTitle, new SendObjectEventArgs<CharacterModel>(enemies[0]));
         }
-        EventManager.instance?.TriggerEvent(E.CreateEnemy, new SendObjectEventArgs<List<CharacterModel>>(enemies));
+        EventManager.Required.TriggerEvent(E.CreateEnemy, new SendObjectEventArgs<List<CharacterModel>>(enemies));
     }
 
     /// <summary>Elite levels: an elite first, then regular companions; restored from the snapshot when resumed.</summary>
@@ -207,15 +217,15 @@ public sealed class GameSetupTurn : ITurnEvent
             _drawnEnemies = enemies;
         }
         RebuildLists(enemies);
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         var titled = enemies.FirstOrDefault(e => e.elite);
         if (titled != null)
         {
             if (_drawnEnemies != null) _drawnEliteRelics[titled.id] = titled.relicIds;
-            bus?.TriggerEvent(E.ReportEliteEnemyRelics, new SendObjectEventArgs<(int, List<int>)>((titled.id, titled.relicIds)));
-            bus?.TriggerEvent(E.DisplayBossTitle, new SendObjectEventArgs<CharacterModel>(titled));
+            bus.TriggerEvent(E.ReportEliteEnemyRelics, new SendObjectEventArgs<(int, List<int>)>((titled.id, titled.relicIds)));
+            bus.TriggerEvent(E.DisplayBossTitle, new SendObjectEventArgs<CharacterModel>(titled));
         }
-        bus?.TriggerEvent(E.CreateEnemy, new SendObjectEventArgs<List<CharacterModel>>(enemies));
+        bus.TriggerEvent(E.CreateEnemy, new SendObjectEventArgs<List<CharacterModel>>(enemies));
     }
 
     /// <summary>The shared records of every enemy pool the level's region draws from, in pool order.</summary>
@@ -293,7 +303,7 @@ public sealed class GameSetupTurn : ITurnEvent
         var ids = snapshot != null
             ? snapshot.objectIdHealth.Select(p => p.Item1).ToList()
             : _drawnItems = RelicShopGenerator.GenerateShopRelics(level.numEnemies, playerRelics);
-        EventManager.instance?.TriggerEvent(E.CreateShopItems, new SendObjectEventArgs<List<RelicModel>>(relicDatabase?.GetRelicModels(ids) ?? []));
+        EventManager.Required.TriggerEvent(E.CreateShopItems, new SendObjectEventArgs<List<RelicModel>>(relicDatabase?.GetRelicModels(ids) ?? []));
     }
 
     /// <summary>Cursed-relic rooms: the pedestals of the snapshot when resumed, else random level-0 relics the player lacks.</summary>
@@ -309,14 +319,14 @@ public sealed class GameSetupTurn : ITurnEvent
             ListUtilities.shuffleList(candidates);
             ids = _drawnItems = candidates.Take(Math.Max(level.numEnemies, 0)).ToList();
         }
-        EventManager.instance?.TriggerEvent(E.CreateRelicPedestals, new SendObjectEventArgs<List<RelicModel>>(relicDatabase?.GetRelicModels(ids) ?? []));
+        EventManager.Required.TriggerEvent(E.CreateRelicPedestals, new SendObjectEventArgs<List<RelicModel>>(relicDatabase?.GetRelicModels(ids) ?? []));
     }
 
     /// <summary>The quest and crossroads rooms: the survivor, the room's one character.</summary>
     public void CreateQuestNPC()
     {
         var survivor = new CharacterModel(-2, "Survivor", 1, 5, 5, 10, 10, 0, "Survivor", [], [], [], false, false);
-        EventManager.instance?.TriggerEvent(E.CreateEnemy, new SendObjectEventArgs<List<CharacterModel>>([survivor]));
+        EventManager.Required.TriggerEvent(E.CreateEnemy, new SendObjectEventArgs<List<CharacterModel>>([survivor]));
     }
 
     /// <summary>
@@ -337,7 +347,7 @@ public sealed class GameSetupTurn : ITurnEvent
             }
             if (!counts.ContainsKey(card.weaponType)) order.Add(card.weaponType);
             counts[card.weaponType] = counts.GetValueOrDefault(card.weaponType) + 1;
-            EventManager.instance?.TriggerEvent(E.AddAttackActionToPlayer, new SendObjectEventArgs<AttackActionModel>(card));
+            EventManager.Required.TriggerEvent(E.AddAttackActionToPlayer, new SendObjectEventArgs<AttackActionModel>(card));
         }
         if (order.Count == 0)
         {
@@ -347,7 +357,7 @@ public sealed class GameSetupTurn : ITurnEvent
         var weapon = order[0];
         foreach (var w in order)
             if (counts[w] > counts[weapon]) weapon = w;
-        EventManager.instance?.TriggerEvent(E.SetDefaultPlayerAnimation, new SendObjectEventArgs<AttackActionTypes.Weapon>(weapon));
+        EventManager.Required.TriggerEvent(E.SetDefaultPlayerAnimation, new SendObjectEventArgs<AttackActionTypes.Weapon>(weapon));
     }
 
     /// <summary>Picks the level's reward card among those the player does not hold yet.</summary>
@@ -363,7 +373,7 @@ public sealed class GameSetupTurn : ITurnEvent
             EngineLog.Log(Logger.GenerateWarnMessage(Logger.Type.setup, $"No reward card {id}; the level has no reward"));
             return;
         }
-        EventManager.instance?.TriggerEvent(E.SetLevelReward, new SendObjectEventArgs<AttackActionModel>(card));
+        EventManager.Required.TriggerEvent(E.SetLevelReward, new SendObjectEventArgs<AttackActionModel>(card));
     }
 }
 

@@ -131,7 +131,7 @@ public sealed class RegisterEnvironmentTurn : OneShotTurn
         if (progress == null || !progress.regionEnvironments.TryGetValue(progress.regionNumber, out var id)) return;
         var environment = DatabaseController.instance?.environmentalDatabase?.GetEnvironmentalModel(id);
         if (environment == null) return;
-        EventManager.instance?.TriggerEvent(E.RegisterEnvironment, new SendObjectEventArgs<List<EnvironmentalModel>>([environment]));
+        EventManager.Required.TriggerEvent(E.RegisterEnvironment, new SendObjectEventArgs<List<EnvironmentalModel>>([environment]));
     }
 }
 
@@ -141,7 +141,7 @@ public sealed class DisableAOETurn : OneShotTurn
     protected override void Run()
     {
         var modifier = AttackActionModifier.InitializeFactories().ExecuteCreation(AttackActionModifier.Modifiers.DisableAOE, ["N"]);
-        EventManager.instance?.TriggerEvent(E.SubmitSingleAttackModifier, new SendObjectEventArgs<IAttackActionModifier>(modifier));
+        EventManager.Required.TriggerEvent(E.SubmitSingleAttackModifier, new SendObjectEventArgs<IAttackActionModifier>(modifier));
     }
 }
 
@@ -150,7 +150,7 @@ public sealed class DisableDamageTurn : OneShotTurn
 {
     public DisableDamageTurn(float waitBeforeStartingTime) => this.waitBeforeStartingTime = waitBeforeStartingTime;
 
-    protected override void Run() => EventManager.instance?.TriggerEvent(E.DisableDamage, new SendObjectEventArgs<bool>(true));
+    protected override void Run() => EventManager.Required.TriggerEvent(E.DisableDamage, new SendObjectEventArgs<bool>(true));
 }
 
 /// <summary>Shows the level transition and the region's background; in the tutorial, the training grounds.</summary>
@@ -160,12 +160,12 @@ public sealed class LevelTransitionTurn : OneShotTurn
 
     protected override void Run()
     {
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         var progress = RunContext.current?.levelProgress;
         if (progress == null) return;
         if (!progress.tutorialComplete && progress.GameModeID <= 0)
         {
-            bus?.TriggerEvent(E.DisplayLevelTransition, new LevelTransitionArgs(TrainingGrounds, 0, 1));
+            bus.TriggerEvent(E.DisplayLevelTransition, new LevelTransitionArgs(TrainingGrounds, 0, 1));
             return;
         }
         var db = DatabaseController.instance;
@@ -177,8 +177,8 @@ public sealed class LevelTransitionTurn : OneShotTurn
                 $"No region record for level {progress.regionNumber}:{progress.levelNumber}; no transition shown"));
             return;
         }
-        bus?.TriggerEvent(E.DisplayLevelTransition, new LevelTransitionArgs(region.regionName, progress.regionNumber, progress.levelNumber));
-        bus?.TriggerEvent(E.SetBackgroundImage, new SendObjectEventArgs<string>(region.regionBackgroundImagePath));
+        bus.TriggerEvent(E.DisplayLevelTransition, new LevelTransitionArgs(region.regionName, progress.regionNumber, progress.levelNumber));
+        bus.TriggerEvent(E.SetBackgroundImage, new SendObjectEventArgs<string>(region.regionBackgroundImagePath));
     }
 }
 

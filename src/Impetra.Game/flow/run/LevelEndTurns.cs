@@ -56,10 +56,12 @@ public sealed class GameOverTurn : ITurnEvent
         progress.previousRunLevel = progress.levelNumber;
 
         var nextScene = playerWon ? LevelWon(progress) : LevelLost(progress);
+        // The level's end is on disk as it is decided: a kill from here on continues after it, never the level again.
+        RunServices.SaveProgress("the level's end");
         if (!string.IsNullOrEmpty(nextScene))
         {
             RunBus.Register(new SynchronizeDataTurn(false, false));
-            EventManager.instance?.TriggerEvent(E.TransitionScene,
+            EventManager.Required.TriggerEvent(E.TransitionScene,
                 new SceneTransitionArgs(nextScene, new LevelTransitionArgs(string.Empty, 0, 0)));
         }
         OnTurnComplete?.Invoke(this, false);
@@ -71,12 +73,12 @@ public sealed class GameOverTurn : ITurnEvent
 
     private static string LevelWon(LevelProgress progress)
     {
-        var bus = EventManager.instance;
-        bus?.TriggerEvent(E.LevelComplete, new LevelCompleteArgs(true, progress.regionNumber, progress.levelNumber));
+        var bus = EventManager.Required;
+        bus.TriggerEvent(E.LevelComplete, new LevelCompleteArgs(true, progress.regionNumber, progress.levelNumber));
         if (!progress.BeatLevel()) return BattleScene;
 
-        bus?.TriggerEvent(E.ClearAllStatuses, new SendObjectEventArgs<int>(Constants.PlayerID));
-        bus?.TriggerEvent(E.GameComplete, new SendObjectEventArgs<bool>(true));
+        bus.TriggerEvent(E.ClearAllStatuses, new SendObjectEventArgs<int>(Constants.PlayerID));
+        bus.TriggerEvent(E.GameComplete, new SendObjectEventArgs<bool>(true));
         RunBus.Register(new SynchronizeDataTurn(true, true));
         RunBus.Register(new CheckForCursedRelicsTurn(RunServices.current?.loadout?.playerRelics.ToList() ?? []));
         RunBus.Register(RunTurnMakers.Current.CollectGear());
@@ -91,14 +93,16 @@ public sealed class GameOverTurn : ITurnEvent
         {
             RunBus.Register(new ShowReviveScreenTurn());
             progress.reviveUsed = true;
+            // The offer is open from here: a run left now shows it again rather than going on at 0 health.
+            progress.reviveSecondsLeft = ReviveScreen.CountdownSeconds + 1;
             return string.Empty;
         }
         RunBus.Register(new SynchronizeDataTurn(true, true));
         RunBus.Register(RunTurnMakers.Current.CollectGear());
         RunBus.Register(new ShowGameOverScreenTurn(false, 0f));
-        var bus = EventManager.instance;
-        bus?.TriggerEvent(E.LevelComplete, new LevelCompleteArgs(false, progress.regionNumber, progress.levelNumber));
-        bus?.TriggerEvent(E.GameComplete, new SendObjectEventArgs<bool>(false));
+        var bus = EventManager.Required;
+        bus.TriggerEvent(E.LevelComplete, new LevelCompleteArgs(false, progress.regionNumber, progress.levelNumber));
+        bus.TriggerEvent(E.GameComplete, new SendObjectEventArgs<bool>(false));
         progress.LostLevel();
         return string.Empty;
     }
@@ -115,9 +119,9 @@ public sealed class ShowReviveScreenTurn : ITurnEvent
 
     public void DoTurn()
     {
-        var bus = EventManager.instance;
-        bus?.Subscribe<NoEventArgs>(this, E.ReviveScreenComplete, OnReviveScreenComplete);
-        bus?.TriggerEvent(E.ShowReviveScreen, new NoEventArgs());
+        var bus = EventManager.Required;
+        bus.Subscribe<NoEventArgs>(this, E.ReviveScreenComplete, OnReviveScreenComplete);
+        bus.TriggerEvent(E.ShowReviveScreen, new NoEventArgs());
     }
 
     private void OnReviveScreenComplete(NoEventArgs e)
@@ -149,10 +153,10 @@ public sealed class ShowGameOverScreenTurn : ITurnEvent
 
     public void DoTurn()
     {
-        var bus = EventManager.instance;
-        bus?.Subscribe<NoEventArgs>(this, E.GameOverScreenComplete, OnGameOverScreenComplete);
+        var bus = EventManager.Required;
+        bus.Subscribe<NoEventArgs>(this, E.GameOverScreenComplete, OnGameOverScreenComplete);
         RunBus.Register(new UploadDataTurn(true, true));
-        bus?.TriggerEvent(E.ShowGameOverScreen, new SendObjectEventArgs<bool>(gameWon));
+        bus.TriggerEvent(E.ShowGameOverScreen, new SendObjectEventArgs<bool>(gameWon));
     }
 
     private void OnGameOverScreenComplete(NoEventArgs e)
@@ -176,7 +180,7 @@ public sealed class CheckForUnlockedNGTurn : OneShotTurn
         var mode = RunServices.CurrentGameMode(nameof(CheckForUnlockedNGTurn));
         var services = RunServices.current;
         if (mode == null || services == null || !services.UnlockGameMode(mode.unlocksOnComplete)) return;
-        EventManager.instance?.TriggerEvent(E.ShowTextPrompt, new TextPromptDisplayArgs(true, UnlockedPrompt, false));
+        EventManager.Required.TriggerEvent(E.ShowTextPrompt, new TextPromptDisplayArgs(true, UnlockedPrompt, false));
         services.ClearShopClickedOn();
     }
 }
@@ -188,5 +192,5 @@ public sealed class SceneTransistionTurn : OneShotTurn
 
     public SceneTransistionTurn(SceneTransitionArgs args) => this.args = args;
 
-    protected override void Run() => EventManager.instance?.TriggerEvent(E.TransitionScene, args);
+    protected override void Run() => EventManager.Required.TriggerEvent(E.TransitionScene, args);
 }

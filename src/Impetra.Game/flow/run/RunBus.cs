@@ -9,5 +9,5 @@ internal static class RunBus
 {
     /// <summary>Appends the turn to the scene's queue.</summary>
     public static void Register(ITurnEvent turn) =>
-        EventManager.instance?.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(turn));
+        EventManager.Required.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(turn));
 }

@@ -17,5 +17,5 @@ public sealed class TutorialController : Component
         new GameObject("Tutorial", host: host).AddComponent<TutorialController>();
 
     protected override void Awake() =>
-        EventManager.instance?.Subscribe<SendObjectEventArgs<bool>>(this, E.GameOver, _ => GameObject.Destroy(GameObject));
+        EventManager.Required.Subscribe<SendObjectEventArgs<bool>>(this, E.GameOver, _ => GameObject.Destroy(GameObject));
 }

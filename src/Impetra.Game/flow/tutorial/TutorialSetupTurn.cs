@@ -29,7 +29,7 @@ public sealed class TutorialSetupTurn : ITurnEvent
 
     public void DoTurn()
     {
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         var progress = RunContext.current?.levelProgress;
         if (progress != null)
         {
@@ -48,7 +48,7 @@ public sealed class TutorialSetupTurn : ITurnEvent
         if (player != null)
         {
             player.relics = [];
-            bus?.TriggerEvent(E.CreatePlayer, new SendObjectEventArgs<CharacterModel>(player));
+            bus.TriggerEvent(E.CreatePlayer, new SendObjectEventArgs<CharacterModel>(player));
         }
         else
             EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.tutorial, "There is no run loadout; the tutorial has no player"));
@@ -56,18 +56,18 @@ public sealed class TutorialSetupTurn : ITurnEvent
         foreach (var id in loadout?.playerDeck ?? [])
         {
             var card = attackDatabase?.GetAttackActionModel(id);
-            if (card != null) bus?.TriggerEvent(E.AddAttackActionToPlayer, new SendObjectEventArgs<AttackActionModel>(card));
+            if (card != null) bus.TriggerEvent(E.AddAttackActionToPlayer, new SendObjectEventArgs<AttackActionModel>(card));
         }
 
-        bus?.TriggerEvent(E.CreateEnemy, new SendObjectEventArgs<List<CharacterModel>>([MakeDummy()]));
+        bus.TriggerEvent(E.CreateEnemy, new SendObjectEventArgs<List<CharacterModel>>([MakeDummy()]));
 
-        bus?.TriggerEvent(E.TutorialPromptDisplay,
+        bus.TriggerEvent(E.TutorialPromptDisplay,
             new TutorialPromptArgs(true, false, string.Format("Attacks cost {0} impetra. Tap the attack card.", TutorialTurn.ImpetraGlyph)));
 
-        bus?.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(new DisableDamageTurn(1f)));
-        bus?.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(new NoHealthForNewCardsTurn()));
-        bus?.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(new PlanningTurn(0f)));
-        bus?.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(new ParryExampleTurn(TutorialController.Create(bus?.Host))));
+        bus.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(new DisableDamageTurn(1f)));
+        bus.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(new NoHealthForNewCardsTurn()));
+        bus.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(new PlanningTurn(0f)));
+        bus.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(new ParryExampleTurn(TutorialController.Create(bus.Host))));
         OnTurnComplete?.Invoke(this, false);
     }
 
@@ -113,7 +113,7 @@ public sealed class TutorialSetupTurn : ITurnEvent
             stats.ResetStatsForNewGame();
             stats.numGamesPlayed++;
         }
-        EventManager.instance?.TriggerEvent(E.ReloadPlayerPrefs, new NoEventArgs());
+        EventManager.Required.TriggerEvent(E.ReloadPlayerPrefs, new NoEventArgs());
         return loadout;
     }
 
@@ -134,6 +134,6 @@ public sealed class TutorialSetupTurn : ITurnEvent
 public sealed class NoHealthForNewCardsTurn : OneShotTurn
 {
     protected override void Run() =>
-        EventManager.instance?.TriggerEvent(E.RequestControllerByID, new RequestControllerArgs(Constants.PlayerID,
+        EventManager.Required.TriggerEvent(E.RequestControllerByID, new RequestControllerArgs(Constants.PlayerID,
             c => c.AddPassive(new ReduceActionCardHealthGainPassiveEffectModel(TutorialSetupTurn.NewCardHealthReduction))));
 }

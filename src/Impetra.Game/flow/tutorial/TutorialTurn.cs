@@ -16,7 +16,7 @@ public abstract class TutorialTurn : ITurnEvent
     public const string SpeedGlyph = "<sprite index=3>";
     public const string RestGlyph = "<sprite index=4>";
 
-    protected readonly EventManager? bus = EventManager.instance;
+    protected readonly EventManager? bus = EventManager.Required;
 
     /// <summary>Owns every subscription of the lessons; each lesson hands it to the one it makes.</summary>
     protected readonly TutorialController tutorial;

@@ -3,21 +3,23 @@ using Impetra.Engine;
 namespace Impetra.Game.Foundation;
 
 /// <summary>
-/// The event bus of one scene. Components subscribe a listener to an event type naming the record type the event
-/// carries; a publication calls every listener at once, on the publisher's stack, in subscription order, but only
-/// when the record's exact class is the one the event's first subscription named. Process-wide objects reach the
-/// bus of whatever scene is loaded through <see cref="instance"/>, read afresh at each call.
+/// The event bus of one scene, held by the scene's scope of services. Components subscribe a listener to an event
+/// type naming the record type the event carries; a publication calls every listener at once, on the publisher's
+/// stack, in subscription order, but only when the record's exact class is the one the event's first subscription
+/// named. A component of a scene reaches its bus through <see cref="Required"/>, which fails naming the bus when the
+/// scene has none; process-wide objects, and teardown that may run after the bus has gone, read <see cref="instance"/>,
+/// the bus of whatever scene is loaded or null, read afresh at each call.
 /// </summary>
 public sealed partial class EventManager : Component
 {
-    /// <summary>The bus of the current scene; null between scenes or before the first one is built.</summary>
-    private static readonly HostLocal<EventManager?> _instance = new();
+    // The scope this bus registered itself in, so it leaves that one even when it ends after its scene has.
+    private ServiceContainer? scope;
 
-    public static EventManager? instance
-    {
-        get => _instance.Value;
-        private set => _instance.Value = value;
-    }
+    /// <summary>The bus of the current scene; null between scenes or before the first one is built.</summary>
+    public static EventManager? instance => GameHost.Current.Scenes.Services.TryGet<EventManager>();
+
+    /// <summary>The bus of the current scene; a scene without one is a wiring fault, and this throws naming it.</summary>
+    public static EventManager Required => GameHost.Current.Scenes.Services.Get<EventManager>();
 
     // An entry, once made, lasts as long as the bus, even when its list becomes empty: the record type
     // that the first subscription fixed stays fixed.
@@ -35,19 +37,22 @@ public sealed partial class EventManager : Component
 
     protected override void Awake()
     {
-        var current = instance;
+        var current = Host.Scenes.Services.TryGet<EventManager>();
         if (current != null && current != this && !current.IsDestroyed && !current.GameObject.IsDestroying)
         {
             GameObject.Destroy(GameObject);
             return;
         }
-        instance = this;
+        scope = Host.Scenes.Services;
+        if (current != null) scope.Remove(current);
+        scope.Add(this);
         serving = true;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        scope?.Remove(this);
+        scope = null;
         serving = false;
         // Owners outliving this bus (process-wide objects) must not keep it reachable through their Destroyed event.
         foreach (var owner in owned.Keys)

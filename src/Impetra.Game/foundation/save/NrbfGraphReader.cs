@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Collections.ObjectModel;
@@ -52,6 +53,36 @@ internal sealed class NrbfGraphReader
     {
         var root = Decode(bytes, binder, SaveShapes.MaxFileBytes);
         return root is PrimitiveTypeRecord<string> s ? s.Value : throw new SaveFormatException("The stream's root is not a string.");
+    }
+
+    /// <summary>
+    /// Finds, in place, the text of a stream of the one form a save file's writer gives it (header, one string with
+    /// the root's id, end) and nothing more; false for any other form, which <see cref="ReadString"/> reads.
+    /// </summary>
+    public static bool TryFindStringStreamText(byte[] bytes, out Range text)
+    {
+        text = default;
+        var span = bytes.AsSpan();
+        const int head = 17 + 1 + 4;
+        if (span.Length < head + 2 || span[0] != (byte)System.Formats.Nrbf.SerializationRecordType.SerializedStreamHeader
+            || span[17] != (byte)System.Formats.Nrbf.SerializationRecordType.BinaryObjectString || span[^1] != (byte)System.Formats.Nrbf.SerializationRecordType.MessageEnd)
+            return false;
+        var root = BinaryPrimitives.ReadInt32LittleEndian(span[1..]);
+        if (BinaryPrimitives.ReadInt32LittleEndian(span[5..]) != -1 || BinaryPrimitives.ReadInt32LittleEndian(span[9..]) != 1
+            || BinaryPrimitives.ReadInt32LittleEndian(span[13..]) != 0 || BinaryPrimitives.ReadInt32LittleEndian(span[18..]) != root)
+            return false;
+        var at = head;
+        var length = 0L;
+        for (var shift = 0; ; shift += 7)
+        {
+            if (at >= span.Length || shift > 28) return false;
+            var b = span[at++];
+            length |= (long)(b & 0x7F) << shift;
+            if ((b & 0x80) == 0) break;
+        }
+        if (at + length + 1 != span.Length) return false;
+        text = at..(int)(at + length);
+        return true;
     }
 
     private static SerializationRecord Decode(byte[] bytes, SavedTypeBinder binder, long maxBytes)

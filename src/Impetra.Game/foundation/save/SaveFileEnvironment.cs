@@ -42,6 +42,12 @@ public sealed class SaveFileEnvironment
     public Func<string, Stream> CreateFile { get; init; } =
         path => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
 
+    /// <summary>
+    /// Told before every change a save makes to the data folder (a file written, renamed or removed), with what it
+    /// is about to do; a test copies the folder there, as the end of the process at that moment would leave it.
+    /// </summary>
+    public Action<string>? Step { get; init; }
+
     /// <summary>The environment of a running host: its data folder, its device id and the key setting of its assets.</summary>
     /// <remarks>
     /// When the data folder holds more than one device id (its two id files disagree, or a damaged one still named

@@ -61,42 +61,56 @@ public abstract class SaveLoad<T> where T : class
     /// <summary>A fresh model with default content.</summary>
     public abstract T Create();
 
-    /// <summary>The graph last written to the file or read from it, to tell whether the model has changed since.</summary>
-    private byte[]? _graphOnDisk;
+    /// <summary>The digest of the model last written to the file or read from it, to tell whether it has changed since.</summary>
+    private UInt128? _digestOnDisk;
 
-    /// <summary>The file <see cref="_graphOnDisk"/> belongs to (handlers outlive a data folder).</summary>
+    /// <summary>The file <see cref="_digestOnDisk"/> belongs to (handlers outlive a data folder).</summary>
     private string? _graphPath;
 
     /// <summary>Writes <paramref name="model"/>. The old file stays whole until the new one is completely on disk.</summary>
-    public virtual void Save(T model) => Write(model, SerializeToByteArray(model));
+    public virtual void Save(T model) => SaveSet.Commit(Environment, [Prepare(model, GraphDigest.Of(model, Types))]);
 
     /// <summary>
-    /// Writes <paramref name="model"/> only when its graph differs from the one last written or read; true when it
-    /// wrote. <paramref name="onChange"/> runs on a model that differs from a file written or read before, ahead of
-    /// taking its final graph (the stamp of a change that did not stamp itself); a model never on disk keeps its
-    /// stamps, so a fresh model never looks newer than a copy from elsewhere.
+    /// Writes <paramref name="model"/> only when it differs from the model last written or read; true when it wrote.
+    /// <paramref name="onChange"/> runs on a model that differs from a file written or read before, ahead of taking
+    /// its final graph (the stamp of a change that did not stamp itself); a model never on disk keeps its stamps, so
+    /// a fresh model never looks newer than a copy from elsewhere.
     /// </summary>
     public bool SaveIfChanged(T model, Action<T>? onChange = null)
     {
-        var graph = SerializeToByteArray(model);
-        if (IsOnDisk(graph)) return false;
-        if (onChange != null && _graphOnDisk != null && _graphPath == FilePath)
-        {
-            onChange(model);
-            graph = SerializeToByteArray(model);
-        }
-        Write(model, graph);
+        var pending = PrepareIfChanged(model, onChange);
+        if (pending == null) return false;
+        SaveSet.Commit(Environment, [pending]);
         return true;
     }
 
-    /// <summary>Whether the model's graph differs from the one last written or read.</summary>
-    public bool HasChanged(T model) => !IsOnDisk(SerializeToByteArray(model));
-
-    private bool IsOnDisk(byte[] graph) =>
-        _graphOnDisk != null && _graphPath == FilePath && graph.AsSpan().SequenceEqual(_graphOnDisk) && File.Exists(_graphPath);
-
-    private void Write(T model, byte[] graph)
+    /// <summary>
+    /// The new file of <paramref name="model"/> when it differs from the one last written or read, for a save of
+    /// several files that puts them in place together (<see cref="SaveSet"/>); null when it has not changed. An
+    /// unchanged model is recognised by its digest, without serialising it.
+    /// </summary>
+    public PendingFile? PrepareIfChanged(T model, Action<T>? onChange = null)
     {
+        ArgumentNullException.ThrowIfNull(model);
+        var digest = GraphDigest.Of(model, Types);
+        if (IsOnDisk(digest)) return null;
+        if (onChange != null && _digestOnDisk != null && _graphPath == FilePath)
+        {
+            onChange(model);
+            digest = GraphDigest.Of(model, Types);
+        }
+        return Prepare(model, digest);
+    }
+
+    /// <summary>Whether the model differs from the one last written or read.</summary>
+    public bool HasChanged(T model) => !IsOnDisk(GraphDigest.Of(model, Types));
+
+    private bool IsOnDisk(UInt128? digest) =>
+        digest != null && _digestOnDisk == digest && _graphPath == FilePath && File.Exists(_graphPath);
+
+    private PendingFile Prepare(T model, UInt128? digest)
+    {
+        var graph = SerializeToByteArray(model);
         // The graph's Base64 text under both cipher layers, kept as ASCII bytes from the graph to the file.
         var textLength = Base64.GetMaxEncodedToUtf8Length(graph.Length);
         var innerLength = StringEncryptor.EncryptedLength(textLength);
@@ -117,25 +131,11 @@ public abstract class SaveLoad<T> where T : class
         }
         playerLoadout = model;
         var path = FilePath;
-        var temp = path + TempSuffix;
-        try
+        return new PendingFile(path, bytes, () =>
         {
-            using (var stream = env.CreateFile(temp))
-            {
-                stream.Write(bytes);
-                if (stream is FileStream fs) fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
-        // The rename is on disk only once the folder's entry is: without this a power loss can bring the old file back.
-        DurableFiles.FlushFolder(Path.GetDirectoryName(path)!);
-        _graphOnDisk = graph;
-        _graphPath = path;
+            _digestOnDisk = digest;
+            _graphPath = path;
+        });
     }
 
     /// <summary>Repairs a model just read; nothing by default.</summary>
@@ -152,7 +152,7 @@ public abstract class SaveLoad<T> where T : class
     public virtual T Load()
     {
         var path = FilePath;
-        _graphOnDisk = null;
+        _digestOnDisk = null;
         if (!File.Exists(path)) return Create();
         T model;
         try
@@ -160,10 +160,22 @@ public abstract class SaveLoad<T> where T : class
             var env = Environment;
             var length = new FileInfo(path).Length;
             if (length > SaveShapes.MaxFileBytes) throw new SaveFormatException($"The file is {length} bytes, more than a save may hold.");
-            var outer = NrbfGraphReader.ReadString(File.ReadAllBytes(path), _outerBinder);
-            var inner = env.Encryptor.decryptString(outer, env.DeviceKey);
-            var text = env.Encryptor.decryptString(inner);
-            if (TryDeserializeFromString(text, out model, out var failure, out var graph)) (_graphOnDisk, _graphPath) = (graph, path);
+            var file = File.ReadAllBytes(path);
+            bool read;
+            string failure;
+            UInt128? digest;
+            // The form this game writes is opened in place, on bytes; any other form (or a failure) takes the
+            // general path, which reads every form the format allows and says what is wrong with a file.
+            if (OpenInPlace(file, env) is { } graphText)
+                read = TryDeserialize(() => DecodeBase64(graphText), out model, out failure, out digest);
+            else
+            {
+                var outer = NrbfGraphReader.ReadString(file, _outerBinder);
+                var inner = env.Encryptor.decryptString(outer, env.DeviceKey);
+                var text = env.Encryptor.decryptString(inner);
+                read = TryDeserializeFromString(text, out model, out failure, out digest);
+            }
+            if (read) (_digestOnDisk, _graphPath) = (digest, path);
             else
             {
                 // The cipher was sound but the graph is not: the load goes on with a fresh model, and the file is
@@ -233,13 +245,36 @@ public abstract class SaveLoad<T> where T : class
         return model;
     }
 
-    private bool TryDeserializeFromString(string text, out T model, out string failure, out byte[]? graph)
+    private bool TryDeserializeFromString(string text, out T model, out string failure, out UInt128? digest) =>
+        TryDeserialize(() => Convert.FromBase64String(text), out model, out failure, out digest);
+
+    /// <summary>The graph's Base64 text of a file in the form this game writes, both cipher layers opened on bytes; null for any other file.</summary>
+    private static byte[]? OpenInPlace(byte[] file, SaveFileEnvironment env)
     {
-        graph = null;
+        if (!NrbfGraphReader.TryFindStringStreamText(file, out var outer)) return null;
+        if (!env.Encryptor.TryDecryptBase64(file.AsSpan(outer), env.DeviceKey, out var inner)) return null;
+        return env.Encryptor.TryDecryptBase64(inner, null, out var text) ? text : null;
+    }
+
+    /// <summary>The bytes of Base64 text given as its ASCII bytes; text with white space in it is read as the general path reads it.</summary>
+    private static byte[] DecodeBase64(byte[] text)
+    {
+        var graph = new byte[Base64.GetMaxDecodedFromUtf8Length(text.Length)];
+        if (Base64.DecodeFromUtf8(text, graph, out var consumed, out var written) == System.Buffers.OperationStatus.Done && consumed == text.Length)
+            return written == graph.Length ? graph : graph.AsSpan(0, written).ToArray();
+        return Convert.FromBase64String(Encoding.ASCII.GetString(text));
+    }
+
+    /// <param name="graphOf">Gives the graph's bytes; a failure there is a failure of the graph.</param>
+    /// <param name="digest">The digest of the model as read, before its repair: a repaired model is written at the next save.</param>
+    private bool TryDeserialize(Func<byte[]> graphOf, out T model, out string failure, out UInt128? digest)
+    {
+        digest = null;
         try
         {
-            graph = Convert.FromBase64String(text);
+            var graph = graphOf();
             model = NrbfGraphReader.Read<T>(graph, _innerBinder);
+            digest = GraphDigest.Of(model, Types);
             VerifyFields(model);
             failure = "";
             return true;
@@ -248,7 +283,7 @@ public abstract class SaveLoad<T> where T : class
         {
             failure = Describe(ex);
             model = Create();
-            graph = null;
+            digest = null;
             return false;
         }
     }

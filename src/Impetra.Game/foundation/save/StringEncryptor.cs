@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
@@ -75,6 +76,35 @@ public sealed class StringEncryptor
         aes.EncryptCbc(utf8, destination[..16], destination[16..rawLength], PaddingMode.PKCS7);
         if (Base64.EncodeToUtf8InPlace(destination, rawLength, out var written) != System.Buffers.OperationStatus.Done || written != destination.Length)
             throw new CryptographicException("The enciphered bytes could not be put in Base64.");
+    }
+
+    /// <summary>
+    /// <see cref="decryptString"/> on Base64 text given as its ASCII bytes, giving the plain bytes; false (never a
+    /// raise) for text that is not Base64 with whole blocks after its vector, a wrong key or broken padding. No key
+    /// means the built-in one.
+    /// </summary>
+    internal bool TryDecryptBase64(ReadOnlySpan<byte> base64, byte[]? key, out byte[] plain)
+    {
+        plain = [];
+        var data = ArrayPool<byte>.Shared.Rent(Base64.GetMaxDecodedFromUtf8Length(base64.Length));
+        try
+        {
+            if (Base64.DecodeFromUtf8(base64, data, out var consumed, out var written) != OperationStatus.Done || consumed != base64.Length
+                || written < 32 || written % 16 != 0)
+                return false;
+            using var aes = Aes.Create();
+            aes.Key = key ?? savedKey;
+            plain = aes.DecryptCbc(data.AsSpan(16, written - 16), data.AsSpan(0, 16), PaddingMode.PKCS7);
+            return true;
+        }
+        catch (CryptographicException)
+        {
+            return false;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(data, clearArray: true);
+        }
     }
 
     /// <summary>Reverses <see cref="encryptString"/>; malformed text, a wrong key or broken padding raise.</summary>

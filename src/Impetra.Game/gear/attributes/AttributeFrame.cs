@@ -123,7 +123,7 @@ public abstract class Attribute<TModel> : IAttribute where TModel : IAttributeMo
 
     /// <summary>Hands the player's attack cards of this battle scene a modifier.</summary>
     protected static void SubmitToPlayer(Combat.IAttackActionModifier modifier) =>
-        EventManager.instance?.TriggerEvent(EventManager.EventTypes.SubmitAttackModifiers, new SubmitAttackModifierArgs(Constants.PlayerID, modifier));
+        EventManager.Required.TriggerEvent(EventManager.EventTypes.SubmitAttackModifiers, new SubmitAttackModifierArgs(Constants.PlayerID, modifier));
 
     protected static string F(float v) => AttributeNumbers.Format(v);
 }

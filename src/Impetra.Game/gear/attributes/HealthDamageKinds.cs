@@ -392,7 +392,7 @@ public class GoldGainAttribute(IAttributeModel model) : Attribute<GoldGainAttrib
     public override void DoOncePerLevel()
     {
         if (thisModel == null) return;
-        EventManager.instance?.TriggerEvent(E.ModifyGoldMod, new SendObjectEventArgs<float>(thisModel.percentModifier));
+        EventManager.Required.TriggerEvent(E.ModifyGoldMod, new SendObjectEventArgs<float>(thisModel.percentModifier));
         Debug(thisModel.LogAttribute());
     }
 }

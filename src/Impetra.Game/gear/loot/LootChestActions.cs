@@ -51,10 +51,10 @@ public static class GearChests
         var collection = SaveLoadController.instance?.gearCollection;
         foreach (var piece in pieces) collection?.AddGear(piece);
         RunServices.SaveProgress("the gear chest");
-        var bus = EventManager.instance;
-        bus?.TriggerEvent(E.GearAdded, new NoEventArgs());
+        var bus = EventManager.Required;
+        bus.TriggerEvent(E.GearAdded, new NoEventArgs());
         if (chest.cost > 0)
-            bus?.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("Gems", false, chest.cost, "Gear", chest.lootChestType.ToString()));
+            bus.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("Gems", false, chest.cost, "Gear", chest.lootChestType.ToString()));
         return [.. pieces];
     }
 

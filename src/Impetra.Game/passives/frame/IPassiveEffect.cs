@@ -51,7 +51,7 @@ public abstract class IPassiveEffect
 
     /// <summary>Hears an event on the current bus until the effect is unregistered.</summary>
     protected void Hear<T>(EventManager.EventTypes eventType, Action<T> handler) where T : class, IGameEvent =>
-        EventManager.instance?.Subscribe(this, eventType, handler);
+        EventManager.Required.Subscribe(this, eventType, handler);
 
     // The owner of the subscriptions that outlive unregistration, so that they end on their own terms.
     private readonly object _lingering = new();
@@ -61,7 +61,7 @@ public abstract class IPassiveEffect
     /// gone; it ends with <see cref="StopLingering"/> or with the bus.
     /// </summary>
     protected void HearBeyondUnregistration<T>(EventManager.EventTypes eventType, Action<T> handler) where T : class, IGameEvent =>
-        EventManager.instance?.Subscribe(_lingering, eventType, handler);
+        EventManager.Required.Subscribe(_lingering, eventType, handler);
 
     /// <summary>Ends what <see cref="HearBeyondUnregistration{T}"/> subscribed.</summary>
     protected void StopLingering() => EventManager.instance?.Release(_lingering);

@@ -335,7 +335,7 @@ public class OnXAttacksFitCriteriaPassiveEffect : OnTriggerPassiveEffect<OnXAtta
     private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (!InnerEffects.StartsPlanningCycle(e)) return;
-        EventManager.instance?.TriggerEvent(E.GetAttackActionCards, new SendObjectEventArgs<Action<List<AttackActionCard>>>(CountHand));
+        EventManager.Required.TriggerEvent(E.GetAttackActionCards, new SendObjectEventArgs<Action<List<AttackActionCard>>>(CountHand));
     }
 
     private void CountHand(List<AttackActionCard> cards)

@@ -45,7 +45,7 @@ public class StunTargetPassiveEffect : IPassiveEffect<StunTargetPassiveEffectMod
         if (!InnerEffects.StartsPlanningCycle(e)) return;
         allIDs.Clear();
         var me = owner!.CharacterID;
-        EventManager.instance?.TriggerEvent(E.RequestAllIDs, new RequestAllIDArgs(id =>
+        EventManager.Required.TriggerEvent(E.RequestAllIDs, new RequestAllIDArgs(id =>
         {
             if (id != me) allIDs.Add(id);
         }));
@@ -59,7 +59,7 @@ public class StunTargetPassiveEffect : IPassiveEffect<StunTargetPassiveEffectMod
     private static void Stun(int id)
     {
         KindTexts.Info("Stunning {0}'s turn", id);
-        EventManager.instance?.TriggerEvent(E.SkipCharacterTurn, new SendObjectEventArgs<int>(id));
+        EventManager.Required.TriggerEvent(E.SkipCharacterTurn, new SendObjectEventArgs<int>(id));
     }
 }
 
@@ -134,7 +134,7 @@ public class UseEnemyAttackPassiveEffect : IPassiveEffect<UseEnemyAttackPassiveE
             KindTexts.Warn(me.Name + " cannot summon: no summon turn can be made");
             return;
         }
-        EventManager.instance?.TriggerEvent(E.PrependTurn, new SendObjectEventArgs<ITurnEvent>(turn));
+        EventManager.Required.TriggerEvent(E.PrependTurn, new SendObjectEventArgs<ITurnEvent>(turn));
     }
 }
 
@@ -205,7 +205,7 @@ public class GrantAbilityToAlliesPassiveEffect : IPassiveEffect<GrantAbilityToAl
             return;
         }
         var name = links.RelicName(relic);
-        EventManager.instance?.TriggerEvent(E.RequestAllControllers, new SendObjectEventArgs<Action<CharacterController>>(c =>
+        EventManager.Required.TriggerEvent(E.RequestAllControllers, new SendObjectEventArgs<Action<CharacterController>>(c =>
         {
             if (c is not IPassiveOwner ally) return;
             if (ally.CharacterID == Constants.PlayerID || grantedIds.Contains(ally.CharacterID) || ally.HasRelic(relicID)) return;
@@ -270,7 +270,7 @@ public class TauntPassiveEffect : IPassiveEffect<TauntPassiveEffectModel>
         if (!InnerEffects.StartsPlanningCycle(e)) return;
         var me = owner!.CharacterID;
         tauntTargets = new HashSet<int> { me };
-        EventManager.instance?.TriggerEvent(E.RequestTauntTargets, new SendObjectEventArgs<Action<int>>(id => tauntTargets.Add(id)));
+        EventManager.Required.TriggerEvent(E.RequestTauntTargets, new SendObjectEventArgs<Action<int>>(id => tauntTargets.Add(id)));
     }
 
     // The pick a taunt makes is announced again by the player's input; no taunt answers that announcement. A taunt
@@ -286,7 +286,7 @@ public class TauntPassiveEffect : IPassiveEffect<TauntPassiveEffectModel>
         _redirecting = true;
         try
         {
-            EventManager.instance?.TriggerEvent(E.PickTarget, new SendObjectEventArgs<int>(owner.CharacterID));
+            EventManager.Required.TriggerEvent(E.PickTarget, new SendObjectEventArgs<int>(owner.CharacterID));
         }
         finally
         {

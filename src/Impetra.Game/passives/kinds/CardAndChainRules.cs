@@ -13,10 +13,10 @@ public class DisableAttackChainingPassiveEffect : IPassiveEffect<DisableAttackCh
     }
 
     public override void RegisterPassive(IPassiveOwner owner) =>
-        EventManager.instance?.TriggerEvent(E.DisableAttackChaining, new SendObjectEventArgs<bool>(true));
+        EventManager.Required.TriggerEvent(E.DisableAttackChaining, new SendObjectEventArgs<bool>(true));
 
     protected override void OnUnRegister() =>
-        EventManager.instance?.TriggerEvent(E.DisableAttackChaining, new SendObjectEventArgs<bool>(false));
+        EventManager.Required.TriggerEvent(E.DisableAttackChaining, new SendObjectEventArgs<bool>(false));
 }
 
 [Serializable]
@@ -231,7 +231,7 @@ public class ModifyNumDynamicAttacksPassiveEffect : IPassiveEffect<ModifyNumDyna
     private void Send(int multiplier)
     {
         if (owner != null)
-            EventManager.instance?.TriggerEvent(E.ModifyAttackDistribution, new SendObjectEventArgs<(int, int)>((owner.CharacterID, multiplier)));
+            EventManager.Required.TriggerEvent(E.ModifyAttackDistribution, new SendObjectEventArgs<(int, int)>((owner.CharacterID, multiplier)));
     }
 }
 
@@ -288,7 +288,7 @@ public class RefreshCardsPassiveEffect : IPassiveEffect<RefreshCardsPassiveEffec
     {
         if (usedAttacks.Count > 0) usedAttacks.RemoveAt(usedAttacks.Count - 1);
         if (usedAttacks.Count > 0)
-            EventManager.instance?.TriggerEvent(E.RefreshAttackCards, new SendObjectEventArgs<List<IAttackAction>>(usedAttacks.ToList()));
+            EventManager.Required.TriggerEvent(E.RefreshAttackCards, new SendObjectEventArgs<List<IAttackAction>>(usedAttacks.ToList()));
         usedAttacks.Clear();
         return true;
     }

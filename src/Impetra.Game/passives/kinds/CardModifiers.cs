@@ -14,10 +14,10 @@ internal static class CardModifiers
 
     /// <summary>The player's hand takes it when the id is the player's, an enemy's planner when the id is its own.</summary>
     public static void Submit(int ownerID, IAttackActionModifier modifier) =>
-        EventManager.instance?.TriggerEvent(E.SubmitAttackModifiers, new SubmitAttackModifierArgs(ownerID, modifier));
+        EventManager.Required.TriggerEvent(E.SubmitAttackModifiers, new SubmitAttackModifierArgs(ownerID, modifier));
 
     public static void Remove(int ownerID, IAttackActionModifier modifier) =>
-        EventManager.instance?.TriggerEvent(E.RemoveAttackModifier, new SubmitAttackModifierArgs(ownerID, modifier));
+        EventManager.Required.TriggerEvent(E.RemoveAttackModifier, new SubmitAttackModifierArgs(ownerID, modifier));
 
     /// <summary>
     /// A build-up of the status on every hit of the owner's cards: a new status record strengthened by what the
@@ -246,7 +246,7 @@ public class ApplyAttackModifierTargetPassiveEffect : IPassiveEffect<ApplyAttack
         if (modifier == null || owner == null) return false;
         EngineLog.Log(Logger.GenerateDebugMessage(Logger.Type.relic, $"Applying {modifier.modifierType} to {owner.Name}"));
         if (owner.CharacterID == Constants.PlayerID)
-            EventManager.instance?.TriggerEvent(E.SubmitSingleAttackModifier, new SendObjectEventArgs<IAttackActionModifier>(modifier));
+            EventManager.Required.TriggerEvent(E.SubmitSingleAttackModifier, new SendObjectEventArgs<IAttackActionModifier>(modifier));
         else CardModifiers.Submit(owner.CharacterID, modifier);
         return true;
     }

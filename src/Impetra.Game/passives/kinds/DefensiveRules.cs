@@ -40,7 +40,7 @@ public class AutoParryPassiveEffect : IPassiveEffect<AutoParryPassiveEffectModel
     }
 
     private void Press(bool pressed) =>
-        EventManager.instance?.TriggerEvent(E.TriggerEnemyInput, new TriggerEnemyInputEventArgs(pressed, owner!.CharacterID));
+        EventManager.Required.TriggerEvent(E.TriggerEnemyInput, new TriggerEnemyInputEventArgs(pressed, owner!.CharacterID));
 
     private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
@@ -88,7 +88,7 @@ public class AutoParryPassiveEffect : IPassiveEffect<AutoParryPassiveEffectModel
         if (!playerWent || !parried) return;
         var me = owner!;
         me.PlayAnimationImmediate(DefenselessState);
-        EventManager.instance?.TriggerEvent(E.DisableBlocking, new SendObjectEventArgs<int>(me.CharacterID));
+        EventManager.Required.TriggerEvent(E.DisableBlocking, new SendObjectEventArgs<int>(me.CharacterID));
     }
 }
 
@@ -134,7 +134,7 @@ public class DisableBlockPassiveEffect : IPassiveEffect<DisableBlockPassiveEffec
     {
         var me = owner!.CharacterID;
         if (e.characterID == me) return;
-        EventManager.instance?.TriggerEvent(E.DisableBlocking, new SendObjectEventArgs<int>(me));
+        EventManager.Required.TriggerEvent(E.DisableBlocking, new SendObjectEventArgs<int>(me));
         Triggered();
     }
 }
@@ -199,18 +199,16 @@ public class ApplyIncomingDamageModPassiveEffect : IPassiveEffect<ApplyIncomingD
         if (appliedMods.ContainsKey(id)) return false;
         var factor = model.damageMod;
         appliedMods[id] = factor;
-        if (EventManager.instance is { } bus)
-        {
-            LedgerOf(bus, id).Add(KindStrikes.Combatant(id)?.incomingDamageMod ?? 1f, factor);
-            bus.TriggerEvent(E.ApplyIncomingDamageMod, new IncomingDamageModEventArgs(id, factor));
-        }
+        var bus = EventManager.Required;
+        LedgerOf(bus, id).Add(KindStrikes.Combatant(id)?.incomingDamageMod ?? 1f, factor);
+        bus.TriggerEvent(E.ApplyIncomingDamageMod, new IncomingDamageModEventArgs(id, factor));
         return true;
     }
 
     private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (!InnerEffects.StartsPlanningCycle(e)) return;
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         foreach (var (id, factor) in appliedMods.ToList())
         {
             if (bus == null) break;

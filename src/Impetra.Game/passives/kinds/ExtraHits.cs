@@ -29,7 +29,7 @@ public class SplashImpetraDamagePassiveEffect : IPassiveEffect<SplashImpetraDama
     {
         if (!InnerEffects.StartsPlanningCycle(e)) return;
         allTargets.Clear();
-        EventManager.instance?.TriggerEvent(E.RequestAllIDs, new RequestAllIDArgs(RegisterID));
+        EventManager.Required.TriggerEvent(E.RequestAllIDs, new RequestAllIDArgs(RegisterID));
     }
 
     private void OnAttack(AttackEventArgs e)
@@ -84,7 +84,7 @@ public class RepeatAttackStringPassiveEffect : IPassiveEffect<RepeatAttackString
 
     public bool DoEffect(int id)
     {
-        EventManager.instance?.TriggerEvent(E.QueueRepeatAttackChain, new SendObjectEventArgs<int>(id));
+        EventManager.Required.TriggerEvent(E.QueueRepeatAttackChain, new SendObjectEventArgs<int>(id));
         return true;
     }
 }
@@ -324,7 +324,7 @@ public class OverkillPassiveEffect : IPassiveEffect<OverkillPassiveEffectModel>
         var r = e;
         var me = owner!.CharacterID;
         if (r.id == me || r.arg <= 0) return;
-        EventManager.instance?.TriggerEvent(E.ModifyCharacterHealth, new SendObjectEventArgs<(int, int)>((me, r.arg)));
+        EventManager.Required.TriggerEvent(E.ModifyCharacterHealth, new SendObjectEventArgs<(int, int)>((me, r.arg)));
         Triggered();
     }
 }

@@ -107,7 +107,7 @@ public class GainImpetraPassiveEffect : IPassiveEffect<GainImpetraPassiveEffectM
     {
         var m = model;
         var target = m.affectOwner ? owner!.CharacterID : id;
-        EventManager.instance?.TriggerEvent(E.GainImpetra, new SendIDAndIntArgs(target, m.numImpetraToGain));
+        EventManager.Required.TriggerEvent(E.GainImpetra, new SendIDAndIntArgs(target, m.numImpetraToGain));
         KindTexts.PopupFor(target, ImpetraTexts.Gain(m.numImpetraToGain));
         return true;
     }
@@ -192,7 +192,7 @@ public class ReduceImpetraOnAttackPassiveEffect : IPassiveEffect<ReduceImpetraOn
     private void OnAttackQueued(SendObjectEventArgs<AttackActionModel> e)
     {
         currentWeaponType = e.value.weaponType;
-        EventManager.instance?.TriggerEvent(E.GetAttackActionCards, new SendObjectEventArgs<Action<List<AttackActionCard>>>(Reduce));
+        EventManager.Required.TriggerEvent(E.GetAttackActionCards, new SendObjectEventArgs<Action<List<AttackActionCard>>>(Reduce));
     }
 
     private void Reduce(List<AttackActionCard> cards)
@@ -463,7 +463,7 @@ public class PercentImpetraRegenPassiveEffect : IPassiveEffect<PercentImpetraReg
             return;
         }
         if (amount == 0) return;
-        EventManager.instance?.TriggerEvent(E.GainImpetra, new SendIDAndIntArgs(me.CharacterID, amount));
+        EventManager.Required.TriggerEvent(E.GainImpetra, new SendIDAndIntArgs(me.CharacterID, amount));
         KindTexts.PopupFor(me.CharacterID, ImpetraTexts.Gain(amount));
     }
 }

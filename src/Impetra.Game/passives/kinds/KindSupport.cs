@@ -16,10 +16,10 @@ internal static class KindTexts
     public static string Number(int amount) => amount.ToString(CultureInfo.InvariantCulture);
 
     public static void PopupAt(IPassiveOwner owner, string text) =>
-        EventManager.instance?.TriggerEvent(E.PopupText, new DisplayPopupTextEventArgs(text, owner.PopupWorldPosition, false));
+        EventManager.Required.TriggerEvent(E.PopupText, new DisplayPopupTextEventArgs(text, owner.PopupWorldPosition, false));
 
     public static void PopupFor(int characterID, string text) =>
-        EventManager.instance?.TriggerEvent(E.PopupTextForCharacter, new DisplayPopupTextForCharacterEventArgs(characterID, text, false));
+        EventManager.Required.TriggerEvent(E.PopupTextForCharacter, new DisplayPopupTextForCharacterEventArgs(characterID, text, false));
 
     public static void Info(string message) => EngineLog.Log(Logger.GenerateInfoMessage(Logger.Type.passives, message));
 
@@ -48,14 +48,14 @@ internal static class KindStrikes
     /// <summary>A hit in the attacker's name, blockable, with no attack effects and no attack behind it.</summary>
     public static void Strike(int attacker, List<int> targets, AttackActionTypes.Weapon weapon, int damage, int impetra, int speed,
         bool blunt, bool trueDamage) =>
-        EventManager.instance?.TriggerEvent(E.AttackInitiated,
+        EventManager.Required.TriggerEvent(E.AttackInitiated,
             new AttackEventArgs(true, attacker, targets, weapon, damage, impetra, speed, blunt, false, false, trueDamage, null, null));
 
     /// <summary>The combatant with that id, or null when none answers.</summary>
     public static IPassiveOwner? Combatant(int id)
     {
         IPassiveOwner? found = null;
-        EventManager.instance?.TriggerEvent(E.RequestControllerByID, new RequestControllerArgs(id, c => found ??= c as IPassiveOwner));
+        EventManager.Required.TriggerEvent(E.RequestControllerByID, new RequestControllerArgs(id, c => found ??= c as IPassiveOwner));
         return found;
     }
 }

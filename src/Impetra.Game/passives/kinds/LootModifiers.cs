@@ -21,11 +21,11 @@ public class ModifyGoldGainPassiveEffect : IPassiveEffect<ModifyGoldGainPassiveE
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        EventManager.instance?.TriggerEvent(E.ModifyGoldMod, new SendObjectEventArgs<float>(Modifier));
+        EventManager.Required.TriggerEvent(E.ModifyGoldMod, new SendObjectEventArgs<float>(Modifier));
     }
 
     protected override void OnUnRegister() =>
-        EventManager.instance?.TriggerEvent(E.ModifyGoldMod, new SendObjectEventArgs<float>(-Modifier));
+        EventManager.Required.TriggerEvent(E.ModifyGoldMod, new SendObjectEventArgs<float>(-Modifier));
 }
 
 [Serializable]

@@ -18,11 +18,11 @@ internal static class OwnStrike
     public static Guid Hold()
     {
         var id = Guid.NewGuid();
-        EventManager.instance?.TriggerEvent(E.PrependTurn, new SendObjectEventArgs<ITurnEvent>(new GuidListener(id)));
+        EventManager.Required.TriggerEvent(E.PrependTurn, new SendObjectEventArgs<ITurnEvent>(new GuidListener(id)));
         return id;
     }
 
-    public static void Release(Guid id) => EventManager.instance?.TriggerEvent(E.GuidComplete, new SendObjectEventArgs<Guid>(id));
+    public static void Release(Guid id) => EventManager.Required.TriggerEvent(E.GuidComplete, new SendObjectEventArgs<Guid>(id));
 
     /// <summary>Runs <paramref name="beforeRelease"/> after <paramref name="seconds"/>, then releases the waiting turn whatever it did.</summary>
     public static void ReleaseAfter(float seconds, Guid id, Action? beforeRelease = null) =>
@@ -158,10 +158,10 @@ public class DualAttackPassiveEffect : IPassiveEffect<DualAttackPassiveEffectMod
         triggered = true;
         Triggered();
         guid = Guid.NewGuid();
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         _queued = false;
         Hear<TurnActionRegistrationEventArgs>(E.AttackActionQueued, OnQueued);
-        bus?.TriggerEvent(E.MakeDualAttack, new SendObjectEventArgs<int>(me.CharacterID));
+        bus.TriggerEvent(E.MakeDualAttack, new SendObjectEventArgs<int>(me.CharacterID));
         Unhear<TurnActionRegistrationEventArgs>(E.AttackActionQueued, OnQueued);
         if (!_queued)
         {
@@ -173,7 +173,7 @@ public class DualAttackPassiveEffect : IPassiveEffect<DualAttackPassiveEffectMod
         _waiting = true;
         Hear<SendObjectEventArgs<int>>(E.TurnComplete, OnTurnComplete);
         Hear<SendObjectEventArgs<int>>(E.NotifyDeath, OnTurnComplete);
-        bus?.TriggerEvent(E.PrependTurn, new SendObjectEventArgs<ITurnEvent>(new GuidListener(guid)));
+        bus.TriggerEvent(E.PrependTurn, new SendObjectEventArgs<ITurnEvent>(new GuidListener(guid)));
     }
 
     private void OnQueued(TurnActionRegistrationEventArgs e)
@@ -376,7 +376,7 @@ public class CounterPassiveEffect : IPassiveEffect<CounterPassiveEffectModel>
         var p = e;
         if (p.id != owner!.CharacterID || ownerWent) return;
         var attacker = p.arg;
-        EventManager.instance?.TriggerEvent(E.PushCharacterSpeed, new PushUnitSpeedArgs(attacker, 1, speed => CounterAttack(attacker, speed)));
+        EventManager.Required.TriggerEvent(E.PushCharacterSpeed, new PushUnitSpeedArgs(attacker, 1, speed => CounterAttack(attacker, speed)));
         Triggered();
     }
 

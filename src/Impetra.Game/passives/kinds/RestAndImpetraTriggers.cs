@@ -62,9 +62,9 @@ public class OnRestingPassiveEffect : OnTriggerPassiveEffect<OnRestingPassiveEff
             }
 
             if (me.CharacterID == Constants.PlayerID)
-                EventManager.instance?.TriggerEvent(E.RequestAllControllers, new SendObjectEventArgs<Action<CharacterController>>(Add));
+                EventManager.Required.TriggerEvent(E.RequestAllControllers, new SendObjectEventArgs<Action<CharacterController>>(Add));
             else
-                EventManager.instance?.TriggerEvent(E.RequestControllerByID, new RequestControllerArgs(Constants.PlayerID, Add));
+                EventManager.Required.TriggerEvent(E.RequestControllerByID, new RequestControllerArgs(Constants.PlayerID, Add));
         }
         foreach (var c in found)
         {
@@ -149,7 +149,7 @@ public class OnImpetraLimitByTurnPassiveEffect : OnTriggerPassiveEffect<OnImpetr
     private void OnAdvanceTimeBar(SendObjectEventArgs<int> e)
     {
         if (e.value != OwnerID) return;
-        EventManager.instance?.TriggerEvent(E.RequestPlayerImpetra, new SendObjectEventArgs<Action<int>>(Compare));
+        EventManager.Required.TriggerEvent(E.RequestPlayerImpetra, new SendObjectEventArgs<Action<int>>(Compare));
     }
 
     private void Compare(int playerImpetra)

@@ -281,7 +281,7 @@ public class GainShieldPassiveEffect : IPassiveEffect<GainShieldPassiveEffectMod
     }
 
     private static void ModifyShield(int id, int amount) =>
-        EventManager.instance?.TriggerEvent(E.ModifyShieldOfID, new SendObjectEventArgs<(int, int)>((id, amount)));
+        EventManager.Required.TriggerEvent(E.ModifyShieldOfID, new SendObjectEventArgs<(int, int)>((id, amount)));
 
     private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
@@ -357,7 +357,7 @@ public class GainMaxHealthPassiveEffect : IPassiveEffect<GainMaxHealthPassiveEff
     public bool DoEffect(int id)
     {
         var amount = model.numMaxHealth;
-        EventManager.instance?.TriggerEvent(E.GainMaxHealth, new SendObjectEventArgs<int>(amount));
+        EventManager.Required.TriggerEvent(E.GainMaxHealth, new SendObjectEventArgs<int>(amount));
         KindTexts.PopupFor(id, KindTexts.Sign(amount) + KindTexts.Number(amount) + Constants.IconStrings.dynamicHealthIcon + " max");
         return true;
     }

@@ -17,7 +17,7 @@ public class HealPassiveEffect : IPassiveEffect<HealPassiveEffectModel>, ITarget
 
     public bool DoEffect(int id)
     {
-        EventManager.instance?.TriggerEvent(E.GainPlayerHealth, new SendObjectEventArgs<int>(model.healAmount));
+        EventManager.Required.TriggerEvent(E.GainPlayerHealth, new SendObjectEventArgs<int>(model.healAmount));
         return true;
     }
 }
@@ -58,7 +58,7 @@ public class HealTargetPassiveEffect : IPassiveEffect<HealTargetPassiveEffectMod
 
     public bool DoEffect(int id)
     {
-        EventManager.instance?.TriggerEvent(E.ModifyCharacterHealth,
+        EventManager.Required.TriggerEvent(E.ModifyCharacterHealth,
             new SendObjectEventArgs<(int, int)>((id, model.numToHeal)));
         return true;
     }

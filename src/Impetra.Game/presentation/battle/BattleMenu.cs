@@ -53,7 +53,7 @@ public sealed class BattleMenu : Component
     }
 
     protected override void Start() =>
-        EventManager.instance?.Subscribe<NoEventArgs>(this, E.ResumeGameFromSleep, OnResumedFromSleep);
+        EventManager.Required.Subscribe<NoEventArgs>(this, E.ResumeGameFromSleep, OnResumedFromSleep);
 
     protected override void LateUpdate()
     {

@@ -28,9 +28,9 @@ public sealed class CardAffordability : Component
         card ??= GetComponent<AttackActionCard>();
         group ??= GetComponent<CanvasGroup>();
         if (cost != null) _costColor = cost.Color;
-        EventManager.instance?.Subscribe<HealthEventArgs>(this, E.PlayerImpetraChanged, OnImpetraChanged);
+        EventManager.Required.Subscribe<HealthEventArgs>(this, E.PlayerImpetraChanged, OnImpetraChanged);
         // The player's impetra was reported as the player was made, before this card was dealt: ask for it.
-        EventManager.instance?.TriggerEvent(E.RequestPlayerImpetra, new SendObjectEventArgs<Action<int>>(v => _impetra = v));
+        EventManager.Required.TriggerEvent(E.RequestPlayerImpetra, new SendObjectEventArgs<Action<int>>(v => _impetra = v));
     }
 
     private void OnImpetraChanged(HealthEventArgs args)

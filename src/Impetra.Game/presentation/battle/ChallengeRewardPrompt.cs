@@ -28,8 +28,8 @@ public sealed class ChallengeRewardPrompt : SlidingTextBoxComponent
         base.Start();
         // Off screen until a challenge starts.
         Hide(false);
-        EventManager.instance?.Subscribe<DisplayTextBoxEventArgs>(this, E.ShowChallengeText, OnChallengeTextSet);
-        EventManager.instance?.Subscribe<DisplayTextBoxEventArgs>(this, E.ShowChallengeRewardText, OnChallengeRewardSet);
+        EventManager.Required.Subscribe<DisplayTextBoxEventArgs>(this, E.ShowChallengeText, OnChallengeTextSet);
+        EventManager.Required.Subscribe<DisplayTextBoxEventArgs>(this, E.ShowChallengeRewardText, OnChallengeRewardSet);
     }
 
     /// <summary>The task's line and the reward's line, each ended by a line break.</summary>

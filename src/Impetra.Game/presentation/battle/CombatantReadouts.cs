@@ -20,8 +20,8 @@ public sealed class OverflowHealthBar : Component
 
     protected override void Start()
     {
-        EventManager.instance?.Subscribe<SendObjectEventArgs<int>>(this, E.SetOverflowHealth, OnSetOverflowHealth);
-        EventManager.instance?.Subscribe<SendObjectEventArgs<int>>(this, E.MaxHealthExceeded, OnMaxHealthExceeded);
+        EventManager.Required.Subscribe<SendObjectEventArgs<int>>(this, E.SetOverflowHealth, OnSetOverflowHealth);
+        EventManager.Required.Subscribe<SendObjectEventArgs<int>>(this, E.MaxHealthExceeded, OnMaxHealthExceeded);
     }
 
     /// <summary>How many segments are shown now.</summary>
@@ -79,7 +79,7 @@ public sealed class HealthDisplay : Component
 
     protected override void Start()
     {
-        EventManager.instance?.Subscribe<SendObjectEventArgs<bool>>(this, E.PaletteSwapLight, OnPaletteSwap);
+        EventManager.Required.Subscribe<SendObjectEventArgs<bool>>(this, E.PaletteSwapLight, OnPaletteSwap);
         DisplayHealthAndImpetra();
     }
 

@@ -28,10 +28,10 @@ public sealed class EnvironmentalView : Component
         viewPort ??= GameObject.GetComponentInChildren<ViewPortTooltip>(includeInactive: true);
         click ??= GameObject.GetComponentInChildren<ClickableComponent>(includeInactive: true);
         if (click != null) click.OnPointerClicked += OnClick;
-        _bus = EventManager.instance;
-        _bus?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
-        _bus?.Subscribe<SendObjectEventArgs<Combat.AttackActionModel>>(this, E.ShowAttackTooltip, OnShowAttackTooltip);
-        _bus?.Subscribe<SendObjectEventArgs<Combat.AttackActionModel>>(this, E.HideAttackTooltip, OnHideAttackTooltip);
+        _bus = EventManager.Required;
+        _bus.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        _bus.Subscribe<SendObjectEventArgs<Combat.AttackActionModel>>(this, E.ShowAttackTooltip, OnShowAttackTooltip);
+        _bus.Subscribe<SendObjectEventArgs<Combat.AttackActionModel>>(this, E.HideAttackTooltip, OnHideAttackTooltip);
     }
 
     protected override void OnDestroy()

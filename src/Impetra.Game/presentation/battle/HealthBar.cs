@@ -37,7 +37,7 @@ public sealed class HealthBar : Component
 
     protected override void Start()
     {
-        EventManager.instance?.Subscribe<SendObjectEventArgs<bool>>(this, E.PaletteSwapLight, OnPaletteSwap);
+        EventManager.Required.Subscribe<SendObjectEventArgs<bool>>(this, E.PaletteSwapLight, OnPaletteSwap);
     }
 
     /// <summary>The colour now shown.</summary>

@@ -61,7 +61,7 @@ public sealed class UIColorSwapComponent : Component
         Palette.currentBackgroundPalette = colorSwap ? Palette.ColorNames.Dark : Palette.ColorNames.Light;
         outlineMaterial?.SetFloat(OutlineParameter, colorOutline ? 1 : 0);
         uiOutlineMaterial?.SetFloat(OutlineParameter, colorOutline ? 1 : 0);
-        EventManager.instance?.TriggerEvent(E.PaletteSwapLight, new SendObjectEventArgs<bool>(colorSwap));
+        EventManager.Required.TriggerEvent(E.PaletteSwapLight, new SendObjectEventArgs<bool>(colorSwap));
     }
 }
 
@@ -83,7 +83,7 @@ public sealed class UITextColorSwap : Component
 
     protected override void Start()
     {
-        EventManager.instance?.Subscribe<SendObjectEventArgs<bool>>(this, E.PaletteSwapLight, OnSwap);
+        EventManager.Required.Subscribe<SendObjectEventArgs<bool>>(this, E.PaletteSwapLight, OnSwap);
         ChangeDarkColor(PaletteColors.WantsDark);
     }
 
@@ -104,7 +104,7 @@ public sealed class UIImageColorChangeComponent : Component
 
     protected override void Start()
     {
-        EventManager.instance?.Subscribe<SendObjectEventArgs<bool>>(this, E.PaletteSwapLight, OnSwap);
+        EventManager.Required.Subscribe<SendObjectEventArgs<bool>>(this, E.PaletteSwapLight, OnSwap);
         ChangeDarkColor(PaletteColors.WantsDark);
     }
 

@@ -20,7 +20,7 @@ public sealed class PlayerUIPanel : Component
 
     protected override void Start()
     {
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         if (bus == null) return;
         bus.Subscribe<TurnActionRegistrationEventArgs>(this, E.StartTurn, OnStartTurn);
         bus.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
@@ -62,10 +62,10 @@ public sealed class RestButtonUI : Component
 
     protected override void Start()
     {
-        EventManager.instance?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        EventManager.Required.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
     }
 
-    public void ResetImpetra() => EventManager.instance?.TriggerEvent(E.PlayerRestRequested, new NoEventArgs());
+    public void ResetImpetra() => EventManager.Required.TriggerEvent(E.PlayerRestRequested, new NoEventArgs());
 
     private void OnTurnChange(SendObjectEventArgs<Type> e) =>
         GameObject.SetActive(TurnClass.IsExactly<PlanningTurn>(e.value));
@@ -86,9 +86,9 @@ public sealed class AttackTooltip : Component
 
     protected override void Start()
     {
-        var bus = EventManager.instance;
-        bus?.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.ShowAttackTooltip, OnShow);
-        bus?.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.HideAttackTooltip, OnHide);
+        var bus = EventManager.Required;
+        bus.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.ShowAttackTooltip, OnShow);
+        bus.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.HideAttackTooltip, OnHide);
     }
 
     private void OnShow(SendObjectEventArgs<AttackActionModel> e)
@@ -141,10 +141,10 @@ public sealed class UnblockableAttackDisplay : Component
     protected override void Start()
     {
         characterController ??= GetComponentInParent<CharacterController>();
-        var bus = EventManager.instance;
-        bus?.Subscribe<AttackIntentArgs>(this, E.AttackIntent, OnAttackIntent);
-        bus?.Subscribe<AttackEventArgs>(this, E.AttackInitiated, OnAttackInitiated);
-        bus?.Subscribe<SendIDAndIntArgs>(this, E.EnemyParried, OnEnemyParried);
+        var bus = EventManager.Required;
+        bus.Subscribe<AttackIntentArgs>(this, E.AttackIntent, OnAttackIntent);
+        bus.Subscribe<AttackEventArgs>(this, E.AttackInitiated, OnAttackInitiated);
+        bus.Subscribe<SendIDAndIntArgs>(this, E.EnemyParried, OnEnemyParried);
         Hide();
     }
 

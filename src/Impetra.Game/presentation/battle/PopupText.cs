@@ -36,7 +36,7 @@ public sealed class PopupTextManager : Component
     protected override void Awake() => parentCanvas ??= GameObject.GetComponentInParent<Canvas>()?.Rect();
 
     protected override void Start() =>
-        EventManager.instance?.Subscribe<DisplayPopupTextEventArgs>(this, E.PopupText, ShowText);
+        EventManager.Required.Subscribe<DisplayPopupTextEventArgs>(this, E.PopupText, ShowText);
 
     public void ShowText(DisplayPopupTextEventArgs e)
     {

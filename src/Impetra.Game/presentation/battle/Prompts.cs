@@ -19,17 +19,17 @@ public class SelectTargetPrompt : Component
 
     public virtual void SubscribeToTrigger(EventManager.EventTypes triggerEvent)
     {
-        EventManager.instance?.Subscribe<NoEventArgs>(this, triggerEvent, OnTrigger);
+        EventManager.Required.Subscribe<NoEventArgs>(this, triggerEvent, OnTrigger);
     }
 
     protected override void Start()
     {
         Hide();
         SubscribeToTrigger(trigger);
-        var bus = EventManager.instance;
-        bus?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
-        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnTargetPicked);
-        bus?.Subscribe<NoEventArgs>(this, E.HidePromptTooltip, OnHideRequested);
+        var bus = EventManager.Required;
+        bus.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnTargetPicked);
+        bus.Subscribe<NoEventArgs>(this, E.HidePromptTooltip, OnHideRequested);
     }
 
     protected void OnTrigger(NoEventArgs e) => Show();
@@ -76,8 +76,8 @@ public class SlidingTextBoxComponent : Component
     protected override void Start()
     {
         if (!overrideEvent)
-            EventManager.instance?.Subscribe<DisplayTextBoxEventArgs>(this, textBoxEvent, OnTextBoxEvent);
-        EventManager.instance?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+            EventManager.Required.Subscribe<DisplayTextBoxEventArgs>(this, textBoxEvent, OnTextBoxEvent);
+        EventManager.Required.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
     }
 
     public void Display(string textToDisplay, bool animate)
@@ -118,7 +118,7 @@ public sealed class MidscreenTextPromptController : Component
 
     protected override void Start()
     {
-        EventManager.instance?.Subscribe<TextPromptDisplayArgs>(this, E.ShowTextPrompt, OnPrompt);
+        EventManager.Required.Subscribe<TextPromptDisplayArgs>(this, E.ShowTextPrompt, OnPrompt);
         Hide();
     }
 
@@ -164,7 +164,7 @@ public sealed class ScreenBlockCanvas : Component, IPointerDownHandler
 
     protected override void Start()
     {
-        EventManager.instance?.Subscribe<WaitForScreenClickArgs>(this, E.WaitForScreenClick, OnWait);
+        EventManager.Required.Subscribe<WaitForScreenClickArgs>(this, E.WaitForScreenClick, OnWait);
     }
 
     public bool IsArmed => screenBlock is { Enabled: true };
@@ -206,9 +206,9 @@ public sealed class BossTitleController : Component
 
     protected override void Start()
     {
-        var bus = EventManager.instance;
-        bus?.Subscribe<SendObjectEventArgs<CharacterModel>>(this, E.DisplayBossTitle, OnDisplay);
-        bus?.Subscribe<NoEventArgs>(this, E.HideBossTitle, OnHide);
+        var bus = EventManager.Required;
+        bus.Subscribe<SendObjectEventArgs<CharacterModel>>(this, E.DisplayBossTitle, OnDisplay);
+        bus.Subscribe<NoEventArgs>(this, E.HideBossTitle, OnHide);
         if (bossTitle != null) bossTitle.Enabled = false;
     }
 
@@ -251,8 +251,8 @@ public sealed class InputController : Component
 
     private static void OnHeld(object? sender, bool pressed)
     {
-        if (pressed) EventManager.instance?.TriggerEvent(E.TimingInputPressed, new NoEventArgs());
-        else EventManager.instance?.TriggerEvent(E.TimingInputDePressed, new NoEventArgs());
+        if (pressed) EventManager.Required.TriggerEvent(E.TimingInputPressed, new NoEventArgs());
+        else EventManager.Required.TriggerEvent(E.TimingInputDePressed, new NoEventArgs());
     }
 }
 
@@ -284,6 +284,6 @@ public sealed class GroundTap : Component, IPointerDownHandler, IPointerUpHandle
             var world = camera.ScreenToWorldPoint(e.PressPosition);
             if (PhysicsWorld2D.For(Host).OverlapPoint(new System.Numerics.Vector2(world.X, world.Y)) != null) return;
         }
-        EventManager.instance?.TriggerEvent(E.TimingInputDePressed, new NoEventArgs());
+        EventManager.Required.TriggerEvent(E.TimingInputDePressed, new NoEventArgs());
     }
 }

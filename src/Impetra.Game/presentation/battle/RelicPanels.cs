@@ -18,9 +18,9 @@ public sealed class RelicUIPanel : Component
     protected override void Start()
     {
         relicIcons = new List<GameObject>();
-        var bus = EventManager.instance;
-        bus?.Subscribe<SendObjectEventArgs<RelicModel>>(this, E.AddRelicToPanel, e => AddRelic(e.value));
-        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.RemoveRelicFromPanel, e => RemoveRelic(e.value));
+        var bus = EventManager.Required;
+        bus.Subscribe<SendObjectEventArgs<RelicModel>>(this, E.AddRelicToPanel, e => AddRelic(e.value));
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.RemoveRelicFromPanel, e => RemoveRelic(e.value));
     }
 
     public void AddRelic(RelicModel record)
@@ -64,10 +64,10 @@ public sealed class RelicIcon : Component
 
     protected override void Start()
     {
-        var bus = EventManager.instance;
-        bus?.Subscribe<NoEventArgs>(this, E.TimingInputDePressed, _ => HideTooltip());
-        bus?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
-        bus?.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.ShowAttackTooltip, _ => HideTooltip());
+        var bus = EventManager.Required;
+        bus.Subscribe<NoEventArgs>(this, E.TimingInputDePressed, _ => HideTooltip());
+        bus.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        bus.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.ShowAttackTooltip, _ => HideTooltip());
     }
 
     /// <summary>Takes the relic and shows its picture on the icon's image.</summary>
@@ -85,7 +85,7 @@ public sealed class RelicIcon : Component
     private void OnPointerClicked(object? sender, EventArgs e)
     {
         if (model == null || !clickEnabled) return;
-        EventManager.instance?.TriggerEvent(E.ShowRelicTooltip, new SendObjectEventArgs<RelicModel>(model));
+        EventManager.Required.TriggerEvent(E.ShowRelicTooltip, new SendObjectEventArgs<RelicModel>(model));
         SFXManager.Live?.PlaySFX(SFXManager.SFX.Click);
     }
 
@@ -102,7 +102,7 @@ public sealed class RelicIcon : Component
 
     private void HideTooltip()
     {
-        if (model != null) EventManager.instance?.TriggerEvent(E.HideRelicTooltip, new SendObjectEventArgs<RelicModel>(model));
+        if (model != null) EventManager.Required.TriggerEvent(E.HideRelicTooltip, new SendObjectEventArgs<RelicModel>(model));
     }
 }
 
@@ -124,9 +124,9 @@ public sealed class RelicTooltip : Component
     protected override void Start()
     {
         slidingPanel?.HidePanel(false);
-        var bus = EventManager.instance;
-        bus?.Subscribe<SendObjectEventArgs<RelicModel>>(this, E.ShowRelicTooltip, e => Show(e.value));
-        bus?.Subscribe<SendObjectEventArgs<RelicModel>>(this, E.HideRelicTooltip, e => Hide(e.value));
+        var bus = EventManager.Required;
+        bus.Subscribe<SendObjectEventArgs<RelicModel>>(this, E.ShowRelicTooltip, e => Show(e.value));
+        bus.Subscribe<SendObjectEventArgs<RelicModel>>(this, E.HideRelicTooltip, e => Hide(e.value));
     }
 
     private void Show(RelicModel record)
@@ -179,7 +179,7 @@ public sealed class RelicUnlockedDisplayPanel : Component
 
     protected override void Start()
     {
-        EventManager.instance?.Subscribe<UnlockedRelicDisplayArgs>(this, E.DisplayUnlockedRelics, OnDisplay);
+        EventManager.Required.Subscribe<UnlockedRelicDisplayArgs>(this, E.DisplayUnlockedRelics, OnDisplay);
         GameObject.SetActive(false);
     }
 

@@ -25,8 +25,8 @@ public sealed class ReplaceAttackActionScreen : Component
     protected override void Start()
     {
         currentCard = null;
-        EventManager.instance?.Subscribe<SendObjectEventArgs<AttackActionCard>>(this, E.MaxHandSizeReached, OnMaxHandSizeReached);
-        EventManager.instance?.Subscribe<SendObjectEventArgs<AttackActionCard>>(this, E.AttackActionCardPicked, OnAttackActionCardPicked);
+        EventManager.Required.Subscribe<SendObjectEventArgs<AttackActionCard>>(this, E.MaxHandSizeReached, OnMaxHandSizeReached);
+        EventManager.Required.Subscribe<SendObjectEventArgs<AttackActionCard>>(this, E.AttackActionCardPicked, OnAttackActionCardPicked);
     }
 
     /// <summary>True from a fifth card's arrival until the decision has been carried out.</summary>
@@ -108,7 +108,7 @@ public sealed class ReplaceAttackActionScreen : Component
         return string.Join(", ", names);
     }
 
-    private static void Publish(E type, IGameEvent args) => EventManager.instance?.TriggerEvent(type, args);
+    private static void Publish(E type, IGameEvent args) => EventManager.Required.TriggerEvent(type, args);
 }
 
 /// <summary>Shows the new card's name while the replacement screen decides.</summary>
@@ -153,7 +153,7 @@ public sealed class ReplaceAttackActionPrompt : Component
     protected override void Start()
     {
         text ??= (promptObject ?? GameObject).GetComponentInChildren<Label>(includeInactive: true);
-        EventManager.instance?.Subscribe<SendObjectEventArgs<bool>>(this, E.ReplaceAttackActionPrompt, OnReplacePromptRequest);
+        EventManager.Required.Subscribe<SendObjectEventArgs<bool>>(this, E.ReplaceAttackActionPrompt, OnReplacePromptRequest);
         (promptObject ?? GameObject).SetActive(false);
     }
 

@@ -57,7 +57,7 @@ public sealed class TapAreaGate : Component
     protected override void Start()
     {
         SetOpen(false);
-        EventManager.instance?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        EventManager.Required.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
     }
 
     private void OnTurnChange(SendObjectEventArgs<Type> e) => SetOpen(!TurnClass.Is<PlanningTurn>(e.value));
@@ -78,8 +78,8 @@ public sealed class TooltipToggle : Component
     protected override void Start()
     {
         panel?.SetActive(false);
-        EventManager.instance?.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.ShowAttackTooltip, OnShow);
-        EventManager.instance?.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.HideAttackTooltip, OnHide);
+        EventManager.Required.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.ShowAttackTooltip, OnShow);
+        EventManager.Required.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.HideAttackTooltip, OnHide);
     }
 
     private void OnShow(SendObjectEventArgs<AttackActionModel> e)

@@ -67,11 +67,11 @@ public sealed class StreakController : Component
 
     protected override void Start()
     {
-        var bus = EventManager.instance;
-        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.PlayerTookHealthDamage, OnPlayerTookHealthDamage);
-        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.NotifyDeath, OnNotifyDeath);
-        bus?.Subscribe<NoEventArgs>(this, E.ReloadPlayerPrefs, OnReloadPlayerPrefs);
-        bus?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        var bus = EventManager.Required;
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.PlayerTookHealthDamage, OnPlayerTookHealthDamage);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.NotifyDeath, OnNotifyDeath);
+        bus.Subscribe<NoEventArgs>(this, E.ReloadPlayerPrefs, OnReloadPlayerPrefs);
+        bus.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
         LoadStreak();
         // Off screen until the level is set up and a streak runs.
         if (!gameStarted) slidingPanelComponent?.HidePanel(false);
@@ -153,7 +153,7 @@ public sealed class StreakController : Component
         }
         if (newStreak < prior) EndStreak(prior);
         currentStreak = newStreak;
-        EventManager.instance?.TriggerEvent(E.StreakUpdated, new StreakUpdateArgs(currentStreak, countdown));
+        EventManager.Required.TriggerEvent(E.StreakUpdated, new StreakUpdateArgs(currentStreak, countdown));
     }
 
     private void EndStreak(int prior)
@@ -176,7 +176,7 @@ public sealed class StreakController : Component
         text.Append(prior.ToString(CultureInfo.InvariantCulture)).Append(" streak!\n");
         foreach (var (icon, amount) in tally)
             text.Append(string.Format(CultureInfo.InvariantCulture, "+{0}{1}\n", amount, icon.darkIcon));
-        EventManager.instance?.TriggerEvent(E.PopupTextForCharacter,
+        EventManager.Required.TriggerEvent(E.PopupTextForCharacter,
             new DisplayPopupTextForCharacterEventArgs(Constants.PlayerID, text.ToString(), true));
         rewardPreviewString = string.Empty;
     }
@@ -247,7 +247,7 @@ public sealed class StreakController : Component
         {
             // Shop, quest and other rooms run their own planning turns, which do not count down.
             countdown -= 1;
-            EventManager.instance?.TriggerEvent(E.StreakUpdated, new StreakUpdateArgs(currentStreak, countdown));
+            EventManager.Required.TriggerEvent(E.StreakUpdated, new StreakUpdateArgs(currentStreak, countdown));
             if (countdown <= 0) ChangeStreak(0);
         }
     }

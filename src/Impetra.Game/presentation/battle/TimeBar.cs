@@ -30,7 +30,7 @@ public sealed class TimeBar : Component
         timeBarUnits = new List<TimeBarUnit>();
         theBar ??= GameObject.GetComponentInChildren<HealthBar>(includeInactive: true);
         if (theBar != null) theBar.OnHealthChangeComplete += TheBar_OnHealthChangeComplete;
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         if (bus == null) return;
         bus.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
         bus.Subscribe<TurnActionRegistrationEventArgs>(this, E.SubmitTurnAction, OnTurnSubmitted);
@@ -116,14 +116,14 @@ public sealed class TimeBar : Component
         {
             EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.turnSystem,
                 "Can't find " + id.ToString(CultureInfo.InvariantCulture) + " in time bar."));
-            EventManager.instance?.TriggerEvent(E.TimeBarAdvanced, new NoEventArgs());
+            EventManager.Required.TriggerEvent(E.TimeBarAdvanced, new NoEventArgs());
             return;
         }
         theBar.AnimateBarMovement((float)unit.speed / maxSpeed);
     }
 
     private void TheBar_OnHealthChangeComplete(object? sender, EventArgs e) =>
-        EventManager.instance?.TriggerEvent(E.TimeBarAdvanced, new NoEventArgs());
+        EventManager.Required.TriggerEvent(E.TimeBarAdvanced, new NoEventArgs());
 
     private void OnDeathReceived(SendObjectEventArgs<int> e)
     {

@@ -27,7 +27,7 @@ public sealed class TutorialPromptDisplay : Component
 
     protected override void Start()
     {
-        EventManager.instance?.Subscribe<TutorialPromptArgs>(this, E.TutorialPromptDisplay, OnTutorialPrompt);
+        EventManager.Required.Subscribe<TutorialPromptArgs>(this, E.TutorialPromptDisplay, OnTutorialPrompt);
         GameObject.SetActive(false);
     }
 

@@ -101,7 +101,7 @@ public partial class UIBlock : ComponentHolderUIBlockComponent
         var block = go.GetComponent<UIBlock>()
                     ?? throw new InvalidOperationException("The dialog template " + MainTemplate + " has no dialog on its root.");
         // The manager answers during the publication, so the dialog lies on its panel when this returns.
-        EventManager.instance?.TriggerEvent(E.CreateFullScreenUIBlock, new SendObjectEventArgs<UIBlock>(block));
+        EventManager.Required.TriggerEvent(E.CreateFullScreenUIBlock, new SendObjectEventArgs<UIBlock>(block));
         return block;
     }
 
@@ -142,7 +142,7 @@ public sealed class UIBlockManager : Component
 
     protected override void Start()
     {
-        EventManager.instance?.Subscribe<SendObjectEventArgs<UIBlock>>(this, E.CreateFullScreenUIBlock, OnCreateBlock);
+        EventManager.Required.Subscribe<SendObjectEventArgs<UIBlock>>(this, E.CreateFullScreenUIBlock, OnCreateBlock);
     }
 
     private void OnCreateBlock(SendObjectEventArgs<UIBlock> e)

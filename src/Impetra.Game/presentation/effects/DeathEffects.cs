@@ -29,9 +29,9 @@ public sealed class DeathEffectComponent : Component, IDeathEffect
     public void DoDeathAnimation()
     {
         var id = Guid.NewGuid();
-        EventManager.instance?.TriggerEvent(E.PrependTurn, new SendObjectEventArgs<ITurnEvent>(new GuidListener(id)));
+        EventManager.Required.TriggerEvent(E.PrependTurn, new SendObjectEventArgs<ITurnEvent>(new GuidListener(id)));
         // The calls belong to no object: the hand-over destroys this one, and the loop must still be released.
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         SetFlash(1f);
         SFXManager.Play(SFXManager.SFX.PreDeath);
         Tweens.DelayedCall(squishTime, () => SetFlash(0f));
@@ -66,7 +66,7 @@ public sealed class DeathParticleSystem : Component
     public ObjectPool? deathPool;
 
     protected override void Start() =>
-        EventManager.instance?.Subscribe<SendObjectEventArgs<Vector3>>(this, E.PlayDeathAnimation, OnPlayDeathAnimation);
+        EventManager.Required.Subscribe<SendObjectEventArgs<Vector3>>(this, E.PlayDeathAnimation, OnPlayDeathAnimation);
 
     private void OnPlayDeathAnimation(SendObjectEventArgs<Vector3> e) => PlayDeathFX(e.value);
 
@@ -87,7 +87,7 @@ public sealed class DeathParticleSystem : Component
             }
         }
         SFXManager.Play(SFXManager.SFX.Death);
-        EventManager.instance?.TriggerEvent(E.Screenshake, new ScreenshakeArgs(4f, 0.2f, 0.4f));
+        EventManager.Required.TriggerEvent(E.Screenshake, new ScreenshakeArgs(4f, 0.2f, 0.4f));
         if (go != null)
             Tweens.DelayedCall(length, () =>
             {
@@ -111,7 +111,7 @@ public sealed partial class EffectController : Component
     public ObjectPool? outlineEffectPool;
 
     protected override void Start() =>
-        EventManager.instance?.Subscribe<EffectArgs>(this, E.PlayEffect, OnPlayEffect);
+        EventManager.Required.Subscribe<EffectArgs>(this, E.PlayEffect, OnPlayEffect);
 
     private void OnPlayEffect(EffectArgs e)
     {

@@ -15,7 +15,7 @@ public sealed class ScreenshakeController : Component
     protected override void Awake() => screenshake ??= GetComponent<ScreenshakeComponent>() ?? GameObject.AddComponent<ScreenshakeComponent>();
 
     protected override void Start() =>
-        EventManager.instance?.Subscribe<ScreenshakeArgs>(this, E.Screenshake, OnScreenshake);
+        EventManager.Required.Subscribe<ScreenshakeArgs>(this, E.Screenshake, OnScreenshake);
 
     private void OnScreenshake(ScreenshakeArgs e)
     {
@@ -125,7 +125,7 @@ public class FlashWhiteComponent : Component, ISpriteFlash
 /// <summary>The player's white flash on every chained attack.</summary>
 public sealed class ChainFlashComponent : FlashWhiteComponent
 {
-    protected override void Start() => EventManager.instance?.Subscribe<NoEventArgs>(this, E.ChainFlash, OnChainFlash);
+    protected override void Start() => EventManager.Required.Subscribe<NoEventArgs>(this, E.ChainFlash, OnChainFlash);
 
     protected override void OnDestroy() => EventManager.instance?.Unsubscribe<NoEventArgs>(this, E.ChainFlash, OnChainFlash);
 
@@ -139,7 +139,7 @@ public sealed class ScreenflashComponent : Component
 
     protected override void Awake() => group ??= GetComponent<CanvasGroup>();
 
-    protected override void Start() => EventManager.instance?.Subscribe<NoEventArgs>(this, E.ScreenFlash, OnScreenFlash);
+    protected override void Start() => EventManager.Required.Subscribe<NoEventArgs>(this, E.ScreenFlash, OnScreenFlash);
 
     private void OnScreenFlash(NoEventArgs e) => FlashScreen();
 

@@ -27,7 +27,7 @@ public sealed class BlackSmithPanel : Component
         {
             if (b.gear != null) GearClicked(b.gear);
         });
-        EventManager.instance?.Subscribe<SendObjectEventArgs<bool>>(this, E.ShowBlacksmithPanel, e =>
+        EventManager.Required.Subscribe<SendObjectEventArgs<bool>>(this, E.ShowBlacksmithPanel, e =>
         {
             if (e.value) Show();
             else Hide();
@@ -120,7 +120,7 @@ public class UpgradeActionPanel : Component
     }
 
     protected override void Start() =>
-        EventManager.instance?.Subscribe<SendObjectEventArgs<GearModel>>(this, E.GearSold, e => Forget(e.value));
+        EventManager.Required.Subscribe<SendObjectEventArgs<GearModel>>(this, E.GearSold, e => Forget(e.value));
 
     private void Forget(GearModel piece)
     {
@@ -326,17 +326,17 @@ public class UpgradeActionPanel : Component
         foreach (var material in used)
         {
             inventory.RemoveGear(material);
-            EventManager.instance?.TriggerEvent(E.GearSold, new SendObjectEventArgs<GearModel>(material));
+            EventManager.Required.TriggerEvent(E.GearSold, new SendObjectEventArgs<GearModel>(material));
         }
         SFXManager.Live?.PlaySFX(SFXManager.SFX.Loot);
         Improve(basePiece);
         inventory.UpdateGear(basePiece);
         RunServices.SaveProgress("the blacksmith");
-        EventManager.instance?.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("Gold", false, cost.Value, "Gear", ActionName));
-        EventManager.instance?.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("Gear", false, used.Count, "Gear", ActionName));
-        EventManager.instance?.TriggerEvent(E.GearUpdated, new NoEventArgs());
-        EventManager.instance?.TriggerEvent(E.ShowGearDetail, new SendObjectEventArgs<(GearModel, bool)>((basePiece, GearDisplayButton.IsWorn(basePiece))));
-        EventManager.instance?.TriggerEvent(E.FlashGearDetail, new NoEventArgs());
+        EventManager.Required.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("Gold", false, cost.Value, "Gear", ActionName));
+        EventManager.Required.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("Gear", false, used.Count, "Gear", ActionName));
+        EventManager.Required.TriggerEvent(E.GearUpdated, new NoEventArgs());
+        EventManager.Required.TriggerEvent(E.ShowGearDetail, new SendObjectEventArgs<(GearModel, bool)>((basePiece, GearDisplayButton.IsWorn(basePiece))));
+        EventManager.Required.TriggerEvent(E.FlashGearDetail, new NoEventArgs());
         materialGearModel.Clear();
         SetupMatches();
         TearDown();

@@ -81,7 +81,7 @@ public sealed class AutoSelectComponent : Component
 
     protected override void Start()
     {
-        EventManager.instance?.Subscribe<NoEventArgs>(this, E.ShowSelectManager, _ => Show());
+        EventManager.Required.Subscribe<NoEventArgs>(this, E.ShowSelectManager, _ => Show());
         var saved = Inventory?.activeFilters.ToList() ?? [];
         foreach (var toggle in gearFilterList) toggle.Set(saved.Any(f => f.Equals(toggle.gearFilter)));
         popup?.SetActive(false);
@@ -192,13 +192,13 @@ public sealed class AutoSelectComponent : Component
         }
         if (total > 0) GearSales.CreditGold(total, Transform.Position);
         RunServices.SaveProgress("selling gear");
-        foreach (var piece in pieces) EventManager.instance?.TriggerEvent(E.GearSold, new SendObjectEventArgs<GearModel>(piece));
+        foreach (var piece in pieces) EventManager.Required.TriggerEvent(E.GearSold, new SendObjectEventArgs<GearModel>(piece));
         if (total > 0)
         {
             SFXManager.Live?.PlaySFX(SFXManager.SFX.Loot);
-            EventManager.instance?.TriggerEvent(E.GearUpdated, new NoEventArgs());
-            EventManager.instance?.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("Gold", true, total, "Gear", "Selling"));
-            EventManager.instance?.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("Gear", false, pieces.Count, "Gear", "Selling"));
+            EventManager.Required.TriggerEvent(E.GearUpdated, new NoEventArgs());
+            EventManager.Required.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("Gold", true, total, "Gear", "Selling"));
+            EventManager.Required.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("Gear", false, pieces.Count, "Gear", "Selling"));
         }
         selectedList.Clear();
         Hide();
@@ -225,14 +225,14 @@ public sealed class AutoSelectComponent : Component
                 grand += scrolls;
             }
         RunServices.SaveProgress("dismantling gear");
-        foreach (var piece in pieces) EventManager.instance?.TriggerEvent(E.GearSold, new SendObjectEventArgs<GearModel>(piece));
+        foreach (var piece in pieces) EventManager.Required.TriggerEvent(E.GearSold, new SendObjectEventArgs<GearModel>(piece));
         if (tally.Count > 0)
         {
             SFXManager.Live?.PlaySFX(SFXManager.SFX.Loot);
-            EventManager.instance?.TriggerEvent(E.PlayScrollAnimation, new GemAnimationArgs(grand, Transform.Position));
-            EventManager.instance?.TriggerEvent(E.GearUpdated, new NoEventArgs());
-            EventManager.instance?.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("Scrolls", true, grand, "Gear", "Dismantle"));
-            EventManager.instance?.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("Gear", false, pieces.Count, "Gear", "Dismantle"));
+            EventManager.Required.TriggerEvent(E.PlayScrollAnimation, new GemAnimationArgs(grand, Transform.Position));
+            EventManager.Required.TriggerEvent(E.GearUpdated, new NoEventArgs());
+            EventManager.Required.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("Scrolls", true, grand, "Gear", "Dismantle"));
+            EventManager.Required.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("Gear", false, pieces.Count, "Gear", "Dismantle"));
         }
         selectedList.Clear();
         Hide();

@@ -56,7 +56,7 @@ public sealed class EquipmentManager : Component
 
     protected override void Start()
     {
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         if (bus != null)
         {
             bus.Subscribe<SendObjectEventArgs<GearModel>>(this, E.EquipGear, e => Wear(e.value, true));
@@ -110,7 +110,7 @@ public sealed class EquipmentManager : Component
     public void ShowBlacksmithPanel()
     {
         Hide();
-        Tweens.DelayedCall(MoveTime, () => EventManager.instance?.TriggerEvent(E.ShowBlacksmithPanel, new SendObjectEventArgs<bool>(true))).SetTarget(this);
+        Tweens.DelayedCall(MoveTime, () => EventManager.Required.TriggerEvent(E.ShowBlacksmithPanel, new SendObjectEventArgs<bool>(true))).SetTarget(this);
     }
 
     public float MoveTime => slidingPanel?.GameObject.GetComponent<SlidingPanelComponent>()?.moveTime ?? 0.25f;
@@ -120,14 +120,14 @@ public sealed class EquipmentManager : Component
     public void GearButtonClicked(GearDisplayButton button)
     {
         if (button.gear == null) return;
-        EventManager.instance?.TriggerEvent(E.ShowGearDetail, new SendObjectEventArgs<(GearModel, bool)>((button.gear, button.equipped)));
+        EventManager.Required.TriggerEvent(E.ShowGearDetail, new SendObjectEventArgs<(GearModel, bool)>((button.gear, button.equipped)));
     }
 
     public void RefreshEquippedGear()
     {
         SetEquippedGear();
         ShowEquippedStats();
-        EventManager.instance?.TriggerEvent(E.EquipGearUpdated, new NoEventArgs());
+        EventManager.Required.TriggerEvent(E.EquipGearUpdated, new NoEventArgs());
     }
 
     public GearDisplayButton? SlotOf(GearModel.GearType type) => type switch
@@ -261,7 +261,7 @@ public sealed class GearTabButton : Component
 
     protected override void Start()
     {
-        EventManager.instance?.Subscribe<NoEventArgs>(this, E.GearUpdated, _ => Colour());
+        EventManager.Required.Subscribe<NoEventArgs>(this, E.GearUpdated, _ => Colour());
         Colour();
     }
 
@@ -284,7 +284,7 @@ public sealed class GearTabButton : Component
         if (inventory == null) return;
         inventory.currentlySelectedTab = tabNumber;
         RunServices.SaveProgress("choosing a loadout");
-        EventManager.instance?.TriggerEvent(E.GearUpdated, new NoEventArgs());
+        EventManager.Required.TriggerEvent(E.GearUpdated, new NoEventArgs());
     }
 }
 
@@ -335,7 +335,7 @@ public sealed class InventoryIncrease
     {
         if (NextStep() is not { } step) return;
         var answered = false;
-        EventManager.instance?.TriggerEvent(E.RequestGemPayment, new GemRequestPaymentArgs(true, step.price, paid =>
+        EventManager.Required.TriggerEvent(E.RequestGemPayment, new GemRequestPaymentArgs(true, step.price, paid =>
         {
             if (answered) return;
             answered = true;
@@ -350,8 +350,8 @@ public sealed class InventoryIncrease
             EngineLog.Log(LimitLog + step.limit.ToString(CultureInfo.InvariantCulture));
             RunServices.SaveProgress("the collection limit");
             SFXManager.Live?.PlaySFX(SFXManager.SFX.Loot);
-            EventManager.instance?.TriggerEvent(E.GearLimitUpdated, new NoEventArgs());
-            EventManager.instance?.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("Gems", false, step.price, "Gear", "LimitIncrease"));
+            EventManager.Required.TriggerEvent(E.GearLimitUpdated, new NoEventArgs());
+            EventManager.Required.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("Gems", false, step.price, "Gear", "LimitIncrease"));
         }));
     }
 }

@@ -56,12 +56,12 @@ public sealed class GearDetailPanel : Component
 
     protected override void Start()
     {
-        EventManager.instance?.Subscribe<SendObjectEventArgs<(GearModel, bool)>>(this, E.ShowGearDetail, e =>
+        EventManager.Required.Subscribe<SendObjectEventArgs<(GearModel, bool)>>(this, E.ShowGearDetail, e =>
         {
             Show();
             Initialize(e.value.Item1, e.value.Item2);
         });
-        EventManager.instance?.Subscribe<NoEventArgs>(this, E.FlashGearDetail, _ =>
+        EventManager.Required.Subscribe<NoEventArgs>(this, E.FlashGearDetail, _ =>
         {
             if (flashRect != null) flashComponent?.Flash(flashRect);
         });
@@ -150,7 +150,7 @@ public sealed class GearDetailPanel : Component
     public void EquipGear()
     {
         if (gear == null) return;
-        EventManager.instance?.TriggerEvent(equipped ? E.UnEquipGear : E.EquipGear, new SendObjectEventArgs<GearModel>(gear));
+        EventManager.Required.TriggerEvent(equipped ? E.UnEquipGear : E.EquipGear, new SendObjectEventArgs<GearModel>(gear));
         equipped = !equipped;
     }
 
@@ -178,7 +178,7 @@ public sealed class GearDetailPanel : Component
         inventory.UpdateGear(gear);
         RunServices.SaveProgress("the gear level-up");
         Initialize(gear, equipped);
-        EventManager.instance?.TriggerEvent(E.GearUpdated, new NoEventArgs());
+        EventManager.Required.TriggerEvent(E.GearUpdated, new NoEventArgs());
     }
 
     public UIBlock? SellGear()
@@ -218,8 +218,8 @@ public sealed class GearDetailPanel : Component
         GearSales.CreditGold(value, Position());
         RunServices.SaveProgress("selling gear");
         GameObject.SetActive(false);
-        EventManager.instance?.TriggerEvent(E.GearSold, new SendObjectEventArgs<GearModel>(piece));
-        EventManager.instance?.TriggerEvent(E.GearUpdated, new NoEventArgs());
+        EventManager.Required.TriggerEvent(E.GearSold, new SendObjectEventArgs<GearModel>(piece));
+        EventManager.Required.TriggerEvent(E.GearUpdated, new NoEventArgs());
         Publish(new ResourceEventArgs("Gold", true, value, "Gear", "Selling"));
         Publish(new ResourceEventArgs("Gear", false, 1, "Gear", "Selling"));
     }
@@ -233,10 +233,10 @@ public sealed class GearDetailPanel : Component
         inventory.gearScrollCounts[piece.gearType] = ScrollsHeld(piece.gearType, false) + value;
         inventory.RemoveGear(piece);
         RunServices.SaveProgress("dismantling gear");
-        EventManager.instance?.TriggerEvent(E.PlayScrollAnimation, new GemAnimationArgs(value, Position()));
+        EventManager.Required.TriggerEvent(E.PlayScrollAnimation, new GemAnimationArgs(value, Position()));
         GameObject.SetActive(false);
-        EventManager.instance?.TriggerEvent(E.GearSold, new SendObjectEventArgs<GearModel>(piece));
-        EventManager.instance?.TriggerEvent(E.GearUpdated, new NoEventArgs());
+        EventManager.Required.TriggerEvent(E.GearSold, new SendObjectEventArgs<GearModel>(piece));
+        EventManager.Required.TriggerEvent(E.GearUpdated, new NoEventArgs());
         Publish(new ResourceEventArgs("Scrolls", true, value, "Gear", "Dismantle"));
         Publish(new ResourceEventArgs("Gear", false, 1, "Gear", "Dismantle"));
     }
@@ -248,7 +248,7 @@ public sealed class GearDetailPanel : Component
         Inventory?.UpdateGear(gear);
         RunServices.SaveProgress("locking gear");
         Initialize(gear, equipped);
-        EventManager.instance?.TriggerEvent(E.GearUpdated, new NoEventArgs());
+        EventManager.Required.TriggerEvent(E.GearUpdated, new NoEventArgs());
     }
 
     public void Show() => GameObject.SetActive(true);
@@ -263,7 +263,7 @@ public sealed class GearDetailPanel : Component
 
     private Vector3 Position() => Transform.Position;
 
-    private static void Publish(ResourceEventArgs args) => EventManager.instance?.TriggerEvent(E.ResourceEvent, args);
+    private static void Publish(ResourceEventArgs args) => EventManager.Required.TriggerEvent(E.ResourceEvent, args);
 }
 
 /// <summary>Gold of a sale reaches the account at once; the coin burst only shows it.</summary>
@@ -278,9 +278,9 @@ public static class GearSales
         if (value <= 0) return;
         var account = SaveLoadController.instance?.playerUnlockables;
         var before = account?.numGold ?? 0;
-        EventManager.instance?.TriggerEvent(E.PlayGoldAnimation, new GemAnimationArgs(value, from));
+        EventManager.Required.TriggerEvent(E.PlayGoldAnimation, new GemAnimationArgs(value, from));
         if (account != null && account.numGold == before)
-            EventManager.instance?.TriggerEvent(E.GivePlayerPersistentGold, new SendObjectEventArgs<int>(value));
+            EventManager.Required.TriggerEvent(E.GivePlayerPersistentGold, new SendObjectEventArgs<int>(value));
     }
 }
 

@@ -102,7 +102,7 @@ public sealed class GearDisplayButton : Component
             longPressComponent.onClick += (_, _) => Click();
             longPressComponent.onLongPress += (_, held) => LongPress(held);
         }
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         if (bus == null) return;
         bus.Subscribe<SendObjectEventArgs<GearModel>>(this, E.EquipGear, e =>
         {

@@ -104,7 +104,7 @@ namespace Impetra.Game.Presentation.GearScreens
         protected override void Start()
         {
             Initialize();
-            EventManager.instance?.Subscribe<NoEventArgs>(this, E.ShowFilterManager, _ => Show());
+            EventManager.Required.Subscribe<NoEventArgs>(this, E.ShowFilterManager, _ => Show());
             gearFilterArgs = GearFilterArgs.Cleared();
             ClearAll();
             dialog?.SetActive(false);
@@ -218,7 +218,7 @@ namespace Impetra.Game.Presentation.GearScreens
 
         public void Submit()
         {
-            EventManager.instance?.TriggerEvent(E.ApplyFilter, gearFilterArgs);
+            EventManager.Required.TriggerEvent(E.ApplyFilter, gearFilterArgs);
             priorFilterArgs = gearFilterArgs.Copy();
             Hide();
         }
@@ -236,7 +236,7 @@ namespace Impetra.Game.Presentation.GearScreens
             if (filter2Button != null) filter2Button.Text = "Filter 2";
             gearFilterArgs = GearFilterArgs.Cleared();
             priorFilterArgs = GearFilterArgs.Cleared();
-            EventManager.instance?.TriggerEvent(E.ApplyFilter, gearFilterArgs);
+            EventManager.Required.TriggerEvent(E.ApplyFilter, gearFilterArgs);
         }
     }
 

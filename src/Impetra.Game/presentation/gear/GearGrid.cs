@@ -115,7 +115,7 @@ public sealed class GearCollectionManager : Component
     protected override void Start()
     {
         viewport?.GameObject.GetComponent<ScrollRect>()?.OnValueChanged.AddListener(_ => Rebind());
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         if (bus == null) return;
         bus.Subscribe<NoEventArgs>(this, E.GearAdded, _ => UpdateEquipmentCollection());
         bus.Subscribe<SendObjectEventArgs<GearModel>>(this, E.EquipGear, e =>
@@ -418,7 +418,7 @@ public sealed class GearSortingComponent : Component
     protected override void Start()
     {
         currentSortType = _currentSortType;
-        EventManager.instance?.Subscribe<NoEventArgs>(this, E.GearUpdated, _ => Sort());
+        EventManager.Required.Subscribe<NoEventArgs>(this, E.GearUpdated, _ => Sort());
         Sort();
     }
 

@@ -66,11 +66,11 @@ public static class GearScreenBuilder
         ScreenKit.AddButton(sortRt, "By Level", KitLook.ButtonFill, KitLook.Text, 38, () => sorting?.ToggleSortType());
         var selectRt = UIFactory.Create("SelectButton", tools);
         ScreenKit.AddButton(selectRt, "Select", KitLook.ButtonFill, KitLook.Text, 38,
-            () => Foundation.EventManager.instance?.TriggerEvent(E.ShowSelectManager, new Foundation.NoEventArgs()));
+            () => Foundation.EventManager.Required.TriggerEvent(E.ShowSelectManager, new Foundation.NoEventArgs()));
 
         var filterRt = UIFactory.Create("FilterButton", tools);
         ScreenKit.AddButton(filterRt, "Filter", KitLook.ButtonFill, KitLook.Text, 38,
-            () => Foundation.EventManager.instance?.TriggerEvent(E.ShowFilterManager, new Foundation.NoEventArgs()));
+            () => Foundation.EventManager.Required.TriggerEvent(E.ShowFilterManager, new Foundation.NoEventArgs()));
         var smithRt = UIFactory.Create("BlacksmithButton", tools);
         ScreenKit.AddButton(smithRt, "Blacksmith", KitLook.ButtonFill, KitLook.Text, 38, () => manager?.ShowBlacksmithPanel());
 
@@ -117,7 +117,7 @@ public static class GearScreenBuilder
         BlackSmithPanel? smith = null;
         var (menu, panel) = EconomyScreens.AddPanel(root, "BlacksmithPanel", "Blacksmith", 1840, () =>
         {
-            Foundation.EventManager.instance?.TriggerEvent(E.ShowBlacksmithPanel, new Foundation.SendObjectEventArgs<bool>(false));
+            Foundation.EventManager.Required.TriggerEvent(E.ShowBlacksmithPanel, new Foundation.SendObjectEventArgs<bool>(false));
             Tweens.DelayedCall(equipment.MoveTime, equipment.Show).SetTarget(equipment);
         });
         var tabs = ScreenKit.Place("BlacksmithTabs", panel, new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(700, 100));

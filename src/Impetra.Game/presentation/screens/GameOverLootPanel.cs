@@ -32,9 +32,9 @@ public sealed class GameOverLootPanel : Component
     protected override void Start()
     {
         slidingPanel ??= GetComponent<SlidingPanelComponent>();
-        var bus = EventManager.instance;
-        bus?.Subscribe<SendObjectEventArgs<bool>>(this, E.ShowGameOverScreen, _ => Show());
-        bus?.Subscribe<SendObjectEventArgs<GearModel>>(this, E.GearSold, e => OnGearSold(e.value));
+        var bus = EventManager.Required;
+        bus.Subscribe<SendObjectEventArgs<bool>>(this, E.ShowGameOverScreen, _ => Show());
+        bus.Subscribe<SendObjectEventArgs<GearModel>>(this, E.GearSold, e => OnGearSold(e.value));
         slidingPanel?.HidePanel(false);
     }
 
@@ -85,7 +85,7 @@ public sealed class GameOverLootPanel : Component
 
     /// <summary>Opens the detail of the tapped piece; the pieces of this list are not worn.</summary>
     public void GearButtonClicked(GearModel piece) =>
-        EventManager.instance?.TriggerEvent(E.ShowGearDetail, new SendObjectEventArgs<(GearModel, bool)>((piece, false)));
+        EventManager.Required.TriggerEvent(E.ShowGearDetail, new SendObjectEventArgs<(GearModel, bool)>((piece, false)));
 
     private void OnGearSold(GearModel sold)
     {

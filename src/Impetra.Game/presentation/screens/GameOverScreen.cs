@@ -51,7 +51,7 @@ public sealed class GameOverScreen : Component
 
     protected override void Start()
     {
-        EventManager.instance?.Subscribe<SendObjectEventArgs<bool>>(this, E.ShowGameOverScreen, OnShowGameOverScreen);
+        EventManager.Required.Subscribe<SendObjectEventArgs<bool>>(this, E.ShowGameOverScreen, OnShowGameOverScreen);
         GameObject.SetActive(false);
     }
 
@@ -61,33 +61,33 @@ public sealed class GameOverScreen : Component
     {
         GameObject.SetActive(true);
         if (won && gameOverTitle != null) gameOverTitle.Text = "Victory";
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         var context = RunContext.current;
 
         AddLine("Stages:", Decimal(context?.levelProgress.levelListIndex ?? 0));
-        bus?.TriggerEvent(E.RequestPlayerGold, new PlayerGoldRequestArgs(gold => AddLine("Gold <sprite index=0>:", Decimal(gold))));
-        bus?.TriggerEvent(E.RequestCurrentParryPercentage, new SendObjectEventArgs<Action<float>>(rate =>
+        bus.TriggerEvent(E.RequestPlayerGold, new PlayerGoldRequestArgs(gold => AddLine("Gold <sprite index=0>:", Decimal(gold))));
+        bus.TriggerEvent(E.RequestCurrentParryPercentage, new SendObjectEventArgs<Action<float>>(rate =>
             AddLine("Parry Rate:", (rate * 100f).ToString("N2", CultureInfo.InvariantCulture) + "%")));
-        bus?.TriggerEvent(E.RequestMaxStreak, new SendObjectEventArgs<Action<int>>(streak => AddLine("Max Streak:", Decimal(streak))));
+        bus.TriggerEvent(E.RequestMaxStreak, new SendObjectEventArgs<Action<int>>(streak => AddLine("Max Streak:", Decimal(streak))));
         if (MultiplierText(RunContext.CurrentGameMods) is { } multiplier) AddLine("Multiplier:", multiplier);
         if (context?.RunningLiveEventMods is { Count: > 0 } eventMods) AddLine("Event:", EventText(eventMods));
-        bus?.TriggerEvent(E.RequestTotalGold, new PlayerGoldRequestArgs(total =>
+        bus.TriggerEvent(E.RequestTotalGold, new PlayerGoldRequestArgs(total =>
         {
             var line = AddLine(" Total Gold:", Decimal(total));
             StartCoroutine(BurstGold(total, line));
         }));
-        bus?.TriggerEvent(E.RequestFinalScore, new SendObjectEventArgs<Action<int>>(score =>
+        bus.TriggerEvent(E.RequestFinalScore, new SendObjectEventArgs<Action<int>>(score =>
         {
             finalScoreDisplay = AddLine(ScoreTitle, Decimal(score));
             currentReward = score;
             CreditExperience(score);
-            EventManager.instance?.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("XP", true, score, "Gameplay", "GameOver"));
+            EventManager.Required.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("XP", true, score, "Gameplay", "GameOver"));
         }));
 
         // The score is doubled at once; a run whose score nobody reported has nothing to double.
         if (finalScoreDisplay != null)
         {
-            bus?.TriggerEvent(E.GemDoublerUsed, new SendObjectEventArgs<int>(currentReward));
+            bus.TriggerEvent(E.GemDoublerUsed, new SendObjectEventArgs<int>(currentReward));
             finalScoreDisplay.Initialize(ScoreTitle, string.Format(CultureInfo.InvariantCulture, "{0} x2 = {1}", currentReward, currentReward * 2));
             if (scoreNote != null)
             {
@@ -95,7 +95,7 @@ public sealed class GameOverScreen : Component
                 scoreNote.GameObject.SetActive(true);
             }
             CreditExperience(currentReward);
-            bus?.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("XP", true, currentReward, "Gameplay", "XPDoubler"));
+            bus.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("XP", true, currentReward, "Gameplay", "XPDoubler"));
         }
 
         ShowPreview();
@@ -112,7 +112,7 @@ public sealed class GameOverScreen : Component
     }
 
     /// <summary>The share button: the run's best turn goes out as a GIF.</summary>
-    public void ShareGif() => EventManager.instance?.TriggerEvent(E.ShareGif, new NoEventArgs());
+    public void ShareGif() => EventManager.Required.TriggerEvent(E.ShareGif, new NoEventArgs());
 
     /// <summary>The multiplier text of the mode's modifiers, or null when it has none of the three.</summary>
     public static string? MultiplierText(IReadOnlyList<GameMod.Mods> mods) =>
@@ -148,18 +148,18 @@ public sealed class GameOverScreen : Component
 
     private static void Leave(string scene)
     {
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         var turn = new SceneTransistionTurn(new SceneTransitionArgs(scene, new LevelTransitionArgs(string.Empty, 0, 0)));
-        bus?.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(turn));
-        bus?.TriggerEvent(E.GameOverScreenComplete, new NoEventArgs());
+        bus.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(turn));
+        bus.TriggerEvent(E.GameOverScreenComplete, new NoEventArgs());
     }
 
     private IEnumerator BurstGold(int total, StatsDisplay? line)
     {
         yield return new WaitForEndOfFrame();
         var at = line?.valueText?.Transform.Position ?? Transform.Position;
-        EventManager.instance?.TriggerEvent(E.PlayGoldAnimation, new GemAnimationArgs(total, at));
-        EventManager.instance?.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("Gold", true, total, "Gameplay", "GameOver"));
+        EventManager.Required.TriggerEvent(E.PlayGoldAnimation, new GemAnimationArgs(total, at));
+        EventManager.Required.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("Gold", true, total, "Gameplay", "GameOver"));
     }
 
     private static void CreditExperience(int amount)

@@ -129,7 +129,7 @@ public sealed class MainMenu : Component
         DatabaseController.instance?.gameModeDatabase?.GetGameModeModel(gameModeID)?.ReloadDB();
 
     private static void GoToBattle() =>
-        EventManager.instance?.TriggerEvent(E.TransitionScene, new SceneTransitionArgs(BattleScene, new LevelTransitionArgs(string.Empty, 0, 0)));
+        EventManager.Required.TriggerEvent(E.TransitionScene, new SceneTransitionArgs(BattleScene, new LevelTransitionArgs(string.Empty, 0, 0)));
 }
 
 /// <summary>The battle menu's button that gives up the run and returns to the main menu.</summary>
@@ -203,7 +203,7 @@ public sealed class AbandonRunButton : Component
     }
 
     public void GoToMainMenu() =>
-        EventManager.instance?.TriggerEvent(E.TransitionScene, new SceneTransitionArgs(MainMenuScene, new LevelTransitionArgs(string.Empty, 0, 0)));
+        EventManager.Required.TriggerEvent(E.TransitionScene, new SceneTransitionArgs(MainMenuScene, new LevelTransitionArgs(string.Empty, 0, 0)));
 }
 
 /// <summary>

@@ -25,13 +25,15 @@ public sealed class ReviveScreen : Component
 
     protected override void Start()
     {
-        EventManager.instance?.Subscribe<NoEventArgs>(this, E.ShowReviveScreen, OnShowReviveScreen);
+        EventManager.Required.Subscribe<NoEventArgs>(this, E.ShowReviveScreen, OnShowReviveScreen);
         GameObject.SetActive(false);
     }
 
     private void OnShowReviveScreen(NoEventArgs e)
     {
         GameObject.SetActive(true);
+        // An offer the run was left in comes back with the time it had.
+        if (Progress is { reviveSecondsLeft: > 0 } progress) countdown = Math.Min(CountdownSeconds, progress.reviveSecondsLeft - 1);
         ShowCountdown();
         // Ticks at 10, 9, ..., 1, 0 and one more: a second after 0 shows, the screen declines by itself.
         Tweens.DelayedCall(1f, OnSecond).SetLoops(countdown + 1).SetTarget(this);
@@ -46,6 +48,17 @@ public sealed class ReviveScreen : Component
         }
         countdown--;
         ShowCountdown();
+        KeepTimeLeft(countdown + 1);
+    }
+
+    private static LevelProgress? Progress => RunContext.current?.levelProgress;
+
+    /// <summary>Puts the offer's time left on disk (0: the offer is answered), so a run left now finds it as it was.</summary>
+    private static void KeepTimeLeft(int seconds)
+    {
+        if (Progress is not { } progress) return;
+        progress.reviveSecondsLeft = seconds;
+        RunServices.SaveProgress(seconds > 0 ? "a second of the revive offer" : "the revive offer's answer");
     }
 
     private void ShowCountdown()
@@ -66,9 +79,9 @@ public sealed class ReviveScreen : Component
         if (SaveLoadController.instance?.paused == true)
         {
             EngineLog.Log("Waiting for game to be resumed before reviving..");
-            var bus = EventManager.instance;
-            bus?.Unsubscribe<NoEventArgs>(this, E.ResumeGameFromSleep, OnResumed);
-            bus?.Subscribe<NoEventArgs>(this, E.ResumeGameFromSleep, OnResumed);
+            var bus = EventManager.Required;
+            bus.Unsubscribe<NoEventArgs>(this, E.ResumeGameFromSleep, OnResumed);
+            bus.Subscribe<NoEventArgs>(this, E.ResumeGameFromSleep, OnResumed);
             return;
         }
         PerformActualRevive();
@@ -90,8 +103,9 @@ public sealed class ReviveScreen : Component
             loadout.playerHealth = RevivedHealth(loadout.playerMaximumHealth);
             loadout.playerImpetra = loadout.playerMaximumImpetra;
         }
+        KeepTimeLeft(0);
         var progress = RunContext.current?.levelProgress;
-        EventManager.instance?.TriggerEvent(E.ReviveUsed, new LevelCompleteArgs(false, progress?.regionNumber ?? 0, progress?.levelNumber ?? 0));
+        EventManager.Required.TriggerEvent(E.ReviveUsed, new LevelCompleteArgs(false, progress?.regionNumber ?? 0, progress?.levelNumber ?? 0));
         Host.Scenes.Load(BattleScene);
         Tweens.Kill(this);
         GameObject.SetActive(false);
@@ -104,9 +118,11 @@ public sealed class ReviveScreen : Component
     {
         if (_answered) return;
         _answered = true;
-        var bus = EventManager.instance;
-        bus?.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(new GameOverTurn(false, 0f)));
-        bus?.TriggerEvent(E.ReviveScreenComplete, new NoEventArgs());
+        // The game-over turn that follows ends the run and saves it.
+        if (Progress is { } progress) progress.reviveSecondsLeft = 0;
+        var bus = EventManager.Required;
+        bus.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(new GameOverTurn(false, 0f)));
+        bus.TriggerEvent(E.ReviveScreenComplete, new NoEventArgs());
         Tweens.Kill(this);
         GameObject.SetActive(false);
     }

@@ -51,7 +51,7 @@ public sealed class EnableBasedOnRegionID : Component
 
     protected override void Start()
     {
-        EventManager.instance?.Subscribe<SendObjectEventArgs<int>>(this, E.ReportRegionID, OnRegionReported);
+        EventManager.Required.Subscribe<SendObjectEventArgs<int>>(this, E.ReportRegionID, OnRegionReported);
         GameObject.SetActive(false);
     }
 
@@ -72,7 +72,7 @@ public sealed class BackgroundController : Component
     protected override void Awake() => backgroundImage ??= GetComponent<SpriteRenderer>();
 
     protected override void Start() =>
-        EventManager.instance?.Subscribe<SendObjectEventArgs<string>>(this, E.SetBackgroundImage, OnSetBackground);
+        EventManager.Required.Subscribe<SendObjectEventArgs<string>>(this, E.SetBackgroundImage, OnSetBackground);
 
     private void OnSetBackground(SendObjectEventArgs<string> e)
     {

@@ -25,7 +25,7 @@ public sealed class StatusEffectPanelView : Component
     protected override void Start()
     {
         activeBars = new Dictionary<StatusEffect.Effects, StatusBuildupBar>();
-        _bus = EventManager.instance;
+        _bus = EventManager.Required;
         if (player)
         {
             ownerId = Constants.PlayerID;

@@ -38,7 +38,7 @@ public class LevelTransitionDisplay : Component
         if (Transform is RectTransform rect && GetComponentInParent<Canvas>() is { } canvas) rect.SizeDelta = canvas.Size;
         if (startShown) slidingPanel?.ShowPanel(false);
         else slidingPanel?.HidePanel(false);
-        EventManager.instance?.Subscribe<LevelTransitionArgs>(this, E.DisplayLevelTransition, LevelTransitionRequested);
+        EventManager.Required.Subscribe<LevelTransitionArgs>(this, E.DisplayLevelTransition, LevelTransitionRequested);
     }
 
     public void LevelTransitionRequested(LevelTransitionArgs e)
@@ -224,9 +224,9 @@ public class RegionSongComponent : Component
 
     protected override void Start()
     {
-        var bus = EventManager.instance;
-        bus?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnRegionChange);
-        bus?.Subscribe<SceneTransitionArgs>(this, E.TransitionScene, OnSceneChange);
+        var bus = EventManager.Required;
+        bus.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnRegionChange);
+        bus.Subscribe<SceneTransitionArgs>(this, E.TransitionScene, OnSceneChange);
     }
 
     private static LevelModel? CurrentLevel()

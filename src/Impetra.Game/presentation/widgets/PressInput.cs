@@ -153,5 +153,5 @@ public sealed class TriggerEventButton : Component
 
     protected override void Start() => button?.OnClick.AddListener(TriggerEvent);
 
-    public void TriggerEvent() => EventManager.instance?.TriggerEvent(eventToTrigger, new NoEventArgs());
+    public void TriggerEvent() => EventManager.Required.TriggerEvent(eventToTrigger, new NoEventArgs());
 }

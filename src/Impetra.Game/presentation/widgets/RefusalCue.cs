@@ -56,7 +56,7 @@ public static class RefusalCue
 
     /// <summary>Floats <paramref name="text"/> just above <paramref name="control"/> (a message too long for its caption).</summary>
     public static void Float(Transform control, string text) =>
-        EventManager.instance?.TriggerEvent(E.PopupText, new DisplayPopupTextEventArgs(text, PointAbove(control), true));
+        EventManager.Required.TriggerEvent(E.PopupText, new DisplayPopupTextEventArgs(text, PointAbove(control), true));
 
     private sealed class Said
     {

@@ -40,7 +40,7 @@ public sealed class GemDisplayController : Component
 
     protected override void Start()
     {
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         if (bus == null) return;
         bus.Subscribe<GemRequestPaymentArgs>(this, E.RequestGemPayment, OnRequestGemPayment);
         bus.Subscribe<SendObjectEventArgs<int>>(this, E.RequestGoldPayment, OnRequestGoldPayment);
@@ -119,7 +119,7 @@ public static class AccountSaving
     public static bool TakeGold(PlayerUnlockables account, int price, string what)
     {
         var before = account.numGold;
-        EventManager.instance?.TriggerEvent(E.RequestGoldPayment, new SendObjectEventArgs<int>(price));
+        EventManager.Required.TriggerEvent(E.RequestGoldPayment, new SendObjectEventArgs<int>(price));
         if (account.numGold == before - price) return true;
         EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.shop, "The gold for " + what + " was not taken; nothing given"));
         return false;
@@ -139,7 +139,7 @@ public static class AccountSaving
     {
         SFXManager.Live?.PlaySFX(SFXManager.SFX.Error);
         if (control != null) RefusalCue.Show(control, prompt == E.PromptMoreGems ? RefusalCue.NotEnoughGems : RefusalCue.NotEnoughGold);
-        EventManager.instance?.TriggerEvent(prompt, new NoEventArgs());
+        EventManager.Required.TriggerEvent(prompt, new NoEventArgs());
     }
 
     /// <summary>The middle of the screen, where refunds burst from.</summary>
@@ -188,14 +188,14 @@ public class GenericSpawner : Component
     public int BurstsInFlight => _bursts.Count;
 
     protected override void Start() =>
-        EventManager.instance?.Subscribe<GemAnimationArgs>(this, listenerEvent, OnBurst);
+        EventManager.Required.Subscribe<GemAnimationArgs>(this, listenerEvent, OnBurst);
 
     /// <summary>Icons of a burst of <paramref name="amount"/>: one per <see cref="coinRatio"/>, at least one.</summary>
     public int IconCount(int amount) => Math.Max(1, amount / Math.Max(1, coinRatio));
 
     private void OnBurst(GemAnimationArgs args)
     {
-        EventManager.instance?.TriggerEvent(completeEvent, new SendObjectEventArgs<int>(args.numGems));
+        EventManager.Required.TriggerEvent(completeEvent, new SendObjectEventArgs<int>(args.numGems));
         var burst = new Burst(IconCount(args.numGems));
         _bursts.Add(burst);
         for (var i = 0; i < burst.icons; i++)
@@ -234,7 +234,7 @@ public class GenericSpawner : Component
         if (burst.landed < burst.icons) return;
         _bursts.Remove(burst);
         SFXManager.Live?.PlaySFX(SFXManager.SFX.Coin);
-        EventManager.instance?.TriggerEvent(E.UpdateGemsDisplay, new NoEventArgs());
+        EventManager.Required.TriggerEvent(E.UpdateGemsDisplay, new NoEventArgs());
     }
 
     private sealed class Burst(int icons)
@@ -266,9 +266,9 @@ public sealed class GemPanel : Component
     protected override void Start()
     {
         panelToEnable?.SetActive(false);
-        var bus = EventManager.instance;
-        bus?.Subscribe<GemAnimationArgs>(this, E.PlayGemAnimation, OnGemBurst);
-        bus?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        var bus = EventManager.Required;
+        bus.Subscribe<GemAnimationArgs>(this, E.PlayGemAnimation, OnGemBurst);
+        bus.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
     }
 
     protected override void OnDestroy()

@@ -75,8 +75,8 @@ public sealed class BattlePassManager : Component
     protected override void Start()
     {
         Initialize();
-        EventManager.instance?.Subscribe<NoEventArgs>(this, E.BattlePassItemRedeemed, OnBattlePassItemRedeemed);
-        EventManager.instance?.Subscribe<SendObjectEventArgs<int>>(this, E.PlayerXPGained, OnPlayerXPGained);
+        EventManager.Required.Subscribe<NoEventArgs>(this, E.BattlePassItemRedeemed, OnBattlePassItemRedeemed);
+        EventManager.Required.Subscribe<SendObjectEventArgs<int>>(this, E.PlayerXPGained, OnPlayerXPGained);
         var pending = Account?.gainedXP ?? 0;
         if (pending > 0 && activeBattlePassModel != null)
         {
@@ -84,7 +84,7 @@ public sealed class BattlePassManager : Component
             {
                 SFXManager.Live?.PlaySFX(SFXManager.SFX.Loot);
                 var centre = new Vector3(Host.DesignWidth / 2f, Host.DesignHeight / 2f, 0);
-                EventManager.instance?.TriggerEvent(E.PlayXPAnimation, new GemAnimationArgs(Account?.gainedXP ?? 0, centre));
+                EventManager.Required.TriggerEvent(E.PlayXPAnimation, new GemAnimationArgs(Account?.gainedXP ?? 0, centre));
             }).SetTarget(this);
         }
     }
@@ -206,14 +206,14 @@ public sealed class BattlePassManager : Component
             else cost = pass.Tier(level + 1)?.xpCost ?? int.MaxValue;
             if (xp - cost < 0) break;
             level++;
-            EventManager.instance?.TriggerEvent(E.BattlePassProgression, new BattlePassProgressionEvent(pass.name, level));
+            EventManager.Required.TriggerEvent(E.BattlePassProgression, new BattlePassProgressionEvent(pass.name, level));
             gained++;
             xp -= cost;
         }
         account.playerXPAtLevel = xp;
         account.battlePassLevel = level;
         EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "Gained {0} xp, level increased {1} to {2}, with {3} leftover xp", pending, gained, level, xp));
-        EventManager.instance?.TriggerEvent(E.PlayerXPGainCalculated, new SendObjectEventArgs<int>(gained));
+        EventManager.Required.TriggerEvent(E.PlayerXPGainCalculated, new SendObjectEventArgs<int>(gained));
         account.gainedXP = 0;
     }
 
@@ -272,8 +272,8 @@ public sealed class BattlePassManager : Component
     {
         GainSavedXP();
         RunServices.SaveProgress("battle pass experience");
-        EventManager.instance?.TriggerEvent(E.BattlePassUpdated, new NoEventArgs());
-        EventManager.instance?.TriggerEvent(E.BattlePassUpdateComplete, new NoEventArgs());
+        EventManager.Required.TriggerEvent(E.BattlePassUpdated, new NoEventArgs());
+        EventManager.Required.TriggerEvent(E.BattlePassUpdateComplete, new NoEventArgs());
     }
 
     public void OnBattlePassItemRedeemed(NoEventArgs e)

@@ -222,7 +222,7 @@ public class BattlePassItem : Component
     {
         if (_listening) return;
         _listening = true;
-        EventManager.instance?.Subscribe<NoEventArgs>(this, E.BattlePassUpdated, _ => Refresh());
+        EventManager.Required.Subscribe<NoEventArgs>(this, E.BattlePassUpdated, _ => Refresh());
     }
 
     public void Initialize(LevelUnlockModel record, int level, bool bonus, int passId)
@@ -285,7 +285,7 @@ public class BattlePassItem : Component
         RunServices.SaveProgress("a battle pass reward");
         RedeemItem();
         AccountSaving.SaveAndUpload();
-        EventManager.instance?.TriggerEvent(E.BattlePassItemRedeemed, new NoEventArgs());
+        EventManager.Required.TriggerEvent(E.BattlePassItemRedeemed, new NoEventArgs());
     }
 
     public virtual void RedeemItem()
@@ -305,7 +305,7 @@ public sealed class BattlePassOverflowItem : BattlePassItem
         account.battlePassLevel = level - 1;
         account.playerXPAtLevel = 0;
         Initialize(levelUnlock, level, bonusItem, passID);
-        EventManager.instance?.TriggerEvent(E.BattlePassUpdated, new NoEventArgs());
+        EventManager.Required.TriggerEvent(E.BattlePassUpdated, new NoEventArgs());
     }
 }
 
@@ -323,7 +323,7 @@ public sealed class BattlePassProgressBar : Component
     {
         if (_listening) return;
         _listening = true;
-        EventManager.instance?.Subscribe<NoEventArgs>(this, E.BattlePassUpdated, _ => SetProgress(passID));
+        EventManager.Required.Subscribe<NoEventArgs>(this, E.BattlePassUpdated, _ => SetProgress(passID));
     }
 
     public void Initialize(BattlePassTierModel tier, int passId)

@@ -45,8 +45,8 @@ public sealed class BattlePassTeaserComponent : Component
     protected override void Start()
     {
         PassBuilds.Follow(BattlePassManager.instance, Initialize);
-        EventManager.instance?.Subscribe<NoEventArgs>(this, E.BattlePassUpdateComplete, _ => Initialize());
-        EventManager.instance?.Subscribe<NoEventArgs>(this, E.BattlePassItemRedeemed, _ => Initialize());
+        EventManager.Required.Subscribe<NoEventArgs>(this, E.BattlePassUpdateComplete, _ => Initialize());
+        EventManager.Required.Subscribe<NoEventArgs>(this, E.BattlePassItemRedeemed, _ => Initialize());
     }
 
     public void RegisterRedeemableObject(int level, bool bonus, LevelUnlockModel model) => redeemableUnlockModels[(level, bonus)] = model;
@@ -103,7 +103,7 @@ public sealed class BattlePassBottomProgressBar : Component
     protected override void Start()
     {
         PassBuilds.Follow(BattlePassManager.instance, Initialize);
-        EventManager.instance?.Subscribe<NoEventArgs>(this, E.BattlePassUpdated, _ => Initialize());
+        EventManager.Required.Subscribe<NoEventArgs>(this, E.BattlePassUpdated, _ => Initialize());
     }
 
     public void Initialize()
@@ -133,7 +133,7 @@ public sealed class LevelUnlockButtonView : Component
     protected override void Start()
     {
         PassBuilds.Follow(BattlePassManager.instance, Initialize);
-        EventManager.instance?.Subscribe<SendObjectEventArgs<int>>(this, E.PlayerXPGainCalculated, e => SetInitialFill(true, e.value));
+        EventManager.Required.Subscribe<SendObjectEventArgs<int>>(this, E.PlayerXPGainCalculated, e => SetInitialFill(true, e.value));
     }
 
     public void Initialize() => SetInitialFill(false, 0);
@@ -222,7 +222,7 @@ public sealed class FeatureLockedButton : Component
 
     protected override void Start()
     {
-        EventManager.instance?.Subscribe<NoEventArgs>(this, E.FeaturesUpdated, _ => Initialize());
+        EventManager.Required.Subscribe<NoEventArgs>(this, E.FeaturesUpdated, _ => Initialize());
         Initialize();
     }
 

@@ -23,8 +23,8 @@ public sealed class ChallengeController : Component
 
     protected override void Start()
     {
-        _bus = EventManager.instance;
-        _bus?.Subscribe<SendObjectEventArgs<LevelModel>>(this, E.CheckForChallengeThisLevel, OnChallengeRegistered);
+        _bus = EventManager.Required;
+        _bus.Subscribe<SendObjectEventArgs<LevelModel>>(this, E.CheckForChallengeThisLevel, OnChallengeRegistered);
     }
 
     // The controller's own subscriptions end with it; the task's are its own.

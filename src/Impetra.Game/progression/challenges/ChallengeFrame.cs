@@ -46,7 +46,7 @@ public abstract class IChallengeTask
     /// <summary>Subscribes on the task's own behalf, on the scene's bus.</summary>
     protected void Listen<T>(EventManager.EventTypes type, Action<T> handler) where T : class, IGameEvent
     {
-        _bus ??= EventManager.instance;
+        _bus ??= EventManager.Required;
         _bus?.Subscribe(this, type, handler);
     }
 
@@ -62,7 +62,7 @@ public abstract class IChallengeTask
 
     /// <summary>Shows (or, with <paramref name="display"/> false, hides) the task's text in the challenge prompt.</summary>
     protected static void ShowText(string text, bool display = true) =>
-        EventManager.instance?.TriggerEvent(EventManager.EventTypes.ShowChallengeText, new DisplayTextBoxEventArgs(display, text, true));
+        EventManager.Required.TriggerEvent(EventManager.EventTypes.ShowChallengeText, new DisplayTextBoxEventArgs(display, text, true));
 }
 
 /// <summary>A challenge's reward: grants itself once on success and names itself in a short rich-text label.</summary>
@@ -76,7 +76,7 @@ public abstract class IChallengeReward
 
     public abstract string GainRewardString();
 
-    protected static void Publish(EventManager.EventTypes type, IGameEvent record) => EventManager.instance?.TriggerEvent(type, record);
+    protected static void Publish(EventManager.EventTypes type, IGameEvent record) => EventManager.Required.TriggerEvent(type, record);
 }
 
 public abstract class ChallengeTaskModelFactory

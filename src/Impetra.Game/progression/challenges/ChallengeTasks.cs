@@ -102,7 +102,7 @@ public sealed class WinInXTurnsPerEnemyChallengeTask(IChallengeTaskModel model) 
     {
         if (!challengeComplte || model.isComplete || !TurnClass.Is<PlanningTurn>(e.value)) return;
         numEnemies = 0;
-        EventManager.instance?.TriggerEvent(E.RequestAllIDs, new RequestAllIDArgs(id =>
+        EventManager.Required.TriggerEvent(E.RequestAllIDs, new RequestAllIDArgs(id =>
         {
             if (id != Constants.PlayerID) numEnemies++;
         }));
@@ -357,7 +357,7 @@ public sealed class ImpetraLimitChallengeTask(IChallengeTaskModel model) : RuleC
     private void OnAdvanceTimeBar(SendObjectEventArgs<int> e)
     {
         if (model.isComplete || e.value != Constants.PlayerID) return;
-        EventManager.instance?.TriggerEvent(E.RequestPlayerImpetra, new SendObjectEventArgs<Action<int>>(impetra =>
+        EventManager.Required.TriggerEvent(E.RequestPlayerImpetra, new SendObjectEventArgs<Action<int>>(impetra =>
         {
             if (impetra < Record.impetraLimit) Broken();
         }));

@@ -90,7 +90,7 @@ public sealed class ChallengeSetupTurn(LevelModel level) : ITurnEvent
     public void DoTurn()
     {
         if (RunServices.current?.HasFeature(PlayerUnlockables.FeatureUnlocks.ChallengeRooms) == true)
-            EventManager.instance?.TriggerEvent(E.CheckForChallengeThisLevel, new SendObjectEventArgs<LevelModel>(level));
+            EventManager.Required.TriggerEvent(E.CheckForChallengeThisLevel, new SendObjectEventArgs<LevelModel>(level));
         OnTurnComplete?.Invoke(this, false);
     }
 

@@ -38,7 +38,7 @@ public sealed class RelicButton : Component
     protected override void Start()
     {
         button?.OnClick.AddListener(SelectRelic);
-        EventManager.instance?.Subscribe<SendObjectEventArgs<int>>(this, E.RelicButtonPicked, OnPicked);
+        EventManager.Required.Subscribe<SendObjectEventArgs<int>>(this, E.RelicButtonPicked, OnPicked);
     }
 
     private void OnPicked(SendObjectEventArgs<int> e)
@@ -105,7 +105,7 @@ public sealed class RelicButton : Component
     {
         OnRelicSelected?.Invoke(relicID);
         selectionMark?.SetActive(true);
-        EventManager.instance?.TriggerEvent(E.RelicButtonPicked, new SendObjectEventArgs<int>(relicID));
+        EventManager.Required.TriggerEvent(E.RelicButtonPicked, new SendObjectEventArgs<int>(relicID));
         SFXManager.Live?.PlaySFX(SFXManager.SFX.Select);
         if (backgroundButton != null)
         {
@@ -193,7 +193,7 @@ public sealed class RelicCollection : Component
             upgradeButton.OnRefused += RefuseUpgrade;
         }
         Initialize();
-        EventManager.instance?.Subscribe<NoEventArgs>(this, E.RelicUnlocked, OnRelicUnlocked);
+        EventManager.Required.Subscribe<NoEventArgs>(this, E.RelicUnlocked, OnRelicUnlocked);
     }
 
     private void OnRelicUnlocked(NoEventArgs e) => Reload();
@@ -309,7 +309,7 @@ public sealed class RelicCollection : Component
         if (!AccountSaving.TakeGold(account, price, "the upgrade of " + currentlySelectedRelic.relicName)) return;
         SFXManager.Live?.PlaySFX(SFXManager.SFX.Loot);
         account.UpgradeRelic(currentlySelectedRelic.id);
-        EventManager.instance?.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("Gold", false, price, "Relics", "Upgrade"));
+        EventManager.Required.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("Gold", false, price, "Relics", "Upgrade"));
         Reload();
         SelectRelic(currentlySelectedRelic.id);
         AccountSaving.SaveAndUpload();

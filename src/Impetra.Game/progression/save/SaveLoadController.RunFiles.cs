@@ -20,12 +20,17 @@ public sealed partial class SaveLoadController
         playerStats = PlayerStatsSaveLoad.instance.Load();
     }
 
-    private void SaveRunFiles()
+    private void PrepareRunFiles(List<PendingFile> files)
     {
-        LevelProgressSaveLoad.instance.SaveIfChanged(levelProgress);
-        LevelStateSaveLoad.instance.SaveIfChanged(levelState);
-        PlayerLoadoutSaveLoad.instance.SaveIfChanged(playerLoadout);
-        PlayerStatsSaveLoad.instance.SaveIfChanged(playerStats);
+        Add(files, LevelProgressSaveLoad.instance.PrepareIfChanged(levelProgress));
+        Add(files, LevelStateSaveLoad.instance.PrepareIfChanged(levelState));
+        Add(files, PlayerLoadoutSaveLoad.instance.PrepareIfChanged(playerLoadout));
+        Add(files, PlayerStatsSaveLoad.instance.PrepareIfChanged(playerStats));
+    }
+
+    private static void Add(List<PendingFile> files, PendingFile? file)
+    {
+        if (file != null) files.Add(file);
     }
 }
 

@@ -76,36 +76,42 @@ public sealed partial class SaveLoadController : Component
     }
 
     /// <summary>
-    /// Writes every model that changed since it was last written or read, in the order of <see cref="LoadFiles"/>.
-    /// A failure raises to the caller: the files before it are written, the later ones are not, and the next save
-    /// tries again. A model is stamped only when it changed, so an unchanged copy never looks newer than progress
-    /// made elsewhere.
+    /// Writes every model that changed since it was last written or read, in the order of <see cref="LoadFiles"/>,
+    /// as one unit (<see cref="SaveSet"/>): whatever ends the process, the files on disk are all of this save or all
+    /// of the one before. A failure raises to the caller with no file of this save in place, and the next save tries
+    /// again. A model is stamped only when it changed, so an unchanged copy never looks newer than progress made
+    /// elsewhere; an unchanged model is told by its digest and not serialised.
     /// </summary>
     public void SaveFiles()
     {
         RemoveStrayTemporaryFiles();
+        var accountStamp = _accountStampOnDisk;
+        var challengeStamp = _challengeStampOnDisk;
         try
         {
-            SaveRunFiles();
-            ChallengeRewardLoadoutSaveLoad.instance.SaveIfChanged(challengeRewardLoadout, map =>
+            var files = new List<PendingFile>();
+            PrepareRunFiles(files);
+            Add(files, ChallengeRewardLoadoutSaveLoad.instance.PrepareIfChanged(challengeRewardLoadout, map =>
             {
                 // A field changed straight (a room marked in progress) has not stamped the map; a changed record has.
                 if (map.lastModifiedTime == _challengeStampOnDisk) map.lastModifiedTime = SavedModelClock.Now;
-            });
-            _challengeStampOnDisk = challengeRewardLoadout.lastModifiedTime;
+            }));
             playerUnlockables.applicationVersion = ApplicationVersion;
-            PlayerUnlockablesSaveLoad.instance.SaveIfChanged(playerUnlockables, account =>
+            Add(files, PlayerUnlockablesSaveLoad.instance.PrepareIfChanged(playerUnlockables, account =>
             {
                 // A change made straight to a field has not stamped the record; one made through its methods has.
                 if (account.lastModifiedTime == _accountStampOnDisk) account.UpdateLastModifiedTime();
-            });
+            }));
+            Add(files, IAPShopStateSaveLoad.instance.PrepareIfChanged(iapShopState));
+            Add(files, GearCollectionSaveLoad.instance.PrepareIfChanged(gearCollection));
+            SaveSet.Commit(Environment, files);
+            _challengeStampOnDisk = challengeRewardLoadout.lastModifiedTime;
             _accountStampOnDisk = playerUnlockables.lastModifiedTime;
-            IAPShopStateSaveLoad.instance.SaveIfChanged(iapShopState);
-            GearCollectionSaveLoad.instance.SaveIfChanged(gearCollection);
             lastSaveFailed = false;
         }
         catch
         {
+            (_accountStampOnDisk, _challengeStampOnDisk) = (accountStamp, challengeStamp);
             lastSaveFailed = true;
             throw;
         }
@@ -135,19 +141,17 @@ public sealed partial class SaveLoadController : Component
         }
     }
 
-    /// <summary>Removes what writes cut short by the end of the process left behind.</summary>
-    private static void RemoveStrayTemporaryFiles()
-    {
-        foreach (var handler in Handlers) handler();
-    }
+    /// <summary>Finishes a save the end of the process cut short after it was committed, and removes what one cut short before left behind.</summary>
+    private static void RemoveStrayTemporaryFiles() => SaveSet.Recover(Environment.DataPath, FileNames);
 
-    private static readonly Action[] Handlers =
-    [
-        LevelProgressSaveLoad.instance.RemoveStrayTemporaryFile, LevelStateSaveLoad.instance.RemoveStrayTemporaryFile,
-        PlayerLoadoutSaveLoad.instance.RemoveStrayTemporaryFile, PlayerStatsSaveLoad.instance.RemoveStrayTemporaryFile,
-        ChallengeRewardLoadoutSaveLoad.instance.RemoveStrayTemporaryFile, PlayerUnlockablesSaveLoad.instance.RemoveStrayTemporaryFile,
-        IAPShopStateSaveLoad.instance.RemoveStrayTemporaryFile, GearCollectionSaveLoad.instance.RemoveStrayTemporaryFile,
-    ];
+    /// <summary>The save files' names, in the order of <see cref="LoadFiles"/>.</summary>
+    public static IEnumerable<string> FileNames =>
+        new[]
+        {
+            LevelProgressSaveLoad.instance.SAVEFILENAME, LevelStateSaveLoad.instance.SAVEFILENAME, PlayerLoadoutSaveLoad.instance.SAVEFILENAME,
+            PlayerStatsSaveLoad.instance.SAVEFILENAME, ChallengeRewardLoadoutSaveLoad.instance.SAVEFILENAME,
+            PlayerUnlockablesSaveLoad.instance.SAVEFILENAME, IAPShopStateSaveLoad.instance.SAVEFILENAME, GearCollectionSaveLoad.instance.SAVEFILENAME,
+        }.Select(name => name.TrimStart('/'));
 
     /// <summary>
     /// When set, focus coming back leaves the game paused until <see cref="ResumeFromFocusPause"/> (the desktop's

@@ -22,7 +22,7 @@ public sealed class VersionUpgrader : Component
         EngineLog.Log("Player has retroactively unlocked gear feature");
         // Kept at once, as every gain at the menu is: a start that follows must not grant it again.
         AccountSaving.SaveAndUpload();
-        EventManager.instance?.TriggerEvent(EventManager.EventTypes.FeaturesUpdated, new NoEventArgs());
-        EventManager.instance?.TriggerEvent(EventManager.EventTypes.RefreshIAPShop, new NoEventArgs());
+        EventManager.Required.TriggerEvent(EventManager.EventTypes.FeaturesUpdated, new NoEventArgs());
+        EventManager.Required.TriggerEvent(EventManager.EventTypes.RefreshIAPShop, new NoEventArgs());
     }
 }

@@ -233,7 +233,7 @@ public sealed class IAPShopManager : Component
 
     protected override void Start()
     {
-        EventManager.instance?.Subscribe<NoEventArgs>(this, E.RefreshIAPShop, OnRefresh);
+        EventManager.Required.Subscribe<NoEventArgs>(this, E.RefreshIAPShop, OnRefresh);
         var state = Saves?.iapShopState;
         if (state == null) return;
         if (state.DoesDailyShopNeedToBeRefreshed(Saves!.ApplicationVersion)) RollDailyShelf(state);

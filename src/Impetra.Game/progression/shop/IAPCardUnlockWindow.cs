@@ -33,7 +33,7 @@ public sealed class IAPCardUnlockWindow : Component
 
     protected override void Start()
     {
-        EventManager.instance?.Subscribe<SendObjectEventArgs<IAPShopCardModel>>(this, E.ShowIAPRelicWindow, OnShow);
+        EventManager.Required.Subscribe<SendObjectEventArgs<IAPShopCardModel>>(this, E.ShowIAPRelicWindow, OnShow);
         buyButton?.OnClick.AddListener(Unlock);
         window?.SetActive(false);
     }
@@ -69,7 +69,7 @@ public sealed class IAPCardUnlockWindow : Component
         if (card.unlocked) return;
         card.unlocked = true;
         LootChests.Show(new RelicLootChestAction(Gear.LootChestPanel.LootChestType.Relic, 1, 0), AccountSaving.ScreenCentre());
-        EventManager.instance?.TriggerEvent(E.RefreshIAPShop, new NoEventArgs());
+        EventManager.Required.TriggerEvent(E.RefreshIAPShop, new NoEventArgs());
         AccountSaving.SaveAndUpload();
         window?.SetActive(false);
     }
@@ -116,7 +116,7 @@ public sealed class IAPCardUnlockWindow : Component
         var chests = GearChestShop.current;
         if (chests == null) return;
         RunServices.SaveProgress("the gear chest");
-        EventManager.instance?.TriggerEvent(E.RequestGemPayment, new GemRequestPaymentArgs(true, card.cost, paid =>
+        EventManager.Required.TriggerEvent(E.RequestGemPayment, new GemRequestPaymentArgs(true, card.cost, paid =>
         {
             if (!paid)
             {
@@ -126,7 +126,7 @@ public sealed class IAPCardUnlockWindow : Component
             LootChests.Show(chests.MakeChest(card.lootChestType, card.numPulls, card.cost), AccountSaving.ScreenCentre());
             window?.SetActive(false);
             SetBuyButton(IAPShopCard.Sold, false);
-            EventManager.instance?.TriggerEvent(E.RefreshIAPShop, new NoEventArgs());
+            EventManager.Required.TriggerEvent(E.RefreshIAPShop, new NoEventArgs());
         }));
     }
 
@@ -147,12 +147,12 @@ public sealed class IAPCardUnlockWindow : Component
         card.unlocked = true;
         AccountSaving.SaveAndUpload();
         if (surplus)
-            EventManager.instance?.TriggerEvent(E.PlayGemAnimation, new GemAnimationArgs(Constants.Relic.GemRefund, AccountSaving.ScreenCentre()));
+            EventManager.Required.TriggerEvent(E.PlayGemAnimation, new GemAnimationArgs(Constants.Relic.GemRefund, AccountSaving.ScreenCentre()));
         var (first, second) = RelicUtilities.GetNewRelicString(card.baseRelicId);
         DisplayUnlockText(first, second);
         SetBuyButton(IAPShopCard.Sold, false);
-        EventManager.instance?.TriggerEvent(E.RefreshIAPShop, new NoEventArgs());
-        EventManager.instance?.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("Gold", false, card.cost, "Relics", "DailyRelic"));
+        EventManager.Required.TriggerEvent(E.RefreshIAPShop, new NoEventArgs());
+        EventManager.Required.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("Gold", false, card.cost, "Relics", "DailyRelic"));
     }
 
     /// <summary>Shows the first text on the count line, then the second a moment later.</summary>
@@ -170,7 +170,7 @@ public sealed class IAPCardUnlockWindow : Component
     {
         window?.SetActive(false);
         SFXManager.Live?.PlaySFX(SFXManager.SFX.Click);
-        EventManager.instance?.TriggerEvent(E.HidePromptTooltip, new NoEventArgs());
+        EventManager.Required.TriggerEvent(E.HidePromptTooltip, new NoEventArgs());
     }
 
 }

@@ -51,7 +51,7 @@ public partial class LootChestPanel : Component
 
     protected override void Start()
     {
-        EventManager.instance?.Subscribe<SendObjectEventArgs<ILootChestAction>>(this, E.ShowLootChest, e => ShowLootChest(e.value));
+        EventManager.Required.Subscribe<SendObjectEventArgs<ILootChestAction>>(this, E.ShowLootChest, e => ShowLootChest(e.value));
         if (chest != null) chest.OnAnimationFrameHit += OnFrameTag;
         screen?.SetActive(false);
     }
@@ -79,7 +79,7 @@ public partial class LootChestPanel : Component
         // The relic chest saves nothing itself; every chest is on disk, and in the cloud, before it is shown.
         AccountSaving.SaveAndUpload();
         if (action is RelicLootChestAction { maxedIds.Count: > 0 } relics)
-            EventManager.instance?.TriggerEvent(E.PlayGemAnimation,
+            EventManager.Required.TriggerEvent(E.PlayGemAnimation,
                 new GemAnimationArgs(relics.maxedIds.Count * Constants.Relic.GemRefund, AccountSaving.ScreenCentre()));
         waitingForAnim = rewards.Count;
         UnlockAgainPanel?.SetActive(false);
@@ -264,7 +264,7 @@ public sealed class LootChestPanelButton : Component
         if (owner?.currentAction is not { cost: > 0 } action || owner.waitingForAnim > 0) return;
         EngineLog.Log(Logger.GenerateDebugMessage(Logger.Type.chests, "Repurchase button pressed"));
         SFXManager.Play(SFXManager.SFX.Select);
-        EventManager.instance?.TriggerEvent(E.RequestGemPayment, new GemRequestPaymentArgs(true, action.cost, paid =>
+        EventManager.Required.TriggerEvent(E.RequestGemPayment, new GemRequestPaymentArgs(true, action.cost, paid =>
         {
             if (!paid) AccountSaving.Refuse(E.PromptMoreGems, Transform);
             else if (owner.currentAction == action) owner.Show(action);

@@ -40,10 +40,10 @@ public sealed class RelicLootChestAction : ILootChestAction
         {
             if (account.UnlockRelic(id)) maxedIds.Add(id);
             if (db.GetRelicModel(id) is { } relic) loot.Add(relic);
-            EventManager.instance?.TriggerEvent(E.RelicUnlocked, new NoEventArgs());
+            EventManager.Required.TriggerEvent(E.RelicUnlocked, new NoEventArgs());
         }
         if (cost > 0)
-            EventManager.instance?.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("Gems", false, cost, "Relics", lootChestType.ToString()));
+            EventManager.Required.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("Gems", false, cost, "Relics", lootChestType.ToString()));
         return loot;
     }
 
@@ -68,7 +68,7 @@ public static class LootChests
 {
     public static void Show(ILootChestAction action, Vector3 refundAt)
     {
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         if (bus != null && bus.ListenerCount(E.ShowLootChest) > 0)
         {
             bus.TriggerEvent(E.ShowLootChest, new SendObjectEventArgs<ILootChestAction>(action));

@@ -79,7 +79,7 @@ public sealed class LevelUnlockController : Component
 
     protected override void Start()
     {
-        EventManager.instance?.Subscribe<SendObjectEventArgs<LevelUnlockModel>>(this, E.ShowLevelUnlock, OnLevelUnlock);
+        EventManager.Required.Subscribe<SendObjectEventArgs<LevelUnlockModel>>(this, E.ShowLevelUnlock, OnLevelUnlock);
         GameObject.SetActive(false);
     }
 
@@ -142,7 +142,7 @@ public sealed class LevelUnlockController : Component
         }
         if (nextUnlock == null) return;
         RunServices.SaveProgress("opening a player level");
-        EventManager.instance?.TriggerEvent(E.RequestGemPayment, new GemRequestPaymentArgs(true, nextUnlock.unlockCost, CheckGemsAndUnlock));
+        EventManager.Required.TriggerEvent(E.RequestGemPayment, new GemRequestPaymentArgs(true, nextUnlock.unlockCost, CheckGemsAndUnlock));
     }
 
     /// <summary>
@@ -163,7 +163,7 @@ public sealed class LevelUnlockController : Component
         if (!offered.TryGrant(Transform.Position))
         {
             // Paid but not handed over: the gems go back, the level stays on offer.
-            EventManager.instance?.TriggerEvent(E.GivePlayerGems, new SendObjectEventArgs<int>(nextUnlock.unlockCost));
+            EventManager.Required.TriggerEvent(E.GivePlayerGems, new SendObjectEventArgs<int>(nextUnlock.unlockCost));
             SFXManager.Live?.PlaySFX(SFXManager.SFX.Error);
             return;
         }

@@ -99,7 +99,7 @@ public abstract class ILevelUnlock
 
     protected static PlayerUnlockables? Account => SaveLoadController.instance?.playerUnlockables;
 
-    protected static void Publish(E type, IGameEvent record) => EventManager.instance?.TriggerEvent(type, record);
+    protected static void Publish(E type, IGameEvent record) => EventManager.Required.TriggerEvent(type, record);
 
     /// <summary>Reports a gain to analytics, named after the battle pass now active.</summary>
     protected static void Report(string resource, int amount) =>
@@ -273,7 +273,7 @@ public sealed class CurrencyLevelUnlock : ILevelUnlock
 
     public override bool DoUnlock(LevelUnlockModel model, Vector3 position)
     {
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         var burst = currencyType == CurrencyTypes.Gems ? E.PlayGemAnimation : E.PlayGoldAnimation;
         // The burst is what credits the account: without one in the scene nothing would be granted.
         if (bus == null || bus.ListenerCount(burst) == 0) return false;

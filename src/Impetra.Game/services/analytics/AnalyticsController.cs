@@ -39,7 +39,7 @@ public sealed class AnalyticsController : Component
 
     protected override void Start()
     {
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         if (bus == null) return;
         bus.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
         bus.Subscribe<LevelCompleteArgs>(this, E.LevelComplete, OnLevelComplete);
@@ -111,27 +111,27 @@ public sealed class AnalyticsController : Component
     private void OnGameComplete(SendObjectEventArgs<bool> e)
     {
         gameWon = e.value;
-        var bus = EventManager.instance;
+        var bus = EventManager.Required;
         var mode = ModeName;
         var cards = new List<AttackActionCard>();
-        bus?.TriggerEvent(E.GetAttackActionCards, new SendObjectEventArgs<Action<List<AttackActionCard>>>(list => cards.AddRange(list)));
+        bus.TriggerEvent(E.GetAttackActionCards, new SendObjectEventArgs<Action<List<AttackActionCard>>>(list => cards.AddRange(list)));
         foreach (var card in cards)
         {
             Set("AttacksPicked", [new("GameWon", gameWon.ToString()), new("GameMode", mode), new("AttackId", card.GetModel().id)]);
             SendResults("AttacksPicked");
         }
         var relics = new List<int>();
-        bus?.TriggerEvent(E.RequestAllRelicIDs, new SendObjectEventArgs<Action<List<int>>>(ids => relics.AddRange(ids)));
+        bus.TriggerEvent(E.RequestAllRelicIDs, new SendObjectEventArgs<Action<List<int>>>(ids => relics.AddRange(ids)));
         foreach (var id in relics)
         {
             var name = DatabaseController.instance?.relicDatabase?.GetRelicModel(id)?.relicName ?? id.ToString(CultureInfo.InvariantCulture);
             Set("RelicPicked", [new("GameWon", gameWon.ToString()), new("GameMode", mode), new("RelicName", name)]);
             SendResults("RelicPicked");
         }
-        bus?.TriggerEvent(E.RequestCurrentParryPercentage, new SendObjectEventArgs<Action<float>>(p => Figure("ParryPercentage", p, "Parry Percentage: {0}")));
-        bus?.TriggerEvent(E.RequestMaxStreak, new SendObjectEventArgs<Action<int>>(n => Figure("MaxStreak", n, "Max Streak: {0}")));
-        bus?.TriggerEvent(E.RequestFinalScore, new SendObjectEventArgs<Action<int>>(n => Figure("FinalScore", n, "Final Score: {0}")));
-        bus?.TriggerEvent(E.RequestTotalGold, new PlayerGoldRequestArgs(n => Figure("TotalGold", n, "Total Gold: {0}")));
+        bus.TriggerEvent(E.RequestCurrentParryPercentage, new SendObjectEventArgs<Action<float>>(p => Figure("ParryPercentage", p, "Parry Percentage: {0}")));
+        bus.TriggerEvent(E.RequestMaxStreak, new SendObjectEventArgs<Action<int>>(n => Figure("MaxStreak", n, "Max Streak: {0}")));
+        bus.TriggerEvent(E.RequestFinalScore, new SendObjectEventArgs<Action<int>>(n => Figure("FinalScore", n, "Final Score: {0}")));
+        bus.TriggerEvent(E.RequestTotalGold, new PlayerGoldRequestArgs(n => Figure("TotalGold", n, "Total Gold: {0}")));
         var modeId = GameModeID;
         foreach (var attribute in SaveLoadController.instance?.playerLoadout?.gearAttributes ?? [])
         {

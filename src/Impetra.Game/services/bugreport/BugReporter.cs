@@ -75,8 +75,8 @@ public sealed class BugReporter : Component
     protected override void Start()
     {
         automaticallyCatchCrashes = AutoCatchCrashesToggle.IsOn(Host);
-        EventManager.instance?.Subscribe<NoEventArgs>(this, E.ShowBugReporter, _ => Display());
-        EventManager.instance?.Subscribe<SendObjectEventArgs<bool>>(this, E.GameOver, _ => OnGameOver());
+        EventManager.Required.Subscribe<NoEventArgs>(this, E.ShowBugReporter, _ => Display());
+        EventManager.Required.Subscribe<SendObjectEventArgs<bool>>(this, E.GameOver, _ => OnGameOver());
     }
 
     protected override void OnEnable() => Host.LogReceived += _onLog;

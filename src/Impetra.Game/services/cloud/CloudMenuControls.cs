@@ -15,7 +15,7 @@ public sealed class RestoreBackupComponent : Component
     /// <summary>The dialog shown last.</summary>
     public UIBlock? alertDialog;
 
-    protected override void Start() => EventManager.instance?.Subscribe<NoEventArgs>(this, E.BackupRestorePrompt, _ => ShowPrompt());
+    protected override void Start() => EventManager.Required.Subscribe<NoEventArgs>(this, E.BackupRestorePrompt, _ => ShowPrompt());
 
     private void ShowPrompt()
     {

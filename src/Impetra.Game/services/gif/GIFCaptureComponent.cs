@@ -54,10 +54,10 @@ public sealed class GIFCaptureComponent : Component
     protected override void Start()
     {
         if (instance != this) return;
-        var bus = EventManager.instance;
-        bus?.Subscribe<TurnActionRegistrationEventArgs>(this, E.StartTurn, OnStartTurn);
-        bus?.Subscribe<SendObjectEventArgs<int>>(this, E.TurnComplete, OnTurnComplete);
-        bus?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        var bus = EventManager.Required;
+        bus.Subscribe<TurnActionRegistrationEventArgs>(this, E.StartTurn, OnStartTurn);
+        bus.Subscribe<SendObjectEventArgs<int>>(this, E.TurnComplete, OnTurnComplete);
+        bus.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
         scorer = new TurnStyleScorer();
         scorer.Initialize();
     }

@@ -24,7 +24,7 @@ public sealed class GIFShareComponent : Component
 
     protected override void Start()
     {
-        EventManager.instance?.Subscribe<NoEventArgs>(this, E.ShareGif, _ => Share());
+        EventManager.Required.Subscribe<NoEventArgs>(this, E.ShareGif, _ => Share());
     }
 
     protected override void OnDestroy()

@@ -22,11 +22,11 @@ public sealed class TurnStyleScorer
     /// <summary>Starts counting the bus's events.</summary>
     public void Initialize()
     {
-        _bus = EventManager.instance;
-        _bus?.Subscribe<AttackEventArgs>(this, E.AttackInitiated, OnAttackInitiated);
-        _bus?.Subscribe<AttackChainedArgs>(this, E.AttackChained, OnAttackChained);
-        _bus?.Subscribe<SendObjectEventArgs<int>>(this, E.RelicTriggered, OnRelicTriggered);
-        _bus?.Subscribe<SendObjectEventArgs<int>>(this, E.AttackBrokeEnemy, OnAttackBrokeEnemy);
+        _bus = EventManager.Required;
+        _bus.Subscribe<AttackEventArgs>(this, E.AttackInitiated, OnAttackInitiated);
+        _bus.Subscribe<AttackChainedArgs>(this, E.AttackChained, OnAttackChained);
+        _bus.Subscribe<SendObjectEventArgs<int>>(this, E.RelicTriggered, OnRelicTriggered);
+        _bus.Subscribe<SendObjectEventArgs<int>>(this, E.AttackBrokeEnemy, OnAttackBrokeEnemy);
     }
 
     /// <summary>Stops counting: the capture component that owns the scorer is gone.</summary>

@@ -40,7 +40,7 @@ public sealed class CloudSyncWaiter : Component
     protected override void Start()
     {
         FPSTelemtry.instance?.StartSceneChange(Scenes.LoadingScene);
-        EventManager.instance?.Subscribe<SendObjectEventArgs<RemoteConfig>>(this, E.RemoteConfigLoaded, _ => Remove(LoadComponents.RemoteConfig));
+        EventManager.Required.Subscribe<SendObjectEventArgs<RemoteConfig>>(this, E.RemoteConfigLoaded, _ => Remove(LoadComponents.RemoteConfig));
 
         var cloud = CloudSaveController.instance;
         if (Host.Preferences.GetInt(CloudSaveController.CloudSavePreference, 1) != 1 || cloud == null || !cloud.signedIn)

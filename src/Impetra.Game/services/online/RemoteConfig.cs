@@ -94,7 +94,7 @@ public sealed partial class RemoteConfig : Component
         }
         finally
         {
-            EventManager.instance?.TriggerEvent(E.RemoteConfigLoaded, new SendObjectEventArgs<RemoteConfig>(this));
+            EventManager.Required.TriggerEvent(E.RemoteConfigLoaded, new SendObjectEventArgs<RemoteConfig>(this));
         }
     }
 

@@ -28,13 +28,13 @@ public sealed class OnDemandRenderingController : Component
 
     protected override void Start()
     {
-        EventManager.instance?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
-        EventManager.instance?.Subscribe<SendObjectEventArgs<bool>>(this, E.GameOver, _ => FullRateSoon());
-        EventManager.instance?.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.ShowAttackTooltip, _ => OnTooltip());
-        EventManager.instance?.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.HideAttackTooltip, _ => OnTooltip());
-        EventManager.instance?.Subscribe<SendObjectEventArgs<RelicModel>>(this, E.ShowRelicTooltip, _ => OnTooltip());
-        EventManager.instance?.Subscribe<SendObjectEventArgs<RelicModel>>(this, E.HideRelicTooltip, _ => OnTooltip());
-        EventManager.instance?.Subscribe<SendObjectEventArgs<int>>(this, E.NotifyDeath, _ => OnDeath());
+        EventManager.Required.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+        EventManager.Required.Subscribe<SendObjectEventArgs<bool>>(this, E.GameOver, _ => FullRateSoon());
+        EventManager.Required.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.ShowAttackTooltip, _ => OnTooltip());
+        EventManager.Required.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.HideAttackTooltip, _ => OnTooltip());
+        EventManager.Required.Subscribe<SendObjectEventArgs<RelicModel>>(this, E.ShowRelicTooltip, _ => OnTooltip());
+        EventManager.Required.Subscribe<SendObjectEventArgs<RelicModel>>(this, E.HideRelicTooltip, _ => OnTooltip());
+        EventManager.Required.Subscribe<SendObjectEventArgs<int>>(this, E.NotifyDeath, _ => OnDeath());
     }
 
     protected override void OnDestroy()

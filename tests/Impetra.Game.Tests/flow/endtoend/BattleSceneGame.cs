@@ -44,7 +44,6 @@ public sealed class BattleSceneGame : IDisposable
     /// <param name="desktop">The game as the desktop window registers it (a focus loss holds it under the paused overlay).</param>
     public BattleSceneGame(int seed, string? dataPath = null, bool desktop = false)
     {
-        SaveFileEnvironment.Current = null;
         Host = new FoundationHost(dataPath: dataPath);
         Host.Headless.Step = FrameStep;
         AudioSystem.For(Game).Backend = new RecordingAudioBackend();
@@ -816,6 +815,5 @@ public sealed class BattleSceneGame : IDisposable
         _disposed = true;
         RunContext.current = null;
         Host.Dispose();
-        SaveFileEnvironment.Current = null;
     }
 }

@@ -25,6 +25,8 @@ public sealed class LevelEndTurnTests
 
         Assert.True(RunTurnHost.Completes(new GameOverTurn(true, 2f)));
 
+        // The level's end is saved as it is decided, before the synchronisation that follows saves again.
+        Assert.Equal(1, run.Services.saves);
         Assert.Equal((1, 2), (run.Progress.regionNumber, run.Progress.levelNumber));
         Assert.Equal((1, 1), (run.Progress.previousRunRegion, run.Progress.previousRunLevel));
         var complete = run.Records<LevelCompleteArgs>(E.LevelComplete).Single();
@@ -37,7 +39,7 @@ public sealed class LevelEndTurnTests
         Assert.Equal(0, run.Count(E.GameComplete));
 
         Assert.True(RunTurnHost.Completes(sync));
-        Assert.Equal(1, run.Services.saves);
+        Assert.Equal(2, run.Services.saves);
     }
 
     [Fact]
@@ -114,7 +116,8 @@ public sealed class LevelEndTurnTests
         Assert.False(run.Progress.reviveUsed);
         Assert.Equal((1, 1), (run.Progress.regionNumber, run.Progress.levelNumber));
         Assert.Equal((1, 2), (run.Progress.previousRunRegion, run.Progress.previousRunLevel));
-        Assert.Equal(2, run.Services.saves);
+        // Each game-over turn saves as it decides (the offer made, the run lost), then the synchronisation and the upload.
+        Assert.Equal(4, run.Services.saves);
     }
 
     [Fact]

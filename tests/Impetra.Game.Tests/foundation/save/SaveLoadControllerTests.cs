@@ -21,7 +21,6 @@ public sealed class ControllerHost : IDisposable
     /// <param name="dataPath">The data folder of an earlier start; a fresh one when null.</param>
     public ControllerHost(string? dataPath = null)
     {
-        SaveFileEnvironment.Current = null;
         Foundation = new FoundationHost(dataPath: dataPath);
         Host.Services.Add(new UtcClock(() => ClockNow));
         Environment = new SaveFileEnvironment(Host.App.DataPath, Host.App.DeviceId, StringEncryptor.FromSettings(Host.Assets))
@@ -49,7 +48,6 @@ public sealed class ControllerHost : IDisposable
     public void Dispose()
     {
         Foundation.Dispose();
-        SaveFileEnvironment.Current = null;
     }
 }
 

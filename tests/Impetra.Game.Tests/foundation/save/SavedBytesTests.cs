@@ -22,7 +22,7 @@ public class SavedBytesTests
         { "fixture", 17161, "118dcd2e2ee1603945c057c034c5e5158749805c8960e7d10cbae8d6bb884905" },
         { "gear", 19640, "35728e381c3b3f415f02595a14bbfedf603640e50f82622922925fc66e4e420f" },
         { "loadout", 14259, "44ff4afa6368dc9e2071f4c805ad0f1e2e69bbbcef2d870923e947fb35eb94b7" },
-        { "progress", 4177, "e6e840df45fad3c6ebc6bf6cfb44eca8bb1eaa62dc34a326efc033a36b77afae" },
+        { "progress", 4201, "de4cfeebf2c0b2814fce4b2b2341be7b508cc917d2ca28d8a167f316aaae48cb" },
         { "shop", 1139, "60a6ab791fe74fc9c3d291c4e468a0412c60c803b5dd0abbbc1c4637924c5c02" },
         { "state", 22965, "2b91a28410808ce4f5e8ed5c25a8e9b72199662574f4496eaacb19cb7ed6d7df" },
         { "stats", 433, "d4cea858e9c5ec76eb1d8554c029524665b3d7a159b376af2ec5d9434554c2fa" },

@@ -27,7 +27,6 @@ public sealed class RunScreensGame : IDisposable
     /// <param name="desktop">True registers the game as the desktop does: a focus loss holds it under the pause veil.</param>
     public RunScreensGame(bool standInBattle = true, bool desktop = false)
     {
-        SaveFileEnvironment.Current = null;
         Host = new FoundationHost();
         Host.Headless.Step = Step;
         Audio = new RecordingAudioBackend();
@@ -160,7 +159,6 @@ public sealed class RunScreensGame : IDisposable
     {
         RunContext.current = null;
         Host.Dispose();
-        SaveFileEnvironment.Current = null;
     }
 
     private sealed class WaitForScreenTurn : ITurnEvent

@@ -18,7 +18,6 @@ public sealed class CloudDevice : IDisposable
     public CloudDevice(string dataPath, ICloudStore? store, DateTime now, TimeSpan? deadline = null)
     {
         Now = now;
-        SaveFileEnvironment.Current = null;
         DataPath = dataPath;
         Host = new FoundationHost(dataPath: dataPath);
         // The saved models of this device stamp their changes with its own clock.
@@ -126,6 +125,5 @@ public sealed class CloudDevice : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        SaveFileEnvironment.Current = null;
     }
 }
