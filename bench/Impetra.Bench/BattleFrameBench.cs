@@ -6,6 +6,7 @@ using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
 using Impetra.Game.Foundation.Save;
 using Impetra.Game.Tests.Foundation;
+using Impetra.Game.Progression;
 
 namespace Impetra.Bench;
 

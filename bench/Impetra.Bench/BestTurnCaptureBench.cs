@@ -4,6 +4,7 @@ using Impetra.Engine.Capture;
 using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
 using Impetra.Game.Tests.EndToEnd;
+using Impetra.Game.Combat;
 
 namespace Impetra.Bench;
 

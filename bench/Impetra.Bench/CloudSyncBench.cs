@@ -6,6 +6,7 @@ using Impetra.Game.Foundation.Save;
 using Impetra.Game.Services;
 using Impetra.Game.Tests.Cloud;
 using Impetra.Game.Tests.Foundation;
+using Impetra.Game.Progression;
 
 namespace Impetra.Bench;
 

@@ -4,6 +4,7 @@ using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
 using Impetra.Game.Foundation.Save;
 using Impetra.Game.Gear;
+using Impetra.Game.Progression;
 
 namespace Impetra.Bench;
 

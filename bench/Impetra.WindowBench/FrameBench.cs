@@ -5,6 +5,7 @@ using Impetra.Game;
 using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
 using Impetra.Game.Foundation.Save;
+using Impetra.Game.Progression;
 
 namespace Impetra.WindowBench;
 

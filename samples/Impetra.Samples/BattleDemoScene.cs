@@ -4,6 +4,8 @@ using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
 using Impetra.Game.Foundation.Save;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
+using Impetra.Game.Progression;
+using Impetra.Game.Presentation;
 
 namespace Impetra.Samples;
 

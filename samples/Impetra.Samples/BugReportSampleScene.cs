@@ -6,6 +6,7 @@ using Impetra.Game.Foundation;
 using Impetra.Game.Foundation.Save;
 using Impetra.Game.Presentation;
 using Impetra.Game.Services;
+using Impetra.Game.Progression;
 
 namespace Impetra.Samples;
 
@@ -66,7 +67,7 @@ internal static class BugReportSampleScene
             }
             if (sample == "PauseMenuSample")
             {
-                Host.Roots.SelectMany(r => r.GetComponentsInChildren<Impetra.Game.Flow.BattleMenu>(true)).First().Open();
+                Host.Roots.SelectMany(r => r.GetComponentsInChildren<global::Impetra.Game.Presentation.BattleMenu>(true)).First().Open();
                 return;
             }
             var reporter = Host.Roots.SelectMany(r => r.GetComponentsInChildren<BugReporter>(true)).First();

@@ -5,6 +5,7 @@ using Impetra.Game.Foundation.Save;
 using Impetra.Game.Gear;
 using Impetra.Game.Presentation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
+using Impetra.Game.Progression;
 
 namespace Impetra.Samples;
 

@@ -1,6 +1,7 @@
 using Impetra.Engine;
 using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
+using Impetra.Game.Progression;
 
 namespace Impetra.Game;
 
@@ -56,7 +57,7 @@ public static class GameEntry
                 GameWiring.Install(host);
                 new GameObject("DatabaseController", host: host).AddComponent<DatabaseController>();
                 // The save files' reader too, on the empty temporary folder: the game's own read then runs warm.
-                new GameObject("SaveLoadController", host: host).AddComponent<Foundation.Save.SaveLoadController>();
+                new GameObject("SaveLoadController", host: host).AddComponent<global::Impetra.Game.Progression.SaveLoadController>();
                 host.Shutdown();
             }
             catch (Exception)

@@ -9,6 +9,7 @@ using Impetra.Game.Foundation.Save;
 using Impetra.Game.Presentation;
 using Impetra.Game.Presentation.Art;
 using Impetra.Game.Services;
+using Impetra.Game.Progression;
 
 namespace Impetra.Game;
 
@@ -188,9 +189,9 @@ public static class Scenes
         menu.showEquipmentScreen = equipment.Show;
         Progression.PassScreens.AddToMenu(host, root, accountRow, equipment.Show);
         // Chests from the shop and from rewards open over every panel; refunds fly above them.
-        Gear.LootChestScreens.Build(host, root);
+        global::Impetra.Game.Progression.LootChestScreens.Build(host, root);
         Progression.EconomyScreens.RaiseBursts(root);
-        Flow.BattleScreen.AddPopupLayer(host, root);
+        global::Impetra.Game.Presentation.BattleScreen.AddPopupLayer(host, root);
 
         // The settings and the bug-report form they open lie over the rest of the menu.
         var settings = SettingsPanel.Build(root);

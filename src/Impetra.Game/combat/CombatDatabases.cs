@@ -1,4 +1,6 @@
-namespace Impetra.Game.Foundation;
+using Impetra.Game.Foundation;
+
+namespace Impetra.Game.Combat;
 
 /// <summary>The combat databases as the registry holds them.</summary>
 public static class CombatDatabases

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Impetra.Game.Combat;
 using Impetra.Game.Flow;
+using Impetra.Game.Foundation;
 
-namespace Impetra.Game.Foundation;
+namespace Impetra.Game.Combat;
 
 // The records of the bus that carry combat's own types: attacks, their results, modifiers and status counts.
-// They keep the foundation's namespace, as every publisher and listener names them there.
 
 /// <summary>A combatant's next queued attack follows within the chain.</summary>
 public sealed class AttackChainedArgs : IGameEvent

@@ -1,5 +1,6 @@
 using Impetra.Engine;
 using Impetra.Game.Foundation;
+using Impetra.Game.Flow;
 
 namespace Impetra.Game.Combat;
 
@@ -11,7 +12,7 @@ public static class CombatRules
 {
     /// <summary>Whether the current run's game mode lists the game modifier of that name.</summary>
     public static bool GameModOn(string name) =>
-        Enum.TryParse<Progression.GameMod.Mods>(name, out var mod) && Foundation.RunContext.CurrentGameMods.Contains(mod);
+        Enum.TryParse<Progression.GameMod.Mods>(name, out var mod) && global::Impetra.Game.Flow.RunContext.CurrentGameMods.Contains(mod);
 
     /// <summary>The planning turn, or a turn class derived from it (such turns start a new cycle too).</summary>
     public static bool IsPlanningTurn(Type? announced) => Flow.TurnClass.Is<Flow.PlanningTurn>(announced);

@@ -1,6 +1,7 @@
 using Impetra.Game.Combat;
+using Impetra.Game.Foundation;
 
-namespace Impetra.Game.Foundation;
+namespace Impetra.Game.Combat;
 
 /// <summary>
 /// The CharacterModel records of their content table, keyed by id, in the order of each key's first row. It hands

@@ -5,6 +5,7 @@ using Impetra.Game.Combat;
 using Impetra.Game.Presentation;
 using Impetra.Game.Foundation;
 using Impetra.Game.Foundation.Save;
+using Impetra.Game.Progression;
 
 namespace Impetra.Game.Flow;
 

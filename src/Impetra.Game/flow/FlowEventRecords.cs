@@ -1,10 +1,10 @@
 using Impetra.Game.Combat;
 using Impetra.Game.Flow;
+using Impetra.Game.Foundation;
 
-namespace Impetra.Game.Foundation;
+namespace Impetra.Game.Flow;
 
 // The records of the bus that carry the run flow's own types: turns, scene changes, the survivor's state.
-// They keep the foundation's namespace, as every publisher and listener names them there.
 
 public sealed class ChangeNPCStateArgs : IGameEvent
 {

@@ -2,6 +2,7 @@ using System.Collections;
 using Impetra.Engine;
 using Impetra.Game.Foundation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
+using Impetra.Game.Progression;
 
 namespace Impetra.Game.Flow;
 
@@ -81,7 +82,7 @@ public partial class TurnSystem : Component
         RegisterTurn(MakeFirstTurn());
 
         // The battle scene may load while the application is out of focus; the save controller then holds the game.
-        if (Foundation.Save.SaveLoadController.instance?.paused == true)
+        if (global::Impetra.Game.Progression.SaveLoadController.instance?.paused == true)
         {
             EngineLog.Log(Logger.GenerateDebugMessage(Logger.Type.turnSystem, "TurnSystem started with SaveLoad paused!"));
             PauseGame(PauseState.SaveLoad);

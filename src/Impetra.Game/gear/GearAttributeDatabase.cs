@@ -1,8 +1,9 @@
 using System.Globalization;
 using Impetra.Engine;
 using Impetra.Game.Gear;
+using Impetra.Game.Foundation;
 
-namespace Impetra.Game.Foundation;
+namespace Impetra.Game.Gear;
 
 /// <summary>
 /// Reads "gearAttributes": one attribute row with its value range and its kind's parameters. A row whose range

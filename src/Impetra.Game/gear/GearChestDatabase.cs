@@ -1,6 +1,7 @@
 using Impetra.Game.Gear;
+using Impetra.Game.Foundation;
 
-namespace Impetra.Game.Foundation;
+namespace Impetra.Game.Gear;
 
 /// <summary>Reads "gearChests": a chest kind's name, text, price, picture, animation, pulls and rarity rates.</summary>
 public sealed class GearChestTSVReader : TSVReader<GearChestModel>

@@ -1,4 +1,6 @@
-namespace Impetra.Game.Foundation;
+using Impetra.Game.Foundation;
+
+namespace Impetra.Game.Gear;
 
 /// <summary>The gear databases as the registry holds them.</summary>
 public static class GearDatabases

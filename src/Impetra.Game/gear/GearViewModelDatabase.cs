@@ -1,8 +1,9 @@
 using Impetra.Engine;
 using Impetra.Game.Combat;
 using Impetra.Game.Gear;
+using Impetra.Game.Foundation;
 
-namespace Impetra.Game.Foundation;
+namespace Impetra.Game.Gear;
 
 /// <summary>
 /// Reads "gearViewModels": the name and icon of each class, slot and weapon kind. The slot column also takes a weapon

@@ -1,9 +1,9 @@
 using System.Numerics;
+using Impetra.Game.Foundation;
 
-namespace Impetra.Game.Foundation;
+namespace Impetra.Game.Presentation;
 
 // The records of the bus that carry presentation's own types.
-// They keep the foundation's namespace, as every publisher and listener names them there.
 
 /// <summary>Plays an effect at the caster's position; <see cref="callback"/> is called later, when the effect has played.</summary>
 public sealed class EffectArgs : IGameEvent

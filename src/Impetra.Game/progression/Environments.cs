@@ -3,6 +3,7 @@ using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
 using Impetra.Game.Passives;
 using Impetra.Game.Presentation;
+using Impetra.Game.Combat;
 
 namespace Impetra.Game.Progression;
 

@@ -1,6 +1,7 @@
 using Impetra.Game.Progression;
+using Impetra.Game.Foundation;
 
-namespace Impetra.Game.Foundation;
+namespace Impetra.Game.Progression;
 
 /// <summary>Reads the modifier display table; a record is shown exactly when its Display field is "Y".</summary>
 public sealed class GameModTSVReader : TSVReader<GameModModel>

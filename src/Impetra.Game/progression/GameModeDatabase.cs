@@ -1,6 +1,8 @@
 using Impetra.Game.Progression;
+using Impetra.Game.Foundation;
+using Impetra.Game.Flow;
 
-namespace Impetra.Game.Foundation;
+namespace Impetra.Game.Progression;
 
 /// <summary>Reads the game-mode table: the mode's own card and enemy tables, the mode it unlocks, its modifier kinds.</summary>
 public sealed class GameModeTSVReader : TSVReader<GameModeModel>

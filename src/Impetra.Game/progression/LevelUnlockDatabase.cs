@@ -1,6 +1,7 @@
 using Impetra.Game.Progression;
+using Impetra.Game.Foundation;
 
-namespace Impetra.Game.Foundation;
+namespace Impetra.Game.Progression;
 
 /// <summary>
 /// Reads the unlock table. Parameters stay texts: each kind parses its own when a reward is made from the row, so a

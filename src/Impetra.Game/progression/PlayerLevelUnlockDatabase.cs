@@ -1,7 +1,8 @@
 using Impetra.Engine;
 using Impetra.Game.Progression;
+using Impetra.Game.Foundation;
 
-namespace Impetra.Game.Foundation;
+namespace Impetra.Game.Progression;
 
 /// <summary>Reads the player-level table: the level, the unlock it grants and its price in gems.</summary>
 public sealed class PlayerLevelUnlockTSVReader : TSVReader<PlayerLevelUnlock>

@@ -1,4 +1,5 @@
 using Impetra.Game.Foundation;
+using Impetra.Game.Flow;
 
 namespace Impetra.Game.Progression;
 

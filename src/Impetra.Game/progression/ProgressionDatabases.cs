@@ -1,6 +1,9 @@
 using Impetra.Game.Progression;
+using Impetra.Game.Foundation;
+using Impetra.Game.Combat;
+using Impetra.Game.Flow;
 
-namespace Impetra.Game.Foundation;
+namespace Impetra.Game.Progression;
 
 /// <summary>The progression databases as the registry holds them, and the reload a game mode makes.</summary>
 public static class ProgressionDatabases

@@ -1,7 +1,9 @@
 using Impetra.Engine;
 using Impetra.Game.Progression;
+using Impetra.Game.Foundation;
+using Impetra.Game.Flow;
 
-namespace Impetra.Game.Foundation;
+namespace Impetra.Game.Progression;
 
 /// <summary>Reads the relic table; the passive groups start at column 10 and follow one another.</summary>
 public sealed class RelicTSVReader : TSVReader<RelicModel>

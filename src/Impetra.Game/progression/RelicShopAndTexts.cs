@@ -1,6 +1,7 @@
 using System.Globalization;
 using Impetra.Engine;
 using Impetra.Game.Foundation;
+using Impetra.Game.Flow;
 
 namespace Impetra.Game.Progression;
 

@@ -4,6 +4,7 @@ using Impetra.Game.Foundation.Save;
 using Impetra.Game.Gear;
 using Impetra.Game.Tests.Foundation;
 using GearAttr = Impetra.Game.Gear.Attribute;
+using Impetra.Game.Progression;
 
 namespace Impetra.Game.Tests.Gear;
 

@@ -5,6 +5,7 @@ using Impetra.Game.Tests.Foundation;
 using S = Impetra.Game.Combat.StatusEffect.Effects;
 using W = Impetra.Game.Combat.AttackActionTypes.Weapon;
 using P = Impetra.Game.Combat.AttackAction.TransitionPosition;
+using Impetra.Game.Progression;
 
 namespace Impetra.Game.Tests.Combat;
 

@@ -3,6 +3,7 @@ using Impetra.Game.Combat;
 using Impetra.Game.Foundation;
 using Impetra.Game.Tests.Foundation;
 using W = Impetra.Game.Combat.AttackActionTypes.Weapon;
+using Impetra.Game.Progression;
 
 namespace Impetra.Game.Tests.Combat;
 

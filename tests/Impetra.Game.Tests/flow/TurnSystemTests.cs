@@ -2,6 +2,7 @@ using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 using P = Impetra.Game.Flow.TurnSystem.PauseState;
+using Impetra.Game.Progression;
 
 namespace Impetra.Game.Tests.Flow;
 
@@ -350,7 +351,7 @@ public sealed class TurnSystemTests : IDisposable
     public void A_turn_system_started_while_the_save_controller_is_paused_holds_the_first_turn()
     {
         // The application went out of focus before the battle scene loaded: the save controller holds the game.
-        _scene.Host.Add<Impetra.Game.Foundation.Save.SaveLoadController>("saves").paused = true;
+        _scene.Host.Add<global::Impetra.Game.Progression.SaveLoadController>("saves").paused = true;
         var a = new AlphaTurn();
         var turns = _scene.Begin(a);
 

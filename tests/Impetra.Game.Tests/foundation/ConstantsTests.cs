@@ -5,13 +5,12 @@ namespace Impetra.Game.Tests.Foundation;
 
 public sealed class ConstantsTests : IDisposable
 {
-    private readonly Constants.Color.ColorNames _palette = Constants.Color.currentBackgroundPalette;
+    // The palette and the run's tuning are values of one host: each test reads and changes its own host's.
+    private readonly FoundationHost _host = new();
 
-    public void Dispose()
-    {
-        Constants.Color.currentBackgroundPalette = _palette;
-        Constants.ResetRunValues();
-    }
+    public ConstantsTests() => _host.Host.MakeCurrent();
+
+    public void Dispose() => _host.Dispose();
 
     [Theory]
     [InlineData(Constants.Color.ColorNames.Light, "<sprite index=1>", "<sprite index=2>", "<sprite index=4>", "<sprite index=15>", 39, 39, 68)]

@@ -1,5 +1,9 @@
 using Impetra.Engine;
 using Impetra.Game.Foundation;
+using Impetra.Game.Progression;
+using Impetra.Game.Flow;
+using Impetra.Game.Combat;
+using Impetra.Game.Gear;
 
 namespace Impetra.Game.Tests.Foundation;
 

@@ -126,6 +126,7 @@ public sealed class LayerDirectionTests
     {
         const string upward = """
             using Impetra.Game.Combat;
+            using Impetra.Game.Flow;
 
             namespace Impetra.Game.Foundation;
 
@@ -140,9 +141,9 @@ public sealed class LayerDirectionTests
         var found = ForbiddenUses(compilation, "foundation", ["flow", "combat", "passives", "presentation", "gear", "progression", "services"]);
 
         Assert.Contains(found, f => f.StartsWith("UpwardProbe.cs:1 names the namespace Impetra.Game.Combat", StringComparison.Ordinal));
-        Assert.Contains(found, f => f.StartsWith("UpwardProbe.cs:7 uses Impetra.Game.Combat.AttackActionModel", StringComparison.Ordinal));
-        Assert.Contains(found, f => f.StartsWith("UpwardProbe.cs:8 uses", StringComparison.Ordinal) && f.Contains("levelDatabase"));
-        Assert.Contains(found, f => f.StartsWith("UpwardProbe.cs:9", StringComparison.Ordinal) && f.Contains("GameModeModel"));
+        Assert.Contains(found, f => f.StartsWith("UpwardProbe.cs:8 uses Impetra.Game.Combat.AttackActionModel", StringComparison.Ordinal));
+        Assert.Contains(found, f => f.StartsWith("UpwardProbe.cs:9 uses", StringComparison.Ordinal) && f.Contains("levelDatabase"));
+        Assert.Contains(found, f => f.StartsWith("UpwardProbe.cs:10", StringComparison.Ordinal) && f.Contains("GameModeModel"));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Impetra.Engine;
 using Impetra.Game.Foundation;
 using Impetra.Game.Gear;
+using Impetra.Game.Progression;
 
 namespace Impetra.Game.Tests.Foundation;
 
@@ -51,7 +52,7 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(before, Directory.GetFileSystemEntries(folder, "*", SearchOption.AllDirectories).Order());
         Assert.DoesNotContain(game.Lines, l => l.StartsWith("Loading file:", StringComparison.Ordinal));
         Assert.Null(DatabaseController.instance);
-        Assert.Null(Impetra.Game.Foundation.Save.SaveLoadController.instance);
+        Assert.Null(global::Impetra.Game.Progression.SaveLoadController.instance);
 
         // The game's own read still loads every table.
         var registry = game.Add<DatabaseController>();

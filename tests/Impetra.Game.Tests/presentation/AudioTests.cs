@@ -3,6 +3,7 @@ using Impetra.Engine.UI;
 using Impetra.Game.Foundation;
 using Impetra.Game.Presentation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
+using Impetra.Game.Flow;
 
 namespace Impetra.Game.Tests.Presentation;
 

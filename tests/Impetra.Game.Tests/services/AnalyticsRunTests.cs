@@ -4,6 +4,7 @@ using System.Text.RegularExpressions;
 using Impetra.Game.Foundation;
 using Impetra.Game.Services;
 using Impetra.Game.Tests.EndToEnd;
+using Impetra.Game.Gear;
 
 namespace Impetra.Game.Tests.Services;
 

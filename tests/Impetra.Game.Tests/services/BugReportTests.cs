@@ -54,7 +54,7 @@ public sealed class BugReportTests : IDisposable
     {
         var h = _game.Headless;
         h.TapNow(_game.UIRect(SettingsPanel.ButtonName));
-        h.TapNow(_game.UIRect(Impetra.Game.Flow.BattleMenu.ReportBugName));
+        h.TapNow(_game.UIRect(global::Impetra.Game.Presentation.BattleMenu.ReportBugName));
         Assert.True(_game.Shown(BugReporterView.PanelName));
         h.TapNow(_game.UIRect(BugReporterView.TitleName));
         h.Type(title);
@@ -268,9 +268,9 @@ public sealed class BugReportTests : IDisposable
         _game.OpenBattle();
         var h = _game.Headless;
         // Once the level's title has gone and the corner button can be reached.
-        Assert.True(h.RunUntil(() => _game.Find<Impetra.Game.Flow.BattleMenu>()?.CanOpen == true, 900));
-        h.TapNow(_game.UIRect(Impetra.Game.Flow.BattleMenu.ButtonName));
-        h.TapNow(_game.UIRect(Impetra.Game.Flow.BattleMenu.ReportBugName));
+        Assert.True(h.RunUntil(() => _game.Find<global::Impetra.Game.Presentation.BattleMenu>()?.CanOpen == true, 900));
+        h.TapNow(_game.UIRect(global::Impetra.Game.Presentation.BattleMenu.ButtonName));
+        h.TapNow(_game.UIRect(global::Impetra.Game.Presentation.BattleMenu.ReportBugName));
         Assert.True(_game.Shown(BugReporterView.PanelName));
 
         h.TapNow(_game.UIRect(BugReporterView.SaveLocallyName));
@@ -282,7 +282,7 @@ public sealed class BugReportTests : IDisposable
         var summary = new StreamReader(zip.Entries[0].Open()).ReadToEnd();
         Assert.Matches(@"^name (\w+): \1\n", summary);
         Assert.Contains("\n###Other Information\nPlaytime: ", summary);
-        Assert.True(_game.Find<Impetra.Game.Flow.BattleMenu>()!.IsOpen);
+        Assert.True(_game.Find<global::Impetra.Game.Presentation.BattleMenu>()!.IsOpen);
     }
 
     [Fact]
@@ -291,7 +291,7 @@ public sealed class BugReportTests : IDisposable
         OpenMenu();
         var h = _game.Headless;
         h.TapNow(_game.UIRect(SettingsPanel.ButtonName));
-        h.TapNow(_game.UIRect(Impetra.Game.Flow.BattleMenu.ReportBugName));
+        h.TapNow(_game.UIRect(global::Impetra.Game.Presentation.BattleMenu.ReportBugName));
         var view = _game.Find<BugReporterView>()!;
         Assert.True(view.title!.IsFocused);
         void Run(Action script)

@@ -2,6 +2,7 @@ using System.Globalization;
 using Impetra.Engine;
 using Impetra.Game.Foundation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
+using Impetra.Game.Flow;
 
 namespace Impetra.Game.Combat;
 
@@ -15,7 +16,7 @@ public interface IEnemyActionPlanner
 public static class EnemyPlanning
 {
     /// <summary>The run's game mode id; outside a run, none, and no distribution of a mode applies.</summary>
-    public static int? CurrentGameModeID => Foundation.RunContext.current?.levelProgress.GameModeID;
+    public static int? CurrentGameModeID => global::Impetra.Game.Flow.RunContext.current?.levelProgress.GameModeID;
 
     /// <summary>
     /// The enemy's strings that can be played: a string that is empty, or that names a card the table does not have,

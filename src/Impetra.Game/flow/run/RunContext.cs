@@ -1,8 +1,9 @@
 using Impetra.Engine;
 using Impetra.Game.Flow;
 using Impetra.Game.Progression;
+using Impetra.Game.Foundation;
 
-namespace Impetra.Game.Foundation;
+namespace Impetra.Game.Flow;
 
 /// <summary>
 /// What the content lookups and the run's rules read of the saved models, the account record and the live event,
@@ -50,7 +51,7 @@ public static class RunContext
     /// <summary>The context set (tests set their own); otherwise the save controller's models, while it exists.</summary>
     public static IRunContext? current
     {
-        get => _current.Value ?? (Save.SaveLoadController.instance != null ? SavedModelsContext.Instance : null);
+        get => _current.Value ?? (Impetra.Game.Progression.SaveLoadController.instance != null ? SavedModelsContext.Instance : null);
         set => _current.Value = value;
     }
 
@@ -70,8 +71,8 @@ internal sealed class SavedModelsContext : IRunContext
 {
     public static readonly SavedModelsContext Instance = new();
 
-    private static Save.SaveLoadController Controller =>
-        Save.SaveLoadController.instance ?? throw new InvalidOperationException("There is no save controller.");
+    private static Impetra.Game.Progression.SaveLoadController Controller =>
+        Impetra.Game.Progression.SaveLoadController.instance ?? throw new InvalidOperationException("There is no save controller.");
 
     public LevelProgress levelProgress => Controller.levelProgress;
 

@@ -6,6 +6,7 @@ using Impetra.Game.Foundation.Save;
 using Impetra.Game.Gear;
 using Impetra.Game.Passives;
 using Impetra.Game.Progression;
+using Impetra.Game.Presentation;
 
 namespace Impetra.Game.Flow;
 

@@ -3,6 +3,8 @@ using Impetra.Engine;
 using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
 using Impetra.Game.Foundation.Save;
+using Impetra.Game.Combat;
+using Impetra.Game.Progression;
 
 namespace Impetra.Game.Gear;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Impetra.Engine;
 using Impetra.Game.Foundation;
 using Impetra.Game.Foundation.Save;
+using Impetra.Game.Progression;
 
 namespace Impetra.Game.Gear;
 

@@ -1,6 +1,7 @@
 using Impetra.Game.Foundation;
 using Impetra.Game.Foundation.Save;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
+using Impetra.Game.Combat;
 
 namespace Impetra.Game.Passives;
 

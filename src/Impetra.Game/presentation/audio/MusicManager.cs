@@ -1,6 +1,7 @@
 using Impetra.Engine;
 using Impetra.Game.Foundation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
+using Impetra.Game.Flow;
 
 namespace Impetra.Game.Presentation;
 

@@ -2,8 +2,9 @@ using System.Globalization;
 using Impetra.Engine;
 using Impetra.Engine.UI;
 using Impetra.Game.Foundation;
+using Impetra.Game.Combat;
 
-namespace Impetra.Game.Combat;
+namespace Impetra.Game.Presentation;
 
 /// <summary>The look of a card: art, weapon background, cost, speed, damage and ability icons (pooled).</summary>
 public sealed class AttackActionCardView : Component, IAttackCardView

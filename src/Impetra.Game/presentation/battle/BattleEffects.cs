@@ -3,8 +3,9 @@ using Impetra.Engine.UI;
 using Impetra.Game.Foundation;
 using Impetra.Game.Presentation;
 using Impetra.Game.Presentation.Art;
+using Impetra.Game.Flow;
 
-namespace Impetra.Game.Flow;
+namespace Impetra.Game.Presentation;
 
 /// <summary>
 /// The battle's hit feedback: the camera shake, the full-screen flash when the player is hit, the death puffs where

@@ -5,8 +5,9 @@ using Impetra.Game.Combat;
 using Impetra.Game.Foundation;
 using Impetra.Game.Presentation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
+using Impetra.Game.Flow;
 
-namespace Impetra.Game.Flow;
+namespace Impetra.Game.Presentation;
 
 /// <summary>
 /// The battle's screen in portrait: the time bar across the top, the battlefield in the middle (player left,
@@ -206,7 +207,7 @@ public static class BattleScreen
         var icon = UIFactory.Create("Icon", rt);
         icon.GameObject.AddComponent<LayoutElement>(e => { e.PreferredWidth = 56; e.PreferredHeight = 56; });
         icon.GameObject.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
-        icon.GameObject.AddComponent<Progression.RelicIcon>();
+        icon.GameObject.AddComponent<global::Impetra.Game.Presentation.RelicIcon>();
         var name = UIFactory.Create("Name", rt);
         name.GameObject.AddComponent<LayoutElement>(e => { e.PreferredWidth = 256; e.PreferredHeight = 56; });
         // The names stand over the sky or a cave wall: they take the shade that contrasts with the region's.

@@ -2,8 +2,9 @@ using System.Numerics;
 using Impetra.Engine;
 using Impetra.Engine.UI;
 using Impetra.Game.Presentation;
+using Impetra.Game.Flow;
 
-namespace Impetra.Game.Flow;
+namespace Impetra.Game.Presentation;
 
 /// <summary>
 /// The challenge box of the battle screen: the task over the reward line, on the right edge under the streak panel

@@ -2,8 +2,9 @@ using System.Collections;
 using System.Globalization;
 using Impetra.Engine;
 using Impetra.Engine.UI;
+using Impetra.Game.Progression;
 
-namespace Impetra.Game.Progression;
+namespace Impetra.Game.Presentation;
 
 /// <summary>
 /// The battle's run-gold counter: the total, and beside it the last change ("+8", "-30"), which stays in sight for

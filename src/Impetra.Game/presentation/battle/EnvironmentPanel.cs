@@ -4,8 +4,9 @@ using Impetra.Engine.UI;
 using Impetra.Game.Foundation;
 using Impetra.Game.Presentation;
 using Impetra.Game.Progression;
+using Impetra.Game.Flow;
 
-namespace Impetra.Game.Flow;
+namespace Impetra.Game.Presentation;
 
 /// <summary>
 /// The environment panel of the battle screen: on the left edge under the relic rows, the environment's picture

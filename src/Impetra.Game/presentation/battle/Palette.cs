@@ -4,6 +4,7 @@ using Impetra.Engine.UI;
 using Impetra.Game.Foundation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 using Palette = Impetra.Game.Foundation.Constants.Color;
+using Impetra.Game.Flow;
 
 namespace Impetra.Game.Presentation;
 

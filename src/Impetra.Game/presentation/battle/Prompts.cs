@@ -229,7 +229,7 @@ public sealed class BossTitleController : Component
             if (label != null) label.Text = relicName;
             entry.SetActive(true);
             entry.Transform.SetParent(abilityTransform ?? Transform, false);
-            entry.GetComponentInChildren<Progression.RelicIcon>(true)?.Initialize(relic);
+            entry.GetComponentInChildren<global::Impetra.Game.Presentation.RelicIcon>(true)?.Initialize(relic);
         }
     }
 

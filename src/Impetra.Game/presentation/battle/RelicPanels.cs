@@ -6,8 +6,9 @@ using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
 using Impetra.Game.Presentation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
+using Impetra.Game.Progression;
 
-namespace Impetra.Game.Progression;
+namespace Impetra.Game.Presentation;
 
 /// <summary>The row of the player's relics in battle: one <see cref="RelicIcon"/> per relic held, in the order gained.</summary>
 public sealed class RelicUIPanel : Component

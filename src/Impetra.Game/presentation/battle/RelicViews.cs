@@ -5,8 +5,9 @@ using Impetra.Game.Foundation;
 using Impetra.Game.Presentation;
 using Impetra.Game.Progression;
 using IconAtlas = Impetra.Game.Presentation.Art.IconAtlas;
+using Impetra.Game.Flow;
 
-namespace Impetra.Game.Flow;
+namespace Impetra.Game.Presentation;
 
 /// <summary>
 /// The relics on the battle screen: the row of held relics under the run-gold counter, the tooltip that slides in

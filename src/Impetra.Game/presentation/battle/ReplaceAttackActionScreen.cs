@@ -4,8 +4,9 @@ using Impetra.Engine.UI;
 using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
+using Impetra.Game.Combat;
 
-namespace Impetra.Game.Combat;
+namespace Impetra.Game.Presentation;
 
 /// <summary>
 /// A fifth card: the game pauses and the player picks the hand card to give up for it, or refuses it

@@ -6,8 +6,9 @@ using Impetra.Game.Presentation;
 using Impetra.Game.Presentation.Art;
 using IconAtlas = Impetra.Game.Presentation.Art.IconAtlas;
 using Impetra.Game.Progression;
+using Impetra.Game.Flow;
 
-namespace Impetra.Game.Flow;
+namespace Impetra.Game.Presentation;
 
 /// <summary>
 /// The battle's run gold: the counter at the top left under the time bar (coin icon, total, last change) and the

@@ -6,8 +6,9 @@ using Impetra.Game.Combat;
 using Impetra.Game.Foundation;
 using Impetra.Game.Presentation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
+using Impetra.Game.Flow;
 
-namespace Impetra.Game.Flow;
+namespace Impetra.Game.Presentation;
 
 /// <summary>The pulsing marker over the chosen enemy.</summary>
 public static class TargetMarker

@@ -7,8 +7,9 @@ using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
 using Impetra.Game.Presentation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
+using Impetra.Game.Progression;
 
-namespace Impetra.Game.Progression;
+namespace Impetra.Game.Presentation;
 
 /// <summary>One countdown dot of the streak panel: lit while that many planning turns are left.</summary>
 public sealed class StreakDot : Component

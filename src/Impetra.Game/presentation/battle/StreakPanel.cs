@@ -3,8 +3,9 @@ using Impetra.Engine;
 using Impetra.Engine.UI;
 using Impetra.Game.Presentation;
 using Impetra.Game.Progression;
+using Impetra.Game.Flow;
 
-namespace Impetra.Game.Flow;
+namespace Impetra.Game.Presentation;
 
 /// <summary>
 /// The kill-streak panel of the battle screen: the count, a row of countdown dots and the rewards waiting for the

@@ -18,7 +18,7 @@ public sealed class TutorialPromptDisplay : Component
     public Image? screenBlock;
     /// <summary>The box with the text; it makes way while <see cref="tooltip"/> describes something over it.</summary>
     public GameObject? box;
-    public Progression.RelicTooltip? tooltip;
+    public RelicTooltip? tooltip;
 
     protected override void Awake()
     {

@@ -5,6 +5,7 @@ using Impetra.Engine.UI;
 using Impetra.Game.Foundation;
 using Impetra.Game.Gear;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
+using Impetra.Game.Progression;
 
 namespace Impetra.Game.Gear
 {
@@ -65,7 +66,7 @@ namespace Impetra.Game.Presentation.GearScreens
             }
             else
             {
-                var at = GearGridCellOrder.IndexIn(Foundation.Save.SaveLoadController.instance?.gearCollection?.gearList);
+                var at = GearGridCellOrder.IndexIn(global::Impetra.Game.Progression.SaveLoadController.instance?.gearCollection?.gearList);
                 kept = kept.OrderBy(b => at == null ? 0 : at.TryGetValue(b.gear!.id, out var i) ? i : -1).ToList();
             }
             var shown = kept.ToList();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Impetra.Engine;
 using Impetra.Engine.UI;
 using Impetra.Game.Foundation.Save;
+using Impetra.Game.Progression;
 
 namespace Impetra.Game.Presentation;
 

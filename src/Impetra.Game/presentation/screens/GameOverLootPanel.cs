@@ -6,6 +6,7 @@ using Impetra.Game.Foundation;
 using Impetra.Game.Foundation.Save;
 using Impetra.Game.Gear;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
+using Impetra.Game.Progression;
 
 namespace Impetra.Game.Presentation;
 

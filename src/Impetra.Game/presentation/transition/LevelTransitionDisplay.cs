@@ -6,6 +6,7 @@ using Impetra.Engine.UI;
 using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
+using Impetra.Game.Progression;
 
 namespace Impetra.Game.Presentation;
 

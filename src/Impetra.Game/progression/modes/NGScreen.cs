@@ -5,6 +5,7 @@ using Impetra.Engine.UI;
 using Impetra.Game.Foundation;
 using Impetra.Game.Foundation.Save;
 using Impetra.Game.Presentation;
+using Impetra.Game.Flow;
 
 namespace Impetra.Game.Progression;
 

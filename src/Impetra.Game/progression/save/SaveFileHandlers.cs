@@ -1,8 +1,10 @@
 using Impetra.Engine;
 using Impetra.Game.Gear;
 using Impetra.Game.Progression;
+using Impetra.Game.Foundation;
+using Impetra.Game.Foundation.Save;
 
-namespace Impetra.Game.Foundation.Save;
+namespace Impetra.Game.Progression;
 
 /// <summary>The challenge map's file; a fresh map is empty, and nothing is repaired.</summary>
 public sealed class ChallengeRewardLoadoutSaveLoad(SaveFileEnvironment? environment = null, SavedTypes? types = null) : SaveLoad<ChallengeRewardLoadout>(environment, types)

@@ -2,8 +2,10 @@ using System.Globalization;
 using System.IO.Compression;
 using Impetra.Engine;
 using Impetra.Game.Services;
+using Impetra.Game.Foundation;
+using Impetra.Game.Foundation.Save;
 
-namespace Impetra.Game.Foundation.Save;
+namespace Impetra.Game.Progression;
 
 /// <summary>Packs the save files of the data folder into an in-memory zip, for bug reports and for backups.</summary>
 public static class SaveLoadBackupUtilities

@@ -1,7 +1,9 @@
 using Impetra.Engine;
 using Impetra.Game.Flow;
+using Impetra.Game.Foundation;
+using Impetra.Game.Foundation.Save;
 
-namespace Impetra.Game.Foundation.Save;
+namespace Impetra.Game.Progression;
 
 public sealed partial class SaveLoadController
 {

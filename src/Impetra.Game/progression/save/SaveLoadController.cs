@@ -2,8 +2,10 @@ using Impetra.Engine;
 using Impetra.Game.Flow;
 using Impetra.Game.Gear;
 using Impetra.Game.Progression;
+using Impetra.Game.Foundation;
+using Impetra.Game.Foundation.Save;
 
-namespace Impetra.Game.Foundation.Save;
+namespace Impetra.Game.Progression;
 
 /// <summary>
 /// The process-wide owner of the saved models. It loads them when it is created, writes those that changed when the

@@ -1,7 +1,9 @@
 using Impetra.Engine;
 using Impetra.Game.Progression;
+using Impetra.Game.Foundation;
+using Impetra.Game.Foundation.Save;
 
-namespace Impetra.Game.Foundation.Save;
+namespace Impetra.Game.Progression;
 
 /// <summary>
 /// Grants features that players earned under an older version, when the menu starts: gear, to an account that

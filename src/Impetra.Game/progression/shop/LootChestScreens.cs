@@ -4,8 +4,9 @@ using Impetra.Engine.UI;
 using Impetra.Game.Combat;
 using Impetra.Game.Foundation;
 using Impetra.Game.Presentation;
+using Impetra.Game.Gear;
 
-namespace Impetra.Game.Gear;
+namespace Impetra.Game.Progression;
 
 /// <summary>Builds the chest screen of the main menu: the chest with its openings, the reward row, the reward views per chest kind and the buy-again panel.</summary>
 public static class LootChestScreens

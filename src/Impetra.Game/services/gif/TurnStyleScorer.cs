@@ -1,5 +1,6 @@
 using Impetra.Game.Foundation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
+using Impetra.Game.Combat;
 
 namespace Impetra.Game.Services;
 

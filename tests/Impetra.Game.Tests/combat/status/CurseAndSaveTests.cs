@@ -4,6 +4,7 @@ using Impetra.Game.Foundation;
 using Impetra.Game.Foundation.Save;
 using Impetra.Game.Tests.Save;
 using S = Impetra.Game.Combat.StatusEffect.Effects;
+using Impetra.Game.Progression;
 
 namespace Impetra.Game.Tests.Status;
 

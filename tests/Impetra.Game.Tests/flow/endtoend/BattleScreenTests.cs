@@ -39,7 +39,7 @@ public sealed class BattleScreenTests
         var enemy = game.Enemies.First();
 
         Impetra.Game.Foundation.EventManager.instance!.TriggerEvent(Impetra.Game.Foundation.EventManager.EventTypes.UpdateStatusCount,
-            new Impetra.Game.Foundation.UpdateStatusCountArgs(enemy.CharacterID, Impetra.Game.Combat.StatusEffect.Effects.Poisoned, 2, 5));
+            new global::Impetra.Game.Combat.UpdateStatusCountArgs(enemy.CharacterID, Impetra.Game.Combat.StatusEffect.Effects.Poisoned, 2, 5));
         game.Headless.RunFrames(2);
 
         var panels = game.All<StatusEffectPanelView>().ToList();

@@ -2,6 +2,7 @@ using Impetra.Engine;
 using Impetra.Engine.UI;
 using Impetra.Game.Combat;
 using Impetra.Game.Flow;
+using Impetra.Game.Presentation;
 
 namespace Impetra.Game.Tests.EndToEnd;
 

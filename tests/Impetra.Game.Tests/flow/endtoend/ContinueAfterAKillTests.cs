@@ -5,6 +5,7 @@ using Impetra.Game.Foundation;
 using Impetra.Game.Foundation.Save;
 using Impetra.Game.Tests.Foundation;
 using Impetra.Game.Tests.Save;
+using Impetra.Game.Progression;
 
 namespace Impetra.Game.Tests.EndToEnd;
 

@@ -176,7 +176,7 @@ public sealed class GearDropRunTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.NotEmpty(dropped);
         Assert.NotEmpty(scrolls);
         // In the inventory and in its file, with the scroll counts raised per slot.
-        var saved = Impetra.Game.Foundation.Save.GearCollectionSaveLoad.instance.Load();
+        var saved = global::Impetra.Game.Progression.GearCollectionSaveLoad.instance.Load();
         Assert.Equal(before + dropped.Count, saved.gearList.Count);
         Assert.All(dropped, p => Assert.Contains(saved.gearList, s => s.id == p.id));
         Assert.All(scrolls, g => Assert.Equal(g.Count(), saved.gearScrollCounts[g.Key]));

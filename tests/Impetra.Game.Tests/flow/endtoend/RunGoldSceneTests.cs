@@ -7,6 +7,7 @@ using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
 using Impetra.Game.Progression;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
+using Impetra.Game.Presentation;
 
 namespace Impetra.Game.Tests.EndToEnd;
 

@@ -1,6 +1,7 @@
 using Impetra.Game.Combat;
 using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
+using Impetra.Game.Progression;
 
 namespace Impetra.Game.Tests.EndToEnd;
 

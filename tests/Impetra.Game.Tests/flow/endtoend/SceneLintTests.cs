@@ -6,6 +6,7 @@ using Impetra.Game.Foundation;
 using Impetra.Game.Tests.Foundation;
 using Impetra.Game.Tests.Tutorial;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
+using Impetra.Game.Presentation;
 
 namespace Impetra.Game.Tests.EndToEnd;
 

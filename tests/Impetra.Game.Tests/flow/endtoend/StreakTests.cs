@@ -2,6 +2,7 @@ using Impetra.Engine.UI;
 using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
 using Impetra.Game.Progression;
+using Impetra.Game.Presentation;
 
 namespace Impetra.Game.Tests.EndToEnd;
 

@@ -1,5 +1,6 @@
 using Impetra.Game.Flow;
 using Feature = Impetra.Game.Progression.PlayerUnlockables.FeatureUnlocks;
+using Impetra.Game.Progression;
 
 namespace Impetra.Game.Tests.EndToEnd;
 
@@ -113,7 +114,7 @@ public sealed class WholeRunLossTests(Xunit.Abstractions.ITestOutputHelper outpu
         var total = int.Parse(game.GameOverLines.Single(l => l.title == " Total Gold:").value, System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(total > 0);
         Assert.Equal(total, game.Saves.playerUnlockables.numGold);
-        Assert.Equal(total, Impetra.Game.Foundation.Save.PlayerUnlockablesSaveLoad.instance.Load().numGold);
+        Assert.Equal(total, global::Impetra.Game.Progression.PlayerUnlockablesSaveLoad.instance.Load().numGold);
 
         // Back at the menu the run's doubled score flies in as experience and becomes battle-pass levels.
         var score = game.GameOverLines.Single(l => l.title == Impetra.Game.Presentation.GameOverScreen.ScoreTitle).value;

@@ -5,6 +5,7 @@ using Impetra.Game.Combat;
 using Impetra.Game.Flow;
 using Impetra.Game.Tests.EndToEnd;
 using Feature = Impetra.Game.Progression.PlayerUnlockables.FeatureUnlocks;
+using Impetra.Game.Presentation;
 
 namespace Impetra.Game.Tests.Rooms;
 
@@ -51,7 +52,7 @@ public sealed class RoomTapScreenTests
         game.Headless.TapNow(Spot());
 
         // The way out is unseen: leaving shows no tooltip over the survivor's last words.
-        var tooltip = game.Find<Impetra.Game.Progression.RelicTooltip>()!;
+        var tooltip = game.Find<global::Impetra.Game.Presentation.RelicTooltip>()!;
         var described = false;
         Assert.True(game.Headless.RunUntil(() =>
         {
@@ -98,7 +99,7 @@ public sealed class RoomTapScreenTests
 
         game.Headless.TapNow(camera.WorldToScreenPoint(item.Transform.Position + new Vector3(0, 0.6f, 0)));
         game.Headless.RunSeconds(1f);
-        var tooltip = game.Find<Impetra.Game.Progression.RelicTooltip>()!;
+        var tooltip = game.Find<global::Impetra.Game.Presentation.RelicTooltip>()!;
         Assert.NotNull(tooltip.currentRelicModel);
         Assert.Contains(tooltip.currentRelicModel.relicName, ShownTexts(game));
         Assert.DoesNotContain(CursedRelicTurn.PromptText, ShownTexts(game));

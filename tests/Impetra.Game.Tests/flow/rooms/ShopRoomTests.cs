@@ -4,6 +4,7 @@ using Impetra.Game.Presentation;
 using Impetra.Game.Progression;
 using Xunit;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
+using Impetra.Game.Combat;
 
 namespace Impetra.Game.Tests.Rooms;
 

@@ -1,6 +1,7 @@
 using Impetra.Game.Foundation;
 using Impetra.Game.Progression;
 using Impetra.Game.Tests.Foundation;
+using Impetra.Game.Flow;
 
 namespace Impetra.Game.Tests.Run;
 

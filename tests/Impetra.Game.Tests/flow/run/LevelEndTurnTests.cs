@@ -4,6 +4,7 @@ using Impetra.Game.Foundation;
 using Impetra.Game.Presentation;
 using Impetra.Game.Services;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
+using Impetra.Game.Progression;
 
 namespace Impetra.Game.Tests.Run;
 

@@ -13,7 +13,7 @@ public sealed class PlayerStatsUpdateTests : IDisposable
 {
     private readonly ControllerHost _host = new();
     private readonly EventManager _bus;
-    private readonly Impetra.Game.Foundation.Save.SaveLoadController _saves;
+    private readonly global::Impetra.Game.Progression.SaveLoadController _saves;
 
     public PlayerStatsUpdateTests()
     {

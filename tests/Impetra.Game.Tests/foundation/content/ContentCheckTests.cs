@@ -4,6 +4,7 @@ using Impetra.Game.Combat;
 using Impetra.Game.Foundation;
 using Impetra.Game.Presentation.Art;
 using Impetra.Game.Tests.Foundation;
+using Impetra.Game.Gear;
 
 namespace Impetra.Game.Tests.Content;
 

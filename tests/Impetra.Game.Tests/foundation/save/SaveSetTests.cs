@@ -1,5 +1,6 @@
 using Impetra.Engine;
 using Impetra.Game.Foundation.Save;
+using Impetra.Game.Progression;
 
 namespace Impetra.Game.Tests.Save;
 

@@ -2,6 +2,8 @@ using Impetra.Game.Foundation;
 using Impetra.Game.Presentation;
 using Impetra.Game.Progression;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
+using Impetra.Game.Combat;
+using Impetra.Game.Flow;
 
 namespace Impetra.Game.Tests.Screens;
 

@@ -5,6 +5,8 @@ using Impetra.Game.Foundation.Save;
 using Impetra.Game.Gear;
 using Impetra.Game.Presentation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
+using Impetra.Game.Combat;
+using Impetra.Game.Progression;
 
 namespace Impetra.Game.Tests.Screens;
 

@@ -56,7 +56,7 @@ public sealed class MenuEscapeTests : IDisposable
         _g.OpenMenu();
         _g.Tap(SettingsPanel.ButtonName);
         _g.Headless.RunFrames(2);
-        _g.Tap(Impetra.Game.Flow.BattleMenu.ReportBugName);
+        _g.Tap(global::Impetra.Game.Presentation.BattleMenu.ReportBugName);
         _g.Headless.RunFrames(4);
         Assert.True(Shown(BugReporterView.PanelName));
 

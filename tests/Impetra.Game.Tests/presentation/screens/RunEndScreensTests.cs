@@ -5,6 +5,7 @@ using Impetra.Game.Foundation.Save;
 using Impetra.Game.Presentation;
 using Impetra.Game.Progression;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
+using Impetra.Game.Combat;
 
 namespace Impetra.Game.Tests.Screens;
 

@@ -8,6 +8,7 @@ using Impetra.Game.Foundation.Save;
 using Impetra.Game.Presentation;
 using Impetra.Game.Tests.Foundation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
+using Impetra.Game.Progression;
 
 namespace Impetra.Game.Tests.Screens;
 

@@ -4,6 +4,7 @@ using Impetra.Game.Foundation;
 using Impetra.Game.Presentation;
 using Impetra.Game.Tests.Foundation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
+using Impetra.Game.Combat;
 
 namespace Impetra.Game.Tests.Screens;
 

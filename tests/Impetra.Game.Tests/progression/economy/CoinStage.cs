@@ -6,6 +6,7 @@ using Impetra.Game.Progression;
 using Impetra.Game.Tests.Combat;
 using Impetra.Game.Tests.Foundation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
+using Impetra.Game.Presentation;
 
 namespace Impetra.Game.Tests.Economy;
 

@@ -2,6 +2,7 @@ using Impetra.Game.Foundation.Save;
 using Impetra.Game.Gear;
 using Impetra.Game.Services;
 using Keys = Impetra.Game.Services.CloudSaveController.CloudSaveKeys;
+using Impetra.Game.Progression;
 
 namespace Impetra.Game.Tests.Cloud;
 

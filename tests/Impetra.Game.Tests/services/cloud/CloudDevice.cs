@@ -4,6 +4,7 @@ using Impetra.Engine.UI;
 using Impetra.Game.Foundation.Save;
 using Impetra.Game.Services;
 using Impetra.Game.Tests.Foundation;
+using Impetra.Game.Progression;
 
 namespace Impetra.Game.Tests.Cloud;
 

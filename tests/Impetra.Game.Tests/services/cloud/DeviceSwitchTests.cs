@@ -3,6 +3,7 @@ using Impetra.Engine.Cloud;
 using Impetra.Game.Foundation.Save;
 using Impetra.Game.Services;
 using Keys = Impetra.Game.Services.CloudSaveController.CloudSaveKeys;
+using Impetra.Game.Progression;
 
 namespace Impetra.Game.Tests.Cloud;
 
