@@ -18,7 +18,8 @@ namespace Impetra.Samples;
 /// once the run's best turn holds a clip of a scoring turn, so its preview plays; share also presses its share button.
 /// IMPETRA_DEMO_CHALLENGE=task:reward (table ids) makes the demo level a challenge room with that task and reward; with
 /// IMPETRA_DEMO_DISMISS=1 the freeze at plan closes the "New Challenge" dialog first, and IMPETRA_DEMO_STOP=challenge
-/// freezes a moment after the challenge has ended.
+/// freezes a moment after the challenge has ended. IMPETRA_DEMO_TRYOUT=1 has each enemy of the demo level play every
+/// attack it has, each once, for trying the enemies out.
 /// </summary>
 internal static class BattleDemoScene
 {
@@ -97,6 +98,9 @@ internal sealed class DemoPlayer : Component
         var hand = Host.Roots.SelectMany(r => r.GetComponentsInChildren<AttackActionsPanel>()).FirstOrDefault();
         var affordable = (hand?.attackCards ?? []).Where(c => c.GameObject.ActiveInHierarchy && c.model.impetra <= player.impetra).ToList();
         var enemies = all.Where(c => !c.IsPlayer && c.health > 0 && c.GameObject.GetComponent<EnemyAIPlanningComponent>() != null).ToList();
+        if (_moved && Environment.GetEnvironmentVariable("IMPETRA_DEMO_TRYOUT") == "1")
+            foreach (var enemy in enemies.Where(e => e.GameObject.GetComponent<EnemyAttackTesterActionPlanner>() == null))
+                enemy.GameObject.AddComponent<EnemyAttackTesterActionPlanner>();
 
         if (_guard && --_guardFrames <= 0)
         {

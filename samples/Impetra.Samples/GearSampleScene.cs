@@ -117,7 +117,7 @@ internal static class GearSampleScene
                     var filter = Host.Roots.SelectMany(r => r.GetComponentsInChildren<FilterManager>(true)).First();
                     filter.Show();
                     filter.FilterButtonClicked(filter.setTransform!.GetChild(2).GameObject.GetComponent<FilterButton>()!);
-                    if (sample == "FilterPageSample") filter.OpenPage(1);
+                    if (sample == "FilterPageSample") filter.tabGroup!.GameObject.GetComponentsInChildren<Impetra.Game.Presentation.TabButton>(true).First(t => t.tabNumber == 1).OnPointerClick();
                     break;
                 case "LimitSample":
                     new InventoryIncrease().ShowInventoryIncreaseButton();

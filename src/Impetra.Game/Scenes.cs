@@ -226,12 +226,12 @@ public static class Scenes
     // restore prompt listens on the menu itself, so the button's event is heard however the box was opened.
     private static void BuildCloudControls(RectTransform root, RectTransform box)
     {
-        var switchRect = ScreenKit.Place("CloudSaveSwitch", box, new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(600, 120));
+        var switchRect = ScreenKit.Place("CloudSaveSwitch", box, new Vector2(0.5f, 0.5f), new Vector2(0, -105), new Vector2(600, 120));
         var cloudSwitch = switchRect.GameObject.AddComponent<Services.CloudSaveSwitch>();
         ScreenKit.AddButton(switchRect, Services.CloudSaveSwitch.NotSignedIn, KitLook.ButtonFill, KitLook.Text, 38, cloudSwitch.Toggle);
         // The box is hidden while the menu is built: the caption is looked up among inactive objects too.
         cloudSwitch.caption = switchRect.GameObject.GetComponentsInChildren<Label>(includeInactive: true)[0];
-        var restore = ScreenKit.Place("RestoreBackup", box, new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(600, 120));
+        var restore = ScreenKit.Place("RestoreBackup", box, new Vector2(0.5f, 0.5f), new Vector2(0, -240), new Vector2(600, 120));
         ScreenKit.AddButton(restore, "Restore backup", KitLook.ButtonFill, KitLook.Text, 48,
             () => EventManager.Required.TriggerEvent(EventManager.EventTypes.BackupRestorePrompt, new NoEventArgs()));
         root.GameObject.AddComponent<Services.RestoreBackupComponent>();

@@ -43,27 +43,18 @@ public sealed class AttackActionComparator
         (Comparator.WeaponType, () => new WeaponTypeAttackActionComparatorFactory()),
     ];
 
-    private readonly Dictionary<Comparator, IAttackActionComparatorFactory> _factories = new();
+    private readonly KindFactories<Comparator, IAttackActionComparatorFactory> _factories = new(FactoryTable, "comparator");
 
     private AttackActionComparator()
     {
     }
 
     /// <summary>A new registry with one new factory per kind, in value order.</summary>
-    public static AttackActionComparator InitializeFactories()
-    {
-        var registry = new AttackActionComparator();
-        foreach (var (kind, make) in FactoryTable) registry._factories[kind] = make();
-        return registry;
-    }
+    public static AttackActionComparator InitializeFactories() => new();
 
     /// <summary>The kind's comparator; missing or unreadable parameters throw to the caller.</summary>
-    public IAttackActionComparator ExecuteCreation(Comparator comparator, List<string> parms)
-    {
-        if (!_factories.TryGetValue(comparator, out var factory))
-            throw new ArgumentException($"No comparator factory for {comparator}.");
-        return factory.Create(parms);
-    }
+    public IAttackActionComparator ExecuteCreation(Comparator comparator, List<string> parms) =>
+        _factories.For(comparator).Create(parms);
 }
 
 public sealed class SpeedAttackActionComparator : IAttackActionComparator

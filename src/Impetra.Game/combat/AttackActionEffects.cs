@@ -67,27 +67,18 @@ public sealed class AttackActionEffect
         (Effect.AdditionalDamageAgainstStatus, () => new AdditionalDamageAgainstStatusAttackActionEffectFactory()),
     ];
 
-    private readonly Dictionary<Effect, AttackActionEffectFactory> _factories = new();
+    private readonly KindFactories<Effect, AttackActionEffectFactory> _factories = new(FactoryTable, "attack effect");
 
     private AttackActionEffect()
     {
     }
 
     /// <summary>A new registry with one new factory per kind, in value order.</summary>
-    public static AttackActionEffect InitializeFactories()
-    {
-        var registry = new AttackActionEffect();
-        foreach (var (kind, make) in FactoryTable) registry._factories[kind] = make();
-        return registry;
-    }
+    public static AttackActionEffect InitializeFactories() => new();
 
     /// <summary>The kind's effect; missing or unreadable parameters throw to the caller.</summary>
-    public IAttackActionEffect ExecuteCreation(Effect effect, List<string> parms)
-    {
-        if (!_factories.TryGetValue(effect, out var factory))
-            throw new ArgumentException($"No attack effect factory for {effect}.");
-        return factory.Create(parms);
-    }
+    public IAttackActionEffect ExecuteCreation(Effect effect, List<string> parms) =>
+        _factories.For(effect).Create(parms);
 }
 
 /// <summary>Builds up a status on every target it hits: the full count, half on a block, a third on a parry.</summary>

@@ -57,27 +57,18 @@ public sealed class AttackActionModifier
         (Modifiers.Comparator, () => new ComparatorAttackActionModifierFactory()),
     ];
 
-    private readonly Dictionary<Modifiers, AttackActionModifierFactory> _factories = new();
+    private readonly KindFactories<Modifiers, AttackActionModifierFactory> _factories = new(FactoryTable, "attack modifier");
 
     private AttackActionModifier()
     {
     }
 
     /// <summary>A new registry with one new factory per kind, in value order.</summary>
-    public static AttackActionModifier InitializeFactories()
-    {
-        var registry = new AttackActionModifier();
-        foreach (var (kind, make) in FactoryTable) registry._factories[kind] = make();
-        return registry;
-    }
+    public static AttackActionModifier InitializeFactories() => new();
 
     /// <summary>The kind's modifier; missing or unreadable parameters throw to the caller and nothing is made.</summary>
-    public IAttackActionModifier ExecuteCreation(Modifiers effect, List<string> parms)
-    {
-        if (!_factories.TryGetValue(effect, out var factory))
-            throw new ArgumentException($"No attack modifier factory for {effect}.");
-        return factory.Create(parms);
-    }
+    public IAttackActionModifier ExecuteCreation(Modifiers effect, List<string> parms) =>
+        _factories.For(effect).Create(parms);
 
     /// <summary>
     /// The owners' contract: <paramref name="modifiers"/> sorted in place by ascending order (no fixed order among

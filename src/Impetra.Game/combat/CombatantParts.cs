@@ -58,6 +58,9 @@ public sealed record CombatantMakers
     /// <summary>The clip each flash child plays (by its name); without one the flash shows nothing and ends at once.</summary>
     public Func<string, string?> FlashClipPath { get; init; } = _ => null;
 
+    /// <summary>The picture of the projectile a ranged attack throws (an arrow, a bolt), by its asset path; none draws nothing.</summary>
+    public Func<AttackAction, string?> ProjectileSpritePath { get; init; } = _ => null;
+
     /// <summary>Adds the component that drives the combatant (player input, enemy planning) before the combat parts.</summary>
     public Action<Impetra.Engine.GameObject, CombatantKind>? AddDriver { get; init; }
 

@@ -23,6 +23,12 @@ public static class CombatantTemplates
 
     public const string ParryFlash = "ParryFlash", BreakFlash = "BreakFlash", BuffFlash = "BuffFlash";
 
+    /// <summary>The projectile a ranged attack throws; each combatant keeps a pool of them.</summary>
+    public const string ProjectileTemplate = "Projectile";
+
+    /// <summary>The effect shown over the player when a projectile is parried.</summary>
+    public const string RangedParryEffect = "RangedParryEffect";
+
     // Over the combatant's body, about its middle.
     private static readonly Vector3 FlashPosition = new(0, 0.6f, -0.01f);
     private const int FlashSortingOrder = 30;
@@ -39,6 +45,7 @@ public static class CombatantTemplates
         Register(host, "player", CombatantKind.Player);
         foreach (var t in enemyTemplates.Distinct())
             if (TemplateStore.IsValidPath(PathOf(t)) && !t.Contains('/')) Register(host, t, CombatantKind.Enemy);
+        host.Templates.Register(PathOf(ProjectileTemplate), BuildProjectile);
         foreach (var prop in new[] { "ShopItem", "RelicPedestal", "ExitPost", "ExitPostHidden", "Portal" }) Register(host, prop, CombatantKind.Prop);
     }
 
@@ -50,7 +57,11 @@ public static class CombatantTemplates
         if (go.GetComponent<SpriteRenderer>() == null) go.AddComponent<SpriteRenderer>();
         if (go.GetComponent<Animator>() == null) go.AddComponent<Animator>();
         go.AddComponent<AnimationController>();
-        if (kind != CombatantKind.Prop) go.AddComponent<RangedAttackComponent>();
+        if (kind != CombatantKind.Prop)
+        {
+            var pool = Child(go, "Projectiles").AddComponent<ObjectPool>(p => p.objectTemplate = PathOf(ProjectileTemplate));
+            go.AddComponent<RangedAttackComponent>(r => r.projectilePool = pool);
+        }
         makers.AddCues?.Invoke(go, kind);
         go.AddComponent<CharacterController>(c => c.IsPlayer = kind == CombatantKind.Player);
         if (kind == CombatantKind.Enemy) EnemyBehaviours.AddTo(go, template);
@@ -63,11 +74,30 @@ public static class CombatantTemplates
         go.AddComponent<ReceiveDamageController>();
         go.AddComponent<StatusEffectController>();
         FlashChild<BuffEffectController>(go, BuffFlash);
+        if (kind == CombatantKind.Player) AddRangedParryEffect(go);
         go.AddComponent<HealthReporterComponent>();
         go.AddComponent<ImpetraReporterComponent>();
         var popup = go.Transform.FindDeep("PopupLocation")?.GameObject ?? Child(go, "PopupLocation", new Vector3(0, 1.2f, 0));
         popup.AddComponent<CharacterPopupLocation>();
         return go;
+    }
+
+    // Drawn over the body and the flashes; the projectiles are thrown from the combatant's side.
+    private static GameObject BuildProjectile(GameHost host)
+    {
+        var go = new GameObject(ProjectileTemplate, host: host);
+        go.AddComponent<SpriteRenderer>(r => r.SortingOrder = FlashSortingOrder + 5);
+        go.AddComponent<Projectile>(p => p.parryEffect = RangedAttackParryEffectController.RangedParryEffects.Magical);
+        return go;
+    }
+
+    // In front of the player, where a parried projectile is turned away.
+    private static void AddRangedParryEffect(GameObject player)
+    {
+        var child = Child(player, RangedParryEffect, FlashPosition + new Vector3(0.5f, 0, 0));
+        child.AddComponent<SpriteRenderer>(r => r.SortingOrder = FlashSortingOrder + 1);
+        child.AddComponent<SpriteAnimationPlayer>(a => a.PlayOnEnable = false);
+        child.AddComponent<RangedAttackParryEffectController>();
     }
 
     private static void FlashChild<T>(GameObject parent, string name) where T : ParryEffectController, new()

@@ -32,7 +32,14 @@ public abstract class IDefensiveAttackActionModifier
 {
     public DefensiveAttackActionModifierModel model;
 
-    protected IDefensiveAttackActionModifier(DefensiveAttackActionModifierModel model) => this.model = model;
+    /// <summary>What a hit must be for the defence to reduce it: every one of these accepts it.</summary>
+    public List<IAttackActionComparator> comparators;
+
+    protected IDefensiveAttackActionModifier(DefensiveAttackActionModifierModel model, List<IAttackActionComparator> comparators)
+    {
+        this.model = model;
+        this.comparators = comparators;
+    }
 
     public abstract DefensiveAttackActionModifier.DefenseType defenseType { get; }
 
@@ -47,7 +54,7 @@ public abstract class IDefensiveAttackActionModifier
     }
 
     /// <summary>The fast and slow kinds take the fraction p of the damage away: d − trunc(p × d).</summary>
-    protected int TakeFraction(List<IAttackActionComparator> comparators, IAttackAction attack, int damage)
+    protected int TakeFraction(IAttackAction attack, int damage)
     {
         if (!AllAccept(comparators, attack)) return damage;
         var p = model.percentModifier;
@@ -61,7 +68,7 @@ public abstract class IDefensiveAttackActionModifier
     /// The plain kinds divide the damage by 1 + p, rounding halves to even. A fraction of −1 or below has no
     /// meaningful quotient, so such a defence leaves the hit as it is.
     /// </summary>
-    protected int DivideByFraction(List<IAttackActionComparator> comparators, IAttackAction attack, int damage)
+    protected int DivideByFraction(IAttackAction attack, int damage)
     {
         if (!AllAccept(comparators, attack)) return damage;
         var p = model.percentModifier;
@@ -88,6 +95,12 @@ public interface DefensiveAttackActionModifierFactory
     IDefensiveAttackActionModifier Create(DefensiveAttackActionModifierModel model);
 }
 
+/// <summary>A defence type's factory, given how it makes its defence.</summary>
+public abstract class MakesDefense(Func<DefensiveAttackActionModifierModel, IDefensiveAttackActionModifier> make) : DefensiveAttackActionModifierFactory
+{
+    public IDefensiveAttackActionModifier Create(DefensiveAttackActionModifierModel model) => make(model);
+}
+
 /// <summary>Makes the defence of a stored record's type, over that record itself, through a fixed table.</summary>
 public sealed class DefensiveAttackActionModifier
 {
@@ -112,125 +125,74 @@ public sealed class DefensiveAttackActionModifier
         (DefenseType.Defense, () => new DefenseDefensiveAttackActionModifierFactory()),
     ];
 
-    private readonly Dictionary<DefenseType, DefensiveAttackActionModifierFactory> _factories = new();
+    private readonly KindFactories<DefenseType, DefensiveAttackActionModifierFactory> _factories = new(FactoryTable, "defense");
 
     private DefensiveAttackActionModifier()
     {
     }
 
-    public static DefensiveAttackActionModifier InitializeFactories()
-    {
-        var registry = new DefensiveAttackActionModifier();
-        foreach (var (kind, make) in FactoryTable) registry._factories[kind] = make();
-        return registry;
-    }
+    public static DefensiveAttackActionModifier InitializeFactories() => new();
 
-    public IDefensiveAttackActionModifier ExecuteCreation(DefensiveAttackActionModifierModel model)
-    {
-        if (!_factories.TryGetValue(model.defenseType, out var factory))
-            throw new ArgumentException($"No defense factory for {model.defenseType}.");
-        return factory.Create(model);
-    }
+    public IDefensiveAttackActionModifier ExecuteCreation(DefensiveAttackActionModifierModel model) =>
+        _factories.For(model.defenseType).Create(model);
 }
 
-public sealed class Toughness_FastDefensiveAttackActionModifier : IDefensiveAttackActionModifier
+public sealed class Toughness_FastDefensiveAttackActionModifier(DefensiveAttackActionModifierModel model)
+    : IDefensiveAttackActionModifier(model, [Fast(), Of(AttackTypeAttackActionComparator.AttackType.Blunt)])
 {
-    public List<IAttackActionComparator> comparators;
-
-    public Toughness_FastDefensiveAttackActionModifier(DefensiveAttackActionModifierModel model) : base(model) =>
-        comparators = [Fast(), Of(AttackTypeAttackActionComparator.AttackType.Blunt)];
-
     public override DefensiveAttackActionModifier.DefenseType defenseType => DefensiveAttackActionModifier.DefenseType.Toughness_Fast;
 
-    public override int ModifyAttack(IAttackAction attack, int damage) => TakeFraction(comparators, attack, damage);
+    public override int ModifyAttack(IAttackAction attack, int damage) => TakeFraction(attack, damage);
 }
 
-public sealed class Toughness_SlowDefensiveAttackActionModifier : IDefensiveAttackActionModifier
+public sealed class Toughness_SlowDefensiveAttackActionModifier(DefensiveAttackActionModifierModel model)
+    : IDefensiveAttackActionModifier(model, [Slow(), Of(AttackTypeAttackActionComparator.AttackType.Blunt)])
 {
-    public List<IAttackActionComparator> comparators;
-
-    public Toughness_SlowDefensiveAttackActionModifier(DefensiveAttackActionModifierModel model) : base(model) =>
-        comparators = [Slow(), Of(AttackTypeAttackActionComparator.AttackType.Blunt)];
-
     public override DefensiveAttackActionModifier.DefenseType defenseType => DefensiveAttackActionModifier.DefenseType.Toughness_Slow;
 
-    public override int ModifyAttack(IAttackAction attack, int damage) => TakeFraction(comparators, attack, damage);
+    public override int ModifyAttack(IAttackAction attack, int damage) => TakeFraction(attack, damage);
 }
 
-public sealed class Defense_FastDefensiveAttackActionModifier : IDefensiveAttackActionModifier
+public sealed class Defense_FastDefensiveAttackActionModifier(DefensiveAttackActionModifierModel model)
+    : IDefensiveAttackActionModifier(model, [Fast(), Of(AttackTypeAttackActionComparator.AttackType.Damage)])
 {
-    public List<IAttackActionComparator> comparators;
-
-    public Defense_FastDefensiveAttackActionModifier(DefensiveAttackActionModifierModel model) : base(model) =>
-        comparators = [Fast(), Of(AttackTypeAttackActionComparator.AttackType.Damage)];
-
     public override DefensiveAttackActionModifier.DefenseType defenseType => DefensiveAttackActionModifier.DefenseType.Defense_Fast;
 
-    public override int ModifyAttack(IAttackAction attack, int damage) => TakeFraction(comparators, attack, damage);
+    public override int ModifyAttack(IAttackAction attack, int damage) => TakeFraction(attack, damage);
 }
 
-public sealed class Defense_SlowDefensiveAttackActionModifier : IDefensiveAttackActionModifier
+public sealed class Defense_SlowDefensiveAttackActionModifier(DefensiveAttackActionModifierModel model)
+    : IDefensiveAttackActionModifier(model, [Slow(), Of(AttackTypeAttackActionComparator.AttackType.Damage)])
 {
-    public List<IAttackActionComparator> comparators;
-
-    public Defense_SlowDefensiveAttackActionModifier(DefensiveAttackActionModifierModel model) : base(model) =>
-        comparators = [Slow(), Of(AttackTypeAttackActionComparator.AttackType.Damage)];
-
     public override DefensiveAttackActionModifier.DefenseType defenseType => DefensiveAttackActionModifier.DefenseType.Defense_Slow;
 
-    public override int ModifyAttack(IAttackAction attack, int damage) => TakeFraction(comparators, attack, damage);
+    public override int ModifyAttack(IAttackAction attack, int damage) => TakeFraction(attack, damage);
 }
 
-public sealed class ToughnessDefensiveAttackActionModifier : IDefensiveAttackActionModifier
+public sealed class ToughnessDefensiveAttackActionModifier(DefensiveAttackActionModifierModel model)
+    : IDefensiveAttackActionModifier(model, [Of(AttackTypeAttackActionComparator.AttackType.Blunt)])
 {
-    public List<IAttackActionComparator> comparators;
-
-    public ToughnessDefensiveAttackActionModifier(DefensiveAttackActionModifierModel model) : base(model) =>
-        comparators = [Of(AttackTypeAttackActionComparator.AttackType.Blunt)];
-
     public override DefensiveAttackActionModifier.DefenseType defenseType => DefensiveAttackActionModifier.DefenseType.Toughness;
 
-    public override int ModifyAttack(IAttackAction attack, int damage) => DivideByFraction(comparators, attack, damage);
+    public override int ModifyAttack(IAttackAction attack, int damage) => DivideByFraction(attack, damage);
 }
 
-public sealed class DefenseDefensiveAttackActionModifier : IDefensiveAttackActionModifier
+public sealed class DefenseDefensiveAttackActionModifier(DefensiveAttackActionModifierModel model)
+    : IDefensiveAttackActionModifier(model, [Of(AttackTypeAttackActionComparator.AttackType.Damage)])
 {
-    public List<IAttackActionComparator> comparators;
-
-    public DefenseDefensiveAttackActionModifier(DefensiveAttackActionModifierModel model) : base(model) =>
-        comparators = [Of(AttackTypeAttackActionComparator.AttackType.Damage)];
-
     public override DefensiveAttackActionModifier.DefenseType defenseType => DefensiveAttackActionModifier.DefenseType.Defense;
 
-    public override int ModifyAttack(IAttackAction attack, int damage) => DivideByFraction(comparators, attack, damage);
+    public override int ModifyAttack(IAttackAction attack, int damage) => DivideByFraction(attack, damage);
 }
 
-public sealed class Toughness_FastDefensiveAttackActionModifierFactory : DefensiveAttackActionModifierFactory
-{
-    public IDefensiveAttackActionModifier Create(DefensiveAttackActionModifierModel model) => new Toughness_FastDefensiveAttackActionModifier(model);
-}
+public sealed class Toughness_FastDefensiveAttackActionModifierFactory() : MakesDefense(model => new Toughness_FastDefensiveAttackActionModifier(model));
 
-public sealed class Toughness_SlowDefensiveAttackActionModifierFactory : DefensiveAttackActionModifierFactory
-{
-    public IDefensiveAttackActionModifier Create(DefensiveAttackActionModifierModel model) => new Toughness_SlowDefensiveAttackActionModifier(model);
-}
+public sealed class Toughness_SlowDefensiveAttackActionModifierFactory() : MakesDefense(model => new Toughness_SlowDefensiveAttackActionModifier(model));
 
-public sealed class Defense_FastDefensiveAttackActionModifierFactory : DefensiveAttackActionModifierFactory
-{
-    public IDefensiveAttackActionModifier Create(DefensiveAttackActionModifierModel model) => new Defense_FastDefensiveAttackActionModifier(model);
-}
+public sealed class Defense_FastDefensiveAttackActionModifierFactory() : MakesDefense(model => new Defense_FastDefensiveAttackActionModifier(model));
 
-public sealed class Defense_SlowDefensiveAttackActionModifierFactory : DefensiveAttackActionModifierFactory
-{
-    public IDefensiveAttackActionModifier Create(DefensiveAttackActionModifierModel model) => new Defense_SlowDefensiveAttackActionModifier(model);
-}
+public sealed class Defense_SlowDefensiveAttackActionModifierFactory() : MakesDefense(model => new Defense_SlowDefensiveAttackActionModifier(model));
 
-public sealed class ToughnessDefensiveAttackActionModifierFactory : DefensiveAttackActionModifierFactory
-{
-    public IDefensiveAttackActionModifier Create(DefensiveAttackActionModifierModel model) => new ToughnessDefensiveAttackActionModifier(model);
-}
+public sealed class ToughnessDefensiveAttackActionModifierFactory() : MakesDefense(model => new ToughnessDefensiveAttackActionModifier(model));
 
-public sealed class DefenseDefensiveAttackActionModifierFactory : DefensiveAttackActionModifierFactory
-{
-    public IDefensiveAttackActionModifier Create(DefensiveAttackActionModifierModel model) => new DefenseDefensiveAttackActionModifier(model);
-}
+public sealed class DefenseDefensiveAttackActionModifierFactory() : MakesDefense(model => new DefenseDefensiveAttackActionModifier(model));

@@ -109,6 +109,10 @@ public sealed class RangedAttackComponent : Component
         var attack = currentAction;
         var projectile = projectilePool?.RequestObject() ?? new GameObject("Projectile", host: Host);
         projectile.SetActive(true);
+        // The pool's projectiles are drawn: each throw shows what its attack throws.
+        if (attack != null && projectile.GetComponent<SpriteRenderer>() is { } picture
+            && CombatantMakers.Of(Host).ProjectileSpritePath(attack) is { } sprite)
+            picture.Sprite = Host.Assets.LoadSprite(sprite);
         var (p, a) = LaunchPoint();
         projectile.Transform.Position = p;
         projectile.Transform.Rotation = Transform.Rotation + a;

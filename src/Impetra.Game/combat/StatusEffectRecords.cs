@@ -84,6 +84,21 @@ public abstract partial class IStatusEffectModel
         maxDuration = other.duration;
     }
 
+    /// <summary>A fresh status of <paramref name="turns"/> turns, described by <paramref name="description"/>.</summary>
+    protected void Begin(int turns, string description)
+    {
+        duration = turns;
+        maxDuration = turns;
+        statusEffectDescription = description;
+    }
+
+    /// <summary>Adds the modifier's turns and describes the status anew, once the kind has taken its strength.</summary>
+    protected void Lengthen(StatusEffectModifier modifier, string description)
+    {
+        duration += modifier.duration;
+        statusEffectDescription = description;
+    }
+
     public abstract StatusEffect.Effects statusType { get; }
 
     public abstract void ModifyStatusEffect(StatusEffectModifier modifier);
@@ -98,12 +113,7 @@ public abstract partial class IStatusEffectModel
 /// <summary>Shocked: one turn without blocking, parrying or attacking. Gear cannot strengthen it.</summary>
 public partial class ShockedStatusEffectModel : IStatusEffectModel
 {
-    public ShockedStatusEffectModel()
-    {
-        duration = 1;
-        maxDuration = 1;
-        statusEffectDescription = "Cannot block, parry, or attack.";
-    }
+    public ShockedStatusEffectModel() => Begin(1, "Cannot block, parry, or attack.");
 
     public ShockedStatusEffectModel(ShockedStatusEffectModel other) : base(other)
     {

@@ -1,10 +1,5 @@
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
 using Impetra.Game.Combat;
 using Impetra.Game.Presentation;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using Impetra.Game.Progression;
 
 namespace Impetra.Game.Flow;
@@ -50,8 +45,9 @@ public static class BattleScene
 
         var camera = new GameObject("Main Camera", host: host).AddComponent<Camera>();
         camera.BackgroundColor = Constants.Color.colorValues[Constants.Color.ColorNames.Light];
-        // An attacker stands a little nearer the camera at its target's spot: nearer draws later, in front.
-        camera.TransparencySortAxis = Vector3.UnitZ;
+        // Sprites higher on the field stand farther back and draw first; an attacker stands a little nearer the
+        // camera at its target's spot, so it draws later, in front.
+        camera.GameObject.AddComponent<Presentation.CameraYSorting>();
 
         new GameObject("EventManager", host: host).AddComponent<EventManager>();
         // Made before the turn system, so it hears the level's set-up announce the level.

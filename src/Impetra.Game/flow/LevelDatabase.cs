@@ -45,6 +45,28 @@ public sealed class LevelDatabase
         return numbers.Max();
     }
 
+    /// <summary>
+    /// Each of the run's regions (1 to <see cref="Constants.NumRegions"/>) the table has, in order, with its highest level
+    /// number; a region without rows is logged under <paramref name="logType"/> and passed over.
+    /// </summary>
+    public IEnumerable<(int region, int lastLevel)> RunRegions(Logger.Type logType)
+    {
+        for (var region = 1; region <= Constants.NumRegions; region++)
+        {
+            int last;
+            try
+            {
+                last = GetNumLevelsForThisRegion(region);
+            }
+            catch (InvalidOperationException)
+            {
+                EngineLog.Error(Logger.GenerateErrorMessage(logType, $"The level table has no region {region}"));
+                continue;
+            }
+            yield return (region, last);
+        }
+    }
+
     /// <summary>The highest region number in the table.</summary>
     public int GetNumRegions()
     {

@@ -1,7 +1,3 @@
-using Impetra.Engine;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
-
 namespace Impetra.Game.Flow;
 
 /// <summary>
@@ -10,7 +6,7 @@ namespace Impetra.Game.Flow;
 /// level database hands out its shared records, so marking a level elite changes the table's record until the
 /// table is loaded again.
 /// </summary>
-public partial class LevelModel
+public partial class LevelModel(int regionNumber, int regionID, int levelNumber, LevelModel.LevelType levelType, int numEnemies)
 {
     [SavedRecord("LevelModel+LevelType")]
     public enum LevelType
@@ -26,42 +22,25 @@ public partial class LevelModel
     }
 
     /// <summary>1 to 4 in an ordinary run; 5 is the hidden portal region, 6 the village region that replaces region 2.</summary>
-    public int regionNumber;
-    public int regionID;
+    public int regionNumber = regionNumber;
+    public int regionID = regionID;
     /// <summary>0 opens region 1 in some runs; -1 and -2 of region 1 are the survivor-quest and crossroads rooms.</summary>
-    public int levelNumber;
-    public LevelType levelType;
-    public int numEnemies;
-
-    public LevelModel(int regionNumber, int regionID, int levelNumber, LevelType levelType, int numEnemies)
-    {
-        this.regionNumber = regionNumber;
-        this.regionID = regionID;
-        this.levelNumber = levelNumber;
-        this.levelType = levelType;
-        this.numEnemies = numEnemies;
-    }
+    public int levelNumber = levelNumber;
+    public LevelType levelType = levelType;
+    public int numEnemies = numEnemies;
 }
 
 /// <summary>One row of the region table: the name and background a level of the region shows and its enemy pools.</summary>
-public partial class RegionModel
+public partial class RegionModel(int regionID, string regionName, string regionBackgroundImagePath, List<int> possibleEnemyRegions)
 {
     /// <summary>The region id whose enemies only come once the village region is unlocked.</summary>
     public const int VillageRegionID = 6;
 
-    public int regionID;
-    public string regionName;
-    public string regionBackgroundImagePath;
+    public int regionID = regionID;
+    public string regionName = regionName;
+    public string regionBackgroundImagePath = regionBackgroundImagePath;
     /// <summary>Ids of the enemy pools (the enemy table's region ids) this region draws from, in table order.</summary>
-    public List<int> possibleEnemyRegions;
-
-    public RegionModel(int regionID, string regionName, string regionBackgroundImagePath, List<int> possibleEnemyRegions)
-    {
-        this.regionID = regionID;
-        this.regionName = regionName;
-        this.regionBackgroundImagePath = regionBackgroundImagePath;
-        this.possibleEnemyRegions = possibleEnemyRegions;
-    }
+    public List<int> possibleEnemyRegions = possibleEnemyRegions;
 
     /// <summary>
     /// A copy of the enemy pools; the village pool is left out of every other region until the account has unlocked

@@ -1,8 +1,4 @@
-using System.Globalization;
 using System.Text;
-using Impetra.Engine;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using Impetra.Game.Services;
 
 namespace Impetra.Game.Flow;

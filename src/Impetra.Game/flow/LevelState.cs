@@ -1,5 +1,4 @@
 using Impetra.Game.Combat;
-using Impetra.Game.Foundation.Save;
 using Impetra.Game.Services;
 
 namespace Impetra.Game.Flow;

@@ -1,11 +1,7 @@
 using System.Collections.ObjectModel;
 using System.Collections.Specialized;
-using System.Globalization;
 using System.Text;
-using Impetra.Engine;
 using Impetra.Game.Combat;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using Impetra.Game.Gear;
 using Impetra.Game.Services;
 
@@ -74,21 +70,13 @@ public sealed class PlayerLoadout : ICloudSaveItem, IEquatable<PlayerLoadout>
     public CharacterModel playerModel
     {
         get => _playerModel;
-        set
-        {
-            _playerModel = value;
-            Stamp();
-        }
+        set => Set(ref _playerModel, value);
     }
 
     public int playerGold
     {
         get => _playerGold;
-        set
-        {
-            _playerGold = value;
-            Stamp();
-        }
+        set => Set(ref _playerGold, value);
     }
 
     // The player-record figures are written straight into the record, unclamped: the combatant clamps in battle.
@@ -96,51 +84,31 @@ public sealed class PlayerLoadout : ICloudSaveItem, IEquatable<PlayerLoadout>
     public int playerHealth
     {
         get => _playerModel.health;
-        set
-        {
-            _playerModel.health = value;
-            Stamp();
-        }
+        set => Set(ref _playerModel.health, value);
     }
 
     public int playerMaximumHealth
     {
         get => _playerModel.maximumHealth;
-        set
-        {
-            _playerModel.maximumHealth = value;
-            Stamp();
-        }
+        set => Set(ref _playerModel.maximumHealth, value);
     }
 
     public int playerImpetra
     {
         get => _playerModel.impetra;
-        set
-        {
-            _playerModel.impetra = value;
-            Stamp();
-        }
+        set => Set(ref _playerModel.impetra, value);
     }
 
     public int playerMaximumImpetra
     {
         get => _playerModel.maximumImpetra;
-        set
-        {
-            _playerModel.maximumImpetra = value;
-            Stamp();
-        }
+        set => Set(ref _playerModel.maximumImpetra, value);
     }
 
     public int healthOverflow
     {
         get => _playerModel.overflowHealth;
-        set
-        {
-            _playerModel.overflowHealth = value;
-            Stamp();
-        }
+        set => Set(ref _playerModel.overflowHealth, value);
     }
 
     /// <summary>The deck's card ids in order; adding or removing through the list stamps, setting does not.</summary>
@@ -216,6 +184,12 @@ public sealed class PlayerLoadout : ICloudSaveItem, IEquatable<PlayerLoadout>
     private static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
     private void Stamp() => lastModifiedTime = SavedModelClock.Now;
+
+    private void Set<T>(ref T field, T value)
+    {
+        field = value;
+        Stamp();
+    }
 
     /// <summary>Makes sure exactly one change observer of this loadout watches <paramref name="list"/>.</summary>
     private ObservableCollection<T> Observed<T>(ObservableCollection<T> list)

@@ -1,4 +1,3 @@
-using Impetra.Game.Foundation.Save;
 using Impetra.Game.Services;
 
 namespace Impetra.Game.Flow;

@@ -1,6 +1,4 @@
-using Impetra.Engine;
 using Impetra.Game.Combat;
-using Impetra.Game.Foundation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Flow;
@@ -149,6 +147,13 @@ public partial class TurnSetupTurn : ITurnEvent
         else
             loadout.Reset(NewRunHealth, NewRunHealth, 0, NewRunImpetra, NewRunImpetra, deck, []);
 
+        CountNewGame();
+        return loadout;
+    }
+
+    /// <summary>A new run (the tutorial's as well) clears this run's statistics, counts one game played and reloads the preferences.</summary>
+    internal static void CountNewGame()
+    {
         var stats = RunContext.current?.playerStats;
         if (stats != null)
         {
@@ -156,7 +161,6 @@ public partial class TurnSetupTurn : ITurnEvent
             stats.numGamesPlayed++;
         }
         EventManager.Required.TriggerEvent(E.ReloadPlayerPrefs, new NoEventArgs());
-        return loadout;
     }
 
     private static List<int> DrawNewRunDeck(IRunServices? services)
@@ -198,20 +202,8 @@ public partial class TurnSetupTurn : ITurnEvent
         var firstLevel = progress.previousRunRegion > Constants.FreeShopThresholdRegion
                          || progress.previousRunLevel >= Constants.FreeShopThresholdLevel ? 0 : 1;
         var list = new List<(int, int)>();
-        for (var region = 1; region <= Constants.NumRegions; region++)
-        {
-            int last;
-            try
-            {
-                last = levels.GetNumLevelsForThisRegion(region);
-            }
-            catch (InvalidOperationException)
-            {
-                EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.setup, $"The level table has no region {region}"));
-                continue;
-            }
+        foreach (var (region, last) in levels.RunRegions(Logger.Type.setup))
             for (var level = list.Count == 0 ? firstLevel : 1; level <= last; level++) list.Add((region, level));
-        }
         if (list.Count == 0)
         {
             EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.setup, "The level table gives the run no levels"));

@@ -1,7 +1,3 @@
-using System.Globalization;
-using Impetra.Engine;
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Progression;
 
 /// <summary>Holds the kinds of game modifier. A mode's kinds are plain flags; the rule each changes lives with that rule.</summary>
@@ -140,16 +136,10 @@ public sealed class GameModBuilder
 }
 
 /// <summary>One modifier object as the live-event record describes it: the kind and its text parameters.</summary>
-public sealed class ModParms : IEquatable<ModParms>
+public sealed class ModParms(GameMod.Mods modType, List<string> parms) : IEquatable<ModParms>
 {
-    public GameMod.Mods modType;
-    public List<string> parms;
-
-    public ModParms(GameMod.Mods modType, List<string> parms)
-    {
-        this.modType = modType;
-        this.parms = parms;
-    }
+    public GameMod.Mods modType = modType;
+    public List<string> parms = parms;
 
     public bool Equals(ModParms? other) =>
         other != null && modType == other.modType && (parms ?? []).SequenceEqual(other.parms ?? []);

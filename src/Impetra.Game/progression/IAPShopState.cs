@@ -1,8 +1,3 @@
-using System.Globalization;
-using Impetra.Engine;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
-
 namespace Impetra.Game.Progression;
 
 /// <summary>The kinds of daily-shop card.</summary>

@@ -1,8 +1,4 @@
-using System.Globalization;
 using System.Text.Json;
-using Impetra.Engine;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 
 namespace Impetra.Game.Progression;
 
@@ -10,7 +6,7 @@ namespace Impetra.Game.Progression;
 /// A timed promotion announced through the remote settings: between its start and end hour (UTC) the main menu
 /// shows its message with a countdown and its modifier objects apply to the runs that end while it lasts.
 /// </summary>
-public sealed class LiveEventModel : IEquatable<LiveEventModel>
+public sealed class LiveEventModel(LiveEventModel.JsonDate jsonStartTime, LiveEventModel.JsonDate jsonEndTime, string eventMessage, List<ModParms> eventMods) : IEquatable<LiveEventModel>
 {
     /// <summary>One hour of one day, UTC, as the remote setting writes it.</summary>
     public readonly record struct JsonDate(int year, int month, int day, int hour)
@@ -32,18 +28,10 @@ public sealed class LiveEventModel : IEquatable<LiveEventModel>
         }
     }
 
-    public JsonDate jsonStartTime;
-    public JsonDate jsonEndTime;
-    public string eventMessage;
-    public List<ModParms> eventMods;
-
-    public LiveEventModel(JsonDate jsonStartTime, JsonDate jsonEndTime, string eventMessage, List<ModParms> eventMods)
-    {
-        this.jsonStartTime = jsonStartTime;
-        this.jsonEndTime = jsonEndTime;
-        this.eventMessage = eventMessage;
-        this.eventMods = eventMods;
-    }
+    public JsonDate jsonStartTime = jsonStartTime;
+    public JsonDate jsonEndTime = jsonEndTime;
+    public string eventMessage = eventMessage;
+    public List<ModParms> eventMods = eventMods;
 
     /// <summary>The event a new process starts with: it never happens after the first hour of 2000.</summary>
     public static LiveEventModel Default() => new(new JsonDate(2000, 1, 1, 0), new JsonDate(2000, 1, 1, 0), "Double Gems Event!", []);

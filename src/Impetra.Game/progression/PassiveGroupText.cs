@@ -1,5 +1,3 @@
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Progression;
 
 /// <summary>
@@ -7,16 +5,10 @@ namespace Impetra.Game.Progression;
 /// exactly as split. The passive-effect registry turns each group into the kind's record; until a row's groups
 /// have been turned into records, the text is what the row carries.
 /// </summary>
-public sealed class PassiveGroupText
+public sealed class PassiveGroupText(string kind, IReadOnlyList<string> parms)
 {
-    public readonly string kind;
-    public readonly IReadOnlyList<string> parms;
-
-    public PassiveGroupText(string kind, IReadOnlyList<string> parms)
-    {
-        this.kind = kind;
-        this.parms = parms;
-    }
+    public readonly string kind = kind;
+    public readonly IReadOnlyList<string> parms = parms;
 
     /// <summary>The group back in its table form: kind, count, parameters, tab-separated.</summary>
     public override string ToString() => string.Join('\t', new[] { kind, parms.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) }.Concat(parms));

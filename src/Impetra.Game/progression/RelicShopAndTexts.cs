@@ -1,6 +1,3 @@
-using System.Globalization;
-using Impetra.Engine;
-using Impetra.Game.Foundation;
 using Impetra.Game.Flow;
 
 namespace Impetra.Game.Progression;

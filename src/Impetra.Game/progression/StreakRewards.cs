@@ -1,4 +1,3 @@
-using Impetra.Game.Foundation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Progression;
@@ -46,12 +45,10 @@ public sealed class GoldModifierStreakReward : IStreakReward
     public IconString? GetRewardPreview() => null;
 }
 
-/// <summary>Adds maximum health to the player when the streak ends.</summary>
-public sealed class MaxHealthStreakReward : IStreakReward
+/// <summary>A reward that changes nothing while the streak runs and grants its amount by one request when it ends.</summary>
+public abstract class StreakEndStreakReward(E request, IconString preview) : IStreakReward
 {
-    public int maxHealthGain;
-
-    public MaxHealthStreakReward(int maxHealthGain) => this.maxHealthGain = maxHealthGain;
+    protected abstract int Gain { get; }
 
     public void DoOnce(int currentStreak)
     {
@@ -67,37 +64,25 @@ public sealed class MaxHealthStreakReward : IStreakReward
 
     public int GainOnStreakEnd()
     {
-        EventManager.Required.TriggerEvent(E.GainMaxHealth, new SendObjectEventArgs<int>(maxHealthGain));
-        return maxHealthGain;
+        EventManager.Required.TriggerEvent(request, new SendObjectEventArgs<int>(Gain));
+        return Gain;
     }
 
-    public IconString? GetRewardPreview() => Constants.IconStrings.healthIconString;
+    public IconString? GetRewardPreview() => preview;
+}
+
+/// <summary>Adds maximum health to the player when the streak ends.</summary>
+public sealed class MaxHealthStreakReward(int maxHealthGain) : StreakEndStreakReward(E.GainMaxHealth, Constants.IconStrings.healthIconString)
+{
+    public int maxHealthGain = maxHealthGain;
+
+    protected override int Gain => maxHealthGain;
 }
 
 /// <summary>Adds maximum impetra to the player when the streak ends.</summary>
-public sealed class MaxImpetraStreakReward : IStreakReward
+public sealed class MaxImpetraStreakReward(int maxImpetraGain) : StreakEndStreakReward(E.GainMaxImpetra, Constants.IconStrings.impetraIconString)
 {
-    public int maxImpetraGain;
+    public int maxImpetraGain = maxImpetraGain;
 
-    public MaxImpetraStreakReward(int maxImpetraGain) => this.maxImpetraGain = maxImpetraGain;
-
-    public void DoOnce(int currentStreak)
-    {
-    }
-
-    public void DoReward()
-    {
-    }
-
-    public void UndoReward()
-    {
-    }
-
-    public int GainOnStreakEnd()
-    {
-        EventManager.Required.TriggerEvent(E.GainMaxImpetra, new SendObjectEventArgs<int>(maxImpetraGain));
-        return maxImpetraGain;
-    }
-
-    public IconString? GetRewardPreview() => Constants.IconStrings.impetraIconString;
+    protected override int Gain => maxImpetraGain;
 }

@@ -1,6 +1,4 @@
-using Impetra.Engine;
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
 
 namespace Impetra.Game.Services;
 
@@ -10,16 +8,10 @@ namespace Impetra.Game.Services;
 /// either way it completes within the call, whatever the files, the store or the network do: a failure is logged.
 /// <see cref="retry"/> and <see cref="showDialog"/> are kept for the callers and change nothing.
 /// </summary>
-public class SynchronizeDataTurn : ITurnEvent
+public class SynchronizeDataTurn(bool retry, bool showDialog) : ITurnEvent
 {
-    public readonly bool retry;
-    public readonly bool showDialog;
-
-    public SynchronizeDataTurn(bool retry, bool showDialog)
-    {
-        this.retry = retry;
-        this.showDialog = showDialog;
-    }
+    public readonly bool retry = retry;
+    public readonly bool showDialog = showDialog;
 
     public event EventHandler<bool>? OnTurnComplete;
 

@@ -664,10 +664,16 @@ public sealed class GearScreenTests : IDisposable
         Assert.Equal(2, Shown().Length);
         Assert.Equal("Filter (1)", _s.G.Find("FilterButton").GameObject.GetComponentInChildren<Impetra.Engine.UI.Label>()!.Text);
 
-        // An attribute picked and the dialog closed unapplied changes nothing.
+        // An attribute picked and the dialog closed unapplied changes nothing. The tab shows its own page only,
+        // marked as the chosen tab, and picking an option closes the page again.
         TapName("FilterButton");
         TapName("Filter1Tab");
+        bool PageOpen(string page) => _s.G.Find(page).GameObject.ActiveInHierarchy;
+        Assert.Equal((false, true, false), (PageOpen("SetTabPage"), PageOpen("Filter1TabPage"), PageOpen("Filter2TabPage")));
+        Impetra.Engine.UI.Label TabLabel(string tab) => _s.G.Find(tab).GameObject.GetComponentInChildren<Impetra.Engine.UI.Label>()!;
+        Assert.Equal((Impetra.Game.Presentation.KitLook.Text, Impetra.Game.Presentation.KitLook.Accent), (TabLabel("SetTab").Color, TabLabel("Filter1Tab").Color));
         _s.G.TapCaption(attribute);
+        Assert.False(PageOpen("Filter1TabPage"));
         _s.G.Headless.RunFrames(2);
         TapName("CloseFilter");
         Assert.Equal(2, Shown().Length);

@@ -125,11 +125,7 @@ public sealed class CharacterModelTests : IDisposable
     {
         public int amount;
 
-        public override PassiveEffect.Effects effectType
-        {
-            get => PassiveEffect.Effects.Heal;
-            set { }
-        }
+        protected override PassiveEffect.Effects kind => PassiveEffect.Effects.Heal;
 
         public override IPassiveEffectModel DeepCopy() => new PassiveRecord { amount = amount };
     }

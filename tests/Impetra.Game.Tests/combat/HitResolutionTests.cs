@@ -315,8 +315,10 @@ public class RangedAttackTests
         var at = projectile.Transform.Position.X;
         stage.Frames(8);
         Assert.True(projectile.Transform.Position.X < at);
-        stage.Host.Headless.RunUntil(() => projectile.IsDestroyed, 500);
-        Assert.True(projectile.IsDestroyed);
+        // Torn down: hidden and back in its combatant's pool for the next throw.
+        stage.Host.Headless.RunUntil(() => !projectile.ActiveSelf, 500);
+        Assert.False(projectile.ActiveSelf);
+        Assert.Equal(1, ranged.projectilePool!.InactiveCount);
         Assert.True(stage.RunTurn(stage.Enemy));
     }
 }

@@ -12,12 +12,7 @@ public partial class PoisonedStatusEffectModel : IStatusEffectModel
 {
     public int extraDamagePerAttack = 1;
 
-    public PoisonedStatusEffectModel()
-    {
-        duration = 3;
-        maxDuration = 3;
-        statusEffectDescription = Describe();
-    }
+    public PoisonedStatusEffectModel() => Begin(3, Describe());
 
     public PoisonedStatusEffectModel(PoisonedStatusEffectModel other) : base(other) => extraDamagePerAttack = other.extraDamagePerAttack;
 
@@ -26,8 +21,7 @@ public partial class PoisonedStatusEffectModel : IStatusEffectModel
     public override void ModifyStatusEffect(StatusEffectModifier modifier)
     {
         extraDamagePerAttack += modifier.modifier;
-        duration += modifier.duration;
-        statusEffectDescription = Describe();
+        Lengthen(modifier, Describe());
     }
 
     public override IStatusEffectModel DeepCopy() => new PoisonedStatusEffectModel(this);
@@ -41,12 +35,7 @@ public partial class FrozenStatusEffectModel : IStatusEffectModel
 {
     public int impetraToLose = 2;
 
-    public FrozenStatusEffectModel()
-    {
-        duration = 3;
-        maxDuration = 3;
-        statusEffectDescription = Describe();
-    }
+    public FrozenStatusEffectModel() => Begin(3, Describe());
 
     public FrozenStatusEffectModel(FrozenStatusEffectModel other) : base(other) => impetraToLose = other.impetraToLose;
 
@@ -55,8 +44,7 @@ public partial class FrozenStatusEffectModel : IStatusEffectModel
     public override void ModifyStatusEffect(StatusEffectModifier modifier)
     {
         impetraToLose += modifier.modifier;
-        duration += modifier.duration;
-        statusEffectDescription = Describe();
+        Lengthen(modifier, Describe());
     }
 
     public override IStatusEffectModel DeepCopy() => new FrozenStatusEffectModel(this);
@@ -70,12 +58,7 @@ public partial class BurningStatusEffectModel : IStatusEffectModel
 {
     public int damagePerTurn = 2;
 
-    public BurningStatusEffectModel()
-    {
-        duration = 3;
-        maxDuration = 3;
-        statusEffectDescription = Describe();
-    }
+    public BurningStatusEffectModel() => Begin(3, Describe());
 
     public BurningStatusEffectModel(BurningStatusEffectModel other) : base(other) => damagePerTurn = other.damagePerTurn;
 
@@ -84,8 +67,7 @@ public partial class BurningStatusEffectModel : IStatusEffectModel
     public override void ModifyStatusEffect(StatusEffectModifier modifier)
     {
         damagePerTurn += modifier.modifier;
-        duration += modifier.duration;
-        statusEffectDescription = Describe();
+        Lengthen(modifier, Describe());
     }
 
     public override IStatusEffectModel DeepCopy() => new BurningStatusEffectModel(this);
@@ -99,12 +81,7 @@ public partial class BleedingStatusEffectModel : IStatusEffectModel
 {
     public float percentMaxHealthDamage = 0.2f;
 
-    public BleedingStatusEffectModel()
-    {
-        duration = 1;
-        maxDuration = 1;
-        statusEffectDescription = Describe();
-    }
+    public BleedingStatusEffectModel() => Begin(1, Describe());
 
     public BleedingStatusEffectModel(BleedingStatusEffectModel other) : base(other) => percentMaxHealthDamage = other.percentMaxHealthDamage;
 
@@ -134,12 +111,7 @@ public partial class CursedStatusEffectModel : IStatusEffectModel
     public List<int> convertedRelics = new();
     public List<int> createdRelics = new();
 
-    public CursedStatusEffectModel()
-    {
-        duration = 3;
-        maxDuration = 3;
-        statusEffectDescription = "All relics become cursed, and all abilities are disabled";
-    }
+    public CursedStatusEffectModel() => Begin(3, "All relics become cursed, and all abilities are disabled");
 
     /// <summary>A copy converts nothing yet: both relic lists start empty.</summary>
     public CursedStatusEffectModel(CursedStatusEffectModel other) : base(other)

@@ -15,65 +15,41 @@ public abstract class StatusEffectModelFactory
     public abstract IStatusEffectModel Create();
 }
 
-public sealed class ShockedStatusEffectFactory : StatusEffectFactory
+/// <summary>A kind's running-status factory, given how it makes its status.</summary>
+public abstract class MakesStatus(Func<IStatusEffectModel, IStatusEffect> make) : StatusEffectFactory
 {
-    public override IStatusEffect Create(IStatusEffectModel model) => new ShockedStatusEffect(model);
+    public override IStatusEffect Create(IStatusEffectModel model) => make(model);
 }
 
-public sealed class PoisonedStatusEffectFactory : StatusEffectFactory
+/// <summary>A kind's record factory, given how it makes a fresh record.</summary>
+public abstract class MakesStatusRecord(Func<IStatusEffectModel> make) : StatusEffectModelFactory
 {
-    public override IStatusEffect Create(IStatusEffectModel model) => new PoisonedStatusEffect(model);
+    public override IStatusEffectModel Create() => make();
 }
 
-public sealed class FrozenStatusEffectFactory : StatusEffectFactory
-{
-    public override IStatusEffect Create(IStatusEffectModel model) => new FrozenStatusEffect(model);
-}
+public sealed class ShockedStatusEffectFactory() : MakesStatus(model => new ShockedStatusEffect(model));
 
-public sealed class BurningStatusEffectFactory : StatusEffectFactory
-{
-    public override IStatusEffect Create(IStatusEffectModel model) => new BurningStatusEffect(model);
-}
+public sealed class PoisonedStatusEffectFactory() : MakesStatus(model => new PoisonedStatusEffect(model));
 
-public sealed class BleedingStatusEffectFactory : StatusEffectFactory
-{
-    public override IStatusEffect Create(IStatusEffectModel model) => new BleedingStatusEffect(model);
-}
+public sealed class FrozenStatusEffectFactory() : MakesStatus(model => new FrozenStatusEffect(model));
 
-public sealed class CursedStatusEffectFactory : StatusEffectFactory
-{
-    public override IStatusEffect Create(IStatusEffectModel model) => new CursedStatusEffect(model);
-}
+public sealed class BurningStatusEffectFactory() : MakesStatus(model => new BurningStatusEffect(model));
 
-public sealed class ShockedStatusEffectModelFactory : StatusEffectModelFactory
-{
-    public override IStatusEffectModel Create() => new ShockedStatusEffectModel();
-}
+public sealed class BleedingStatusEffectFactory() : MakesStatus(model => new BleedingStatusEffect(model));
 
-public sealed class PoisonedStatusEffectModelFactory : StatusEffectModelFactory
-{
-    public override IStatusEffectModel Create() => new PoisonedStatusEffectModel();
-}
+public sealed class CursedStatusEffectFactory() : MakesStatus(model => new CursedStatusEffect(model));
 
-public sealed class FrozenStatusEffectModelFactory : StatusEffectModelFactory
-{
-    public override IStatusEffectModel Create() => new FrozenStatusEffectModel();
-}
+public sealed class ShockedStatusEffectModelFactory() : MakesStatusRecord(() => new ShockedStatusEffectModel());
 
-public sealed class BurningStatusEffectModelFactory : StatusEffectModelFactory
-{
-    public override IStatusEffectModel Create() => new BurningStatusEffectModel();
-}
+public sealed class PoisonedStatusEffectModelFactory() : MakesStatusRecord(() => new PoisonedStatusEffectModel());
 
-public sealed class BleedingStatusEffectModelFactory : StatusEffectModelFactory
-{
-    public override IStatusEffectModel Create() => new BleedingStatusEffectModel();
-}
+public sealed class FrozenStatusEffectModelFactory() : MakesStatusRecord(() => new FrozenStatusEffectModel());
 
-public sealed class CursedStatusEffectModelFactory : StatusEffectModelFactory
-{
-    public override IStatusEffectModel Create() => new CursedStatusEffectModel();
-}
+public sealed class BurningStatusEffectModelFactory() : MakesStatusRecord(() => new BurningStatusEffectModel());
+
+public sealed class BleedingStatusEffectModelFactory() : MakesStatusRecord(() => new BleedingStatusEffectModel());
+
+public sealed class CursedStatusEffectModelFactory() : MakesStatusRecord(() => new CursedStatusEffectModel());
 
 /// <summary>The fixed table from each status kind to its two factories; no class is ever looked up by name.</summary>
 public static class StatusKindTable

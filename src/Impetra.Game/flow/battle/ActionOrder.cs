@@ -1,5 +1,4 @@
 using Impetra.Game.Combat;
-using Impetra.Game.Foundation;
 
 namespace Impetra.Game.Flow;
 

@@ -1,5 +1,3 @@
-using Impetra.Engine;
-using Impetra.Game.Foundation;
 using Impetra.Game.Presentation;
 using Impetra.Game.Progression;
 using Impetra.Game.Services;
@@ -8,18 +6,11 @@ using E = Impetra.Game.Foundation.EventManager.EventTypes;
 namespace Impetra.Game.Flow;
 
 /// <summary>A level ended, won or lost (also the record of a used revive, always not won).</summary>
-public sealed partial class LevelCompleteArgs : IGameEvent
+public sealed partial class LevelCompleteArgs(bool levelWon, int regionNumber, int levelNumber) : IGameEvent
 {
-    public bool levelWon;
-    public int regionNumber;
-    public int levelNumber;
-
-    public LevelCompleteArgs(bool levelWon, int regionNumber, int levelNumber)
-    {
-        this.levelWon = levelWon;
-        this.regionNumber = regionNumber;
-        this.levelNumber = levelNumber;
-    }
+    public bool levelWon = levelWon;
+    public int regionNumber = regionNumber;
+    public int levelNumber = levelNumber;
 }
 
 /// <summary>

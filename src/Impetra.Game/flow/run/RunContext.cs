@@ -1,4 +1,3 @@
-using Impetra.Engine;
 using Impetra.Game.Flow;
 using Impetra.Game.Progression;
 using Impetra.Game.Foundation;

@@ -1,5 +1,4 @@
 using Impetra.Game.Combat;
-using Impetra.Game.Foundation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Flow;
@@ -190,16 +189,7 @@ public sealed class SpeedExplanationTurn : TutorialTurn
 
     private void OnTimingInputPressed(NoEventArgs e)
     {
-        if (tutorialStrings.Count == 0) return;
-        var line = tutorialStrings[0];
-        tutorialStrings.RemoveAt(0);
-        if (tutorialStrings.Count > 0)
-        {
-            Prompt(line, true);
-            return;
-        }
-        ResumeGameTime();
-        Prompt(line);
+        if (!ShowNextLine(tutorialStrings)) return;
         Leave<NoEventArgs>(E.TimingInputPressed, OnTimingInputPressed);
         Listen<AttackEventArgs>(E.AttackInitiated, OnAttackInitiated);
         Complete();
@@ -255,16 +245,7 @@ public sealed class ComboExplanationTurn : TutorialTurn
 
     private void OnTimingInputPressed(NoEventArgs e)
     {
-        if (tutorialStrings.Count == 0) return;
-        var line = tutorialStrings[0];
-        tutorialStrings.RemoveAt(0);
-        if (tutorialStrings.Count > 0)
-        {
-            Prompt(line, true);
-            return;
-        }
-        ResumeGameTime();
-        Prompt(line);
+        if (!ShowNextLine(tutorialStrings)) return;
         Leave<NoEventArgs>(E.TimingInputPressed, OnTimingInputPressed);
         // Until the attack starts, a tap must not go to the attack timing: the player is to pick a card.
         bus?.TriggerEvent(E.DisableInput, new SendObjectEventArgs<bool>(true));

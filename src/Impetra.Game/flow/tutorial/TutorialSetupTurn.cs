@@ -1,6 +1,4 @@
-using Impetra.Engine;
 using Impetra.Game.Combat;
-using Impetra.Game.Foundation;
 using Impetra.Game.Passives;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
@@ -80,20 +78,8 @@ public sealed class TutorialSetupTurn : ITurnEvent
     {
         var levels = DatabaseController.instance?.levelDatabase;
         var list = new List<(int, int)>();
-        for (var region = 1; region <= Constants.NumRegions && levels != null; region++)
-        {
-            int last;
-            try
-            {
-                last = levels.GetNumLevelsForThisRegion(region);
-            }
-            catch (InvalidOperationException)
-            {
-                EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.tutorial, $"The level table has no region {region}"));
-                continue;
-            }
+        foreach (var (region, last) in levels?.RunRegions(Logger.Type.tutorial) ?? [])
             for (var level = region == 1 ? 0 : 1; level <= last; level++) list.Add((region, level));
-        }
         if (list.Count == 0)
         {
             EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.tutorial, "The level table gives the tutorial no levels"));
@@ -107,13 +93,7 @@ public sealed class TutorialSetupTurn : ITurnEvent
         var loadout = RunServices.current?.loadout;
         loadout?.Reset(TurnSetupTurn.NewRunHealth, TurnSetupTurn.NewRunHealth, 0, TurnSetupTurn.NewRunImpetra, TurnSetupTurn.NewRunImpetra,
             [StartCardId], []);
-        var stats = RunContext.current?.playerStats;
-        if (stats != null)
-        {
-            stats.ResetStatsForNewGame();
-            stats.numGamesPlayed++;
-        }
-        EventManager.Required.TriggerEvent(E.ReloadPlayerPrefs, new NoEventArgs());
+        TurnSetupTurn.CountNewGame();
         return loadout;
     }
 

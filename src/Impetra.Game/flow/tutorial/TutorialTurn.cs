@@ -1,5 +1,3 @@
-using Impetra.Engine;
-using Impetra.Game.Foundation;
 using Impetra.Game.Services;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
@@ -43,6 +41,25 @@ public abstract class TutorialTurn : ITurnEvent
         bus?.TriggerEvent(E.TutorialPromptDisplay, new TutorialPromptArgs(true, blockScreen, text));
 
     protected void HidePrompt() => bus?.TriggerEvent(E.TutorialPromptDisplay, new TutorialPromptArgs(false, false, ""));
+
+    /// <summary>
+    /// Shows the next of <paramref name="lines"/>, the screen blocked while more follow; true when that was the last one,
+    /// shown with game time running again.
+    /// </summary>
+    protected bool ShowNextLine(List<string> lines)
+    {
+        if (lines.Count == 0) return false;
+        var line = lines[0];
+        lines.RemoveAt(0);
+        if (lines.Count > 0)
+        {
+            Prompt(line, true);
+            return false;
+        }
+        ResumeGameTime();
+        Prompt(line);
+        return true;
+    }
 
     protected void PauseGameTime() => bus?.TriggerEvent(E.PauseGameTime, new NoEventArgs());
 

@@ -40,6 +40,9 @@ public static class GameWiring
                 CombatantTemplates.BuffFlash => Presentation.Art.ArtCatalog.MagicParryEffectClip,
                 _ => null,
             },
+            // Arrows for the bows' cards, a bolt of magic for every other thrown attack.
+            ProjectileSpritePath = a => a.GetName().Contains("Arrow", StringComparison.Ordinal) || a.GetName() == "Volley"
+                ? Presentation.Art.ArtCatalog.ArrowSprite : Presentation.Art.ArtCatalog.MagicBoltSprite,
             AddDriver = AddDriver,
             AddCues = Presentation.CombatantCueViews.AddTo,
             AddDeathEffect = Presentation.CombatantCueViews.AddDeathEffect,

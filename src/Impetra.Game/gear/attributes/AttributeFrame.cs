@@ -4,6 +4,7 @@ using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
 using Impetra.Game.Foundation.Save;
 using Impetra.Game.Combat;
+using Impetra.Game.Passives;
 using Impetra.Game.Progression;
 
 namespace Impetra.Game.Gear;
@@ -25,9 +26,8 @@ public abstract partial class IAttributeModel
     /// <summary>True when the value is a fraction shown as a percentage.</summary>
     public abstract bool percentage { get; }
 
-    public virtual void CopyModel(IAttributeModel other) => attributeName = other.attributeName;
-
-    public abstract IAttributeModel DeepCopy();
+    /// <summary>A new record of the same class holding the same values; every kind's fields are numbers, names and texts.</summary>
+    public virtual IAttributeModel DeepCopy() => (IAttributeModel)MemberwiseClone();
 
     /// <summary>Adds <paramref name="other"/>'s value into this record; a record of another class is refused with an error line.</summary>
     public abstract void Add(IAttributeModel other);
@@ -63,6 +63,27 @@ public abstract partial class IAttributeModel
 
     /// <summary>"Kind: value", the log text of most kinds.</summary>
     protected string KindAndValue(float value) => attributeType + ": " + AttributeNumbers.Format(value);
+}
+
+/// <summary>
+/// The record of a kind whose whole value is one number: records of the kind add up, the value is set and read as
+/// that number, and the log text is the kind and the number. It stores nothing of its own, so a kind's stored form is
+/// the same as if it derived from <see cref="IAttributeModel"/> directly.
+/// </summary>
+[SavedRecord("OneNumberAttributeModel")]
+public abstract class OneNumberAttributeModel : IAttributeModel
+{
+    /// <summary>The kind's field that holds its value.</summary>
+    protected abstract ref float number { get; }
+
+    public override void Add(IAttributeModel other)
+    {
+        if (!RefuseOtherKind(other)) number += ((OneNumberAttributeModel)other).number;
+    }
+
+    public override string LogAttribute() => KindAndValue(number);
+    public override void SetValue(float value) => number = value;
+    public override float GetValue() => number;
 }
 
 /// <summary>Numbers of attributes, written the same on every machine: at most seven significant digits, no trailing zeros.</summary>
@@ -109,6 +130,12 @@ public abstract class Attribute<TModel> : IAttribute where TModel : IAttributeMo
     public readonly TModel? thisModel;
 
     protected Attribute(IAttributeModel model) : base(model) => thisModel = model as TModel;
+
+    /// <summary>For the rest of the run the player holds the passive that <paramref name="make"/> builds from this record.</summary>
+    protected void GrantPassiveForRun(Func<TModel, IPassiveEffectModel> make)
+    {
+        if (thisModel != null && Loadout?.playerModel is { } player) player.gearPassives.Add(make(thisModel));
+    }
 
     public override void DoOncePerGame()
     {

@@ -12,30 +12,16 @@ namespace Impetra.Game.Gear;
 // Each record declares its own fields: they are its stored form.
 
 [SavedRecord("HPAttributeModel")]
-public class HPAttributeModel : IAttributeModel
+public class HPAttributeModel : OneNumberAttributeModel
 {
     public float percentModifier;
 
     public HPAttributeModel(float percentModifier) => this.percentModifier = percentModifier;
 
-    public HPAttributeModel(HPAttributeModel other)
-    {
-        CopyModel(other);
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.HP;
     public override bool percentage => true;
-    public override IAttributeModel DeepCopy() => new HPAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) percentModifier += ((HPAttributeModel)other).percentModifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(percentModifier);
-    public override void SetValue(float value) => percentModifier = value;
-    public override float GetValue() => percentModifier;
+    protected override ref float number => ref percentModifier;
 }
 
 public class HPAttributeModelFactory() : ParsesAttribute(parms => new HPAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier")));
@@ -56,31 +42,17 @@ public class HPAttribute(IAttributeModel model) : Attribute<HPAttributeModel>(mo
 public class HPAttributeFactory() : MakesAttribute(model => new HPAttribute(model));
 
 [SavedRecord("HPBaseAttributeModel")]
-public class HPBaseAttributeModel : IAttributeModel
+public class HPBaseAttributeModel : OneNumberAttributeModel
 {
     /// <summary>A flat amount of health, despite its name.</summary>
     public float percentModifier;
 
     public HPBaseAttributeModel(float percentModifier) => this.percentModifier = percentModifier;
 
-    public HPBaseAttributeModel(HPBaseAttributeModel other)
-    {
-        CopyModel(other);
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.HPBase;
     public override bool percentage => false;
-    public override IAttributeModel DeepCopy() => new HPBaseAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) percentModifier += ((HPBaseAttributeModel)other).percentModifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(percentModifier);
-    public override void SetValue(float value) => percentModifier = value;
-    public override float GetValue() => percentModifier;
+    protected override ref float number => ref percentModifier;
     public override string GetValueString() => AttributeNumbers.Format(percentModifier);
 }
 
@@ -110,30 +82,16 @@ internal static class HealthAttributes
 }
 
 [SavedRecord("AttackDamageAttributeModel")]
-public class AttackDamageAttributeModel : IAttributeModel
+public class AttackDamageAttributeModel : OneNumberAttributeModel
 {
     public float percentModifier;
 
     public AttackDamageAttributeModel(float percentModifier) => this.percentModifier = percentModifier;
 
-    public AttackDamageAttributeModel(AttackDamageAttributeModel other)
-    {
-        CopyModel(other);
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.AttackDamage;
     public override bool percentage => true;
-    public override IAttributeModel DeepCopy() => new AttackDamageAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) percentModifier += ((AttackDamageAttributeModel)other).percentModifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(percentModifier);
-    public override void SetValue(float value) => percentModifier = value;
-    public override float GetValue() => percentModifier;
+    protected override ref float number => ref percentModifier;
 }
 
 public class AttackDamageAttributeModelFactory() : ParsesAttribute(parms => new AttackDamageAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier")));
@@ -153,31 +111,17 @@ public class AttackDamageAttribute(IAttributeModel model) : Attribute<AttackDama
 public class AttackDamageAttributeFactory() : MakesAttribute(model => new AttackDamageAttribute(model));
 
 [SavedRecord("AttackDamageBaseAttributeModel")]
-public class AttackDamageBaseAttributeModel : IAttributeModel
+public class AttackDamageBaseAttributeModel : OneNumberAttributeModel
 {
     /// <summary>A flat amount of damage, despite its name.</summary>
     public float percentModifier;
 
     public AttackDamageBaseAttributeModel(float percentModifier) => this.percentModifier = percentModifier;
 
-    public AttackDamageBaseAttributeModel(AttackDamageBaseAttributeModel other)
-    {
-        CopyModel(other);
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.AttackDamageBase;
     public override bool percentage => false;
-    public override IAttributeModel DeepCopy() => new AttackDamageBaseAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) percentModifier += ((AttackDamageBaseAttributeModel)other).percentModifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(percentModifier);
-    public override void SetValue(float value) => percentModifier = value;
-    public override float GetValue() => percentModifier;
+    protected override ref float number => ref percentModifier;
     public override string GetValueString() => AttributeNumbers.Format(percentModifier);
 }
 
@@ -197,7 +141,7 @@ public class AttackDamageBaseAttribute(IAttributeModel model) : Attribute<Attack
 public class AttackDamageBaseAttributeFactory() : MakesAttribute(model => new AttackDamageBaseAttribute(model));
 
 [SavedRecord("AdditionalDamageAgainstStatusAttributeModel")]
-public class AdditionalDamageAgainstStatusAttributeModel : IAttributeModel
+public class AdditionalDamageAgainstStatusAttributeModel : OneNumberAttributeModel
 {
     public StatusEffect.Effects statusType;
     public float percentModifier;
@@ -208,25 +152,10 @@ public class AdditionalDamageAgainstStatusAttributeModel : IAttributeModel
         this.percentModifier = percentModifier;
     }
 
-    public AdditionalDamageAgainstStatusAttributeModel(AdditionalDamageAgainstStatusAttributeModel other)
-    {
-        CopyModel(other);
-        statusType = other.statusType;
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.AdditionalDamageAgainstStatus;
     public override bool percentage => true;
-    public override IAttributeModel DeepCopy() => new AdditionalDamageAgainstStatusAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) percentModifier += ((AdditionalDamageAgainstStatusAttributeModel)other).percentModifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(percentModifier);
-    public override void SetValue(float value) => percentModifier = value;
-    public override float GetValue() => percentModifier;
+    protected override ref float number => ref percentModifier;
 }
 
 public class AdditionalDamageAgainstStatusAttributeModelFactory() : ParsesAttribute(parms => new AdditionalDamageAgainstStatusAttributeModel(
@@ -260,17 +189,8 @@ public class ApplyStatusAttributeModel : IAttributeModel
         this.buildup = buildup;
     }
 
-    public ApplyStatusAttributeModel(ApplyStatusAttributeModel other)
-    {
-        CopyModel(other);
-        statusType = other.statusType;
-        weaponType = other.weaponType;
-        buildup = other.buildup;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.ApplyStatus;
     public override bool percentage => false;
-    public override IAttributeModel DeepCopy() => new ApplyStatusAttributeModel(this);
 
     /// <summary>Two records of the kind make one effect: the first one's status, weapon and buildup stay.</summary>
     public override void Add(IAttributeModel other) => RefuseOtherKind(other);
@@ -318,16 +238,8 @@ public class DefenseAttributeModel : IAttributeModel
         this.percentModifier = percentModifier;
     }
 
-    public DefenseAttributeModel(DefenseAttributeModel other)
-    {
-        CopyModel(other);
-        defenseType = other.defenseType;
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.Defense;
     public override bool percentage => true;
-    public override IAttributeModel DeepCopy() => new DefenseAttributeModel(this);
 
     /// <summary>Adds only a record of the same defence type.</summary>
     public override void Add(IAttributeModel other)
@@ -358,30 +270,16 @@ public class DefenseAttribute(IAttributeModel model) : Attribute<DefenseAttribut
 public class DefenseAttributeFactory() : MakesAttribute(model => new DefenseAttribute(model));
 
 [SavedRecord("GoldGainAttributeModel")]
-public class GoldGainAttributeModel : IAttributeModel
+public class GoldGainAttributeModel : OneNumberAttributeModel
 {
     public float percentModifier;
 
     public GoldGainAttributeModel(float percentModifier) => this.percentModifier = percentModifier;
 
-    public GoldGainAttributeModel(GoldGainAttributeModel other)
-    {
-        CopyModel(other);
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.GoldGain;
     public override bool percentage => true;
-    public override IAttributeModel DeepCopy() => new GoldGainAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) percentModifier += ((GoldGainAttributeModel)other).percentModifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(percentModifier);
-    public override void SetValue(float value) => percentModifier = value;
-    public override float GetValue() => percentModifier;
+    protected override ref float number => ref percentModifier;
 }
 
 public class GoldGainAttributeModelFactory() : ParsesAttribute(parms => new GoldGainAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier")));
@@ -400,30 +298,16 @@ public class GoldGainAttribute(IAttributeModel model) : Attribute<GoldGainAttrib
 public class GoldGainAttributeFactory() : MakesAttribute(model => new GoldGainAttribute(model));
 
 [SavedRecord("ItemRarityAttributeModel")]
-public class ItemRarityAttributeModel : IAttributeModel
+public class ItemRarityAttributeModel : OneNumberAttributeModel
 {
     public float percentModifier;
 
     public ItemRarityAttributeModel(float percentModifier) => this.percentModifier = percentModifier;
 
-    public ItemRarityAttributeModel(ItemRarityAttributeModel other)
-    {
-        CopyModel(other);
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.ItemRarity;
     public override bool percentage => true;
-    public override IAttributeModel DeepCopy() => new ItemRarityAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) percentModifier += ((ItemRarityAttributeModel)other).percentModifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(percentModifier);
-    public override void SetValue(float value) => percentModifier = value;
-    public override float GetValue() => percentModifier;
+    protected override ref float number => ref percentModifier;
 }
 
 public class ItemRarityAttributeModelFactory() : ParsesAttribute(parms => new ItemRarityAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier")));

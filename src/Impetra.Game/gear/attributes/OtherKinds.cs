@@ -13,7 +13,7 @@ namespace Impetra.Game.Gear;
 // declares its own fields: they are its stored form.
 
 [SavedRecord("ImpetraAttributeModel")]
-public class ImpetraAttributeModel : IAttributeModel
+public class ImpetraAttributeModel : OneNumberAttributeModel
 {
     public float percentModifier;
 
@@ -22,24 +22,10 @@ public class ImpetraAttributeModel : IAttributeModel
         this.percentModifier = percentModifier;
     }
 
-    public ImpetraAttributeModel(ImpetraAttributeModel other)
-    {
-        CopyModel(other);
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.Impetra;
     public override bool percentage => true;
-    public override IAttributeModel DeepCopy() => new ImpetraAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) percentModifier += ((ImpetraAttributeModel)other).percentModifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(percentModifier);
-    public override void SetValue(float value) => percentModifier = value;
-    public override float GetValue() => percentModifier;
+    protected override ref float number => ref percentModifier;
 }
 
 public class ImpetraAttributeModelFactory() : ParsesAttribute(parms => new ImpetraAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier")));
@@ -60,7 +46,7 @@ public class ImpetraAttribute(IAttributeModel model) : Attribute<ImpetraAttribut
 public class ImpetraAttributeFactory() : MakesAttribute(model => new ImpetraAttribute(model));
 
 [SavedRecord("ImpetraBaseAttributeModel")]
-public class ImpetraBaseAttributeModel : IAttributeModel
+public class ImpetraBaseAttributeModel : OneNumberAttributeModel
 {
     public float percentModifier;
 
@@ -69,24 +55,10 @@ public class ImpetraBaseAttributeModel : IAttributeModel
         this.percentModifier = percentModifier;
     }
 
-    public ImpetraBaseAttributeModel(ImpetraBaseAttributeModel other)
-    {
-        CopyModel(other);
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.ImpetraBase;
     public override bool percentage => false;
-    public override IAttributeModel DeepCopy() => new ImpetraBaseAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) percentModifier += ((ImpetraBaseAttributeModel)other).percentModifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(percentModifier);
-    public override void SetValue(float value) => percentModifier = value;
-    public override float GetValue() => percentModifier;
+    protected override ref float number => ref percentModifier;
     public override string GetValueString() => AttributeNumbers.Format(percentModifier);
 }
 
@@ -107,7 +79,7 @@ public class ImpetraBaseAttribute(IAttributeModel model) : Attribute<ImpetraBase
 public class ImpetraBaseAttributeFactory() : MakesAttribute(model => new ImpetraBaseAttribute(model));
 
 [SavedRecord("ImpetraRegenAttributeModel")]
-public class ImpetraRegenAttributeModel : IAttributeModel
+public class ImpetraRegenAttributeModel : OneNumberAttributeModel
 {
     public float percentModifier;
 
@@ -116,24 +88,10 @@ public class ImpetraRegenAttributeModel : IAttributeModel
         this.percentModifier = percentModifier;
     }
 
-    public ImpetraRegenAttributeModel(ImpetraRegenAttributeModel other)
-    {
-        CopyModel(other);
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.ImpetraRegen;
     public override bool percentage => true;
-    public override IAttributeModel DeepCopy() => new ImpetraRegenAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) percentModifier += ((ImpetraRegenAttributeModel)other).percentModifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(percentModifier);
-    public override void SetValue(float value) => percentModifier = value;
-    public override float GetValue() => percentModifier;
+    protected override ref float number => ref percentModifier;
 }
 
 public class ImpetraRegenAttributeModelFactory() : ParsesAttribute(parms => new ImpetraRegenAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier")));
@@ -152,7 +110,7 @@ public class ImpetraRegenAttribute(IAttributeModel model) : Attribute<ImpetraReg
 public class ImpetraRegenAttributeFactory() : MakesAttribute(model => new ImpetraRegenAttribute(model));
 
 [SavedRecord("BluntDamageAttributeModel")]
-public class BluntDamageAttributeModel : IAttributeModel
+public class BluntDamageAttributeModel : OneNumberAttributeModel
 {
     public float modifier;
 
@@ -161,24 +119,10 @@ public class BluntDamageAttributeModel : IAttributeModel
         this.modifier = modifier;
     }
 
-    public BluntDamageAttributeModel(BluntDamageAttributeModel other)
-    {
-        CopyModel(other);
-        modifier = other.modifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.BluntDamage;
     public override bool percentage => true;
-    public override IAttributeModel DeepCopy() => new BluntDamageAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) modifier += ((BluntDamageAttributeModel)other).modifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(modifier);
-    public override void SetValue(float value) => modifier = value;
-    public override float GetValue() => modifier;
+    protected override ref float number => ref modifier;
 }
 
 public class BluntDamageAttributeModelFactory() : ParsesAttribute(parms => new BluntDamageAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "modifier")));
@@ -198,7 +142,7 @@ public class BluntDamageAttribute(IAttributeModel model) : Attribute<BluntDamage
 public class BluntDamageAttributeFactory() : MakesAttribute(model => new BluntDamageAttribute(model));
 
 [SavedRecord("BluntDamageBaseAttributeModel")]
-public class BluntDamageBaseAttributeModel : IAttributeModel
+public class BluntDamageBaseAttributeModel : OneNumberAttributeModel
 {
     public float percentModifier;
 
@@ -207,24 +151,10 @@ public class BluntDamageBaseAttributeModel : IAttributeModel
         this.percentModifier = percentModifier;
     }
 
-    public BluntDamageBaseAttributeModel(BluntDamageBaseAttributeModel other)
-    {
-        CopyModel(other);
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.BluntDamageBase;
     public override bool percentage => false;
-    public override IAttributeModel DeepCopy() => new BluntDamageBaseAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) percentModifier += ((BluntDamageBaseAttributeModel)other).percentModifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(percentModifier);
-    public override void SetValue(float value) => percentModifier = value;
-    public override float GetValue() => percentModifier;
+    protected override ref float number => ref percentModifier;
     public override string GetValueString() => AttributeNumbers.Format(percentModifier);
 }
 
@@ -254,15 +184,8 @@ public class SpeedAttributeModel : IAttributeModel
         this.speedModifier = speedModifier;
     }
 
-    public SpeedAttributeModel(SpeedAttributeModel other)
-    {
-        CopyModel(other);
-        speedModifier = other.speedModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.Speed;
     public override bool percentage => false;
-    public override IAttributeModel DeepCopy() => new SpeedAttributeModel(this);
 
     public override void Add(IAttributeModel other)
     {
@@ -288,7 +211,7 @@ public class SpeedAttribute(IAttributeModel model) : Attribute<SpeedAttributeMod
 public class SpeedAttributeFactory() : MakesAttribute(model => new SpeedAttribute(model));
 
 [SavedRecord("FastDamageAttributeModel")]
-public class FastDamageAttributeModel : IAttributeModel
+public class FastDamageAttributeModel : OneNumberAttributeModel
 {
     public float percentModifier;
 
@@ -297,24 +220,10 @@ public class FastDamageAttributeModel : IAttributeModel
         this.percentModifier = percentModifier;
     }
 
-    public FastDamageAttributeModel(FastDamageAttributeModel other)
-    {
-        CopyModel(other);
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.FastDamage;
     public override bool percentage => true;
-    public override IAttributeModel DeepCopy() => new FastDamageAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) percentModifier += ((FastDamageAttributeModel)other).percentModifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(percentModifier);
-    public override void SetValue(float value) => percentModifier = value;
-    public override float GetValue() => percentModifier;
+    protected override ref float number => ref percentModifier;
 }
 
 public class FastDamageAttributeModelFactory() : ParsesAttribute(parms => new FastDamageAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier")));
@@ -322,18 +231,15 @@ public class FastDamageAttributeModelFactory() : ParsesAttribute(parms => new Fa
 /// <summary>For the run: whenever the player acts first in a planning cycle, its attacks grow by the fraction until the next.</summary>
 public class FastDamageAttribute(IAttributeModel model) : Attribute<FastDamageAttributeModel>(model)
 {
-    public override void DoOncePerGame()
-    {
-        if (thisModel == null || Loadout?.playerModel is not { } player) return;
-        player.gearPassives.Add(new OnGoFirstTriggerPassiveEffectModel(PassiveEffect.Effects.IncreaseAttackPercent,
-            new IncreaseAttackPercentPassiveEffectModel(thisModel.percentModifier, -1)));
-    }
+    public override void DoOncePerGame() => GrantPassiveForRun(m =>
+        new OnGoFirstTriggerPassiveEffectModel(PassiveEffect.Effects.IncreaseAttackPercent,
+            new IncreaseAttackPercentPassiveEffectModel(m.percentModifier, -1)));
 }
 
 public class FastDamageAttributeFactory() : MakesAttribute(model => new FastDamageAttribute(model));
 
 [SavedRecord("SlowDamageAttributeModel")]
-public class SlowDamageAttributeModel : IAttributeModel
+public class SlowDamageAttributeModel : OneNumberAttributeModel
 {
     public float percentModifier;
 
@@ -342,24 +248,10 @@ public class SlowDamageAttributeModel : IAttributeModel
         this.percentModifier = percentModifier;
     }
 
-    public SlowDamageAttributeModel(SlowDamageAttributeModel other)
-    {
-        CopyModel(other);
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.SlowDamage;
     public override bool percentage => true;
-    public override IAttributeModel DeepCopy() => new SlowDamageAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) percentModifier += ((SlowDamageAttributeModel)other).percentModifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(percentModifier);
-    public override void SetValue(float value) => percentModifier = value;
-    public override float GetValue() => percentModifier;
+    protected override ref float number => ref percentModifier;
 }
 
 public class SlowDamageAttributeModelFactory() : ParsesAttribute(parms => new SlowDamageAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier")));
@@ -367,18 +259,15 @@ public class SlowDamageAttributeModelFactory() : ParsesAttribute(parms => new Sl
 /// <summary>For the run: whenever the player acts last in a planning cycle, its attacks grow by the fraction until the next.</summary>
 public class SlowDamageAttribute(IAttributeModel model) : Attribute<SlowDamageAttributeModel>(model)
 {
-    public override void DoOncePerGame()
-    {
-        if (thisModel == null || Loadout?.playerModel is not { } player) return;
-        player.gearPassives.Add(new OnGoLastTriggerPassiveEffectModel(PassiveEffect.Effects.IncreaseAttackPercent,
-            new IncreaseAttackPercentPassiveEffectModel(thisModel.percentModifier, -1)));
-    }
+    public override void DoOncePerGame() => GrantPassiveForRun(m =>
+        new OnGoLastTriggerPassiveEffectModel(PassiveEffect.Effects.IncreaseAttackPercent,
+            new IncreaseAttackPercentPassiveEffectModel(m.percentModifier, -1)));
 }
 
 public class SlowDamageAttributeFactory() : MakesAttribute(model => new SlowDamageAttribute(model));
 
 [SavedRecord("FastDefenseAttributeModel")]
-public class FastDefenseAttributeModel : IAttributeModel
+public class FastDefenseAttributeModel : OneNumberAttributeModel
 {
     public DefensiveAttackActionModifier.DefenseType defenseType;
     public float percentModifier;
@@ -389,25 +278,10 @@ public class FastDefenseAttributeModel : IAttributeModel
         this.percentModifier = percentModifier;
     }
 
-    public FastDefenseAttributeModel(FastDefenseAttributeModel other)
-    {
-        CopyModel(other);
-        defenseType = other.defenseType;
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.FastDefense;
     public override bool percentage => true;
-    public override IAttributeModel DeepCopy() => new FastDefenseAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) percentModifier += ((FastDefenseAttributeModel)other).percentModifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(percentModifier);
-    public override void SetValue(float value) => percentModifier = value;
-    public override float GetValue() => percentModifier;
+    protected override ref float number => ref percentModifier;
 }
 
 public class FastDefenseAttributeModelFactory() : ParsesAttribute(parms => new FastDefenseAttributeModel(AttributeNumbers.ParseEnum<DefensiveAttackActionModifier.DefenseType>(parms, 0, "defenseType"), AttributeNumbers.ParseFloat(parms, 1, "percentModifier")));
@@ -415,18 +289,15 @@ public class FastDefenseAttributeModelFactory() : ParsesAttribute(parms => new F
 /// <summary>For the run: a defence before each of the player's turns.</summary>
 public class FastDefenseAttribute(IAttributeModel model) : Attribute<FastDefenseAttributeModel>(model)
 {
-    public override void DoOncePerGame()
-    {
-        if (thisModel == null || Loadout?.playerModel is not { } player) return;
-        player.gearPassives.Add(new OnBeforeAfterTurnTriggerPassiveEffectModel(OnBeforeAfterTurnTriggerPassiveEffectModel.Timing.Before, false,
-            PassiveEffect.Effects.ApplyDefensiveModifier, new ApplyDefensiveModifierPassiveEffectModel(thisModel.defenseType, thisModel.percentModifier)));
-    }
+    public override void DoOncePerGame() => GrantPassiveForRun(m =>
+        new OnBeforeAfterTurnTriggerPassiveEffectModel(OnBeforeAfterTurnTriggerPassiveEffectModel.Timing.Before, false,
+            PassiveEffect.Effects.ApplyDefensiveModifier, new ApplyDefensiveModifierPassiveEffectModel(m.defenseType, m.percentModifier)));
 }
 
 public class FastDefenseAttributeFactory() : MakesAttribute(model => new FastDefenseAttribute(model));
 
 [SavedRecord("SlowDefenseAttributeModel")]
-public class SlowDefenseAttributeModel : IAttributeModel
+public class SlowDefenseAttributeModel : OneNumberAttributeModel
 {
     public DefensiveAttackActionModifier.DefenseType defenseType;
     public float percentModifier;
@@ -437,25 +308,10 @@ public class SlowDefenseAttributeModel : IAttributeModel
         this.percentModifier = percentModifier;
     }
 
-    public SlowDefenseAttributeModel(SlowDefenseAttributeModel other)
-    {
-        CopyModel(other);
-        defenseType = other.defenseType;
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.SlowDefense;
     public override bool percentage => true;
-    public override IAttributeModel DeepCopy() => new SlowDefenseAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) percentModifier += ((SlowDefenseAttributeModel)other).percentModifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(percentModifier);
-    public override void SetValue(float value) => percentModifier = value;
-    public override float GetValue() => percentModifier;
+    protected override ref float number => ref percentModifier;
 }
 
 public class SlowDefenseAttributeModelFactory() : ParsesAttribute(parms => new SlowDefenseAttributeModel(AttributeNumbers.ParseEnum<DefensiveAttackActionModifier.DefenseType>(parms, 0, "defenseType"), AttributeNumbers.ParseFloat(parms, 1, "percentModifier")));
@@ -463,12 +319,9 @@ public class SlowDefenseAttributeModelFactory() : ParsesAttribute(parms => new S
 /// <summary>For the run: a defence after each of the player's turns.</summary>
 public class SlowDefenseAttribute(IAttributeModel model) : Attribute<SlowDefenseAttributeModel>(model)
 {
-    public override void DoOncePerGame()
-    {
-        if (thisModel == null || Loadout?.playerModel is not { } player) return;
-        player.gearPassives.Add(new OnBeforeAfterTurnTriggerPassiveEffectModel(OnBeforeAfterTurnTriggerPassiveEffectModel.Timing.After, false,
-            PassiveEffect.Effects.ApplyDefensiveModifier, new ApplyDefensiveModifierPassiveEffectModel(thisModel.defenseType, thisModel.percentModifier)));
-    }
+    public override void DoOncePerGame() => GrantPassiveForRun(m =>
+        new OnBeforeAfterTurnTriggerPassiveEffectModel(OnBeforeAfterTurnTriggerPassiveEffectModel.Timing.After, false,
+            PassiveEffect.Effects.ApplyDefensiveModifier, new ApplyDefensiveModifierPassiveEffectModel(m.defenseType, m.percentModifier)));
 }
 
 public class SlowDefenseAttributeFactory() : MakesAttribute(model => new SlowDefenseAttribute(model));
@@ -485,16 +338,8 @@ public class StatusResistAttributeModel : IAttributeModel
         this.percentModifier = percentModifier;
     }
 
-    public StatusResistAttributeModel(StatusResistAttributeModel other)
-    {
-        CopyModel(other);
-        statusType = other.statusType;
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.StatusResist;
     public override bool percentage => true;
-    public override IAttributeModel DeepCopy() => new StatusResistAttributeModel(this);
 
     /// <summary>Adds only a record of the same status.</summary>
     public override void Add(IAttributeModel other)
@@ -524,7 +369,7 @@ public class StatusResistAttribute(IAttributeModel model) : Attribute<StatusResi
 public class StatusResistAttributeFactory() : MakesAttribute(model => new StatusResistAttribute(model));
 
 [SavedRecord("StatusBuildupAttributeModel")]
-public class StatusBuildupAttributeModel : IAttributeModel
+public class StatusBuildupAttributeModel : OneNumberAttributeModel
 {
     public float percentModifier;
 
@@ -533,24 +378,10 @@ public class StatusBuildupAttributeModel : IAttributeModel
         this.percentModifier = percentModifier;
     }
 
-    public StatusBuildupAttributeModel(StatusBuildupAttributeModel other)
-    {
-        CopyModel(other);
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.StatusBuildup;
     public override bool percentage => true;
-    public override IAttributeModel DeepCopy() => new StatusBuildupAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) percentModifier += ((StatusBuildupAttributeModel)other).percentModifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(percentModifier);
-    public override void SetValue(float value) => percentModifier = value;
-    public override float GetValue() => percentModifier;
+    protected override ref float number => ref percentModifier;
 }
 
 public class StatusBuildupAttributeModelFactory() : ParsesAttribute(parms => new StatusBuildupAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier")));
@@ -570,7 +401,7 @@ public class StatusBuildupAttribute(IAttributeModel model) : Attribute<StatusBui
 public class StatusBuildupAttributeFactory() : MakesAttribute(model => new StatusBuildupAttribute(model));
 
 [SavedRecord("StatusDurationAttributeModel")]
-public class StatusDurationAttributeModel : IAttributeModel
+public class StatusDurationAttributeModel : OneNumberAttributeModel
 {
     public StatusEffect.Effects statusType;
     public float percentModifier;
@@ -581,25 +412,10 @@ public class StatusDurationAttributeModel : IAttributeModel
         this.percentModifier = percentModifier;
     }
 
-    public StatusDurationAttributeModel(StatusDurationAttributeModel other)
-    {
-        CopyModel(other);
-        statusType = other.statusType;
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.StatusDuration;
     public override bool percentage => false;
-    public override IAttributeModel DeepCopy() => new StatusDurationAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) percentModifier += ((StatusDurationAttributeModel)other).percentModifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(percentModifier);
-    public override void SetValue(float value) => percentModifier = value;
-    public override float GetValue() => percentModifier;
+    protected override ref float number => ref percentModifier;
 }
 
 public class StatusDurationAttributeModelFactory() : ParsesAttribute(parms => new StatusDurationAttributeModel(AttributeNumbers.ParseEnum<StatusEffect.Effects>(parms, 0, "statusType"), AttributeNumbers.ParseFloat(parms, 1, "percentModifier")));
@@ -618,7 +434,7 @@ public class StatusDurationAttribute(IAttributeModel model) : Attribute<StatusDu
 public class StatusDurationAttributeFactory() : MakesAttribute(model => new StatusDurationAttribute(model));
 
 [SavedRecord("StatusModifierAttributeModel")]
-public class StatusModifierAttributeModel : IAttributeModel
+public class StatusModifierAttributeModel : OneNumberAttributeModel
 {
     public StatusEffect.Effects statusType;
     public float percentModifier;
@@ -629,25 +445,10 @@ public class StatusModifierAttributeModel : IAttributeModel
         this.percentModifier = percentModifier;
     }
 
-    public StatusModifierAttributeModel(StatusModifierAttributeModel other)
-    {
-        CopyModel(other);
-        statusType = other.statusType;
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.StatusModifier;
     public override bool percentage => false;
-    public override IAttributeModel DeepCopy() => new StatusModifierAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) percentModifier += ((StatusModifierAttributeModel)other).percentModifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(percentModifier);
-    public override void SetValue(float value) => percentModifier = value;
-    public override float GetValue() => percentModifier;
+    protected override ref float number => ref percentModifier;
 }
 
 public class StatusModifierAttributeModelFactory() : ParsesAttribute(parms => new StatusModifierAttributeModel(AttributeNumbers.ParseEnum<StatusEffect.Effects>(parms, 0, "statusType"), AttributeNumbers.ParseFloat(parms, 1, "percentModifier")));
@@ -665,7 +466,7 @@ public class StatusModifierAttribute(IAttributeModel model) : Attribute<StatusMo
 public class StatusModifierAttributeFactory() : MakesAttribute(model => new StatusModifierAttribute(model));
 
 [SavedRecord("ScrollDropAttributeModel")]
-public class ScrollDropAttributeModel : IAttributeModel
+public class ScrollDropAttributeModel : OneNumberAttributeModel
 {
     public float percentModifier;
 
@@ -674,24 +475,10 @@ public class ScrollDropAttributeModel : IAttributeModel
         this.percentModifier = percentModifier;
     }
 
-    public ScrollDropAttributeModel(ScrollDropAttributeModel other)
-    {
-        CopyModel(other);
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.ScrollDrop;
     public override bool percentage => false;
-    public override IAttributeModel DeepCopy() => new ScrollDropAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) percentModifier += ((ScrollDropAttributeModel)other).percentModifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(percentModifier);
-    public override void SetValue(float value) => percentModifier = value;
-    public override float GetValue() => percentModifier;
+    protected override ref float number => ref percentModifier;
 }
 
 public class ScrollDropAttributeModelFactory() : ParsesAttribute(parms => new ScrollDropAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier")));
@@ -717,15 +504,8 @@ public class RelicAttributeModel : IAttributeModel
         this.relicId = relicId;
     }
 
-    public RelicAttributeModel(RelicAttributeModel other)
-    {
-        CopyModel(other);
-        relicId = other.relicId;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.Relic;
     public override bool percentage => false;
-    public override IAttributeModel DeepCopy() => new RelicAttributeModel(this);
 
     /// <summary>Relic ids are never summed: the first record's relic stays, and the gear combination keeps another relic apart.</summary>
     public override void Add(IAttributeModel other) => RefuseOtherKind(other);
@@ -757,7 +537,7 @@ public class RelicAttribute(IAttributeModel model) : Attribute<RelicAttributeMod
 public class RelicAttributeFactory() : MakesAttribute(model => new RelicAttribute(model));
 
 [SavedRecord("RestingAttributeModel")]
-public class RestingAttributeModel : IAttributeModel
+public class RestingAttributeModel : OneNumberAttributeModel
 {
     public float percentModifier;
 
@@ -766,24 +546,10 @@ public class RestingAttributeModel : IAttributeModel
         this.percentModifier = percentModifier;
     }
 
-    public RestingAttributeModel(RestingAttributeModel other)
-    {
-        CopyModel(other);
-        percentModifier = other.percentModifier;
-    }
-
     public override Attribute.AttributeType attributeType => Attribute.AttributeType.Resting;
     public override bool percentage => true;
-    public override IAttributeModel DeepCopy() => new RestingAttributeModel(this);
 
-    public override void Add(IAttributeModel other)
-    {
-        if (!RefuseOtherKind(other)) percentModifier += ((RestingAttributeModel)other).percentModifier;
-    }
-
-    public override string LogAttribute() => KindAndValue(percentModifier);
-    public override void SetValue(float value) => percentModifier = value;
-    public override float GetValue() => percentModifier;
+    protected override ref float number => ref percentModifier;
 }
 
 public class RestingAttributeModelFactory() : ParsesAttribute(parms => new RestingAttributeModel(AttributeNumbers.ParseFloat(parms, 0, "percentModifier")));

@@ -102,16 +102,22 @@ public abstract class IPassiveEffectModel
     {
     }
 
-    protected IPassiveEffectModel(IPassiveEffectModel other) => CopyModel(other);
-
     /// <summary>The effect needs an owner with a ranged attack.</summary>
     public virtual bool rangedRequired => false;
 
-    /// <summary>The kind of the record; writes are ignored.</summary>
-    public abstract PassiveEffect.Effects effectType { get; set; }
+    /// <summary>The kind of the record; writes are ignored, a record's class fixes its kind.</summary>
+    public PassiveEffect.Effects effectType
+    {
+        get => kind;
+        set { }
+    }
 
-    public virtual void CopyModel(IPassiveEffectModel other) => effectType = other.effectType;
+    /// <summary>The kind the record's class stands for.</summary>
+    protected abstract PassiveEffect.Effects kind { get; }
 
-    /// <summary>A new record of the same class, made by its copy constructor.</summary>
-    public abstract IPassiveEffectModel DeepCopy();
+    /// <summary>
+    /// A new record of the same class holding the same values. The fields of every kind are numbers, names and texts,
+    /// or lists and inner records that nothing changes once they are made, so a copy shares those with its source.
+    /// </summary>
+    public virtual IPassiveEffectModel DeepCopy() => (IPassiveEffectModel)MemberwiseClone();
 }

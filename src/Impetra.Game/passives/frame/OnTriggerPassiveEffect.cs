@@ -95,13 +95,6 @@ public class OnTriggerPassiveEffectModel : IPassiveEffectModel
     public List<string>? triggerParms;
     public IPassiveEffectModel? triggerModel;
 
-    public OnTriggerPassiveEffectModel(OnTriggerPassiveEffectModel other) : base(other)
-    {
-        triggerEffect = other.triggerEffect;
-        triggerParms = other.triggerParms;
-        triggerModel = other.triggerModel;
-    }
-
     public OnTriggerPassiveEffectModel(PassiveEffect.Effects triggerEffect, List<string> triggerParms)
     {
         this.triggerEffect = triggerEffect;
@@ -114,13 +107,7 @@ public class OnTriggerPassiveEffectModel : IPassiveEffectModel
         this.triggerModel = triggerModel;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.OnTrigger;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new OnTriggerPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnTrigger;
 }
 
 public class OnTriggerPassiveEffectFactory() : MakesPassive<OnTriggerPassiveEffectModel>(model => new OnTriggerPassiveEffect(model));
@@ -128,10 +115,19 @@ public class OnTriggerPassiveEffectFactory() : MakesPassive<OnTriggerPassiveEffe
 /// <summary>Parser of <c>OnTrigger</c> and base of the trigger kinds' parsers.</summary>
 public class OnTriggerPassiveEffectModelFactory : PassiveEffectModelFactory
 {
+    // How a kind whose parameters are only the inner kind and its strings makes its record.
+    private readonly Func<PassiveEffect.Effects, List<string>, IPassiveEffectModel> _make;
+
+    public OnTriggerPassiveEffectModelFactory() : this((kind, inner) => new OnTriggerPassiveEffectModel(kind, inner))
+    {
+    }
+
+    protected OnTriggerPassiveEffectModelFactory(Func<PassiveEffect.Effects, List<string>, IPassiveEffectModel> make) => _make = make;
+
     public override IPassiveEffectModel Create(List<string> parms)
     {
         var (kind, inner) = GetTriggerAndParms(parms);
-        return new OnTriggerPassiveEffectModel(kind, inner);
+        return _make(kind, inner);
     }
 
     /// <summary>

@@ -13,14 +13,10 @@ internal static class AttackBoostLog
 }
 
 /// <summary>A flat attack bonus that a trigger gives the owner, taken back at the next cycle start.</summary>
-public class IncreaseAttackPassiveEffect : IPassiveEffect<IncreaseAttackPassiveEffectModel>, ITargetEffect
+public class IncreaseAttackPassiveEffect(IncreaseAttackPassiveEffectModel model) : IPassiveEffect<IncreaseAttackPassiveEffectModel>(model), ITargetEffect
 {
     public IPassiveOwner? owner;
     public int atkModified;
-
-    public IncreaseAttackPassiveEffect(IncreaseAttackPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -62,17 +58,9 @@ public class IncreaseAttackPassiveEffectModel : IPassiveEffectModel
 {
     public int attackMod;
 
-    public IncreaseAttackPassiveEffectModel(IncreaseAttackPassiveEffectModel other) : base(other) => attackMod = other.attackMod;
-
     public IncreaseAttackPassiveEffectModel(int attackMod) => this.attackMod = attackMod;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.IncreaseAttack;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new IncreaseAttackPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.IncreaseAttack;
 }
 
 public class IncreaseAttackPassiveEffectFactory() : MakesPassive<IncreaseAttackPassiveEffectModel>(model => new IncreaseAttackPassiveEffect(model));
@@ -83,7 +71,7 @@ public class IncreaseAttackPassiveEffectModelFactory() : ParsesPassive(parms => 
 /// A percentage attack bonus that a trigger gives the owner, lasting a number of its hits, until the cycle ends, or,
 /// when its holder switched the toggle on, until the holder stops it.
 /// </summary>
-public class IncreaseAttackPercentPassiveEffect : IPassiveEffect<IncreaseAttackPercentPassiveEffectModel>, ITargetEffect, IToggleEffect
+public class IncreaseAttackPercentPassiveEffect(IncreaseAttackPercentPassiveEffectModel model) : IPassiveEffect<IncreaseAttackPercentPassiveEffectModel>(model), ITargetEffect, IToggleEffect
 {
     public IPassiveOwner? owner;
     public float atkModified;
@@ -91,10 +79,6 @@ public class IncreaseAttackPercentPassiveEffect : IPassiveEffect<IncreaseAttackP
     public int numTimesTriggered;
 
     private bool _hearsTurnChange;
-
-    public IncreaseAttackPercentPassiveEffect(IncreaseAttackPercentPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -153,25 +137,13 @@ public class IncreaseAttackPercentPassiveEffectModel : IPassiveEffectModel
     public float atkPercent;
     public int numAttacks;
 
-    public IncreaseAttackPercentPassiveEffectModel(IncreaseAttackPercentPassiveEffectModel other) : base(other)
-    {
-        atkPercent = other.atkPercent;
-        numAttacks = other.numAttacks;
-    }
-
     public IncreaseAttackPercentPassiveEffectModel(float atkPercent, int numAttacks)
     {
         this.atkPercent = atkPercent;
         this.numAttacks = numAttacks;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.IncreaseAttackPercent;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new IncreaseAttackPercentPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.IncreaseAttackPercent;
 }
 
 public class IncreaseAttackPercentPassiveEffectFactory() : MakesPassive<IncreaseAttackPercentPassiveEffectModel>(model => new IncreaseAttackPercentPassiveEffect(model));
@@ -183,15 +155,11 @@ public class IncreaseAttackPercentPassiveEffectModelFactory() : ParsesPassive(pa
 /// A bonus that builds up with every parry of the owner and lasts for a number of its hits (-1: until the next
 /// planning cycle).
 /// </summary>
-public class ExtraDamagePerParryPassiveEffect : IPassiveEffect<ExtraDamagePerParryPassiveEffectModel>
+public class ExtraDamagePerParryPassiveEffect(ExtraDamagePerParryPassiveEffectModel model) : IPassiveEffect<ExtraDamagePerParryPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
     public int extraDamageCount;
     public int attackCount;
-
-    public ExtraDamagePerParryPassiveEffect(ExtraDamagePerParryPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -251,25 +219,13 @@ public class ExtraDamagePerParryPassiveEffectModel : IPassiveEffectModel
     public int extraDamage;
     public int numAttacks;
 
-    public ExtraDamagePerParryPassiveEffectModel(ExtraDamagePerParryPassiveEffectModel other) : base(other)
-    {
-        extraDamage = other.extraDamage;
-        numAttacks = other.numAttacks;
-    }
-
     public ExtraDamagePerParryPassiveEffectModel(int extraDamage, int numAttacks)
     {
         this.extraDamage = extraDamage;
         this.numAttacks = numAttacks;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.ExtraDamagePerParry;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new ExtraDamagePerParryPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ExtraDamagePerParry;
 }
 
 public class ExtraDamagePerParryPassiveEffectFactory() : MakesPassive<ExtraDamagePerParryPassiveEffectModel>(model => new ExtraDamagePerParryPassiveEffect(model));
@@ -283,16 +239,12 @@ public class ExtraDamagePerParryPassiveEffectModelFactory() : ParsesPassive(parm
 /// One bonus per planning cycle, from the owner's first chained attack on. It is added once per cycle whatever its
 /// sign, so a bonus of 0 or less is taken back exactly too.
 /// </summary>
-public class AtkUpOnChainPassiveEffect : IPassiveEffect<AtkUpOnChainPassiveEffectModel>
+public class AtkUpOnChainPassiveEffect(AtkUpOnChainPassiveEffectModel model) : IPassiveEffect<AtkUpOnChainPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
     public int extraAtkCount;
 
     private bool _addedThisCycle;
-
-    public AtkUpOnChainPassiveEffect(AtkUpOnChainPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -337,25 +289,13 @@ public class AtkUpOnChainPassiveEffectModel : IPassiveEffectModel
     public int atkToIncrease;
     public int numTimesTriggerPerTurn;
 
-    public AtkUpOnChainPassiveEffectModel(AtkUpOnChainPassiveEffectModel other) : base(other)
-    {
-        atkToIncrease = other.atkToIncrease;
-        numTimesTriggerPerTurn = other.numTimesTriggerPerTurn;
-    }
-
     public AtkUpOnChainPassiveEffectModel(int atkToIncrease, int numTimesTriggerPerTurn)
     {
         this.atkToIncrease = atkToIncrease;
         this.numTimesTriggerPerTurn = numTimesTriggerPerTurn;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.AtkUpOnChain;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new AtkUpOnChainPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.AtkUpOnChain;
 }
 
 public class AtkUpOnChainPassiveEffectFactory() : MakesPassive<AtkUpOnChainPassiveEffectModel>(model => new AtkUpOnChainPassiveEffect(model));
@@ -366,15 +306,11 @@ public class AtkUpOnChainPassiveEffectModelFactory() : ParsesPassive(parms =>
         PassiveParms.Int(parms, 0, "atkToIncrease"), PassiveParms.Int(parms, 1, "numTimesTriggerPerTurn")));
 
 /// <summary>A bonus for the owner's turn when no other combatant has started a turn in the planning cycle yet.</summary>
-public class IncreaseAttackIfGoingFirstPassiveEffect : IPassiveEffect<IncreaseAttackIfGoingFirstPassiveEffectModel>
+public class IncreaseAttackIfGoingFirstPassiveEffect(IncreaseAttackIfGoingFirstPassiveEffectModel model) : IPassiveEffect<IncreaseAttackIfGoingFirstPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
     public bool ownerFirst = true;
     public int atkModified;
-
-    public IncreaseAttackIfGoingFirstPassiveEffect(IncreaseAttackIfGoingFirstPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -424,17 +360,9 @@ public class IncreaseAttackIfGoingFirstPassiveEffectModel : IPassiveEffectModel
 {
     public int atkMod;
 
-    public IncreaseAttackIfGoingFirstPassiveEffectModel(IncreaseAttackIfGoingFirstPassiveEffectModel other) : base(other) => atkMod = other.atkMod;
-
     public IncreaseAttackIfGoingFirstPassiveEffectModel(int atkMod) => this.atkMod = atkMod;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.IncreaseAttackIfGoingFirst;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new IncreaseAttackIfGoingFirstPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.IncreaseAttackIfGoingFirst;
 }
 
 public class IncreaseAttackIfGoingFirstPassiveEffectFactory() : MakesPassive<IncreaseAttackIfGoingFirstPassiveEffectModel>(model => new IncreaseAttackIfGoingFirstPassiveEffect(model));
@@ -447,15 +375,11 @@ public class IncreaseAttackIfGoingFirstPassiveEffectModelFactory() : ParsesPassi
 /// A flat bonus for an attack slower than the action its target submitted for the cycle: the speed difference
 /// times the factor, cut toward zero. The bonus rides on an inner flat boost that takes it back at the next cycle.
 /// </summary>
-public class ChargingPassiveEffect : IPassiveEffect<ChargingPassiveEffectModel>
+public class ChargingPassiveEffect(ChargingPassiveEffectModel model) : IPassiveEffect<ChargingPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
     public Dictionary<int, int> characterIDSpeeds = new();
     public IncreaseAttackPassiveEffect? increaseAttackPassiveEffect;
-
-    public ChargingPassiveEffect(ChargingPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -508,17 +432,9 @@ public class ChargingPassiveEffectModel : IPassiveEffectModel
 {
     public float damagePerSpeedDifference;
 
-    public ChargingPassiveEffectModel(ChargingPassiveEffectModel other) : base(other) => damagePerSpeedDifference = other.damagePerSpeedDifference;
-
     public ChargingPassiveEffectModel(float damagePerSpeedDifference) => this.damagePerSpeedDifference = damagePerSpeedDifference;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.Charging;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new ChargingPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.Charging;
 }
 
 public class ChargingPassiveEffectFactory() : MakesPassive<ChargingPassiveEffectModel>(model => new ChargingPassiveEffect(model));

@@ -12,13 +12,9 @@ namespace Impetra.Game.Passives;
 /// Counts the owner's attacks in the cycle (each turn end adds the turn's first, each chain one more) and at each
 /// end of the owner's turn compares the count with <c>numTimes</c>.
 /// </summary>
-public class OnAttackXTimesPassiveEffect : OnTriggerPassiveEffect<OnAttackXTimesPassiveEffectModel>
+public class OnAttackXTimesPassiveEffect(OnAttackXTimesPassiveEffectModel model) : OnTriggerPassiveEffect<OnAttackXTimesPassiveEffectModel>(model)
 {
     public int numTimesAttack;
-
-    public OnAttackXTimesPassiveEffect(OnAttackXTimesPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -26,11 +22,6 @@ public class OnAttackXTimesPassiveEffect : OnTriggerPassiveEffect<OnAttackXTimes
         Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
         Hear<AttackChainedArgs>(E.AttackChained, OnAttackChained);
         Hear<SendObjectEventArgs<int>>(E.TurnComplete, OnTurnComplete);
-    }
-
-    protected override void OnUnRegister()
-    {
-        base.OnUnRegister();
     }
 
     private void OnTurnChange(SendObjectEventArgs<Type> e)
@@ -80,13 +71,6 @@ public class OnAttackXTimesPassiveEffectModel : OnTriggerPassiveEffectModel
     public int numTimes;
     public bool triggerEachTime;
 
-    public OnAttackXTimesPassiveEffectModel(OnAttackXTimesPassiveEffectModel other) : base(other)
-    {
-        comparison = other.comparison;
-        numTimes = other.numTimes;
-        triggerEachTime = other.triggerEachTime;
-    }
-
     public OnAttackXTimesPassiveEffectModel(Comparision comparison, int numTimes, bool triggerEachTime, PassiveEffect.Effects triggerEffect,
         List<string> triggerParms) : base(triggerEffect, triggerParms)
     {
@@ -95,13 +79,7 @@ public class OnAttackXTimesPassiveEffectModel : OnTriggerPassiveEffectModel
         this.triggerEachTime = triggerEachTime;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.OnAttackXTimes;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new OnAttackXTimesPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnAttackXTimes;
 }
 
 public class OnAttackXTimesPassiveEffectFactory() : MakesPassive<OnAttackXTimesPassiveEffectModel>(model => new OnAttackXTimesPassiveEffect(model));
@@ -120,24 +98,15 @@ public class OnAttackXTimesPassiveEffectModelFactory : OnTriggerPassiveEffectMod
 }
 
 /// <summary>Fires on the owner's chained attacks (any, of another weapon, or of the same), a number of times per cycle.</summary>
-public class OnAttackChainTriggerPassiveEffect : OnTriggerPassiveEffect<OnAttackChainTriggerPassiveEffectModel>
+public class OnAttackChainTriggerPassiveEffect(OnAttackChainTriggerPassiveEffectModel model) : OnTriggerPassiveEffect<OnAttackChainTriggerPassiveEffectModel>(model)
 {
     public int numTimesTriggered;
-
-    public OnAttackChainTriggerPassiveEffect(OnAttackChainTriggerPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);
         Hear<AttackChainedArgs>(E.AttackChained, OnAttackChained);
         Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
-    }
-
-    protected override void OnUnRegister()
-    {
-        base.OnUnRegister();
     }
 
     private void OnTurnChange(SendObjectEventArgs<Type> e)
@@ -178,12 +147,6 @@ public class OnAttackChainTriggerPassiveEffectModel : OnTriggerPassiveEffectMode
     public WeaponMatch matchingWeaponRequired;
     public int numTimesTriggerPerTurn;
 
-    public OnAttackChainTriggerPassiveEffectModel(OnAttackChainTriggerPassiveEffectModel other) : base(other)
-    {
-        matchingWeaponRequired = other.matchingWeaponRequired;
-        numTimesTriggerPerTurn = other.numTimesTriggerPerTurn;
-    }
-
     public OnAttackChainTriggerPassiveEffectModel(WeaponMatch matchingWeaponRequired, int numTimesTriggerPerTurn, PassiveEffect.Effects triggerEffect,
         List<string> triggerParms) : base(triggerEffect, triggerParms)
     {
@@ -191,13 +154,7 @@ public class OnAttackChainTriggerPassiveEffectModel : OnTriggerPassiveEffectMode
         this.numTimesTriggerPerTurn = numTimesTriggerPerTurn;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.OnAttackChainTrigger;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new OnAttackChainTriggerPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnAttackChainTrigger;
 }
 
 public class OnAttackChainTriggerPassiveEffectFactory() : MakesPassive<OnAttackChainTriggerPassiveEffectModel>(model => new OnAttackChainTriggerPassiveEffect(model));
@@ -219,26 +176,17 @@ public class OnAttackChainTriggerPassiveEffectModelFactory : OnTriggerPassiveEff
 /// An attack counts once however many hits it has; strikes of passive effects, and hits that carry no attack card
 /// (such as the follow-up hit of a blunt attack), do not count.
 /// </summary>
-public class OnEveryXAttacksTriggerPassiveEffect : OnTriggerPassiveEffect<OnEveryXAttacksTriggerPassiveEffectModel>
+public class OnEveryXAttacksTriggerPassiveEffect(OnEveryXAttacksTriggerPassiveEffectModel model) : OnTriggerPassiveEffect<OnEveryXAttacksTriggerPassiveEffectModel>(model)
 {
     public int numAttacksThisTurn;
     public bool triggered;
     public IAttackAction? lastAttack;
-
-    public OnEveryXAttacksTriggerPassiveEffect(OnEveryXAttacksTriggerPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);
         Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
         Hear<AttackEventArgs>(E.AttackInitiated, OnAttack);
-    }
-
-    protected override void OnUnRegister()
-    {
-        base.OnUnRegister();
     }
 
     private void OnTurnChange(SendObjectEventArgs<Type> e)
@@ -281,18 +229,10 @@ public class OnEveryXAttacksTriggerPassiveEffectModel : OnTriggerPassiveEffectMo
 {
     public int numAttacks;
 
-    public OnEveryXAttacksTriggerPassiveEffectModel(OnEveryXAttacksTriggerPassiveEffectModel other) : base(other) => numAttacks = other.numAttacks;
-
     public OnEveryXAttacksTriggerPassiveEffectModel(int numAttacks, PassiveEffect.Effects triggerEffect, List<string> triggerParms)
         : base(triggerEffect, triggerParms) => this.numAttacks = numAttacks;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.OnEveryXAttacksTrigger;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new OnEveryXAttacksTriggerPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnEveryXAttacksTrigger;
 }
 
 public class OnEveryXAttacksTriggerPassiveEffectFactory() : MakesPassive<OnEveryXAttacksTriggerPassiveEffectModel>(model => new OnEveryXAttacksTriggerPassiveEffect(model));
@@ -311,13 +251,9 @@ public class OnEveryXAttacksTriggerPassiveEffectModelFactory : OnTriggerPassiveE
 /// At each planning cycle counts the cards in the player's hand that fit a test; when at least a number of them fit,
 /// or every card does (an empty hand included), carries out the inner effect on the owner.
 /// </summary>
-public class OnXAttacksFitCriteriaPassiveEffect : OnTriggerPassiveEffect<OnXAttacksFitCriteriaPassiveEffectModel>
+public class OnXAttacksFitCriteriaPassiveEffect(OnXAttacksFitCriteriaPassiveEffectModel model) : OnTriggerPassiveEffect<OnXAttacksFitCriteriaPassiveEffectModel>(model)
 {
     public IAttackActionComparator? comparator;
-
-    public OnXAttacksFitCriteriaPassiveEffect(OnXAttacksFitCriteriaPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -325,11 +261,6 @@ public class OnXAttacksFitCriteriaPassiveEffect : OnTriggerPassiveEffect<OnXAtta
         Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
         var m = model;
         comparator = AttackActionComparator.InitializeFactories().ExecuteCreation(m.comparatorType, m.arguments);
-    }
-
-    protected override void OnUnRegister()
-    {
-        base.OnUnRegister();
     }
 
     private void OnTurnChange(SendObjectEventArgs<Type> e)
@@ -356,14 +287,6 @@ public class OnXAttacksFitCriteriaPassiveEffectModel : OnTriggerPassiveEffectMod
     public List<string> arguments;
     public int xCards;
 
-    /// <summary>A copy shares the argument list, which nothing changes.</summary>
-    public OnXAttacksFitCriteriaPassiveEffectModel(OnXAttacksFitCriteriaPassiveEffectModel other) : base(other)
-    {
-        comparatorType = other.comparatorType;
-        arguments = other.arguments;
-        xCards = other.xCards;
-    }
-
     public OnXAttacksFitCriteriaPassiveEffectModel(int xCards, AttackActionComparator.Comparator comparatorType, List<string> arguments,
         PassiveEffect.Effects triggerEffect, List<string> triggerParms) : base(triggerEffect, triggerParms)
     {
@@ -372,13 +295,7 @@ public class OnXAttacksFitCriteriaPassiveEffectModel : OnTriggerPassiveEffectMod
         this.arguments = arguments;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.OnXAttacksFitCriteria;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new OnXAttacksFitCriteriaPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnXAttacksFitCriteria;
 }
 
 public class OnXAttacksFitCriteriaPassiveEffectFactory() : MakesPassive<OnXAttacksFitCriteriaPassiveEffectModel>(model => new OnXAttacksFitCriteriaPassiveEffect(model));
@@ -411,17 +328,13 @@ public class OnXAttacksFitCriteriaPassiveEffectModelFactory : OnTriggerPassiveEf
 }
 
 /// <summary>At the end of an owner's turn in which it chained no attack, carries out an untargeted inner effect.</summary>
-public class AfterSingleAttackPassiveEffect : IPassiveEffect<AfterSingleAttackPassiveEffectModel>
+public class AfterSingleAttackPassiveEffect(AfterSingleAttackPassiveEffectModel model) : IPassiveEffect<AfterSingleAttackPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
     public ITriggerEffect? triggerEffect;
     public bool attackChained;
 
     private IPassiveEffect? _inner;
-
-    public AfterSingleAttackPassiveEffect(AfterSingleAttackPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -464,25 +377,13 @@ public class AfterSingleAttackPassiveEffectModel : IPassiveEffectModel
     public PassiveEffect.Effects triggerEffect;
     public List<string> triggerParms;
 
-    public AfterSingleAttackPassiveEffectModel(AfterSingleAttackPassiveEffectModel other) : base(other)
-    {
-        triggerEffect = other.triggerEffect;
-        triggerParms = other.triggerParms;
-    }
-
     public AfterSingleAttackPassiveEffectModel(PassiveEffect.Effects triggerEffect, List<string> triggerParms)
     {
         this.triggerEffect = triggerEffect;
         this.triggerParms = triggerParms;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.AfterSingleAttack;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new AfterSingleAttackPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.AfterSingleAttack;
 }
 
 public class AfterSingleAttackPassiveEffectFactory() : MakesPassive<AfterSingleAttackPassiveEffectModel>(model => new AfterSingleAttackPassiveEffect(model));
@@ -501,17 +402,13 @@ public class AfterSingleAttackPassiveEffectModelFactory : PassiveEffectModelFact
 /// Counts the owner's hits per target in the cycle and applies the inner effect to a target at every
 /// <c>xTimes</c>-th hit; a parried attack of the owner takes one count back from every target.
 /// </summary>
-public class OnEnemyAttackedXTimesPassiveEffect : IPassiveEffect<OnEnemyAttackedXTimesPassiveEffectModel>
+public class OnEnemyAttackedXTimesPassiveEffect(OnEnemyAttackedXTimesPassiveEffectModel model) : IPassiveEffect<OnEnemyAttackedXTimesPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
     public ITargetEffect? triggerEffect;
     public Dictionary<int, int> attackCounts = new();
 
     private IPassiveEffect? _inner;
-
-    public OnEnemyAttackedXTimesPassiveEffect(OnEnemyAttackedXTimesPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -568,13 +465,6 @@ public class OnEnemyAttackedXTimesPassiveEffectModel : IPassiveEffectModel
     public PassiveEffect.Effects triggerEffect;
     public List<string> triggerParms;
 
-    public OnEnemyAttackedXTimesPassiveEffectModel(OnEnemyAttackedXTimesPassiveEffectModel other) : base(other)
-    {
-        xTimes = other.xTimes;
-        triggerEffect = other.triggerEffect;
-        triggerParms = other.triggerParms;
-    }
-
     public OnEnemyAttackedXTimesPassiveEffectModel(int xTimes, PassiveEffect.Effects triggerEffect, List<string> triggerParms)
     {
         this.xTimes = xTimes;
@@ -582,13 +472,7 @@ public class OnEnemyAttackedXTimesPassiveEffectModel : IPassiveEffectModel
         this.triggerParms = triggerParms;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.OnEnemyAttackedXTimes;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new OnEnemyAttackedXTimesPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnEnemyAttackedXTimes;
 }
 
 public class OnEnemyAttackedXTimesPassiveEffectFactory() : MakesPassive<OnEnemyAttackedXTimesPassiveEffectModel>(model => new OnEnemyAttackedXTimesPassiveEffect(model));

@@ -12,14 +12,10 @@ namespace Impetra.Game.Passives;
 /// Makes combatants lose their pending turn: the one it is aimed at, or with "Y" every acting combatant but the
 /// owner (as known at the start of the planning cycle).
 /// </summary>
-public class StunTargetPassiveEffect : IPassiveEffect<StunTargetPassiveEffectModel>, ITargetEffect, ITriggerEffect
+public class StunTargetPassiveEffect(StunTargetPassiveEffectModel model) : IPassiveEffect<StunTargetPassiveEffectModel>(model), ITargetEffect, ITriggerEffect
 {
     public IPassiveOwner? owner;
     public List<int> allIDs = new();
-
-    public StunTargetPassiveEffect(StunTargetPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -69,17 +65,9 @@ public class StunTargetPassiveEffectModel : IPassiveEffectModel
 {
     public bool targetsAll;
 
-    public StunTargetPassiveEffectModel(StunTargetPassiveEffectModel other) : base(other) => targetsAll = other.targetsAll;
-
     public StunTargetPassiveEffectModel(bool targetsAll) => this.targetsAll = targetsAll;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.StunTarget;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new StunTargetPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.StunTarget;
 }
 
 public class StunTargetPassiveEffectFactory() : MakesPassive<StunTargetPassiveEffectModel>(model => new StunTargetPassiveEffect(model));
@@ -88,17 +76,13 @@ public class StunTargetPassiveEffectFactory() : MakesPassive<StunTargetPassiveEf
 public class StunTargetPassiveEffectModelFactory() : ParsesPassive(parms => new StunTargetPassiveEffectModel(PassiveParms.Flag(parms, 0, "targetsAll")));
 
 /// <summary>After each of the owner's turns that had targets, a random enemy of the first regions appears for one attack on them.</summary>
-public class UseEnemyAttackPassiveEffect : IPassiveEffect<UseEnemyAttackPassiveEffectModel>
+public class UseEnemyAttackPassiveEffect(UseEnemyAttackPassiveEffectModel model) : IPassiveEffect<UseEnemyAttackPassiveEffectModel>(model)
 {
     public const float StartDelay = 0.5f;
     public static readonly int[] SummonRegions = [1, 2, 3];
 
     public IPassiveOwner? owner;
     public bool gameOver;
-
-    public UseEnemyAttackPassiveEffect(UseEnemyAttackPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -146,17 +130,7 @@ public class UseEnemyAttackPassiveEffectModel : IPassiveEffectModel
     {
     }
 
-    public UseEnemyAttackPassiveEffectModel(UseEnemyAttackPassiveEffectModel other) : base(other)
-    {
-    }
-
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.UseEnemyAttack;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new UseEnemyAttackPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.UseEnemyAttack;
 }
 
 public class UseEnemyAttackPassiveEffectFactory() : MakesPassive<UseEnemyAttackPassiveEffectModel>(model => new UseEnemyAttackPassiveEffect(model));
@@ -168,14 +142,10 @@ public class UseEnemyAttackPassiveEffectModelFactory() : ParsesPassive(parms => 
 /// At each planning cycle gives a relic to every combatant but the player (the owner included) that has not had it
 /// from this effect yet; unregistration takes it back from those still in play.
 /// </summary>
-public class GrantAbilityToAlliesPassiveEffect : IPassiveEffect<GrantAbilityToAlliesPassiveEffectModel>
+public class GrantAbilityToAlliesPassiveEffect(GrantAbilityToAlliesPassiveEffectModel model) : IPassiveEffect<GrantAbilityToAlliesPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
     public List<int> grantedIds = new();
-
-    public GrantAbilityToAlliesPassiveEffect(GrantAbilityToAlliesPassiveEffectModel model) : base(model)
-    {
-    }
 
     private int RelicID => model.relicID;
 
@@ -222,17 +192,9 @@ public class GrantAbilityToAlliesPassiveEffectModel : IPassiveEffectModel
 {
     public int relicID;
 
-    public GrantAbilityToAlliesPassiveEffectModel(GrantAbilityToAlliesPassiveEffectModel other) : base(other) => relicID = other.relicID;
-
     public GrantAbilityToAlliesPassiveEffectModel(int relicID) => this.relicID = relicID;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.GrantAbilityToAllies;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new GrantAbilityToAlliesPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.GrantAbilityToAllies;
 }
 
 public class GrantAbilityToAlliesPassiveEffectFactory() : MakesPassive<GrantAbilityToAlliesPassiveEffectModel>(model => new GrantAbilityToAlliesPassiveEffect(model));
@@ -242,14 +204,10 @@ public class GrantAbilityToAlliesPassiveEffectModelFactory() : ParsesPassive(par
     new GrantAbilityToAlliesPassiveEffectModel(PassiveParms.Int(parms, 0, "relicID")));
 
 /// <summary>Forces the player's chosen target onto the owner, unless the player picked a taunting combatant.</summary>
-public class TauntPassiveEffect : IPassiveEffect<TauntPassiveEffectModel>
+public class TauntPassiveEffect(TauntPassiveEffectModel model) : IPassiveEffect<TauntPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
     public HashSet<int> tauntTargets = new();
-
-    public TauntPassiveEffect(TauntPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -303,17 +261,7 @@ public class TauntPassiveEffectModel : IPassiveEffectModel
     {
     }
 
-    public TauntPassiveEffectModel(TauntPassiveEffectModel other) : base(other)
-    {
-    }
-
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.Taunt;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new TauntPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.Taunt;
 }
 
 public class TauntPassiveEffectFactory() : MakesPassive<TauntPassiveEffectModel>(model => new TauntPassiveEffect(model));

@@ -11,7 +11,7 @@ namespace Impetra.Game.Passives;
 /// gains that phase's relics. The phase reached is kept in the saved level snapshot, so a resumed level goes on in
 /// it with the relics of every phase up to it; the end of the level sets it back to 0.
 /// </summary>
-public class BossPhaseTrackerPassiveEffect : IPassiveEffect<BossPhaseTrackerPassiveEffectModel>
+public class BossPhaseTrackerPassiveEffect(BossPhaseTrackerPassiveEffectModel model) : IPassiveEffect<BossPhaseTrackerPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
     public int currentPhase = 1;
@@ -19,10 +19,6 @@ public class BossPhaseTrackerPassiveEffect : IPassiveEffect<BossPhaseTrackerPass
 
     // The phase relics registered on the owner, so that they leave with the tracker.
     private readonly List<IPassiveRelic> _registered = new();
-
-    public BossPhaseTrackerPassiveEffect(BossPhaseTrackerPassiveEffectModel model) : base(model)
-    {
-    }
 
     private BossPhaseTrackerPassiveEffectModel Model => model;
 
@@ -96,26 +92,13 @@ public class BossPhaseTrackerPassiveEffectModel : IPassiveEffectModel
     public int numPhases;
     public Dictionary<int, List<int>> phaseRelics;
 
-    /// <summary>A copy shares the map, which nothing changes after parsing.</summary>
-    public BossPhaseTrackerPassiveEffectModel(BossPhaseTrackerPassiveEffectModel other) : base(other)
-    {
-        numPhases = other.numPhases;
-        phaseRelics = other.phaseRelics;
-    }
-
     public BossPhaseTrackerPassiveEffectModel(int numPhases, Dictionary<int, List<int>> phaseRelics)
     {
         this.numPhases = numPhases;
         this.phaseRelics = phaseRelics;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.BossPhaseTracker;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new BossPhaseTrackerPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.BossPhaseTracker;
 }
 
 public class BossPhaseTrackerPassiveEffectFactory() : MakesPassive<BossPhaseTrackerPassiveEffectModel>(model => new BossPhaseTrackerPassiveEffect(model));

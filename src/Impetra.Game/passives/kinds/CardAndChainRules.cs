@@ -6,12 +6,8 @@ using E = Impetra.Game.Foundation.EventManager.EventTypes;
 namespace Impetra.Game.Passives;
 
 /// <summary>While registered on anyone, picking an attack hides every other card of the player's hand: no chain can follow.</summary>
-public class DisableAttackChainingPassiveEffect : IPassiveEffect<DisableAttackChainingPassiveEffectModel>
+public class DisableAttackChainingPassiveEffect(DisableAttackChainingPassiveEffectModel model) : IPassiveEffect<DisableAttackChainingPassiveEffectModel>(model)
 {
-    public DisableAttackChainingPassiveEffect(DisableAttackChainingPassiveEffectModel model) : base(model)
-    {
-    }
-
     public override void RegisterPassive(IPassiveOwner owner) =>
         EventManager.Required.TriggerEvent(E.DisableAttackChaining, new SendObjectEventArgs<bool>(true));
 
@@ -27,17 +23,7 @@ public class DisableAttackChainingPassiveEffectModel : IPassiveEffectModel
     {
     }
 
-    public DisableAttackChainingPassiveEffectModel(DisableAttackChainingPassiveEffectModel other) : base(other)
-    {
-    }
-
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.DisableAttackChaining;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new DisableAttackChainingPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.DisableAttackChaining;
 }
 
 public class DisableAttackChainingPassiveEffectFactory() : MakesPassive<DisableAttackChainingPassiveEffectModel>(model => new DisableAttackChainingPassiveEffect(model));
@@ -50,14 +36,10 @@ public class DisableAttackChainingPassiveEffectModelFactory() : ParsesPassive(pa
 /// and the rest of the cycle: the given weapon first when "Y", the owner's own stance first otherwise. A resting owner
 /// goes back to its own stance at once.
 /// </summary>
-public class ChangeWeaponStateBeforeTurnPassiveEffect : IPassiveEffect<ChangeWeaponStateBeforeTurnPassiveEffectModel>
+public class ChangeWeaponStateBeforeTurnPassiveEffect(ChangeWeaponStateBeforeTurnPassiveEffectModel model) : IPassiveEffect<ChangeWeaponStateBeforeTurnPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
     public AttackActionTypes.Weapon defaultState;
-
-    public ChangeWeaponStateBeforeTurnPassiveEffect(ChangeWeaponStateBeforeTurnPassiveEffectModel model) : base(model)
-    {
-    }
 
     private ChangeWeaponStateBeforeTurnPassiveEffectModel Model => model;
 
@@ -112,25 +94,13 @@ public class ChangeWeaponStateBeforeTurnPassiveEffectModel : IPassiveEffectModel
     public bool beforeTurn;
     public AttackActionTypes.Weapon weaponType;
 
-    public ChangeWeaponStateBeforeTurnPassiveEffectModel(ChangeWeaponStateBeforeTurnPassiveEffectModel other) : base(other)
-    {
-        beforeTurn = other.beforeTurn;
-        weaponType = other.weaponType;
-    }
-
     public ChangeWeaponStateBeforeTurnPassiveEffectModel(bool beforeTurn, AttackActionTypes.Weapon weaponType)
     {
         this.beforeTurn = beforeTurn;
         this.weaponType = weaponType;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.ChangeWeaponStateBeforeTurn;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new ChangeWeaponStateBeforeTurnPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ChangeWeaponStateBeforeTurn;
 }
 
 public class ChangeWeaponStateBeforeTurnPassiveEffectFactory() : MakesPassive<ChangeWeaponStateBeforeTurnPassiveEffectModel>(model => new ChangeWeaponStateBeforeTurnPassiveEffect(model));
@@ -144,7 +114,7 @@ public class ChangeWeaponStateBeforeTurnPassiveEffectModelFactory() : ParsesPass
 /// The owner's animations run at one and a half times their speed while registered. Several on one owner share
 /// one speed-up: the first to register keeps the speed before it, the last to go restores it.
 /// </summary>
-public class ExtraFastPassiveEffect : IPassiveEffect<ExtraFastPassiveEffectModel>
+public class ExtraFastPassiveEffect(ExtraFastPassiveEffectModel model) : IPassiveEffect<ExtraFastPassiveEffectModel>(model)
 {
     public const float FastSpeed = 1.5f;
 
@@ -158,10 +128,6 @@ public class ExtraFastPassiveEffect : IPassiveEffect<ExtraFastPassiveEffectModel
 
     public IPassiveOwner? owner;
     public float originalSpeed;
-
-    public ExtraFastPassiveEffect(ExtraFastPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -192,17 +158,7 @@ public class ExtraFastPassiveEffectModel : IPassiveEffectModel
     {
     }
 
-    public ExtraFastPassiveEffectModel(ExtraFastPassiveEffectModel other) : base(other)
-    {
-    }
-
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.ExtraFast;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new ExtraFastPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ExtraFast;
 }
 
 public class ExtraFastPassiveEffectFactory() : MakesPassive<ExtraFastPassiveEffectModel>(model => new ExtraFastPassiveEffect(model));
@@ -211,13 +167,9 @@ public class ExtraFastPassiveEffectFactory() : MakesPassive<ExtraFastPassiveEffe
 public class ExtraFastPassiveEffectModelFactory() : ParsesPassive(parms => new ExtraFastPassiveEffectModel());
 
 /// <summary>Multiplies the attack counts an elite planner draws up for the owner while registered.</summary>
-public class ModifyNumDynamicAttacksPassiveEffect : IPassiveEffect<ModifyNumDynamicAttacksPassiveEffectModel>
+public class ModifyNumDynamicAttacksPassiveEffect(ModifyNumDynamicAttacksPassiveEffectModel model) : IPassiveEffect<ModifyNumDynamicAttacksPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
-
-    public ModifyNumDynamicAttacksPassiveEffect(ModifyNumDynamicAttacksPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -241,18 +193,9 @@ public class ModifyNumDynamicAttacksPassiveEffectModel : IPassiveEffectModel
 {
     public int numAttacksMod;
 
-    public ModifyNumDynamicAttacksPassiveEffectModel(ModifyNumDynamicAttacksPassiveEffectModel other) : base(other) =>
-        numAttacksMod = other.numAttacksMod;
-
     public ModifyNumDynamicAttacksPassiveEffectModel(int numAttacksMod) => this.numAttacksMod = numAttacksMod;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.ModifyNumDynamicAttacks;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new ModifyNumDynamicAttacksPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ModifyNumDynamicAttacks;
 }
 
 public class ModifyNumDynamicAttacksPassiveEffectFactory() : MakesPassive<ModifyNumDynamicAttacksPassiveEffectModel>(model => new ModifyNumDynamicAttacksPassiveEffect(model));
@@ -314,17 +257,7 @@ public class RefreshCardsPassiveEffectModel : IPassiveEffectModel
     {
     }
 
-    public RefreshCardsPassiveEffectModel(RefreshCardsPassiveEffectModel other) : base(other)
-    {
-    }
-
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.RefreshCards;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new RefreshCardsPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.RefreshCards;
 }
 
 public class RefreshCardsPassiveEffectFactory() : MakesPassive<RefreshCardsPassiveEffectModel>(model => new RefreshCardsPassiveEffect(model));

@@ -40,28 +40,40 @@ internal static class CardModifiers
     }
 }
 
-/// <summary>One attack modifier on the owner's cards for as long as the effect is registered.</summary>
-public class ApplyAttackModifierPassiveEffect : IPassiveEffect<ApplyAttackModifierPassiveEffectModel>
+/// <summary>
+/// An effect that puts one modifier on the owner's cards when it registers and takes that same modifier back when it
+/// is unregistered.
+/// </summary>
+public abstract class HeldCardModifierPassiveEffect<TModel>(TModel model) : IPassiveEffect<TModel>(model)
+    where TModel : IPassiveEffectModel
 {
     public IPassiveOwner? owner;
-    public IAttackActionModifier? atkModifier;
 
-    public ApplyAttackModifierPassiveEffect(ApplyAttackModifierPassiveEffectModel model) : base(model)
-    {
-    }
+    /// <summary>The modifier on the owner's cards; null before registration, or when the kind could make none.</summary>
+    public IAttackActionModifier? heldModifier;
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        var m = model;
-        atkModifier = CardModifiers.Build(m.attackModifier, m.modifierParms);
-        CardModifiers.Submit(owner.CharacterID, atkModifier);
+        heldModifier = MakeModifier(owner);
+        if (heldModifier != null) CardModifiers.Submit(owner.CharacterID, heldModifier);
     }
+
+    /// <summary>The modifier this kind holds, made from its record when it registers.</summary>
+    protected abstract IAttackActionModifier? MakeModifier(IPassiveOwner owner);
 
     protected override void OnUnRegister()
     {
-        if (owner != null && atkModifier != null) CardModifiers.Remove(owner.CharacterID, atkModifier);
+        if (owner != null && heldModifier != null) CardModifiers.Remove(owner.CharacterID, heldModifier);
     }
+}
+
+/// <summary>One attack modifier on the owner's cards for as long as the effect is registered.</summary>
+public class ApplyAttackModifierPassiveEffect(ApplyAttackModifierPassiveEffectModel model)
+    : HeldCardModifierPassiveEffect<ApplyAttackModifierPassiveEffectModel>(model)
+{
+    protected override IAttackActionModifier MakeModifier(IPassiveOwner owner) =>
+        CardModifiers.Build(this.model.attackModifier, this.model.modifierParms);
 }
 
 [Serializable]
@@ -71,26 +83,13 @@ public class ApplyAttackModifierPassiveEffectModel : IPassiveEffectModel
     public AttackActionModifier.Modifiers attackModifier;
     public List<string> modifierParms;
 
-    /// <summary>A copy shares the parameter list, which nothing changes.</summary>
-    public ApplyAttackModifierPassiveEffectModel(ApplyAttackModifierPassiveEffectModel other) : base(other)
-    {
-        attackModifier = other.attackModifier;
-        modifierParms = other.modifierParms;
-    }
-
     public ApplyAttackModifierPassiveEffectModel(AttackActionModifier.Modifiers attackModifier, List<string> modifierParms)
     {
         this.attackModifier = attackModifier;
         this.modifierParms = modifierParms;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.ApplyAttackModifier;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new ApplyAttackModifierPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ApplyAttackModifier;
 }
 
 public class ApplyAttackModifierPassiveEffectFactory() : MakesPassive<ApplyAttackModifierPassiveEffectModel>(model => new ApplyAttackModifierPassiveEffect(model));
@@ -101,28 +100,11 @@ public class ApplyAttackModifierPassiveEffectModelFactory() : ParsesPassive(parm
         PassiveParms.Enum<AttackActionModifier.Modifiers>(parms, 0, "attackModifier"), PassiveParms.From(parms, 1)));
 
 /// <summary>A build-up of one status on every hit of the owner's cards, fixed when the effect registers.</summary>
-public class AddStatusEffectAttackActionEffectPassiveEffect : IPassiveEffect<AddStatusEffectAttackActionEffectPassiveEffectModel>
+public class AddStatusEffectAttackActionEffectPassiveEffect(AddStatusEffectAttackActionEffectPassiveEffectModel model)
+    : HeldCardModifierPassiveEffect<AddStatusEffectAttackActionEffectPassiveEffectModel>(model)
 {
-    public IPassiveOwner? owner;
-    public IAttackActionModifier? appliedModifier;
-
-    public AddStatusEffectAttackActionEffectPassiveEffect(AddStatusEffectAttackActionEffectPassiveEffectModel model) : base(model)
-    {
-    }
-
-    public override void RegisterPassive(IPassiveOwner owner)
-    {
-        this.owner = owner;
-        var effect = CardModifiers.StatusBuildup(owner, model.statusEffectType);
-        if (effect == null) return;
-        appliedModifier = new ApplyAttackActionEffectModifier(effect);
-        CardModifiers.Submit(owner.CharacterID, appliedModifier);
-    }
-
-    protected override void OnUnRegister()
-    {
-        if (owner != null && appliedModifier != null) CardModifiers.Remove(owner.CharacterID, appliedModifier);
-    }
+    protected override IAttackActionModifier? MakeModifier(IPassiveOwner owner) =>
+        CardModifiers.StatusBuildup(owner, this.model.statusEffectType) is { } effect ? new ApplyAttackActionEffectModifier(effect) : null;
 }
 
 [Serializable]
@@ -131,18 +113,9 @@ public class AddStatusEffectAttackActionEffectPassiveEffectModel : IPassiveEffec
 {
     public StatusEffect.Effects statusEffectType;
 
-    public AddStatusEffectAttackActionEffectPassiveEffectModel(AddStatusEffectAttackActionEffectPassiveEffectModel other) : base(other) =>
-        statusEffectType = other.statusEffectType;
-
     public AddStatusEffectAttackActionEffectPassiveEffectModel(StatusEffect.Effects statusEffectType) => this.statusEffectType = statusEffectType;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.AddStatusEffectAttackActionEffect;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new AddStatusEffectAttackActionEffectPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.AddStatusEffectAttackActionEffect;
 }
 
 public class AddStatusEffectAttackActionEffectPassiveEffectFactory() : MakesPassive<AddStatusEffectAttackActionEffectPassiveEffectModel>(model => new AddStatusEffectAttackActionEffectPassiveEffect(model));
@@ -152,29 +125,11 @@ public class AddStatusEffectAttackActionEffectPassiveEffectModelFactory() : Pars
     new AddStatusEffectAttackActionEffectPassiveEffectModel(PassiveParms.Enum<StatusEffect.Effects>(parms, 0, "statusEffectType")));
 
 /// <summary>One attack effect on every card of the owner for as long as the effect is registered.</summary>
-public class AddAttackActionEffectPassiveEffect : IPassiveEffect<AddAttackActionEffectPassiveEffectModel>
+public class AddAttackActionEffectPassiveEffect(AddAttackActionEffectPassiveEffectModel model)
+    : HeldCardModifierPassiveEffect<AddAttackActionEffectPassiveEffectModel>(model)
 {
-    public IPassiveOwner? owner;
-    public IAttackActionEffect? atkEffect;
-    public IAttackActionModifier? appliedModifier;
-
-    public AddAttackActionEffectPassiveEffect(AddAttackActionEffectPassiveEffectModel model) : base(model)
-    {
-    }
-
-    public override void RegisterPassive(IPassiveOwner owner)
-    {
-        this.owner = owner;
-        var m = model;
-        atkEffect = AttackActionEffect.InitializeFactories().ExecuteCreation(m.effect, m.modifierParms);
-        appliedModifier = new ApplyAttackActionEffectModifier(atkEffect);
-        CardModifiers.Submit(owner.CharacterID, appliedModifier);
-    }
-
-    protected override void OnUnRegister()
-    {
-        if (owner != null && appliedModifier != null) CardModifiers.Remove(owner.CharacterID, appliedModifier);
-    }
+    protected override IAttackActionModifier MakeModifier(IPassiveOwner owner) =>
+        new ApplyAttackActionEffectModifier(AttackActionEffect.InitializeFactories().ExecuteCreation(this.model.effect, this.model.modifierParms));
 }
 
 [Serializable]
@@ -184,26 +139,13 @@ public class AddAttackActionEffectPassiveEffectModel : IPassiveEffectModel
     public AttackActionEffect.Effect effect;
     public List<string> modifierParms;
 
-    /// <summary>A copy shares the parameter list, which nothing changes.</summary>
-    public AddAttackActionEffectPassiveEffectModel(AddAttackActionEffectPassiveEffectModel other) : base(other)
-    {
-        effect = other.effect;
-        modifierParms = other.modifierParms;
-    }
-
     public AddAttackActionEffectPassiveEffectModel(AttackActionEffect.Effect effect, List<string> modifierParms)
     {
         this.effect = effect;
         this.modifierParms = modifierParms;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.AddAttackActionEffect;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new AddAttackActionEffectPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.AddAttackActionEffect;
 }
 
 public class AddAttackActionEffectPassiveEffectFactory() : MakesPassive<AddAttackActionEffectPassiveEffectModel>(model => new AddAttackActionEffectPassiveEffect(model));
@@ -217,14 +159,10 @@ public class AddAttackActionEffectPassiveEffectModelFactory() : ParsesPassive(pa
 /// A modifier of the owner's attacks that a trigger hands out (each firing submits the current object) and takes
 /// back, every copy it handed out at once; every withdrawal replaces the object, so the next firing hands out a new one.
 /// </summary>
-public class ApplyAttackModifierTargetPassiveEffect : IPassiveEffect<ApplyAttackModifierTargetPassiveEffectModel>, ITargetEffect, IToggleEffect
+public class ApplyAttackModifierTargetPassiveEffect(ApplyAttackModifierTargetPassiveEffectModel model) : IPassiveEffect<ApplyAttackModifierTargetPassiveEffectModel>(model), ITargetEffect, IToggleEffect
 {
     public IPassiveOwner? owner;
     public IAttackActionModifier? atkModifier;
-
-    public ApplyAttackModifierTargetPassiveEffect(ApplyAttackModifierTargetPassiveEffectModel model) : base(model)
-    {
-    }
 
     private ApplyAttackModifierTargetPassiveEffectModel Model => model;
 
@@ -270,26 +208,13 @@ public class ApplyAttackModifierTargetPassiveEffectModel : IPassiveEffectModel
     public AttackActionModifier.Modifiers attackModifier;
     public List<string> modifierParms;
 
-    /// <summary>A copy shares the parameter list, which nothing changes.</summary>
-    public ApplyAttackModifierTargetPassiveEffectModel(ApplyAttackModifierTargetPassiveEffectModel other) : base(other)
-    {
-        attackModifier = other.attackModifier;
-        modifierParms = other.modifierParms;
-    }
-
     public ApplyAttackModifierTargetPassiveEffectModel(AttackActionModifier.Modifiers attackModifier, List<string> modifierParms)
     {
         this.attackModifier = attackModifier;
         this.modifierParms = modifierParms;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.ApplyAttackModifierTarget;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new ApplyAttackModifierTargetPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ApplyAttackModifierTarget;
 }
 
 public class ApplyAttackModifierTargetPassiveEffectFactory() : MakesPassive<ApplyAttackModifierTargetPassiveEffectModel>(model => new ApplyAttackModifierTargetPassiveEffect(model));

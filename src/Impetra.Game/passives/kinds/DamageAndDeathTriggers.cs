@@ -8,24 +8,15 @@ namespace Impetra.Game.Passives;
 // Triggers that fire on hits and deaths.
 
 /// <summary>Fires on the owner for at most a number of unblocked hits on it per cycle; 0 or less never fires.</summary>
-public class OnDamageReceivedTriggerPassiveEffect : OnTriggerPassiveEffect<OnDamageReceivedTriggerPassiveEffectModel>
+public class OnDamageReceivedTriggerPassiveEffect(OnDamageReceivedTriggerPassiveEffectModel model) : OnTriggerPassiveEffect<OnDamageReceivedTriggerPassiveEffectModel>(model)
 {
     public int numTimesTriggered;
-
-    public OnDamageReceivedTriggerPassiveEffect(OnDamageReceivedTriggerPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);
         Hear<SendObjectEventArgs<int>>(E.PlayerHit, OnPlayerHit);
         Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
-    }
-
-    protected override void OnUnRegister()
-    {
-        base.OnUnRegister();
     }
 
     private void OnTurnChange(SendObjectEventArgs<Type> e)
@@ -48,19 +39,10 @@ public class OnDamageReceivedTriggerPassiveEffectModel : OnTriggerPassiveEffectM
 {
     public int numTimesTrigger;
 
-    public OnDamageReceivedTriggerPassiveEffectModel(OnDamageReceivedTriggerPassiveEffectModel other) : base(other) =>
-        numTimesTrigger = other.numTimesTrigger;
-
     public OnDamageReceivedTriggerPassiveEffectModel(int numTimesTrigger, PassiveEffect.Effects triggerEffect, List<string> triggerParms)
         : base(triggerEffect, triggerParms) => this.numTimesTrigger = numTimesTrigger;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.OnDamageReceivedTrigger;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new OnDamageReceivedTriggerPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnDamageReceivedTrigger;
 }
 
 public class OnDamageReceivedTriggerPassiveEffectFactory() : MakesPassive<OnDamageReceivedTriggerPassiveEffectModel>(model => new OnDamageReceivedTriggerPassiveEffect(model));
@@ -79,13 +61,9 @@ public class OnDamageReceivedTriggerPassiveEffectModelFactory : OnTriggerPassive
 /// Fires at the attacker for each attacker's first n hits on the owner in a cycle (every hit when n is negative,
 /// never when it is 0). The poisoned status builds one with -1 and a true-damage inner effect.
 /// </summary>
-public class OnEnemyAttackTriggerPassiveEffect : OnTriggerPassiveEffect<OnEnemyAttackTriggerPassiveEffectModel>
+public class OnEnemyAttackTriggerPassiveEffect(OnEnemyAttackTriggerPassiveEffectModel model) : OnTriggerPassiveEffect<OnEnemyAttackTriggerPassiveEffectModel>(model)
 {
     public Dictionary<int, int> numTimesAttacked = new();
-
-    public OnEnemyAttackTriggerPassiveEffect(OnEnemyAttackTriggerPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -93,11 +71,6 @@ public class OnEnemyAttackTriggerPassiveEffect : OnTriggerPassiveEffect<OnEnemyA
         numTimesAttacked = new Dictionary<int, int>();
         Hear<AttackEventArgs>(E.AttackInitiated, OnAttack);
         Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
-    }
-
-    protected override void OnUnRegister()
-    {
-        base.OnUnRegister();
     }
 
     private void OnTurnChange(SendObjectEventArgs<Type> e)
@@ -123,19 +96,10 @@ public class OnEnemyAttackTriggerPassiveEffectModel : OnTriggerPassiveEffectMode
 {
     public int numAttacksPerEnemyToTrigger;
 
-    public OnEnemyAttackTriggerPassiveEffectModel(OnEnemyAttackTriggerPassiveEffectModel other) : base(other) =>
-        numAttacksPerEnemyToTrigger = other.numAttacksPerEnemyToTrigger;
-
     public OnEnemyAttackTriggerPassiveEffectModel(int numAttacksPerEnemyToTrigger, PassiveEffect.Effects triggerEffect, List<string> modifierParms)
         : base(triggerEffect, modifierParms) => this.numAttacksPerEnemyToTrigger = numAttacksPerEnemyToTrigger;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.OnEnemyAttackTrigger;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new OnEnemyAttackTriggerPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnEnemyAttackTrigger;
 }
 
 public class OnEnemyAttackTriggerPassiveEffectFactory() : MakesPassive<OnEnemyAttackTriggerPassiveEffectModel>(model => new OnEnemyAttackTriggerPassiveEffect(model));
@@ -154,24 +118,15 @@ public class OnEnemyAttackTriggerPassiveEffectModelFactory : OnTriggerPassiveEff
 /// Applies the inner effect to the owner once for every full step of <c>xHealth</c> missing health not yet paid for;
 /// the mark follows the steps down when the owner heals, and every cycle start pays all steps again.
 /// </summary>
-public class OnEveryXHealthMissingPassiveEffect : OnTriggerPassiveEffect<OnEveryXHealthMissingPassiveEffectModel>
+public class OnEveryXHealthMissingPassiveEffect(OnEveryXHealthMissingPassiveEffectModel model) : OnTriggerPassiveEffect<OnEveryXHealthMissingPassiveEffectModel>(model)
 {
     public int numTimesModified;
-
-    public OnEveryXHealthMissingPassiveEffect(OnEveryXHealthMissingPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);
         Hear<SendObjectEventArgs<int>>(E.PlayerHitResolved, OnHitResolved);
         Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
-    }
-
-    protected override void OnUnRegister()
-    {
-        base.OnUnRegister();
     }
 
     private void OnTurnChange(SendObjectEventArgs<Type> e)
@@ -204,18 +159,10 @@ public class OnEveryXHealthMissingPassiveEffectModel : OnTriggerPassiveEffectMod
 {
     public int xHealth;
 
-    public OnEveryXHealthMissingPassiveEffectModel(OnEveryXHealthMissingPassiveEffectModel other) : base(other) => xHealth = other.xHealth;
-
     public OnEveryXHealthMissingPassiveEffectModel(int xHealth, PassiveEffect.Effects triggerEffect, List<string> triggerParms)
         : base(triggerEffect, triggerParms) => this.xHealth = xHealth;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.OnEveryXHealthMissing;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new OnEveryXHealthMissingPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnEveryXHealthMissing;
 }
 
 public class OnEveryXHealthMissingPassiveEffectFactory() : MakesPassive<OnEveryXHealthMissingPassiveEffectModel>(model => new OnEveryXHealthMissingPassiveEffect(model));
@@ -234,13 +181,9 @@ public class OnEveryXHealthMissingPassiveEffectModelFactory : OnTriggerPassiveEf
 /// Renews a toggle effect on the owner at every cycle start and takes it back as soon as a hit goes the owner's
 /// health way. Builds its inner effect from the parameter strings itself.
 /// </summary>
-public class IfNotHitTriggerPassiveEffect : OnTriggerPassiveEffect<IfNotHitTriggerPassiveEffectModel>
+public class IfNotHitTriggerPassiveEffect(IfNotHitTriggerPassiveEffectModel model) : OnTriggerPassiveEffect<IfNotHitTriggerPassiveEffectModel>(model)
 {
     public IToggleEffect? toggleEffect;
-
-    public IfNotHitTriggerPassiveEffect(IfNotHitTriggerPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -278,42 +221,21 @@ public class IfNotHitTriggerPassiveEffect : OnTriggerPassiveEffect<IfNotHitTrigg
 [SavedRecord("IfNotHitTriggerPassiveEffectModel")]
 public class IfNotHitTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
 {
-    public IfNotHitTriggerPassiveEffectModel(IfNotHitTriggerPassiveEffectModel other) : base(other)
-    {
-    }
-
     public IfNotHitTriggerPassiveEffectModel(PassiveEffect.Effects triggerEffect, List<string> triggerParms) : base(triggerEffect, triggerParms)
     {
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.IfNotHitTrigger;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new IfNotHitTriggerPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.IfNotHitTrigger;
 }
 
 public class IfNotHitTriggerPassiveEffectFactory() : MakesPassive<IfNotHitTriggerPassiveEffectModel>(model => new IfNotHitTriggerPassiveEffect(model));
 
-public class IfNotHitTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms)
-    {
-        var (kind, inner) = GetTriggerAndParms(parms);
-        return new IfNotHitTriggerPassiveEffectModel(kind, inner);
-    }
-}
+public class IfNotHitTriggerPassiveEffectModelFactory() : OnTriggerPassiveEffectModelFactory((kind, inner) => new IfNotHitTriggerPassiveEffectModel(kind, inner));
 
 /// <summary>Fires on the owner when a combatant other than the player dies, before, after or whenever in its turn.</summary>
-public class OnEnemyDeathPassiveEffect : OnTriggerPassiveEffect<OnEnemyDeathPassiveEffectModel>
+public class OnEnemyDeathPassiveEffect(OnEnemyDeathPassiveEffectModel model) : OnTriggerPassiveEffect<OnEnemyDeathPassiveEffectModel>(model)
 {
     public HashSet<int> characterTurns = new();
-
-    public OnEnemyDeathPassiveEffect(OnEnemyDeathPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -321,11 +243,6 @@ public class OnEnemyDeathPassiveEffect : OnTriggerPassiveEffect<OnEnemyDeathPass
         Hear<SendObjectEventArgs<int>>(E.NotifyDeath, OnNotifyDeath);
         Hear<TurnActionRegistrationEventArgs>(E.StartTurn, OnStartTurn);
         Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
-    }
-
-    protected override void OnUnRegister()
-    {
-        base.OnUnRegister();
     }
 
     private void OnTurnChange(SendObjectEventArgs<Type> e)
@@ -364,18 +281,10 @@ public class OnEnemyDeathPassiveEffectModel : OnTriggerPassiveEffectModel
 
     public DeathTiming triggerCondition;
 
-    public OnEnemyDeathPassiveEffectModel(OnEnemyDeathPassiveEffectModel other) : base(other) => triggerCondition = other.triggerCondition;
-
     public OnEnemyDeathPassiveEffectModel(DeathTiming triggerCondition, PassiveEffect.Effects triggerEffect, List<string> triggerParms)
         : base(triggerEffect, triggerParms) => this.triggerCondition = triggerCondition;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.OnEnemyDeath;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new OnEnemyDeathPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnEnemyDeath;
 }
 
 public class OnEnemyDeathPassiveEffectFactory() : MakesPassive<OnEnemyDeathPassiveEffectModel>(model => new OnEnemyDeathPassiveEffect(model));

@@ -11,7 +11,7 @@ namespace Impetra.Game.Passives;
 /// once its own turn has started; once one of its own hits has been parried it shows itself defenceless before
 /// every further turn and cannot hold a block, until one of its hits lands unparried.
 /// </summary>
-public class AutoParryPassiveEffect : IPassiveEffect<AutoParryPassiveEffectModel>
+public class AutoParryPassiveEffect(AutoParryPassiveEffectModel model) : IPassiveEffect<AutoParryPassiveEffectModel>(model)
 {
     public const string DefenselessState = "defenseless";
 
@@ -19,10 +19,6 @@ public class AutoParryPassiveEffect : IPassiveEffect<AutoParryPassiveEffectModel
     public bool playerWent;
     public bool parried;
     public int parryCount;
-
-    public AutoParryPassiveEffect(AutoParryPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -98,17 +94,9 @@ public class AutoParryPassiveEffectModel : IPassiveEffectModel
 {
     public int numParry;
 
-    public AutoParryPassiveEffectModel(AutoParryPassiveEffectModel other) : base(other) => numParry = other.numParry;
-
     public AutoParryPassiveEffectModel(int numParry) => this.numParry = numParry;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.AutoParry;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new AutoParryPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.AutoParry;
 }
 
 public class AutoParryPassiveEffectFactory() : MakesPassive<AutoParryPassiveEffectModel>(model => new AutoParryPassiveEffect(model));
@@ -116,13 +104,9 @@ public class AutoParryPassiveEffectFactory() : MakesPassive<AutoParryPassiveEffe
 public class AutoParryPassiveEffectModelFactory() : ParsesPassive(parms => new AutoParryPassiveEffectModel(PassiveParms.Int(parms, 0, "numParry")));
 
 /// <summary>At every turn start of another combatant the owner's blocking is disabled: it can parry but not hold a block.</summary>
-public class DisableBlockPassiveEffect : IPassiveEffect<DisableBlockPassiveEffectModel>
+public class DisableBlockPassiveEffect(DisableBlockPassiveEffectModel model) : IPassiveEffect<DisableBlockPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
-
-    public DisableBlockPassiveEffect(DisableBlockPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -147,17 +131,7 @@ public class DisableBlockPassiveEffectModel : IPassiveEffectModel
     {
     }
 
-    public DisableBlockPassiveEffectModel(DisableBlockPassiveEffectModel other) : base(other)
-    {
-    }
-
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.DisableBlock;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new DisableBlockPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.DisableBlock;
 }
 
 public class DisableBlockPassiveEffectFactory() : MakesPassive<DisableBlockPassiveEffectModel>(model => new DisableBlockPassiveEffect(model));
@@ -171,7 +145,7 @@ public class DisableBlockPassiveEffectModelFactory() : ParsesPassive(parms => ne
 /// is taken back by its reciprocal; one without a finite reciprocal (0) is taken back by setting the combatant's
 /// factor to what the other factors applied to it make, so no infinity or NaN reaches the combatant.
 /// </summary>
-public class ApplyIncomingDamageModPassiveEffect : IPassiveEffect<ApplyIncomingDamageModPassiveEffectModel>, ITargetEffect
+public class ApplyIncomingDamageModPassiveEffect(ApplyIncomingDamageModPassiveEffectModel model) : IPassiveEffect<ApplyIncomingDamageModPassiveEffectModel>(model), ITargetEffect
 {
     // Per bus and combatant id: the factors these effects have applied in the cycle.
     private static readonly ConditionalWeakTable<EventManager, Dictionary<int, FactorLedger>> Ledgers = new();
@@ -180,10 +154,6 @@ public class ApplyIncomingDamageModPassiveEffect : IPassiveEffect<ApplyIncomingD
     public Dictionary<int, float> appliedMods = new();
 
     private bool _unregistered;
-
-    public ApplyIncomingDamageModPassiveEffect(ApplyIncomingDamageModPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -242,17 +212,9 @@ public class ApplyIncomingDamageModPassiveEffectModel : IPassiveEffectModel
 {
     public float damageMod;
 
-    public ApplyIncomingDamageModPassiveEffectModel(ApplyIncomingDamageModPassiveEffectModel other) : base(other) => damageMod = other.damageMod;
-
     public ApplyIncomingDamageModPassiveEffectModel(float damageMod) => this.damageMod = damageMod;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.ApplyIncomingDamageMod;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new ApplyIncomingDamageModPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ApplyIncomingDamageMod;
 }
 
 public class ApplyIncomingDamageModPassiveEffectFactory() : MakesPassive<ApplyIncomingDamageModPassiveEffectModel>(model => new ApplyIncomingDamageModPassiveEffect(model));
@@ -264,17 +226,13 @@ public class ApplyIncomingDamageModPassiveEffectModelFactory() : ParsesPassive(p
 /// A defence of one type that a trigger switches on (each time one fraction more) and off (one fraction less) on the
 /// owner. Whatever is still on when the effect is unregistered is taken off, so a removed relic leaves no defence.
 /// </summary>
-public class ApplyDefensiveModifierPassiveEffect : IPassiveEffect<ApplyDefensiveModifierPassiveEffectModel>, ITargetEffect, IToggleEffect
+public class ApplyDefensiveModifierPassiveEffect(ApplyDefensiveModifierPassiveEffectModel model) : IPassiveEffect<ApplyDefensiveModifierPassiveEffectModel>(model), ITargetEffect, IToggleEffect
 {
     public IPassiveOwner? owner;
     public DefensiveAttackActionModifierModel? defenseModifier;
 
     // Fractions added by this effect and not yet taken off.
     private int _on;
-
-    public ApplyDefensiveModifierPassiveEffect(ApplyDefensiveModifierPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -313,25 +271,13 @@ public class ApplyDefensiveModifierPassiveEffectModel : IPassiveEffectModel
     public DefensiveAttackActionModifier.DefenseType defenseType;
     public float defensePercent;
 
-    public ApplyDefensiveModifierPassiveEffectModel(ApplyDefensiveModifierPassiveEffectModel other) : base(other)
-    {
-        defenseType = other.defenseType;
-        defensePercent = other.defensePercent;
-    }
-
     public ApplyDefensiveModifierPassiveEffectModel(DefensiveAttackActionModifier.DefenseType defenseType, float defensePercent)
     {
         this.defenseType = defenseType;
         this.defensePercent = defensePercent;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.ApplyDefensiveModifier;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new ApplyDefensiveModifierPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ApplyDefensiveModifier;
 }
 
 public class ApplyDefensiveModifierPassiveEffectFactory() : MakesPassive<ApplyDefensiveModifierPassiveEffectModel>(model => new ApplyDefensiveModifierPassiveEffect(model));

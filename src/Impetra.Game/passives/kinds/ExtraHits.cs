@@ -52,18 +52,9 @@ public class SplashImpetraDamagePassiveEffectModel : IPassiveEffectModel
 {
     public float impetraDamageRatio;
 
-    public SplashImpetraDamagePassiveEffectModel(SplashImpetraDamagePassiveEffectModel other) : base(other) =>
-        impetraDamageRatio = other.impetraDamageRatio;
-
     public SplashImpetraDamagePassiveEffectModel(float impetraDamageRatio) => this.impetraDamageRatio = impetraDamageRatio;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.SplashImpetraDamage;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new SplashImpetraDamagePassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.SplashImpetraDamage;
 }
 
 public class SplashImpetraDamagePassiveEffectFactory() : MakesPassive<SplashImpetraDamagePassiveEffectModel>(model => new SplashImpetraDamagePassiveEffect(model));
@@ -72,13 +63,9 @@ public class SplashImpetraDamagePassiveEffectModelFactory() : ParsesPassive(parm
     new SplashImpetraDamagePassiveEffectModel(PassiveParms.Float(parms, 0, "impetraDamageRatio")));
 
 /// <summary>A trigger makes the combatant it names repeat every attack of its turn once its queue runs empty.</summary>
-public class RepeatAttackStringPassiveEffect : IPassiveEffect<RepeatAttackStringPassiveEffectModel>, ITargetEffect
+public class RepeatAttackStringPassiveEffect(RepeatAttackStringPassiveEffectModel model) : IPassiveEffect<RepeatAttackStringPassiveEffectModel>(model), ITargetEffect
 {
     public IPassiveOwner? owner;
-
-    public RepeatAttackStringPassiveEffect(RepeatAttackStringPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner) => this.owner = owner;
 
@@ -97,17 +84,7 @@ public class RepeatAttackStringPassiveEffectModel : IPassiveEffectModel
     {
     }
 
-    public RepeatAttackStringPassiveEffectModel(RepeatAttackStringPassiveEffectModel other) : base(other)
-    {
-    }
-
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.RepeatAttackString;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new RepeatAttackStringPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.RepeatAttackString;
 }
 
 public class RepeatAttackStringPassiveEffectFactory() : MakesPassive<RepeatAttackStringPassiveEffectModel>(model => new RepeatAttackStringPassiveEffect(model));
@@ -116,13 +93,9 @@ public class RepeatAttackStringPassiveEffectFactory() : MakesPassive<RepeatAttac
 public class RepeatAttackStringPassiveEffectModelFactory() : ParsesPassive(parms => new RepeatAttackStringPassiveEffectModel());
 
 /// <summary>A blunt hit of the owner is followed by a health hit of a share of its damage on the same targets.</summary>
-public class BluntDamagePassiveEffect : IPassiveEffect<BluntDamagePassiveEffectModel>
+public class BluntDamagePassiveEffect(BluntDamagePassiveEffectModel model) : IPassiveEffect<BluntDamagePassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
-
-    public BluntDamagePassiveEffect(BluntDamagePassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -148,17 +121,9 @@ public class BluntDamagePassiveEffectModel : IPassiveEffectModel
 {
     public float damagePercent;
 
-    public BluntDamagePassiveEffectModel(BluntDamagePassiveEffectModel other) : base(other) => damagePercent = other.damagePercent;
-
     public BluntDamagePassiveEffectModel(float damagePercent) => this.damagePercent = damagePercent;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.BluntDamage;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new BluntDamagePassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.BluntDamage;
 }
 
 public class BluntDamagePassiveEffectFactory() : MakesPassive<BluntDamagePassiveEffectModel>(model => new BluntDamagePassiveEffect(model));
@@ -169,14 +134,10 @@ public class BluntDamagePassiveEffectModelFactory() : ParsesPassive(parms => new
 /// True damage that a trigger gathers for the owner; every later hit of the owner in the cycle is followed by a true
 /// hit of all of it on the same targets.
 /// </summary>
-public class AdditionalTrueDamagePassiveEffect : IPassiveEffect<AdditionalTrueDamagePassiveEffectModel>, ITargetEffect
+public class AdditionalTrueDamagePassiveEffect(AdditionalTrueDamagePassiveEffectModel model) : IPassiveEffect<AdditionalTrueDamagePassiveEffectModel>(model), ITargetEffect
 {
     public IPassiveOwner? owner;
     public int additionalDamage;
-
-    public AdditionalTrueDamagePassiveEffect(AdditionalTrueDamagePassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -217,18 +178,9 @@ public class AdditionalTrueDamagePassiveEffectModel : IPassiveEffectModel
 {
     public int additionalDamage;
 
-    public AdditionalTrueDamagePassiveEffectModel(AdditionalTrueDamagePassiveEffectModel other) : base(other) =>
-        additionalDamage = other.additionalDamage;
-
     public AdditionalTrueDamagePassiveEffectModel(int additionalDamage) => this.additionalDamage = additionalDamage;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.AdditionalTrueDamage;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new AdditionalTrueDamagePassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.AdditionalTrueDamage;
 }
 
 public class AdditionalTrueDamagePassiveEffectFactory() : MakesPassive<AdditionalTrueDamagePassiveEffectModel>(model => new AdditionalTrueDamagePassiveEffect(model));
@@ -241,17 +193,13 @@ public class AdditionalTrueDamagePassiveEffectModelFactory() : ParsesPassive(par
 /// someone impetra. Taking the factor back restores exactly what the owner's other factors make, a factor of 0
 /// included.
 /// </summary>
-public class ModifyBluntDamageModPassiveEffect : IPassiveEffect<ModifyBluntDamageModPassiveEffectModel>
+public class ModifyBluntDamageModPassiveEffect(ModifyBluntDamageModPassiveEffectModel model) : IPassiveEffect<ModifyBluntDamageModPassiveEffectModel>(model)
 {
     private static readonly LedgerTable<IPassiveOwner> Ledgers = new();
 
     public IPassiveOwner? owner;
 
     private bool _applied;
-
-    public ModifyBluntDamageModPassiveEffect(ModifyBluntDamageModPassiveEffectModel model) : base(model)
-    {
-    }
 
     private float Factor => model.bluntDamageMod;
 
@@ -285,18 +233,9 @@ public class ModifyBluntDamageModPassiveEffectModel : IPassiveEffectModel
 {
     public float bluntDamageMod;
 
-    public ModifyBluntDamageModPassiveEffectModel(ModifyBluntDamageModPassiveEffectModel other) : base(other) =>
-        bluntDamageMod = other.bluntDamageMod;
-
     public ModifyBluntDamageModPassiveEffectModel(float bluntDamageMod) => this.bluntDamageMod = bluntDamageMod;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.ModifyBluntDamageMod;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new ModifyBluntDamageModPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ModifyBluntDamageMod;
 }
 
 public class ModifyBluntDamageModPassiveEffectFactory() : MakesPassive<ModifyBluntDamageModPassiveEffectModel>(model => new ModifyBluntDamageModPassiveEffect(model));
@@ -305,13 +244,9 @@ public class ModifyBluntDamageModPassiveEffectModelFactory() : ParsesPassive(par
     new ModifyBluntDamageModPassiveEffectModel(PassiveParms.Float(parms, 0, "bluntDamageMod")));
 
 /// <summary>Damage beyond the last health of any other dying combatant heals the owner.</summary>
-public class OverkillPassiveEffect : IPassiveEffect<OverkillPassiveEffectModel>
+public class OverkillPassiveEffect(OverkillPassiveEffectModel model) : IPassiveEffect<OverkillPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
-
-    public OverkillPassiveEffect(OverkillPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -337,17 +272,7 @@ public class OverkillPassiveEffectModel : IPassiveEffectModel
     {
     }
 
-    public OverkillPassiveEffectModel(OverkillPassiveEffectModel other) : base(other)
-    {
-    }
-
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.Overkill;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new OverkillPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.Overkill;
 }
 
 public class OverkillPassiveEffectFactory() : MakesPassive<OverkillPassiveEffectModel>(model => new OverkillPassiveEffect(model));

@@ -6,13 +6,9 @@ using E = Impetra.Game.Foundation.EventManager.EventTypes;
 namespace Impetra.Game.Passives;
 
 /// <summary>A trigger's fixed true-damage strike, on the owner ("Y") or on the combatant the trigger names.</summary>
-public class DoTrueDamagePassiveEffect : IPassiveEffect<DoTrueDamagePassiveEffectModel>, ITargetEffect
+public class DoTrueDamagePassiveEffect(DoTrueDamagePassiveEffectModel model) : IPassiveEffect<DoTrueDamagePassiveEffectModel>(model), ITargetEffect
 {
     public IPassiveOwner? owner;
-
-    public DoTrueDamagePassiveEffect(DoTrueDamagePassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner) => this.owner = owner;
 
@@ -32,25 +28,13 @@ public class DoTrueDamagePassiveEffectModel : IPassiveEffectModel
     public bool toOwner;
     public int damageToDeal;
 
-    public DoTrueDamagePassiveEffectModel(DoTrueDamagePassiveEffectModel other) : base(other)
-    {
-        toOwner = other.toOwner;
-        damageToDeal = other.damageToDeal;
-    }
-
     public DoTrueDamagePassiveEffectModel(bool toOwner, int damageToDeal)
     {
         this.toOwner = toOwner;
         this.damageToDeal = damageToDeal;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.DoTrueDamage;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new DoTrueDamagePassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.DoTrueDamage;
 }
 
 public class DoTrueDamagePassiveEffectFactory() : MakesPassive<DoTrueDamagePassiveEffectModel>(model => new DoTrueDamagePassiveEffect(model));
@@ -60,14 +44,10 @@ public class DoTrueDamagePassiveEffectModelFactory() : ParsesPassive(parms =>
     new DoTrueDamagePassiveEffectModel(PassiveParms.Flag(parms, 0, "toOwner"), PassiveParms.Int(parms, 1, "damageToDeal")));
 
 /// <summary>Repeats the owner's current attack once when a trigger asks on its last hit; a repeat is never repeated.</summary>
-public class RepeatAttackPassiveEffect : IPassiveEffect<RepeatAttackPassiveEffectModel>, ITriggerEffect
+public class RepeatAttackPassiveEffect(RepeatAttackPassiveEffectModel model) : IPassiveEffect<RepeatAttackPassiveEffectModel>(model), ITriggerEffect
 {
     public IPassiveOwner? owner;
     public AttackAction? repeatingAction;
-
-    public RepeatAttackPassiveEffect(RepeatAttackPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -102,17 +82,7 @@ public class RepeatAttackPassiveEffectModel : IPassiveEffectModel
     {
     }
 
-    public RepeatAttackPassiveEffectModel(RepeatAttackPassiveEffectModel other) : base(other)
-    {
-    }
-
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.RepeatAttack;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new RepeatAttackPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.RepeatAttack;
 }
 
 public class RepeatAttackPassiveEffectFactory() : MakesPassive<RepeatAttackPassiveEffectModel>(model => new RepeatAttackPassiveEffect(model));

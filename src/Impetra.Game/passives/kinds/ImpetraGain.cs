@@ -16,15 +16,11 @@ internal static class ImpetraTexts
 /// Extra impetra for the owner's parries, from a limited number of different attackers per planning cycle; only the
 /// last parried attacker is remembered, so repeated parries of one attacker cost nothing from the limit.
 /// </summary>
-public class ExtraImpetraPerBlockPassiveEffect : IPassiveEffect<ExtraImpetraPerBlockPassiveEffectModel>
+public class ExtraImpetraPerBlockPassiveEffect(ExtraImpetraPerBlockPassiveEffectModel model) : IPassiveEffect<ExtraImpetraPerBlockPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
     public int numEnemiesParried;
     public int lastEnemyParried;
-
-    public ExtraImpetraPerBlockPassiveEffect(ExtraImpetraPerBlockPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -65,25 +61,13 @@ public class ExtraImpetraPerBlockPassiveEffectModel : IPassiveEffectModel
     public int extraImpetra;
     public int numDifferentEnemies;
 
-    public ExtraImpetraPerBlockPassiveEffectModel(ExtraImpetraPerBlockPassiveEffectModel other) : base(other)
-    {
-        extraImpetra = other.extraImpetra;
-        numDifferentEnemies = other.numDifferentEnemies;
-    }
-
     public ExtraImpetraPerBlockPassiveEffectModel(int extraImpetra, int numDifferentEnemies)
     {
         this.extraImpetra = extraImpetra;
         this.numDifferentEnemies = numDifferentEnemies;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.ExtraImpetraPerBlock;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new ExtraImpetraPerBlockPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ExtraImpetraPerBlock;
 }
 
 public class ExtraImpetraPerBlockPassiveEffectFactory() : MakesPassive<ExtraImpetraPerBlockPassiveEffectModel>(model => new ExtraImpetraPerBlockPassiveEffect(model));
@@ -93,13 +77,9 @@ public class ExtraImpetraPerBlockPassiveEffectModelFactory() : ParsesPassive(par
     new ExtraImpetraPerBlockPassiveEffectModel(PassiveParms.Int(parms, 0, "extraImpetra"), PassiveParms.Int(parms, 1, "numDifferentEnemies")));
 
 /// <summary>A trigger gives (or takes) impetra: to the owner ("Y") or to the combatant the trigger names.</summary>
-public class GainImpetraPassiveEffect : IPassiveEffect<GainImpetraPassiveEffectModel>, ITargetEffect
+public class GainImpetraPassiveEffect(GainImpetraPassiveEffectModel model) : IPassiveEffect<GainImpetraPassiveEffectModel>(model), ITargetEffect
 {
     public IPassiveOwner? owner;
-
-    public GainImpetraPassiveEffect(GainImpetraPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner) => this.owner = owner;
 
@@ -120,25 +100,13 @@ public class GainImpetraPassiveEffectModel : IPassiveEffectModel
     public int numImpetraToGain;
     public bool affectOwner;
 
-    public GainImpetraPassiveEffectModel(GainImpetraPassiveEffectModel other) : base(other)
-    {
-        numImpetraToGain = other.numImpetraToGain;
-        affectOwner = other.affectOwner;
-    }
-
     public GainImpetraPassiveEffectModel(bool affectOwner, int numImpetraToGain)
     {
         this.affectOwner = affectOwner;
         this.numImpetraToGain = numImpetraToGain;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.GainImpetra;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new GainImpetraPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.GainImpetra;
 }
 
 public class GainImpetraPassiveEffectFactory() : MakesPassive<GainImpetraPassiveEffectModel>(model => new GainImpetraPassiveEffect(model));
@@ -236,25 +204,13 @@ public class ReduceImpetraOnAttackPassiveEffectModel : IPassiveEffectModel
     public int numImpetraToReduce;
     public MatchingWeapons matchingWeapons;
 
-    public ReduceImpetraOnAttackPassiveEffectModel(ReduceImpetraOnAttackPassiveEffectModel other) : base(other)
-    {
-        numImpetraToReduce = other.numImpetraToReduce;
-        matchingWeapons = other.matchingWeapons;
-    }
-
     public ReduceImpetraOnAttackPassiveEffectModel(int numImpetraToReduce, MatchingWeapons matchingWeapons)
     {
         this.numImpetraToReduce = numImpetraToReduce;
         this.matchingWeapons = matchingWeapons;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.ReduceImpetraOnAttack;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new ReduceImpetraOnAttackPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ReduceImpetraOnAttack;
 }
 
 public class ReduceImpetraOnAttackPassiveEffectFactory() : MakesPassive<ReduceImpetraOnAttackPassiveEffectModel>(model => new ReduceImpetraOnAttackPassiveEffect(model));
@@ -270,13 +226,9 @@ public class ReduceImpetraOnAttackPassiveEffectModelFactory : PassiveEffectModel
 }
 
 /// <summary>A fixed change of the owner's impetra at the end of each of its own turns.</summary>
-public class ModifyImpetraEachTurnPassiveEffect : IPassiveEffect<ModifyImpetraEachTurnPassiveEffectModel>
+public class ModifyImpetraEachTurnPassiveEffect(ModifyImpetraEachTurnPassiveEffectModel model) : IPassiveEffect<ModifyImpetraEachTurnPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
-
-    public ModifyImpetraEachTurnPassiveEffect(ModifyImpetraEachTurnPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -301,18 +253,9 @@ public class ModifyImpetraEachTurnPassiveEffectModel : IPassiveEffectModel
 {
     public int impetraModifier;
 
-    public ModifyImpetraEachTurnPassiveEffectModel(ModifyImpetraEachTurnPassiveEffectModel other) : base(other) =>
-        impetraModifier = other.impetraModifier;
-
     public ModifyImpetraEachTurnPassiveEffectModel(int impetraModifier) => this.impetraModifier = impetraModifier;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.ModifyImpetraEachTurn;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new ModifyImpetraEachTurnPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ModifyImpetraEachTurn;
 }
 
 public class ModifyImpetraEachTurnPassiveEffectFactory() : MakesPassive<ModifyImpetraEachTurnPassiveEffectModel>(model => new ModifyImpetraEachTurnPassiveEffect(model));
@@ -321,14 +264,10 @@ public class ModifyImpetraEachTurnPassiveEffectModelFactory() : ParsesPassive(pa
     new ModifyImpetraEachTurnPassiveEffectModel(PassiveParms.Int(parms, 0, "impetraModifier")));
 
 /// <summary>A trigger refunds a share of what the owner's last attack in the cycle cost.</summary>
-public class RegainHalfAttackImpetraPassiveEffect : IPassiveEffect<RegainHalfAttackImpetraPassiveEffectModel>, ITriggerEffect
+public class RegainHalfAttackImpetraPassiveEffect(RegainHalfAttackImpetraPassiveEffectModel model) : IPassiveEffect<RegainHalfAttackImpetraPassiveEffectModel>(model), ITriggerEffect
 {
     public IPassiveOwner? owner;
     public int lastAttackImpetra;
-
-    public RegainHalfAttackImpetraPassiveEffect(RegainHalfAttackImpetraPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -365,18 +304,9 @@ public class RegainHalfAttackImpetraPassiveEffectModel : IPassiveEffectModel
 {
     public float impetraRatio;
 
-    public RegainHalfAttackImpetraPassiveEffectModel(RegainHalfAttackImpetraPassiveEffectModel other) : base(other) =>
-        impetraRatio = other.impetraRatio;
-
     public RegainHalfAttackImpetraPassiveEffectModel(float impetraRatio) => this.impetraRatio = impetraRatio;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.RegainHalfAttackImpetra;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new RegainHalfAttackImpetraPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.RegainHalfAttackImpetra;
 }
 
 public class RegainHalfAttackImpetraPassiveEffectFactory() : MakesPassive<RegainHalfAttackImpetraPassiveEffectModel>(model => new RegainHalfAttackImpetraPassiveEffect(model));
@@ -385,13 +315,9 @@ public class RegainHalfAttackImpetraPassiveEffectModelFactory() : ParsesPassive(
     new RegainHalfAttackImpetraPassiveEffectModel(PassiveParms.Float(parms, 0, "impetraRatio")));
 
 /// <summary>An enemy entering a level gets a share more maximum impetra, kept in its record (no undo).</summary>
-public class GainMaxImpetraPassiveEffect : IPassiveEffect<GainMaxImpetraPassiveEffectModel>
+public class GainMaxImpetraPassiveEffect(GainMaxImpetraPassiveEffectModel model) : IPassiveEffect<GainMaxImpetraPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
-
-    public GainMaxImpetraPassiveEffect(GainMaxImpetraPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -408,17 +334,9 @@ public class GainMaxImpetraPassiveEffectModel : IPassiveEffectModel
 {
     public float maxImpetraMod;
 
-    public GainMaxImpetraPassiveEffectModel(GainMaxImpetraPassiveEffectModel other) : base(other) => maxImpetraMod = other.maxImpetraMod;
-
     public GainMaxImpetraPassiveEffectModel(float maxImpetraMod) => this.maxImpetraMod = maxImpetraMod;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.GainMaxImpetra;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new GainMaxImpetraPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.GainMaxImpetra;
 }
 
 public class GainMaxImpetraPassiveEffectFactory() : MakesPassive<GainMaxImpetraPassiveEffectModel>(model => new GainMaxImpetraPassiveEffect(model));
@@ -430,14 +348,10 @@ public class GainMaxImpetraPassiveEffectModelFactory() : ParsesPassive(parms =>
 /// A share of the owner's maximum impetra back at every planning cycle, except the first after a battle is resumed
 /// from its snapshot (the snapshot already holds that cycle's impetra).
 /// </summary>
-public class PercentImpetraRegenPassiveEffect : IPassiveEffect<PercentImpetraRegenPassiveEffectModel>
+public class PercentImpetraRegenPassiveEffect(PercentImpetraRegenPassiveEffectModel model) : IPassiveEffect<PercentImpetraRegenPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
     public bool performNextRegen = true;
-
-    public PercentImpetraRegenPassiveEffect(PercentImpetraRegenPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -474,17 +388,9 @@ public class PercentImpetraRegenPassiveEffectModel : IPassiveEffectModel
 {
     public float percentRegen;
 
-    public PercentImpetraRegenPassiveEffectModel(PercentImpetraRegenPassiveEffectModel other) : base(other) => percentRegen = other.percentRegen;
-
     public PercentImpetraRegenPassiveEffectModel(float percentRegen) => this.percentRegen = percentRegen;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.PercentImpetraRegen;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new PercentImpetraRegenPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.PercentImpetraRegen;
 }
 
 public class PercentImpetraRegenPassiveEffectFactory() : MakesPassive<PercentImpetraRegenPassiveEffectModel>(model => new PercentImpetraRegenPassiveEffect(model));

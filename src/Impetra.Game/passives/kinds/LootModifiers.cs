@@ -8,13 +8,9 @@ namespace Impetra.Game.Passives;
 // same share off when they are unregistered; whoever holds them, the player benefits.
 
 /// <summary>Raises the battle's gold multiplier by its modifier while registered.</summary>
-public class ModifyGoldGainPassiveEffect : IPassiveEffect<ModifyGoldGainPassiveEffectModel>
+public class ModifyGoldGainPassiveEffect(ModifyGoldGainPassiveEffectModel model) : IPassiveEffect<ModifyGoldGainPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
-
-    public ModifyGoldGainPassiveEffect(ModifyGoldGainPassiveEffectModel model) : base(model)
-    {
-    }
 
     private float Modifier => model.goldModifier;
 
@@ -34,17 +30,9 @@ public class ModifyGoldGainPassiveEffectModel : IPassiveEffectModel
 {
     public float goldModifier;
 
-    public ModifyGoldGainPassiveEffectModel(ModifyGoldGainPassiveEffectModel other) : base(other) => goldModifier = other.goldModifier;
-
     public ModifyGoldGainPassiveEffectModel(float goldModifier) => this.goldModifier = goldModifier;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.ModifyGoldGain;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new ModifyGoldGainPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ModifyGoldGain;
 }
 
 public class ModifyGoldGainPassiveEffectFactory() : MakesPassive<ModifyGoldGainPassiveEffectModel>(model => new ModifyGoldGainPassiveEffect(model));
@@ -53,13 +41,9 @@ public class ModifyGoldGainPassiveEffectModelFactory() : ParsesPassive(parms =>
     new ModifyGoldGainPassiveEffectModel(PassiveParms.Float(parms, 0, "goldModifier")));
 
 /// <summary>Raises the chances of rarer gear in drops while registered.</summary>
-public class ModifyDropRarityPassiveEffect : IPassiveEffect<ModifyDropRarityPassiveEffectModel>
+public class ModifyDropRarityPassiveEffect(ModifyDropRarityPassiveEffectModel model) : IPassiveEffect<ModifyDropRarityPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
-
-    public ModifyDropRarityPassiveEffect(ModifyDropRarityPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -76,17 +60,9 @@ public class ModifyDropRarityPassiveEffectModel : IPassiveEffectModel
 {
     public float magicFind;
 
-    public ModifyDropRarityPassiveEffectModel(ModifyDropRarityPassiveEffectModel other) : base(other) => magicFind = other.magicFind;
-
     public ModifyDropRarityPassiveEffectModel(float magicFind) => this.magicFind = magicFind;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.ModifyDropRarity;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new ModifyDropRarityPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ModifyDropRarity;
 }
 
 public class ModifyDropRarityPassiveEffectFactory() : MakesPassive<ModifyDropRarityPassiveEffectModel>(model => new ModifyDropRarityPassiveEffect(model));
@@ -95,13 +71,9 @@ public class ModifyDropRarityPassiveEffectModelFactory() : ParsesPassive(parms =
     new ModifyDropRarityPassiveEffectModel(PassiveParms.Float(parms, 0, "magicFind")));
 
 /// <summary>Adds scrolls to every drop that gives scrolls while registered.</summary>
-public class IncreaseScrollDropPassiveEffect : IPassiveEffect<IncreaseScrollDropPassiveEffectModel>
+public class IncreaseScrollDropPassiveEffect(IncreaseScrollDropPassiveEffectModel model) : IPassiveEffect<IncreaseScrollDropPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
-
-    public IncreaseScrollDropPassiveEffect(IncreaseScrollDropPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -119,18 +91,9 @@ public class IncreaseScrollDropPassiveEffectModel : IPassiveEffectModel
 {
     public int numAdditionalScrolls;
 
-    public IncreaseScrollDropPassiveEffectModel(IncreaseScrollDropPassiveEffectModel other) : base(other) =>
-        numAdditionalScrolls = other.numAdditionalScrolls;
-
     public IncreaseScrollDropPassiveEffectModel(int numAdditionalScrolls) => this.numAdditionalScrolls = numAdditionalScrolls;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.IncreaseScrollDrop;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new IncreaseScrollDropPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.IncreaseScrollDrop;
 }
 
 public class IncreaseScrollDropPassiveEffectFactory() : MakesPassive<IncreaseScrollDropPassiveEffectModel>(model => new IncreaseScrollDropPassiveEffect(model));

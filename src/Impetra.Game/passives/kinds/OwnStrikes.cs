@@ -44,16 +44,12 @@ internal static class OwnStrike
 }
 
 /// <summary>A fixed hit on a target, struck at once; the loop waits a second for it.</summary>
-public class DamageTargetPassiveEffect : IPassiveEffect<DamageTargetPassiveEffectModel>, ITargetEffect
+public class DamageTargetPassiveEffect(DamageTargetPassiveEffectModel model) : IPassiveEffect<DamageTargetPassiveEffectModel>(model), ITargetEffect
 {
     public const float StrikeSeconds = 1f;
 
     public IPassiveOwner? owner;
     public bool characterDead;
-
-    public DamageTargetPassiveEffect(DamageTargetPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -89,25 +85,13 @@ public class DamageTargetPassiveEffectModel : IPassiveEffectModel
     public int numDamage;
     public bool blunt;
 
-    public DamageTargetPassiveEffectModel(DamageTargetPassiveEffectModel other) : base(other)
-    {
-        numDamage = other.numDamage;
-        blunt = other.blunt;
-    }
-
     public DamageTargetPassiveEffectModel(bool blunt, int numDamage)
     {
         this.blunt = blunt;
         this.numDamage = numDamage;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.DamageTarget;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new DamageTargetPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.DamageTarget;
 }
 
 public class DamageTargetPassiveEffectFactory() : MakesPassive<DamageTargetPassiveEffectModel>(model => new DamageTargetPassiveEffect(model));
@@ -122,7 +106,7 @@ public class DamageTargetPassiveEffectModelFactory() : ParsesPassive(parms =>
 /// The loop waits for the owner's attack to end. The wait is also lifted when nothing was queued for the owner, when
 /// the owner dies and when the effect is unregistered, so a dual attack can never hold the battle for good.
 /// </summary>
-public class DualAttackPassiveEffect : IPassiveEffect<DualAttackPassiveEffectModel>
+public class DualAttackPassiveEffect(DualAttackPassiveEffectModel model) : IPassiveEffect<DualAttackPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
     public Guid guid;
@@ -130,10 +114,6 @@ public class DualAttackPassiveEffect : IPassiveEffect<DualAttackPassiveEffectMod
 
     private bool _queued;
     private bool _waiting;
-
-    public DualAttackPassiveEffect(DualAttackPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -203,19 +183,11 @@ public class DualAttackPassiveEffectModel : IPassiveEffectModel
 {
     public float chanceToAttack;
 
-    public DualAttackPassiveEffectModel(DualAttackPassiveEffectModel other) : base(other) => chanceToAttack = other.chanceToAttack;
-
     public DualAttackPassiveEffectModel(float chanceToAttack) => this.chanceToAttack = chanceToAttack;
 
     public override bool rangedRequired => true;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.DualAttack;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new DualAttackPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.DualAttack;
 }
 
 public class DualAttackPassiveEffectFactory() : MakesPassive<DualAttackPassiveEffectModel>(model => new DualAttackPassiveEffect(model));
@@ -227,17 +199,13 @@ public class DualAttackPassiveEffectModelFactory() : ParsesPassive(parms => new 
 /// Counts the owner's parries during another combatant's turn and strikes that combatant back when its turn ends,
 /// a number of times per planning cycle.
 /// </summary>
-public class ReflectDamagePerParryPassiveEffect : IPassiveEffect<ReflectDamagePerParryPassiveEffectModel>
+public class ReflectDamagePerParryPassiveEffect(ReflectDamagePerParryPassiveEffectModel model) : IPassiveEffect<ReflectDamagePerParryPassiveEffectModel>(model)
 {
     public const float StrikeSeconds = 0.6f;
 
     public IPassiveOwner? owner;
     public int parryCounter;
     public int numTimesTriggered;
-
-    public ReflectDamagePerParryPassiveEffect(ReflectDamagePerParryPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -290,25 +258,13 @@ public class ReflectDamagePerParryPassiveEffectModel : IPassiveEffectModel
     public int damagePerParry;
     public int numTimesTrigger;
 
-    public ReflectDamagePerParryPassiveEffectModel(ReflectDamagePerParryPassiveEffectModel other) : base(other)
-    {
-        damagePerParry = other.damagePerParry;
-        numTimesTrigger = other.numTimesTrigger;
-    }
-
     public ReflectDamagePerParryPassiveEffectModel(int damagePerParry, int numTimesTrigger)
     {
         this.damagePerParry = damagePerParry;
         this.numTimesTrigger = numTimesTrigger;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.ReflectDamagePerParry;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new ReflectDamagePerParryPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ReflectDamagePerParry;
 }
 
 public class ReflectDamagePerParryPassiveEffectFactory() : MakesPassive<ReflectDamagePerParryPassiveEffectModel>(model => new ReflectDamagePerParryPassiveEffect(model));
@@ -323,17 +279,13 @@ public class ReflectDamagePerParryPassiveEffectModelFactory() : ParsesPassive(pa
 /// that brings it level with or past the owner's planned speed, the owner strikes back with a blunt blow as large
 /// as the attacker's maximum impetra, which breaks it, and the attacker moves on.
 /// </summary>
-public class CounterPassiveEffect : IPassiveEffect<CounterPassiveEffectModel>
+public class CounterPassiveEffect(CounterPassiveEffectModel model) : IPassiveEffect<CounterPassiveEffectModel>(model)
 {
     public const int UnansweredDamage = 1000;
 
     public IPassiveOwner? owner;
     public int ownerSpeed;
     public bool ownerWent;
-
-    public CounterPassiveEffect(CounterPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -407,17 +359,7 @@ public class CounterPassiveEffectModel : IPassiveEffectModel
     {
     }
 
-    public CounterPassiveEffectModel(CounterPassiveEffectModel other) : base(other)
-    {
-    }
-
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.Counter;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new CounterPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.Counter;
 }
 
 public class CounterPassiveEffectFactory() : MakesPassive<CounterPassiveEffectModel>(model => new CounterPassiveEffect(model));

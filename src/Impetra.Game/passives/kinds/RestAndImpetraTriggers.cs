@@ -12,14 +12,10 @@ namespace Impetra.Game.Passives;
 /// Watches combatants (the owner alone, or the others) from the level-loaded moment and fires on a watched combatant,
 /// at most once per cycle each, when it starts resting or its impetra is written as 0 or less.
 /// </summary>
-public class OnRestingPassiveEffect : OnTriggerPassiveEffect<OnRestingPassiveEffectModel>
+public class OnRestingPassiveEffect(OnRestingPassiveEffectModel model) : OnTriggerPassiveEffect<OnRestingPassiveEffectModel>(model)
 {
     public List<IPassiveOwner> affectedCharacters = new();
     public List<int> triggeredCharacters = new();
-
-    public OnRestingPassiveEffect(OnRestingPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -101,18 +97,10 @@ public class OnRestingPassiveEffectModel : OnTriggerPassiveEffectModel
 {
     public bool affectOwner;
 
-    public OnRestingPassiveEffectModel(OnRestingPassiveEffectModel other) : base(other) => affectOwner = other.affectOwner;
-
     public OnRestingPassiveEffectModel(bool affectOwner, PassiveEffect.Effects triggerEffect, List<string> triggerParms)
         : base(triggerEffect, triggerParms) => this.affectOwner = affectOwner;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.OnResting;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new OnRestingPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnResting;
 }
 
 public class OnRestingPassiveEffectFactory() : MakesPassive<OnRestingPassiveEffectModel>(model => new OnRestingPassiveEffect(model));
@@ -129,21 +117,12 @@ public class OnRestingPassiveEffectModelFactory : OnTriggerPassiveEffectModelFac
 }
 
 /// <summary>Each time the time bar reaches the owner, compares the player's impetra with a limit and fires on a match.</summary>
-public class OnImpetraLimitByTurnPassiveEffect : OnTriggerPassiveEffect<OnImpetraLimitByTurnPassiveEffectModel>
+public class OnImpetraLimitByTurnPassiveEffect(OnImpetraLimitByTurnPassiveEffectModel model) : OnTriggerPassiveEffect<OnImpetraLimitByTurnPassiveEffectModel>(model)
 {
-    public OnImpetraLimitByTurnPassiveEffect(OnImpetraLimitByTurnPassiveEffectModel model) : base(model)
-    {
-    }
-
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);
         Hear<SendObjectEventArgs<int>>(E.AdvanceTimeBar, OnAdvanceTimeBar);
-    }
-
-    protected override void OnUnRegister()
-    {
-        base.OnUnRegister();
     }
 
     private void OnAdvanceTimeBar(SendObjectEventArgs<int> e)
@@ -181,12 +160,6 @@ public class OnImpetraLimitByTurnPassiveEffectModel : OnTriggerPassiveEffectMode
     public int impetraLimit;
     public Comparision comparision;
 
-    public OnImpetraLimitByTurnPassiveEffectModel(OnImpetraLimitByTurnPassiveEffectModel other) : base(other)
-    {
-        impetraLimit = other.impetraLimit;
-        comparision = other.comparision;
-    }
-
     public OnImpetraLimitByTurnPassiveEffectModel(int impetraLimit, Comparision comparision, PassiveEffect.Effects triggerEffect, List<string> triggerParms)
         : base(triggerEffect, triggerParms)
     {
@@ -194,13 +167,7 @@ public class OnImpetraLimitByTurnPassiveEffectModel : OnTriggerPassiveEffectMode
         this.comparision = comparision;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.OnImpetraLimitByTurn;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new OnImpetraLimitByTurnPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnImpetraLimitByTurn;
 }
 
 public class OnImpetraLimitByTurnPassiveEffectFactory() : MakesPassive<OnImpetraLimitByTurnPassiveEffectModel>(model => new OnImpetraLimitByTurnPassiveEffect(model));
@@ -221,17 +188,13 @@ public class OnImpetraLimitByTurnPassiveEffectModelFactory : OnTriggerPassiveEff
 /// When a hit of the owner's attack ends and the attack's cost equals its speed, carries out an untargeted inner
 /// effect, at most a number of times per cycle; only a carried-out effect counts and fires the notice.
 /// </summary>
-public class OnSpeedEqualsImpetraPassiveEffect : IPassiveEffect<OnSpeedEqualsImpetraPassiveEffectModel>
+public class OnSpeedEqualsImpetraPassiveEffect(OnSpeedEqualsImpetraPassiveEffectModel model) : IPassiveEffect<OnSpeedEqualsImpetraPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
     public ITriggerEffect? triggerEffect;
     public int numTimesTriggered;
 
     private IPassiveEffect? _inner;
-
-    public OnSpeedEqualsImpetraPassiveEffect(OnSpeedEqualsImpetraPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -272,13 +235,6 @@ public class OnSpeedEqualsImpetraPassiveEffectModel : IPassiveEffectModel
     public List<string> triggerParms;
     public int numTimesTriggerPerTurn;
 
-    public OnSpeedEqualsImpetraPassiveEffectModel(OnSpeedEqualsImpetraPassiveEffectModel other) : base(other)
-    {
-        triggerEffect = other.triggerEffect;
-        triggerParms = other.triggerParms;
-        numTimesTriggerPerTurn = other.numTimesTriggerPerTurn;
-    }
-
     public OnSpeedEqualsImpetraPassiveEffectModel(int numTimesTriggerPerTurn, PassiveEffect.Effects triggerEffect, List<string> triggerParms)
     {
         this.triggerEffect = triggerEffect;
@@ -286,13 +242,7 @@ public class OnSpeedEqualsImpetraPassiveEffectModel : IPassiveEffectModel
         this.numTimesTriggerPerTurn = numTimesTriggerPerTurn;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.OnSpeedEqualsImpetra;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new OnSpeedEqualsImpetraPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnSpeedEqualsImpetra;
 }
 
 public class OnSpeedEqualsImpetraPassiveEffectFactory() : MakesPassive<OnSpeedEqualsImpetraPassiveEffectModel>(model => new OnSpeedEqualsImpetraPassiveEffect(model));

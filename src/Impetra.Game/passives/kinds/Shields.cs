@@ -9,15 +9,11 @@ namespace Impetra.Game.Passives;
 /// A shield on the owner from every planning-cycle start until its own turn starts (or it chooses to rest); it
 /// never stacks, and each turn another combatant starts before the owner's reports the effect.
 /// </summary>
-public class GainShieldBeforeTurnPassiveEffect : IPassiveEffect<GainShieldBeforeTurnPassiveEffectModel>
+public class GainShieldBeforeTurnPassiveEffect(GainShieldBeforeTurnPassiveEffectModel model) : IPassiveEffect<GainShieldBeforeTurnPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
     public int currentShield;
     public bool playerWent = true;
-
-    public GainShieldBeforeTurnPassiveEffect(GainShieldBeforeTurnPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -82,17 +78,9 @@ public class GainShieldBeforeTurnPassiveEffectModel : IPassiveEffectModel
 {
     public int numShield;
 
-    public GainShieldBeforeTurnPassiveEffectModel(GainShieldBeforeTurnPassiveEffectModel other) : base(other) => numShield = other.numShield;
-
     public GainShieldBeforeTurnPassiveEffectModel(int numShield) => this.numShield = numShield;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.GainShieldBeforeTurn;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new GainShieldBeforeTurnPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.GainShieldBeforeTurn;
 }
 
 public class GainShieldBeforeTurnPassiveEffectFactory() : MakesPassive<GainShieldBeforeTurnPassiveEffectModel>(model => new GainShieldBeforeTurnPassiveEffect(model));
@@ -104,13 +92,9 @@ public class GainShieldBeforeTurnPassiveEffectModelFactory() : ParsesPassive(par
 /// A lasting share more (or less) maximum health: taken when the relic is picked or gear grants it for the player,
 /// at registration for anyone else, and given back by a removal for good.
 /// </summary>
-public class PermanentMaxHealthModPassiveEffect : IPassiveEffect<PermanentMaxHealthModPassiveEffectModel>
+public class PermanentMaxHealthModPassiveEffect(PermanentMaxHealthModPassiveEffectModel model) : IPassiveEffect<PermanentMaxHealthModPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
-
-    public PermanentMaxHealthModPassiveEffect(PermanentMaxHealthModPassiveEffectModel model) : base(model)
-    {
-    }
 
     private float Mod => model.maxHealthMod;
 
@@ -169,18 +153,9 @@ public class PermanentMaxHealthModPassiveEffectModel : IPassiveEffectModel
 {
     public float maxHealthMod;
 
-    public PermanentMaxHealthModPassiveEffectModel(PermanentMaxHealthModPassiveEffectModel other) : base(other) =>
-        maxHealthMod = other.maxHealthMod;
-
     public PermanentMaxHealthModPassiveEffectModel(float maxHealthMod) => this.maxHealthMod = maxHealthMod;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.PermanentMaxHealthMod;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new PermanentMaxHealthModPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.PermanentMaxHealthMod;
 }
 
 public class PermanentMaxHealthModPassiveEffectFactory() : MakesPassive<PermanentMaxHealthModPassiveEffectModel>(model => new PermanentMaxHealthModPassiveEffect(model));
@@ -189,13 +164,9 @@ public class PermanentMaxHealthModPassiveEffectModelFactory() : ParsesPassive(pa
     new PermanentMaxHealthModPassiveEffectModel(PassiveParms.Float(parms, 0, "maxHealthMod")));
 
 /// <summary>Lowers the health each new attack card gives the player while registered on the player.</summary>
-public class ReduceActionCardHealthGainPassiveEffect : IPassiveEffect<ReduceActionCardHealthGainPassiveEffectModel>
+public class ReduceActionCardHealthGainPassiveEffect(ReduceActionCardHealthGainPassiveEffectModel model) : IPassiveEffect<ReduceActionCardHealthGainPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
-
-    public ReduceActionCardHealthGainPassiveEffect(ReduceActionCardHealthGainPassiveEffectModel model) : base(model)
-    {
-    }
 
     private int Reduction => model.healthGainReduction;
 
@@ -217,18 +188,9 @@ public class ReduceActionCardHealthGainPassiveEffectModel : IPassiveEffectModel
 {
     public int healthGainReduction;
 
-    public ReduceActionCardHealthGainPassiveEffectModel(ReduceActionCardHealthGainPassiveEffectModel other) : base(other) =>
-        healthGainReduction = other.healthGainReduction;
-
     public ReduceActionCardHealthGainPassiveEffectModel(int healthGainReduction) => this.healthGainReduction = healthGainReduction;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.ReduceActionCardHealthGain;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new ReduceActionCardHealthGainPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.ReduceActionCardHealthGain;
 }
 
 public class ReduceActionCardHealthGainPassiveEffectFactory() : MakesPassive<ReduceActionCardHealthGainPassiveEffectModel>(model => new ReduceActionCardHealthGainPassiveEffect(model));
@@ -240,14 +202,10 @@ public class ReduceActionCardHealthGainPassiveEffectModelFactory() : ParsesPassi
 /// A shield a trigger gives a combatant until the next planning cycle, or until it has taken a number of unblocked
 /// hits: a limit of n reduces exactly n such hits and announces the loss on the n-th; -1 counts none.
 /// </summary>
-public class GainShieldPassiveEffect : IPassiveEffect<GainShieldPassiveEffectModel>, ITargetEffect, IToggleEffect
+public class GainShieldPassiveEffect(GainShieldPassiveEffectModel model) : IPassiveEffect<GainShieldPassiveEffectModel>(model), ITargetEffect, IToggleEffect
 {
     public Dictionary<int, int> shieldGivenToID = new();
     public Dictionary<int, int> numTimesIDHit = new();
-
-    public GainShieldPassiveEffect(GainShieldPassiveEffectModel model) : base(model)
-    {
-    }
 
     private GainShieldPassiveEffectModel Model => model;
 
@@ -317,25 +275,13 @@ public class GainShieldPassiveEffectModel : IPassiveEffectModel
     public int numShieldToGain;
     public int numHitsItCanTake;
 
-    public GainShieldPassiveEffectModel(GainShieldPassiveEffectModel other) : base(other)
-    {
-        numShieldToGain = other.numShieldToGain;
-        numHitsItCanTake = other.numHitsItCanTake;
-    }
-
     public GainShieldPassiveEffectModel(int numShieldToGain, int numHitsItCanTake)
     {
         this.numShieldToGain = numShieldToGain;
         this.numHitsItCanTake = numHitsItCanTake;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.GainShield;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new GainShieldPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.GainShield;
 }
 
 public class GainShieldPassiveEffectFactory() : MakesPassive<GainShieldPassiveEffectModel>(model => new GainShieldPassiveEffect(model));
@@ -345,13 +291,9 @@ public class GainShieldPassiveEffectModelFactory() : ParsesPassive(parms =>
     new GainShieldPassiveEffectModel(PassiveParms.Int(parms, 0, "numShieldToGain"), PassiveParms.Int(parms, 1, "numHitsItCanTake")));
 
 /// <summary>Raises (or lowers) the player's maximum health when a trigger fires, shown over the combatant it names.</summary>
-public class GainMaxHealthPassiveEffect : IPassiveEffect<GainMaxHealthPassiveEffectModel>, ITargetEffect
+public class GainMaxHealthPassiveEffect(GainMaxHealthPassiveEffectModel model) : IPassiveEffect<GainMaxHealthPassiveEffectModel>(model), ITargetEffect
 {
     public IPassiveOwner? owner;
-
-    public GainMaxHealthPassiveEffect(GainMaxHealthPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner) => this.owner = owner;
 
@@ -370,17 +312,9 @@ public class GainMaxHealthPassiveEffectModel : IPassiveEffectModel
 {
     public int numMaxHealth;
 
-    public GainMaxHealthPassiveEffectModel(GainMaxHealthPassiveEffectModel other) : base(other) => numMaxHealth = other.numMaxHealth;
-
     public GainMaxHealthPassiveEffectModel(int numMaxHealth) => this.numMaxHealth = numMaxHealth;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.GainMaxHealth;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new GainMaxHealthPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.GainMaxHealth;
 }
 
 public class GainMaxHealthPassiveEffectFactory() : MakesPassive<GainMaxHealthPassiveEffectModel>(model => new GainMaxHealthPassiveEffect(model));

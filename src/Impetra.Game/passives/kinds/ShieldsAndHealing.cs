@@ -5,12 +5,8 @@ using E = Impetra.Game.Foundation.EventManager.EventTypes;
 namespace Impetra.Game.Passives;
 
 /// <summary>Heals the player by a fixed amount whichever id the trigger passes.</summary>
-public class HealPassiveEffect : IPassiveEffect<HealPassiveEffectModel>, ITargetEffect
+public class HealPassiveEffect(HealPassiveEffectModel model) : IPassiveEffect<HealPassiveEffectModel>(model), ITargetEffect
 {
-    public HealPassiveEffect(HealPassiveEffectModel model) : base(model)
-    {
-    }
-
     public override void RegisterPassive(IPassiveOwner owner)
     {
     }
@@ -28,17 +24,9 @@ public class HealPassiveEffectModel : IPassiveEffectModel
 {
     public int healAmount;
 
-    public HealPassiveEffectModel(HealPassiveEffectModel other) : base(other) => healAmount = other.healAmount;
-
     public HealPassiveEffectModel(int healAmount) => this.healAmount = healAmount;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.Heal;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new HealPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.Heal;
 }
 
 public class HealPassiveEffectFactory() : MakesPassive<HealPassiveEffectModel>(model => new HealPassiveEffect(model));
@@ -46,13 +34,9 @@ public class HealPassiveEffectFactory() : MakesPassive<HealPassiveEffectModel>(m
 public class HealPassiveEffectModelFactory() : ParsesPassive(parms => new HealPassiveEffectModel(PassiveParms.Int(parms, 0, "healAmount")));
 
 /// <summary>Changes the health of the combatant the trigger names (a negative amount hurts).</summary>
-public class HealTargetPassiveEffect : IPassiveEffect<HealTargetPassiveEffectModel>, ITargetEffect
+public class HealTargetPassiveEffect(HealTargetPassiveEffectModel model) : IPassiveEffect<HealTargetPassiveEffectModel>(model), ITargetEffect
 {
     public IPassiveOwner? owner;
-
-    public HealTargetPassiveEffect(HealTargetPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner) => this.owner = owner;
 
@@ -70,17 +54,9 @@ public class HealTargetPassiveEffectModel : IPassiveEffectModel
 {
     public int numToHeal;
 
-    public HealTargetPassiveEffectModel(HealTargetPassiveEffectModel other) : base(other) => numToHeal = other.numToHeal;
-
     public HealTargetPassiveEffectModel(int numToHeal) => this.numToHeal = numToHeal;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.HealTarget;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new HealTargetPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.HealTarget;
 }
 
 public class HealTargetPassiveEffectFactory() : MakesPassive<HealTargetPassiveEffectModel>(model => new HealTargetPassiveEffect(model));

@@ -8,24 +8,15 @@ namespace Impetra.Game.Passives;
 // Triggers that fire on the order in which combatants act within a planning cycle.
 
 /// <summary>Fires at each turn start of the owner while no other combatant has started a turn in the cycle.</summary>
-public class OnGoFirstTriggerPassiveEffect : OnTriggerPassiveEffect<OnGoFirstTriggerPassiveEffectModel>
+public class OnGoFirstTriggerPassiveEffect(OnGoFirstTriggerPassiveEffectModel model) : OnTriggerPassiveEffect<OnGoFirstTriggerPassiveEffectModel>(model)
 {
     public bool ownerFirst;
-
-    public OnGoFirstTriggerPassiveEffect(OnGoFirstTriggerPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);
         Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
         Hear<TurnActionRegistrationEventArgs>(E.StartTurn, OnStartTurn);
-    }
-
-    protected override void OnUnRegister()
-    {
-        base.OnUnRegister();
     }
 
     private void OnTurnChange(SendObjectEventArgs<Type> e)
@@ -45,10 +36,6 @@ public class OnGoFirstTriggerPassiveEffect : OnTriggerPassiveEffect<OnGoFirstTri
 [SavedRecord("OnGoFirstTriggerPassiveEffectModel")]
 public class OnGoFirstTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
 {
-    public OnGoFirstTriggerPassiveEffectModel(OnGoFirstTriggerPassiveEffectModel other) : base(other)
-    {
-    }
-
     public OnGoFirstTriggerPassiveEffectModel(PassiveEffect.Effects triggerEffect, List<string> triggerParms) : base(triggerEffect, triggerParms)
     {
     }
@@ -57,37 +44,20 @@ public class OnGoFirstTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
     {
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.OnGoFirstTrigger;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new OnGoFirstTriggerPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnGoFirstTrigger;
 }
 
 public class OnGoFirstTriggerPassiveEffectFactory() : MakesPassive<OnGoFirstTriggerPassiveEffectModel>(model => new OnGoFirstTriggerPassiveEffect(model));
 
-public class OnGoFirstTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms)
-    {
-        var (kind, inner) = GetTriggerAndParms(parms);
-        return new OnGoFirstTriggerPassiveEffectModel(kind, inner);
-    }
-}
+public class OnGoFirstTriggerPassiveEffectModelFactory() : OnTriggerPassiveEffectModelFactory((kind, inner) => new OnGoFirstTriggerPassiveEffectModel(kind, inner));
 
 /// <summary>
 /// Fires at a turn start of the owner once every other combatant that chose an attack this cycle has started its turn
 /// or died. Resting combatants are not waited for; a stunned one keeps its entry, so the owner does not fire then.
 /// </summary>
-public class OnGoLastTriggerPassiveEffect : OnTriggerPassiveEffect<OnGoLastTriggerPassiveEffectModel>
+public class OnGoLastTriggerPassiveEffect(OnGoLastTriggerPassiveEffectModel model) : OnTriggerPassiveEffect<OnGoLastTriggerPassiveEffectModel>(model)
 {
     public List<int> allUnits = new();
-
-    public OnGoLastTriggerPassiveEffect(OnGoLastTriggerPassiveEffectModel model) : base(model)
-    {
-    }
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
@@ -96,11 +66,6 @@ public class OnGoLastTriggerPassiveEffect : OnTriggerPassiveEffect<OnGoLastTrigg
         Hear<TurnActionRegistrationEventArgs>(E.StartTurn, OnStartTurn);
         Hear<TurnActionRegistrationEventArgs>(E.SubmitTurnAction, OnSubmitTurnAction);
         Hear<SendObjectEventArgs<int>>(E.NotifyDeath, OnNotifyDeath);
-    }
-
-    protected override void OnUnRegister()
-    {
-        base.OnUnRegister();
     }
 
     private void OnTurnChange(SendObjectEventArgs<Type> e)
@@ -128,10 +93,6 @@ public class OnGoLastTriggerPassiveEffect : OnTriggerPassiveEffect<OnGoLastTrigg
 [SavedRecord("OnGoLastTriggerPassiveEffectModel")]
 public class OnGoLastTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
 {
-    public OnGoLastTriggerPassiveEffectModel(OnGoLastTriggerPassiveEffectModel other) : base(other)
-    {
-    }
-
     public OnGoLastTriggerPassiveEffectModel(PassiveEffect.Effects triggerEffect, List<string> triggerParms) : base(triggerEffect, triggerParms)
     {
     }
@@ -140,38 +101,21 @@ public class OnGoLastTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
     {
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.OnGoLastTrigger;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new OnGoLastTriggerPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnGoLastTrigger;
 }
 
 public class OnGoLastTriggerPassiveEffectFactory() : MakesPassive<OnGoLastTriggerPassiveEffectModel>(model => new OnGoLastTriggerPassiveEffect(model));
 
-public class OnGoLastTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms)
-    {
-        var (kind, inner) = GetTriggerAndParms(parms);
-        return new OnGoLastTriggerPassiveEffectModel(kind, inner);
-    }
-}
+public class OnGoLastTriggerPassiveEffectModelFactory() : OnTriggerPassiveEffectModelFactory((kind, inner) => new OnGoLastTriggerPassiveEffectModel(kind, inner));
 
 /// <summary>
 /// Keeps a toggle effect on before the owner's turn (<c>Before</c>), after it (<c>After</c>) or throughout the cycle
 /// from the first turn start (<c>Always</c>), stopping it with <see cref="IToggleEffect.StopEffect"/>.
 /// </summary>
-public class OnBeforeAfterTurnTriggerPassiveEffect : OnTriggerPassiveEffect<OnBeforeAfterTurnTriggerPassiveEffectModel>
+public class OnBeforeAfterTurnTriggerPassiveEffect(OnBeforeAfterTurnTriggerPassiveEffectModel model) : OnTriggerPassiveEffect<OnBeforeAfterTurnTriggerPassiveEffectModel>(model)
 {
     public bool ownerWent;
     public bool applied;
-
-    public OnBeforeAfterTurnTriggerPassiveEffect(OnBeforeAfterTurnTriggerPassiveEffectModel model) : base(model)
-    {
-    }
 
     private OnBeforeAfterTurnTriggerPassiveEffectModel Model => model;
 
@@ -180,11 +124,6 @@ public class OnBeforeAfterTurnTriggerPassiveEffect : OnTriggerPassiveEffect<OnBe
         base.RegisterPassive(owner);
         Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
         Hear<TurnActionRegistrationEventArgs>(E.StartTurn, OnStartTurn);
-    }
-
-    protected override void OnUnRegister()
-    {
-        base.OnUnRegister();
     }
 
     private void OnTurnChange(SendObjectEventArgs<Type> e)
@@ -245,12 +184,6 @@ public class OnBeforeAfterTurnTriggerPassiveEffectModel : OnTriggerPassiveEffect
     public Timing before;
     public bool applyOnRest;
 
-    public OnBeforeAfterTurnTriggerPassiveEffectModel(OnBeforeAfterTurnTriggerPassiveEffectModel other) : base(other)
-    {
-        before = other.before;
-        applyOnRest = other.applyOnRest;
-    }
-
     public OnBeforeAfterTurnTriggerPassiveEffectModel(Timing before, bool applyOnRest, PassiveEffect.Effects triggerEffect, List<string> triggerParms)
         : base(triggerEffect, triggerParms)
     {
@@ -265,13 +198,7 @@ public class OnBeforeAfterTurnTriggerPassiveEffectModel : OnTriggerPassiveEffect
         this.applyOnRest = applyOnRest;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.OnBeforeAfterTurnTrigger;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new OnBeforeAfterTurnTriggerPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnBeforeAfterTurnTrigger;
 }
 
 public class OnBeforeAfterTurnTriggerPassiveEffectFactory() : MakesPassive<OnBeforeAfterTurnTriggerPassiveEffectModel>(model => new OnBeforeAfterTurnTriggerPassiveEffect(model));
@@ -289,21 +216,12 @@ public class OnBeforeAfterTurnTriggerPassiveEffectModelFactory : OnTriggerPassiv
 }
 
 /// <summary>Fires when a turn of exactly the named class starts (a class derived from it does not count).</summary>
-public class OnTurnTriggerPassiveEffect : OnTriggerPassiveEffect<OnTurnTriggerPassiveEffectModel>
+public class OnTurnTriggerPassiveEffect(OnTurnTriggerPassiveEffectModel model) : OnTriggerPassiveEffect<OnTurnTriggerPassiveEffectModel>(model)
 {
-    public OnTurnTriggerPassiveEffect(OnTurnTriggerPassiveEffectModel model) : base(model)
-    {
-    }
-
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);
         Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
-    }
-
-    protected override void OnUnRegister()
-    {
-        base.OnUnRegister();
     }
 
     private void OnTurnChange(SendObjectEventArgs<Type> e)
@@ -323,18 +241,10 @@ public class OnTurnTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
 {
     public string eventTrigger;
 
-    public OnTurnTriggerPassiveEffectModel(OnTurnTriggerPassiveEffectModel other) : base(other) => eventTrigger = other.eventTrigger;
-
     public OnTurnTriggerPassiveEffectModel(string eventTrigger, PassiveEffect.Effects triggerEffect, List<string> triggerParms)
         : base(triggerEffect, triggerParms) => this.eventTrigger = eventTrigger;
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.OnTurnTrigger;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new OnTurnTriggerPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnTurnTrigger;
 }
 
 public class OnTurnTriggerPassiveEffectFactory() : MakesPassive<OnTurnTriggerPassiveEffectModel>(model => new OnTurnTriggerPassiveEffect(model));

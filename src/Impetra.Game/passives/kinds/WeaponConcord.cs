@@ -9,14 +9,10 @@ namespace Impetra.Game.Passives;
 /// For every weapon type of which the player's run deck holds at least a number of cards, the owner's cards of that
 /// weapon type build up a status on what they hit. It is worked out once, from the deck as it is at registration.
 /// </summary>
-public class OnConcordRegisterPassiveEffect : IPassiveEffect<OnConcordRegisterPassiveEffectModel>
+public class OnConcordRegisterPassiveEffect(OnConcordRegisterPassiveEffectModel model) : IPassiveEffect<OnConcordRegisterPassiveEffectModel>(model)
 {
     public IPassiveOwner? owner;
     public List<IAttackActionModifier> appliedModifiers = new();
-
-    public OnConcordRegisterPassiveEffect(OnConcordRegisterPassiveEffectModel model) : base(model)
-    {
-    }
 
     private OnConcordRegisterPassiveEffectModel Model => model;
 
@@ -72,25 +68,13 @@ public class OnConcordRegisterPassiveEffectModel : IPassiveEffectModel
     public int numMatchingWeapons;
     public StatusEffect.Effects statusType;
 
-    public OnConcordRegisterPassiveEffectModel(OnConcordRegisterPassiveEffectModel other) : base(other)
-    {
-        numMatchingWeapons = other.numMatchingWeapons;
-        statusType = other.statusType;
-    }
-
     public OnConcordRegisterPassiveEffectModel(int numMatchingWeapons, StatusEffect.Effects statusType)
     {
         this.numMatchingWeapons = numMatchingWeapons;
         this.statusType = statusType;
     }
 
-    public override PassiveEffect.Effects effectType
-    {
-        get => PassiveEffect.Effects.OnConcordRegister;
-        set { }
-    }
-
-    public override IPassiveEffectModel DeepCopy() => new OnConcordRegisterPassiveEffectModel(this);
+    protected override PassiveEffect.Effects kind => PassiveEffect.Effects.OnConcordRegister;
 }
 
 public class OnConcordRegisterPassiveEffectFactory() : MakesPassive<OnConcordRegisterPassiveEffectModel>(model => new OnConcordRegisterPassiveEffect(model));

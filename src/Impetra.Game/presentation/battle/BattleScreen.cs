@@ -204,12 +204,17 @@ public static class BattleScreen
             g.ChildForceExpandWidth = false;
             g.ChildForceExpandHeight = false;
         });
+        // A bullet before each relic, in the shade of the names beside it.
+        var bullet = UIFactory.Create("Bullet", rt);
+        bullet.GameObject.AddComponent<LayoutElement>(e => { e.PreferredWidth = 14; e.PreferredHeight = 14; });
+        bullet.GameObject.AddComponent<Image>(i => { i.Color = Cream; i.RaycastTarget = false; });
+        bullet.GameObject.AddComponent<UIImageColorChangeComponent>();
         var icon = UIFactory.Create("Icon", rt);
         icon.GameObject.AddComponent<LayoutElement>(e => { e.PreferredWidth = 56; e.PreferredHeight = 56; });
         icon.GameObject.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
         icon.GameObject.AddComponent<global::Impetra.Game.Presentation.RelicIcon>();
         var name = UIFactory.Create("Name", rt);
-        name.GameObject.AddComponent<LayoutElement>(e => { e.PreferredWidth = 256; e.PreferredHeight = 56; });
+        name.GameObject.AddComponent<LayoutElement>(e => { e.PreferredWidth = 234; e.PreferredHeight = 56; });
         // The names stand over the sky or a cave wall: they take the shade that contrasts with the region's.
         AddText(name, "", 36, Cream, TextAnchor.MiddleLeft).GameObject.AddComponent<UITextColorSwap>();
         _ = host;
@@ -237,23 +242,25 @@ public static class BattleScreen
         });
         handRt.GameObject.AddComponent<AttackActionInput>();
 
-        // The card held down is described above the hand; the holder stays active to hear the bus.
-        var holder = Place("TooltipHolder", root, new Vector2(0.5f, 0), new Vector2(0, 620), new Vector2(1000, 200));
-        var tooltip = UIFactory.CreateStretched("Tooltip", holder);
+        // The card held down is described above the hand, sliding in from the left and out again when let go.
+        var tooltip = Place("Tooltip", root, new Vector2(0.5f, 0), new Vector2(0, 620), new Vector2(1000, 200));
         tooltip.GameObject.AddComponent<Image>(i => { i.Color = new Color(0.1f, 0.09f, 0.18f, 0.92f); i.RaycastTarget = false; });
         var name = Place("Name", tooltip, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(940, 60));
         var description = Place("Description", tooltip, new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(940, 110));
-        var view = tooltip.GameObject.AddComponent<AttackTooltipView>(v =>
+        tooltip.GameObject.AddComponent<AttackTooltipView>(v =>
         {
             v.attackName = AddText(name, "", 44, KitLook.Accent, TextAnchor.MiddleLeft);
             v.attackDescription = AddText(description, "", 34, Cream, TextAnchor.UpperLeft);
             v.attackDescription.WrapText = true;
         });
-        holder.GameObject.AddComponent<TooltipToggle>(t =>
+        tooltip.GameObject.AddComponent<SlidingPanelComponent>(p =>
         {
-            t.view = view;
-            t.panel = tooltip.GameObject;
+            p.vertical = false;
+            p.hideDown = true;
+            p.useCurrentPosition = true;
+            p.moveTime = 0.15f;
         });
+        tooltip.GameObject.AddComponent<AttackTooltip>();
         _ = host;
         return hand;
     }

@@ -191,23 +191,23 @@ public sealed class TextFace : Component
 /// <summary>The pulse of hints and prompts: scale 1, then to 1.1 and back without end.</summary>
 public static class Pulse
 {
-    public static void Start(Transform t, float scaleSpeed, Ease ease)
+    public static void Start(Transform t, float scaleSpeed, Ease ease, bool realTime = false)
     {
         t.LocalScale = Vector3.One;
         Tweens.Kill(t);
-        t.TweenScale(new Vector3(1.1f, 1.1f, 0), scaleSpeed).SetEase(ease).SetLoops(-1, LoopType.Yoyo);
+        t.TweenScale(new Vector3(1.1f, 1.1f, 0), scaleSpeed).SetEase(ease).SetLoops(-1, LoopType.Yoyo).SetUpdate(realTime);
     }
 
     public static void Stop(Transform t) => Tweens.Kill(t);
 }
 
-/// <summary>A text that pulses while it is shown.</summary>
+/// <summary>A text that pulses while it is shown, in real time: it keeps pulsing over a game that is held.</summary>
 public sealed class BlinkingText : Component
 {
     public Ease easeType = Ease.OutQuad;
     public float scaleSpeed = 0.5f;
 
-    protected override void OnEnable() => Pulse.Start(Transform, scaleSpeed, easeType);
+    protected override void OnEnable() => Pulse.Start(Transform, scaleSpeed, easeType, realTime: true);
 
     protected override void OnDisable() => Pulse.Stop(Transform);
 }

@@ -89,6 +89,8 @@ public sealed class AttackTooltip : Component
         var bus = EventManager.Required;
         bus.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.ShowAttackTooltip, OnShow);
         bus.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.HideAttackTooltip, OnHide);
+        // Off screen until a card is held.
+        slidingPanel?.HidePanel(false);
     }
 
     private void OnShow(SendObjectEventArgs<AttackActionModel> e)

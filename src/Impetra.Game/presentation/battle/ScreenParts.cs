@@ -69,36 +69,6 @@ public sealed class TapAreaGate : Component
     }
 }
 
-/// <summary>Shows the description of the card held down, and hides it when the card is let go.</summary>
-public sealed class TooltipToggle : Component
-{
-    public AttackTooltipView? view;
-    public GameObject? panel;
-    private AttackActionModel? _shown;
-
-    protected override void Start()
-    {
-        panel?.SetActive(false);
-        EventManager.Required.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.ShowAttackTooltip, OnShow);
-        EventManager.Required.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.HideAttackTooltip, OnHide);
-    }
-
-    private void OnShow(SendObjectEventArgs<AttackActionModel> e)
-    {
-        var model = e.value;
-        _shown = model;
-        view?.Initialize(model.attackName, model.attackDescription, model.impetra, model.speed, model.weaponType);
-        panel?.SetActive(true);
-    }
-
-    private void OnHide(SendObjectEventArgs<AttackActionModel> e)
-    {
-        if (e.value != _shown) return;
-        _shown = null;
-        panel?.SetActive(false);
-    }
-}
-
 /// <summary>
 /// The readouts under each combatant's feet: a health bar and the health and impetra figures. They follow their
 /// combatant on screen and leave with it.

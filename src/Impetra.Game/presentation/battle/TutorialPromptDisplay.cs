@@ -109,7 +109,8 @@ public sealed class TutorialControlToggleEffect : Component, IToggleButtonEffect
     public void Toggle(bool on)
     {
         var progress = RunContext.current?.levelProgress;
-        if (progress == null) return;
+        // The switch is set to the saved value when it starts: nothing has changed to save then.
+        if (progress == null || progress.tutorialComplete == on) return;
         progress.tutorialComplete = on;
         RunServices.SaveProgress("the tutorial switch");
     }

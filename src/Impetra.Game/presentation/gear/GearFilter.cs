@@ -97,7 +97,8 @@ namespace Impetra.Game.Presentation.GearScreens
         public Transform? setTransform, filter1, filter2;
         public Label? setButton, filter1Button, filter2Button;
         public Func<Transform, FilterButton>? makeOption;
-        public readonly List<GameObject> pages = [];
+        /// <summary>The tabs over the three option lists; choosing an option closes its page.</summary>
+        public TabGroup? tabGroup;
         public GameObject? dialog;
         public GearFilterArgs gearFilterArgs = GearFilterArgs.Cleared();
         public GearFilterArgs priorFilterArgs = GearFilterArgs.Cleared();
@@ -161,17 +162,7 @@ namespace Impetra.Game.Presentation.GearScreens
             }
             if (tab != null) tab.Text = prefix + sender.text?.Text;
             if (sender.relicId == -1) ClearSpecificFilter(sender.filterNumber);
-            ClosePages();
-        }
-
-        public void OpenPage(int index)
-        {
-            for (var i = 0; i < pages.Count; i++) pages[i].SetActive(i == index);
-        }
-
-        private void ClosePages()
-        {
-            foreach (var page in pages) page.SetActive(false);
+            tabGroup?.CloseAll();
         }
 
         public void ClearSpecificFilter(int filterNumber)
@@ -213,7 +204,7 @@ namespace Impetra.Game.Presentation.GearScreens
         {
             priorFilterArgs = gearFilterArgs.Copy();
             UpdateFilterButtons();
-            ClosePages();
+            tabGroup?.CloseAll();
             dialog?.SetActive(true);
         }
 
@@ -252,11 +243,21 @@ namespace Impetra.Game.Presentation.GearScreens
             var lists = new List<RectTransform>();
             var pages = new List<GameObject>();
             var names = new[] { "SetTab", "Filter1Tab", "Filter2Tab" };
+            var group = box.GameObject.AddComponent<TabGroup>(g => (g.activeColor, g.inactiveColor) = (KitLook.Accent, KitLook.Text));
             for (var i = 0; i < 3; i++)
             {
-                var index = i;
+                var number = i;
                 var tab = ScreenKit.Place(names[i], box, new Vector2(0.5f, 1), new Vector2(0, -190 - i * 130), new Vector2(900, 110));
-                ScreenKit.AddButton(tab, "", KitLook.ButtonFill, KitLook.Text, 40, () => manager?.OpenPage(index));
+                // The tab opens its page through its group.
+                var button = ScreenKit.AddButton(tab, "", KitLook.ButtonFill, KitLook.Text, 40, () => { });
+                var frame = (Image)button.TargetGraphic!;
+                (group.activeSprite, group.inactiveSprite) = (frame.Sprite, frame.Sprite);
+                tab.GameObject.AddComponent<TabButton>(t =>
+                {
+                    t.tabGroup = group;
+                    t.tabNumber = number;
+                    t.backgroundImage = frame;
+                });
                 tabs.Add(tab.GameObject.GetComponentInChildren<Label>()!);
                 var page = UIFactory.CreateStretched(names[i] + "Page", box);
                 page.GameObject.AddComponent<Image>(img => img.Color = KitLook.Panel);
@@ -272,6 +273,7 @@ namespace Impetra.Game.Presentation.GearScreens
                         g.Padding = new RectOffset(0, 0, 12, 12);
                     }));
                 lists.Add(content);
+                group.tabPages.Add(page.GameObject.AddComponent<TabPage>(p => p.tabNumber = number));
                 pages.Add(page.GameObject);
             }
             var buttons = ScreenKit.Place("FilterButtons", box, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(900, 130));
@@ -286,7 +288,7 @@ namespace Impetra.Game.Presentation.GearScreens
                 m.dialog = dialog.GameObject;
                 (m.setButton, m.filter1Button, m.filter2Button) = (tabs[0], tabs[1], tabs[2]);
                 (m.setTransform, m.filter1, m.filter2) = (lists[0], lists[1], lists[2]);
-                m.pages.AddRange(pages);
+                m.tabGroup = group;
                 m.makeOption = parent =>
                 {
                     var rt = UIFactory.Create("FilterOption", parent);

@@ -42,6 +42,7 @@ public sealed class FocusPauseOverlay : Component
         ScreenKit.AddText(title, Title, 120, KitLook.Accent, bold: true);
         var hint = ScreenKit.Place("PausedHint", veil, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(900, 80));
         ScreenKit.AddText(hint, Hint, 48, KitLook.Text);
+        hint.GameObject.AddComponent<BlinkingText>();
         var overlay = canvas.GameObject.AddComponent<FocusPauseOverlay>(o => o.panel = veil.GameObject);
         // The whole veil is the tap target, so the click that resumes reaches nothing beneath it.
         veil.GameObject.AddComponent<Button>().OnClick.AddListener(overlay.Resume);

@@ -6,12 +6,13 @@ using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Presentation;
 
-/// <summary>The main menu's settings: the crash-report switch, the bug-report form and the menu's cloud controls, over a dim backdrop.</summary>
+/// <summary>The main menu's settings: the crash-report and tutorial switches, the bug-report form and the menu's cloud controls, over a dim backdrop.</summary>
 public sealed class SettingsPanel : Component
 {
     public const string ButtonName = "SettingsButton";
     public const string PanelName = "SettingsPanel";
     public const string CrashSwitchName = "CrashReportsToggle";
+    public const string TutorialSwitchName = "SkipTutorialToggle";
 
     public GameObject? panel;
 
@@ -40,10 +41,15 @@ public sealed class SettingsPanel : Component
         KitLook.AddFrame(box, KitLook.Panel);
         var title = ScreenKit.Place("Title", box, new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(700, 100));
         ScreenKit.AddText(title, "Settings", 72, KitLook.Accent, bold: true);
-        BattleMenu.AddSwitch<AutoCatchCrashesToggle>(box, CrashSwitchName, new Vector2(0, 250), "Crash reports: On", "Crash reports: Off");
-        BattleMenu.AddEventButton(box, BattleMenu.ReportBugName, new Vector2(0, 100), "Report a bug", E.ShowBugReporter);
-        EscapeCloses.Mark(ScreenKit.AddButton(ScreenKit.Place("CloseSettings", box, new Vector2(0.5f, 0.5f), new Vector2(0, -380), new Vector2(600, 120)),
-            "Close", KitLook.ButtonFill, KitLook.Text, 48, settings.Close));
+        BattleMenu.AddSwitch<AutoCatchCrashesToggle>(box, CrashSwitchName, new Vector2(0, 300), "Crash reports: On", "Crash reports: Off");
+        // On: the next run starts without the tutorial; off: the next new run plays it again.
+        BattleMenu.AddSwitch<TutorialControlToggleEffect>(box, TutorialSwitchName, new Vector2(0, 165), "Skip tutorial: On", "Skip tutorial: Off");
+        BattleMenu.AddEventButton(box, BattleMenu.ReportBugName, new Vector2(0, 30), "Report a bug", E.ShowBugReporter);
+        var close = ScreenKit.AddButton(ScreenKit.Place("CloseSettings", box, new Vector2(0.5f, 0.5f), new Vector2(0, -400), new Vector2(600, 120)),
+            "Close", KitLook.ButtonFill, KitLook.Text, 48, settings.Close);
+        // Closing clicks as opening does.
+        close.GameObject.AddComponent<TriggerSoundButton>(t => t.soundToTrigger = SFXManager.SFX.Click);
+        EscapeCloses.Mark(close);
         veil.GameObject.SetActive(false);
         return settings;
     }

@@ -1,28 +1,15 @@
-using System.Globalization;
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using Impetra.Game.Presentation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Progression;
 
 /// <summary>A request to pay gems: taken when <see cref="payNow"/> is set and the balance covers it; the answer says whether it did.</summary>
-public sealed partial class GemRequestPaymentArgs : IGameEvent
+public sealed partial class GemRequestPaymentArgs(bool payNow, int gemsRequested, Action<bool> callback) : IGameEvent
 {
-    public bool payNow;
-    public int gemsRequested;
-    public Action<bool> callback;
-
-    public GemRequestPaymentArgs(bool payNow, int gemsRequested, Action<bool> callback)
-    {
-        this.payNow = payNow;
-        this.gemsRequested = gemsRequested;
-        this.callback = callback;
-    }
+    public bool payNow = payNow;
+    public int gemsRequested = gemsRequested;
+    public Action<bool> callback = callback;
 }
 
 /// <summary>

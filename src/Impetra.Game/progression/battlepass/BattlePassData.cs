@@ -1,7 +1,3 @@
-using System.Globalization;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
-
 namespace Impetra.Game.Progression;
 
 /// <summary>One row of the pass list.</summary>

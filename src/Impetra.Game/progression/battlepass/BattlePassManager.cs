@@ -1,26 +1,14 @@
-using System.Globalization;
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using Impetra.Game.Presentation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Progression;
 
 /// <summary>One level gained in a battle pass, for analytics.</summary>
-public sealed partial class BattlePassProgressionEvent : IGameEvent
+public sealed partial class BattlePassProgressionEvent(string battlePassName, int battlePassLevel) : IGameEvent
 {
-    public string battlePassName;
-    public int battlePassLevel;
-
-    public BattlePassProgressionEvent(string battlePassName, int battlePassLevel)
-    {
-        this.battlePassName = battlePassName;
-        this.battlePassLevel = battlePassLevel;
-    }
+    public string battlePassName = battlePassName;
+    public int battlePassLevel = battlePassLevel;
 }
 
 /// <summary>

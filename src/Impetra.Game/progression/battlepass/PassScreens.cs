@@ -1,7 +1,3 @@
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
-using Impetra.Game.Foundation;
 using Impetra.Game.Presentation;
 using Impetra.Game.Presentation.GearScreens;
 
@@ -252,18 +248,11 @@ public static class PassScreens
 
     private static LevelUnlockController AddUnlockWindow(RectTransform root)
     {
-        var window = UIFactory.CreateStretched("LevelUnlockWindow", root);
-        window.GameObject.AddComponent<Image>(i => i.Color = new Color(0, 0, 0, 0.7f));
-        var card = ScreenKit.Place("LevelUnlockCard", window, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1100));
-        KitLook.AddFrame(card, KitLook.Panel);
-        // Clear of the close button, and tall enough for a name and "unlocked!" on two lines above the picture.
-        var title = ScreenKit.Place("LevelRewardTitle", card, new Vector2(0.5f, 1), new Vector2(0, -105), new Vector2(620, 150));
-        var picture = ScreenKit.Place("LevelRewardPicture", card, new Vector2(0.5f, 1), new Vector2(0, -310), new Vector2(260, 260));
-        var count = ScreenKit.Place("LevelRewardCount", card, new Vector2(0.5f, 1), new Vector2(0, -490), new Vector2(800, 70));
-        var text = ScreenKit.Place("LevelRewardDescription", card, new Vector2(0.5f, 1), new Vector2(0, -650), new Vector2(780, 220));
-        var prompt = ScreenKit.Place("LevelUnlockPrompt", card, new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(800, 70));
-        var buy = ScreenKit.Place("LevelBuyButton", card, new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(520, 150));
-        var close = ScreenKit.Place("CloseLevelUnlock", card, new Vector2(1, 1), new Vector2(-80, -80), new Vector2(100, 100));
+        // The title clear of the close button, and tall enough for a name and "unlocked!" on two lines above the picture.
+        var (window, card, title, picture, count, text, prompt, buy, close) = RewardCardWindow.Place(root,
+            new("LevelUnlockWindow", "LevelUnlockCard", "LevelRewardTitle", "LevelRewardPicture", "LevelRewardCount",
+                "LevelRewardDescription", "LevelUnlockPrompt", "LevelBuyButton", "CloseLevelUnlock"),
+            105, new Vector2(620, 150), lower: 10);
         LevelUnlockController? controller = null;
         var buyButton = ScreenKit.AddButton(buy, "", KitLook.Accent, ScreenKit.Ink, 56, () => controller?.BuyUnlock());
         EscapeCloses.Mark(ScreenKit.AddButton(close, "X", ScreenKit.Danger, KitLook.Text, 52, () => controller?.CloseUnlockWindow()));

@@ -1,5 +1,3 @@
-using Impetra.Engine;
-using Impetra.Game.Foundation;
 using Impetra.Game.Presentation;
 
 namespace Impetra.Game.Progression;
@@ -97,6 +95,28 @@ public abstract class ChallengeRewardModelFactory
 public abstract class ChallengeRewardFactory
 {
     public abstract IChallengeReward Create(IChallengeRewardModel model);
+}
+
+// A kind's factories are one line each beside the kind: they hand these bases how the kind reads its row or wraps its record.
+
+public abstract class ParsesChallengeTask(Func<int, List<string>, IChallengeTaskModel> parse) : ChallengeTaskModelFactory
+{
+    public override IChallengeTaskModel Create(int id, List<string> parms) => parse(id, parms);
+}
+
+public abstract class MakesChallengeTask(Func<IChallengeTaskModel, IChallengeTask> make) : ChallengeTaskFactory
+{
+    public override IChallengeTask Create(IChallengeTaskModel model) => make(model);
+}
+
+public abstract class ParsesChallengeReward(Func<int, List<string>, IChallengeRewardModel> parse) : ChallengeRewardModelFactory
+{
+    public override IChallengeRewardModel Create(int id, List<string> parms) => parse(id, parms);
+}
+
+public abstract class MakesChallengeReward(Func<IChallengeRewardModel, IChallengeReward> make) : ChallengeRewardFactory
+{
+    public override IChallengeReward Create(IChallengeRewardModel model) => make(model);
 }
 
 /// <summary>How the record factories read a row's parameters: the first one as a whole number, the rest ignored.</summary>

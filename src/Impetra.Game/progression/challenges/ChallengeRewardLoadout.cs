@@ -1,5 +1,3 @@
-using Impetra.Game.Foundation.Save;
-
 namespace Impetra.Game.Progression;
 
 /// <summary>The registry of running challenge tasks; here its kind enumeration, which the task table names.</summary>

@@ -1,5 +1,4 @@
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Progression;
@@ -82,6 +81,9 @@ public sealed class GainGoldChallengeReward(IChallengeRewardModel model) : Amoun
     public override string GainRewardString() => ChallengeText.Format("+{0}{1}", Amount, Constants.IconStrings.goldIcon);
 }
 
+public sealed class GainGoldChallengeRewardModelFactory() : ParsesChallengeReward((id, parms) => new GainGoldChallengeRewardModel(id, ChallengeParms.First(parms, "GainGold")));
+public sealed class GainGoldChallengeRewardFactory() : MakesChallengeReward(model => new GainGoldChallengeReward(model));
+
 public sealed class GainMaxHealthChallengeReward(IChallengeRewardModel model) : AmountChallengeReward(model)
 {
     public override void GainReward() => Publish(E.GainMaxHealth, new SendObjectEventArgs<int>(Amount));
@@ -89,12 +91,18 @@ public sealed class GainMaxHealthChallengeReward(IChallengeRewardModel model) : 
     public override string GainRewardString() => ChallengeText.Format("+{0}{1} max", Amount, Constants.IconStrings.healthIcon);
 }
 
+public sealed class GainMaxHealthChallengeRewardModelFactory() : ParsesChallengeReward((id, parms) => new GainMaxHealthChallengeRewardModel(id, ChallengeParms.First(parms, "GainMaxHealth")));
+public sealed class GainMaxHealthChallengeRewardFactory() : MakesChallengeReward(model => new GainMaxHealthChallengeReward(model));
+
 public sealed class GainMaxImpetraChallengeReward(IChallengeRewardModel model) : AmountChallengeReward(model)
 {
     public override void GainReward() => Publish(E.GainMaxImpetra, new SendObjectEventArgs<int>(Amount));
 
     public override string GainRewardString() => ChallengeText.Format("+{0}{1}max", Amount, Constants.IconStrings.impetraIcon);
 }
+
+public sealed class GainMaxImpetraChallengeRewardModelFactory() : ParsesChallengeReward((id, parms) => new GainMaxImpetraChallengeRewardModel(id, ChallengeParms.First(parms, "GainMaxImpetra")));
+public sealed class GainMaxImpetraChallengeRewardFactory() : MakesChallengeReward(model => new GainMaxImpetraChallengeReward(model));
 
 public sealed class GainGemsChallengeReward(IChallengeRewardModel model) : AmountChallengeReward(model)
 {
@@ -107,6 +115,9 @@ public sealed class GainGemsChallengeReward(IChallengeRewardModel model) : Amoun
 
     public override string GainRewardString() => ChallengeText.Format("+{0}{1}", Amount, Constants.IconStrings.gemIcon);
 }
+
+public sealed class GainGemsChallengeRewardModelFactory() : ParsesChallengeReward((id, parms) => new GainGemsChallengeRewardModel(id, ChallengeParms.First(parms, "GainGems")));
+public sealed class GainGemsChallengeRewardFactory() : MakesChallengeReward(model => new GainGemsChallengeReward(model));
 
 public sealed class GainRandomRelicChallengeReward(IChallengeRewardModel model) : IChallengeReward(model)
 {
@@ -127,6 +138,9 @@ public sealed class GainRandomRelicChallengeReward(IChallengeRewardModel model) 
     public override string GainRewardString() => "+Relic";
 }
 
+public sealed class GainRandomRelicChallengeRewardModelFactory() : ParsesChallengeReward((id, parms) => new GainRandomRelicChallengeRewardModel(id));
+public sealed class GainRandomRelicChallengeRewardFactory() : MakesChallengeReward(model => new GainRandomRelicChallengeReward(model));
+
 public sealed class FullHealChallengeReward(IChallengeRewardModel model) : IChallengeReward(model)
 {
     public override void GainReward()
@@ -139,6 +153,9 @@ public sealed class FullHealChallengeReward(IChallengeRewardModel model) : IChal
     public override string GainRewardString() => ChallengeText.Format("Full {0}", Constants.IconStrings.healthIcon);
 }
 
+public sealed class FullHealChallengeRewardModelFactory() : ParsesChallengeReward((id, parms) => new FullHealChallengeRewardModel(id));
+public sealed class FullHealChallengeRewardFactory() : MakesChallengeReward(model => new FullHealChallengeReward(model));
+
 /// <summary>The portal to the hidden region, offered as the very next turn (a level's end spares it).</summary>
 public sealed class VoidRegionChallengeReward(IChallengeRewardModel model) : IChallengeReward(model)
 {
@@ -147,76 +164,5 @@ public sealed class VoidRegionChallengeReward(IChallengeRewardModel model) : ICh
     public override string GainRewardString() => "???";
 }
 
-// ---- factories ----
-
-public sealed class GainGoldChallengeRewardModelFactory : ChallengeRewardModelFactory
-{
-    public override IChallengeRewardModel Create(int id, List<string> parms) => new GainGoldChallengeRewardModel(id, ChallengeParms.First(parms, "GainGold"));
-}
-
-public sealed class GainMaxHealthChallengeRewardModelFactory : ChallengeRewardModelFactory
-{
-    public override IChallengeRewardModel Create(int id, List<string> parms) =>
-        new GainMaxHealthChallengeRewardModel(id, ChallengeParms.First(parms, "GainMaxHealth"));
-}
-
-public sealed class GainMaxImpetraChallengeRewardModelFactory : ChallengeRewardModelFactory
-{
-    public override IChallengeRewardModel Create(int id, List<string> parms) =>
-        new GainMaxImpetraChallengeRewardModel(id, ChallengeParms.First(parms, "GainMaxImpetra"));
-}
-
-public sealed class GainRandomRelicChallengeRewardModelFactory : ChallengeRewardModelFactory
-{
-    public override IChallengeRewardModel Create(int id, List<string> parms) => new GainRandomRelicChallengeRewardModel(id);
-}
-
-public sealed class FullHealChallengeRewardModelFactory : ChallengeRewardModelFactory
-{
-    public override IChallengeRewardModel Create(int id, List<string> parms) => new FullHealChallengeRewardModel(id);
-}
-
-public sealed class VoidRegionChallengeRewardModelFactory : ChallengeRewardModelFactory
-{
-    public override IChallengeRewardModel Create(int id, List<string> parms) => new VoidRegionChallengeRewardModel(id);
-}
-
-public sealed class GainGemsChallengeRewardModelFactory : ChallengeRewardModelFactory
-{
-    public override IChallengeRewardModel Create(int id, List<string> parms) => new GainGemsChallengeRewardModel(id, ChallengeParms.First(parms, "GainGems"));
-}
-
-public sealed class GainGoldChallengeRewardFactory : ChallengeRewardFactory
-{
-    public override IChallengeReward Create(IChallengeRewardModel model) => new GainGoldChallengeReward(model);
-}
-
-public sealed class GainMaxHealthChallengeRewardFactory : ChallengeRewardFactory
-{
-    public override IChallengeReward Create(IChallengeRewardModel model) => new GainMaxHealthChallengeReward(model);
-}
-
-public sealed class GainMaxImpetraChallengeRewardFactory : ChallengeRewardFactory
-{
-    public override IChallengeReward Create(IChallengeRewardModel model) => new GainMaxImpetraChallengeReward(model);
-}
-
-public sealed class GainRandomRelicChallengeRewardFactory : ChallengeRewardFactory
-{
-    public override IChallengeReward Create(IChallengeRewardModel model) => new GainRandomRelicChallengeReward(model);
-}
-
-public sealed class FullHealChallengeRewardFactory : ChallengeRewardFactory
-{
-    public override IChallengeReward Create(IChallengeRewardModel model) => new FullHealChallengeReward(model);
-}
-
-public sealed class VoidRegionChallengeRewardFactory : ChallengeRewardFactory
-{
-    public override IChallengeReward Create(IChallengeRewardModel model) => new VoidRegionChallengeReward(model);
-}
-
-public sealed class GainGemsChallengeRewardFactory : ChallengeRewardFactory
-{
-    public override IChallengeReward Create(IChallengeRewardModel model) => new GainGemsChallengeReward(model);
-}
+public sealed class VoidRegionChallengeRewardModelFactory() : ParsesChallengeReward((id, parms) => new VoidRegionChallengeRewardModel(id));
+public sealed class VoidRegionChallengeRewardFactory() : MakesChallengeReward(model => new VoidRegionChallengeReward(model));

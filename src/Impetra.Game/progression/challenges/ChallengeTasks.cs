@@ -1,9 +1,5 @@
-using System.Globalization;
-using Impetra.Engine;
 using Impetra.Game.Combat;
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Progression;
@@ -61,6 +57,9 @@ public sealed class NoDamageChallengeTask(IChallengeTaskModel model) : IChalleng
         Raise(true);
     }
 }
+
+public sealed class NoDamageChallengeTaskModelFactory() : ParsesChallengeTask((id, parms) => new NoDamageChallengeTaskModel(id));
+public sealed class NoDamageChallengeTaskFactory() : MakesChallengeTask(model => new NoDamageChallengeTask(model));
 
 // ---- WinInXTurnsPerEnemy: so many planning turns per enemy standing at the first one ----
 
@@ -136,6 +135,9 @@ public sealed class WinInXTurnsPerEnemyChallengeTask(IChallengeTaskModel model) 
         if (e.value && challengeComplte && !model.isComplete) Raise(true);
     }
 }
+
+public sealed class WinInXTurnsPerEnemyChallengeTaskModelFactory() : ParsesChallengeTask((id, parms) => new WinInXTurnsPerEnemyChallengeTaskModel(id, ChallengeParms.First(parms, "WinInXTurnsPerEnemy")));
+public sealed class WinInXTurnsPerEnemyChallengeTaskFactory() : MakesChallengeTask(model => new WinInXTurnsPerEnemyChallengeTask(model));
 
 // ---- ParryXTimes and ChainXTimes: a count of the player's parries or chained attacks ----
 
@@ -216,6 +218,9 @@ public sealed class ParryXTimesChallengeTask(IChallengeTaskModel model) : Counti
     }
 }
 
+public sealed class ParryXTimesChallengeTaskModelFactory() : ParsesChallengeTask((id, parms) => new ParryXTimesChallengeTaskModel(id, ChallengeParms.First(parms, "ParryXTimes")));
+public sealed class ParryXTimesChallengeTaskFactory() : MakesChallengeTask(model => new ParryXTimesChallengeTask(model));
+
 public sealed class ChainXTimesChallengeTask(IChallengeTaskModel model) : CountingChallengeTask(model)
 {
     private ChainXTimesChallengeTaskModel Record => (ChainXTimesChallengeTaskModel)model;
@@ -229,6 +234,9 @@ public sealed class ChainXTimesChallengeTask(IChallengeTaskModel model) : Counti
         set => Record.numTimesChained = value;
     }
 }
+
+public sealed class ChainXTimesChallengeTaskModelFactory() : ParsesChallengeTask((id, parms) => new ChainXTimesChallengeTaskModel(id, ChallengeParms.First(parms, "ChainXTimes")));
+public sealed class ChainXTimesChallengeTaskFactory() : MakesChallengeTask(model => new ChainXTimesChallengeTask(model));
 
 // ---- DontRest, DontAttackFirst, ImpetraLimit: met by winning the level without breaking the rule ----
 
@@ -303,6 +311,9 @@ public sealed class DontRestChallengeTask(IChallengeTaskModel model) : RuleChall
     protected override void WatchRule() => Listen<NoEventArgs>(E.PlayerRestRequested, _ => Broken());
 }
 
+public sealed class DontRestChallengeTaskModelFactory() : ParsesChallengeTask((id, parms) => new DontRestChallengeTaskModel(id));
+public sealed class DontRestChallengeTaskFactory() : MakesChallengeTask(model => new DontRestChallengeTask(model));
+
 public sealed class DontAttackFirstChallengeTask(IChallengeTaskModel model) : RuleChallengeTask(model)
 {
     public int minSpeed = int.MaxValue;
@@ -345,6 +356,9 @@ public sealed class DontAttackFirstChallengeTask(IChallengeTaskModel model) : Ru
     }
 }
 
+public sealed class DontAttackFirstChallengeTaskModelFactory() : ParsesChallengeTask((id, parms) => new DontAttackFirstChallengeTaskModel(id));
+public sealed class DontAttackFirstChallengeTaskFactory() : MakesChallengeTask(model => new DontAttackFirstChallengeTask(model));
+
 public sealed class ImpetraLimitChallengeTask(IChallengeTaskModel model) : RuleChallengeTask(model)
 {
     private ImpetraLimitChallengeTaskModel Record => (ImpetraLimitChallengeTaskModel)model;
@@ -364,75 +378,5 @@ public sealed class ImpetraLimitChallengeTask(IChallengeTaskModel model) : RuleC
     }
 }
 
-// ---- factories ----
-
-public sealed class NoDamageChallengeTaskModelFactory : ChallengeTaskModelFactory
-{
-    public override IChallengeTaskModel Create(int id, List<string> parms) => new NoDamageChallengeTaskModel(id);
-}
-
-public sealed class WinInXTurnsPerEnemyChallengeTaskModelFactory : ChallengeTaskModelFactory
-{
-    public override IChallengeTaskModel Create(int id, List<string> parms) =>
-        new WinInXTurnsPerEnemyChallengeTaskModel(id, ChallengeParms.First(parms, "WinInXTurnsPerEnemy"));
-}
-
-public sealed class ParryXTimesChallengeTaskModelFactory : ChallengeTaskModelFactory
-{
-    public override IChallengeTaskModel Create(int id, List<string> parms) => new ParryXTimesChallengeTaskModel(id, ChallengeParms.First(parms, "ParryXTimes"));
-}
-
-public sealed class ChainXTimesChallengeTaskModelFactory : ChallengeTaskModelFactory
-{
-    public override IChallengeTaskModel Create(int id, List<string> parms) => new ChainXTimesChallengeTaskModel(id, ChallengeParms.First(parms, "ChainXTimes"));
-}
-
-public sealed class DontRestChallengeTaskModelFactory : ChallengeTaskModelFactory
-{
-    public override IChallengeTaskModel Create(int id, List<string> parms) => new DontRestChallengeTaskModel(id);
-}
-
-public sealed class DontAttackFirstChallengeTaskModelFactory : ChallengeTaskModelFactory
-{
-    public override IChallengeTaskModel Create(int id, List<string> parms) => new DontAttackFirstChallengeTaskModel(id);
-}
-
-public sealed class ImpetraLimitChallengeTaskModelFactory : ChallengeTaskModelFactory
-{
-    public override IChallengeTaskModel Create(int id, List<string> parms) => new ImpetraLimitChallengeTaskModel(id, ChallengeParms.First(parms, "ImpetraLimit"));
-}
-
-public sealed class NoDamageChallengeTaskFactory : ChallengeTaskFactory
-{
-    public override IChallengeTask Create(IChallengeTaskModel model) => new NoDamageChallengeTask(model);
-}
-
-public sealed class WinInXTurnsPerEnemyChallengeTaskFactory : ChallengeTaskFactory
-{
-    public override IChallengeTask Create(IChallengeTaskModel model) => new WinInXTurnsPerEnemyChallengeTask(model);
-}
-
-public sealed class ParryXTimesChallengeTaskFactory : ChallengeTaskFactory
-{
-    public override IChallengeTask Create(IChallengeTaskModel model) => new ParryXTimesChallengeTask(model);
-}
-
-public sealed class ChainXTimesChallengeTaskFactory : ChallengeTaskFactory
-{
-    public override IChallengeTask Create(IChallengeTaskModel model) => new ChainXTimesChallengeTask(model);
-}
-
-public sealed class DontRestChallengeTaskFactory : ChallengeTaskFactory
-{
-    public override IChallengeTask Create(IChallengeTaskModel model) => new DontRestChallengeTask(model);
-}
-
-public sealed class DontAttackFirstChallengeTaskFactory : ChallengeTaskFactory
-{
-    public override IChallengeTask Create(IChallengeTaskModel model) => new DontAttackFirstChallengeTask(model);
-}
-
-public sealed class ImpetraLimitChallengeTaskFactory : ChallengeTaskFactory
-{
-    public override IChallengeTask Create(IChallengeTaskModel model) => new ImpetraLimitChallengeTask(model);
-}
+public sealed class ImpetraLimitChallengeTaskModelFactory() : ParsesChallengeTask((id, parms) => new ImpetraLimitChallengeTaskModel(id, ChallengeParms.First(parms, "ImpetraLimit")));
+public sealed class ImpetraLimitChallengeTaskFactory() : MakesChallengeTask(model => new ImpetraLimitChallengeTask(model));

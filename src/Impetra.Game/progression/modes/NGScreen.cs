@@ -1,9 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using Impetra.Game.Presentation;
 using Impetra.Game.Flow;
 
@@ -11,19 +5,26 @@ namespace Impetra.Game.Progression;
 
 /// <summary>
 /// The main menu's game-mode panel: one screen per mode the account has unlocked, in id order, the modifier rows of
-/// each; the arrows move between them and "Play" starts a run of the mode shown. Built the first time it is shown.
+/// each, side by side in a snapping scroll view; a swipe or the arrows move between them and "Play" starts a run of
+/// the mode in view. Built the first time it is shown.
 /// </summary>
 public sealed class NGScreenController : Component
 {
-    /// <summary>The screens, one per mode, side by side; only the current one is shown.</summary>
+    public const string ScreenTemplate = "UI/NGScreenPage";
+
+    /// <summary>The screens, one per mode, one screen width apart.</summary>
     public readonly List<NGScreenPanel> screens = [];
 
     /// <summary>Screen index to the mode shown on it.</summary>
     public readonly Dictionary<int, GameModeModel> gameModeDict = [];
 
-    public RectTransform? screenHolder;
+    public SnapScrollScreenController? scrollController;
     public Label? pageLabel;
-    public int currentScreen;
+
+    /// <summary>The screen in view (the scroll view's).</summary>
+    public int currentScreen => scrollController?.currentScreen ?? 0;
+
+    protected override void Awake() => scrollController ??= GameObject.GetComponentInChildren<SnapScrollScreenController>(true);
 
     private bool _built;
 
@@ -41,30 +42,34 @@ public sealed class NGScreenController : Component
         var unlocked = SaveLoadController.instance?.playerUnlockables?.unlockedGameModeIDs ?? [0];
         var registry = DatabaseController.instance?.gameModeDatabase;
         var modes = OfferedIds(unlocked).Select(id => registry?.GetGameModeModel(id)).OfType<GameModeModel>().ToList();
-        for (var i = 0; i < modes.Count; i++)
+        var controller = scrollController ?? throw new InvalidOperationException("The mode panel has no snap scroll view.");
+        var pages = controller.InitializeScreens(modes.Count);
+        for (var i = 0; i < pages.Count; i++)
         {
-            var page = UIFactory.CreateStretched("ModeScreen" + modes[i].id.ToString(CultureInfo.InvariantCulture), screenHolder ?? this.Rect());
-            var panel = page.GameObject.AddComponent<NGScreenPanel>();
+            var page = pages[i].Rect();
+            page.GameObject.Name = "ModeScreen" + modes[i].id.ToString(CultureInfo.InvariantCulture);
+            // One screen width apart from the carrier's left end, which lies on the screen's left edge.
+            page.AnchorMin = page.AnchorMax = new Vector2(0, 0.5f);
+            page.AnchoredPosition = new Vector2(Host.DesignWidth / 2f + i * Host.DesignWidth, 0);
+            var panel = pages[i].GetComponent<NGScreenPanel>()!;
             panel.Initialize(modes[i]);
             screens.Add(panel);
             gameModeDict[i] = modes[i];
         }
         var lastMode = RunContext.current?.levelProgress.GameModeID ?? 0;
         var first = modes.FindIndex(m => m.id == lastMode);
-        Show(first < 0 ? 0 : first);
+        controller.MoveToScreenIndex(first < 0 ? 0 : first);
     }
 
-    private void Show(int index)
+    protected override void Update()
     {
-        currentScreen = Math.Clamp(index, 0, Math.Max(0, screens.Count - 1));
-        for (var i = 0; i < screens.Count; i++) screens[i].GameObject.SetActive(i == currentScreen);
         if (pageLabel != null)
             pageLabel.Text = screens.Count == 0 ? string.Empty : string.Format(CultureInfo.InvariantCulture, "{0} / {1}", currentScreen + 1, screens.Count);
     }
 
     public void MovePanel(int direction)
     {
-        Show(currentScreen + Math.Sign(direction));
+        scrollController?.MoveToScreenIndex(currentScreen + Math.Sign(direction));
         SFXManager.Live?.PlaySFX(SFXManager.SFX.Click);
     }
 
@@ -95,8 +100,23 @@ public sealed class NGScreenController : Component
         KitLook.AddFrame(card, KitLook.Panel);
         var heading = ScreenKit.Place("Heading", card, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(900, 100));
         ScreenKit.AddText(heading, "Choose a mode", 64, KitLook.Accent, bold: true);
+        var host = root.GameObject.Host;
+        if (!host.Templates.Has(ScreenTemplate)) host.Templates.Register(ScreenTemplate, BuildScreen);
+        // The scroll area takes the drags; its carrier holds the screens and starts on the screen's left edge.
         var holder = ScreenKit.Place("Screens", card, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(900, 1060));
-        var controller = veil.GameObject.AddComponent<NGScreenController>(c => c.screenHolder = holder);
+        holder.GameObject.AddComponent<Image>(i => i.Color = new Color(0, 0, 0, 0));
+        var carrier = ScreenKit.Place("ModeCarrier", holder, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(host.DesignWidth, 1060));
+        carrier.AnchorMin = carrier.AnchorMax = new Vector2(0.5f, 0.5f);
+        carrier.Pivot = new Vector2(0, 0.5f);
+        carrier.AnchoredPosition = new Vector2(-host.DesignWidth / 2f, 0);
+        holder.GameObject.AddComponent<ScrollViewSnap>(v =>
+        {
+            v.moveComponent = carrier;
+            v.snapSpeed = 0.3f;
+        });
+        carrier.GameObject.AddComponent<ObjectPool>(p => p.objectTemplate = ScreenTemplate);
+        carrier.GameObject.AddComponent<SnapScrollScreenController>();
+        var controller = veil.GameObject.AddComponent<NGScreenController>();
 
         var nav = ScreenKit.Place("Navigation", card, new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(900, 110));
         ScreenKit.AddButton(ScreenKit.Place("PreviousMode", nav, new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(160, 110)), "<", KitLook.ButtonFill, KitLook.Text, 64, () => controller.MovePanel(-1));
@@ -114,6 +134,15 @@ public sealed class NGScreenController : Component
         ScreenKit.AddButton(UIFactory.Create("NGStartButton", row), "Play", KitLook.Accent, ScreenKit.Ink, 54, controller.StartGame);
         veil.GameObject.SetActive(false);
         return controller;
+    }
+
+    private static GameObject BuildScreen(GameHost host)
+    {
+        var page = UIFactory.Create("ModeScreen");
+        page.SizeDelta = new Vector2(900, 1060);
+        page.GameObject.AddComponent<NGScreenPanel>();
+        _ = host;
+        return page.GameObject;
     }
 }
 

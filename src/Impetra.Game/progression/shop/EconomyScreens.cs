@@ -1,6 +1,3 @@
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
 using Impetra.Game.Presentation;
 using IconAtlas = Impetra.Game.Presentation.Art.IconAtlas;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
@@ -168,17 +165,10 @@ public static class EconomyScreens
 
     private static void AddUnlockWindow(RectTransform root)
     {
-        var window = UIFactory.CreateStretched("UnlockWindow", root);
-        window.GameObject.AddComponent<Image>(i => i.Color = new Color(0, 0, 0, 0.7f));
-        var card = ScreenKit.Place("UnlockCard", window, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1100));
-        KitLook.AddFrame(card, KitLook.Panel);
-        var title = ScreenKit.Place("UnlockTitle", card, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(800, 100));
-        var picture = ScreenKit.Place("UnlockPicture", card, new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(260, 260));
-        var count = ScreenKit.Place("UnlockCount", card, new Vector2(0.5f, 1), new Vector2(0, -480), new Vector2(800, 70));
-        var text = ScreenKit.Place("UnlockDescription", card, new Vector2(0.5f, 1), new Vector2(0, -640), new Vector2(780, 220));
-        var prompt = ScreenKit.Place("UnlockPrompt", card, new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(800, 70));
-        var buy = ScreenKit.Place("BuyButton", card, new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(520, 150));
-        var close = ScreenKit.Place("CloseUnlockWindow", card, new Vector2(1, 1), new Vector2(-80, -80), new Vector2(100, 100));
+        var (window, _, title, picture, count, text, prompt, buy, close) = RewardCardWindow.Place(root,
+            new("UnlockWindow", "UnlockCard", "UnlockTitle", "UnlockPicture", "UnlockCount", "UnlockDescription", "UnlockPrompt",
+                "BuyButton", "CloseUnlockWindow"),
+            90, new Vector2(800, 100));
         IAPCardUnlockWindow? unlock = null;
         var buyButton = ScreenKit.AddButton(buy, "", KitLook.Accent, ScreenKit.Ink, 60, () => { });
         EscapeCloses.Mark(ScreenKit.AddButton(close, "X", ScreenKit.Danger, KitLook.Text, 52, () => unlock?.HideView()));

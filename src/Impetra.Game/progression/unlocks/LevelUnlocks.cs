@@ -1,11 +1,5 @@
-using System.Globalization;
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
 using Impetra.Game.Combat;
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using Impetra.Game.Gear;
 using Impetra.Game.Presentation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
@@ -16,35 +10,20 @@ namespace Impetra.Game.Progression;
 /// One reward of the unlock table, with what it shows before and after it is owned. The parameters stay texts; the
 /// reward's kind reads them each time a reward object is made from the record.
 /// </summary>
-public partial class LevelUnlockModel
-{
-    public int id;
-    public string previewName;
-    public string previewDescipriont;
-    public string previewImagePath;
-    public string previewImagePathDark;
-    public int count;
-    public string unlockName;
-    public string unlockDescription;
-    public string unlockImagePath;
-    public LevelUnlock.UnlockType unlockType;
-    public List<string> parms;
-
-    public LevelUnlockModel(int id, string previewName, string previewDescipriont, string previewImagePath, string previewImagePathDark,
+public partial class LevelUnlockModel(int id, string previewName, string previewDescipriont, string previewImagePath, string previewImagePathDark,
         int count, string unlockName, string unlockDescription, string unlockImagePath, LevelUnlock.UnlockType unlockType, List<string> parms)
-    {
-        this.id = id;
-        this.previewName = previewName;
-        this.previewDescipriont = previewDescipriont;
-        this.previewImagePath = previewImagePath;
-        this.previewImagePathDark = previewImagePathDark;
-        this.count = count;
-        this.unlockName = unlockName;
-        this.unlockDescription = unlockDescription;
-        this.unlockImagePath = unlockImagePath;
-        this.unlockType = unlockType;
-        this.parms = parms;
-    }
+{
+    public int id = id;
+    public string previewName = previewName;
+    public string previewDescipriont = previewDescipriont;
+    public string previewImagePath = previewImagePath;
+    public string previewImagePathDark = previewImagePathDark;
+    public int count = count;
+    public string unlockName = unlockName;
+    public string unlockDescription = unlockDescription;
+    public string unlockImagePath = unlockImagePath;
+    public LevelUnlock.UnlockType unlockType = unlockType;
+    public List<string> parms = parms;
 
     /// <summary>Makes the configured reward of this record (throws when its parameters do not read for its kind).</summary>
     public ILevelUnlock CreateUnlock() => LevelUnlock.InitializeFactories().ExecuteCreation(unlockType, parms);
@@ -65,18 +44,11 @@ public partial class LevelUnlockModel
 }
 
 /// <summary>One player level: the unlock it grants and its price in gems.</summary>
-public partial class PlayerLevelUnlock
+public partial class PlayerLevelUnlock(int level, int unlockID, int unlockCost)
 {
-    public int level;
-    public int unlockID;
-    public int unlockCost;
-
-    public PlayerLevelUnlock(int level, int unlockID, int unlockCost)
-    {
-        this.level = level;
-        this.unlockID = unlockID;
-        this.unlockCost = unlockCost;
-    }
+    public int level = level;
+    public int unlockID = unlockID;
+    public int unlockCost = unlockCost;
 }
 
 /// <summary>

@@ -1,5 +1,4 @@
 using System.Text;
-using Impetra.Engine;
 
 namespace Impetra.Game.Services;
 

@@ -1,7 +1,5 @@
-using System.Globalization;
 using System.IO.Compression;
 using System.Text;
-using Impetra.Engine;
 
 namespace Impetra.Game.Services;
 

@@ -12,14 +12,8 @@ public partial class TrelloCard
 }
 
 /// <summary>One file of a card: its bytes and name; a failed attachment has neither.</summary>
-public partial class Attachments
+public partial class Attachments(byte[]? attachmentSource, string? fileName)
 {
-    public byte[]? attachmentSource;
-    public string? fileName;
-
-    public Attachments(byte[]? attachmentSource, string? fileName)
-    {
-        this.attachmentSource = attachmentSource;
-        this.fileName = fileName;
-    }
+    public byte[]? attachmentSource = attachmentSource;
+    public string? fileName = fileName;
 }

@@ -1,10 +1,6 @@
-using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using Impetra.Engine;
 using Impetra.Engine.Cloud;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using Impetra.Game.Presentation;
 using Impetra.Game.Progression;
 

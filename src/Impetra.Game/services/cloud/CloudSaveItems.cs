@@ -1,7 +1,4 @@
-using Impetra.Engine;
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using Impetra.Game.Gear;
 using Impetra.Game.Progression;
 
@@ -201,102 +198,62 @@ public abstract class ICloudSaveItemManager
         SaveLoadController.instance ?? throw new InvalidOperationException("The cloud save needs the save controller.");
 }
 
-public sealed class ChallengeRewardLoadoutCloudSaveItemManager()
-    : ICloudSaveItemManager(new SaveFileCloudDeserializer<ChallengeRewardLoadout>(() => ChallengeRewardLoadoutSaveLoad.instance))
-{
-    public override ICloudSaveItem item
-    {
-        get => Saves.challengeRewardLoadout;
-        set => Saves.challengeRewardLoadout = (ChallengeRewardLoadout)value;
-    }
-
-    public override string saveKey => CloudSaveController.CloudSaveKeys.ChallengeReward;
-
-    internal override (object Model, DateTime Stamp) Current => (Saves.challengeRewardLoadout, Saves.challengeRewardLoadout.lastModifiedTime);
-}
-
-public sealed class LevelProgressCloudSaveItemManager()
-    : ICloudSaveItemManager(new SaveFileCloudDeserializer<LevelProgress>(() => LevelProgressSaveLoad.instance))
+/// <summary>
+/// The manager of one save file the save controller holds: how to read and replace its model there, and the stamp the
+/// decision compares. <paramref name="logs"/> writes the model's debug line each time it is read or replaced.
+/// </summary>
+public abstract class SaveFileCloudSaveItemManager<T>(
+    Func<SaveLoad<T>> file, string key, Func<SaveLoadController, T> held, Action<SaveLoadController, T> replace,
+    Func<T, DateTime> stamp, Action<T>? logs = null)
+    : ICloudSaveItemManager(new SaveFileCloudDeserializer<T>(file)) where T : class, ICloudSaveItem
 {
     public override ICloudSaveItem item
     {
         get
         {
-            Saves.levelProgress.LogObject();
-            return Saves.levelProgress;
+            var model = held(Saves);
+            logs?.Invoke(model);
+            return model;
         }
         set
         {
-            Saves.levelProgress = (LevelProgress)value;
-            Saves.levelProgress.LogObject();
+            replace(Saves, (T)value);
+            logs?.Invoke(held(Saves));
         }
     }
 
-    public override string saveKey => CloudSaveController.CloudSaveKeys.LevelProgress;
+    public override string saveKey => key;
 
-    internal override (object Model, DateTime Stamp) Current => (Saves.levelProgress, Saves.levelProgress.lastModifiedTime);
-}
-
-public sealed class LevelStateCloudSaveItemManager()
-    : ICloudSaveItemManager(new SaveFileCloudDeserializer<LevelState>(() => LevelStateSaveLoad.instance))
-{
-    public override ICloudSaveItem item
-    {
-        get => Saves.levelState;
-        set => Saves.levelState = (LevelState)value;
-    }
-
-    public override string saveKey => CloudSaveController.CloudSaveKeys.LevelState;
-
-    internal override (object Model, DateTime Stamp) Current => (Saves.levelState, Saves.levelState.lastModifiedTime);
-}
-
-public sealed class PlayerLoadoutCloudSaveItemManager()
-    : ICloudSaveItemManager(new SaveFileCloudDeserializer<PlayerLoadout>(() => PlayerLoadoutSaveLoad.instance))
-{
-    public override ICloudSaveItem item
+    internal override (object Model, DateTime Stamp) Current
     {
         get
         {
-            Saves.playerLoadout.LogObject();
-            return Saves.playerLoadout;
-        }
-        set
-        {
-            Saves.playerLoadout = (PlayerLoadout)value;
-            Saves.playerLoadout.LogObject();
+            var model = held(Saves);
+            return (model, stamp(model));
         }
     }
-
-    public override string saveKey => CloudSaveController.CloudSaveKeys.PlayerLoadout;
-
-    internal override (object Model, DateTime Stamp) Current => (Saves.playerLoadout, Saves.playerLoadout.lastModifiedTime);
 }
 
-public sealed class PlayerStatsCloudSaveItemManager()
-    : ICloudSaveItemManager(new SaveFileCloudDeserializer<PlayerStats>(() => PlayerStatsSaveLoad.instance))
-{
-    public override ICloudSaveItem item
-    {
-        get => Saves.playerStats;
-        set => Saves.playerStats = (PlayerStats)value;
-    }
+public sealed class ChallengeRewardLoadoutCloudSaveItemManager() : SaveFileCloudSaveItemManager<ChallengeRewardLoadout>(
+    () => ChallengeRewardLoadoutSaveLoad.instance, CloudSaveController.CloudSaveKeys.ChallengeReward,
+    s => s.challengeRewardLoadout, (s, m) => s.challengeRewardLoadout = m, m => m.lastModifiedTime);
 
-    public override string saveKey => CloudSaveController.CloudSaveKeys.PlayerStats;
+public sealed class LevelProgressCloudSaveItemManager() : SaveFileCloudSaveItemManager<LevelProgress>(
+    () => LevelProgressSaveLoad.instance, CloudSaveController.CloudSaveKeys.LevelProgress,
+    s => s.levelProgress, (s, m) => s.levelProgress = m, m => m.lastModifiedTime, m => m.LogObject());
 
-    internal override (object Model, DateTime Stamp) Current => (Saves.playerStats, Saves.playerStats.lastModifiedTime);
-}
+public sealed class LevelStateCloudSaveItemManager() : SaveFileCloudSaveItemManager<LevelState>(
+    () => LevelStateSaveLoad.instance, CloudSaveController.CloudSaveKeys.LevelState,
+    s => s.levelState, (s, m) => s.levelState = m, m => m.lastModifiedTime);
 
-public sealed class GearCollectionCloudSaveItemManager()
-    : ICloudSaveItemManager(new SaveFileCloudDeserializer<GearCollection>(() => GearCollectionSaveLoad.instance))
-{
-    public override ICloudSaveItem item
-    {
-        get => Saves.gearCollection;
-        set => Saves.gearCollection = (GearCollection)value;
-    }
+public sealed class PlayerLoadoutCloudSaveItemManager() : SaveFileCloudSaveItemManager<PlayerLoadout>(
+    () => PlayerLoadoutSaveLoad.instance, CloudSaveController.CloudSaveKeys.PlayerLoadout,
+    s => s.playerLoadout, (s, m) => s.playerLoadout = m, m => m.lastModifiedTime, m => m.LogObject());
 
-    public override string saveKey => CloudSaveController.CloudSaveKeys.GearCollection;
+public sealed class PlayerStatsCloudSaveItemManager() : SaveFileCloudSaveItemManager<PlayerStats>(
+    () => PlayerStatsSaveLoad.instance, CloudSaveController.CloudSaveKeys.PlayerStats,
+    s => s.playerStats, (s, m) => s.playerStats = m, m => m.lastModifiedTime);
 
-    internal override (object Model, DateTime Stamp) Current => (Saves.gearCollection, Saves.gearCollection.lastModifiedTime);
-}
+public sealed class GearCollectionCloudSaveItemManager() : SaveFileCloudSaveItemManager<GearCollection>(
+    () => GearCollectionSaveLoad.instance, CloudSaveController.CloudSaveKeys.GearCollection,
+    s => s.gearCollection, (s, m) => s.gearCollection = m, m => m.lastModifiedTime);

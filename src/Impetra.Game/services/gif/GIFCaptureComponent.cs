@@ -1,8 +1,5 @@
-using Impetra.Engine;
 using Impetra.Engine.Capture;
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 using Impetra.Game.Combat;
 using Impetra.Game.Progression;

@@ -1,4 +1,3 @@
-using Impetra.Game.Foundation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 using Impetra.Game.Combat;
 

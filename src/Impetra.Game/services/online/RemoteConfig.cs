@@ -1,8 +1,5 @@
 using System.Text.Json;
-using Impetra.Engine;
 using Impetra.Engine.Online;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using Impetra.Game.Progression;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 

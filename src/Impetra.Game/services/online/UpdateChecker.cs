@@ -1,8 +1,5 @@
-using System.Globalization;
 using System.Text.Json;
-using Impetra.Engine;
 using Impetra.Engine.Online;
-using Impetra.Game.Foundation;
 
 namespace Impetra.Game.Services;
 

@@ -1,7 +1,4 @@
 using System.Collections;
-using System.Globalization;
-using Impetra.Engine;
-using Impetra.Game.Foundation;
 
 namespace Impetra.Game.Services;
 

@@ -1,5 +1,3 @@
-using Impetra.Engine;
-
 namespace Impetra.Game.Services;
 
 /// <summary>Asks the platform for 60 frames per second when it is made (the loading scene carries it).</summary>

@@ -71,6 +71,37 @@ public sealed class BattleMenuTests
         Assert.Empty(game.Faults);
     }
 
+    [Fact]
+    public void The_veil_of_a_lost_focus_pulses_its_hint_over_the_held_battle_and_starts_it_afresh_each_time()
+    {
+        using var game = new BattleSceneGame(5, desktop: true);
+        game.OpenBattle();
+        Assert.True(game.PlayUntil(() => game.Turns?.CurrentTurn is PlanningTurn, Budget), game.Describe());
+        var hint = game.UIRect("PausedHint");
+        for (var away = 0; away < 2; away++)
+        {
+            game.Game.SetFocus(false);
+            game.Headless.RunFrame();
+            Assert.True(game.Shown(FocusPauseOverlay.PanelName));
+            Assert.Equal(0f, game.Game.Clock.TimeScale);
+            // From its own size, a frame into its pulse.
+            Assert.InRange(hint.LocalScale.X, 1f, 1.03f);
+            var scales = new List<float>();
+            for (var f = 0; f < 30; f++)
+            {
+                game.Headless.RunFrame();
+                scales.Add(hint.LocalScale.X);
+            }
+            // Up toward 1.1 in half a second and back down, while the battle's time stands still.
+            Assert.InRange(scales.Max(), 1.08f, 1.1f);
+            Assert.True(scales[^1] < scales.Max(), "the hint does not come back down");
+            game.Game.SetFocus(true);
+            game.Headless.PressKey(Key.Space);
+            game.Headless.RunFrames(3);
+            Assert.False(game.Shown(FocusPauseOverlay.PanelName));
+        }
+    }
+
     [Theory]
     [InlineData("Tap now to parry")]
     [InlineData("If you're unfamiliar with an attack")]

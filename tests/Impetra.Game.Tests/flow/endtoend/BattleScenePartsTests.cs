@@ -60,12 +60,42 @@ public sealed class BattleScenePartsTests
         var entries = UIInspector.Get(game.UIRect("BossTitle"), "Relics").Children.Where(c => c.GameObject.ActiveSelf)
             .Select(c => c.GameObject.GetComponentInChildren<Label>()!.Text).ToList();
         Assert.Equal(boss.model.relics.Select(r => r.relicName), entries);
+        // Their bullets stand over the light sky of the first region: dark, as the names are.
+        var bullets = UIInspector.Get(game.UIRect("BossTitle"), "Relics").Children.Where(c => c.GameObject.ActiveSelf)
+            .Select(c => UIInspector.Get((RectTransform)c, "Bullet").GameObject.GetComponent<Image>()!.Color).ToList();
+        Assert.NotEmpty(bullets);
+        Assert.All(bullets, c => Assert.Equal(Constants.Color.colorValues[Constants.Color.ColorNames.Dark], c));
 
         // An ordinary level has no title.
         using var plain = new BattleSceneGame(12);
         plain.OpenLevel((1, 1));
         Assert.True(plain.PlayUntil(() => plain.Turns?.CurrentTurn is PlanningTurn, 30 * 20), plain.Describe());
         Assert.False(UIInspector.Get(plain.UIRect("BossTitle"), "Title").GameObject.GetComponent<Label>()!.Enabled);
+    }
+
+    [Fact]
+    public void On_the_battle_camera_what_stands_higher_draws_behind_and_an_attacker_at_its_targets_spot_in_front()
+    {
+        using var game = new BattleSceneGame(5);
+        game.OpenLevel((1, 6));
+        Assert.True(game.PlayUntil(() => game.Turns?.CurrentTurn is PlanningTurn, 30 * 20), game.Describe());
+        // Markers drawn by the scene's own camera: a back-row figure, a front-row one and an attacker come to it.
+        var order = new List<string>();
+        foreach (var (name, at) in new[] { ("front", new Vector3(2, -1, 0)), ("attacker", new Vector3(2, -1, -0.1f)), ("back", new Vector3(3, 0.5f, 0)) })
+        {
+            var marker = new GameObject(name, host: game.Game);
+            marker.Transform.Position = at;
+            marker.AddComponent<DrawMarker>(m => m.Order = order);
+        }
+        game.Headless.RunFrame();
+        Assert.Equal(["back", "front", "attacker"], order);
+    }
+
+    private sealed class DrawMarker : Renderer
+    {
+        public List<string> Order = null!;
+
+        public override void Render(RenderContext context) => Order.Add(Name);
     }
 
     [Fact]

@@ -1,8 +1,8 @@
+using Impetra.Game.Presentation;
 using Impetra.Engine;
 using Impetra.Engine.UI;
 using Impetra.Game.Combat;
 using Impetra.Game.Flow;
-using Impetra.Game.Presentation;
 
 namespace Impetra.Game.Tests.EndToEnd;
 
@@ -31,11 +31,13 @@ public sealed class CardPressTests
         game.Headless.PointerDown(at);
         game.Headless.RunFrame();
         game.Headless.RunSeconds(heldSeconds);
-        var tooltipShown = game.All<TooltipToggle>().Single().panel!.ActiveSelf;
+        var tooltipShown = TooltipOnScreen(game);
         game.Headless.PointerUp(at);
         game.Headless.RunFrame();
+        game.Headless.RunSeconds(0.3f);
 
         Assert.True(tooltipShown);
+        Assert.False(TooltipOnScreen(game), "the description stays after the card is let go");
         Assert.Equal(chains, input.totalAttacks > 0 || player.impetra < impetra);
         if (!chains) Assert.Equal(impetra, player.impetra);
     }
@@ -56,16 +58,24 @@ public sealed class CardPressTests
         game.Headless.PointerDown(at);
         game.Headless.RunFrame();
         game.Headless.RunSeconds(0.5f);
-        var tooltip = (RectTransform)game.All<TooltipToggle>().Single().panel!.Transform;
+        var tooltip = (RectTransform)game.All<AttackTooltip>().Single().Transform;
         var rest = game.UIRect("RestButton");
         LayoutEngine.EnsureUpToDate(tooltip);
-        Assert.True(tooltip.GameObject.ActiveInHierarchy, game.Describe() + " card at " + at + " turn " + game.Turns?.CurrentTurn);
+        Assert.True(TooltipOnScreen(game), game.Describe() + " card at " + at + " turn " + game.Turns?.CurrentTurn);
         Assert.True(RectF.Intersect(tooltip.ScreenRect, rest.ScreenRect).Height > 0, "the two share a stretch of the screen");
         // Drawn in hierarchy order: the description must come after the button to lie over it.
         var order = DrawOrder(tooltip.Root).ToList();
         Assert.True(order.IndexOf(tooltip) > order.IndexOf(rest), "the rest button is drawn over the card's description");
         game.Headless.PointerUp(at);
         game.Headless.RunFrame();
+    }
+
+    // The description slides in from the left edge and out past it again: on screen once any of it is.
+    private static bool TooltipOnScreen(BattleSceneGame game)
+    {
+        var tooltip = (RectTransform)game.All<AttackTooltip>().Single().Transform;
+        LayoutEngine.EnsureUpToDate(tooltip);
+        return tooltip.GameObject.ActiveInHierarchy && tooltip.ScreenRect.X + tooltip.ScreenRect.Width > 0;
     }
 
     private static IEnumerable<Transform> DrawOrder(Transform t)

@@ -278,7 +278,6 @@ public sealed class SceneLintTests(SceneTour tour, Xunit.Abstractions.ITestOutpu
         "a focus loss holds the game in every scene; what it holds (the turns, the pause menu, the revive) is the battle's";
     private const string AsTheMenuBuilds =
         "published by the menu's relic collection and gear screens as they build, before their freshly made buttons listen; nothing is selected or filtered yet for them to undo";
-    private const string UnusedType = "an unused type, left for the work that places or removes the unused types (placed by the menu work)";
 
     /// <summary>Events a scene may publish to nobody, each with why.</summary>
     private static readonly Dictionary<E, string> UnheardAllowed = new()
@@ -323,27 +322,13 @@ public sealed class SceneLintTests(SceneTour tour, Xunit.Abstractions.ITestOutpu
         ["ToggleUIBlockComponent"] = "a part of the dialogs that only some dialogs use",
         ["TemplateUIBlockComponent"] = "a part of the dialogs that only some dialogs use",
         ["UpdatingDescriptionUIBlockComponent"] = "a part of the dialogs that only some dialogs use (syncing)",
-        ["Arrow"] = UnusedType,
-        ["EnemyAttackTesterActionPlanner"] = UnusedType,
-        ["Projectile"] = UnusedType,
-        ["RangedAttackParryEffectController"] = UnusedType,
-        ["AttackTooltip"] = UnusedType,
-        ["BlinkingText"] = UnusedType,
-        ["CameraCrop"] = UnusedType,
-        ["CameraYSorting"] = UnusedType,
-        ["MatchWidth"] = UnusedType,
-        ["SafeArea"] = UnusedType,
-        ["ScreenResolutionScaling"] = UnusedType,
-        ["ScrollViewSnap"] = UnusedType,
-        ["SnapScrollScreenController"] = UnusedType,
-        ["StretchToFullScreenComponent"] = UnusedType,
-        ["TabButton"] = UnusedType,
-        ["TabGroup"] = UnusedType,
-        ["TabPage"] = UnusedType,
-        ["TextFace"] = UnusedType,
-        ["TriggerSoundButton"] = UnusedType,
-        ["TutorialControlToggleEffect"] = UnusedType,
-        ["UIImageColorChangeComponent"] = UnusedType,
+        ["Arrow"] = "turns a projectile driven by a physics body to its velocity; the game's projectiles fly tweened arcs that the tween turns along the path, with no body to read",
+        ["CameraCrop"] = "pillar- or letter-boxes a camera to 16:9; the game draws its portrait screen at one fixed design size that the window scales whole, so there is no other aspect to crop to",
+        ["MatchWidth"] = "keeps a perspective camera's width on any aspect; every camera of the game is orthographic at one fixed design size",
+        ["SafeArea"] = "keeps an interface root out of a phone's notch and rounded corners; the game runs in a desktop window, whose safe area is the whole window",
+        ["ScreenResolutionScaling"] = "picks a phone's widest portrait screen mode at start; the desktop window keeps the size the player gives it",
+        ["StretchToFullScreenComponent"] = "sizes a panel to its canvas once at start; the game's full-screen panels are stretched by their anchors, which also follow a later change of size",
+        ["TextFace"] = "a second layer of a text, for a face drawn over it; every text of the game is drawn in one layer",
     };
 
     [Fact]

@@ -77,19 +77,28 @@ public class TutorialScreenTests
     }
 
     [Theory]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    public void The_settings_switch_shows_and_sets_whether_the_tutorial_is_skipped(bool completeBefore, bool switchedTo)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_menus_settings_switch_shows_and_sets_whether_the_next_run_skips_the_tutorial(bool completeBefore)
     {
-        using var run = new Run.RunHost();
-        run.Context.levelProgress.tutorialComplete = completeBefore;
-        var go = new GameObject("switch", host: run.Foundation.Host);
-        var toggle = go.AddComponent<ToggleButtonUI>();
-        go.AddComponent<TutorialControlToggleEffect>();
-        run.Foundation.Headless.RunFrame();
-        Assert.Equal(completeBefore, toggle.on);
+        using var game = new Impetra.Game.Tests.EndToEnd.BattleSceneGame(5);
+        game.Game.Scenes.Load(Scenes.LoadingScene);
+        Assert.True(game.Headless.RunUntil(() => game.Game.Scenes.ActiveScene == Scenes.MainMenu, 150));
+        game.Saves.levelProgress.tutorialComplete = completeBefore;
+        game.Game.Scenes.Load(Scenes.MainMenu);
+        game.Headless.RunFrames(3);
+        game.Headless.TapNow(game.UIRect(SettingsPanel.ButtonName));
+        game.Headless.RunFrames(2);
+        var caption = game.UIRect(SettingsPanel.TutorialSwitchName).GameObject.GetComponentInChildren<Label>()!;
+        Assert.Equal(completeBefore ? "Skip tutorial: On" : "Skip tutorial: Off", caption.Text);
 
-        toggle.on = switchedTo;
-        Assert.Equal(switchedTo, run.Context.levelProgress.tutorialComplete);
+        game.Headless.TapNow(game.UIRect(SettingsPanel.TutorialSwitchName));
+        game.Headless.RunFrames(2);
+        Assert.Equal(!completeBefore ? "Skip tutorial: On" : "Skip tutorial: Off", caption.Text);
+        Assert.Equal(!completeBefore, game.Saves.levelProgress.tutorialComplete);
+        // Kept: the menu loaded afresh reads it back from the saved run.
+        game.Game.Scenes.Load(Scenes.MainMenu);
+        game.Headless.RunFrames(3);
+        Assert.Equal(!completeBefore, game.Saves.levelProgress.tutorialComplete);
     }
 }

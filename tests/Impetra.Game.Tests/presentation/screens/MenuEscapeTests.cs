@@ -28,6 +28,23 @@ public sealed class MenuEscapeTests : IDisposable
         _g.Headless.RunFrames(6);
     }
 
+    [Fact]
+    public void The_settings_click_as_they_open_and_as_they_close_by_their_button_or_by_escape()
+    {
+        _g.OpenMenu();
+        int Clicks() => _g.Audio.Played.Count(c => c == "Audio/SFX/clickSound");
+        var before = Clicks();
+        _g.Tap(SettingsPanel.ButtonName);
+        Assert.Equal(before + 1, Clicks());
+        _g.Tap("CloseSettings");
+        Assert.False(Shown(SettingsPanel.PanelName));
+        Assert.Equal(before + 2, Clicks());
+        _g.Tap(SettingsPanel.ButtonName);
+        Escape();
+        Assert.False(Shown(SettingsPanel.PanelName));
+        Assert.Equal(before + 4, Clicks());
+    }
+
     [Theory]
     // the button that opens a panel, the panel it opens
     [InlineData("ShopButton", "ShopPanel")]
