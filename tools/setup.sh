@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Installs what a fresh machine lacks to build, test and smoke-run the game, then restores and builds.
-# --packages-only installs the system packages and stops (the tests' WebDAV fixture runs it when Apache is missing).
+# --packages-only installs the system packages and stops (the tests' WebDAV fixture runs it when Apache is missing);
+# --game-only builds only the game program, and only when a file it is made of changed since its last build.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 packages_only=0
@@ -26,5 +27,18 @@ if [ ${#need[@]} -gt 0 ]; then
 fi
 [ "$packages_only" -eq 1 ] && exit 0
 command -v dotnet >/dev/null 2>&1 || { echo "setup: the .NET 10 SDK is required (dotnet on PATH)"; exit 1; }
+# --game-only (play.sh): only the game program, and not even that when its build is newer than every file it is made
+# of, so that a start with nothing changed does not wait for the build to find out.
+if [ "${1:-}" = "--game-only" ]; then
+  built=src/Impetra.Desktop/bin/Debug/net10.0/Impetra.dll
+  if [ -e "$built" ] && [ -z "$(find src Directory.Build.props -newer "$built" -type f \
+      -not -path '*/bin/*' -not -path '*/obj/*' -print -quit)" ]; then
+    exit 0
+  fi
+  dotnet build src/Impetra.Desktop -nologo -v q
+  # The build leaves an output it did not need to rewrite as it was: its time is now the build's.
+  touch "$built"
+  exit 0
+fi
 dotnet build Impetra.slnx -nologo -v q
 echo "setup: done"

@@ -1,8 +1,9 @@
 namespace Impetra.ContentGen;
 
 /// <summary>
-/// One picture per relic image the relic table names: a trinket whose shape and colours follow from the name, so
-/// every relic looks its own and the same name always looks the same. Cursed forms are darkened and cracked.
+/// One picture per relic image the relic table names: the thing it is named after (<see cref="RelicMotifs"/>), or
+/// for a name no motif knows a trinket whose shape and colours follow from the name, so every relic looks its own and
+/// the same name always looks the same. Cursed forms are darkened and cracked.
 /// </summary>
 internal static class Relics
 {
@@ -32,6 +33,11 @@ internal static class Relics
         }
 
         var c = new Canvas(Size, Size);
+        if (RelicMotifs.TryDraw(c, stem, main))
+        {
+            if (cursed) Tarnish(c);
+            return Finish(c, cursed);
+        }
         switch ((h >> 4) % 5)
         {
             case 0: // a gem in a setting
@@ -62,6 +68,24 @@ internal static class Relics
                 c.Rect(7, 16, 6, 2.5f, metal);
                 break;
         }
+        return Finish(c, cursed);
+    }
+
+    /// <summary>A cursed motif's colours, darkened toward violet as the trinkets' are.</summary>
+    private static void Tarnish(Canvas c)
+    {
+        var shadow = Rgb.Hex(0x5a2080);
+        for (var y = 0; y < c.Height; y++)
+        for (var x = 0; x < c.Width; x++)
+        {
+            var p = c.Get(x, y);
+            if (p.A > 0) c.Set(x, y, p.Mix(shadow, 0.45f).Shade(0.75f) with { A = p.A });
+        }
+    }
+
+    /// <summary>A cursed form is cracked; every picture gets its outline and is scaled up.</summary>
+    private static Canvas Finish(Canvas c, bool cursed)
+    {
         if (cursed)
         {
             c.Line(6, 5, 10, 10, 1f, Ink); c.Line(10, 10, 8, 15, 1f, Ink);

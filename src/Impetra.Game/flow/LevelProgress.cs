@@ -53,6 +53,9 @@ public sealed class LevelProgress : ICloudSaveItem, IEquatable<LevelProgress>
         lastModifiedTime = DateTime.MinValue;
     }
 
+    /// <summary>The level played is the training level: the tutorial is not done and no game mode is chosen.</summary>
+    public bool PlaysTutorial => !tutorialComplete && GameModeID <= 0;
+
     /// <summary>The run's one revive offer has been made.</summary>
     public bool reviveUsed
     {

@@ -32,8 +32,8 @@ public partial class TurnSetupTurn : ITurnEvent
             return;
         }
         var progress = context.levelProgress;
-        if (progress.tutorialComplete || progress.GameModeID > 0) SetupRunLevel(context);
-        else SetupTutorial();
+        if (progress.PlaysTutorial) SetupTutorial();
+        else SetupRunLevel(context);
         OnTurnComplete?.Invoke(this, false);
     }
 

@@ -135,4 +135,72 @@ public sealed class CardAffordabilityTests
         game.Headless.RunFrame();
         Assert.All(cards, c => Assert.Equal(1f, c.GameObject.GetComponent<CanvasGroup>()!.Alpha));
     }
+
+    private static List<Impetra.Game.Combat.AttackActionCard> ShownCards(BattleSceneGame game) =>
+        game.Hand!.attackCards.Where(c => c.GameObject.ActiveInHierarchy && c.cardEnabled).ToList();
+
+    /// <summary>Waits for the first planning turn of the level shown, and checks its hand against the player's impetra.</summary>
+    private static void AssertHandDimmedAtFirstSight(BattleSceneGame game)
+    {
+        Assert.True(game.Headless.RunUntil(() => game.Player != null && game.Turns?.CurrentTurn is PlanningTurn, 30 * 30), game.Describe());
+        game.Headless.RunFrame();
+        var impetra = game.Player!.impetra;
+        var cards = ShownCards(game);
+        Assert.Contains(cards, c => c.model.impetra > impetra);
+        foreach (var c in cards)
+        {
+            var dim = c.model.impetra > impetra;
+            Assert.Equal(dim ? CardAffordability.UnaffordableAlpha : 1f, c.GameObject.GetComponent<CanvasGroup>()!.Alpha);
+            var cost = c.GameObject.GetComponent<CardAffordability>()!.cost!;
+            Assert.Equal(dim, cost.Color == CardAffordability.CostTooHigh);
+        }
+    }
+
+    [Fact]
+    public void A_level_opened_with_little_impetra_shows_the_cards_it_cannot_pay_dimmed_from_the_start()
+    {
+        using var game = new BattleSceneGame(3);
+        game.OpenBattle();
+        Assert.True(game.PlayLevel(30 * 60 * 6), game.Frozen);
+        Assert.True(game.Outcomes[^1]);
+        // The level is won with the player's impetra spent: the next opens with what is left.
+        game.Saves.playerLoadout.playerModel.impetra = 1;
+        var loads = game.SceneLoads;
+        Assert.True(game.Headless.RunUntil(() => game.SceneLoads > loads, 1200));
+        AssertHandDimmedAtFirstSight(game);
+    }
+
+    [Fact]
+    public void A_continued_run_shows_the_cards_it_cannot_pay_dimmed_and_a_tap_on_one_keeps_the_turn()
+    {
+        string dataPath;
+        using (var first = new BattleSceneGame(3))
+        {
+            dataPath = first.Game.App.DataPath;
+            first.OpenBattle();
+            Assert.True(first.Headless.RunUntil(() => first.Player != null && first.Turns?.CurrentTurn is PlanningTurn, 30 * 30));
+            first.Saves.playerLoadout.playerModel.impetra = 1;
+            first.Quit();
+        }
+        using var game = new BattleSceneGame(4, dataPath);
+        game.ContinueFromMenu();
+        AssertHandDimmedAtFirstSight(game);
+
+        // A target, then a card the player cannot pay: the refusal is shown and the turn stays the player's.
+        var player = game.Player!;
+        var enemy = game.Enemies.First();
+        // The level's title card goes first.
+        Assert.True(game.Headless.RunUntil(() => game.Reachable(ShownCards(game)[0].Rect()), 30 * 10));
+        game.Headless.TapNow(Camera.Main!.WorldToScreenPoint(enemy.BoundsCentre));
+        game.Headless.RunFrames(3);
+        var popups = new List<string>();
+        EventManager.instance!.SubscribeToEvent(E.PopupText, typeof(DisplayPopupTextEventArgs), e => popups.Add(((DisplayPopupTextEventArgs)e).textToDisplay));
+        var dear = ShownCards(game).First(c => c.model.impetra > player.impetra);
+        game.Headless.TapNow(BattleSceneGame.Centre(dear.Rect()));
+        game.Headless.RunSeconds(2f);
+        Assert.True(popups.Contains(Impetra.Game.Combat.PlayerInputComponent.NotEnoughImpetra), string.Join(",", popups) + " " + game.Describe());
+        Assert.IsType<PlanningTurn>(game.Turns!.CurrentTurn);
+        Assert.True(player.GameObject.GetComponent<Impetra.Game.Combat.PlayerInputComponent>()!.waitingForActions);
+        Assert.Empty(game.Faults);
+    }
 }

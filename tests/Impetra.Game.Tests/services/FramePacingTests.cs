@@ -1,3 +1,4 @@
+using Impetra.Game.Foundation;
 using Impetra.Engine;
 using Impetra.Engine.UI;
 using Impetra.Game.Combat;
@@ -16,7 +17,12 @@ public sealed class FramePacingTests
     public void The_battle_plans_at_half_rate_after_a_wait_and_runs_turns_tooltips_and_focus_changes_at_full_rate()
     {
         using var game = new BattleSceneGame(5) { Guards = false };
-        game.OpenBattle();
+        // Sturdy enemies: the level outlasts the player's first attack, so a second planning turn follows it.
+        game.OpenBattle(atMenu: () =>
+        {
+            foreach (var r in DatabaseController.instance!.enemyDatabase.enemyDictionary.Values.Where(r => r.regionID == 1))
+                r.health = r.maximumHealth = 30;
+        });
         var pacing = game.Game.Pacing;
         Assert.Equal(FrameRateController.TargetFrameRate, pacing.TargetFrameRate);
         Assert.True(game.Headless.RunUntil(() => game.Turns?.CurrentTurn is PlanningTurn && game.Player != null, 30 * 20));

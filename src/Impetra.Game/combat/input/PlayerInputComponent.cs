@@ -66,6 +66,14 @@ public sealed class PlayerInputComponent : Component, IInputComponent, ICombatan
             Publish(E.PromptTargetSelection, new NoEventArgs());
             return;
         }
+        // A card the player cannot pay is refused at the pick, while the turn is still the player's: submitting it
+        // would hand the cycle to the enemies only to fail at the turn's start.
+        if (characterController.impetra < card.impetra)
+        {
+            Sound(SoundPlayer.SFX.Error);
+            Popup(NotEnoughImpetra);
+            return;
+        }
         Sound(SoundPlayer.SFX.Click);
         Publish(E.SubmitTurnAction, new TurnActionRegistrationEventArgs(PlayerID, new AttackAction(card)));
         Publish(E.AttackUsed, new SendObjectEventArgs<AttackActionModel>(card));
@@ -123,7 +131,7 @@ public sealed class PlayerInputComponent : Component, IInputComponent, ICombatan
             return;
         }
         Sound(SoundPlayer.SFX.Error);
-        Popup("Not enough impetra!");
+        Popup(NotEnoughImpetra);
         Publish(E.NotEnoughImpetraForAttack, new NoEventArgs());
         WalkBackThenTurnOver();
     }
@@ -165,7 +173,7 @@ public sealed class PlayerInputComponent : Component, IInputComponent, ICombatan
         if (characterController.impetra < card.impetra)
         {
             Sound(SoundPlayer.SFX.Error);
-            Popup("Not enough impetra!");
+            Popup(NotEnoughImpetra);
             return;
         }
         queuedAction = card;
@@ -233,6 +241,8 @@ public sealed class PlayerInputComponent : Component, IInputComponent, ICombatan
             Popup(string.Format(CultureInfo.InvariantCulture, "+{0} ", totalAttacks) + Constants.IconStrings.dynamicImpetraIcon);
         totalAttacks = 0;
     }
+
+    public const string NotEnoughImpetra = "Not enough impetra!";
 
     private void Popup(string text) =>
         Publish(E.PopupText, new DisplayPopupTextEventArgs(text, characterController?.PopupPosition ?? Transform.Position, false));

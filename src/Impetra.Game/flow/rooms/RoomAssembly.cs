@@ -131,16 +131,21 @@ public static class RoomTemplates
         var bubble = new GameObject("SpeechBubble", host: go.Host);
         bubble.Transform.SetParent(go.Transform, false);
         bubble.Transform.LocalPosition = new Vector3(-0.2f, 2.0f, 0);
+        var bubbleSize = new Vector2(3.4f, 1.1f);
         bubble.AddComponent<ShapeRenderer>(s =>
         {
-            s.Size = new Vector2(3.4f, 1.1f);
+            s.Size = bubbleSize;
             s.Color = new Color(0.97f, 0.95f, 0.88f);
         });
+        // A tap on the bubble, as on the survivor, moves the dialogue on.
+        bubble.AddComponent<BoxCollider2D>(b => b.Size = bubbleSize);
+        bubble.AddComponent<ClickableComponent>();
         var text = Text(bubble, "Line", Vector3.Zero, 0.22f);
         // The survivor's longer lines break inside the bubble.
         text.MaxWidth = 3.2f;
         bubble.AddComponent<DialogueController>(d => d.textDisplay = text);
         bubble.SetActive(false);
+        go.AddComponent<ClickableComponent>();
         go.AddComponent<NPCController>();
     }
 }

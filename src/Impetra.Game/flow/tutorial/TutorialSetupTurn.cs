@@ -34,6 +34,8 @@ public sealed class TutorialSetupTurn : ITurnEvent
             progress.regionNumber = 1;
             progress.levelNumber = 0;
             progress.inProgress = true;
+            // The training level starts the first run: the best turn is that run's, never one of an earlier run.
+            RunServices.current?.ResetBestTurnRecord();
             SetupLevelList(progress);
         }
 

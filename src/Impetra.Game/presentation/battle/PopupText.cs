@@ -85,7 +85,7 @@ public sealed class PopupTextManager : Component
             else Tweens.DelayedCall(2f * popup.timeOut, () =>
             {
                 if (!GameObject.IsGone(go)) TextFinishedDisplaying(go);
-            });
+            }).SetTarget(go);
         });
     }
 
@@ -142,6 +142,25 @@ public sealed class PopupTextManager : Component
         var box = go.Transform is RectTransform rt ? rt.Size : Vector2.Zero;
         var text = popup?.text?.TextSize ?? Vector2.Zero;
         return new Vector2(MathF.Max(box.X, text.X + 28f), MathF.Max(box.Y, text.Y + 8f));
+    }
+
+    /// <summary>Every text still floating goes at once (a panel opened over them: what they said was about the screen below).</summary>
+    public void CloseAll()
+    {
+        foreach (var shown in _shown.ToList())
+        {
+            if (GameObject.IsGone(shown)) continue;
+            shown.KillTweens();
+            TextFinishedDisplaying(shown);
+        }
+        _shown.Clear();
+    }
+
+    /// <summary>Closes the floating texts of every popup layer of the host's scene.</summary>
+    public static void CloseAll(GameHost host)
+    {
+        foreach (var root in host.Roots.ToList())
+            foreach (var manager in root.GetComponentsInChildren<PopupTextManager>()) manager.CloseAll();
     }
 
     public void TextFinishedDisplaying(GameObject textObject)

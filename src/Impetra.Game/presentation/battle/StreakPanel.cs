@@ -19,7 +19,11 @@ public static class StreakPanel
     public const string DotOffSprite = "ui/streakDotOff";
 
     public const int DotCount = 4;
-    public static readonly Vector2 Size = new(250, 230);
+    public static readonly Vector2 Size = new(250, 256);
+    public const string Caption = "Kill streak";
+    /// <summary>What a tap on the panel says.</summary>
+    public const string Explained = "Kill streak: enemies defeated in a row without losing health. A dot is a turn left to keep it; "
+        + "the rewards shown are yours when it ends.";
     /// <summary>The panel's top-right corner from the screen's top-right corner: under the menu button.</summary>
     public static readonly Vector2 Corner = new(-24, -362);
 
@@ -30,12 +34,17 @@ public static class StreakPanel
         panel.Pivot = new Vector2(1, 1);
         panel.AnchoredPosition = Corner;
         panel.SizeDelta = Size;
-        KitLook.AddFrame(panel, BattleScreen.Shade).RaycastTarget = false;
+        // The panel takes taps: a tap says what its numbers are.
+        KitLook.AddFrame(panel, BattleScreen.Shade);
+        TapExplains.Add(panel, Explained, screen);
 
-        var count = ScreenKit.Place("StreakCount", panel, new Vector2(0.5f, 1), new Vector2(0, -62), new Vector2(230, 96));
-        var countText = ScreenKit.AddText(count, "0x", 72, KitLook.Accent, bold: true);
+        var caption = ScreenKit.Place("StreakCaption", panel, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(230, 34));
+        ScreenKit.AddText(caption, Caption, 26, KitLook.Text, bold: true).RaycastTarget = false;
 
-        var row = ScreenKit.Place("CountdownDots", panel, new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(230, 44));
+        var count = ScreenKit.Place("StreakCount", panel, new Vector2(0.5f, 1), new Vector2(0, -86), new Vector2(230, 90));
+        var countText = ScreenKit.AddText(count, "0x", 68, KitLook.Accent, bold: true);
+
+        var row = ScreenKit.Place("CountdownDots", panel, new Vector2(0.5f, 1), new Vector2(0, -162), new Vector2(230, 44));
         var on = Dot(host, DotOnSprite, filled: true);
         var off = Dot(host, DotOffSprite, filled: false);
         var dots = new List<StreakDot>();
@@ -57,7 +66,7 @@ public static class StreakPanel
             }));
         }
 
-        var preview = ScreenKit.Place("RewardPreview", panel, new Vector2(0.5f, 1), new Vector2(0, -194), new Vector2(230, 52));
+        var preview = ScreenKit.Place("RewardPreview", panel, new Vector2(0.5f, 1), new Vector2(0, -220), new Vector2(230, 52));
         var previewText = ScreenKit.AddText(preview, string.Empty, 40, KitLook.Text);
 
         panel.GameObject.AddComponent<SlidingPanelComponent>(s =>

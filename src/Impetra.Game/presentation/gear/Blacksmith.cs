@@ -320,7 +320,7 @@ public class UpgradeActionPanel : Component
         if (cost == null || account == null || inventory == null) return;
         if (account.numGold < cost.Value)
         {
-            AccountSaving.Refuse(E.PromptMoreGold);
+            AccountSaving.Refuse(E.PromptMoreGold, upgradeButton?.Transform);
             return;
         }
         if (!AccountSaving.TakeGold(account, cost.Value, ActionName)) return;

@@ -293,6 +293,9 @@ public sealed class InventoryIncrease
 {
     public const string LimitLog = "Increased gear collection limit to ";
 
+    /// <summary>The control that asked for the step, where a refused payment is shown.</summary>
+    public Transform? control;
+
     private static GearCollection? Inventory => SaveLoadController.instance?.gearCollection;
 
     /// <summary>The smallest step above the current limit, or none.</summary>
@@ -334,8 +337,13 @@ public sealed class InventoryIncrease
         var answered = false;
         EventManager.Required.TriggerEvent(E.RequestGemPayment, new GemRequestPaymentArgs(true, step.price, paid =>
         {
-            if (!paid || answered) return;
+            if (answered) return;
             answered = true;
+            if (!paid)
+            {
+                AccountSaving.Refuse(E.PromptMoreGems, control);
+                return;
+            }
             var inventory = Inventory;
             if (inventory == null) return;
             inventory.collectionLimit = step.limit;
@@ -356,9 +364,10 @@ public sealed class InventoryIncreaseButton : Component
 
     protected override void Start()
     {
+        _increase.control = Transform;
         button?.OnClick.AddListener(_increase.ShowInventoryIncreaseButton);
         if (_increase.AtMax()) GameObject.SetActive(false);
     }
 
-    public void Show() => new InventoryIncrease().ShowInventoryIncreaseButton();
+    public void Show() => _increase.ShowInventoryIncreaseButton();
 }

@@ -166,7 +166,7 @@ public sealed class GearDetailPanel : Component
             EngineLog.Log(string.Format(CultureInfo.InvariantCulture,
                 "We do not have the required resources to upgrade, but have somehow clicked the upgrade button: {0} scrolls {1}/{2}. {3}/{4} gold",
                 gear.gearType, ScrollsHeld(gear.gearType, false), cost?.numScrolls ?? 0, account?.numGold ?? 0, cost?.goldCost ?? 0));
-            AccountSaving.Refuse(E.PromptMoreGold);
+            AccountSaving.Refuse(E.PromptMoreGold, upgradeButton?.Transform);
             return;
         }
         if (!AccountSaving.TakeGold(account, cost.goldCost, "the level-up of " + gear.gearName)) return;

@@ -42,6 +42,10 @@ public sealed class GameOverScreen : Component
     public ClipPreview? preview;
     public GameObject? shareButton;
 
+    /// <summary>What the score's "x2" means, under the result lines while the score shows doubled.</summary>
+    public Label? scoreNote;
+    public const string ScoreNoteText = "x2: your score counts twice as battle pass XP";
+
     // Set once a way on was taken: the screen queues one scene change and completes once.
     private bool _leaving;
 
@@ -85,6 +89,11 @@ public sealed class GameOverScreen : Component
         {
             bus.TriggerEvent(E.GemDoublerUsed, new SendObjectEventArgs<int>(currentReward));
             finalScoreDisplay.Initialize(ScoreTitle, string.Format(CultureInfo.InvariantCulture, "{0} x2 = {1}", currentReward, currentReward * 2));
+            if (scoreNote != null)
+            {
+                scoreNote.Text = ScoreNoteText;
+                scoreNote.GameObject.SetActive(true);
+            }
             CreditExperience(currentReward);
             bus.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("XP", true, currentReward, "Gameplay", "XPDoubler"));
         }

@@ -51,6 +51,9 @@ public static class RunScreenViews
             g.gameOverTitle = titleText;
             g.statsTextPool = pool;
         });
+        var note = ScreenKit.Place("ScoreNote", card, new Vector2(0.5f, 1), new Vector2(0, -1052), new Vector2(880, 34));
+        gameOver.scoreNote = ScreenKit.AddText(note, string.Empty, 28, KitLook.Text);
+        note.GameObject.SetActive(false);
         var clipFrame = ScreenKit.Place("BestTurn", card, new Vector2(0.5f, 1), new Vector2(285, -520), new Vector2(316, 549));
         KitLook.AddFrame(clipFrame, KitLook.Accent);
         var clipImage = ScreenKit.Place("Clip", clipFrame, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 533));

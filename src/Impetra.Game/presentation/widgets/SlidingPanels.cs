@@ -154,6 +154,8 @@ public sealed class FullScreenSlidingMenuComponent : Component
     public void ShowPanel()
     {
         SFXManager.Live?.PlaySFX(SFXManager.SFX.Select);
+        // A floating message of the screen below (a locked button's) does not stay over the panel.
+        PopupTextManager.CloseAll(Host);
         slidingPanel?.ShowPanel(true);
         FadeBackground(0, backgroundAlpha, true);
     }

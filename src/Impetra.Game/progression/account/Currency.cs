@@ -118,10 +118,14 @@ public static class AccountSaving
     /// </summary>
     public static void SaveAndUpload() => new Services.UploadDataTurn(true, false).DoTurn();
 
-    /// <summary>A purchase the balance does not cover: the error sound and the request for more, which nothing answers.</summary>
-    public static void Refuse(E prompt)
+    /// <summary>
+    /// A purchase the balance does not cover: the error sound, what is missing shown over the control that was
+    /// tapped (which shakes), and the request for more, which nothing answers.
+    /// </summary>
+    public static void Refuse(E prompt, Transform? control)
     {
         SFXManager.Live?.PlaySFX(SFXManager.SFX.Error);
+        if (control != null) RefusalCue.Show(control, prompt == E.PromptMoreGems ? RefusalCue.NotEnoughGems : RefusalCue.NotEnoughGold);
         EventManager.Required.TriggerEvent(prompt, new NoEventArgs());
     }
 

@@ -14,6 +14,9 @@ public static class PassScreens
         GearItemTemplate = "Prefab/BattlePassGearItem", GearSetItemTemplate = "Prefab/BattlePassGearSetItem";
 
     public const string GearLockedText = "Gear opens at player level 3";
+    public const string LevelBarCaption = "Battle pass level";
+    public const string SummaryCaption = "XP to the next level";
+    public const string TracksNote = "Both tracks open as you reach each level";
     public const float RowHeight = 210, BarHeight = 36, ItemSize = 170;
 
     private static readonly Color BonusPlatform = Color.FromBytes(150, 110, 40), Shade = new(0.05f, 0.04f, 0.1f, 0.7f);
@@ -194,8 +197,10 @@ public static class PassScreens
         ScreenKit.AddText(freeHead, "Free", 46, KitLook.Text, bold: true);
         var bonusHead = ScreenKit.Place("BonusHeading", panel, new Vector2(0.73f, 1), new Vector2(0, -175), new Vector2(300, 60));
         ScreenKit.AddText(bonusHead, "Bonus", 46, KitLook.Accent, bold: true);
+        var tracks = ScreenKit.Place("TracksNote", panel, new Vector2(0.5f, 1), new Vector2(0, -228), new Vector2(900, 40));
+        ScreenKit.AddText(tracks, TracksNote, 30, KitLook.Text);
 
-        var (viewport, content) = ScreenKit.AddVerticalScroll(panel, "PassViewport", "PassList", new Vector2(20, 30), new Vector2(-20, -220),
+        var (viewport, content) = ScreenKit.AddVerticalScroll(panel, "PassViewport", "PassList", new Vector2(20, 30), new Vector2(-20, -256),
             c => c.GameObject.AddComponent<VerticalLayoutGroup>(g =>
             {
                 g.Spacing = 0;
@@ -278,7 +283,10 @@ public static class PassScreens
         var level = ScreenKit.Place("LevelText", rt, new Vector2(0, 0.5f), new Vector2(105, 0), new Vector2(190, 80));
         var label = ScreenKit.AddText(level, "", 44, KitLook.Accent, bold: true);
         label.RaycastTarget = false;
-        var barHolder = ScreenKit.Place("LevelFill", rt, new Vector2(0, 0.5f), new Vector2(410, 0), new Vector2(390, 44));
+        // The number is the battle pass level; the bar says so over its fill.
+        var caption = ScreenKit.Place("LevelCaption", rt, new Vector2(0, 0.5f), new Vector2(410, 22), new Vector2(390, 34));
+        ScreenKit.AddText(caption, LevelBarCaption, 26, KitLook.Text, align: TextAnchor.MiddleLeft).RaycastTarget = false;
+        var barHolder = ScreenKit.Place("LevelFill", rt, new Vector2(0, 0.5f), new Vector2(410, -18), new Vector2(390, 28));
         var bar = AddBar(barHolder, KitLook.Accent);
         rt.GameObject.AddComponent<LevelUnlockButtonView>(v =>
         {
@@ -294,7 +302,10 @@ public static class PassScreens
         rt.GameObject.AddComponent<Button>(b => b.TargetGraphic = frame).OnClick.AddListener(manager.Show);
         var next = ScreenKit.Place("NextTier", rt, new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(140, 70));
         var nextText = ScreenKit.AddText(next, "", 40, KitLook.Accent, bold: true);
-        var barHolder = ScreenKit.Place("SummaryFill", rt, new Vector2(0, 0.5f), new Vector2(300, 0), new Vector2(270, 36));
+        // The number on the left is the pass level that comes next, the one on the right the XP toward it.
+        var caption = ScreenKit.Place("SummaryCaption", rt, new Vector2(0, 0.5f), new Vector2(300, 22), new Vector2(270, 32));
+        ScreenKit.AddText(caption, SummaryCaption, 24, KitLook.Text, align: TextAnchor.MiddleLeft).RaycastTarget = false;
+        var barHolder = ScreenKit.Place("SummaryFill", rt, new Vector2(0, 0.5f), new Vector2(300, -16), new Vector2(270, 26));
         var bar = AddBar(barHolder, new Color(0.4f, 0.75f, 0.95f, 1f));
         var xp = ScreenKit.Place("SummaryXp", rt, new Vector2(1, 0.5f), new Vector2(-95, 0), new Vector2(180, 60));
         var xpText = ScreenKit.AddText(xp, "", 32, KitLook.Text);

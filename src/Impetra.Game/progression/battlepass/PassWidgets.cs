@@ -224,19 +224,9 @@ public sealed class FeatureLockedButton : Component
     public void Initialize() =>
         active = SaveLoadController.instance?.playerUnlockables?.unlockedFeatures?.Contains(feature) == true;
 
-    // Popups are placed at world points: the one that shows just above the button.
-    private System.Numerics.Vector3 PopupPoint()
-    {
-        if (Transform is not RectTransform rt || Camera.Main is not { } camera) return Transform.Position;
-        var r = rt.ScreenRect;
-        // Kept clear of the screen's edges, so a button at the side still shows all of its message.
-        var x = Math.Clamp(r.X + r.Width / 2, 260f, Host.DesignWidth - 260f);
-        return camera.ScreenToWorldPoint(new System.Numerics.Vector2(x, r.Y - 70));
-    }
-
     public void FeatureUnavailablePrompt()
     {
-        EventManager.Required.TriggerEvent(E.PopupText, new DisplayPopupTextEventArgs(lockedString, PopupPoint(), true));
+        RefusalCue.Float(Transform, lockedString);
         SFXManager.Live?.PlaySFX(SFXManager.SFX.Error);
     }
 }

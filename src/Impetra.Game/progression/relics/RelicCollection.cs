@@ -132,6 +132,9 @@ public sealed class RelicUpgradeButton : Component
 
     public event Action? OnClicked;
 
+    /// <summary>A press while the button is disabled: the screen shows why.</summary>
+    public event Action? OnRefused;
+
     protected override void Start() => button?.OnClick.AddListener(Click);
 
     public void EnableButton(bool enable)
@@ -149,6 +152,7 @@ public sealed class RelicUpgradeButton : Component
     public void Click()
     {
         if (buttonEnabled) OnClicked?.Invoke();
+        else OnRefused?.Invoke();
     }
 }
 
@@ -178,7 +182,11 @@ public sealed class RelicCollection : Component
 
     protected override void Start()
     {
-        if (upgradeButton != null) upgradeButton.OnClicked += UpgradeButton_OnClicked;
+        if (upgradeButton != null)
+        {
+            upgradeButton.OnClicked += UpgradeButton_OnClicked;
+            upgradeButton.OnRefused += RefuseUpgrade;
+        }
         Initialize();
         EventManager.Required.Subscribe<NoEventArgs>(this, E.RelicUnlocked, OnRelicUnlocked);
     }
@@ -232,19 +240,53 @@ public sealed class RelicCollection : Component
         return can;
     }
 
+    public const string NotCollected = "Not collected yet";
+    public const string MaxLevel = "MAX LEVEL";
+    public const string HighestLevel = "Already at its highest level";
+    /// <summary>What a press shows when copies are missing: "Needs 5 copies".</summary>
+    public const string NeedsCopies = "Needs {0} copies";
+
+    private enum Shortfall { None, Relic, Level, Copies, Gold }
+
     private (bool can, string text) UpgradeState()
+    {
+        var (shortfall, text, _) = Upgrade();
+        return (shortfall == Shortfall.None, text);
+    }
+
+    /// <summary>What stands in the way of the selected relic's upgrade, the button's text, and the copies it needs.</summary>
+    private (Shortfall shortfall, string text, int need) Upgrade()
     {
         var account = Account;
         var id = currentlySelectedRelic?.id ?? -1;
         if (account == null || !account.baseRelicCounts.TryGetValue(id, out var have) || !account.baseRelicLevels.TryGetValue(id, out var level))
-            return (false, "???");
+            return (Shortfall.Relic, "???", 0);
         if (!Constants.Relic.levelRequirements.TryGetValue(level, out var need) || !Constants.Relic.levelCosts.TryGetValue(level, out var price))
-            return (false, "MAX LEVEL");
+            return (Shortfall.Level, MaxLevel, 0);
         gemCost = price;
         var gold = Constants.IconStrings.goldCoinIcon;
-        if (have < need) return (false, string.Format(CultureInfo.InvariantCulture, "{0}/{1}\n{2} {3}", have, need, price, gold));
-        if (account.numGold < price) return (false, string.Format(CultureInfo.InvariantCulture, "Not enough {0}\n{1} {0}", gold, price));
-        return (true, string.Format(CultureInfo.InvariantCulture, "Upgrade\n{1} {0}", gold, price));
+        if (have < need) return (Shortfall.Copies, string.Format(CultureInfo.InvariantCulture, "{0}/{1}\n{2} {3}", have, need, price, gold), need);
+        if (account.numGold < price) return (Shortfall.Gold, string.Format(CultureInfo.InvariantCulture, "Not enough {0}\n{1} {0}", gold, price), need);
+        return (Shortfall.None, string.Format(CultureInfo.InvariantCulture, "Upgrade\n{1} {0}", gold, price), need);
+    }
+
+    /// <summary>A press on the disabled button: the sound and, over the button, what is missing.</summary>
+    private void RefuseUpgrade()
+    {
+        var control = upgradeButton?.Transform;
+        var (shortfall, _, need) = Upgrade();
+        if (shortfall == Shortfall.Gold || control == null)
+        {
+            AccountSaving.Refuse(E.PromptMoreGold, control);
+            return;
+        }
+        SFXManager.Live?.PlaySFX(SFXManager.SFX.Error);
+        RefusalCue.Show(control, shortfall switch
+        {
+            Shortfall.Copies => string.Format(CultureInfo.InvariantCulture, NeedsCopies, need),
+            Shortfall.Level => HighestLevel,
+            _ => NotCollected,
+        });
     }
 
     private void UpgradeButton_OnClicked()
@@ -255,7 +297,7 @@ public sealed class RelicCollection : Component
         // The balance or the copies may have changed since the button was drawn.
         if (!SetUpgradeButton())
         {
-            AccountSaving.Refuse(E.PromptMoreGold);
+            RefuseUpgrade();
             return;
         }
         var price = gemCost;

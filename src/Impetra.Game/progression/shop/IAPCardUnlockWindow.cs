@@ -115,7 +115,7 @@ public sealed class IAPCardUnlockWindow : Component
         {
             if (!paid)
             {
-                AccountSaving.Refuse(E.PromptMoreGems);
+                AccountSaving.Refuse(E.PromptMoreGems, buyButton?.Transform);
                 SayPriceUnmet(Constants.IconStrings.gemIcon);
                 return;
             }
@@ -133,7 +133,7 @@ public sealed class IAPCardUnlockWindow : Component
         RunServices.SaveProgress("the relic card");
         if (account.numGold < card.cost)
         {
-            AccountSaving.Refuse(E.PromptMoreGold);
+            AccountSaving.Refuse(E.PromptMoreGold, buyButton?.Transform);
             SayPriceUnmet(Constants.IconStrings.goldCoinIcon);
             return;
         }

@@ -260,7 +260,8 @@ public sealed class LootChestPanelButton : Component
         SFXManager.Play(SFXManager.SFX.Select);
         EventManager.Required.TriggerEvent(E.RequestGemPayment, new GemRequestPaymentArgs(true, action.cost, paid =>
         {
-            if (paid && owner.currentAction == action) owner.Show(action);
+            if (!paid) AccountSaving.Refuse(E.PromptMoreGems, Transform);
+            else if (owner.currentAction == action) owner.Show(action);
         }));
     }
 }

@@ -109,16 +109,17 @@ public static class LootChestScreens
         }
     }
 
-    // A gear reward shows the piece's icon on its rarity's background and its name; a relic shows its picture and
-    // what the copy did.
+    // A gear reward shows the piece's icon on its rarity's background and its name; a relic shows its picture, its
+    // name and what the copy did.
     private static GameObject RewardView(GameHost host, bool relic)
     {
         var rt = UIFactory.Create(relic ? "RelicReward" : "GearReward");
         rt.SizeDelta = SlotSize;
         var back = UIFactory.Create("Background", rt);
         back.AnchorMin = back.AnchorMax = new Vector2(0.5f, 1);
-        back.AnchoredPosition = new Vector2(0, -95);
-        back.SizeDelta = new Vector2(180, 180);
+        // A relic's frame stands a little smaller, to leave its name a line between the picture and the count.
+        back.AnchoredPosition = new Vector2(0, relic ? -85 : -95);
+        back.SizeDelta = relic ? new Vector2(160, 160) : new Vector2(180, 180);
         // A relic is held to read its card, so its picture takes the press.
         var backImage = back.GameObject.AddComponent<Image>(i =>
         {
@@ -143,7 +144,16 @@ public static class LootChestScreens
             var picture = iconImage.GameObject.AddComponent<UIImageTextComponent>(t => t.text = caption);
             var overlay = flash.GameObject.AddComponent<FlashComponent>();
             rt.GameObject.AddComponent<LongPressComponent>(l => l.longPressTime = 0.5f);
-            rt.GameObject.AddComponent<Progression.RelicLootButton>(b => { b.uITextComponent = picture; b.flashComponent = overlay; });
+            var name = ScreenKit.Place("Name", rt, new Vector2(0.5f, 0), new Vector2(0, 92), new Vector2(230, 34));
+            var title = ScreenKit.AddText(name, "", Progression.RelicLootButton.NameSize, new Color(1f, 0.93f, 0.6f), bold: true);
+            title.WrapText = false;
+            title.RaycastTarget = false;
+            rt.GameObject.AddComponent<Progression.RelicLootButton>(b =>
+            {
+                b.uITextComponent = picture;
+                b.flashComponent = overlay;
+                b.nameText = title;
+            });
         }
         else rt.GameObject.AddComponent<ChestRewardView>(v =>
         {

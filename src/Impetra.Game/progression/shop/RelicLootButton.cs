@@ -13,6 +13,9 @@ public sealed class RelicLootButton : Component
     public int baseRelicID = -1;
     public GameObject? tooltip;
     public FlashComponent? flashComponent;
+    /// <summary>The relic's name, on one line between its picture and its count.</summary>
+    public Label? nameText;
+    public const float NameSize = 24f;
 
     protected override void Awake()
     {
@@ -30,6 +33,7 @@ public sealed class RelicLootButton : Component
         if (account == null || !account.baseRelicCounts.ContainsKey(relicID) || !account.baseRelicLevels.TryGetValue(relicID, out var level)) return;
         if (DatabaseController.instance?.relicDatabase?.GetRelicModelOfBaseIDAndLevel(relicID, level) is not { } record || uITextComponent == null) return;
         uITextComponent.Initialize("Sprites/" + record.imagePath, "");
+        ShowName(record.relicName);
         var (first, second) = RelicUtilities.GetNewRelicString(relicID);
         uITextComponent.DisplayTextTwice(first, second);
     }
@@ -40,7 +44,20 @@ public sealed class RelicLootButton : Component
         baseRelicID = -1;
         if (uITextComponent?.image is { } image) image.Enabled = true;
         if (uITextComponent?.text is { } text) text.Enabled = false;
+        nameText?.GameObject.SetActive(false);
         flashComponent?.ShowBlank();
+    }
+
+    /// <summary>The name on one line, in smaller type when a long name would not fit.</summary>
+    private void ShowName(string name)
+    {
+        if (nameText == null) return;
+        nameText.Text = name;
+        nameText.FontSize = NameSize;
+        var width = nameText.RectTransform.Size.X - 8f;
+        var needed = nameText.TextSize.X;
+        if (needed > width && width > 0) nameText.FontSize = MathF.Floor(NameSize * width / needed);
+        nameText.GameObject.SetActive(true);
     }
 
     public void Flash() => flashComponent?.Flash((RectTransform)Transform);

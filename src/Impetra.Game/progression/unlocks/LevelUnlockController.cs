@@ -160,8 +160,7 @@ public sealed class LevelUnlockController : Component
         var offered = Offered;
         if (!enough || account == null || offered == null || nextUnlock == null)
         {
-            SFXManager.Live?.PlaySFX(SFXManager.SFX.Error);
-            EventManager.Required.TriggerEvent(E.PromptMoreGems, new NoEventArgs());
+            AccountSaving.Refuse(E.PromptMoreGems, buyButton?.Transform);
             // Nothing sells gems on the desktop, so the prompt goes unanswered: the window says why.
             if (!enough) unlockView?.SayPriceUnmet();
             return;

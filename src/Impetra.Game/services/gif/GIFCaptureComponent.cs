@@ -72,7 +72,8 @@ public sealed class GIFCaptureComponent : Component
 
     private void OnStartTurn(TurnActionRegistrationEventArgs e)
     {
-        if (recorder == null) return;
+        // The training level's turns are lessons against a dummy: the best turn is one of the run.
+        if (recorder == null || RunContext.current?.levelProgress.PlaysTutorial == true) return;
         recorder.Start();
         _turnRecording = true;
         scorer?.StartTurn(e.characterID);

@@ -289,13 +289,18 @@ public sealed class BattleCycleTests : IDisposable
     [Fact]
     public void Too_little_impetra_when_the_turn_starts_ends_the_turn_without_an_attack()
     {
-        _rig.AddPlayer(impetra: 1);
+        _rig.AddPlayer();
         _rig.AddEnemy(10, m => m.health = m.maximumHealth = 100);
         _rig.Begin(2);
         var shortages = 0;
         _rig.Bus.SubscribeToEvent(E.NotEnoughImpetraForAttack, typeof(NoEventArgs), _ => shortages++);
+        // What the card needs is gone by the time the turn starts (an enemy's blunt hit takes impetra).
+        _rig.Bus.SubscribeToEvent(E.SubmitTurnAction, typeof(TurnActionRegistrationEventArgs), e =>
+        {
+            if (((TurnActionRegistrationEventArgs)e).characterID == Constants.PlayerID) _rig.Player.impetra = 1;
+        });
         Assert.True(_rig.RunUntil(() => _rig.Asked));
-        // Picking does not check the cost; paying at the start of the turn does.
+        Assert.True(_rig.CardInHand(2).model.impetra > 1);
         _rig.TouchCard(_rig.CardInHand(2));
         Assert.False(_rig.Input.waitingForActions);
         Assert.True(_rig.RunUntil(() => _rig.Asked));
@@ -303,6 +308,24 @@ public sealed class BattleCycleTests : IDisposable
         Assert.Contains("Not enough impetra!", _rig.Popups);
         Assert.DoesNotContain(_rig.AttacksMade, a => a.id == Constants.PlayerID);
         Assert.Equal(1, _rig.Player.impetra);
+    }
+
+    [Fact]
+    public void A_card_the_player_cannot_pay_is_refused_at_the_pick_and_the_player_is_still_asked()
+    {
+        _rig.AddPlayer(impetra: 1);
+        _rig.AddEnemy(10, m => m.health = m.maximumHealth = 100);
+        _rig.Begin(2);
+        var submitted = 0;
+        _rig.Bus.SubscribeToEvent(E.SubmitTurnAction, typeof(TurnActionRegistrationEventArgs), e =>
+        {
+            if (((TurnActionRegistrationEventArgs)e).characterID == Constants.PlayerID) submitted++;
+        });
+        Assert.True(_rig.RunUntil(() => _rig.Asked));
+        _rig.TouchCard(_rig.CardInHand(2));
+        Assert.Contains("Not enough impetra!", _rig.Popups);
+        Assert.Equal(0, submitted);
+        Assert.True(_rig.Asked);
     }
 
     [Fact]

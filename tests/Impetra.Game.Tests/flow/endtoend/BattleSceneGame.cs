@@ -69,6 +69,19 @@ public sealed class BattleSceneGame : IDisposable
     public string? Frozen { get; private set; }
     /// <summary>False: the player never presses against an enemy's attack, and so loses sooner.</summary>
     public bool Guards { get; set; } = true;
+
+    /// <summary>
+    /// A newcomer who plays as the tutorial teaches, but not well: of every three hits it parries one in time and
+    /// presses late for the others, holding on as a block once the hit has landed (a late block takes that hit and
+    /// guards the ones after it); it never chains.
+    /// </summary>
+    public bool Novice { get; init; }
+    private int _hitsMet;
+    private int _lateGuardFrame = -1;
+    private int _lastHitFrame = int.MinValue;
+
+    /// <summary>How many frames a late block is held.</summary>
+    public const int LateBlockFrames = 15;
     public int SceneLoads { get; private set; }
     /// <summary>Features the account holds when the run starts, given to the save controller's account at the main menu.</summary>
     public IReadOnlyList<PlayerUnlockables.FeatureUnlocks> Features { get; init; } = [];
@@ -273,13 +286,26 @@ public sealed class BattleSceneGame : IDisposable
         _factorAtAttack.Clear();
         for (var i = 0; i < maxFrames; i++)
         {
-            if (Outcomes.Count > before) return true;
+            if (Outcomes.Count > before)
+            {
+                LetGo();
+                return true;
+            }
             Headless.RunFrame();
             if (!WatchFreeze()) return false;
             if (!Headless.HasPendingInput) Act();
         }
         Frozen ??= "no end after " + maxFrames + " frames; last turn " + _turn?.GetType().Name;
         return false;
+    }
+
+    /// <summary>A guard still held when the level ends is let go, as the player's finger leaves the screen.</summary>
+    private void LetGo()
+    {
+        _lateGuardFrame = -1;
+        if (_guardReleaseFrame < 0) return;
+        Headless.PointerUp(TapPoint);
+        _guardReleaseFrame = -1;
     }
 
     /// <summary>Plays until <paramref name="condition"/> holds; false on a freeze or when it never does.</summary>
@@ -590,7 +616,7 @@ public sealed class BattleSceneGame : IDisposable
         {
             foreach (var enemy in Enemies) _factorAtAttack[enemy.CharacterID] = enemy.incomingDamageMod;
             if (!timing.timingWindowOn) _chainedThisWindow = false;
-            else if (!_chainedThisWindow && input.queuedAction == null && Affordable(player).FirstOrDefault() is { } chain)
+            else if (!Novice && !_chainedThisWindow && input.queuedAction == null && Affordable(player).FirstOrDefault() is { } chain)
             {
                 _chainedThisWindow = true;
                 Headless.Tap(Centre(chain.Rect()));
@@ -601,10 +627,20 @@ public sealed class BattleSceneGame : IDisposable
 
         // An enemy's attack on the player: press the battlefield just before the hit lands.
         if (!Guards) return;
+        if (_lateGuardFrame >= 0 && Headless.Frame >= _lateGuardFrame && _guardReleaseFrame < 0)
+        {
+            Headless.PointerDown(TapPoint);
+            _guardReleaseFrame = Headless.Frame + LateBlockFrames;
+            _lateGuardFrame = -1;
+            GuardTaps++;
+            return;
+        }
         _projectileArrivals.RemoveAll(f => f < Headless.Frame - 10);
         if (_guardReleaseFrame < 0 && _projectileArrivals.FindIndex(f => f - Headless.Frame <= 3) is var due and >= 0)
         {
+            var arrival = _projectileArrivals[due];
             _projectileArrivals.RemoveAt(due);
+            if (NoviceIsLate(arrival)) return;
             Headless.PointerDown(TapPoint);
             _guardReleaseFrame = Headless.Frame + 4;
             GuardTaps++;
@@ -618,7 +654,7 @@ public sealed class BattleSceneGame : IDisposable
             {
                 var t = animator.ClipTime;
                 var next = clip.Events.Where(ev => ev.Text == "AttackStart" && ev.Time > t).Select(ev => ev.Time - t).DefaultIfEmpty(float.MaxValue).Min();
-                if (next <= 0.12f)
+                if (next <= 0.12f && !NoviceIsLate(Headless.Frame + (int)(next / FrameStep)))
                 {
                     Headless.PointerDown(TapPoint);
                     _guardReleaseFrame = Headless.Frame + 4;
@@ -626,6 +662,20 @@ public sealed class BattleSceneGame : IDisposable
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// For a novice, whether the hit due at <paramref name="hitFrame"/> is one it meets late: then its press comes just
+    /// after the hit lands. Every third hit it meets in time, as does a player who is no novice.
+    /// </summary>
+    private bool NoviceIsLate(int hitFrame)
+    {
+        if (!Novice) return false;
+        if (_lateGuardFrame >= 0 || Math.Abs(hitFrame - _lastHitFrame) <= 2) return true;
+        _lastHitFrame = hitFrame;
+        if (_hitsMet++ % 3 == 0) return false;
+        _lateGuardFrame = hitFrame + 2;
+        return true;
     }
 
     /// <summary>

@@ -107,6 +107,24 @@ public sealed class BestTurnGifTests
     }
 
     [Fact]
+    public void The_first_runs_best_turn_is_one_of_the_run_never_a_lesson_of_the_training_level()
+    {
+        using var p = new Impetra.Game.Tests.Tutorial.TutorialPlayer();
+        p.Open();
+        Assert.True(p.PlayUntil(() => p.Progress.tutorialComplete, 30 * 60 * 12), p.Game.Describe());
+        var loads = p.Game.SceneLoads;
+        Assert.True(p.PlayUntil(() => p.Game.SceneLoads > loads, 30 * 60), p.Game.Describe());
+        // Every turn of the training level was played and none of them was kept.
+        Assert.Null(p.Game.Saves.gifStats.TopFrames);
+        Assert.DoesNotContain(p.Game.Host.Lines, l => l.StartsWith("Storing ", StringComparison.Ordinal));
+
+        // The first turn of the run's first level is.
+        Assert.True(p.Game.PlayUntil(() => p.Game.Saves.gifStats.TopFrames is { Count: > 0 }, 30 * 60 * 3), p.Game.Describe());
+        Assert.Equal((1, 1), (p.Progress.regionNumber, p.Progress.levelNumber));
+        Assert.Empty(p.Game.Faults);
+    }
+
+    [Fact]
     public void A_new_run_started_while_the_export_runs_leaves_the_file_whole_and_nothing_throws()
     {
         using var game = LoseARun();

@@ -12,6 +12,8 @@ public sealed class ListenerCountTests(Xunit.Abstractions.ITestOutputHelper outp
 {
     private sealed class Level
     {
+        public string Where = "";
+        public bool Boss;
         public readonly List<Dictionary<E, int>> Cycles = new();
         public readonly List<int> Combatants = new();
     }
@@ -27,7 +29,12 @@ public sealed class ListenerCountTests(Xunit.Abstractions.ITestOutputHelper outp
         game.Game.Scenes.SceneLoaded += _ =>
         {
             if (EventManager.instance is not { } bus) return;
-            var level = new Level();
+            var progress = game.Saves.levelProgress;
+            var level = new Level
+            {
+                Where = progress.regionNumber + "." + progress.levelNumber,
+                Boss = DatabaseController.instance?.levelDatabase.GetLevelModel(progress.regionNumber, progress.levelNumber)?.levelType == LevelModel.LevelType.Boss,
+            };
             levels.Add(level);
             // Subscribed after the scene's own components, so every sample is taken once they have all heard it.
             bus.Subscribe<SendObjectEventArgs<Type>>(owner, E.TurnChange, e =>
@@ -39,13 +46,14 @@ public sealed class ListenerCountTests(Xunit.Abstractions.ITestOutputHelper outp
         };
         game.OpenBattle();
 
-        Assert.True(game.PlayLevels(6, 30 * 60 * 6), game.Frozen);
+        Assert.True(game.PlayLevels(12, 30 * 60 * 6), game.Frozen);
 
-        var played = levels.Where(l => l.Cycles.Count >= 3).ToList();
+        // A boss takes on its next phase at a rest, with the listeners of its new attacks: its level is not sampled.
+        var played = levels.Where(l => !l.Boss && l.Cycles.Count >= 3).ToList();
         Assert.True(played.Count >= 3, $"only {played.Count} levels with three planning cycles or more");
         foreach (var (level, n) in played.Select((l, i) => (l, i)))
         {
-            output.WriteLine($"level {n}: totals " + string.Join(" ", level.Cycles.Select(c => c.Values.Sum())) +
+            output.WriteLine($"level {n} ({level.Where}): totals " + string.Join(" ", level.Cycles.Select(c => c.Values.Sum())) +
                 "; combatants " + string.Join(" ", level.Combatants));
             for (var i = 1; i < level.Cycles.Count; i++)
             {
@@ -58,7 +66,7 @@ public sealed class ListenerCountTests(Xunit.Abstractions.ITestOutputHelper outp
                 {
                     var earlier = level.Cycles[i - 1].GetValueOrDefault(e);
                     Assert.True(same ? count == earlier : count <= earlier,
-                        $"level {n}, cycle {i}: {e} went from {earlier} to {count} listeners with {level.Combatants[i]} combatants");
+                        $"level {n} ({level.Where}), cycle {i}: {e} went from {earlier} to {count} listeners with {level.Combatants[i]} combatants");
                 }
             }
         }

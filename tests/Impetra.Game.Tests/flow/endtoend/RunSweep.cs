@@ -35,6 +35,29 @@ public static class RunSweep
         return new Result(seed, end, game.Frozen, game.Faults.ToList(), levels, game.Headless.Frame, detail);
     }
 
+    /// <summary>The first region's boss level, which a newcomer should reach in at least half of the runs.</summary>
+    public static readonly (int region, int level) FirstBoss = (1, 8);
+
+    /// <summary>What a newcomer's run came to: how it ended, the levels it played, whether it met the first boss.</summary>
+    public sealed record NoviceResult(int Seed, BattleSceneGame.RunEnd? End, IReadOnlyList<(int region, int level)> Levels, IReadOnlyList<string> Faults,
+        int Frames, int Parries, int Guards, string? Frozen = null)
+    {
+        public bool ReachedBoss => Levels.Contains(FirstBoss);
+
+        public override string ToString() =>
+            $"seed {Seed}: {End?.ToString() ?? "not ended"}; levels {string.Join(" ", Levels.Select(l => l.region + "." + l.level))}; " +
+            $"frames {Frames}; guards {Guards} parries {Parries}" + (Frozen != null ? "; " + Frozen : "") + (Faults.Count > 0 ? "; faults: " + string.Join(" | ", Faults.Take(3)) : "");
+    }
+
+    /// <summary>A whole run of a newcomer (<see cref="BattleSceneGame.Novice"/>) who takes the revive, on a fresh account.</summary>
+    public static NoviceResult PlayNovice(int seed)
+    {
+        using var game = new BattleSceneGame(seed) { Novice = true };
+        game.OpenBattle();
+        var end = game.PlayRun(revive: true, maxFramesPerLevel: LevelCap);
+        return new NoviceResult(seed, end, game.LevelsPlayed.ToList(), game.Faults.ToList(), game.Headless.Frame, game.Parries, game.GuardTaps, game.Frozen);
+    }
+
     /// <summary>"first-last" or a single seed; <paramref name="fallback"/> when the text is empty.</summary>
     public static IEnumerable<int> Seeds(string? range, string fallback)
     {

@@ -19,7 +19,7 @@ public sealed class StreakTests
         var panel = game.Find<StreakController>()!;
 
         // Five defeats without a hit in the first levels: the impetra reward waits in the preview.
-        Assert.True(game.PlayLevels(5, FramesPerLevel), game.Frozen);
+        Assert.True(game.PlayLevels(6, FramesPerLevel), game.Frozen);
         var stats = game.Saves.playerStats;
         Assert.Equal((5, 4), (stats.currentStreak, stats.currentStreakCooldown));
         var loads = game.SceneLoads;
@@ -35,10 +35,10 @@ public sealed class StreakTests
         game.Headless.RunFrames(2);
         Assert.Equal(next.slidingPanelComponent!.ShownPosition(), rect.AnchoredPosition);
 
-        // Seed 8 keeps the streak to 8 and loses it in region 1's boss level: 2 maximum impetra in one go.
+        // Seed 8 keeps the streak to 5 and loses it in the next levels: 2 maximum impetra in one go.
         var maxImpetra = game.Saves.playerLoadout.playerModel.maximumImpetra;
         Assert.True(game.PlayLevels(8, FramesPerLevel), game.Frozen);
-        Assert.Equal(8, stats.currentGameMaxStreak);
+        Assert.Equal(5, stats.currentGameMaxStreak);
         Assert.Equal(maxImpetra + 2, game.Saves.playerLoadout.playerModel.maximumImpetra);
     }
 }

@@ -12,6 +12,8 @@ using Impetra.Game.Progression;
 using Impetra.Game.Services;
 using Impetra.Game.Tests.Cloud;
 
+using static Impetra.Game.Tests.EndToEnd.MenuRounds;
+
 namespace Impetra.Game.Tests.EndToEnd;
 
 /// <summary>
@@ -75,7 +77,7 @@ public sealed class WholeAccountTests(WebDavServer server, Xunit.Abstractions.IT
             // A won run with gear dropping and a challenge room in every region.
             var owned = game.Saves.gearCollection.gearList.Select(p => p.id).ToHashSet();
             game.Guards = true;
-            game.StartAnotherRun(106);
+            game.StartAnotherRun(107);
             Assert.Equal(BattleSceneGame.RunEnd.Won, WholeRun.Play(output, game, acceptRevive: true));
             runGold.Add(TotalGold(game));
             output.WriteLine("challenges: " + string.Join(" | ", challenges.Ended).Replace('\n', ' '));
@@ -92,7 +94,7 @@ public sealed class WholeAccountTests(WebDavServer server, Xunit.Abstractions.IT
             // The won runs opened new game plus: the mode panel's arrows lead to it; its run starts in the loadout
             // put on, and is played and lost.
             game.Guards = false;
-            StartNewGamePlus(game, 13);
+            StartNewGamePlus(game, 14);
             Assert.Equal(1, game.Saves.levelProgress.GameModeID);
             Assert.True(game.Headless.RunUntil(() => game.Turns?.CurrentTurn is PlanningTurn, 900), game.Describe());
             Assert.Equal((health, health), (game.Player!.health, game.Player!.maxHealth));
@@ -188,19 +190,6 @@ public sealed class WholeAccountTests(WebDavServer server, Xunit.Abstractions.IT
     }
 
     private static (int, int) Add((int, int) a, (int, int) b) => (a.Item1 + b.Item1, a.Item2 + b.Item2);
-
-    /// <summary>
-    /// Back at the menu after a run: the experience flies in as pass levels, the reached rewards are taken and the
-    /// gems buy player levels; how many rewards were taken and levels bought.
-    /// </summary>
-    private static (int taken, int levels) AtMenu(BattleSceneGame game)
-    {
-        game.Headless.RunSeconds(3f);
-        // A weapon or feature the menu granted is announced in the level window; the player closes it.
-        if (game.Shown("LevelUnlockCard")) Press(game, "CloseLevelUnlock");
-        var taken = RedeemPass(game);
-        return (taken, BuyPlayerLevels(game));
-    }
 
     /// <summary>
     /// In the equipment screen: a piece the last run dropped that raises the health a run starts with is put on and
@@ -311,8 +300,6 @@ public sealed class WholeAccountTests(WebDavServer server, Xunit.Abstractions.IT
     private static int TotalGold(BattleSceneGame game) =>
         int.Parse(game.GameOverLines.Single(l => l.title == " Total Gold:").value, NumberStyles.Number, CultureInfo.InvariantCulture);
 
-    private static int LevelCost(int level) => DatabaseController.instance!.playerLevelUnlockDatabase.GetPlayerLevelUnlock(level)!.unlockCost;
-
     private static int PassCosts(int level)
     {
         var pass = BattlePassManager.instance!.activeBattlePassModel!;
@@ -337,46 +324,6 @@ public sealed class WholeAccountTests(WebDavServer server, Xunit.Abstractions.IT
         Press(game, "NGStartButton");
         Assert.True(game.Headless.RunUntil(() => game.Game.Scenes.ActiveScene == BattleScene.Name, 120));
         game.Headless.RunFrames(2);
-    }
-
-    /// <summary>Opens the pass and taps every reached reward that is in sight and not yet taken; how many were taken.</summary>
-    private static int RedeemPass(BattleSceneGame game)
-    {
-        Press(game, "PassTeaser", 0.5f);
-        var account = game.Saves.playerUnlockables;
-        var taken = 0;
-        foreach (var item in game.All<BattlePassItem>().Where(i => i.level <= account.battlePassLevel && !i.redeemed).ToList())
-        {
-            var rt = (RectTransform)item.Transform;
-            if (!InSight(game, rt)) continue;
-            game.Headless.TapNow(BattleSceneGame.Centre(rt));
-            game.Headless.RunSeconds(1f);
-            // A gear reward opens the chest screen over the pass.
-            game.CloseChestScreen();
-            if (item.redeemed) taken++;
-        }
-        Press(game, "ClosePassPanel", 0.5f);
-        return taken;
-    }
-
-    /// <summary>Buys player levels in the level window while the gems pay for the next one; how many were bought.</summary>
-    private static int BuyPlayerLevels(BattleSceneGame game)
-    {
-        var account = game.Saves.playerUnlockables;
-        Press(game, "LevelBar");
-        var bought = 0;
-        while (account.numGems >= LevelCost(account.playerLevel + 1))
-        {
-            var level = account.playerLevel;
-            // Buy, then "Next" for the level after it.
-            Press(game, "LevelBuyButton");
-            game.CloseChestScreen();
-            Assert.Equal(level + 1, account.playerLevel);
-            bought++;
-            Press(game, "LevelBuyButton");
-        }
-        Press(game, "CloseLevelUnlock");
-        return bought;
     }
 
     /// <summary>In the daily shop: the free relic chest opened, then the cheapest relic the gold pays for bought.</summary>
@@ -404,22 +351,6 @@ public sealed class WholeAccountTests(WebDavServer server, Xunit.Abstractions.IT
         Press(game, "CloseUnlockWindow");
         Press(game, "CloseShopPanel", 0.5f);
         Assert.True(InSight(game, game.UIRect("StartButton")), "the shop still covers the menu");
-    }
-
-    /// <summary>Taps the named button and lets what it opens or closes come in.</summary>
-    private static void Press(BattleSceneGame game, string name, float settle = 0)
-    {
-        game.Headless.TapNow(game.UIRect(name));
-        game.Headless.RunFrames(2);
-        if (settle > 0) game.Headless.RunSeconds(settle);
-    }
-
-    private static bool InSight(BattleSceneGame game, RectTransform rt)
-    {
-        if (!UIInspector.IsVisible(rt)) return false;
-        for (var t = PointerDispatcher.Of(game.Game).Raycast(BattleSceneGame.Centre(rt))?.Transform; t != null; t = t.Parent)
-            if (ReferenceEquals(t, rt)) return true;
-        return false;
     }
 
     /// <summary>The account's resource lines of the analytics file (a run's own gold and relics are the run's, not the account's).</summary>

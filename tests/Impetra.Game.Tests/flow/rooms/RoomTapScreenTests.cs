@@ -15,8 +15,11 @@ public sealed class RoomTapScreenTests
     // Open ground between the survivor and the hand, where nothing of the room takes touches.
     private static readonly Vector2 Ground = new(540, 700);
 
-    [Fact]
-    public void After_a_donation_saves_the_survivor_taps_on_the_ground_talk_on_and_then_leave_the_room()
+    [Theory]
+    [InlineData("ground")]
+    [InlineData("survivor")]
+    [InlineData("bubble")]
+    public void After_a_donation_saves_the_survivor_taps_talk_on_and_then_leave_the_room(string where)
     {
         using var game = new BattleSceneGame(8) { Features = [Feature.SurvivorQuest] };
         game.OpenLevel((1, SetupCrossroadsTurn.QuestLevel), 20, 7);
@@ -34,12 +37,19 @@ public sealed class RoomTapScreenTests
         var overlap = RectF.Intersect(prompt.ScreenRect, ScreenRectOf(bubble.GetComponent<ShapeRenderer>()!));
         Assert.True(overlap.Width * overlap.Height == 0, $"the prompt {prompt.ScreenRect} covers the bubble by {overlap}");
 
+        // Where the player taps: open ground, the survivor's body, or its speech bubble.
+        Vector2 Spot() => where switch
+        {
+            "survivor" => Camera.Main!.WorldToScreenPoint(survivor.Transform.Position + new Vector3(0, 0.6f, 0)),
+            "bubble" => Camera.Main!.WorldToScreenPoint(bubble.Transform.Position),
+            _ => Ground,
+        };
         var loads = game.SceneLoads;
         game.Headless.RunSeconds(2f);
-        game.Headless.TapNow(Ground);
+        game.Headless.TapNow(Spot());
         game.Headless.RunSeconds(2f);
         Assert.StartsWith("If you go past the cave entrance", survivor.dialogController!.textDisplay!.Text);
-        game.Headless.TapNow(Ground);
+        game.Headless.TapNow(Spot());
 
         // The way out is unseen: leaving shows no tooltip over the survivor's last words.
         var tooltip = game.Find<global::Impetra.Game.Presentation.RelicTooltip>()!;

@@ -152,6 +152,26 @@ public sealed class LootChestTests : IDisposable
         Assert.True(_s.G.Visible("UnlockAgainPanel"));
     }
 
+    [Fact]
+    public void The_daily_shops_relic_chest_names_the_relic_it_gives_beside_its_count()
+    {
+        _s.OpenShop();
+        var chest = _s.Shop.dailyShopCards.Single(c => c.cardModel is IAPRelicChestCard);
+        _s.Tap(chest);
+        Assert.True(_s.G.Headless.RunUntil(() => _s.G.Visible("UnlockAgainPanel"), 30 * 10));
+        var relic = Assert.IsType<RelicModel>(Assert.Single(Panel.CurrentRewards));
+        var view = Assert.Single(Panel.rewardObjects).GetComponent<RelicLootButton>()!;
+        var name = DatabaseController.instance!.relicDatabase.GetUnlockedRelicModelWithBaseID(relic.id)!.relicName;
+        Assert.Equal(name, view.nameText!.Text);
+        Assert.True(Impetra.Engine.UI.UIInspector.IsVisible(view.nameText.RectTransform));
+        // One line, inside the reward's slot, between the picture and the count.
+        var title = view.nameText.RectTransform;
+        var words = view.nameText.TextSize;
+        Assert.True(words.X <= title.Size.X && words.Y <= title.Size.Y + 2, $"{words} in {title.Size}");
+        Assert.True(view.uITextComponent!.image!.RectTransform.ScreenRect.YMax <= title.ScreenRect.Y + 1);
+        Assert.True(title.ScreenRect.YMax <= view.uITextComponent.text!.RectTransform.ScreenRect.Y + 1);
+    }
+
     [Theory]
     [InlineData(new[] { 0 }, 1)]
     [InlineData(new[] { 0, 1 }, 2)]

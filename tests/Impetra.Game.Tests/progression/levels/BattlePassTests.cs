@@ -15,11 +15,14 @@ public sealed class BattlePassTests : IDisposable
 
     private PlayerUnlockables Account => _p.Account;
 
-    // The running pass's tiers cost 300, 350, 400, ... experience (50 more per level); its overflow takes 1500.
+    // The running pass's tiers cost 150, 250, 300, 350, ... experience (50 more per level from the second); its
+    // overflow takes 1500.
+    private static int TierCost(int level) => level == 1 ? 150 : 150 + 50 * level;
+
     [Theory]
-    [InlineData(0, 50, 600, 2, 0)]
-    [InlineData(0, 0, 299, 0, 299)]
-    [InlineData(3, 100, 400, 4, 50)]
+    [InlineData(0, 50, 350, 2, 0)]
+    [InlineData(0, 0, 149, 0, 149)]
+    [InlineData(3, 100, 400, 4, 150)]
     public void Experience_of_finished_runs_turns_into_levels_when_the_menu_opens(int level, int xpAtLevel, int pending, int levelAfter, int xpAfter)
     {
         Account.battlePassLevel = level;
@@ -39,7 +42,7 @@ public sealed class BattlePassTests : IDisposable
         // Saved at the conversion.
         Assert.Equal(levelAfter, ShopStage.SavedAccount().battlePassLevel);
         // The summary bar shows the next level and the experience toward it.
-        var summary = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}", xpAfter, 300 + 50 * levelAfter);
+        var summary = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}", xpAfter, TierCost(levelAfter + 1));
         Assert.True(_p.S.G.Texts().Contains(summary), string.Join("|", _p.S.G.Texts()));
     }
 

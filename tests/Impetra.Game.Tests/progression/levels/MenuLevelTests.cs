@@ -69,6 +69,21 @@ public sealed class MenuLevelTests : IDisposable
         Assert.Equal(100, Account.numGems);
     }
 
+    [Theory]
+    [InlineData("ShopButton")]
+    [InlineData("RelicsButton")]
+    [InlineData("PassTeaser")]
+    public void The_locked_gear_buttons_message_closes_when_a_panel_opens_over_it(string panelButton)
+    {
+        Tap("GearButton");
+        Assert.Contains(PassScreens.GearLockedText, _p.S.G.Texts());
+        Tap(panelButton);
+        _p.S.G.Headless.RunFrames(1);
+        // No floating text of the menu stays over the panel.
+        Assert.DoesNotContain(PassScreens.GearLockedText, _p.S.G.Texts());
+        Assert.DoesNotContain(_p.S.G.Game.Roots.SelectMany(r => r.GetComponentsInChildren<PopupText>()), t => t.GameObject.ActiveInHierarchy);
+    }
+
     [Fact]
     public void The_gear_button_refuses_with_its_message_until_its_level_is_bought_then_opens()
     {
@@ -121,15 +136,15 @@ public sealed class MenuLevelTests : IDisposable
     [Fact]
     public void Levels_gained_at_the_menu_start_animate_the_bar_from_the_old_level()
     {
-        Account.gainedXP = 700;
+        Account.gainedXP = 650;
         _p.S.ReopenMenu();
         var bar = _p.S.Find<LevelUnlockButtonView>();
         Assert.Equal("Lv. 0", bar.levelupCost!.Text);
         _p.S.G.Headless.RunSeconds(3f);
-        // 300 and 350 make two levels, 50 toward the third (of 400).
+        // 150 and 250 make two levels, 250 toward the third (of 300).
         Assert.Equal(2, Account.battlePassLevel);
         Assert.Equal("Lv. 2", bar.levelupCost.Text);
-        Assert.Equal(50 / 400f, bar.fillImage!.FillAmount, 3);
+        Assert.Equal(250 / 300f, bar.fillImage!.FillAmount, 3);
     }
 }
 
