@@ -47,15 +47,9 @@ public class OnDamageReceivedTriggerPassiveEffectModel : OnTriggerPassiveEffectM
 
 public class OnDamageReceivedTriggerPassiveEffectFactory() : MakesPassive<OnDamageReceivedTriggerPassiveEffectModel>(model => new OnDamageReceivedTriggerPassiveEffect(model));
 
-public class OnDamageReceivedTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms)
-    {
-        var times = PassiveParms.Int(parms, 0, "numTimesTrigger");
-        var (kind, inner) = GetTriggerAndParms(PassiveParms.From(parms, 1));
-        return new OnDamageReceivedTriggerPassiveEffectModel(times, kind, inner);
-    }
-}
+public class OnDamageReceivedTriggerPassiveEffectModelFactory() : OnTriggerPassiveEffectModelFactory(PassiveParms.OwnThenInner(1,
+    parms => PassiveParms.Int(parms, 0, "numTimesTrigger"),
+    (times, kind, inner) => new OnDamageReceivedTriggerPassiveEffectModel(times, kind, inner)));
 
 /// <summary>
 /// Fires at the attacker for each attacker's first n hits on the owner in a cycle (every hit when n is negative,
@@ -104,15 +98,9 @@ public class OnEnemyAttackTriggerPassiveEffectModel : OnTriggerPassiveEffectMode
 
 public class OnEnemyAttackTriggerPassiveEffectFactory() : MakesPassive<OnEnemyAttackTriggerPassiveEffectModel>(model => new OnEnemyAttackTriggerPassiveEffect(model));
 
-public class OnEnemyAttackTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms)
-    {
-        var n = PassiveParms.Int(parms, 0, "numAttacksPerEnemyToTrigger");
-        var (kind, inner) = GetTriggerAndParms(PassiveParms.From(parms, 1));
-        return new OnEnemyAttackTriggerPassiveEffectModel(n, kind, inner);
-    }
-}
+public class OnEnemyAttackTriggerPassiveEffectModelFactory() : OnTriggerPassiveEffectModelFactory(PassiveParms.OwnThenInner(1,
+    parms => PassiveParms.Int(parms, 0, "numAttacksPerEnemyToTrigger"),
+    (n, kind, inner) => new OnEnemyAttackTriggerPassiveEffectModel(n, kind, inner)));
 
 /// <summary>
 /// Applies the inner effect to the owner once for every full step of <c>xHealth</c> missing health not yet paid for;
@@ -167,15 +155,9 @@ public class OnEveryXHealthMissingPassiveEffectModel : OnTriggerPassiveEffectMod
 
 public class OnEveryXHealthMissingPassiveEffectFactory() : MakesPassive<OnEveryXHealthMissingPassiveEffectModel>(model => new OnEveryXHealthMissingPassiveEffect(model));
 
-public class OnEveryXHealthMissingPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms)
-    {
-        var x = PassiveParms.Int(parms, 0, "xHealth");
-        var (kind, inner) = GetTriggerAndParms(PassiveParms.From(parms, 1));
-        return new OnEveryXHealthMissingPassiveEffectModel(x, kind, inner);
-    }
-}
+public class OnEveryXHealthMissingPassiveEffectModelFactory() : OnTriggerPassiveEffectModelFactory(PassiveParms.OwnThenInner(1,
+    parms => PassiveParms.Int(parms, 0, "xHealth"),
+    (x, kind, inner) => new OnEveryXHealthMissingPassiveEffectModel(x, kind, inner)));
 
 /// <summary>
 /// Renews a toggle effect on the owner at every cycle start and takes it back as soon as a hit goes the owner's
@@ -289,12 +271,6 @@ public class OnEnemyDeathPassiveEffectModel : OnTriggerPassiveEffectModel
 
 public class OnEnemyDeathPassiveEffectFactory() : MakesPassive<OnEnemyDeathPassiveEffectModel>(model => new OnEnemyDeathPassiveEffect(model));
 
-public class OnEnemyDeathPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms)
-    {
-        var timing = PassiveParms.Enum<OnEnemyDeathPassiveEffectModel.DeathTiming>(parms, 0, "triggerCondition");
-        var (kind, inner) = GetTriggerAndParms(PassiveParms.From(parms, 1));
-        return new OnEnemyDeathPassiveEffectModel(timing, kind, inner);
-    }
-}
+public class OnEnemyDeathPassiveEffectModelFactory() : OnTriggerPassiveEffectModelFactory(PassiveParms.OwnThenInner(1,
+    parms => PassiveParms.Enum<OnEnemyDeathPassiveEffectModel.DeathTiming>(parms, 0, "triggerCondition"),
+    (timing, kind, inner) => new OnEnemyDeathPassiveEffectModel(timing, kind, inner)));
