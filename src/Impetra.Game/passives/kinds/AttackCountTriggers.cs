@@ -19,14 +19,9 @@ public class OnAttackXTimesPassiveEffect(OnAttackXTimesPassiveEffectModel model)
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(() => numTimesAttack = 0);
         Hear<AttackChainedArgs>(E.AttackChained, OnAttackChained);
         Hear<SendObjectEventArgs<int>>(E.TurnComplete, OnTurnComplete);
-    }
-
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
-    {
-        if (InnerEffects.StartsPlanningCycle(e)) numTimesAttack = 0;
     }
 
     private void OnAttackChained(AttackChainedArgs e)
@@ -99,12 +94,7 @@ public class OnAttackChainTriggerPassiveEffect(OnAttackChainTriggerPassiveEffect
     {
         base.RegisterPassive(owner);
         Hear<AttackChainedArgs>(E.AttackChained, OnAttackChained);
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
-    }
-
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
-    {
-        if (InnerEffects.StartsPlanningCycle(e)) numTimesTriggered = 0;
+        EachPlanningCycle(() => numTimesTriggered = 0);
     }
 
     private void OnAttackChained(AttackChainedArgs e)
@@ -172,13 +162,12 @@ public class OnEveryXAttacksTriggerPassiveEffect(OnEveryXAttacksTriggerPassiveEf
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(OnCycleStart);
         Hear<AttackEventArgs>(E.AttackInitiated, OnAttack);
     }
 
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
+    private void OnCycleStart()
     {
-        if (!InnerEffects.StartsPlanningCycle(e)) return;
         numAttacksThisTurn = 0;
         lastAttack = null;
         if (!triggered) return;
@@ -239,14 +228,13 @@ public class OnXAttacksFitCriteriaPassiveEffect(OnXAttacksFitCriteriaPassiveEffe
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(OnCycleStart);
         var m = model;
         comparator = AttackActionComparator.InitializeFactories().ExecuteCreation(m.comparatorType, m.arguments);
     }
 
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
+    private void OnCycleStart()
     {
-        if (!InnerEffects.StartsPlanningCycle(e)) return;
         EventManager.Required.TriggerEvent(E.GetAttackActionCards, new SendObjectEventArgs<Action<List<AttackActionCard>>>(CountHand));
     }
 
@@ -391,18 +379,13 @@ public class OnEnemyAttackedXTimesPassiveEffect(OnEnemyAttackedXTimesPassiveEffe
         _inner = InnerEffects.MakeRegistered(this, owner, m.triggerEffect, m.triggerParms);
         triggerEffect = _inner as ITargetEffect;
         Hear<AttackEventArgs>(E.AttackInitiated, OnAttack);
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(() => attackCounts.Clear());
         Hear<SendIDAndIntArgs>(E.EnemyParried, OnEnemyParried);
     }
 
     protected override void OnUnRegister()
     {
         _inner?.UnRegisterPassive();
-    }
-
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
-    {
-        if (InnerEffects.StartsPlanningCycle(e)) attackCounts.Clear();
     }
 
     private void OnEnemyParried(SendIDAndIntArgs e)

@@ -20,7 +20,7 @@ public class StunTargetPassiveEffect(StunTargetPassiveEffectModel model) : IPass
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(OnCycleStart);
     }
 
     public bool DoEffect(int id)
@@ -36,9 +36,8 @@ public class StunTargetPassiveEffect(StunTargetPassiveEffectModel model) : IPass
         return true;
     }
 
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
+    private void OnCycleStart()
     {
-        if (!InnerEffects.StartsPlanningCycle(e)) return;
         allIDs.Clear();
         var me = owner!.CharacterID;
         EventManager.Required.TriggerEvent(E.RequestAllIDs, new RequestAllIDArgs(id =>
@@ -152,7 +151,7 @@ public class GrantAbilityToAlliesPassiveEffect(GrantAbilityToAlliesPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(OnCycleStart);
     }
 
     protected override void OnUnRegister()
@@ -162,9 +161,8 @@ public class GrantAbilityToAlliesPassiveEffect(GrantAbilityToAlliesPassiveEffect
             KindStrikes.Combatant(id)?.RemoveRelic(relicID);
     }
 
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
+    private void OnCycleStart()
     {
-        if (!InnerEffects.StartsPlanningCycle(e)) return;
         var links = PassiveGameLinks.Current;
         var relicID = RelicID;
         var relic = links.GetRelicModel(relicID);
@@ -213,7 +211,7 @@ public class TauntPassiveEffect(TauntPassiveEffectModel model) : IPassiveEffect<
     {
         this.owner = owner;
         Hear<SendObjectEventArgs<int>>(E.PostTargetPicked, OnTargetPicked);
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(OnCycleStart);
         Hear<SendObjectEventArgs<Action<int>>>(E.RequestTauntTargets, OnTauntRequest);
     }
 
@@ -223,9 +221,8 @@ public class TauntPassiveEffect(TauntPassiveEffectModel model) : IPassiveEffect<
 
     private void OnTauntRequest(SendObjectEventArgs<Action<int>> e) => e.value(owner!.CharacterID);
 
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
+    private void OnCycleStart()
     {
-        if (!InnerEffects.StartsPlanningCycle(e)) return;
         var me = owner!.CharacterID;
         tauntTargets = new HashSet<int> { me };
         EventManager.Required.TriggerEvent(E.RequestTauntTargets, new SendObjectEventArgs<Action<int>>(id => tauntTargets.Add(id)));

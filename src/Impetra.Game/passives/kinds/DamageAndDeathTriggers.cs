@@ -16,12 +16,7 @@ public class OnDamageReceivedTriggerPassiveEffect(OnDamageReceivedTriggerPassive
     {
         base.RegisterPassive(owner);
         Hear<SendObjectEventArgs<int>>(E.PlayerHit, OnPlayerHit);
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
-    }
-
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
-    {
-        if (InnerEffects.StartsPlanningCycle(e)) numTimesTriggered = 0;
+        EachPlanningCycle(() => numTimesTriggered = 0);
     }
 
     private void OnPlayerHit(SendObjectEventArgs<int> e)
@@ -64,12 +59,7 @@ public class OnEnemyAttackTriggerPassiveEffect(OnEnemyAttackTriggerPassiveEffect
         base.RegisterPassive(owner);
         numTimesAttacked = new Dictionary<int, int>();
         Hear<AttackEventArgs>(E.AttackInitiated, OnAttack);
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
-    }
-
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
-    {
-        if (InnerEffects.StartsPlanningCycle(e)) numTimesAttacked.Clear();
+        EachPlanningCycle(() => numTimesAttacked.Clear());
     }
 
     private void OnAttack(AttackEventArgs e)
@@ -114,12 +104,11 @@ public class OnEveryXHealthMissingPassiveEffect(OnEveryXHealthMissingPassiveEffe
     {
         base.RegisterPassive(owner);
         Hear<SendObjectEventArgs<int>>(E.PlayerHitResolved, OnHitResolved);
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(OnCycleStart);
     }
 
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
+    private void OnCycleStart()
     {
-        if (!InnerEffects.StartsPlanningCycle(e)) return;
         numTimesModified = 0;
         CheckHealth();
     }
@@ -176,7 +165,7 @@ public class IfNotHitTriggerPassiveEffect(IfNotHitTriggerPassiveEffectModel mode
         toggleEffect?.SetToggle(true);
         innerEffect?.RegisterPassive(owner);
         triggerEffect = innerEffect as ITargetEffect;
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(OnCycleStart);
         Hear<SendObjectEventArgs<int>>(E.PlayerTookHealthDamage, OnTookHealthDamage);
     }
 
@@ -191,9 +180,8 @@ public class IfNotHitTriggerPassiveEffect(IfNotHitTriggerPassiveEffectModel mode
         if (e.value == OwnerID) toggleEffect?.StopEffect();
     }
 
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
+    private void OnCycleStart()
     {
-        if (!InnerEffects.StartsPlanningCycle(e)) return;
         toggleEffect?.StopEffect();
         Fire(OwnerID);
     }
@@ -224,12 +212,7 @@ public class OnEnemyDeathPassiveEffect(OnEnemyDeathPassiveEffectModel model) : O
         base.RegisterPassive(owner);
         Hear<SendObjectEventArgs<int>>(E.NotifyDeath, OnNotifyDeath);
         Hear<TurnActionRegistrationEventArgs>(E.StartTurn, OnStartTurn);
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
-    }
-
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
-    {
-        if (InnerEffects.StartsPlanningCycle(e)) characterTurns.Clear();
+        EachPlanningCycle(() => characterTurns.Clear());
     }
 
     private void OnStartTurn(TurnActionRegistrationEventArgs e) => characterTurns.Add(e.characterID);

@@ -52,7 +52,7 @@ public class RepeatAttackPassiveEffect(RepeatAttackPassiveEffectModel model) : I
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(() => repeatingAction = null);
     }
 
     protected override void OnUnRegister()
@@ -68,10 +68,6 @@ public class RepeatAttackPassiveEffect(RepeatAttackPassiveEffectModel model) : I
         return repeatingAction != null;
     }
 
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
-    {
-        if (InnerEffects.StartsPlanningCycle(e)) repeatingAction = null;
-    }
 }
 
 [Serializable]

@@ -190,17 +190,12 @@ public class OnSpeedEqualsImpetraPassiveEffect(OnSpeedEqualsImpetraPassiveEffect
         _inner = InnerEffects.MakeRegistered(this, owner, m.triggerEffect, m.triggerParms);
         triggerEffect = _inner as ITriggerEffect;
         Hear<AttackEventArgs>(E.AttackInitiated, OnAttack);
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(() => numTimesTriggered = 0);
     }
 
     protected override void OnUnRegister()
     {
         _inner?.UnRegisterPassive();
-    }
-
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
-    {
-        if (InnerEffects.StartsPlanningCycle(e)) numTimesTriggered = 0;
     }
 
     private void OnAttack(AttackEventArgs e)

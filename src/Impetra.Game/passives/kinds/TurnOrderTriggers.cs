@@ -15,13 +15,8 @@ public class OnGoFirstTriggerPassiveEffect(OnGoFirstTriggerPassiveEffectModel mo
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(() => ownerFirst = true);
         Hear<TurnActionRegistrationEventArgs>(E.StartTurn, OnStartTurn);
-    }
-
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
-    {
-        if (InnerEffects.StartsPlanningCycle(e)) ownerFirst = true;
     }
 
     private void OnStartTurn(TurnActionRegistrationEventArgs e)
@@ -62,15 +57,10 @@ public class OnGoLastTriggerPassiveEffect(OnGoLastTriggerPassiveEffectModel mode
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(() => allUnits.Clear());
         Hear<TurnActionRegistrationEventArgs>(E.StartTurn, OnStartTurn);
         Hear<TurnActionRegistrationEventArgs>(E.SubmitTurnAction, OnSubmitTurnAction);
         Hear<SendObjectEventArgs<int>>(E.NotifyDeath, OnNotifyDeath);
-    }
-
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
-    {
-        if (InnerEffects.StartsPlanningCycle(e)) allUnits.Clear();
     }
 
     private void OnSubmitTurnAction(TurnActionRegistrationEventArgs e)
@@ -122,13 +112,12 @@ public class OnBeforeAfterTurnTriggerPassiveEffect(OnBeforeAfterTurnTriggerPassi
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(OnCycleStart);
         Hear<TurnActionRegistrationEventArgs>(E.StartTurn, OnStartTurn);
     }
 
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
+    private void OnCycleStart()
     {
-        if (!InnerEffects.StartsPlanningCycle(e)) return;
         ownerWent = false;
         applied = false;
         if (Model.before != OnBeforeAfterTurnTriggerPassiveEffectModel.Timing.Before) StopInner();
