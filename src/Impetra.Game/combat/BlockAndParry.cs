@@ -345,14 +345,8 @@ public sealed class ReportParryTimingComponent : Component
 }
 
 /// <summary>A projectile left its shooter; <see cref="timeToTarget"/> is its flight time in seconds.</summary>
-public sealed partial class RangedAttackEventArgs : IGameEvent
+public sealed partial class RangedAttackEventArgs(int attackerId, float timeToTarget) : IGameEvent
 {
-    public int attackerId;
-    public float timeToTarget;
-
-    public RangedAttackEventArgs(int attackerId, float timeToTarget)
-    {
-        this.attackerId = attackerId;
-        this.timeToTarget = timeToTarget;
-    }
+    public int attackerId = attackerId;
+    public float timeToTarget = timeToTarget;
 }
