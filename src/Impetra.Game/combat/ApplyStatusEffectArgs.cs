@@ -1,5 +1,3 @@
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Combat;
 
 /// <summary>Buildup of a status for one combatant; the record is the hit's own copy of the status.</summary>

@@ -1,7 +1,4 @@
-using System.Numerics;
-using Impetra.Game.Combat;
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
 
 namespace Impetra.Game.Combat;
 

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Combat;
 
 /// <summary>What a combatant template is for: it decides which combat parts the object carries.</summary>

@@ -1,6 +1,3 @@
-using Impetra.Game.Combat;
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Combat;
 
 /// <summary>

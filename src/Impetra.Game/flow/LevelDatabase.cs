@@ -1,6 +1,3 @@
-using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Flow;
 
 /// <summary>Reads the level table: one level per row, keyed by its place in the run.</summary>

@@ -1,6 +1,3 @@
-using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Flow;
 
 /// <summary>Reads the region table: name, background and a counted list of enemy pool ids.</summary>

@@ -1,6 +1,3 @@
-using Impetra.Game.Gear;
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Gear;
 
 /// <summary>Reads "gearChests": a chest kind's name, text, price, picture, animation, pulls and rarity rates.</summary>

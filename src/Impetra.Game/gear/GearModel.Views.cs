@@ -1,9 +1,5 @@
-using System.Globalization;
 using System.Text;
-using Impetra.Engine;
 using Impetra.Game.Combat;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using Impetra.Game.Progression;
 
 namespace Impetra.Game.Gear;

@@ -1,6 +1,3 @@
-using Impetra.Game.Gear;
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Gear;
 
 /// <summary>Reads "gearSets": a set's name, size class, bonus kind and parameters, the attribute row it joins, its look family.</summary>

@@ -1,6 +1,3 @@
-using Impetra.Game.Gear;
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Gear;
 
 /// <summary>Reads "gearUpgradeCosts": per rarity and level, the next level's scrolls and gold, and the sell and dismantle values.</summary>

@@ -1,7 +1,4 @@
-using Impetra.Engine;
 using Impetra.Game.Combat;
-using Impetra.Game.Gear;
-using Impetra.Game.Foundation;
 
 namespace Impetra.Game.Gear;
 

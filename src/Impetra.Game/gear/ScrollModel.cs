@@ -1,5 +1,3 @@
-using Impetra.Engine;
-using Impetra.Game.Foundation.Save;
 using Impetra.Game.Progression;
 
 namespace Impetra.Game.Gear;

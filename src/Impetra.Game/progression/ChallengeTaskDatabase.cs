@@ -1,6 +1,3 @@
-using Impetra.Game.Progression;
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Progression;
 
 /// <summary>Reads the challenge-task table: id, kind, a count of parameters and the parameters, made by the kind's record factory.</summary>

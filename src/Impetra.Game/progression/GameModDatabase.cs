@@ -1,6 +1,3 @@
-using Impetra.Game.Progression;
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Progression;
 
 /// <summary>Reads the modifier display table; a record is shown exactly when its Display field is "Y".</summary>

@@ -1,6 +1,3 @@
-using Impetra.Game.Progression;
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Progression;
 
 /// <summary>

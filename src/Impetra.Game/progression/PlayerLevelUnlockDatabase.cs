@@ -1,6 +1,3 @@
-using Impetra.Game.Progression;
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Progression;
 
 /// <summary>Reads the player-level table: the level, the unlock it grants and its price in gems.</summary>

@@ -1,6 +1,4 @@
-using Impetra.Engine;
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
 using Impetra.Game.Passives;
 using Impetra.Game.Progression;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;

@@ -1,6 +1,4 @@
-using Impetra.Game.Flow;
 using Impetra.Game.Progression;
-using Impetra.Game.Foundation;
 
 namespace Impetra.Game.Flow;
 

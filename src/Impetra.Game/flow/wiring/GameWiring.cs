@@ -1,8 +1,4 @@
-using System.Numerics;
-using Impetra.Engine;
 using Impetra.Game.Combat;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using Impetra.Game.Gear;
 using Impetra.Game.Passives;
 using Impetra.Game.Progression;

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Impetra.Game.Foundation;
 
 // What the rules of play say happened, for whatever shows it: a floating text, a camera shake. Every layer may

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Impetra.Game.Foundation;
 
 // The records the bus carries. The bus compares a record's exact class with the one the event was registered for,

@@ -1,8 +1,4 @@
-using System.Globalization;
-using Impetra.Engine;
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using Impetra.Game.Combat;
 using Impetra.Game.Passives;
 using Impetra.Game.Progression;

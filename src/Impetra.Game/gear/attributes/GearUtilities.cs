@@ -1,7 +1,3 @@
-using System.Globalization;
-using Impetra.Engine;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using Impetra.Game.Progression;
 
 namespace Impetra.Game.Gear;

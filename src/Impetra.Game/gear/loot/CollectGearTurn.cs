@@ -1,5 +1,4 @@
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation.Save;
 using Impetra.Game.Progression;
 
 namespace Impetra.Game.Gear;

@@ -1,5 +1,3 @@
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Gear;
 
 // Weighted random-distribution tables: every random choice of the gear side (drops, chest rarities, sets, slots,

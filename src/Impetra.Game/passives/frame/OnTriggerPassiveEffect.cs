@@ -1,5 +1,3 @@
-using Impetra.Game.Foundation.Save;
-
 namespace Impetra.Game.Passives;
 
 /// <summary>Carries out an effect on the combatant with that id and answers whether it was carried out.</summary>

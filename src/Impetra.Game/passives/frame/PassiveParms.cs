@@ -1,5 +1,3 @@
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Passives;
 
 /// <summary>

@@ -1,7 +1,4 @@
-using Impetra.Engine;
 using Impetra.Game.Combat;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 
 namespace Impetra.Game.Passives;
 

@@ -1,9 +1,5 @@
-using Impetra.Engine;
 using Impetra.Game.Flow;
 using Impetra.Game.Gear;
-using Impetra.Game.Progression;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 
 namespace Impetra.Game.Progression;
 
