@@ -1,5 +1,3 @@
-using Impetra.Game.Flow;
-
 namespace Impetra.Game.Combat;
 
 // The records of the bus that carry combat's own types: attacks, their results, modifiers and status counts.

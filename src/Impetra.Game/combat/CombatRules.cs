@@ -1,5 +1,3 @@
-using Impetra.Game.Flow;
-
 namespace Impetra.Game.Combat;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using System.Collections;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
-using Impetra.Game.Progression;
 
 namespace Impetra.Game.Flow;
 

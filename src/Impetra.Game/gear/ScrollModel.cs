@@ -1,5 +1,3 @@
-using Impetra.Game.Progression;
-
 namespace Impetra.Game.Gear;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using Impetra.Game.Combat;
-using Impetra.Game.Flow;
 using Impetra.Game.Presentation;
 using Impetra.Game.Progression;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;

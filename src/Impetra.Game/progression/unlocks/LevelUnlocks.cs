@@ -1,5 +1,4 @@
 using Impetra.Game.Combat;
-using Impetra.Game.Flow;
 using Impetra.Game.Gear;
 using Impetra.Game.Presentation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
