@@ -8,10 +8,7 @@ public sealed class EnemyDatabase
 {
     public readonly ContentMap<int, CharacterModel> enemyDictionary = new();
 
-    public void LoadDatabase(string filename)
-    {
-        foreach (var record in new EnemyTSVReader().ReadTSV(filename)) enemyDictionary.Store(record.id, record);
-    }
+    public void LoadDatabase(string filename) => enemyDictionary.StoreAll(new EnemyTSVReader().ReadTSV(filename), record => record.id);
 
     /// <summary>In table order, the shared records of the enemy pool <paramref name="regionId"/>; empty for a pool no row names.</summary>
     public List<CharacterModel> GetCharactersOfRegion(int regionId) =>

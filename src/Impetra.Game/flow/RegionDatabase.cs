@@ -28,10 +28,7 @@ public sealed class RegionDatabase
 {
     public readonly ContentMap<int, RegionModel> regionModelDictionary = new();
 
-    public void LoadDatabase(string filename)
-    {
-        foreach (var region in new RegionTSVReader().ReadTSV(filename)) regionModelDictionary.Store(region.regionID, region);
-    }
+    public void LoadDatabase(string filename) => regionModelDictionary.StoreAll(new RegionTSVReader().ReadTSV(filename), region => region.regionID);
 
     /// <summary>The shared record, or null.</summary>
     public RegionModel? GetRegionModel(int id) => regionModelDictionary.Lookup(id);

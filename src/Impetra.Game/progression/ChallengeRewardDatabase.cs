@@ -23,10 +23,7 @@ public sealed class ChallengeRewardDatabase
 {
     public readonly ContentMap<int, IChallengeRewardModel> challengeRewardDictionary = new();
 
-    public void LoadDatabase(string filename)
-    {
-        foreach (var reward in new ChallengeRewardTSVReader().ReadTSV(filename)) challengeRewardDictionary.Store(reward.id, reward);
-    }
+    public void LoadDatabase(string filename) => challengeRewardDictionary.StoreAll(new ChallengeRewardTSVReader().ReadTSV(filename), reward => reward.id);
 
     /// <summary>The shared table record, or null.</summary>
     public IChallengeRewardModel? GetIChallengeRewardModel(int id) => challengeRewardDictionary.Lookup(id);

@@ -33,10 +33,7 @@ public sealed class EnvironmentalModelDatabase
 {
     public readonly ContentMap<int, EnvironmentalModel> relicDictionary = new();
 
-    public void LoadDatabase(string filename)
-    {
-        foreach (var env in new EnvironmentalTSVReader().ReadTSV(filename)) relicDictionary.Store(env.id, env);
-    }
+    public void LoadDatabase(string filename) => relicDictionary.StoreAll(new EnvironmentalTSVReader().ReadTSV(filename), env => env.id);
 
     /// <summary>The shared record, or null.</summary>
     public EnvironmentalModel? GetEnvironmentalModel(int id) => relicDictionary.Lookup(id);

@@ -21,10 +21,7 @@ public sealed class PlayerLevelUnlockDatabase
 {
     public readonly ContentMap<int, PlayerLevelUnlock> attackActionDictionary = new();
 
-    public void LoadDatabase(string filename)
-    {
-        foreach (var row in new PlayerLevelUnlockTSVReader().ReadTSV(filename)) attackActionDictionary.Store(row.level, row);
-    }
+    public void LoadDatabase(string filename) => attackActionDictionary.StoreAll(new PlayerLevelUnlockTSVReader().ReadTSV(filename), row => row.level);
 
     /// <summary>
     /// The first level below <paramref name="currentLevel"/> whose unlock the player does not own (a level bought

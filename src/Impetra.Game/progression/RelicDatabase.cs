@@ -55,10 +55,7 @@ public sealed class RelicDatabase
 
     public readonly ContentMap<int, RelicModel> relicDictionary = new();
 
-    public void LoadDatabase(string filename)
-    {
-        foreach (var relic in new RelicTSVReader().ReadTSV(filename)) relicDictionary.Store(relic.id, relic);
-    }
+    public void LoadDatabase(string filename) => relicDictionary.StoreAll(new RelicTSVReader().ReadTSV(filename), relic => relic.id);
 
     /// <summary>A copy of the record, its price adjusted to the current run's mode; null when no record has the id.</summary>
     public RelicModel? GetRelicModel(int id)
