@@ -9,16 +9,12 @@ namespace Impetra.Game.Flow;
 /// level's turns; before the tutorial is done it queues the tutorial instead. Every level is a fresh load of the
 /// scene, so this runs once per level.
 /// </summary>
-public partial class TurnSetupTurn : ITurnEvent
+public partial class TurnSetupTurn : TurnEvent
 {
     public const int NewRunHealth = 10;
     public const int NewRunImpetra = 10;
 
-    public event EventHandler<bool>? OnTurnComplete;
-
-    public float waitBeforeStartingTime { get; set; }
-
-    public void DoTurn()
+    public override void DoTurn()
     {
         Constants.HealthGainPerNewAttackCard = Constants.CONSTHEALTHGAINPERATTACKCARD;
         Constants.Gear.magicFind = 0f;
@@ -28,17 +24,13 @@ public partial class TurnSetupTurn : ITurnEvent
         if (context == null)
         {
             EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.setup, "No run state to set the level up from"));
-            OnTurnComplete?.Invoke(this, false);
+            RaiseComplete(false);
             return;
         }
         var progress = context.levelProgress;
         if (progress.PlaysTutorial) SetupTutorial();
         else SetupRunLevel(context);
-        OnTurnComplete?.Invoke(this, false);
-    }
-
-    public void Tick()
-    {
+        RaiseComplete(false);
     }
 
     private void SetupRunLevel(IRunContext context)

@@ -11,20 +11,16 @@ namespace Impetra.Game.Flow;
 /// picks the default weapon animation, preselects the reward card and announces the level. Everything is created
 /// through bus events that the battlefield and the hand handle.
 /// </summary>
-public sealed class GameSetupTurn : ITurnEvent
+public sealed class GameSetupTurn : TurnEvent
 {
     /// <summary>Most copies of one enemy a level draws before it takes the pool's second record instead.</summary>
     public const int MaxCopiesOfOneEnemy = 3;
     public const string CrossroadsBackgroundSuffix = "Crossroads";
 
-    public event EventHandler<bool>? OnTurnComplete;
-
     private readonly AttackActionDatabase? attackDatabase;
     private readonly LevelDatabase? levelDatabase;
     private readonly EnemyDatabase? enemyDatabase;
     private readonly RelicDatabase? relicDatabase;
-
-    public float waitBeforeStartingTime { get; set; }
 
     // What this set-up drew for a level that was not resumed, for the snapshot.
     private List<CharacterModel>? _drawnEnemies;
@@ -41,7 +37,7 @@ public sealed class GameSetupTurn : ITurnEvent
         waitBeforeStartingTime = waitSeconds;
     }
 
-    public void DoTurn()
+    public override void DoTurn()
     {
         try
         {
@@ -50,12 +46,8 @@ public sealed class GameSetupTurn : ITurnEvent
         finally
         {
             // Whatever is missing, the queue goes on to the level's other turns.
-            OnTurnComplete?.Invoke(this, false);
+            RaiseComplete(false);
         }
-    }
-
-    public void Tick()
-    {
     }
 
     private void SetupLevel()

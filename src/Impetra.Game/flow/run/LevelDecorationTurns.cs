@@ -5,23 +5,15 @@ using E = Impetra.Game.Foundation.EventManager.EventTypes;
 namespace Impetra.Game.Flow;
 
 /// <summary>A one-shot turn of the level set-up: does its work in <see cref="DoTurn"/> and completes at once.</summary>
-public abstract class OneShotTurn : ITurnEvent
+public abstract class OneShotTurn : TurnEvent
 {
-    public event EventHandler<bool>? OnTurnComplete;
-
-    public float waitBeforeStartingTime { get; set; }
-
-    public void DoTurn()
+    public override void DoTurn()
     {
         Run();
-        OnTurnComplete?.Invoke(this, false);
+        RaiseComplete(false);
     }
 
     protected abstract void Run();
-
-    public void Tick()
-    {
-    }
 }
 
 /// <summary>At a new run on a mode with elites: picks one ordinary level of each region (never its level 1) to be elite.</summary>

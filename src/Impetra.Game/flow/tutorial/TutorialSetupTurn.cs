@@ -9,7 +9,7 @@ namespace Impetra.Game.Flow;
 /// the training dummy on the field and queues damage-off, the first planning turn and the parry lesson. Every other
 /// lesson is made by the one before it.
 /// </summary>
-public sealed class TutorialSetupTurn : ITurnEvent
+public sealed class TutorialSetupTurn : TurnEvent
 {
     public const int DummyRecordId = 0;
     public const string DummyName = "Training Dummy";
@@ -21,11 +21,9 @@ public sealed class TutorialSetupTurn : ITurnEvent
 
     public AttackActionDatabase? attackDatabase = DatabaseController.instance?.attackActionDatabase;
 
-    public event EventHandler<bool>? OnTurnComplete;
+    public TutorialSetupTurn() => waitBeforeStartingTime = 1f;
 
-    public float waitBeforeStartingTime { get; set; } = 1f;
-
-    public void DoTurn()
+    public override void DoTurn()
     {
         var bus = EventManager.Required;
         var progress = RunContext.current?.levelProgress;
@@ -66,11 +64,7 @@ public sealed class TutorialSetupTurn : ITurnEvent
         bus.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(new NoHealthForNewCardsTurn()));
         bus.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(new PlanningTurn(0f)));
         bus.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(new ParryExampleTurn(TutorialController.Create(bus.Host))));
-        OnTurnComplete?.Invoke(this, false);
-    }
-
-    public void Tick()
-    {
+        RaiseComplete(false);
     }
 
     /// <summary>Every level of every region, region 1 from the training level (0) and the others from level 1.</summary>
