@@ -61,21 +61,16 @@ public interface IRDSObjectCreator
 
 public class RDSObject : IRDSObject
 {
-    private double _probability;
-    private bool _unique;
-    private bool _always;
-    private bool _enabled;
-
     public event EventHandler<EventArgs>? PreResultEval;
     public event EventHandler<EventArgs>? ObjectChosen;
     public event EventHandler<RDSResultArgs>? PostResultEval;
 
     public RDSObject(double probability, bool unique, bool always, bool enabled)
     {
-        _probability = probability;
-        _unique = unique;
-        _always = always;
-        _enabled = enabled;
+        this.probability = probability;
+        this.unique = unique;
+        this.always = always;
+        this.enabled = enabled;
     }
 
     /// <summary>Takes the four settings of <paramref name="other"/>; its handlers stay behind.</summary>
@@ -83,29 +78,13 @@ public class RDSObject : IRDSObject
     {
     }
 
-    public double probability
-    {
-        get => _probability;
-        set => _probability = value;
-    }
+    public double probability { get; set; }
 
-    public bool unique
-    {
-        get => _unique;
-        set => _unique = value;
-    }
+    public bool unique { get; set; }
 
-    public bool always
-    {
-        get => _always;
-        set => _always = value;
-    }
+    public bool always { get; set; }
 
-    public bool enabled
-    {
-        get => _enabled;
-        set => _enabled = value;
-    }
+    public bool enabled { get; set; }
 
     public virtual void OnObjectChosen(EventArgs args) => ObjectChosen?.Invoke(this, args);
 
