@@ -148,7 +148,6 @@ public class RDSNullValue : RDSValue<object?>
 
 public class RDSTable : RDSObject, IRDSTable
 {
-    private int _numberItemsToGet = 1;
     private readonly List<IRDSObject> rdsObjects = new();
     private readonly List<IRDSObject> uniqueDrops = new();
 
@@ -163,15 +162,11 @@ public class RDSTable : RDSObject, IRDSTable
     /// <summary>A copy with the same settings and pick count and a deep copy of every entry; no handlers, no unique drops.</summary>
     public RDSTable(RDSTable other) : base(other)
     {
-        _numberItemsToGet = other._numberItemsToGet;
+        numberItemsToGet = other.numberItemsToGet;
         foreach (var entry in other.rdsObjects) rdsObjects.Add(entry.DeepCopy());
     }
 
-    public int numberItemsToGet
-    {
-        get => _numberItemsToGet;
-        set => _numberItemsToGet = value;
-    }
+    public int numberItemsToGet { get; set; } = 1;
 
     public IEnumerable<IRDSObject> tableContents => rdsObjects;
 
@@ -206,7 +201,7 @@ public class RDSTable : RDSObject, IRDSTable
         foreach (var entry in rdsObjects)
             if (entry.always && entry.enabled) AddToResult(result, entry);
 
-        var picks = _numberItemsToGet - result.Count;
+        var picks = numberItemsToGet - result.Count;
         var candidates = new List<IRDSObject>(rdsObjects.Count);
         for (var n = 0; n < picks; n++)
         {
