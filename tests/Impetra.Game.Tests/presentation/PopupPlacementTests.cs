@@ -204,3 +204,53 @@ public sealed class CardAffordabilityTests
         Assert.Empty(game.Faults);
     }
 }
+
+/// <summary>Floating texts as a real fight throws them up: hits, card names, statuses and relics at once.</summary>
+public sealed class PopupCrowdTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(15)]
+    [InlineData(16)]
+    public void No_two_floating_texts_overlap_at_any_frame_of_a_fight(int seed)
+    {
+        using var game = new BattleSceneGame(seed);
+        game.OpenBattle();
+        var overlaps = new List<string>();
+        var levels = 0;
+        var seen = 0;
+        Assert.True(game.PlayUntil(() =>
+        {
+            var shown = game.Game.Roots.SelectMany(r => r.GetComponentsInChildren<PopupText>())
+                .Where(p => p.GameObject.ActiveInHierarchy && !string.IsNullOrEmpty(p.text?.Text)).ToList();
+            seen = Math.Max(seen, shown.Count);
+            for (var i = 0; i < shown.Count; i++)
+                for (var j = i + 1; j < shown.Count; j++)
+                {
+                    var a = PlateRect(shown[i]);
+                    var b = PlateRect(shown[j]);
+                    if (a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax)
+                        overlaps.Add($"frame {game.Headless.Frame}: '{shown[i].text!.Text}' {a} / '{shown[j].text!.Text}' {b}");
+                }
+            levels = game.Outcomes.Count;
+            return levels >= 2 || (levels > 0 && !game.Outcomes[^1]);
+        }, 30 * 60 * 12), game.Frozen ?? game.Describe());
+        Assert.Empty(game.Faults);
+        // The fight did put more than one text up at once, or the check says nothing.
+        Assert.True(seen >= 2, $"at most {seen} text shown at once");
+        Assert.True(overlaps.Count == 0, string.Join("\n", overlaps.Take(12)) + $"\n({overlaps.Count} in all)");
+    }
+
+    /// <summary>The text's plate as it is drawn (the text itself for a plate-less one).</summary>
+    private static RectF PlateRect(PopupText p)
+    {
+        var label = p.text!;
+        LayoutEngine.EnsureUpToDate(label.RectTransform);
+        var size = label.TextSize;
+        var c = label.RectTransform.ScreenCenter;
+        return new RectF(c.X - size.X / 2, c.Y - size.Y / 2, size.X, size.Y);
+    }
+}
