@@ -254,3 +254,37 @@ public sealed class PopupCrowdTests
         return new RectF(c.X - size.X / 2, c.Y - size.Y / 2, size.X, size.Y);
     }
 }
+
+/// <summary>The held card's tooltip on the real battle screen.</summary>
+public sealed class HeldCardTooltipTests
+{
+    [Fact]
+    public void A_held_card_names_each_of_its_numbers_in_words()
+    {
+        using var game = new BattleSceneGame(5) { Guards = false };
+        game.OpenBattle();
+        Assert.True(game.Headless.RunUntil(() => game.Turns?.CurrentTurn is PlanningTurn && game.Hand?.attackCards.Any(c => c.GameObject.ActiveInHierarchy) == true, 30 * 20), game.Describe());
+        var card = game.Hand!.attackCards.First(c => c.GameObject.ActiveInHierarchy && c.model.damageList.Count > 0);
+        Assert.True(game.Headless.RunUntil(() => game.Reachable(card.Rect()), 30 * 10));
+        game.Headless.PointerDown(BattleSceneGame.Centre(card.Rect()));
+        game.Headless.RunSeconds(1.2f);
+
+        var view = game.Find<AttackTooltipView>()!;
+        var shown = UIInspector.VisibleTexts(view.Transform).ToList();
+        var m = card.model;
+        var number = (int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Contains(m.attackName, view.attackName!.Text);
+        Assert.Equal("<sprite index=2>" + number(m.impetra), view.impetra!.Text);
+        Assert.Equal("<sprite index=3>" + number(m.speed), view.speed!.Text);
+        Assert.Equal(AttackActionCardView.DamageText(m.damageList), view.damage!.Text);
+        foreach (var (label, caption) in new[] { (view.impetra, BattleScreen.TooltipCost), (view.speed, BattleScreen.TooltipSpeed), (view.damage, BattleScreen.TooltipDamage) })
+        {
+            Assert.Contains(label.Text, shown);
+            Assert.Contains(caption, shown);
+            Assert.True(UIInspector.IsVisible(label.RectTransform), label.Text);
+        }
+        game.Headless.PointerUp(BattleSceneGame.Centre(card.Rect()));
+        game.Headless.RunFrames(3);
+        Assert.Empty(game.Faults);
+    }
+}
