@@ -43,6 +43,10 @@ public static class SaveSet
         if (files.Count == 0) return;
         var folder = env.DataPath;
         var written = new List<string>(files.Count);
+        // Each file written now is flushed to disk below, all at once: the commit record names every file with its
+        // length and digest, so a record that reaches the disk before a file it names finishes nothing at the next
+        // start (the file does not match it), and nothing is renamed before every flush has returned.
+        var unflushed = new List<string>(files.Count + 1);
         try
         {
             foreach (var file in files)
@@ -50,18 +54,15 @@ public static class SaveSet
                 var temp = file.Path + TempSuffix;
                 env.Step?.Invoke("write " + System.IO.Path.GetFileName(temp));
                 written.Add(temp);
-                using (var stream = env.CreateFile(temp))
-                {
-                    stream.Write(file.Bytes);
-                    if (stream is FileStream fs) fs.Flush(flushToDisk: true);
-                }
+                Write(env, temp, file.Bytes, unflushed);
             }
             if (files.Count > 1)
             {
                 env.Step?.Invoke("write " + CommitFile);
-                WriteCommitRecord(env, System.IO.Path.Combine(folder, CommitFile), files);
-                DurableFiles.FlushFolder(folder);
+                Write(env, System.IO.Path.Combine(folder, CommitFile), CommitRecord(files), unflushed);
             }
+            FlushTogether(unflushed);
+            if (files.Count > 1) DurableFiles.FlushFolder(folder);
         }
         catch
         {
@@ -84,16 +85,49 @@ public static class SaveSet
         foreach (var file in files) file.Committed();
     }
 
-    private static void WriteCommitRecord(SaveFileEnvironment env, string path, IReadOnlyList<PendingFile> files)
+    private static byte[] CommitRecord(IReadOnlyList<PendingFile> files)
     {
         var text = new StringBuilder(Header).Append('\n');
         foreach (var file in files)
             text.Append(System.IO.Path.GetFileName(file.Path)).Append(' ').Append(file.Bytes.Length.ToString(CultureInfo.InvariantCulture))
                 .Append(' ').Append(Convert.ToHexString(SHA256.HashData(file.Bytes))).Append('\n');
         text.Append(Footer).Append('\n');
+        return Encoding.ASCII.GetBytes(text.ToString());
+    }
+
+    /// <summary>Writes one file of a save, noting it for <see cref="FlushTogether"/> when it is a file on disk.</summary>
+    private static void Write(SaveFileEnvironment env, string path, byte[] bytes, List<string> unflushed)
+    {
         using var stream = env.CreateFile(path);
-        stream.Write(Encoding.ASCII.GetBytes(text.ToString()));
-        if (stream is FileStream fs) fs.Flush(flushToDisk: true);
+        stream.Write(bytes);
+        if (stream is FileStream) unflushed.Add(path);
+    }
+
+    /// <summary>
+    /// Flushes the files of a save to disk and returns once all are there. A flush reaches the file whatever handle
+    /// asks for it; the flushes run side by side, so the disk can take them in one commit of its journal rather than
+    /// one after another.
+    /// </summary>
+    private static void FlushTogether(List<string> paths)
+    {
+        static void Flush(string path)
+        {
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+            fs.Flush(flushToDisk: true);
+        }
+        if (paths.Count == 1) Flush(paths[0]);
+        else if (paths.Count > 1)
+        {
+            try
+            {
+                Parallel.ForEach(paths, Flush);
+            }
+            catch (AggregateException ex)
+            {
+                // The caller is told of a failing flush as it would be of a failing write.
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ex.InnerExceptions[0]);
+            }
+        }
     }
 
     /// <summary>
