@@ -17,9 +17,9 @@ public sealed class PendingFile(string path, byte[] bytes, Action committed)
 
 /// <summary>
 /// Puts the files of one save in place as one unit: whatever ends the process, the folder then holds the whole
-/// earlier save or the whole new one, never a mix. Each file is first written beside its target and flushed; with
-/// more than one file, a commit record naming each file with its length and digest is flushed next, and only then
-/// are the files renamed over their targets. At start <see cref="Recover"/> finishes a save whose commit record is
+/// earlier save or the whole new one, never a mix. Each file is first written beside its target; with more than one
+/// file, a commit record naming each file with its length and digest is written next; all of them are flushed, and
+/// only then are the files renamed over their targets. At start <see cref="Recover"/> finishes a save whose commit record is
 /// whole and whose files it names are there, and throws away the parts of one that was not committed.
 /// </summary>
 public static class SaveSet
@@ -61,8 +61,8 @@ public static class SaveSet
                 env.Step?.Invoke("write " + CommitFile);
                 Write(env, System.IO.Path.Combine(folder, CommitFile), CommitRecord(files), unflushed);
             }
-            FlushTogether(unflushed);
-            if (files.Count > 1) DurableFiles.FlushFolder(folder);
+            // The folder's entries of the new files are flushed with them: nothing is renamed before both are on disk.
+            FlushTogether(unflushed, files.Count > 1 ? folder : null);
         }
         catch
         {
@@ -104,23 +104,26 @@ public static class SaveSet
     }
 
     /// <summary>
-    /// Flushes the files of a save to disk and returns once all are there. A flush reaches the file whatever handle
-    /// asks for it; the flushes run side by side, so the disk can take them in one commit of its journal rather than
-    /// one after another.
+    /// Flushes the files of a save to disk, and <paramref name="folder"/>'s entries when given, and returns once all
+    /// are there. A flush reaches the file whatever handle asks for it; the flushes run side by side, so the disk can
+    /// take them in one commit of its journal rather than one after another.
     /// </summary>
-    private static void FlushTogether(List<string> paths)
+    private static void FlushTogether(List<string> paths, string? folder)
     {
         static void Flush(string path)
         {
             using var fs = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
             fs.Flush(flushToDisk: true);
         }
-        if (paths.Count == 1) Flush(paths[0]);
-        else if (paths.Count > 1)
+        var flushes = new List<Action>(paths.Count + 1);
+        foreach (var path in paths) flushes.Add(() => Flush(path));
+        if (folder != null) flushes.Add(() => DurableFiles.FlushFolder(folder));
+        if (flushes.Count == 1) flushes[0]();
+        else if (flushes.Count > 1)
         {
             try
             {
-                Parallel.ForEach(paths, Flush);
+                Parallel.Invoke(flushes.ToArray());
             }
             catch (AggregateException ex)
             {

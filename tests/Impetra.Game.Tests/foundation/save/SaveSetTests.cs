@@ -142,6 +142,47 @@ public sealed class SaveSetTests : IDisposable
         Assert.Contains(again.Foundation.Lines, l => l.Contains("A save cut short before it was committed was dropped", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// The files of a save and its commit record are flushed side by side, so a power loss may keep the whole record
+    /// and only part of a file it names (or of each): the next start drops that save and the earlier one stands.
+    /// </summary>
+    [Theory]
+    [InlineData("levelProgress.gd")]
+    [InlineData("gearCollection-beta.gd")]
+    [InlineData("every file")]
+    public void A_whole_commit_record_beside_a_file_the_disk_kept_only_in_part_finishes_nothing(string cut)
+    {
+        var saves = _host.Start();
+        Mark(saves, 1);
+        saves.SaveFiles();
+        string? copy = null;
+        SaveFileEnvironment.Current = new SaveFileEnvironment(_host.DataPath, _host.Host.App.DeviceId, _host.Environment.Encryptor)
+        {
+            ApplicationVersion = _host.Environment.ApplicationVersion,
+            Step = step =>
+            {
+                if (step.StartsWith("rename", StringComparison.Ordinal)) copy ??= Copy(_host.DataPath);
+            },
+        };
+        Mark(saves, 2);
+        saves.SaveFiles();
+        SaveFileEnvironment.Current = _host.Environment;
+        _host.Foundation.Dispose();
+
+        Assert.NotNull(copy);
+        Assert.True(File.Exists(Path.Combine(copy, SaveSet.CommitFile)));
+        foreach (var temp in Directory.GetFiles(copy, "*" + SaveSet.TempSuffix))
+        {
+            if (cut != "every file" && Path.GetFileName(temp) != cut + SaveSet.TempSuffix) continue;
+            var bytes = File.ReadAllBytes(temp);
+            File.WriteAllBytes(temp, bytes[..(bytes.Length / 2)]);
+        }
+        using var again = new ControllerHost(copy);
+        Assert.All(Marks(again.Start()), m => Assert.Equal(1, m));
+        Assert.Contains(again.Foundation.Lines, l => l.Contains("A save cut short before it was committed was dropped", StringComparison.Ordinal));
+        Assert.DoesNotContain(again.FilesOnDisk(), f => f.EndsWith(SaveSet.TempSuffix, StringComparison.Ordinal) || f == SaveSet.CommitFile);
+    }
+
     [Fact]
     public void A_commit_record_that_names_a_file_other_than_the_saves_finishes_nothing()
     {
