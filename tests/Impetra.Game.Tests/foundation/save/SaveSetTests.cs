@@ -42,6 +42,19 @@ public sealed class SaveSetTests : IDisposable
 
     private string Copy(string from) => _copies.Copy(from);
 
+    /// <summary>Marks every model with <paramref name="mark"/> and saves, telling <paramref name="step"/> before each change the save makes to the folder.</summary>
+    private void SaveWatched(SaveLoadController saves, int mark, Action<string> step)
+    {
+        SaveFileEnvironment.Current = new SaveFileEnvironment(_host.DataPath, _host.Host.App.DeviceId, _host.Environment.Encryptor)
+        {
+            ApplicationVersion = _host.Environment.ApplicationVersion,
+            Step = step,
+        };
+        Mark(saves, mark);
+        saves.SaveFiles();
+        SaveFileEnvironment.Current = _host.Environment;
+    }
+
     [Fact]
     public void A_kill_at_any_step_of_a_save_of_every_file_leaves_the_whole_earlier_save_or_the_whole_new_one()
     {
@@ -50,14 +63,7 @@ public sealed class SaveSetTests : IDisposable
         saves.SaveFiles();
 
         var steps = new List<(string step, string copy)>();
-        SaveFileEnvironment.Current = new SaveFileEnvironment(_host.DataPath, _host.Host.App.DeviceId, _host.Environment.Encryptor)
-        {
-            ApplicationVersion = _host.Environment.ApplicationVersion,
-            Step = step => steps.Add((step, Copy(_host.DataPath))),
-        };
-        Mark(saves, 2);
-        saves.SaveFiles();
-        SaveFileEnvironment.Current = _host.Environment;
+        SaveWatched(saves, 2, step => steps.Add((step, Copy(_host.DataPath))));
         steps.Add(("done", Copy(_host.DataPath)));
         _host.Foundation.Dispose();
 
@@ -119,17 +125,10 @@ public sealed class SaveSetTests : IDisposable
         Mark(saves, 1);
         saves.SaveFiles();
         string? kept = null;
-        SaveFileEnvironment.Current = new SaveFileEnvironment(_host.DataPath, _host.Host.App.DeviceId, _host.Environment.Encryptor)
+        SaveWatched(saves, 2, step =>
         {
-            ApplicationVersion = _host.Environment.ApplicationVersion,
-            Step = step =>
-            {
-                if (step == "remove " + SaveSet.CommitFile) kept = File.ReadAllText(Path.Combine(_host.DataPath, SaveSet.CommitFile));
-            },
-        };
-        Mark(saves, 2);
-        saves.SaveFiles();
-        SaveFileEnvironment.Current = _host.Environment;
+            if (step == "remove " + SaveSet.CommitFile) kept = File.ReadAllText(Path.Combine(_host.DataPath, SaveSet.CommitFile));
+        });
         Mark(saves, 3);
         saves.SaveFiles();
         // The record of save 2 comes back (a removal the disk never kept), beside a save cut short before its commit.
@@ -156,17 +155,10 @@ public sealed class SaveSetTests : IDisposable
         Mark(saves, 1);
         saves.SaveFiles();
         string? copy = null;
-        SaveFileEnvironment.Current = new SaveFileEnvironment(_host.DataPath, _host.Host.App.DeviceId, _host.Environment.Encryptor)
+        SaveWatched(saves, 2, step =>
         {
-            ApplicationVersion = _host.Environment.ApplicationVersion,
-            Step = step =>
-            {
-                if (step.StartsWith("rename", StringComparison.Ordinal)) copy ??= Copy(_host.DataPath);
-            },
-        };
-        Mark(saves, 2);
-        saves.SaveFiles();
-        SaveFileEnvironment.Current = _host.Environment;
+            if (step.StartsWith("rename", StringComparison.Ordinal)) copy ??= Copy(_host.DataPath);
+        });
         _host.Foundation.Dispose();
 
         Assert.NotNull(copy);
