@@ -26,7 +26,7 @@ namespace Impetra.Bench;
 /// time), a load 21-26 ms; at 5,000 pieces a save after a level 7.4-26 ms, a load 214-224 ms. The same runs of the path
 /// as it is now: at 600 pieces a save after a level 5.6-11 ms (4.6-4.9 ms, the flushes' threads included), a load
 /// 8.3-9.7 ms; at 5,000 pieces a load 58-64 ms. A save's wall time is mostly the disk's: on a quiet disk the save after
-/// a level took 3.6-4.5 ms at 600 pieces, and flushing its files one after another instead of side by side was slower
+/// a level took 3.6-5.2 ms at 600 pieces, and flushing its files one after another instead of side by side was slower
 /// in seven of eight alternating runs (at 600 pieces 11-18 ms against 7.4-19 ms).
 /// </remarks>
 public sealed class SaveFilesBench : IBenchmark
