@@ -18,10 +18,12 @@ public sealed unsafe partial class RaylibRenderBackend : IKeptFrameTarget
     /// <summary>The framebuffer draws land in: the window's (0) or the kept frame's while it is drawn.</summary>
     private uint DrawTarget => _keeping ? _keptFramebuffer : 0;
 
+    /// <summary>A multisampled window cannot take a plain copy; without the GL calls for it there is no copy either.</summary>
+    public bool KeepsFrames => !Multisampled && Gl() != null;
+
     public bool BeginKeeping()
     {
-        // A multisampled window cannot take a plain copy, and a copy made at another size would not fit.
-        if (Multisampled || _keeping || Gl() is not { } gl) return false;
+        if (!KeepsFrames || _keeping || Gl() is not { } gl) return false;
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         if (w <= 0 || h <= 0) return false;
         if (_keptFramebuffer == 0 || w != _keptWidth || h != _keptHeight)

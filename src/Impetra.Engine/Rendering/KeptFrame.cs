@@ -8,6 +8,9 @@ namespace Impetra.Engine;
 /// </summary>
 public interface IKeptFrameTarget
 {
+    /// <summary>Whether frames are kept at all (off, every frame is drawn as it comes, unrecorded).</summary>
+    bool KeepsFrames { get; }
+
     /// <summary>Sends the draws that follow into the kept frame instead of the window; false when it cannot keep one
     /// now (nothing is then changed).</summary>
     bool BeginKeeping();
@@ -23,18 +26,32 @@ public interface IKeptFrameTarget
 /// <summary>
 /// One frame's draws as values, so the next frame's can be compared with them: when they are the same the picture is
 /// the same. A draw through a material or own shader values makes the frame one that is never kept, since what those
-/// values do is the shader's (those frames are still recorded and replayed, exactly). Records without allocating once its buffer has grown.
+/// values do is the shader's (those frames are still recorded and replayed, exactly). Records without allocating once
+/// its buffers have grown; the values of a frame are compared as plain memory, the pictures, fonts and materials by
+/// reference and the texts by their characters.
 /// </summary>
 internal sealed class FrameRecording : IRenderBackend
 {
-    private enum Op : byte { Clear, Texture, Rect, RectLines, Circle, Sector, Line, Triangle, Text, PushClip, PopClip, TextureTriangle, Material, Properties }
+    private enum Op { Clear, Texture, Rect, RectLines, Circle, Sector, Line, Triangle, Text, PushClip, PopClip, TextureTriangle, Material, Properties }
 
-    private readonly record struct Command(Op Op, object? Asset, string? Text, int Version, RectF A, RectF B,
-        Vector2 P, Vector2 Q, Vector2 R, Vector2 U, Vector2 V, Vector2 W, float F1, float F2, Color Color);
+    /// <summary>A draw's values; what it draws from (a picture, a font, a material) and its text lie beside it.</summary>
+    private struct Command
+    {
+        public Op Op;
+        public int Version;
+        public RectF A, B;
+        public Vector2 P, Q, R, U, V, W;
+        public float F1, F2;
+        public Color Color;
+    }
 
     private Command[] _commands = new Command[256];
+    private object?[] _assets = new object?[256];
+    private string?[] _texts = new string?[256];
     private int _count;
     private Command[] _last = new Command[256];
+    private object?[] _lastAssets = new object?[256];
+    private string?[] _lastTexts = new string?[256];
     private int _lastCount;
 
     /// <summary>Where text is measured while recording: the backend the frame is meant for.</summary>
@@ -51,7 +68,10 @@ internal sealed class FrameRecording : IRenderBackend
     {
         // The buffer taken for this frame held the frame before last: its references are let go.
         (_commands, _last) = (_last, _commands);
-        Array.Clear(_commands, 0, _lastCount);
+        (_assets, _lastAssets) = (_lastAssets, _assets);
+        (_texts, _lastTexts) = (_lastTexts, _texts);
+        Array.Clear(_assets, 0, _lastCount);
+        Array.Clear(_texts, 0, _lastCount);
         _lastCount = _count;
         _count = 0;
         Draws = 0;
@@ -62,8 +82,12 @@ internal sealed class FrameRecording : IRenderBackend
     public bool SameAsLast()
     {
         if (_lastCount != _count) return false;
-        for (var i = _count - 1; i >= 0; i--)
-            if (!_commands[i].Equals(_last[i])) return false;
+        // Bit for bit: equal bits are equal values (a value that differs only in its bits, as 0 and -0 do, merely
+        // draws the frame again).
+        var now = System.Runtime.InteropServices.MemoryMarshal.AsBytes(_commands.AsSpan(0, _count));
+        if (!now.SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(_last.AsSpan(0, _count)))) return false;
+        for (var i = 0; i < _count; i++)
+            if (!ReferenceEquals(_assets[i], _lastAssets[i]) || !string.Equals(_texts[i], _lastTexts[i], StringComparison.Ordinal)) return false;
         return true;
     }
 
@@ -76,26 +100,33 @@ internal sealed class FrameRecording : IRenderBackend
             switch (c.Op)
             {
                 case Op.Clear: backend.Clear(c.Color); break;
-                case Op.Texture: backend.DrawTexture((Texture)c.Asset!, c.A, c.B, c.P, c.F1, c.Color); break;
+                case Op.Texture: backend.DrawTexture((Texture)_assets[i]!, c.A, c.B, c.P, c.F1, c.Color); break;
                 case Op.Rect: backend.DrawRect(c.A, c.Color, c.P, c.F1); break;
                 case Op.RectLines: backend.DrawRectLines(c.A, c.F1, c.Color); break;
                 case Op.Circle: backend.DrawCircle(c.P, c.F1, c.Color); break;
                 case Op.Sector: backend.DrawCircleSector(c.P, c.F1, c.F2, c.A.X, c.Color); break;
                 case Op.Line: backend.DrawLine(c.P, c.Q, c.F1, c.Color); break;
                 case Op.Triangle: backend.DrawTriangle(c.P, c.Q, c.R, c.Color); break;
-                case Op.Text: backend.DrawText((FontAsset?)c.Asset, c.Text!, c.P, c.F1, c.Color); break;
+                case Op.Text: backend.DrawText((FontAsset?)_assets[i], _texts[i]!, c.P, c.F1, c.Color); break;
                 case Op.PushClip: backend.PushClip(c.A); break;
                 case Op.PopClip: backend.PopClip(); break;
-                case Op.TextureTriangle: backend.DrawTextureTriangle((Texture)c.Asset!, c.P, c.Q, c.R, c.U, c.V, c.W, c.Color); break;
-                case Op.Material: backend.SetMaterial((Material?)c.Asset); break;
-                case Op.Properties: backend.SetMaterialProperties((MaterialProperties?)c.Asset); break;
+                case Op.TextureTriangle: backend.DrawTextureTriangle((Texture)_assets[i]!, c.P, c.Q, c.R, c.U, c.V, c.W, c.Color); break;
+                case Op.Material: backend.SetMaterial((Material?)_assets[i]); break;
+                case Op.Properties: backend.SetMaterialProperties((MaterialProperties?)_assets[i]); break;
             }
         }
     }
 
-    private void Add(in Command command)
+    private void Add(in Command command, object? asset = null, string? text = null)
     {
-        if (_count == _commands.Length) Array.Resize(ref _commands, _count * 2);
+        if (_count == _commands.Length)
+        {
+            Array.Resize(ref _commands, _count * 2);
+            Array.Resize(ref _assets, _count * 2);
+            Array.Resize(ref _texts, _count * 2);
+        }
+        _assets[_count] = asset;
+        _texts[_count] = text;
         _commands[_count++] = command;
         if (command.Op is not (Op.Clear or Op.PushClip or Op.PopClip or Op.Material or Op.Properties)) Draws++;
     }
@@ -103,7 +134,7 @@ internal sealed class FrameRecording : IRenderBackend
     public void Clear(Color color) => Add(new Command { Op = Op.Clear, Color = color });
 
     public void DrawTexture(Texture texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint) =>
-        Add(new Command { Op = Op.Texture, Asset = texture, Version = texture.Version, A = source, B = dest, P = origin, F1 = rotationDegrees, Color = tint });
+        Add(new Command { Op = Op.Texture, Version = texture.Version, A = source, B = dest, P = origin, F1 = rotationDegrees, Color = tint }, texture);
 
     public void DrawRect(RectF rect, Color color, Vector2 origin = default, float rotationDegrees = 0) =>
         Add(new Command { Op = Op.Rect, A = rect, Color = color, P = origin, F1 = rotationDegrees });
@@ -124,7 +155,7 @@ internal sealed class FrameRecording : IRenderBackend
         Add(new Command { Op = Op.Triangle, P = a, Q = b, R = c, Color = color });
 
     public void DrawText(FontAsset? font, string text, Vector2 position, float size, Color color) =>
-        Add(new Command { Op = Op.Text, Asset = font, Text = text, P = position, F1 = size, Color = color });
+        Add(new Command { Op = Op.Text, P = position, F1 = size, Color = color }, font, text);
 
     public Vector2 MeasureText(FontAsset? font, string text, float size) =>
         (Target ?? throw new InvalidOperationException("A frame recording measures text through the backend it is meant for; none is set."))
@@ -137,15 +168,15 @@ internal sealed class FrameRecording : IRenderBackend
     public void SetMaterial(Material? material)
     {
         if (material != null) Shaded = true;
-        Add(new Command { Op = Op.Material, Asset = material });
+        Add(new Command { Op = Op.Material }, material);
     }
 
     public void SetMaterialProperties(MaterialProperties? properties)
     {
         if (properties != null) Shaded = true;
-        Add(new Command { Op = Op.Properties, Asset = properties });
+        Add(new Command { Op = Op.Properties }, properties);
     }
 
     public void DrawTextureTriangle(Texture texture, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color tint) =>
-        Add(new Command { Op = Op.TextureTriangle, Asset = texture, Version = texture.Version, P = a, Q = b, R = c, U = uvA, V = uvB, W = uvC, Color = tint });
+        Add(new Command { Op = Op.TextureTriangle, Version = texture.Version, P = a, Q = b, R = c, U = uvA, V = uvB, W = uvC, Color = tint }, texture);
 }

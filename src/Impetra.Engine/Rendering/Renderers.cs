@@ -98,7 +98,7 @@ public sealed class RenderList
 
     public void Draw(IRenderBackend backend)
     {
-        if (!KeepUnchangedFrames || backend is not IKeptFrameTarget target)
+        if (!KeepUnchangedFrames || backend is not IKeptFrameTarget { KeepsFrames: true } target)
         {
             LastFrameShownKept = false;
             DrawFrame(backend, backend);

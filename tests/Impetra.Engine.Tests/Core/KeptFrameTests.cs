@@ -17,6 +17,7 @@ public sealed class KeptFrameTests : IDisposable
         public List<string> Window => _showingKept ? _kept : _drawn;
         public int Copies { get; private set; }
         public bool Fits { get; set; } = true;
+        public bool KeepsFrames => true;
 
         public void BeginFrame()
         {
