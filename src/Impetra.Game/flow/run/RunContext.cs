@@ -54,6 +54,10 @@ public static class RunContext
         set => _current.Value = value;
     }
 
+    /// <summary>The context in force, for a scene's components and turns: a scene started with neither a context nor
+    /// the save controller behind it is miswired, and this throws naming it.</summary>
+    public static IRunContext Required => current ?? throw GameHost.Current.Scenes.Services.Missing(nameof(RunContext));
+
     /// <summary>The game mode of the run in progress (or the next run), or null.</summary>
     public static GameModeModel? CurrentGameMode =>
         current == null ? null : DatabaseController.instance?.gameModeDatabase?.GetGameModeModel(current.levelProgress.GameModeID);

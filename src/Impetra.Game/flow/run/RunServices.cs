@@ -65,6 +65,10 @@ public static class RunServices
         set => _current.Value = value;
     }
 
+    /// <summary>The run services in force, for a scene's components and turns: a scene started with neither services
+    /// set nor the save controller behind them is miswired, and this throws naming them.</summary>
+    public static IRunServices Required => current ?? throw GameHost.Current.Scenes.Services.Missing(nameof(RunServices));
+
     /// <summary>
     /// The game-mode record of the run's mode. A mode id without a record is logged once per call and read as a mode
     /// without modifiers, so a run on a table that lacks its mode still plays.

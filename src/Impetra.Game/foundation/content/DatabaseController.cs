@@ -19,6 +19,11 @@ public sealed class DatabaseController : Component
         private set => _instance.Value = value;
     }
 
+    /// <summary>The registry, for code that runs once the loading scene has made it (every scene's components and
+    /// turns): its absence is a wiring fault, and this throws naming it.</summary>
+    public static DatabaseController Required =>
+        instance ?? throw GameHost.Current.Scenes.Services.Missing(nameof(DatabaseController));
+
     // Filled by Initialize, which runs while the registry is created, before anyone can reach it through instance.
     // Each subsystem reads its own databases through named accessors kept beside them.
     private readonly Dictionary<Type, object> _databases = new();
