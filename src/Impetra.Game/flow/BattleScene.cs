@@ -128,7 +128,7 @@ public static class BattleScene
     /// <summary>The player's slot on the left, the enemy and shop lines to the right, the exit, sign and portal spots.</summary>
     private static void BuildBattlefield(GameHost host)
     {
-        var enemies = DatabaseController.instance?.enemyDatabase?.enemyDictionary.Values.Select(e => e.template) ?? [];
+        var enemies = DatabaseController.Required.enemyDatabase?.enemyDictionary.Values.Select(e => e.template) ?? [];
         CombatantTemplates.RegisterAll(host, enemies);
         if (!host.Templates.Has(FieldController.FieldSlotTemplate))
             host.Templates.Register(FieldController.FieldSlotTemplate, h =>

@@ -22,7 +22,7 @@ public sealed class CheckForCursedRelicsTurn : ITurnEvent
 
     public void DoTurn()
     {
-        var db = DatabaseController.instance?.relicDatabase;
+        var db = DatabaseController.Required.relicDatabase;
         var bases = new List<int>();
         foreach (var id in _heldRelics)
         {
@@ -40,7 +40,7 @@ public sealed class CheckForCursedRelicsTurn : ITurnEvent
             return;
         }
 
-        var account = RunContext.current?.account;
+        var account = RunContext.Required.account;
         var surplus = 0;
         if (account != null)
             foreach (var b in bases) surplus += account.UnlockRelic(b);

@@ -19,7 +19,7 @@ public class SynchronizeDataTurn(bool retry, bool showDialog) : ITurnEvent
 
     public void DoTurn()
     {
-        Step("Saving the files failed: ", () => RunServices.current?.SaveFiles());
+        Step("Saving the files failed: ", () => RunServices.Required.SaveFiles());
         Step("Cloud synchronisation failed: ", SynchronizeAction);
         OnTurnComplete?.Invoke(this, false);
     }

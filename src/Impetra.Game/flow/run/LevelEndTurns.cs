@@ -36,7 +36,7 @@ public sealed class GameOverTurn : ITurnEvent
 
     public void DoTurn()
     {
-        var progress = RunContext.current?.levelProgress;
+        var progress = RunContext.Required.levelProgress;
         if (progress == null)
         {
             EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.turnSystem, "No run state to end the level in"));
@@ -71,7 +71,7 @@ public sealed class GameOverTurn : ITurnEvent
         bus.TriggerEvent(E.ClearAllStatuses, new SendObjectEventArgs<int>(Constants.PlayerID));
         bus.TriggerEvent(E.GameComplete, new SendObjectEventArgs<bool>(true));
         RunBus.Register(new SynchronizeDataTurn(true, true));
-        RunBus.Register(new CheckForCursedRelicsTurn(RunServices.current?.loadout?.playerRelics.ToList() ?? []));
+        RunBus.Register(new CheckForCursedRelicsTurn(RunServices.Required.loadout?.playerRelics.ToList() ?? []));
         RunBus.Register(RunTurnMakers.Current.CollectGear());
         RunBus.Register(new CheckForUnlockedNGTurn());
         RunBus.Register(new ShowGameOverScreenTurn(true, 0f));

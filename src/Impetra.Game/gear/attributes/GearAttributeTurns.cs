@@ -43,7 +43,7 @@ public abstract class SetupAttributesTurn : ITurnEvent
 
     public void DoTurn()
     {
-        Apply(SaveLoadController.instance?.playerLoadout?.gearAttributes ?? []);
+        Apply(SaveLoadController.Required.playerLoadout?.gearAttributes ?? []);
         OnTurnComplete?.Invoke(this, false);
     }
 

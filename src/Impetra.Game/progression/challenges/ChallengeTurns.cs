@@ -21,7 +21,7 @@ public sealed class SetupChallengeRewardLoadoutTurn : ITurnEvent
 
     public void DoTurn()
     {
-        if (RunServices.current?.HasFeature(PlayerUnlockables.FeatureUnlocks.ChallengeRooms) == true) Draw();
+        if (RunServices.Required.HasFeature(PlayerUnlockables.FeatureUnlocks.ChallengeRooms) == true) Draw();
         OnTurnComplete?.Invoke(this, false);
     }
 
@@ -31,7 +31,7 @@ public sealed class SetupChallengeRewardLoadoutTurn : ITurnEvent
 
     private static void Draw()
     {
-        var map = SaveLoadController.instance?.challengeRewardLoadout;
+        var map = SaveLoadController.Required.challengeRewardLoadout;
         var db = DatabaseController.instance;
         if (map == null || db?.levelDatabase == null || db.challengeDatabase == null || db.challengeRewardDatabase == null)
         {
@@ -42,7 +42,7 @@ public sealed class SetupChallengeRewardLoadoutTurn : ITurnEvent
         map.Clear();
         var tasksUsed = new List<int>();
         var rewardsUsed = new List<int>();
-        var mode = RunContext.current?.levelProgress.GameModeID ?? 0;
+        var mode = RunContext.Required.levelProgress.GameModeID;
         int regions;
         try
         {
@@ -86,7 +86,7 @@ public sealed class ChallengeSetupTurn(LevelModel level) : ITurnEvent
 
     public void DoTurn()
     {
-        if (RunServices.current?.HasFeature(PlayerUnlockables.FeatureUnlocks.ChallengeRooms) == true)
+        if (RunServices.Required.HasFeature(PlayerUnlockables.FeatureUnlocks.ChallengeRooms) == true)
             EventManager.Required.TriggerEvent(E.CheckForChallengeThisLevel, new SendObjectEventArgs<LevelModel>(level));
         OnTurnComplete?.Invoke(this, false);
     }
