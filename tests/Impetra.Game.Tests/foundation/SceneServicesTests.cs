@@ -12,7 +12,7 @@ namespace Impetra.Game.Tests.Foundation;
 /// </summary>
 public sealed class SceneServicesTests : IDisposable
 {
-    private readonly FoundationHost _host = new();
+    private readonly FoundationHost _host = new TestGame { Scene = Game.Scenes.LoadingScene }.Start();
 
     public static TheoryData<string> Builders => new() { Game.Scenes.MainMenu, BattleScene.Name };
 
@@ -51,8 +51,6 @@ public sealed class SceneServicesTests : IDisposable
     private string? FirstFailureWithout(string scene, string removed)
     {
         var game = _host.Host;
-        GameEntry.Register(game);
-        game.Scenes.Load(Game.Scenes.LoadingScene);
         var build = scene == BattleScene.Name ? (Action<GameHost>)BattleScene.Build : Game.Scenes.BuildMainMenu;
         var broken = scene + "Without" + removed;
         game.Scenes.Register(broken, h =>
@@ -73,8 +71,6 @@ public sealed class SceneServicesTests : IDisposable
     public void Each_scene_has_a_bus_of_its_own_in_its_scope()
     {
         var game = _host.Host;
-        GameEntry.Register(game);
-        game.Scenes.Load(Game.Scenes.LoadingScene);
         var loading = EventManager.Required;
         Assert.Same(loading, game.Scenes.Services.Get<EventManager>());
 

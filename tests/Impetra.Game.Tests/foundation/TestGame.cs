@@ -33,6 +33,13 @@ public sealed record TestGame
     /// that fills the data folder first starts its own.</summary>
     public bool Saves { get; init; } = true;
 
+    /// <summary>Whether the game's scenes and templates are registered (<see cref="GameEntry.Register"/>), for a test
+    /// that loads them itself: the loading scene then makes the registry and the save controller.</summary>
+    public bool Registered { get; init; }
+
+    /// <summary>Registered as the desktop window registers it: a focus loss shows the paused overlay.</summary>
+    public bool Desktop { get; init; }
+
     /// <summary>A scene of the game to load through its own builders (the loading scene first); none when null.</summary>
     public string? Scene { get; init; }
 
@@ -44,13 +51,13 @@ public sealed record TestGame
         host.MakeCurrent();
         foreach (var (name, text) in Tables ?? new Dictionary<string, string>()) host.Assets.RegisterText(name, text);
         if (Seed is { } seed) Constants.rnd = new Random(seed);
+        if (Registered || Desktop || Scene != null) GameEntry.Register(host, Desktop);
         if (Scene != null)
         {
-            GameEntry.Register(host);
             host.Scenes.Load(Scenes.LoadingScene);
             if (Scene != Scenes.LoadingScene) host.Scenes.Load(Scene);
         }
-        else
+        else if (!Registered && !Desktop)
         {
             // In the loading scene's order: the save files' repairs read the tables.
             if (Registry) new GameObject("DatabaseController", host: host).AddComponent<DatabaseController>();

@@ -6,7 +6,7 @@ namespace Impetra.Game.Foundation;
 /// The process-wide registry of the content databases. Made in the loading scene, it loads every table while it is
 /// created and lives until the process ends; a registry made later (the loading scene loaded again) removes itself
 /// and loads nothing. Users read a database at the moment of use through the accessor its subsystem keeps beside
-/// it, e.g. <c>DatabaseController.instance.levelDatabase</c>; which databases there are, and their order, the
+/// it, e.g. <c>DatabaseController.Required.levelDatabase</c>; which databases there are, and their order, the
 /// composition root gives.
 /// </summary>
 public sealed class DatabaseController : Component
