@@ -75,9 +75,8 @@ public static class RunServices
     /// </summary>
     public static GameModeModel? CurrentGameMode(string reader)
     {
-        var progress = RunContext.current?.levelProgress;
-        if (progress == null) return null;
-        var mode = DatabaseController.instance?.gameModeDatabase?.GetGameModeModel(progress.GameModeID);
+        var progress = RunContext.Required.levelProgress;
+        var mode = DatabaseController.Required.gameModeDatabase?.GetGameModeModel(progress.GameModeID);
         if (mode == null)
             EngineLog.Log(Logger.GenerateWarnMessage(Logger.Type.setup,
                 $"{reader}: no game mode {progress.GameModeID}; playing without its modifiers"));
