@@ -47,9 +47,9 @@ public sealed class RunHost : IDisposable
 {
     public readonly FoundationHost Foundation;
     public readonly FakeRunContext Context = new();
-    public RunHost(Dictionary<string, string>? tables = null)
+    public RunHost(Dictionary<string, string>? tables = null, float? step = null)
     {
-        Foundation = new TestGame { Tables = tables }.Start();
+        Foundation = new TestGame { Tables = tables, Step = step }.Start();
         RunContext.current = Context;
     }
 
