@@ -133,7 +133,7 @@ public static class StandInVisuals
         go.AddComponent<SpriteRenderer>();
         go.AddComponent<ShapeRenderer>(s => s.Size = new Vector2(0.8f, 1.2f));
         go.AddComponent<StandInBody>();
-        var cards = DatabaseController.instance?.attackActionDatabase?.attackActionDictionary.Values ?? Enumerable.Empty<AttackActionModel>();
+        var cards = DatabaseController.Required.attackActionDatabase?.attackActionDictionary.Values ?? Enumerable.Empty<AttackActionModel>();
         go.AddComponent<Animator>(a => a.Controller = MakeController(cards));
         return go;
     }

@@ -18,7 +18,7 @@ public sealed class CheckForCursedRelicsTurn : TurnEvent
 
     public override void DoTurn()
     {
-        var db = DatabaseController.instance?.relicDatabase;
+        var db = DatabaseController.Required.relicDatabase;
         var bases = new List<int>();
         foreach (var id in _heldRelics)
         {
@@ -36,7 +36,7 @@ public sealed class CheckForCursedRelicsTurn : TurnEvent
             return;
         }
 
-        var account = RunContext.current?.account;
+        var account = RunContext.Required.account;
         var surplus = 0;
         if (account != null)
             foreach (var b in bases) surplus += account.UnlockRelic(b);

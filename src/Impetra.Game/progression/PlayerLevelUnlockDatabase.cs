@@ -29,7 +29,7 @@ public sealed class PlayerLevelUnlockDatabase
     /// </summary>
     public bool GetPreviousLevelThatHasntBeenUnlocked(int currentLevel, out int missingLevel)
     {
-        var unlocks = DatabaseController.instance?.levelUnlockDatabase;
+        var unlocks = DatabaseController.Required.levelUnlockDatabase;
         for (var level = 1; level < currentLevel; level++)
         {
             var row = attackActionDictionary.Lookup(level);

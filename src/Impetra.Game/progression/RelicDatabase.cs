@@ -97,7 +97,7 @@ public sealed class RelicDatabase
     /// <summary>The record of a base relic at the account's level for it (level 1 when the account has none).</summary>
     public RelicModel? GetRelicModelOfLevel(int id)
     {
-        var levels = RunContext.current?.account.baseRelicLevels;
+        var levels = RunContext.Required.account.baseRelicLevels;
         var level = levels != null && levels.TryGetValue(id, out var l) ? l : 1;
         return GetRelicModelOfBaseIDAndLevel(id, level);
     }
@@ -108,7 +108,7 @@ public sealed class RelicDatabase
     /// </summary>
     public RelicModel? GetUnlockedRelicModelWithBaseID(int baseID)
     {
-        var unlocked = RunContext.current?.account.unlockedRelics ?? (IReadOnlyCollection<int>)[];
+        var unlocked = RunContext.Required.account.unlockedRelics ?? (IReadOnlyCollection<int>)[];
         var seen = new HashSet<int>();
         for (var id = baseID; seen.Add(id);)
         {
@@ -133,7 +133,7 @@ public sealed class RelicDatabase
     /// <summary>In table order, the player relic ids not in <paramref name="existingIds"/> that the account has unlocked now.</summary>
     public List<int> GetRemainingIDs(IList<int> existingIds)
     {
-        var unlocked = RunContext.current?.account.unlockedRelics ?? (IReadOnlyCollection<int>)[];
+        var unlocked = RunContext.Required.account.unlockedRelics ?? (IReadOnlyCollection<int>)[];
         return relicDictionary.Keys.Where(id => id < PlayerRelicIdLimit && !existingIds.Contains(id) && unlocked.Contains(id)).ToList();
     }
 

@@ -15,7 +15,7 @@ public class SynchronizeDataTurn(bool retry, bool showDialog) : TurnEvent
 
     public override void DoTurn()
     {
-        Step("Saving the files failed: ", () => RunServices.current?.SaveFiles());
+        Step("Saving the files failed: ", () => RunServices.Required.SaveFiles());
         Step("Cloud synchronisation failed: ", SynchronizeAction);
         RaiseComplete(false);
     }

@@ -199,7 +199,7 @@ public sealed class EnemyAIPlanningComponent : Component, ICombatantDriver
         atkModifiers.Remove(args.modifier);
         if (plannedActions.Count == 0) return;
         EngineLog.Log("Removing " + args.modifier.modifierType + " modifier from enemy " + characterController!.Name + ". Resetting attacks.");
-        var db = DatabaseController.instance?.attackActionDatabase;
+        var db = DatabaseController.Required.attackActionDatabase;
         var fresh = plannedActions.Select(a => db?.GetAttackActionModel(a.GetID()) ?? a.model).ToList();
         plannedActions.Clear();
         SortModifiers();

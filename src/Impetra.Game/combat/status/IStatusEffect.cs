@@ -206,7 +206,7 @@ public sealed class CursedStatusEffect(IStatusEffectModel model) : IStatusEffect
     {
         var o = Owner;
         var record = Record;
-        var db = DatabaseController.instance?.relicDatabase;
+        var db = DatabaseController.Required.relicDatabase;
         if (o.IsPlayer)
         {
             if (record.convertedRelics.Count > 0)
@@ -247,7 +247,7 @@ public sealed class CursedStatusEffect(IStatusEffectModel model) : IStatusEffect
     {
         var o = Owner;
         var record = Record;
-        var db = DatabaseController.instance?.relicDatabase;
+        var db = DatabaseController.Required.relicDatabase;
         var bus = EventManager.Required;
         if (o.IsPlayer)
         {

@@ -32,7 +32,7 @@ public sealed class GameOverTurn : TurnEvent
 
     public override void DoTurn()
     {
-        var progress = RunContext.current?.levelProgress;
+        var progress = RunContext.Required.levelProgress;
         if (progress == null)
         {
             EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.turnSystem, "No run state to end the level in"));
@@ -63,7 +63,7 @@ public sealed class GameOverTurn : TurnEvent
         bus.TriggerEvent(E.ClearAllStatuses, new SendObjectEventArgs<int>(Constants.PlayerID));
         bus.TriggerEvent(E.GameComplete, new SendObjectEventArgs<bool>(true));
         RunBus.Register(new SynchronizeDataTurn(true, true));
-        RunBus.Register(new CheckForCursedRelicsTurn(RunServices.current?.loadout?.playerRelics.ToList() ?? []));
+        RunBus.Register(new CheckForCursedRelicsTurn(RunServices.Required.loadout?.playerRelics.ToList() ?? []));
         RunBus.Register(RunTurnMakers.Current.CollectGear());
         RunBus.Register(new CheckForUnlockedNGTurn());
         RunBus.Register(new ShowGameOverScreenTurn(true, 0f));

@@ -142,7 +142,7 @@ public abstract class Attribute<TModel> : IAttribute where TModel : IAttributeMo
     }
 
     /// <summary>The run loadout of the save controller, read at the moment of use.</summary>
-    protected static PlayerLoadout? Loadout => SaveLoadController.instance?.playerLoadout;
+    protected static PlayerLoadout? Loadout => SaveLoadController.Required.playerLoadout;
 
     protected static void Debug(string message) => EngineLog.Log(Logger.GenerateDebugMessage(Logger.Type.gear, message));
 

@@ -32,7 +32,7 @@ public abstract class SetupAttributesTurn : TurnEvent
 
     public override void DoTurn()
     {
-        Apply(SaveLoadController.instance?.playerLoadout?.gearAttributes ?? []);
+        Apply(SaveLoadController.Required.playerLoadout?.gearAttributes ?? []);
         RaiseComplete(false);
     }
 

@@ -12,7 +12,7 @@ public static class GearUtilities
     private static IEnumerable<GearModel> Equipped(GearCollection? collection) =>
         collection?.equippedGear.Values.Where(p => p != null) ?? [];
 
-    private static GearCollection? Current => SaveLoadController.instance?.gearCollection;
+    private static GearCollection? Current => SaveLoadController.Required.gearCollection;
 
     public static Dictionary<int, int> CountCurrentSets() => CountSets(Current).counts;
 

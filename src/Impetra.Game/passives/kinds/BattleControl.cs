@@ -96,7 +96,7 @@ public class UseEnemyAttackPassiveEffect(UseEnemyAttackPassiveEffectModel model)
         var targets = me.AttackTarget;
         if (targets == null || targets.Count == 0) return;
         var enemies = new List<CharacterModel>();
-        var db = DatabaseController.instance?.enemyDatabase;
+        var db = DatabaseController.Required.enemyDatabase;
         if (db != null)
             foreach (var region in SummonRegions)
                 enemies.AddRange(db.GetCharactersOfRegion(region));

@@ -17,13 +17,13 @@ public sealed class SetupChallengeRewardLoadoutTurn : TurnEvent
 
     public override void DoTurn()
     {
-        if (RunServices.current?.HasFeature(PlayerUnlockables.FeatureUnlocks.ChallengeRooms) == true) Draw();
+        if (RunServices.Required.HasFeature(PlayerUnlockables.FeatureUnlocks.ChallengeRooms) == true) Draw();
         RaiseComplete(false);
     }
 
     private static void Draw()
     {
-        var map = SaveLoadController.instance?.challengeRewardLoadout;
+        var map = SaveLoadController.Required.challengeRewardLoadout;
         var db = DatabaseController.instance;
         if (map == null || db?.levelDatabase == null || db.challengeDatabase == null || db.challengeRewardDatabase == null)
         {
@@ -34,7 +34,7 @@ public sealed class SetupChallengeRewardLoadoutTurn : TurnEvent
         map.Clear();
         var tasksUsed = new List<int>();
         var rewardsUsed = new List<int>();
-        var mode = RunContext.current?.levelProgress.GameModeID ?? 0;
+        var mode = RunContext.Required.levelProgress.GameModeID;
         int regions;
         try
         {
@@ -74,7 +74,7 @@ public sealed class ChallengeSetupTurn(LevelModel level) : TurnEvent
 
     public override void DoTurn()
     {
-        if (RunServices.current?.HasFeature(PlayerUnlockables.FeatureUnlocks.ChallengeRooms) == true)
+        if (RunServices.Required.HasFeature(PlayerUnlockables.FeatureUnlocks.ChallengeRooms) == true)
             EventManager.Required.TriggerEvent(E.CheckForChallengeThisLevel, new SendObjectEventArgs<LevelModel>(level));
         RaiseComplete(false);
     }

@@ -19,6 +19,11 @@ public sealed partial class SaveLoadController : Component
         private set => _instance.Value = value;
     }
 
+    /// <summary>The save controller, for code that runs once the loading scene has made it (every scene's components
+    /// and turns): its absence is a wiring fault, and this throws naming it.</summary>
+    public static SaveLoadController Required =>
+        instance ?? throw GameHost.Current.Scenes.Services.Missing(nameof(SaveLoadController));
+
     public ChallengeRewardLoadout challengeRewardLoadout = null!;
     public PlayerUnlockables playerUnlockables = null!;
     public IAPShopState iapShopState = null!;
