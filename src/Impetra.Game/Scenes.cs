@@ -1,11 +1,5 @@
 using System.Collections;
-using System.Globalization;
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using Impetra.Game.Presentation;
 using Impetra.Game.Presentation.Art;
 using Impetra.Game.Services;

@@ -1,7 +1,3 @@
-using System.Globalization;
-using Impetra.Engine;
-using Impetra.Engine.UI;
-using Impetra.Game.Foundation;
 using Impetra.Game.Combat;
 
 namespace Impetra.Game.Presentation;

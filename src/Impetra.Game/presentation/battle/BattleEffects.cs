@@ -1,7 +1,3 @@
-using Impetra.Engine;
-using Impetra.Engine.UI;
-using Impetra.Game.Foundation;
-using Impetra.Game.Presentation;
 using Impetra.Game.Presentation.Art;
 using Impetra.Game.Flow;
 

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
-using Impetra.Game.Presentation;
 using Impetra.Game.Flow;
 
 namespace Impetra.Game.Presentation;

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
-using Impetra.Game.Foundation;
-using Impetra.Game.Presentation;
 using Impetra.Game.Progression;
 using Impetra.Game.Flow;
 

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
-using Impetra.Game.Foundation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 using Palette = Impetra.Game.Foundation.Constants.Color;
 using Impetra.Game.Flow;

@@ -1,8 +1,4 @@
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
 using Impetra.Game.Combat;
-using Impetra.Game.Foundation;
 using Impetra.Game.Gear;
 
 namespace Impetra.Game.Presentation.GearScreens;

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
 using Impetra.Game.Gear;
 using Impetra.Game.Progression;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;

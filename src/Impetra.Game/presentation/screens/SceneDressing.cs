@@ -1,7 +1,4 @@
-using System.Numerics;
-using Impetra.Engine;
 using Impetra.Game.Combat;
-using Impetra.Game.Foundation;
 using Impetra.Game.Presentation.Art;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 using Impetra.Game.Flow;

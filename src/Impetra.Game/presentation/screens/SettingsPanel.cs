@@ -1,6 +1,3 @@
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
 using Impetra.Game.Flow;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 

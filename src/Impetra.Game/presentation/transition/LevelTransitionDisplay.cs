@@ -1,10 +1,5 @@
 using System.Collections;
-using System.Globalization;
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 using Impetra.Game.Progression;
 
