@@ -176,12 +176,8 @@ public static class GearScreenBuilder
     /// <summary>A dimmed full-screen layer named "{name}Dialog" with a titled box ("{name}Box") of the given height.</summary>
     internal static (RectTransform layer, RectTransform box) AddPopup(RectTransform parent, string name, string title, float height)
     {
-        var layer = UIFactory.CreateStretched(name + "Dialog", parent);
-        layer.GameObject.AddComponent<Image>(i => i.Color = new Color(0, 0, 0, 0.75f));
-        var box = ScreenKit.Place(name + "Box", layer, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980, height));
-        KitLook.AddFrame(box, KitLook.Panel);
-        var heading = ScreenKit.Place(name + "Title", box, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(800, 90));
-        ScreenKit.AddText(heading, title, 60, KitLook.Accent, bold: true);
+        var (layer, box) = ScreenKit.AddVeiledCard(parent, name + "Dialog", new Color(0, 0, 0, 0.75f), name + "Box", Vector2.Zero, new Vector2(980, height));
+        ScreenKit.AddHeading(box, name + "Title", title, 60, 70, new Vector2(800, 90));
         return (layer, box);
     }
 
@@ -357,10 +353,7 @@ public static class GearScreenBuilder
     /// </summary>
     public static GearDetailPanel AddDetailPanel(RectTransform root, Func<GearCard?> card, bool canEquip = true)
     {
-        var veil = UIFactory.CreateStretched("GearDetail", root);
-        veil.GameObject.AddComponent<Image>(i => i.Color = new Color(0, 0, 0, 0.7f));
-        var box = ScreenKit.Place("GearDetailCard", veil, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980, 1500));
-        KitLook.AddFrame(box, KitLook.Panel);
+        var (veil, box) = ScreenKit.AddVeiledCard(root, "GearDetail", new Color(0, 0, 0, 0.7f), "GearDetailCard", Vector2.Zero, new Vector2(980, 1500));
         GearDetailPanel? detail = null;
         var icon = ScreenKit.Place("DetailIcon", box, new Vector2(0, 1), new Vector2(170, -170), new Vector2(Cell, Cell));
         var display = MakeGearButton(icon, () => null, centred: true);

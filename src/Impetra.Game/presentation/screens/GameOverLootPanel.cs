@@ -109,8 +109,7 @@ public sealed class GameOverLootPanel : Component
         var panel = ScreenKit.Place("GameOverLootPanel", parent, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(1040, 380));
         panel.Pivot = new Vector2(0.5f, 0);
         KitLook.AddFrame(panel, new Color(0.09f, 0.08f, 0.16f, 0.96f)).RaycastTarget = false;
-        var heading = ScreenKit.Place("LootHeading", panel, new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(900, 50));
-        var headingText = ScreenKit.AddText(heading, Found, 38, KitLook.Accent, bold: true);
+        var headingText = ScreenKit.AddHeading(panel, "LootHeading", Found, 38, 34, new Vector2(900, 50));
         var list = ScreenKit.Place("LootList", panel, new Vector2(0.5f, 1), new Vector2(0, -215), new Vector2(1000, 310));
         list.GameObject.AddComponent<GridLayoutGroup>(g =>
         {

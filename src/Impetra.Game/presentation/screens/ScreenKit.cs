@@ -17,6 +17,37 @@ public static class ScreenKit
         return rt;
     }
 
+    /// <summary>
+    /// A full-screen veil of <paramref name="veil"/> that takes every tap, so nothing behind it can be pressed, with the
+    /// kit's framed card centred on it at <paramref name="offset"/>: the shape of every modal screen.
+    /// </summary>
+    public static (RectTransform veil, RectTransform card) AddVeiledCard(RectTransform parent, string veilName, Color veil,
+        string cardName, Vector2 offset, Vector2 size)
+    {
+        var layer = UIFactory.CreateStretched(veilName, parent);
+        layer.GameObject.AddComponent<Image>(i => i.Color = veil);
+        var card = Place(cardName, layer, new Vector2(0.5f, 0.5f), offset, size);
+        KitLook.AddFrame(card, KitLook.Panel);
+        return (layer, card);
+    }
+
+    /// <summary>A card's bold accent heading, centred <paramref name="fromTop"/> below the card's upper edge.</summary>
+    public static Label AddHeading(RectTransform card, string name, string text, float fontSize, float fromTop, Vector2 size) =>
+        AddText(Place(name, card, new Vector2(0.5f, 1), new Vector2(0, -fromTop), size), text, fontSize, KitLook.Accent, bold: true);
+
+    /// <summary>A row centred <paramref name="fromBottom"/> above the parent's lower edge whose buttons share its width, 40 apart.</summary>
+    public static RectTransform AddButtonRow(RectTransform parent, float fromBottom, Vector2 size, string name = "Buttons")
+    {
+        var row = Place(name, parent, new Vector2(0.5f, 0), new Vector2(0, fromBottom), size);
+        row.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            g.Spacing = 40;
+            g.ChildForceExpandWidth = true;
+            g.ChildForceExpandHeight = true;
+        });
+        return row;
+    }
+
     /// <summary>A framed button with a bold caption that calls <paramref name="onClick"/>.</summary>
     public static Button AddButton(RectTransform rt, string caption, Color fill, Color text, float fontSize, Action onClick)
     {
