@@ -100,12 +100,7 @@ public static class Scenes
         var tagline = ScreenKit.Place("Tagline", banner, new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(1000, 70));
         ScreenKit.AddText(tagline, "Strike true. Parry in time.", 46, KitLook.Text);
         var weapons = ScreenKit.Place("Weapons", banner, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(600, 72));
-        weapons.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
-        {
-            g.Spacing = 48;
-            g.ChildAlignment = TextAnchor.MiddleCenter;
-            g.ChildForceExpandWidth = false;
-        });
+        ScreenKit.AddStack<HorizontalLayoutGroup>(weapons, 48, TextAnchor.MiddleCenter);
         foreach (var weapon in new[] { "sword", "shield", "axe", "staff", "dagger" })
         {
             var icon = UIFactory.Create(weapon, weapons);
@@ -149,12 +144,7 @@ public static class Scenes
 
         // The account: its balances, the daily shop and the relic collection, opened from a row above the start.
         var accountRow = ScreenKit.Place("AccountButtons", root, new Vector2(0.5f, 0), new Vector2(0, 920), new Vector2(1000, 150));
-        accountRow.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
-        {
-            g.Spacing = 40;
-            g.ChildAlignment = TextAnchor.MiddleCenter;
-            g.ChildForceExpandWidth = false;
-        });
+        ScreenKit.AddStack<HorizontalLayoutGroup>(accountRow, 40, TextAnchor.MiddleCenter);
         var version = ScreenKit.Place("Version", root, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(900, 50));
         ScreenKit.AddText(version, string.Empty, 32, new Color(1f, 1f, 0.88f, 0.6f)).GameObject.AddComponent<ApplicationVersionDisplay>();
 

@@ -43,11 +43,7 @@ public static class RelicViews
     private static void BuildRow(RectTransform screen)
     {
         // Ten to a line across the screen; more wrap onto a second line below.
-        var row = UIFactory.Create("RelicPanel", screen);
-        row.AnchorMin = row.AnchorMax = new Vector2(0, 1);
-        row.Pivot = new Vector2(0, 1);
-        row.AnchoredPosition = new Vector2(20, -RowTop);
-        row.SizeDelta = new Vector2(TooltipWidth, IconSize * 2 + IconSpacing);
+        var row = ScreenKit.Pin("RelicPanel", screen, new Vector2(0, 1), new Vector2(20, -RowTop), new Vector2(TooltipWidth, IconSize * 2 + IconSpacing));
         row.GameObject.AddComponent<GridLayoutGroup>(g =>
         {
             g.CellSize = new Vector2(IconSize, IconSize);
@@ -62,11 +58,9 @@ public static class RelicViews
 
     private static RelicTooltip BuildTooltip(RectTransform screen)
     {
-        var tooltip = UIFactory.Create("RelicTooltip", screen);
-        tooltip.AnchorMin = tooltip.AnchorMax = new Vector2(0, 0.5f);
         var designHeight = screen.GameObject.Host.DesignHeight;
-        tooltip.AnchoredPosition = new Vector2(20 + TooltipWidth / 2f, designHeight / 2f - TooltipTop - TooltipHeight / 2f);
-        tooltip.SizeDelta = new Vector2(TooltipWidth, TooltipHeight);
+        var tooltip = ScreenKit.Place("RelicTooltip", screen, new Vector2(0, 0.5f),
+            new Vector2(20 + TooltipWidth / 2f, designHeight / 2f - TooltipTop - TooltipHeight / 2f), new Vector2(TooltipWidth, TooltipHeight));
         KitLook.AddFrame(tooltip, new Color(0.1f, 0.09f, 0.18f, 0.94f));
         tooltip.GameObject.AddComponent<ClickableComponent>();
 
@@ -81,13 +75,7 @@ public static class RelicViews
             v.relicDescription.WrapText = true;
             v.relicName.RaycastTarget = v.relicCost.RaycastTarget = v.relicDescription.RaycastTarget = false;
         });
-        tooltip.GameObject.AddComponent<SlidingPanelComponent>(s =>
-        {
-            s.vertical = false;
-            s.hideDown = true;
-            s.useCurrentPosition = true;
-            s.moveTime = 0.2f;
-        });
+        ScreenKit.AddSlide(tooltip, vertical: false, hideDown: true, 0.2f);
         return tooltip.GameObject.AddComponent<RelicTooltip>();
     }
 
@@ -98,13 +86,7 @@ public static class RelicViews
         var panel = ScreenKit.Place("UnlockedRelics", canvas, new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(1000, 560));
         KitLook.AddFrame(panel, new Color(0.1f, 0.09f, 0.18f, 0.94f)).RaycastTarget = false;
         var holder = UIFactory.CreateStretched("Relics", panel);
-        holder.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
-        {
-            g.Spacing = 24;
-            g.ChildAlignment = TextAnchor.MiddleCenter;
-            g.ChildForceExpandWidth = false;
-            g.ChildForceExpandHeight = false;
-        });
+        ScreenKit.AddStack<HorizontalLayoutGroup>(holder, 24, TextAnchor.MiddleCenter);
         var pool = panel.GameObject.AddComponent<ObjectPool>(p => p.objectTemplate = UnlockIconTemplate);
         panel.GameObject.AddComponent<RelicUnlockedDisplayPanel>(p =>
         {

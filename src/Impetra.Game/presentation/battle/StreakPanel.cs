@@ -25,11 +25,7 @@ public static class StreakPanel
 
     public static StreakController Build(GameHost host, RectTransform screen)
     {
-        var panel = UIFactory.Create(PanelName, screen);
-        panel.AnchorMin = panel.AnchorMax = new Vector2(1, 1);
-        panel.Pivot = new Vector2(1, 1);
-        panel.AnchoredPosition = Corner;
-        panel.SizeDelta = Size;
+        var panel = ScreenKit.Pin(PanelName, screen, new Vector2(1, 1), Corner, Size);
         // The panel takes taps: a tap says what its numbers are.
         KitLook.AddFrame(panel, BattleScreen.Shade);
         TapExplains.Add(panel, Explained, screen);
@@ -65,14 +61,7 @@ public static class StreakPanel
         var preview = ScreenKit.Place("RewardPreview", panel, new Vector2(0.5f, 1), new Vector2(0, -220), new Vector2(230, 52));
         var previewText = ScreenKit.AddText(preview, string.Empty, 40, KitLook.Text);
 
-        panel.GameObject.AddComponent<SlidingPanelComponent>(s =>
-        {
-            s.vertical = false;
-            s.hideDown = false;
-            // Keeps its margin from the edge when shown.
-            s.useCurrentPosition = true;
-            s.moveTime = 0.25f;
-        });
+        ScreenKit.AddSlide(panel, vertical: false, hideDown: false, 0.25f);
         return panel.GameObject.AddComponent<StreakController>(c =>
         {
             c.streakText = countText;

@@ -241,7 +241,7 @@ public static class GearScreenBuilder
         var border = KitLook.AddFrame(equippedRt, new Color(0.45f, 0.95f, 0.45f, 0.55f));
         border.RaycastTarget = false;
         var stars = ScreenKit.Place("Stars", rt, new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(92, 26));
-        stars.GameObject.AddComponent<HorizontalLayoutGroup>(g => { g.Spacing = 0; g.ChildAlignment = TextAnchor.MiddleCenter; g.ChildForceExpandWidth = false; });
+        ScreenKit.AddStack<HorizontalLayoutGroup>(stars, 0, TextAnchor.MiddleCenter);
         // A dark plate under the level keeps it readable on every rarity's background.
         var level = ScreenKit.Place("Level", rt, new Vector2(0, 0), new Vector2(46, 18), new Vector2(80, 30));
         KitLook.AddFrame(level, new Color(0.05f, 0.04f, 0.1f, 0.8f)).RaycastTarget = false;

@@ -18,6 +18,39 @@ public static class ScreenKit
     }
 
     /// <summary>
+    /// Like <see cref="Place"/>, but held by the same point of its own (its pivot is the anchor): a panel pinned by
+    /// its top-right corner to the parent's top-right corner grows down and left from there.
+    /// </summary>
+    public static RectTransform Pin(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        var rt = Place(name, parent, anchor, offset, size);
+        rt.Pivot = anchor;
+        return rt;
+    }
+
+    /// <summary>A row or column that lays its children out at their own sizes, <paramref name="spacing"/> apart.</summary>
+    public static T AddStack<T>(RectTransform rt, float spacing, TextAnchor align = TextAnchor.UpperLeft) where T : HorizontalOrVerticalLayoutGroup, new() =>
+        rt.GameObject.AddComponent<T>(g =>
+        {
+            g.Spacing = spacing;
+            g.ChildAlignment = align;
+        });
+
+    /// <summary>
+    /// Lets the panel slide out of sight and back to where it was laid out, so it keeps its margin from the edge when
+    /// shown: sideways (off the right edge unless <paramref name="hideDown"/>, then the left) or, when
+    /// <paramref name="vertical"/>, up or down.
+    /// </summary>
+    public static SlidingPanelComponent AddSlide(RectTransform rt, bool vertical, bool hideDown, float moveTime) =>
+        rt.GameObject.AddComponent<SlidingPanelComponent>(s =>
+        {
+            s.vertical = vertical;
+            s.hideDown = hideDown;
+            s.useCurrentPosition = true;
+            s.moveTime = moveTime;
+        });
+
+    /// <summary>
     /// A full-screen veil of <paramref name="veil"/> that takes every tap, so nothing behind it can be pressed, with the
     /// kit's framed card centred on it at <paramref name="offset"/>: the shape of every modal screen.
     /// </summary>
