@@ -103,10 +103,8 @@ public static class Scenes
         ScreenKit.AddStack<HorizontalLayoutGroup>(weapons, 48, TextAnchor.MiddleCenter);
         foreach (var weapon in new[] { "sword", "shield", "axe", "staff", "dagger" })
         {
-            var icon = UIFactory.Create(weapon, weapons);
-            icon.SizeDelta = new Vector2(72, 72);
+            var icon = ScreenKit.Sized(weapon, weapons, new Vector2(72, 72));
             var sprite = host.Assets.HasSprite("Sprites/MainMenu/" + weapon + "IconWhite") ? host.Assets.LoadSprite("Sprites/MainMenu/" + weapon + "IconWhite") : null;
-            icon.GameObject.AddComponent<LayoutElement>(e => { e.PreferredWidth = 72; e.PreferredHeight = 72; });
             icon.GameObject.AddComponent<Image>(i =>
             {
                 i.Sprite = sprite;

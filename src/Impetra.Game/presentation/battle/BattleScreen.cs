@@ -177,9 +177,7 @@ public static class BattleScreen
 
     private static GameObject BuildBossRelic(GameHost host)
     {
-        var rt = UIFactory.Create("BossRelic");
-        rt.SizeDelta = new Vector2(320, 64);
-        rt.GameObject.AddComponent<LayoutElement>(e => { e.PreferredWidth = 320; e.PreferredHeight = 64; });
+        var rt = ScreenKit.Sized("BossRelic", null, new Vector2(320, 64));
         ScreenKit.AddStack<HorizontalLayoutGroup>(rt, 8, TextAnchor.MiddleLeft);
         // A bullet before each relic, in the shade of the names beside it.
         var bullet = UIFactory.Create("Bullet", rt);
@@ -351,9 +349,7 @@ public static class BattleScreen
 
     private static GameObject BuildUnit(GameHost host)
     {
-        var rt = UIFactory.Create("Unit");
-        rt.SizeDelta = new Vector2(64, 64);
-        rt.GameObject.AddComponent<LayoutElement>(e => { e.PreferredWidth = 64; e.PreferredHeight = 64; });
+        var rt = ScreenKit.Sized("Unit", null, new Vector2(64, 64));
         rt.GameObject.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
         rt.GameObject.AddComponent<TimeBarUnit>(u =>
         {

@@ -102,9 +102,7 @@ public static class RelicViews
 
     private static GameObject BuildIcon(GameHost host)
     {
-        var rt = UIFactory.Create("RelicIcon");
-        rt.SizeDelta = new Vector2(IconSize, IconSize);
-        rt.GameObject.AddComponent<LayoutElement>(e => { e.PreferredWidth = IconSize; e.PreferredHeight = IconSize; });
+        var rt = ScreenKit.Sized("RelicIcon", null, new Vector2(IconSize, IconSize));
         rt.GameObject.AddComponent<Image>(i => i.PreserveAspect = true);
         rt.GameObject.AddComponent<ClickableComponent>();
         rt.GameObject.AddComponent<RelicIcon>();
@@ -114,9 +112,7 @@ public static class RelicViews
 
     private static GameObject BuildUnlockIcon(GameHost host)
     {
-        var rt = UIFactory.Create("RelicUnlockDisplayIcon");
-        rt.SizeDelta = new Vector2(280, 460);
-        rt.GameObject.AddComponent<LayoutElement>(e => { e.PreferredWidth = 280; e.PreferredHeight = 460; });
+        var rt = ScreenKit.Sized("RelicUnlockDisplayIcon", null, new Vector2(280, 460));
         var name = ScreenKit.Place("Name", rt, new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(280, 100));
         var picture = ScreenKit.Place("Picture", rt, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(200, 200));
         var count = ScreenKit.Place("Count", rt, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(280, 90));

@@ -271,9 +271,7 @@ public static class GearScreenBuilder
             b.starPanel = stars;
             b.makeStar = p =>
             {
-                var star = UIFactory.Create("Star", p);
-                star.SizeDelta = new Vector2(23, 26);
-                star.GameObject.AddComponent<LayoutElement>(e => { e.PreferredWidth = 23; e.PreferredHeight = 26; });
+                var star = ScreenKit.Sized("Star", p, new Vector2(23, 26));
                 ScreenKit.AddText(star, "<sprite index=22>", 22, KitLook.Accent).RaycastTarget = false;
                 return star.GameObject;
             };

@@ -28,6 +28,19 @@ public static class ScreenKit
         return rt;
     }
 
+    /// <summary>A child (or, without a parent, a template's root) of a fixed size that a layout group keeps at that size.</summary>
+    public static RectTransform Sized(string name, Transform? parent, Vector2 size)
+    {
+        var rt = UIFactory.Create(name, parent);
+        rt.SizeDelta = size;
+        rt.GameObject.AddComponent<LayoutElement>(e =>
+        {
+            e.PreferredWidth = size.X;
+            e.PreferredHeight = size.Y;
+        });
+        return rt;
+    }
+
     /// <summary>A row or column that lays its children out at their own sizes, <paramref name="spacing"/> apart.</summary>
     public static T AddStack<T>(RectTransform rt, float spacing, TextAnchor align = TextAnchor.UpperLeft) where T : HorizontalOrVerticalLayoutGroup, new() =>
         rt.GameObject.AddComponent<T>(g =>
