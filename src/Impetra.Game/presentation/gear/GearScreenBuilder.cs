@@ -20,7 +20,7 @@ public static class GearScreenBuilder
 
         // Loadout tabs on the left, the collection's size and its limit button on the right.
         var tabs = ScreenKit.Place("LoadoutTabs", panel, new Vector2(0, 1), new Vector2(230, -190), new Vector2(380, 90));
-        tabs.GameObject.AddComponent<HorizontalLayoutGroup>(g => { g.Spacing = 20; g.ChildForceExpandWidth = true; g.ChildForceExpandHeight = true; });
+        ScreenKit.ShareRow(tabs, 20);
         var tabCaption = ScreenKit.Place("LoadoutCaption", tabs, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 90));
         ScreenKit.AddText(tabCaption, "Loadout", 36, KitLook.Text, bold: true);
         tabs.GameObject.AddComponent<GearTabPanel>(t => t.makeTab = parent => MakeTab(parent, t.tabButtons.Count));
@@ -57,7 +57,7 @@ public static class GearScreenBuilder
 
         // Sort and bulk selection above the grid.
         var tools = ScreenKit.Place("GridTools", panel, new Vector2(0.5f, 1), new Vector2(0, -990), new Vector2(1000, 90));
-        tools.GameObject.AddComponent<HorizontalLayoutGroup>(g => { g.Spacing = 20; g.ChildForceExpandWidth = true; g.ChildForceExpandHeight = true; });
+        ScreenKit.ShareRow(tools, 20);
         GearSortingComponent? sorting = null;
         var sortRt = UIFactory.Create("SortButton", tools);
         ScreenKit.AddButton(sortRt, "By Level", KitLook.ButtonFill, KitLook.Text, 38, () => sorting?.ToggleSortType());
@@ -118,7 +118,7 @@ public static class GearScreenBuilder
             Tweens.DelayedCall(equipment.MoveTime, equipment.Show).SetTarget(equipment);
         });
         var tabs = ScreenKit.Place("BlacksmithTabs", panel, new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(700, 100));
-        tabs.GameObject.AddComponent<HorizontalLayoutGroup>(g => { g.Spacing = 30; g.ChildForceExpandWidth = true; g.ChildForceExpandHeight = true; });
+        ScreenKit.ShareRow(tabs, 30);
         var grid = MakeScrollGrid(panel, -880, card, "Blacksmith");
         var awaken = MakeActionPanel<UpgradeActionPanel>(panel, "Awaken", 1, card);
         var fuse = MakeActionPanel<FusionActionPanel>(panel, "Fuse", 2, card);
@@ -369,8 +369,7 @@ public static class GearScreenBuilder
         var setTitle = ScreenKit.Place("DetailSetTitle", box, new Vector2(0, 1), new Vector2(520, -840), new Vector2(760, 60));
         var setText = ScreenKit.Place("DetailSetDescription", box, new Vector2(0, 1), new Vector2(520, -960), new Vector2(760, 170));
 
-        var row = ScreenKit.Place("DetailButtons", box, new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(920, 160));
-        row.GameObject.AddComponent<HorizontalLayoutGroup>(g => { g.Spacing = 24; g.ChildForceExpandWidth = true; g.ChildForceExpandHeight = true; });
+        var row = ScreenKit.AddButtonRow(box, 250, new Vector2(920, 160), "DetailButtons", spacing: 24);
         var equip = UIFactory.Create("EquipButton", row);
         ScreenKit.AddButton(equip, "Equip", KitLook.Accent, ScreenKit.Ink, 42, () => detail?.EquipGear());
         var upgrade = UIFactory.Create("UpgradeGearButton", row);

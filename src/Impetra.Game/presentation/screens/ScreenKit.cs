@@ -81,16 +81,20 @@ public static class ScreenKit
     public static Label AddHeading(RectTransform card, string name, string text, float fontSize, float fromTop, Vector2 size) =>
         AddText(Place(name, card, new Vector2(0.5f, 1), new Vector2(0, -fromTop), size), text, fontSize, KitLook.Accent, bold: true);
 
-    /// <summary>A row centred <paramref name="fromBottom"/> above the parent's lower edge whose buttons share its width, 40 apart.</summary>
-    public static RectTransform AddButtonRow(RectTransform parent, float fromBottom, Vector2 size, string name = "Buttons")
-    {
-        var row = Place(name, parent, new Vector2(0.5f, 0), new Vector2(0, fromBottom), size);
-        row.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
+    /// <summary>Lays the children of <paramref name="rt"/> out in a row that they fill, sharing it equally, <paramref name="spacing"/> apart.</summary>
+    public static HorizontalLayoutGroup ShareRow(RectTransform rt, float spacing) =>
+        rt.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
         {
-            g.Spacing = 40;
+            g.Spacing = spacing;
             g.ChildForceExpandWidth = true;
             g.ChildForceExpandHeight = true;
         });
+
+    /// <summary>A row centred <paramref name="fromBottom"/> above the parent's lower edge whose buttons share it (<see cref="ShareRow"/>).</summary>
+    public static RectTransform AddButtonRow(RectTransform parent, float fromBottom, Vector2 size, string name = "Buttons", float spacing = 40)
+    {
+        var row = Place(name, parent, new Vector2(0.5f, 0), new Vector2(0, fromBottom), size);
+        ShareRow(row, spacing);
         return row;
     }
 
