@@ -1,4 +1,3 @@
-using System.Collections;
 using Impetra.Game.Flow;
 using Impetra.Game.Presentation;
 using Impetra.Game.Presentation.Art;

@@ -1,5 +1,4 @@
 using Impetra.Game.Presentation.Art;
-using Impetra.Game.Flow;
 
 namespace Impetra.Game.Presentation;
 

@@ -1,5 +1,4 @@
 using Impetra.Game.Combat;
-using E = Impetra.Game.Foundation.EventManager.EventTypes;
 using Impetra.Game.Flow;
 
 namespace Impetra.Game.Presentation;

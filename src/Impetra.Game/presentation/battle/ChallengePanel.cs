@@ -1,4 +1,3 @@
-using Impetra.Game.Flow;
 
 namespace Impetra.Game.Presentation;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Impetra.Game.Progression;
 
 namespace Impetra.Game.Presentation;
 

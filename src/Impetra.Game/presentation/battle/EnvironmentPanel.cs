@@ -1,5 +1,4 @@
 using Impetra.Game.Progression;
-using Impetra.Game.Flow;
 
 namespace Impetra.Game.Presentation;
 

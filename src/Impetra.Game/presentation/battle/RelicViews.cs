@@ -1,6 +1,4 @@
-using Impetra.Game.Progression;
 using IconAtlas = Impetra.Game.Presentation.Art.IconAtlas;
-using Impetra.Game.Flow;
 
 namespace Impetra.Game.Presentation;
 

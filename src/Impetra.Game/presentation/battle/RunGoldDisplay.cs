@@ -1,7 +1,6 @@
 using Impetra.Game.Presentation.Art;
 using IconAtlas = Impetra.Game.Presentation.Art.IconAtlas;
 using Impetra.Game.Progression;
-using Impetra.Game.Flow;
 
 namespace Impetra.Game.Presentation;
 

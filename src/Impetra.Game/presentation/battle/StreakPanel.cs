@@ -1,4 +1,3 @@
-using Impetra.Game.Progression;
 using Impetra.Game.Flow;
 
 namespace Impetra.Game.Presentation;

@@ -1,6 +1,5 @@
 using Impetra.Game.Gear;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
-using Impetra.Game.Progression;
 
 namespace Impetra.Game.Gear
 {

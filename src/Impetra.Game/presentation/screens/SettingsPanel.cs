@@ -1,4 +1,3 @@
-using Impetra.Game.Flow;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Presentation;
