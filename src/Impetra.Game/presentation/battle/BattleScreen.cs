@@ -56,7 +56,7 @@ public static class BattleScreen
         {
             s.SortingOrder = -100;
             // Levels set their region's picture; the training grounds set none and stand in the first region's woods.
-            if (host.Assets.HasSprite(DefaultBackground)) s.Sprite = host.Assets.LoadSprite(DefaultBackground);
+            s.Sprite = host.Assets.LoadSpriteIfRegistered(DefaultBackground);
         });
         background.AddComponent<BackgroundController>();
         background.AddComponent<BackgroundFitter>();
@@ -369,8 +369,8 @@ public static class BattleScreen
         rt.GameObject.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
         rt.GameObject.AddComponent<TimeBarUnit>(u =>
         {
-            u.enemyImage = Sprite(host, "Sprites/enemyIconLight");
-            u.characterImage = Sprite(host, "Sprites/MainMenu/swordIconWhite");
+            u.enemyImage = host.Assets.LoadSpriteIfRegistered("Sprites/enemyIconLight");
+            u.characterImage = host.Assets.LoadSpriteIfRegistered("Sprites/MainMenu/swordIconWhite");
         });
         return rt.GameObject;
     }
@@ -417,7 +417,4 @@ public static class BattleScreen
             l.RaycastTarget = false;
         });
     }
-
-    private static Sprite? Sprite(GameHost host, string path) => host.Assets.HasSprite(path) ? host.Assets.LoadSprite(path) : null;
-
 }

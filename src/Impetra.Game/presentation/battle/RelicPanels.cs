@@ -73,7 +73,7 @@ public sealed class RelicIcon : Component
         clickEnabled = true;
         if (GetComponent<Image>() is not { } image) return;
         var path = "Sprites/" + record.imagePath;
-        image.Sprite = !string.IsNullOrEmpty(record.imagePath) && Host.Assets.HasSprite(path) ? Host.Assets.LoadSprite(path) : null;
+        image.Sprite = string.IsNullOrEmpty(record.imagePath) ? null : Host.Assets.LoadSpriteIfRegistered(path);
         // Without art the slot still shows as a dark tile the player can tap.
         image.Color = image.Sprite == null ? RelicUIPanel.MissingArtTile : Color.White;
     }

@@ -33,7 +33,8 @@ public static class KitLook
         return sprite;
     }
 
-    private static Sprite? LoadSpriteIfRegistered(this AssetStore assets, string name) =>
+    /// <summary>The sprite of that name, or null without an error line when the assets have none (optional art).</summary>
+    public static Sprite? LoadSpriteIfRegistered(this AssetStore assets, string name) =>
         assets.HasSprite(name) ? assets.LoadSprite(name) : null;
 
     public static FontAsset? Font(GameHost host, bool bold = false) =>

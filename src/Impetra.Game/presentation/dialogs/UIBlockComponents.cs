@@ -208,7 +208,7 @@ public class ImageUIBlockComponent : UIBlockComponent
     public override void InitializeComponent()
     {
         if (componentModel is not ImageUIBlockModel m) return;
-        var sprite = Host.Assets.HasSprite(m.imageString) ? Host.Assets.LoadSprite(m.imageString) : null;
+        var sprite = Host.Assets.LoadSpriteIfRegistered(m.imageString);
         EngineLog.Log("Image initializing");
         if (sprite == null)
         {

@@ -76,6 +76,6 @@ public sealed class BackgroundController : Component
     {
         if (backgroundImage == null) return;
         var path = e.value;
-        backgroundImage.Sprite = Host.Assets.HasSprite(path) ? Host.Assets.LoadSprite(path) : null;
+        backgroundImage.Sprite = Host.Assets.LoadSpriteIfRegistered(path);
     }
 }
