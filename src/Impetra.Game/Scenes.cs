@@ -103,7 +103,7 @@ public static class Scenes
         foreach (var weapon in new[] { "sword", "shield", "axe", "staff", "dagger" })
         {
             var icon = ScreenKit.Sized(weapon, weapons, new Vector2(72, 72));
-            var sprite = host.Assets.LoadSpriteIfRegistered("Sprites/MainMenu/" + weapon + "IconWhite");
+            var sprite = KitLook.OptionalSprite(host.Assets, "Sprites/MainMenu/" + weapon + "IconWhite");
             icon.GameObject.AddComponent<Image>(i =>
             {
                 i.Sprite = sprite;

@@ -56,7 +56,7 @@ public static class BattleScreen
         {
             s.SortingOrder = -100;
             // Levels set their region's picture; the training grounds set none and stand in the first region's woods.
-            s.Sprite = host.Assets.LoadSpriteIfRegistered(DefaultBackground);
+            s.Sprite = KitLook.OptionalSprite(host.Assets, DefaultBackground);
         });
         background.AddComponent<BackgroundController>();
         background.AddComponent<BackgroundFitter>();
@@ -369,8 +369,8 @@ public static class BattleScreen
         rt.GameObject.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
         rt.GameObject.AddComponent<TimeBarUnit>(u =>
         {
-            u.enemyImage = host.Assets.LoadSpriteIfRegistered("Sprites/enemyIconLight");
-            u.characterImage = host.Assets.LoadSpriteIfRegistered("Sprites/MainMenu/swordIconWhite");
+            u.enemyImage = KitLook.OptionalSprite(host.Assets, "Sprites/enemyIconLight");
+            u.characterImage = KitLook.OptionalSprite(host.Assets, "Sprites/MainMenu/swordIconWhite");
         });
         return rt.GameObject;
     }

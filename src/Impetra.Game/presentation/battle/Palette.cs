@@ -128,7 +128,7 @@ public sealed class UIImageTextComponent : Component
     /// <summary>Shows the sprite at <paramref name="imagePath"/> (hidden when there is none) and the text.</summary>
     public void Initialize(string imagePath, string caption)
     {
-        var sprite = Host.Assets.LoadSpriteIfRegistered(imagePath);
+        var sprite = KitLook.OptionalSprite(Host.Assets, imagePath);
         if (image != null)
         {
             image.Enabled = sprite != null;

@@ -73,7 +73,7 @@ public static class StreakPanel
     /// <summary>A white disc, or a ring, tinted by its image; made once per host.</summary>
     private static Sprite Dot(GameHost host, string name, bool filled)
     {
-        if (host.Assets.LoadSpriteIfRegistered(name) is { } made) return made;
+        if (KitLook.OptionalSprite(host.Assets, name) is { } made) return made;
         const int size = 48;
         const float outer = size / 2f - 1f, inner = outer - 6f;
         var px = new byte[size * size * 4];

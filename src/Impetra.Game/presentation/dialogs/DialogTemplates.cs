@@ -14,7 +14,7 @@ public static class KitLook
 
     public static Sprite Frame(GameHost host)
     {
-        if (host.Assets.LoadSpriteIfRegistered(FrameSprite) is { } s) return s;
+        if (KitLook.OptionalSprite(host.Assets, FrameSprite) is { } s) return s;
         const int size = 64, radius = 20;
         var px = new byte[size * size * 4];
         for (var y = 0; y < size; y++)
@@ -34,7 +34,7 @@ public static class KitLook
     }
 
     /// <summary>The sprite of that name, or null without an error line when the assets have none (optional art).</summary>
-    public static Sprite? LoadSpriteIfRegistered(this AssetStore assets, string name) =>
+    public static Sprite? OptionalSprite(AssetStore assets, string name) =>
         assets.HasSprite(name) ? assets.LoadSprite(name) : null;
 
     public static FontAsset? Font(GameHost host, bool bold = false) =>

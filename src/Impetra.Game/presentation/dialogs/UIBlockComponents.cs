@@ -208,7 +208,7 @@ public class ImageUIBlockComponent : UIBlockComponent
     public override void InitializeComponent()
     {
         if (componentModel is not ImageUIBlockModel m) return;
-        var sprite = Host.Assets.LoadSpriteIfRegistered(m.imageString);
+        var sprite = KitLook.OptionalSprite(Host.Assets, m.imageString);
         EngineLog.Log("Image initializing");
         if (sprite == null)
         {

@@ -76,6 +76,6 @@ public sealed class BackgroundController : Component
     {
         if (backgroundImage == null) return;
         var path = e.value;
-        backgroundImage.Sprite = Host.Assets.LoadSpriteIfRegistered(path);
+        backgroundImage.Sprite = KitLook.OptionalSprite(Host.Assets, path);
     }
 }

@@ -113,7 +113,7 @@ public static class ScreenKit
     public static void AddBackdrop(GameHost host, RectTransform root, string spritePath, Color veil)
     {
         var picture = UIFactory.CreateStretched("Backdrop", root);
-        var sprite = host.Assets.LoadSpriteIfRegistered(spritePath);
+        var sprite = KitLook.OptionalSprite(host.Assets, spritePath);
         picture.GameObject.AddComponent<Image>(i =>
         {
             i.Sprite = sprite;

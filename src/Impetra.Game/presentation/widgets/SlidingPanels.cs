@@ -173,3 +173,46 @@ public sealed class FullScreenSlidingMenuComponent : Component
         bg.RaycastTarget = blocks;
     }
 }
+
+/// <summary>
+/// A sliding panel that describes one record at a time: off screen until its show event names a record, then in with
+/// that record's description; out again when its hide event names the same record (a hide for another one is late
+/// and changes nothing).
+/// </summary>
+public abstract class SlidingTooltip<TRecord> : Component where TRecord : class
+{
+    public SlidingPanelComponent? slidingPanel;
+
+    /// <summary>The record shown now, null while the panel is away.</summary>
+    protected abstract TRecord? Current { get; set; }
+
+    protected abstract EventManager.EventTypes ShowEvent { get; }
+    protected abstract EventManager.EventTypes HideEvent { get; }
+
+    protected abstract void Describe(TRecord record);
+
+    protected override void Awake() => slidingPanel ??= GetComponent<SlidingPanelComponent>();
+
+    protected override void Start()
+    {
+        var bus = EventManager.Required;
+        bus.Subscribe<SendObjectEventArgs<TRecord>>(this, ShowEvent, e => Show(e.value));
+        bus.Subscribe<SendObjectEventArgs<TRecord>>(this, HideEvent, e => Hide(e.value));
+        slidingPanel?.HidePanel(false);
+    }
+
+    private void Show(TRecord record)
+    {
+        if (ReferenceEquals(record, Current)) return;
+        Current = record;
+        Describe(record);
+        slidingPanel?.ShowPanel(true);
+    }
+
+    protected void Hide(TRecord? record)
+    {
+        if (record == null || !ReferenceEquals(record, Current)) return;
+        Current = null;
+        slidingPanel?.HidePanel(true);
+    }
+}
