@@ -31,10 +31,12 @@ public static class RefusalCue
         }
         var said = Saying.GetOrCreateValue(caption);
         // A caption already saying the refusal keeps the text it had before it.
-        if (!said.saying) (said.before, said.size) = (caption.Text, caption.FontSize);
+        if (!said.saying) (said.before, said.size, said.wrap) = (caption.Text, caption.FontSize, caption.WrapText);
         said.saying = true;
         caption.Text = text;
-        // On one line inside the control, in smaller type when the words would reach its edges.
+        // On one line inside the control, in smaller type when the words would reach its edges: a wrapping caption
+        // would measure its wrapped lines, never wider than the control, and break the words over two.
+        caption.WrapText = false;
         caption.FontSize = said.size;
         var room = control is RectTransform rt ? rt.Size.X * 0.85f : float.MaxValue;
         var needed = caption.TextSize.X;
@@ -46,6 +48,7 @@ public static class RefusalCue
             // What the screen wrote there meanwhile (a new price) stays.
             if (GameObject.IsGone(caption.GameObject)) return;
             caption.FontSize = said.size;
+            caption.WrapText = said.wrap;
             if (caption.Text == text) caption.Text = said.before;
         }, realTime: true);
     }
@@ -58,6 +61,7 @@ public static class RefusalCue
     {
         public string before = string.Empty;
         public float size;
+        public bool wrap;
         public bool saying;
         public DelayedCall? call;
     }

@@ -28,6 +28,9 @@ public sealed class RefusalScreenTests : IDisposable
         _s.G.Headless.RunFrames(1);
         Assert.Equal(text, Caption(button).Text);
         Assert.True(UIInspector.IsVisible(Caption(button).RectTransform));
+        // On one line, inside the button.
+        Assert.Single(Caption(button).Lines);
+        Assert.True(Caption(button).TextSize.X <= button.Size.X, $"'{text}' is wider than its button");
         var moved = false;
         for (var i = 0; i < 6; i++)
         {
@@ -56,6 +59,25 @@ public sealed class RefusalScreenTests : IDisposable
         _s.G.Headless.RunSeconds(0.5f);
         AssertRefusedOnScreen(_s.G.Find("BuyButton"), RefusalCue.NotEnoughGold);
         Assert.Equal(999, _s.Account.numGold);
+    }
+
+    [Fact]
+    public void A_gear_chest_the_gems_do_not_cover_says_so_on_one_line_of_its_buy_button()
+    {
+        _s.Account.UnlockFeature(PlayerUnlockables.FeatureUnlocks.Gear);
+        _s.Account.numGems = 35;
+        _s.ReopenMenu();
+        _s.OpenShop();
+        _s.Tap(_s.Shop.gearCards.First());
+        _s.G.Headless.RunSeconds(0.5f);
+        // The window's own font is wider than the headless measure; a narrower button makes the words reach its edges
+        // here as they do in the window, where a wrapping caption broke them over two lines.
+        var buy = _s.G.Find("BuyButton");
+        var caption = Caption(buy);
+        buy.SetSizeWithCurrentAnchors(0, caption.TextSize.X * 0.9f);
+        LayoutEngine.EnsureUpToDate(buy);
+        AssertRefusedOnScreen(buy, RefusalCue.NotEnoughGems);
+        Assert.Equal(35, _s.Account.numGems);
     }
 
     [Theory]
