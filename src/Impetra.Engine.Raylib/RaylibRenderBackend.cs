@@ -74,6 +74,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     /// <summary>Paints the bars outside the design area.</summary>
     public void DrawLetterbox(int windowWidth, int windowHeight)
     {
+        ClearNow();
         MaterialForShapes();
         TrackShapes();
         var bar = new RColor(0, 0, 0, 255);
@@ -93,14 +94,26 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     /// <summary>Clears the design area to the colour by the card's own clear, the only fill of the frame that is not
     /// drawn: the bars beside a letterboxed area are cleared black first. A translucent colour lands as it would
-    /// over black.</summary>
+    /// over black. The clear waits for the next draw: a background copied over the whole area makes it needless.</summary>
     public void Clear(EColor color)
     {
         if (DrawStartedAt == 0) DrawStartedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        var (r, g, b, a) = color.ToBytes();
+        _clearColor = new RColor((byte)(r * a / 255), (byte)(g * a / 255), (byte)(b * a / 255), (byte)255);
+        _clearPending = true;
+    }
+
+    private bool _clearPending;
+    private RColor _clearColor;
+
+    /// <summary>Does the clear asked for, before anything else reaches the window.</summary>
+    private void ClearNow()
+    {
+        if (!_clearPending) return;
+        _clearPending = false;
         MaterialForShapes();
         Rlgl.DrawRenderBatchActive();
-        var (r, g, b, a) = color.ToBytes();
-        var fill = new RColor((byte)(r * a / 255), (byte)(g * a / 255), (byte)(b * a / 255), (byte)255);
+        var fill = _clearColor;
         var area = Map(new RectF(0, 0, _designWidth, _designHeight));
         int left = (int)MathF.Round(area.X), top = (int)MathF.Round(area.Y);
         int right = (int)MathF.Round(area.X + area.Width), bottom = (int)MathF.Round(area.Y + area.Height);
@@ -125,21 +138,26 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         if (ray.A == 0 && _material == null && _properties == null) return;
         var up = Upload(texture);
         if (up == null) return;
-        MaterialForTexture();
-        Track(up.Texture.Id);
         var src = new Rectangle(source.X + up.X, source.Y + up.Y, source.Width, source.Height);
         var to = Map(dest);
         // A large opaque picture covers what is under it whatever the blending: skipping the blend saves reading
         // every pixel under it, which is most of a background's cost on a software rasteriser. Drawn pixel for
         // pixel, filtering would give each texel as it is, so it is sampled without.
-        if (up.Opaque && up.Slot == null && ray.A == 255 && !_shaded && rotationDegrees == 0
+        if (up.Opaque && up.Slot == null && ray.A == 255 && rotationDegrees == 0 && (MaterialHook == null || (_material == null && _properties == null))
             && MathF.Abs(dest.Width * dest.Height) >= _designWidth * _designHeight / 4)
         {
-            var exact = MathF.Abs(to.Width - MathF.Abs(source.Width)) < 0.01f && MathF.Abs(to.Height - MathF.Abs(source.Height)) < 0.01f
-                && IsWhole(to.X - origin.X * Scale) && IsWhole(to.Y - origin.Y * Scale) && IsWhole(src.X) && IsWhole(src.Y);
+            var x = to.X - origin.X * Scale;
+            var y = to.Y - origin.Y * Scale;
+            // Over the whole design area the picture leaves nothing of the clear to see: the clear is not done.
+            if (_clearPending && CoversDesignArea(x, y, to.Width, to.Height)) _clearPending = false;
+            else ClearNow();
+            MaterialForTexture();
+            Track(up.Texture.Id);
             Rlgl.DrawRenderBatchActive();
+            var exact = MathF.Abs(to.Width - MathF.Abs(source.Width)) < 0.01f && MathF.Abs(to.Height - MathF.Abs(source.Height)) < 0.01f
+                && IsWhole(x) && IsWhole(y) && IsWhole(src.X) && IsWhole(src.Y);
             if (exact && ray is { R: 255, G: 255, B: 255 } && source.Width > 0 && source.Height > 0 && _clips.Count == 0
-                && CopyOpaque(up, source, (int)MathF.Round(to.X - origin.X * Scale), (int)MathF.Round(to.Y - origin.Y * Scale)))
+                && CopyOpaque(up, source, (int)MathF.Round(x), (int)MathF.Round(y)))
                 return;
             Rlgl.DisableColorBlend();
             if (exact) Raylib.SetTextureFilter(up.Texture, TextureFilter.Point);
@@ -149,12 +167,25 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             Rlgl.EnableColorBlend();
             return;
         }
+        ClearNow();
+        MaterialForTexture();
+        Track(up.Texture.Id);
         Raylib.DrawTexturePro(up.Texture, src, to, origin * Scale, rotationDegrees, ray);
+    }
+
+    /// <summary>Whether a rectangle in window pixels holds every pixel of the design area (no clip narrows it).</summary>
+    private bool CoversDesignArea(float x, float y, float width, float height)
+    {
+        var area = Map(new RectF(0, 0, _designWidth, _designHeight));
+        return _clips.Count == 0 && width > 0 && height > 0
+            && x <= MathF.Round(area.X) && y <= MathF.Round(area.Y)
+            && x + width >= MathF.Round(area.X + area.Width) && y + height >= MathF.Round(area.Y + area.Height);
     }
 
     public void DrawRect(RectF rect, EColor color, Vector2 origin = default, float rotationDegrees = 0)
     {
         if (color.A <= 0) return;
+        ClearNow();
         MaterialForShapes();
         TrackShapes();
         if (rotationDegrees == 0 && origin == Vector2.Zero) Raylib.DrawRectangleRec(Map(rect), ToRay(color));
@@ -163,6 +194,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     public void DrawRectLines(RectF rect, float thickness, EColor color)
     {
+        ClearNow();
         MaterialForShapes();
         TrackShapes();
         Raylib.DrawRectangleLinesEx(Map(rect), MathF.Max(1, thickness * Scale), ToRay(color));
@@ -170,6 +202,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     public void DrawCircle(Vector2 center, float radius, EColor color)
     {
+        ClearNow();
         MaterialForShapes();
         TrackShapes();
         Raylib.DrawCircleV(MapPoint(center), radius * Scale, ToRay(color));
@@ -177,6 +210,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     public void DrawCircleSector(Vector2 center, float radius, float startDegrees, float endDegrees, EColor color)
     {
+        ClearNow();
         MaterialForShapes();
         TrackShapes();
         // Raylib measures from +x, counter-clockwise on screen; ours run clockwise from straight up.
@@ -185,6 +219,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     public void DrawLine(Vector2 from, Vector2 to, float thickness, EColor color)
     {
+        ClearNow();
         MaterialForShapes();
         TrackShapes();
         Raylib.DrawLineEx(MapPoint(from), MapPoint(to), MathF.Max(1, thickness * Scale), ToRay(color));
@@ -192,6 +227,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, EColor color)
     {
+        ClearNow();
         MaterialForShapes();
         TrackShapes();
         // Raylib wants counter-clockwise order on screen; accept either.
@@ -206,6 +242,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     public void DrawText(FontAsset? font, string text, Vector2 position, float size, EColor color)
     {
         if (color.A <= 0) return;
+        ClearNow();
         var px = Math.Clamp((int)MathF.Round(size * Scale), 4, 400);
         var f = GetFont(font, px);
         MaterialForShapes();
@@ -223,6 +260,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     public void PushClip(RectF rect)
     {
+        ClearNow();
         var r = _clips.Count > 0 ? RectF.Intersect(_clips.Peek(), rect) : rect;
         _clips.Push(r);
         ApplyClip(r);
@@ -230,6 +268,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     public void PopClip()
     {
+        ClearNow();
         if (_clips.Count == 0) return;
         _clips.Pop();
         Raylib.EndScissorMode();
@@ -268,6 +307,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     {
         var up = Upload(texture);
         if (up == null || texture.Width <= 0 || texture.Height <= 0) return;
+        ClearNow();
         MaterialForTexture();
         var tex = up.Texture;
         Track(tex.Id);
