@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Silk.NET.OpenGL;
 using PixelFormat = Raylib_cs.PixelFormat;
 using EColor = Impetra.Engine.Color;
 using RColor = Raylib_cs.Color;
@@ -57,6 +56,14 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     }
 
     private void TrackShapes() => Track(Raylib.GetShapesTexture().Id);
+
+    private FillShaders? _fillShaders;
+    // Made on first use, once the window's context exists.
+    private FillShaders FillShaders => _fillShaders ??= new FillShaders();
+
+    /// <summary>Window pixels from which a rectangle is filled with a shader of its own (a twentieth of the design
+    /// area): below it, the batch breaks it costs outweigh what the simpler shader saves.</summary>
+    private float LargeFill => _designWidth * _designHeight * Scale * Scale / 20f;
 
     /// <summary>Fits the design area into the window; called once a frame before drawing.</summary>
     public void BeginFrame(int windowWidth, int windowHeight)
@@ -156,12 +163,13 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             Rlgl.DrawRenderBatchActive();
             var exact = MathF.Abs(to.Width - MathF.Abs(source.Width)) < 0.01f && MathF.Abs(to.Height - MathF.Abs(source.Height)) < 0.01f
                 && IsWhole(x) && IsWhole(y) && IsWhole(src.X) && IsWhole(src.Y);
-            if (exact && ray is { R: 255, G: 255, B: 255 } && source.Width > 0 && source.Height > 0 && _clips.Count == 0
-                && CopyOpaque(up, source, (int)MathF.Round(x), (int)MathF.Round(y)))
-                return;
             Rlgl.DisableColorBlend();
             if (exact) Raylib.SetTextureFilter(up.Texture, TextureFilter.Point);
+            // Untinted, a shader that only samples: the same pixels, without the colour sums for each.
+            var plain = ray is { R: 255, G: 255, B: 255 } ? FillShaders.Copy : null;
+            if (plain is { } copy) Raylib.BeginShaderMode(copy);
             Raylib.DrawTexturePro(up.Texture, src, to, origin * Scale, 0, ray);
+            if (plain != null) Raylib.EndShaderMode();
             Rlgl.DrawRenderBatchActive();
             if (exact) Raylib.SetTextureFilter(up.Texture, TextureFilter.Bilinear);
             Rlgl.EnableColorBlend();
@@ -188,8 +196,20 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         ClearNow();
         MaterialForShapes();
         TrackShapes();
-        if (rotationDegrees == 0 && origin == Vector2.Zero) Raylib.DrawRectangleRec(Map(rect), ToRay(color));
-        else Raylib.DrawRectanglePro(Map(rect), origin * Scale, rotationDegrees, ToRay(color));
+        var to = Map(rect);
+        if (rotationDegrees == 0 && origin == Vector2.Zero)
+        {
+            // A large panel from a shader that only passes its colour on: sampling the white block for every pixel
+            // would give the same colour at several times the cost.
+            if (MathF.Abs(to.Width * to.Height) >= LargeFill && FillShaders.Flat is { } flat)
+            {
+                Raylib.BeginShaderMode(flat);
+                Raylib.DrawRectangleRec(to, ToRay(color));
+                Raylib.EndShaderMode();
+            }
+            else Raylib.DrawRectangleRec(to, ToRay(color));
+        }
+        else Raylib.DrawRectanglePro(to, origin * Scale, rotationDegrees, ToRay(color));
     }
 
     public void DrawRectLines(RectF rect, float thickness, EColor color)
@@ -345,12 +365,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     public void Dispose()
     {
         DisposeReadback();
-        foreach (var (fbo, tex) in _copySources)
-        {
-            _gl?.DeleteFramebuffer(fbo);
-            _gl?.DeleteTexture(tex);
-        }
-        _copySources.Clear();
+        // Disposed twice by the window's own way out: the shaders go once.
+        _fillShaders?.Dispose();
+        _fillShaders = null;
         // The glyphs' texture is an atlas page, unloaded with the pages; only each size's glyph tables are the font's.
         foreach (var f in _fonts.Values)
         {
@@ -424,66 +441,6 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         public int X => Slot?.X ?? 0;
         public int Y => Slot?.Y ?? 0;
         public bool Opaque { get; } = opaque;
-
-        /// <summary>A copy of a large opaque picture laid out as the window's own pixels are (bottom-up, in the
-        /// window's channel order), in a framebuffer of its own: drawn pixel for pixel it is copied, not drawn.</summary>
-        public uint CopyFramebuffer { get; set; }
-        public uint CopyTexture { get; set; }
-    }
-
-    private readonly List<(uint fbo, uint tex)> _copySources = new();
-
-    /// <summary>
-    /// Puts a large opaque picture on the window by a plain copy of its pixels: the rasteriser then moves memory
-    /// instead of sampling a texture for every pixel. False (nothing done) where the copy cannot be had.
-    /// </summary>
-    private bool CopyOpaque(Uploaded up, RectF source, int left, int top)
-    {
-        var gl = Gl();
-        if (gl == null || up.CopyFramebuffer == 0) return false;
-        int w = (int)MathF.Round(source.Width), h = (int)MathF.Round(source.Height);
-        int sx = (int)MathF.Round(source.X), sy = up.Texture.Height - (int)MathF.Round(source.Y) - h;
-        var bottom = Raylib.GetRenderHeight() - top - h;
-        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, up.CopyFramebuffer);
-        gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, 0);
-        gl.BlitFramebuffer(sx, sy, sx + w, sy + h, left, bottom, left + w, bottom + h, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
-        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, 0);
-        return true;
-    }
-
-    private void MakeCopySource(Uploaded up, byte* rgba, int width, int height)
-    {
-        var gl = Gl();
-        if (gl == null) return;
-        // Bottom-up and in blue-green-red order, as the window keeps its pixels, so the copy needs no conversion.
-        var bgra = new byte[width * height * 4];
-        var row = width * 4;
-        for (var y = 0; y < height; y++)
-        {
-            var from = rgba + (height - 1 - y) * row;
-            var to = y * row;
-            for (var x = 0; x < row; x += 4)
-            {
-                bgra[to + x] = from[x + 2];
-                bgra[to + x + 1] = from[x + 1];
-                bgra[to + x + 2] = from[x];
-                bgra[to + x + 3] = from[x + 3];
-            }
-        }
-        var tex = gl.GenTexture();
-        gl.BindTexture(TextureTarget.Texture2D, tex);
-        fixed (byte* p = bgra)
-            gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)width, (uint)height, 0, Silk.NET.OpenGL.PixelFormat.Bgra, PixelType.UnsignedByte, p);
-        gl.BindTexture(TextureTarget.Texture2D, 0);
-        var fbo = gl.GenFramebuffer();
-        gl.BindFramebuffer(FramebufferTarget.Framebuffer, fbo);
-        gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, TextureTarget.Texture2D, tex, 0);
-        var complete = gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer) == GLEnum.FramebufferComplete;
-        gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
-        _copySources.Add((fbo, tex));
-        if (!complete) return;
-        up.CopyFramebuffer = fbo;
-        up.CopyTexture = tex;
     }
 
     private Uploaded? Upload(Texture texture)
@@ -533,9 +490,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         // Sprites never tile; repeating would bleed the opposite edge into a sprite's border when filtered.
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         _loadedTextures.Add(tex);
-        var own = new Uploaded(tex, null, opaque);
-        if (opaque && img.Width >= 256 && img.Height >= 256) MakeCopySource(own, pixels, img.Width, img.Height);
-        return own;
+        return new Uploaded(tex, null, opaque);
     }
 
     private static bool IsOpaque(byte* rgba, int count)
