@@ -57,13 +57,10 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     private void TrackShapes() => Track(Raylib.GetShapesTexture().Id);
 
-    private FillShaders? _fillShaders;
+    private BackgroundShader? _backgroundShader;
     // Made on first use, once the window's context exists.
-    private FillShaders FillShaders => _fillShaders ??= new FillShaders();
+    private BackgroundShader BackgroundShader => _backgroundShader ??= new BackgroundShader();
 
-    /// <summary>Window pixels from which a rectangle is filled with a shader of its own (a twentieth of the design
-    /// area): below it, the batch breaks it costs outweigh what the simpler shader saves.</summary>
-    private float LargeFill => _designWidth * _designHeight * Scale * Scale / 20f;
 
     /// <summary>Fits the design area into the window; called once a frame before drawing.</summary>
     public void BeginFrame(int windowWidth, int windowHeight)
@@ -166,7 +163,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             Rlgl.DisableColorBlend();
             if (exact) Raylib.SetTextureFilter(up.Texture, TextureFilter.Point);
             // Untinted, a shader that only samples: the same pixels, without the colour sums for each.
-            var plain = ray is { R: 255, G: 255, B: 255 } ? FillShaders.Copy : null;
+            var plain = ray is { R: 255, G: 255, B: 255 } ? BackgroundShader.Copy : null;
             if (plain is { } copy) Raylib.BeginShaderMode(copy);
             Raylib.DrawTexturePro(up.Texture, src, to, origin * Scale, 0, ray);
             if (plain != null) Raylib.EndShaderMode();
@@ -196,20 +193,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         ClearNow();
         MaterialForShapes();
         TrackShapes();
-        var to = Map(rect);
-        if (rotationDegrees == 0 && origin == Vector2.Zero)
-        {
-            // A large panel from a shader that only passes its colour on: sampling the white block for every pixel
-            // would give the same colour at several times the cost.
-            if (MathF.Abs(to.Width * to.Height) >= LargeFill && FillShaders.Flat is { } flat)
-            {
-                Raylib.BeginShaderMode(flat);
-                Raylib.DrawRectangleRec(to, ToRay(color));
-                Raylib.EndShaderMode();
-            }
-            else Raylib.DrawRectangleRec(to, ToRay(color));
-        }
-        else Raylib.DrawRectanglePro(to, origin * Scale, rotationDegrees, ToRay(color));
+        if (rotationDegrees == 0 && origin == Vector2.Zero) Raylib.DrawRectangleRec(Map(rect), ToRay(color));
+        else Raylib.DrawRectanglePro(Map(rect), origin * Scale, rotationDegrees, ToRay(color));
     }
 
     public void DrawRectLines(RectF rect, float thickness, EColor color)
@@ -365,9 +350,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     public void Dispose()
     {
         DisposeReadback();
-        // Disposed twice by the window's own way out: the shaders go once.
-        _fillShaders?.Dispose();
-        _fillShaders = null;
+        // Disposed twice by the window's own way out: the shader goes once.
+        _backgroundShader?.Dispose();
+        _backgroundShader = null;
         // The glyphs' texture is an atlas page, unloaded with the pages; only each size's glyph tables are the font's.
         foreach (var f in _fonts.Values)
         {
