@@ -350,6 +350,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     public void Dispose()
     {
         DisposeReadback();
+        DropKept(_gl);
         // Disposed twice by the window's own way out: the shader goes once.
         _backgroundShader?.Dispose();
         _backgroundShader = null;

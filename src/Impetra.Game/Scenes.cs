@@ -247,7 +247,7 @@ public static class Scenes
         if (!progress.tutorialComplete && progress.GameModeID <= 0) return LevelTransitionTurn.TrainingGrounds + ".";
         var region = string.Format(CultureInfo.InvariantCulture, "Region {0}", progress.regionNumber);
         if (progress.levelNumber > 0) return string.Format(CultureInfo.InvariantCulture, "{0}, level {1}.", region, progress.levelNumber);
-        var type = DatabaseController.instance?.levelDatabase?.GetLevelModel(progress.regionNumber, progress.levelNumber)?.levelType;
+        var type = DatabaseController.Required.levelDatabase?.GetLevelModel(progress.regionNumber, progress.levelNumber)?.levelType;
         var room = (type, progress.levelNumber) switch
         {
             (LevelModel.LevelType.QuestNPC, _) or (null, SetupCrossroadsTurn.QuestLevel) => "the survivor's camp",
@@ -268,7 +268,7 @@ public static class Scenes
         var heading = ScreenKit.Place("Heading", card, new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(820, 100));
         ScreenKit.AddText(heading, "Run in progress", 70, KitLook.Accent, bold: true);
         var where = ScreenKit.Place("Where", card, new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(820, 140));
-        var progress = RunContext.current?.levelProgress;
+        var progress = RunContext.Required.levelProgress;
         var text = progress == null ? "Pick up where you left off?" : WhereTheRunStands(progress) + "\nPick up where you left off?";
         ScreenKit.AddText(where, text, 46, KitLook.Text);
         var row = ScreenKit.Place("Buttons", card, new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(820, 150));

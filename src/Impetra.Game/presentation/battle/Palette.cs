@@ -31,8 +31,8 @@ public sealed class UIColorSwapComponent : Component
     /// <summary>The region id of the run's current level, or null without a run or a level table.</summary>
     public static int? CurrentRegionID()
     {
-        var progress = RunContext.current?.levelProgress;
-        var levels = DatabaseController.instance?.levelDatabase;
+        var progress = RunContext.Required.levelProgress;
+        var levels = DatabaseController.Required.levelDatabase;
         if (progress == null || levels == null) return null;
         return levels.GetLevelModel(progress.regionNumber, progress.levelNumber)?.regionID;
     }

@@ -229,9 +229,9 @@ public sealed class RelicUnlockDisplayIcon : Component
 
     public void DisplayRelic(int baseRelicID)
     {
-        var counts = RunContext.current?.account.baseRelicCounts;
+        var counts = RunContext.Required.account.baseRelicCounts;
         if (counts == null || !counts.ContainsKey(baseRelicID)) return;
-        var relic = DatabaseController.instance?.relicDatabase.GetRelicModelOfLevel(baseRelicID);
+        var relic = DatabaseController.Required.relicDatabase.GetRelicModelOfLevel(baseRelicID);
         if (relic == null)
         {
             EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.relic,

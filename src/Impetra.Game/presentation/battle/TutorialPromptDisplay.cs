@@ -104,11 +104,11 @@ public sealed class TutorialControlToggleEffect : Component, IToggleButtonEffect
         if (buttonUI != null) buttonUI.toggleEffect = this;
     }
 
-    protected override void Start() => buttonUI?.Initialize(RunContext.current?.levelProgress.tutorialComplete ?? false);
+    protected override void Start() => buttonUI?.Initialize(RunContext.Required.levelProgress.tutorialComplete);
 
     public void Toggle(bool on)
     {
-        var progress = RunContext.current?.levelProgress;
+        var progress = RunContext.Required.levelProgress;
         // The switch is set to the saved value when it starts: nothing has changed to save then.
         if (progress == null || progress.tutorialComplete == on) return;
         progress.tutorialComplete = on;

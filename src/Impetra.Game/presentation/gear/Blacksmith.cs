@@ -97,8 +97,8 @@ public class UpgradeActionPanel : Component
     public List<GearGridCell> sortedOrder = [];
     private UpgradeState _state;
 
-    protected static PlayerUnlockables? Account => SaveLoadController.instance?.playerUnlockables;
-    protected static GearCollection? Inventory => SaveLoadController.instance?.gearCollection;
+    protected static PlayerUnlockables? Account => SaveLoadController.Required.playerUnlockables;
+    protected static GearCollection? Inventory => SaveLoadController.Required.gearCollection;
 
     private static readonly Dictionary<UpgradeState, string> Prompts = new()
     {

@@ -66,7 +66,7 @@ public sealed class AutoSelectComponent : Component
     public GameObject? batchView;
     public BatchSellView? batchSellView;
 
-    private static GearCollection? Inventory => SaveLoadController.instance?.gearCollection;
+    private static GearCollection? Inventory => SaveLoadController.Required.gearCollection;
 
     public bool active
     {

@@ -31,7 +31,7 @@ public sealed class EquippedWeaponDisplay : Component
     public void SetWeaponImage()
     {
         if (image == null) return;
-        var tab = SaveLoadController.instance?.gearCollection?.equippedGear;
+        var tab = SaveLoadController.Required.gearCollection?.equippedGear;
         var sprite = tab != null && tab.TryGetValue(GearModel.GearType.Weapon, out var weapon) && weapon != null
             ? Constants.Gear.weaponLightImage.GetValueOrDefault(weapon.weaponSubType)
             : null;

@@ -49,7 +49,7 @@ public sealed class GearDisplayButton : Component
     /// <summary>The card a hold shows; the screen that owns the button gives it.</summary>
     public Func<GearCard?>? cardHost;
 
-    private static GearCollection? Inventory => SaveLoadController.instance?.gearCollection;
+    private static GearCollection? Inventory => SaveLoadController.Required.gearCollection;
 
     public bool equipped
     {

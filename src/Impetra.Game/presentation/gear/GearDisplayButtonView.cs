@@ -33,12 +33,12 @@ public sealed class GearDisplayButtonView : Component
     public void Initialize(GearModel.Rarity rarity, GearModel.GearType gearType, int gearSetId)
     {
         GearIcons.ShowRarity(backgroundImage, rarity);
-        var set = gearSetId >= 0 ? DatabaseController.instance?.gearSetDatabase?.GetSetByID(gearSetId) : null;
+        var set = gearSetId >= 0 ? DatabaseController.Required.gearSetDatabase?.GetSetByID(gearSetId) : null;
         Sprite? look;
         if (set != null)
         {
             GearIcons.ShowSetBadge(setImage, set);
-            look = DatabaseController.instance?.gearViewModelDatabase?.GetGearViewModel(set.gearClass, gearType, AttackActionTypes.Weapon.Sword)?.gearSprite;
+            look = DatabaseController.Required.gearViewModelDatabase?.GetGearViewModel(set.gearClass, gearType, AttackActionTypes.Weapon.Sword)?.gearSprite;
         }
         else look = Constants.Gear.gearTypeForegroundImage.GetValueOrDefault(gearType);
         showSet = set != null;

@@ -66,7 +66,7 @@ namespace Impetra.Game.Presentation.GearScreens
             }
             else
             {
-                var at = GearGridCellOrder.IndexIn(global::Impetra.Game.Progression.SaveLoadController.instance?.gearCollection?.gearList);
+                var at = GearGridCellOrder.IndexIn(global::Impetra.Game.Progression.SaveLoadController.Required.gearCollection?.gearList);
                 kept = kept.OrderBy(b => at == null ? 0 : at.TryGetValue(b.gear!.id, out var i) ? i : -1).ToList();
             }
             var shown = kept.ToList();
@@ -117,12 +117,12 @@ namespace Impetra.Game.Presentation.GearScreens
             AddOption(setTransform, "None", -1, 3);
             AddOption(filter1, "None", -1, 1);
             AddOption(filter2, "None", -1, 2);
-            foreach (var a in DatabaseController.instance?.gearAttributeDatabase?.GetAllAttributes() ?? [])
+            foreach (var a in DatabaseController.Required.gearAttributeDatabase?.GetAllAttributes() ?? [])
             {
                 AddOption(filter1, a.attributeName ?? "", a.id, 1);
                 AddOption(filter2, a.attributeName ?? "", a.id, 2);
             }
-            foreach (var set in DatabaseController.instance?.gearSetDatabase?.GetAllSetsWeCanRoll() ?? [])
+            foreach (var set in DatabaseController.Required.gearSetDatabase?.GetAllSetsWeCanRoll() ?? [])
                 AddOption(setTransform, set.setName, set.id, 3);
         }
 
@@ -187,7 +187,7 @@ namespace Impetra.Game.Presentation.GearScreens
         public void UpdateFilterButtons()
         {
             if (setButton != null)
-                setButton.Text = gearFilterArgs.set == -1 ? "Set" : "Set - " + DatabaseController.instance?.gearSetDatabase?.GetSetByID(gearFilterArgs.set)?.setName;
+                setButton.Text = gearFilterArgs.set == -1 ? "Set" : "Set - " + DatabaseController.Required.gearSetDatabase?.GetSetByID(gearFilterArgs.set)?.setName;
             SetFilterToRelic(1, filter1Button, gearFilterArgs.filter1);
             SetFilterToRelic(2, filter2Button, gearFilterArgs.filter2);
         }
@@ -196,7 +196,7 @@ namespace Impetra.Game.Presentation.GearScreens
         {
             if (tab == null) return;
             var text = "Filter " + number.ToString(CultureInfo.InvariantCulture);
-            if (id != -1) text += " - " + DatabaseController.instance?.gearAttributeDatabase?.GetAttributeById(id)?.attributeName;
+            if (id != -1) text += " - " + DatabaseController.Required.gearAttributeDatabase?.GetAttributeById(id)?.attributeName;
             tab.Text = text;
         }
 

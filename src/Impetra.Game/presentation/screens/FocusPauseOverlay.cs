@@ -69,7 +69,7 @@ public sealed class FocusPauseOverlay : Component
     /// <summary>Lets the game go on where it was held: input reaching the game means the player is back.</summary>
     public void Resume()
     {
-        SaveLoadController.instance?.ResumeFromFocusPause();
+        SaveLoadController.Required.ResumeFromFocusPause();
         panel?.SetActive(false);
         _resumedFrame = Host.Clock.FrameCount;
     }

@@ -52,7 +52,7 @@ public sealed class GameOverLootPanel : Component
         foreach (var icon in shownScrolls) Return(icon, scrollPool);
         shownScrolls.Clear();
         generatedGear = [];
-        var loadout = SaveLoadController.instance?.playerLoadout;
+        var loadout = SaveLoadController.Required.playerLoadout;
         foreach (var piece in loadout?.droppedGear ?? [])
         {
             if (gearDisplayIconPool?.RequestObject() is not { } button) continue;

@@ -103,7 +103,7 @@ public sealed class GameOverScreen : Component
 
     private void ShowPreview()
     {
-        var clip = SaveLoadController.instance?.gifStats.TopFrames;
+        var clip = SaveLoadController.Required.gifStats.TopFrames;
         var playable = clip is { IsReleased: false, Count: > 0 };
         preview?.GameObject.SetActive(playable);
         shareButton?.SetActive(playable);
@@ -134,7 +134,7 @@ public sealed class GameOverScreen : Component
     {
         if (_leaving) return;
         _leaving = true;
-        var progress = RunContext.current?.levelProgress;
+        var progress = RunContext.Required.levelProgress;
         if (progress != null) MainMenu.ReloadTables(progress.GameModeID);
         Leave(MainMenu.BattleScene);
     }
@@ -164,7 +164,7 @@ public sealed class GameOverScreen : Component
 
     private static void CreditExperience(int amount)
     {
-        var account = SaveLoadController.instance?.playerUnlockables;
+        var account = SaveLoadController.Required.playerUnlockables;
         if (account != null) account.gainedXP += amount;
     }
 

@@ -22,7 +22,7 @@ public sealed class LoadingCharacters : Component
     public void Initailize()
     {
         EngineLog.Log("LoadingCharacters has started");
-        var enemies = DatabaseController.instance?.enemyDatabase;
+        var enemies = DatabaseController.Required.enemyDatabase;
         var candidates = new List<CharacterModel>();
         if (enemies != null)
         {
@@ -59,7 +59,7 @@ public sealed class EnableBasedOnRegionID : Component
     private void OnRegionReported(SendObjectEventArgs<int> e)
     {
         var region = e.value;
-        var level = RunContext.current?.levelProgress.levelNumber;
+        var level = RunContext.Required.levelProgress.levelNumber;
         var show = enabledRegionIDs.Contains(region) && !(level is { } l && excludedLevelIDs.Contains(l));
         GameObject.SetActive(show);
     }
