@@ -1,11 +1,5 @@
-using System.Globalization;
-using System.Numerics;
 using System.Text;
-using Impetra.Engine;
-using Impetra.Engine.UI;
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
-using Impetra.Game.Presentation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 using Impetra.Game.Progression;
 

@@ -1,7 +1,3 @@
-using Impetra.Engine;
-using Impetra.Engine.UI;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using Impetra.Game.Gear;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 using Impetra.Game.Progression;

@@ -1,10 +1,4 @@
-using System.Globalization;
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using Impetra.Game.Gear;
 using Impetra.Game.Progression;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;

@@ -1,11 +1,5 @@
-using System.Globalization;
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
-using Impetra.Game.Foundation;
 using Impetra.Game.Gear;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
-using Impetra.Game.Progression;
 
 namespace Impetra.Game.Gear
 {
@@ -276,8 +270,7 @@ namespace Impetra.Game.Presentation.GearScreens
                 group.tabPages.Add(page.GameObject.AddComponent<TabPage>(p => p.tabNumber = number));
                 pages.Add(page.GameObject);
             }
-            var buttons = ScreenKit.Place("FilterButtons", box, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(900, 130));
-            buttons.GameObject.AddComponent<HorizontalLayoutGroup>(g => { g.Spacing = 24; g.ChildForceExpandWidth = true; g.ChildForceExpandHeight = true; });
+            var buttons = ScreenKit.AddButtonRow(box, 110, new Vector2(900, 130), "FilterButtons", spacing: 24);
             EscapeCloses.Mark(ScreenKit.AddButton(UIFactory.Create("CloseFilter", buttons), "Close", ScreenKit.Danger, KitLook.Text, 44, () => manager?.Hide()));
             ScreenKit.AddButton(UIFactory.Create("ClearFilter", buttons), "Clear", KitLook.ButtonFill, KitLook.Text, 44, () => manager?.ClearAll());
             ScreenKit.AddButton(UIFactory.Create("ApplyFilter", buttons), "Apply", KitLook.Accent, ScreenKit.Ink, 44, () => manager?.Submit());

@@ -1,11 +1,6 @@
 using System.Collections;
-using System.Globalization;
 using System.Text;
-using Impetra.Engine;
-using Impetra.Engine.UI;
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using Impetra.Game.Progression;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 

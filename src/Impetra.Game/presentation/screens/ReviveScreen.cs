@@ -1,9 +1,4 @@
-using System.Globalization;
-using Impetra.Engine;
-using Impetra.Engine.UI;
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 using Impetra.Game.Progression;
 

@@ -1,7 +1,4 @@
-using System.Numerics;
-using Impetra.Engine;
 using Impetra.Game.Combat;
-using Impetra.Game.Foundation;
 using Impetra.Game.Presentation.Art;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 using Impetra.Game.Flow;
@@ -79,6 +76,6 @@ public sealed class BackgroundController : Component
     {
         if (backgroundImage == null) return;
         var path = e.value;
-        backgroundImage.Sprite = Host.Assets.HasSprite(path) ? Host.Assets.LoadSprite(path) : null;
+        backgroundImage.Sprite = KitLook.OptionalSprite(Host.Assets, path);
     }
 }

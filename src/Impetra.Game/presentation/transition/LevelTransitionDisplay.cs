@@ -1,10 +1,6 @@
 using System.Collections;
-using System.Globalization;
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
+using Impetra.Game.Presentation.Art;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 using Impetra.Game.Progression;
 
@@ -127,17 +123,7 @@ public class LevelTransitionDisplay : Component
 /// <summary>The row of icons of the region's levels, with a bar under it that moves to the current level.</summary>
 public class RegionLevelsDisplay : Component
 {
-    public readonly Dictionary<LevelModel.LevelType, string> levelIconImagePath = new()
-    {
-        [LevelModel.LevelType.Enemy] = "Sprites/enemyIconLight",
-        [LevelModel.LevelType.Elite] = "Sprites/eliteEnemyIcon",
-        [LevelModel.LevelType.Shop] = "Sprites/shopIcon",
-        [LevelModel.LevelType.SecretShop] = "Sprites/shopIcon",
-        [LevelModel.LevelType.Boss] = "Sprites/bossIconLight",
-        [LevelModel.LevelType.CursedTreasure] = "Sprites/cursedRelicIcon",
-        [LevelModel.LevelType.QuestNPC] = "Sprites/questIcon",
-        [LevelModel.LevelType.CrossRoads] = "Sprites/crossRoadsIcon",
-    };
+    public readonly Dictionary<LevelModel.LevelType, string> levelIconImagePath = new(ArtCatalog.LevelTypeIcons);
 
     public ObjectPool? levelIconPool;
     public HealthBar? levelProgressBar;
