@@ -351,7 +351,6 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     {
         DisposeReadback();
         DropKept(_gl);
-        // Disposed twice by the window's own way out: the shader goes once.
         _backgroundShader?.Dispose();
         _backgroundShader = null;
         // The glyphs' texture is an atlas page, unloaded with the pages; only each size's glyph tables are the font's.
