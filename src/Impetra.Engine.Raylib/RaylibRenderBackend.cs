@@ -29,11 +29,13 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     private MaterialProperties? _properties;
     private bool _shaded;
 
-    public RaylibRenderBackend(float designWidth, float designHeight, string? defaultFontPath)
+    /// <param name="deferAtlas">Puts off the atlas's first page until <see cref="WarmUp"/> makes it (a window's start).</param>
+    public RaylibRenderBackend(float designWidth, float designHeight, string? defaultFontPath, bool deferAtlas = false)
     {
         _designWidth = designWidth;
         _designHeight = designHeight;
         DefaultFontPath = defaultFontPath != null && File.Exists(defaultFontPath) ? defaultFontPath : null;
+        _atlas.Deferred = deferAtlas;
     }
 
     public string? DefaultFontPath { get; }
@@ -340,6 +342,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         if (_fonts.TryGetValue((path, px), out var f)) return f;
         f = RasteriseFont(path, px);
         _fonts[(path, px)] = f;
+        if (_atlas.Waiting) _earlyFonts.Add((path, px));
         return f;
     }
 
@@ -477,6 +480,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         if (owned) Raylib.UnloadImage(img);
         texture.BackendHandle = up;
         texture.UploadedVersion = texture.Version;
+        NoteEarly(texture, up);
         return up.Texture.Id == 0 ? null : up;
     }
 
