@@ -353,7 +353,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         GlyphInfo* glyphs;
         fixed (byte* data = file)
         fixed (int* codepoints = Codepoints)
-            glyphs = Raylib.LoadFontData(data, file.Length, px, codepoints, Codepoints.Length, FontType.Default);
+            glyphs = LoadGlyphs(data, file.Length, px, codepoints, Codepoints.Length);
         if (glyphs == null) return Raylib.GetFontDefault();
         Rectangle* recs = null;
         var image = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, px, GlyphPadding, 0);

@@ -69,4 +69,46 @@ public sealed unsafe partial class RaylibRenderBackend
         _fonts[key] = moved;
         return true;
     }
+
+    /// <summary>
+    /// The glyphs of one size, as the window library's font loader gives them (one allocation, freed as its own).
+    /// A large size is rasterised in parts on several cores at once: a screen's first frame waits for its fonts.
+    /// </summary>
+    private static GlyphInfo* LoadGlyphs(byte* data, int length, int px, int* codepoints, int count)
+    {
+        var parts = px >= LargeFont ? Math.Min(Environment.ProcessorCount, 4) : 1;
+        if (parts <= 1) return Raylib.LoadFontData(data, length, px, codepoints, count, FontType.Default);
+        var pieces = new nint[parts];
+        var per = (count + parts - 1) / parts;
+        Parallel.For(0, parts, i =>
+        {
+            var from = i * per;
+            var n = Math.Min(per, count - from);
+            if (n > 0) pieces[i] = (nint)Raylib.LoadFontData(data, length, px, codepoints + from, n, FontType.Default);
+        });
+        var all = (GlyphInfo*)Raylib.MemAlloc((uint)(sizeof(GlyphInfo) * count));
+        var ok = all != null;
+        for (var i = 0; i < parts; i++)
+        {
+            var n = Math.Min(per, count - i * per);
+            if (n <= 0) continue;
+            var piece = (GlyphInfo*)pieces[i];
+            if (piece == null) ok = false;
+            else if (ok) Buffer.MemoryCopy(piece, all + i * per, sizeof(GlyphInfo) * (count - i * per), sizeof(GlyphInfo) * n);
+        }
+        // The pieces' glyph pictures now belong to the whole; only the pieces' own tables go, unless it failed.
+        for (var i = 0; i < parts; i++)
+        {
+            var piece = (GlyphInfo*)pieces[i];
+            if (piece == null) continue;
+            if (ok) Raylib.MemFree(piece);
+            else Raylib.UnloadFontData(piece, Math.Min(per, count - i * per));
+        }
+        if (ok) return all;
+        if (all != null) Raylib.MemFree(all);
+        return null;
+    }
+
+    // From this pixel size on, a font's glyphs are rasterised in parts at once.
+    private const int LargeFont = 32;
 }
