@@ -1,6 +1,7 @@
 using Impetra.Engine;
 using Impetra.Engine.UI;
 using Impetra.Game.Flow;
+using Impetra.Game.Foundation;
 using Impetra.Game.Presentation;
 using Impetra.Game.Progression;
 using Impetra.Game.Tests.EndToEnd;
@@ -41,9 +42,12 @@ public sealed class NumberLabelTests
         game.OpenBattle();
         var panel = game.Find<StreakController>()!;
         // The first defeat starts a streak and brings the panel in.
-        Assert.True(game.PlayUntil(() => panel.currentStreak > 0 && game.Turns?.CurrentTurn is PlanningTurn
+        // While the player plans: once combatants act, a press on the panel is a guard.
+        Assert.True(game.PlayUntil(() => panel.currentStreak > 0 && game.Turns?.CurrentTurn is PlanningTurn && !game.Headless.HasPendingInput
+            && game.Player?.GameObject.GetComponent<Impetra.Game.Combat.PlayerInputComponent>()?.waitingForActions == true
             && game.Reachable(game.UIRect(StreakPanel.PanelName)), 30 * 60 * 3), game.Describe());
         game.Headless.RunSeconds(1f);
+        Assert.IsType<PlanningTurn>(game.Turns!.CurrentTurn);
         var rect = game.UIRect(StreakPanel.PanelName);
         Assert.Contains(rect.GameObject.GetComponentsInChildren<Label>(), l => l.Text == StreakPanel.Caption);
         game.Headless.TapNow(BattleSceneGame.Centre(rect));
@@ -53,6 +57,26 @@ public sealed class NumberLabelTests
         Assert.Equal(StreakPanel.Explained, explains.label!.Text);
         Assert.True(UIInspector.IsVisible(explains.box!));
         Assert.True(game.Headless.RunUntil(() => !explains.Showing, 30 * 6));
+        Assert.Empty(game.Faults);
+    }
+
+    [Fact]
+    public void While_an_enemy_acts_a_press_on_the_streak_panel_is_a_guard_like_a_press_anywhere_on_the_field()
+    {
+        using var game = new BattleSceneGame(8);
+        game.OpenBattle();
+        var panel = game.Find<StreakController>()!;
+        Assert.True(game.PlayUntil(() => panel.currentStreak > 0 && game.Turns?.CurrentTurn is CharacterTurn t && t.characterID != Constants.PlayerID
+            && UIInspector.IsVisible(game.UIRect(StreakPanel.PanelName)), 30 * 60 * 4), game.Describe());
+        var presses = 0;
+        EventManager.Required.Subscribe<NoEventArgs>(panel, EventManager.EventTypes.TimingInputPressed, _ => presses++);
+        var rect = game.UIRect(StreakPanel.PanelName);
+        game.Headless.PointerDown(BattleSceneGame.Centre(rect));
+        game.Headless.RunFrames(2);
+        game.Headless.PointerUp(BattleSceneGame.Centre(rect));
+        game.Headless.RunFrames(2);
+        Assert.Equal(1, presses);
+        Assert.False(rect.GameObject.GetComponent<TapExplains>()!.Showing);
         Assert.Empty(game.Faults);
     }
 

@@ -204,3 +204,87 @@ public sealed class CardAffordabilityTests
         Assert.Empty(game.Faults);
     }
 }
+
+/// <summary>Floating texts as a real fight throws them up: hits, card names, statuses and relics at once.</summary>
+public sealed class PopupCrowdTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(15)]
+    [InlineData(16)]
+    public void No_two_floating_texts_overlap_at_any_frame_of_a_fight(int seed)
+    {
+        using var game = new BattleSceneGame(seed);
+        game.OpenBattle();
+        var overlaps = new List<string>();
+        var levels = 0;
+        var seen = 0;
+        Assert.True(game.PlayUntil(() =>
+        {
+            var shown = game.Game.Roots.SelectMany(r => r.GetComponentsInChildren<PopupText>())
+                .Where(p => p.GameObject.ActiveInHierarchy && !string.IsNullOrEmpty(p.text?.Text)).ToList();
+            seen = Math.Max(seen, shown.Count);
+            for (var i = 0; i < shown.Count; i++)
+                for (var j = i + 1; j < shown.Count; j++)
+                {
+                    var a = PlateRect(shown[i]);
+                    var b = PlateRect(shown[j]);
+                    if (a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax)
+                        overlaps.Add($"frame {game.Headless.Frame}: '{shown[i].text!.Text}' {a} / '{shown[j].text!.Text}' {b}");
+                }
+            levels = game.Outcomes.Count;
+            return levels >= 2 || (levels > 0 && !game.Outcomes[^1]);
+        }, 30 * 60 * 12), game.Frozen ?? game.Describe());
+        Assert.Empty(game.Faults);
+        // The fight did put more than one text up at once, or the check says nothing.
+        Assert.True(seen >= 2, $"at most {seen} text shown at once");
+        Assert.True(overlaps.Count == 0, string.Join("\n", overlaps.Take(12)) + $"\n({overlaps.Count} in all)");
+    }
+
+    /// <summary>The text's plate as it is drawn (the text itself for a plate-less one).</summary>
+    private static RectF PlateRect(PopupText p)
+    {
+        var label = p.text!;
+        LayoutEngine.EnsureUpToDate(label.RectTransform);
+        var size = label.TextSize;
+        var c = label.RectTransform.ScreenCenter;
+        return new RectF(c.X - size.X / 2, c.Y - size.Y / 2, size.X, size.Y);
+    }
+}
+
+/// <summary>The held card's tooltip on the real battle screen.</summary>
+public sealed class HeldCardTooltipTests
+{
+    [Fact]
+    public void A_held_card_names_each_of_its_numbers_in_words()
+    {
+        using var game = new BattleSceneGame(5) { Guards = false };
+        game.OpenBattle();
+        Assert.True(game.Headless.RunUntil(() => game.Turns?.CurrentTurn is PlanningTurn && game.Hand?.attackCards.Any(c => c.GameObject.ActiveInHierarchy) == true, 30 * 20), game.Describe());
+        var card = game.Hand!.attackCards.First(c => c.GameObject.ActiveInHierarchy && c.model.damageList.Count > 0);
+        Assert.True(game.Headless.RunUntil(() => game.Reachable(card.Rect()), 30 * 10));
+        game.Headless.PointerDown(BattleSceneGame.Centre(card.Rect()));
+        game.Headless.RunSeconds(1.2f);
+
+        var view = game.Find<AttackTooltipView>()!;
+        var shown = UIInspector.VisibleTexts(view.Transform).ToList();
+        var m = card.model;
+        var number = (int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Contains(m.attackName, view.attackName!.Text);
+        Assert.Equal("<sprite index=2>" + number(m.impetra), view.impetra!.Text);
+        Assert.Equal("<sprite index=3>" + number(m.speed), view.speed!.Text);
+        Assert.Equal(AttackActionCardView.DamageText(m.damageList), view.damage!.Text);
+        foreach (var (label, caption) in new[] { (view.impetra, BattleScreen.TooltipCost), (view.speed, BattleScreen.TooltipSpeed), (view.damage, BattleScreen.TooltipDamage) })
+        {
+            Assert.Contains(label.Text, shown);
+            Assert.Contains(caption, shown);
+            Assert.True(UIInspector.IsVisible(label.RectTransform), label.Text);
+        }
+        game.Headless.PointerUp(BattleSceneGame.Centre(card.Rect()));
+        game.Headless.RunFrames(3);
+        Assert.Empty(game.Faults);
+    }
+}

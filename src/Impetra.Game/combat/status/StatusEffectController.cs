@@ -10,7 +10,7 @@ namespace Impetra.Game.Combat;
 /// statuses and their turns. All state lives in the combatant record, so a stored combatant brings its statuses
 /// back. Every change is reported over the bus for the status display.
 /// </summary>
-public sealed partial class StatusEffectController : Component
+public sealed class StatusEffectController : Component, ICombatantStatusEffects
 {
     /// <summary>Threshold order: the kinds are set up alphabetically.</summary>
     private static readonly StatusEffect.Effects[] ThresholdOrder =
@@ -32,6 +32,8 @@ public sealed partial class StatusEffectController : Component
 
     /// <summary>Sets the controller up over its combatant's record; called each time the combatant is set up.</summary>
     public void Initialize() => Initialize(Owner);
+
+    void ICombatantStatusEffects.Initialize(CharacterController combatant) => Initialize(combatant);
 
     public void Initialize(IStatusEffectOwner combatant)
     {

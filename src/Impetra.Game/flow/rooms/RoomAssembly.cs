@@ -64,6 +64,9 @@ public static class RoomTemplates
             return go;
         });
 
+    /// <summary>Where a shop item's relic icon floats, over the item.</summary>
+    private const float IconHeight = 1.35f;
+
     /// <summary>Gives a spawned shop item or pedestal its relic, price label and icon.</summary>
     public static void BindShopItem(GameObject go, RelicModel relic, bool pedestal)
     {
@@ -71,8 +74,10 @@ public static class RoomTemplates
         item.shopPrice ??= Price(go, "Price", new Vector3(0, -0.35f, 0), 0.2f);
         var icon = new GameObject("RelicIcon", host: go.Host);
         icon.Transform.SetParent(go.Transform, false);
-        icon.Transform.LocalPosition = new Vector3(0, 1.35f, 0);
+        icon.Transform.LocalPosition = new Vector3(0, IconHeight, 0);
         item.relicIcon ??= icon.AddComponent<SpriteRenderer>();
+        // What the item says (an unmet price above all) rises from above its relic, not across the row's icons.
+        if (go.Transform.FindDeep("PopupLocation") is { } popup) popup.LocalPosition = popup.LocalPosition with { Y = IconHeight + 0.75f };
         if (item is CursedShopItemComponent cursed) cursed.unlockCount ??= Price(go, "UnlockCount", new Vector3(0, -0.6f, 0), 0.16f);
         item.Initialize(relic);
     }

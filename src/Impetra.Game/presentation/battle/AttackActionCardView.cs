@@ -49,17 +49,8 @@ public sealed class AttackActionCardView : Component, IAttackCardView
         if (speed != null) speed.Text = Constants.IconStrings.speedIcon + speedValue.ToString(CultureInfo.InvariantCulture);
         if (damage != null)
         {
-            if (damageValues.Count > 0)
-            {
-                damage.GameObject.SetActive(true);
-                var text = Constants.IconStrings.damageIcon + damageValues[0].ToString(CultureInfo.InvariantCulture);
-                if (damageValues.Count > 1) text += "x" + damageValues.Count.ToString(CultureInfo.InvariantCulture);
-                damage.Text = text;
-            }
-            else
-            {
-                damage.GameObject.SetActive(false);
-            }
+            damage.GameObject.SetActive(damageValues.Count > 0);
+            if (damageValues.Count > 0) damage.Text = DamageText(damageValues);
         }
         if (backgroundArt != null)
             backgroundArt.Sprite = Load("Sprites/" + weaponBackgroundString.GetValueOrDefault(weaponType, DefaultBackground));
@@ -70,6 +61,14 @@ public sealed class AttackActionCardView : Component, IAttackCardView
         if (versatile) AddIconToPanel("Versatile");
         foreach (var effect in attackEffects)
             if (effect.iconImage != null) AddIconToPanel(effect.iconImage, effect.iconImage.Name);
+    }
+
+    /// <summary>The damage of the first hit behind its icon, and "x2" for an attack of two hits.</summary>
+    public static string DamageText(List<int> damageValues)
+    {
+        var text = Constants.IconStrings.damageIcon + damageValues[0].ToString(CultureInfo.InvariantCulture);
+        if (damageValues.Count > 1) text += "x" + damageValues.Count.ToString(CultureInfo.InvariantCulture);
+        return text;
     }
 
     public void RemoveIconsFromPanel()

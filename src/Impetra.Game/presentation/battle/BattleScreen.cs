@@ -246,12 +246,16 @@ public static class BattleScreen
         var tooltip = Place("Tooltip", root, new Vector2(0.5f, 0), new Vector2(0, 620), new Vector2(1000, 200));
         tooltip.GameObject.AddComponent<Image>(i => { i.Color = new Color(0.1f, 0.09f, 0.18f, 0.92f); i.RaycastTarget = false; });
         var name = Place("Name", tooltip, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(940, 60));
-        var description = Place("Description", tooltip, new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(940, 110));
+        var description = Place("Description", tooltip, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(940, 80));
         tooltip.GameObject.AddComponent<AttackTooltipView>(v =>
         {
             v.attackName = AddText(name, "", 44, KitLook.Accent, TextAnchor.MiddleLeft);
             v.attackDescription = AddText(description, "", 34, Cream, TextAnchor.UpperLeft);
             v.attackDescription.WrapText = true;
+            // The card's numbers, each with the word that says what it is, in a row under the description.
+            v.impetra = TooltipStat(tooltip, 0, TooltipCost);
+            v.speed = TooltipStat(tooltip, 1, TooltipSpeed);
+            v.damage = TooltipStat(tooltip, 2, TooltipDamage);
         });
         tooltip.GameObject.AddComponent<SlidingPanelComponent>(p =>
         {
@@ -263,6 +267,19 @@ public static class BattleScreen
         tooltip.GameObject.AddComponent<AttackTooltip>();
         _ = host;
         return hand;
+    }
+
+    public const string TooltipCost = "cost", TooltipSpeed = "time", TooltipDamage = "damage";
+    private const float TooltipStatWidth = 230f;
+
+    /// <summary>One number of the held card (its value, then its caption), slot 0 leftmost in the tooltip's bottom row.</summary>
+    private static Label TooltipStat(RectTransform tooltip, int slot, string caption)
+    {
+        var stat = Place("Stat" + caption, tooltip, new Vector2(0, 0), new Vector2(30 + (slot + 0.5f) * TooltipStatWidth, 28), new Vector2(TooltipStatWidth, 50));
+        var value = Place("Value", stat, new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(80, 50));
+        var words = Place("Caption", stat, new Vector2(0, 0.5f), new Vector2(80 + 12 + 70, 0), new Vector2(140, 50));
+        AddText(words, caption, 30, new Color(Cream.R, Cream.G, Cream.B, 0.7f), TextAnchor.MiddleLeft);
+        return AddText(value, "", 34, Cream, TextAnchor.MiddleRight);
     }
 
     private static void BuildPlayerPanel(RectTransform root)

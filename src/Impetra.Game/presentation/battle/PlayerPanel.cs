@@ -99,6 +99,7 @@ public sealed class AttackTooltip : Component
         if (model == currentAttackActionModel) return;
         currentAttackActionModel = model;
         view?.Initialize(model.attackName, model.attackDescription, model.impetra, model.speed, model.weaponType);
+        view?.ShowDamage(model.damageList);
         slidingPanel?.ShowPanel(true);
     }
 
@@ -118,6 +119,16 @@ public sealed class AttackTooltipView : Component
     public Label? attackDescription;
     public Label? impetra;
     public Label? speed;
+    /// <summary>The card's damage, as its face shows it; hidden for a card that deals none.</summary>
+    public Label? damage;
+
+    public void ShowDamage(List<int> damageValues)
+    {
+        if (damage == null) return;
+        // The caption beside the number goes with it.
+        damage.Transform.Parent!.GameObject.SetActive(damageValues.Count > 0);
+        if (damageValues.Count > 0) damage.Text = AttackActionCardView.DamageText(damageValues);
+    }
 
     public void Initialize(string name, string description, int impetraCost, int attackSpeed, AttackActionTypes.Weapon weapon)
     {

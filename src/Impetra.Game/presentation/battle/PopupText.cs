@@ -77,9 +77,12 @@ public sealed class PopupTextManager : Component
         var canvasWorld = UIMath.ScreenToWorld(screen, Host.DesignHeight);
         go.Transform.Position = new Vector3(canvasWorld, 0f);
 
-        var start = go.Transform.LocalPosition.Y;
+        // A pooled text taken again is the newest on screen, whatever it was before.
+        _shown.RemoveAll(x => x.go == go);
+        var shown = new Shown(go, popup) { rise = go.Transform.LocalPosition.Y };
+        _shown.Add(shown);
         var hover = record.hoverText;
-        go.Transform.TweenLocalMoveY(start + popup.yOffset, popup.timeOut).SetTarget(go).OnComplete(() =>
+        Tweens.Value(shown.rise, shown.rise + popup.yOffset, popup.timeOut, v => shown.rise = v).SetTarget(go).OnComplete(() =>
         {
             if (!hover) TextFinishedDisplaying(go);
             else Tweens.DelayedCall(2f * popup.timeOut, () =>
@@ -87,16 +90,75 @@ public sealed class PopupTextManager : Component
                 if (!GameObject.IsGone(go)) TextFinishedDisplaying(go);
             }).SetTarget(go);
         });
+        KeepApart();
     }
 
     /// <summary>Margin kept between a floating text and the design area's edges, and between two texts.</summary>
     public const float Margin = 12f;
 
-    private readonly List<GameObject> _shown = new();
+    /// <summary>A text on screen: where its rise has got to, and how far it was pushed off that path to keep clear.</summary>
+    private sealed class Shown(GameObject go, PopupText popup)
+    {
+        public readonly GameObject go = go;
+        public readonly PopupText popup = popup;
+        public float rise;
+        public float pushed;
+        /// <summary>-1 pushed down, +1 up, 0 not yet pushed: a text keeps one way, so two neighbours cannot bounce it between them.</summary>
+        public int way;
+
+        public float Y => rise + pushed;
+    }
+
+    /// <summary>Texts in the order they appeared.</summary>
+    private readonly List<Shown> _shown = new();
+
+    protected override void LateUpdate() => KeepApart();
 
     /// <summary>
-    /// Keeps the text, its whole rise included, inside the design area, and lifts it above any text still
-    /// floating where it would appear.
+    /// Every text follows its rise, and a newer text that would touch an older one is pushed away from it (down
+    /// when it started below or level with it, up otherwise, then always that way until it is clear of every older
+    /// text). A push is kept, never undone: the text slows behind
+    /// the one it met rather than jumping back when that one goes, and texts for one point, which rise on the same
+    /// path a quarter second apart, stay stacked to the end instead of closing up as the older one slows.
+    /// </summary>
+    private void KeepApart()
+    {
+        for (var i = 0; i < _shown.Count; i++)
+        {
+            var a = _shown[i];
+            if (!a.go.ActiveSelf || a.go.IsDestroying) continue;
+            var size = Size(a.popup, a.go);
+            var x = a.go.Transform.Position.X;
+            for (var tries = 0; tries <= i; tries++)
+            {
+                var moved = false;
+                for (var j = 0; j < i; j++)
+                {
+                    var b = _shown[j];
+                    if (!b.go.ActiveSelf || b.go.IsDestroying) continue;
+                    var other = Size(b.popup, b.go);
+                    if (MathF.Abs(b.go.Transform.Position.X - x) * 2f >= size.X + other.X + Margin) continue;
+                    // Canvas units, y up; b sits where its own rise and push put it this frame.
+                    var gap = (size.Y + other.Y) / 2f + Margin;
+                    var dy = a.Y - b.Y;
+                    if (MathF.Abs(dy) >= gap) continue;
+                    if (a.way == 0) a.way = dy > 0f ? 1 : -1;
+                    a.pushed += a.way > 0 ? gap - dy : -(gap + dy);
+                    moved = true;
+                }
+                if (!moved) break;
+            }
+            // Pushed down at the bottom edge, it stops there: overlapping is better than leaving the screen.
+            var lowest = size.Y / 2f + Margin - (a.go.Transform.Position.Y - a.go.Transform.LocalPosition.Y);
+            if (a.Y < lowest) a.pushed = lowest - a.rise;
+            var local = a.go.Transform.LocalPosition;
+            a.go.Transform.LocalPosition = local with { Y = a.Y };
+        }
+    }
+
+    /// <summary>
+    /// Keeps the text, its whole rise included, inside the design area and clear of the boxes over the field; other
+    /// texts are kept apart frame by frame (<see cref="KeepApart"/>).
     /// </summary>
     private Vector2 Place(PopupText popup, GameObject go, Vector2 screen)
     {
@@ -104,20 +166,6 @@ public sealed class PopupTextManager : Component
         var w = Host.DesignWidth;
         var halfW = size.X / 2f + Margin;
         screen.X = halfW * 2f >= w ? w / 2f : Math.Clamp(screen.X, halfW, w - halfW);
-        for (var tries = 0; tries < 8; tries++)
-        {
-            var moved = false;
-            foreach (var other in _shown)
-            {
-                if (other == go || !other.ActiveSelf || other.IsDestroying) continue;
-                var o = UIMath.WorldToScreen(new Vector2(other.Transform.Position.X, other.Transform.Position.Y), Host.DesignHeight);
-                var os = Size(other.GetComponent<PopupText>(), other);
-                if (MathF.Abs(o.X - screen.X) * 2f >= size.X + os.X + Margin || MathF.Abs(o.Y - screen.Y) * 2f >= size.Y + os.Y + Margin) continue;
-                screen.Y = o.Y - (size.Y + os.Y) / 2f - Margin;
-                moved = true;
-            }
-            if (!moved) break;
-        }
         // The prompt box over the field is being read while texts float: a text that would rise under it starts
         // just below it instead.
         var boxes = keepClear.Where(b => b.GameObject.ActiveInHierarchy).ToList();
@@ -133,7 +181,6 @@ public sealed class PopupTextManager : Component
         }
         // The top of the text at the end of its rise stays on screen.
         screen.Y = MathF.Max(screen.Y, size.Y / 2f + popup.yOffset + Margin);
-        if (!_shown.Contains(go)) _shown.Add(go);
         return screen;
     }
 
@@ -149,9 +196,9 @@ public sealed class PopupTextManager : Component
     {
         foreach (var shown in _shown.ToList())
         {
-            if (GameObject.IsGone(shown)) continue;
-            shown.KillTweens();
-            TextFinishedDisplaying(shown);
+            if (GameObject.IsGone(shown.go)) continue;
+            shown.go.KillTweens();
+            TextFinishedDisplaying(shown.go);
         }
         _shown.Clear();
     }
@@ -165,7 +212,7 @@ public sealed class PopupTextManager : Component
 
     public void TextFinishedDisplaying(GameObject textObject)
     {
-        _shown.Remove(textObject);
+        _shown.RemoveAll(s => s.go == textObject);
         textObject.SetActive(false);
         popupTextPool?.ReturnObject(textObject);
     }

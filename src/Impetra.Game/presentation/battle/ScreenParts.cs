@@ -51,7 +51,8 @@ public sealed class BackgroundFitter : Component
 
 /// <summary>
 /// The battlefield's tap area takes touches only while combatants act (guards and chains); during planning the
-/// touches belong to the enemies and cards beneath it.
+/// touches belong to the enemies and cards beneath it. While it is open, the panels over the field that only explain
+/// themselves when tapped (the kill streak's) let touches through: a guard is a tap anywhere on the field.
 /// </summary>
 public sealed class TapAreaGate : Component
 {
@@ -66,6 +67,12 @@ public sealed class TapAreaGate : Component
     private void SetOpen(bool open)
     {
         if (GetComponent<Image>() is { } image) image.RaycastTarget = open;
+        var screen = Transform.Parent ?? Transform;
+        foreach (var explains in screen.GameObject.GetComponentsInChildren<TapExplains>(includeInactive: true))
+        {
+            if (explains.GameObject.GetComponent<Graphic>() is { } face) face.RaycastTarget = !open;
+            if (open && explains.Showing) explains.Hide();
+        }
     }
 }
 

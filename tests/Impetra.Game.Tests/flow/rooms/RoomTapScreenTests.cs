@@ -164,6 +164,48 @@ public sealed class RoomTapScreenTests
     }
 
     [Fact]
+    public void An_unmet_price_in_the_shop_is_said_where_no_item_on_offer_hides_under_it()
+    {
+        using var game = new BattleSceneGame(8);
+        game.OpenLevel((1, 7));
+        Assert.True(game.Headless.RunUntil(() => game.Turns?.CurrentTurn is ShopTurn && game.All<ShopItemComponent>().Count() >= 2, 30 * 20), game.Describe());
+        game.Headless.RunSeconds(3f);
+        game.Saves.playerLoadout.playerGold = 0;
+        var items = game.All<ShopItemComponent>().ToList();
+        var item = items[items.Count / 2];
+        game.Headless.TapNow(Camera.Main!.WorldToScreenPoint(item.Transform.Position + new Vector3(0, 0.6f, 0)));
+        game.Headless.RunFrames(3);
+        Assert.True(game.Headless.RunUntil(() => !game.Headless.HasPendingInput && game.TapWhenInSight("BuyButton"), 30 * 3), "no buy button for the picked item");
+
+        var covered = new List<string>();
+        var said = false;
+        for (var frame = 0; frame < 30 * 3; frame++)
+        {
+            game.Headless.RunFrame();
+            foreach (var popup in game.Game.Roots.SelectMany(r => r.GetComponentsInChildren<Impetra.Game.Presentation.PopupText>()))
+            {
+                if (!popup.GameObject.ActiveInHierarchy || popup.text?.Text.StartsWith("Not enough gold", StringComparison.Ordinal) != true) continue;
+                said = true;
+                var label = popup.text;
+                LayoutEngine.EnsureUpToDate(label.RectTransform);
+                var c = label.RectTransform.ScreenCenter;
+                var text = new RectF(c.X - label.TextSize.X / 2, c.Y - label.TextSize.Y / 2, label.TextSize.X, label.TextSize.Y);
+                foreach (var other in items)
+                {
+                    foreach (var (what, r) in new[] { ("icon", ScreenRectOf(other.relicIcon!)), ("price", ScreenRectOf(other.shopPrice!.plate!.GameObject.GetComponent<ShapeRenderer>()!)) })
+                    {
+                        var o = RectF.Intersect(text, r);
+                        if (o.Width * o.Height > 0) covered.Add($"frame {frame}: {text} over {other.relicModel.relicName}'s {what} {r}");
+                    }
+                }
+            }
+        }
+        Assert.True(said, "no refusal shown");
+        Assert.True(covered.Count == 0, string.Join("\n", covered.Take(8)));
+        Assert.Empty(game.Faults);
+    }
+
+    [Fact]
     public void The_portals_question_stands_clear_of_the_gold_counter_and_the_streak_panel()
     {
         using var game = new BattleSceneGame(5) { Guards = false };

@@ -5,13 +5,76 @@ using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Combat;
 
-// The attack queue and the clip-driven attack sequence: queued attacks run one at a time, the first melee attack
-// dashes to the target, clip tags turn into hits, chained attacks follow, and an empty queue ends the attacks.
-public partial class CharacterController
+/// <summary>
+/// A combatant's attack queue and the clip-driven attack sequence: queued attacks run one at a time, the first melee
+/// attack dashes to the target, clip tags turn into hits, chained attacks follow, and an empty queue ends the attacks.
+/// Owned by the combatant, which raises the sequence's in-process events through it with itself as sender.
+/// </summary>
+internal sealed class AttackSequence
 {
+    private readonly CharacterController _owner;
     private bool _dashClipStarted;
     private bool _dashing;
     private int _dashSerial;
+
+    public AttackSequence(CharacterController owner) => _owner = owner;
+
+    public event EventHandler? OnTurnComplete;
+    public event EventHandler? OnRequestNextAction;
+    public event EventHandler<bool>? OnUnblockableAttack;
+
+    public float atkPositionOffset;
+    public bool parriedOnLastAction;
+    public bool lastAttackParried;
+    public float moveSpeed = 0.5f;
+    public Ease dashEase = Ease.OutQuad;
+    public bool dashed;
+    public int SingleAttackTarget = -1;
+    public List<int> AttackTarget = new();
+    public List<AttackAction> attackActions = new();
+    public List<AttackAction> performedActions = new();
+    public bool repeatAttackString;
+    public AttackAction? currentAction { get; private set; }
+    public Vector3 attackPosition;
+
+    private bool _dying => _owner.IsDying;
+    private int CharacterID => _owner.CharacterID;
+    private bool IsPlayer => _owner.IsPlayer;
+    private string Name => _owner.Name;
+    private Transform Transform => _owner.Transform;
+    private AnimationController? animator => _owner.animator;
+    private RangedAttackComponent? rangedComponent => _owner.rangedComponent;
+    private AttackActionTypes.Weapon weaponType => _owner.weaponType;
+    private EventManager? Bus => _owner.Bus;
+
+    public void Listen(EventManager bus)
+    {
+        bus.Subscribe<RequestAttackPositionArgs>(_owner, E.RequestAttackPosition, OnRequestAttackPosition);
+        bus.Subscribe<SendObjectEventArgs<int>>(_owner, E.NotifyDeath, OnNotifyDeath);
+        bus.Subscribe<SendObjectEventArgs<int>>(_owner, E.NotifyShopItemDeath, OnNotifyDeath);
+        bus.Subscribe<SendIDAndIntArgs>(_owner, E.EnemyParried, OnEnemyParried);
+        bus.Subscribe<SendObjectEventArgs<int>>(_owner, E.AttackBrokeEnemy, OnAttackBrokeEnemy);
+        bus.Subscribe<SendObjectEventArgs<int>>(_owner, E.QueueRepeatAttackChain, OnQueueRepeatAttackChain);
+    }
+
+    /// <summary>Hears the clip tags and the ranged attack's end that drive the sequence.</summary>
+    public void Bind(AnimationController? clips, RangedAttackComponent? ranged)
+    {
+        if (clips != null)
+        {
+            clips.OnAnimationFrameHit += Animator_OnAnimationFrameHit;
+            clips.OnStateMissing += Animator_OnStateMissing;
+        }
+        if (ranged != null) ranged.OnRangedAttackDone += RangedComponent_OnRangedAttackDone;
+    }
+
+    /// <summary>A combatant bound afresh: no targets, no repeat asked for.</summary>
+    public void Reset()
+    {
+        AttackTarget = new List<int>();
+        SingleAttackTarget = -1;
+        repeatAttackString = false;
+    }
 
     /// <summary>Appends a paid attack; starts it when nothing runs, and queues its clip on the animator.</summary>
     public void QueueAttackAction(AttackAction attack)
@@ -39,7 +102,7 @@ public partial class CharacterController
             }
             performedActions.Clear();
             dashed = false;
-            OnTurnComplete?.Invoke(this, EventArgs.Empty);
+            OnTurnComplete?.Invoke(_owner, EventArgs.Empty);
             return;
         }
 
@@ -266,7 +329,7 @@ public partial class CharacterController
             case RangedState.RangedEnd when rangedComponent == null:
                 // Without a ranged component nothing else ends a ranged clip's attack.
                 EngineLog.Error(CombatLog.Format("{0} plays a ranged clip without a ranged attack component", Name));
-                RangedComponent_OnRangedAttackDone(this, EventArgs.Empty);
+                RangedComponent_OnRangedAttackDone(_owner, EventArgs.Empty);
                 break;
         }
     }
@@ -292,9 +355,9 @@ public partial class CharacterController
         Bus?.TriggerEvent(E.AttackInitiated, HitArgs(attack, false, CalculateDamage(attack.GetAttackDamage(), false)));
         if (currentAction != attack) return;
         attack.AttackDone();
-        OnUnblockableAttack?.Invoke(this, false);
+        OnUnblockableAttack?.Invoke(_owner, false);
         if (!attack.IsComplete()) return;
-        OnRequestNextAction?.Invoke(this, EventArgs.Empty);
+        OnRequestNextAction?.Invoke(_owner, EventArgs.Empty);
         if (currentAction == attack) SetNextAction();
     }
 
@@ -306,9 +369,9 @@ public partial class CharacterController
     private void RangedComponent_OnRangedAttackDone(object? sender, EventArgs e)
     {
         if (_dying || currentAction == null) return;
-        OnUnblockableAttack?.Invoke(this, false);
+        OnUnblockableAttack?.Invoke(_owner, false);
         var attack = currentAction;
-        OnRequestNextAction?.Invoke(this, EventArgs.Empty);
+        OnRequestNextAction?.Invoke(_owner, EventArgs.Empty);
         if (currentAction == attack) SetNextAction();
     }
 
@@ -328,7 +391,7 @@ public partial class CharacterController
         if (!string.IsNullOrEmpty(state)) EngineLog.Error(CombatLog.Format("{0} has no clip {1}; dealing the attack's hits at once", Name, state));
         if (attack.IsRanged)
         {
-            RangedComponent_OnRangedAttackDone(this, EventArgs.Empty);
+            RangedComponent_OnRangedAttackDone(_owner, EventArgs.Empty);
             return;
         }
         while (currentAction == attack && !attack.IsComplete() && !_dying)
@@ -339,7 +402,7 @@ public partial class CharacterController
         }
         // An attack with no hits to deal has no last hit to end it: it ends here.
         if (currentAction != attack || _dying || attack.model.damageList.Count > 0) return;
-        OnRequestNextAction?.Invoke(this, EventArgs.Empty);
+        OnRequestNextAction?.Invoke(_owner, EventArgs.Empty);
         if (currentAction == attack) SetNextAction();
     }
 
@@ -347,6 +410,7 @@ public partial class CharacterController
 
     private void OnRequestAttackPosition(RequestAttackPositionArgs args)
     {
+        var slot = _owner.slot;
         if (args.targetID != CharacterID || slot == null) return;
         args.callback?.Invoke(slot.attackPosition);
     }
@@ -367,14 +431,14 @@ public partial class CharacterController
         if (attack.IsInterruptible())
         {
             animator?.PlayImmediate("parried");
-            OnRequestNextAction?.Invoke(this, EventArgs.Empty);
+            OnRequestNextAction?.Invoke(_owner, EventArgs.Empty);
             lastAttackParried = true;
             SetNextAction();
             return;
         }
         if (parriedOnLastAction && !attack.IsRanged)
         {
-            OnRequestNextAction?.Invoke(this, EventArgs.Empty);
+            OnRequestNextAction?.Invoke(_owner, EventArgs.Empty);
             if (attackActions.Count == 0)
             {
                 CombatLog.Debug(Logger.Type.enemy, "{0} last action and parried.", CharacterID);
@@ -395,8 +459,31 @@ public partial class CharacterController
     private void OnAttackBrokeEnemy(SendObjectEventArgs<int> e)
     {
         if (e.value != CharacterID) return;
-        impetra = maximumImpetra - attackActions.Sum(a => a.GetImpetra());
+        _owner.impetra = _owner.maximumImpetra - attackActions.Sum(a => a.GetImpetra());
         Bus?.TriggerEvent(E.PopupText, new DisplayPopupTextEventArgs(
-            CombatLog.Format("+{0}{1}", maximumImpetra, Constants.IconStrings.dynamicImpetraIcon), PopupWorldPosition, false));
+            CombatLog.Format("+{0}{1}", _owner.maximumImpetra, Constants.IconStrings.dynamicImpetraIcon), _owner.PopupWorldPosition, false));
     }
+
+    // A combatant that dies while its own attacks run will never reach the end of its clips: its queue is dropped
+    // and its owner hears the attacks end now, while the object still stands, so the turn can complete.
+    public void StopOwnAttacks()
+    {
+        if (currentAction == null && attackActions.Count == 0) return;
+        attackActions.Clear();
+        performedActions.Clear();
+        currentAction = null;
+        repeatAttackString = false;
+        dashed = false;
+        _dashing = false;
+        _owner.GameObject.KillTweens();
+        Transform.KillTweens();
+        OnTurnComplete?.Invoke(_owner, EventArgs.Empty);
+    }
+
+    private void OnQueueRepeatAttackChain(SendObjectEventArgs<int> e)
+    {
+        if (e.value == CharacterID) repeatAttackString = true;
+    }
+
+    private int CalculateDamage(int inputDamage, bool notify) => _owner.CalculateDamage(inputDamage, notify);
 }
