@@ -357,7 +357,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         if (glyphs == null) return Raylib.GetFontDefault();
         Rectangle* recs = null;
         var image = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, px, GlyphPadding, 0);
-        Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+        ToRgba(&image);
         var slot = _atlas.AddGlyphs(image.Width, image.Height, (byte*)image.Data);
         Texture2D texture;
         if (slot != null)

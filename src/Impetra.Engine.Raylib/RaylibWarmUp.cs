@@ -111,4 +111,34 @@ public sealed unsafe partial class RaylibRenderBackend
 
     // From this pixel size on, a font's glyphs are rasterised in parts at once.
     private const int LargeFont = 32;
+
+    /// <summary>
+    /// A font picture (grey and coverage, as the window library lays glyphs out) widened to 4 bytes a pixel by a
+    /// plain copy; the library's own conversion goes through floating point and takes about 17 ms for a 1024x1024
+    /// picture, a whole frame for every large size a screen first shows.
+    /// </summary>
+    private static void ToRgba(Image* image)
+    {
+        if (!BitConverter.IsLittleEndian || image->Format != PixelFormat.UncompressedGrayAlpha || image->Mipmaps > 1 || image->Data == null)
+        {
+            Raylib.ImageFormat(image, PixelFormat.UncompressedR8G8B8A8);
+            return;
+        }
+        var count = image->Width * image->Height;
+        var rgba = (uint*)Raylib.MemAlloc((uint)(count * 4));
+        if (rgba == null)
+        {
+            Raylib.ImageFormat(image, PixelFormat.UncompressedR8G8B8A8);
+            return;
+        }
+        var ga = (byte*)image->Data;
+        for (var i = 0; i < count; i++)
+        {
+            uint g = ga[2 * i], a = ga[2 * i + 1];
+            rgba[i] = g | g << 8 | g << 16 | a << 24;
+        }
+        Raylib.MemFree(image->Data);
+        image->Data = rgba;
+        image->Format = PixelFormat.UncompressedR8G8B8A8;
+    }
 }
