@@ -110,7 +110,7 @@ public sealed unsafe partial class RaylibRenderBackend
     }
 
     // From this pixel size on, a font's glyphs are rasterised in parts at once.
-    private const int LargeFont = 32;
+    private const int LargeFont = 24;
 
     /// <summary>
     /// A font picture (grey and coverage, as the window library lays glyphs out) widened to 4 bytes a pixel by a
