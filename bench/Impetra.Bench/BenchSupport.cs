@@ -46,7 +46,7 @@ public static class GameAtMenu
 {
     public static Impetra.Game.Tests.Foundation.FoundationHost Open()
     {
-        Impetra.Game.Foundation.Save.SaveFileEnvironment.Current = null;
+        // A fresh host starts with no save folder of its own (the folder is kept per host).
         var f = new Impetra.Game.Tests.Foundation.FoundationHost();
         f.Headless.Step = 1f / 60f;
         Impetra.Game.GameEntry.Register(f.Host);

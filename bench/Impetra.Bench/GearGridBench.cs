@@ -47,6 +47,10 @@ public abstract class GearGridBench : IBenchmark
             screen.Show();
             h.RunSeconds(0.5f);
             report.Measure("frame, screen open, nothing changing", () => h.RunFrame(), samples: 500, warmup: 50);
+            // As in the window: the frame is recorded and compared, and shown from the kept copy while it stands still.
+            h.Backend.KeepFrames = true;
+            report.Measure("frame, screen open, nothing changing, still frames kept as the window keeps them", () => h.RunFrame(), samples: 500, warmup: 50);
+            h.Backend.KeepFrames = false;
             var scroll = screen.collectionManager!.viewport!.GameObject.GetComponent<ScrollRect>()!;
             var content = (RectTransform)screen.collectionManager.gearGrid!;
             var row = 0;

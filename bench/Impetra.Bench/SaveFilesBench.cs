@@ -21,6 +21,13 @@ namespace Impetra.Bench;
 /// every model 77-94 ms, a load 31-32 ms; at 5,000 pieces a save after a level 88-102 ms (73 ms of processor time),
 /// nothing to write 69-71 ms and 38 MB, every model 175-211 ms, a load 256-265 ms. Before only changed files were
 /// written (commit 373f3b8^), every save wrote all eight files: 17 ms at 600 pieces, with a load of 20 ms.
+/// Before graphs were read straight from their records and a save's files flushed side by side (commit 15a68bc), seven
+/// runs alternating with the path as it is now: at 600 pieces a save after a level 4.4-11.8 ms (3.6-4.0 ms of processor
+/// time), a load 21-26 ms; at 5,000 pieces a save after a level 7.4-26 ms, a load 214-224 ms. The same runs of the path
+/// as it is now: at 600 pieces a save after a level 5.6-11 ms (4.6-4.9 ms, the flushes' threads included), a load
+/// 8.3-9.7 ms; at 5,000 pieces a load 58-64 ms. A save's wall time is mostly the disk's: on a quiet disk the save after
+/// a level took 3.6-5.2 ms at 600 pieces, and flushing its files one after another instead of side by side was slower
+/// in seven of eight alternating runs (at 600 pieces 11-18 ms against 7.4-19 ms).
 /// </remarks>
 public sealed class SaveFilesBench : IBenchmark
 {

@@ -16,7 +16,7 @@ namespace Impetra.WindowBench;
 /// </summary>
 public sealed class GearScreenBench(GearScreenBench.Settings settings) : IFrameProbe
 {
-    public sealed record Settings(int Pieces, int Blocks, bool Scroll, string? Screenshot);
+    public sealed record Settings(int Pieces, int Blocks, bool Scroll, string? Screenshot, bool DrawEveryFrame = false);
 
     private const int Block = 40;
     private const int SkipAfterSwitch = 4;
@@ -36,6 +36,9 @@ public sealed class GearScreenBench(GearScreenBench.Settings settings) : IFrameP
     private readonly List<FrameTiming> _plainFrames = [];
     private readonly HashSet<int> _counted = [];
     private int _errors;
+    private GameHost? _host;
+    private readonly List<int> _draws = [];
+    private int _shownKept;
 
     public static int Run(Settings settings)
     {
@@ -50,6 +53,12 @@ public sealed class GearScreenBench(GearScreenBench.Settings settings) : IFrameP
     public void BeforeStep(int frame, GameHost host)
     {
         var inPhase = frame - _phaseStart;
+        if (_host == null)
+        {
+            _host = host;
+            // Off, every frame is drawn afresh however still the screen stands: the former drawing, to compare.
+            host.Rendering.KeepUnchangedFrames = !settings.DrawEveryFrame;
+        }
         switch (_phase)
         {
             case Phase.Loading when host.Scenes.ActiveScene == Scenes.MainMenu:
@@ -103,6 +112,7 @@ public sealed class GearScreenBench(GearScreenBench.Settings settings) : IFrameP
             foreach (var root in _switchedOff) root.SetActive(true);
             _switchedOff.Clear();
             _plain = false;
+            host.Rendering.KeepUnchangedFrames = !settings.DrawEveryFrame;
             return;
         }
         _plainCamera ??= MakeCamera();
@@ -114,6 +124,8 @@ public sealed class GearScreenBench(GearScreenBench.Settings settings) : IFrameP
         }
         _plainCamera.SetActive(true);
         _plain = true;
+        // A plain frame is a clear and a present, never a kept frame copied.
+        host.Rendering.KeepUnchangedFrames = false;
     }
 
     private static GameObject MakeCamera()
@@ -128,6 +140,9 @@ public sealed class GearScreenBench(GearScreenBench.Settings settings) : IFrameP
     {
         if (timing.Frame == _screenshotFrame || !_counted.Contains(timing.Frame)) return;
         (_plain ? _plainFrames : _gear).Add(timing);
+        if (_plain || _host == null) return;
+        _draws.Add(_host.Rendering.LastFrameDraws);
+        if (_host.Rendering.LastFrameShownKept) _shownKept++;
     }
 
     private void Enter(Phase phase, int frame)
@@ -138,7 +153,7 @@ public sealed class GearScreenBench(GearScreenBench.Settings settings) : IFrameP
 
     private int Report()
     {
-        Console.WriteLine($"Gear screen in the window: {settings.Pieces} pieces, {(settings.Scroll ? "scrolling a row a frame" : "nothing changing")} (540x960, vsync and frame cap off)");
+        Console.WriteLine($"Gear screen in the window: {settings.Pieces} pieces, {(settings.Scroll ? "scrolling a row a frame" : "nothing changing")} (540x960, vsync and frame cap off){(settings.DrawEveryFrame ? ", every frame drawn afresh" : "")}");
         if (_gear.Count == 0 || _plainFrames.Count == 0)
         {
             Console.Error.WriteLine($"Not enough frames measured (gear {_gear.Count}, plain {_plainFrames.Count}); last phase {_phase}.");
@@ -152,6 +167,9 @@ public sealed class GearScreenBench(GearScreenBench.Settings settings) : IFrameP
         Console.WriteLine($"    update             {Stats.Of(_gear.Select(t => t.UpdateMs))}");
         Console.WriteLine($"    draw calls         {Stats.Of(_gear.Select(t => t.DrawMs))}");
         Console.WriteLine($"    flush + present    {Stats.Of(_gear.Select(t => t.PresentMs))}");
+        if (_draws.Count > 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"    draws a frame      median {Stats.Of(_draws.Select(d => (double)d)).Median:F0}; kept frame shown again on {_shownKept} of {_draws.Count} frames"));
         var icons = _screen?.collectionManager is { } grid ? $"{grid.IconCount} icons for {grid.generatedGear.Count} pieces" : "?";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  ratio gear / plain: median {gear.Median / plain.Median:F2}x, p95 {gear.P95 / plain.P95:F2}x; {icons}; game errors: {_errors}"));

@@ -4,7 +4,7 @@ using Impetra.WindowBench;
 // Window benchmarks; they need a display (tools/bench-window.sh starts a virtual one).
 //   frames  [--empty N] [--settle N] [--battle N] [--seed N] [--screenshot FILE]
 //   startup [--runs N] [--desktop PATH/Impetra.dll] [--compare PATH/Impetra.dll]
-//   gear    [--pieces N] [--blocks N] [--scroll] [--screenshot FILE]
+//   gear    [--pieces N] [--blocks N] [--scroll] [--draw-every-frame] [--screenshot FILE]
 //   capture [--settle N] [--battle N] [--seed N]
 // With no mode, frames and startup run.
 var mode = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "all";
@@ -31,7 +31,7 @@ if (mode is "startup" or "all")
 }
 if (mode is "gear")
     rc |= GearScreenBench.Run(new GearScreenBench.Settings(Pieces: Int("--pieces", 600), Blocks: Int("--blocks", 10),
-        Scroll: args.Contains("--scroll"), Screenshot: Text("--screenshot")));
+        Scroll: args.Contains("--scroll"), Screenshot: Text("--screenshot"), DrawEveryFrame: args.Contains("--draw-every-frame")));
 if (mode is "capture")
     rc |= CaptureBench.Run(new CaptureBench.Settings(Settle: Int("--settle", 120), Frames: Int("--battle", 2400), Seed: Int("--seed", 8)));
 if (mode is not ("frames" or "startup" or "all" or "gear" or "capture"))

@@ -307,6 +307,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     public void Dispose()
     {
         DisposeReadback();
+        DropKept(_gl);
         foreach (var (fbo, tex) in _copySources)
         {
             _gl?.DeleteFramebuffer(fbo);
@@ -408,7 +409,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         int sx = (int)MathF.Round(source.X), sy = up.Texture.Height - (int)MathF.Round(source.Y) - h;
         var bottom = Raylib.GetRenderHeight() - top - h;
         gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, up.CopyFramebuffer);
-        gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, 0);
+        gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, DrawTarget);
         gl.BlitFramebuffer(sx, sy, sx + w, sy + h, left, bottom, left + w, bottom + h, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
         gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, 0);
         return true;
@@ -433,16 +434,10 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
                 bgra[to + x + 3] = from[x + 3];
             }
         }
-        var tex = gl.GenTexture();
-        gl.BindTexture(TextureTarget.Texture2D, tex);
+        bool complete;
+        uint fbo, tex;
         fixed (byte* p = bgra)
-            gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)width, (uint)height, 0, Silk.NET.OpenGL.PixelFormat.Bgra, PixelType.UnsignedByte, p);
-        gl.BindTexture(TextureTarget.Texture2D, 0);
-        var fbo = gl.GenFramebuffer();
-        gl.BindFramebuffer(FramebufferTarget.Framebuffer, fbo);
-        gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, TextureTarget.Texture2D, tex, 0);
-        var complete = gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer) == GLEnum.FramebufferComplete;
-        gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+            (fbo, tex, complete) = WindowLikeTarget(gl, width, height, p);
         _copySources.Add((fbo, tex));
         if (!complete) return;
         up.CopyFramebuffer = fbo;

@@ -1,11 +1,4 @@
-using System.Collections;
-using System.Globalization;
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using Impetra.Game.Presentation;
 using Impetra.Game.Presentation.Art;
 using Impetra.Game.Services;
@@ -60,8 +53,7 @@ public static class Scenes
         });
 
         var root = UIFactory.CreateCanvas("Canvas").Rect();
-        var title = ScreenKit.Place("Title", root, new Vector2(0.5f, 1), new Vector2(0, -420), new Vector2(1000, 200));
-        ScreenKit.AddText(title, "IMPETRA", 150, KitLook.Accent, bold: true);
+        ScreenKit.AddHeading(root, "Title", "IMPETRA", 150, 420, new Vector2(1000, 200));
         var loading = ScreenKit.Place("Loading", root, new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(800, 90));
         ScreenKit.AddText(loading, "Loading", 56, KitLook.Text);
         loading.GameObject.AddComponent<LoadingText>();
@@ -107,18 +99,11 @@ public static class Scenes
         var tagline = ScreenKit.Place("Tagline", banner, new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(1000, 70));
         ScreenKit.AddText(tagline, "Strike true. Parry in time.", 46, KitLook.Text);
         var weapons = ScreenKit.Place("Weapons", banner, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(600, 72));
-        weapons.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
-        {
-            g.Spacing = 48;
-            g.ChildAlignment = TextAnchor.MiddleCenter;
-            g.ChildForceExpandWidth = false;
-        });
+        ScreenKit.AddStack<HorizontalLayoutGroup>(weapons, 48, TextAnchor.MiddleCenter);
         foreach (var weapon in new[] { "sword", "shield", "axe", "staff", "dagger" })
         {
-            var icon = UIFactory.Create(weapon, weapons);
-            icon.SizeDelta = new Vector2(72, 72);
-            var sprite = host.Assets.HasSprite("Sprites/MainMenu/" + weapon + "IconWhite") ? host.Assets.LoadSprite("Sprites/MainMenu/" + weapon + "IconWhite") : null;
-            icon.GameObject.AddComponent<LayoutElement>(e => { e.PreferredWidth = 72; e.PreferredHeight = 72; });
+            var icon = ScreenKit.Sized(weapon, weapons, new Vector2(72, 72));
+            var sprite = KitLook.OptionalSprite(host.Assets, "Sprites/MainMenu/" + weapon + "IconWhite");
             icon.GameObject.AddComponent<Image>(i =>
             {
                 i.Sprite = sprite;
@@ -135,13 +120,7 @@ public static class Scenes
         worn.GameObject.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; i.Color = ScreenKit.Ink; });
         worn.GameObject.AddComponent<Presentation.GearScreens.EquippedWeaponDisplay>();
 
-        var tutorial = ScreenKit.Place("Tutorial", root, new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(900, 110));
-        tutorial.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
-        {
-            g.Spacing = 40;
-            g.ChildForceExpandWidth = true;
-            g.ChildForceExpandHeight = true;
-        });
+        var tutorial = ScreenKit.AddButtonRow(root, 330, new Vector2(900, 110), "Tutorial");
         var replay = UIFactory.Create("RestartTutorial", tutorial);
         ScreenKit.AddButton(replay, "Replay tutorial", KitLook.ButtonFill, KitLook.Text, 40, menu.RestartTutorial);
         var skip = UIFactory.Create("SkipTutorial", tutorial);
@@ -162,12 +141,7 @@ public static class Scenes
 
         // The account: its balances, the daily shop and the relic collection, opened from a row above the start.
         var accountRow = ScreenKit.Place("AccountButtons", root, new Vector2(0.5f, 0), new Vector2(0, 920), new Vector2(1000, 150));
-        accountRow.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
-        {
-            g.Spacing = 40;
-            g.ChildAlignment = TextAnchor.MiddleCenter;
-            g.ChildForceExpandWidth = false;
-        });
+        ScreenKit.AddStack<HorizontalLayoutGroup>(accountRow, 40, TextAnchor.MiddleCenter);
         var version = ScreenKit.Place("Version", root, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(900, 50));
         ScreenKit.AddText(version, string.Empty, 32, new Color(1f, 1f, 0.88f, 0.6f)).GameObject.AddComponent<ApplicationVersionDisplay>();
 
@@ -247,7 +221,7 @@ public static class Scenes
         if (!progress.tutorialComplete && progress.GameModeID <= 0) return LevelTransitionTurn.TrainingGrounds + ".";
         var region = string.Format(CultureInfo.InvariantCulture, "Region {0}", progress.regionNumber);
         if (progress.levelNumber > 0) return string.Format(CultureInfo.InvariantCulture, "{0}, level {1}.", region, progress.levelNumber);
-        var type = DatabaseController.instance?.levelDatabase?.GetLevelModel(progress.regionNumber, progress.levelNumber)?.levelType;
+        var type = DatabaseController.Required.levelDatabase?.GetLevelModel(progress.regionNumber, progress.levelNumber)?.levelType;
         var room = (type, progress.levelNumber) switch
         {
             (LevelModel.LevelType.QuestNPC, _) or (null, SetupCrossroadsTurn.QuestLevel) => "the survivor's camp",
@@ -261,23 +235,13 @@ public static class Scenes
     private static RectTransform BuildContinuePrompt(RectTransform root, Presentation.MainMenu menu)
     {
         // A full-screen veil under the card keeps the start button out of reach while the choice is open.
-        var prompt = UIFactory.CreateStretched("ContinuePrompt", root);
-        prompt.GameObject.AddComponent<Image>(i => i.Color = new Color(0, 0, 0, 0.6f));
-        var card = ScreenKit.Place("Card", prompt, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(920, 620));
-        KitLook.AddFrame(card, KitLook.Panel);
-        var heading = ScreenKit.Place("Heading", card, new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(820, 100));
-        ScreenKit.AddText(heading, "Run in progress", 70, KitLook.Accent, bold: true);
+        var (prompt, card) = ScreenKit.AddVeiledCard(root, "ContinuePrompt", new Color(0, 0, 0, 0.6f), "Card", new Vector2(0, -60), new Vector2(920, 620));
+        ScreenKit.AddHeading(card, "Heading", "Run in progress", 70, 110, new Vector2(820, 100));
         var where = ScreenKit.Place("Where", card, new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(820, 140));
-        var progress = RunContext.current?.levelProgress;
+        var progress = RunContext.Required.levelProgress;
         var text = progress == null ? "Pick up where you left off?" : WhereTheRunStands(progress) + "\nPick up where you left off?";
         ScreenKit.AddText(where, text, 46, KitLook.Text);
-        var row = ScreenKit.Place("Buttons", card, new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(820, 150));
-        row.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
-        {
-            g.Spacing = 40;
-            g.ChildForceExpandWidth = true;
-            g.ChildForceExpandHeight = true;
-        });
+        var row = ScreenKit.AddButtonRow(card, 130, new Vector2(820, 150));
         ScreenKit.AddButton(UIFactory.Create("DropButton", row), "Abandon", ScreenKit.Danger, KitLook.Text, 54, menu.DontContinueGame);
         ScreenKit.AddButton(UIFactory.Create("ContinueButton", row), "Continue", KitLook.Accent, ScreenKit.Ink, 54, menu.ContinueGame);
         return prompt;

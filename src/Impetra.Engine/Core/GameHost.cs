@@ -139,8 +139,12 @@ public sealed class GameHost
     public void AddSystem(IFrameSystem system) => _systems.Add(system);
 
     /// <summary>A per-host service (the tween engine, the pointer dispatcher), made in the host's container on first use.</summary>
-    public T Service<T>(Func<GameHost, T> make) where T : class =>
-        Services.TryGet<T>() ?? Services.GetOrAdd(() =>
+    public T Service<T>(Func<GameHost, T> make) where T : class => Services.TryGet<T>() ?? AddService(make);
+
+    // Apart from the look-up so that finding a service already made allocates nothing: the closure below would be
+    // made on every call, found or not.
+    private T AddService<T>(Func<GameHost, T> make) where T : class =>
+        Services.GetOrAdd(() =>
         {
             var made = make(this);
             if (made is IFrameSystem fs) _systems.Add(fs);

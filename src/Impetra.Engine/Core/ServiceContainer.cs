@@ -55,13 +55,16 @@ public sealed class ServiceContainer
         _services.TryGetValue(typeof(T), out var held) && ReferenceEquals(held, service) && _services.Remove(typeof(T));
 
     /// <summary>The service of type <typeparamref name="T"/>, here or in a parent; throws naming it when none was given.</summary>
-    public T Get<T>() where T : class =>
-        TryGet<T>() ?? throw new InvalidOperationException(Scene switch
-        {
-            null => $"No {typeof(T).Name} service was given at start-up.",
-            "" => $"No scene has been loaded, so there is no {typeof(T).Name}.",
-            _ => $"The scene '{Scene}' has no {typeof(T).Name}.",
-        });
+    public T Get<T>() where T : class => TryGet<T>() ?? throw Missing(typeof(T).Name);
+
+    /// <summary>The failure of asking this scope for a service named <paramref name="name"/> that it lacks, worded as
+    /// <see cref="Get{T}"/> words it; for a single instance kept outside the container that is just as required.</summary>
+    public InvalidOperationException Missing(string name) => new(Scene switch
+    {
+        null => $"No {name} service was given at start-up.",
+        "" => $"No scene has been loaded, so there is no {name}.",
+        _ => $"The scene '{Scene}' has no {name}.",
+    });
 
     public T? TryGet<T>() where T : class
     {

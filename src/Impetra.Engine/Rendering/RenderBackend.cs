@@ -76,8 +76,29 @@ public sealed class Material
 /// Keeps counts and the texts drawn for inspection. A frame read back for capture is a solid test frame whose colour
 /// tells which read it was (<see cref="TestFrameColor"/>), unless <see cref="FramePainter"/> paints it.
 /// </summary>
-public sealed class HeadlessRenderBackend : IRenderBackend, Capture.IFrameReadback, Capture.IQueuedFrameReadback
+public sealed class HeadlessRenderBackend : IRenderBackend, Capture.IFrameReadback, Capture.IQueuedFrameReadback, IKeptFrameTarget
 {
+    /// <summary>Keep still frames as the window does (off by default: every frame is drawn and counted).</summary>
+    public bool KeepFrames { get; set; }
+
+    /// <summary>Frames shown from the kept copy, none of their draws reaching this backend.</summary>
+    public int FramesShownKept { get; private set; }
+
+    private bool _hasKept;
+
+    bool IKeptFrameTarget.KeepsFrames => KeepFrames;
+
+    bool IKeptFrameTarget.BeginKeeping() => _hasKept = KeepFrames;
+
+    void IKeptFrameTarget.EndKeeping() { }
+
+    bool IKeptFrameTarget.ShowKept()
+    {
+        if (!KeepFrames || !_hasKept) return false;
+        FramesShownKept++;
+        return true;
+    }
+
     /// <summary>Paints a read-back frame: the read's number (from 0), width, height and the RGBA bytes to fill.</summary>
     public delegate void Painter(int read, int width, int height, Span<byte> rgba);
 

@@ -6,6 +6,15 @@ namespace Impetra.Engine;
 public sealed class RenderContext
 {
     public required IRenderBackend Backend { get; init; }
+
+    /// <summary>What text is measured by: the backend drawn to, or the one a recorded frame is meant for.</summary>
+    public IRenderBackend Measurer
+    {
+        get => _measurer ?? Backend;
+        internal init => _measurer = value;
+    }
+
+    private readonly IRenderBackend? _measurer;
     public Camera? Camera { get; internal set; }
     public required Vector2 DesignSize { get; init; }
 
@@ -77,10 +86,45 @@ public sealed class RenderList
 
     internal void Compact() => _all.RemoveAll(static r => r.IsDestroyed);
 
+    /// <summary>On a backend that can keep a frame (<see cref="IKeptFrameTarget"/>), a frame drawn exactly as the one
+    /// before is kept and shown again, undrawn, while nothing changes. Off draws every frame afresh.</summary>
+    public bool KeepUnchangedFrames { get; set; } = true;
+
+    /// <summary>Draws the last frame was made of (on a backend that can keep frames; clips and shader changes left out).</summary>
+    public int LastFrameDraws { get; private set; }
+
+    /// <summary>Whether the last frame was the kept one shown again.</summary>
+    public bool LastFrameShownKept { get; private set; }
+
     public void Draw(IRenderBackend backend)
     {
-        if (_context == null || _context.Backend != backend)
-            _context = new RenderContext { Backend = backend, DesignSize = new Vector2(_host.DesignWidth, _host.DesignHeight) };
+        if (!KeepUnchangedFrames || backend is not IKeptFrameTarget { KeepsFrames: true } target)
+        {
+            LastFrameShownKept = false;
+            DrawFrame(backend, backend);
+            return;
+        }
+        // The frame is recorded first (the walk of every renderer, no drawing), then either drawn or, the same as
+        // the one before, shown from the kept copy. Drawn the same a second time, it is drawn into the copy.
+        _recording.Target = backend;
+        _recording.Begin();
+        DrawFrame(_recording, backend);
+        LastFrameDraws = _recording.Draws;
+        var same = !_recording.Shaded && _recording.SameAsLast();
+        LastFrameShownKept = same && _kept && target.ShowKept();
+        if (LastFrameShownKept) return;
+        _kept = same && target.BeginKeeping();
+        _recording.Replay(backend);
+        if (_kept) target.EndKeeping();
+    }
+
+    private readonly FrameRecording _recording = new();
+    private bool _kept;
+
+    private void DrawFrame(IRenderBackend backend, IRenderBackend measurer)
+    {
+        if (_context == null || _context.Backend != backend || _context.Measurer != measurer)
+            _context = new RenderContext { Backend = backend, Measurer = measurer, DesignSize = new Vector2(_host.DesignWidth, _host.DesignHeight) };
         var camera = Camera.FindMain(_host);
         _context.Camera = camera;
         var viewport = camera?.PixelRect ?? new RectF(0, 0, _host.DesignWidth, _host.DesignHeight);

@@ -270,7 +270,7 @@ public sealed class Canvas : Renderer
     public override void Render(RenderContext context)
     {
         if (!IsRootCanvas) return;
-        UISystem.Of(Host).Measurer = context.Backend;
+        UISystem.Of(Host).Measurer = context.Measurer;
         UpdateLayout();
         CanvasDrawer.Draw(this, context.Backend);
     }

@@ -30,14 +30,90 @@ internal static class CanvasDrawer
         var rt = canvas.Rect();
         var parent = rt.Parent?.LocalToWorld ?? Matrix3x2.Identity;
         var screen = new RectF(0, 0, canvas.Host.DesignWidth, canvas.Host.DesignHeight);
-        DrawNode(rt, parent, 1f, backend, canvas.Host.DesignHeight, screen, UISystem.Of(canvas.Host).ClipEveryMask);
+        var walk = new Walk(backend, canvas.Host.DesignHeight, UISystem.Of(canvas.Host).ClipEveryMask);
+        DrawNode(rt, parent, 1f, ref walk, screen);
     }
 
     private static RectF Grow(RectF r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 
     private static bool Overlaps(RectF a, RectF b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
-    private static void DrawNode(RectTransform rt, Matrix3x2 parentMatrix, float alpha, IRenderBackend backend, float designHeight, RectF clip, bool clipEveryMask)
+    /// <summary>
+    /// The masks open around the node being drawn, outermost first. A mask's clip is set only when a graphic under it
+    /// is about to reach outside it (and then those of the masks around it not yet set, outermost first), so a mask
+    /// whose content lies inside it costs no clip, nor a walk of its content beforehand to find that out: what is
+    /// drawn before the clip lies inside the mask and would not have been cut.
+    /// </summary>
+    private ref struct Walk(IRenderBackend backend, float designHeight, bool clipEveryMask)
+    {
+        public readonly IRenderBackend Backend = backend;
+        public readonly float DesignHeight = designHeight;
+        public readonly bool ClipEveryMask = clipEveryMask;
+        private MaskLevels _levels;
+        private int _depth;
+
+        [System.Runtime.CompilerServices.InlineArray(16)]
+        private struct MaskLevels
+        {
+            private (RectF rect, bool clipped) _level;
+        }
+
+        /// <summary>Opens a mask over <paramref name="rect"/>, its clip not set yet; the level to close it with. Masks
+        /// nested too deep to follow (or all of them, to compare with the former drawing) are clipped at once.</summary>
+        public int Open(RectF rect)
+        {
+            if (_depth == 16 || ClipEveryMask)
+            {
+                ClipOpen();
+                Backend.PushClip(rect);
+                return -1;
+            }
+            _levels[_depth++] = (rect, false);
+            return _depth - 1;
+        }
+
+        public void Close(int level)
+        {
+            if (level < 0)
+            {
+                Backend.PopClip();
+                return;
+            }
+            _depth--;
+            if (_levels[_depth].clipped) Backend.PopClip();
+        }
+
+        /// <summary>Before a graphic over <paramref name="screen"/> is drawn: the clip of every open mask it reaches
+        /// outside of is set, with those of the masks around it.</summary>
+        public void Reach(RectF screen)
+        {
+            for (var i = _depth - 1; i >= 0; i--)
+            {
+                var (rect, clipped) = _levels[i];
+                if (clipped) return;
+                if (!Inside(screen, rect))
+                {
+                    ClipUpTo(i);
+                    return;
+                }
+            }
+        }
+
+        /// <summary>Sets the clips of every open mask that has none yet, when a clip set at once must nest in them.</summary>
+        private void ClipOpen() => ClipUpTo(_depth - 1);
+
+        private void ClipUpTo(int level)
+        {
+            for (var i = 0; i <= level; i++)
+            {
+                if (_levels[i].clipped) continue;
+                _levels[i].clipped = true;
+                Backend.PushClip(_levels[i].rect);
+            }
+        }
+    }
+
+    private static void DrawNode(RectTransform rt, Matrix3x2 parentMatrix, float alpha, ref Walk walk, RectF clip)
     {
         var go = rt.GameObject;
         if (!go.ActiveSelf || go.IsDestroying) return;
@@ -51,72 +127,39 @@ internal static class CanvasDrawer
             else if (c is Mask mk && mk.Enabled && !mk.IsDestroyed) mask = mk;
         }
         if (alpha <= 0.001f) return;
-        var screen = UIMath.WorldToScreen(UIMath.Bounds(m, rt.Rect), designHeight);
+        var screen = UIMath.WorldToScreen(UIMath.Bounds(m, rt.Rect), walk.DesignHeight);
         var scale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
         var info = new UIDrawInfo(screen, scale, alpha);
         // Graphics wholly outside the clip (rows scrolled out of a list) are not drawn; their children may still show.
         var visible = Overlaps(screen, clip) || screen.Width <= 0 || screen.Height <= 0;
+        var reached = false;
         for (var i = 0; i < comps.Count && visible; i++)
         {
             if (comps[i] is not Graphic gr || !gr.Enabled || gr.IsDestroyed) continue;
             if (mask != null && !mask.ShowMaskGraphic && gr.GameObject == mask.GameObject) continue;
-            try { gr.Draw(backend, info); }
+            if (!reached)
+            {
+                walk.Reach(screen);
+                reached = true;
+            }
+            try { gr.Draw(walk.Backend, info); }
             catch (Exception ex) { EngineLog.Exception(ex); }
         }
         // What lies under a mask shows only inside it (within the half pixel of slack below), so a mask wholly
         // outside the clip (a screen slid off, a list scrolled out of its parent's view) hides its whole subtree:
         // none of it is walked, however large.
         if (mask != null && !Overlaps(Grow(screen, 0.5f), clip)) return;
-        // A mask whose content lies wholly inside it has nothing to cut, and content wholly outside it (panels slid
-        // away) shows nothing: either way no clip, which spares the backend the flush of its batch every clip costs.
-        var fit = mask == null ? Fit.Inside : clipEveryMask ? Fit.Crossing : ContentFit(rt, m, designHeight, screen);
-        if (fit == Fit.Outside) return;
-        var clipped = fit == Fit.Crossing;
-        if (clipped)
+        var children = rt.Children;
+        if (children.Count == 0) return;
+        var level = 0;
+        if (mask != null)
         {
-            backend.PushClip(screen);
+            level = walk.Open(screen);
             clip = RectF.Intersect(clip, screen);
         }
-        var children = rt.Children;
         for (var i = 0; i < children.Count; i++)
-            if (children[i] is RectTransform child) DrawNode(child, m, alpha, backend, designHeight, clip, clipEveryMask);
-        if (clipped) backend.PopClip();
-    }
-
-    private enum Fit { Inside, Outside, Crossing }
-
-    /// <summary>Where the graphics under a mask lie against its rectangle (none at all counts as inside).</summary>
-    private static Fit ContentFit(RectTransform rt, Matrix3x2 m, float designHeight, RectF bounds)
-    {
-        bool inside = false, outside = false;
-        Classify(rt, m, designHeight, bounds, ref inside, ref outside);
-        return inside && outside ? Fit.Crossing : outside ? Fit.Outside : Fit.Inside;
-    }
-
-    private static void Classify(RectTransform rt, Matrix3x2 m, float designHeight, RectF bounds, ref bool inside, ref bool outside)
-    {
-        var children = rt.Children;
-        for (var i = 0; i < children.Count && !(inside && outside); i++)
-        {
-            if (children[i] is not RectTransform child || !child.GameObject.ActiveSelf || child.GameObject.IsDestroying) continue;
-            var cm = UIMath.LocalMatrix(child) * m;
-            if (HasGraphic(child.GameObject))
-            {
-                var screen = UIMath.WorldToScreen(UIMath.Bounds(cm, child.Rect), designHeight);
-                if (Inside(screen, bounds)) inside = true;
-                else if (!Overlaps(screen, bounds)) outside = true;
-                else inside = outside = true;
-            }
-            Classify(child, cm, designHeight, bounds, ref inside, ref outside);
-        }
-    }
-
-    private static bool HasGraphic(GameObject go)
-    {
-        var comps = go.components;
-        for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic { Enabled: true, IsDestroyed: false }) return true;
-        return false;
+            if (children[i] is RectTransform child) DrawNode(child, m, alpha, ref walk, clip);
+        if (mask != null) walk.Close(level);
     }
 
     // Half a pixel of slack: layout rounding puts content exactly on its mask's edge.

@@ -1,18 +1,9 @@
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Combat;
 
 /// <summary>Buildup of a status for one combatant; the record is the hit's own copy of the status.</summary>
-public sealed partial class ApplyStatusEffectArgs : IGameEvent
+public sealed partial class ApplyStatusEffectArgs(int targetID, IStatusEffectModel effectModel, int count) : IGameEvent
 {
-    public int targetID;
-    public IStatusEffectModel effectModel;
-    public int count;
-
-    public ApplyStatusEffectArgs(int targetID, IStatusEffectModel effectModel, int count)
-    {
-        this.targetID = targetID;
-        this.effectModel = effectModel;
-        this.count = count;
-    }
+    public int targetID = targetID;
+    public IStatusEffectModel effectModel = effectModel;
+    public int count = count;
 }

@@ -1,6 +1,3 @@
-using System.Globalization;
-using Impetra.Engine;
-
 namespace Impetra.Game.Combat;
 
 /// <summary>

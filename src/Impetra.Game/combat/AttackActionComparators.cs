@@ -1,5 +1,3 @@
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Combat;
 
 /// <summary>A yes-or-no test of one attack.</summary>

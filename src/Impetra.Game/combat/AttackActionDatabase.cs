@@ -1,6 +1,3 @@
-using Impetra.Game.Combat;
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Combat;
 
 /// <summary>
@@ -14,10 +11,7 @@ public sealed class AttackActionDatabase
 
     public readonly ContentMap<int, AttackActionModel> attackActionDictionary = new();
 
-    public void LoadDatabase(string filename)
-    {
-        foreach (var record in new AttackActionTSVReader().ReadTSV(filename)) attackActionDictionary.Store(record.id, record);
-    }
+    public void LoadDatabase(string filename) => attackActionDictionary.StoreAll(new AttackActionTSVReader().ReadTSV(filename), record => record.id);
 
     /// <summary>A deep copy of the card with that id (its own damage list, no effects), or null when no row has it.</summary>
     public AttackActionModel? GetAttackActionModel(int id) => attackActionDictionary.Lookup(id)?.DeepCopy();

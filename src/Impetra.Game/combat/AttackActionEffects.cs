@@ -1,6 +1,3 @@
-using Impetra.Engine;
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Combat;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Combat;
 
 /// <summary>Changes attacks before they are made. Owners apply their modifiers in ascending <see cref="modifierOrder"/>.</summary>

@@ -1,4 +1,3 @@
-using Impetra.Game.Foundation;
 using Impetra.Game.Progression;
 
 namespace Impetra.Game.Combat;

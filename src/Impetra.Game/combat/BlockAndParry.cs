@@ -1,6 +1,4 @@
 using System.Collections;
-using Impetra.Engine;
-using Impetra.Game.Foundation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Combat;
@@ -345,14 +343,8 @@ public sealed class ReportParryTimingComponent : Component
 }
 
 /// <summary>A projectile left its shooter; <see cref="timeToTarget"/> is its flight time in seconds.</summary>
-public sealed partial class RangedAttackEventArgs : IGameEvent
+public sealed partial class RangedAttackEventArgs(int attackerId, float timeToTarget) : IGameEvent
 {
-    public int attackerId;
-    public float timeToTarget;
-
-    public RangedAttackEventArgs(int attackerId, float timeToTarget)
-    {
-        this.attackerId = attackerId;
-        this.timeToTarget = timeToTarget;
-    }
+    public int attackerId = attackerId;
+    public float timeToTarget = timeToTarget;
 }

@@ -1,4 +1,3 @@
-using Impetra.Game.Foundation;
 using Impetra.Game.Passives;
 using Impetra.Game.Progression;
 

@@ -1,5 +1,3 @@
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Combat;
 
 /// <summary>The combat databases as the registry holds them.</summary>

@@ -1,25 +1,13 @@
-using System.Numerics;
-using Impetra.Game.Combat;
-using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Combat;
 
 // The records of the bus that carry combat's own types: attacks, their results, modifiers and status counts.
 
 /// <summary>A combatant's next queued attack follows within the chain.</summary>
-public sealed class AttackChainedArgs : IGameEvent
+public sealed class AttackChainedArgs(int attackerID, AttackActionTypes.Weapon previousWeapon, AttackActionTypes.Weapon nextWeapon) : IGameEvent
 {
-    public int attackerID;
-    public AttackActionTypes.Weapon previousWeapon;
-    public AttackActionTypes.Weapon nextWeapon;
-
-    public AttackChainedArgs(int attackerID, AttackActionTypes.Weapon previousWeapon, AttackActionTypes.Weapon nextWeapon)
-    {
-        this.attackerID = attackerID;
-        this.previousWeapon = previousWeapon;
-        this.nextWeapon = nextWeapon;
-    }
+    public int attackerID = attackerID;
+    public AttackActionTypes.Weapon previousWeapon = previousWeapon;
+    public AttackActionTypes.Weapon nextWeapon = nextWeapon;
 }
 
 /// <summary>
@@ -27,137 +15,74 @@ public sealed class AttackChainedArgs : IGameEvent
 /// <see cref="damage"/> is already computed from the attack and the attacker's modifiers; <see cref="trueDamage"/>
 /// skips block resolution and defences.
 /// </summary>
-public sealed class AttackEventArgs : IGameEvent
-{
-    public bool attackStart;
-    public int attackerID;
-    public List<int> targetID;
-    public AttackActionTypes.Weapon weaponType;
-    public int damage;
-    public int impetra;
-    public int speed;
-    public bool blunt;
-    public bool bluntPlus;
-    public bool unblockable;
-    public bool trueDamage;
-    public List<IAttackActionEffect>? attackActionEffects;
-    public IAttackAction? attackAction;
-
-    public AttackEventArgs(bool attackStart, int attackerID, List<int> targetID, AttackActionTypes.Weapon weaponType, int damage,
+public sealed class AttackEventArgs(bool attackStart, int attackerID, List<int> targetID, AttackActionTypes.Weapon weaponType, int damage,
         int impetra, int speed, bool blunt, bool bluntPlus, bool unblockable, bool trueDamage,
-        List<IAttackActionEffect>? attackActionEffects, IAttackAction? attackAction)
-    {
-        this.attackStart = attackStart;
-        this.attackerID = attackerID;
-        this.targetID = targetID;
-        this.weaponType = weaponType;
-        this.damage = damage;
-        this.impetra = impetra;
-        this.speed = speed;
-        this.blunt = blunt;
-        this.bluntPlus = bluntPlus;
-        this.unblockable = unblockable;
-        this.trueDamage = trueDamage;
-        this.attackActionEffects = attackActionEffects;
-        this.attackAction = attackAction;
-    }
+        List<IAttackActionEffect>? attackActionEffects, IAttackAction? attackAction) : IGameEvent
+{
+    public bool attackStart = attackStart;
+    public int attackerID = attackerID;
+    public List<int> targetID = targetID;
+    public AttackActionTypes.Weapon weaponType = weaponType;
+    public int damage = damage;
+    public int impetra = impetra;
+    public int speed = speed;
+    public bool blunt = blunt;
+    public bool bluntPlus = bluntPlus;
+    public bool unblockable = unblockable;
+    public bool trueDamage = trueDamage;
+    public List<IAttackActionEffect>? attackActionEffects = attackActionEffects;
+    public IAttackAction? attackAction = attackAction;
 }
 
 /// <summary>A combatant is about to perform <see cref="currentAttack"/> on these targets.</summary>
-public sealed class AttackIntentArgs : IGameEvent
+public sealed class AttackIntentArgs(int attackerID, List<int> targetIDs, AttackAction currentAttack) : IGameEvent
 {
-    public int attackerID;
-    public List<int> targetIDs;
-    public AttackAction currentAttack;
-
-    public AttackIntentArgs(int attackerID, List<int> targetIDs, AttackAction currentAttack)
-    {
-        this.attackerID = attackerID;
-        this.targetIDs = targetIDs;
-        this.currentAttack = currentAttack;
-    }
+    public int attackerID = attackerID;
+    public List<int> targetIDs = targetIDs;
+    public AttackAction currentAttack = currentAttack;
 }
 
 /// <summary>The outcome of one hit, after hit resolution.</summary>
-public sealed class AttackResultArgs : IGameEvent
+public sealed class AttackResultArgs(PlayerBlockComponent.BlockState blockState, AttackEventArgs attackArgs, bool playerDead) : IGameEvent
 {
-    public PlayerBlockComponent.BlockState blockState;
-    public AttackEventArgs attackArgs;
-    public bool playerDead;
-
-    public AttackResultArgs(PlayerBlockComponent.BlockState blockState, AttackEventArgs attackArgs, bool playerDead)
-    {
-        this.blockState = blockState;
-        this.attackArgs = attackArgs;
-        this.playerDead = playerDead;
-    }
+    public PlayerBlockComponent.BlockState blockState = blockState;
+    public AttackEventArgs attackArgs = attackArgs;
+    public bool playerDead = playerDead;
 }
 
 /// <summary>Asks the battlefield to spawn a temporary combatant; it answers with the controller during the publication.</summary>
-public sealed class CreateTempEnemyArgs : IGameEvent
+public sealed class CreateTempEnemyArgs(CharacterModel model, Action<CharacterController> callback) : IGameEvent
 {
-    public CharacterModel model;
-    public Action<CharacterController> callback;
-
-    public CreateTempEnemyArgs(CharacterModel model, Action<CharacterController> callback)
-    {
-        this.model = model;
-        this.callback = callback;
-    }
+    public CharacterModel model = model;
+    public Action<CharacterController> callback = callback;
 }
 
 /// <summary>The combatant whose id equals <see cref="id"/> answers with its controller; nobody answers for an unknown id.</summary>
-public sealed class RequestControllerArgs : IGameEvent
+public sealed class RequestControllerArgs(int id, Action<CharacterController> callback) : IGameEvent
 {
-    public int id;
-    public Action<CharacterController> callback;
-
-    public RequestControllerArgs(int id, Action<CharacterController> callback)
-    {
-        this.id = id;
-        this.callback = callback;
-    }
+    public int id = id;
+    public Action<CharacterController> callback = callback;
 }
 
 /// <summary>An attack modifier for the attacks of combatant <see cref="id"/>.</summary>
-public sealed class SubmitAttackModifierArgs : IGameEvent
+public sealed class SubmitAttackModifierArgs(int id, IAttackActionModifier modifier) : IGameEvent
 {
-    public int id;
-    public IAttackActionModifier modifier;
-
-    public SubmitAttackModifierArgs(int id, IAttackActionModifier modifier)
-    {
-        this.id = id;
-        this.modifier = modifier;
-    }
+    public int id = id;
+    public IAttackActionModifier modifier = modifier;
 }
 
 /// <summary>A combatant's action for the cycle; <see cref="action"/> is null when it rests.</summary>
-public sealed class TurnActionRegistrationEventArgs : IGameEvent
+public sealed class TurnActionRegistrationEventArgs(int characterID, AttackAction? action) : IGameEvent
 {
-    public int characterID;
-    public AttackAction? action;
-
-    public TurnActionRegistrationEventArgs(int characterID, AttackAction? action)
-    {
-        this.characterID = characterID;
-        this.action = action;
-    }
+    public int characterID = characterID;
+    public AttackAction? action = action;
 }
 
 /// <summary>Status buildup towards the threshold, or turns left of an active status.</summary>
-public sealed class UpdateStatusCountArgs : IGameEvent
+public sealed class UpdateStatusCountArgs(int characterID, StatusEffect.Effects effectType, int count, int threshold) : IGameEvent
 {
-    public int characterID;
-    public StatusEffect.Effects effectType;
-    public int count;
-    public int threshold;
-
-    public UpdateStatusCountArgs(int characterID, StatusEffect.Effects effectType, int count, int threshold)
-    {
-        this.characterID = characterID;
-        this.effectType = effectType;
-        this.count = count;
-        this.threshold = threshold;
-    }
+    public int characterID = characterID;
+    public StatusEffect.Effects effectType = effectType;
+    public int count = count;
+    public int threshold = threshold;
 }

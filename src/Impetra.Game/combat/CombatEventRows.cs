@@ -1,4 +1,3 @@
-using Impetra.Game.Foundation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Combat;

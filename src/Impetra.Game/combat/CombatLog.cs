@@ -1,7 +1,3 @@
-using System.Globalization;
-using Impetra.Engine;
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Combat;
 
 /// <summary>Tagged log lines of the combat records, formatted in the invariant culture.</summary>

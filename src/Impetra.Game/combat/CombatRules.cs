@@ -1,7 +1,3 @@
-using Impetra.Engine;
-using Impetra.Game.Foundation;
-using Impetra.Game.Flow;
-
 namespace Impetra.Game.Combat;
 
 /// <summary>

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Combat;
 
 /// <summary>What a combatant template is for: it decides which combat parts the object carries.</summary>
@@ -137,7 +133,7 @@ public static class StandInVisuals
         go.AddComponent<SpriteRenderer>();
         go.AddComponent<ShapeRenderer>(s => s.Size = new Vector2(0.8f, 1.2f));
         go.AddComponent<StandInBody>();
-        var cards = DatabaseController.instance?.attackActionDatabase?.attackActionDictionary.Values ?? Enumerable.Empty<AttackActionModel>();
+        var cards = DatabaseController.Required.attackActionDatabase?.attackActionDictionary.Values ?? Enumerable.Empty<AttackActionModel>();
         go.AddComponent<Animator>(a => a.Controller = MakeController(cards));
         return go;
     }

@@ -1,6 +1,3 @@
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
-
 namespace Impetra.Game.Combat;
 
 /// <summary>
@@ -35,13 +32,15 @@ public abstract class IDefensiveAttackActionModifier
     /// <summary>What a hit must be for the defence to reduce it: every one of these accepts it.</summary>
     public List<IAttackActionComparator> comparators;
 
-    protected IDefensiveAttackActionModifier(DefensiveAttackActionModifierModel model, List<IAttackActionComparator> comparators)
+    protected IDefensiveAttackActionModifier(DefensiveAttackActionModifierModel model, DefensiveAttackActionModifier.DefenseType defenseType,
+        List<IAttackActionComparator> comparators)
     {
         this.model = model;
+        this.defenseType = defenseType;
         this.comparators = comparators;
     }
 
-    public abstract DefensiveAttackActionModifier.DefenseType defenseType { get; }
+    public DefensiveAttackActionModifier.DefenseType defenseType { get; }
 
     public abstract int ModifyAttack(IAttackAction attack, int damage);
 
@@ -88,6 +87,20 @@ public abstract class IDefensiveAttackActionModifier
     internal static SpeedAttackActionComparator Slow() => new(AttackActionComparator.Comparison.GreaterThan, 5);
 
     internal static AttackTypeAttackActionComparator Of(AttackTypeAttackActionComparator.AttackType type) => new(type);
+}
+
+/// <summary>The fast and slow defences: a hit they accept loses the fraction of its damage.</summary>
+public abstract class FractionDefense(DefensiveAttackActionModifierModel model, DefensiveAttackActionModifier.DefenseType defenseType,
+    List<IAttackActionComparator> comparators) : IDefensiveAttackActionModifier(model, defenseType, comparators)
+{
+    public override int ModifyAttack(IAttackAction attack, int damage) => TakeFraction(attack, damage);
+}
+
+/// <summary>The plain defences: a hit they accept is divided by one plus the fraction.</summary>
+public abstract class DividingDefense(DefensiveAttackActionModifierModel model, DefensiveAttackActionModifier.DefenseType defenseType,
+    List<IAttackActionComparator> comparators) : IDefensiveAttackActionModifier(model, defenseType, comparators)
+{
+    public override int ModifyAttack(IAttackAction attack, int damage) => DivideByFraction(attack, damage);
 }
 
 public interface DefensiveAttackActionModifierFactory
@@ -138,52 +151,22 @@ public sealed class DefensiveAttackActionModifier
 }
 
 public sealed class Toughness_FastDefensiveAttackActionModifier(DefensiveAttackActionModifierModel model)
-    : IDefensiveAttackActionModifier(model, [Fast(), Of(AttackTypeAttackActionComparator.AttackType.Blunt)])
-{
-    public override DefensiveAttackActionModifier.DefenseType defenseType => DefensiveAttackActionModifier.DefenseType.Toughness_Fast;
-
-    public override int ModifyAttack(IAttackAction attack, int damage) => TakeFraction(attack, damage);
-}
+    : FractionDefense(model, DefensiveAttackActionModifier.DefenseType.Toughness_Fast, [Fast(), Of(AttackTypeAttackActionComparator.AttackType.Blunt)]);
 
 public sealed class Toughness_SlowDefensiveAttackActionModifier(DefensiveAttackActionModifierModel model)
-    : IDefensiveAttackActionModifier(model, [Slow(), Of(AttackTypeAttackActionComparator.AttackType.Blunt)])
-{
-    public override DefensiveAttackActionModifier.DefenseType defenseType => DefensiveAttackActionModifier.DefenseType.Toughness_Slow;
-
-    public override int ModifyAttack(IAttackAction attack, int damage) => TakeFraction(attack, damage);
-}
+    : FractionDefense(model, DefensiveAttackActionModifier.DefenseType.Toughness_Slow, [Slow(), Of(AttackTypeAttackActionComparator.AttackType.Blunt)]);
 
 public sealed class Defense_FastDefensiveAttackActionModifier(DefensiveAttackActionModifierModel model)
-    : IDefensiveAttackActionModifier(model, [Fast(), Of(AttackTypeAttackActionComparator.AttackType.Damage)])
-{
-    public override DefensiveAttackActionModifier.DefenseType defenseType => DefensiveAttackActionModifier.DefenseType.Defense_Fast;
-
-    public override int ModifyAttack(IAttackAction attack, int damage) => TakeFraction(attack, damage);
-}
+    : FractionDefense(model, DefensiveAttackActionModifier.DefenseType.Defense_Fast, [Fast(), Of(AttackTypeAttackActionComparator.AttackType.Damage)]);
 
 public sealed class Defense_SlowDefensiveAttackActionModifier(DefensiveAttackActionModifierModel model)
-    : IDefensiveAttackActionModifier(model, [Slow(), Of(AttackTypeAttackActionComparator.AttackType.Damage)])
-{
-    public override DefensiveAttackActionModifier.DefenseType defenseType => DefensiveAttackActionModifier.DefenseType.Defense_Slow;
-
-    public override int ModifyAttack(IAttackAction attack, int damage) => TakeFraction(attack, damage);
-}
+    : FractionDefense(model, DefensiveAttackActionModifier.DefenseType.Defense_Slow, [Slow(), Of(AttackTypeAttackActionComparator.AttackType.Damage)]);
 
 public sealed class ToughnessDefensiveAttackActionModifier(DefensiveAttackActionModifierModel model)
-    : IDefensiveAttackActionModifier(model, [Of(AttackTypeAttackActionComparator.AttackType.Blunt)])
-{
-    public override DefensiveAttackActionModifier.DefenseType defenseType => DefensiveAttackActionModifier.DefenseType.Toughness;
-
-    public override int ModifyAttack(IAttackAction attack, int damage) => DivideByFraction(attack, damage);
-}
+    : DividingDefense(model, DefensiveAttackActionModifier.DefenseType.Toughness, [Of(AttackTypeAttackActionComparator.AttackType.Blunt)]);
 
 public sealed class DefenseDefensiveAttackActionModifier(DefensiveAttackActionModifierModel model)
-    : IDefensiveAttackActionModifier(model, [Of(AttackTypeAttackActionComparator.AttackType.Damage)])
-{
-    public override DefensiveAttackActionModifier.DefenseType defenseType => DefensiveAttackActionModifier.DefenseType.Defense;
-
-    public override int ModifyAttack(IAttackAction attack, int damage) => DivideByFraction(attack, damage);
-}
+    : DividingDefense(model, DefensiveAttackActionModifier.DefenseType.Defense, [Of(AttackTypeAttackActionComparator.AttackType.Damage)]);
 
 public sealed class Toughness_FastDefensiveAttackActionModifierFactory() : MakesDefense(model => new Toughness_FastDefensiveAttackActionModifier(model));
 

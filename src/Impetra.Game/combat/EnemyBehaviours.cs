@@ -1,5 +1,3 @@
-using Impetra.Engine;
-
 namespace Impetra.Game.Combat;
 
 /// <summary>

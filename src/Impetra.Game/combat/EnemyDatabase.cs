@@ -1,6 +1,3 @@
-using Impetra.Game.Combat;
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Combat;
 
 /// <summary>
@@ -11,10 +8,7 @@ public sealed class EnemyDatabase
 {
     public readonly ContentMap<int, CharacterModel> enemyDictionary = new();
 
-    public void LoadDatabase(string filename)
-    {
-        foreach (var record in new EnemyTSVReader().ReadTSV(filename)) enemyDictionary.Store(record.id, record);
-    }
+    public void LoadDatabase(string filename) => enemyDictionary.StoreAll(new EnemyTSVReader().ReadTSV(filename), record => record.id);
 
     /// <summary>In table order, the shared records of the enemy pool <paramref name="regionId"/>; empty for a pool no row names.</summary>
     public List<CharacterModel> GetCharactersOfRegion(int regionId) =>

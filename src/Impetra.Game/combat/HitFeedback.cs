@@ -1,6 +1,4 @@
 using System.Collections;
-using Impetra.Engine;
-using Impetra.Game.Foundation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Combat;
@@ -111,40 +109,52 @@ public sealed class BuffEffectController : ParryEffectController
     }
 }
 
-/// <summary>Reports every health change of its combatant on the bus.</summary>
-public sealed class HealthReporterComponent : Component
+/// <summary>
+/// Reports one kind of change of its combatant on the bus: the combatant's new value with its maximum, under the
+/// combatant's id.
+/// </summary>
+public abstract class CombatantChangeReporter : Component
 {
     public CharacterController? characterController;
 
     protected override void Awake()
     {
         characterController ??= GetComponent<CharacterController>();
-        if (characterController != null) characterController.OnHealthChanged += OnHealthChanged;
+        if (characterController != null) Watch(characterController, OnChanged);
     }
 
-    private void OnHealthChanged(object? sender, HealthChangeEventArgs e)
+    /// <summary>Hooks <paramref name="report"/> to the change of <paramref name="combatant"/> this reporter tells of.</summary>
+    protected abstract void Watch(CharacterController combatant, EventHandler<HealthChangeEventArgs> report);
+
+    protected abstract E Event { get; }
+
+    protected abstract int Maximum(CharacterController combatant);
+
+    private void OnChanged(object? sender, HealthChangeEventArgs e)
     {
         var c = characterController!;
-        EventManager.Required.TriggerEvent(E.PlayerHealthChanged, new HealthEventArgs(c.CharacterID, e.newHealth, c.maxHealth));
+        EventManager.Required.TriggerEvent(Event, new HealthEventArgs(c.CharacterID, e.newHealth, Maximum(c)));
     }
 }
 
-/// <summary>Reports every impetra change of its combatant on the bus.</summary>
-public sealed class ImpetraReporterComponent : Component
+/// <summary>Reports every health change of its combatant on the bus.</summary>
+public sealed class HealthReporterComponent : CombatantChangeReporter
 {
-    public CharacterController? characterController;
+    protected override void Watch(CharacterController combatant, EventHandler<HealthChangeEventArgs> report) => combatant.OnHealthChanged += report;
 
-    protected override void Awake()
-    {
-        characterController ??= GetComponent<CharacterController>();
-        if (characterController != null) characterController.OnImpetraChanged += OnImpetraChanged;
-    }
+    protected override E Event => E.PlayerHealthChanged;
 
-    private void OnImpetraChanged(object? sender, HealthChangeEventArgs e)
-    {
-        var c = characterController!;
-        EventManager.Required.TriggerEvent(E.PlayerImpetraChanged, new HealthEventArgs(c.CharacterID, e.newHealth, c.maximumImpetra));
-    }
+    protected override int Maximum(CharacterController combatant) => combatant.maxHealth;
+}
+
+/// <summary>Reports every impetra change of its combatant on the bus.</summary>
+public sealed class ImpetraReporterComponent : CombatantChangeReporter
+{
+    protected override void Watch(CharacterController combatant, EventHandler<HealthChangeEventArgs> report) => combatant.OnImpetraChanged += report;
+
+    protected override E Event => E.PlayerImpetraChanged;
+
+    protected override int Maximum(CharacterController combatant) => combatant.maximumImpetra;
 }
 
 /// <summary>Marks where a combatant's popup texts appear: the combatant on this object or above takes this transform.</summary>

@@ -1,6 +1,4 @@
 using System.Collections;
-using Impetra.Engine;
-using Impetra.Game.Foundation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 using Judgement = Impetra.Game.Combat.PlayerBlockComponent.BlockState;
 

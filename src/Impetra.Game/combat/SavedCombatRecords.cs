@@ -1,5 +1,3 @@
-using Impetra.Game.Foundation.Save;
-
 namespace Impetra.Game.Combat;
 
 // The combat records that travel inside saved combatant records, with the names the save format stores them under.

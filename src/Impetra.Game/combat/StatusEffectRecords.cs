@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Impetra.Game.Combat;
 
 // The stored status data a combatant record carries. The running statuses and their controller build on these.

@@ -39,9 +39,21 @@ public static class BattleScene
     public static void Build(GameHost host)
     {
         // Opened straight from the desktop there was no loading scene: the registry and the save controller are
-        // made here then, and keep themselves for the scenes that follow.
-        if (DatabaseController.instance == null) new GameObject("DatabaseController", host: host).AddComponent<DatabaseController>();
-        if (SaveLoadController.instance == null) new GameObject("SaveLoadController", host: host).AddComponent<SaveLoadController>();
+        // made here then, and keep themselves for the scenes that follow. They are made outside the scene's
+        // construction, so they wake (and read the tables and files) before the builders below read them.
+        if (DatabaseController.instance == null || SaveLoadController.instance == null)
+        {
+            host.EndConstruction();
+            try
+            {
+                if (DatabaseController.instance == null) new GameObject("DatabaseController", host: host).AddComponent<DatabaseController>();
+                if (SaveLoadController.instance == null) new GameObject("SaveLoadController", host: host).AddComponent<SaveLoadController>();
+            }
+            finally
+            {
+                host.BeginConstruction();
+            }
+        }
 
         var camera = new GameObject("Main Camera", host: host).AddComponent<Camera>();
         camera.BackgroundColor = Constants.Color.colorValues[Constants.Color.ColorNames.Light];
@@ -116,7 +128,7 @@ public static class BattleScene
     /// <summary>The player's slot on the left, the enemy and shop lines to the right, the exit, sign and portal spots.</summary>
     private static void BuildBattlefield(GameHost host)
     {
-        var enemies = DatabaseController.instance?.enemyDatabase?.enemyDictionary.Values.Select(e => e.template) ?? [];
+        var enemies = DatabaseController.Required.enemyDatabase?.enemyDictionary.Values.Select(e => e.template) ?? [];
         CombatantTemplates.RegisterAll(host, enemies);
         if (!host.Templates.Has(FieldController.FieldSlotTemplate))
             host.Templates.Register(FieldController.FieldSlotTemplate, h =>

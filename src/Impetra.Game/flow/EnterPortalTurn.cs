@@ -6,13 +6,9 @@ namespace Impetra.Game.Flow;
 /// Offers the portal to the hidden region; the one turn that a game over leaves in the queue. It spawns the portal
 /// and waits: declining completes it, entering ends the level and cancels it.
 /// </summary>
-public partial class EnterPortalTurn : ITurnEvent
+public partial class EnterPortalTurn : TurnEvent
 {
-    public event EventHandler<bool>? OnTurnComplete;
-
-    public float waitBeforeStartingTime { get; set; }
-
-    public void DoTurn()
+    public override void DoTurn()
     {
         EventManager.Required.Subscribe<NoEventArgs>(this, E.DenyPortal, OnDenyPortal);
         EventManager.Required.TriggerEvent(E.CreatePortal, new NoEventArgs());
@@ -21,10 +17,6 @@ public partial class EnterPortalTurn : ITurnEvent
     private void OnDenyPortal(NoEventArgs e)
     {
         EventManager.instance?.Unsubscribe<NoEventArgs>(this, E.DenyPortal, OnDenyPortal);
-        OnTurnComplete?.Invoke(this, false);
-    }
-
-    public void Tick()
-    {
+        RaiseComplete(false);
     }
 }

@@ -1,5 +1,3 @@
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Flow;
 
 /// <summary>The run flow's databases as the registry holds them.</summary>

@@ -1,7 +1,3 @@
-using Impetra.Game.Combat;
-using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Flow;
 
 // The records of the bus that carry the run flow's own types: turns, scene changes, the survivor's state.

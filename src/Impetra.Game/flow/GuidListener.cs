@@ -8,16 +8,12 @@ namespace Impetra.Game.Flow;
 /// <c>GuidComplete</c> with that id. An id reported while the listener still waits in the queue is remembered, and
 /// the listener completes as soon as it runs.
 /// </summary>
-public class GuidListener : ITurnEvent, IWaitingTurn
+public class GuidListener : TurnEvent, IWaitingTurn
 {
     public Guid guid;
 
     /// <summary>The id has been reported complete.</summary>
     public bool turnComplete;
-
-    public event EventHandler<bool>? OnTurnComplete;
-
-    public float waitBeforeStartingTime { get; set; }
 
     public GuidListener(Guid guid)
     {
@@ -26,13 +22,9 @@ public class GuidListener : ITurnEvent, IWaitingTurn
         waitBeforeStartingTime = 0f;
     }
 
-    public void DoTurn()
+    public override void DoTurn()
     {
-        if (turnComplete) OnTurnComplete?.Invoke(this, false);
-    }
-
-    public void Tick()
-    {
+        if (turnComplete) RaiseComplete(false);
     }
 
     public string WaitsFor => "GuidComplete of " + guid.ToString("D");
@@ -44,6 +36,6 @@ public class GuidListener : ITurnEvent, IWaitingTurn
         EngineLog.Log(id.ToString("D") + " Guid complete!");
         turnComplete = true;
         // Heard only while this listener is the running turn; otherwise DoTurn completes it later.
-        OnTurnComplete?.Invoke(this, false);
+        RaiseComplete(false);
     }
 }

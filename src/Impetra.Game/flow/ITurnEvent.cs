@@ -24,3 +24,23 @@ public partial interface ITurnEvent
     /// <summary>Never called by the turn system.</summary>
     void Tick();
 }
+
+/// <summary>
+/// The part every turn shares: the completion event, the wait before the turn and a <see cref="Tick"/> that does
+/// nothing unless the turn has something to tick.
+/// </summary>
+public abstract class TurnEvent : ITurnEvent
+{
+    public event EventHandler<bool>? OnTurnComplete;
+
+    public float waitBeforeStartingTime { get; set; }
+
+    public abstract void DoTurn();
+
+    public virtual void Tick()
+    {
+    }
+
+    /// <summary>Raises the completion (nothing happens when nobody listens); true asks to be queued again.</summary>
+    protected void RaiseComplete(bool again) => OnTurnComplete?.Invoke(this, again);
+}

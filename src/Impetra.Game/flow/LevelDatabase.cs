@@ -1,6 +1,3 @@
-using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Flow;
 
 /// <summary>Reads the level table: one level per row, keyed by its place in the run.</summary>
@@ -28,11 +25,7 @@ public sealed class LevelDatabase
 {
     public readonly ContentMap<(int regionNumber, int levelNumber), LevelModel> levelDictionary = new();
 
-    public void LoadDatabase(string filename)
-    {
-        foreach (var level in new LevelTSVReader().ReadTSV(filename))
-            levelDictionary.Store((level.regionNumber, level.levelNumber), level);
-    }
+    public void LoadDatabase(string filename) => levelDictionary.StoreAll(new LevelTSVReader().ReadTSV(filename), level => (level.regionNumber, level.levelNumber));
 
     /// <summary>The shared record of that place in the run, or null.</summary>
     public LevelModel? GetLevelModel(int regionNumber, int levelNumber) => levelDictionary.Lookup((regionNumber, levelNumber));

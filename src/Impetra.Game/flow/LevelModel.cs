@@ -47,7 +47,7 @@ public partial class RegionModel(int regionID, string regionName, string regionB
     /// the village region. Reads the account at the moment of the call (none counts as not unlocked).
     /// </summary>
     public List<int> GetPossibleEnemyRegions() =>
-        GetPossibleEnemyRegions(RunContext.current?.account.HasUnlockedVillageRegion ?? false);
+        GetPossibleEnemyRegions(RunContext.Required.account.HasUnlockedVillageRegion);
 
     public List<int> GetPossibleEnemyRegions(bool villageRegionUnlocked)
     {

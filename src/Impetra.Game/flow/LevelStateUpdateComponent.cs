@@ -95,7 +95,7 @@ public sealed class LevelStateUpdateComponent : Component
     /// <summary>Hands the gathered lists to the saved snapshot and stamps it.</summary>
     public void SetLevelStateFile()
     {
-        var snapshot = RunContext.current?.levelState;
+        var snapshot = RunContext.Required.levelState;
         if (snapshot == null) return;
         snapshot.levelType = levelType;
         snapshot.regionNumber = regionNumber;

@@ -121,7 +121,7 @@ public sealed class PlayerStatsUpdateComponent : Component
 
     private void ReportFinalScore(SendObjectEventArgs<Action<int>> e) =>
         e.value(FinalScore.Compute(Saves.levelProgress, playerStats, playerLoadout.playerGold,
-            [.. RunContext.CurrentGameMods], RunContext.current?.RunningLiveEventMods ?? []));
+            [.. RunContext.CurrentGameMods], RunContext.Required.RunningLiveEventMods ?? []));
 
     private void ReportTotalGold(PlayerGoldRequestArgs e) =>
         e.reportGold(FinalScore.ScaledGold(playerStats.totalGoldGained, [.. RunContext.CurrentGameMods]));

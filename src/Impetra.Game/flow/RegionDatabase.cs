@@ -1,6 +1,3 @@
-using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Flow;
 
 /// <summary>Reads the region table: name, background and a counted list of enemy pool ids.</summary>
@@ -31,10 +28,7 @@ public sealed class RegionDatabase
 {
     public readonly ContentMap<int, RegionModel> regionModelDictionary = new();
 
-    public void LoadDatabase(string filename)
-    {
-        foreach (var region in new RegionTSVReader().ReadTSV(filename)) regionModelDictionary.Store(region.regionID, region);
-    }
+    public void LoadDatabase(string filename) => regionModelDictionary.StoreAll(new RegionTSVReader().ReadTSV(filename), region => region.regionID);
 
     /// <summary>The shared record, or null.</summary>
     public RegionModel? GetRegionModel(int id) => regionModelDictionary.Lookup(id);

@@ -9,16 +9,12 @@ namespace Impetra.Game.Flow;
 /// level's turns; before the tutorial is done it queues the tutorial instead. Every level is a fresh load of the
 /// scene, so this runs once per level.
 /// </summary>
-public partial class TurnSetupTurn : ITurnEvent
+public partial class TurnSetupTurn : TurnEvent
 {
     public const int NewRunHealth = 10;
     public const int NewRunImpetra = 10;
 
-    public event EventHandler<bool>? OnTurnComplete;
-
-    public float waitBeforeStartingTime { get; set; }
-
-    public void DoTurn()
+    public override void DoTurn()
     {
         Constants.HealthGainPerNewAttackCard = Constants.CONSTHEALTHGAINPERATTACKCARD;
         Constants.Gear.magicFind = 0f;
@@ -28,17 +24,13 @@ public partial class TurnSetupTurn : ITurnEvent
         if (context == null)
         {
             EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.setup, "No run state to set the level up from"));
-            OnTurnComplete?.Invoke(this, false);
+            RaiseComplete(false);
             return;
         }
         var progress = context.levelProgress;
         if (progress.PlaysTutorial) SetupTutorial();
         else SetupRunLevel(context);
-        OnTurnComplete?.Invoke(this, false);
-    }
-
-    public void Tick()
-    {
+        RaiseComplete(false);
     }
 
     private void SetupRunLevel(IRunContext context)
@@ -49,7 +41,7 @@ public partial class TurnSetupTurn : ITurnEvent
             SetupPlayerLoadoutForNewGame();
             progress.inProgress = true;
             progress.Stamp();
-            RunServices.current?.ResetBestTurnRecord();
+            RunServices.Required.ResetBestTurnRecord();
             // A new run never resumes the last run's level: its snapshot would match a level of the new run and
             // bring back that run's damaged enemies or bought-out shop.
             LevelSnapshot.MakeFresh(context.levelState);
@@ -154,7 +146,7 @@ public partial class TurnSetupTurn : ITurnEvent
     /// <summary>A new run (the tutorial's as well) clears this run's statistics, counts one game played and reloads the preferences.</summary>
     internal static void CountNewGame()
     {
-        var stats = RunContext.current?.playerStats;
+        var stats = RunContext.Required.playerStats;
         if (stats != null)
         {
             stats.ResetStatsForNewGame();
@@ -176,7 +168,7 @@ public partial class TurnSetupTurn : ITurnEvent
             return [];
         }
 
-        var cards = DatabaseController.instance?.attackActionDatabase?.GetIdsOfWeapon(candidates[0]) ?? [];
+        var cards = DatabaseController.Required.attackActionDatabase?.GetIdsOfWeapon(candidates[0]) ?? [];
         if (cards.Count < 2)
             EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.setup,
                 $"Weapon {candidates[0]} has {cards.Count} cards, fewer than the two a new run deals"));
@@ -195,8 +187,8 @@ public partial class TurnSetupTurn : ITurnEvent
     /// </summary>
     public void SetupNewGameLevelList()
     {
-        var progress = RunContext.current?.levelProgress;
-        var levels = DatabaseController.instance?.levelDatabase;
+        var progress = RunContext.Required.levelProgress;
+        var levels = DatabaseController.Required.levelDatabase;
         if (progress == null || levels == null) return;
 
         var firstLevel = progress.previousRunRegion > Constants.FreeShopThresholdRegion
@@ -215,7 +207,7 @@ public partial class TurnSetupTurn : ITurnEvent
     /// <summary>The level record at the run's cursor, or null.</summary>
     public LevelModel? GetLevelModel()
     {
-        var progress = RunContext.current?.levelProgress;
-        return progress == null ? null : DatabaseController.instance?.levelDatabase?.GetLevelModel(progress.regionNumber, progress.levelNumber);
+        var progress = RunContext.Required.levelProgress;
+        return progress == null ? null : DatabaseController.Required.levelDatabase?.GetLevelModel(progress.regionNumber, progress.levelNumber);
     }
 }

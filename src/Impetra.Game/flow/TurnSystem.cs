@@ -1,6 +1,5 @@
 using System.Collections;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
-using Impetra.Game.Progression;
 
 namespace Impetra.Game.Flow;
 
@@ -80,7 +79,7 @@ public partial class TurnSystem : Component
         RegisterTurn(MakeFirstTurn());
 
         // The battle scene may load while the application is out of focus; the save controller then holds the game.
-        if (global::Impetra.Game.Progression.SaveLoadController.instance?.paused == true)
+        if (global::Impetra.Game.Progression.SaveLoadController.Required.paused == true)
         {
             EngineLog.Log(Logger.GenerateDebugMessage(Logger.Type.turnSystem, "TurnSystem started with SaveLoad paused!"));
             PauseGame(PauseState.SaveLoad);

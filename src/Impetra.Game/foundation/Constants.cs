@@ -1,4 +1,3 @@
-using Impetra.Engine;
 using EngineColor = Impetra.Engine.Color;
 
 namespace Impetra.Game.Foundation;

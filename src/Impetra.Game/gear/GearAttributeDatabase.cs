@@ -1,8 +1,3 @@
-using System.Globalization;
-using Impetra.Engine;
-using Impetra.Game.Gear;
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Gear;
 
 /// <summary>

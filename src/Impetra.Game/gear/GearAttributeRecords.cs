@@ -1,5 +1,3 @@
-using Impetra.Game.Foundation.Save;
-
 namespace Impetra.Game.Gear;
 
 /// <summary>The registry of gear attribute kinds; here its kind enumeration, which saved attribute records store.</summary>

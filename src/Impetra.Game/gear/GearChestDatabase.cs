@@ -1,6 +1,3 @@
-using Impetra.Game.Gear;
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Gear;
 
 /// <summary>Reads "gearChests": a chest kind's name, text, price, picture, animation, pulls and rarity rates.</summary>
@@ -42,10 +39,7 @@ public sealed class GearChestDatabase
 {
     public readonly ContentMap<LootChestPanel.LootChestType, GearChestModel> chestDictionary = new();
 
-    public void LoadDatabase(string filename)
-    {
-        foreach (var chest in new GearChestTSVReader().ReadTSV(filename)) chestDictionary.Store(chest.chestType, chest);
-    }
+    public void LoadDatabase(string filename) => chestDictionary.StoreAll(new GearChestTSVReader().ReadTSV(filename), chest => chest.chestType);
 
     /// <summary>The chest of a kind, or null when the table has none.</summary>
     public GearChestModel? GetGearChestModel(LootChestPanel.LootChestType chestType) => chestDictionary.Lookup(chestType);

@@ -1,5 +1,3 @@
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Gear;
 
 /// <summary>The repair every gear collection gets after it is read, from a file or from the cloud.</summary>

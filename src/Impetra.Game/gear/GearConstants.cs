@@ -1,4 +1,3 @@
-using Impetra.Engine;
 using Impetra.Game.Combat;
 using Impetra.Game.Gear;
 

@@ -1,5 +1,3 @@
-using Impetra.Game.Foundation.Save;
-
 namespace Impetra.Game.Gear;
 
 /// <summary>A filter of the gear screens with one value; the collection keeps the filters last applied.</summary>

@@ -1,9 +1,5 @@
-using System.Globalization;
 using System.Text;
-using Impetra.Engine;
 using Impetra.Game.Combat;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using Impetra.Game.Progression;
 
 namespace Impetra.Game.Gear;
@@ -26,7 +22,7 @@ public partial class GearModel
     /// <summary>The set record of the piece's set id; null when the set table has no such set.</summary>
     public GearSetModel? gearSet
     {
-        get => DatabaseController.instance?.gearSetDatabase?.GetSetByID(_gearSetId);
+        get => DatabaseController.Required.gearSetDatabase?.GetSetByID(_gearSetId);
         set
         {
             if (value != null) _gearSetId = value.id;
@@ -35,7 +31,7 @@ public partial class GearModel
 
     /// <summary>The look of the piece's set class, slot and weapon kind; null when the set or the look is missing.</summary>
     public GearViewModel? gearViewModel =>
-        gearSet is { } set ? DatabaseController.instance?.gearViewModelDatabase?.GetGearViewModel(set.gearClass, gearType, weaponSubType) : null;
+        gearSet is { } set ? DatabaseController.Required.gearViewModelDatabase?.GetGearViewModel(set.gearClass, gearType, weaponSubType) : null;
 
     /// <summary>The look's name; a piece without a look is named by its rarity and kind.</summary>
     public string gearName => gearViewModel?.gearName ?? rarity + " " + (gearType == GearType.Weapon ? weaponSubType.ToString() : gearType.ToString());
@@ -51,7 +47,7 @@ public partial class GearModel
         get
         {
             if (mainAttribute == -1) return null;
-            var main = DatabaseController.instance?.gearAttributeDatabase?.GetMainAttributeById(mainAttribute);
+            var main = DatabaseController.Required.gearAttributeDatabase?.GetMainAttributeById(mainAttribute);
             if (main == null)
             {
                 EngineLog.Log(Logger.GenerateWarnMessage(Logger.Type.gear,
@@ -80,7 +76,7 @@ public partial class GearModel
     public List<GearAttribute> gearAttributesWithoutMain => innateGearAttributes == null ? [] : [.. innateGearAttributes];
 
     /// <summary>The cost row of the piece's rarity and level; null when the table has none (no level-up is offered then).</summary>
-    public GearUpgradeCost? upgradeCost => DatabaseController.instance?.gearUpgradeDatabase?.GetUpgradeCost(rarity, _level);
+    public GearUpgradeCost? upgradeCost => DatabaseController.Required.gearUpgradeDatabase?.GetUpgradeCost(rarity, _level);
 
     /// <summary>Gold the piece sells for; 0 when its cost row is missing.</summary>
     public int sellValue => upgradeCost?.sellValue ?? 0;
@@ -101,7 +97,7 @@ public partial class GearModel
         ?? (gearType == GearType.Weapon ? Constants.Gear.weaponForegroundImage.GetValueOrDefault(weaponSubType) : Constants.Gear.gearTypeForegroundImage.GetValueOrDefault(gearType));
 
     /// <summary>Adds the piece to the run's dropped gear, which the end of the run moves into the inventory.</summary>
-    public void GetLootAction() => SaveLoadController.instance?.playerLoadout?.AddGear(this);
+    public void GetLootAction() => SaveLoadController.Required.playerLoadout?.AddGear(this);
 
     /// <summary>One debug entry: rarity, slot, tier, level, lock, weapon kind for weapons, then every attribute.</summary>
     public void LogLoot()

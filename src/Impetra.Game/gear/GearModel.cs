@@ -1,6 +1,4 @@
 using Impetra.Game.Combat;
-using Impetra.Game.Foundation.Save;
-using Impetra.Game.Foundation;
 
 namespace Impetra.Game.Gear;
 

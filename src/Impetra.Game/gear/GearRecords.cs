@@ -1,7 +1,4 @@
-using System.Globalization;
-using Impetra.Engine;
 using Impetra.Game.Combat;
-using Impetra.Game.Foundation;
 
 namespace Impetra.Game.Gear;
 

@@ -1,6 +1,3 @@
-using Impetra.Game.Gear;
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Gear;
 
 /// <summary>Reads "gearSets": a set's name, size class, bonus kind and parameters, the attribute row it joins, its look family.</summary>
@@ -43,10 +40,7 @@ public sealed class GearSetDatabase
 {
     public readonly ContentMap<int, GearSetModel> attributeDictionary = new();
 
-    public void LoadDatabase(string filename)
-    {
-        foreach (var set in new GearSetTSVReader().ReadTSV(filename)) attributeDictionary.Store(set.id, set);
-    }
+    public void LoadDatabase(string filename) => attributeDictionary.StoreAll(new GearSetTSVReader().ReadTSV(filename), set => set.id);
 
     /// <summary>The table's record (callers that change a set work on <see cref="GearSetModel.DeepCopy"/>), or null.</summary>
     public GearSetModel? GetSetByID(int id) => attributeDictionary.Lookup(id);

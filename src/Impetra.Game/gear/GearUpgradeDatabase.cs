@@ -1,6 +1,3 @@
-using Impetra.Game.Gear;
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Gear;
 
 /// <summary>Reads "gearUpgradeCosts": per rarity and level, the next level's scrolls and gold, and the sell and dismantle values.</summary>
@@ -30,10 +27,7 @@ public sealed class GearUpgradeDatabase
 {
     public readonly ContentMap<(GearModel.Rarity rarity, int levelUpgradeFrom), GearUpgradeCost> upgradeDictionary = new();
 
-    public void LoadDatabase(string filename)
-    {
-        foreach (var cost in new GearUpgradeCostTSVReader().ReadTSV(filename)) upgradeDictionary.Store((cost.rarity, cost.levelUpgradeFrom), cost);
-    }
+    public void LoadDatabase(string filename) => upgradeDictionary.StoreAll(new GearUpgradeCostTSVReader().ReadTSV(filename), cost => (cost.rarity, cost.levelUpgradeFrom));
 
     /// <summary>The row of that rarity and level, or null.</summary>
     public GearUpgradeCost? GetUpgradeCost(GearModel.Rarity rarity, int level) => upgradeDictionary.Lookup((rarity, level));

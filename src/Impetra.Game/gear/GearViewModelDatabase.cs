@@ -1,7 +1,4 @@
-using Impetra.Engine;
 using Impetra.Game.Combat;
-using Impetra.Game.Gear;
-using Impetra.Game.Foundation;
 
 namespace Impetra.Game.Gear;
 
@@ -53,10 +50,7 @@ public sealed class GearViewModelDatabase
 {
     public readonly ContentMap<int, GearViewModel> attributeDictionary = new();
 
-    public void LoadDatabase(string filename)
-    {
-        foreach (var look in new GearViewModelTSVReader().ReadTSV(filename)) attributeDictionary.Store(look.id, look);
-    }
+    public void LoadDatabase(string filename) => attributeDictionary.StoreAll(new GearViewModelTSVReader().ReadTSV(filename), look => look.id);
 
     /// <summary>The first look, in the order ids were first read, of that class, slot and weapon kind; null (logged) when none.</summary>
     public GearViewModel? GetGearViewModel(GearViewModel.GearClass gearClass, GearModel.GearType gearType, AttackActionTypes.Weapon subType)

@@ -1,7 +1,3 @@
-using Impetra.Engine;
-using Impetra.Game.Foundation.Save;
-using Impetra.Game.Progression;
-
 namespace Impetra.Game.Gear;
 
 /// <summary>
@@ -20,7 +16,7 @@ public sealed class ScrollModel : ILoot, Flow.ILevelLoot, IEquatable<ScrollModel
     public string LootKind => "Scrolls";
 
     /// <summary>Adds the scroll to the run's dropped scrolls, which the end of the run moves into the inventory.</summary>
-    public void GetLootAction() => global::Impetra.Game.Progression.SaveLoadController.instance?.playerLoadout?.droppedScrolls.Add(this);
+    public void GetLootAction() => global::Impetra.Game.Progression.SaveLoadController.Required.playerLoadout?.droppedScrolls.Add(this);
 
     /// <summary>Writes the plain line "{slot} Scroll".</summary>
     public void LogLoot() => EngineLog.Log($"{scrollType} Scroll");

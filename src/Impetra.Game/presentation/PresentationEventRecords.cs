@@ -1,5 +1,3 @@
-using System.Numerics;
-using Impetra.Game.Foundation;
 
 namespace Impetra.Game.Presentation;
 

@@ -1,6 +1,3 @@
-using Impetra.Game.Progression;
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Progression;
 
 /// <summary>Reads the challenge-reward table: id, kind, a count of parameters and the parameters, made by the kind's record factory.</summary>
@@ -26,10 +23,7 @@ public sealed class ChallengeRewardDatabase
 {
     public readonly ContentMap<int, IChallengeRewardModel> challengeRewardDictionary = new();
 
-    public void LoadDatabase(string filename)
-    {
-        foreach (var reward in new ChallengeRewardTSVReader().ReadTSV(filename)) challengeRewardDictionary.Store(reward.id, reward);
-    }
+    public void LoadDatabase(string filename) => challengeRewardDictionary.StoreAll(new ChallengeRewardTSVReader().ReadTSV(filename), reward => reward.id);
 
     /// <summary>The shared table record, or null.</summary>
     public IChallengeRewardModel? GetIChallengeRewardModel(int id) => challengeRewardDictionary.Lookup(id);

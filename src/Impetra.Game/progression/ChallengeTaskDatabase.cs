@@ -1,6 +1,3 @@
-using Impetra.Game.Progression;
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Progression;
 
 /// <summary>Reads the challenge-task table: id, kind, a count of parameters and the parameters, made by the kind's record factory.</summary>
@@ -26,10 +23,7 @@ public sealed class ChallengeTaskDatabase
 {
     public readonly ContentMap<int, IChallengeTaskModel> challengeTaskDictionary = new();
 
-    public void LoadDatabase(string filename)
-    {
-        foreach (var task in new ChallengeTaskTSVReader().ReadTSV(filename)) challengeTaskDictionary.Store(task.id, task);
-    }
+    public void LoadDatabase(string filename) => challengeTaskDictionary.StoreAll(new ChallengeTaskTSVReader().ReadTSV(filename), task => task.id);
 
     /// <summary>The shared table record, or null.</summary>
     public IChallengeTaskModel? GetIChallengeTaskModel(int id) => challengeTaskDictionary.Lookup(id);

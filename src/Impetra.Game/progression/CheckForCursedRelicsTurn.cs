@@ -7,7 +7,7 @@ namespace Impetra.Game.Progression;
 /// At the end of a won run, purifies every cursed relic held into a copy of its base relic in the account, refunds
 /// surplus copies in gems, shows the purified relics and waits for a tap.
 /// </summary>
-public sealed class CheckForCursedRelicsTurn : ITurnEvent
+public sealed class CheckForCursedRelicsTurn : TurnEvent
 {
     public const string TapPrompt = "Tap screen to continue";
 
@@ -16,13 +16,9 @@ public sealed class CheckForCursedRelicsTurn : ITurnEvent
     /// <param name="heldRelics">The relic ids held in the run (the run loadout's relics), read when the turn runs.</param>
     public CheckForCursedRelicsTurn(IList<int> heldRelics) => _heldRelics = heldRelics;
 
-    public event EventHandler<bool>? OnTurnComplete;
-
-    public float waitBeforeStartingTime { get; set; }
-
-    public void DoTurn()
+    public override void DoTurn()
     {
-        var db = DatabaseController.instance?.relicDatabase;
+        var db = DatabaseController.Required.relicDatabase;
         var bases = new List<int>();
         foreach (var id in _heldRelics)
         {
@@ -40,7 +36,7 @@ public sealed class CheckForCursedRelicsTurn : ITurnEvent
             return;
         }
 
-        var account = RunContext.current?.account;
+        var account = RunContext.Required.account;
         var surplus = 0;
         if (account != null)
             foreach (var b in bases) surplus += account.UnlockRelic(b);
@@ -53,10 +49,6 @@ public sealed class CheckForCursedRelicsTurn : ITurnEvent
         bus.TriggerEvent(EventManager.EventTypes.WaitForScreenClick, new WaitForScreenClickArgs(true, OnScreenClicked));
     }
 
-    public void Tick()
-    {
-    }
-
     private void OnScreenClicked()
     {
         var bus = EventManager.Required;
@@ -65,5 +57,5 @@ public sealed class CheckForCursedRelicsTurn : ITurnEvent
         Complete();
     }
 
-    private void Complete() => OnTurnComplete?.Invoke(this, false);
+    private void Complete() => RaiseComplete(false);
 }

@@ -35,7 +35,7 @@ public sealed class CoinController : Component
 
     private void ReadLoadout()
     {
-        playerGold = SaveLoadController.instance?.playerLoadout?.playerGold ?? 0;
+        playerGold = SaveLoadController.Required.playerLoadout?.playerGold ?? 0;
         coinUI?.ModifyGold(0, playerGold);
     }
 

@@ -1,6 +1,3 @@
-using Impetra.Game.Progression;
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Progression;
 
 /// <summary>Reads the environment table: name, icon, description and a counted list of passive groups.</summary>
@@ -36,10 +33,7 @@ public sealed class EnvironmentalModelDatabase
 {
     public readonly ContentMap<int, EnvironmentalModel> relicDictionary = new();
 
-    public void LoadDatabase(string filename)
-    {
-        foreach (var env in new EnvironmentalTSVReader().ReadTSV(filename)) relicDictionary.Store(env.id, env);
-    }
+    public void LoadDatabase(string filename) => relicDictionary.StoreAll(new EnvironmentalTSVReader().ReadTSV(filename), env => env.id);
 
     /// <summary>The shared record, or null.</summary>
     public EnvironmentalModel? GetEnvironmentalModel(int id) => relicDictionary.Lookup(id);

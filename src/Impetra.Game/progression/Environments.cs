@@ -1,4 +1,3 @@
-using Impetra.Game.Flow;
 using Impetra.Game.Passives;
 using Impetra.Game.Presentation;
 using Impetra.Game.Combat;

@@ -1,6 +1,3 @@
-using Impetra.Game.Progression;
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Progression;
 
 /// <summary>Reads the modifier display table; a record is shown exactly when its Display field is "Y".</summary>
@@ -30,10 +27,7 @@ public sealed class GameModDatabase
 {
     public readonly ContentMap<int, GameModModel> enemyDictionary = new();
 
-    public void LoadDatabase(string filename)
-    {
-        foreach (var mod in new GameModTSVReader().ReadTSV(filename)) enemyDictionary.Store(mod.id, mod);
-    }
+    public void LoadDatabase(string filename) => enemyDictionary.StoreAll(new GameModTSVReader().ReadTSV(filename), mod => mod.id);
 
     /// <summary>The first record in table order describing that kind, or null.</summary>
     public GameModModel? GetGameModModel(GameMod.Mods modType) => enemyDictionary.Values.FirstOrDefault(m => m.modType == modType);

@@ -1,5 +1,3 @@
-using Impetra.Game.Progression;
-using Impetra.Game.Foundation;
 using Impetra.Game.Flow;
 
 namespace Impetra.Game.Progression;
@@ -36,10 +34,7 @@ public sealed class GameModeDatabase
 {
     public readonly ContentMap<int, GameModeModel> enemyDictionary = new();
 
-    public void LoadDatabase(string filename)
-    {
-        foreach (var mode in new GameModeTSVReader().ReadTSV(filename)) enemyDictionary.Store(mode.id, mode);
-    }
+    public void LoadDatabase(string filename) => enemyDictionary.StoreAll(new GameModeTSVReader().ReadTSV(filename), mode => mode.id);
 
     /// <summary>The shared record, or null.</summary>
     public GameModeModel? GetGameModeModel(int id) => enemyDictionary.Lookup(id);

@@ -1,6 +1,3 @@
-using Impetra.Game.Progression;
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Progression;
 
 /// <summary>
@@ -44,10 +41,7 @@ public sealed class LevelUnlockDatabase
 {
     public readonly ContentMap<int, LevelUnlockModel> levelUnlockDictionary = new();
 
-    public void LoadDatabase(string filename)
-    {
-        foreach (var unlock in new LevelUnlockTSVReader().ReadTSV(filename)) levelUnlockDictionary.Store(unlock.id, unlock);
-    }
+    public void LoadDatabase(string filename) => levelUnlockDictionary.StoreAll(new LevelUnlockTSVReader().ReadTSV(filename), unlock => unlock.id);
 
     /// <summary>The shared record, or null.</summary>
     public LevelUnlockModel? GetLevelUnlockModel(int id) => levelUnlockDictionary.Lookup(id);

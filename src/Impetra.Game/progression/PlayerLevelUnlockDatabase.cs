@@ -1,6 +1,3 @@
-using Impetra.Game.Progression;
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Progression;
 
 /// <summary>Reads the player-level table: the level, the unlock it grants and its price in gems.</summary>
@@ -24,10 +21,7 @@ public sealed class PlayerLevelUnlockDatabase
 {
     public readonly ContentMap<int, PlayerLevelUnlock> attackActionDictionary = new();
 
-    public void LoadDatabase(string filename)
-    {
-        foreach (var row in new PlayerLevelUnlockTSVReader().ReadTSV(filename)) attackActionDictionary.Store(row.level, row);
-    }
+    public void LoadDatabase(string filename) => attackActionDictionary.StoreAll(new PlayerLevelUnlockTSVReader().ReadTSV(filename), row => row.level);
 
     /// <summary>
     /// The first level below <paramref name="currentLevel"/> whose unlock the player does not own (a level bought
@@ -35,7 +29,7 @@ public sealed class PlayerLevelUnlockDatabase
     /// </summary>
     public bool GetPreviousLevelThatHasntBeenUnlocked(int currentLevel, out int missingLevel)
     {
-        var unlocks = DatabaseController.instance?.levelUnlockDatabase;
+        var unlocks = DatabaseController.Required.levelUnlockDatabase;
         for (var level = 1; level < currentLevel; level++)
         {
             var row = attackActionDictionary.Lookup(level);

@@ -1,5 +1,3 @@
-using Impetra.Game.Progression;
-using Impetra.Game.Foundation;
 using Impetra.Game.Combat;
 using Impetra.Game.Flow;
 

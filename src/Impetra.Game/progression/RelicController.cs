@@ -1,5 +1,4 @@
 using Impetra.Game.Passives;
-using Impetra.Game.Presentation;
 
 namespace Impetra.Game.Progression;
 

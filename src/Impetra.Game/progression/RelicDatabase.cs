@@ -1,5 +1,3 @@
-using Impetra.Game.Progression;
-using Impetra.Game.Foundation;
 using Impetra.Game.Flow;
 
 namespace Impetra.Game.Progression;
@@ -57,10 +55,7 @@ public sealed class RelicDatabase
 
     public readonly ContentMap<int, RelicModel> relicDictionary = new();
 
-    public void LoadDatabase(string filename)
-    {
-        foreach (var relic in new RelicTSVReader().ReadTSV(filename)) relicDictionary.Store(relic.id, relic);
-    }
+    public void LoadDatabase(string filename) => relicDictionary.StoreAll(new RelicTSVReader().ReadTSV(filename), relic => relic.id);
 
     /// <summary>A copy of the record, its price adjusted to the current run's mode; null when no record has the id.</summary>
     public RelicModel? GetRelicModel(int id)
@@ -102,7 +97,7 @@ public sealed class RelicDatabase
     /// <summary>The record of a base relic at the account's level for it (level 1 when the account has none).</summary>
     public RelicModel? GetRelicModelOfLevel(int id)
     {
-        var levels = RunContext.current?.account.baseRelicLevels;
+        var levels = RunContext.Required.account.baseRelicLevels;
         var level = levels != null && levels.TryGetValue(id, out var l) ? l : 1;
         return GetRelicModelOfBaseIDAndLevel(id, level);
     }
@@ -113,7 +108,7 @@ public sealed class RelicDatabase
     /// </summary>
     public RelicModel? GetUnlockedRelicModelWithBaseID(int baseID)
     {
-        var unlocked = RunContext.current?.account.unlockedRelics ?? (IReadOnlyCollection<int>)[];
+        var unlocked = RunContext.Required.account.unlockedRelics ?? (IReadOnlyCollection<int>)[];
         var seen = new HashSet<int>();
         for (var id = baseID; seen.Add(id);)
         {
@@ -138,7 +133,7 @@ public sealed class RelicDatabase
     /// <summary>In table order, the player relic ids not in <paramref name="existingIds"/> that the account has unlocked now.</summary>
     public List<int> GetRemainingIDs(IList<int> existingIds)
     {
-        var unlocked = RunContext.current?.account.unlockedRelics ?? (IReadOnlyCollection<int>)[];
+        var unlocked = RunContext.Required.account.unlockedRelics ?? (IReadOnlyCollection<int>)[];
         return relicDictionary.Keys.Where(id => id < PlayerRelicIdLimit && !existingIds.Contains(id) && unlocked.Contains(id)).ToList();
     }
 

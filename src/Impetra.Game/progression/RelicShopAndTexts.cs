@@ -11,7 +11,7 @@ public static class RelicShopGenerator
     /// </summary>
     public static List<int> GenerateShopRelics(int numRelics, List<int> currentRelics)
     {
-        var db = DatabaseController.instance?.relicDatabase;
+        var db = DatabaseController.Required.relicDatabase;
         var candidates = db?.GetRemainingIDs(currentRelics) ?? [];
         ListUtilities.shuffleList(candidates);
         return candidates.Take(Math.Max(numRelics, 0)).ToList();
@@ -30,7 +30,7 @@ public static class RelicUtilities
     /// <summary>"NEW" when never owned; "c/needed" while the relic can still level; "MAX" at the last level or past the most copies.</summary>
     public static string GetRelicCount(int baseRelicID)
     {
-        var counts = RunContext.current?.account.baseRelicCounts;
+        var counts = RunContext.Required.account.baseRelicCounts;
         if (counts == null || !counts.TryGetValue(baseRelicID, out var count)) return "NEW";
         var relic = CurrentRecord(baseRelicID);
         if (relic == null) return "";
@@ -42,7 +42,7 @@ public static class RelicUtilities
     /// <summary>The two texts shown one after the other when a copy was just gained.</summary>
     public static (string first, string second) GetNewRelicString(int baseRelicID)
     {
-        var counts = RunContext.current?.account.baseRelicCounts;
+        var counts = RunContext.Required.account.baseRelicCounts;
         if (counts == null || !counts.TryGetValue(baseRelicID, out var count)) return ("", "");
         var relic = CurrentRecord(baseRelicID);
         if (relic == null) return ("", "");
@@ -57,7 +57,7 @@ public static class RelicUtilities
 
     private static RelicModel? CurrentRecord(int baseRelicID)
     {
-        var relic = DatabaseController.instance?.relicDatabase.GetRelicModelOfLevel(baseRelicID);
+        var relic = DatabaseController.Required.relicDatabase.GetRelicModelOfLevel(baseRelicID);
         if (relic == null)
             EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.relic,
                 string.Format(CultureInfo.InvariantCulture, "Unable to find relic with baseID of {0} in our unlockable list!", baseRelicID)));

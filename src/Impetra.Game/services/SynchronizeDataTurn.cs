@@ -8,20 +8,16 @@ namespace Impetra.Game.Services;
 /// either way it completes within the call, whatever the files, the store or the network do: a failure is logged.
 /// <see cref="retry"/> and <see cref="showDialog"/> are kept for the callers and change nothing.
 /// </summary>
-public class SynchronizeDataTurn(bool retry, bool showDialog) : ITurnEvent
+public class SynchronizeDataTurn(bool retry, bool showDialog) : TurnEvent
 {
     public readonly bool retry = retry;
     public readonly bool showDialog = showDialog;
 
-    public event EventHandler<bool>? OnTurnComplete;
-
-    public float waitBeforeStartingTime { get; set; }
-
-    public void DoTurn()
+    public override void DoTurn()
     {
-        Step("Saving the files failed: ", () => RunServices.current?.SaveFiles());
+        Step("Saving the files failed: ", () => RunServices.Required.SaveFiles());
         Step("Cloud synchronisation failed: ", SynchronizeAction);
-        OnTurnComplete?.Invoke(this, false);
+        RaiseComplete(false);
     }
 
     /// <summary>What the turn does after saving: compare with the cloud and ask for a synchronisation.</summary>
@@ -31,10 +27,6 @@ public class SynchronizeDataTurn(bool retry, bool showDialog) : ITurnEvent
         if (cloud == null || !cloud.cloudEnabled) return;
         cloud.SynchronizeData();
         cloud.CloudServicesSynchronize();
-    }
-
-    public void Tick()
-    {
     }
 
     private static void Step(string failure, Action action)

@@ -32,10 +32,10 @@ public sealed class MaskClipTests
     }
 
     [Theory]
-    // A mask on screen: its row drawn, the piece reaching out of it cut away by the clip.
-    [InlineData(0f, 0f, 1, 2)]
-    // Half over the bottom edge: still drawn and clipped.
-    [InlineData(0f, -1000f, 1, 2)]
+    // A mask on screen: its row drawn; the piece lying wholly outside it is not drawn, so nothing needs a clip.
+    [InlineData(0f, 0f, 0, 2)]
+    // Half over the bottom edge: the row lies inside its mask and needs no clip; the screen's edge cuts it.
+    [InlineData(0f, -1000f, 0, 2)]
     // Slid wholly off the bottom or the right (a screen put away): nothing under it is drawn and no clip is pushed,
     // even for a piece that lies back on the screen, since the mask would cut it away.
     [InlineData(0f, -1500f, 0, 0)]
@@ -62,5 +62,57 @@ public sealed class MaskClipTests
 
         Assert.Equal(clips, h.Backend.ClipsPushed);
         Assert.Equal(draws, h.Backend.DrawCalls);
+    }
+
+    /// <summary>Notes each draw by the name of its texture, and each clip, in order.</summary>
+    private sealed class OrderBackend : IRenderBackend
+    {
+        private readonly HeadlessRenderBackend _metrics = new();
+        public List<string> Log { get; } = [];
+        public void Clear(Color color) { }
+        public void DrawTexture(Texture texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint) => Log.Add(texture.Name);
+        public void DrawRect(RectF rect, Color color, Vector2 origin = default, float rotationDegrees = 0) => Log.Add("rect");
+        public void DrawRectLines(RectF rect, float thickness, Color color) { }
+        public void DrawCircle(Vector2 center, float radius, Color color) { }
+        public void DrawCircleSector(Vector2 center, float radius, float startDegrees, float endDegrees, Color color) { }
+        public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) { }
+        public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { }
+        public void DrawText(FontAsset? font, string text, Vector2 position, float size, Color color) => Log.Add(text);
+        public Vector2 MeasureText(FontAsset? font, string text, float size) => _metrics.MeasureText(font, text, size);
+        public void PushClip(RectF rect) => Log.Add($"clip {rect.Width}x{rect.Height}");
+        public void PopClip() => Log.Add("unclip");
+        public void SetMaterial(Material? material) { }
+        public void SetMaterialProperties(MaterialProperties? properties) { }
+        public void DrawTextureTriangle(Texture texture, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color tint) { }
+    }
+
+    [Fact]
+    public void A_clip_is_set_from_the_first_graphic_reaching_outside_its_mask_with_the_clips_of_the_masks_around_it_first()
+    {
+        var h = new HeadlessHost(TestHostOptions.Fresh());
+        var canvas = UIFactory.CreateCanvas();
+        RectTransform Part(string name, Transform parent, Vector2 size, Vector2 at, bool mask = false)
+        {
+            var rt = UIFactory.Create(name, parent);
+            rt.SizeDelta = size;
+            rt.AnchoredPosition = at;
+            rt.GameObject.AddComponent<Image>(i => i.Sprite = new Sprite(Texture.FromPixels(name, 1, 1, new byte[4])));
+            if (mask) rt.GameObject.AddComponent<Mask>();
+            return rt;
+        }
+        var outer = Part("Outer", canvas.Rect(), new Vector2(400, 400), Vector2.Zero, mask: true);
+        Part("InsideOuter", outer, new Vector2(100, 100), Vector2.Zero);
+        // Wholly inside the outer mask, but its own content reaches outside both.
+        var inner = Part("Inner", outer, new Vector2(200, 200), new Vector2(50, 50), mask: true);
+        Part("InsideInner", inner, new Vector2(50, 50), Vector2.Zero);
+        Part("OutOfBoth", inner, new Vector2(100, 100), new Vector2(120, 0));
+        Part("AfterInner", outer, new Vector2(100, 100), Vector2.Zero);
+        var backend = new OrderBackend();
+
+        h.Host.Step(h.Step, h.Step, backend);
+
+        Assert.Equal(
+            ["Outer", "InsideOuter", "Inner", "InsideInner", "clip 400x400", "clip 200x200", "OutOfBoth", "unclip", "AfterInner", "unclip"],
+            backend.Log);
     }
 }

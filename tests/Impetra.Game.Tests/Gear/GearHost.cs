@@ -18,11 +18,10 @@ public sealed class GearHost : IDisposable
 
     public GearHost()
     {
-        Foundation = new FoundationHost();
-        Db = Foundation.Add<DatabaseController>("db");
-        Saves = Foundation.Add<SaveLoadController>("saves");
+        Foundation = new TestGame().Start();
+        Db = DatabaseController.Required;
+        Saves = SaveLoadController.Required;
         Bus = Foundation.Add<EventManager>("bus");
-        Impetra.Game.Flow.GameWiring.Install(Foundation.Host);
     }
 
     public GearCollection Gear => Saves.gearCollection;

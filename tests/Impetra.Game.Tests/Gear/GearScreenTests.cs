@@ -447,6 +447,61 @@ public sealed class GearScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_screen_standing_still_is_shown_from_the_kept_frame_and_a_drag_or_a_tap_draws_it_afresh()
+    {
+        var backend = _s.G.Headless.Backend;
+        backend.KeepFrames = true;
+        Open(Many(120));
+        var grid = _s.Find<GearCollectionManager>();
+        var at = _s.G.Headless;
+
+        var kept = backend.FramesShownKept;
+        at.RunFrames(10);
+        Assert.Equal(kept + 10, backend.FramesShownKept);
+        Assert.Equal(0, backend.DrawCalls);
+
+        // Every frame of a drag that moves the grid is drawn, none shown from the copy.
+        _s.G.Game.MakeCurrent();
+        var content = (Impetra.Engine.UI.RectTransform)grid.gearGrid!;
+        var start = GridViewport(grid).ScreenCenter;
+        at.PointerDown(start);
+        at.RunFrame();
+        var moved = 0;
+        for (var step = 1; step <= 10; step++)
+        {
+            var was = content.AnchoredPosition;
+            at.PointerMove(start + new System.Numerics.Vector2(0, -60 * step));
+            at.RunFrame();
+            if (content.AnchoredPosition == was) continue;
+            moved++;
+            Assert.True(backend.DrawCalls > 0 && !_s.G.Game.Rendering.LastFrameShownKept, $"drag step {step} moved the grid but was not drawn");
+        }
+        Assert.True(moved >= 8, $"the grid moved on {moved} of 10 drag steps");
+        // Let go, the grid glides on until its speed has died away, and then stands still again.
+        at.PointerUp(start + new System.Numerics.Vector2(0, -600));
+        at.RunSeconds(6f);
+        kept = backend.FramesShownKept;
+        at.RunFrames(5);
+        Assert.Equal(kept + 5, backend.FramesShownKept);
+
+        // A tap on a piece opens its detail: drawn until it stands still, with the piece's name on it.
+        backend.RecordTexts = true;
+        var piece = grid.ShownOrder().First(c => WhollyInView(grid, c)).gear!;
+        _s.Tap(ButtonOf(piece));
+        var texts = new HashSet<string>();
+        for (var i = 0; i < 60; i++)
+        {
+            at.RunFrame();
+            texts.UnionWith(backend.TextsDrawn);
+        }
+        Assert.True(Detail.Shown);
+        Assert.Contains(Detail.itemName!.Text, texts);
+        kept = backend.FramesShownKept;
+        at.RunFrames(3);
+        Assert.Equal(kept + 3, backend.FramesShownKept);
+    }
+
+    [Fact]
     public void Sorting_and_selling_a_long_grid_refill_the_icons_in_view()
     {
         var pieces = Many(300);

@@ -18,11 +18,9 @@ public sealed class OnlineGame : IDisposable
         DataPath = dataPath;
         Directory.CreateDirectory(dataPath);
         if (online != null) File.WriteAllText(Path.Combine(dataPath, "settings.json"), JsonSerializer.Serialize(new { online }));
-        Host = new FoundationHost(dataPath: dataPath);
+        Host = new TestGame { DataFolder = dataPath, Step = Step, Registered = true }.Start();
         Game.Services.Add(new UtcClock(() => Now));
-        Headless.Step = Step;
         Headless.Render = false;
-        GameEntry.Register(Game);
         if (store != null)
             Impetra.Game.Services.CloudServices.Install(Game, new Impetra.Engine.Cloud.CloudKeyValueService(store, null, Path.Combine(dataPath, Impetra.Game.Services.CloudServices.AccountFile), store.Description));
     }

@@ -24,9 +24,7 @@ public sealed class CombatStage : IDisposable
     public CombatStage(IEnumerable<AttackActionModel>? cards = null, W playerWeapon = W.Sword, int playerImpetra = 5,
         int playerHealth = 20, int enemyHealth = 20, int enemyImpetra = 5, bool withTurnSystem = false, Action<CombatStage>? before = null)
     {
-        Host = new FoundationHost();
-        Host.Headless.Step = Step;
-        Host.Host.MakeCurrent();
+        Host = new TestGame { Step = Step }.Start();
         Bus = Host.Add<EventManager>("bus");
         var clips = (cards ?? []).ToList();
         Host.Host.Services.Replace(CombatantMakers.Of(Host.Host) with

@@ -16,8 +16,7 @@ public sealed class FlowScene : IDisposable
 
     public FlowScene()
     {
-        Host = new FoundationHost();
-        Host.Headless.Step = Step;
+        Host = new TestGame { Step = Step }.Start();
         Bus = Host.Add<EventManager>("bus");
         // Everything the turn system announces, in order.
         Bus.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), e => Announced.Add(((SendObjectEventArgs<Type>)e).value));

@@ -351,7 +351,7 @@ public sealed class TurnSystemTests : IDisposable
     public void A_turn_system_started_while_the_save_controller_is_paused_holds_the_first_turn()
     {
         // The application went out of focus before the battle scene loaded: the save controller holds the game.
-        _scene.Host.Add<global::Impetra.Game.Progression.SaveLoadController>("saves").paused = true;
+        global::Impetra.Game.Progression.SaveLoadController.Required.paused = true;
         var a = new AlphaTurn();
         var turns = _scene.Begin(a);
 

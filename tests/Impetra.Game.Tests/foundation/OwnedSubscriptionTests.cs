@@ -8,7 +8,7 @@ namespace Impetra.Game.Tests.Foundation;
 /// <summary>Subscriptions made on behalf of an owner end with it, without the owner writing any unsubscribe.</summary>
 public sealed class OwnedSubscriptionTests : IDisposable
 {
-    private readonly FoundationHost _host = new();
+    private readonly FoundationHost _host = new TestGame().Start();
     private readonly EventManager _bus;
 
     public OwnedSubscriptionTests() => _bus = _host.Add<EventManager>("bus");

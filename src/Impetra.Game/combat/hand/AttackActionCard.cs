@@ -1,7 +1,4 @@
 using System.Collections;
-using System.Globalization;
-using Impetra.Engine;
-using Impetra.Game.Foundation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Combat;

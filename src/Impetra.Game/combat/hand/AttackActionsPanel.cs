@@ -1,7 +1,4 @@
-using Impetra.Engine;
-using Impetra.Engine.UI;
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Combat;
@@ -238,7 +235,7 @@ public sealed class AttackActionsPanel : Component
     /// <summary>Every card gets a fresh record from the card table (changes by modifiers dropped), then the modifiers again.</summary>
     public void RefreshAttackCards()
     {
-        var db = DatabaseController.instance?.attackActionDatabase;
+        var db = DatabaseController.Required.attackActionDatabase;
         foreach (var card in attackCards)
         {
             var fresh = db?.GetAttackActionModel(card.model.id);

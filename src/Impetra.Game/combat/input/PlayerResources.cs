@@ -1,7 +1,3 @@
-using System.Globalization;
-using Impetra.Engine;
-using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Combat;

@@ -1,8 +1,4 @@
-using System.Globalization;
-using System.Numerics;
-using Impetra.Engine;
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Combat;

@@ -1,7 +1,4 @@
 using System.Collections;
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Game.Foundation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Combat;
@@ -202,7 +199,7 @@ public sealed class EnemyAIPlanningComponent : Component, ICombatantDriver
         atkModifiers.Remove(args.modifier);
         if (plannedActions.Count == 0) return;
         EngineLog.Log("Removing " + args.modifier.modifierType + " modifier from enemy " + characterController!.Name + ". Resetting attacks.");
-        var db = DatabaseController.instance?.attackActionDatabase;
+        var db = DatabaseController.Required.attackActionDatabase;
         var fresh = plannedActions.Select(a => db?.GetAttackActionModel(a.GetID()) ?? a.model).ToList();
         plannedActions.Clear();
         SortModifiers();

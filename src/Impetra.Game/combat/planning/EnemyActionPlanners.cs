@@ -1,8 +1,4 @@
-using System.Globalization;
-using Impetra.Engine;
-using Impetra.Game.Foundation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
-using Impetra.Game.Flow;
 
 namespace Impetra.Game.Combat;
 
@@ -16,7 +12,7 @@ public interface IEnemyActionPlanner
 public static class EnemyPlanning
 {
     /// <summary>The run's game mode id; outside a run, none, and no distribution of a mode applies.</summary>
-    public static int? CurrentGameModeID => global::Impetra.Game.Flow.RunContext.current?.levelProgress.GameModeID;
+    public static int? CurrentGameModeID => global::Impetra.Game.Flow.RunContext.Required.levelProgress.GameModeID;
 
     /// <summary>
     /// The enemy's strings that can be played: a string that is empty, or that names a card the table does not have,
@@ -71,7 +67,7 @@ public static class EnemyPlanning
     /// </summary>
     public static List<List<AttackActionModel>> ResolveStrings(List<List<int>>? ids)
     {
-        var db = DatabaseController.instance?.attackActionDatabase;
+        var db = DatabaseController.Required.attackActionDatabase;
         var strings = new List<List<AttackActionModel>>();
         if (ids == null) return strings;
         foreach (var list in ids)
@@ -237,7 +233,7 @@ public class EnemyAllyAttackPlanner : DefaultEnemyActionPlanner
 
     public override List<AttackActionModel>? PickAttackActions(IBattleCombatant me)
     {
-        var db = DatabaseController.instance?.enemyDatabase;
+        var db = DatabaseController.Required.enemyDatabase;
         if (db == null) return new List<AttackActionModel>();
         var candidates = new List<CharacterModel>();
         for (var region = 1; region <= 3; region++) candidates.AddRange(db.GetCharactersOfRegion(region));

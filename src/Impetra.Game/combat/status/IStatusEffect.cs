@@ -1,6 +1,4 @@
-using Impetra.Engine;
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
 using Impetra.Game.Passives;
 using Impetra.Game.Progression;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
@@ -208,7 +206,7 @@ public sealed class CursedStatusEffect(IStatusEffectModel model) : IStatusEffect
     {
         var o = Owner;
         var record = Record;
-        var db = DatabaseController.instance?.relicDatabase;
+        var db = DatabaseController.Required.relicDatabase;
         if (o.IsPlayer)
         {
             if (record.convertedRelics.Count > 0)
@@ -249,7 +247,7 @@ public sealed class CursedStatusEffect(IStatusEffectModel model) : IStatusEffect
     {
         var o = Owner;
         var record = Record;
-        var db = DatabaseController.instance?.relicDatabase;
+        var db = DatabaseController.Required.relicDatabase;
         var bus = EventManager.Required;
         if (o.IsPlayer)
         {

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Impetra.Engine;
 using Impetra.Game.Progression;
 
 namespace Impetra.Game.Combat;

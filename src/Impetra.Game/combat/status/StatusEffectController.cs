@@ -1,5 +1,3 @@
-using Impetra.Engine;
-using Impetra.Game.Foundation;
 using Impetra.Game.Passives;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 

@@ -1,7 +1,3 @@
-using System.Globalization;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
-
 namespace Impetra.Game.Combat;
 
 // The status kinds beyond shock; each record is stored under its class name.

@@ -1,5 +1,3 @@
-using Impetra.Engine;
-
 namespace Impetra.Game.Foundation;
 
 // The status icons, kept beside the status effects they picture; they stay Constants.StatusEffect for their users.

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Impetra.Engine;
-
 namespace Impetra.Game.Combat;
 
 /// <summary>

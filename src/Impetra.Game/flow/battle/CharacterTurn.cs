@@ -7,13 +7,11 @@ namespace Impetra.Game.Flow;
 /// Lets one combatant carry out its planned action: announces <c>StartTurn</c> and waits for its
 /// <c>TurnComplete</c>. A combatant that dies or is stunned, before or during the turn, ends it at once.
 /// </summary>
-public class CharacterTurn : ITurnEvent, IWaitingTurn
+public class CharacterTurn : TurnEvent, IWaitingTurn
 {
     public int characterID;
     public AttackAction? action;
-    public float waitBeforeStartingTime { get; set; }
     public bool characterHasDied;
-    public event EventHandler<bool>? OnTurnComplete;
 
     // Running: started and not yet completed. A turn completes once even if a death and the combatant's own report
     // both arrive.
@@ -31,22 +29,18 @@ public class CharacterTurn : ITurnEvent, IWaitingTurn
         bus.Subscribe<SendObjectEventArgs<int>>(this, E.SkipCharacterTurn, OnDeathReceived);
     }
 
-    public void DoTurn()
+    public override void DoTurn()
     {
         var id = characterID.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (characterHasDied)
         {
             EngineLog.Log(Logger.GenerateInfoMessage(Logger.Type.turnSystem, id + " has already died or been stunned, skipping turn."));
-            OnTurnComplete?.Invoke(this, false);
+            RaiseComplete(false);
             return;
         }
         EngineLog.Log(Logger.GenerateInfoMessage(Logger.Type.turnSystem, "Starting " + id + "'s turn"));
         running = true;
         EventManager.Required.TriggerEvent(E.StartTurn, new TurnActionRegistrationEventArgs(characterID, action));
-    }
-
-    public void Tick()
-    {
     }
 
     public string WaitsFor => "TurnComplete of combatant " + characterID.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -67,6 +61,6 @@ public class CharacterTurn : ITurnEvent, IWaitingTurn
     {
         if (!running) return;
         running = false;
-        OnTurnComplete?.Invoke(this, false);
+        RaiseComplete(false);
     }
 }

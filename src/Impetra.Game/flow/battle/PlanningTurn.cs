@@ -9,16 +9,13 @@ namespace Impetra.Game.Flow;
 /// It also ends the level: with no enemy left it is won, with the player dead it is lost. A level ends once: the
 /// first outcome stands, so an enemy dying after the player (or the player after the last enemy) changes nothing.
 /// </summary>
-public class PlanningTurn : ITurnEvent
+public class PlanningTurn : TurnEvent
 {
     public const float LevelEndDelay = 2f;
     public const float CharacterTurnDelay = 0.5f;
 
-    public event EventHandler<bool>? OnTurnComplete;
-
     public List<(int characterID, AttackAction action)> registeredActions;
     public List<int> enemyIDs;
-    public float waitBeforeStartingTime { get; set; }
     public bool playerDead;
 
     /// <summary>A level-end outcome has been published; nothing ends the level a second time.</summary>
@@ -42,7 +39,7 @@ public class PlanningTurn : ITurnEvent
         playerDead = false;
     }
 
-    public virtual void DoTurn()
+    public override void DoTurn()
     {
         BeginCollecting();
         Publish(E.RequestAllIDs, new RequestAllIDArgs(RegisterEnemyID));
@@ -66,10 +63,6 @@ public class PlanningTurn : ITurnEvent
             Publish(E.CancelCurrentTurn, new NoEventArgs());
             Complete(false);
         }
-    }
-
-    public void Tick()
-    {
     }
 
     /// <summary>
@@ -165,7 +158,7 @@ public class PlanningTurn : ITurnEvent
     {
         if (!collecting) return;
         collecting = false;
-        OnTurnComplete?.Invoke(this, requeue);
+        RaiseComplete(requeue);
     }
 
     private static void Publish(E type, IGameEvent args) => EventManager.Required.TriggerEvent(type, args);

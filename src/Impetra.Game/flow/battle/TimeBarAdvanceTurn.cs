@@ -6,10 +6,8 @@ namespace Impetra.Game.Flow;
 /// Moves the time bar to the combatant about to act and waits for the bar's answer. A combatant that died or was
 /// skipped since the cycle was planned is passed over without asking the bar.
 /// </summary>
-public class TimeBarAdvanceTurn : ITurnEvent, IWaitingTurn
+public class TimeBarAdvanceTurn : TurnEvent, IWaitingTurn
 {
-    public float waitBeforeStartingTime { get; set; }
-    public event EventHandler<bool>? OnTurnComplete;
     public int characterID;
     public bool characterHasDied;
 
@@ -24,21 +22,17 @@ public class TimeBarAdvanceTurn : ITurnEvent, IWaitingTurn
         EventManager.Required.Subscribe<SendObjectEventArgs<int>>(this, E.SkipCharacterTurn, OnDeathReceived);
     }
 
-    public void DoTurn()
+    public override void DoTurn()
     {
         if (characterHasDied)
         {
-            OnTurnComplete?.Invoke(this, false);
+            RaiseComplete(false);
             return;
         }
         // Listen first: the bar may answer inside the publish.
         waiting = true;
         EventManager.Required.Subscribe<NoEventArgs>(this, E.TimeBarAdvanced, OnTimeBarAdvanced);
         EventManager.Required.TriggerEvent(E.AdvanceTimeBar, new SendObjectEventArgs<int>(characterID));
-    }
-
-    public void Tick()
-    {
     }
 
     public string WaitsFor => "TimeBarAdvanced for combatant " + characterID.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -53,6 +47,6 @@ public class TimeBarAdvanceTurn : ITurnEvent, IWaitingTurn
         EventManager.instance?.Unsubscribe<NoEventArgs>(this, E.TimeBarAdvanced, OnTimeBarAdvanced);
         if (!waiting) return;
         waiting = false;
-        OnTurnComplete?.Invoke(this, false);
+        RaiseComplete(false);
     }
 }

@@ -9,7 +9,7 @@ namespace Impetra.Game.Flow;
 /// effect plays at the caller, the summon appears halfway through it, steps towards its target, plans as every enemy
 /// does and acts in a character turn put at the head of the queue; when that turn is over the summon is removed.
 /// </summary>
-public class UseEnemyAttackTurn : ITurnEvent
+public class UseEnemyAttackTurn : TurnEvent
 {
     public const float AdvanceFraction = 0.4f;
     public const float FadeInTime = 0.5f;
@@ -19,8 +19,6 @@ public class UseEnemyAttackTurn : ITurnEvent
     public List<int>? attackTargets;
     public int callerID;
     public CharacterController? character;
-    public float waitBeforeStartingTime { get; set; }
-    public event EventHandler<bool>? OnTurnComplete;
 
     // The summon's own character turn, so that a level ending before it starts can pass it over.
     private CharacterTurn? summonTurn;
@@ -45,7 +43,7 @@ public class UseEnemyAttackTurn : ITurnEvent
         EventManager.Required.Subscribe<SendObjectEventArgs<bool>>(summonWatch, E.GameOver, OnGameOver);
     }
 
-    public void DoTurn()
+    public override void DoTurn()
     {
         running = true;
         if (gameOver || attackTargets == null || attackTargets.Count == 0)
@@ -63,10 +61,6 @@ public class UseEnemyAttackTurn : ITurnEvent
             return;
         }
         bus.TriggerEvent(E.PlayEffect, new EffectArgs(callerID, EffectController.Effects.Rally, OnEffectHalfway, startingPosition));
-    }
-
-    public void Tick()
-    {
     }
 
     private void OnEffectHalfway()
@@ -180,6 +174,6 @@ public class UseEnemyAttackTurn : ITurnEvent
         if (!running) return;
         running = false;
         if (character == null) EventManager.instance?.Unsubscribe<SendObjectEventArgs<bool>>(summonWatch, E.GameOver, OnGameOver);
-        OnTurnComplete?.Invoke(this, false);
+        RaiseComplete(false);
     }
 }

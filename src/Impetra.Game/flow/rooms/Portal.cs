@@ -76,8 +76,8 @@ public class EnterPortalButton : Component
             return;
         }
         entered = true;
-        var count = DatabaseController.instance?.levelDatabase?.GetLevelTypesForThisRegion(PortalRegion).Count ?? 0;
-        var progress = RunContext.current?.levelProgress;
+        var count = DatabaseController.Required.levelDatabase?.GetLevelTypesForThisRegion(PortalRegion).Count ?? 0;
+        var progress = RunContext.Required.levelProgress;
         if (progress != null && count > 0) progress.InsertLevels(Enumerable.Range(1, count).Select(n => (PortalRegion, n)).ToList());
         else EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.challenge, "No run or no levels of the hidden region to enter"));
         RoomRules.EndLevelWon();

@@ -49,7 +49,7 @@ public class QuestNPCTurn : PlanningTurn
     /// <summary>Every (2, n) of the run's level list becomes (6, n); the cursor stays where it is.</summary>
     public void ReplaceRegion2()
     {
-        var progress = RunContext.current?.levelProgress;
+        var progress = RunContext.Required.levelProgress;
         if (progress == null) return;
         progress.regionLevelNumberList = progress.regionLevelNumberList.Select(l => l.Item1 == 2 ? (6, l.Item2) : l).ToList();
         progress.Stamp();

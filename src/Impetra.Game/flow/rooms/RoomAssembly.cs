@@ -1,5 +1,4 @@
 using Impetra.Game.Combat;
-using Impetra.Game.Presentation;
 using Impetra.Game.Progression;
 
 namespace Impetra.Game.Flow;

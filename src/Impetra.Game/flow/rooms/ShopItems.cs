@@ -127,7 +127,7 @@ public class CursedShopItemComponent : ShopItemComponent
     {
         base.Initialize(relic);
         if (unlockCount == null) return;
-        var counts = RunContext.current?.account.baseRelicCounts;
+        var counts = RunContext.Required.account.baseRelicCounts;
         unlockCount.Text = counts != null && counts.ContainsKey(relic.levelupID) ? RelicUtilities.GetRelicCount(relic.levelupID) : "NEW";
     }
 }

@@ -1,4 +1,3 @@
-using Impetra.Game.Presentation;
 using Impetra.Game.Progression;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 

@@ -116,7 +116,7 @@ public partial class NPCController : Component
     }
 
     // The account record's feature list, which the save controller writes with the account.
-    private static void UnlockFeature(PlayerUnlockables.FeatureUnlocks feature) => RunServices.current?.UnlockFeature(feature);
+    private static void UnlockFeature(PlayerUnlockables.FeatureUnlocks feature) => RunServices.Required.UnlockFeature(feature);
 }
 
 /// <summary>The survivor's speech bubble: writes a line a character at a time, with a blip every few characters.</summary>

@@ -172,7 +172,7 @@ public sealed class ActionRewardSpawner : Component
     /// </summary>
     public void DropLoot(int id, GearLootTable.DropType dropType)
     {
-        if (id == Constants.PlayerID || RunServices.current?.HasFeature(PlayerUnlockables.FeatureUnlocks.Gear) != true) return;
+        if (id == Constants.PlayerID || RunServices.Required.HasFeature(PlayerUnlockables.FeatureUnlocks.Gear) != true) return;
         if (lootTable == null) BuildLootTable();
         if (lootTable == null) return;
         var rolls = Constants.Gear.enemyTypeLootDropCounts.GetValueOrDefault(dropType);

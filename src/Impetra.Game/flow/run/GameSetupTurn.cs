@@ -11,20 +11,16 @@ namespace Impetra.Game.Flow;
 /// picks the default weapon animation, preselects the reward card and announces the level. Everything is created
 /// through bus events that the battlefield and the hand handle.
 /// </summary>
-public sealed class GameSetupTurn : ITurnEvent
+public sealed class GameSetupTurn : TurnEvent
 {
     /// <summary>Most copies of one enemy a level draws before it takes the pool's second record instead.</summary>
     public const int MaxCopiesOfOneEnemy = 3;
     public const string CrossroadsBackgroundSuffix = "Crossroads";
 
-    public event EventHandler<bool>? OnTurnComplete;
-
     private readonly AttackActionDatabase? attackDatabase;
     private readonly LevelDatabase? levelDatabase;
     private readonly EnemyDatabase? enemyDatabase;
     private readonly RelicDatabase? relicDatabase;
-
-    public float waitBeforeStartingTime { get; set; }
 
     // What this set-up drew for a level that was not resumed, for the snapshot.
     private List<CharacterModel>? _drawnEnemies;
@@ -41,7 +37,7 @@ public sealed class GameSetupTurn : ITurnEvent
         waitBeforeStartingTime = waitSeconds;
     }
 
-    public void DoTurn()
+    public override void DoTurn()
     {
         try
         {
@@ -50,29 +46,25 @@ public sealed class GameSetupTurn : ITurnEvent
         finally
         {
             // Whatever is missing, the queue goes on to the level's other turns.
-            OnTurnComplete?.Invoke(this, false);
+            RaiseComplete(false);
         }
-    }
-
-    public void Tick()
-    {
     }
 
     private void SetupLevel()
     {
-        var loadout = RunServices.current?.loadout;
+        var loadout = RunServices.Required.loadout;
         if (loadout != null) CreatePlayer(loadout);
         else EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.setup, "There is no run loadout; the level has no player"));
 
         var level = GetLevelModel();
         if (level == null)
         {
-            var progress = RunContext.current?.levelProgress;
+            var progress = RunContext.Required.levelProgress;
             EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.setup,
                 $"The level table has no level {progress?.regionNumber}:{progress?.levelNumber}; the field stays empty"));
             return;
         }
-        var region = DatabaseController.instance?.regionDatabase?.GetRegionModel(level.regionID);
+        var region = DatabaseController.Required.regionDatabase?.GetRegionModel(level.regionID);
         var relics = loadout?.playerRelics.ToList() ?? [];
         var bus = EventManager.Required;
 
@@ -112,7 +104,7 @@ public sealed class GameSetupTurn : ITurnEvent
 
         // A level opened afresh is in the snapshot and on disk at once: whatever ends the process before its first
         // planning cycle (focus lost during the intro, a kill), the level continued is this one as it was drawn.
-        if (SnapshotOf(level) == null && RunContext.current?.levelState is { } snapshot)
+        if (SnapshotOf(level) == null && RunContext.Required.levelState is { } snapshot)
         {
             LevelSnapshot.Opened(snapshot, level, _drawnEnemies ?? [], _drawnItems ?? [], _drawnEliteRelics);
             RunServices.SaveProgress("the level's opening");
@@ -140,14 +132,14 @@ public sealed class GameSetupTurn : ITurnEvent
     /// <summary>The level record at the run's cursor, or null.</summary>
     public LevelModel? GetLevelModel()
     {
-        var progress = RunContext.current?.levelProgress;
+        var progress = RunContext.Required.levelProgress;
         return progress == null ? null : levelDatabase?.GetLevelModel(progress.regionNumber, progress.levelNumber);
     }
 
     /// <summary>The level snapshot when it belongs to <paramref name="level"/> (the level is resumed), else null.</summary>
     private static LevelState? SnapshotOf(LevelModel level)
     {
-        var snapshot = RunContext.current?.levelState;
+        var snapshot = RunContext.Required.levelState;
         if (snapshot == null || !snapshot.CheckEquality(level)) return null;
         // A fight whose snapshot holds no living enemy was won, but the process ended before the level's end was
         // saved (a save on focus loss between the last blow and the end): the level is fought again, freshly drawn,
@@ -360,7 +352,7 @@ public sealed class GameSetupTurn : ITurnEvent
     /// <summary>Picks the level's reward card among those the player does not hold yet.</summary>
     public void PreselectRewards(IRunLoadout loadout)
     {
-        var weapons = RunServices.current?.unlockedWeapons.ToList() ?? [];
+        var weapons = RunServices.Required.unlockedWeapons.ToList() ?? [];
         var remaining = attackDatabase?.GetRemainingIDs(loadout.playerDeck.ToList(), weapons) ?? [];
         ListUtilities.shuffleList(remaining);
         var id = remaining.Count > 0 ? remaining[0] : 0;

@@ -5,23 +5,15 @@ using E = Impetra.Game.Foundation.EventManager.EventTypes;
 namespace Impetra.Game.Flow;
 
 /// <summary>A one-shot turn of the level set-up: does its work in <see cref="DoTurn"/> and completes at once.</summary>
-public abstract class OneShotTurn : ITurnEvent
+public abstract class OneShotTurn : TurnEvent
 {
-    public event EventHandler<bool>? OnTurnComplete;
-
-    public float waitBeforeStartingTime { get; set; }
-
-    public void DoTurn()
+    public override void DoTurn()
     {
         Run();
-        OnTurnComplete?.Invoke(this, false);
+        RaiseComplete(false);
     }
 
     protected abstract void Run();
-
-    public void Tick()
-    {
-    }
 }
 
 /// <summary>At a new run on a mode with elites: picks one ordinary level of each region (never its level 1) to be elite.</summary>
@@ -34,8 +26,8 @@ public sealed class SetupEliteEnemiesTurn : OneShotTurn
     {
         var mods = RunServices.CurrentGameMods(nameof(SetupEliteEnemiesTurn));
         if (!mods.Contains(GameMod.Mods.Elite) && !mods.Contains(GameMod.Mods.Elite2)) return;
-        var progress = RunContext.current?.levelProgress;
-        var levels = DatabaseController.instance?.levelDatabase;
+        var progress = RunContext.Required.levelProgress;
+        var levels = DatabaseController.Required.levelDatabase;
         if (progress == null || levels == null || levels.levelDictionary.Count == 0) return;
 
         var elites = new Dictionary<int, int>();
@@ -57,8 +49,8 @@ public sealed class RegisterEliteTurn : OneShotTurn
 {
     protected override void Run()
     {
-        var progress = RunContext.current?.levelProgress;
-        var levels = DatabaseController.instance?.levelDatabase;
+        var progress = RunContext.Required.levelProgress;
+        var levels = DatabaseController.Required.levelDatabase;
         if (progress == null || levels == null) return;
         foreach (var (region, level) in progress.eliteLevels)
         {
@@ -75,11 +67,11 @@ public sealed class SetupEnvironmentalEffectsTurn : OneShotTurn
 {
     protected override void Run()
     {
-        var progress = RunContext.current?.levelProgress;
+        var progress = RunContext.Required.levelProgress;
         if (progress == null) return;
         var count = RunServices.CurrentGameMods(nameof(SetupEnvironmentalEffectsTurn)).Contains(GameMod.Mods.Environmental1) ? 1 : 0;
         var regions = Enumerable.Range(1, Constants.NumRegions - 1).ToList();
-        var environments = DatabaseController.instance?.environmentalDatabase?.GetRemainingIDs([]) ?? [];
+        var environments = DatabaseController.Required.environmentalDatabase?.GetRemainingIDs([]) ?? [];
         ListUtilities.shuffleList(regions);
         ListUtilities.shuffleList(environments);
         for (var i = 0; i < Math.Min(count, Math.Min(regions.Count, environments.Count)); i++)
@@ -100,7 +92,7 @@ public sealed class SetupCrossroadsTurn : OneShotTurn
 
     protected override void Run()
     {
-        var progress = RunContext.current?.levelProgress;
+        var progress = RunContext.Required.levelProgress;
         var services = RunServices.current;
         if (progress == null || services == null) return;
         if (services.HasFeature(PlayerUnlockables.FeatureUnlocks.VillageRegion))
@@ -124,9 +116,9 @@ public sealed class RegisterEnvironmentTurn : OneShotTurn
 {
     protected override void Run()
     {
-        var progress = RunContext.current?.levelProgress;
+        var progress = RunContext.Required.levelProgress;
         if (progress == null || !progress.regionEnvironments.TryGetValue(progress.regionNumber, out var id)) return;
-        var environment = DatabaseController.instance?.environmentalDatabase?.GetEnvironmentalModel(id);
+        var environment = DatabaseController.Required.environmentalDatabase?.GetEnvironmentalModel(id);
         if (environment == null) return;
         EventManager.Required.TriggerEvent(E.RegisterEnvironment, new SendObjectEventArgs<List<EnvironmentalModel>>([environment]));
     }
@@ -158,7 +150,7 @@ public sealed class LevelTransitionTurn : OneShotTurn
     protected override void Run()
     {
         var bus = EventManager.Required;
-        var progress = RunContext.current?.levelProgress;
+        var progress = RunContext.Required.levelProgress;
         if (progress == null) return;
         if (!progress.tutorialComplete && progress.GameModeID <= 0)
         {

@@ -18,7 +18,7 @@ public sealed partial class LevelCompleteArgs(bool levelWon, int regionNumber, i
 /// or, after the last level, ends the run as won with its end-of-run turns; a lost level offers the revive once per
 /// run, and a loss after that ends the run.
 /// </summary>
-public sealed class GameOverTurn : ITurnEvent
+public sealed class GameOverTurn : TurnEvent
 {
     public const string BattleScene = "BattleScene";
 
@@ -30,17 +30,13 @@ public sealed class GameOverTurn : ITurnEvent
         this.waitBeforeStartingTime = waitBeforeStartingTime;
     }
 
-    public event EventHandler<bool>? OnTurnComplete;
-
-    public float waitBeforeStartingTime { get; set; }
-
-    public void DoTurn()
+    public override void DoTurn()
     {
-        var progress = RunContext.current?.levelProgress;
+        var progress = RunContext.Required.levelProgress;
         if (progress == null)
         {
             EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.turnSystem, "No run state to end the level in"));
-            OnTurnComplete?.Invoke(this, false);
+            RaiseComplete(false);
             return;
         }
         progress.previousRunRegion = progress.regionNumber;
@@ -55,11 +51,7 @@ public sealed class GameOverTurn : ITurnEvent
             EventManager.Required.TriggerEvent(E.TransitionScene,
                 new SceneTransitionArgs(nextScene, new LevelTransitionArgs(string.Empty, 0, 0)));
         }
-        OnTurnComplete?.Invoke(this, false);
-    }
-
-    public void Tick()
-    {
+        RaiseComplete(false);
     }
 
     private static string LevelWon(LevelProgress progress)
@@ -71,7 +63,7 @@ public sealed class GameOverTurn : ITurnEvent
         bus.TriggerEvent(E.ClearAllStatuses, new SendObjectEventArgs<int>(Constants.PlayerID));
         bus.TriggerEvent(E.GameComplete, new SendObjectEventArgs<bool>(true));
         RunBus.Register(new SynchronizeDataTurn(true, true));
-        RunBus.Register(new CheckForCursedRelicsTurn(RunServices.current?.loadout?.playerRelics.ToList() ?? []));
+        RunBus.Register(new CheckForCursedRelicsTurn(RunServices.Required.loadout?.playerRelics.ToList() ?? []));
         RunBus.Register(RunTurnMakers.Current.CollectGear());
         RunBus.Register(new CheckForUnlockedNGTurn());
         RunBus.Register(new ShowGameOverScreenTurn(true, 0f));
@@ -100,15 +92,11 @@ public sealed class GameOverTurn : ITurnEvent
 }
 
 /// <summary>Opens the revive screen and waits until it is done.</summary>
-public sealed class ShowReviveScreenTurn : ITurnEvent
+public sealed class ShowReviveScreenTurn : TurnEvent
 {
     private bool completed;
 
-    public event EventHandler<bool>? OnTurnComplete;
-
-    public float waitBeforeStartingTime { get; set; }
-
-    public void DoTurn()
+    public override void DoTurn()
     {
         var bus = EventManager.Required;
         bus.Subscribe<NoEventArgs>(this, E.ReviveScreenComplete, OnReviveScreenComplete);
@@ -119,16 +107,12 @@ public sealed class ShowReviveScreenTurn : ITurnEvent
     {
         if (completed) return;
         completed = true;
-        OnTurnComplete?.Invoke(this, false);
-    }
-
-    public void Tick()
-    {
+        RaiseComplete(false);
     }
 }
 
 /// <summary>Queues the upload, opens the game-over screen and waits until the screen has queued where to go next.</summary>
-public sealed class ShowGameOverScreenTurn : ITurnEvent
+public sealed class ShowGameOverScreenTurn : TurnEvent
 {
     public readonly bool gameWon;
 
@@ -138,11 +122,7 @@ public sealed class ShowGameOverScreenTurn : ITurnEvent
         this.waitBeforeStartingTime = waitBeforeStartingTime;
     }
 
-    public event EventHandler<bool>? OnTurnComplete;
-
-    public float waitBeforeStartingTime { get; set; }
-
-    public void DoTurn()
+    public override void DoTurn()
     {
         var bus = EventManager.Required;
         bus.Subscribe<NoEventArgs>(this, E.GameOverScreenComplete, OnGameOverScreenComplete);
@@ -153,11 +133,7 @@ public sealed class ShowGameOverScreenTurn : ITurnEvent
     private void OnGameOverScreenComplete(NoEventArgs e)
     {
         EventManager.instance?.Unsubscribe<NoEventArgs>(this, E.GameOverScreenComplete, OnGameOverScreenComplete);
-        OnTurnComplete?.Invoke(this, false);
-    }
-
-    public void Tick()
-    {
+        RaiseComplete(false);
     }
 }
 

@@ -1,6 +1,4 @@
-using Impetra.Game.Flow;
 using Impetra.Game.Progression;
-using Impetra.Game.Foundation;
 
 namespace Impetra.Game.Flow;
 
@@ -54,7 +52,13 @@ public static class RunContext
         set => _current.Value = value;
     }
 
-    /// <summary>The game mode of the run in progress (or the next run), or null.</summary>
+    /// <summary>The context in force, for a scene's components and turns: a scene started with neither a context nor
+    /// the save controller behind it is miswired, and this throws naming it.</summary>
+    public static IRunContext Required => current ?? throw GameHost.Current.Scenes.Services.Missing(nameof(RunContext));
+
+    /// <summary>The game mode of the run in progress (or the next run), or null. Also read where there may be no run
+    /// (the account record lists its relics through the relic table, which prices them by the mode), so it asks
+    /// nothing of the context or the registry.</summary>
     public static GameModeModel? CurrentGameMode =>
         current == null ? null : DatabaseController.instance?.gameModeDatabase?.GetGameModeModel(current.levelProgress.GameModeID);
 

@@ -65,15 +65,18 @@ public static class RunServices
         set => _current.Value = value;
     }
 
+    /// <summary>The run services in force, for a scene's components and turns: a scene started with neither services
+    /// set nor the save controller behind them is miswired, and this throws naming them.</summary>
+    public static IRunServices Required => current ?? throw GameHost.Current.Scenes.Services.Missing(nameof(RunServices));
+
     /// <summary>
     /// The game-mode record of the run's mode. A mode id without a record is logged once per call and read as a mode
     /// without modifiers, so a run on a table that lacks its mode still plays.
     /// </summary>
     public static GameModeModel? CurrentGameMode(string reader)
     {
-        var progress = RunContext.current?.levelProgress;
-        if (progress == null) return null;
-        var mode = DatabaseController.instance?.gameModeDatabase?.GetGameModeModel(progress.GameModeID);
+        var progress = RunContext.Required.levelProgress;
+        var mode = DatabaseController.Required.gameModeDatabase?.GetGameModeModel(progress.GameModeID);
         if (mode == null)
             EngineLog.Log(Logger.GenerateWarnMessage(Logger.Type.setup,
                 $"{reader}: no game mode {progress.GameModeID}; playing without its modifiers"));

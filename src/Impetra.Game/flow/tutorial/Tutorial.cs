@@ -22,7 +22,7 @@ public static class Tutorial
 
     private static bool SetComplete(bool complete)
     {
-        var progress = RunContext.current?.levelProgress;
+        var progress = RunContext.Required.levelProgress;
         if (progress == null) return false;
         progress.tutorialComplete = complete;
         RunServices.SaveProgress(complete ? "skipping the tutorial" : "asking for the tutorial again");

@@ -177,7 +177,7 @@ public sealed class SpeedExplanationTurn : TutorialTurn
     {
         ReportStarted("Started_SpeedTutorial");
         PauseGameTime();
-        var card = DatabaseController.instance?.attackActionDatabase?.GetAttackActionModel(SlowCardId);
+        var card = DatabaseController.Required.attackActionDatabase?.GetAttackActionModel(SlowCardId);
         if (card != null) bus?.TriggerEvent(E.AddAttackActionToPlayer, new SendObjectEventArgs<AttackActionModel>(card));
         Prompt(string.Format("An attack with a larger speed {0} value will go slower", SpeedGlyph), true);
         Listen<NoEventArgs>(E.TimingInputPressed, OnTimingInputPressed);
@@ -215,7 +215,7 @@ public sealed class RecoverImpetraTurn : TutorialTurn
         int? answer = null;
         bus?.TriggerEvent(E.RequestPlayerImpetra, new SendObjectEventArgs<Action<int>>(v => answer = v));
         // Nobody to answer (no statistics component in the scene): the loadout holds the same figure.
-        var impetra = answer ?? RunServices.current?.loadout?.playerModel.impetra ?? 0;
+        var impetra = answer ?? RunServices.Required.loadout?.playerModel.impetra ?? 0;
         if (impetra > impetraToWaitFor)
         {
             InsertBeforePlanning(new ComboExplanationTurn(tutorial));
@@ -306,7 +306,7 @@ public sealed class ComboTestTurn : TutorialTurn
     private void OnTurnChange(SendObjectEventArgs<Type> e)
     {
         if (!TurnClass.Is<PlanningTurn>(e.value)) return;
-        var impetra = RunServices.current?.loadout?.playerModel.impetra ?? 0;
+        var impetra = RunServices.Required.loadout?.playerModel.impetra ?? 0;
         if (impetra > LowImpetra) ShowProgress();
         else Prompt(string.Format("Tap {0} to recover all impetra.\nChain {1}/2 attacks.", RestGlyph, numTimesComboed));
     }
@@ -336,7 +336,7 @@ public sealed class DefeatEnemyToContinueTurn : TutorialTurn
 
     private void OnNotifyDeath(SendObjectEventArgs<int> e)
     {
-        var progress = RunContext.current?.levelProgress;
+        var progress = RunContext.Required.levelProgress;
         if (progress != null) progress.tutorialComplete = true;
         RunServices.SaveProgress("the tutorial's end");
         // Done: the prompt goes now, not with the level, so the level's end opens on a clear screen.

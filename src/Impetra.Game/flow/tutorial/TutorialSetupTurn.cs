@@ -9,7 +9,7 @@ namespace Impetra.Game.Flow;
 /// the training dummy on the field and queues damage-off, the first planning turn and the parry lesson. Every other
 /// lesson is made by the one before it.
 /// </summary>
-public sealed class TutorialSetupTurn : ITurnEvent
+public sealed class TutorialSetupTurn : TurnEvent
 {
     public const int DummyRecordId = 0;
     public const string DummyName = "Training Dummy";
@@ -19,23 +19,21 @@ public sealed class TutorialSetupTurn : ITurnEvent
     public const int StartCardId = 0;
     public const int NewCardHealthReduction = 2;
 
-    public AttackActionDatabase? attackDatabase = DatabaseController.instance?.attackActionDatabase;
+    public AttackActionDatabase? attackDatabase = DatabaseController.Required.attackActionDatabase;
 
-    public event EventHandler<bool>? OnTurnComplete;
+    public TutorialSetupTurn() => waitBeforeStartingTime = 1f;
 
-    public float waitBeforeStartingTime { get; set; } = 1f;
-
-    public void DoTurn()
+    public override void DoTurn()
     {
         var bus = EventManager.Required;
-        var progress = RunContext.current?.levelProgress;
+        var progress = RunContext.Required.levelProgress;
         if (progress != null)
         {
             progress.regionNumber = 1;
             progress.levelNumber = 0;
             progress.inProgress = true;
             // The training level starts the first run: the best turn is that run's, never one of an earlier run.
-            RunServices.current?.ResetBestTurnRecord();
+            RunServices.Required.ResetBestTurnRecord();
             SetupLevelList(progress);
         }
 
@@ -66,17 +64,13 @@ public sealed class TutorialSetupTurn : ITurnEvent
         bus.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(new NoHealthForNewCardsTurn()));
         bus.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(new PlanningTurn(0f)));
         bus.TriggerEvent(E.RegisterTurn, new SendObjectEventArgs<ITurnEvent>(new ParryExampleTurn(TutorialController.Create(bus.Host))));
-        OnTurnComplete?.Invoke(this, false);
-    }
-
-    public void Tick()
-    {
+        RaiseComplete(false);
     }
 
     /// <summary>Every level of every region, region 1 from the training level (0) and the others from level 1.</summary>
     public static void SetupLevelList(LevelProgress progress)
     {
-        var levels = DatabaseController.instance?.levelDatabase;
+        var levels = DatabaseController.Required.levelDatabase;
         var list = new List<(int, int)>();
         foreach (var (region, last) in levels?.RunRegions(Logger.Type.tutorial) ?? [])
             for (var level = region == 1 ? 0 : 1; level <= last; level++) list.Add((region, level));
@@ -90,7 +84,7 @@ public sealed class TutorialSetupTurn : ITurnEvent
 
     private static IRunLoadout? SetupLoadout()
     {
-        var loadout = RunServices.current?.loadout;
+        var loadout = RunServices.Required.loadout;
         loadout?.Reset(TurnSetupTurn.NewRunHealth, TurnSetupTurn.NewRunHealth, 0, TurnSetupTurn.NewRunImpetra, TurnSetupTurn.NewRunImpetra,
             [StartCardId], []);
         TurnSetupTurn.CountNewGame();

@@ -8,7 +8,7 @@ namespace Impetra.Game.Flow;
 /// subscriptions on the bus it joined), the tutorial that owns their subscriptions, the prompt box, the game-time
 /// freeze and the ways to queue the next lesson.
 /// </summary>
-public abstract class TutorialTurn : ITurnEvent
+public abstract class TutorialTurn : TurnEvent
 {
     public const string ImpetraGlyph = "<sprite index=2>";
     public const string SpeedGlyph = "<sprite index=3>";
@@ -21,21 +21,11 @@ public abstract class TutorialTurn : ITurnEvent
 
     protected TutorialTurn(TutorialController tutorial) => this.tutorial = tutorial;
 
-    public event EventHandler<bool>? OnTurnComplete;
-
-    public float waitBeforeStartingTime { get; set; }
-
-    public abstract void DoTurn();
-
-    public virtual void Tick()
-    {
-    }
-
     protected void Listen<T>(E eventType, Action<T> handler) where T : class, IGameEvent => bus?.Subscribe(tutorial, eventType, handler);
 
     protected void Leave<T>(E eventType, Action<T> handler) where T : class, IGameEvent => bus?.Unsubscribe(tutorial, eventType, handler);
 
-    protected void Complete(bool requeue = false) => OnTurnComplete?.Invoke(this, requeue);
+    protected void Complete(bool requeue = false) => RaiseComplete(requeue);
 
     protected void Prompt(string text, bool blockScreen = false) =>
         bus?.TriggerEvent(E.TutorialPromptDisplay, new TutorialPromptArgs(true, blockScreen, text));

@@ -1,8 +1,4 @@
-using System.Numerics;
-using Impetra.Engine;
 using Impetra.Game.Combat;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using Impetra.Game.Gear;
 using Impetra.Game.Passives;
 using Impetra.Game.Progression;
@@ -168,7 +164,7 @@ internal sealed class GearRelicGrants : IGearRelicGrants
 {
     public bool GrantForGear(int relicId)
     {
-        var record = DatabaseController.instance?.relicDatabase?.GetRelicModel(relicId);
+        var record = DatabaseController.Required.relicDatabase?.GetRelicModel(relicId);
         if (record == null) return false;
         new RelicController(record).DoOnceForGear();
         return true;
@@ -218,7 +214,7 @@ internal sealed class CombatantPassive(AttachedPassiveEffect? effect) : ICombata
 /// <summary>The relic table, the level snapshot, the run deck and the status records, as the passive kinds use them.</summary>
 internal sealed class LiveGameLinks : IPassiveGameLinks
 {
-    public RelicModel? GetRelicModel(int id) => DatabaseController.instance?.relicDatabase?.GetRelicModel(id);
+    public RelicModel? GetRelicModel(int id) => DatabaseController.Required.relicDatabase?.GetRelicModel(id);
 
     public string RelicName(RelicModel relic) => relic.relicName;
 
@@ -226,15 +222,15 @@ internal sealed class LiveGameLinks : IPassiveGameLinks
 
     public int bossPhase
     {
-        get => RunContext.current?.levelState.bossPhase ?? 0;
+        get => RunContext.Required.levelState.bossPhase;
         set
         {
-            if (RunContext.current?.levelState is { } state) state.bossPhase = value;
+            if (RunContext.Required.levelState is { } state) state.bossPhase = value;
         }
     }
 
     public IReadOnlyList<int> PlayerDeck =>
-        RunServices.current?.loadout?.playerDeck is { } deck ? [.. deck] : [];
+        RunServices.Required.loadout?.playerDeck is { } deck ? [.. deck] : [];
 
     public IStatusEffectModel? MakeStatusRecord(StatusEffect.Effects type)
     {

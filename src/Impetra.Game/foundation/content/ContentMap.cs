@@ -21,6 +21,12 @@ public sealed class ContentMap<TKey, TRecord> : IEnumerable<KeyValuePair<TKey, T
 
     public void Store(TKey key, TRecord record) => map[key] = record;
 
+    /// <summary>Stores every record under the key it gives, in order: a later record with the same key replaces the earlier.</summary>
+    public void StoreAll(IEnumerable<TRecord> records, Func<TRecord, TKey> keyOf)
+    {
+        foreach (var record in records) Store(keyOf(record), record);
+    }
+
     /// <summary>The record stored under <paramref name="key"/>, or null when no row has that key.</summary>
     public TRecord? Lookup(TKey key) => map.TryGetValue(key, out var r) ? r : null;
 

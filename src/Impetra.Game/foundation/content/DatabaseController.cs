@@ -1,12 +1,10 @@
-using Impetra.Engine;
-
 namespace Impetra.Game.Foundation;
 
 /// <summary>
 /// The process-wide registry of the content databases. Made in the loading scene, it loads every table while it is
 /// created and lives until the process ends; a registry made later (the loading scene loaded again) removes itself
 /// and loads nothing. Users read a database at the moment of use through the accessor its subsystem keeps beside
-/// it, e.g. <c>DatabaseController.instance.levelDatabase</c>; which databases there are, and their order, the
+/// it, e.g. <c>DatabaseController.Required.levelDatabase</c>; which databases there are, and their order, the
 /// composition root gives.
 /// </summary>
 public sealed class DatabaseController : Component
@@ -18,6 +16,11 @@ public sealed class DatabaseController : Component
         get => _instance.Value;
         private set => _instance.Value = value;
     }
+
+    /// <summary>The registry, for code that runs once the loading scene has made it (every scene's components and
+    /// turns): its absence is a wiring fault, and this throws naming it.</summary>
+    public static DatabaseController Required =>
+        instance ?? throw GameHost.Current.Scenes.Services.Missing(nameof(DatabaseController));
 
     // Filled by Initialize, which runs while the registry is created, before anyone can reach it through instance.
     // Each subsystem reads its own databases through named accessors kept beside them.

@@ -1,5 +1,3 @@
-using Impetra.Engine;
-
 namespace Impetra.Game.Foundation;
 
 /// <summary>

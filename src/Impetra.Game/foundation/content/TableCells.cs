@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Impetra.Game.Foundation;
 
 /// <summary>

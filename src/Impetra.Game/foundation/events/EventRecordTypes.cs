@@ -1,4 +1,3 @@
-using System.Numerics;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Foundation;

@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Text;
-using Impetra.Engine;
 
 namespace Impetra.Game.Foundation;
 

@@ -1,4 +1,3 @@
-using Impetra.Engine;
 using Impetra.Engine.Capture;
 
 namespace Impetra.Game.Foundation.Save;

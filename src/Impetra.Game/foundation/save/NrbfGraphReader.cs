@@ -40,6 +40,24 @@ internal sealed class NrbfGraphReader
 
     public static T Read<T>(byte[] bytes, SavedTypeBinder binder) where T : class
     {
+        if (bytes.Length > SaveShapes.MaxGraphBytes) throw new SaveFormatException($"The graph is {bytes.Length} bytes, more than a save may hold.");
+        try
+        {
+            return NrbfDirectReader.Read<T>(bytes, binder);
+        }
+        catch (Exception)
+        {
+            // Not in the writer's own form, or not sound: the general reader reads it or says what is wrong with it.
+        }
+        return ReadGeneral<T>(bytes, binder);
+    }
+
+    /// <summary>
+    /// <see cref="Read{T}"/> through the class library's decoder alone: every form the format allows, each record
+    /// checked before any model is made.
+    /// </summary>
+    internal static T ReadGeneral<T>(byte[] bytes, SavedTypeBinder binder) where T : class
+    {
         var root = Decode(bytes, binder, SaveShapes.MaxGraphBytes);
         var reader = new NrbfGraphReader(binder);
         var model = (T)reader.Map(root, typeof(T), 0)! ?? throw new SaveFormatException("The graph's root is null.");

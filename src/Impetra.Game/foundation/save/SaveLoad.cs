@@ -1,8 +1,6 @@
 using System.Buffers;
 using System.Buffers.Text;
-using System.Globalization;
 using System.Text;
-using Impetra.Engine;
 
 namespace Impetra.Game.Foundation.Save;
 

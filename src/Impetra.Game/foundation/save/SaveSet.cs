@@ -1,7 +1,5 @@
-using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using Impetra.Engine;
 
 namespace Impetra.Game.Foundation.Save;
 
@@ -17,9 +15,9 @@ public sealed class PendingFile(string path, byte[] bytes, Action committed)
 
 /// <summary>
 /// Puts the files of one save in place as one unit: whatever ends the process, the folder then holds the whole
-/// earlier save or the whole new one, never a mix. Each file is first written beside its target and flushed; with
-/// more than one file, a commit record naming each file with its length and digest is flushed next, and only then
-/// are the files renamed over their targets. At start <see cref="Recover"/> finishes a save whose commit record is
+/// earlier save or the whole new one, never a mix. Each file is first written beside its target; with more than one
+/// file, a commit record naming each file with its length and digest is written next; all of them are flushed, and
+/// only then are the files renamed over their targets. At start <see cref="Recover"/> finishes a save whose commit record is
 /// whole and whose files it names are there, and throws away the parts of one that was not committed.
 /// </summary>
 public static class SaveSet
@@ -43,6 +41,10 @@ public static class SaveSet
         if (files.Count == 0) return;
         var folder = env.DataPath;
         var written = new List<string>(files.Count);
+        // Each file written now is flushed to disk below, all at once: the commit record names every file with its
+        // length and digest, so a record that reaches the disk before a file it names finishes nothing at the next
+        // start (the file does not match it), and nothing is renamed before every flush has returned.
+        var unflushed = new List<string>(files.Count + 1);
         try
         {
             foreach (var file in files)
@@ -50,18 +52,15 @@ public static class SaveSet
                 var temp = file.Path + TempSuffix;
                 env.Step?.Invoke("write " + System.IO.Path.GetFileName(temp));
                 written.Add(temp);
-                using (var stream = env.CreateFile(temp))
-                {
-                    stream.Write(file.Bytes);
-                    if (stream is FileStream fs) fs.Flush(flushToDisk: true);
-                }
+                Write(env, temp, file.Bytes, unflushed);
             }
             if (files.Count > 1)
             {
                 env.Step?.Invoke("write " + CommitFile);
-                WriteCommitRecord(env, System.IO.Path.Combine(folder, CommitFile), files);
-                DurableFiles.FlushFolder(folder);
+                Write(env, System.IO.Path.Combine(folder, CommitFile), CommitRecord(files), unflushed);
             }
+            // The folder's entries of the new files are flushed with them: nothing is renamed before both are on disk.
+            FlushTogether(unflushed, files.Count > 1 ? folder : null);
         }
         catch
         {
@@ -84,16 +83,52 @@ public static class SaveSet
         foreach (var file in files) file.Committed();
     }
 
-    private static void WriteCommitRecord(SaveFileEnvironment env, string path, IReadOnlyList<PendingFile> files)
+    private static byte[] CommitRecord(IReadOnlyList<PendingFile> files)
     {
         var text = new StringBuilder(Header).Append('\n');
         foreach (var file in files)
             text.Append(System.IO.Path.GetFileName(file.Path)).Append(' ').Append(file.Bytes.Length.ToString(CultureInfo.InvariantCulture))
                 .Append(' ').Append(Convert.ToHexString(SHA256.HashData(file.Bytes))).Append('\n');
         text.Append(Footer).Append('\n');
+        return Encoding.ASCII.GetBytes(text.ToString());
+    }
+
+    /// <summary>Writes one file of a save, noting it for <see cref="FlushTogether"/> when it is a file on disk.</summary>
+    private static void Write(SaveFileEnvironment env, string path, byte[] bytes, List<string> unflushed)
+    {
         using var stream = env.CreateFile(path);
-        stream.Write(Encoding.ASCII.GetBytes(text.ToString()));
-        if (stream is FileStream fs) fs.Flush(flushToDisk: true);
+        stream.Write(bytes);
+        if (stream is FileStream) unflushed.Add(path);
+    }
+
+    /// <summary>
+    /// Flushes the files of a save to disk, and <paramref name="folder"/>'s entries when given, and returns once all
+    /// are there. A flush reaches the file whatever handle asks for it; the flushes run side by side, so the disk can
+    /// take them in one commit of its journal rather than one after another.
+    /// </summary>
+    private static void FlushTogether(List<string> paths, string? folder)
+    {
+        static void Flush(string path)
+        {
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+            fs.Flush(flushToDisk: true);
+        }
+        var flushes = new List<Action>(paths.Count + 1);
+        foreach (var path in paths) flushes.Add(() => Flush(path));
+        if (folder != null) flushes.Add(() => DurableFiles.FlushFolder(folder));
+        if (flushes.Count == 1) flushes[0]();
+        else if (flushes.Count > 1)
+        {
+            try
+            {
+                Parallel.Invoke(flushes.ToArray());
+            }
+            catch (AggregateException ex)
+            {
+                // The caller is told of a failing flush as it would be of a failing write.
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ex.InnerExceptions[0]);
+            }
+        }
     }
 
     /// <summary>

@@ -1,5 +1,4 @@
 using System.Collections.ObjectModel;
-using System.Formats.Nrbf;
 
 namespace Impetra.Game.Foundation.Save;
 

@@ -3,7 +3,6 @@ using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using Impetra.Engine;
 
 namespace Impetra.Game.Foundation.Save;
 

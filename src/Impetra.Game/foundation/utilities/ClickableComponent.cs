@@ -1,6 +1,3 @@
-using Impetra.Engine;
-using Impetra.Engine.UI;
-
 namespace Impetra.Game.Foundation;
 
 // A plain relay of the engine's pointer hooks, with no look of its own: the hand's cards (combat) take their

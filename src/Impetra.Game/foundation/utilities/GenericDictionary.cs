@@ -1,5 +1,4 @@
 using System.Collections;
-using Impetra.Game.Foundation.Save;
 
 namespace Impetra.Game.Foundation;
 

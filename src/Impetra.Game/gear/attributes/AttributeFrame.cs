@@ -1,8 +1,4 @@
-using System.Globalization;
-using Impetra.Engine;
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using Impetra.Game.Combat;
 using Impetra.Game.Passives;
 using Impetra.Game.Progression;
@@ -146,7 +142,7 @@ public abstract class Attribute<TModel> : IAttribute where TModel : IAttributeMo
     }
 
     /// <summary>The run loadout of the save controller, read at the moment of use.</summary>
-    protected static PlayerLoadout? Loadout => SaveLoadController.instance?.playerLoadout;
+    protected static PlayerLoadout? Loadout => SaveLoadController.Required.playerLoadout;
 
     protected static void Debug(string message) => EngineLog.Log(Logger.GenerateDebugMessage(Logger.Type.gear, message));
 

@@ -1,20 +1,15 @@
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation.Save;
 using Impetra.Game.Progression;
 
 namespace Impetra.Game.Gear;
 
 /// <summary>At the start of a new run: stores the equipped gear's combined attributes in the run loadout for the whole run.</summary>
-public sealed class CalculateGearStatsTurn : ITurnEvent
+public sealed class CalculateGearStatsTurn : TurnEvent
 {
-    public event EventHandler<bool>? OnTurnComplete;
-
-    public float waitBeforeStartingTime { get; set; }
-
-    public void DoTurn()
+    public override void DoTurn()
     {
         CalculateAttributes();
-        OnTurnComplete?.Invoke(this, false);
+        RaiseComplete(false);
     }
 
     public static void CalculateAttributes()
@@ -25,26 +20,20 @@ public sealed class CalculateGearStatsTurn : ITurnEvent
         list.Clear();
         foreach (var model in GearUtilities.GetCombinedGearAttributes(controller.gearCollection)) list.Add(model);
     }
-
-    public void Tick() { }
 }
 
 /// <summary>
 /// Applies the run loadout's gear attributes, flat ones before percentages (a stable sort keeps the stored order
 /// within each group), each through a runtime attribute made from a copy, so the stored records never change.
 /// </summary>
-public abstract class SetupAttributesTurn : ITurnEvent
+public abstract class SetupAttributesTurn : TurnEvent
 {
     public readonly Attribute attributeFactory = Attribute.InitializeFactories();
 
-    public event EventHandler<bool>? OnTurnComplete;
-
-    public float waitBeforeStartingTime { get; set; }
-
-    public void DoTurn()
+    public override void DoTurn()
     {
-        Apply(SaveLoadController.instance?.playerLoadout?.gearAttributes ?? []);
-        OnTurnComplete?.Invoke(this, false);
+        Apply(SaveLoadController.Required.playerLoadout?.gearAttributes ?? []);
+        RaiseComplete(false);
     }
 
     public void Apply(IEnumerable<IAttributeModel> models)
@@ -57,8 +46,6 @@ public abstract class SetupAttributesTurn : ITurnEvent
         models.Where(m => m != null).OrderBy(m => m.percentage).ToList();
 
     protected abstract void Act(IAttribute attribute);
-
-    public void Tick() { }
 }
 
 /// <summary>Right after the gear statistics of a new run: the once-per-run step of every stored attribute.</summary>

@@ -1,7 +1,3 @@
-using System.Globalization;
-using Impetra.Engine;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using Impetra.Game.Progression;
 
 namespace Impetra.Game.Gear;
@@ -16,7 +12,7 @@ public static class GearUtilities
     private static IEnumerable<GearModel> Equipped(GearCollection? collection) =>
         collection?.equippedGear.Values.Where(p => p != null) ?? [];
 
-    private static GearCollection? Current => SaveLoadController.instance?.gearCollection;
+    private static GearCollection? Current => SaveLoadController.Required.gearCollection;
 
     public static Dictionary<int, int> CountCurrentSets() => CountSets(Current).counts;
 

@@ -1,8 +1,4 @@
-using System.Globalization;
-using Impetra.Engine;
 using Impetra.Game.Combat;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using Impetra.Game.Passives;
 
 namespace Impetra.Game.Gear;

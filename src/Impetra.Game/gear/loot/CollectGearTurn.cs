@@ -1,5 +1,4 @@
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation.Save;
 using Impetra.Game.Progression;
 
 namespace Impetra.Game.Gear;
@@ -8,13 +7,9 @@ namespace Impetra.Game.Gear;
 /// At the end of a run, moves the gear and scrolls the run picked up into the gear inventory, past its collection
 /// limit if need be. The run loadout keeps its lists; the next run's set-up empties them.
 /// </summary>
-public sealed class CollectGearTurn : ITurnEvent
+public sealed class CollectGearTurn : TurnEvent
 {
-    public event EventHandler<bool>? OnTurnComplete;
-
-    public float waitBeforeStartingTime { get; set; }
-
-    public void DoTurn()
+    public override void DoTurn()
     {
         var controller = SaveLoadController.instance;
         if (controller?.playerLoadout is { } loadout && controller.gearCollection is { } collection)
@@ -25,8 +20,6 @@ public sealed class CollectGearTurn : ITurnEvent
             // The run's own save came before this turn: the collected loot is written now, not at some later save.
             RunServices.SaveProgress("collecting the run's gear");
         }
-        OnTurnComplete?.Invoke(this, false);
+        RaiseComplete(false);
     }
-
-    public void Tick() { }
 }

@@ -1,7 +1,4 @@
-using System.Globalization;
-using Impetra.Engine;
 using Impetra.Game.Combat;
-using Impetra.Game.Foundation;
 
 namespace Impetra.Game.Gear;
 
@@ -359,7 +356,7 @@ public partial class GearLootTable : Flow.ILevelLootTable
     private GearAttribute? AddAttribute(GearModel gear)
     {
         var ids = gear.gearAttributesWithoutMain.Select(a => a.id).ToList();
-        if (gear.mainAttribute != -1 && DatabaseController.instance?.gearAttributeDatabase?.GetMainAttributeById(gear.mainAttribute) is { } main)
+        if (gear.mainAttribute != -1 && DatabaseController.Required.gearAttributeDatabase?.GetMainAttributeById(gear.mainAttribute) is { } main)
             ids.Add(main._correspondingAttribute.id);
         var added = RollGearAttribute(1, gear.gearType, ids).FirstOrDefault();
         if (added == null) return null;

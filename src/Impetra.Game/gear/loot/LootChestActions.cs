@@ -1,7 +1,4 @@
-using Impetra.Engine;
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 using Impetra.Game.Progression;
 
@@ -44,12 +41,12 @@ public static class GearChests
             _ => 1,
         };
 
-    public static int MaxTier() => MaxTier(SaveLoadController.instance?.playerUnlockables?.unlockedGameModeIDs);
+    public static int MaxTier() => MaxTier(SaveLoadController.Required.playerUnlockables?.unlockedGameModeIDs);
 
     /// <summary>Puts the pieces into the inventory (past its limit if need be), saves, and reports them.</summary>
     internal static List<object> Store(List<GearModel> pieces, ILootChestAction chest)
     {
-        var collection = SaveLoadController.instance?.gearCollection;
+        var collection = SaveLoadController.Required.gearCollection;
         foreach (var piece in pieces) collection?.AddGear(piece);
         RunServices.SaveProgress("the gear chest");
         var bus = EventManager.Required;

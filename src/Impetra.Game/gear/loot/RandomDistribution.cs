@@ -1,5 +1,3 @@
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Gear;
 
 // Weighted random-distribution tables: every random choice of the gear side (drops, chest rarities, sets, slots,
@@ -63,21 +61,16 @@ public interface IRDSObjectCreator
 
 public class RDSObject : IRDSObject
 {
-    private double _probability;
-    private bool _unique;
-    private bool _always;
-    private bool _enabled;
-
     public event EventHandler<EventArgs>? PreResultEval;
     public event EventHandler<EventArgs>? ObjectChosen;
     public event EventHandler<RDSResultArgs>? PostResultEval;
 
     public RDSObject(double probability, bool unique, bool always, bool enabled)
     {
-        _probability = probability;
-        _unique = unique;
-        _always = always;
-        _enabled = enabled;
+        this.probability = probability;
+        this.unique = unique;
+        this.always = always;
+        this.enabled = enabled;
     }
 
     /// <summary>Takes the four settings of <paramref name="other"/>; its handlers stay behind.</summary>
@@ -85,29 +78,13 @@ public class RDSObject : IRDSObject
     {
     }
 
-    public double probability
-    {
-        get => _probability;
-        set => _probability = value;
-    }
+    public double probability { get; set; }
 
-    public bool unique
-    {
-        get => _unique;
-        set => _unique = value;
-    }
+    public bool unique { get; set; }
 
-    public bool always
-    {
-        get => _always;
-        set => _always = value;
-    }
+    public bool always { get; set; }
 
-    public bool enabled
-    {
-        get => _enabled;
-        set => _enabled = value;
-    }
+    public bool enabled { get; set; }
 
     public virtual void OnObjectChosen(EventArgs args) => ObjectChosen?.Invoke(this, args);
 
@@ -171,7 +148,6 @@ public class RDSNullValue : RDSValue<object?>
 
 public class RDSTable : RDSObject, IRDSTable
 {
-    private int _numberItemsToGet = 1;
     private readonly List<IRDSObject> rdsObjects = new();
     private readonly List<IRDSObject> uniqueDrops = new();
 
@@ -186,15 +162,11 @@ public class RDSTable : RDSObject, IRDSTable
     /// <summary>A copy with the same settings and pick count and a deep copy of every entry; no handlers, no unique drops.</summary>
     public RDSTable(RDSTable other) : base(other)
     {
-        _numberItemsToGet = other._numberItemsToGet;
+        numberItemsToGet = other.numberItemsToGet;
         foreach (var entry in other.rdsObjects) rdsObjects.Add(entry.DeepCopy());
     }
 
-    public int numberItemsToGet
-    {
-        get => _numberItemsToGet;
-        set => _numberItemsToGet = value;
-    }
+    public int numberItemsToGet { get; set; } = 1;
 
     public IEnumerable<IRDSObject> tableContents => rdsObjects;
 
@@ -229,7 +201,7 @@ public class RDSTable : RDSObject, IRDSTable
         foreach (var entry in rdsObjects)
             if (entry.always && entry.enabled) AddToResult(result, entry);
 
-        var picks = _numberItemsToGet - result.Count;
+        var picks = numberItemsToGet - result.Count;
         var candidates = new List<IRDSObject>(rdsObjects.Count);
         for (var n = 0; n < picks; n++)
         {

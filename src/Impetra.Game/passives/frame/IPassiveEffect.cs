@@ -1,6 +1,3 @@
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
-
 namespace Impetra.Game.Passives;
 
 /// <summary>
@@ -65,6 +62,16 @@ public abstract class IPassiveEffect
 
     /// <summary>Ends what <see cref="HearBeyondUnregistration{T}"/> subscribed.</summary>
     protected void StopLingering() => EventManager.instance?.Release(_lingering);
+
+    /// <summary>
+    /// Runs <paramref name="atCycleStart"/> each time a planning cycle starts (the turn change that opens one), until
+    /// the effect is unregistered: where most kinds drop what they counted or applied in the cycle before.
+    /// </summary>
+    protected void EachPlanningCycle(Action atCycleStart) =>
+        Hear<SendObjectEventArgs<Type>>(EventManager.EventTypes.TurnChange, e =>
+        {
+            if (InnerEffects.StartsPlanningCycle(e)) atCycleStart();
+        });
 
     /// <summary>Stops hearing one event before the effect is unregistered.</summary>
     protected void Unhear<T>(EventManager.EventTypes eventType, Action<T> handler) where T : class, IGameEvent =>

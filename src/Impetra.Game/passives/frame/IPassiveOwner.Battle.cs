@@ -1,4 +1,3 @@
-using System.Numerics;
 using Impetra.Game.Combat;
 using Impetra.Game.Progression;
 

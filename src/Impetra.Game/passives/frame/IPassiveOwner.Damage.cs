@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Impetra.Game.Passives;
 
 // What the attack-boost and strike kinds read of a combatant's damage and impetra.

@@ -1,6 +1,3 @@
-using Impetra.Engine;
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Passives;
 
 /// <summary>How effects that carry another effect inside them build it, and small readers shared by the kinds.</summary>

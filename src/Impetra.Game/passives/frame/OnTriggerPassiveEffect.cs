@@ -1,5 +1,3 @@
-using Impetra.Game.Foundation.Save;
-
 namespace Impetra.Game.Passives;
 
 /// <summary>Carries out an effect on the combatant with that id and answers whether it was carried out.</summary>
@@ -115,20 +113,22 @@ public class OnTriggerPassiveEffectFactory() : MakesPassive<OnTriggerPassiveEffe
 /// <summary>Parser of <c>OnTrigger</c> and base of the trigger kinds' parsers.</summary>
 public class OnTriggerPassiveEffectModelFactory : PassiveEffectModelFactory
 {
-    // How a kind whose parameters are only the inner kind and its strings makes its record.
-    private readonly Func<PassiveEffect.Effects, List<string>, IPassiveEffectModel> _make;
+    private readonly Func<List<string>, IPassiveEffectModel> _parse;
 
     public OnTriggerPassiveEffectModelFactory() : this((kind, inner) => new OnTriggerPassiveEffectModel(kind, inner))
     {
     }
 
-    protected OnTriggerPassiveEffectModelFactory(Func<PassiveEffect.Effects, List<string>, IPassiveEffectModel> make) => _make = make;
-
-    public override IPassiveEffectModel Create(List<string> parms)
+    /// <summary>A kind whose parameters are only the inner kind and its strings.</summary>
+    protected OnTriggerPassiveEffectModelFactory(Func<PassiveEffect.Effects, List<string>, IPassiveEffectModel> make)
+        : this(PassiveParms.OnlyInner(make))
     {
-        var (kind, inner) = GetTriggerAndParms(parms);
-        return _make(kind, inner);
     }
+
+    /// <summary>A kind with parameters of its own before the inner kind, read as <see cref="PassiveParms.OwnThenInner{TOwn}"/> does.</summary>
+    protected OnTriggerPassiveEffectModelFactory(Func<List<string>, IPassiveEffectModel> parse) => _parse = parse;
+
+    public override IPassiveEffectModel Create(List<string> parms) => _parse(parms);
 
     /// <summary>
     /// The inner kind (the first string, by its exact name) and a new list of the strings after it, which are not

@@ -1,5 +1,3 @@
-using Impetra.Game.Foundation.Save;
-
 namespace Impetra.Game.Passives;
 
 /// <summary>

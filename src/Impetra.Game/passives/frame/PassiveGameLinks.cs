@@ -1,5 +1,3 @@
-using Impetra.Engine;
-using System.Numerics;
 using Impetra.Game.Combat;
 using Impetra.Game.Flow;
 using Impetra.Game.Progression;

@@ -1,5 +1,3 @@
-using Impetra.Engine;
-
 namespace Impetra.Game.Passives;
 
 /// <summary>One kind with the two factories that serve it.</summary>

@@ -1,5 +1,3 @@
-using Impetra.Game.Foundation;
-
 namespace Impetra.Game.Passives;
 
 /// <summary>
@@ -58,6 +56,23 @@ public static class PassiveParms
     }
 
     public static PassiveEffect.Effects Kind(string text) => EnumName<PassiveEffect.Effects>(text, "kind");
+
+    /// <summary>
+    /// The parser of a kind whose own parameters come before an inner kind: <paramref name="read"/> reads them first (so
+    /// a bad one of its own is the one reported), the inner kind name stands at <paramref name="innerAt"/> with its
+    /// strings after it, and <paramref name="make"/> builds the record from the three.
+    /// </summary>
+    public static Func<List<string>, IPassiveEffectModel> OwnThenInner<TOwn>(int innerAt, Func<List<string>, TOwn> read,
+        Func<TOwn, PassiveEffect.Effects, List<string>, IPassiveEffectModel> make) => parms =>
+    {
+        var own = read(parms);
+        var (kind, inner) = OnTriggerPassiveEffectModelFactory.GetTriggerAndParms(innerAt == 0 ? parms : From(parms, innerAt));
+        return make(own, kind, inner);
+    };
+
+    /// <summary>The parser of a kind whose parameters are only an inner kind name and that kind's strings.</summary>
+    public static Func<List<string>, IPassiveEffectModel> OnlyInner(Func<PassiveEffect.Effects, List<string>, IPassiveEffectModel> make) =>
+        OwnThenInner(0, _ => 0, (_, kind, inner) => make(kind, inner));
 
     /// <summary>A new list of the strings from <paramref name="start"/> on.</summary>
     public static List<string> From(List<string> parms, int start) =>

@@ -1,8 +1,4 @@
-using System.Globalization;
-using Impetra.Engine;
 using Impetra.Game.Combat;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Passives;
@@ -21,7 +17,7 @@ public class IncreaseAttackPassiveEffect(IncreaseAttackPassiveEffectModel model)
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(TakeBack);
     }
 
     protected override void OnUnRegister()
@@ -37,11 +33,6 @@ public class IncreaseAttackPassiveEffect(IncreaseAttackPassiveEffectModel model)
         atkModified += add;
         AttackBoostLog.Changed(add, owner.atkMod);
         return true;
-    }
-
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
-    {
-        if (InnerEffects.StartsPlanningCycle(e)) TakeBack();
     }
 
     private void TakeBack()
@@ -84,7 +75,7 @@ public class IncreaseAttackPercentPassiveEffect(IncreaseAttackPercentPassiveEffe
     {
         this.owner = owner;
         _hearsTurnChange = !toggle;
-        if (_hearsTurnChange) Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        if (_hearsTurnChange) EachPlanningCycle(StopEffect);
         Hear<AttackEventArgs>(E.AttackInitiated, OnAttack);
     }
 
@@ -112,11 +103,6 @@ public class IncreaseAttackPercentPassiveEffect(IncreaseAttackPercentPassiveEffe
         AttackBoostLog.Changed(atkModified, owner.atkPercentMod);
         atkModified = 0f;
         numTimesTriggered = 0;
-    }
-
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
-    {
-        if (InnerEffects.StartsPlanningCycle(e)) StopEffect();
     }
 
     private void OnAttack(AttackEventArgs e)
@@ -165,7 +151,7 @@ public class ExtraDamagePerParryPassiveEffect(ExtraDamagePerParryPassiveEffectMo
     {
         this.owner = owner;
         Hear<SendIDAndIntArgs>(E.EnemyParried, OnParried);
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(ResetDamage);
         Hear<AttackEventArgs>(E.AttackInitiated, OnAttack);
     }
 
@@ -189,11 +175,6 @@ public class ExtraDamagePerParryPassiveEffect(ExtraDamagePerParryPassiveEffectMo
         owner.atkMod += add;
         extraDamageCount += add;
         Triggered();
-    }
-
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
-    {
-        if (InnerEffects.StartsPlanningCycle(e)) ResetDamage();
     }
 
     private void OnAttack(AttackEventArgs e)
@@ -249,7 +230,7 @@ public class AtkUpOnChainPassiveEffect(AtkUpOnChainPassiveEffectModel model) : I
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(Reset);
         Hear<AttackChainedArgs>(E.AttackChained, OnChained);
     }
 
@@ -266,11 +247,6 @@ public class AtkUpOnChainPassiveEffect(AtkUpOnChainPassiveEffectModel model) : I
         extraAtkCount += add;
         owner.atkMod += add;
         Triggered();
-    }
-
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
-    {
-        if (InnerEffects.StartsPlanningCycle(e)) Reset();
     }
 
     private void Reset()
@@ -316,7 +292,7 @@ public class IncreaseAttackIfGoingFirstPassiveEffect(IncreaseAttackIfGoingFirstP
     {
         this.owner = owner;
         Hear<TurnActionRegistrationEventArgs>(E.StartTurn, OnStartTurn);
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(Reset);
     }
 
     protected override void OnUnRegister()
@@ -338,11 +314,6 @@ public class IncreaseAttackIfGoingFirstPassiveEffect(IncreaseAttackIfGoingFirstP
         me.atkMod += add;
         atkModified += add;
         AttackBoostLog.Changed(add, me.atkMod);
-    }
-
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
-    {
-        if (InnerEffects.StartsPlanningCycle(e)) Reset();
     }
 
     private void Reset()
@@ -385,7 +356,7 @@ public class ChargingPassiveEffect(ChargingPassiveEffectModel model) : IPassiveE
     {
         this.owner = owner;
         Hear<TurnActionRegistrationEventArgs>(E.SubmitTurnAction, OnSubmit);
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(() => characterIDSpeeds = new Dictionary<int, int>());
         Hear<TurnActionRegistrationEventArgs>(E.StartTurn, OnStartTurn);
         increaseAttackPassiveEffect = (IncreaseAttackPassiveEffect)PassiveEffect.InitializeFactories()
             .ExecuteCreation(PassiveEffect.Effects.IncreaseAttack, new IncreaseAttackPassiveEffectModel(0));
@@ -395,11 +366,6 @@ public class ChargingPassiveEffect(ChargingPassiveEffectModel model) : IPassiveE
     protected override void OnUnRegister()
     {
         increaseAttackPassiveEffect?.UnRegisterPassive();
-    }
-
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
-    {
-        if (InnerEffects.StartsPlanningCycle(e)) characterIDSpeeds = new Dictionary<int, int>();
     }
 
     // A second choice in one cycle replaces the first: the latest is the one the combatant acts on.

@@ -1,7 +1,4 @@
-using Impetra.Engine;
 using Impetra.Game.Combat;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Passives;
@@ -19,14 +16,9 @@ public class OnAttackXTimesPassiveEffect(OnAttackXTimesPassiveEffectModel model)
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(() => numTimesAttack = 0);
         Hear<AttackChainedArgs>(E.AttackChained, OnAttackChained);
         Hear<SendObjectEventArgs<int>>(E.TurnComplete, OnTurnComplete);
-    }
-
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
-    {
-        if (InnerEffects.StartsPlanningCycle(e)) numTimesAttack = 0;
     }
 
     private void OnAttackChained(AttackChainedArgs e)
@@ -85,17 +77,10 @@ public class OnAttackXTimesPassiveEffectModel : OnTriggerPassiveEffectModel
 public class OnAttackXTimesPassiveEffectFactory() : MakesPassive<OnAttackXTimesPassiveEffectModel>(model => new OnAttackXTimesPassiveEffect(model));
 
 /// <summary>Parameters: the comparison name, <c>numTimes</c>, the each-time flag ("Y"), then the inner kind and its parameters.</summary>
-public class OnAttackXTimesPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms)
-    {
-        var comparison = PassiveParms.Enum<OnAttackXTimesPassiveEffectModel.Comparision>(parms, 0, "comparison");
-        var numTimes = PassiveParms.Int(parms, 1, "numTimes");
-        var eachTime = PassiveParms.Flag(parms, 2, "triggerEachTime");
-        var (kind, inner) = GetTriggerAndParms(PassiveParms.From(parms, 3));
-        return new OnAttackXTimesPassiveEffectModel(comparison, numTimes, eachTime, kind, inner);
-    }
-}
+public class OnAttackXTimesPassiveEffectModelFactory() : OnTriggerPassiveEffectModelFactory(PassiveParms.OwnThenInner(3,
+    parms => (PassiveParms.Enum<OnAttackXTimesPassiveEffectModel.Comparision>(parms, 0, "comparison"),
+        PassiveParms.Int(parms, 1, "numTimes"), PassiveParms.Flag(parms, 2, "triggerEachTime")),
+    (own, kind, inner) => new OnAttackXTimesPassiveEffectModel(own.Item1, own.Item2, own.Item3, kind, inner)));
 
 /// <summary>Fires on the owner's chained attacks (any, of another weapon, or of the same), a number of times per cycle.</summary>
 public class OnAttackChainTriggerPassiveEffect(OnAttackChainTriggerPassiveEffectModel model) : OnTriggerPassiveEffect<OnAttackChainTriggerPassiveEffectModel>(model)
@@ -106,12 +91,7 @@ public class OnAttackChainTriggerPassiveEffect(OnAttackChainTriggerPassiveEffect
     {
         base.RegisterPassive(owner);
         Hear<AttackChainedArgs>(E.AttackChained, OnAttackChained);
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
-    }
-
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
-    {
-        if (InnerEffects.StartsPlanningCycle(e)) numTimesTriggered = 0;
+        EachPlanningCycle(() => numTimesTriggered = 0);
     }
 
     private void OnAttackChained(AttackChainedArgs e)
@@ -160,16 +140,10 @@ public class OnAttackChainTriggerPassiveEffectModel : OnTriggerPassiveEffectMode
 public class OnAttackChainTriggerPassiveEffectFactory() : MakesPassive<OnAttackChainTriggerPassiveEffectModel>(model => new OnAttackChainTriggerPassiveEffect(model));
 
 /// <summary>Parameters: the times per cycle, the weapon-match name, then the inner kind and its parameters.</summary>
-public class OnAttackChainTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms)
-    {
-        var times = PassiveParms.Int(parms, 0, "numTimesTriggerPerTurn");
-        var match = PassiveParms.Enum<OnAttackChainTriggerPassiveEffectModel.WeaponMatch>(parms, 1, "matchingWeaponRequired");
-        var (kind, inner) = GetTriggerAndParms(PassiveParms.From(parms, 2));
-        return new OnAttackChainTriggerPassiveEffectModel(match, times, kind, inner);
-    }
-}
+public class OnAttackChainTriggerPassiveEffectModelFactory() : OnTriggerPassiveEffectModelFactory(PassiveParms.OwnThenInner(2,
+    parms => (PassiveParms.Int(parms, 0, "numTimesTriggerPerTurn"),
+        PassiveParms.Enum<OnAttackChainTriggerPassiveEffectModel.WeaponMatch>(parms, 1, "matchingWeaponRequired")),
+    (own, kind, inner) => new OnAttackChainTriggerPassiveEffectModel(own.Item2, own.Item1, kind, inner)));
 
 /// <summary>
 /// Starts a toggle effect on the owner at every n-th attack of the cycle and stops it at the next counted attack.
@@ -185,13 +159,12 @@ public class OnEveryXAttacksTriggerPassiveEffect(OnEveryXAttacksTriggerPassiveEf
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(OnCycleStart);
         Hear<AttackEventArgs>(E.AttackInitiated, OnAttack);
     }
 
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
+    private void OnCycleStart()
     {
-        if (!InnerEffects.StartsPlanningCycle(e)) return;
         numAttacksThisTurn = 0;
         lastAttack = null;
         if (!triggered) return;
@@ -237,15 +210,9 @@ public class OnEveryXAttacksTriggerPassiveEffectModel : OnTriggerPassiveEffectMo
 
 public class OnEveryXAttacksTriggerPassiveEffectFactory() : MakesPassive<OnEveryXAttacksTriggerPassiveEffectModel>(model => new OnEveryXAttacksTriggerPassiveEffect(model));
 
-public class OnEveryXAttacksTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms)
-    {
-        var n = PassiveParms.Int(parms, 0, "numAttacks");
-        var (kind, inner) = GetTriggerAndParms(PassiveParms.From(parms, 1));
-        return new OnEveryXAttacksTriggerPassiveEffectModel(n, kind, inner);
-    }
-}
+public class OnEveryXAttacksTriggerPassiveEffectModelFactory() : OnTriggerPassiveEffectModelFactory(PassiveParms.OwnThenInner(1,
+    parms => PassiveParms.Int(parms, 0, "numAttacks"),
+    (n, kind, inner) => new OnEveryXAttacksTriggerPassiveEffectModel(n, kind, inner)));
 
 /// <summary>
 /// At each planning cycle counts the cards in the player's hand that fit a test; when at least a number of them fit,
@@ -258,14 +225,13 @@ public class OnXAttacksFitCriteriaPassiveEffect(OnXAttacksFitCriteriaPassiveEffe
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(OnCycleStart);
         var m = model;
         comparator = AttackActionComparator.InitializeFactories().ExecuteCreation(m.comparatorType, m.arguments);
     }
 
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
+    private void OnCycleStart()
     {
-        if (!InnerEffects.StartsPlanningCycle(e)) return;
         EventManager.Required.TriggerEvent(E.GetAttackActionCards, new SendObjectEventArgs<Action<List<AttackActionCard>>>(CountHand));
     }
 
@@ -389,14 +355,7 @@ public class AfterSingleAttackPassiveEffectModel : IPassiveEffectModel
 public class AfterSingleAttackPassiveEffectFactory() : MakesPassive<AfterSingleAttackPassiveEffectModel>(model => new AfterSingleAttackPassiveEffect(model));
 
 /// <summary>Parameters: the inner kind, then its parameters.</summary>
-public class AfterSingleAttackPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms)
-    {
-        var (kind, inner) = OnTriggerPassiveEffectModelFactory.GetTriggerAndParms(parms);
-        return new AfterSingleAttackPassiveEffectModel(kind, inner);
-    }
-}
+public class AfterSingleAttackPassiveEffectModelFactory() : ParsesPassive(PassiveParms.OnlyInner((kind, inner) => new AfterSingleAttackPassiveEffectModel(kind, inner)));
 
 /// <summary>
 /// Counts the owner's hits per target in the cycle and applies the inner effect to a target at every
@@ -417,18 +376,13 @@ public class OnEnemyAttackedXTimesPassiveEffect(OnEnemyAttackedXTimesPassiveEffe
         _inner = InnerEffects.MakeRegistered(this, owner, m.triggerEffect, m.triggerParms);
         triggerEffect = _inner as ITargetEffect;
         Hear<AttackEventArgs>(E.AttackInitiated, OnAttack);
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(() => attackCounts.Clear());
         Hear<SendIDAndIntArgs>(E.EnemyParried, OnEnemyParried);
     }
 
     protected override void OnUnRegister()
     {
         _inner?.UnRegisterPassive();
-    }
-
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
-    {
-        if (InnerEffects.StartsPlanningCycle(e)) attackCounts.Clear();
     }
 
     private void OnEnemyParried(SendIDAndIntArgs e)
@@ -478,12 +432,6 @@ public class OnEnemyAttackedXTimesPassiveEffectModel : IPassiveEffectModel
 public class OnEnemyAttackedXTimesPassiveEffectFactory() : MakesPassive<OnEnemyAttackedXTimesPassiveEffectModel>(model => new OnEnemyAttackedXTimesPassiveEffect(model));
 
 /// <summary>Parameters: <c>xTimes</c>, then the inner kind and its parameters.</summary>
-public class OnEnemyAttackedXTimesPassiveEffectModelFactory : PassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms)
-    {
-        var x = PassiveParms.Int(parms, 0, "xTimes");
-        var (kind, inner) = OnTriggerPassiveEffectModelFactory.GetTriggerAndParms(PassiveParms.From(parms, 1));
-        return new OnEnemyAttackedXTimesPassiveEffectModel(x, kind, inner);
-    }
-}
+public class OnEnemyAttackedXTimesPassiveEffectModelFactory() : ParsesPassive(PassiveParms.OwnThenInner(1,
+    parms => PassiveParms.Int(parms, 0, "xTimes"),
+    (x, kind, inner) => new OnEnemyAttackedXTimesPassiveEffectModel(x, kind, inner)));

@@ -1,9 +1,5 @@
-using System.Globalization;
-using Impetra.Engine;
 using Impetra.Game.Combat;
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Passives;
@@ -20,7 +16,7 @@ public class StunTargetPassiveEffect(StunTargetPassiveEffectModel model) : IPass
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(OnCycleStart);
     }
 
     public bool DoEffect(int id)
@@ -36,9 +32,8 @@ public class StunTargetPassiveEffect(StunTargetPassiveEffectModel model) : IPass
         return true;
     }
 
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
+    private void OnCycleStart()
     {
-        if (!InnerEffects.StartsPlanningCycle(e)) return;
         allIDs.Clear();
         var me = owner!.CharacterID;
         EventManager.Required.TriggerEvent(E.RequestAllIDs, new RequestAllIDArgs(id =>
@@ -101,7 +96,7 @@ public class UseEnemyAttackPassiveEffect(UseEnemyAttackPassiveEffectModel model)
         var targets = me.AttackTarget;
         if (targets == null || targets.Count == 0) return;
         var enemies = new List<CharacterModel>();
-        var db = DatabaseController.instance?.enemyDatabase;
+        var db = DatabaseController.Required.enemyDatabase;
         if (db != null)
             foreach (var region in SummonRegions)
                 enemies.AddRange(db.GetCharactersOfRegion(region));
@@ -152,7 +147,7 @@ public class GrantAbilityToAlliesPassiveEffect(GrantAbilityToAlliesPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(OnCycleStart);
     }
 
     protected override void OnUnRegister()
@@ -162,9 +157,8 @@ public class GrantAbilityToAlliesPassiveEffect(GrantAbilityToAlliesPassiveEffect
             KindStrikes.Combatant(id)?.RemoveRelic(relicID);
     }
 
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
+    private void OnCycleStart()
     {
-        if (!InnerEffects.StartsPlanningCycle(e)) return;
         var links = PassiveGameLinks.Current;
         var relicID = RelicID;
         var relic = links.GetRelicModel(relicID);
@@ -213,7 +207,7 @@ public class TauntPassiveEffect(TauntPassiveEffectModel model) : IPassiveEffect<
     {
         this.owner = owner;
         Hear<SendObjectEventArgs<int>>(E.PostTargetPicked, OnTargetPicked);
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(OnCycleStart);
         Hear<SendObjectEventArgs<Action<int>>>(E.RequestTauntTargets, OnTauntRequest);
     }
 
@@ -223,9 +217,8 @@ public class TauntPassiveEffect(TauntPassiveEffectModel model) : IPassiveEffect<
 
     private void OnTauntRequest(SendObjectEventArgs<Action<int>> e) => e.value(owner!.CharacterID);
 
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
+    private void OnCycleStart()
     {
-        if (!InnerEffects.StartsPlanningCycle(e)) return;
         var me = owner!.CharacterID;
         tauntTargets = new HashSet<int> { me };
         EventManager.Required.TriggerEvent(E.RequestTauntTargets, new SendObjectEventArgs<Action<int>>(id => tauntTargets.Add(id)));

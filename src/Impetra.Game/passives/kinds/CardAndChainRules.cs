@@ -1,6 +1,4 @@
 using Impetra.Game.Combat;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Passives;
@@ -217,7 +215,7 @@ public class RefreshCardsPassiveEffect : IPassiveEffect<RefreshCardsPassiveEffec
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(() => usedAttacks.Clear());
         Hear<AttackEventArgs>(E.AttackInitiated, OnAttack);
     }
 
@@ -243,10 +241,6 @@ public class RefreshCardsPassiveEffect : IPassiveEffect<RefreshCardsPassiveEffec
         if (usedAttacks.All(u => u.GetID() != attack.GetID())) usedAttacks.Add(attack);
     }
 
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
-    {
-        if (InnerEffects.StartsPlanningCycle(e)) usedAttacks.Clear();
-    }
 }
 
 [Serializable]

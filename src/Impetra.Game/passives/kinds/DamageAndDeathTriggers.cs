@@ -1,6 +1,4 @@
 using Impetra.Game.Combat;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Passives;
@@ -16,12 +14,7 @@ public class OnDamageReceivedTriggerPassiveEffect(OnDamageReceivedTriggerPassive
     {
         base.RegisterPassive(owner);
         Hear<SendObjectEventArgs<int>>(E.PlayerHit, OnPlayerHit);
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
-    }
-
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
-    {
-        if (InnerEffects.StartsPlanningCycle(e)) numTimesTriggered = 0;
+        EachPlanningCycle(() => numTimesTriggered = 0);
     }
 
     private void OnPlayerHit(SendObjectEventArgs<int> e)
@@ -47,15 +40,9 @@ public class OnDamageReceivedTriggerPassiveEffectModel : OnTriggerPassiveEffectM
 
 public class OnDamageReceivedTriggerPassiveEffectFactory() : MakesPassive<OnDamageReceivedTriggerPassiveEffectModel>(model => new OnDamageReceivedTriggerPassiveEffect(model));
 
-public class OnDamageReceivedTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms)
-    {
-        var times = PassiveParms.Int(parms, 0, "numTimesTrigger");
-        var (kind, inner) = GetTriggerAndParms(PassiveParms.From(parms, 1));
-        return new OnDamageReceivedTriggerPassiveEffectModel(times, kind, inner);
-    }
-}
+public class OnDamageReceivedTriggerPassiveEffectModelFactory() : OnTriggerPassiveEffectModelFactory(PassiveParms.OwnThenInner(1,
+    parms => PassiveParms.Int(parms, 0, "numTimesTrigger"),
+    (times, kind, inner) => new OnDamageReceivedTriggerPassiveEffectModel(times, kind, inner)));
 
 /// <summary>
 /// Fires at the attacker for each attacker's first n hits on the owner in a cycle (every hit when n is negative,
@@ -70,12 +57,7 @@ public class OnEnemyAttackTriggerPassiveEffect(OnEnemyAttackTriggerPassiveEffect
         base.RegisterPassive(owner);
         numTimesAttacked = new Dictionary<int, int>();
         Hear<AttackEventArgs>(E.AttackInitiated, OnAttack);
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
-    }
-
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
-    {
-        if (InnerEffects.StartsPlanningCycle(e)) numTimesAttacked.Clear();
+        EachPlanningCycle(() => numTimesAttacked.Clear());
     }
 
     private void OnAttack(AttackEventArgs e)
@@ -104,15 +86,9 @@ public class OnEnemyAttackTriggerPassiveEffectModel : OnTriggerPassiveEffectMode
 
 public class OnEnemyAttackTriggerPassiveEffectFactory() : MakesPassive<OnEnemyAttackTriggerPassiveEffectModel>(model => new OnEnemyAttackTriggerPassiveEffect(model));
 
-public class OnEnemyAttackTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms)
-    {
-        var n = PassiveParms.Int(parms, 0, "numAttacksPerEnemyToTrigger");
-        var (kind, inner) = GetTriggerAndParms(PassiveParms.From(parms, 1));
-        return new OnEnemyAttackTriggerPassiveEffectModel(n, kind, inner);
-    }
-}
+public class OnEnemyAttackTriggerPassiveEffectModelFactory() : OnTriggerPassiveEffectModelFactory(PassiveParms.OwnThenInner(1,
+    parms => PassiveParms.Int(parms, 0, "numAttacksPerEnemyToTrigger"),
+    (n, kind, inner) => new OnEnemyAttackTriggerPassiveEffectModel(n, kind, inner)));
 
 /// <summary>
 /// Applies the inner effect to the owner once for every full step of <c>xHealth</c> missing health not yet paid for;
@@ -126,12 +102,11 @@ public class OnEveryXHealthMissingPassiveEffect(OnEveryXHealthMissingPassiveEffe
     {
         base.RegisterPassive(owner);
         Hear<SendObjectEventArgs<int>>(E.PlayerHitResolved, OnHitResolved);
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(OnCycleStart);
     }
 
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
+    private void OnCycleStart()
     {
-        if (!InnerEffects.StartsPlanningCycle(e)) return;
         numTimesModified = 0;
         CheckHealth();
     }
@@ -167,15 +142,9 @@ public class OnEveryXHealthMissingPassiveEffectModel : OnTriggerPassiveEffectMod
 
 public class OnEveryXHealthMissingPassiveEffectFactory() : MakesPassive<OnEveryXHealthMissingPassiveEffectModel>(model => new OnEveryXHealthMissingPassiveEffect(model));
 
-public class OnEveryXHealthMissingPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms)
-    {
-        var x = PassiveParms.Int(parms, 0, "xHealth");
-        var (kind, inner) = GetTriggerAndParms(PassiveParms.From(parms, 1));
-        return new OnEveryXHealthMissingPassiveEffectModel(x, kind, inner);
-    }
-}
+public class OnEveryXHealthMissingPassiveEffectModelFactory() : OnTriggerPassiveEffectModelFactory(PassiveParms.OwnThenInner(1,
+    parms => PassiveParms.Int(parms, 0, "xHealth"),
+    (x, kind, inner) => new OnEveryXHealthMissingPassiveEffectModel(x, kind, inner)));
 
 /// <summary>
 /// Renews a toggle effect on the owner at every cycle start and takes it back as soon as a hit goes the owner's
@@ -194,7 +163,7 @@ public class IfNotHitTriggerPassiveEffect(IfNotHitTriggerPassiveEffectModel mode
         toggleEffect?.SetToggle(true);
         innerEffect?.RegisterPassive(owner);
         triggerEffect = innerEffect as ITargetEffect;
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(OnCycleStart);
         Hear<SendObjectEventArgs<int>>(E.PlayerTookHealthDamage, OnTookHealthDamage);
     }
 
@@ -209,9 +178,8 @@ public class IfNotHitTriggerPassiveEffect(IfNotHitTriggerPassiveEffectModel mode
         if (e.value == OwnerID) toggleEffect?.StopEffect();
     }
 
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
+    private void OnCycleStart()
     {
-        if (!InnerEffects.StartsPlanningCycle(e)) return;
         toggleEffect?.StopEffect();
         Fire(OwnerID);
     }
@@ -242,12 +210,7 @@ public class OnEnemyDeathPassiveEffect(OnEnemyDeathPassiveEffectModel model) : O
         base.RegisterPassive(owner);
         Hear<SendObjectEventArgs<int>>(E.NotifyDeath, OnNotifyDeath);
         Hear<TurnActionRegistrationEventArgs>(E.StartTurn, OnStartTurn);
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
-    }
-
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
-    {
-        if (InnerEffects.StartsPlanningCycle(e)) characterTurns.Clear();
+        EachPlanningCycle(() => characterTurns.Clear());
     }
 
     private void OnStartTurn(TurnActionRegistrationEventArgs e) => characterTurns.Add(e.characterID);
@@ -289,12 +252,6 @@ public class OnEnemyDeathPassiveEffectModel : OnTriggerPassiveEffectModel
 
 public class OnEnemyDeathPassiveEffectFactory() : MakesPassive<OnEnemyDeathPassiveEffectModel>(model => new OnEnemyDeathPassiveEffect(model));
 
-public class OnEnemyDeathPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms)
-    {
-        var timing = PassiveParms.Enum<OnEnemyDeathPassiveEffectModel.DeathTiming>(parms, 0, "triggerCondition");
-        var (kind, inner) = GetTriggerAndParms(PassiveParms.From(parms, 1));
-        return new OnEnemyDeathPassiveEffectModel(timing, kind, inner);
-    }
-}
+public class OnEnemyDeathPassiveEffectModelFactory() : OnTriggerPassiveEffectModelFactory(PassiveParms.OwnThenInner(1,
+    parms => PassiveParms.Enum<OnEnemyDeathPassiveEffectModel.DeathTiming>(parms, 0, "triggerCondition"),
+    (timing, kind, inner) => new OnEnemyDeathPassiveEffectModel(timing, kind, inner)));

@@ -1,7 +1,5 @@
 using System.Runtime.CompilerServices;
 using Impetra.Game.Combat;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Passives;
@@ -23,7 +21,7 @@ public class AutoParryPassiveEffect(AutoParryPassiveEffectModel model) : IPassiv
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(OnCycleStart);
         Hear<TurnActionRegistrationEventArgs>(E.StartTurn, OnStartTurn);
         Hear<SendObjectEventArgs<int>>(E.AttackActionStarted, OnAttackActionStarted);
         Hear<SendIDAndIntArgs>(E.EnemyParried, OnEnemyParried);
@@ -38,9 +36,8 @@ public class AutoParryPassiveEffect(AutoParryPassiveEffectModel model) : IPassiv
     private void Press(bool pressed) =>
         EventManager.Required.TriggerEvent(E.TriggerEnemyInput, new TriggerEnemyInputEventArgs(pressed, owner!.CharacterID));
 
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
+    private void OnCycleStart()
     {
-        if (!InnerEffects.StartsPlanningCycle(e)) return;
         playerWent = false;
         parryCount = model.numParry;
     }

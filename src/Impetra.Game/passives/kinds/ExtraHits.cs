@@ -1,6 +1,4 @@
 using Impetra.Game.Combat;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Passives;
@@ -19,15 +17,14 @@ public class SplashImpetraDamagePassiveEffect : IPassiveEffect<SplashImpetraDama
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(OnCycleStart);
         Hear<AttackEventArgs>(E.AttackInitiated, OnAttack);
     }
 
     public void RegisterID(int id) => allTargets.Add(id);
 
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
+    private void OnCycleStart()
     {
-        if (!InnerEffects.StartsPlanningCycle(e)) return;
         allTargets.Clear();
         EventManager.Required.TriggerEvent(E.RequestAllIDs, new RequestAllIDArgs(RegisterID));
     }
@@ -143,7 +140,7 @@ public class AdditionalTrueDamagePassiveEffect(AdditionalTrueDamagePassiveEffect
     {
         this.owner = owner;
         Hear<AttackEventArgs>(E.AttackInitiated, OnAttack);
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(() => additionalDamage = 0);
     }
 
     protected override void OnUnRegister()
@@ -166,10 +163,6 @@ public class AdditionalTrueDamagePassiveEffect(AdditionalTrueDamagePassiveEffect
         KindStrikes.Strike(a.attackerID, a.targetID.ToList(), AttackActionTypes.Weapon.Relic, additionalDamage, a.impetra, a.speed, false, true);
     }
 
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
-    {
-        if (InnerEffects.StartsPlanningCycle(e)) additionalDamage = 0;
-    }
 }
 
 [Serializable]

@@ -1,7 +1,4 @@
 using Impetra.Game.Combat;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
-using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Passives;
 
@@ -52,7 +49,7 @@ public class RepeatAttackPassiveEffect(RepeatAttackPassiveEffectModel model) : I
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(() => repeatingAction = null);
     }
 
     protected override void OnUnRegister()
@@ -68,10 +65,6 @@ public class RepeatAttackPassiveEffect(RepeatAttackPassiveEffectModel model) : I
         return repeatingAction != null;
     }
 
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
-    {
-        if (InnerEffects.StartsPlanningCycle(e)) repeatingAction = null;
-    }
 }
 
 [Serializable]

@@ -1,6 +1,3 @@
-using Impetra.Engine;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 using Impetra.Game.Combat;
 

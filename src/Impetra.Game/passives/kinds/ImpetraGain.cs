@@ -1,7 +1,4 @@
-using Impetra.Engine;
 using Impetra.Game.Combat;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Passives;
@@ -25,13 +22,12 @@ public class ExtraImpetraPerBlockPassiveEffect(ExtraImpetraPerBlockPassiveEffect
     public override void RegisterPassive(IPassiveOwner owner)
     {
         this.owner = owner;
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(OnCycleStart);
         Hear<SendIDAndIntArgs>(E.EnemyParried, OnEnemyParried);
     }
 
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
+    private void OnCycleStart()
     {
-        if (!InnerEffects.StartsPlanningCycle(e)) return;
         numEnemiesParried = 0;
         lastEnemyParried = owner!.CharacterID;
     }
@@ -139,7 +135,7 @@ public class ReduceImpetraOnAttackPassiveEffect : IPassiveEffect<ReduceImpetraOn
     {
         this.owner = owner;
         Hear<SendObjectEventArgs<AttackActionModel>>(E.AttackQueued, OnAttackQueued);
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(ResetAllImpetra);
     }
 
     protected override void OnUnRegister()
@@ -182,10 +178,6 @@ public class ReduceImpetraOnAttackPassiveEffect : IPassiveEffect<ReduceImpetraOn
         }
     }
 
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
-    {
-        if (InnerEffects.StartsPlanningCycle(e)) ResetAllImpetra();
-    }
 }
 
 [Serializable]
@@ -273,7 +265,7 @@ public class RegainHalfAttackImpetraPassiveEffect(RegainHalfAttackImpetraPassive
     {
         this.owner = owner;
         Hear<AttackEventArgs>(E.AttackInitiated, OnAttack);
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(() => lastAttackImpetra = 0);
     }
 
     public bool DoEffect()
@@ -292,10 +284,6 @@ public class RegainHalfAttackImpetraPassiveEffect(RegainHalfAttackImpetraPassive
         if (!a.attackStart && a.attackerID == owner!.CharacterID) lastAttackImpetra = a.impetra;
     }
 
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
-    {
-        if (InnerEffects.StartsPlanningCycle(e)) lastAttackImpetra = 0;
-    }
 }
 
 [Serializable]

@@ -1,8 +1,5 @@
-using Impetra.Engine;
 using Impetra.Game.Combat;
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Passives;
@@ -211,7 +208,7 @@ public class ReflectDamagePerParryPassiveEffect(ReflectDamagePerParryPassiveEffe
     {
         this.owner = owner;
         numTimesTriggered = 0;
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(OnCycleStart);
         Hear<SendIDAndIntArgs>(E.EnemyParried, OnParried);
         Hear<SendObjectEventArgs<int>>(E.TurnComplete, OnTurnComplete);
     }
@@ -220,9 +217,8 @@ public class ReflectDamagePerParryPassiveEffect(ReflectDamagePerParryPassiveEffe
     {
     }
 
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
+    private void OnCycleStart()
     {
-        if (!InnerEffects.StartsPlanningCycle(e)) return;
         parryCounter = 0;
         numTimesTriggered = 0;
     }
@@ -293,16 +289,11 @@ public class CounterPassiveEffect(CounterPassiveEffectModel model) : IPassiveEff
         Hear<SendIDAndIntArgs>(E.EnemyParried, OnParried);
         Hear<TurnActionRegistrationEventArgs>(E.SubmitTurnAction, OnSubmit);
         Hear<TurnActionRegistrationEventArgs>(E.StartTurn, OnStartTurn);
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(() => ownerWent = false);
     }
 
     protected override void OnUnRegister()
     {
-    }
-
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
-    {
-        if (InnerEffects.StartsPlanningCycle(e)) ownerWent = false;
     }
 
     private void OnStartTurn(TurnActionRegistrationEventArgs e)

@@ -1,6 +1,4 @@
 using Impetra.Game.Combat;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Passives;
@@ -106,15 +104,9 @@ public class OnRestingPassiveEffectModel : OnTriggerPassiveEffectModel
 public class OnRestingPassiveEffectFactory() : MakesPassive<OnRestingPassiveEffectModel>(model => new OnRestingPassiveEffect(model));
 
 /// <summary>Parameters: the affect-owner flag ("Y"), then the inner kind and its parameters.</summary>
-public class OnRestingPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms)
-    {
-        var affectOwner = PassiveParms.Flag(parms, 0, "affectOwner");
-        var (kind, inner) = GetTriggerAndParms(PassiveParms.From(parms, 1));
-        return new OnRestingPassiveEffectModel(affectOwner, kind, inner);
-    }
-}
+public class OnRestingPassiveEffectModelFactory() : OnTriggerPassiveEffectModelFactory(PassiveParms.OwnThenInner(1,
+    parms => PassiveParms.Flag(parms, 0, "affectOwner"),
+    (affectOwner, kind, inner) => new OnRestingPassiveEffectModel(affectOwner, kind, inner)));
 
 /// <summary>Each time the time bar reaches the owner, compares the player's impetra with a limit and fires on a match.</summary>
 public class OnImpetraLimitByTurnPassiveEffect(OnImpetraLimitByTurnPassiveEffectModel model) : OnTriggerPassiveEffect<OnImpetraLimitByTurnPassiveEffectModel>(model)
@@ -173,16 +165,9 @@ public class OnImpetraLimitByTurnPassiveEffectModel : OnTriggerPassiveEffectMode
 public class OnImpetraLimitByTurnPassiveEffectFactory() : MakesPassive<OnImpetraLimitByTurnPassiveEffectModel>(model => new OnImpetraLimitByTurnPassiveEffect(model));
 
 /// <summary>Parameters: the comparison name, the limit, then the inner kind and its parameters.</summary>
-public class OnImpetraLimitByTurnPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms)
-    {
-        var comparison = PassiveParms.Enum<OnImpetraLimitByTurnPassiveEffectModel.Comparision>(parms, 0, "comparision");
-        var limit = PassiveParms.Int(parms, 1, "impetraLimit");
-        var (kind, inner) = GetTriggerAndParms(PassiveParms.From(parms, 2));
-        return new OnImpetraLimitByTurnPassiveEffectModel(limit, comparison, kind, inner);
-    }
-}
+public class OnImpetraLimitByTurnPassiveEffectModelFactory() : OnTriggerPassiveEffectModelFactory(PassiveParms.OwnThenInner(2,
+    parms => (PassiveParms.Enum<OnImpetraLimitByTurnPassiveEffectModel.Comparision>(parms, 0, "comparision"), PassiveParms.Int(parms, 1, "impetraLimit")),
+    (own, kind, inner) => new OnImpetraLimitByTurnPassiveEffectModel(own.Item2, own.Item1, kind, inner)));
 
 /// <summary>
 /// When a hit of the owner's attack ends and the attack's cost equals its speed, carries out an untargeted inner
@@ -203,17 +188,12 @@ public class OnSpeedEqualsImpetraPassiveEffect(OnSpeedEqualsImpetraPassiveEffect
         _inner = InnerEffects.MakeRegistered(this, owner, m.triggerEffect, m.triggerParms);
         triggerEffect = _inner as ITriggerEffect;
         Hear<AttackEventArgs>(E.AttackInitiated, OnAttack);
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(() => numTimesTriggered = 0);
     }
 
     protected override void OnUnRegister()
     {
         _inner?.UnRegisterPassive();
-    }
-
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
-    {
-        if (InnerEffects.StartsPlanningCycle(e)) numTimesTriggered = 0;
     }
 
     private void OnAttack(AttackEventArgs e)

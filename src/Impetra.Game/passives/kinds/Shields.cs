@@ -1,5 +1,3 @@
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 using Impetra.Game.Combat;
 
@@ -211,7 +209,7 @@ public class GainShieldPassiveEffect(GainShieldPassiveEffectModel model) : IPass
 
     public override void RegisterPassive(IPassiveOwner owner)
     {
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(StopEffect);
         Hear<SendObjectEventArgs<int>>(E.PlayerHit, OnPlayerHit);
     }
 
@@ -241,11 +239,6 @@ public class GainShieldPassiveEffect(GainShieldPassiveEffectModel model) : IPass
 
     private static void ModifyShield(int id, int amount) =>
         EventManager.Required.TriggerEvent(E.ModifyShieldOfID, new SendObjectEventArgs<(int, int)>((id, amount)));
-
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
-    {
-        if (InnerEffects.StartsPlanningCycle(e)) StopEffect();
-    }
 
     private void OnPlayerHit(SendObjectEventArgs<int> e)
     {

@@ -1,5 +1,3 @@
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 using Impetra.Game.Combat;
 
@@ -15,13 +13,8 @@ public class OnGoFirstTriggerPassiveEffect(OnGoFirstTriggerPassiveEffectModel mo
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(() => ownerFirst = true);
         Hear<TurnActionRegistrationEventArgs>(E.StartTurn, OnStartTurn);
-    }
-
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
-    {
-        if (InnerEffects.StartsPlanningCycle(e)) ownerFirst = true;
     }
 
     private void OnStartTurn(TurnActionRegistrationEventArgs e)
@@ -62,15 +55,10 @@ public class OnGoLastTriggerPassiveEffect(OnGoLastTriggerPassiveEffectModel mode
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(() => allUnits.Clear());
         Hear<TurnActionRegistrationEventArgs>(E.StartTurn, OnStartTurn);
         Hear<TurnActionRegistrationEventArgs>(E.SubmitTurnAction, OnSubmitTurnAction);
         Hear<SendObjectEventArgs<int>>(E.NotifyDeath, OnNotifyDeath);
-    }
-
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
-    {
-        if (InnerEffects.StartsPlanningCycle(e)) allUnits.Clear();
     }
 
     private void OnSubmitTurnAction(TurnActionRegistrationEventArgs e)
@@ -122,13 +110,12 @@ public class OnBeforeAfterTurnTriggerPassiveEffect(OnBeforeAfterTurnTriggerPassi
     public override void RegisterPassive(IPassiveOwner owner)
     {
         base.RegisterPassive(owner);
-        Hear<SendObjectEventArgs<Type>>(E.TurnChange, OnTurnChange);
+        EachPlanningCycle(OnCycleStart);
         Hear<TurnActionRegistrationEventArgs>(E.StartTurn, OnStartTurn);
     }
 
-    private void OnTurnChange(SendObjectEventArgs<Type> e)
+    private void OnCycleStart()
     {
-        if (!InnerEffects.StartsPlanningCycle(e)) return;
         ownerWent = false;
         applied = false;
         if (Model.before != OnBeforeAfterTurnTriggerPassiveEffectModel.Timing.Before) StopInner();
@@ -204,16 +191,9 @@ public class OnBeforeAfterTurnTriggerPassiveEffectModel : OnTriggerPassiveEffect
 public class OnBeforeAfterTurnTriggerPassiveEffectFactory() : MakesPassive<OnBeforeAfterTurnTriggerPassiveEffectModel>(model => new OnBeforeAfterTurnTriggerPassiveEffect(model));
 
 /// <summary>Parameters: the timing name, the rest flag ("Y"), then the inner kind and its parameters.</summary>
-public class OnBeforeAfterTurnTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms)
-    {
-        var timing = PassiveParms.Enum<OnBeforeAfterTurnTriggerPassiveEffectModel.Timing>(parms, 0, "before");
-        var onRest = PassiveParms.Flag(parms, 1, "applyOnRest");
-        var (kind, inner) = GetTriggerAndParms(PassiveParms.From(parms, 2));
-        return new OnBeforeAfterTurnTriggerPassiveEffectModel(timing, onRest, kind, inner);
-    }
-}
+public class OnBeforeAfterTurnTriggerPassiveEffectModelFactory() : OnTriggerPassiveEffectModelFactory(PassiveParms.OwnThenInner(2,
+    parms => (PassiveParms.Enum<OnBeforeAfterTurnTriggerPassiveEffectModel.Timing>(parms, 0, "before"), PassiveParms.Flag(parms, 1, "applyOnRest")),
+    (own, kind, inner) => new OnBeforeAfterTurnTriggerPassiveEffectModel(own.Item1, own.Item2, kind, inner)));
 
 /// <summary>Fires when a turn of exactly the named class starts (a class derived from it does not count).</summary>
 public class OnTurnTriggerPassiveEffect(OnTurnTriggerPassiveEffectModel model) : OnTriggerPassiveEffect<OnTurnTriggerPassiveEffectModel>(model)
@@ -250,13 +230,11 @@ public class OnTurnTriggerPassiveEffectModel : OnTriggerPassiveEffectModel
 public class OnTurnTriggerPassiveEffectFactory() : MakesPassive<OnTurnTriggerPassiveEffectModel>(model => new OnTurnTriggerPassiveEffect(model));
 
 /// <summary>Parameters: the turn class name, then the inner kind and its parameters.</summary>
-public class OnTurnTriggerPassiveEffectModelFactory : OnTriggerPassiveEffectModelFactory
-{
-    public override IPassiveEffectModel Create(List<string> parms)
+public class OnTurnTriggerPassiveEffectModelFactory() : OnTriggerPassiveEffectModelFactory(PassiveParms.OwnThenInner(1,
+    parms =>
     {
-        var name = PassiveParms.Text(parms, 0, "eventTrigger");
-        var known = PassiveTurnClasses.Current.Find(name.Trim()) != null ? name.Trim() : string.Empty;
-        var (kind, inner) = GetTriggerAndParms(PassiveParms.From(parms, 1));
-        return new OnTurnTriggerPassiveEffectModel(known, kind, inner);
-    }
-}
+        // A name the turn table does not know is kept as no turn class at all.
+        var name = PassiveParms.Text(parms, 0, "eventTrigger").Trim();
+        return PassiveTurnClasses.Current.Find(name) != null ? name : string.Empty;
+    },
+    (name, kind, inner) => new OnTurnTriggerPassiveEffectModel(name, kind, inner)));

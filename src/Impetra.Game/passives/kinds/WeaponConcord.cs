@@ -1,7 +1,4 @@
-using Impetra.Engine;
 using Impetra.Game.Combat;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 
 namespace Impetra.Game.Passives;
 
@@ -47,7 +44,7 @@ public class OnConcordRegisterPassiveEffect(OnConcordRegisterPassiveEffectModel 
     public List<AttackActionTypes.Weapon> CheckForWeaponConcord()
     {
         var counts = new List<(AttackActionTypes.Weapon weapon, int count)>();
-        var attacks = DatabaseController.instance?.attackActionDatabase;
+        var attacks = DatabaseController.Required.attackActionDatabase;
         foreach (var id in PassiveGameLinks.Current.PlayerDeck)
         {
             var card = attacks?.GetAttackActionModel(id);

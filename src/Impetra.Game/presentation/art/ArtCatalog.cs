@@ -1,4 +1,5 @@
 using Impetra.Game.Combat;
+using Impetra.Game.Flow;
 
 namespace Impetra.Game.Presentation.Art;
 
@@ -43,14 +44,15 @@ public static class ArtCatalog
         [AttackActionTypes.Weapon.Dagger] = "Sprites/Dagger/daggerIcon",
     };
 
-    public static readonly IReadOnlyDictionary<AttackActionTypes.Weapon, string> WeaponLightIcons = new Dictionary<AttackActionTypes.Weapon, string>
-    {
-        [AttackActionTypes.Weapon.Sword] = "Sprites/MainMenu/swordIconWhite",
-        [AttackActionTypes.Weapon.Shield] = "Sprites/MainMenu/shieldIconWhite",
-        [AttackActionTypes.Weapon.Axe] = "Sprites/MainMenu/axeIconWhite",
-        [AttackActionTypes.Weapon.Staff] = "Sprites/MainMenu/staffIconWhite",
-        [AttackActionTypes.Weapon.Dagger] = "Sprites/MainMenu/daggerIconWhite",
-    };
+    /// <summary>The weapons of the player's cards; each has a white menu icon and a card background named after it.</summary>
+    public static readonly IReadOnlyList<AttackActionTypes.Weapon> PlayerWeapons =
+    [
+        AttackActionTypes.Weapon.Sword, AttackActionTypes.Weapon.Shield, AttackActionTypes.Weapon.Axe,
+        AttackActionTypes.Weapon.Staff, AttackActionTypes.Weapon.Dagger,
+    ];
+
+    public static readonly IReadOnlyDictionary<AttackActionTypes.Weapon, string> WeaponLightIcons =
+        PlayerWeapons.ToDictionary(w => w, w => $"Sprites/MainMenu/{Lower(w.ToString())}IconWhite");
 
     /// <summary>Gear slot icons; the weapon slot shows the sword icon.</summary>
     public static readonly IReadOnlyDictionary<string, string> GearTypeIcons = new Dictionary<string, string>
@@ -70,36 +72,45 @@ public static class ArtCatalog
 
     public const string ScrollBackground = "Sprites/actionCardBackground";
 
-    /// <summary>Level-kind icons of the level progress display.</summary>
-    public static readonly IReadOnlyList<string> LevelIcons =
-    [
-        "Sprites/enemyIconLight", "Sprites/eliteEnemyIcon", "Sprites/shopIcon", "Sprites/bossIconLight",
-        "Sprites/cursedRelicIcon", "Sprites/questIcon", "Sprites/crossRoadsIcon", "Sprites/challengeRoomIcon",
-    ];
+    /// <summary>The icon of each level kind in the region's row of levels.</summary>
+    public static readonly IReadOnlyDictionary<LevelModel.LevelType, string> LevelTypeIcons = new Dictionary<LevelModel.LevelType, string>
+    {
+        [LevelModel.LevelType.Enemy] = "Sprites/enemyIconLight",
+        [LevelModel.LevelType.Elite] = "Sprites/eliteEnemyIcon",
+        [LevelModel.LevelType.Shop] = "Sprites/shopIcon",
+        [LevelModel.LevelType.SecretShop] = "Sprites/shopIcon",
+        [LevelModel.LevelType.Boss] = "Sprites/bossIconLight",
+        [LevelModel.LevelType.CursedTreasure] = "Sprites/cursedRelicIcon",
+        [LevelModel.LevelType.QuestNPC] = "Sprites/questIcon",
+        [LevelModel.LevelType.CrossRoads] = "Sprites/crossRoadsIcon",
+    };
+
+    /// <summary>Level-kind icons of the level progress display, and the challenge room's.</summary>
+    public static readonly IReadOnlyList<string> LevelIcons = [.. LevelTypeIcons.Values.Distinct(), ChallengeRewardPrompt.Icon];
 
     /// <summary>The daily shop's free relic chest and the relic collection's relic not yet found.</summary>
     public static readonly IReadOnlyList<string> AccountIcons = ["Sprites/newRelicIconDark", "Sprites/Relics/unknownRelicIcon"];
 
-    /// <summary>Card backgrounds by weapon; kinds without one use <see cref="DefaultCardBackground"/>.</summary>
-    public static readonly IReadOnlyDictionary<AttackActionTypes.Weapon, string> CardBackgrounds = new Dictionary<AttackActionTypes.Weapon, string>
-    {
-        [AttackActionTypes.Weapon.Sword] = "Sprites/swordActionCardBackgroundStretched",
-        [AttackActionTypes.Weapon.Shield] = "Sprites/shieldActionCardBackgroundStretched",
-        [AttackActionTypes.Weapon.Axe] = "Sprites/axeActionCardBackgroundStretched",
-        [AttackActionTypes.Weapon.Staff] = "Sprites/staffActionCardBackgroundStretched",
-        [AttackActionTypes.Weapon.Dagger] = "Sprites/daggerActionCardBackgroundStretched",
-    };
+    /// <summary>Card background sprite names by weapon, under "Sprites/"; kinds without one use <see cref="DefaultCardBackgroundName"/>.</summary>
+    public static readonly IReadOnlyDictionary<AttackActionTypes.Weapon, string> CardBackgroundNames =
+        PlayerWeapons.ToDictionary(w => w, w => Lower(w.ToString()) + "ActionCardBackgroundStretched");
 
-    public const string DefaultCardBackground = "Sprites/actionCardBackgroundStretched";
+    public const string DefaultCardBackgroundName = "actionCardBackgroundStretched";
 
-    /// <summary>Card-face icons of the card flags.</summary>
-    public static readonly IReadOnlyDictionary<string, string> AbilityIcons = new Dictionary<string, string>
-    {
-        ["Aoe"] = "Sprites/aoeIcon",
-        ["Blunt"] = "Sprites/bluntIcon",
-        ["BluntPlus"] = "Sprites/bluntPlusIcon",
-        ["Versatile"] = "Sprites/versatileIcon",
-    };
+    public static readonly IReadOnlyDictionary<AttackActionTypes.Weapon, string> CardBackgrounds = InSprites(CardBackgroundNames);
+
+    public const string DefaultCardBackground = "Sprites/" + DefaultCardBackgroundName;
+
+    /// <summary>Card-face icon sprite names of the card flags, under "Sprites/".</summary>
+    public static readonly IReadOnlyDictionary<string, string> AbilityIconNames =
+        new[] { "Aoe", "Blunt", "BluntPlus", "Versatile" }.ToDictionary(f => f, f => Lower(f) + "Icon");
+
+    public static readonly IReadOnlyDictionary<string, string> AbilityIcons = InSprites(AbilityIconNames);
+
+    private static string Lower(string name) => char.ToLowerInvariant(name[0]) + name[1..];
+
+    private static Dictionary<TKey, string> InSprites<TKey>(IReadOnlyDictionary<TKey, string> names) where TKey : notnull =>
+        names.ToDictionary(kv => kv.Key, kv => "Sprites/" + kv.Value);
 
     /// <summary>Card art for a card whose table row names none (or a name that is not a plain path).</summary>
     public const string DefaultCardArt = "Sprites/Cards/defaultCard";

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Impetra.Engine;
 
 namespace Impetra.Game.Presentation.Art;
 

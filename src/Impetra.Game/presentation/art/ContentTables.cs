@@ -1,6 +1,4 @@
-using Impetra.Engine;
 using Impetra.Game.Combat;
-using Impetra.Game.Foundation;
 
 namespace Impetra.Game.Presentation.Art;
 

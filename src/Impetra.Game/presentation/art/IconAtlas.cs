@@ -1,4 +1,3 @@
-using Impetra.Engine;
 
 namespace Impetra.Game.Presentation.Art;
 

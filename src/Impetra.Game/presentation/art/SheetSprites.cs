@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Impetra.Engine;
 
 namespace Impetra.Game.Presentation.Art;
 

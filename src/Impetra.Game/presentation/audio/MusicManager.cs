@@ -1,5 +1,3 @@
-using Impetra.Engine;
-using Impetra.Game.Foundation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 using Impetra.Game.Flow;
 
@@ -133,22 +131,9 @@ public sealed class MainMenuMusicControl : Component
 }
 
 /// <summary>The settings switch for music, kept in "MusicToggle".</summary>
-public sealed class MusicControlToggleEffect : Component, IToggleButtonEffect
+public sealed class MusicControlToggleEffect : PreferenceToggleEffect
 {
-    public ToggleButtonUI? buttonUI;
+    protected override string PreferenceName => MusicManager.PreferenceKey;
 
-    protected override void Awake() => buttonUI ??= GetComponent<ToggleButtonUI>();
-
-    protected override void Start()
-    {
-        var on = Host.Preferences.GetInt(MusicManager.PreferenceKey, 1) == 1;
-        buttonUI?.Initialize(on);
-        Toggle(on);
-    }
-
-    public void Toggle(bool on)
-    {
-        MusicManager.instance?.Mute(!on);
-        Host.Preferences.SetInt(MusicManager.PreferenceKey, on ? 1 : 0);
-    }
+    protected override void Apply(bool on) => MusicManager.instance?.Mute(!on);
 }

@@ -1,6 +1,3 @@
-using Impetra.Engine;
-using Impetra.Engine.UI;
-using Impetra.Game.Foundation;
 
 namespace Impetra.Game.Presentation;
 
@@ -143,24 +140,11 @@ public sealed class SFXManager : SoundPlayer
 }
 
 /// <summary>The settings switch for sound effects, kept in "SFXToggle".</summary>
-public sealed class SFXControlToggleEffect : Component, IToggleButtonEffect
+public sealed class SFXControlToggleEffect : PreferenceToggleEffect
 {
-    public ToggleButtonUI? buttonUI;
+    protected override string PreferenceName => SFXManager.PreferenceKey;
 
-    protected override void Awake() => buttonUI ??= GetComponent<ToggleButtonUI>();
-
-    protected override void Start()
-    {
-        var on = Host.Preferences.GetInt(SFXManager.PreferenceKey, 1) == 1;
-        buttonUI?.Initialize(on);
-        Toggle(on);
-    }
-
-    public void Toggle(bool on)
-    {
-        SFXManager.Live?.Mute(!on);
-        Host.Preferences.SetInt(SFXManager.PreferenceKey, on ? 1 : 0);
-    }
+    protected override void Apply(bool on) => SFXManager.Live?.Mute(!on);
 }
 
 /// <summary>A button that plays a sound when clicked.</summary>

@@ -1,32 +1,16 @@
-using System.Globalization;
-using Impetra.Engine;
-using Impetra.Engine.UI;
-using Impetra.Game.Foundation;
 using Impetra.Game.Combat;
+using Impetra.Game.Presentation.Art;
 
 namespace Impetra.Game.Presentation;
 
 /// <summary>The look of a card: art, weapon background, cost, speed, damage and ability icons (pooled).</summary>
 public sealed class AttackActionCardView : Component, IAttackCardView
 {
-    public readonly Dictionary<AttackActionTypes.Weapon, string> weaponBackgroundString = new()
-    {
-        [AttackActionTypes.Weapon.Sword] = "swordActionCardBackgroundStretched",
-        [AttackActionTypes.Weapon.Shield] = "shieldActionCardBackgroundStretched",
-        [AttackActionTypes.Weapon.Axe] = "axeActionCardBackgroundStretched",
-        [AttackActionTypes.Weapon.Staff] = "staffActionCardBackgroundStretched",
-        [AttackActionTypes.Weapon.Dagger] = "daggerActionCardBackgroundStretched",
-    };
+    public readonly Dictionary<AttackActionTypes.Weapon, string> weaponBackgroundString = new(ArtCatalog.CardBackgroundNames);
 
-    public const string DefaultBackground = "actionCardBackgroundStretched";
+    public const string DefaultBackground = ArtCatalog.DefaultCardBackgroundName;
 
-    public readonly Dictionary<string, string> weaponAbilityString = new()
-    {
-        ["Aoe"] = "aoeIcon",
-        ["Blunt"] = "bluntIcon",
-        ["BluntPlus"] = "bluntPlusIcon",
-        ["Versatile"] = "versatileIcon",
-    };
+    public readonly Dictionary<string, string> weaponAbilityString = new(ArtCatalog.AbilityIconNames);
 
     public Label? impetra;
     public Label? speed;

@@ -1,9 +1,4 @@
-using Impetra.Engine;
-using Impetra.Engine.UI;
-using Impetra.Game.Foundation;
-using Impetra.Game.Presentation;
 using Impetra.Game.Presentation.Art;
-using Impetra.Game.Flow;
 
 namespace Impetra.Game.Presentation;
 

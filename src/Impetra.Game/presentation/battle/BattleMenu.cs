@@ -1,9 +1,4 @@
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
 using Impetra.Game.Combat;
-using Impetra.Game.Foundation;
-using Impetra.Game.Presentation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 using Impetra.Game.Flow;
 
@@ -168,8 +163,7 @@ public sealed class BattleMenu : Component
 
         var box = ScreenKit.Place("MenuBox", menuPanel, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(760, 1060));
         KitLook.AddFrame(box, KitLook.Panel);
-        var title = ScreenKit.Place("Title", box, new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(640, 100));
-        ScreenKit.AddText(title, "Paused", 72, KitLook.Accent, bold: true);
+        ScreenKit.AddHeading(box, "Title", "Paused", 72, 100, new Vector2(640, 100));
 
         var menu = canvas.GameObject.AddComponent<BattleMenu>();
         ScreenKit.AddButton(ScreenKit.Place("ResumeButton", box, new Vector2(0.5f, 0.5f), new Vector2(0, 270), new Vector2(600, 130)),

@@ -1,10 +1,4 @@
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
 using Impetra.Game.Combat;
-using Impetra.Game.Foundation;
-using Impetra.Game.Presentation;
-using E = Impetra.Game.Foundation.EventManager.EventTypes;
 using Impetra.Game.Flow;
 
 namespace Impetra.Game.Presentation;
@@ -62,7 +56,7 @@ public static class BattleScreen
         {
             s.SortingOrder = -100;
             // Levels set their region's picture; the training grounds set none and stand in the first region's woods.
-            if (host.Assets.HasSprite(DefaultBackground)) s.Sprite = host.Assets.LoadSprite(DefaultBackground);
+            s.Sprite = KitLook.OptionalSprite(host.Assets, DefaultBackground);
         });
         background.AddComponent<BackgroundController>();
         background.AddComponent<BackgroundFitter>();
@@ -116,9 +110,9 @@ public static class BattleScreen
 
     private static void BuildTimeBar(RectTransform root)
     {
-        var panel = Place("TimeBarPanel", root, new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(1040, 170));
+        var panel = ScreenKit.Place("TimeBarPanel", root, new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(1040, 170));
         panel.GameObject.AddComponent<Image>(i => { i.Color = Shade; i.RaycastTarget = false; });
-        var track = Place("Track", panel, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(960, 22));
+        var track = ScreenKit.Place("Track", panel, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(960, 22));
         track.GameObject.AddComponent<Image>(i => { i.Color = new Color(1f, 1f, 0.88f, 0.25f); i.RaycastTarget = false; });
         var fill = UIFactory.Create("Fill", track);
         fill.AnchorMin = new Vector2(0, 0);
@@ -135,17 +129,11 @@ public static class BattleScreen
         {
             // Speed 1 acts first: it sits at the left end, where the bar starts filling.
             var x = -432f + i * 96f;
-            var slot = Place("Speed" + (i + 1), panel, new Vector2(0.5f, 0.5f), new Vector2(x, 10), new Vector2(88, 120));
-            var number = Place("Number", slot, new Vector2(0.5f, 0), new Vector2(0, -14), new Vector2(88, 34));
+            var slot = ScreenKit.Place("Speed" + (i + 1), panel, new Vector2(0.5f, 0.5f), new Vector2(x, 10), new Vector2(88, 120));
+            var number = ScreenKit.Place("Number", slot, new Vector2(0.5f, 0), new Vector2(0, -14), new Vector2(88, 34));
             AddText(number, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 28, new Color(1f, 1f, 0.88f, 0.7f));
-            var stack = Place("Units", slot, new Vector2(0.5f, 0.5f), new Vector2(0, 14), new Vector2(88, 100));
-            stack.GameObject.AddComponent<VerticalLayoutGroup>(g =>
-            {
-                g.Spacing = -30;
-                g.ChildAlignment = TextAnchor.UpperCenter;
-                g.ChildForceExpandWidth = false;
-                g.ChildForceExpandHeight = false;
-            });
+            var stack = ScreenKit.Place("Units", slot, new Vector2(0.5f, 0.5f), new Vector2(0, 14), new Vector2(88, 100));
+            ScreenKit.AddStack<VerticalLayoutGroup>(stack, -30, TextAnchor.UpperCenter);
             slots[i] = stack;
         }
         panel.GameObject.AddComponent<TimeBar>(t =>
@@ -168,7 +156,7 @@ public static class BattleScreen
         var frost = UIFactory.CreateStretched("FrostVeil", root);
         frost.GameObject.AddComponent<Image>(i => { i.Color = new Color(0.72f, 0.86f, 1f, 0.14f); i.RaycastTarget = false; });
         frost.GameObject.AddComponent<EnableBasedOnRegionID>(r => r.enabledRegionIDs = [.. FrostRegions]);
-        var embers = Place("EmberGlow", root, new Vector2(0.5f, 0), new Vector2(0, 700), new Vector2(1080, 1400));
+        var embers = ScreenKit.Place("EmberGlow", root, new Vector2(0.5f, 0), new Vector2(0, 700), new Vector2(1080, 1400));
         embers.GameObject.AddComponent<Image>(i => { i.Color = new Color(1f, 0.36f, 0.1f, 0.12f); i.RaycastTarget = false; });
         embers.GameObject.AddComponent<EnableBasedOnRegionID>(r => r.enabledRegionIDs = [.. EmberRegions]);
     }
@@ -177,33 +165,19 @@ public static class BattleScreen
     private static void BuildBossTitle(GameHost host, RectTransform root)
     {
         if (!host.Templates.Has(BossRelicTemplate)) host.Templates.Register(BossRelicTemplate, BuildBossRelic);
-        var banner = Place("BossTitle", root, new Vector2(0.5f, 1), new Vector2(0, -600), new Vector2(1000, 200));
-        var title = Place("Title", banner, new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(1000, 72));
+        var banner = ScreenKit.Place("BossTitle", root, new Vector2(0.5f, 1), new Vector2(0, -600), new Vector2(1000, 200));
+        var title = ScreenKit.Place("Title", banner, new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(1000, 72));
         AddText(title, "", 60, Cream);
-        var relics = Place("Relics", banner, new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(1000, 64));
-        relics.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
-        {
-            g.Spacing = 24;
-            g.ChildAlignment = TextAnchor.MiddleCenter;
-            g.ChildForceExpandWidth = false;
-            g.ChildForceExpandHeight = false;
-        });
+        var relics = ScreenKit.Place("Relics", banner, new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(1000, 64));
+        ScreenKit.AddStack<HorizontalLayoutGroup>(relics, 24, TextAnchor.MiddleCenter);
         banner.GameObject.AddComponent<ObjectPool>(p => p.objectTemplate = BossRelicTemplate);
         banner.GameObject.AddComponent<BossTitleController>(c => c.abilityTransform = relics);
     }
 
     private static GameObject BuildBossRelic(GameHost host)
     {
-        var rt = UIFactory.Create("BossRelic");
-        rt.SizeDelta = new Vector2(320, 64);
-        rt.GameObject.AddComponent<LayoutElement>(e => { e.PreferredWidth = 320; e.PreferredHeight = 64; });
-        rt.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
-        {
-            g.Spacing = 8;
-            g.ChildAlignment = TextAnchor.MiddleLeft;
-            g.ChildForceExpandWidth = false;
-            g.ChildForceExpandHeight = false;
-        });
+        var rt = ScreenKit.Sized("BossRelic", null, new Vector2(320, 64));
+        ScreenKit.AddStack<HorizontalLayoutGroup>(rt, 8, TextAnchor.MiddleLeft);
         // A bullet before each relic, in the shade of the names beside it.
         var bullet = UIFactory.Create("Bullet", rt);
         bullet.GameObject.AddComponent<LayoutElement>(e => { e.PreferredWidth = 14; e.PreferredHeight = 14; });
@@ -223,18 +197,12 @@ public static class BattleScreen
 
     private static AttackActionsPanel BuildHand(GameHost host, RectTransform root)
     {
-        var tray = Place("HandTray", root, new Vector2(0.5f, 0), new Vector2(0, HandTrayHeight / 2f), new Vector2(1080, HandTrayHeight));
+        var tray = ScreenKit.Place("HandTray", root, new Vector2(0.5f, 0), new Vector2(0, HandTrayHeight / 2f), new Vector2(1080, HandTrayHeight));
         tray.GameObject.AddComponent<Image>(i => { i.Color = Shade; i.RaycastTarget = false; });
         // The hand slides down out of the way while the enemies act and back up when the player is to act.
-        tray.GameObject.AddComponent<SlidingPanelComponent>(p =>
-        {
-            p.vertical = true;
-            p.hideDown = true;
-            p.useCurrentPosition = true;
-            p.moveTime = 0.25f;
-        });
+        ScreenKit.AddSlide(tray, vertical: true, hideDown: true, 0.25f);
         tray.GameObject.AddComponent<PlayerUIPanel>();
-        var handRt = Place("Hand", tray, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(1040, CardHeight));
+        var handRt = ScreenKit.Place("Hand", tray, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(1040, CardHeight));
         var hand = handRt.GameObject.AddComponent<AttackActionsPanel>(p =>
         {
             p.attackActionTemplate = CardTemplate;
@@ -243,10 +211,10 @@ public static class BattleScreen
         handRt.GameObject.AddComponent<AttackActionInput>();
 
         // The card held down is described above the hand, sliding in from the left and out again when let go.
-        var tooltip = Place("Tooltip", root, new Vector2(0.5f, 0), new Vector2(0, 620), new Vector2(1000, 200));
+        var tooltip = ScreenKit.Place("Tooltip", root, new Vector2(0.5f, 0), new Vector2(0, 620), new Vector2(1000, 200));
         tooltip.GameObject.AddComponent<Image>(i => { i.Color = new Color(0.1f, 0.09f, 0.18f, 0.92f); i.RaycastTarget = false; });
-        var name = Place("Name", tooltip, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(940, 60));
-        var description = Place("Description", tooltip, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(940, 80));
+        var name = ScreenKit.Place("Name", tooltip, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(940, 60));
+        var description = ScreenKit.Place("Description", tooltip, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(940, 80));
         tooltip.GameObject.AddComponent<AttackTooltipView>(v =>
         {
             v.attackName = AddText(name, "", 44, KitLook.Accent, TextAnchor.MiddleLeft);
@@ -257,13 +225,7 @@ public static class BattleScreen
             v.speed = TooltipStat(tooltip, 1, TooltipSpeed);
             v.damage = TooltipStat(tooltip, 2, TooltipDamage);
         });
-        tooltip.GameObject.AddComponent<SlidingPanelComponent>(p =>
-        {
-            p.vertical = false;
-            p.hideDown = true;
-            p.useCurrentPosition = true;
-            p.moveTime = 0.15f;
-        });
+        ScreenKit.AddSlide(tooltip, vertical: false, hideDown: true, 0.15f);
         tooltip.GameObject.AddComponent<AttackTooltip>();
         _ = host;
         return hand;
@@ -275,29 +237,24 @@ public static class BattleScreen
     /// <summary>One number of the held card (its value, then its caption), slot 0 leftmost in the tooltip's bottom row.</summary>
     private static Label TooltipStat(RectTransform tooltip, int slot, string caption)
     {
-        var stat = Place("Stat" + caption, tooltip, new Vector2(0, 0), new Vector2(30 + (slot + 0.5f) * TooltipStatWidth, 28), new Vector2(TooltipStatWidth, 50));
-        var value = Place("Value", stat, new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(80, 50));
-        var words = Place("Caption", stat, new Vector2(0, 0.5f), new Vector2(80 + 12 + 70, 0), new Vector2(140, 50));
+        var stat = ScreenKit.Place("Stat" + caption, tooltip, new Vector2(0, 0), new Vector2(30 + (slot + 0.5f) * TooltipStatWidth, 28), new Vector2(TooltipStatWidth, 50));
+        var value = ScreenKit.Place("Value", stat, new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(80, 50));
+        var words = ScreenKit.Place("Caption", stat, new Vector2(0, 0.5f), new Vector2(80 + 12 + 70, 0), new Vector2(140, 50));
         AddText(words, caption, 30, new Color(Cream.R, Cream.G, Cream.B, 0.7f), TextAnchor.MiddleLeft);
         return AddText(value, "", 34, Cream, TextAnchor.MiddleRight);
     }
 
     private static void BuildPlayerPanel(RectTransform root)
     {
-        var rest = Place("RestButton", root, new Vector2(1, 0), new Vector2(-110, 560), new Vector2(180, 96));
+        var rest = ScreenKit.Place("RestButton", root, new Vector2(1, 0), new Vector2(-110, 560), new Vector2(180, 96));
         var frame = KitLook.AddFrame(rest, KitLook.ButtonFill);
         rest.GameObject.AddComponent<Button>(b => b.TargetGraphic = frame);
         var label = UIFactory.CreateStretched("Label", rest);
         AddText(label, Constants.IconStrings.restIcon + "Rest", 40, Cream);
         rest.GameObject.AddComponent<RestButtonUI>();
 
-        var status = Place("PlayerStatus", root, new Vector2(0, 0), new Vector2(200, 560), new Vector2(360, 80));
-        status.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
-        {
-            g.Spacing = 8;
-            g.ChildForceExpandWidth = false;
-            g.ChildForceExpandHeight = false;
-        });
+        var status = ScreenKit.Place("PlayerStatus", root, new Vector2(0, 0), new Vector2(200, 560), new Vector2(360, 80));
+        ScreenKit.AddStack<HorizontalLayoutGroup>(status, 8);
         var pool = status.GameObject.AddComponent<ObjectPool>(p => p.objectTemplate = StatusBuildupBar.Template);
         status.GameObject.AddComponent<StatusEffectPanelView>(v =>
         {
@@ -308,7 +265,7 @@ public static class BattleScreen
 
     private static void BuildPrompts(RectTransform root)
     {
-        var target = Place("SelectTargetPrompt", root, new Vector2(0.5f, 0.5f), new Vector2(0, 420), new Vector2(900, 90));
+        var target = ScreenKit.Place("SelectTargetPrompt", root, new Vector2(0.5f, 0.5f), new Vector2(0, 420), new Vector2(900, 90));
         // Cream text on a dark plate: the sky behind it may be light, or starred.
         target.GameObject.AddComponent<Image>(i =>
         {
@@ -323,7 +280,7 @@ public static class BattleScreen
         // speaker's bubble.
         var overField = new Vector2(0, 300);
         var onGround = new Vector2(0, -290);
-        var prompt = Place("MidPrompt", root, new Vector2(0.5f, 0.5f), overField, new Vector2(900, 110));
+        var prompt = ScreenKit.Place("MidPrompt", root, new Vector2(0.5f, 0.5f), overField, new Vector2(900, 110));
         var plate = prompt.GameObject.AddComponent<Image>(i => i.RaycastTarget = false);
         var promptText = UIFactory.CreateStretched("Text", prompt).GameObject.AddComponent<Label>(l =>
         {
@@ -348,11 +305,11 @@ public static class BattleScreen
     {
         // The new card is shown in the middle of the box (see ReplaceAttackActionScreen), between the heading and
         // its name above and the prompt and the refusal below; the box stays clear of the hand tray.
-        var panel = Place("Panel", rt, new Vector2(0.5f, 0.5f), new Vector2(0, 75), new Vector2(980, 830));
+        var panel = ScreenKit.Place("Panel", rt, new Vector2(0.5f, 0.5f), new Vector2(0, 75), new Vector2(980, 830));
         panel.GameObject.AddComponent<Image>(i => i.Color = new Color(0.1f, 0.09f, 0.18f, 0.95f));
-        var heading = Place("Heading", panel, new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(920, 80));
+        var heading = ScreenKit.Place("Heading", panel, new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(920, 80));
         AddText(heading, "Your hand is full", 56, KitLook.Accent);
-        var title = Place("Name", panel, new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(920, 70));
+        var title = ScreenKit.Place("Name", panel, new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(920, 70));
         var name = AddText(title, "", 46, Cream);
         var keep = ScreenKit.Place("KeepHandButton", panel, new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(520, 100));
         rt.GameObject.AddComponent<ReplaceAttackActionView>(v =>
@@ -366,7 +323,7 @@ public static class BattleScreen
 
         // The prompt lies over the box's lower part but beside it in the tree: the box is hidden while no card
         // waits, and the prompt's own object must keep listening then.
-        var promptHolder = Place("ReplacePrompt", rt, new Vector2(0.5f, 0.5f), new Vector2(0, -160), new Vector2(920, 90));
+        var promptHolder = ScreenKit.Place("ReplacePrompt", rt, new Vector2(0.5f, 0.5f), new Vector2(0, -160), new Vector2(920, 90));
         var prompt = UIFactory.CreateStretched("Text", promptHolder);
         AddText(prompt, ReplacePromptText, 38, Cream).WrapText = true;
         promptHolder.GameObject.AddComponent<ReplaceAttackActionPrompt>(p => p.promptObject = prompt.GameObject);
@@ -379,22 +336,16 @@ public static class BattleScreen
         var rt = UIFactory.Create("Card");
         rt.SizeDelta = new Vector2(CardWidth, CardHeight);
         var background = rt.GameObject.AddComponent<Image>(i => i.Color = Color.White);
-        var art = Place("Art", rt, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(CardWidth - 36, CardWidth - 36));
+        var art = ScreenKit.Place("Art", rt, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(CardWidth - 36, CardWidth - 36));
         var artImage = art.GameObject.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
-        var cost = Place("Cost", rt, new Vector2(0, 1), new Vector2(56, -30), new Vector2(108, 52));
+        var cost = ScreenKit.Place("Cost", rt, new Vector2(0, 1), new Vector2(56, -30), new Vector2(108, 52));
         Badge(cost);
-        var speed = Place("Speed", rt, new Vector2(1, 1), new Vector2(-56, -30), new Vector2(108, 52));
+        var speed = ScreenKit.Place("Speed", rt, new Vector2(1, 1), new Vector2(-56, -30), new Vector2(108, 52));
         Badge(speed);
-        var damage = Place("Damage", rt, new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(CardWidth - 20, 56));
+        var damage = ScreenKit.Place("Damage", rt, new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(CardWidth - 20, 56));
         Badge(damage);
-        var icons = Place("Abilities", rt, new Vector2(0.5f, 0), new Vector2(0, 86), new Vector2(CardWidth - 20, 44));
-        icons.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
-        {
-            g.Spacing = 4;
-            g.ChildAlignment = TextAnchor.MiddleCenter;
-            g.ChildForceExpandWidth = false;
-            g.ChildForceExpandHeight = false;
-        });
+        var icons = ScreenKit.Place("Abilities", rt, new Vector2(0.5f, 0), new Vector2(0, 86), new Vector2(CardWidth - 20, 44));
+        ScreenKit.AddStack<HorizontalLayoutGroup>(icons, 4, TextAnchor.MiddleCenter);
         var view = rt.GameObject.AddComponent<AttackActionCardView>(v =>
         {
             v.backgroundArt = background;
@@ -414,14 +365,12 @@ public static class BattleScreen
 
     private static GameObject BuildUnit(GameHost host)
     {
-        var rt = UIFactory.Create("Unit");
-        rt.SizeDelta = new Vector2(64, 64);
-        rt.GameObject.AddComponent<LayoutElement>(e => { e.PreferredWidth = 64; e.PreferredHeight = 64; });
+        var rt = ScreenKit.Sized("Unit", null, new Vector2(64, 64));
         rt.GameObject.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
         rt.GameObject.AddComponent<TimeBarUnit>(u =>
         {
-            u.enemyImage = Sprite(host, "Sprites/enemyIconLight");
-            u.characterImage = Sprite(host, "Sprites/MainMenu/swordIconWhite");
+            u.enemyImage = KitLook.OptionalSprite(host.Assets, "Sprites/enemyIconLight");
+            u.characterImage = KitLook.OptionalSprite(host.Assets, "Sprites/MainMenu/swordIconWhite");
         });
         return rt.GameObject;
     }
@@ -453,15 +402,6 @@ public static class BattleScreen
 
     // ---- helpers ----
 
-    private static RectTransform Place(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size)
-    {
-        var rt = UIFactory.Create(name, parent);
-        rt.AnchorMin = rt.AnchorMax = anchor;
-        rt.AnchoredPosition = offset;
-        rt.SizeDelta = size;
-        return rt;
-    }
-
     private static void Badge(RectTransform rt) =>
         rt.GameObject.AddComponent<Image>(i => { i.Color = new Color(0.09f, 0.08f, 0.14f, 0.85f); i.RaycastTarget = false; });
 
@@ -477,7 +417,4 @@ public static class BattleScreen
             l.RaycastTarget = false;
         });
     }
-
-    private static Sprite? Sprite(GameHost host, string path) => host.Assets.HasSprite(path) ? host.Assets.LoadSprite(path) : null;
-
 }

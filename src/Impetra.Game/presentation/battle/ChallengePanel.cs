@@ -1,8 +1,3 @@
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
-using Impetra.Game.Presentation;
-using Impetra.Game.Flow;
 
 namespace Impetra.Game.Presentation;
 
@@ -20,24 +15,13 @@ public static class ChallengePanel
 
     public static ChallengeRewardPrompt Build(RectTransform screen)
     {
-        var panel = UIFactory.Create(PanelName, screen);
-        panel.AnchorMin = panel.AnchorMax = new Vector2(1, 1);
-        panel.Pivot = new Vector2(1, 1);
-        panel.AnchoredPosition = Corner;
-        panel.SizeDelta = Size;
+        var panel = ScreenKit.Pin(PanelName, screen, new Vector2(1, 1), Corner, Size);
         KitLook.AddFrame(panel, BattleScreen.Shade).RaycastTarget = false;
         var body = ScreenKit.Place("Text", panel, new Vector2(0.5f, 0.5f), Vector2.Zero, Size - new Vector2(40, 20));
         var text = ScreenKit.AddText(body, string.Empty, 36, KitLook.Text, align: TextAnchor.MiddleLeft);
         text.WrapText = true;
 
-        panel.GameObject.AddComponent<SlidingPanelComponent>(s =>
-        {
-            s.vertical = false;
-            s.hideDown = false;
-            // Keeps its margin from the edge when shown.
-            s.useCurrentPosition = true;
-            s.moveTime = 0.25f;
-        });
+        ScreenKit.AddSlide(panel, vertical: false, hideDown: false, 0.25f);
         return panel.GameObject.AddComponent<ChallengeRewardPrompt>(p => p.promptText = text);
     }
 }

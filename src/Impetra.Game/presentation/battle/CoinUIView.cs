@@ -1,8 +1,4 @@
 using System.Collections;
-using System.Globalization;
-using Impetra.Engine;
-using Impetra.Engine.UI;
-using Impetra.Game.Progression;
 
 namespace Impetra.Game.Presentation;
 

@@ -1,10 +1,4 @@
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
-using Impetra.Game.Foundation;
-using Impetra.Game.Presentation;
 using Impetra.Game.Progression;
-using Impetra.Game.Flow;
 
 namespace Impetra.Game.Presentation;
 
@@ -26,11 +20,7 @@ public static class EnvironmentPanel
 
     public static EnvironmentalEffectManager Build(GameHost host, RectTransform screen)
     {
-        var panel = UIFactory.Create(PanelName, screen);
-        panel.AnchorMin = panel.AnchorMax = new Vector2(0, 1);
-        panel.Pivot = new Vector2(0, 1);
-        panel.AnchoredPosition = Corner;
-        panel.SizeDelta = Size;
+        var panel = ScreenKit.Pin(PanelName, screen, new Vector2(0, 1), Corner, Size);
 
         // The view port clips the panel: closing it pulls its right edge back to the picture.
         var port = UIFactory.CreateStretched("ViewPort", panel);
@@ -43,10 +33,7 @@ public static class EnvironmentPanel
         });
         var click = port.GameObject.AddComponent<ClickableComponent>();
 
-        var content = UIFactory.Create("Content", port);
-        content.AnchorMin = content.AnchorMax = new Vector2(0, 0.5f);
-        content.Pivot = new Vector2(0, 0.5f);
-        content.SizeDelta = Size;
+        var content = ScreenKit.Pin("Content", port, new Vector2(0, 0.5f), Vector2.Zero, Size);
         KitLook.AddFrame(content, BattleScreen.Shade).RaycastTarget = false;
 
         var iconRt = ScreenKit.Place("EnvironmentPicture", content, new Vector2(0, 0.5f), new Vector2(20 + IconSide / 2f, 0), new Vector2(IconSide, IconSide));

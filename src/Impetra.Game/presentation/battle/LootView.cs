@@ -1,7 +1,4 @@
-using System.Numerics;
-using Impetra.Engine;
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
 using Impetra.Game.Gear;
 
 namespace Impetra.Game.Presentation;

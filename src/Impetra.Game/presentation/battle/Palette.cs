@@ -1,7 +1,3 @@
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
-using Impetra.Game.Foundation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 using Palette = Impetra.Game.Foundation.Constants.Color;
 using Impetra.Game.Flow;
@@ -31,8 +27,8 @@ public sealed class UIColorSwapComponent : Component
     /// <summary>The region id of the run's current level, or null without a run or a level table.</summary>
     public static int? CurrentRegionID()
     {
-        var progress = RunContext.current?.levelProgress;
-        var levels = DatabaseController.instance?.levelDatabase;
+        var progress = RunContext.Required.levelProgress;
+        var levels = DatabaseController.Required.levelDatabase;
         if (progress == null || levels == null) return null;
         return levels.GetLevelModel(progress.regionNumber, progress.levelNumber)?.regionID;
     }
@@ -75,46 +71,46 @@ public static class PaletteColors
     public static bool WantsDark => Palette.currentBackgroundPalette == Palette.ColorNames.Light;
 }
 
+/// <summary>
+/// Recolours one graphic of its object to contrast with the battle background: the dark colour while the background
+/// is light and the light one while it is dark, from the start and at every palette swap.
+/// </summary>
+public abstract class PaletteContrast : Component
+{
+    protected override void Start()
+    {
+        EventManager.Required.Subscribe<SendObjectEventArgs<bool>>(this, E.PaletteSwapLight, OnSwap);
+        ChangeDarkColor(PaletteColors.WantsDark);
+    }
+
+    public void ChangeDarkColor(bool dark)
+    {
+        if (Target is { } graphic) graphic.Color = PaletteColors.For(dark);
+    }
+
+    protected abstract Graphic? Target { get; }
+
+    private void OnSwap(SendObjectEventArgs<bool> e) => ChangeDarkColor(!e.value);
+}
+
 /// <summary>Recolours its text to contrast with the battle background.</summary>
-public sealed class UITextColorSwap : Component
+public sealed class UITextColorSwap : PaletteContrast
 {
     public Label? text;
 
     protected override void Awake() => text = GetComponent<Label>();
 
-    protected override void Start()
-    {
-        EventManager.Required.Subscribe<SendObjectEventArgs<bool>>(this, E.PaletteSwapLight, OnSwap);
-        ChangeDarkColor(PaletteColors.WantsDark);
-    }
-
-    public void ChangeDarkColor(bool dark)
-    {
-        if (text != null) text.Color = PaletteColors.For(dark);
-    }
-
-    private void OnSwap(SendObjectEventArgs<bool> e) => ChangeDarkColor(!e.value);
+    protected override Graphic? Target => text;
 }
 
 /// <summary>Recolours its image to contrast with the battle background.</summary>
-public sealed class UIImageColorChangeComponent : Component
+public sealed class UIImageColorChangeComponent : PaletteContrast
 {
     public Image? image;
 
     protected override void Awake() => image = GetComponent<Image>();
 
-    protected override void Start()
-    {
-        EventManager.Required.Subscribe<SendObjectEventArgs<bool>>(this, E.PaletteSwapLight, OnSwap);
-        ChangeDarkColor(PaletteColors.WantsDark);
-    }
-
-    public void ChangeDarkColor(bool dark)
-    {
-        if (image != null) image.Color = PaletteColors.For(dark);
-    }
-
-    private void OnSwap(SendObjectEventArgs<bool> e) => ChangeDarkColor(!e.value);
+    protected override Graphic? Target => image;
 }
 
 /// <summary>An icon with an optional caption (relic buttons, toggle buttons, panels).</summary>
@@ -132,7 +128,7 @@ public sealed class UIImageTextComponent : Component
     /// <summary>Shows the sprite at <paramref name="imagePath"/> (hidden when there is none) and the text.</summary>
     public void Initialize(string imagePath, string caption)
     {
-        var sprite = Host.Assets.HasSprite(imagePath) ? Host.Assets.LoadSprite(imagePath) : null;
+        var sprite = KitLook.OptionalSprite(Host.Assets, imagePath);
         if (image != null)
         {
             image.Enabled = sprite != null;

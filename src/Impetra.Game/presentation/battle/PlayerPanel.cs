@@ -1,9 +1,5 @@
-using System.Globalization;
-using Impetra.Engine;
-using Impetra.Engine.UI;
 using Impetra.Game.Combat;
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Presentation;
@@ -72,43 +68,25 @@ public sealed class RestButtonUI : Component
 }
 
 /// <summary>The sliding panel that describes the attack card the player holds.</summary>
-public sealed class AttackTooltip : Component
+public sealed class AttackTooltip : SlidingTooltip<AttackActionModel>
 {
-    public SlidingPanelComponent? slidingPanel;
     public AttackTooltipView? view;
     public AttackActionModel? currentAttackActionModel;
 
+    protected override AttackActionModel? Current { get => currentAttackActionModel; set => currentAttackActionModel = value; }
+    protected override E ShowEvent => E.ShowAttackTooltip;
+    protected override E HideEvent => E.HideAttackTooltip;
+
     protected override void Awake()
     {
-        slidingPanel ??= GetComponent<SlidingPanelComponent>();
+        base.Awake();
         view ??= GetComponent<AttackTooltipView>();
     }
 
-    protected override void Start()
+    protected override void Describe(AttackActionModel model)
     {
-        var bus = EventManager.Required;
-        bus.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.ShowAttackTooltip, OnShow);
-        bus.Subscribe<SendObjectEventArgs<AttackActionModel>>(this, E.HideAttackTooltip, OnHide);
-        // Off screen until a card is held.
-        slidingPanel?.HidePanel(false);
-    }
-
-    private void OnShow(SendObjectEventArgs<AttackActionModel> e)
-    {
-        var model = e.value;
-        if (model == currentAttackActionModel) return;
-        currentAttackActionModel = model;
         view?.Initialize(model.attackName, model.attackDescription, model.impetra, model.speed, model.weaponType);
         view?.ShowDamage(model.damageList);
-        slidingPanel?.ShowPanel(true);
-    }
-
-    private void OnHide(SendObjectEventArgs<AttackActionModel> e)
-    {
-        var model = e.value;
-        if (model != currentAttackActionModel) return;
-        currentAttackActionModel = null;
-        slidingPanel?.HidePanel(true);
     }
 }
 

@@ -1,10 +1,5 @@
-using System.Globalization;
-using Impetra.Engine;
-using Impetra.Engine.UI;
 using Impetra.Game.Combat;
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
-using Impetra.Game.Presentation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 using Impetra.Game.Progression;
 
@@ -78,7 +73,7 @@ public sealed class RelicIcon : Component
         clickEnabled = true;
         if (GetComponent<Image>() is not { } image) return;
         var path = "Sprites/" + record.imagePath;
-        image.Sprite = !string.IsNullOrEmpty(record.imagePath) && Host.Assets.HasSprite(path) ? Host.Assets.LoadSprite(path) : null;
+        image.Sprite = string.IsNullOrEmpty(record.imagePath) ? null : KitLook.OptionalSprite(Host.Assets, path);
         // Without art the slot still shows as a dark tile the player can tap.
         image.Color = image.Sprite == null ? RelicUIPanel.MissingArtTile : Color.White;
     }
@@ -108,11 +103,14 @@ public sealed class RelicIcon : Component
 }
 
 /// <summary>The sliding panel that describes one relic record at a time (a held relic, a shop item, an exit or portal post).</summary>
-public sealed class RelicTooltip : Component
+public sealed class RelicTooltip : SlidingTooltip<RelicModel>
 {
-    public SlidingPanelComponent? slidingPanel;
     public RelicTooltipView? view;
     public RelicModel? currentRelicModel;
+
+    protected override RelicModel? Current { get => currentRelicModel; set => currentRelicModel = value; }
+    protected override E ShowEvent => E.ShowRelicTooltip;
+    protected override E HideEvent => E.HideRelicTooltip;
 
     protected override void Awake()
     {
@@ -122,28 +120,7 @@ public sealed class RelicTooltip : Component
         if (GetComponent<ClickableComponent>() is { } clickable) clickable.OnPointerClicked += (_, _) => Hide(currentRelicModel);
     }
 
-    protected override void Start()
-    {
-        slidingPanel?.HidePanel(false);
-        var bus = EventManager.Required;
-        bus.Subscribe<SendObjectEventArgs<RelicModel>>(this, E.ShowRelicTooltip, e => Show(e.value));
-        bus.Subscribe<SendObjectEventArgs<RelicModel>>(this, E.HideRelicTooltip, e => Hide(e.value));
-    }
-
-    private void Show(RelicModel record)
-    {
-        if (ReferenceEquals(record, currentRelicModel)) return;
-        currentRelicModel = record;
-        view?.Initialize(record.relicName, record.relicDescription, record.goldCost);
-        slidingPanel?.ShowPanel(true);
-    }
-
-    private void Hide(RelicModel? record)
-    {
-        if (record == null || !ReferenceEquals(record, currentRelicModel)) return;
-        currentRelicModel = null;
-        slidingPanel?.HidePanel(true);
-    }
+    protected override void Describe(RelicModel record) => view?.Initialize(record.relicName, record.relicDescription, record.goldCost);
 }
 
 /// <summary>The texts of the relic tooltip.</summary>
@@ -229,9 +206,9 @@ public sealed class RelicUnlockDisplayIcon : Component
 
     public void DisplayRelic(int baseRelicID)
     {
-        var counts = RunContext.current?.account.baseRelicCounts;
+        var counts = RunContext.Required.account.baseRelicCounts;
         if (counts == null || !counts.ContainsKey(baseRelicID)) return;
-        var relic = DatabaseController.instance?.relicDatabase.GetRelicModelOfLevel(baseRelicID);
+        var relic = DatabaseController.Required.relicDatabase.GetRelicModelOfLevel(baseRelicID);
         if (relic == null)
         {
             EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.relic,

@@ -1,11 +1,4 @@
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
-using Impetra.Game.Foundation;
-using Impetra.Game.Presentation;
-using Impetra.Game.Progression;
 using IconAtlas = Impetra.Game.Presentation.Art.IconAtlas;
-using Impetra.Game.Flow;
 
 namespace Impetra.Game.Presentation;
 
@@ -48,11 +41,7 @@ public static class RelicViews
     private static void BuildRow(RectTransform screen)
     {
         // Ten to a line across the screen; more wrap onto a second line below.
-        var row = UIFactory.Create("RelicPanel", screen);
-        row.AnchorMin = row.AnchorMax = new Vector2(0, 1);
-        row.Pivot = new Vector2(0, 1);
-        row.AnchoredPosition = new Vector2(20, -RowTop);
-        row.SizeDelta = new Vector2(TooltipWidth, IconSize * 2 + IconSpacing);
+        var row = ScreenKit.Pin("RelicPanel", screen, new Vector2(0, 1), new Vector2(20, -RowTop), new Vector2(TooltipWidth, IconSize * 2 + IconSpacing));
         row.GameObject.AddComponent<GridLayoutGroup>(g =>
         {
             g.CellSize = new Vector2(IconSize, IconSize);
@@ -67,11 +56,9 @@ public static class RelicViews
 
     private static RelicTooltip BuildTooltip(RectTransform screen)
     {
-        var tooltip = UIFactory.Create("RelicTooltip", screen);
-        tooltip.AnchorMin = tooltip.AnchorMax = new Vector2(0, 0.5f);
         var designHeight = screen.GameObject.Host.DesignHeight;
-        tooltip.AnchoredPosition = new Vector2(20 + TooltipWidth / 2f, designHeight / 2f - TooltipTop - TooltipHeight / 2f);
-        tooltip.SizeDelta = new Vector2(TooltipWidth, TooltipHeight);
+        var tooltip = ScreenKit.Place("RelicTooltip", screen, new Vector2(0, 0.5f),
+            new Vector2(20 + TooltipWidth / 2f, designHeight / 2f - TooltipTop - TooltipHeight / 2f), new Vector2(TooltipWidth, TooltipHeight));
         KitLook.AddFrame(tooltip, new Color(0.1f, 0.09f, 0.18f, 0.94f));
         tooltip.GameObject.AddComponent<ClickableComponent>();
 
@@ -86,13 +73,7 @@ public static class RelicViews
             v.relicDescription.WrapText = true;
             v.relicName.RaycastTarget = v.relicCost.RaycastTarget = v.relicDescription.RaycastTarget = false;
         });
-        tooltip.GameObject.AddComponent<SlidingPanelComponent>(s =>
-        {
-            s.vertical = false;
-            s.hideDown = true;
-            s.useCurrentPosition = true;
-            s.moveTime = 0.2f;
-        });
+        ScreenKit.AddSlide(tooltip, vertical: false, hideDown: true, 0.2f);
         return tooltip.GameObject.AddComponent<RelicTooltip>();
     }
 
@@ -103,13 +84,7 @@ public static class RelicViews
         var panel = ScreenKit.Place("UnlockedRelics", canvas, new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(1000, 560));
         KitLook.AddFrame(panel, new Color(0.1f, 0.09f, 0.18f, 0.94f)).RaycastTarget = false;
         var holder = UIFactory.CreateStretched("Relics", panel);
-        holder.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
-        {
-            g.Spacing = 24;
-            g.ChildAlignment = TextAnchor.MiddleCenter;
-            g.ChildForceExpandWidth = false;
-            g.ChildForceExpandHeight = false;
-        });
+        ScreenKit.AddStack<HorizontalLayoutGroup>(holder, 24, TextAnchor.MiddleCenter);
         var pool = panel.GameObject.AddComponent<ObjectPool>(p => p.objectTemplate = UnlockIconTemplate);
         panel.GameObject.AddComponent<RelicUnlockedDisplayPanel>(p =>
         {
@@ -125,9 +100,7 @@ public static class RelicViews
 
     private static GameObject BuildIcon(GameHost host)
     {
-        var rt = UIFactory.Create("RelicIcon");
-        rt.SizeDelta = new Vector2(IconSize, IconSize);
-        rt.GameObject.AddComponent<LayoutElement>(e => { e.PreferredWidth = IconSize; e.PreferredHeight = IconSize; });
+        var rt = ScreenKit.Sized("RelicIcon", null, new Vector2(IconSize, IconSize));
         rt.GameObject.AddComponent<Image>(i => i.PreserveAspect = true);
         rt.GameObject.AddComponent<ClickableComponent>();
         rt.GameObject.AddComponent<RelicIcon>();
@@ -137,9 +110,7 @@ public static class RelicViews
 
     private static GameObject BuildUnlockIcon(GameHost host)
     {
-        var rt = UIFactory.Create("RelicUnlockDisplayIcon");
-        rt.SizeDelta = new Vector2(280, 460);
-        rt.GameObject.AddComponent<LayoutElement>(e => { e.PreferredWidth = 280; e.PreferredHeight = 460; });
+        var rt = ScreenKit.Sized("RelicUnlockDisplayIcon", null, new Vector2(280, 460));
         var name = ScreenKit.Place("Name", rt, new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(280, 100));
         var picture = ScreenKit.Place("Picture", rt, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(200, 200));
         var count = ScreenKit.Place("Count", rt, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(280, 90));

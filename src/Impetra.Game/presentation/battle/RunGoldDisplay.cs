@@ -1,12 +1,6 @@
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
-using Impetra.Game.Foundation;
-using Impetra.Game.Presentation;
 using Impetra.Game.Presentation.Art;
 using IconAtlas = Impetra.Game.Presentation.Art.IconAtlas;
 using Impetra.Game.Progression;
-using Impetra.Game.Flow;
 
 namespace Impetra.Game.Presentation;
 

@@ -1,10 +1,4 @@
-using System.Globalization;
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
 using Impetra.Game.Combat;
-using Impetra.Game.Foundation;
-using Impetra.Game.Presentation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 using Impetra.Game.Flow;
 
@@ -117,10 +111,7 @@ public sealed class CombatantReadoutLayer : Component
         var rt = UIFactory.Create("Readout " + owner.GameObject.Name, Transform);
         rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
         rt.SizeDelta = new Vector2(Width, 110);
-        var back = UIFactory.Create("Bar", rt);
-        back.AnchorMin = back.AnchorMax = new Vector2(0.5f, 1);
-        back.AnchoredPosition = new Vector2(0, -12);
-        back.SizeDelta = new Vector2(Width - 40, 18);
+        var back = ScreenKit.Place("Bar", rt, new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(Width - 40, 18));
         back.GameObject.AddComponent<Image>(i => { i.Color = new Color(0.05f, 0.04f, 0.1f, 0.85f); i.RaycastTarget = false; });
         var fill = UIFactory.Create("Fill", back);
         fill.AnchorMin = Vector2.Zero;
@@ -130,10 +121,7 @@ public sealed class CombatantReadoutLayer : Component
         var colour = owner.IsPlayer ? Color.FromBytes(104, 196, 112) : Color.FromBytes(214, 76, 70);
         fill.GameObject.AddComponent<Image>(i => { i.Color = colour; i.RaycastTarget = false; });
 
-        var text = UIFactory.Create("Figures", rt);
-        text.AnchorMin = text.AnchorMax = new Vector2(0.5f, 1);
-        text.AnchoredPosition = new Vector2(0, -62);
-        text.SizeDelta = new Vector2(Width, 96);
+        var text = ScreenKit.Place("Figures", rt, new Vector2(0.5f, 1), new Vector2(0, -62), new Vector2(Width, 96));
         text.GameObject.AddComponent<Image>(i => { i.Color = new Color(0.05f, 0.04f, 0.1f, 0.6f); i.RaycastTarget = false; });
         var label = UIFactory.CreateStretched("Text", text).GameObject.AddComponent<Label>(l =>
         {
@@ -153,18 +141,8 @@ public sealed class CombatantReadoutLayer : Component
         else
         {
             // The enemy's status build-ups, under its figures (the player's row sits by the hand).
-            var statuses = UIFactory.Create("Statuses", rt);
-            statuses.AnchorMin = statuses.AnchorMax = new Vector2(0.5f, 1);
-            statuses.Pivot = new Vector2(0.5f, 1);
-            statuses.AnchoredPosition = new Vector2(0, -116);
-            statuses.SizeDelta = new Vector2(150, 150);
-            statuses.GameObject.AddComponent<VerticalLayoutGroup>(g =>
-            {
-                g.Spacing = 4;
-                g.ChildAlignment = TextAnchor.UpperCenter;
-                g.ChildForceExpandWidth = false;
-                g.ChildForceExpandHeight = false;
-            });
+            var statuses = ScreenKit.Pin("Statuses", rt, new Vector2(0.5f, 1), new Vector2(0, -116), new Vector2(150, 150));
+            ScreenKit.AddStack<VerticalLayoutGroup>(statuses, 4, TextAnchor.UpperCenter);
             var pool = statuses.GameObject.AddComponent<ObjectPool>(p => p.objectTemplate = StatusBuildupBar.Template);
             statuses.GameObject.AddComponent<StatusEffectPanelView>(v =>
             {
@@ -191,11 +169,8 @@ public sealed class CombatantReadoutLayer : Component
         var segments = new GameObject[count];
         for (var i = 0; i < count; i++)
         {
-            var segment = UIFactory.Create("Overflow" + (i + 1), row);
-            segment.AnchorMin = segment.AnchorMax = new Vector2(0, 0.5f);
-            segment.Pivot = new Vector2(0, 0.5f);
-            segment.AnchoredPosition = new Vector2(i * (OverflowSegmentWidth + 4f), 0);
-            segment.SizeDelta = new Vector2(OverflowSegmentWidth, bar.SizeDelta.Y);
+            var segment = ScreenKit.Pin("Overflow" + (i + 1), row, new Vector2(0, 0.5f), new Vector2(i * (OverflowSegmentWidth + 4f), 0),
+                new Vector2(OverflowSegmentWidth, bar.SizeDelta.Y));
             segment.GameObject.AddComponent<Image>(img => { img.Color = OverflowColour; img.RaycastTarget = false; });
             // Overflow kept from an earlier level is there before the first count arrives.
             segment.GameObject.SetActive(i < owner.overflowHealth);
@@ -213,10 +188,7 @@ public sealed class CombatantReadoutLayer : Component
     // Over the figures: a red plate that pulses in when an attack that cannot be blocked is aimed at the combatant.
     private static void AddUnblockableMarker(CharacterController owner, RectTransform readout)
     {
-        var marker = UIFactory.Create("Unblockable", readout);
-        marker.AnchorMin = marker.AnchorMax = new Vector2(0.5f, 1);
-        marker.AnchoredPosition = new Vector2(0, 30);
-        marker.SizeDelta = new Vector2(Width, 52);
+        var marker = ScreenKit.Place("Unblockable", readout, new Vector2(0.5f, 1), new Vector2(0, 30), new Vector2(Width, 52));
         var plate = UIFactory.CreateStretched("Shadow", marker);
         plate.GameObject.AddComponent<Image>(i => { i.Color = new Color(0.72f, 0.12f, 0.1f, 0.9f); i.RaycastTarget = false; });
         UIFactory.CreateStretched("Text", plate).GameObject.AddComponent<Label>(l =>

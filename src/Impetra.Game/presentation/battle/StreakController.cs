@@ -1,11 +1,5 @@
-using System.Globalization;
-using System.Numerics;
 using System.Text;
-using Impetra.Engine;
-using Impetra.Engine.UI;
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
-using Impetra.Game.Presentation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 using Impetra.Game.Progression;
 
@@ -190,7 +184,7 @@ public sealed class StreakController : Component
     /// <summary>Takes the streak and its countdown from the statistics record; the preview starts empty.</summary>
     public void LoadStreak()
     {
-        var stats = RunContext.current?.playerStats;
+        var stats = RunContext.Required.playerStats;
         currentStreak = stats?.currentStreak ?? 0;
         countdown = stats?.currentStreakCooldown ?? 0;
         rewardPreviewString = string.Empty;
@@ -259,7 +253,7 @@ public sealed class StreakController : Component
         var context = RunContext.current;
         if (context == null) return false;
         var progress = context.levelProgress;
-        var level = DatabaseController.instance?.levelDatabase?.GetLevelModel(progress.regionNumber, progress.levelNumber);
+        var level = DatabaseController.Required.levelDatabase?.GetLevelModel(progress.regionNumber, progress.levelNumber);
         return level is { levelType: LevelModel.LevelType.Enemy or LevelModel.LevelType.Elite or LevelModel.LevelType.Boss }
             && context.levelState.CheckEquality(level);
     }

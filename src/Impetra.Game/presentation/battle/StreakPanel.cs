@@ -1,8 +1,3 @@
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
-using Impetra.Game.Presentation;
-using Impetra.Game.Progression;
 using Impetra.Game.Flow;
 
 namespace Impetra.Game.Presentation;
@@ -29,11 +24,7 @@ public static class StreakPanel
 
     public static StreakController Build(GameHost host, RectTransform screen)
     {
-        var panel = UIFactory.Create(PanelName, screen);
-        panel.AnchorMin = panel.AnchorMax = new Vector2(1, 1);
-        panel.Pivot = new Vector2(1, 1);
-        panel.AnchoredPosition = Corner;
-        panel.SizeDelta = Size;
+        var panel = ScreenKit.Pin(PanelName, screen, new Vector2(1, 1), Corner, Size);
         // The panel takes taps: a tap says what its numbers are.
         KitLook.AddFrame(panel, BattleScreen.Shade);
         TapExplains.Add(panel, Explained, screen);
@@ -69,14 +60,7 @@ public static class StreakPanel
         var preview = ScreenKit.Place("RewardPreview", panel, new Vector2(0.5f, 1), new Vector2(0, -220), new Vector2(230, 52));
         var previewText = ScreenKit.AddText(preview, string.Empty, 40, KitLook.Text);
 
-        panel.GameObject.AddComponent<SlidingPanelComponent>(s =>
-        {
-            s.vertical = false;
-            s.hideDown = false;
-            // Keeps its margin from the edge when shown.
-            s.useCurrentPosition = true;
-            s.moveTime = 0.25f;
-        });
+        ScreenKit.AddSlide(panel, vertical: false, hideDown: false, 0.25f);
         return panel.GameObject.AddComponent<StreakController>(c =>
         {
             c.streakText = countText;
@@ -89,7 +73,7 @@ public static class StreakPanel
     /// <summary>A white disc, or a ring, tinted by its image; made once per host.</summary>
     private static Sprite Dot(GameHost host, string name, bool filled)
     {
-        if (host.Assets.HasSprite(name) && host.Assets.LoadSprite(name) is { } made) return made;
+        if (KitLook.OptionalSprite(host.Assets, name) is { } made) return made;
         const int size = 48;
         const float outer = size / 2f - 1f, inner = outer - 6f;
         var px = new byte[size * size * 4];

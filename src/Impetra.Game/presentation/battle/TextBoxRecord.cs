@@ -1,4 +1,3 @@
-using Impetra.Game.Foundation;
 
 namespace Impetra.Game.Presentation;
 

@@ -1,8 +1,4 @@
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Presentation;
@@ -64,10 +60,7 @@ public sealed class TutorialPromptDisplay : Component
         shade.GameObject.AddComponent<ClickableComponent>();
         shade.GameObject.AddComponent<InputController>();
 
-        var box = UIFactory.Create("Box", root);
-        box.AnchorMin = box.AnchorMax = new Vector2(0.5f, 0.5f);
-        box.SizeDelta = new Vector2(940, 260);
-        box.AnchoredPosition = new Vector2(0, 420);
+        var box = ScreenKit.Place("Box", root, new Vector2(0.5f, 0.5f), new Vector2(0, 420), new Vector2(940, 260));
         box.GameObject.AddComponent<Image>(i =>
         {
             i.Color = Constants.Color.colorValues[Constants.Color.ColorNames.Dark];
@@ -104,11 +97,11 @@ public sealed class TutorialControlToggleEffect : Component, IToggleButtonEffect
         if (buttonUI != null) buttonUI.toggleEffect = this;
     }
 
-    protected override void Start() => buttonUI?.Initialize(RunContext.current?.levelProgress.tutorialComplete ?? false);
+    protected override void Start() => buttonUI?.Initialize(RunContext.Required.levelProgress.tutorialComplete);
 
     public void Toggle(bool on)
     {
-        var progress = RunContext.current?.levelProgress;
+        var progress = RunContext.Required.levelProgress;
         // The switch is set to the saved value when it starts: nothing has changed to save then.
         if (progress == null || progress.tutorialComplete == on) return;
         progress.tutorialComplete = on;

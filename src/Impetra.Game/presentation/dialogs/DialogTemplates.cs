@@ -1,6 +1,3 @@
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
 
 namespace Impetra.Game.Presentation;
 
@@ -17,7 +14,7 @@ public static class KitLook
 
     public static Sprite Frame(GameHost host)
     {
-        if (host.Assets.LoadSpriteIfRegistered(FrameSprite) is { } s) return s;
+        if (KitLook.OptionalSprite(host.Assets, FrameSprite) is { } s) return s;
         const int size = 64, radius = 20;
         var px = new byte[size * size * 4];
         for (var y = 0; y < size; y++)
@@ -36,7 +33,8 @@ public static class KitLook
         return sprite;
     }
 
-    private static Sprite? LoadSpriteIfRegistered(this AssetStore assets, string name) =>
+    /// <summary>The sprite of that name, or null without an error line when the assets have none (optional art).</summary>
+    public static Sprite? OptionalSprite(AssetStore assets, string name) =>
         assets.HasSprite(name) ? assets.LoadSprite(name) : null;
 
     public static FontAsset? Font(GameHost host, bool bold = false) =>
@@ -120,75 +118,62 @@ public static class DialogTemplates
         return rt.GameObject;
     }
 
-    private static GameObject Text<T>(string name, float size, bool bold, Color color) where T : UIBlockComponent, new()
+    /// <summary>One line of a dialog: an object named after its kind, dressed by the kind, with its line component last.</summary>
+    private static GameObject Line<T>(string name, Action<RectTransform> dress) where T : Component, new()
     {
         var rt = UIFactory.Create(name);
-        KitLook.AddLabel(rt, string.Empty, size, bold).Color = color;
+        dress(rt);
         rt.GameObject.AddComponent<T>();
         return rt.GameObject;
     }
 
-    private static GameObject BuildBanner(GameHost host)
+    private static GameObject Text<T>(string name, float size, bool bold, Color color) where T : UIBlockComponent, new() =>
+        Line<T>(name, rt => KitLook.AddLabel(rt, string.Empty, size, bold).Color = color);
+
+    private static GameObject BuildBanner(GameHost host) => Line<BannerUIBlockComponent>("BannerUIBlock", rt =>
     {
-        var rt = UIFactory.Create("BannerUIBlock");
         KitLook.AddFrame(rt, KitLook.Accent);
         rt.GameObject.AddComponent<VerticalLayoutGroup>(g => g.Padding = new RectOffset(24, 24, 16, 16));
         var text = UIFactory.Create("Text", rt);
         KitLook.AddLabel(text, string.Empty, 56, true).Color = KitLook.Panel;
         rt.GameObject.AddComponent<TitleUIBlockComponent>();
-        rt.GameObject.AddComponent<BannerUIBlockComponent>();
-        return rt.GameObject;
-    }
+    });
 
-    private static GameObject BuildButton(GameHost host)
-    {
-        var rt = UIFactory.Create("ButtonUIBlock");
-        rt.GameObject.AddComponent<LayoutElement>(e => e.PreferredHeight = 120);
-        KitLook.AddFrame(rt, KitLook.ButtonFill);
-        rt.GameObject.AddComponent<Button>();
-        var label = UIFactory.CreateStretched("Label", rt);
-        KitLook.AddLabel(label, string.Empty, 44, true);
-        rt.GameObject.AddComponent<ButtonUIBlockComponent>();
-        return rt.GameObject;
-    }
+    /// <summary>A framed button of the given height with one bold label across it; buttons and toggles differ only in colours.</summary>
+    private static GameObject Pressable<T>(string name, float height, Color fill, Color text) where T : UIBlockComponent, new() =>
+        Line<T>(name, rt =>
+        {
+            rt.GameObject.AddComponent<LayoutElement>(e => e.PreferredHeight = height);
+            KitLook.AddFrame(rt, fill);
+            rt.GameObject.AddComponent<Button>();
+            var label = UIFactory.CreateStretched("Label", rt);
+            KitLook.AddLabel(label, string.Empty, 44, true).Color = text;
+        });
 
-    private static GameObject BuildButtonRow(GameHost host)
+    private static GameObject BuildButton(GameHost host) =>
+        Pressable<ButtonUIBlockComponent>("ButtonUIBlock", 120, KitLook.ButtonFill, KitLook.Text);
+
+    private static GameObject BuildToggle(GameHost host) =>
+        Pressable<ToggleUIBlockComponent>("ToggleUIBlock", 110, Color.White, KitLook.Panel);
+
+    private static GameObject BuildButtonRow(GameHost host) => Line<ButtonRowUIBlockComponent>("ButtonRowUIBlock", rt =>
     {
-        var rt = UIFactory.Create("ButtonRowUIBlock");
         rt.GameObject.AddComponent<LayoutElement>(e => e.PreferredHeight = 120);
         rt.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
         {
             g.Spacing = 24;
             g.ChildForceExpandWidth = true;
         });
-        rt.GameObject.AddComponent<ButtonRowUIBlockComponent>();
-        return rt.GameObject;
-    }
+    });
 
-    private static GameObject BuildImage(GameHost host)
+    private static GameObject BuildImage(GameHost host) => Line<ImageUIBlockComponent>("ImageUIBlock", rt =>
     {
-        var rt = UIFactory.Create("ImageUIBlock");
         rt.GameObject.AddComponent<Image>(i => i.PreserveAspect = true);
         rt.GameObject.AddComponent<LayoutElement>();
-        rt.GameObject.AddComponent<ImageUIBlockComponent>();
-        return rt.GameObject;
-    }
+    });
 
-    private static GameObject BuildToggle(GameHost host)
+    private static GameObject BuildProgressBar(GameHost host) => Line<ProgressBarUIBlockComponent>("ProgressBarUIBlock", rt =>
     {
-        var rt = UIFactory.Create("ToggleUIBlock");
-        rt.GameObject.AddComponent<LayoutElement>(e => e.PreferredHeight = 110);
-        KitLook.AddFrame(rt, Color.White);
-        rt.GameObject.AddComponent<Button>();
-        var label = UIFactory.CreateStretched("Label", rt);
-        KitLook.AddLabel(label, string.Empty, 44, true).Color = KitLook.Panel;
-        rt.GameObject.AddComponent<ToggleUIBlockComponent>();
-        return rt.GameObject;
-    }
-
-    private static GameObject BuildProgressBar(GameHost host)
-    {
-        var rt = UIFactory.Create("ProgressBarUIBlock");
         rt.GameObject.AddComponent<LayoutElement>(e => e.PreferredHeight = 48);
         KitLook.AddFrame(rt, new Color(0.08f, 0.07f, 0.12f));
         var fill = UIFactory.CreateStretched("Fill", rt);
@@ -197,24 +182,14 @@ public static class DialogTemplates
         fill.OffsetMax = new Vector2(-6, -6);
         KitLook.AddFrame(fill, KitLook.Accent);
         fill.GameObject.AddComponent<HealthBar>(b => b.depleteSpeed = 2f);
-        rt.GameObject.AddComponent<ProgressBarUIBlockComponent>();
-        return rt.GameObject;
-    }
+    });
 
-    private static GameObject BuildUpdatingText(GameHost host)
+    private static GameObject BuildUpdatingText(GameHost host) => Line<UpdatingDescriptionUIBlockComponent>("UpdatingDescriptionUIBlock", rt =>
     {
-        var rt = UIFactory.Create("UpdatingDescriptionUIBlock");
         KitLook.AddLabel(rt, string.Empty, 48);
         rt.GameObject.AddComponent<LoadingText>();
-        rt.GameObject.AddComponent<UpdatingDescriptionUIBlockComponent>();
-        return rt.GameObject;
-    }
+    });
 
-    private static GameObject BuildTemplateHolder(GameHost host)
-    {
-        var rt = UIFactory.Create("PrefabUIBlock");
-        rt.GameObject.AddComponent<LayoutElement>(e => e.PreferredHeight = 200);
-        rt.GameObject.AddComponent<TemplateUIBlockComponent>();
-        return rt.GameObject;
-    }
+    private static GameObject BuildTemplateHolder(GameHost host) =>
+        Line<TemplateUIBlockComponent>("PrefabUIBlock", rt => rt.GameObject.AddComponent<LayoutElement>(e => e.PreferredHeight = 200));
 }

@@ -1,5 +1,3 @@
-using Impetra.Engine;
-using Impetra.Engine.UI;
 
 namespace Impetra.Game.Presentation;
 
@@ -210,7 +208,7 @@ public class ImageUIBlockComponent : UIBlockComponent
     public override void InitializeComponent()
     {
         if (componentModel is not ImageUIBlockModel m) return;
-        var sprite = Host.Assets.HasSprite(m.imageString) ? Host.Assets.LoadSprite(m.imageString) : null;
+        var sprite = KitLook.OptionalSprite(Host.Assets, m.imageString);
         EngineLog.Log("Image initializing");
         if (sprite == null)
         {

@@ -1,9 +1,4 @@
-using System.Globalization;
-using Impetra.Engine;
-using Impetra.Engine.UI;
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using Impetra.Game.Gear;
 using Impetra.Game.Progression;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
@@ -97,8 +92,8 @@ public class UpgradeActionPanel : Component
     public List<GearGridCell> sortedOrder = [];
     private UpgradeState _state;
 
-    protected static PlayerUnlockables? Account => SaveLoadController.instance?.playerUnlockables;
-    protected static GearCollection? Inventory => SaveLoadController.instance?.gearCollection;
+    protected static PlayerUnlockables? Account => SaveLoadController.Required.playerUnlockables;
+    protected static GearCollection? Inventory => SaveLoadController.Required.gearCollection;
 
     private static readonly Dictionary<UpgradeState, string> Prompts = new()
     {

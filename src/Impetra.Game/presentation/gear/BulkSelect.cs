@@ -1,10 +1,4 @@
-using System.Globalization;
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using Impetra.Game.Gear;
 using Impetra.Game.Progression;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
@@ -66,7 +60,7 @@ public sealed class AutoSelectComponent : Component
     public GameObject? batchView;
     public BatchSellView? batchSellView;
 
-    private static GearCollection? Inventory => SaveLoadController.instance?.gearCollection;
+    private static GearCollection? Inventory => SaveLoadController.Required.gearCollection;
 
     public bool active
     {
@@ -256,7 +250,7 @@ public static class BulkSelectBuilder
                 y -= 80;
             }
             var row = ScreenKit.Place(heading + (continued ? "MoreToggles" : "Toggles"), box, new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(900, 100));
-            row.GameObject.AddComponent<HorizontalLayoutGroup>(g => { g.Spacing = 14; g.ChildForceExpandWidth = true; g.ChildForceExpandHeight = true; });
+            ScreenKit.ShareRow(row, 14);
             foreach (var (caption, filter) in items)
             {
                 var rt = UIFactory.Create("Toggle" + caption, row);
@@ -281,8 +275,7 @@ public static class BulkSelectBuilder
             .Select(t => (t.ToString(), (IGearFilter)new GearTypeFilter(t))));
 
         AutoSelectComponent? select = null;
-        var buttons = ScreenKit.Place("SelectButtons", box, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(900, 130));
-        buttons.GameObject.AddComponent<HorizontalLayoutGroup>(g => { g.Spacing = 30; g.ChildForceExpandWidth = true; g.ChildForceExpandHeight = true; });
+        var buttons = ScreenKit.AddButtonRow(box, 110, new Vector2(900, 130), "SelectButtons", spacing: 30);
         EscapeCloses.Mark(ScreenKit.AddButton(UIFactory.Create("CancelSelect", buttons), "Cancel", ScreenKit.Danger, KitLook.Text, 44, () => select?.Hide()));
         ScreenKit.AddButton(UIFactory.Create("ConfirmSelect", buttons), "Select", KitLook.Accent, ScreenKit.Ink, 44, () => select?.SelectGear());
 
@@ -291,8 +284,7 @@ public static class BulkSelectBuilder
         KitLook.AddFrame(bar, new Color(0.1f, 0.09f, 0.18f, 1f));
         var count = ScreenKit.Place("SelectCount", bar, new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(900, 70));
         var summary = ScreenKit.Place("SelectSummary", bar, new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(940, 180));
-        var barButtons = ScreenKit.Place("BatchButtons", bar, new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(900, 130));
-        barButtons.GameObject.AddComponent<HorizontalLayoutGroup>(g => { g.Spacing = 30; g.ChildForceExpandWidth = true; g.ChildForceExpandHeight = true; });
+        var barButtons = ScreenKit.AddButtonRow(bar, 90, new Vector2(900, 130), "BatchButtons", spacing: 30);
         var sell = UIFactory.Create("BulkSellButton", barButtons);
         ScreenKit.AddButton(sell, "", KitLook.Accent, ScreenKit.Ink, 44, () => select?.SellGear());
         var dismantle = UIFactory.Create("BulkDismantleButton", barButtons);

@@ -1,9 +1,4 @@
-using System.Globalization;
-using Impetra.Engine;
-using Impetra.Engine.UI;
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using Impetra.Game.Gear;
 using Impetra.Game.Progression;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
@@ -48,7 +43,7 @@ public sealed class EquipmentManager : Component
     public GearCollectionManager? collectionManager;
     public Label? filterManagerButton;
 
-    private static GearCollection? Inventory => SaveLoadController.instance?.gearCollection;
+    private static GearCollection? Inventory => SaveLoadController.Required.gearCollection;
 
     protected override void Awake() => instance = this;
 
@@ -239,7 +234,7 @@ public sealed class GearTabPanel : Component
 
     public void Initialize()
     {
-        var count = SaveLoadController.instance?.gearCollection?.gearTabs.Count ?? 0;
+        var count = SaveLoadController.Required.gearCollection?.gearTabs.Count ?? 0;
         if (makeTab == null) return;
         while (tabButtons.Count < count) tabButtons.Add(makeTab(Transform));
         for (var n = 0; n < tabButtons.Count; n++)
@@ -275,12 +270,12 @@ public sealed class GearTabButton : Component
     private void Colour()
     {
         if (buttonImage != null)
-            buttonImage.Color = SaveLoadController.instance?.gearCollection?.currentlySelectedTab == tabNumber ? selectedColor : unselectedColor;
+            buttonImage.Color = SaveLoadController.Required.gearCollection?.currentlySelectedTab == tabNumber ? selectedColor : unselectedColor;
     }
 
     public void ButtonClicked()
     {
-        var inventory = SaveLoadController.instance?.gearCollection;
+        var inventory = SaveLoadController.Required.gearCollection;
         if (inventory == null) return;
         inventory.currentlySelectedTab = tabNumber;
         RunServices.SaveProgress("choosing a loadout");
@@ -296,7 +291,7 @@ public sealed class InventoryIncrease
     /// <summary>The control that asked for the step, where a refused payment is shown.</summary>
     public Transform? control;
 
-    private static GearCollection? Inventory => SaveLoadController.instance?.gearCollection;
+    private static GearCollection? Inventory => SaveLoadController.Required.gearCollection;
 
     /// <summary>The smallest step above the current limit, or none.</summary>
     public static (int limit, int price)? NextStep()

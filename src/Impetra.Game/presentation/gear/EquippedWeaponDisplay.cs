@@ -1,7 +1,3 @@
-using Impetra.Engine;
-using Impetra.Engine.UI;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using Impetra.Game.Gear;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 using Impetra.Game.Progression;
@@ -31,7 +27,7 @@ public sealed class EquippedWeaponDisplay : Component
     public void SetWeaponImage()
     {
         if (image == null) return;
-        var tab = SaveLoadController.instance?.gearCollection?.equippedGear;
+        var tab = SaveLoadController.Required.gearCollection?.equippedGear;
         var sprite = tab != null && tab.TryGetValue(GearModel.GearType.Weapon, out var weapon) && weapon != null
             ? Constants.Gear.weaponLightImage.GetValueOrDefault(weapon.weaponSubType)
             : null;

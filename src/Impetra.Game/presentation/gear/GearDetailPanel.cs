@@ -1,10 +1,4 @@
-using System.Globalization;
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using Impetra.Game.Gear;
 using Impetra.Game.Progression;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
@@ -39,8 +33,8 @@ public sealed class GearDetailPanel : Component
     public RectTransform? flashRect;
     private bool _equipped;
 
-    private static GearCollection? Inventory => SaveLoadController.instance?.gearCollection;
-    private static PlayerUnlockables? Account => SaveLoadController.instance?.playerUnlockables;
+    private static GearCollection? Inventory => SaveLoadController.Required.gearCollection;
+    private static PlayerUnlockables? Account => SaveLoadController.Required.playerUnlockables;
 
     public bool equipped
     {
@@ -276,7 +270,7 @@ public static class GearSales
     public static void CreditGold(int value, Vector3 from)
     {
         if (value <= 0) return;
-        var account = SaveLoadController.instance?.playerUnlockables;
+        var account = SaveLoadController.Required.playerUnlockables;
         var before = account?.numGold ?? 0;
         EventManager.Required.TriggerEvent(E.PlayGoldAnimation, new GemAnimationArgs(value, from));
         if (account != null && account.numGold == before)

@@ -1,8 +1,3 @@
-using System.Globalization;
-using Impetra.Engine;
-using Impetra.Engine.UI;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using Impetra.Game.Gear;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 using Impetra.Game.Progression;
@@ -49,7 +44,7 @@ public sealed class GearDisplayButton : Component
     /// <summary>The card a hold shows; the screen that owns the button gives it.</summary>
     public Func<GearCard?>? cardHost;
 
-    private static GearCollection? Inventory => SaveLoadController.instance?.gearCollection;
+    private static GearCollection? Inventory => SaveLoadController.Required.gearCollection;
 
     public bool equipped
     {

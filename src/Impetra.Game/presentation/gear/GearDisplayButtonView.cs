@@ -1,8 +1,4 @@
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
 using Impetra.Game.Combat;
-using Impetra.Game.Foundation;
 using Impetra.Game.Gear;
 
 namespace Impetra.Game.Presentation.GearScreens;
@@ -33,12 +29,12 @@ public sealed class GearDisplayButtonView : Component
     public void Initialize(GearModel.Rarity rarity, GearModel.GearType gearType, int gearSetId)
     {
         GearIcons.ShowRarity(backgroundImage, rarity);
-        var set = gearSetId >= 0 ? DatabaseController.instance?.gearSetDatabase?.GetSetByID(gearSetId) : null;
+        var set = gearSetId >= 0 ? DatabaseController.Required.gearSetDatabase?.GetSetByID(gearSetId) : null;
         Sprite? look;
         if (set != null)
         {
             GearIcons.ShowSetBadge(setImage, set);
-            look = DatabaseController.instance?.gearViewModelDatabase?.GetGearViewModel(set.gearClass, gearType, AttackActionTypes.Weapon.Sword)?.gearSprite;
+            look = DatabaseController.Required.gearViewModelDatabase?.GetGearViewModel(set.gearClass, gearType, AttackActionTypes.Weapon.Sword)?.gearSprite;
         }
         else look = Constants.Gear.gearTypeForegroundImage.GetValueOrDefault(gearType);
         showSet = set != null;
@@ -50,9 +46,7 @@ public sealed class GearDisplayButtonView : Component
     /// <summary>A view of <paramref name="size"/> centred in <paramref name="parent"/>: background, look and set badge, none taking touches.</summary>
     public static GearDisplayButtonView Make(Transform parent, string name, Vector2 size)
     {
-        var rt = UIFactory.Create(name, parent);
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = size;
+        var rt = ScreenKit.Place(name, parent, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         var background = rt.GameObject.AddComponent<Image>(i => i.RaycastTarget = false);
         var look = ScreenKit.Place("Look", rt, new Vector2(0.5f, 0.5f), Vector2.Zero, size * 0.68f);
         var foreground = look.GameObject.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });

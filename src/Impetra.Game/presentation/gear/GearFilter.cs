@@ -1,11 +1,5 @@
-using System.Globalization;
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
-using Impetra.Game.Foundation;
 using Impetra.Game.Gear;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
-using Impetra.Game.Progression;
 
 namespace Impetra.Game.Gear
 {
@@ -66,7 +60,7 @@ namespace Impetra.Game.Presentation.GearScreens
             }
             else
             {
-                var at = GearGridCellOrder.IndexIn(global::Impetra.Game.Progression.SaveLoadController.instance?.gearCollection?.gearList);
+                var at = GearGridCellOrder.IndexIn(global::Impetra.Game.Progression.SaveLoadController.Required.gearCollection?.gearList);
                 kept = kept.OrderBy(b => at == null ? 0 : at.TryGetValue(b.gear!.id, out var i) ? i : -1).ToList();
             }
             var shown = kept.ToList();
@@ -117,12 +111,12 @@ namespace Impetra.Game.Presentation.GearScreens
             AddOption(setTransform, "None", -1, 3);
             AddOption(filter1, "None", -1, 1);
             AddOption(filter2, "None", -1, 2);
-            foreach (var a in DatabaseController.instance?.gearAttributeDatabase?.GetAllAttributes() ?? [])
+            foreach (var a in DatabaseController.Required.gearAttributeDatabase?.GetAllAttributes() ?? [])
             {
                 AddOption(filter1, a.attributeName ?? "", a.id, 1);
                 AddOption(filter2, a.attributeName ?? "", a.id, 2);
             }
-            foreach (var set in DatabaseController.instance?.gearSetDatabase?.GetAllSetsWeCanRoll() ?? [])
+            foreach (var set in DatabaseController.Required.gearSetDatabase?.GetAllSetsWeCanRoll() ?? [])
                 AddOption(setTransform, set.setName, set.id, 3);
         }
 
@@ -187,7 +181,7 @@ namespace Impetra.Game.Presentation.GearScreens
         public void UpdateFilterButtons()
         {
             if (setButton != null)
-                setButton.Text = gearFilterArgs.set == -1 ? "Set" : "Set - " + DatabaseController.instance?.gearSetDatabase?.GetSetByID(gearFilterArgs.set)?.setName;
+                setButton.Text = gearFilterArgs.set == -1 ? "Set" : "Set - " + DatabaseController.Required.gearSetDatabase?.GetSetByID(gearFilterArgs.set)?.setName;
             SetFilterToRelic(1, filter1Button, gearFilterArgs.filter1);
             SetFilterToRelic(2, filter2Button, gearFilterArgs.filter2);
         }
@@ -196,7 +190,7 @@ namespace Impetra.Game.Presentation.GearScreens
         {
             if (tab == null) return;
             var text = "Filter " + number.ToString(CultureInfo.InvariantCulture);
-            if (id != -1) text += " - " + DatabaseController.instance?.gearAttributeDatabase?.GetAttributeById(id)?.attributeName;
+            if (id != -1) text += " - " + DatabaseController.Required.gearAttributeDatabase?.GetAttributeById(id)?.attributeName;
             tab.Text = text;
         }
 
@@ -276,8 +270,7 @@ namespace Impetra.Game.Presentation.GearScreens
                 group.tabPages.Add(page.GameObject.AddComponent<TabPage>(p => p.tabNumber = number));
                 pages.Add(page.GameObject);
             }
-            var buttons = ScreenKit.Place("FilterButtons", box, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(900, 130));
-            buttons.GameObject.AddComponent<HorizontalLayoutGroup>(g => { g.Spacing = 24; g.ChildForceExpandWidth = true; g.ChildForceExpandHeight = true; });
+            var buttons = ScreenKit.AddButtonRow(box, 110, new Vector2(900, 130), "FilterButtons", spacing: 24);
             EscapeCloses.Mark(ScreenKit.AddButton(UIFactory.Create("CloseFilter", buttons), "Close", ScreenKit.Danger, KitLook.Text, 44, () => manager?.Hide()));
             ScreenKit.AddButton(UIFactory.Create("ClearFilter", buttons), "Clear", KitLook.ButtonFill, KitLook.Text, 44, () => manager?.ClearAll());
             ScreenKit.AddButton(UIFactory.Create("ApplyFilter", buttons), "Apply", KitLook.Accent, ScreenKit.Ink, 44, () => manager?.Submit());

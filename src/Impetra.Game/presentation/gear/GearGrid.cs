@@ -1,8 +1,3 @@
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using Impetra.Game.Gear;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 using Impetra.Game.Progression;
@@ -108,7 +103,7 @@ public sealed class GearCollectionManager : Component
 
     public Action<GearDisplayButton>? gearClickedCallback;
 
-    private static GearCollection? Inventory => SaveLoadController.instance?.gearCollection;
+    private static GearCollection? Inventory => SaveLoadController.Required.gearCollection;
 
     /// <summary>The icons made so far: the pool, bound or free.</summary>
     public int IconCount => _bound.Count + _free.Count;
@@ -432,7 +427,7 @@ public sealed class GearSortingComponent : Component
     public void Sort()
     {
         if (collectionManager == null) return;
-        var list = SaveLoadController.instance?.gearCollection?.gearList;
+        var list = SaveLoadController.Required.gearCollection?.gearList;
         var buttons = collectionManager.generatedGear.Where(b => b.gear != null).ToList();
         var newest = currentSortType == SortTypes.Newest ? GearGridCellOrder.IndexIn(list) : null;
         int Index(GearGridCell b) => newest != null && newest.TryGetValue(b.gear!.id, out var i) ? i : -1;

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
 using Impetra.Game.Gear;
 using Impetra.Game.Progression;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
@@ -23,7 +20,7 @@ public static class GearScreenBuilder
 
         // Loadout tabs on the left, the collection's size and its limit button on the right.
         var tabs = ScreenKit.Place("LoadoutTabs", panel, new Vector2(0, 1), new Vector2(230, -190), new Vector2(380, 90));
-        tabs.GameObject.AddComponent<HorizontalLayoutGroup>(g => { g.Spacing = 20; g.ChildForceExpandWidth = true; g.ChildForceExpandHeight = true; });
+        ScreenKit.ShareRow(tabs, 20);
         var tabCaption = ScreenKit.Place("LoadoutCaption", tabs, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 90));
         ScreenKit.AddText(tabCaption, "Loadout", 36, KitLook.Text, bold: true);
         tabs.GameObject.AddComponent<GearTabPanel>(t => t.makeTab = parent => MakeTab(parent, t.tabButtons.Count));
@@ -60,7 +57,7 @@ public static class GearScreenBuilder
 
         // Sort and bulk selection above the grid.
         var tools = ScreenKit.Place("GridTools", panel, new Vector2(0.5f, 1), new Vector2(0, -990), new Vector2(1000, 90));
-        tools.GameObject.AddComponent<HorizontalLayoutGroup>(g => { g.Spacing = 20; g.ChildForceExpandWidth = true; g.ChildForceExpandHeight = true; });
+        ScreenKit.ShareRow(tools, 20);
         GearSortingComponent? sorting = null;
         var sortRt = UIFactory.Create("SortButton", tools);
         ScreenKit.AddButton(sortRt, "By Level", KitLook.ButtonFill, KitLook.Text, 38, () => sorting?.ToggleSortType());
@@ -121,7 +118,7 @@ public static class GearScreenBuilder
             Tweens.DelayedCall(equipment.MoveTime, equipment.Show).SetTarget(equipment);
         });
         var tabs = ScreenKit.Place("BlacksmithTabs", panel, new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(700, 100));
-        tabs.GameObject.AddComponent<HorizontalLayoutGroup>(g => { g.Spacing = 30; g.ChildForceExpandWidth = true; g.ChildForceExpandHeight = true; });
+        ScreenKit.ShareRow(tabs, 30);
         var grid = MakeScrollGrid(panel, -880, card, "Blacksmith");
         var awaken = MakeActionPanel<UpgradeActionPanel>(panel, "Awaken", 1, card);
         var fuse = MakeActionPanel<FusionActionPanel>(panel, "Fuse", 2, card);
@@ -179,12 +176,8 @@ public static class GearScreenBuilder
     /// <summary>A dimmed full-screen layer named "{name}Dialog" with a titled box ("{name}Box") of the given height.</summary>
     internal static (RectTransform layer, RectTransform box) AddPopup(RectTransform parent, string name, string title, float height)
     {
-        var layer = UIFactory.CreateStretched(name + "Dialog", parent);
-        layer.GameObject.AddComponent<Image>(i => i.Color = new Color(0, 0, 0, 0.75f));
-        var box = ScreenKit.Place(name + "Box", layer, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980, height));
-        KitLook.AddFrame(box, KitLook.Panel);
-        var heading = ScreenKit.Place(name + "Title", box, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(800, 90));
-        ScreenKit.AddText(heading, title, 60, KitLook.Accent, bold: true);
+        var (layer, box) = ScreenKit.AddVeiledCard(parent, name + "Dialog", new Color(0, 0, 0, 0.75f), name + "Box", Vector2.Zero, new Vector2(980, height));
+        ScreenKit.AddHeading(box, name + "Title", title, 60, 70, new Vector2(800, 90));
         return (layer, box);
     }
 
@@ -248,7 +241,7 @@ public static class GearScreenBuilder
         var border = KitLook.AddFrame(equippedRt, new Color(0.45f, 0.95f, 0.45f, 0.55f));
         border.RaycastTarget = false;
         var stars = ScreenKit.Place("Stars", rt, new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(92, 26));
-        stars.GameObject.AddComponent<HorizontalLayoutGroup>(g => { g.Spacing = 0; g.ChildAlignment = TextAnchor.MiddleCenter; g.ChildForceExpandWidth = false; });
+        ScreenKit.AddStack<HorizontalLayoutGroup>(stars, 0, TextAnchor.MiddleCenter);
         // A dark plate under the level keeps it readable on every rarity's background.
         var level = ScreenKit.Place("Level", rt, new Vector2(0, 0), new Vector2(46, 18), new Vector2(80, 30));
         KitLook.AddFrame(level, new Color(0.05f, 0.04f, 0.1f, 0.8f)).RaycastTarget = false;
@@ -278,9 +271,7 @@ public static class GearScreenBuilder
             b.starPanel = stars;
             b.makeStar = p =>
             {
-                var star = UIFactory.Create("Star", p);
-                star.SizeDelta = new Vector2(23, 26);
-                star.GameObject.AddComponent<LayoutElement>(e => { e.PreferredWidth = 23; e.PreferredHeight = 26; });
+                var star = ScreenKit.Sized("Star", p, new Vector2(23, 26));
                 ScreenKit.AddText(star, "<sprite index=22>", 22, KitLook.Accent).RaycastTarget = false;
                 return star.GameObject;
             };
@@ -360,10 +351,7 @@ public static class GearScreenBuilder
     /// </summary>
     public static GearDetailPanel AddDetailPanel(RectTransform root, Func<GearCard?> card, bool canEquip = true)
     {
-        var veil = UIFactory.CreateStretched("GearDetail", root);
-        veil.GameObject.AddComponent<Image>(i => i.Color = new Color(0, 0, 0, 0.7f));
-        var box = ScreenKit.Place("GearDetailCard", veil, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980, 1500));
-        KitLook.AddFrame(box, KitLook.Panel);
+        var (veil, box) = ScreenKit.AddVeiledCard(root, "GearDetail", new Color(0, 0, 0, 0.7f), "GearDetailCard", Vector2.Zero, new Vector2(980, 1500));
         GearDetailPanel? detail = null;
         var icon = ScreenKit.Place("DetailIcon", box, new Vector2(0, 1), new Vector2(170, -170), new Vector2(Cell, Cell));
         var display = MakeGearButton(icon, () => null, centred: true);
@@ -381,8 +369,7 @@ public static class GearScreenBuilder
         var setTitle = ScreenKit.Place("DetailSetTitle", box, new Vector2(0, 1), new Vector2(520, -840), new Vector2(760, 60));
         var setText = ScreenKit.Place("DetailSetDescription", box, new Vector2(0, 1), new Vector2(520, -960), new Vector2(760, 170));
 
-        var row = ScreenKit.Place("DetailButtons", box, new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(920, 160));
-        row.GameObject.AddComponent<HorizontalLayoutGroup>(g => { g.Spacing = 24; g.ChildForceExpandWidth = true; g.ChildForceExpandHeight = true; });
+        var row = ScreenKit.AddButtonRow(box, 250, new Vector2(920, 160), "DetailButtons", spacing: 24);
         var equip = UIFactory.Create("EquipButton", row);
         ScreenKit.AddButton(equip, "Equip", KitLook.Accent, ScreenKit.Ink, 42, () => detail?.EquipGear());
         var upgrade = UIFactory.Create("UpgradeGearButton", row);

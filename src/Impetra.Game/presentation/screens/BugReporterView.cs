@@ -1,6 +1,3 @@
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
 
 namespace Impetra.Game.Presentation;
 
@@ -68,15 +65,10 @@ public sealed class BugReporterView : Component
     /// </summary>
     public static BugReporterView Build(RectTransform parent)
     {
-        var root = UIFactory.CreateStretched(PanelName, parent);
-        root.GameObject.AddComponent<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.7f));
+        var (root, box) = ScreenKit.AddVeiledCard(parent, PanelName, new Color(0f, 0f, 0f, 0.7f), "FormBox", new Vector2(0, 80), new Vector2(960, 1500));
         var view = root.GameObject.AddComponent<BugReporterView>();
         view.panel = root.GameObject;
-
-        var box = ScreenKit.Place("FormBox", root, new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(960, 1500));
-        KitLook.AddFrame(box, KitLook.Panel);
-        var heading = ScreenKit.Place("Heading", box, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(860, 100));
-        ScreenKit.AddText(heading, "Report a bug", 68, KitLook.Accent, bold: true);
+        ScreenKit.AddHeading(box, "Heading", "Report a bug", 68, 90, new Vector2(860, 100));
 
         view.title = AddField(box, TitleName, "Title", "What went wrong, in a few words", -200, 110, multiline: false, limit: 80);
         view.description = AddField(box, DescriptionName, "What happened", "What you did and what you saw", -410, 380, multiline: true, limit: 2000);
@@ -86,13 +78,7 @@ public sealed class BugReporterView : Component
         view.screenshot = view.AddSwitch(box, ScreenshotName, new Vector2(-225, -1140), "Screenshot: On", "Screenshot: Off");
         view.saveLocally = view.AddSwitch(box, SaveLocallyName, new Vector2(225, -1140), "Save locally: On", "Save locally: Off");
 
-        var row = ScreenKit.Place("Buttons", box, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(860, 140));
-        row.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
-        {
-            g.Spacing = 40;
-            g.ChildForceExpandWidth = true;
-            g.ChildForceExpandHeight = true;
-        });
+        var row = ScreenKit.AddButtonRow(box, 120, new Vector2(860, 140));
         EscapeCloses.Mark(ScreenKit.AddButton(UIFactory.Create(CloseName, row), "Close", KitLook.ButtonFill, KitLook.Text, 54, view.OnClose.Invoke));
         ScreenKit.AddButton(UIFactory.Create(SendName, row), "Send", KitLook.Accent, ScreenKit.Ink, 54, view.OnSend.Invoke);
         root.GameObject.SetActive(false);

@@ -1,6 +1,4 @@
-using Impetra.Engine;
 using Impetra.Engine.Capture;
-using Impetra.Engine.UI;
 
 namespace Impetra.Game.Presentation;
 

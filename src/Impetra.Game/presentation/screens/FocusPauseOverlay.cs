@@ -1,7 +1,3 @@
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
-using Impetra.Game.Foundation.Save;
 using Impetra.Game.Progression;
 
 namespace Impetra.Game.Presentation;
@@ -69,7 +65,7 @@ public sealed class FocusPauseOverlay : Component
     /// <summary>Lets the game go on where it was held: input reaching the game means the player is back.</summary>
     public void Resume()
     {
-        SaveLoadController.instance?.ResumeFromFocusPause();
+        SaveLoadController.Required.ResumeFromFocusPause();
         panel?.SetActive(false);
         _resumedFrame = Host.Clock.FrameCount;
     }

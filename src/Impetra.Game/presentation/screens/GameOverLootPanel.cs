@@ -1,9 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using Impetra.Game.Gear;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 using Impetra.Game.Progression;
@@ -52,7 +46,7 @@ public sealed class GameOverLootPanel : Component
         foreach (var icon in shownScrolls) Return(icon, scrollPool);
         shownScrolls.Clear();
         generatedGear = [];
-        var loadout = SaveLoadController.instance?.playerLoadout;
+        var loadout = SaveLoadController.Required.playerLoadout;
         foreach (var piece in loadout?.droppedGear ?? [])
         {
             if (gearDisplayIconPool?.RequestObject() is not { } button) continue;
@@ -115,8 +109,7 @@ public sealed class GameOverLootPanel : Component
         var panel = ScreenKit.Place("GameOverLootPanel", parent, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(1040, 380));
         panel.Pivot = new Vector2(0.5f, 0);
         KitLook.AddFrame(panel, new Color(0.09f, 0.08f, 0.16f, 0.96f)).RaycastTarget = false;
-        var heading = ScreenKit.Place("LootHeading", panel, new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(900, 50));
-        var headingText = ScreenKit.AddText(heading, Found, 38, KitLook.Accent, bold: true);
+        var headingText = ScreenKit.AddHeading(panel, "LootHeading", Found, 38, 34, new Vector2(900, 50));
         var list = ScreenKit.Place("LootList", panel, new Vector2(0.5f, 1), new Vector2(0, -215), new Vector2(1000, 310));
         list.GameObject.AddComponent<GridLayoutGroup>(g =>
         {
@@ -141,14 +134,9 @@ public sealed class GameOverLootPanel : Component
         var rt = UIFactory.Create(gear ? "LootGearButton" : "LootScrollIcon");
         rt.SizeDelta = CellSize;
         var frame = KitLook.AddFrame(rt, KitLook.ButtonFill);
-        var back = UIFactory.Create("Background", rt);
-        back.AnchorMin = back.AnchorMax = new Vector2(0.5f, 1);
-        back.AnchoredPosition = new Vector2(0, -56);
-        back.SizeDelta = new Vector2(96, 96);
+        var back = ScreenKit.Place("Background", rt, new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(96, 96));
         var backImage = back.GameObject.AddComponent<Image>(i => i.RaycastTarget = false);
-        var icon = UIFactory.Create("Icon", back);
-        icon.AnchorMin = icon.AnchorMax = new Vector2(0.5f, 0.5f);
-        icon.SizeDelta = new Vector2(72, 72);
+        var icon = ScreenKit.Place("Icon", back, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72, 72));
         var iconImage = icon.GameObject.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
         var text = ScreenKit.Place("Caption", rt, new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(146, 40));
         var caption = ScreenKit.AddText(text, "", gear ? 20 : 34, KitLook.Text, bold: true);

@@ -1,11 +1,6 @@
 using System.Collections;
-using System.Globalization;
 using System.Text;
-using Impetra.Engine;
-using Impetra.Engine.UI;
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using Impetra.Game.Progression;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
@@ -103,7 +98,7 @@ public sealed class GameOverScreen : Component
 
     private void ShowPreview()
     {
-        var clip = SaveLoadController.instance?.gifStats.TopFrames;
+        var clip = SaveLoadController.Required.gifStats.TopFrames;
         var playable = clip is { IsReleased: false, Count: > 0 };
         preview?.GameObject.SetActive(playable);
         shareButton?.SetActive(playable);
@@ -134,7 +129,7 @@ public sealed class GameOverScreen : Component
     {
         if (_leaving) return;
         _leaving = true;
-        var progress = RunContext.current?.levelProgress;
+        var progress = RunContext.Required.levelProgress;
         if (progress != null) MainMenu.ReloadTables(progress.GameModeID);
         Leave(MainMenu.BattleScene);
     }
@@ -164,7 +159,7 @@ public sealed class GameOverScreen : Component
 
     private static void CreditExperience(int amount)
     {
-        var account = SaveLoadController.instance?.playerUnlockables;
+        var account = SaveLoadController.Required.playerUnlockables;
         if (account != null) account.gainedXP += amount;
     }
 

@@ -1,8 +1,4 @@
-using Impetra.Engine;
-using Impetra.Engine.UI;
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 using Impetra.Game.Progression;
 
@@ -31,7 +27,7 @@ public sealed class MainMenu : Component
     protected override void Start()
     {
         continuePrompt?.SetActive(false);
-        if (RunContext.current?.levelProgress.inProgress == true) continuePrompt?.SetActive(true);
+        if (RunContext.Required.levelProgress.inProgress == true) continuePrompt?.SetActive(true);
     }
 
     public void StartButton()
@@ -42,7 +38,7 @@ public sealed class MainMenu : Component
             ShowOverencumberedDialog();
             return;
         }
-        var modes = SaveLoadController.instance?.playerUnlockables?.unlockedGameModeIDs;
+        var modes = SaveLoadController.Required.playerUnlockables?.unlockedGameModeIDs;
         if (modes == null || modes.Count < 2 || ngScreenController == null)
         {
             // Without a game-mode screen in the scene the plain mode is the only way in.
@@ -57,7 +53,7 @@ public sealed class MainMenu : Component
     /// <summary>True while the gear inventory holds more pieces than its limit.</summary>
     public static bool Overencumbered()
     {
-        var gear = SaveLoadController.instance?.gearCollection;
+        var gear = SaveLoadController.Required.gearCollection;
         return gear != null && gear.gearList.Count > gear.collectionLimit;
     }
 
@@ -101,7 +97,7 @@ public sealed class MainMenu : Component
     {
         if (_leaving) return;
         _leaving = true;
-        var progress = RunContext.current?.levelProgress;
+        var progress = RunContext.Required.levelProgress;
         if (progress != null) ReloadTables(progress.GameModeID);
         // The reload dropped the elite marks: put the run's back on the fresh level table.
         new RegisterEliteTurn().DoTurn();
@@ -113,7 +109,7 @@ public sealed class MainMenu : Component
     {
         SFXManager.Live?.PlaySFX(SFXManager.SFX.Select);
         continuePrompt?.SetActive(false);
-        var progress = RunContext.current?.levelProgress;
+        var progress = RunContext.Required.levelProgress;
         if (progress == null) return;
         progress.inProgress = false;
         progress.previousRunRegion = 1;
@@ -127,7 +123,7 @@ public sealed class MainMenu : Component
 
     /// <summary>Reloads the mode's tables; a mode the database does not hold leaves the loaded tables in place.</summary>
     internal static void ReloadTables(int gameModeID) =>
-        DatabaseController.instance?.gameModeDatabase?.GetGameModeModel(gameModeID)?.ReloadDB();
+        DatabaseController.Required.gameModeDatabase?.GetGameModeModel(gameModeID)?.ReloadDB();
 
     private static void GoToBattle() =>
         EventManager.Required.TriggerEvent(E.TransitionScene, new SceneTransitionArgs(BattleScene, new LevelTransitionArgs(string.Empty, 0, 0)));
@@ -192,7 +188,7 @@ public sealed class AbandonRunButton : Component
     {
         if (_abandoned) return;
         _abandoned = true;
-        var progress = RunContext.current?.levelProgress;
+        var progress = RunContext.Required.levelProgress;
         if (progress != null)
         {
             progress.LostLevel();
@@ -224,7 +220,7 @@ public sealed class TutorialSwitchView : Component
 
     protected override void LateUpdate()
     {
-        var complete = RunContext.current?.levelProgress.tutorialComplete ?? false;
+        var complete = RunContext.Required.levelProgress.tutorialComplete;
         if (_shown == complete) return;
         _shown = complete;
         replayButton?.SetActive(complete);

@@ -1,9 +1,4 @@
-using System.Globalization;
-using Impetra.Engine;
-using Impetra.Engine.UI;
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 using Impetra.Game.Progression;
 
@@ -52,7 +47,7 @@ public sealed class ReviveScreen : Component
         KeepTimeLeft(countdown + 1);
     }
 
-    private static LevelProgress? Progress => RunContext.current?.levelProgress;
+    private static LevelProgress? Progress => RunContext.Required.levelProgress;
 
     /// <summary>Puts the offer's time left on disk (0: the offer is answered), so a run left now finds it as it was.</summary>
     private static void KeepTimeLeft(int seconds)
@@ -77,7 +72,7 @@ public sealed class ReviveScreen : Component
     public void Revive()
     {
         if (_answered) return;
-        if (SaveLoadController.instance?.paused == true)
+        if (SaveLoadController.Required.paused == true)
         {
             EngineLog.Log("Waiting for game to be resumed before reviving..");
             var bus = EventManager.Required;
@@ -99,13 +94,13 @@ public sealed class ReviveScreen : Component
         if (_answered) return;
         _answered = true;
         EngineLog.Log("Reviving!");
-        if (SaveLoadController.instance?.playerLoadout is { } loadout)
+        if (SaveLoadController.Required.playerLoadout is { } loadout)
         {
             loadout.playerHealth = RevivedHealth(loadout.playerMaximumHealth);
             loadout.playerImpetra = loadout.playerMaximumImpetra;
         }
         KeepTimeLeft(0);
-        var progress = RunContext.current?.levelProgress;
+        var progress = RunContext.Required.levelProgress;
         EventManager.Required.TriggerEvent(E.ReviveUsed, new LevelCompleteArgs(false, progress?.regionNumber ?? 0, progress?.levelNumber ?? 0));
         Host.Scenes.Load(BattleScene);
         Tweens.Kill(this);

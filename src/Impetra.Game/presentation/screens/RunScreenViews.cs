@@ -1,7 +1,3 @@
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
-using Impetra.Game.Foundation;
 
 namespace Impetra.Game.Presentation;
 
@@ -29,13 +25,10 @@ public static class RunScreenViews
     public static GameOverScreen AddGameOverScreen(GameHost host, RectTransform parent)
     {
         if (!host.Templates.Has(StatsLineTemplate)) RegisterTemplates(host);
-        var screen = UIFactory.CreateStretched("GameOverScreen", parent);
-        screen.GameObject.AddComponent<Image>(i => i.Color = new Color(0.03f, 0.02f, 0.07f, 0.82f));
-        // Its lower edge stays above the loot panel that slides up along the bottom of the screen.
-        var card = ScreenKit.Place("Card", screen, new Vector2(0.5f, 0.5f), new Vector2(0, 100), new Vector2(960, 1300));
-        KitLook.AddFrame(card, KitLook.Panel);
-        var title = ScreenKit.Place("Title", card, new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(880, 150));
-        var titleText = ScreenKit.AddText(title, "Defeated", 110, KitLook.Accent, bold: true);
+        // The card's lower edge stays above the loot panel that slides up along the bottom of the screen.
+        var (screen, card) = ScreenKit.AddVeiledCard(parent, "GameOverScreen", new Color(0.03f, 0.02f, 0.07f, 0.82f),
+            "Card", new Vector2(0, 100), new Vector2(960, 1300));
+        var titleText = ScreenKit.AddHeading(card, "Title", "Defeated", 110, 120, new Vector2(880, 150));
         // The result lines on the left, the best turn's clip on the right with its share button under it.
         var lines = ScreenKit.Place("StatsPanel", card, new Vector2(0.5f, 1), new Vector2(-175, -640), new Vector2(550, 780));
         lines.GameObject.AddComponent<VerticalLayoutGroup>(g =>
@@ -65,13 +58,7 @@ public static class RunScreenViews
         var share = ScreenKit.Place("ShareButton", card, new Vector2(0.5f, 1), new Vector2(285, -880), new Vector2(316, 110));
         ScreenKit.AddButton(share, "Share", KitLook.Accent, ScreenKit.Ink, 48, gameOver.ShareGif);
         gameOver.shareButton = share.GameObject;
-        var row = ScreenKit.Place("Buttons", card, new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(860, 160));
-        row.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
-        {
-            g.Spacing = 40;
-            g.ChildForceExpandWidth = true;
-            g.ChildForceExpandHeight = true;
-        });
+        var row = ScreenKit.AddButtonRow(card, 150, new Vector2(860, 160));
         ScreenKit.AddButton(UIFactory.Create("MainMenuButton", row), "Main Menu", KitLook.ButtonFill, KitLook.Text, 52, gameOver.GoToMainMenu);
         ScreenKit.AddButton(UIFactory.Create("TryAgainButton", row), "Try Again", KitLook.Accent, ScreenKit.Ink, 52, gameOver.TryAgain);
         return gameOver;
@@ -80,12 +67,9 @@ public static class RunScreenViews
     /// <summary>The revive screen: the offer, the countdown in a ring, and the two choices.</summary>
     public static ReviveScreen AddReviveScreen(GameHost host, RectTransform parent)
     {
-        var screen = UIFactory.CreateStretched("ReviveScreen", parent);
-        screen.GameObject.AddComponent<Image>(i => i.Color = new Color(0.03f, 0.02f, 0.07f, 0.78f));
-        var card = ScreenKit.Place("Card", screen, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(900, 1060));
-        KitLook.AddFrame(card, KitLook.Panel);
-        var heading = ScreenKit.Place("Heading", card, new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(820, 120));
-        ScreenKit.AddText(heading, "You have fallen", 80, KitLook.Accent, bold: true);
+        var (screen, card) = ScreenKit.AddVeiledCard(parent, "ReviveScreen", new Color(0.03f, 0.02f, 0.07f, 0.78f),
+            "Card", Vector2.Zero, new Vector2(900, 1060));
+        ScreenKit.AddHeading(card, "Heading", "You have fallen", 80, 120, new Vector2(820, 120));
         var offer = ScreenKit.Place("Offer", card, new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(800, 130));
         ScreenKit.AddText(offer, "Rise again with half your health and full impetra? Once per run.", 44, KitLook.Text);
         var ring = ScreenKit.Place("Countdown", card, new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(300, 300));

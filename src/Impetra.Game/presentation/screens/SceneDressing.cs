@@ -1,7 +1,4 @@
-using System.Numerics;
-using Impetra.Engine;
 using Impetra.Game.Combat;
-using Impetra.Game.Foundation;
 using Impetra.Game.Presentation.Art;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 using Impetra.Game.Flow;
@@ -22,7 +19,7 @@ public sealed class LoadingCharacters : Component
     public void Initailize()
     {
         EngineLog.Log("LoadingCharacters has started");
-        var enemies = DatabaseController.instance?.enemyDatabase;
+        var enemies = DatabaseController.Required.enemyDatabase;
         var candidates = new List<CharacterModel>();
         if (enemies != null)
         {
@@ -59,7 +56,7 @@ public sealed class EnableBasedOnRegionID : Component
     private void OnRegionReported(SendObjectEventArgs<int> e)
     {
         var region = e.value;
-        var level = RunContext.current?.levelProgress.levelNumber;
+        var level = RunContext.Required.levelProgress.levelNumber;
         var show = enabledRegionIDs.Contains(region) && !(level is { } l && excludedLevelIDs.Contains(l));
         GameObject.SetActive(show);
     }
@@ -79,6 +76,6 @@ public sealed class BackgroundController : Component
     {
         if (backgroundImage == null) return;
         var path = e.value;
-        backgroundImage.Sprite = Host.Assets.HasSprite(path) ? Host.Assets.LoadSprite(path) : null;
+        backgroundImage.Sprite = KitLook.OptionalSprite(Host.Assets, path);
     }
 }

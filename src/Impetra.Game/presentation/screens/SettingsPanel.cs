@@ -1,7 +1,3 @@
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
-using Impetra.Game.Flow;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Presentation;
@@ -30,17 +26,13 @@ public sealed class SettingsPanel : Component
     /// <summary>The panel over <paramref name="root"/>, hidden until <see cref="Open"/>.</summary>
     public static SettingsPanel Build(RectTransform root)
     {
-        var veil = UIFactory.CreateStretched(PanelName, root);
-        veil.GameObject.AddComponent<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.6f));
-        var box = ScreenKit.Place("SettingsBox", veil, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(860, 1100));
+        var (veil, box) = ScreenKit.AddVeiledCard(root, PanelName, new Color(0f, 0f, 0f, 0.6f), "SettingsBox", new Vector2(0, 40), new Vector2(860, 1100));
         var settings = veil.GameObject.AddComponent<SettingsPanel>(s =>
         {
             s.panel = veil.GameObject;
             s.box = box;
         });
-        KitLook.AddFrame(box, KitLook.Panel);
-        var title = ScreenKit.Place("Title", box, new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(700, 100));
-        ScreenKit.AddText(title, "Settings", 72, KitLook.Accent, bold: true);
+        ScreenKit.AddHeading(box, "Title", "Settings", 72, 100, new Vector2(700, 100));
         BattleMenu.AddSwitch<AutoCatchCrashesToggle>(box, CrashSwitchName, new Vector2(0, 300), "Crash reports: On", "Crash reports: Off");
         // On: the next run starts without the tutorial; off: the next new run plays it again.
         BattleMenu.AddSwitch<TutorialControlToggleEffect>(box, TutorialSwitchName, new Vector2(0, 165), "Skip tutorial: On", "Skip tutorial: Off");

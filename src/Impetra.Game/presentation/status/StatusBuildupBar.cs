@@ -1,8 +1,4 @@
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
 using Impetra.Game.Combat;
-using Impetra.Game.Foundation;
 
 namespace Impetra.Game.Presentation;
 
@@ -103,18 +99,11 @@ public sealed class StatusBuildupBar : Component
     {
         var root = UIFactory.Create("StatusBuildupBar");
         root.SizeDelta = new Vector2(150, 48);
-        var icon = UIFactory.Create("Icon", root);
-        icon.AnchorMin = icon.AnchorMax = new Vector2(0, 0.5f);
-        icon.Pivot = new Vector2(0, 0.5f);
-        icon.SizeDelta = new Vector2(48, 48);
+        var icon = ScreenKit.Pin("Icon", root, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(48, 48));
         var iconImage = icon.GameObject.AddComponent<Image>();
         iconImage.PreserveAspect = true;
 
-        var back = UIFactory.Create("FillBack", root);
-        back.AnchorMin = back.AnchorMax = new Vector2(0, 0.5f);
-        back.Pivot = new Vector2(0, 0.5f);
-        back.AnchoredPosition = new Vector2(56, 0);
-        back.SizeDelta = new Vector2(90, 16);
+        var back = ScreenKit.Pin("FillBack", root, new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(90, 16));
         back.GameObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0.35f);
 
         var fill = UIFactory.Create("Fill", back);

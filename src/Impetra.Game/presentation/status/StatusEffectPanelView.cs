@@ -1,6 +1,4 @@
-using Impetra.Engine;
 using Impetra.Game.Combat;
-using Impetra.Game.Foundation;
 using Impetra.Game.Passives;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 

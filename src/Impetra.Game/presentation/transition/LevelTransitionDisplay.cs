@@ -1,10 +1,6 @@
 using System.Collections;
-using System.Globalization;
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
+using Impetra.Game.Presentation.Art;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 using Impetra.Game.Progression;
 
@@ -45,13 +41,13 @@ public class LevelTransitionDisplay : Component
     public void LevelTransitionRequested(LevelTransitionArgs e)
     {
         var args = e;
-        levelDatabase ??= DatabaseController.instance?.levelDatabase;
+        levelDatabase ??= DatabaseController.Required.levelDatabase;
         if (levelInfo != null)
             levelInfo.Text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", args.regionName,
                 args.levelNumber > 0 ? args.levelNumber.ToString(CultureInfo.InvariantCulture) : "");
         slidingPanel?.ShowPanel(true);
 
-        var levels = RunContext.current?.levelProgress.regionLevelNumberList ?? [];
+        var levels = RunContext.Required.levelProgress.regionLevelNumberList ?? [];
         var ofRegion = levels.Where(l => l.Item1 == args.regionNumber).ToList();
         var before = ofRegion.FindIndex(l => l.Item2 == args.levelNumber);
         var place = (before < 0 ? ofRegion.Count : before) + 1;
@@ -83,9 +79,9 @@ public class LevelTransitionDisplay : Component
     {
         if (environmentIcon == null) return;
         Sprite? sprite = null;
-        var environments = RunContext.current?.levelProgress.regionEnvironments;
+        var environments = RunContext.Required.levelProgress.regionEnvironments;
         if (environments != null && environments.TryGetValue(regionNumber, out var id)
-            && DatabaseController.instance?.environmentalDatabase?.GetEnvironmentalModel(id) is { } environment)
+            && DatabaseController.Required.environmentalDatabase?.GetEnvironmentalModel(id) is { } environment)
             sprite = LoadSprite(environment.image);
         environmentIcon.GameObject.SetActive(sprite != null);
         if (sprite != null) environmentIcon.Sprite = sprite;
@@ -127,17 +123,7 @@ public class LevelTransitionDisplay : Component
 /// <summary>The row of icons of the region's levels, with a bar under it that moves to the current level.</summary>
 public class RegionLevelsDisplay : Component
 {
-    public readonly Dictionary<LevelModel.LevelType, string> levelIconImagePath = new()
-    {
-        [LevelModel.LevelType.Enemy] = "Sprites/enemyIconLight",
-        [LevelModel.LevelType.Elite] = "Sprites/eliteEnemyIcon",
-        [LevelModel.LevelType.Shop] = "Sprites/shopIcon",
-        [LevelModel.LevelType.SecretShop] = "Sprites/shopIcon",
-        [LevelModel.LevelType.Boss] = "Sprites/bossIconLight",
-        [LevelModel.LevelType.CursedTreasure] = "Sprites/cursedRelicIcon",
-        [LevelModel.LevelType.QuestNPC] = "Sprites/questIcon",
-        [LevelModel.LevelType.CrossRoads] = "Sprites/crossRoadsIcon",
-    };
+    public readonly Dictionary<LevelModel.LevelType, string> levelIconImagePath = new(ArtCatalog.LevelTypeIcons);
 
     public ObjectPool? levelIconPool;
     public HealthBar? levelProgressBar;
@@ -232,8 +218,8 @@ public class RegionSongComponent : Component
 
     private static LevelModel? CurrentLevel()
     {
-        var progress = RunContext.current?.levelProgress;
-        return progress == null ? null : DatabaseController.instance?.levelDatabase?.GetLevelModel(progress.regionNumber, progress.levelNumber);
+        var progress = RunContext.Required.levelProgress;
+        return progress == null ? null : DatabaseController.Required.levelDatabase?.GetLevelModel(progress.regionNumber, progress.levelNumber);
     }
 
     private static bool IsGameLoaded(Type? turn) => turn != null && TurnClass.Is<GameLoadedTurn>(turn);
@@ -247,7 +233,7 @@ public class RegionSongComponent : Component
 
     public void OnSceneChange(SceneTransitionArgs e)
     {
-        var progress = RunContext.current?.levelProgress;
+        var progress = RunContext.Required.levelProgress;
         if (progress == null || !progress.inProgress)
         {
             MusicManager.instance?.ChangeMusicState(MusicManager.MusicState.None);

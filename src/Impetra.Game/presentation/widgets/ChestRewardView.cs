@@ -1,5 +1,3 @@
-using Impetra.Engine;
-using Impetra.Engine.UI;
 using Impetra.Game.Gear;
 
 namespace Impetra.Game.Presentation;

@@ -1,5 +1,3 @@
-using Impetra.Engine;
-using Impetra.Engine.UI;
 
 namespace Impetra.Game.Presentation;
 

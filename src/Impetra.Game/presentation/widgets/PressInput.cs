@@ -1,7 +1,3 @@
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
-using Impetra.Game.Foundation;
 
 namespace Impetra.Game.Presentation;
 
@@ -83,6 +79,39 @@ public interface IToggleButtonEffect
 }
 
 /// <summary>
+/// A settings switch kept in one preference (1 on, 0 off, on by default): when it starts, the on/off button of its
+/// object shows the stored value and the switch applies it; every toggle applies and stores the new value.
+/// </summary>
+public abstract class PreferenceToggleEffect : Component, IToggleButtonEffect
+{
+    public ToggleButtonUI? buttonUI;
+
+    protected abstract string PreferenceName { get; }
+
+    protected static bool IsOn(GameHost host, string preference) => host.Preferences.GetInt(preference, 1) == 1;
+
+    protected override void Awake() => buttonUI ??= GetComponent<ToggleButtonUI>();
+
+    protected override void Start()
+    {
+        var on = IsOn(Host, PreferenceName);
+        buttonUI?.Initialize(on);
+        Toggle(on);
+    }
+
+    public void Toggle(bool on)
+    {
+        Apply(on);
+        Host.Preferences.SetInt(PreferenceName, on ? 1 : 0);
+    }
+
+    /// <summary>What the switch does beyond storing itself.</summary>
+    protected virtual void Apply(bool on)
+    {
+    }
+}
+
+/// <summary>
 /// An on/off button: shows its on or off sprite and text through the image-and-text display of its object and
 /// passes every change to the toggle effect of its object. A click flips it and plays <c>Click</c>.
 /// </summary>
@@ -127,20 +156,14 @@ public sealed class ToggleButtonUI : Component
 }
 
 /// <summary>The settings switch for sending crash reports automatically, kept in "AutomaticallyCatchCrashes".</summary>
-public sealed class AutoCatchCrashesToggle : Component, IToggleButtonEffect
+public sealed class AutoCatchCrashesToggle : PreferenceToggleEffect
 {
     public const string PreferenceKey = "AutomaticallyCatchCrashes";
 
-    public ToggleButtonUI? buttonUI;
+    protected override string PreferenceName => PreferenceKey;
 
     /// <summary>Whether crash reports are caught and sent (the default).</summary>
-    public static bool IsOn(GameHost host) => host.Preferences.GetInt(PreferenceKey, 1) == 1;
-
-    protected override void Awake() => buttonUI ??= GetComponent<ToggleButtonUI>();
-
-    protected override void Start() => buttonUI?.Initialize(IsOn(Host));
-
-    public void Toggle(bool on) => Host.Preferences.SetInt(PreferenceKey, on ? 1 : 0);
+    public static bool IsOn(GameHost host) => IsOn(host, PreferenceKey);
 }
 
 /// <summary>A button that publishes its configured event, without a payload, on every click.</summary>

@@ -1,8 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
-using Impetra.Game.Foundation;
 
 namespace Impetra.Game.Presentation;
 

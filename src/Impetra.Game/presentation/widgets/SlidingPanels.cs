@@ -1,6 +1,3 @@
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
 
 namespace Impetra.Game.Presentation;
 
@@ -174,5 +171,48 @@ public sealed class FullScreenSlidingMenuComponent : Component
         Tweens.Kill(bg);
         Tweens.Value(from, to, slidingPanel?.moveTime ?? 0.2f, a => bg.Alpha = a).SetEase(Ease.OutQuad).SetTarget(bg);
         bg.RaycastTarget = blocks;
+    }
+}
+
+/// <summary>
+/// A sliding panel that describes one record at a time: off screen until its show event names a record, then in with
+/// that record's description; out again when its hide event names the same record (a hide for another one is late
+/// and changes nothing).
+/// </summary>
+public abstract class SlidingTooltip<TRecord> : Component where TRecord : class
+{
+    public SlidingPanelComponent? slidingPanel;
+
+    /// <summary>The record shown now, null while the panel is away.</summary>
+    protected abstract TRecord? Current { get; set; }
+
+    protected abstract EventManager.EventTypes ShowEvent { get; }
+    protected abstract EventManager.EventTypes HideEvent { get; }
+
+    protected abstract void Describe(TRecord record);
+
+    protected override void Awake() => slidingPanel ??= GetComponent<SlidingPanelComponent>();
+
+    protected override void Start()
+    {
+        var bus = EventManager.Required;
+        bus.Subscribe<SendObjectEventArgs<TRecord>>(this, ShowEvent, e => Show(e.value));
+        bus.Subscribe<SendObjectEventArgs<TRecord>>(this, HideEvent, e => Hide(e.value));
+        slidingPanel?.HidePanel(false);
+    }
+
+    private void Show(TRecord record)
+    {
+        if (ReferenceEquals(record, Current)) return;
+        Current = record;
+        Describe(record);
+        slidingPanel?.ShowPanel(true);
+    }
+
+    protected void Hide(TRecord? record)
+    {
+        if (record == null || !ReferenceEquals(record, Current)) return;
+        Current = null;
+        slidingPanel?.HidePanel(true);
     }
 }

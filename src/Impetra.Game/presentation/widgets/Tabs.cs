@@ -1,7 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
 
 namespace Impetra.Game.Presentation;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Impetra.Engine;
-using Impetra.Engine.UI;
 
 namespace Impetra.Game.Presentation;
 

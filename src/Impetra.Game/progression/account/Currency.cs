@@ -23,7 +23,7 @@ public sealed class GemDisplayController : Component
 
     public Label? text;
 
-    private static PlayerUnlockables? Account => SaveLoadController.instance?.playerUnlockables;
+    private static PlayerUnlockables? Account => SaveLoadController.Required.playerUnlockables;
 
     protected override void Start()
     {

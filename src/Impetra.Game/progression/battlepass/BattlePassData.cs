@@ -85,7 +85,7 @@ public sealed class BattlePassTierTSVReader : TSVReader<BattlePassTierModel>
 
     public override BattlePassTierModel CreateObjectFromString(string[] lineData)
     {
-        var unlocks = DatabaseController.instance?.levelUnlockDatabase;
+        var unlocks = DatabaseController.Required.levelUnlockDatabase;
         return new BattlePassTierModel
         {
             level = TableCells.Int(lineData, (int)Fields.Level),
@@ -107,7 +107,7 @@ public sealed class BattlePassModelDatabase
     public void LoadDatabase(string filename)
     {
         battlePassModels = new ContentMap<int, BattlePassModel>();
-        var unlocks = DatabaseController.instance?.levelUnlockDatabase;
+        var unlocks = DatabaseController.Required.levelUnlockDatabase;
         foreach (var row in new BattlePassRawDataTSVReader().ReadTSV(filename))
         {
             battlePassModels.Store(row.id, new BattlePassModel

@@ -46,7 +46,7 @@ public sealed class BattlePassManager : Component
     public readonly List<GameObject> battlePassDenoterObjects = [];
     public readonly List<GameObject> spaceObjects = [];
 
-    private static PlayerUnlockables? Account => SaveLoadController.instance?.playerUnlockables;
+    private static PlayerUnlockables? Account => SaveLoadController.Required.playerUnlockables;
 
     /// <summary>The pass being played, or null when no pass has started.</summary>
     public BattlePassModel? activeBattlePassModel => activeBattlePassModels.FirstOrDefault(p => p.id == activeBattlePassID);
@@ -103,7 +103,7 @@ public sealed class BattlePassManager : Component
     public void SetupCurrentBattlePass()
     {
         var account = Account;
-        var candidates = DatabaseController.instance?.battlePassDatabase?.GetActiveBattlePasses() ?? [];
+        var candidates = DatabaseController.Required.battlePassDatabase?.GetActiveBattlePasses() ?? [];
         var completed = account?.completedBattlePassIDs ?? [];
         activeBattlePassModels = candidates.Where(p => !completed.Contains(p.id)).ToList();
         if (activeBattlePassModels.Count > 0)

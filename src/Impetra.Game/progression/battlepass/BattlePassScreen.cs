@@ -198,7 +198,7 @@ public class BattlePassItem : Component
         }
     }
 
-    protected static PlayerUnlockables? Account => SaveLoadController.instance?.playerUnlockables;
+    protected static PlayerUnlockables? Account => SaveLoadController.Required.playerUnlockables;
 
     protected override void Awake()
     {
@@ -329,7 +329,7 @@ public sealed class BattlePassProgressBar : Component
 
     public void SetProgress(int passId)
     {
-        var account = SaveLoadController.instance?.playerUnlockables;
+        var account = SaveLoadController.Required.playerUnlockables;
         if (unlockTier == null || progressBar == null || account == null) return;
         if (passId != account.currentBattlePass.battlePassID)
         {

@@ -18,7 +18,7 @@ internal static class PassBuilds
     {
         manager = BattlePassManager.instance!;
         pass = manager?.activeBattlePassModel!;
-        account = SaveLoadController.instance?.playerUnlockables!;
+        account = SaveLoadController.Required.playerUnlockables!;
         var shown = pass != null && account != null;
         widget.GameObject.SetActive(shown);
         return shown;
@@ -222,7 +222,7 @@ public sealed class FeatureLockedButton : Component
     }
 
     public void Initialize() =>
-        active = SaveLoadController.instance?.playerUnlockables?.unlockedFeatures?.Contains(feature) == true;
+        active = SaveLoadController.Required.playerUnlockables?.unlockedFeatures?.Contains(feature) == true;
 
     public void FeatureUnavailablePrompt()
     {

@@ -31,7 +31,7 @@ public sealed class ChallengeController : Component
 
     public void SetupCurrentChallengeIfAny(LevelModel level)
     {
-        challengeReward = SaveLoadController.instance?.challengeRewardLoadout;
+        challengeReward = SaveLoadController.Required.challengeRewardLoadout;
         if (challengeReward == null) return;
         var key = (level.regionNumber, level.levelNumber);
         if (!challengeReward.regionLevelChallengeRewardDictionary.TryGetValue(key, out var entry)) return;
@@ -51,14 +51,14 @@ public sealed class ChallengeController : Component
         }
         else
         {
-            task = DatabaseController.instance?.challengeDatabase?.GetIChallengeTaskModel(entry.Item1);
+            task = DatabaseController.Required.challengeDatabase?.GetIChallengeTaskModel(entry.Item1);
             if (task == null)
             {
                 Warn($"Challenge task {entry.Item1} of region {key.Item1} level {key.Item2} is not in the task table; no challenge this level");
                 return;
             }
         }
-        var reward = DatabaseController.instance?.challengeRewardDatabase?.GetIChallengeRewardModel(entry.Item2);
+        var reward = DatabaseController.Required.challengeRewardDatabase?.GetIChallengeRewardModel(entry.Item2);
         if (reward == null)
         {
             Warn($"Challenge reward {entry.Item2} of region {key.Item1} level {key.Item2} is not in the reward table; no challenge this level");

@@ -127,7 +127,7 @@ public sealed class GainRandomRelicChallengeReward(IChallengeRewardModel model) 
     /// <summary>One of the account's relics (at the level it owns) that the run does not hold yet; none when none is left.</summary>
     public void GiveRandomRelic(List<int> held)
     {
-        var relics = DatabaseController.instance?.relicDatabase;
+        var relics = DatabaseController.Required.relicDatabase;
         if (relics == null) return;
         var candidates = relics.GetRemainingIDs(held);
         ListUtilities.shuffleList(candidates);
@@ -145,7 +145,7 @@ public sealed class FullHealChallengeReward(IChallengeRewardModel model) : IChal
 {
     public override void GainReward()
     {
-        var player = RunServices.current?.loadout?.playerModel;
+        var player = RunServices.Required.loadout?.playerModel;
         if (player == null) return;
         Publish(E.GainPlayerHealth, new SendObjectEventArgs<int>(player.maximumHealth - player.health));
     }

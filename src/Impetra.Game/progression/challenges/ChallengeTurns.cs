@@ -8,30 +8,22 @@ namespace Impetra.Game.Progression;
 /// region (never the hidden region) as a challenge room with a task and a reward not yet drawn this run. The portal
 /// reward is never drawn in the third region nor in a run of mode -1.
 /// </summary>
-public sealed class SetupChallengeRewardLoadoutTurn : ITurnEvent
+public sealed class SetupChallengeRewardLoadoutTurn : TurnEvent
 {
     public const int HiddenRegion = 5;
     public const int PortalRegionExcluded = 3;
     public const int PortalRewardID = 5;
     public const int ModeWithoutPortal = -1;
 
-    public event EventHandler<bool>? OnTurnComplete;
-
-    public float waitBeforeStartingTime { get; set; }
-
-    public void DoTurn()
+    public override void DoTurn()
     {
-        if (RunServices.current?.HasFeature(PlayerUnlockables.FeatureUnlocks.ChallengeRooms) == true) Draw();
-        OnTurnComplete?.Invoke(this, false);
-    }
-
-    public void Tick()
-    {
+        if (RunServices.Required.HasFeature(PlayerUnlockables.FeatureUnlocks.ChallengeRooms) == true) Draw();
+        RaiseComplete(false);
     }
 
     private static void Draw()
     {
-        var map = SaveLoadController.instance?.challengeRewardLoadout;
+        var map = SaveLoadController.Required.challengeRewardLoadout;
         var db = DatabaseController.instance;
         if (map == null || db?.levelDatabase == null || db.challengeDatabase == null || db.challengeRewardDatabase == null)
         {
@@ -42,7 +34,7 @@ public sealed class SetupChallengeRewardLoadoutTurn : ITurnEvent
         map.Clear();
         var tasksUsed = new List<int>();
         var rewardsUsed = new List<int>();
-        var mode = RunContext.current?.levelProgress.GameModeID ?? 0;
+        var mode = RunContext.Required.levelProgress.GameModeID;
         int regions;
         try
         {
@@ -76,22 +68,14 @@ public sealed class SetupChallengeRewardLoadoutTurn : ITurnEvent
 }
 
 /// <summary>At the start of every battle level: asks the challenge controller for the level's challenge, when challenge rooms are unlocked.</summary>
-public sealed class ChallengeSetupTurn(LevelModel level) : ITurnEvent
+public sealed class ChallengeSetupTurn(LevelModel level) : TurnEvent
 {
     public LevelModel level = level;
 
-    public event EventHandler<bool>? OnTurnComplete;
-
-    public float waitBeforeStartingTime { get; set; }
-
-    public void DoTurn()
+    public override void DoTurn()
     {
-        if (RunServices.current?.HasFeature(PlayerUnlockables.FeatureUnlocks.ChallengeRooms) == true)
+        if (RunServices.Required.HasFeature(PlayerUnlockables.FeatureUnlocks.ChallengeRooms) == true)
             EventManager.Required.TriggerEvent(E.CheckForChallengeThisLevel, new SendObjectEventArgs<LevelModel>(level));
-        OnTurnComplete?.Invoke(this, false);
-    }
-
-    public void Tick()
-    {
+        RaiseComplete(false);
     }
 }

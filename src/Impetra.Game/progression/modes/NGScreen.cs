@@ -39,8 +39,8 @@ public sealed class NGScreenController : Component
     public void Initialize()
     {
         _built = true;
-        var unlocked = SaveLoadController.instance?.playerUnlockables?.unlockedGameModeIDs ?? [0];
-        var registry = DatabaseController.instance?.gameModeDatabase;
+        var unlocked = SaveLoadController.Required.playerUnlockables?.unlockedGameModeIDs ?? [0];
+        var registry = DatabaseController.Required.gameModeDatabase;
         var modes = OfferedIds(unlocked).Select(id => registry?.GetGameModeModel(id)).OfType<GameModeModel>().ToList();
         var controller = scrollController ?? throw new InvalidOperationException("The mode panel has no snap scroll view.");
         var pages = controller.InitializeScreens(modes.Count);
@@ -56,7 +56,7 @@ public sealed class NGScreenController : Component
             screens.Add(panel);
             gameModeDict[i] = modes[i];
         }
-        var lastMode = RunContext.current?.levelProgress.GameModeID ?? 0;
+        var lastMode = RunContext.Required.levelProgress.GameModeID;
         var first = modes.FindIndex(m => m.id == lastMode);
         controller.MoveToScreenIndex(first < 0 ? 0 : first);
     }
@@ -166,7 +166,7 @@ public sealed class NGScreenPanel : Component
             g.ChildForceExpandHeight = false;
             g.ChildForceExpandWidth = true;
         });
-        var records = DatabaseController.instance?.gameModDatabase;
+        var records = DatabaseController.Required.gameModDatabase;
         foreach (var kind in mode.gameMods)
         {
             var record = records?.GetGameModModel(kind);

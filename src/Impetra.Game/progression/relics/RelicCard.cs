@@ -16,9 +16,9 @@ public sealed class RelicCard : Component
     public void Initialize(int id)
     {
         relicID = id;
-        var account = SaveLoadController.instance?.playerUnlockables;
+        var account = SaveLoadController.Required.playerUnlockables;
         if (account == null || !account.baseRelicCounts.TryGetValue(id, out var copies) || !account.baseRelicLevels.TryGetValue(id, out var level)) return;
-        if (DatabaseController.instance?.relicDatabase?.GetRelicModelOfBaseIDAndLevel(id, level) is not { } record) return;
+        if (DatabaseController.Required.relicDatabase?.GetRelicModelOfBaseIDAndLevel(id, level) is not { } record) return;
         if (countString != null)
             countString.Text = Constants.Relic.levelRequirements.TryGetValue(record.level, out var need)
                 ? string.Format(CultureInfo.InvariantCulture, "{0}/{1}", copies, need)

@@ -70,7 +70,7 @@ public sealed class RelicButton : Component
     {
         currentState = State.Base;
         relicID = id;
-        var account = SaveLoadController.instance?.playerUnlockables;
+        var account = SaveLoadController.Required.playerUnlockables;
         if (account == null || !account.baseRelicCounts.TryGetValue(id, out var count) || !account.baseRelicLevels.TryGetValue(id, out var level))
         {
             Show(UnknownIcon, "???");
@@ -79,7 +79,7 @@ public sealed class RelicButton : Component
             button.Interactable = false;
             return;
         }
-        var record = DatabaseController.instance?.relicDatabase?.GetRelicModelOfBaseIDAndLevel(id, level);
+        var record = DatabaseController.Required.relicDatabase?.GetRelicModelOfBaseIDAndLevel(id, level);
         var text = "MAX";
         if (record != null && Constants.Relic.levelRequirements.TryGetValue(record.level, out var needed))
         {
@@ -178,7 +178,7 @@ public sealed class RelicCollection : Component
     public int gemCost;
     public readonly List<RelicButton> listOfButtons = [];
 
-    private static PlayerUnlockables? Account => SaveLoadController.instance?.playerUnlockables;
+    private static PlayerUnlockables? Account => SaveLoadController.Required.playerUnlockables;
 
     protected override void Start()
     {
@@ -196,7 +196,7 @@ public sealed class RelicCollection : Component
     public void Initialize()
     {
         listOfButtons.Clear();
-        var db = DatabaseController.instance?.relicDatabase;
+        var db = DatabaseController.Required.relicDatabase;
         if (db == null) return;
         Fill(baseRelicCollection, db.GetIDsOfLevel([], 1, 0, true));
         Fill(Tier1RelicCollection, db.GetIDsOfLevel([], 1, 1, true));
@@ -222,7 +222,7 @@ public sealed class RelicCollection : Component
 
     public void SelectRelic(int id)
     {
-        var db = DatabaseController.instance?.relicDatabase;
+        var db = DatabaseController.Required.relicDatabase;
         currentlySelectedRelic = db?.GetRelicModel(id);
         pickedRelic?.Initialize(id);
         var atLevel = db?.GetRelicModelOfLevel(id);

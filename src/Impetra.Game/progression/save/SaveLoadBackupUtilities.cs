@@ -1,9 +1,5 @@
-using System.Globalization;
 using System.IO.Compression;
-using Impetra.Engine;
 using Impetra.Game.Services;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 
 namespace Impetra.Game.Progression;
 

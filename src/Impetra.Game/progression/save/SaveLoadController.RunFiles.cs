@@ -1,7 +1,4 @@
-using Impetra.Engine;
 using Impetra.Game.Flow;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 
 namespace Impetra.Game.Progression;
 

@@ -1,9 +1,5 @@
-using Impetra.Engine;
 using Impetra.Game.Flow;
 using Impetra.Game.Gear;
-using Impetra.Game.Progression;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
 
 namespace Impetra.Game.Progression;
 
@@ -22,6 +18,11 @@ public sealed partial class SaveLoadController : Component
         get => _instance.Value;
         private set => _instance.Value = value;
     }
+
+    /// <summary>The save controller, for code that runs once the loading scene has made it (every scene's components
+    /// and turns): its absence is a wiring fault, and this throws naming it.</summary>
+    public static SaveLoadController Required =>
+        instance ?? throw GameHost.Current.Scenes.Services.Missing(nameof(SaveLoadController));
 
     public ChallengeRewardLoadout challengeRewardLoadout = null!;
     public PlayerUnlockables playerUnlockables = null!;

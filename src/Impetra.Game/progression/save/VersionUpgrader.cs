@@ -1,8 +1,3 @@
-using Impetra.Engine;
-using Impetra.Game.Progression;
-using Impetra.Game.Foundation;
-using Impetra.Game.Foundation.Save;
-
 namespace Impetra.Game.Progression;
 
 /// <summary>

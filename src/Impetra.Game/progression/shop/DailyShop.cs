@@ -19,8 +19,8 @@ public sealed class DefaultShopGenerator : IShopGenerator
     public List<int> GenerateShopCards()
     {
         var picked = new List<int>();
-        var db = DatabaseController.instance?.relicDatabase;
-        var modes = SaveLoadController.instance?.playerUnlockables?.unlockedGameModeIDs;
+        var db = DatabaseController.Required.relicDatabase;
+        var modes = SaveLoadController.Required.playerUnlockables?.unlockedGameModeIDs;
         if (db == null) return picked;
         var cap = modes is { Count: > 0 } ? modes.Max() : 0;
         for (var i = 0; i < Constants.IAP.NumRelics; i++)
@@ -245,7 +245,7 @@ public sealed class IAPShopManager : Component
     private void RollDailyShelf(IAPShopState state)
     {
         var models = new List<IAPShopCardModel>();
-        var db = DatabaseController.instance?.relicDatabase;
+        var db = DatabaseController.Required.relicDatabase;
         foreach (var id in shopGenerator.GenerateShopCards())
             if (db?.GetRelicModel(id) is { } relic)
                 models.Add(new IAPRelicShopCard(id, false, relic.relicName, relic.imagePath, relic.ngLevel));

@@ -9,7 +9,7 @@ namespace Impetra.Game.Progression;
 public sealed class GearChestServices : IGearChestShop, IGearRewards
 {
     private static GearChestModel? Chest(LootChestPanel.LootChestType chestType) =>
-        DatabaseController.instance?.gearChestDatabase?.GetGearChestModel(chestType);
+        DatabaseController.Required.gearChestDatabase?.GetGearChestModel(chestType);
 
     public GearChestOffer? Offer(LootChestPanel.LootChestType chestType) =>
         Chest(chestType) is { } chest

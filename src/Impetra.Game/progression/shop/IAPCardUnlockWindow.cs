@@ -72,7 +72,7 @@ public sealed class IAPCardUnlockWindow : Component
     private void ShowRelic(int baseRelicId)
     {
         window?.SetActive(true);
-        var relic = DatabaseController.instance?.relicDatabase?.GetUnlockedRelicModelWithBaseID(baseRelicId);
+        var relic = DatabaseController.Required.relicDatabase?.GetUnlockedRelicModelWithBaseID(baseRelicId);
         Fill(relic?.relicName, relic?.relicDescription, relic == null ? null : "Sprites/" + relic.imagePath, RelicUtilities.GetRelicCount(baseRelicId));
     }
 
@@ -128,7 +128,7 @@ public sealed class IAPCardUnlockWindow : Component
 
     private void BuyRelic(IAPRelicShopCard card)
     {
-        var account = SaveLoadController.instance?.playerUnlockables;
+        var account = SaveLoadController.Required.playerUnlockables;
         if (account == null || card.unlocked) return;
         RunServices.SaveProgress("the relic card");
         if (account.numGold < card.cost)

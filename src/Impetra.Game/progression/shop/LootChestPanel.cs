@@ -1,5 +1,4 @@
 using Impetra.Game.Combat;
-using Impetra.Game.Flow;
 using Impetra.Game.Presentation;
 using Impetra.Game.Progression;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
@@ -78,7 +77,7 @@ public partial class LootChestPanel : Component
         waitingForAnim = rewards.Count;
         UnlockAgainPanel?.SetActive(false);
         SFXManager.Play(SFXManager.SFX.LootChestBuildup);
-        var state = DatabaseController.instance?.gearChestDatabase?.GetGearChestModel(action.lootChestType)?.animationPath;
+        var state = DatabaseController.Required.gearChestDatabase?.GetGearChestModel(action.lootChestType)?.animationPath;
         if (chest != null && state != null && chest.animator?.HasState(state) == true)
         {
             // The chest rests on its opening's last frame; a chest object starting only now plays it from the start too.
@@ -244,7 +243,7 @@ public sealed class LootChestPanelButton : Component
         button?.GameObject.SetActive(true);
         unlockAgainText?.GameObject.SetActive(true);
         if (continueButton != null) continueButton.AnchoredPosition = new System.Numerics.Vector2(continueBesideX, continueButton.AnchoredPosition.Y);
-        if (button != null) button.Interactable = (SaveLoadController.instance?.playerUnlockables?.numGems ?? 0) >= cost;
+        if (button != null) button.Interactable = (SaveLoadController.Required.playerUnlockables?.numGems ?? 0) >= cost;
         if (buttonText != null) buttonText.Text = string.Format(CultureInfo.InvariantCulture, "{0}{1}", cost, Constants.IconStrings.gemIcon);
         if (unlockAgainText != null) unlockAgainText.Text = Again;
     }

@@ -186,7 +186,7 @@ public sealed class ChestTitle : Component
     protected override void Update()
     {
         if (title == null || panel?.currentAction is not { } action) return;
-        title.Text = Foundation.DatabaseController.instance?.gearChestDatabase?.GetGearChestModel(action.lootChestType)?.chestName ?? "";
+        title.Text = Foundation.DatabaseController.Required.gearChestDatabase?.GetGearChestModel(action.lootChestType)?.chestName ?? "";
     }
 }
 

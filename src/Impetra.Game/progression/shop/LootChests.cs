@@ -1,6 +1,4 @@
-using Impetra.Game.Flow;
 using Impetra.Game.Gear;
-using Impetra.Game.Presentation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
 
 namespace Impetra.Game.Progression;
@@ -25,8 +23,8 @@ public sealed class RelicLootChestAction : ILootChestAction
 
     public List<object> GenerateLoot()
     {
-        var account = SaveLoadController.instance?.playerUnlockables;
-        var db = DatabaseController.instance?.relicDatabase;
+        var account = SaveLoadController.Required.playerUnlockables;
+        var db = DatabaseController.Required.relicDatabase;
         var loot = new List<object>();
         maxedIds = [];
         if (account == null || db == null) return loot;

@@ -29,9 +29,9 @@ public sealed class RelicLootButton : Component
     {
         flashComponent?.GameObject.SetActive(false);
         baseRelicID = relicID;
-        var account = SaveLoadController.instance?.playerUnlockables;
+        var account = SaveLoadController.Required.playerUnlockables;
         if (account == null || !account.baseRelicCounts.ContainsKey(relicID) || !account.baseRelicLevels.TryGetValue(relicID, out var level)) return;
-        if (DatabaseController.instance?.relicDatabase?.GetRelicModelOfBaseIDAndLevel(relicID, level) is not { } record || uITextComponent == null) return;
+        if (DatabaseController.Required.relicDatabase?.GetRelicModelOfBaseIDAndLevel(relicID, level) is not { } record || uITextComponent == null) return;
         uITextComponent.Initialize("Sprites/" + record.imagePath, "");
         ShowName(record.relicName);
         var (first, second) = RelicUtilities.GetNewRelicString(relicID);

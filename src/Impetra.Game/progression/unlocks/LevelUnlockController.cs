@@ -80,7 +80,7 @@ public sealed class LevelUnlockController : Component
     public bool levelUnlockOpen;
     public bool unlocked;
 
-    private static PlayerUnlockables? Account => SaveLoadController.instance?.playerUnlockables;
+    private static PlayerUnlockables? Account => SaveLoadController.Required.playerUnlockables;
 
     protected override void Start()
     {
@@ -98,7 +98,7 @@ public sealed class LevelUnlockController : Component
         {
             try
             {
-                nextUnlock = DatabaseController.instance?.playerLevelUnlockDatabase?.GetPlayerLevelUnlock(account.playerLevel + 1);
+                nextUnlock = DatabaseController.Required.playerLevelUnlockDatabase?.GetPlayerLevelUnlock(account.playerLevel + 1);
             }
             catch (Exception ex)
             {
@@ -110,7 +110,7 @@ public sealed class LevelUnlockController : Component
 
     /// <summary>The record of the level on offer, or null when there is none.</summary>
     private LevelUnlockModel? Offered =>
-        nextUnlock == null ? null : DatabaseController.instance?.levelUnlockDatabase?.GetLevelUnlockModel(nextUnlock.unlockID);
+        nextUnlock == null ? null : DatabaseController.Required.levelUnlockDatabase?.GetLevelUnlockModel(nextUnlock.unlockID);
 
     /// <summary>Opens the window on the next level's offer.</summary>
     public void Open()

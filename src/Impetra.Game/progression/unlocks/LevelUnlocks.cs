@@ -1,5 +1,4 @@
 using Impetra.Game.Combat;
-using Impetra.Game.Flow;
 using Impetra.Game.Gear;
 using Impetra.Game.Presentation;
 using E = Impetra.Game.Foundation.EventManager.EventTypes;
@@ -69,7 +68,7 @@ public abstract class ILevelUnlock
     public virtual void Display(BattlePassItemView view, LevelUnlockModel model, bool dark) =>
         view.ShowPicture(dark ? model.previewImagePathDark : model.previewImagePath);
 
-    protected static PlayerUnlockables? Account => SaveLoadController.instance?.playerUnlockables;
+    protected static PlayerUnlockables? Account => SaveLoadController.Required.playerUnlockables;
 
     protected static void Publish(E type, IGameEvent record) => EventManager.Required.TriggerEvent(type, record);
 
@@ -206,7 +205,7 @@ public sealed class RelicUnlockLevelUnlock : ILevelUnlock
     {
         var account = Account;
         if (account == null || !account.baseRelicCounts.TryGetValue(baseId, out var copies)) return (string.Empty, string.Empty);
-        var db = DatabaseController.instance?.relicDatabase;
+        var db = DatabaseController.Required.relicDatabase;
         if (db?.GetRelicModel(baseId) == null)
         {
             EngineLog.Error(Logger.GenerateErrorMessage(Logger.Type.relic, $"Unable to find relic with baseID of {baseId} in our unlockable list!"));
@@ -416,7 +415,7 @@ public sealed class ScrollLevelUnlock : ILevelUnlock
 
     public override bool DoUnlock(LevelUnlockModel model, Vector3 position)
     {
-        var gear = SaveLoadController.instance?.gearCollection;
+        var gear = SaveLoadController.Required.gearCollection;
         if (gear == null) return false;
         PlayLoot();
         gear.gearScrollCounts ??= new Dictionary<GearModel.GearType, int>();

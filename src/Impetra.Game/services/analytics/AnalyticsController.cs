@@ -57,7 +57,7 @@ public sealed class AnalyticsController : Component
         _client?.Flush();
     }
 
-    private static LevelProgress? Progress => RunContext.current?.levelProgress;
+    private static LevelProgress? Progress => RunContext.Required.levelProgress;
 
     private static string ModeName => RunContext.CurrentGameMode?.modeName ?? "";
 
@@ -121,7 +121,7 @@ public sealed class AnalyticsController : Component
         bus.TriggerEvent(E.RequestAllRelicIDs, new SendObjectEventArgs<Action<List<int>>>(ids => relics.AddRange(ids)));
         foreach (var id in relics)
         {
-            var name = DatabaseController.instance?.relicDatabase?.GetRelicModel(id)?.relicName ?? id.ToString(CultureInfo.InvariantCulture);
+            var name = DatabaseController.Required.relicDatabase?.GetRelicModel(id)?.relicName ?? id.ToString(CultureInfo.InvariantCulture);
             Set("RelicPicked", [new("GameWon", gameWon.ToString()), new("GameMode", mode), new("RelicName", name)]);
             SendResults("RelicPicked");
         }
@@ -130,7 +130,7 @@ public sealed class AnalyticsController : Component
         bus.TriggerEvent(E.RequestFinalScore, new SendObjectEventArgs<Action<int>>(n => Figure("FinalScore", n, "Final Score: {0}")));
         bus.TriggerEvent(E.RequestTotalGold, new PlayerGoldRequestArgs(n => Figure("TotalGold", n, "Total Gold: {0}")));
         var modeId = GameModeID;
-        foreach (var attribute in SaveLoadController.instance?.playerLoadout?.gearAttributes ?? [])
+        foreach (var attribute in SaveLoadController.Required.playerLoadout?.gearAttributes ?? [])
         {
             Set("GearAttributes", [new("AttributeName", attribute.attributeName ?? ""), new("Value", attribute.GetValue()), new("GameModeID", modeId), new("GameWon", gameWon)]);
             SendResults("GearAttributes");

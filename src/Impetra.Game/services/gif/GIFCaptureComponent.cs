@@ -34,7 +34,7 @@ public sealed class GIFCaptureComponent : Component
     private bool _turnRecording;
 
     /// <summary>The run's best-turn record.</summary>
-    public GIFCaptureStats? gifScore => SaveLoadController.instance?.gifStats;
+    public GIFCaptureStats? gifScore => SaveLoadController.Required.gifStats;
 
     protected override void Awake()
     {
@@ -76,7 +76,7 @@ public sealed class GIFCaptureComponent : Component
     private void OnStartTurn(TurnActionRegistrationEventArgs e)
     {
         // The training level's turns are lessons against a dummy: the best turn is one of the run.
-        if (recorder == null || RunContext.current?.levelProgress.PlaysTutorial == true) return;
+        if (recorder == null || RunContext.Required.levelProgress.PlaysTutorial == true) return;
         recorder.Start();
         _turnRecording = true;
         scorer?.StartTurn(e.characterID);

@@ -67,7 +67,7 @@ public sealed class StatusScene : IDisposable
     {
         _turnClasses = PassiveTurnClasses.Use(new TurnClassTable([("PlanningTurn", typeof(PlanningTurnStandIn))]));
         Bus = Host.Add<EventManager>("bus");
-        if (withRelics) Registry = Host.Add<DatabaseController>("db");
+        if (withRelics) Registry = DatabaseController.Required;
         Record = new CharacterModel(id == Constants.PlayerID ? 1000 : 3, "Wolf", 1, maximumHealth, maximumHealth, 5, 5, 0, "wolf",
             [[100]], [], [], false, false, resists);
         (Owner, Controller) = MakeCombatant(id, Record);
@@ -85,7 +85,7 @@ public sealed class StatusScene : IDisposable
         Listen<SendObjectEventArgs<Guid>>(E.GuidComplete, _ => "release");
     }
 
-    public FoundationHost Host { get; } = new();
+    public FoundationHost Host { get; } = new TestGame().Start();
     public EventManager Bus { get; }
     public DatabaseController? Registry { get; }
     public CharacterModel Record { get; }

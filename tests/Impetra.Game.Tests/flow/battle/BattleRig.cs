@@ -213,7 +213,8 @@ public sealed class BattleRig : IDisposable
     public const string UnitTemplate = "Prefab/TimeBarUnit";
     public const string PopupTemplate = "Prefab/PopupText";
 
-    public readonly FoundationHost Host = new();
+    // Enemy choices draw from the shared source: a fixed seed makes every staged battle replay the same way.
+    public readonly FoundationHost Host = new TestGame { Step = Step, Seed = 20261226 }.Start();
     public readonly EventManager Bus;
     public readonly DatabaseController Db;
     public readonly List<Type> Announced = new();
@@ -237,13 +238,9 @@ public sealed class BattleRig : IDisposable
 
     public BattleRig()
     {
-        // Enemy choices draw from the shared source: a fixed seed makes every staged battle replay the same way.
-        Constants.rnd = new Random(20261226);
-        Host.Headless.Step = Step;
         Constants.ResetRunValues();
-        Host.Host.MakeCurrent();
         Bus = Host.Add<EventManager>("bus");
-        Db = Host.Add<DatabaseController>("db");
+        Db = DatabaseController.Required;
         Bus.SubscribeToEvent(E.TurnChange, typeof(SendObjectEventArgs<Type>), e => Announced.Add(((SendObjectEventArgs<Type>)e).value));
         Bus.SubscribeToEvent(E.GameOver, typeof(SendObjectEventArgs<bool>), e => Outcomes.Add(((SendObjectEventArgs<bool>)e).value));
         Bus.SubscribeToEvent(E.PopupText, typeof(DisplayPopupTextEventArgs), e => Popups.Add(((DisplayPopupTextEventArgs)e).textToDisplay));

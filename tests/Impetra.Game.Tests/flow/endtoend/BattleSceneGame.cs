@@ -44,10 +44,8 @@ public sealed class BattleSceneGame : IDisposable
     /// <param name="desktop">The game as the desktop window registers it (a focus loss holds it under the paused overlay).</param>
     public BattleSceneGame(int seed, string? dataPath = null, bool desktop = false)
     {
-        Host = new FoundationHost(dataPath: dataPath);
-        Host.Headless.Step = FrameStep;
+        Host = new TestGame { DataFolder = dataPath, Step = FrameStep, Registered = true, Desktop = desktop }.Start();
         AudioSystem.For(Game).Backend = new RecordingAudioBackend();
-        GameEntry.Register(Game, desktop);
         Seed = seed;
         Game.Scenes.SceneLoaded += _ =>
         {

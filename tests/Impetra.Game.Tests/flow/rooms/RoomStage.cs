@@ -28,10 +28,7 @@ public sealed class RoomStage : IDisposable
 
     public RoomStage()
     {
-        Run = new RunHost();
-        Run.Foundation.Headless.Step = Step;
-        Host.MakeCurrent();
-        _ = Run.Registry;
+        Run = new RunHost(step: Step);
         Bus = Run.Foundation.Add<EventManager>("bus");
         foreach (var type in Recorded) Bus.SubscribeToEventAny(type, e => Events.Add((type, e)));
         Bus.SubscribeToEvent(E.RequestPlayerGold, typeof(PlayerGoldRequestArgs), e => ((PlayerGoldRequestArgs)e).reportGold(Gold));

@@ -13,9 +13,7 @@ public sealed class BattleSceneTests
     [Fact]
     public void The_registered_battle_scene_opens_on_a_fresh_install_and_runs_the_tutorial_set_up()
     {
-        using var host = new FoundationHost();
-        host.Headless.Step = 0.125f;
-        GameEntry.Register(host.Host);
+        using var host = new TestGame { Step = 0.125f, Registered = true }.Start();
         try
         {
             host.Host.Scenes.Load(BattleScene.Name);

@@ -47,16 +47,13 @@ public sealed class RunHost : IDisposable
 {
     public readonly FoundationHost Foundation;
     public readonly FakeRunContext Context = new();
-    private DatabaseController? _registry;
-
-    public RunHost(Dictionary<string, string>? tables = null)
+    public RunHost(Dictionary<string, string>? tables = null, float? step = null)
     {
-        Foundation = new FoundationHost();
-        foreach (var (name, text) in tables ?? []) Foundation.Host.Assets.RegisterText(name, text);
+        Foundation = new TestGame { Tables = tables, Step = step }.Start();
         RunContext.current = Context;
     }
 
-    public DatabaseController Registry => _registry ??= Foundation.Add<DatabaseController>("db");
+    public DatabaseController Registry => DatabaseController.Required;
 
     public List<string> ErrorLines => Foundation.Log.Where(l => l.kind == Impetra.Engine.LogKind.Error).Select(l => l.text).ToList();
 

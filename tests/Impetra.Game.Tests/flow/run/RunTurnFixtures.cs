@@ -98,9 +98,7 @@ public sealed class RunTurnHost : IDisposable
     /// <param name="tables">Content tables that stand in for the shipped ones, by name.</param>
     public RunTurnHost(bool recordTurns = true, Dictionary<string, string>? tables = null)
     {
-        Run = new RunHost(tables);
-        Run.Foundation.Headless.Step = Step;
-        _ = Run.Registry;
+        Run = new RunHost(tables, Step);
         RunServices.current = Services;
         Bus = Run.Foundation.Add<EventManager>("bus");
         foreach (var type in Recorded)

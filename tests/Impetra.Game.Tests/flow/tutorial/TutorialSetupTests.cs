@@ -126,7 +126,8 @@ public class TutorialSetupTests
     [Fact]
     public void Skip_and_restart_report_false_without_a_run_record()
     {
-        RunContext.current = null;
+        using var host = new Foundation.TestGame { Registry = false, Saves = false }.Start();
+        RunContext.current = new FakeRunContext { levelProgress = null! };
         Assert.False(Impetra.Game.Flow.Tutorial.SkipTutorial());
         Assert.False(Impetra.Game.Flow.Tutorial.RestartTutorial());
     }

@@ -21,7 +21,8 @@ public sealed class ControllerHost : IDisposable
     /// <param name="dataPath">The data folder of an earlier start; a fresh one when null.</param>
     public ControllerHost(string? dataPath = null)
     {
-        Foundation = new FoundationHost(dataPath: dataPath);
+        // The save controller on its own: its files keep what they store, with no tables to repair them by.
+        Foundation = new TestGame { DataFolder = dataPath, Registry = false, Saves = false }.Start();
         Host.Services.Add(new UtcClock(() => ClockNow));
         Environment = new SaveFileEnvironment(Host.App.DataPath, Host.App.DeviceId, StringEncryptor.FromSettings(Host.Assets))
         {

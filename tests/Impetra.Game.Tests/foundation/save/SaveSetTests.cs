@@ -42,6 +42,19 @@ public sealed class SaveSetTests : IDisposable
 
     private string Copy(string from) => _copies.Copy(from);
 
+    /// <summary>Marks every model with <paramref name="mark"/> and saves, telling <paramref name="step"/> before each change the save makes to the folder.</summary>
+    private void SaveWatched(SaveLoadController saves, int mark, Action<string> step)
+    {
+        SaveFileEnvironment.Current = new SaveFileEnvironment(_host.DataPath, _host.Host.App.DeviceId, _host.Environment.Encryptor)
+        {
+            ApplicationVersion = _host.Environment.ApplicationVersion,
+            Step = step,
+        };
+        Mark(saves, mark);
+        saves.SaveFiles();
+        SaveFileEnvironment.Current = _host.Environment;
+    }
+
     [Fact]
     public void A_kill_at_any_step_of_a_save_of_every_file_leaves_the_whole_earlier_save_or_the_whole_new_one()
     {
@@ -50,14 +63,7 @@ public sealed class SaveSetTests : IDisposable
         saves.SaveFiles();
 
         var steps = new List<(string step, string copy)>();
-        SaveFileEnvironment.Current = new SaveFileEnvironment(_host.DataPath, _host.Host.App.DeviceId, _host.Environment.Encryptor)
-        {
-            ApplicationVersion = _host.Environment.ApplicationVersion,
-            Step = step => steps.Add((step, Copy(_host.DataPath))),
-        };
-        Mark(saves, 2);
-        saves.SaveFiles();
-        SaveFileEnvironment.Current = _host.Environment;
+        SaveWatched(saves, 2, step => steps.Add((step, Copy(_host.DataPath))));
         steps.Add(("done", Copy(_host.DataPath)));
         _host.Foundation.Dispose();
 
@@ -119,17 +125,10 @@ public sealed class SaveSetTests : IDisposable
         Mark(saves, 1);
         saves.SaveFiles();
         string? kept = null;
-        SaveFileEnvironment.Current = new SaveFileEnvironment(_host.DataPath, _host.Host.App.DeviceId, _host.Environment.Encryptor)
+        SaveWatched(saves, 2, step =>
         {
-            ApplicationVersion = _host.Environment.ApplicationVersion,
-            Step = step =>
-            {
-                if (step == "remove " + SaveSet.CommitFile) kept = File.ReadAllText(Path.Combine(_host.DataPath, SaveSet.CommitFile));
-            },
-        };
-        Mark(saves, 2);
-        saves.SaveFiles();
-        SaveFileEnvironment.Current = _host.Environment;
+            if (step == "remove " + SaveSet.CommitFile) kept = File.ReadAllText(Path.Combine(_host.DataPath, SaveSet.CommitFile));
+        });
         Mark(saves, 3);
         saves.SaveFiles();
         // The record of save 2 comes back (a removal the disk never kept), beside a save cut short before its commit.
@@ -140,6 +139,40 @@ public sealed class SaveSetTests : IDisposable
         using var again = new ControllerHost(_host.DataPath);
         Assert.All(Marks(again.Start()), m => Assert.Equal(3, m));
         Assert.Contains(again.Foundation.Lines, l => l.Contains("A save cut short before it was committed was dropped", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// The files of a save and its commit record are flushed side by side, so a power loss may keep the whole record
+    /// and only part of a file it names (or of each): the next start drops that save and the earlier one stands.
+    /// </summary>
+    [Theory]
+    [InlineData("levelProgress.gd")]
+    [InlineData("gearCollection-beta.gd")]
+    [InlineData("every file")]
+    public void A_whole_commit_record_beside_a_file_the_disk_kept_only_in_part_finishes_nothing(string cut)
+    {
+        var saves = _host.Start();
+        Mark(saves, 1);
+        saves.SaveFiles();
+        string? copy = null;
+        SaveWatched(saves, 2, step =>
+        {
+            if (step.StartsWith("rename", StringComparison.Ordinal)) copy ??= Copy(_host.DataPath);
+        });
+        _host.Foundation.Dispose();
+
+        Assert.NotNull(copy);
+        Assert.True(File.Exists(Path.Combine(copy, SaveSet.CommitFile)));
+        foreach (var temp in Directory.GetFiles(copy, "*" + SaveSet.TempSuffix))
+        {
+            if (cut != "every file" && Path.GetFileName(temp) != cut + SaveSet.TempSuffix) continue;
+            var bytes = File.ReadAllBytes(temp);
+            File.WriteAllBytes(temp, bytes[..(bytes.Length / 2)]);
+        }
+        using var again = new ControllerHost(copy);
+        Assert.All(Marks(again.Start()), m => Assert.Equal(1, m));
+        Assert.Contains(again.Foundation.Lines, l => l.Contains("A save cut short before it was committed was dropped", StringComparison.Ordinal));
+        Assert.DoesNotContain(again.FilesOnDisk(), f => f.EndsWith(SaveSet.TempSuffix, StringComparison.Ordinal) || f == SaveSet.CommitFile);
     }
 
     [Fact]

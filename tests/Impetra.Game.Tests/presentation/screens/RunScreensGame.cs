@@ -28,11 +28,9 @@ public sealed class RunScreensGame : IDisposable
     /// <param name="desktop">True registers the game as the desktop does: a focus loss holds it under the pause veil.</param>
     public RunScreensGame(bool standInBattle = true, bool desktop = false)
     {
-        Host = new FoundationHost();
-        Host.Headless.Step = Step;
+        Host = new TestGame { Step = Step, Registered = true, Desktop = desktop }.Start();
         Audio = new RecordingAudioBackend();
         AudioSystem.For(Game).Backend = Audio;
-        GameEntry.Register(Game, desktop);
         if (standInBattle) Game.Scenes.Register(MainMenu.BattleScene, BuildBattleStandIn);
         Game.Scenes.SceneLoaded += _ => SubscribeWatched();
     }

@@ -64,11 +64,16 @@ public sealed class SceneDressingTests : IDisposable
     [Fact]
     public void The_loading_enemy_is_one_of_the_first_four_regions_outlined_and_without_an_enemy_table_there_is_none()
     {
-        var empty = _host.Add<LoadingCharacters>("loading");
-        _host.Headless.RunFrame();
-        Assert.Null(empty.shown);
-        Assert.Contains(_host.Log, l => l.kind == LogKind.Error && l.text.Contains("Could not find an enemy for loading screen!"));
+        using (var bare = new TestGame { Tables = new Dictionary<string, string> { [Constants.FileNames.enemyTSVPath] = EnemyHeader }, Saves = false }.Start())
+        {
+            RunContext.current = new TestContext(_progress);
+            var empty = bare.Add<LoadingCharacters>("loading");
+            bare.Headless.RunFrame();
+            Assert.Null(empty.shown);
+            Assert.Contains(bare.Log, l => l.kind == LogKind.Error && l.text.Contains("Could not find an enemy for loading screen!"));
+        }
 
+        _host.Host.MakeCurrent();
         _host.Add<DatabaseController>("db");
         Impetra.Game.Presentation.Art.CombatantArt.RegisterTemplates(_host.Host);
         var spot = _host.Add<Marker>("spot");
@@ -85,6 +90,8 @@ public sealed class SceneDressingTests : IDisposable
         Assert.Equal(new System.Numerics.Vector3(2, 2, 1), enemy.Transform.LocalScale);
         Assert.Equal(1f, enemy.GetComponentInChildren<SpriteRenderer>()!.GetMaterialFloat("_OutlineOn"));
     }
+
+    private const string EnemyHeader = "EnemyID\tRegionID\tEnemyName\tEnemyHealth\tEnemyImpetra\tIsBoss\tTemplateName\tNumRelics\tR1\tR2\tL\tP\tC\tF\tB\tCu\tNum\tAtk\n";
 
     private sealed class Marker : Component;
 

@@ -26,10 +26,7 @@ public sealed class CoinStage : IDisposable
 
     public CoinStage()
     {
-        Foundation = new FoundationHost();
-        Foundation.Headless.Step = Step;
-        Host.MakeCurrent();
-        Constants.rnd = new Random(3);
+        Foundation = new TestGame { Step = Step, Seed = 3 }.Start();
         Bus = Foundation.Add<EventManager>("bus");
         foreach (var type in Recorded) Bus.SubscribeToEventAny(type, e => Events.Add((type, e)));
         Host.Templates.Register(CoinTemplate, h => new GameObject("coin", host: h));

@@ -20,12 +20,10 @@ public sealed class CloudDevice : IDisposable
     {
         Now = now;
         DataPath = dataPath;
-        Host = new FoundationHost(dataPath: dataPath);
+        Host = new TestGame { DataFolder = dataPath, Step = Step, Registered = true }.Start();
         // The saved models of this device stamp their changes with its own clock.
         Game.Services.Add(new UtcClock(() => Now));
-        Host.Headless.Step = Step;
         Host.Headless.Render = false;
-        GameEntry.Register(Game);
         Service = CloudServices.Install(Game, new CloudKeyValueService(store, "No cloud store is named in settings.json.", Path.Combine(dataPath, CloudServices.AccountFile), store?.Description, deadline));
     }
 
