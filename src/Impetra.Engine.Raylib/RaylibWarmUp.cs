@@ -19,7 +19,7 @@ public sealed unsafe partial class RaylibRenderBackend
 
     private void NoteEarly(Texture texture, Uploaded up)
     {
-        if (_atlas.Waiting && up.Slot == null && up.Texture.Id != 0 && up.CopyFramebuffer == 0 && AtlasPages.Fits(texture.Width, texture.Height))
+        if (_atlas.Waiting && up.Slot == null && up.Texture.Id != 0 && AtlasPages.Fits(texture.Width, texture.Height))
             _early.Add(texture);
     }
 
