@@ -97,6 +97,12 @@ internal static class RoomSampleScene
         var transition = LevelTransitionPanel.Build(host, canvas.Transform);
         transition.startShown = room == Room.Transition;
 
+        new GameObject("Driver").AddComponent<Once>(o => o.action = () => Start(host, room));
+    }
+
+    private static void Start(GameHost host, Room room)
+    {
+        // Made once the scene's objects have woken: a turn takes the scene's event bus as it is made.
         ITurnEvent? turn = room switch
         {
             Room.Shop => new ShopTurn(),
@@ -104,11 +110,6 @@ internal static class RoomSampleScene
             Room.Crossroads => new CrossRoadsTurn(),
             _ => null,
         };
-        new GameObject("Driver").AddComponent<Once>(o => o.action = () => Start(host, room, turn));
-    }
-
-    private static void Start(GameHost host, Room room, ITurnEvent? turn)
-    {
         var bus = EventManager.instance!;
         bus.TriggerEvent(E.CreatePlayer, new SendObjectEventArgs<CharacterModel>(new CharacterModel(Constants.PlayerID, "Player", 0, 20, 20, 5, 5, 0,
             "player", [], [], [], false, false)));
