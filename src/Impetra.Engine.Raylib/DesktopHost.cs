@@ -122,7 +122,8 @@ public static class DesktopHost
         Raylib.SetTargetFPS(0);
         AudioDevice.Open();
         var fontPath = options.DefaultFontPath ?? host.Assets.LoadFont("fonts/DejaVuSans")?.FilePath;
-        using var backend = new RaylibRenderBackend(host.DesignWidth, host.DesignHeight, fontPath) { Multisampled = options.Multisampling };
+        // Disposed in the finally below, while the window's GL context still lives (not by a using, after it closed).
+        var backend = new RaylibRenderBackend(host.DesignWidth, host.DesignHeight, fontPath) { Multisampled = options.Multisampling };
         Backend = backend;
         backend.BeginFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var recorder = Capture.FrameRecorder.For(host);

@@ -168,6 +168,7 @@ public sealed unsafe partial class RaylibRenderBackend : Capture.IQueuedFrameRea
     /// card keeps pictures).</summary>
     private bool CopyToSmall(ref RenderTexture2D small, int width, int height)
     {
+        ClearNow();
         MaterialForShapes();
         Rlgl.DrawRenderBatchActive();
         var areaW = Math.Max(1, (int)MathF.Round(_designWidth * Scale));

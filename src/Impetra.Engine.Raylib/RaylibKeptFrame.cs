@@ -15,15 +15,14 @@ public sealed unsafe partial class RaylibRenderBackend : IKeptFrameTarget
     private int _keptWidth, _keptHeight;
     private bool _keeping;
 
-    /// <summary>The framebuffer draws land in: the window's (0) or the kept frame's while it is drawn.</summary>
-    private uint DrawTarget => _keeping ? _keptFramebuffer : 0;
-
     /// <summary>A multisampled window cannot take a plain copy; without the GL calls for it there is no copy either.</summary>
     public bool KeepsFrames => !Multisampled && Gl() != null;
 
     public bool BeginKeeping()
     {
         if (!KeepsFrames || _keeping || Gl() is not { } gl) return false;
+        // A clear still waiting belongs to the picture before.
+        ClearNow();
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         if (w <= 0 || h <= 0) return false;
         if (_keptFramebuffer == 0 || w != _keptWidth || h != _keptHeight)
@@ -45,6 +44,8 @@ public sealed unsafe partial class RaylibRenderBackend : IKeptFrameTarget
     public void EndKeeping()
     {
         if (!_keeping) return;
+        // A clear still waiting (a frame of no draws) is part of the kept picture.
+        ClearNow();
         Rlgl.DrawRenderBatchActive();
         Raylib.EndTextureMode();
         _keeping = false;

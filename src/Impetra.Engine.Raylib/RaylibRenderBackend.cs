@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Silk.NET.OpenGL;
 using PixelFormat = Raylib_cs.PixelFormat;
 using EColor = Impetra.Engine.Color;
 using RColor = Raylib_cs.Color;
@@ -58,6 +57,11 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     private void TrackShapes() => Track(Raylib.GetShapesTexture().Id);
 
+    private BackgroundShader? _backgroundShader;
+    // Made on first use, once the window's context exists.
+    private BackgroundShader BackgroundShader => _backgroundShader ??= new BackgroundShader();
+
+
     /// <summary>Fits the design area into the window; called once a frame before drawing.</summary>
     public void BeginFrame(int windowWidth, int windowHeight)
     {
@@ -74,6 +78,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     /// <summary>Paints the bars outside the design area.</summary>
     public void DrawLetterbox(int windowWidth, int windowHeight)
     {
+        ClearNow();
         MaterialForShapes();
         TrackShapes();
         var bar = new RColor(0, 0, 0, 255);
@@ -93,14 +98,26 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     /// <summary>Clears the design area to the colour by the card's own clear, the only fill of the frame that is not
     /// drawn: the bars beside a letterboxed area are cleared black first. A translucent colour lands as it would
-    /// over black.</summary>
+    /// over black. The clear waits for the next draw: a background copied over the whole area makes it needless.</summary>
     public void Clear(EColor color)
     {
         if (DrawStartedAt == 0) DrawStartedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        var (r, g, b, a) = color.ToBytes();
+        _clearColor = new RColor((byte)(r * a / 255), (byte)(g * a / 255), (byte)(b * a / 255), (byte)255);
+        _clearPending = true;
+    }
+
+    private bool _clearPending;
+    private RColor _clearColor;
+
+    /// <summary>Does the clear asked for, before anything else reaches the window.</summary>
+    private void ClearNow()
+    {
+        if (!_clearPending) return;
+        _clearPending = false;
         MaterialForShapes();
         Rlgl.DrawRenderBatchActive();
-        var (r, g, b, a) = color.ToBytes();
-        var fill = new RColor((byte)(r * a / 255), (byte)(g * a / 255), (byte)(b * a / 255), (byte)255);
+        var fill = _clearColor;
         var area = Map(new RectF(0, 0, _designWidth, _designHeight));
         int left = (int)MathF.Round(area.X), top = (int)MathF.Round(area.Y);
         int right = (int)MathF.Round(area.X + area.Width), bottom = (int)MathF.Round(area.Y + area.Height);
@@ -125,36 +142,55 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         if (ray.A == 0 && _material == null && _properties == null) return;
         var up = Upload(texture);
         if (up == null) return;
-        MaterialForTexture();
-        Track(up.Texture.Id);
         var src = new Rectangle(source.X + up.X, source.Y + up.Y, source.Width, source.Height);
         var to = Map(dest);
         // A large opaque picture covers what is under it whatever the blending: skipping the blend saves reading
         // every pixel under it, which is most of a background's cost on a software rasteriser. Drawn pixel for
         // pixel, filtering would give each texel as it is, so it is sampled without.
-        if (up.Opaque && up.Slot == null && ray.A == 255 && !_shaded && rotationDegrees == 0
+        if (up.Opaque && up.Slot == null && ray.A == 255 && rotationDegrees == 0 && (MaterialHook == null || (_material == null && _properties == null))
             && MathF.Abs(dest.Width * dest.Height) >= _designWidth * _designHeight / 4)
         {
-            var exact = MathF.Abs(to.Width - MathF.Abs(source.Width)) < 0.01f && MathF.Abs(to.Height - MathF.Abs(source.Height)) < 0.01f
-                && IsWhole(to.X - origin.X * Scale) && IsWhole(to.Y - origin.Y * Scale) && IsWhole(src.X) && IsWhole(src.Y);
+            var x = to.X - origin.X * Scale;
+            var y = to.Y - origin.Y * Scale;
+            // Over the whole design area the picture leaves nothing of the clear to see: the clear is not done.
+            if (_clearPending && CoversDesignArea(x, y, to.Width, to.Height)) _clearPending = false;
+            else ClearNow();
+            MaterialForTexture();
+            Track(up.Texture.Id);
             Rlgl.DrawRenderBatchActive();
-            if (exact && ray is { R: 255, G: 255, B: 255 } && source.Width > 0 && source.Height > 0 && _clips.Count == 0
-                && CopyOpaque(up, source, (int)MathF.Round(to.X - origin.X * Scale), (int)MathF.Round(to.Y - origin.Y * Scale)))
-                return;
+            var exact = MathF.Abs(to.Width - MathF.Abs(source.Width)) < 0.01f && MathF.Abs(to.Height - MathF.Abs(source.Height)) < 0.01f
+                && IsWhole(x) && IsWhole(y) && IsWhole(src.X) && IsWhole(src.Y);
             Rlgl.DisableColorBlend();
             if (exact) Raylib.SetTextureFilter(up.Texture, TextureFilter.Point);
+            // Untinted, a shader that only samples: the same pixels, without the colour sums for each.
+            var plain = ray is { R: 255, G: 255, B: 255 } ? BackgroundShader.Copy : null;
+            if (plain is { } copy) Raylib.BeginShaderMode(copy);
             Raylib.DrawTexturePro(up.Texture, src, to, origin * Scale, 0, ray);
+            if (plain != null) Raylib.EndShaderMode();
             Rlgl.DrawRenderBatchActive();
             if (exact) Raylib.SetTextureFilter(up.Texture, TextureFilter.Bilinear);
             Rlgl.EnableColorBlend();
             return;
         }
+        ClearNow();
+        MaterialForTexture();
+        Track(up.Texture.Id);
         Raylib.DrawTexturePro(up.Texture, src, to, origin * Scale, rotationDegrees, ray);
+    }
+
+    /// <summary>Whether a rectangle in window pixels holds every pixel of the design area (no clip narrows it).</summary>
+    private bool CoversDesignArea(float x, float y, float width, float height)
+    {
+        var area = Map(new RectF(0, 0, _designWidth, _designHeight));
+        return _clips.Count == 0 && width > 0 && height > 0
+            && x <= MathF.Round(area.X) && y <= MathF.Round(area.Y)
+            && x + width >= MathF.Round(area.X + area.Width) && y + height >= MathF.Round(area.Y + area.Height);
     }
 
     public void DrawRect(RectF rect, EColor color, Vector2 origin = default, float rotationDegrees = 0)
     {
         if (color.A <= 0) return;
+        ClearNow();
         MaterialForShapes();
         TrackShapes();
         if (rotationDegrees == 0 && origin == Vector2.Zero) Raylib.DrawRectangleRec(Map(rect), ToRay(color));
@@ -163,6 +199,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     public void DrawRectLines(RectF rect, float thickness, EColor color)
     {
+        ClearNow();
         MaterialForShapes();
         TrackShapes();
         Raylib.DrawRectangleLinesEx(Map(rect), MathF.Max(1, thickness * Scale), ToRay(color));
@@ -170,6 +207,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     public void DrawCircle(Vector2 center, float radius, EColor color)
     {
+        ClearNow();
         MaterialForShapes();
         TrackShapes();
         Raylib.DrawCircleV(MapPoint(center), radius * Scale, ToRay(color));
@@ -177,6 +215,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     public void DrawCircleSector(Vector2 center, float radius, float startDegrees, float endDegrees, EColor color)
     {
+        ClearNow();
         MaterialForShapes();
         TrackShapes();
         // Raylib measures from +x, counter-clockwise on screen; ours run clockwise from straight up.
@@ -185,6 +224,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     public void DrawLine(Vector2 from, Vector2 to, float thickness, EColor color)
     {
+        ClearNow();
         MaterialForShapes();
         TrackShapes();
         Raylib.DrawLineEx(MapPoint(from), MapPoint(to), MathF.Max(1, thickness * Scale), ToRay(color));
@@ -192,6 +232,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, EColor color)
     {
+        ClearNow();
         MaterialForShapes();
         TrackShapes();
         // Raylib wants counter-clockwise order on screen; accept either.
@@ -206,6 +247,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     public void DrawText(FontAsset? font, string text, Vector2 position, float size, EColor color)
     {
         if (color.A <= 0) return;
+        ClearNow();
         var px = Math.Clamp((int)MathF.Round(size * Scale), 4, 400);
         var f = GetFont(font, px);
         MaterialForShapes();
@@ -223,6 +265,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     public void PushClip(RectF rect)
     {
+        ClearNow();
         var r = _clips.Count > 0 ? RectF.Intersect(_clips.Peek(), rect) : rect;
         _clips.Push(r);
         ApplyClip(r);
@@ -230,6 +273,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     public void PopClip()
     {
+        ClearNow();
         if (_clips.Count == 0) return;
         _clips.Pop();
         Raylib.EndScissorMode();
@@ -268,6 +312,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     {
         var up = Upload(texture);
         if (up == null || texture.Width <= 0 || texture.Height <= 0) return;
+        ClearNow();
         MaterialForTexture();
         var tex = up.Texture;
         Track(tex.Id);
@@ -306,12 +351,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     {
         DisposeReadback();
         DropKept(_gl);
-        foreach (var (fbo, tex) in _copySources)
-        {
-            _gl?.DeleteFramebuffer(fbo);
-            _gl?.DeleteTexture(tex);
-        }
-        _copySources.Clear();
+        _backgroundShader?.Dispose();
+        _backgroundShader = null;
         // The glyphs' texture is an atlas page, unloaded with the pages; only each size's glyph tables are the font's.
         foreach (var f in _fonts.Values)
         {
@@ -385,60 +426,6 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         public int X => Slot?.X ?? 0;
         public int Y => Slot?.Y ?? 0;
         public bool Opaque { get; } = opaque;
-
-        /// <summary>A copy of a large opaque picture laid out as the window's own pixels are (bottom-up, in the
-        /// window's channel order), in a framebuffer of its own: drawn pixel for pixel it is copied, not drawn.</summary>
-        public uint CopyFramebuffer { get; set; }
-        public uint CopyTexture { get; set; }
-    }
-
-    private readonly List<(uint fbo, uint tex)> _copySources = new();
-
-    /// <summary>
-    /// Puts a large opaque picture on the window by a plain copy of its pixels: the rasteriser then moves memory
-    /// instead of sampling a texture for every pixel. False (nothing done) where the copy cannot be had.
-    /// </summary>
-    private bool CopyOpaque(Uploaded up, RectF source, int left, int top)
-    {
-        var gl = Gl();
-        if (gl == null || up.CopyFramebuffer == 0) return false;
-        int w = (int)MathF.Round(source.Width), h = (int)MathF.Round(source.Height);
-        int sx = (int)MathF.Round(source.X), sy = up.Texture.Height - (int)MathF.Round(source.Y) - h;
-        var bottom = Raylib.GetRenderHeight() - top - h;
-        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, up.CopyFramebuffer);
-        gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, DrawTarget);
-        gl.BlitFramebuffer(sx, sy, sx + w, sy + h, left, bottom, left + w, bottom + h, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
-        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, 0);
-        return true;
-    }
-
-    private void MakeCopySource(Uploaded up, byte* rgba, int width, int height)
-    {
-        var gl = Gl();
-        if (gl == null) return;
-        // Bottom-up and in blue-green-red order, as the window keeps its pixels, so the copy needs no conversion.
-        var bgra = new byte[width * height * 4];
-        var row = width * 4;
-        for (var y = 0; y < height; y++)
-        {
-            var from = rgba + (height - 1 - y) * row;
-            var to = y * row;
-            for (var x = 0; x < row; x += 4)
-            {
-                bgra[to + x] = from[x + 2];
-                bgra[to + x + 1] = from[x + 1];
-                bgra[to + x + 2] = from[x];
-                bgra[to + x + 3] = from[x + 3];
-            }
-        }
-        bool complete;
-        uint fbo, tex;
-        fixed (byte* p = bgra)
-            (fbo, tex, complete) = WindowLikeTarget(gl, width, height, p);
-        _copySources.Add((fbo, tex));
-        if (!complete) return;
-        up.CopyFramebuffer = fbo;
-        up.CopyTexture = tex;
     }
 
     private Uploaded? Upload(Texture texture)
@@ -488,9 +475,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         // Sprites never tile; repeating would bleed the opposite edge into a sprite's border when filtered.
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         _loadedTextures.Add(tex);
-        var own = new Uploaded(tex, null, opaque);
-        if (opaque && img.Width >= 256 && img.Height >= 256) MakeCopySource(own, pixels, img.Width, img.Height);
-        return own;
+        return new Uploaded(tex, null, opaque);
     }
 
     private static bool IsOpaque(byte* rgba, int count)
