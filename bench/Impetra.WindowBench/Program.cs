@@ -5,6 +5,7 @@ using Impetra.WindowBench;
 //   frames  [--empty N] [--settle N] [--battle N] [--seed N] [--screenshot FILE]
 //   startup [--runs N] [--desktop PATH/Impetra.dll] [--compare PATH/Impetra.dll]
 //   gear    [--pieces N] [--blocks N] [--scroll] [--draw-every-frame] [--screenshot FILE]
+//   capture [--settle N] [--battle N] [--seed N]
 // With no mode, frames and startup run.
 var mode = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "all";
 int Int(string name, int fallback)
@@ -31,9 +32,11 @@ if (mode is "startup" or "all")
 if (mode is "gear")
     rc |= GearScreenBench.Run(new GearScreenBench.Settings(Pieces: Int("--pieces", 600), Blocks: Int("--blocks", 10),
         Scroll: args.Contains("--scroll"), Screenshot: Text("--screenshot"), DrawEveryFrame: args.Contains("--draw-every-frame")));
-if (mode is not ("frames" or "startup" or "all" or "gear"))
+if (mode is "capture")
+    rc |= CaptureBench.Run(new CaptureBench.Settings(Settle: Int("--settle", 120), Frames: Int("--battle", 2400), Seed: Int("--seed", 8)));
+if (mode is not ("frames" or "startup" or "all" or "gear" or "capture"))
 {
-    Console.Error.WriteLine($"Unknown mode '{mode}': frames, startup, gear or none for frames and startup.");
+    Console.Error.WriteLine($"Unknown mode '{mode}': frames, startup, gear, capture or none for frames and startup.");
     rc = 2;
 }
 return rc;

@@ -14,6 +14,7 @@ namespace Impetra.WindowBench;
 public static class StartupBench
 {
     private const string LinePrefix = "Main menu presented";
+    private const string MarksPrefix = "Start-up marks";
     private const string GateLine = "All parts loaded, loading game.";
 
     public static int Run(string desktopDll, int runs)
@@ -58,8 +59,10 @@ public static class StartupBench
         var data = Directory.CreateTempSubdirectory("impetra-startup-");
         try
         {
-            var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            info.ArgumentList.Add(desktopDll);
+            // A framework-dependent build is a .dll run by the dotnet host; a self-contained one is its own program.
+            var framework = desktopDll.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+            var info = new ProcessStartInfo(framework ? "dotnet" : desktopDll) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            if (framework) info.ArgumentList.Add(desktopDll);
             info.ArgumentList.Add("--startup-time");
             info.ArgumentList.Add("--debug-log");
             info.Environment["IMPETRA_DATA_DIR"] = data.FullName;
@@ -71,6 +74,7 @@ public static class StartupBench
             while (process.StandardOutput.ReadLine() is { } line)
             {
                 if (gate == null && line.Contains(GateLine, StringComparison.Ordinal)) gate = clock.Elapsed.TotalMilliseconds;
+                if (line.StartsWith(MarksPrefix, StringComparison.Ordinal)) Console.WriteLine($"    {line}");
                 if (!line.StartsWith(LinePrefix, StringComparison.Ordinal)) continue;
                 outside = clock.Elapsed.TotalMilliseconds;
                 var number = line[LinePrefix.Length..].Trim().Split(' ')[0];

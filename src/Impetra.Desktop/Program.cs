@@ -17,29 +17,37 @@ if (error != null)
 
 Logger.DefaultSeverity = args.Contains(DebugLogFlag) ? Logger.Severity.DEBUG : Logger.Severity.INFO;
 EngineLog.Echo = Console.Out;
-GameHost host;
+startupProbe?.Mark("options read");
 var hostOptions = GameEntry.HostOptions();
 // The tables and the save files' reader are run once on another core while the host is made and the window opens,
 // so that the loading scene reads them warm.
 var warmUp = GameEntry.WarmUpContent(hostOptions);
+int code;
 try
 {
-    host = new GameHost(hostOptions);
+    // The window opens while the host is made, the game registered and the first scene built on another thread;
+    // the scene's first frame (where its components start, and sound and the window's services are there) runs
+    // on this one.
+    code = DesktopHost.Run(hostOptions.DesignWidth, hostOptions.DesignHeight, hostOptions.AppName, () =>
+    {
+        var made = new GameHost(hostOptions);
+        startupProbe?.Mark("host made");
+        GameEntry.Register(made, desktop: true);
+        startupProbe?.Mark("game registered");
+        made.Scenes.Load(options.Scene ?? GameEntry.FirstScene);
+        startupProbe?.Mark("first scene built");
+        return made;
+    }, options, _ => startupProbe?.Mark("window open"), startupProbe);
 }
 catch (DataFolderException ex)
 {
     Console.Error.WriteLine($"{ex.Message} ({GameEntry.DataFolderVariable} names the data folder to use.)");
     return 3;
 }
-try
-{
-    GameEntry.Register(host, desktop: true);
-}
 catch (GameStartException ex)
 {
     Console.Error.WriteLine(ex.Message);
     return 3;
 }
-var code = DesktopHost.Run(host, options, () => host.Scenes.Load(options.Scene ?? GameEntry.FirstScene), startupProbe);
 warmUp.Wait();
 return code;

@@ -26,9 +26,26 @@ internal sealed unsafe class AtlasPages : IDisposable
     /// <summary>Whether a picture of this size is kept on a page rather than as a texture of its own.</summary>
     public static bool Fits(int width, int height) => width > 0 && height > 0 && width <= MaxSide && height <= MaxSide;
 
+    /// <summary>
+    /// While set, no page is made: making one clears a large texture, which a start puts off until its first frames
+    /// are on screen. Pictures placed meanwhile are refused (null) and keep textures of their own.
+    /// </summary>
+    public bool Deferred { get; set; }
+
+    /// <summary>Whether pictures are refused only because the first page is put off.</summary>
+    public bool Waiting => Deferred && _pages.Count == 0;
+
+    /// <summary>Makes the first page now and ends the deferral.</summary>
+    public void Open()
+    {
+        Deferred = false;
+        if (_pages.Count == 0) NewPage();
+    }
+
     /// <summary>Places a font size's glyph picture, which may be wider than the small art (large sizes).</summary>
     public AtlasSlot? AddGlyphs(int width, int height, byte* rgba)
     {
+        if (Waiting) return null;
         if (width <= 0 || height <= 0 || width + 2 * Border > PageSize || height + 2 * Border > PageSize / 4) return null;
         var slot = Reserve(width, height);
         Write(slot, rgba, repeatEdges: false);
@@ -41,7 +58,7 @@ internal sealed unsafe class AtlasPages : IDisposable
     /// <summary>Places an RGBA picture (rows from the top); null when it is too large for a page.</summary>
     public AtlasSlot? Add(int width, int height, byte* rgba, bool repeatEdges)
     {
-        if (!Fits(width, height)) return null;
+        if (Waiting || !Fits(width, height)) return null;
         var slot = Reserve(width, height);
         Write(slot, rgba, repeatEdges);
         return slot;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -94,6 +95,9 @@ public interface IFrameProbe
     /// <summary>True to make this frame a plain one of the window library (the window cleared and presented, the
     /// game not stepped): benchmarks interleave them with the game's frames as the yardstick of one run.</summary>
     bool PlainFrame(int frame) => false;
+
+    /// <summary>The window's start has come this far (start-up timing).</summary>
+    void Mark(string what) { }
 }
 
 /// <summary>
@@ -108,30 +112,88 @@ public static class DesktopHost
 
     public static int Run(GameHost host, DesktopOptions options, Action? afterWindowOpen = null, IFrameProbe? probe = null)
     {
+        OpenWindow(options, host.DesignWidth, host.DesignHeight, options.Title ?? host.AppName, probe);
+        return RunInWindow(host, options, afterWindowOpen, probe);
+    }
+
+    /// <summary>
+    /// Opens the window first and makes the host meanwhile on a thread of its own: opening a window (the display
+    /// connection, the GL context) is the longest wait of a start and needs none of the game. The host is made
+    /// current on this thread once both are done. An exception of <paramref name="makeHost"/> closes the window and
+    /// is thrown again here as it was.
+    /// </summary>
+    public static int Run(float designWidth, float designHeight, string title, Func<GameHost> makeHost, DesktopOptions options,
+        Action<GameHost>? afterWindowOpen = null, IFrameProbe? probe = null)
+    {
+        GameHost? made = null;
+        ExceptionDispatchInfo? failure = null;
+        // A thread of its own, never a pooled one: the host is current on the thread that makes it.
+        var maker = new Thread(() =>
+        {
+            try
+            {
+                made = makeHost();
+            }
+            catch (Exception ex)
+            {
+                failure = ExceptionDispatchInfo.Capture(ex);
+            }
+        }) { IsBackground = true, Name = "Host start" };
+        maker.Start();
+        OpenWindow(options, designWidth, designHeight, options.Title ?? title, probe);
+        maker.Join();
+        if (failure != null || made == null)
+        {
+            AudioDevice.Close();
+            Raylib.CloseWindow();
+            failure?.Throw();
+            throw new InvalidOperationException("No host was made.");
+        }
+        var host = made;
+        host.MakeCurrent();
+        probe?.Mark("host ready");
+        return RunInWindow(host, options, afterWindowOpen == null ? null : () => afterWindowOpen(host), probe);
+    }
+
+    /// <summary>The window and the sound device. The sound device opens on another thread while the window opens:
+    /// the two share nothing, and each is a wait on the system.</summary>
+    private static void OpenWindow(DesktopOptions options, float designWidth, float designHeight, string title, IFrameProbe? probe)
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Multisampling) flags |= ConfigFlags.Msaa4xHint;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        var width = options.WindowWidth > 0 ? options.WindowWidth : (int)(host.DesignWidth / 2);
-        var height = options.WindowHeight > 0 ? options.WindowHeight : (int)(host.DesignHeight / 2);
-        Raylib.InitWindow(width, height, options.Title ?? host.AppName);
+        var width = options.WindowWidth > 0 ? options.WindowWidth : (int)(designWidth / 2);
+        var height = options.WindowHeight > 0 ? options.WindowHeight : (int)(designHeight / 2);
+        var sound = AudioDevice.BeginOpen();
+        probe?.Mark("window asked for");
+        Raylib.InitWindow(width, height, title);
+        probe?.Mark("window made");
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         // The loop keeps the frame rate itself: frames that are not drawn never reach the window library's wait.
         Raylib.SetTargetFPS(0);
-        AudioDevice.Open();
+        AudioDevice.EndOpen(sound);
+        probe?.Mark("audio open");
+    }
+
+    private static int RunInWindow(GameHost host, DesktopOptions options, Action? afterWindowOpen, IFrameProbe? probe)
+    {
         var fontPath = options.DefaultFontPath ?? host.Assets.LoadFont("fonts/DejaVuSans")?.FilePath;
         // Disposed in the finally below, while the window's GL context still lives (not by a using, after it closed).
-        var backend = new RaylibRenderBackend(host.DesignWidth, host.DesignHeight, fontPath) { Multisampled = options.Multisampling };
+        var backend = new RaylibRenderBackend(host.DesignWidth, host.DesignHeight, fontPath, deferAtlas: true) { Multisampled = options.Multisampling };
         Backend = backend;
+        probe?.Mark("drawing backend made");
         backend.BeginFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // The reads of the best-turn recorder are made ready a few frames on, not here: see WarmUp.
         var recorder = Capture.FrameRecorder.For(host);
-        backend.PrepareReadback(recorder.Width, recorder.Height);
+        backend.ReadbackSize = (recorder.Width, recorder.Height);
         DeviceInfo.For(host).GraphicsDevice = "Raylib";
         DeviceInfo.For(host).GraphicsApi = Rlgl.GetVersion().ToString();
         var shaders = SpriteShaderLayer.TryCreate(host);
         shaders?.Attach(backend);
+        probe?.Mark("shaders made");
         var audio = new RaylibAudioBackend();
         AudioSystem.For(host).Backend = audio;
         Shell.For(host).Backend = new DesktopShellBackend();
@@ -140,6 +202,7 @@ public static class DesktopHost
         if (_recorded == null && _rawButtons == null) EngineLog.Log("No raw button events; a click shorter than a frame may be missed.");
         afterWindowOpen?.Invoke();
         var frame = 0;
+        var warmedUp = false;
         var focused = true;
         var targetFps = options.Uncapped ? 0 : options.TargetFps;
         var lastFrameStart = Stopwatch.GetTimestamp();
@@ -211,7 +274,11 @@ public static class DesktopHost
                 if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
                 if (_screenshotRequest != null) SaveScreenshot(_screenshotRequest);
                 _screenshotRequest = null;
+                backend.BeforePresent();
                 Raylib.EndDrawing();
+                // What the first frames can do without (the reads of the frame recorder, the atlas page) is made now,
+                // a piece a frame, in the time the frame cap would wait anyway.
+                if (frame >= WarmUpFromFrame && !warmedUp) warmedUp = !backend.WarmUp();
                 WaitForFrameEnd(frameStart, targetFps);
                 if (probe != null)
                 {
@@ -243,6 +310,10 @@ public static class DesktopHost
         }
         return 0;
     }
+
+    /// <summary>The first frame that warms up the backend: the frames before it put the first scene on screen as
+    /// soon as they can.</summary>
+    public const int WarmUpFromFrame = 10;
 
     private static void WaitForFrameEnd(long frameStart, int targetFps)
     {
@@ -416,18 +487,33 @@ public static class AudioDevice
 {
     public static bool IsReady { get; private set; }
 
-    public static void Open()
+    public static void Open() => EndOpen(BeginOpen());
+
+    /// <summary>Starts opening the sound device on a thread of its own; <see cref="EndOpen"/> waits for it. What it
+    /// has to say is logged by EndOpen, on the caller's thread, where the host's log hears it.</summary>
+    public static Task<Exception?> BeginOpen()
     {
-        try
+        var opened = new TaskCompletionSource<Exception?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        new Thread(() =>
         {
-            Raylib.InitAudioDevice();
-            IsReady = Raylib.IsAudioDeviceReady();
-        }
-        catch (Exception ex)
-        {
-            IsReady = false;
-            EngineLog.Warning($"No sound device: {ex.Message}");
-        }
+            try
+            {
+                Raylib.InitAudioDevice();
+                opened.SetResult(null);
+            }
+            catch (Exception ex)
+            {
+                opened.SetResult(ex);
+            }
+        }) { IsBackground = true, Name = "Sound device" }.Start();
+        return opened.Task;
+    }
+
+    public static void EndOpen(Task<Exception?> opening)
+    {
+        var failure = opening.GetAwaiter().GetResult();
+        IsReady = failure == null && Raylib.IsAudioDeviceReady();
+        if (failure != null) EngineLog.Warning($"No sound device: {failure.Message}");
         if (!IsReady) EngineLog.Log("No sound device; the game runs silent.");
     }
 

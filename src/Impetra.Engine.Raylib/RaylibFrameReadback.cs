@@ -5,12 +5,14 @@ using Silk.NET.OpenGL;
 namespace Impetra.Engine.RaylibBackend;
 
 /// <summary>
-/// Reading back the drawn frame for capture. The design area of the window is scaled down with filtering into a
-/// small render texture of the capture size by the card's own copy (a multisampled window is first resolved into a
-/// texture of the area's size), and only that small picture crosses back. The crossing is queued: the read goes into
-/// a pixel buffer with a fence behind it, and the pixels are copied out on a later frame once the fence has passed,
-/// so drawing never stops to wait for the rasteriser. GL calls the window library does not offer go through a GL
-/// binding on the window's own context.
+/// Reading back the drawn frame for capture. A read begun while a frame is drawn takes its picture once the frame is
+/// complete, just before it is presented (<see cref="BeforePresent"/>, which the window's loop calls): the design area
+/// is scaled down with filtering into a small render texture of the capture size by the card's own copy (a
+/// multisampled window is first resolved into a texture of the area's size), and only that small picture crosses
+/// back. The crossing is queued: the next frame's start reads the small texture into a pixel buffer with a fence
+/// behind it, and a later frame that captures nothing copies the pixels out once the fence has passed, one read a
+/// frame, so drawing never stops to wait for the rasteriser. GL calls the window library does not offer go through a
+/// GL binding on the window's own context.
 /// </summary>
 public sealed unsafe partial class RaylibRenderBackend : Capture.IQueuedFrameReadback
 {
@@ -37,6 +39,9 @@ public sealed unsafe partial class RaylibRenderBackend : Capture.IQueuedFrameRea
         public int Width;
         public int Height;
         public nint Fence;
+        // Made the small copy (just before the frame was presented); could not make it.
+        public bool Copied;
+        public bool Failed;
     }
 
     /// <summary>Whether the window was made multisampled (its picture must be resolved before it is scaled).</summary>
@@ -44,17 +49,39 @@ public sealed unsafe partial class RaylibRenderBackend : Capture.IQueuedFrameRea
 
     public int PendingReads => _pending.Count;
 
+    /// <summary>Time spent in the frame reads on this thread since the window opened, in
+    /// <see cref="System.Diagnostics.Stopwatch"/> ticks, waits included (for benchmarks).</summary>
+    public long ReadbackTicks { get; private set; }
+
+    private readonly struct TimedScope(RaylibRenderBackend backend, long start) : IDisposable
+    {
+        public void Dispose() => backend.Timed(start);
+    }
+
+    private long Timed(long since) => ReadbackTicks += System.Diagnostics.Stopwatch.GetTimestamp() - since;
+
     /// <summary>
-    /// Makes the read targets of this size and runs one read through, at the window's start: the rasteriser builds
-    /// the code of each new kind of copy on first use, which would otherwise land on the first captured frame.
+    /// Makes the read targets of this size and runs every slot's read through (a window's start does it a slot a
+    /// frame, through <see cref="WarmUp"/>): the rasteriser builds the code of each new kind of copy on first use,
+    /// which would otherwise land on the first captured frames.
     /// </summary>
     public void PrepareReadback(int width, int height)
     {
-        if (width <= 0 || height <= 0) return;
-        var scratch = new byte[width * height * 4];
-        for (var i = 0; i < Slots; i++)
-            if (BeginRead(width, height, scratch)) CompleteReads(wait: true);
+        for (var i = 0; i < Slots; i++) PrepareReadSlot(width, height);
     }
+
+    /// <summary>Runs one read through the next slot and waits for it; false when there is nothing to read with.</summary>
+    private bool PrepareReadSlot(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return false;
+        _scratch ??= new byte[width * height * 4];
+        if (_scratch.Length != width * height * 4) _scratch = new byte[width * height * 4];
+        if (!BeginRead(width, height, _scratch)) return false;
+        CompleteReads(wait: true);
+        return true;
+    }
+
+    private byte[]? _scratch;
 
     /// <summary>Reads the frame at once (a bug report's shot, or no GL binding), into a texture of its own so that
     /// the copies of queued reads still on their way stay as they are.</summary>
@@ -82,6 +109,19 @@ public sealed unsafe partial class RaylibRenderBackend : Capture.IQueuedFrameRea
     /// </summary>
     public bool BeginRead(int width, int height, byte[] target)
     {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            return StartRead(width, height, target);
+        }
+        finally
+        {
+            Timed(start);
+        }
+    }
+
+    private bool StartRead(int width, int height, byte[] target)
+    {
         if (width <= 0 || height <= 0 || target.Length < width * height * 4) return false;
         var gl = Gl();
         if (gl == null) return ReadFrame(width, height, target);
@@ -102,19 +142,47 @@ public sealed unsafe partial class RaylibRenderBackend : Capture.IQueuedFrameRea
         // Every slot still busy: the oldest read must give its slot back first.
         if (_pending.Count == Slots) CompleteOne(gl, wait: true);
         var slot = _nextSlot;
-        if (!CopyToSmall(ref _copies[slot], width, height)) return false;
-        _nextSlot = (_nextSlot + 1) % Slots;
+        // The copy itself waits for the frame to be complete: BeforePresent, or a wait for this read.
         _reads[slot] = new Read { Target = target, Width = width, Height = height };
+        _nextSlot = (_nextSlot + 1) % Slots;
         _pending.Enqueue(slot);
         return true;
+    }
+
+
+    /// <summary>
+    /// Makes the small copies of the reads begun this frame, once the whole frame is drawn and just before it is
+    /// presented: the frame's drawing then reaches the rasteriser in one piece, as presenting sends it anyway, and
+    /// the copy follows it.
+    /// </summary>
+    public void BeforePresent()
+    {
+        if (_pending.Count == 0) return;
+        var any = false;
+        foreach (var slot in _pending) any |= !_reads[slot].Copied;
+        if (!any) return;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        foreach (var slot in _pending) Copy(slot);
+        Timed(start);
+    }
+
+    private void Copy(int slot)
+    {
+        ref var read = ref _reads[slot];
+        if (read.Copied) return;
+        read.Copied = true;
+        // A copy that cannot be made leaves the target as it was: the clip keeps a stale frame, not a torn one.
+        read.Failed = !CopyToSmall(ref _copies[slot], read.Width, read.Height);
     }
 
     /// <summary>Reads the copies made last frame into their pixel buffers; called as a frame begins.</summary>
     private void IssueReads()
     {
-        if (_gl is not { } gl) return;
+        if (_gl is not { } gl || _pending.Count == 0) return;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var slot in _pending)
-            if (_reads[slot].Fence == 0) Issue(gl, slot);
+            if (_reads[slot] is { Fence: 0, Copied: true, Failed: false }) Issue(gl, slot);
+        Timed(start);
     }
 
     private void Issue(GL gl, int slot)
@@ -132,9 +200,13 @@ public sealed unsafe partial class RaylibRenderBackend : Capture.IQueuedFrameRea
     public int CompleteReads(bool wait)
     {
         var gl = _gl;
-        if (gl == null) return 0;
+        if (gl == null || _pending.Count == 0) return 0;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        using var timed = new TimedScope(this, start);
         var done = 0;
-        while (_pending.Count > 0 && CompleteOne(gl, wait)) done++;
+        // Without waiting, one a call: the copies out of reads that arrived together are spread over frames.
+        while (_pending.Count > 0 && CompleteOne(gl, wait))
+            if (++done == 1 && !wait) break;
         return done;
     }
 
@@ -142,10 +214,17 @@ public sealed unsafe partial class RaylibRenderBackend : Capture.IQueuedFrameRea
     {
         var slot = _pending.Peek();
         ref var read = ref _reads[slot];
-        if (read.Fence == 0)
+        if (read.Fence == 0 && !read.Failed)
         {
             if (!wait) return false;
-            Issue(gl, slot);
+            Copy(slot);
+            if (!read.Failed) Issue(gl, slot);
+        }
+        if (read.Failed)
+        {
+            _pending.Dequeue();
+            read = default;
+            return true;
         }
         var status = gl.ClientWaitSync(read.Fence, wait ? SyncObjectMask.Bit : 0, wait ? 1_000_000_000UL : 0UL);
         if (status is not (GLEnum.AlreadySignaled or GLEnum.ConditionSatisfied) && !wait) return false;

@@ -28,11 +28,13 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     private MaterialProperties? _properties;
     private bool _shaded;
 
-    public RaylibRenderBackend(float designWidth, float designHeight, string? defaultFontPath)
+    /// <param name="deferAtlas">Puts off the atlas's first page until <see cref="WarmUp"/> makes it (a window's start).</param>
+    public RaylibRenderBackend(float designWidth, float designHeight, string? defaultFontPath, bool deferAtlas = false)
     {
         _designWidth = designWidth;
         _designHeight = designHeight;
         DefaultFontPath = defaultFontPath != null && File.Exists(defaultFontPath) ? defaultFontPath : null;
+        _atlas.Deferred = deferAtlas;
     }
 
     public string? DefaultFontPath { get; }
@@ -382,6 +384,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         if (_fonts.TryGetValue((path, px), out var f)) return f;
         f = RasteriseFont(path, px);
         _fonts[(path, px)] = f;
+        if (_atlas.Waiting) _earlyFonts.Add((path, px));
         return f;
     }
 
@@ -392,11 +395,11 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         GlyphInfo* glyphs;
         fixed (byte* data = file)
         fixed (int* codepoints = Codepoints)
-            glyphs = Raylib.LoadFontData(data, file.Length, px, codepoints, Codepoints.Length, FontType.Default);
+            glyphs = LoadGlyphs(data, file.Length, px, codepoints, Codepoints.Length);
         if (glyphs == null) return Raylib.GetFontDefault();
         Rectangle* recs = null;
         var image = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, px, GlyphPadding, 0);
-        Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+        ToRgba(&image);
         var slot = _atlas.AddGlyphs(image.Width, image.Height, (byte*)image.Data);
         Texture2D texture;
         if (slot != null)
@@ -459,6 +462,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         if (owned) Raylib.UnloadImage(img);
         texture.BackendHandle = up;
         texture.UploadedVersion = texture.Version;
+        NoteEarly(texture, up);
         return up.Texture.Id == 0 ? null : up;
     }
 

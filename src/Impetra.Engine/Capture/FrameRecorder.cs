@@ -230,24 +230,46 @@ public sealed class FrameRecorder
     private void OnFrameDrawn(IRenderBackend backend)
     {
         var queued = backend as IQueuedFrameReadback;
-        if (queued != null)
+        if (queued != null) _queued = queued;
+        if (!Due(backend, queued))
         {
-            _queued = queued;
-            if (queued.PendingReads > 0) ReadsCompleted += queued.CompleteReads(wait: false);
+            // Reads whose pixels have arrived are copied out on the frames between captures, never on a capturing one.
+            if (queued is { PendingReads: > 0 }) ReadsCompleted += queued.CompleteReads(wait: false);
+            return;
         }
-        if (!IsRecording || _pool == null || (queued == null && backend is not IFrameReadback)) return;
         var now = _host.Clock.RealtimeSinceStartup;
-        // Half a frame of slack, so a fixed step that lands a hair short of the interval still captures on time.
-        if (_count > 0 && now + _host.Clock.UnscaledDeltaTime * 0.5 < _nextCaptureAt) return;
         var interval = 1.0 / Math.Max(1, FramesPerSecond);
         // A late frame (a stall, frames left undrawn) starts the count again rather than catching up in a burst.
         _nextCaptureAt = _count == 0 || now - _nextCaptureAt > interval ? now + interval : _nextCaptureAt + interval;
-        var buffer = _ring[_head] ?? _pool.Rent();
+        var buffer = _ring[_head] ?? _pool!.Rent();
         _ring[_head] = buffer;
         var read = queued != null ? queued.BeginRead(Width, Height, buffer) : ((IFrameReadback)backend).ReadFrame(Width, Height, buffer);
         if (!read) return;
         FramesRead++;
         _head = (_head + 1) % _ring.Length;
         if (_count < _ring.Length) _count++;
+    }
+
+    /// <summary>Whether this drawn frame is one to keep.</summary>
+    private bool Due(IRenderBackend backend, IQueuedFrameReadback? queued)
+    {
+        if (!IsRecording || _pool == null || (queued == null && backend is not IFrameReadback)) return false;
+        // Half a frame of slack, so a fixed step that lands a hair short of the interval still captures on time.
+        return _count == 0 || _host.Clock.RealtimeSinceStartup + _host.Clock.UnscaledDeltaTime * 0.5 >= _nextCaptureAt;
+    }
+
+    /// <summary>
+    /// Makes the frame buffers of <paramref name="clips"/> whole rings now (a scene that will record, as it loads):
+    /// a clip kept elsewhere holds its buffers while the next one records, so a keeper of one clip asks for two.
+    /// The recordings then allocate nothing on the frames they capture.
+    /// </summary>
+    public void Prepare(int clips = 1)
+    {
+        var bytes = Width * Height * 4;
+        if (_pool == null || _pool.BytesPerFrame != bytes) _pool = new FramePool(bytes);
+        var ring = Math.Max(1, MaxFrames) * Math.Max(1, clips);
+        var rented = new List<byte[]>(ring);
+        while (_pool.Allocated < ring) rented.Add(_pool.Rent());
+        foreach (var b in rented) _pool.Return(b);
     }
 }

@@ -19,17 +19,22 @@ public sealed class WebFetcher : IFrameSystem, IDisposable
     /// <summary>A settings document larger than this is no settings document.</summary>
     public const int MaxBytes = 1 << 20;
 
-    private readonly HttpClient _client;
+    // Made on the first fetch: a start with no address set loads none of the HTTP stack.
+    private readonly Lazy<HttpClient> _client;
     private readonly ConcurrentQueue<(int frame, Action deliver)> _deliveries = new();
     private readonly List<Task> _running = new();
     private int _askedFrame;
 
     public WebFetcher(HttpMessageHandler? handler = null)
     {
-        _client = handler == null ? new HttpClient() : new HttpClient(handler);
-        // Each request carries its own timeout.
-        _client.Timeout = Timeout.InfiniteTimeSpan;
-        _client.MaxResponseContentBufferSize = MaxBytes;
+        _client = new Lazy<HttpClient>(() =>
+        {
+            var client = handler == null ? new HttpClient() : new HttpClient(handler);
+            // Each request carries its own timeout.
+            client.Timeout = Timeout.InfiniteTimeSpan;
+            client.MaxResponseContentBufferSize = MaxBytes;
+            return client;
+        });
     }
 
     /// <summary>The fetcher of a host, a frame system of it made on first use.</summary>
@@ -75,7 +80,7 @@ public sealed class WebFetcher : IFrameSystem, IDisposable
             using var cancel = new CancellationTokenSource(timeout);
             try
             {
-                using var response = await _client.GetAsync(address, HttpCompletionOption.ResponseContentRead, cancel.Token).ConfigureAwait(false);
+                using var response = await _client.Value.GetAsync(address, HttpCompletionOption.ResponseContentRead, cancel.Token).ConfigureAwait(false);
                 result = response.IsSuccessStatusCode
                     ? new WebFetchResult(await response.Content.ReadAsStringAsync(cancel.Token).ConfigureAwait(false), null)
                     : new WebFetchResult(null, $"The server answered {(int)response.StatusCode} {response.ReasonPhrase}.");
@@ -131,7 +136,10 @@ public sealed class WebFetcher : IFrameSystem, IDisposable
         }
     }
 
-    public void Dispose() => _client.Dispose();
+    public void Dispose()
+    {
+        if (_client.IsValueCreated) _client.Value.Dispose();
+    }
 
     private int AskedFrame() => _askedFrame = GameHost.HasCurrent ? GameHost.Current.Clock.FrameCount : _askedFrame;
 }

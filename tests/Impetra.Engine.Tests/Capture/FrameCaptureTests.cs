@@ -69,10 +69,21 @@ public sealed class FrameCaptureTests : IDisposable
         Assert.Equal((1, 0), (_recorder.FramesRead, _recorder.ReadsCompleted));
         Assert.Equal(1, _h.Backend.PendingReads);
 
-        _h.RunFrames(latency);
+        // The pixels land once they are in, on a frame that starts no read of its own: the copy out never adds to
+        // a capturing frame.
+        var frames = 0;
+        int readsBefore;
+        do
+        {
+            readsBefore = _recorder.FramesRead;
+            _h.RunFrame();
+            frames++;
+        } while (_recorder.ReadsCompleted == 0 && frames <= latency + 1);
         Assert.Equal(1, _recorder.ReadsCompleted);
+        Assert.InRange(frames, latency, latency + 1);
+        Assert.Equal(readsBefore, _recorder.FramesRead);
 
-        _h.RunFrames(27 - latency);
+        _h.RunFrames(27 - frames);
         // The last read started on the frame just drawn: its pixels are not in yet when the recording stops.
         Assert.True(_h.Backend.PendingReads > 0);
         var clip = _recorder.Stop();
@@ -107,6 +118,28 @@ public sealed class FrameCaptureTests : IDisposable
         Assert.True(kept.IsReleased);
         Assert.Equal(0, kept.Count);
         kept.Release();
+    }
+
+    [Fact]
+    public void A_recorder_prepared_for_two_clips_records_and_keeps_one_while_recording_the_next_without_making_buffers()
+    {
+        _recorder.Prepare(clips: 2);
+        Assert.Equal(2 * _recorder.MaxFrames, _recorder.BuffersAllocated);
+
+        _recorder.Start();
+        _h.RunFrames(30);
+        var kept = _recorder.Stop();
+        _recorder.Start();
+        _h.RunFrames(30);
+        var next = _recorder.Stop();
+
+        Assert.Equal((5, 5), (kept.Count, next.Count));
+        Assert.Equal(2 * _recorder.MaxFrames, _recorder.BuffersAllocated);
+        kept.Release();
+        next.Release();
+        // Preparing again finds every buffer back in the pool.
+        _recorder.Prepare(clips: 2);
+        Assert.Equal(2 * _recorder.MaxFrames, _recorder.BuffersAllocated);
     }
 
     [Fact]

@@ -46,6 +46,9 @@ public sealed class GIFCaptureComponent : Component
         }
         instance = this;
         recorder ??= FrameRecorder.For(Host);
+        // The buffers of the clip being recorded and of the best one kept are made while the scene loads, not on
+        // the first captured frames.
+        recorder.Prepare(clips: 2);
         // The frames read back are turned the right way up before the recorder keeps them.
         EngineLog.Log("UV starts at bottom");
     }

@@ -1,4 +1,5 @@
 using Impetra.Engine;
+using Impetra.Engine.Capture;
 using Impetra.Engine.UI;
 using Impetra.Game.Foundation.Save;
 using Impetra.Game.Presentation;
@@ -72,6 +73,10 @@ public sealed class BestTurnGifTests
         Assert.Equal((270, 480, 10), (clip.Width, clip.Height, clip.Delay));
         Assert.InRange(clip.Count, 2, 40);
         Assert.Contains(game.Host.Lines, l => l.StartsWith("Storing ", StringComparison.Ordinal));
+        // The buffers of the kept clip and of the one recording were made as the battle loaded: a whole run of
+        // recorded turns made none on the frames it captured.
+        var recorder = FrameRecorder.For(game.Game);
+        Assert.Equal(2 * recorder.MaxFrames, recorder.BuffersAllocated);
         var preview = game.Find<ClipPreview>()!;
         Assert.True(preview.IsPlaying);
         var shown = preview.FramesShown;
