@@ -42,7 +42,6 @@ public sealed class CloudSyncBench : IBenchmark
     private static void Account(WebDavServer server, int pieces)
     {
         var data = Directory.CreateTempSubdirectory("impetra-bench-sync-").FullName;
-        SaveFileEnvironment.Current = null;
         var host = new FoundationHost(dataPath: data);
         try
         {

@@ -78,9 +78,7 @@ public static class Scenes
         new GameObject("EventManager").AddComponent<EventManager>();
         new GameObject("SceneTransitionController").AddComponent<SceneTransitionController>();
         new GameObject("Analytics").AddComponent<Services.AnalyticsController>();
-        var sfx = new GameObject("SFXManager");
-        sfx.AddComponent<AudioSource>();
-        sfx.AddComponent<SFXManager>();
+        SFXManager.Create(host);
         new GameObject("MusicControl").AddComponent<MainMenuMusicControl>();
         DialogTemplates.Register(host);
 

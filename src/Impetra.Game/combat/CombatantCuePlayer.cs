@@ -70,9 +70,9 @@ internal sealed class CombatantCuePlayer
 
     private void Animator_OnSFXPlayContinous(object? sender, string name)
     {
-        if (Enum.TryParse<SoundPlayer.SFX>(name, false, out var sfx) && Enum.IsDefined(sfx)) SoundPlayer.Current?.PlaySFXContinous(sfx);
+        if (Enum.TryParse<SoundPlayer.SFX>(name, false, out var sfx) && Enum.IsDefined(sfx)) SoundPlayer.Required.PlaySFXContinous(sfx);
         else EngineLog.Error(CombatLog.Format("{0} is not a sound effect", name));
     }
 
-    private void Animator_OnSFXPlayEnd(object? sender, EventArgs e) => SoundPlayer.Current?.StopCurrentSFX();
+    private void Animator_OnSFXPlayEnd(object? sender, EventArgs e) => SoundPlayer.Required.StopCurrentSFX();
 }

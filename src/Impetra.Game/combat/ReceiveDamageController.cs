@@ -133,9 +133,7 @@ public sealed class ReceiveDamageController : Component
                     Bus?.TriggerEvent(E.EnemyParried, new SendIDAndIntArgs(owner.CharacterID, args.attackerID));
                     Bus?.TriggerEvent(E.PlayerBlocked, new NoEventArgs());
                     attackTimingController?.ResetInputDelay();
-                    var sfx = SoundPlayer.Current;
-                    if (sfx != null) sfx.PlaySFXRandomPitch(SoundPlayer.SFX.Parry, 0.15f);
-                    else Constants.rnd.NextDouble(); // every parry's sound takes its draw, heard or not
+                    SoundPlayer.Required.PlaySFXRandomPitch(SoundPlayer.SFX.Parry, 0.15f);
                     break;
             }
         }

@@ -32,8 +32,13 @@ public abstract class SoundPlayer : Component
             ? player
             : null;
 
-    /// <summary>Plays once on the scene's live player; a scene without one (a test stage, a tool) stays silent.</summary>
-    public static void Play(SFX sfx) => Live?.PlaySFX(sfx);
+    /// <summary>The scene's live player, for code of a scene that makes sounds (every scene but the loading scene
+    /// builds one): its absence is a wiring fault, and this throws naming it. Sound switched off is the player muted,
+    /// not the player missing.</summary>
+    public static SoundPlayer Required => Live ?? throw GameHost.Current.Scenes.Services.Missing(nameof(SoundPlayer));
+
+    /// <summary>Plays once on the scene's player (<see cref="Required"/>).</summary>
+    public static void Play(SFX sfx) => Required.PlaySFX(sfx);
 
     /// <summary>Plays the sound once at its volume and pitch 1.</summary>
     public abstract void PlaySFX(SFX sfx);

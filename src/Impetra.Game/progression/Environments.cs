@@ -41,7 +41,7 @@ public sealed class EnvironmentalController
         if (owner == null) return;
         EventManager.Required.TriggerEvent(EventManager.EventTypes.PopupText,
             new DisplayPopupTextEventArgs(model.environmentName, owner.PopupWorldPosition, false));
-        SFXManager.Live?.PlaySFX(SFXManager.SFX.Hit);
+        SFXManager.Required.PlaySFX(SFXManager.SFX.Hit);
     }
 }
 

@@ -1,14 +1,16 @@
 using Impetra.Engine;
 using Impetra.Game.Flow;
 using Impetra.Game.Foundation;
+using Impetra.Game.Presentation;
 using Impetra.Game.Progression;
 
 namespace Impetra.Game.Tests.Foundation;
 
 /// <summary>
-/// The scene's own services live in its scope (its bus) or are kept for it from the loading scene (the registry, the
-/// save controller and the run's context and services over it): a scene built by the game's own builder but left
-/// without one fails as it starts, naming it, instead of playing on deaf or empty.
+/// The scene's own services live in its scope (its bus), are built with it (its sound-effect player) or are kept for it
+/// from the loading scene (the registry, the save controller and the run's context and services over it, the music
+/// player): a scene built by the game's own builder but left without one fails as it starts, naming it, instead of
+/// playing on deaf, silent or empty.
 /// </summary>
 public sealed class SceneServicesTests : IDisposable
 {
@@ -41,6 +43,24 @@ public sealed class SceneServicesTests : IDisposable
     {
         Assert.Equal($"InvalidOperationException: The scene '{scene}Without{removed}' has no {named}.", FirstFailureWithout(scene, removed));
         Assert.Null(removed == "DatabaseController" ? DatabaseController.instance : SaveLoadController.instance);
+    }
+
+    // scene, the sound player the scene is left without, the service its first failure names
+    public static TheoryData<string, string, string> Players => new()
+    {
+        // The menu's sounds and its music: the music player is the loading scene's, kept for every scene after it.
+        { Game.Scenes.MainMenu, "SFXManager", "SoundPlayer" },
+        { Game.Scenes.MainMenu, "MusicManager", "MusicManager" },
+        // The battle's sound-effect player; the battle makes a music player itself when it has none.
+        { BattleScene.Name, "SFXManager", "SoundPlayer" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Players))]
+    public void A_scene_started_without_its_sound_player_fails_at_once_naming_it(string scene, string removed, string named)
+    {
+        Assert.Equal($"InvalidOperationException: The scene '{scene}Without{removed}' has no {named}.", FirstFailureWithout(scene, removed));
+        Assert.Null(removed == "MusicManager" ? MusicManager.instance : SoundPlayer.Live);
     }
 
     /// <summary>

@@ -1,12 +1,14 @@
 using Impetra.Engine;
 using Impetra.Game.Foundation;
+using Impetra.Game.Presentation;
 using Impetra.Game.Progression;
 
 namespace Impetra.Game.Tests.Foundation;
 
 /// <summary>
 /// The one way a test composes a game host: through the game's composition root, then what the loading scene gives
-/// every scene after it (the content registry, then the save controller on the host's data folder), or the game's own
+/// every scene after it (the content registry, then the save controller on the host's data folder) with the sound
+/// player those scenes build, or the game's own
 /// scenes up to <see cref="Scene"/>. A rig states only what differs: its tables, its seed, its data folder, its step.
 /// A fresh data folder holds no settings, so the cloud is off unless a test gives a store itself.
 /// </summary>
@@ -32,6 +34,10 @@ public sealed record TestGame
     /// <summary>Whether the host gets the save controller after the registry, as the loading scene makes it; a test
     /// that fills the data folder first starts its own.</summary>
     public bool Saves { get; init; } = true;
+
+    /// <summary>Whether the host gets the sound-effect player every scene after the loading scene builds (muted when
+    /// a test stores the switch off first); a test of the player itself makes its own.</summary>
+    public bool Sounds { get; init; } = true;
 
     /// <summary>Whether the game's scenes and templates are registered (<see cref="GameEntry.Register"/>), for a test
     /// that loads them itself: the loading scene then makes the registry and the save controller.</summary>
@@ -62,6 +68,7 @@ public sealed record TestGame
             // In the loading scene's order: the save files' repairs read the tables.
             if (Registry) new GameObject("DatabaseController", host: host).AddComponent<DatabaseController>();
             if (Saves) new GameObject("SaveLoadController", host: host).AddComponent<SaveLoadController>();
+            if (Sounds) SFXManager.Create(host);
         }
         return test;
     }

@@ -9,7 +9,7 @@ namespace Impetra.Game.Tests.Presentation;
 
 public sealed class SoundEffectTests : IDisposable
 {
-    private readonly KitScene _s = new("Audio/SFX/swordClash", "Audio/SFX/blipSelect", "Audio/SFX/portalIdle", "Audio/SFX/clickSound");
+    private readonly KitScene _s = new(false, "Audio/SFX/swordClash", "Audio/SFX/blipSelect", "Audio/SFX/portalIdle", "Audio/SFX/clickSound");
 
     public void Dispose() => _s.Dispose();
 

@@ -14,7 +14,6 @@ public sealed class DialogTests : IDisposable
     public DialogTests()
     {
         _manager = _s.Ui("Dialogs").GameObject.AddComponent<UIBlockManager>();
-        _s.Ui("Sounds").GameObject.AddComponent<SFXManager>();
         _s.Frame();
     }
 

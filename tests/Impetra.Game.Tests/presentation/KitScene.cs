@@ -8,15 +8,20 @@ using Impetra.Game.Tests.Foundation;
 namespace Impetra.Game.Tests.Presentation;
 
 /// <summary>
-/// A scene for interface tests: a bus, a screen canvas, the dialog templates and a recording sound backend on a
-/// headless host stepped by an exact binary fraction of a second. Sound files named in <c>sounds</c> exist (empty) in
-/// a fresh asset folder.
+/// A scene for interface tests: a bus, the sound-effect player, a screen canvas, the dialog templates and a recording
+/// sound backend on a headless host stepped by an exact binary fraction of a second. Sound files named in
+/// <c>sounds</c> exist (empty) in a fresh asset folder.
 /// </summary>
 public sealed class KitScene : IDisposable
 {
     public const float Step = 0.125f;
 
-    public KitScene(params string[] sounds)
+    public KitScene(params string[] sounds) : this(true, sounds)
+    {
+    }
+
+    /// <param name="soundPlayer">False for a test of the player itself, which makes its own.</param>
+    public KitScene(bool soundPlayer, params string[] sounds)
     {
         AssetRoot = Path.Combine(Path.GetTempPath(), "impetra-tests", "assets-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(AssetRoot);
@@ -31,6 +36,7 @@ public sealed class KitScene : IDisposable
         Audio = new RecordingAudioBackend();
         AudioSystem.For(Host.Host).Backend = Audio;
         Bus = Host.Add<EventManager>("bus");
+        if (soundPlayer) SFXManager.Create(Host.Host);
         DialogTemplates.Register(Host.Host);
         Canvas = UIFactory.CreateCanvas("Canvas");
         Canvas.UpdateLayout();

@@ -93,7 +93,6 @@ public sealed class PressInputTests : IDisposable
     [Fact]
     public void Toggling_a_button_that_is_on_shows_off_calls_the_effect_and_then_clicks()
     {
-        _s.Host.Add<SFXManager>("sfx");
         var rt = _s.Ui("Switch");
         var onSprite = new Sprite(Texture.FromPixels("on", 1, 1, new byte[4]));
         var offSprite = new Sprite(Texture.FromPixels("off", 1, 1, new byte[4]));
@@ -320,7 +319,6 @@ public sealed class SlidingPanelTests : IDisposable
     [Fact]
     public void A_full_screen_menu_fades_its_dimmer_and_blocks_clicks_only_while_shown()
     {
-        _s.Host.Add<SFXManager>("sfx");
         var dim = UIFactory.CreateStretched("Dimmer", _s.Root);
         var bg = dim.GameObject.AddComponent<Image>(i => i.Color = Color.Black);
         var rt = _s.Ui("Menu", dim, new Vector2(1080, 1500));

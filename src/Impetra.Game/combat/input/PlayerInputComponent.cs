@@ -33,6 +33,7 @@ public sealed class PlayerInputComponent : Component, IInputComponent, ICombatan
 
     protected override void Start()
     {
+        _sounds = SoundPlayer.Required;
         waitingForActions = false;
         playersTurn = false;
         EventManager.Required.Subscribe<NoEventArgs>(this, E.TimingInputPressed, _ => OnKeyPressed?.Invoke(this, true));
@@ -243,7 +244,11 @@ public sealed class PlayerInputComponent : Component, IInputComponent, ICombatan
     private void Popup(string text) =>
         Publish(E.PopupText, new DisplayPopupTextEventArgs(text, characterController?.PopupPosition ?? Transform.Position, false));
 
-    private static void Sound(SoundPlayer.SFX sfx) => SoundPlayer.Live?.PlaySFX(sfx);
+    // The player's sounds (a refused card, a rest): resolved as the input starts, so a battle built without its
+    // player fails there, naming it.
+    private SoundPlayer _sounds = null!;
+
+    private void Sound(SoundPlayer.SFX sfx) => _sounds.PlaySFX(sfx);
 
     private static void Publish(E type, IGameEvent args) => EventManager.Required.TriggerEvent(type, args);
 }

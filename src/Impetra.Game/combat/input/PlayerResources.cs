@@ -36,7 +36,7 @@ public sealed class PlayerHealthGainComponent : Component
         var n = e.value;
         var healed = Math.Min(c.maxHealth - c.health, n);
         var overflow = Math.Max(n - healed, 0);
-        SoundPlayer.Live?.PlaySFX(SoundPlayer.SFX.Loot);
+        SoundPlayer.Required.PlaySFX(SoundPlayer.SFX.Loot);
         c.health += healed;
         Popup(string.Format(CultureInfo.InvariantCulture, "+{0}{1}", n, Constants.IconStrings.dynamicHealthIcon));
         c.overflowHealth += overflow;
@@ -52,7 +52,7 @@ public sealed class PlayerHealthGainComponent : Component
     {
         var c = characterController;
         if (c == null) return;
-        SoundPlayer.Live?.PlaySFX(SoundPlayer.SFX.Loot);
+        SoundPlayer.Required.PlaySFX(SoundPlayer.SFX.Loot);
         c.overflowHealth = 0;
         c.GainMaxHealth(e.value, true);
     }

@@ -44,7 +44,7 @@ public sealed class TargetingComponent : Component, IWorldPointerDownHandler
     public void Touch()
     {
         if (!canChooseTarget || picked || !TargetEnabled || characterController == null) return;
-        SoundPlayer.Live?.PlaySFX(SoundPlayer.SFX.Select);
+        SoundPlayer.Required.PlaySFX(SoundPlayer.SFX.Select);
         picked = true;
         targetUI?.ShowTargetSymbol();
         var id = characterController.CharacterID;

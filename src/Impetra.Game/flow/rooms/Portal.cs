@@ -20,7 +20,7 @@ public class PortalPostComponent : Component
 
     protected override void Start()
     {
-        SFXManager.instance?.PlaySFXContinous(SFXManager.SFX.Portal);
+        SFXManager.Required.PlaySFXContinous(SFXManager.SFX.Portal);
         exitTooltip = new RelicModel(0, 0, 0, "???", "Wherever this goes must be dangerous..", "", -1, 0, false, []);
         _bus = EventManager.Required;
         _bus.Subscribe<SendObjectEventArgs<int>>(this, E.PickTarget, OnPickTarget);
@@ -45,7 +45,7 @@ public class PortalPostComponent : Component
     {
         if (_closing) return;
         _closing = true;
-        SFXManager.instance?.StopCurrentSFX();
+        SFXManager.Required.StopCurrentSFX();
         var animator = GetComponent<AnimationController>();
         if (animator == null || GetComponent<Animator>()?.HasState(CloseState) != true)
         {
@@ -69,7 +69,7 @@ public class EnterPortalButton : Component
     /// <summary>Puts every level of the hidden region right after the current one and ends this level as won.</summary>
     public void EnterPortal()
     {
-        SFXManager.instance?.StopCurrentSFX();
+        SFXManager.Required.StopCurrentSFX();
         if (entered)
         {
             EngineLog.Log(Logger.GenerateDebugMessage(Logger.Type.challenge, "Trying to enter portal room twice"));

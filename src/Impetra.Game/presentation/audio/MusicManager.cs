@@ -39,8 +39,12 @@ public sealed class MusicManager : Component
         [MusicState.Void] = ["Audio/impetraGY"],
     };
 
-    /// <summary>The live music player of the current host, or null (callers test for it).</summary>
+    /// <summary>The live music player of the current host, or null (the battle screen makes one when there is none).</summary>
     public static MusicManager? instance => GameHost.HasCurrent ? ProcessWide.Get<MusicManager>() : null;
+
+    /// <summary>The music player, for the scenes after the loading scene that made it (a battle started on its own
+    /// makes one): its absence is a wiring fault, and this throws naming it.</summary>
+    public static MusicManager Required => instance ?? throw GameHost.Current.Scenes.Services.Missing(nameof(MusicManager));
 
     protected override void Awake()
     {
@@ -123,11 +127,11 @@ public sealed class MainMenuMusicControl : Component
 {
     protected override void Start()
     {
-        MusicManager.instance?.ChangeMusicState(MusicManager.MusicState.MainMenu);
-        EventManager.instance?.Subscribe<SceneTransitionArgs>(this, E.TransitionScene, OnTransition);
+        MusicManager.Required.ChangeMusicState(MusicManager.MusicState.MainMenu);
+        EventManager.Required.Subscribe<SceneTransitionArgs>(this, E.TransitionScene, OnTransition);
     }
 
-    private static void OnTransition(SceneTransitionArgs e) => MusicManager.instance?.ChangeMusicState(MusicManager.MusicState.None);
+    private static void OnTransition(SceneTransitionArgs e) => MusicManager.Required.ChangeMusicState(MusicManager.MusicState.None);
 }
 
 /// <summary>The settings switch for music, kept in "MusicToggle".</summary>
@@ -135,5 +139,5 @@ public sealed class MusicControlToggleEffect : PreferenceToggleEffect
 {
     protected override string PreferenceName => MusicManager.PreferenceKey;
 
-    protected override void Apply(bool on) => MusicManager.instance?.Mute(!on);
+    protected override void Apply(bool on) => MusicManager.Required.Mute(!on);
 }

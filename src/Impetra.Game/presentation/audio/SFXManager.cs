@@ -49,6 +49,17 @@ public sealed class SFXManager : SoundPlayer
     /// <summary>The live player, or null; a player destroyed with its scene no longer counts.</summary>
     public static new SFXManager? Live => SoundPlayer.Live as SFXManager;
 
+    /// <summary>The scene's player; throws naming it when the scene was built without one.</summary>
+    public static new SFXManager Required => (SFXManager)SoundPlayer.Required;
+
+    /// <summary>The player as a scene builds it: its own object, named for it, with the audio source it plays through.</summary>
+    public static SFXManager Create(GameHost host)
+    {
+        var sfx = new GameObject(nameof(SFXManager), host: host);
+        sfx.AddComponent<AudioSource>();
+        return sfx.AddComponent<SFXManager>();
+    }
+
     protected override void Awake()
     {
         var live = Live;
@@ -144,7 +155,7 @@ public sealed class SFXControlToggleEffect : PreferenceToggleEffect
 {
     protected override string PreferenceName => SFXManager.PreferenceKey;
 
-    protected override void Apply(bool on) => SFXManager.Live?.Mute(!on);
+    protected override void Apply(bool on) => SFXManager.Required.Mute(!on);
 }
 
 /// <summary>A button that plays a sound when clicked.</summary>
@@ -156,6 +167,6 @@ public sealed class TriggerSoundButton : Component
     protected override void Start()
     {
         button ??= GetComponent<Button>();
-        button?.OnClick.AddListener(() => SFXManager.Live?.PlaySFX(soundToTrigger));
+        button?.OnClick.AddListener(() => SFXManager.Required.PlaySFX(soundToTrigger));
     }
 }

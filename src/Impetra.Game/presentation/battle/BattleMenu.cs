@@ -48,8 +48,14 @@ public sealed class BattleMenu : Component
         else Resume();
     }
 
-    protected override void Start() =>
+    // The menu's clicks: resolved as the battle starts, so a battle built without its player fails there, naming it.
+    private SFXManager _sounds = null!;
+
+    protected override void Start()
+    {
+        _sounds = SFXManager.Required;
         EventManager.Required.Subscribe<NoEventArgs>(this, E.ResumeGameFromSleep, OnResumedFromSleep);
+    }
 
     protected override void LateUpdate()
     {
@@ -95,7 +101,7 @@ public sealed class BattleMenu : Component
             _cardKeys.Enabled = false;
         }
         panel?.SetActive(true);
-        SFXManager.Live?.PlaySFX(SFXManager.SFX.Click);
+        _sounds.PlaySFX(SFXManager.SFX.Click);
     }
 
     /// <summary>Closes the menu and lets the battle go on as it was; nothing once the run has been given up.</summary>
@@ -107,7 +113,7 @@ public sealed class BattleMenu : Component
         panel?.SetActive(false);
         if (_cardKeys != null) _cardKeys.Enabled = _cardKeysWereEnabled;
         Host.Clock.TimeScale = _resumeScale;
-        SFXManager.Live?.PlaySFX(SFXManager.SFX.Click);
+        _sounds.PlaySFX(SFXManager.SFX.Click);
     }
 
     private void Pause()

@@ -61,12 +61,7 @@ public static class BattleScreen
         background.AddComponent<BackgroundController>();
         background.AddComponent<BackgroundFitter>();
 
-        if (SFXManager.Live == null)
-        {
-            var sfx = new GameObject("SFXManager", host: host);
-            sfx.AddComponent<AudioSource>();
-            sfx.AddComponent<SFXManager>();
-        }
+        if (SFXManager.Live == null) SFXManager.Create(host);
         if (MusicManager.instance == null)
         {
             var music = new GameObject("MusicManager", host: host);

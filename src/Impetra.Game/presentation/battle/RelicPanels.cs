@@ -82,7 +82,7 @@ public sealed class RelicIcon : Component
     {
         if (model == null || !clickEnabled) return;
         EventManager.Required.TriggerEvent(E.ShowRelicTooltip, new SendObjectEventArgs<RelicModel>(model));
-        SFXManager.Live?.PlaySFX(SFXManager.SFX.Click);
+        SFXManager.Required.PlaySFX(SFXManager.SFX.Click);
     }
 
     private void OnTurnChange(SendObjectEventArgs<Type> e)

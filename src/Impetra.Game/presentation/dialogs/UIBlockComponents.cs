@@ -259,7 +259,7 @@ public class ToggleUIBlockComponent : UIBlockComponent
             state = !state;
             m.callback?.Invoke(state);
         });
-        button?.OnClick.AddListener(() => SFXManager.Live?.PlaySFX(SFXManager.SFX.Click));
+        button?.OnClick.AddListener(() => SFXManager.Required.PlaySFX(SFXManager.SFX.Click));
         state = m.state;
     }
 

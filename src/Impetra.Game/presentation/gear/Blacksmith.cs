@@ -325,7 +325,7 @@ public class UpgradeActionPanel : Component
             inventory.RemoveGear(material);
             EventManager.Required.TriggerEvent(E.GearSold, new SendObjectEventArgs<GearModel>(material));
         }
-        SFXManager.Live?.PlaySFX(SFXManager.SFX.Loot);
+        SFXManager.Required.PlaySFX(SFXManager.SFX.Loot);
         Improve(basePiece);
         inventory.UpdateGear(basePiece);
         RunServices.SaveProgress("the blacksmith");

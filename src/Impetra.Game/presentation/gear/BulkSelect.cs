@@ -189,7 +189,7 @@ public sealed class AutoSelectComponent : Component
         foreach (var piece in pieces) EventManager.Required.TriggerEvent(E.GearSold, new SendObjectEventArgs<GearModel>(piece));
         if (total > 0)
         {
-            SFXManager.Live?.PlaySFX(SFXManager.SFX.Loot);
+            SFXManager.Required.PlaySFX(SFXManager.SFX.Loot);
             EventManager.Required.TriggerEvent(E.GearUpdated, new NoEventArgs());
             EventManager.Required.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("Gold", true, total, "Gear", "Selling"));
             EventManager.Required.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("Gear", false, pieces.Count, "Gear", "Selling"));
@@ -222,7 +222,7 @@ public sealed class AutoSelectComponent : Component
         foreach (var piece in pieces) EventManager.Required.TriggerEvent(E.GearSold, new SendObjectEventArgs<GearModel>(piece));
         if (tally.Count > 0)
         {
-            SFXManager.Live?.PlaySFX(SFXManager.SFX.Loot);
+            SFXManager.Required.PlaySFX(SFXManager.SFX.Loot);
             EventManager.Required.TriggerEvent(E.PlayScrollAnimation, new GemAnimationArgs(grand, Transform.Position));
             EventManager.Required.TriggerEvent(E.GearUpdated, new NoEventArgs());
             EventManager.Required.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("Scrolls", true, grand, "Gear", "Dismantle"));

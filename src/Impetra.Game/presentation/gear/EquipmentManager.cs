@@ -344,7 +344,7 @@ public sealed class InventoryIncrease
             inventory.collectionLimit = step.limit;
             EngineLog.Log(LimitLog + step.limit.ToString(CultureInfo.InvariantCulture));
             RunServices.SaveProgress("the collection limit");
-            SFXManager.Live?.PlaySFX(SFXManager.SFX.Loot);
+            SFXManager.Required.PlaySFX(SFXManager.SFX.Loot);
             EventManager.Required.TriggerEvent(E.GearLimitUpdated, new NoEventArgs());
             EventManager.Required.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("Gems", false, step.price, "Gear", "LimitIncrease"));
         }));

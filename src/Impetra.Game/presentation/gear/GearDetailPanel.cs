@@ -164,7 +164,7 @@ public sealed class GearDetailPanel : Component
             return;
         }
         if (!AccountSaving.TakeGold(account, cost.goldCost, "the level-up of " + gear.gearName)) return;
-        SFXManager.Live?.PlaySFX(SFXManager.SFX.Loot);
+        SFXManager.Required.PlaySFX(SFXManager.SFX.Loot);
         inventory.gearScrollCounts[gear.gearType] = ScrollsHeld(gear.gearType) - cost.numScrolls;
         Publish(new ResourceEventArgs("Gold", false, cost.goldCost, "Gear", "Upgrade"));
         Publish(new ResourceEventArgs("Scrolls", false, cost.numScrolls, "Gear", "Upgrade"));
@@ -205,7 +205,7 @@ public sealed class GearDetailPanel : Component
     {
         var inventory = Inventory;
         if (inventory == null || !inventory.gearList.Contains(piece)) return;
-        SFXManager.Live?.PlaySFX(SFXManager.SFX.Loot);
+        SFXManager.Required.PlaySFX(SFXManager.SFX.Loot);
         var value = piece.sellValue;
         EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "Player has sold {0} for {1} gold", piece.gearName, value));
         inventory.RemoveGear(piece);
@@ -222,7 +222,7 @@ public sealed class GearDetailPanel : Component
     {
         var inventory = Inventory;
         if (inventory == null || !inventory.gearList.Contains(piece)) return;
-        SFXManager.Live?.PlaySFX(SFXManager.SFX.Loot);
+        SFXManager.Required.PlaySFX(SFXManager.SFX.Loot);
         var value = piece.dismantleValue;
         inventory.gearScrollCounts[piece.gearType] = ScrollsHeld(piece.gearType, false) + value;
         inventory.RemoveGear(piece);

@@ -202,7 +202,7 @@ public sealed class GearDisplayButton : Component
     {
         if (!Interactable || gear == null) return;
         OnClicked?.Invoke(this, EventArgs.Empty);
-        SFXManager.Live?.PlaySFX(SFXManager.SFX.Click);
+        SFXManager.Required.PlaySFX(SFXManager.SFX.Click);
         if (cell != null) cell.equipped = IsWorn(gear);
         else equipped = IsWorn(gear);
         var first = !gear.seen;

@@ -24,8 +24,12 @@ public sealed class MainMenu : Component
     // Set once a scene change has been asked for: a second tap would queue a second load of the battle scene.
     private bool _leaving;
 
+    // The menu's sounds: resolved as it starts, so a menu built without its player fails there, naming it.
+    private SFXManager _sounds = null!;
+
     protected override void Start()
     {
+        _sounds = SFXManager.Required;
         continuePrompt?.SetActive(false);
         if (RunContext.Required.levelProgress.inProgress == true) continuePrompt?.SetActive(true);
     }
@@ -46,7 +50,7 @@ public sealed class MainMenu : Component
             StartGame(0);
             return;
         }
-        SFXManager.Live?.PlaySFX(SFXManager.SFX.Select);
+        _sounds.PlaySFX(SFXManager.SFX.Select);
         ngScreenController.SetActive(true);
     }
 
@@ -77,7 +81,7 @@ public sealed class MainMenu : Component
     public static void StartGame(int gameModeID)
     {
         ReloadTables(gameModeID);
-        SFXManager.Live?.PlaySFX(SFXManager.SFX.Loot);
+        SFXManager.Required.PlaySFX(SFXManager.SFX.Loot);
         var context = RunContext.current;
         if (context != null)
         {
@@ -101,13 +105,13 @@ public sealed class MainMenu : Component
         if (progress != null) ReloadTables(progress.GameModeID);
         // The reload dropped the elite marks: put the run's back on the fresh level table.
         new RegisterEliteTurn().DoTurn();
-        SFXManager.Live?.PlaySFX(SFXManager.SFX.Loot);
+        _sounds.PlaySFX(SFXManager.SFX.Loot);
         GoToBattle();
     }
 
     public void DontContinueGame()
     {
-        SFXManager.Live?.PlaySFX(SFXManager.SFX.Select);
+        _sounds.PlaySFX(SFXManager.SFX.Select);
         continuePrompt?.SetActive(false);
         var progress = RunContext.Required.levelProgress;
         if (progress == null) return;

@@ -18,7 +18,7 @@ public sealed class SettingsPanel : Component
     public void Open()
     {
         panel?.SetActive(true);
-        SFXManager.Live?.PlaySFX(SFXManager.SFX.Click);
+        SFXManager.Required.PlaySFX(SFXManager.SFX.Click);
     }
 
     public void Close() => panel?.SetActive(false);

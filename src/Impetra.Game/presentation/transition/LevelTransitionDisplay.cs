@@ -228,7 +228,7 @@ public class RegionSongComponent : Component
     {
         if (!IsGameLoaded(e.value)) return;
         // A run pointing at a level without a record plays on with the music it has.
-        if (CurrentLevel() is { } level && regionInt.TryGetValue(level.regionID, out var theme)) MusicManager.instance?.ChangeMusicState(theme);
+        if (CurrentLevel() is { } level && regionInt.TryGetValue(level.regionID, out var theme)) MusicManager.Required.ChangeMusicState(theme);
     }
 
     public void OnSceneChange(SceneTransitionArgs e)
@@ -236,14 +236,14 @@ public class RegionSongComponent : Component
         var progress = RunContext.Required.levelProgress;
         if (progress == null || !progress.inProgress)
         {
-            MusicManager.instance?.ChangeMusicState(MusicManager.MusicState.None);
+            MusicManager.Required.ChangeMusicState(MusicManager.MusicState.None);
             EngineLog.Log("Fading out music due to false level progress");
             return;
         }
         if (CurrentLevel() is not { } level || !regionInt.TryGetValue(level.regionID, out var theme)) return;
-        var music = MusicManager.instance;
-        if (music != null && music.state == theme) return;
-        music?.ChangeMusicState(MusicManager.MusicState.None);
+        var music = MusicManager.Required;
+        if (music.state == theme) return;
+        music.ChangeMusicState(MusicManager.MusicState.None);
         EngineLog.Log("Fading out music due to changing level state");
     }
 }

@@ -151,7 +151,7 @@ public sealed class ToggleButtonUI : Component
     public void ToggleButton()
     {
         on = !on;
-        SFXManager.Live?.PlaySFX(SFXManager.SFX.Click);
+        SFXManager.Required.PlaySFX(SFXManager.SFX.Click);
     }
 }
 

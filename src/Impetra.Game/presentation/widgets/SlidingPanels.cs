@@ -150,7 +150,7 @@ public sealed class FullScreenSlidingMenuComponent : Component
 
     public void ShowPanel()
     {
-        SFXManager.Live?.PlaySFX(SFXManager.SFX.Select);
+        SFXManager.Required.PlaySFX(SFXManager.SFX.Select);
         // A floating message of the screen below (a locked button's) does not stay over the panel.
         PopupTextManager.CloseAll(Host);
         slidingPanel?.ShowPanel(true);
@@ -159,7 +159,7 @@ public sealed class FullScreenSlidingMenuComponent : Component
 
     public void HidePanel()
     {
-        SFXManager.Live?.PlaySFX(SFXManager.SFX.Click);
+        SFXManager.Required.PlaySFX(SFXManager.SFX.Click);
         slidingPanel?.HidePanel(true);
         FadeBackground(backgroundAlpha, 0, false);
     }

@@ -79,7 +79,7 @@ public sealed class TabButton : Component
 
     public void OnPointerClick()
     {
-        SFXManager.Live?.PlaySFX(SFXManager.SFX.Click);
+        SFXManager.Required.PlaySFX(SFXManager.SFX.Click);
         tabGroup?.OnTabSelected(this);
     }
 

@@ -124,7 +124,7 @@ public static class AccountSaving
     /// </summary>
     public static void Refuse(E prompt, Transform? control)
     {
-        SFXManager.Live?.PlaySFX(SFXManager.SFX.Error);
+        SFXManager.Required.PlaySFX(SFXManager.SFX.Error);
         if (control != null) RefusalCue.Show(control, prompt == E.PromptMoreGems ? RefusalCue.NotEnoughGems : RefusalCue.NotEnoughGold);
         EventManager.Required.TriggerEvent(prompt, new NoEventArgs());
     }
@@ -220,7 +220,7 @@ public class GenericSpawner : Component
         burst.landed++;
         if (burst.landed < burst.icons) return;
         _bursts.Remove(burst);
-        SFXManager.Live?.PlaySFX(SFXManager.SFX.Coin);
+        SFXManager.Required.PlaySFX(SFXManager.SFX.Coin);
         EventManager.Required.TriggerEvent(E.UpdateGemsDisplay, new NoEventArgs());
     }
 

@@ -70,7 +70,7 @@ public sealed class BattlePassManager : Component
         {
             Tweens.DelayedCall(XpBurstDelay, () =>
             {
-                SFXManager.Live?.PlaySFX(SFXManager.SFX.Loot);
+                SFXManager.Required.PlaySFX(SFXManager.SFX.Loot);
                 var centre = new Vector3(Host.DesignWidth / 2f, Host.DesignHeight / 2f, 0);
                 EventManager.Required.TriggerEvent(E.PlayXPAnimation, new GemAnimationArgs(Account?.gainedXP ?? 0, centre));
             }).SetTarget(this);

@@ -273,7 +273,7 @@ public class BattlePassItem : Component
         if (levelUnlock == null) return;
         if (!levelUnlock.TryGrant(Transform.Position))
         {
-            SFXManager.Live?.PlaySFX(SFXManager.SFX.Error);
+            SFXManager.Required.PlaySFX(SFXManager.SFX.Error);
             return;
         }
         RunServices.SaveProgress("a battle pass reward");

@@ -162,7 +162,7 @@ public sealed class LevelUnlockButtonView : Component
         {
             Tweens.DelayedCall(soundFreq * i, () =>
             {
-                SFXManager.Live?.PlaySFXPitch(SFXManager.SFX.Blip, pitch);
+                SFXManager.Required.PlaySFXPitch(SFXManager.SFX.Blip, pitch);
                 pitch += pitchIncrement;
             }).SetTarget(this);
         }
@@ -227,6 +227,6 @@ public sealed class FeatureLockedButton : Component
     public void FeatureUnavailablePrompt()
     {
         RefusalCue.Float(Transform, lockedString);
-        SFXManager.Live?.PlaySFX(SFXManager.SFX.Error);
+        SFXManager.Required.PlaySFX(SFXManager.SFX.Error);
     }
 }

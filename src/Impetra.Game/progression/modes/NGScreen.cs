@@ -70,7 +70,7 @@ public sealed class NGScreenController : Component
     public void MovePanel(int direction)
     {
         scrollController?.MoveToScreenIndex(currentScreen + Math.Sign(direction));
-        SFXManager.Live?.PlaySFX(SFXManager.SFX.Click);
+        SFXManager.Required.PlaySFX(SFXManager.SFX.Click);
     }
 
     public void StartGame()
@@ -88,7 +88,7 @@ public sealed class NGScreenController : Component
     public void Cancel()
     {
         GameObject.SetActive(false);
-        SFXManager.Live?.PlaySFX(SFXManager.SFX.Select);
+        SFXManager.Required.PlaySFX(SFXManager.SFX.Select);
     }
 
     /// <summary>The panel over the main menu, hidden until the start button shows it.</summary>

@@ -101,7 +101,7 @@ public sealed class RelicButton : Component
         OnRelicSelected?.Invoke(relicID);
         selectionMark?.SetActive(true);
         EventManager.Required.TriggerEvent(E.RelicButtonPicked, new SendObjectEventArgs<int>(relicID));
-        SFXManager.Live?.PlaySFX(SFXManager.SFX.Select);
+        SFXManager.Required.PlaySFX(SFXManager.SFX.Select);
         if (backgroundButton != null)
         {
             var t = backgroundButton.Transform;
@@ -280,7 +280,7 @@ public sealed class RelicCollection : Component
             AccountSaving.Refuse(E.PromptMoreGold, control);
             return;
         }
-        SFXManager.Live?.PlaySFX(SFXManager.SFX.Error);
+        SFXManager.Required.PlaySFX(SFXManager.SFX.Error);
         RefusalCue.Show(control, shortfall switch
         {
             Shortfall.Copies => string.Format(CultureInfo.InvariantCulture, NeedsCopies, need),
@@ -302,7 +302,7 @@ public sealed class RelicCollection : Component
         }
         var price = gemCost;
         if (!AccountSaving.TakeGold(account, price, "the upgrade of " + currentlySelectedRelic.relicName)) return;
-        SFXManager.Live?.PlaySFX(SFXManager.SFX.Loot);
+        SFXManager.Required.PlaySFX(SFXManager.SFX.Loot);
         account.UpgradeRelic(currentlySelectedRelic.id);
         EventManager.Required.TriggerEvent(E.ResourceEvent, new ResourceEventArgs("Gold", false, price, "Relics", "Upgrade"));
         Reload();

@@ -185,7 +185,7 @@ public sealed class IAPShopCard : Component
     {
         if (cardModel == null || button is { Interactable: false }) return;
         cardModel.UnlockPrompt();
-        SFXManager.Live?.PlaySFX(SFXManager.SFX.Click);
+        SFXManager.Required.PlaySFX(SFXManager.SFX.Click);
     }
 
     private void ShowBought(bool bought)

@@ -138,7 +138,7 @@ public sealed class IAPCardUnlockWindow : Component
             return;
         }
         if (!AccountSaving.TakeGold(account, card.cost, card.cardName ?? "a relic card")) return;
-        SFXManager.Live?.PlaySFX(SFXManager.SFX.Loot);
+        SFXManager.Required.PlaySFX(SFXManager.SFX.Loot);
         EngineLog.Log(Logger.GenerateDebugMessage(Logger.Type.shop, "Player has bought " + card.cardName));
         var surplus = account.UnlockRelic(card.baseRelicId);
         card.unlocked = true;
@@ -175,7 +175,7 @@ public sealed class IAPCardUnlockWindow : Component
     public void HideView()
     {
         window?.SetActive(false);
-        SFXManager.Live?.PlaySFX(SFXManager.SFX.Click);
+        SFXManager.Required.PlaySFX(SFXManager.SFX.Click);
         EventManager.Required.TriggerEvent(E.HidePromptTooltip, new NoEventArgs());
     }
 

@@ -122,7 +122,7 @@ public sealed class LevelUnlockController : Component
 
     public void OpenUnlockView()
     {
-        SFXManager.Live?.PlaySFX(SFXManager.SFX.Select);
+        SFXManager.Required.PlaySFX(SFXManager.SFX.Select);
         var offered = Offered;
         if (offered == null || nextUnlock == null)
         {
@@ -165,13 +165,13 @@ public sealed class LevelUnlockController : Component
             if (!enough) unlockView?.SayPriceUnmet();
             return;
         }
-        SFXManager.Live?.PlaySFX(SFXManager.SFX.Loot);
+        SFXManager.Required.PlaySFX(SFXManager.SFX.Loot);
         EngineLog.Log(Logger.GenerateDebugMessage(Logger.Type.shop, "Player has unlocked level " + nextUnlock.level.ToString(CultureInfo.InvariantCulture)));
         if (!offered.TryGrant(Transform.Position))
         {
             // Paid but not handed over: the gems go back, the level stays on offer.
             EventManager.Required.TriggerEvent(E.GivePlayerGems, new SendObjectEventArgs<int>(nextUnlock.unlockCost));
-            SFXManager.Live?.PlaySFX(SFXManager.SFX.Error);
+            SFXManager.Required.PlaySFX(SFXManager.SFX.Error);
             return;
         }
         RunServices.SaveProgress("a player level's reward");
@@ -187,12 +187,12 @@ public sealed class LevelUnlockController : Component
         GameObject.SetActive(true);
         unlockWindow?.SetActive(true);
         unlockView?.UnlockView(model);
-        SFXManager.Live?.PlaySFX(SFXManager.SFX.Loot);
+        SFXManager.Required.PlaySFX(SFXManager.SFX.Loot);
     }
 
     public void CloseUnlockWindow()
     {
-        SFXManager.Live?.PlaySFX(SFXManager.SFX.Click);
+        SFXManager.Required.PlaySFX(SFXManager.SFX.Click);
         GameObject.SetActive(false);
     }
 }

@@ -84,7 +84,7 @@ public abstract class ILevelUnlock
     private static string At(IReadOnlyList<string> parms, int index) =>
         index < parms.Count ? parms[index] : throw new FormatException($"The reward needs parameter {index + 1}; it has {parms.Count}.");
 
-    protected static void PlayLoot() => SFXManager.Live?.PlaySFX(SFXManager.SFX.Loot);
+    protected static void PlayLoot() => SFXManager.Required.PlaySFX(SFXManager.SFX.Loot);
 }
 
 /// <summary>The reward registry: one prototype per kind.</summary>
