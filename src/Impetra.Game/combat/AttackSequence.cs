@@ -45,7 +45,7 @@ internal sealed class AttackSequence
     private AnimationController? animator => _owner.animator;
     private RangedAttackComponent? rangedComponent => _owner.rangedComponent;
     private AttackActionTypes.Weapon weaponType => _owner.weaponType;
-    private EventManager? Bus => _owner.Bus;
+    private EventManager Bus => _owner.Bus;
 
     public void Listen(EventManager bus)
     {
@@ -81,8 +81,8 @@ internal sealed class AttackSequence
     {
         ArgumentNullException.ThrowIfNull(attack);
         if (_dying) return;
-        if (attackActions.Count == 0) Bus?.TriggerEvent(E.AttackIntent, new AttackIntentArgs(CharacterID, AttackTarget, attack));
-        Bus?.TriggerEvent(E.AttackActionQueued, new TurnActionRegistrationEventArgs(CharacterID, attack));
+        if (attackActions.Count == 0) Bus.TriggerEvent(E.AttackIntent, new AttackIntentArgs(CharacterID, AttackTarget, attack));
+        Bus.TriggerEvent(E.AttackActionQueued, new TurnActionRegistrationEventArgs(CharacterID, attack));
         attackActions.Add(attack);
         if (currentAction == null) SetNextAction();
         // The attack may already be over (its clip missing) or the combatant gone; only a waiting attack needs its clip.
@@ -109,8 +109,8 @@ internal sealed class AttackSequence
         var prev = currentAction;
         var current = attackActions[0];
         currentAction = current;
-        Bus?.TriggerEvent(E.AttackIntent, new AttackIntentArgs(CharacterID, AttackTarget, current));
-        if (prev != null) Bus?.TriggerEvent(E.AttackChained, new AttackChainedArgs(CharacterID, prev.GetWeaponType(), current.GetWeaponType()));
+        Bus.TriggerEvent(E.AttackIntent, new AttackIntentArgs(CharacterID, AttackTarget, current));
+        if (prev != null) Bus.TriggerEvent(E.AttackChained, new AttackChainedArgs(CharacterID, prev.GetWeaponType(), current.GetWeaponType()));
         attackActions.Remove(current);
         performedActions.Add(current);
 
@@ -193,7 +193,7 @@ internal sealed class AttackSequence
     public void RequestAOETargets()
     {
         AttackTarget.Clear();
-        Bus?.TriggerEvent(E.RequestAllIDs, new RequestAllIDArgs(id =>
+        Bus.TriggerEvent(E.RequestAllIDs, new RequestAllIDArgs(id =>
         {
             if (id != CharacterID && !AttackTarget.Contains(id)) AttackTarget.Add(id);
         }));
@@ -226,7 +226,7 @@ internal sealed class AttackSequence
         if (_dashing) return;
         SoundPlayer.Play(SoundPlayer.SFX.Dash);
         var answered = false;
-        Bus?.TriggerEvent(E.RequestAttackPosition, new RequestAttackPositionArgs(SingleAttackTarget, p =>
+        Bus.TriggerEvent(E.RequestAttackPosition, new RequestAttackPositionArgs(SingleAttackTarget, p =>
         {
             if (answered) return;
             answered = true;
@@ -298,7 +298,7 @@ internal sealed class AttackSequence
     public void EndDashAnimation()
     {
         CombatLog.Debug(Logger.Type.enemy, "{0} has finished dash animation", Name);
-        if (AttackTarget.Count > 0) Bus?.TriggerEvent(E.AttackActionStarted, new SendObjectEventArgs<int>(AttackTarget[0]));
+        if (AttackTarget.Count > 0) Bus.TriggerEvent(E.AttackActionStarted, new SendObjectEventArgs<int>(AttackTarget[0]));
         if (animator == null) return;
         animator.ClearAnimationQueue();
         animator.PlayImmediate(animator.defaultState);
@@ -345,14 +345,14 @@ internal sealed class AttackSequence
         var attack = currentAction;
         if (attack == null) return;
         Transform.Position = attackPosition;
-        Bus?.TriggerEvent(E.AttackInitiated, HitArgs(attack, true, CalculateDamage(attack.GetAttackDamage(), true)));
+        Bus.TriggerEvent(E.AttackInitiated, HitArgs(attack, true, CalculateDamage(attack.GetAttackDamage(), true)));
     }
 
     private void AttackEndTag()
     {
         var attack = currentAction;
         if (attack == null) return;
-        Bus?.TriggerEvent(E.AttackInitiated, HitArgs(attack, false, CalculateDamage(attack.GetAttackDamage(), false)));
+        Bus.TriggerEvent(E.AttackInitiated, HitArgs(attack, false, CalculateDamage(attack.GetAttackDamage(), false)));
         if (currentAction != attack) return;
         attack.AttackDone();
         OnUnblockableAttack?.Invoke(_owner, false);
@@ -420,7 +420,7 @@ internal sealed class AttackSequence
         var dead = e.value;
         if (SingleAttackTarget == dead) SingleAttackTarget = -1;
         AttackTarget.Remove(dead);
-        if (AttackTarget.Count == 0) Bus?.TriggerEvent(E.PickTarget, new SendObjectEventArgs<int>(-1));
+        if (AttackTarget.Count == 0) Bus.TriggerEvent(E.PickTarget, new SendObjectEventArgs<int>(-1));
     }
 
     private void OnEnemyParried(SendIDAndIntArgs args)
@@ -460,7 +460,7 @@ internal sealed class AttackSequence
     {
         if (e.value != CharacterID) return;
         _owner.impetra = _owner.maximumImpetra - attackActions.Sum(a => a.GetImpetra());
-        Bus?.TriggerEvent(E.PopupText, new DisplayPopupTextEventArgs(
+        Bus.TriggerEvent(E.PopupText, new DisplayPopupTextEventArgs(
             CombatLog.Format("+{0}{1}", _owner.maximumImpetra, Constants.IconStrings.dynamicImpetraIcon), _owner.PopupWorldPosition, false));
     }
 

@@ -221,7 +221,9 @@ public class CharacterController : Component, IAttackEffectTarget, IBattleCombat
 
     public void PlayAnimationImmediate(string state) => GetComponent<AnimationController>()?.PlayImmediate(state);
 
-    internal EventManager? Bus => EventManager.instance ?? _bus;
+    /// <summary>The scene's bus, or the one this combatant joined at its start while a scene change is under way
+    /// (a death effect that ends after it); with neither, a wiring fault that fails naming the scene.</summary>
+    internal EventManager Bus => EventManager.instance ?? _bus ?? EventManager.Required;
 
     // ---- lifecycle ----
 
@@ -292,8 +294,8 @@ public class CharacterController : Component, IAttackEffectTarget, IBattleCombat
     {
         slot = fieldSlot;
         Transform.Position = fieldSlot.position;
-        Bus?.TriggerEvent(E.ReportPosition, new ReportPositionArgs(CharacterID, BoundsCentre));
-        Bus?.TriggerEvent(E.ReportBasePosition, new ReportPositionArgs(CharacterID, Transform.Position));
+        Bus.TriggerEvent(E.ReportPosition, new ReportPositionArgs(CharacterID, BoundsCentre));
+        Bus.TriggerEvent(E.ReportBasePosition, new ReportPositionArgs(CharacterID, Transform.Position));
     }
 
     // ---- bus handlers ----
@@ -340,7 +342,7 @@ public class CharacterController : Component, IAttackEffectTarget, IBattleCombat
         // No check of the incoming damage factor here: the effects that set it take it back on this same
         // announcement, some after this handler and some only to set it again at once (a cursed relic's lasting
         // weakness), so a factor other than 1 now is no fault.
-        if (health <= 0) Bus?.TriggerEvent(E.CharacterShouldBeDead, new SendObjectEventArgs<int>(CharacterID));
+        if (health <= 0) Bus.TriggerEvent(E.CharacterShouldBeDead, new SendObjectEventArgs<int>(CharacterID));
     }
 
     private void OnRequestAllControllers(SendObjectEventArgs<Action<CharacterController>> e) => e.value?.Invoke(this);

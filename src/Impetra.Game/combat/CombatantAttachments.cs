@@ -33,7 +33,7 @@ internal sealed class CombatantAttachments
     private string Name => _owner.Name;
     private int CharacterID => _owner.CharacterID;
     private bool IsPlayer => _owner.IsPlayer;
-    private EventManager? Bus => _owner.Bus;
+    private EventManager Bus => _owner.Bus;
 
     /// <summary>A combatant bound afresh holds nothing yet.</summary>
     public void Clear()
@@ -82,7 +82,7 @@ internal sealed class CombatantAttachments
             relics.Add(relic);
             relic.Register(_owner);
         }
-        if (IsPlayer) Bus?.TriggerEvent(E.AddRelicToPanel, new SendObjectEventArgs<RelicModel>(record));
+        if (IsPlayer) Bus.TriggerEvent(E.AddRelicToPanel, new SendObjectEventArgs<RelicModel>(record));
     }
 
     public void RemoveRelic(int relicId)
@@ -95,10 +95,10 @@ internal sealed class CombatantAttachments
         }
         relics.Remove(relic);
         relic.UnRegister(true);
-        Bus?.TriggerEvent(E.PopupTextForCharacter, new DisplayPopupTextForCharacterEventArgs(CharacterID, CombatLog.Format("-{0}", relic.relicName), false));
+        Bus.TriggerEvent(E.PopupTextForCharacter, new DisplayPopupTextForCharacterEventArgs(CharacterID, CombatLog.Format("-{0}", relic.relicName), false));
         SoundPlayer.Play(SoundPlayer.SFX.ChallengeLost);
         // The panel shows the player's relics only: an enemy losing the same relic leaves the player's icon.
-        if (IsPlayer) Bus?.TriggerEvent(E.RemoveRelicFromPanel, new SendObjectEventArgs<int>(relicId));
+        if (IsPlayer) Bus.TriggerEvent(E.RemoveRelicFromPanel, new SendObjectEventArgs<int>(relicId));
     }
 
     public bool HasRelic(int relicID) => relics.Any(r => r.id == relicID) || heldRelicRecords.Any(r => r.id == relicID);

@@ -23,7 +23,7 @@ internal sealed class CombatantCuePlayer
     public Vector3 PopupWorldPosition => (_owner.popupLocation ?? _owner.Transform).Position;
 
     private int CharacterID => _owner.CharacterID;
-    private EventManager? Bus => _owner.Bus;
+    private EventManager Bus => _owner.Bus;
 
     public void Listen(EventManager bus)
     {
@@ -57,7 +57,7 @@ internal sealed class CombatantCuePlayer
     {
         var args = e;
         if (args.characterID == CharacterID)
-            Bus?.TriggerEvent(E.PopupText, new DisplayPopupTextEventArgs(args.textToDisplay, PopupWorldPosition, args.hover));
+            Bus.TriggerEvent(E.PopupText, new DisplayPopupTextEventArgs(args.textToDisplay, PopupWorldPosition, args.hover));
     }
 
     // ---- sounds named by clips ----

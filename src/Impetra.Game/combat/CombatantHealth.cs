@@ -37,7 +37,7 @@ internal sealed class CombatantHealth
     private int CharacterID => _owner.CharacterID;
     private bool IsPlayer => _owner.IsPlayer;
     private string Name => _owner.Name;
-    private EventManager? Bus => _owner.Bus;
+    private EventManager Bus => _owner.Bus;
 
     public int health
     {
@@ -141,7 +141,7 @@ internal sealed class CombatantHealth
         var h = health;
         health = Math.Max(0, h - damage);
         if (h == 0) return false;
-        if (h - damage < 0) Bus?.TriggerEvent(E.ReportOverkillDamage, new SendIDAndIntArgs(CharacterID, damage - h));
+        if (h - damage < 0) Bus.TriggerEvent(E.ReportOverkillDamage, new SendIDAndIntArgs(CharacterID, damage - h));
         return true;
     }
 
@@ -157,15 +157,15 @@ internal sealed class CombatantHealth
     public void DeathShown()
     {
         var dropType = model.boss ? GearLootTable.DropType.Boss : model.elite ? GearLootTable.DropType.Elite : GearLootTable.DropType.Enemy;
-        Bus?.TriggerEvent(E.EnemyTypeDied, new EnemyDiedArgs(CharacterID, dropType));
-        Bus?.TriggerEvent(E.NotifyDeath, new SendObjectEventArgs<int>(CharacterID));
-        if (model.elite) Bus?.TriggerEvent(E.HideBossTitle, new NoEventArgs());
+        Bus.TriggerEvent(E.EnemyTypeDied, new EnemyDiedArgs(CharacterID, dropType));
+        Bus.TriggerEvent(E.NotifyDeath, new SendObjectEventArgs<int>(CharacterID));
+        if (model.elite) Bus.TriggerEvent(E.HideBossTitle, new NoEventArgs());
         // The last guard of a turn that cannot otherwise end: its owner goes with this object.
         if (_ownTurnRunning)
         {
             _ownTurnRunning = false;
             EngineLog.Warning(CombatLog.Format("{0} died during its own turn; completing the turn", Name));
-            Bus?.TriggerEvent(E.TurnComplete, new SendObjectEventArgs<int>(CharacterID));
+            Bus.TriggerEvent(E.TurnComplete, new SendObjectEventArgs<int>(CharacterID));
         }
         GameObject.Destroy(_owner.GameObject);
     }
@@ -223,7 +223,7 @@ internal sealed class CombatantHealth
         if (id != CharacterID) return;
         health += amount;
         var text = CombatLog.Format("{0}{1}{2}", amount < 0 ? "" : "+", amount, Constants.IconStrings.dynamicHealthIcon);
-        Bus?.TriggerEvent(E.PopupTextForCharacter, new DisplayPopupTextForCharacterEventArgs(CharacterID, text, false));
+        Bus.TriggerEvent(E.PopupTextForCharacter, new DisplayPopupTextForCharacterEventArgs(CharacterID, text, false));
     }
 
     private void OnRequestModifiedAttack(ModifyAttackArgs e)

@@ -62,7 +62,7 @@ public sealed class ReceiveDamageController : Component
         _bus.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
     }
 
-    private EventManager? Bus => EventManager.instance ?? _bus;
+    private EventManager Bus => EventManager.instance ?? _bus ?? EventManager.Required;
 
     private void OnStartTurn(TurnActionRegistrationEventArgs e)
     {
@@ -78,7 +78,7 @@ public sealed class ReceiveDamageController : Component
     }
 
     private void Popup(string text) =>
-        Bus?.TriggerEvent(E.PopupText, new DisplayPopupTextEventArgs(text, Owner.PopupWorldPosition, false));
+        Bus.TriggerEvent(E.PopupText, new DisplayPopupTextEventArgs(text, Owner.PopupWorldPosition, false));
 
     /// <summary>Resolves one hit for this combatant.</summary>
     public void OnHit(AttackEventArgs args)
@@ -106,11 +106,11 @@ public sealed class ReceiveDamageController : Component
             {
                 case Judgement.None:
                     SoundPlayer.Play(SoundPlayer.SFX.Hit);
-                    Bus?.TriggerEvent(E.PlayerHit, new SendObjectEventArgs<int>(owner.CharacterID));
+                    Bus.TriggerEvent(E.PlayerHit, new SendObjectEventArgs<int>(owner.CharacterID));
                     ReceiveHit(args.damage, args.blunt, args.bluntPlus, args.attackerID, true, args.attackAction);
                     break;
                 case Judgement.Block when owner.impetra >= 1 && !args.unblockable:
-                    Bus?.TriggerEvent(E.PlayerBlocked, new NoEventArgs());
+                    Bus.TriggerEvent(E.PlayerBlocked, new NoEventArgs());
                     ReceiveHit(args.damage, true, args.bluntPlus, args.attackerID, false, args.attackAction);
                     PlayBlockHitAnimation();
                     StartCoroutine(PauseAndResumeAnimations(freezeFrameTime));
@@ -128,10 +128,10 @@ public sealed class ReceiveDamageController : Component
                     owner.impetra += 1;
                     PlayParryAnimation();
                     parryEffectController?.ShowParryEffect();
-                    Bus?.TriggerEvent(E.PauseAnimation, new SendObjectEventArgs<int>(owner.CharacterID));
+                    Bus.TriggerEvent(E.PauseAnimation, new SendObjectEventArgs<int>(owner.CharacterID));
                     StartCoroutine(PauseAndResumeAnimations(freezeFrameTime));
-                    Bus?.TriggerEvent(E.EnemyParried, new SendIDAndIntArgs(owner.CharacterID, args.attackerID));
-                    Bus?.TriggerEvent(E.PlayerBlocked, new NoEventArgs());
+                    Bus.TriggerEvent(E.EnemyParried, new SendIDAndIntArgs(owner.CharacterID, args.attackerID));
+                    Bus.TriggerEvent(E.PlayerBlocked, new NoEventArgs());
                     attackTimingController?.ResetInputDelay();
                     SoundPlayer.Required.PlaySFXRandomPitch(SoundPlayer.SFX.Parry, 0.15f);
                     break;
@@ -139,11 +139,11 @@ public sealed class ReceiveDamageController : Component
         }
 
         if (owner.CharacterID == Constants.PlayerID && !args.targetID.Contains(Constants.PlayerID)) args.targetID.Add(Constants.PlayerID);
-        Bus?.TriggerEvent(E.AttackResult, new AttackResultArgs(s, args, owner.health < 1));
+        Bus.TriggerEvent(E.AttackResult, new AttackResultArgs(s, args, owner.health < 1));
         if (args.attackActionEffects != null)
             foreach (var effect in args.attackActionEffects.ToList()) effect.OnAttack(args.attackerID, owner, s);
-        Bus?.TriggerEvent(E.Screenshake, new ScreenshakeArgs(4f, 0.2f, 0.4f));
-        Bus?.TriggerEvent(E.HitStop, new SendObjectEventArgs<float>(0.1f));
+        Bus.TriggerEvent(E.Screenshake, new ScreenshakeArgs(4f, 0.2f, 0.4f));
+        Bus.TriggerEvent(E.HitStop, new SendObjectEventArgs<float>(0.1f));
     }
 
     /// <summary>Applies the damage of a hit: health through defences, shield and the incoming factor, or impetra for blunt hits.</summary>
@@ -169,7 +169,7 @@ public sealed class ReceiveDamageController : Component
                 var c = Math.Max(0, b - owner.shield);
                 a = AttackArithmetic.TruncateToInt(owner.incomingDamageMod * c);
                 owner.TakeDamage(a);
-                Bus?.TriggerEvent(E.PlayerTookHealthDamage, new SendObjectEventArgs<int>(owner.CharacterID));
+                Bus.TriggerEvent(E.PlayerTookHealthDamage, new SendObjectEventArgs<int>(owner.CharacterID));
                 Popup(CombatLog.Format("{0} {1}", -a, Constants.IconStrings.dynamicHealthIcon));
                 toImpetra = blunt || bluntPlus;
             }
@@ -185,13 +185,13 @@ public sealed class ReceiveDamageController : Component
                 }
                 a = AttackArithmetic.TruncateToInt(owner.bluntDamageMod * a);
                 var before = owner.impetra;
-                Bus?.TriggerEvent(E.BluntDamageDealt, new BluntDamageDealtArgs(attackerID, Math.Max(0, Math.Min(a, before))));
+                Bus.TriggerEvent(E.BluntDamageDealt, new BluntDamageDealtArgs(attackerID, Math.Max(0, Math.Min(a, before))));
                 owner.impetra = before - Math.Max(a, 0);
                 Popup(CombatLog.Format("{0} {1}", -a, Constants.IconStrings.dynamicImpetraIcon));
                 if (owner.impetra == 0)
                 {
-                    Bus?.TriggerEvent(E.AttackBrokeEnemy, new SendObjectEventArgs<int>(attackerID));
-                    Bus?.TriggerEvent(E.HitStop, new SendObjectEventArgs<float>(0.2f));
+                    Bus.TriggerEvent(E.AttackBrokeEnemy, new SendObjectEventArgs<int>(attackerID));
+                    Bus.TriggerEvent(E.HitStop, new SendObjectEventArgs<float>(0.2f));
                     breakEffectController?.ShowParryEffect();
                     SoundPlayer.Play(SoundPlayer.SFX.Loot);
                 }
@@ -200,7 +200,7 @@ public sealed class ReceiveDamageController : Component
             if (a < d) OnDefenseModifier?.Invoke(this, true);
             else if (a > d) OnDefenseModifier?.Invoke(this, false);
         }
-        Bus?.TriggerEvent(E.PlayerHitResolved, new SendObjectEventArgs<int>(owner.CharacterID));
+        Bus.TriggerEvent(E.PlayerHitResolved, new SendObjectEventArgs<int>(owner.CharacterID));
     }
 
     /// <summary>
@@ -210,7 +210,7 @@ public sealed class ReceiveDamageController : Component
     /// </summary>
     public void PlayHitAnimation()
     {
-        if (Owner.CharacterID == Constants.PlayerID) Bus?.TriggerEvent(E.ScreenFlash, new NoEventArgs());
+        if (Owner.CharacterID == Constants.PlayerID) Bus.TriggerEvent(E.ScreenFlash, new NoEventArgs());
         if (Owner.currentAction != null) return;
         playerHitAnimationPlaying = true;
         animator?.ClearAnimationQueue();
@@ -238,7 +238,7 @@ public sealed class ReceiveDamageController : Component
     public IEnumerator PauseAndResumeAnimations(float waitTime)
     {
         yield return new WaitForSeconds(waitTime);
-        Bus?.TriggerEvent(E.ResumeAnimation, new SendObjectEventArgs<int>(0));
+        Bus.TriggerEvent(E.ResumeAnimation, new SendObjectEventArgs<int>(0));
     }
 
     public void ChangeSortOrder(int show)

@@ -133,7 +133,7 @@ public sealed class BlockTestTurn : TutorialTurn
 /// <summary>Explains resting and waits for the player to rest.</summary>
 public sealed class ImpetraExplanationTurn : TutorialTurn
 {
-    public ImpetraExplanationTurn(TutorialController tutorial) : base(tutorial) => bus?.TriggerEvent(E.ShowPlayerAttackCards, new SendObjectEventArgs<bool>(true));
+    public ImpetraExplanationTurn(TutorialController tutorial) : base(tutorial) => bus.TriggerEvent(E.ShowPlayerAttackCards, new SendObjectEventArgs<bool>(true));
 
     public override void DoTurn()
     {
@@ -170,7 +170,7 @@ public sealed class SpeedExplanationTurn : TutorialTurn
     public SpeedExplanationTurn(TutorialController tutorial) : base(tutorial)
     {
         tutorialStrings = ["Long press an attack card to see when it will happen on the timeline", "Make an attack after the opponent to continue"];
-        bus?.TriggerEvent(E.ShowPlayerAttackCards, new SendObjectEventArgs<bool>(true));
+        bus.TriggerEvent(E.ShowPlayerAttackCards, new SendObjectEventArgs<bool>(true));
     }
 
     public override void DoTurn()
@@ -178,7 +178,7 @@ public sealed class SpeedExplanationTurn : TutorialTurn
         ReportStarted("Started_SpeedTutorial");
         PauseGameTime();
         var card = DatabaseController.Required.attackActionDatabase?.GetAttackActionModel(SlowCardId);
-        if (card != null) bus?.TriggerEvent(E.AddAttackActionToPlayer, new SendObjectEventArgs<AttackActionModel>(card));
+        if (card != null) bus.TriggerEvent(E.AddAttackActionToPlayer, new SendObjectEventArgs<AttackActionModel>(card));
         Prompt(string.Format("An attack with a larger speed {0} value will go slower", SpeedGlyph), true);
         Listen<NoEventArgs>(E.TimingInputPressed, OnTimingInputPressed);
     }
@@ -213,7 +213,7 @@ public sealed class RecoverImpetraTurn : TutorialTurn
     public override void DoTurn()
     {
         int? answer = null;
-        bus?.TriggerEvent(E.RequestPlayerImpetra, new SendObjectEventArgs<Action<int>>(v => answer = v));
+        bus.TriggerEvent(E.RequestPlayerImpetra, new SendObjectEventArgs<Action<int>>(v => answer = v));
         // Nobody to answer (no statistics component in the scene): the loadout holds the same figure.
         var impetra = answer ?? RunServices.Required.loadout?.playerModel.impetra ?? 0;
         if (impetra > impetraToWaitFor)
@@ -248,7 +248,7 @@ public sealed class ComboExplanationTurn : TutorialTurn
         if (!ShowNextLine(tutorialStrings)) return;
         Leave<NoEventArgs>(E.TimingInputPressed, OnTimingInputPressed);
         // Until the attack starts, a tap must not go to the attack timing: the player is to pick a card.
-        bus?.TriggerEvent(E.DisableInput, new SendObjectEventArgs<bool>(true));
+        bus.TriggerEvent(E.DisableInput, new SendObjectEventArgs<bool>(true));
         Listen<AttackEventArgs>(E.AttackInitiated, OnAttackInitiated);
         Complete();
     }
@@ -256,7 +256,7 @@ public sealed class ComboExplanationTurn : TutorialTurn
     private void OnAttackInitiated(AttackEventArgs e)
     {
         if (e.attackerID != Constants.PlayerID || !e.attackStart) return;
-        bus?.TriggerEvent(E.DisableInput, new SendObjectEventArgs<bool>(false));
+        bus.TriggerEvent(E.DisableInput, new SendObjectEventArgs<bool>(false));
         Leave<AttackEventArgs>(E.AttackInitiated, OnAttackInitiated);
         PauseGameTime();
         Prompt("Tap another attack card now.");
@@ -326,7 +326,7 @@ public sealed class DefeatEnemyToContinueTurn : TutorialTurn
     public override void DoTurn()
     {
         ReportStarted("Started_FinalTutorial");
-        bus?.TriggerEvent(E.DisableDamage, new SendObjectEventArgs<bool>(false));
+        bus.TriggerEvent(E.DisableDamage, new SendObjectEventArgs<bool>(false));
         Complete();
     }
 
@@ -341,8 +341,8 @@ public sealed class DefeatEnemyToContinueTurn : TutorialTurn
         RunServices.SaveProgress("the tutorial's end");
         // Done: the prompt goes now, not with the level, so the level's end opens on a clear screen.
         HidePrompt();
-        bus?.TriggerEvent(E.SetPlayerImpetra, new SendObjectEventArgs<int>(FullValue));
-        bus?.TriggerEvent(E.PlayerHealthChanged, new HealthEventArgs(Constants.PlayerID, FullValue, FullValue));
-        bus?.TriggerEvent(E.PlayerImpetraChanged, new HealthEventArgs(Constants.PlayerID, FullValue, FullValue));
+        bus.TriggerEvent(E.SetPlayerImpetra, new SendObjectEventArgs<int>(FullValue));
+        bus.TriggerEvent(E.PlayerHealthChanged, new HealthEventArgs(Constants.PlayerID, FullValue, FullValue));
+        bus.TriggerEvent(E.PlayerImpetraChanged, new HealthEventArgs(Constants.PlayerID, FullValue, FullValue));
     }
 }

@@ -23,7 +23,7 @@ public sealed class StatusEffectPanelView : Component
     protected override void Start()
     {
         activeBars = new Dictionary<StatusEffect.Effects, StatusBuildupBar>();
-        _bus = EventManager.Required;
+        var bus = _bus = EventManager.Required;
         if (player)
         {
             ownerId = Constants.PlayerID;
@@ -40,11 +40,11 @@ public sealed class StatusEffectPanelView : Component
             }
             ownerId = combatant.CharacterID;
             _enemyEvents = true;
-            _bus?.Subscribe<TurnActionRegistrationEventArgs>(this, E.StartTurn, OnStartTurn);
-            _bus?.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
+            bus.Subscribe<TurnActionRegistrationEventArgs>(this, E.StartTurn, OnStartTurn);
+            bus.Subscribe<SendObjectEventArgs<Type>>(this, E.TurnChange, OnTurnChange);
         }
-        _bus?.Subscribe<UpdateStatusCountArgs>(this, E.UpdateStatusCount, OnUpdateStatusCount);
-        _bus?.Subscribe<UpdateStatusCountArgs>(this, E.UpdateStatusDuration, OnUpdateStatusDuration);
+        bus.Subscribe<UpdateStatusCountArgs>(this, E.UpdateStatusCount, OnUpdateStatusCount);
+        bus.Subscribe<UpdateStatusCountArgs>(this, E.UpdateStatusDuration, OnUpdateStatusDuration);
     }
 
     protected override void OnDestroy()
